@@ -1,0 +1,82 @@
+using System.Numerics;
+
+namespace Qorv.Engine.Rendering;
+
+public readonly record struct TextureHandle(int Id)
+{
+    public static readonly TextureHandle None = new(0);
+    public bool IsValid => Id != 0;
+}
+
+public readonly record struct RectF(float X, float Y, float W, float H)
+{
+    public float Right => X + W;
+    public float Bottom => Y + H;
+    public bool Contains(Vector2 p) => p.X >= X && p.Y >= Y && p.X < X + W && p.Y < Y + H;
+}
+
+public readonly record struct Color32(byte R, byte G, byte B, byte A = 255)
+{
+    public static readonly Color32 White = new(255, 255, 255);
+    public static readonly Color32 Black = new(0, 0, 0);
+    public static readonly Color32 Transparent = new(0, 0, 0, 0);
+
+    public Color32 WithAlpha(float alpha) => this with { A = (byte)Math.Clamp(MathF.Round(A * alpha), 0, 255) };
+}
+
+/// <summary>
+/// What the game and the UI draw through. Coordinates are logical design units
+/// (1080x1920, y down); the host scales them to the window. Calls between
+/// <see cref="BeginFrame"/> and <see cref="EndFrame"/> are batched by texture.
+/// </summary>
+public interface IRenderer
+{
+    /// <summary>Design size in logical units.</summary>
+    Vector2 DesignSize { get; }
+
+    /// <summary>Upload RGBA8 pixels (row-major, width*height*4 bytes) as a texture.</summary>
+    TextureHandle CreateTexture(int width, int height, ReadOnlySpan<byte> rgba);
+    void UpdateTexture(TextureHandle texture, ReadOnlySpan<byte> rgba);
+    void DestroyTexture(TextureHandle texture);
+
+    void BeginFrame(Color32 clear);
+    void EndFrame();
+
+    /// <summary>World-to-screen transform for what follows (camera); identity for UI.</summary>
+    void SetTransform(in Matrix3x2 transform);
+
+    /// <summary>Draw a region of a texture. Origin is the pivot inside dst (in dst units); rotation in degrees.</summary>
+    void DrawSprite(TextureHandle texture, in RectF source, in RectF destination, Vector2 origin, float rotationDegrees, Color32 tint);
+
+    void FillRect(in RectF rect, Color32 color);
+    void DrawRectLines(in RectF rect, float thickness, Color32 color);
+    void FillCircle(Vector2 center, float radius, Color32 color);
+    void DrawLine(Vector2 from, Vector2 to, float thickness, Color32 color);
+    void FillTriangle(Vector2 a, Vector2 b, Vector2 c, Color32 color);
+
+    /// <summary>Restrict drawing to a rectangle (nested clips intersect).</summary>
+    void PushClip(in RectF rect);
+    void PopClip();
+}
+
+/// <summary>Draws nothing; the headless host and tests use it.</summary>
+public sealed class NullRenderer : IRenderer
+{
+    private int _next = 1;
+    public Vector2 DesignSize { get; } = new(1080, 1920);
+    public int FramesDrawn { get; private set; }
+    public TextureHandle CreateTexture(int width, int height, ReadOnlySpan<byte> rgba) => new(_next++);
+    public void UpdateTexture(TextureHandle texture, ReadOnlySpan<byte> rgba) { }
+    public void DestroyTexture(TextureHandle texture) { }
+    public void BeginFrame(Color32 clear) { }
+    public void EndFrame() => FramesDrawn++;
+    public void SetTransform(in Matrix3x2 transform) { }
+    public void DrawSprite(TextureHandle texture, in RectF source, in RectF destination, Vector2 origin, float rotationDegrees, Color32 tint) { }
+    public void FillRect(in RectF rect, Color32 color) { }
+    public void DrawRectLines(in RectF rect, float thickness, Color32 color) { }
+    public void FillCircle(Vector2 center, float radius, Color32 color) { }
+    public void DrawLine(Vector2 from, Vector2 to, float thickness, Color32 color) { }
+    public void FillTriangle(Vector2 a, Vector2 b, Vector2 c, Color32 color) { }
+    public void PushClip(in RectF rect) { }
+    public void PopClip() { }
+}
