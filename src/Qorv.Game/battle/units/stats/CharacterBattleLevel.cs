@@ -1,0 +1,49 @@
+namespace Qorv;
+
+/// <summary>A row of the character level table: the curve of one hero.</summary>
+public interface ILevelData
+{
+    int id { get; }
+    int expRequire { get; }
+    int expStep { get; }
+}
+
+/// <summary>What the battle level needs of the hero unit.</summary>
+public interface ILevelOwner
+{
+    int id { get; }
+}
+
+/// <summary>Where the battle level gets the character level table; the data layer installs the loader.</summary>
+public static class CharacterLevelTable
+{
+    public static Func<IReadOnlyList<ILevelData>>? Loader { get; set; }
+
+    internal static IReadOnlyList<ILevelData> Load() =>
+        Loader?.Invoke() ?? throw new InvalidOperationException("The character level table is not available");
+}
+
+/// <summary>The hero's level inside a battle; its level-ups drive the level-up cards.</summary>
+public class CharacterBattleLevel : CharacterLevel
+{
+    private IReadOnlyList<ILevelData>? characterLevelCollection;
+    protected readonly ILevelOwner? myCharacter;
+
+    public CharacterBattleLevel(ILevelOwner? character)
+    {
+        LevelMax = 9999;
+        myCharacter = character;
+        ExpRequired = GetExpRequiredForLevel(Level);
+    }
+
+    /// <summary>
+    /// The hero's row is found by position (the table lists one row per hero id, in id order). Level 0 needs
+    /// expRequire; level L after it needs expRequire + expStep x (L + 1).
+    /// </summary>
+    public override int GetExpRequiredForLevel(int level)
+    {
+        characterLevelCollection ??= CharacterLevelTable.Load();
+        var row = characterLevelCollection[myCharacter?.id ?? 0];
+        return level == 0 ? row.expRequire : row.expRequire + row.expStep * (level + 1);
+    }
+}
