@@ -1,3 +1,4 @@
+using System.Collections.Frozen;
 using System.Globalization;
 using System.Net.NetworkInformation;
 using System.Numerics;
@@ -39,21 +40,13 @@ public static partial class Utils
     /// <summary>Key of an item in the inventory's earn and spend totals.</summary>
     public static int GetKeyItem(ResourceType type, int itemId) => unchecked(itemId + (int)type * 1000);
 
-    private static readonly string[] CurrencyEventNames = Enum.GetValues<MoneyType>()
-        .Where(m => m >= MoneyType.None)
-        .OrderBy(m => (int)m)
-        .Select(m => "ChangeCurrency" + m)
-        .ToArray();
+    private static readonly FrozenDictionary<MoneyType, string> CurrencyEventNames =
+        Enum.GetValues<MoneyType>().Distinct().ToFrozenDictionary(m => m, m => "ChangeCurrency" + m);
 
     /// <summary>"ChangeCurrency" + the money type's member name (its number when it has none). Wallet changes
     /// are frequent, so the member names are made once.</summary>
-    public static string GetEventNameCurrency(MoneyType moneyType)
-    {
-        var index = (int)moneyType - (int)MoneyType.None;
-        return index >= 0 && index < CurrencyEventNames.Length && Enum.IsDefined(moneyType)
-            ? CurrencyEventNames[index]
-            : "ChangeCurrency" + moneyType;
-    }
+    public static string GetEventNameCurrency(MoneyType moneyType) =>
+        CurrencyEventNames.TryGetValue(moneyType, out var name) ? name : "ChangeCurrency" + moneyType;
 
     public static ResourceType GetResourceTypeFromCardId(int cardId) =>
         cardId is >= 2000 and < 3000 ? ResourceType.Artifact : ResourceType.Weapon;
