@@ -29,7 +29,7 @@ public sealed class EarlyQuestRecord : Record { public EarlyQuestRecord() => typ
 public sealed class LateQuestRecord : Record { public LateQuestRecord() => type = RecordKey.Quest; }
 public sealed class Records : CacheFactoryGeneric<RecordKey, Record> { }
 
-public enum GadgetKey { None = 0, Plain = 1, Extra = 2 }
+public enum GadgetKey { None = 0, Plain = 1, Extra = 2, Hidden = 3 }
 
 public abstract class Gadget : DataWithOption<GadgetKey>
 {
@@ -37,6 +37,8 @@ public abstract class Gadget : DataWithOption<GadgetKey>
     public override void StartInitEvent() => Starts++;
 }
 public sealed class PlainGadget : Gadget { public PlainGadget() => type = GadgetKey.Plain; }
+// Family classes need not be public.
+internal sealed class HiddenGadget : Gadget { public HiddenGadget() => type = GadgetKey.Hidden; }
 // Open generic classes are not found by the scan; a closed one is cached on its first typed request.
 public sealed class ExtraGadget<T> : Gadget { public ExtraGadget() => type = GadgetKey.Extra; }
 public sealed class Gadgets : CacheFactoryGeneric<GadgetKey, Gadget> { }
@@ -114,6 +116,7 @@ public class RegistryTests
     public void TypedLookupCachesAClassTheBuildDidNotFind()
     {
         Assert.Throws<KeyNotFoundException>(() => Gadgets.GetModule(GadgetKey.Extra));
+        Assert.IsType<HiddenGadget>(Gadgets.GetModule(GadgetKey.Hidden));
 
         var extra = Gadgets.GetModule<ExtraGadget<int>>();
 
