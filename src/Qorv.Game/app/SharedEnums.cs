@@ -51,3 +51,18 @@ public enum Rarity
     Tier110, Tier111, Tier112, Tier113, Tier114, Tier115, Tier116, Tier117, Tier118, Tier119, Tier120, Tier121, Tier122,
     Tier123,
 }
+
+public enum RoundingType { Rounding = 0, NotRounding = 1 }
+
+public enum RequireViewType { None = 0, Mul = 1, Add = 2, Div = 3, Sub = 4 }
+
+/// <summary>Guided tutorial steps; a step's member name is part of its template file name and analytics event.</summary>
+public enum TutorialStep
+{
+    play_first = 0, move_with_joystick = 1, collect_crystal = 2, collect_crate = 3, reroll_artifact = 4,
+    buy_weapon = 5, limit_weapon_equip = 6, show_info_weapon = 7, lock_weapon = 8, reroll_weapon = 9,
+    show_info_stat = 10, show_combine_weapon = 11, combine_weapon = 12, click_shop = 13, click_tab_gacha = 14,
+    click_gacha_weapon = 15, click_quest = 16, show_progress_quest = 17, progress_quest_point = 18,
+    click_inventory = 19, desc_inventory = 20, select_weapon = 21, upgrade_weapon = 22, click_mastery = 23,
+    select_node = 24, desc_mastery = 25,
+}
