@@ -17,8 +17,8 @@ public interface IDesktopFrameHandler
 }
 
 /// <summary>
-/// The frame sequence: poll input, update, begin frame, draw, end frame (which presents and lets
-/// Raylib poll events for the next frame).
+/// The frame sequence: fit the window, poll input, update, begin frame, draw, end frame (which
+/// presents and lets Raylib poll events for the next frame).
 /// </summary>
 public sealed class DesktopLoop(RaylibRenderer renderer, RaylibInput input)
 {
@@ -30,6 +30,7 @@ public sealed class DesktopLoop(RaylibRenderer renderer, RaylibInput input)
         var frames = 0;
         while (maxFrames is null || frames < maxFrames.Value)
         {
+            renderer.UpdateLetterbox();
             var state = input.Poll(renderer.Letterbox);
             if (state.CloseRequested) break;
             handler.Update(Raylib.GetFrameTime(), state);

@@ -138,12 +138,14 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     {
         if (!TryGet(texture, out var tex)) return;
         CheckSize(tex.Width, tex.Height, rgba);
+        FlushPending();
         fixed (byte* pixels = rgba) Raylib.UpdateTexture(tex, pixels);
     }
 
     public void DestroyTexture(TextureHandle texture)
     {
         if (!TryGet(texture, out var tex)) return;
+        FlushPending();
         Raylib.UnloadTexture(tex);
         _textures[texture.Id - 1] = default;
         _freeSlots.Push(texture.Id - 1);
@@ -301,8 +303,15 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Raylib.BeginScissorMode(x, y, w, h);
     }
 
-    private void UpdateLetterbox() =>
+    /// <summary>Re-reads the window size; the loop calls it before mapping the frame's input.</summary>
+    public void UpdateLetterbox() =>
         Letterbox = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), DesignSize);
+
+    // Draws already queued this frame still point at the texture: send them before it changes.
+    private void FlushPending()
+    {
+        if (_inFrame) Rlgl.DrawRenderBatchActive();
+    }
 
     private bool TryGet(TextureHandle handle, out Texture2D texture)
     {
