@@ -230,7 +230,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Raylib.DrawRectangleLinesEx(new Rectangle(rect.X, rect.Y, rect.W, rect.H), thickness, ToColor(color));
 
     public void FillCircle(Vector2 center, float radius, Color32 color) =>
-        Raylib.DrawCircleV(center, radius, ToColor(color));
+        // Raylib's fixed 36 segments show on big circles; under 4 it picks a count from the radius.
+        Raylib.DrawCircleSector(center, radius, 0, 360, radius > 150 ? 0 : 36, ToColor(color));
 
     public void DrawLine(Vector2 from, Vector2 to, float thickness, Color32 color) =>
         Raylib.DrawLineEx(from, to, thickness, ToColor(color));
