@@ -47,13 +47,22 @@ public static class Program
     // The icon package ships its author and licence in info.json next to icons.json.
     private static string? ReadLicence(string iconsJson)
     {
-        var info = Path.Combine(Path.GetDirectoryName(Path.GetFullPath(iconsJson)) ?? ".", "info.json");
+        var folder = Path.GetDirectoryName(Path.GetFullPath(iconsJson)) ?? ".";
+        var info = Path.Combine(folder, "info.json");
         if (!File.Exists(info)) return null;
+        var version = "";
+        var package = Path.Combine(folder, "package.json");
+        if (File.Exists(package))
+        {
+            using var pkg = JsonDocument.Parse(File.ReadAllText(package));
+            if (pkg.RootElement.TryGetProperty("version", out var v)) version = v.GetString() ?? "";
+        }
         using var doc = JsonDocument.Parse(File.ReadAllText(info));
         var root = doc.RootElement;
         string Field(string obj, string key) =>
             root.TryGetProperty(obj, out var o) && o.TryGetProperty(key, out var v) ? v.GetString() ?? "" : "";
         return $"  name: {(root.TryGetProperty("name", out var n) ? n.GetString() : "")}\n" +
+               $"  package version: {version}\n" +
                $"  author: {Field("author", "name")} ({Field("author", "url")})\n" +
                $"  licence: {Field("license", "title")} ({Field("license", "url")})";
     }

@@ -14,6 +14,7 @@ public sealed class AtlasPageInfo
 /// <summary>Nine-slice insets in pixels of the sprite's own rectangle.</summary>
 public readonly record struct NineSlice(int Left, int Top, int Right, int Bottom)
 {
+    [JsonIgnore]
     public bool IsEmpty => Left == 0 && Top == 0 && Right == 0 && Bottom == 0;
 }
 

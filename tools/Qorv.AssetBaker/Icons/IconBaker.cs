@@ -99,7 +99,7 @@ internal static partial class IconBaker
         {
             sb.AppendLine();
             sb.AppendLine("Icon set information as shipped with the package:");
-            sb.AppendLine(licenceInfo.Trim());
+            sb.AppendLine(licenceInfo.TrimEnd());
         }
         sb.AppendLine();
         sb.AppendLine("Icons used (sprite <- icon):");
