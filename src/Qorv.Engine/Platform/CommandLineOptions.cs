@@ -52,12 +52,15 @@ public sealed class CommandLineOptions
 
     private string? TakeValue(IReadOnlyList<string> args, ref int i, string option)
     {
-        if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal) || args[i + 1].Length == 0)
+        if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
         {
             errors.Add($"{option} needs a value.");
             return null;
         }
-        return args[++i];
+        var value = args[++i];
+        if (value.Length > 0) return value;
+        errors.Add($"{option} needs a value.");
+        return null;
     }
 
     /// <summary>Developer mode is on with <c>--dev</c> or the "developer_mode" setting of the user data folder.</summary>
