@@ -9,21 +9,26 @@ public enum DesktopOs { Linux, Windows, MacOs }
 public static class UserDataFolder
 {
     private static string? overridden;
+    private static string? resolved;
 
     /// <summary>The folder in use, created when first asked for.</summary>
     public static string Path
     {
         get
         {
+            if (resolved is { } known) return known;
             var path = overridden ?? PlatformDefault();
             Directory.CreateDirectory(path);
-            return path;
+            return resolved = path;
         }
     }
 
     /// <summary>Uses <paramref name="folder"/> instead of the platform's folder; null goes back to the default.</summary>
-    public static void Use(string? folder) =>
+    public static void Use(string? folder)
+    {
         overridden = string.IsNullOrEmpty(folder) ? null : System.IO.Path.GetFullPath(folder);
+        resolved = null;
+    }
 
     public static string Combine(string fileName) => System.IO.Path.Combine(Path, fileName);
 
