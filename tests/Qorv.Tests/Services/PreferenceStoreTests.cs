@@ -165,13 +165,19 @@ public sealed class PreferenceStoreTests : IDisposable
         {
             var stderr = child.StandardError.ReadToEndAsync();
             var watchdog = Stopwatch.StartNew();
-            while (last < 300 && watchdog.Elapsed < TimeSpan.FromSeconds(60))
+            try
             {
-                var line = await child.StandardOutput.ReadLineAsync();
-                if (line is null) Assert.Fail($"writer ended early: {await stderr}");
-                last = int.Parse(line!);
+                while (last < 300 && watchdog.Elapsed < TimeSpan.FromSeconds(60))
+                {
+                    var line = await child.StandardOutput.ReadLineAsync();
+                    if (line is null) Assert.Fail($"writer ended early: {await stderr}");
+                    last = int.Parse(line!);
+                }
             }
-            child.Kill(); // SIGKILL on Unix: no chance to flush or close anything
+            finally
+            {
+                child.Kill(); // SIGKILL on Unix: no chance to flush or close anything
+            }
             await child.WaitForExitAsync();
             // lines already in the pipe were printed after their sets returned
             while (await child.StandardOutput.ReadLineAsync() is { } line) last = int.Parse(line);
