@@ -49,9 +49,6 @@ public abstract class DataPlayerBase<TData> : DataPlayerBase where TData : class
     /// <summary>Whether a record without a stored value writes its defaults at once.</summary>
     protected virtual bool SaveDefaultsAtOnce => false;
 
-    /// <summary>Whether <see cref="Save"/> flushes the store after writing.</summary>
-    protected virtual bool FlushOnSave => true;
-
     /// <summary>Runs whenever the data object was replaced (load, synchronize).</summary>
     protected virtual void OnDataReplaced() { }
 
@@ -86,11 +83,9 @@ public abstract class DataPlayerBase<TData> : DataPlayerBase where TData : class
         if (SaveDefaultsAtOnce || damaged) Save();
     }
 
-    public override void Save()
-    {
-        Prefs.SetString(StorageKey, RecordJson.Serialize(data));
-        if (FlushOnSave) Prefs.Save();
-    }
+    /// <summary>Writes the record. The store commits every set before it returns, so a killed process keeps it;
+    /// the costly flush to disk (a checkpoint with fsync) is left to pause and quit.</summary>
+    public override void Save() => Prefs.SetString(StorageKey, RecordJson.Serialize(data));
 
     public override string GetDataJson() => RecordJson.Serialize(data);
 

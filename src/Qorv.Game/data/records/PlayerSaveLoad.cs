@@ -34,9 +34,6 @@ public sealed class PlayerSaveLoad : DataPlayerBase<PlayerSaveLoadData>
 
     public PlayerSaveLoadData playerSaveLoadData => data;
 
-    // Written without a flush; the next flush of the store carries it.
-    protected override bool FlushOnSave => false;
-
     public override void InitEvent() => EventBus.AddListener("ResetDailyFeature", onReset);
 
     public override void RemoveEvent() => EventBus.RemoveListener("ResetDailyFeature", onReset);
