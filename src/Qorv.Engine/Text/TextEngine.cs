@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text;
 using Qorv.Engine.Assets;
+using Qorv.Engine.Diagnostics;
 using Qorv.Engine.Rendering;
 
 namespace Qorv.Engine.Text;
@@ -37,6 +38,7 @@ public sealed class TextEngine : IDisposable
     {
         Fonts = new FontLibrary(assets);
         Atlas = new GlyphAtlas(renderer, Fonts, atlasPageSize, atlasMaxPages);
+        Shaper.Missing.Found += cp => Log.Warning($"no font draws U+{cp:X4} (language {_language})");
     }
 
     /// <summary>The current culture name ("en", "th", "zh-CN", ...); it picks the font chain.</summary>
@@ -54,7 +56,8 @@ public sealed class TextEngine : IDisposable
 
     public void Upload() => Atlas.Upload();
 
-    /// <summary>The layout of a text in a box of the given size (width 0 = no wrapping limit), cached.</summary>
+    /// <summary>The layout of a text in a box of the given size, cached. A width of 0 means no wrapping
+    /// limit; with a zero width or height the box is a point and centre/right/middle/bottom align around it.</summary>
     public TextLayout Layout(string text, in TextStyle style, Vector2 box)
     {
         var key = new LayoutKey(text, style, box);
