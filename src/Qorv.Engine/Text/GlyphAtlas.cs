@@ -133,10 +133,10 @@ public sealed class GlyphAtlas : IDisposable
     {
         if (_scratch is null || _scratch.Width < w || _scratch.Height < h)
         {
-            _scratchCanvas?.Dispose();
-            _scratch?.Dispose();
             var sw = Math.Max(Math.Max(64, w), _scratch?.Width ?? 0);
             var sh = Math.Max(Math.Max(64, h), _scratch?.Height ?? 0);
+            _scratchCanvas?.Dispose();
+            _scratch?.Dispose();
             _scratch = new SKBitmap(new SKImageInfo(sw, sh, SKColorType.Alpha8, SKAlphaType.Premul));
             _scratchCanvas = new SKCanvas(_scratch);
         }

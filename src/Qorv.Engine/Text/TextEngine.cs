@@ -265,7 +265,7 @@ public sealed class TextEngine : IDisposable
         if (IsSpace(cp)) return false;
         if (IsSpace(prev)) return true;
         if (Scripts.NoBreakBefore(cp) || Scripts.NoBreakAfter(prev)) return false;
-        if (prev == '-' && char.IsLetter((char)cp)) return true;
+        if (prev == '-' && Rune.IsLetter(new Rune(cp))) return true;
         var a = Scripts.Of(prev);
         var b = Scripts.Of(cp);
         if (b == TextScript.Inherited) return false;

@@ -157,6 +157,18 @@ public class LayoutTests(TextFixture fixture)
     }
 
     [Fact]
+    public void GlyphsLargerThanTheFirstScratchBitmapRasterise()
+    {
+        var engine = fixture.Fresh("ja");
+        var small = engine.Layout("Wa", new TextStyle(20, Color32.White), Vector2.Zero);
+        var large = engine.Layout("W漢", new TextStyle(160, Color32.White), Vector2.Zero);
+        var huge = engine.Layout("W", new TextStyle(300, Color32.White), Vector2.Zero);
+        Assert.Equal(2, small.Quads.Length);
+        Assert.All(large.Quads.ToArray(), q => Assert.True(q.Source.H > 100));
+        Assert.True(huge.Quads[0].Source.W > large.Quads[0].Source.W);
+    }
+
+    [Fact]
     public void PrewarmRasterisesEveryGlyphUpFront()
     {
         var engine = fixture.Fresh("ja");
