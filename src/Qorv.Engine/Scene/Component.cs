@@ -65,6 +65,9 @@ public abstract class Component : EngineObject
     /// <summary>Enabled and on an active object.</summary>
     public bool isActiveAndEnabled => on;
 
+    /// <summary>Enabled on an active object, counting the moment inside Awake before OnEnable ran.</summary>
+    internal bool EnabledOnActiveObject => _enabled && !destroyed && _gameObject is { activeInHierarchy: true };
+
     /// <summary>Cancelled when this component is destroyed; for async work that must not outlive it.</summary>
     public CancellationToken destroyCancellationToken
     {
@@ -209,7 +212,7 @@ public abstract class Component : EngineObject
     internal void BindUntilDestroyed(IDisposable handle) => Bind(handle, ref _untilDestroyed, !destroyed);
 
     /// <summary>Dispose <paramref name="handle"/> at the next OnDisable or destruction (at once if not enabled now).</summary>
-    internal void BindUntilDisabled(IDisposable handle) => Bind(handle, ref _untilDisabled, on);
+    internal void BindUntilDisabled(IDisposable handle) => Bind(handle, ref _untilDisabled, EnabledOnActiveObject);
 
     private static void Bind(IDisposable handle, ref List<IDisposable>? list, bool keep)
     {

@@ -197,10 +197,11 @@ public sealed class GameObject : EngineObject
     {
         if (destroyed) return;
         // OnDisable everywhere in the subtree first, then OnDestroy, like a deactivation followed by teardown.
+        var scene = sceneRef;
         _activeSelf = false;
         RefreshActive(false);
         DestroyTree();
-        transform.DetachFromParentForDestroy();
+        transform.DetachFromParentForDestroy(scene);
     }
 
     private void DestroyTree()
@@ -214,6 +215,7 @@ public sealed class GameObject : EngineObject
             catch (Exception ex) { Log.Exception(ex); }
         }
         if (!IsTemplate && sceneRef is not null) World.UnregisterName(this);
+        sceneRef = null;
         destroyed = true;
     }
 

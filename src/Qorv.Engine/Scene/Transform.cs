@@ -227,9 +227,8 @@ public sealed class Transform
         MarkDirty();
     }
 
-    internal void DetachFromParentForDestroy()
+    internal void DetachFromParentForDestroy(GameScene? scene)
     {
-        var go = gameObject;
         if (_parent is not null)
         {
             if (!_parent.gameObject.IsDestroyed) _parent.children.Remove(this);
@@ -237,9 +236,8 @@ public sealed class Transform
         }
         else
         {
-            go.sceneRef?.RemoveRoot(go);
+            scene?.RemoveRoot(gameObject);
         }
-        go.sceneRef = null;
     }
 
     public int GetSiblingIndex()

@@ -62,7 +62,7 @@ public static class CoroutineRunner
     {
         ArgumentNullException.ThrowIfNull(routine);
         var co = new Coroutine(owner, routine);
-        if (!owner.isActiveAndEnabled)
+        if (!owner.EnabledOnActiveObject)
         {
             Log.Warning("Coroutine couldn't be started because the owner is inactive: " + owner.name);
             co.isDone = true;

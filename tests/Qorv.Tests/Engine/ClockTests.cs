@@ -32,6 +32,25 @@ public class ClockTests : HeadlessTest
         }
     }
 
+    private sealed class StartsInAwake : Component
+    {
+        public bool ran;
+        protected override void Awake() => StartCoroutine(Mark());
+        private IEnumerator Mark()
+        {
+            yield return null;
+            ran = true;
+        }
+    }
+
+    [Fact]
+    public void RoutineStartedInAwakeRuns()
+    {
+        var c = new GameObject("a").AddComponent<StartsInAwake>();
+        Host.RunFrames(2);
+        Assert.True(c.ran);
+    }
+
     private Runner NewRunner() => new GameObject("runner").AddComponent<Runner>();
 
     [Fact]

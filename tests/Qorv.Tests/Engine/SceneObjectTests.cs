@@ -106,7 +106,10 @@ public class SceneObjectTests : HeadlessTest
         Assert.Null(parent.GetComponent<Counter>());
         Assert.True(parent.IsLive());
 
+        var roots = SceneManager.GetActiveScene().rootCount;
         EngineObject.DestroyImmediate(parent);
+        Assert.Equal(roots - 1, SceneManager.GetActiveScene().rootCount);
+        Assert.Null(child.scene);
         Assert.False(parent.IsLive());
         Assert.False(child.IsLive());
         Assert.False(probe.IsLive());
