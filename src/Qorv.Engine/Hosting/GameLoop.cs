@@ -38,6 +38,17 @@ public sealed class GameLoop
     /// <summary>Fixed steps run in the last frame.</summary>
     public int LastFixedSteps { get; private set; }
 
+    /// <summary>
+    /// Make <see cref="Context"/> the calling thread's synchronization context (the host does this
+    /// once on its main thread), so awaits started outside a frame also resume on the main thread.
+    /// Frames install it for their own duration either way.
+    /// </summary>
+    public void InstallContext()
+    {
+        Context.BindToCurrentThread();
+        SynchronizationContext.SetSynchronizationContext(Context);
+    }
+
     /// <summary>Run one frame that lasted <paramref name="realDeltaSeconds"/> of real time.</summary>
     public void RunFrame(double realDeltaSeconds)
     {

@@ -21,7 +21,7 @@ public sealed class HeadlessHost : IDisposable
         Loop = new GameLoop(new HostServices(Renderer, Input, IsWindowReady: false));
         _previousContext = SynchronizationContext.Current;
         // Code that awaits between frames resumes inside the frames too.
-        SynchronizationContext.SetSynchronizationContext(Loop.Context);
+        Loop.InstallContext();
     }
 
     public float FrameSeconds { get; }
