@@ -75,6 +75,19 @@ public class InstantiateTests : HeadlessTest
         Assert.False(copy.activeInHierarchy);
     }
 
+    [Theory]
+    [InlineData(true, 5f)]
+    [InlineData(false, 3f)]
+    public void CopyUnderAParentKeepsWorldOrLocalPlacement(bool worldPositionStays, float expectedWorldX)
+    {
+        var original = new GameObject("o");
+        original.transform.position = new Vector3(5, 0, 0);
+        var parent = new GameObject("parent");
+        parent.transform.position = new Vector3(-2, 0, 0);
+        var copy = EngineObject.Instantiate(original, parent.transform, worldPositionStays);
+        Assert.Equal(expectedWorldX, copy.transform.position.X, 4);
+    }
+
     [Fact]
     public void MissingTemplateGivesNoneAndLogs()
     {

@@ -12,7 +12,7 @@ public class SceneLoadTests : HeadlessTest
         var manager = new GameObject("manager");
         var managerChild = new GameObject("manager-child");
         managerChild.transform.SetParent(manager.transform);
-        EngineObject.DontDestroyOnLoad(managerChild.GetComponent<Component>() ?? (EngineObject)managerChild);
+        EngineObject.DontDestroyOnLoad(managerChild); // a child keeps its whole hierarchy
         var doomed = new GameObject("doomed").AddComponent<HookProbe>();
         HookProbe.Journal.Clear();
 
