@@ -16,7 +16,7 @@ internal static partial class ContentGenerator
     }
 
     /// <summary>The tower, trial and tutorial modes: one world whose maps are floors, presets or the scripted battle.</summary>
-    private static void SmallMode(string root, string folder, string name, int mapCount, MoneyType entry, int cost, int difficultyOffset, int waves)
+    private static void SmallMode(string root, string folder, int mapCount, MoneyType entry, int cost, int difficultyOffset, int waves)
     {
         var maps = new MapSpec[mapCount];
         for (int m = 0; m < mapCount; m++)
@@ -26,7 +26,6 @@ internal static partial class ContentGenerator
             maps[m] = new MapSpec(m, difficulty, Pow(EconomyGrowth, level), Pow(RewardGrowth, level), waves,
                 Enumerable.Range(0, Math.Min(12, 3 + level)).ToArray(), 100 + Math.Min(2, level / 4));
         }
-        _ = name;
         WriteMode(root, folder, entry, cost, new[] { maps });
     }
 

@@ -123,9 +123,6 @@ public static class ModeManager
     {
         if (started) return;
         started = true;
-        mapId = 0;
-        worldId = 0;
-        wave = -1;
         cacheMode = new Dictionary<GameMode, ModeDataBase>();
         SetMode(GameMode.Campaign);
     }
@@ -134,6 +131,9 @@ public static class ModeManager
     public static void Reset()
     {
         started = false;
+        mapId = 0;
+        worldId = 0;
+        wave = -1;
         cacheMode = null!;
         currentMode = null!;
         gameMode = GameMode.Campaign;
