@@ -62,8 +62,10 @@ public class ValidatorTests
         var root = CopyOfShipped();
         File.Delete(Path.Combine(root, Map2 + "wave_4/spawn_enemy.csv"));
         File.Delete(Path.Combine(root, "Configs/core_game/game_mode/tower/world_0/config/mini_challenge_config.csv"));
+        Edit(root, "Configs/character_purchase_collection.csv", lines => lines.Where(l => !l.StartsWith("5,")).ToArray());
         var errors = new TableValidator(new FolderAssetSource(root)).Run().Select(e => e.ToString()).ToArray();
         Assert.Contains(Map2 + "wave_4/spawn_enemy.csv:1:1: missing table", errors);
+        Assert.Contains("Configs/character_stats_collection.csv:102:1: 5 has no row in Configs/character_purchase_collection", errors);
         Assert.Equal(3, errors.Count(e => e.Contains("missing table \"mini_challenge_config\"")));
     }
 }

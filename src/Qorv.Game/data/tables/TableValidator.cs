@@ -60,6 +60,7 @@ public sealed class TableValidator
     {
         foreach (var (path, type) in GlobalTables) Table(path, type, required: true);
         CheckStats();
+        CheckUnits();
         foreach (var mode in Enum.GetValues<GameMode>()) CheckMode(mode);
         return _errors;
     }
@@ -107,6 +108,37 @@ public sealed class TableValidator
                 RowError(stats, i, "statType", $"row {i + 1} should define {all[i]}, found {stats.dataGroups[i].statType}");
         if (stats.dataGroups.Length != all.Length)
             Error(stats.Source?.File ?? "", 1, 1, $"{stats.dataGroups.Length} stat rows for {all.Length} stat types");
+    }
+
+    /// <summary>Every hero, weapon, artifact and pet has the rows the other global tables keep for it.</summary>
+    private void CheckUnits()
+    {
+        var heroes = _read["Configs/character_stats_collection"] as CharacterStatsCollection;
+        var weapons = _read["Configs/weapon_stats_collection"] as WeaponStatsCollection;
+        var artifacts = _read["Configs/artifact_stats"] as ArtifactStatsCollection;
+        var pets = _read["Configs/pet_stats_collection"] as CharacterStatsCollection;
+        Need(heroes, heroes?.dataGroups.Select(r => r.id), "Configs/character_item_collection", (CharacterItemCollection t, int id) => t.dataGroups.Any(r => r.id == id));
+        Need(heroes, heroes?.dataGroups.Select(r => r.id), "Configs/character_purchase_collection", (CharacterPurchaseCollection t, int id) => t.GetData(id) is not null);
+        Need(heroes, heroes?.dataGroups.Select(r => r.id), "Configs/hero_action_collection", (CharacterActionCollection t, int id) => t.GetData(id) is not null);
+        Need(weapons, weapons?.dataGroups.Select(r => r.stats.id), "Configs/weapon_purchase_collection", (WeaponPurchaseCollection t, int id) => t.GetData(id) is not null);
+        Need(weapons, weapons?.dataGroups.Select(r => r.stats.id), "Configs/weapon_action_collection", (CharacterActionCollection t, int id) => t.GetData(id) is not null);
+        Need(artifacts, artifacts?.dataGroups.Select(r => r.id), "Configs/artifact_management", (ArtifactManagementCollection t, int id) => t.GetData(id) is not null);
+        Need(pets, pets?.dataGroups.Select(r => r.id), "Configs/pet_purchase_collection", (CharacterPurchaseCollection t, int id) => t.GetData(id) is not null);
+        if (_read["Configs/character_item_collection"] is CharacterItemCollection items && weapons is not null)
+            for (int i = 0; i < items.dataGroups.Length; i++)
+                if (weapons.Peek(items.dataGroups[i].weaponStart) is null)
+                    RowError(items, i, "weaponStart", $"hero {items.dataGroups[i].id} starts with weapon {items.dataGroups[i].weaponStart}, which has no stats");
+    }
+
+    private void Need<T>(TableAsset? owner, IEnumerable<int>? ids, string path, Func<T, int, bool> has) where T : TableAsset
+    {
+        if (owner is null || ids is null || _read.GetValueOrDefault(path) is not T table) return;
+        int row = 0;
+        foreach (var id in ids)
+        {
+            if (!has(table, id)) RowError(owner, row, "id", $"{id} has no row in {path}");
+            row++;
+        }
     }
 
     private void CheckMode(GameMode mode)
