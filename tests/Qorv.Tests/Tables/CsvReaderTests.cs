@@ -135,4 +135,14 @@ public class CsvReaderTests
         Assert.Single(CSVHelper.GetListGroupCSV(rows, "missing"));
         Assert.Equal(12, CSVHelper.GetIdFromFileName("wave_12"));
     }
+
+    [Fact]
+    public void DefineRowsAreFoundByTheirFileName()
+    {
+        var defines = Tables.Read<DefineCollection>("id,class_collection,class_data,asset_path
+1,StatsCollection,StatsData,Configs/stats_collection
+");
+        Assert.Equal(1, defines.GetDefineCollectionData("stats_collection.csv")!.id);
+        Assert.Null(defines.GetDefineCollectionData("Stats_collection.csv"));
+    }
 }

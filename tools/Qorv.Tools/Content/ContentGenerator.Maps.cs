@@ -12,11 +12,11 @@ internal static partial class ContentGenerator
         for (int m = 0; m < CampaignMaps; m++)
             maps[m] = new MapSpec(m, Pow(MapDifficultyGrowth, m), Pow(EconomyGrowth, m), Pow(RewardGrowth, m), BaseWaves + m,
                 Enumerable.Range(0, Math.Min(12, 3 + m)).ToArray(), 100 + Math.Min(2, m / 4), OwnTrees: m == 0);
-        WriteMode(root, "campaign", MoneyType.Stamina, 5, new[] { maps });
+        WriteMode(root, "campaign", MoneyType.Stamina, 5, new[] { maps }, "map_name_");
     }
 
     /// <summary>The tower, trial and tutorial modes: one world whose maps are floors, presets or the scripted battle.</summary>
-    private static void SmallMode(string root, string folder, int mapCount, MoneyType entry, int cost, int difficultyOffset, int waves)
+    private static void SmallMode(string root, string folder, string mapNames, int mapCount, MoneyType entry, int cost, int difficultyOffset, int waves)
     {
         var maps = new MapSpec[mapCount];
         for (int m = 0; m < mapCount; m++)
@@ -26,10 +26,11 @@ internal static partial class ContentGenerator
             maps[m] = new MapSpec(m, difficulty, Pow(EconomyGrowth, level), Pow(RewardGrowth, level), waves,
                 Enumerable.Range(0, Math.Min(12, 3 + level)).ToArray(), 100 + Math.Min(2, level / 4));
         }
-        WriteMode(root, folder, entry, cost, new[] { maps });
+        WriteMode(root, folder, entry, cost, new[] { maps }, mapNames);
     }
 
-    private static void WriteMode(string root, string mode, MoneyType entry, int cost, MapSpec[][] worlds)
+    /// <summary>Names are localization keys (category "map"); each mode has its own so the texts can differ.</summary>
+    private static void WriteMode(string root, string mode, MoneyType entry, int cost, MapSpec[][] worlds, string mapNames)
     {
         var folder = ModesRoot + mode + "/";
         new CsvTable("mode_name", "total_world").Row(("mode_name", mode), ("total_world", worlds.Length)).Write(root, folder + mode);
@@ -37,12 +38,13 @@ internal static partial class ContentGenerator
             .Row(("id", 0), ("resource_type", ResourceType.Money), ("resource_id", (int)entry), ("number", cost), ("gem_revive", 30),
                 ("revive_currency_number", 1), ("step_revive", 1), ("reroll_currency_number", 1))
             .Write(root, folder + "resource_consume");
-        for (int w = 0; w < worlds.Length; w++) WriteWorld(root, folder + "world_" + w + "/", w, worlds[w]);
+        var worldNames = mode == "campaign" ? "world_name_" : mode + "_world_name_";
+        for (int w = 0; w < worlds.Length; w++) WriteWorld(root, folder + "world_" + w + "/", w, worlds[w], worldNames, mapNames);
     }
 
-    private static void WriteWorld(string root, string folder, int worldId, MapSpec[] maps)
+    private static void WriteWorld(string root, string folder, int worldId, MapSpec[] maps, string worldNames, string mapNames)
     {
-        new CsvTable("world_id", "world_name", "total_map").Row(("world_id", worldId), ("world_name", "world_name_" + worldId), ("total_map", maps.Length))
+        new CsvTable("world_id", "world_name", "total_map").Row(("world_id", worldId), ("world_name", worldNames + worldId), ("total_map", maps.Length))
             .Write(root, folder + "world_" + worldId);
         var best = new CsvTable("map_id", "trigger_condition", "number", "best_build_rate_one_time", "best_build_bonus_one_time");
         foreach (var m in maps)
@@ -52,7 +54,7 @@ internal static partial class ContentGenerator
         }
         best.Write(root, folder + "best_build_map");
         WorldConfig(root, folder + "config/");
-        foreach (var m in maps) WriteMap(root, folder + "map_" + m.Index + "/", m);
+        foreach (var m in maps) WriteMap(root, folder + "map_" + m.Index + "/", m, mapNames);
     }
 
     private static readonly string[] ActionHeader = { "id", "move_type", "detected_type", "target_type", "action_type", "param", "value", "condition_param", "condition_value" };
@@ -177,11 +179,11 @@ internal static partial class ContentGenerator
         return t;
     }
 
-    private static void WriteMap(string root, string folder, MapSpec m)
+    private static void WriteMap(string root, string folder, MapSpec m, string mapNames)
     {
         var config = folder + "config/";
         var name = "map_" + m.Index;
-        new CsvTable("map_id", "map_name", "total_wave").Row(("map_id", m.Index), ("map_name", "map_name_" + m.Index), ("total_wave", m.Waves))
+        new CsvTable("map_id", "map_name", "total_wave").Row(("map_id", m.Index), ("map_name", mapNames + m.Index), ("total_wave", m.Waves))
             .Write(root, folder + name);
         if (m.OwnTrees) TreeStats(10).Write(root, config + "tree_stats");
         float E = m.Economy, D = m.Difficulty, W = m.Reward;

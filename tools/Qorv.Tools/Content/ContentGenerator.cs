@@ -24,9 +24,9 @@ internal static partial class ContentGenerator
         if (Directory.Exists(configs)) Directory.Delete(configs, true);
         Globals(assetsRoot);
         Campaign(assetsRoot);
-        SmallMode(assetsRoot, "tower", 3, MoneyType.TowerTicket, 1, difficultyOffset: 2, waves: 5);
-        SmallMode(assetsRoot, "trial_mode", 3, MoneyType.TrialTicket, 1, difficultyOffset: 1, waves: 8);
-        SmallMode(assetsRoot, "tutorial", 1, MoneyType.Stamina, 0, difficultyOffset: -1, waves: 3);
+        SmallMode(assetsRoot, "tower", "tower_floor_", 3, MoneyType.TowerTicket, 1, difficultyOffset: 2, waves: 5);
+        SmallMode(assetsRoot, "trial_mode", "trial_preset_", 3, MoneyType.TrialTicket, 1, difficultyOffset: 1, waves: 8);
+        SmallMode(assetsRoot, "tutorial", "tutorial_map_", 1, MoneyType.Stamina, 0, difficultyOffset: -1, waves: 3);
         foreach (var folder in new[] { "Templates", "Graphics", "Localization" })
         {
             var dir = Path.Combine(assetsRoot, folder);
