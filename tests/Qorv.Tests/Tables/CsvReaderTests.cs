@@ -139,9 +139,7 @@ public class CsvReaderTests
     [Fact]
     public void DefineRowsAreFoundByTheirFileName()
     {
-        var defines = Tables.Read<DefineCollection>("id,class_collection,class_data,asset_path
-1,StatsCollection,StatsData,Configs/stats_collection
-");
+        var defines = Tables.Read<DefineCollection>("id,class_collection,class_data,asset_path\n1,StatsCollection,StatsData,Configs/stats_collection\n");
         Assert.Equal(1, defines.GetDefineCollectionData("stats_collection.csv")!.id);
         Assert.Null(defines.GetDefineCollectionData("Stats_collection.csv"));
     }
