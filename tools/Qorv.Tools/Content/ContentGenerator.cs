@@ -247,7 +247,7 @@ internal static partial class ContentGenerator
         var weaponStats = new CsvTable(new[] { "weapon_types", "class_type" }.Concat(StatsHeader).ToArray());
         var weaponPurchase = new CsvTable("id", "name", "unlock_type", "unlock_value");
         var weaponEffects = new CsvTable(effectHeader);
-        var weaponActions = new CsvTable("id", "move_type", "detected_type", "target_type", "action_type", "param", "value", "condition_param", "condition_value");
+        var weaponActions = new CsvTable(ActionHeader);
         foreach (var w in Weapons)
         {
             for (int r = 0; r < Rarities.Length; r++)
@@ -336,7 +336,7 @@ internal static partial class ContentGenerator
         // Pets and NPCs.
         var petStats = new CsvTable(StatsHeader);
         var petPurchase = new CsvTable("id", "order", "name", "skin_name", "unlock_type", "unlock_value");
-        var petActions = new CsvTable("id", "move_type", "detected_type", "target_type", "action_type", "param", "value", "condition_param", "condition_value");
+        var petActions = new CsvTable(ActionHeader);
         string[] pets = { "pup", "owl", "drake" };
         for (int p = 0; p < pets.Length; p++)
         {
@@ -352,13 +352,13 @@ internal static partial class ContentGenerator
         var npcStats = new CsvTable(StatsHeader);
         StatRows(npcStats, 0, Rarity.Common, true, new[] { (StatType.Hp, StatValueType.Raw, 60f), (StatType.MoveSpeed, StatValueType.Raw, 1.5f) });
         npcStats.Write(root, "Configs/npc_stats_collection");
-        var npcActions = new CsvTable("id", "move_type", "detected_type", "target_type", "action_type", "param", "value", "condition_param", "condition_value");
+        var npcActions = new CsvTable(ActionHeader);
         ActionRows(npcActions, 0, MoveType.Scouting, DetectedType.None, TargetType.AtkNone, ActionType.None, Array.Empty<(EnumBase.ActionParam, float)>());
         npcActions.Write(root, "Configs/npc_action_collection");
-        var heroActions = new CsvTable("id", "move_type", "detected_type", "target_type", "action_type", "param", "value", "condition_param", "condition_value");
+        var heroActions = new CsvTable(ActionHeader);
         foreach (var h in Heroes) ActionRows(heroActions, h.Id, MoveType.Joystick, DetectedType.Radar, TargetType.AtkClosest, ActionType.NormalAttack, Array.Empty<(EnumBase.ActionParam, float)>());
         heroActions.Write(root, "Configs/hero_action_collection");
-        var summonActions = new CsvTable("id", "move_type", "detected_type", "target_type", "action_type", "param", "value", "condition_param", "condition_value");
+        var summonActions = new CsvTable(ActionHeader);
         ActionRows(summonActions, 0, MoveType.None, DetectedType.Radar, TargetType.AtkClosest, ActionType.Shoot,
             new[] { (EnumBase.ActionParam.Cooldown, 1.5f), (EnumBase.ActionParam.Speed, 10f), (EnumBase.ActionParam.Damage, 4f) });
         summonActions.Write(root, "Configs/summon_unit_action_collection");
