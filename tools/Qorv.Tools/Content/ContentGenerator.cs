@@ -20,8 +20,13 @@ internal static partial class ContentGenerator
 
     public static void Run(string assetsRoot)
     {
-        var configs = Path.Combine(assetsRoot, "Configs");
-        if (Directory.Exists(configs)) Directory.Delete(configs, true);
+        // Mode folders are rewritten whole so removed maps and waves leave nothing behind; other tables under
+        // "Configs/" (the feature tables of other systems) are never touched.
+        foreach (var mode in new[] { "campaign", "tower", "trial_mode", "tutorial" })
+        {
+            var folder = Path.Combine(assetsRoot, "Configs", "core_game", "game_mode", mode);
+            if (Directory.Exists(folder)) Directory.Delete(folder, true);
+        }
         Globals(assetsRoot);
         Campaign(assetsRoot);
         SmallMode(assetsRoot, "tower", "tower_floor_", 3, MoneyType.TowerTicket, 1, difficultyOffset: 2, waves: 5);
