@@ -39,6 +39,20 @@ public class BattleRecordTests : RecordsTestBase
     }
 
     [Fact]
+    public void OnlyWeaponsWithATableRowForTheNextRarityCanMerge()
+    {
+        LoadResourceController.Source = new Qorv.Engine.Assets.FolderAssetSource(Path.Combine(AppContext.BaseDirectory, "assets"));
+        var top = LoadResourceController.GetWeaponStatsCollection()!.Peek(0)!.stats.rarityDatas.Max(r => r.rarity);
+        Inventory.AddItem(ResourceType.Weapon, 0, 1, Rarity.Common, false);
+        Inventory.AddItem(ResourceType.Weapon, 0, 1, top, false);
+
+        Assert.True(Inventory.CanCombineItem(new ItemResource(ResourceType.Weapon, 0, Rarity.Common)));
+        Assert.False(Inventory.CanCombineItem(new ItemResource(ResourceType.Weapon, 0, top)));
+        Assert.False(Inventory.CanCombineItem(new ItemResource(ResourceType.Weapon, 0, Rarity.Uncommon))); // none held
+        Assert.False(Inventory.CanCombineItem(new ItemResource(ResourceType.Artifact, 0, Rarity.Common)));
+    }
+
+    [Fact]
     public void RemovingStacksAndUnknownMoneyIds()
     {
         Inventory.AddItem(ResourceType.Artifact, 4, 3, Rarity.Common, false);

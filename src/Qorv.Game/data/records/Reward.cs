@@ -2,93 +2,98 @@ using Qorv.Engine.Diagnostics;
 
 namespace Qorv;
 
-/// <summary>A reward row of the tables (kind, id, amount) and the granting of reward lists.</summary>
-public class Reward : ICloneable, IResourceAmount
+/// <summary>
+/// The granting of reward lists and the row helpers of <see cref="Reward"/> (the row itself lives with the
+/// tables): money goes to the wallet, random cards are drawn one by one, everything else goes to the inventory.
+/// </summary>
+public static class RewardGranting
 {
-    public ResourceType resType;
-    public int resId;
-    public long resNumber;
-
-    public Reward() { }
-
-    public Reward(ResourceType resType, int resId, long resNumer)
+    extension(Reward reward)
     {
-        this.resType = resType;
-        this.resId = resId;
-        resNumber = resNumer;
-    }
+        public Reward GetCopy() => new(reward.resType, reward.resId, reward.resNumber);
 
-    ResourceType IResourceAmount.ResType => resType;
-    int IResourceAmount.ResId => resId;
-    long IResourceAmount.ResNumber { get => resNumber; set => resNumber = value; }
+        public ItemResource GetResource() => new(reward.resType, reward.resId, reward.resNumber);
 
-    public static Reward CreateInstanceReward(ResourceType type, int id, long number) => new(type, id, number);
-
-    public static Reward CreateInstanceReward(Reward reward) => reward.GetCopy();
-
-    public Reward GetCopy() => new(resType, resId, resNumber);
-
-    public object Clone() => MemberwiseClone();
-
-    public ItemResource GetResource() => new(resType, resId, resNumber);
-
-    public static ItemResource[] GetResources(Reward[] rewards) => Array.ConvertAll(rewards, static r => r.GetResource());
-
-    /// <summary>Grants every reward: money to the wallet, random cards drawn one by one, the rest to the inventory.
-    /// Each random-card reward asks for a forced cloud upload afterwards.</summary>
-    public static void RecieveManyRewards(Reward[]? rewards, string source, string sourceId, bool isPurchase, bool isShowPopup, string? title)
-    {
-        if (rewards == null) return;
-        var drawn = new List<ItemResource>();
-        foreach (var reward in rewards)
+        /// <summary>Grants this one reward and shows it when asked.</summary>
+        public void RecieveReward(string source, string sourceId, bool isPurchase, bool isShowReward)
         {
-            if (reward.resType != ResourceType.Card)
-            {
-                reward.GrantOne(source, sourceId, isPurchase);
-                continue;
-            }
-            for (long i = 0; i < reward.resNumber; i++)
-            {
-                var item = DrawCard(reward.resId);
-                if (item == null) break;
-                PlayerInventory.AddItem(item.type, item.id, 1, item.rarity, source, sourceId, isPurchase);
-                drawn.Add(item);
-            }
-            RequestUpload();
+            GrantOne(reward, source, sourceId, isPurchase);
+            if (isShowReward) RewardHooks.ShowPopupReward?.Invoke([reward.GetResource()], null, true);
         }
-        if (isShowPopup) RewardHooks.ShowPopupReward?.Invoke(GetResources(rewards), title, true);
-        if (drawn.Count != 0) RewardHooks.ShowPanelRandomCard?.Invoke(drawn, false);
     }
 
-    /// <summary>Grants this one reward and shows it when asked.</summary>
-    public void RecieveReward(string source, string sourceId, bool isPurchase, bool isShowReward)
+    extension(Reward)
     {
-        GrantOne(source, sourceId, isPurchase);
-        if (isShowReward) RewardHooks.ShowPopupReward?.Invoke([GetResource()], null, true);
+        public static Reward CreateInstanceReward(ResourceType type, int id, long number) => new(type, id, number);
+
+        public static Reward CreateInstanceReward(Reward source) => source.GetCopy();
+
+        public static ItemResource[] GetResources(Reward[] rewards) => Array.ConvertAll(rewards, static r => r.GetResource());
+
+        /// <summary>Grants every reward in order. Each random-card reward draws its items and then asks for a
+        /// forced cloud upload.</summary>
+        public static void RecieveManyRewards(Reward[]? rewards, string source, string sourceId, bool isPurchase, bool isShowPopup, string? title)
+        {
+            if (rewards == null) return;
+            var drawn = new List<ItemResource>();
+            foreach (var reward in rewards)
+            {
+                if (reward.resType != ResourceType.Card)
+                {
+                    GrantOne(reward, source, sourceId, isPurchase);
+                    continue;
+                }
+                for (long i = 0; i < reward.resNumber; i++)
+                {
+                    var item = DrawCard(reward.resId);
+                    if (item == null) break;
+                    Inventory.AddItem(item.type, item.id, 1, item.rarity, source, sourceId, isPurchase);
+                    drawn.Add(item);
+                }
+                RequestUpload();
+            }
+            if (isShowPopup) RewardHooks.ShowPopupReward?.Invoke(Reward.GetResources(rewards), title, true);
+            if (drawn.Count != 0) RewardHooks.ShowPanelRandomCard?.Invoke(drawn, false);
+        }
+
+        /// <summary>Grants every reward singly (card rewards too, without drawing), then shows them all.</summary>
+        public static Task RecieveManyCardRewards(Reward[] rewards, string source, string sourceId, bool isPurchase)
+        {
+            foreach (var reward in rewards) GrantOne(reward, source, sourceId, isPurchase);
+            RewardHooks.ShowPopupReward?.Invoke(Reward.GetResources(rewards), null, true);
+            return Task.CompletedTask;
+        }
+
+        /// <summary>Merges rewards of equal kind and id into the first of them; the list itself is changed the same
+        /// way, so pass copies of table rows.</summary>
+        public static Reward[] FixDuplicateRewards(List<Reward> rewardList)
+        {
+            var result = new List<Reward>(rewardList.Count);
+            for (var index = 0; index < rewardList.Count; index++)
+            {
+                var first = rewardList[index];
+                for (var j = rewardList.Count - 1; j > index; j--)
+                {
+                    var other = rewardList[j];
+                    if (other.resType != first.resType || other.resId != first.resId) continue;
+                    first.resNumber += other.resNumber;
+                    rewardList.RemoveAt(j);
+                }
+                result.Add(first);
+            }
+            return result.ToArray();
+        }
     }
 
-    /// <summary>Grants every reward singly (card rewards too, without drawing), then shows them all.</summary>
-    public static Task RecieveManyCardRewards(Reward[] rewards, string source, string sourceId, bool isPurchase)
+    private static void GrantOne(Reward reward, string source, string sourceId, bool isPurchase)
     {
-        foreach (var reward in rewards) reward.GrantOne(source, sourceId, isPurchase);
-        RewardHooks.ShowPopupReward?.Invoke(GetResources(rewards), null, true);
-        return Task.CompletedTask;
-    }
-
-    /// <summary>Merges rewards of equal kind and id into the first of them; the list itself is changed the same
-    /// way, so pass copies of table rows.</summary>
-    public static Reward[] FixDuplicateRewards(List<Reward> rewardList) => Utils.FixDuplicateRewards(rewardList).ToArray();
-
-    private void GrantOne(string source, string sourceId, bool isPurchase)
-    {
-        if (resType == ResourceType.Money)
-            Money.AddOne((MoneyType)resId, resNumber, source, sourceId, isPurchase);
+        if (reward.resType == ResourceType.Money)
+            DataPlayer.GetModule<PlayerMoney>().AddOne((MoneyType)reward.resId, reward.resNumber, source, sourceId, isPurchase);
         else
-            PlayerInventory.AddItem(resType, resId, resNumber, source, sourceId, isPurchase);
+            Inventory.AddItem(reward.resType, reward.resId, reward.resNumber, source, sourceId, isPurchase);
     }
 
-    private static PlayerMoney Money => DataPlayer.GetModule<PlayerMoney>();
-    private static PlayerInventory PlayerInventory => DataPlayer.GetModule<PlayerInventory>();
+    private static PlayerInventory Inventory => DataPlayer.GetModule<PlayerInventory>();
 
     private static ItemResource? DrawCard(int cardType)
     {
