@@ -183,7 +183,7 @@ public sealed class DataPlayer : CacheFactoryGeneric<DataPlayerType, DataPlayerB
         {
             if (step.Record != null)
             {
-                step.Record.ApplyParsed(step.Text, step.Data!);
+                step.Record.ApplyParsed(step.Text, step.Data!, flush: false);
                 continue;
             }
             Prefs.SetString(step.Key.ToString(), step.Text);

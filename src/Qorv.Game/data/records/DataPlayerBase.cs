@@ -34,8 +34,9 @@ public abstract class DataPlayerBase : DataWithOption<DataPlayerType>
     /// <summary>Parses a stored text into this record's data object without touching the record.</summary>
     internal abstract object ParseData(string text);
 
-    /// <summary>Installs a data object made by <see cref="ParseData"/> from <paramref name="text"/>.</summary>
-    internal abstract void ApplyParsed(string text, object data);
+    /// <summary>Installs a data object made by <see cref="ParseData"/> from <paramref name="text"/>; a batch
+    /// flushes once at its end instead of per record.</summary>
+    internal abstract void ApplyParsed(string text, object data, bool flush = true);
 }
 
 /// <summary>The record pattern over a data object of type <typeparamref name="TData"/>.</summary>
@@ -94,12 +95,12 @@ public abstract class DataPlayerBase<TData> : DataPlayerBase where TData : class
     internal override object ParseData(string text) =>
         RecordJson.Deserialize<TData>(text) ?? throw new JsonException(StorageKey + " holds no data object");
 
-    internal override void ApplyParsed(string text, object parsed)
+    internal override void ApplyParsed(string text, object parsed, bool flush = true)
     {
         Prefs.SetString(StorageKey, text);
         data = (TData)parsed;
         OnDataReplaced();
-        Prefs.Save();
+        if (flush) Prefs.Save();
     }
 }
 

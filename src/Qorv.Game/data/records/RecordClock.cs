@@ -20,10 +20,17 @@ public static class RecordClock
     public static long NextMidNightTimeStamp(long time) => DayOf(time) * DaySeconds + DaySeconds - 1;
 }
 
-/// <summary>Identifiers of this device and app, stamped into the cloud bookkeeping record. Set by the host.</summary>
+/// <summary>Identifiers of this device and app, stamped into the cloud bookkeeping record.</summary>
 public static class RecordPlatform
 {
-    public static string DeviceUniqueIdentifier { get; set; } = "";
+    private static string? deviceId;
+
+    /// <summary>The device id kept in the user data folder, unless the host or a test sets another.</summary>
+    public static string DeviceUniqueIdentifier
+    {
+        get => deviceId ??= Qorv.Engine.Platform.DeviceId.Current;
+        set => deviceId = value;
+    }
 
     public static string ApplicationIdentifier { get; set; } = "com.qorv.game";
 }
