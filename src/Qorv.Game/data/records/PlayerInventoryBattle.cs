@@ -44,7 +44,7 @@ public class PlayerInventoryBattleSaveLoad : DataSave<ItemResource>
 }
 
 /// <summary>The run inventory: hero, weapons, artifacts, skills and crates of the battle in progress.
-/// Weapons and skills are one entry per piece; everything else stacks by type, id and rarity.</summary>
+/// Weapons and skills are one entry each; everything else stacks by type, id and rarity.</summary>
 public sealed class PlayerInventoryBattle : DataPlayerBase<PlayerInventoryBattleSaveLoad>
 {
     public PlayerInventoryBattle() => type = DataPlayerType.PlayerInventoryBattle;
