@@ -48,6 +48,7 @@ public static class EngineTestScene
         SceneManager.LoadSceneAsync(SceneA);
     }
 
+    // Scene A shows the two main currencies, scene B the enemies: the change is plain in a screenshot.
     private static (Sprite[] A, Sprite[] B) PickSprites(SpriteAtlas atlas)
     {
         var a = new List<Sprite>();
@@ -56,9 +57,8 @@ public static class EngineTestScene
         {
             var frame = atlas.Get(name);
             if (frame.HasNineSlice) continue;
-            var sprite = new Sprite(frame.Texture, frame.Source, frame.Pivot, 100f, name);
-            if (SpritesA.Contains(name)) a.Add(sprite);
-            else if (b.Count < 8) b.Add(sprite);
+            if (SpritesA.Contains(name)) a.Add(new Sprite(frame.Texture, frame.Source, frame.Pivot, 100f, name));
+            else if (name.StartsWith("enemy_", StringComparison.Ordinal)) b.Add(new Sprite(frame.Texture, frame.Source, frame.Pivot, 100f, name));
         }
         if (a.Count == 0) a.AddRange(b);
         return (a.ToArray(), b.Count > 0 ? b.ToArray() : a.ToArray());

@@ -33,6 +33,18 @@ public sealed class PellmoorPoolTests : PoolTest
     }
 
     [Fact]
+    public void A_queued_copy_destroyed_meanwhile_is_not_handed_out()
+    {
+        var parent = new GameObject("panel").transform;
+        var first = pool.Spawn(Bullet, parent, false);
+        pool.Despawn(first, 0f);
+        EngineObject.DestroyImmediate(parent.gameObject);
+        var next = pool.Spawn(Bullet);
+        Assert.True(next.IsLive());
+        Assert.NotSame(first, next);
+    }
+
+    [Fact]
     public void After_clear_cache_returns_are_not_queued_until_enabled_again()
     {
         var a = pool.Spawn(Bullet);

@@ -119,7 +119,8 @@ public static class SpawnPool
 
     public static void DespawnAll()
     {
-        foreach (var pool in Pools.Values)
+        // A snapshot: a deactivation hook may spawn a template the pool has not seen yet.
+        foreach (var pool in Pools.Values.ToArray())
             for (var i = pool.Spawned.Count - 1; i >= 0; i--)
                 if (i < pool.Spawned.Count) Return(pool.Spawned[i]);
     }
