@@ -1,0 +1,111 @@
+using Qorv.Engine.Storage;
+
+namespace Qorv;
+
+// Stand-ins for the later subsystems the home screens call. Each does the least its callers need; the
+// subsystem that owns the name replaces it.
+
+/// <summary>Offer kinds of the shop.</summary>
+public enum OfferType
+{
+    StarterPack = 0, FirstPurchase = 1, LimitedStage = 7, LimitedWatchXAds = 8, LimitedLogin = 9,
+    LimitedOwnerXWeapon = 10, LimitedOwnerXArtifact = 11,
+}
+
+/// <summary>
+/// The campaign's progress queries and the resume of a saved battle. Without campaign records every
+/// player stands at world 0, map 0, the only unlocked map; nothing has been cleared.
+/// </summary>
+public static class CampaignService
+{
+    public const string ResumeCategory = "localize";
+    public const string ResumeKey = "resume_game_after_quit";
+
+    /// <summary>Starts the saved battle (the battle flow sets it). Until then the save stays for it.</summary>
+    public static Action? ResumeSavedBattle { get; set; }
+
+    private static PlayerSaveMapBattle SaveMap => DataPlayer.GetModule<PlayerSaveMapBattle>();
+
+    /// <summary>A battle in progress is saved (its world is 0 or more).</summary>
+    public static bool HasSavedBattle => SaveMap.GetMapData().worldId >= 0;
+
+    /// <summary>
+    /// With a saved battle: hides the two offer panels and asks whether to resume. Yes resumes it, no
+    /// discards it; <paramref name="answered"/> is told which. Without one nothing happens.
+    /// </summary>
+    public static void CheckContinue(Func<string, string> localize, Action<string, Action, Action> askConfirm,
+        Action hideOffers, Action<bool>? answered = null)
+    {
+        if (!HasSavedBattle) return;
+        hideOffers();
+        askConfirm(localize(ResumeKey), () =>
+        {
+            ResumeSavedBattle?.Invoke();
+            answered?.Invoke(true);
+        }, () =>
+        {
+            SaveMap.ClearData();
+            answered?.Invoke(false);
+        });
+    }
+
+    public static int GetHighestWorldId() => 0;
+
+    public static int GetHighestMapId(int worldId) => 0;
+
+    public static bool IsLockMap(int worldId, int mapId) => !(worldId == 0 && mapId == 0);
+
+    public static bool IsClaimFirstClear(int worldId, int mapId) => false;
+}
+
+/// <summary>The one-time welcome reward: no reward table exists yet, so there is nothing to grant.</summary>
+public static class PremiumVersionService
+{
+    public static void CheckReward() { }
+}
+
+/// <summary>Offer conditions: no offer is on sale before the shop exists.</summary>
+public static class ConditionService
+{
+    public static bool OfferIsValid(OfferType offerType) => false;
+}
+
+/// <summary>The remote event sale: never running before remote configuration exists.</summary>
+public static class EventSaleService
+{
+    public static bool IsEventRunning() => false;
+
+    public static bool CanPurchase() => false;
+}
+
+/// <summary>The piggy bank: locked until the shop exists.</summary>
+public static class PiggyBankService
+{
+    public static bool IsAvailable() => false;
+}
+
+/// <summary>Feature unlocks: no unlock rows exist yet, so nothing is unlocked, queued or announced.</summary>
+public static class UnlockFeatureService
+{
+    public static bool IsUnlockFeature(Feature feature) => false;
+
+    public static void QueueUnlockFeature() { }
+
+    public static void ShowUnlockFeature() { }
+}
+
+/// <summary>Addresses of the settings panel, from "settings.json" over the packaged defaults.</summary>
+public static class HomeSettings
+{
+    public const string SocialPageKey = "social_page";
+    public const string DefaultSocialPage = "https://qorv.game/community";
+
+    /// <summary>The game's social page; all four social buttons open it.</summary>
+    public static string SocialPage { get; set; } = DefaultSocialPage;
+
+    public static void Apply(Qorv.Engine.Platform.SettingsFile file)
+    {
+        var value = file.GetString(SocialPageKey);
+        SocialPage = string.IsNullOrWhiteSpace(value) ? DefaultSocialPage : value.Trim();
+    }
+}
