@@ -78,6 +78,16 @@ public class InfoManagerTests
     }
 
     [Fact]
+    public void Without_a_current_map_battle_kinds_have_no_rows()
+    {
+        using var scope = new AssemblyScope();
+        Assert.Null(InfoManager.GetMainStatCharacter(CharacterType.Enemy, 0, Rarity.Common));
+        Assert.Null(InfoManager.GetMainEffectCharacter(CharacterType.Enemy, 0, Rarity.Common));
+        Assert.Null(InfoManager.GetMainStatCharacter(CharacterType.Tree, 0, Rarity.Common));
+        Assert.Equal(0, MiniChallengeService.GetDropValue(EnumBase.MiniChallenge.ProtectNPC, EnumBase.ItemDropType.Gold));
+    }
+
+    [Fact]
     public void Movement_kind_without_a_table_is_zero_and_not_kept()
     {
         using var scope = new AssemblyScope();

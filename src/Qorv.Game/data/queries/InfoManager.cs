@@ -57,7 +57,7 @@ public static partial class InfoManager
     public static MapModelData? CurrentMap()
     {
         var world = ModeManager.CurrentModeData.GetWorldMap(ModeManager.worldId);
-        return world?.GetDataMap(ModeManager.mapId);
+        return world?.WorldData is null ? null : world.GetDataMap(ModeManager.mapId);
     }
 
     // ---- Stats and effects of a unit ----
