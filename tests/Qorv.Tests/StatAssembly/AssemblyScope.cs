@@ -10,7 +10,6 @@ internal sealed class AssemblyScope : IDisposable
 {
     private readonly TableScope tables;
     public MemoryAssets Assets => tables.Assets;
-    public readonly List<OwnedItemLevel> Owned = new();
     public readonly List<TalentTreeNodeData> Talents = new();
     public readonly Dictionary<int, TalentTreeConfigData> TalentRows = new();
     public bool PremiumBuff;
@@ -24,8 +23,16 @@ internal sealed class AssemblyScope : IDisposable
         PremiumCardService.HiddenBuff = () => PremiumBuff;
         TalentTreeService.MileStones = () => Talents.Count == 0 ? null : Talents;
         TalentTreeService.NodeConfigs = id => TalentRows.GetValueOrDefault(id);
-        InventoryService.OwnedItem = (type, id) => Owned.Where(o => o.Type == type && o.Id == id).Select(o => (OwnedItemLevel?)o).FirstOrDefault();
-        InventoryService.OwnedWeapons = () => Owned.Where(o => o.Type == ResourceType.Weapon).ToList();
+    }
+
+    /// <summary>Puts an item in the inventory record at an upgrade level.</summary>
+    public static ItemResource Own(ResourceType type, int id, int level, Rarity rarity = Rarity.Common)
+    {
+        var inventory = DataPlayer.GetModule<PlayerInventory>();
+        inventory.AddItem(type, id, 1, rarity, "test", "", false);
+        var item = inventory.GetItem(inventory.GetCountIdInventory())!;
+        item.level = level;
+        return item;
     }
 
     public AssemblyScope Add(string path, string csv)
@@ -57,8 +64,6 @@ internal sealed class AssemblyScope : IDisposable
         PremiumCardService.HiddenBuff = static () => false;
         TalentTreeService.MileStones = static () => null;
         TalentTreeService.NodeConfigs = static _ => null;
-        InventoryService.OwnedItem = static (_, _) => null;
-        InventoryService.OwnedWeapons = static () => Array.Empty<OwnedItemLevel>();
         ModeBaseManager.Instance = null;
         InfoManager.ClearCaches();
         StatManager.Reset();

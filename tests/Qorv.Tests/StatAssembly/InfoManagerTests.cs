@@ -3,7 +3,7 @@ using Qorv.Tests.Tables;
 
 namespace Qorv.Tests.StatAssembly;
 
-public class InfoManagerTests
+public class InfoManagerTests : Records.RecordsTestBase
 {
     private const string StatsHeader = "id,rarity,damage_type,percent_affect,stat_type,value_type,base_value\n";
     private const string ActionHeader = "id,move_type,detected_type,target_type,action_type,param,value\n";
@@ -110,9 +110,13 @@ public class InfoManagerTests
                 "id,rank,level,fragment_require,money_type,money_value,stat_type,value_type,base_value\n6,Rare,0,1,Gold,5,Luck,Raw,1\n,,1,1,Gold,5,Luck,Raw,4\n");
         Assert.Equal(Rarity.Rare, InfoManager.GetLowestRarity(ResourceType.Artifact, 6));
         Assert.Null(InfoManager.GetStatUpgrade(ResourceType.Artifact, 6));
-        scope.Owned.Add(new OwnedItemLevel(ResourceType.Artifact, 6, 1));
+        var owned = AssemblyScope.Own(ResourceType.Artifact, 6, 1, Rarity.Legend);
         Assert.Equal("Luck Raw 4", AssemblyScope.Text(InfoManager.GetStatUpgrade(ResourceType.Artifact, 6)));
-        Assert.Null(InfoManager.GetStatUpgrade(new OwnedItemLevel(ResourceType.Pet, 6, 1)));
+        Assert.Equal("Luck Raw 4", AssemblyScope.Text(InfoManager.GetStatUpgrade(owned.idInventory)));
+        Assert.Equal(Rarity.Rare, InfoManager.GetLowestRarity(owned).rarity);
+        Assert.Equal(Rarity.Legend, owned.rarity);
+        AssemblyScope.Own(ResourceType.Pet, 6, 1);
+        Assert.Null(InfoManager.GetStatUpgrade(ResourceType.Pet, 6));
     }
 
     [Fact]

@@ -1,6 +1,6 @@
 namespace Qorv.Tests.StatAssembly;
 
-public class StatManagerTests
+public class StatManagerTests : Records.RecordsTestBase
 {
     private const string HeroStats = "Configs/character_stats_collection.csv";
     private const string HeroDefaults = "Configs/hero_default_stats.csv";
@@ -71,7 +71,7 @@ public class StatManagerTests
             .Add("Configs/weapon_ascend_collection.csv",
                 "id,level,weapon_ascend_type,param,value\n" +
                 "4,0,BonusStat,StatType,0\n,,,StatValue,3\n,1,BonusStatWeaponType,StatType,8\n,,,StatValue,1\n,,,WeaponType,5\n,9,BonusStat,StatType,0\n,,,StatValue,100\n");
-        scope.Owned.Add(new OwnedItemLevel(ResourceType.Weapon, 4, 1));
+        AssemblyScope.Own(ResourceType.Weapon, 4, 1, Rarity.Rare);
         return scope;
     }
 
@@ -93,7 +93,7 @@ public class StatManagerTests
     public void Ascension_bonuses_are_summed_per_weapon_and_per_weapon_type_up_to_the_owned_level()
     {
         using var scope = WeaponScope();
-        scope.Owned.Add(new OwnedItemLevel(ResourceType.Weapon, 9, 5));
+        AssemblyScope.Own(ResourceType.Weapon, 9, 5);
         scope.Add("Configs/weapon_ascend_collection.csv",
             "id,level,weapon_ascend_type,param,value\n" +
             "4,0,BonusStat,StatType,0\n,,,StatValue,3\n,0,BonusStat,StatType,0\n,,,StatValue,2\n,1,BonusStatWeaponType,StatType,8\n,,,StatValue,1\n,,,WeaponType,5\n" +

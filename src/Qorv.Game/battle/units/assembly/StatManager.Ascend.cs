@@ -16,11 +16,11 @@ public static partial class StatManager
         if (table is null) return;
         foreach (var weapon in InventoryService.GetItemInventory())
         {
-            var config = table.GetWeapon(weapon.Id);
+            var config = table.GetWeapon(weapon.id);
             if (config is null) continue;
             foreach (var row in config.levelConfigs)
             {
-                if (row.level > weapon.Level) continue;
+                if (row.level > weapon.level) continue;
                 var stat = new Stat
                 {
                     valueType = StatValueType.Raw,
@@ -30,7 +30,7 @@ public static partial class StatManager
                 switch (row.weaponAscendType)
                 {
                     case WeaponAscendType.BonusStat:
-                        AddAscend(ascendWeaponIdDict, weapon.Id, stat);
+                        AddAscend(ascendWeaponIdDict, weapon.id, stat);
                         break;
                     case WeaponAscendType.BonusStatWeaponType:
                         AddAscend(ascendWeaponTypeDict, (WeaponType)(int)row.GetParamValue(ParamWeaponAscendType.WeaponType), stat);

@@ -198,6 +198,19 @@ public static partial class StatManager
         table.AddStatModifier(statType, mod, true);
     }
 
+    /// <summary>An item whose id is the stat type and whose number is the value, as a base add.</summary>
+    public static void ModifierStat(StatsCollectionRuntime table, ItemResource? item)
+    {
+        if (item is null) return;
+        table.AddStatModifier((StatType)item.id, new StatModBaseAdd(item.number), true);
+    }
+
+    public static void ModifierStat(StatsCollectionRuntime table, IEnumerable<ItemResource>? items)
+    {
+        if (items is null) return;
+        foreach (var item in items) ModifierStat(table, item);
+    }
+
     /// <summary>Adds the other table's value of every stat as a base add.</summary>
     public static void ModifierStat(StatsCollectionRuntime table, StatsCollectionRuntime other)
     {

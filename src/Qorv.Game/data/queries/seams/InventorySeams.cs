@@ -173,20 +173,20 @@ public class SkillActionCollection : IdCollection<SkillActionConfig>
     protected override int KeyOf(SkillActionConfig row) => row.id;
 }
 
-/// <summary>An owned item as the stat queries read it: kind, id and upgrade level.</summary>
-public readonly record struct OwnedItemLevel(ResourceType Type, int Id, int Level);
-
-/// <summary>
-/// The owned items as the stat queries see them: nothing owned until the inventory record is wired in
-/// (it installs the two lookups).
-/// </summary>
+/// <summary>The owned items as the stat queries need them, read from the inventory record.</summary>
 public static class InventoryService
 {
-    public static Func<ResourceType, int, OwnedItemLevel?> OwnedItem { get; set; } = static (_, _) => null;
-    public static Func<IReadOnlyList<OwnedItemLevel>> OwnedWeapons { get; set; } = static () => Array.Empty<OwnedItemLevel>();
-
-    /// <summary>Every owned weapon entry, as a new list.</summary>
-    public static List<OwnedItemLevel> GetItemInventory() => new(OwnedWeapons());
-
-    public static OwnedItemLevel? GetItem(ResourceType type, int id) => OwnedItem(type, id);
+    /// <summary>
+    /// Every owned weapon entry, as a new list. The record keeps no listing of its entries, so they are walked
+    /// by instance number; only the ascension rebuild asks, never a frame.
+    /// </summary>
+    public static List<ItemResource> GetItemInventory()
+    {
+        var inventory = InfoManager.PlayerInventory;
+        var list = new List<ItemResource>();
+        long count = inventory.GetCountIdInventory();
+        for (long n = 1; n <= count; n++)
+            if (inventory.GetItem(n) is { type: ResourceType.Weapon } item) list.Add(item);
+        return list;
+    }
 }
