@@ -275,7 +275,14 @@ public static partial class InfoManager
     {
         if (source is null) return null;
         var copy = new Stat[source.Length];
-        for (int i = 0; i < source.Length; i++) copy[i] = source[i].Clone();
+        for (int i = 0; i < source.Length; i++)
+        {
+            var s = source[i];
+            // Plain rows are copied field by field: much cheaper than a member-wise clone on every cache hit.
+            copy[i] = s.GetType() == typeof(Stat)
+                ? new Stat { statType = s.statType, valueType = s.valueType, baseValue = s.baseValue }
+                : s.Clone();
+        }
         return copy;
     }
 
