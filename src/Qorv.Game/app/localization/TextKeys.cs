@@ -106,6 +106,15 @@ public static class TextKeys
             (uint)money < (uint)keys.Length ? keys[(int)money] : Utils.ToUnderScoreCase(money.ToString());
 
         public static IReadOnlyList<string> All => keys;
+
+        private static readonly string[] descriptions =
+            Enum.GetValues<MoneyType>().Where(m => m != MoneyType.None).Select(m => "desc_money_" + (int)m).ToArray();
+
+        /// <summary>"desc_money_" + the currency's number: its line in the currency info popup.</summary>
+        public static string Description(MoneyType money) =>
+            (uint)money < (uint)descriptions.Length ? descriptions[(int)money] : "desc_money_" + (int)money;
+
+        public static IReadOnlyList<string> AllDescriptions => descriptions;
     }
 
     public static class Map

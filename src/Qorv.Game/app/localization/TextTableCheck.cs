@@ -32,7 +32,8 @@ public static partial class TextTableCheck
                     yield return (category, (string)field.GetValue(null)!);
         }
         foreach (var key in TextKeys.Common.LanguageNameKeys) yield return (TextKeys.Common.Category, key);
-        foreach (var key in TextKeys.Currency.All) yield return (TextKeys.Currency.Category, key);
+        foreach (var key in TextKeys.Currency.All.Concat(TextKeys.Currency.AllDescriptions))
+            yield return (TextKeys.Currency.Category, key);
         for (var rarity = Rarity.Common; rarity <= Rarity.Legend; rarity++)
         {
             yield return (TextKeys.Common.Category, TextKeys.Common.DescCrate(rarity));
