@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Qorv.Engine.Diagnostics;
 
 public enum LogLevel { Debug = 0, Info = 1, Warning = 2, Error = 3, Exception = 4, None = 5 }
@@ -13,6 +15,9 @@ public static class Log
     /// <summary>Where lines go; the default writes to standard error.</summary>
     public static Action<LogLevel, string> Sink { get; set; } = DefaultSink;
 
+    /// <summary>The log file that also receives every line passing the filter, when one is open.</summary>
+    public static FileLogSink? File { get; private set; }
+
     public static bool Enabled(LogLevel level) => level >= MinLevel;
 
     public static void Debug(string message) => Write(LogLevel.Debug, message);
@@ -21,13 +26,91 @@ public static class Log
     public static void Error(string message) => Write(LogLevel.Error, message);
     public static void Exception(Exception ex) => Write(LogLevel.Exception, ex.ToString());
 
+    /// <summary>Only exceptions get through (the start-up filter).</summary>
+    public static void LimitToExceptions() => MinLevel = LogLevel.Exception;
+
+    /// <summary>Every message gets through (developer mode).</summary>
+    public static void AllowAll() => MinLevel = LogLevel.Debug;
+
     public static void Write(LogLevel level, string message)
     {
         if (level < MinLevel) return;
         try { Sink(level, message); }
         catch { /* a broken sink must never take the game down */ }
+        File?.Write(level, message);
+    }
+
+    /// <summary>Starts writing the log to <see cref="FileLogSink.FileName"/> in <paramref name="folder"/> too.</summary>
+    public static FileLogSink OpenFile(string folder)
+    {
+        CloseFile();
+        return File = FileLogSink.Open(folder);
+    }
+
+    public static void CloseFile()
+    {
+        var file = File;
+        File = null;
+        file?.Dispose();
     }
 
     private static void DefaultSink(LogLevel level, string message) =>
         Console.Error.WriteLine($"[{level}] {message}");
+}
+
+/// <summary>
+/// A log file in the user data folder. Each run starts a new file; the previous run's file is kept
+/// beside it, so the file never grows without bound. Lines are flushed as they come, so a crash keeps them.
+/// </summary>
+public sealed class FileLogSink : IDisposable
+{
+    public const string FileName = "qorv.log";
+    public const string PreviousFileName = "qorv.previous.log";
+
+    private readonly object gate = new();
+    private StreamWriter? writer;
+
+    public string FilePath { get; }
+
+    private FileLogSink(string path, StreamWriter writer)
+    {
+        FilePath = path;
+        this.writer = writer;
+    }
+
+    public static FileLogSink Open(string folder)
+    {
+        Directory.CreateDirectory(folder);
+        var path = Path.Combine(folder, FileName);
+        if (System.IO.File.Exists(path)) System.IO.File.Move(path, Path.Combine(folder, PreviousFileName), overwrite: true);
+        var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read);
+        return new FileLogSink(path, new StreamWriter(stream) { AutoFlush = true });
+    }
+
+    // Completions of background services may log from other threads.
+    public void Write(LogLevel level, string message)
+    {
+        lock (gate)
+        {
+            if (writer is null) return;
+            try
+            {
+                writer.Write(DateTime.Now.ToString("yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture));
+                writer.Write(" [");
+                writer.Write(level.ToString());
+                writer.Write("] ");
+                writer.WriteLine(message);
+            }
+            catch (IOException) { /* a full disk must not stop the game */ }
+        }
+    }
+
+    public void Dispose()
+    {
+        lock (gate)
+        {
+            writer?.Dispose();
+            writer = null;
+        }
+    }
 }

@@ -1,0 +1,107 @@
+using Qorv.Engine.Diagnostics;
+
+namespace Qorv.Engine.Events;
+
+/// <summary>
+/// The global string-keyed event bus. Main thread only.
+/// Handlers added during an emit are not called by that emit; handlers removed during an emit
+/// are not called afterwards, not even by the emit that is running.
+/// </summary>
+public static class EventBus
+{
+    private static readonly Dictionary<string, ListenerList> lists = new(StringComparer.Ordinal);
+
+    public static void AddListener(string name, Action<object?> handler)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        ArgumentNullException.ThrowIfNull(handler);
+        if (!lists.TryGetValue(name, out var list))
+        {
+            list = new ListenerList();
+            lists.Add(name, list);
+        }
+        list.Add(handler);
+    }
+
+    /// <summary>Removes the last registration of <paramref name="handler"/>, like delegate removal.</summary>
+    public static void RemoveListener(string name, Action<object?> handler)
+    {
+        if (name is null || handler is null) return;
+        if (lists.TryGetValue(name, out var list)) list.Remove(handler);
+    }
+
+    public static void Emit(string name, object? data = null)
+    {
+        if (name is null || !lists.TryGetValue(name, out var list)) return;
+        list.Invoke(data);
+    }
+
+    internal static int ListenerCount(string name) => lists.TryGetValue(name, out var list) ? list.Live : 0;
+
+    /// <summary>Drops every listener (tests and the in-process restart).</summary>
+    public static void Reset() => lists.Clear();
+
+    private sealed class ListenerList
+    {
+        private Action<object?>?[] items = new Action<object?>?[4];
+        private int count;
+        private int depth;
+        private bool holes;
+
+        public int Live { get; private set; }
+
+        public void Add(Action<object?> handler)
+        {
+            if (count == items.Length) Array.Resize(ref items, count * 2);
+            items[count++] = handler;
+            Live++;
+        }
+
+        public void Remove(Action<object?> handler)
+        {
+            for (int i = count - 1; i >= 0; i--)
+            {
+                if (items[i] is { } h && h.Equals(handler))
+                {
+                    items[i] = null;
+                    Live--;
+                    holes = true;
+                    if (depth == 0) Compact();
+                    return;
+                }
+            }
+        }
+
+        public void Invoke(object? data)
+        {
+            // Indices stay put while an emit runs (removal leaves a hole, additions go to the end),
+            // so reading the current array slot by slot is safe even if it grew meanwhile.
+            int end = count;
+            depth++;
+            try
+            {
+                for (int i = 0; i < end; i++)
+                {
+                    var handler = items[i];
+                    if (handler is null) continue;
+                    try { handler(data); }
+                    catch (Exception ex) { Log.Exception(ex); }
+                }
+            }
+            finally
+            {
+                if (--depth == 0 && holes) Compact();
+            }
+        }
+
+        private void Compact()
+        {
+            int w = 0;
+            for (int r = 0; r < count; r++)
+                if (items[r] is { } h) items[w++] = h;
+            Array.Clear(items, w, count - w);
+            count = w;
+            holes = false;
+        }
+    }
+}

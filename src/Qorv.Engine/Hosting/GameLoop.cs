@@ -1,0 +1,144 @@
+using Qorv.Engine.Drawing;
+using Qorv.Engine.Scene;
+using Qorv.Engine.Tasks;
+using Qorv.Engine.Timing;
+using EngineInput = Qorv.Engine.Input.Input;
+
+namespace Qorv.Engine.Hosting;
+
+/// <summary>
+/// One frame of the engine, in this order: time, input poll, main-thread context pump, clocks
+/// (timers, frame waits, scene loads) and a second pump, Start, Update, coroutines, fixed steps
+/// (FixedUpdate then the fixed-step clock, as many as the scaled time owes, capped), LateUpdate,
+/// the end-of-frame destroys, then drawing.
+/// </summary>
+public sealed class GameLoop
+{
+    private double _fixedAccumulator;
+
+    public GameLoop(IHostServices services)
+    {
+        Services = services;
+        Host.Services = services;
+        Context = new MainThreadContext();
+        GameClocks.Install();
+        Current = this;
+    }
+
+    /// <summary>The loop that runs the frames, or null before a host made one.</summary>
+    public static GameLoop? Current { get; private set; }
+
+    public IHostServices Services { get; }
+    public MainThreadContext Context { get; }
+    public DrawPass Draw { get; } = new();
+
+    /// <summary>Fixed steps a single frame may run; time owed beyond that is dropped so a hitch cannot snowball.</summary>
+    public int MaxFixedStepsPerFrame { get; set; } = 10;
+
+    /// <summary>Fixed steps run in the last frame.</summary>
+    public int LastFixedSteps { get; private set; }
+
+    /// <summary>
+    /// Make <see cref="Context"/> the calling thread's synchronization context (the host does this
+    /// once on its main thread), so awaits started outside a frame also resume on the main thread.
+    /// Frames install it for their own duration either way.
+    /// </summary>
+    public void InstallContext()
+    {
+        Context.BindToCurrentThread();
+        SynchronizationContext.SetSynchronizationContext(Context);
+    }
+
+    /// <summary>Run one frame that lasted <paramref name="realDeltaSeconds"/> of real time.</summary>
+    public void RunFrame(double realDeltaSeconds)
+    {
+        var previous = SynchronizationContext.Current;
+        Context.BindToCurrentThread();
+        SynchronizationContext.SetSynchronizationContext(Context);
+        try
+        {
+            Time.BeginFrame(realDeltaSeconds);
+            EngineInput.Poll(Services.InputBackend);
+            Context.Pump();
+
+            GameClocks.Unscaled.Advance(Time.unscaledDeltaTime);
+            GameClocks.Scaled.Advance(Time.deltaTime);
+            GameClocks.Frame.Run();
+            SceneManager.ProcessPendingLoads();
+            Context.Pump();
+
+            RunStarts();
+            RunList(World.Updates, HookKind.Update);
+            CoroutineRunner.Tick();
+            RunFixedSteps();
+            RunList(World.LateUpdates, HookKind.LateUpdate);
+
+            World.FlushDestroys();
+            World.Compact();
+            CoroutineRunner.Compact();
+            if ((Time.frameCount & 63) == 0) World.CompactRegistries();
+
+            Draw.Run(Services.Renderer);
+        }
+        finally
+        {
+            Time.InFixedStep = false;
+            SynchronizationContext.SetSynchronizationContext(previous);
+        }
+    }
+
+    private static void RunStarts()
+    {
+        var pending = World.PendingStart;
+        // Components enabled during this pass wait for the next frame.
+        var count = pending.SlotCount;
+        for (var i = 0; i < count; i++)
+        {
+            var c = pending[i];
+            if (c is null) continue;
+            pending.Remove(c);
+            c.started = true;
+            c.Call(HookKind.Start);
+            if (c.on) World.AddToFrameLists(c);
+        }
+    }
+
+    private static void RunList(StableSet<Component> list, HookKind kind)
+    {
+        var count = list.SlotCount;
+        if (kind == HookKind.Update)
+        {
+            for (var i = 0; i < count; i++) list[i]?.RunUpdate();
+        }
+        else if (kind == HookKind.LateUpdate)
+        {
+            for (var i = 0; i < count; i++) list[i]?.RunLateUpdate();
+        }
+        else
+        {
+            for (var i = 0; i < count; i++) list[i]?.RunFixedUpdate();
+        }
+    }
+
+    private void RunFixedSteps()
+    {
+        var step = (double)Time.fixedDeltaTime;
+        _fixedAccumulator += Time.deltaTime;
+        var steps = 0;
+        // A hair of tolerance so 50 frames of 0.02 s give 50 steps despite float rounding.
+        while (_fixedAccumulator + 1e-9 >= step && steps < MaxFixedStepsPerFrame)
+        {
+            _fixedAccumulator -= step;
+            steps++;
+            Time.AdvanceFixed(step);
+            Time.InFixedStep = true;
+            try { RunList(World.FixedUpdates, HookKind.FixedUpdate); }
+            finally { Time.InFixedStep = false; }
+            GameClocks.FixedStep.Advance(step);
+        }
+        if (steps == MaxFixedStepsPerFrame && _fixedAccumulator >= step) _fixedAccumulator %= step;
+        LastFixedSteps = steps;
+    }
+
+    internal static void Forget() => Current = null;
+}

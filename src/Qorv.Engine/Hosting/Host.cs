@@ -1,0 +1,44 @@
+using System.Numerics;
+using Qorv.Engine.Input;
+using Qorv.Engine.Rendering;
+
+namespace Qorv.Engine.Hosting;
+
+/// <summary>What a host plugs into the engine: where frames are drawn and where input comes from.</summary>
+public interface IHostServices
+{
+    IRenderer Renderer { get; }
+    IInputBackend InputBackend { get; }
+    /// <summary>False while there is no window (headless runs, start-up before the window opens).</summary>
+    bool IsWindowReady { get; }
+}
+
+/// <summary>A plain set of host services.</summary>
+public sealed record HostServices(IRenderer Renderer, IInputBackend InputBackend, bool IsWindowReady) : IHostServices;
+
+/// <summary>
+/// The installed host services, with the fallbacks game code relies on when no window is up:
+/// a renderer that draws nothing and input that never fires.
+/// </summary>
+public static class Host
+{
+    private static readonly NullRenderer Fallback = new();
+    private static readonly IHostServices None = new HostServices(Fallback, new NullInputBackend(), false);
+    private static IHostServices s_services = None;
+
+    public static IHostServices Services
+    {
+        get => s_services;
+        set => s_services = value ?? None;
+    }
+
+    public static bool IsWindowReady => s_services.IsWindowReady;
+
+    /// <summary>The host's renderer, or one that draws nothing when no host is installed.</summary>
+    public static IRenderer Renderer => s_services.Renderer;
+
+    /// <summary>Logical design size (1080x1920 unless the renderer says otherwise).</summary>
+    public static Vector2 DesignSize => s_services.Renderer.DesignSize;
+
+    internal static void Reset() => s_services = None;
+}

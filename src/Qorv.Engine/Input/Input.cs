@@ -1,0 +1,134 @@
+using System.Numerics;
+
+namespace Qorv.Engine.Input;
+
+/// <summary>The keys the game reads; hosts map their own key codes onto these.</summary>
+public enum Key
+{
+    None = 0,
+    A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
+    Alpha0, Alpha1, Alpha2, Alpha3, Alpha4, Alpha5, Alpha6, Alpha7, Alpha8, Alpha9,
+    UpArrow, DownArrow, LeftArrow, RightArrow,
+    Escape, Space, Enter, Tab, Backspace, LeftShift, RightShift, LeftControl, RightControl, LeftAlt,
+    F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
+}
+
+/// <summary>What a backend reports each frame: the pointer (one finger or the left mouse button)
+/// and the keys held right now.</summary>
+public sealed class InputFrame
+{
+    internal static readonly int KeyCount = Enum.GetValues<Key>().Length;
+
+    /// <summary>Pointer position in design units (1080x1920, y down).</summary>
+    public Vector2 PointerPosition { get; set; }
+    public bool PointerHeld { get; set; }
+    public bool[] KeysHeld { get; } = new bool[KeyCount];
+
+    public void SetKey(Key key, bool held) => KeysHeld[(int)key] = held;
+
+    internal void CopyFrom(InputFrame other)
+    {
+        PointerPosition = other.PointerPosition;
+        PointerHeld = other.PointerHeld;
+        Array.Copy(other.KeysHeld, KeysHeld, KeysHeld.Length);
+    }
+
+    internal void Clear()
+    {
+        PointerPosition = default;
+        PointerHeld = false;
+        Array.Clear(KeysHeld);
+    }
+}
+
+/// <summary>A host's source of input, polled once per frame by the game loop.</summary>
+public interface IInputBackend
+{
+    /// <summary>Write the current pointer and key state into <paramref name="frame"/>.</summary>
+    void Poll(InputFrame frame);
+}
+
+/// <summary>No device: nothing is ever pressed.</summary>
+public sealed class NullInputBackend : IInputBackend
+{
+    public void Poll(InputFrame frame) => frame.Clear();
+}
+
+/// <summary>Input a test sets by hand between frames.</summary>
+public sealed class ScriptedInputBackend : IInputBackend
+{
+    private readonly InputFrame _state = new();
+
+    public void Press(Key key) => _state.SetKey(key, true);
+    public void Release(Key key) => _state.SetKey(key, false);
+    public void PointerDown(Vector2 position) { _state.PointerPosition = position; _state.PointerHeld = true; }
+    public void PointerMove(Vector2 position) => _state.PointerPosition = position;
+    public void PointerUp() => _state.PointerHeld = false;
+    public void ReleaseAll() => _state.Clear();
+
+    public void Poll(InputFrame frame) => frame.CopyFrom(_state);
+}
+
+/// <summary>
+/// This frame's input, read by game code. Down/Up are true only in the frame the change was seen.
+/// Axes are raw: -1, 0 or 1 from WASD and the arrow keys (opposite keys cancel out).
+/// </summary>
+public static class Input
+{
+    private static readonly InputFrame Current = new();
+    private static readonly InputFrame Previous = new();
+    private static Vector2 s_pressPosition;
+
+    public static Vector2 pointerPosition => Current.PointerPosition;
+    public static bool pointerHeld => Current.PointerHeld;
+    public static bool pointerDown => Current.PointerHeld && !Previous.PointerHeld;
+    public static bool pointerUp => !Current.PointerHeld && Previous.PointerHeld;
+
+    /// <summary>Pointer movement since last frame while held (zero otherwise), design units.</summary>
+    public static Vector2 pointerDelta => Current.PointerHeld && Previous.PointerHeld
+        ? Current.PointerPosition - Previous.PointerPosition
+        : Vector2.Zero;
+
+    /// <summary>Movement since the current press began (zero when not held).</summary>
+    public static Vector2 dragDelta => Current.PointerHeld ? Current.PointerPosition - s_pressPosition : Vector2.Zero;
+
+    public static bool GetKey(Key key) => Current.KeysHeld[(int)key];
+    public static bool GetKeyDown(Key key) => Current.KeysHeld[(int)key] && !Previous.KeysHeld[(int)key];
+    public static bool GetKeyUp(Key key) => !Current.KeysHeld[(int)key] && Previous.KeysHeld[(int)key];
+
+    /// <summary>The back key (Escape) went down this frame.</summary>
+    public static bool backPressed => GetKeyDown(Key.Escape);
+
+    /// <summary>"Horizontal" (D/Right positive) or "Vertical" (W/Up positive); 0 for other names.</summary>
+    public static float GetAxis(string axisName) => axisName switch
+    {
+        "Horizontal" => Axis(Key.D, Key.RightArrow, Key.A, Key.LeftArrow),
+        "Vertical" => Axis(Key.W, Key.UpArrow, Key.S, Key.DownArrow),
+        _ => 0f,
+    };
+
+    public static float GetAxisRaw(string axisName) => GetAxis(axisName);
+
+    private static float Axis(Key plus, Key plusAlt, Key minus, Key minusAlt)
+    {
+        var v = 0f;
+        if (GetKey(plus) || GetKey(plusAlt)) v += 1f;
+        if (GetKey(minus) || GetKey(minusAlt)) v -= 1f;
+        return v;
+    }
+
+    /// <summary>Take this frame's state from the backend (the game loop calls it once per frame).</summary>
+    internal static void Poll(IInputBackend backend)
+    {
+        Previous.CopyFrom(Current);
+        backend.Poll(Current);
+        if (pointerDown) s_pressPosition = Current.PointerPosition;
+    }
+
+    internal static void Reset()
+    {
+        Current.Clear();
+        Previous.Clear();
+        s_pressPosition = default;
+    }
+}

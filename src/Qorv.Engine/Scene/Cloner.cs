@@ -1,0 +1,155 @@
+using System.Numerics;
+using System.Reflection;
+
+namespace Qorv.Engine.Scene;
+
+/// <summary>What a copied component sees in <see cref="Component.OnCloned"/>: the original-to-copy map.</summary>
+public sealed class CloneContext
+{
+    private readonly Dictionary<object, object> _map;
+    internal CloneContext(Dictionary<object, object> map) => _map = map;
+
+    /// <summary>The copy of an object, component or transform of the original hierarchy; anything else unchanged.</summary>
+    public T Remap<T>(T value) where T : class?
+        => value is not null && _map.TryGetValue(value, out var copy) ? (T)copy : value;
+
+    /// <summary>A new list with every element remapped (null stays null).</summary>
+    public List<T>? CopyList<T>(List<T>? list) where T : class?
+    {
+        if (list is null) return null;
+        var copy = new List<T>(list.Count);
+        foreach (var item in list) copy.Add(Remap(item));
+        return copy;
+    }
+
+    /// <summary>A new array with every element remapped (null stays null).</summary>
+    public T[]? CopyArray<T>(T[]? array) where T : class?
+    {
+        if (array is null) return null;
+        var copy = new T[array.Length];
+        for (var i = 0; i < array.Length; i++) copy[i] = Remap(array[i]);
+        return copy;
+    }
+}
+
+internal static class Cloner
+{
+    private static readonly Dictionary<Type, FieldInfo[]> ReferenceFields = new();
+    private static readonly object Gate = new();
+
+    public static GameObject Clone(GameObject original, Transform? parent, bool worldPositionStays,
+        Vector3? position, Quaternion? rotation, out Dictionary<object, object> map)
+    {
+        ArgumentNullException.ThrowIfNull(original);
+        if (original.IsDestroyed) throw new ArgumentException("Cannot copy a destroyed object: " + original.name, nameof(original));
+        if (parent is not null && parent.gameObject.IsDestroyed) parent = null;
+
+        var asTemplate = World.BuildingTemplate > 0 || (parent?.gameObject.IsTemplate ?? false);
+        map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        var copied = new List<Component>();
+        var root = CopyTree(original, asTemplate, map, copied);
+
+        var context = new CloneContext(map);
+        foreach (var c in copied) RemapFields(c, map);
+        foreach (var c in copied)
+        {
+            try { c.OnCloned(context); }
+            catch (Exception ex) { Diagnostics.Log.Exception(ex); }
+        }
+
+        Place(root.transform, original.transform, parent, worldPositionStays, position, rotation);
+
+        if (!asTemplate)
+        {
+            var scene = parent?.gameObject.sceneRef ?? SceneManager.ActiveSceneInternal;
+            if (parent is null) scene.AddRoot(root);
+            root.SetSceneRecursive(scene);
+            root.RefreshActive(parent is null || parent.gameObject.activeInHierarchy);
+        }
+        return root;
+    }
+
+    private static GameObject CopyTree(GameObject source, bool asTemplate, Dictionary<object, object> map, List<Component> copied)
+    {
+        var copy = new GameObject(source.name, asTemplate)
+        {
+            layer = source.layer,
+            tag = source.tag,
+        };
+        copy.SetActiveSelfRaw(source.activeSelf);
+        copy.transform.CopyLocalFrom(source.transform);
+        map[source] = copy;
+        map[source.transform] = copy.transform;
+        foreach (var c in source.components)
+        {
+            if (c.IsDestroyed) continue;
+            var cc = c.CloneInto(copy);
+            copy.AttachCloned(cc);
+            map[c] = cc;
+            copied.Add(cc);
+        }
+        foreach (var child in source.transform.children)
+        {
+            var childCopy = CopyTree(child.gameObject, asTemplate, map, copied);
+            childCopy.transform.AdoptRaw(copy.transform);
+        }
+        return copy;
+    }
+
+    private static void Place(Transform copy, Transform original, Transform? parent, bool worldPositionStays,
+        Vector3? position, Quaternion? rotation)
+    {
+        var keepWorld = worldPositionStays || (parent is null && original.parent is not null);
+        Vector3 worldPos = default;
+        Quaternion worldRot = default;
+        if (keepWorld && position is null)
+        {
+            worldPos = original.position;
+            worldRot = original.rotation;
+        }
+        if (parent is not null) copy.AdoptRaw(parent);
+        if (position is not null)
+        {
+            copy.rotation = rotation ?? Quaternion.Identity;
+            copy.position = position.Value;
+        }
+        else if (keepWorld)
+        {
+            copy.rotation = worldRot;
+            copy.position = worldPos;
+        }
+    }
+
+    private static void RemapFields(Component c, Dictionary<object, object> map)
+    {
+        foreach (var field in FieldsOf(c.GetType()))
+        {
+            var value = field.GetValue(c);
+            if (value is not null && map.TryGetValue(value, out var copy)) field.SetValue(c, copy);
+        }
+    }
+
+    /// <summary>Fields of a component type that may point at a scene object, found once per type.</summary>
+    private static FieldInfo[] FieldsOf(Type type)
+    {
+        lock (Gate)
+        {
+            if (ReferenceFields.TryGetValue(type, out var fields)) return fields;
+            var list = new List<FieldInfo>();
+            const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+            for (var t = type; t is not null && t != typeof(Component); t = t.BaseType)
+            {
+                foreach (var f in t.GetFields(flags))
+                {
+                    var ft = f.FieldType;
+                    if (ft.IsValueType || ft == typeof(string) || ft.IsArray || typeof(Delegate).IsAssignableFrom(ft)) continue;
+                    if (typeof(EngineObject).IsAssignableFrom(ft) || ft == typeof(Transform) || ft.IsInterface || ft == typeof(object))
+                        list.Add(f);
+                }
+            }
+            fields = list.ToArray();
+            ReferenceFields[type] = fields;
+            return fields;
+        }
+    }
+}

@@ -1,0 +1,253 @@
+using Qorv.Engine.Diagnostics;
+
+namespace Qorv.Engine.Scene;
+
+/// <summary>
+/// A scene object: a name, layer, tag, active flag, a <see cref="Transform"/> and components.
+/// Made while a template is being built it belongs to no scene and never runs hooks.
+/// </summary>
+public sealed class GameObject : EngineObject
+{
+    private string _name;
+    private bool _activeSelf = true;
+    private bool _activeInHierarchy;
+    internal readonly List<Component> components = new(4);
+    internal GameScene? sceneRef;
+
+    public Transform transform { get; }
+    public int layer { get; set; }
+    public string tag { get; set; } = "Untagged";
+    internal bool IsTemplate { get; private set; }
+
+    /// <summary>Made in the active scene (or, while a template builds, outside every scene).</summary>
+    public GameObject(string name = "GameObject")
+    {
+        _name = name ?? "";
+        transform = new Transform(this);
+        if (World.BuildingTemplate > 0)
+        {
+            IsTemplate = true;
+            return;
+        }
+        sceneRef = SceneManager.ActiveSceneInternal;
+        sceneRef.AddRoot(this);
+        World.RegisterName(this);
+        _activeInHierarchy = true;
+    }
+
+    /// <summary>A bare object with no scene, no registration and no hooks yet (the cloner fills it).</summary>
+    internal GameObject(string name, bool template)
+    {
+        _name = name;
+        transform = new Transform(this);
+        IsTemplate = template;
+    }
+
+    public override string name
+    {
+        get => _name;
+        set
+        {
+            value ??= "";
+            if (value == _name) return;
+            var registered = !IsTemplate && sceneRef is not null && !destroyed;
+            if (registered) World.UnregisterName(this);
+            _name = value;
+            if (registered) World.RegisterName(this);
+        }
+    }
+
+    public bool activeSelf => _activeSelf;
+
+    /// <summary>True when this object and all its parents are active and it sits in a loaded scene.</summary>
+    public bool activeInHierarchy => _activeInHierarchy;
+
+    /// <summary>The scene this object lives in; none for templates and destroyed objects.</summary>
+    public GameScene? scene => sceneRef;
+
+    public bool CompareTag(string value) => tag == value;
+
+    public void SetActive(bool value)
+    {
+        if (destroyed || _activeSelf == value) return;
+        _activeSelf = value;
+        var parent = transform.parent;
+        RefreshActive(parent is null || parent.gameObject._activeInHierarchy);
+    }
+
+    /// <summary>Recompute the cached active state of this subtree and run the hooks it implies.</summary>
+    internal void RefreshActive(bool parentActive)
+    {
+        var now = parentActive && _activeSelf && !IsTemplate && !destroyed && sceneRef is not null;
+        if (now == _activeInHierarchy) return;
+        _activeInHierarchy = now;
+        for (var i = 0; i < components.Count; i++) components[i].RefreshState();
+        var children = transform.children;
+        for (var i = 0; i < children.Count; i++) children[i].gameObject.RefreshActive(_activeInHierarchy);
+    }
+
+    internal void SetTemplateRecursive()
+    {
+        IsTemplate = true;
+        var children = transform.children;
+        for (var i = 0; i < children.Count; i++) children[i].gameObject.SetTemplateRecursive();
+    }
+
+    internal void SetActiveSelfRaw(bool value) => _activeSelf = value;
+
+    // ---- components -------------------------------------------------------------------------
+
+    public T AddComponent<T>() where T : Component, new() => (T)Attach(new T());
+
+    public Component AddComponent(Type type)
+    {
+        if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract)
+            throw new ArgumentException("Not a concrete component type: " + type.Name, nameof(type));
+        return Attach((Component)Activator.CreateInstance(type)!);
+    }
+
+    private Component Attach(Component component)
+    {
+        if (destroyed) throw new InvalidOperationException("AddComponent on a destroyed object: " + _name);
+        component.Bind(this);
+        components.Add(component);
+        if (!IsTemplate && sceneRef is not null) World.RegisterComponent(component);
+        component.RefreshState();
+        return component;
+    }
+
+    internal void AttachCloned(Component component) => components.Add(component);
+
+    internal void DetachComponent(Component component) => components.Remove(component);
+
+    /// <summary>The first live component of type T on this object, or null.</summary>
+    public T? GetComponent<T>() where T : class
+    {
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is T t && !components[i].IsDestroyed) return t;
+        return null;
+    }
+
+    public Component? GetComponent(Type type)
+    {
+        for (var i = 0; i < components.Count; i++)
+            if (type.IsInstanceOfType(components[i]) && !components[i].IsDestroyed) return components[i];
+        return null;
+    }
+
+    public bool TryGetComponent<T>([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out T? component) where T : class
+    {
+        component = GetComponent<T>();
+        return component is not null;
+    }
+
+    /// <summary>This object's components of type T, appended to <paramref name="results"/> (which is cleared first).</summary>
+    public void GetComponents<T>(List<T> results) where T : class
+    {
+        results.Clear();
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is T t && !components[i].IsDestroyed) results.Add(t);
+    }
+
+    public T[] GetComponents<T>() where T : class
+    {
+        var list = new List<T>();
+        GetComponents(list);
+        return list.ToArray();
+    }
+
+    /// <summary>Depth first, this object first. Inactive objects are skipped unless <paramref name="includeInactive"/>.</summary>
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !_activeInHierarchy && !IsTemplate) return null;
+        if (IsTemplate && !includeInactive && !_activeSelf) return null;
+        var own = GetComponent<T>();
+        if (own is not null) return own;
+        var children = transform.children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            var found = children[i].gameObject.GetComponentInChildren<T>(includeInactive);
+            if (found is not null) return found;
+        }
+        return null;
+    }
+
+    // ---- finding ----------------------------------------------------------------------------
+
+    /// <summary>The first active object with this name in the loaded scenes, or null. A path "a/b" looks
+    /// for root-or-any object "a" and then its child "b".</summary>
+    public static GameObject? Find(string name)
+    {
+        if (string.IsNullOrEmpty(name)) return null;
+        var slash = name.IndexOf('/');
+        if (slash < 0) return World.FindByName(name);
+        var head = World.FindByName(name[..slash]);
+        var child = head?.transform.Find(name[(slash + 1)..]);
+        return child is not null && child.gameObject.activeInHierarchy ? child.gameObject : null;
+    }
+
+    /// <summary>The first component of type T (or a subclass) on an active object of a loaded scene,
+    /// in creation order; inactive ones too with <paramref name="includeInactive"/>. Null when none.</summary>
+    public static T? FindFirstObjectByType<T>(bool includeInactive = false) where T : Component
+        => (T?)World.FindFirstByType(typeof(T), includeInactive);
+
+    // ---- destruction ------------------------------------------------------------------------
+
+    internal override void DestroyNow()
+    {
+        if (destroyed) return;
+        // OnDisable everywhere in the subtree first, then OnDestroy, like a deactivation followed by teardown.
+        var scene = sceneRef;
+        _activeSelf = false;
+        RefreshActive(false);
+        DestroyTree();
+        transform.DetachFromParentForDestroy(scene);
+    }
+
+    private void DestroyTree()
+    {
+        var children = transform.children;
+        for (var i = children.Count - 1; i >= 0; i--) children[i].gameObject.DestroyTree();
+        for (var i = components.Count - 1; i >= 0; i--)
+        {
+            var c = components[i];
+            try { c.DestroyNow(); }
+            catch (Exception ex) { Log.Exception(ex); }
+        }
+        if (!IsTemplate && sceneRef is not null) World.UnregisterName(this);
+        sceneRef = null;
+        destroyed = true;
+    }
+
+    /// <summary>Forget the object without running any hook (engine reset).</summary>
+    internal void Forget()
+    {
+        foreach (var c in components) c.Forget();
+        foreach (var child in transform.children) child.gameObject.Forget();
+        destroyed = true;
+        _activeInHierarchy = false;
+        sceneRef = null;
+    }
+
+    internal void SetSceneRecursive(GameScene? scene)
+    {
+        if (sceneRef == scene) return;
+        var wasRegistered = sceneRef is not null && !IsTemplate;
+        var willRegister = scene is not null && !IsTemplate;
+        sceneRef = scene;
+        if (wasRegistered != willRegister)
+        {
+            if (willRegister)
+            {
+                World.RegisterName(this);
+                foreach (var c in components) World.RegisterComponent(c);
+            }
+            else
+            {
+                World.UnregisterName(this);
+                foreach (var c in components) World.UnregisterComponent(c);
+            }
+        }
+        foreach (var child in transform.children) child.gameObject.SetSceneRecursive(scene);
+    }
+}

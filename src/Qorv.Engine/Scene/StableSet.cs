@@ -1,0 +1,64 @@
+namespace Qorv.Engine.Scene;
+
+/// <summary>
+/// Insertion-ordered set with O(1) add and remove. A removed slot becomes a hole (null) so a loop
+/// over the slots can go on while items leave; <see cref="Compact"/> closes the holes between frames.
+/// </summary>
+internal sealed class StableSet<T> where T : class
+{
+    private T?[] _items = new T?[16];
+    private readonly Dictionary<T, int> _index = new(ReferenceEqualityComparer.Instance);
+    private int _slots;
+    private int _holes;
+
+    /// <summary>Slots in use, holes included: the bound of a loop over the indexer.</summary>
+    public int SlotCount => _slots;
+    public int Count => _slots - _holes;
+    public T? this[int slot] => _items[slot];
+    public bool Contains(T item) => _index.ContainsKey(item);
+
+    public bool Add(T item)
+    {
+        if (!_index.TryAdd(item, _slots)) return false;
+        if (_slots == _items.Length) Array.Resize(ref _items, _slots * 2);
+        _items[_slots++] = item;
+        return true;
+    }
+
+    public bool Remove(T item)
+    {
+        if (!_index.Remove(item, out var slot)) return false;
+        _items[slot] = null;
+        _holes++;
+        return true;
+    }
+
+    /// <summary>Close the holes, keeping order. Never call while a loop over the slots runs.</summary>
+    public void Compact()
+    {
+        if (_holes == 0) return;
+        var write = 0;
+        for (var read = 0; read < _slots; read++)
+        {
+            var item = _items[read];
+            if (item is null) continue;
+            if (write != read)
+            {
+                _items[write] = item;
+                _index[item] = write;
+            }
+            write++;
+        }
+        Array.Clear(_items, write, _slots - write);
+        _slots = write;
+        _holes = 0;
+    }
+
+    public void Clear()
+    {
+        Array.Clear(_items, 0, _slots);
+        _index.Clear();
+        _slots = 0;
+        _holes = 0;
+    }
+}

@@ -1,0 +1,293 @@
+using System.Numerics;
+
+namespace Qorv.Engine.Scene;
+
+/// <summary>
+/// Placement of a <see cref="GameObject"/>: local position, rotation and scale relative to the
+/// parent. The world matrix (scale, then rotation, then translation, then the parent's) is cached
+/// and recomputed only after this transform or one of its parents changed.
+/// </summary>
+public sealed class Transform
+{
+    private Vector3 _localPosition;
+    private Quaternion _localRotation = Quaternion.Identity;
+    private Vector3 _localScale = Vector3.One;
+    private Matrix4x4 _world = Matrix4x4.Identity;
+    private Quaternion _worldRotation = Quaternion.Identity;
+    private bool _dirty;
+    private Transform? _parent;
+    internal readonly List<Transform> children = new(0);
+
+    internal Transform(GameObject owner) => gameObject = owner;
+
+    public GameObject gameObject { get; }
+    public string name { get => gameObject.name; set => gameObject.name = value; }
+    public Transform? parent => _parent;
+    public int childCount => children.Count;
+    public Transform GetChild(int index) => children[index];
+
+    public Transform root
+    {
+        get
+        {
+            var t = this;
+            while (t._parent is not null) t = t._parent;
+            return t;
+        }
+    }
+
+    // ---- local ------------------------------------------------------------------------------
+
+    public Vector3 localPosition
+    {
+        get => _localPosition;
+        set { _localPosition = value; MarkDirty(); }
+    }
+
+    public Quaternion localRotation
+    {
+        get => _localRotation;
+        set { _localRotation = Quaternion.Normalize(value); MarkDirty(); }
+    }
+
+    public Vector3 localScale
+    {
+        get => _localScale;
+        set { _localScale = value; MarkDirty(); }
+    }
+
+    public void SetLocalPositionAndRotation(Vector3 position, Quaternion rotation)
+    {
+        _localPosition = position;
+        _localRotation = Quaternion.Normalize(rotation);
+        MarkDirty();
+    }
+
+    // ---- world ------------------------------------------------------------------------------
+
+    /// <summary>Local-to-world matrix (row vectors, as System.Numerics uses them).</summary>
+    public Matrix4x4 localToWorldMatrix
+    {
+        get
+        {
+            if (_dirty) Recompute();
+            return _world;
+        }
+    }
+
+    public Matrix4x4 worldToLocalMatrix => Matrix4x4.Invert(localToWorldMatrix, out var inv) ? inv : Matrix4x4.Identity;
+
+    public Vector3 position
+    {
+        get => localToWorldMatrix.Translation;
+        set
+        {
+            _localPosition = _parent is null ? value : _parent.InverseTransformPoint(value);
+            MarkDirty();
+        }
+    }
+
+    public Quaternion rotation
+    {
+        get
+        {
+            if (_dirty) Recompute();
+            return _worldRotation;
+        }
+        set
+        {
+            var r = Quaternion.Normalize(value);
+            _localRotation = _parent is null ? r : Quaternion.Normalize(Quaternion.Concatenate(r, Quaternion.Inverse(_parent.rotation)));
+            MarkDirty();
+        }
+    }
+
+    /// <summary>World scale as far as a matrix without shear can tell (exact when no parent is rotated against a non-uniform scale).</summary>
+    public Vector3 lossyScale
+    {
+        get
+        {
+            var s = _localScale;
+            for (var p = _parent; p is not null; p = p._parent) s *= p._localScale;
+            return s;
+        }
+    }
+
+    public void SetPositionAndRotation(Vector3 worldPosition, Quaternion worldRotation)
+    {
+        rotation = worldRotation;
+        position = worldPosition;
+    }
+
+    public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, localToWorldMatrix);
+    public Vector3 InverseTransformPoint(Vector3 world) => Vector3.Transform(world, worldToLocalMatrix);
+    public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, rotation);
+
+    /// <summary>Rotation about Z in degrees (counter-clockwise), the one angle a 2D game uses.</summary>
+    public float angleZ
+    {
+        get => AngleZ(rotation);
+        set => rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, value * (MathF.PI / 180f));
+    }
+
+    internal static float AngleZ(Quaternion q) => 2f * MathF.Atan2(q.Z, q.W) * (180f / MathF.PI);
+
+    private void Recompute()
+    {
+        var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation)
+            * Matrix4x4.CreateTranslation(_localPosition);
+        if (_parent is null)
+        {
+            _world = local;
+            _worldRotation = _localRotation;
+        }
+        else
+        {
+            _world = local * _parent.localToWorldMatrix;
+            _worldRotation = Quaternion.Normalize(Quaternion.Concatenate(_localRotation, _parent.rotation));
+        }
+        _dirty = false;
+    }
+
+    // Children of a dirty transform are dirty already, so the walk stops at the first dirty one.
+    private void MarkDirty()
+    {
+        if (_dirty) return;
+        _dirty = true;
+        for (var i = 0; i < children.Count; i++) children[i].MarkDirty();
+    }
+
+    // ---- hierarchy --------------------------------------------------------------------------
+
+    public void SetParent(Transform? newParent) => SetParent(newParent, true);
+
+    /// <summary>
+    /// Move under <paramref name="newParent"/> (null: scene root of the scene it is in). With
+    /// <paramref name="worldPositionStays"/> the world placement is kept, else the local values are.
+    /// </summary>
+    public void SetParent(Transform? newParent, bool worldPositionStays)
+    {
+        if (newParent == _parent || gameObject.IsDestroyed) return;
+        for (var p = newParent; p is not null; p = p._parent)
+            if (p == this) throw new InvalidOperationException("A transform cannot become its own descendant: " + name);
+
+        Vector3 worldPos = default, worldScale = default;
+        Quaternion worldRot = default;
+        if (worldPositionStays)
+        {
+            worldPos = position;
+            worldRot = rotation;
+            worldScale = lossyScale;
+        }
+
+        var go = gameObject;
+        if (_parent is not null) _parent.children.Remove(this);
+        else go.sceneRef?.RemoveRoot(go);
+
+        _parent = newParent;
+        if (newParent is not null)
+        {
+            newParent.children.Add(this);
+            go.SetSceneRecursive(newParent.gameObject.sceneRef);
+        }
+        else
+        {
+            go.sceneRef?.AddRoot(go);
+        }
+
+        if (worldPositionStays)
+        {
+            _localPosition = newParent is null ? worldPos : newParent.InverseTransformPoint(worldPos);
+            _localRotation = newParent is null ? worldRot : Quaternion.Normalize(Quaternion.Concatenate(worldRot, Quaternion.Inverse(newParent.rotation)));
+            var ps = newParent?.lossyScale ?? Vector3.One;
+            _localScale = new Vector3(Div(worldScale.X, ps.X), Div(worldScale.Y, ps.Y), Div(worldScale.Z, ps.Z));
+        }
+        _dirty = false;
+        MarkDirty();
+        go.RefreshActive(newParent is null || newParent.gameObject.activeInHierarchy);
+    }
+
+    private static float Div(float a, float b) => b == 0 ? a : a / b;
+
+    /// <summary>Raw placement used by the cloner: no scene bookkeeping, no hooks.</summary>
+    internal void AdoptRaw(Transform? newParent)
+    {
+        _parent = newParent;
+        newParent?.children.Add(this);
+        _dirty = false;
+        MarkDirty();
+    }
+
+    internal void CopyLocalFrom(Transform other)
+    {
+        _localPosition = other._localPosition;
+        _localRotation = other._localRotation;
+        _localScale = other._localScale;
+        _dirty = false;
+        MarkDirty();
+    }
+
+    internal void DetachFromParentForDestroy(GameScene? scene)
+    {
+        if (_parent is not null)
+        {
+            if (!_parent.gameObject.IsDestroyed) _parent.children.Remove(this);
+            _parent = null;
+        }
+        else
+        {
+            scene?.RemoveRoot(gameObject);
+        }
+    }
+
+    public int GetSiblingIndex()
+    {
+        if (_parent is not null) return _parent.children.IndexOf(this);
+        return gameObject.sceneRef?.IndexOfRoot(gameObject) ?? 0;
+    }
+
+    /// <summary>Move among its siblings; out-of-range indices clamp to first or last.</summary>
+    public void SetSiblingIndex(int index)
+    {
+        var list = _parent?.children;
+        if (list is null)
+        {
+            gameObject.sceneRef?.MoveRoot(gameObject, index);
+            return;
+        }
+        list.Remove(this);
+        list.Insert(Math.Clamp(index, 0, list.Count), this);
+    }
+
+    public void SetAsFirstSibling() => SetSiblingIndex(0);
+    public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
+
+    /// <summary>A direct child by name, or a path of names "a/b/c" below this transform; null when none.</summary>
+    public Transform? Find(string path)
+    {
+        if (string.IsNullOrEmpty(path)) return null;
+        var current = this;
+        foreach (var part in path.Split('/'))
+        {
+            Transform? next = null;
+            foreach (var child in current.children)
+            {
+                if (child.name == part)
+                {
+                    next = child;
+                    break;
+                }
+            }
+            if (next is null) return null;
+            current = next;
+        }
+        return current;
+    }
+
+    public bool IsChildOf(Transform other)
+    {
+        for (var t = this; t is not null; t = t._parent)
+            if (t == other) return true;
+        return false;
+    }
+}

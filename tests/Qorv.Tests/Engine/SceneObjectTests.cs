@@ -1,0 +1,205 @@
+using Qorv.Engine.Scene;
+
+namespace Qorv.Tests.Engine;
+
+public class SceneObjectTests : HeadlessTest
+{
+    [Fact]
+    public void HooksRunInTheirDocumentedOrder()
+    {
+        var go = new GameObject("a");
+        go.AddComponent<HookProbe>();
+        Assert.Equal(new[] { "a:Awake", "a:OnEnable" }, HookProbe.Journal);
+
+        Host.Step();
+        Assert.Equal(new[] { "a:Awake", "a:OnEnable", "a:Start", "a:Update", "a:LateUpdate" }, HookProbe.Journal);
+
+        HookProbe.Journal.Clear();
+        EngineObject.Destroy(go);
+        Assert.Empty(HookProbe.Journal); // deferred
+        Assert.True(go.IsLive());
+        Host.Step();
+        Assert.Equal(new[] { "a:Update", "a:LateUpdate", "a:OnDisable", "a:OnDestroy" }, HookProbe.Journal);
+        Assert.False(go.IsLive());
+    }
+
+    [Fact]
+    public void ObjectsMadeDuringUpdateAwakeAtOnceAndStartNextFrame()
+    {
+        var spawner = new GameObject("spawner").AddComponent<HookProbe>();
+        Host.Step();
+        HookProbe probeChild = null!;
+        spawner.onUpdate = p =>
+        {
+            p.onUpdate = null;
+            probeChild = new GameObject("child").AddComponent<HookProbe>();
+            Assert.Equal("child:OnEnable", HookProbe.Journal[^1]);
+        };
+        HookProbe.Journal.Clear();
+        Host.Step();
+        Assert.Equal(new[] { "spawner:Update", "child:Awake", "child:OnEnable", "spawner:LateUpdate" }, HookProbe.Journal);
+        Assert.Equal(0, probeChild.updates);
+
+        HookProbe.Journal.Clear();
+        Host.Step();
+        Assert.Equal(new[] { "child:Start", "spawner:Update", "child:Update", "spawner:LateUpdate", "child:LateUpdate" }, HookProbe.Journal);
+    }
+
+    [Fact]
+    public void ActiveStatePropagatesThroughTheHierarchy()
+    {
+        var root = new GameObject("root");
+        var mid = new GameObject("mid");
+        var leaf = new GameObject("leaf");
+        mid.transform.SetParent(root.transform, false);
+        leaf.transform.SetParent(mid.transform, false);
+        var probe = leaf.AddComponent<HookProbe>();
+
+        root.SetActive(false);
+        Assert.False(leaf.activeInHierarchy);
+        Assert.True(leaf.activeSelf);
+        Assert.False(probe.isActiveAndEnabled);
+        Assert.Equal("leaf:OnDisable", HookProbe.Journal[^1]);
+
+        mid.SetActive(false);
+        root.SetActive(true);
+        Assert.True(root.activeInHierarchy);
+        Assert.False(leaf.activeInHierarchy); // mid still holds it down
+
+        mid.SetActive(true);
+        Assert.True(leaf.activeInHierarchy);
+        Assert.Equal("leaf:OnEnable", HookProbe.Journal[^1]);
+
+        // Moving under an inactive parent deactivates too.
+        var off = new GameObject("off");
+        off.SetActive(false);
+        leaf.transform.SetParent(off.transform);
+        Assert.False(probe.isActiveAndEnabled);
+    }
+
+    [Fact]
+    public void AwakeWaitsForTheFirstActivation()
+    {
+        var go = new GameObject("late");
+        go.SetActive(false);
+        go.AddComponent<HookProbe>();
+        Assert.Empty(HookProbe.Journal);
+        go.SetActive(true);
+        Assert.Equal(new[] { "late:Awake", "late:OnEnable" }, HookProbe.Journal);
+    }
+
+    [Fact]
+    public void DestroySemanticsAndIsLive()
+    {
+        GameObject? nothing = null;
+        Assert.False(nothing.IsLive());
+
+        var parent = new GameObject("p");
+        var child = new GameObject("c");
+        child.transform.SetParent(parent.transform);
+        var probe = child.AddComponent<HookProbe>();
+        var other = parent.AddComponent<Counter>();
+
+        EngineObject.Destroy(other);
+        Host.Step();
+        Assert.False(other.IsLive());
+        Assert.Null(parent.GetComponent<Counter>());
+        Assert.True(parent.IsLive());
+
+        var roots = SceneManager.GetActiveScene().rootCount;
+        EngineObject.DestroyImmediate(parent);
+        Assert.Equal(roots - 1, SceneManager.GetActiveScene().rootCount);
+        Assert.Null(child.scene);
+        Assert.False(parent.IsLive());
+        Assert.False(child.IsLive());
+        Assert.False(probe.IsLive());
+        Assert.Contains("c:OnDestroy", HookProbe.Journal);
+        Assert.Null(GameObject.Find("c"));
+
+        // Destroying twice, or a destroyed object, is harmless.
+        EngineObject.Destroy(parent);
+        EngineObject.DestroyImmediate(probe);
+        Host.Step();
+    }
+
+    [Fact]
+    public void DisabledComponentGetsNoUpdateAndResumesWhenEnabled()
+    {
+        var c = new GameObject("x").AddComponent<Counter>();
+        Host.RunFrames(2);
+        c.enabled = false;
+        Host.RunFrames(3);
+        Assert.Equal(2, c.updates);
+        c.enabled = true;
+        Host.Step();
+        Assert.Equal(3, c.updates);
+    }
+
+    [Fact]
+    public void FindByTypeAndNameSeeOnlyLiveActiveObjectsOfLoadedScenes()
+    {
+        Assert.Null(GameObject.FindFirstObjectByType<HookProbe>());
+        var a = new GameObject("first").AddComponent<HookProbe>();
+        var b = new GameObject("second").AddComponent<HookProbe>();
+        Assert.Same(a, GameObject.FindFirstObjectByType<HookProbe>());
+
+        a.gameObject.SetActive(false);
+        Assert.Same(b, GameObject.FindFirstObjectByType<HookProbe>());
+        Assert.Same(a, GameObject.FindFirstObjectByType<HookProbe>(includeInactive: true));
+        Assert.Null(GameObject.Find("first"));
+        Assert.Same(b.gameObject, GameObject.Find("second"));
+
+        b.name = "renamed";
+        Assert.Null(GameObject.Find("second"));
+        Assert.Same(b.gameObject, GameObject.Find("renamed"));
+
+        EngineObject.DestroyImmediate(b.gameObject);
+        Assert.Null(GameObject.FindFirstObjectByType<HookProbe>());
+    }
+
+    [Fact]
+    public void GetComponentInChildrenHonoursInactiveFlag()
+    {
+        var root = new GameObject("root");
+        var child = new GameObject("child");
+        child.transform.SetParent(root.transform);
+        var probe = child.AddComponent<Counter>();
+        Assert.Same(probe, root.GetComponentInChildren<Counter>());
+        child.SetActive(false);
+        Assert.Null(root.GetComponentInChildren<Counter>());
+        Assert.Same(probe, root.GetComponentInChildren<Counter>(includeInactive: true));
+        Assert.Same(child.transform, root.transform.Find("child"));
+    }
+
+    [Theory]
+    [InlineData("Default", 0)]
+    [InlineData("UI", 5)]
+    [InlineData("Player", 8)]
+    [InlineData("Enemy", 9)]
+    [InlineData("PlayerAttack", 10)]
+    [InlineData("EnemyAttack", 11)]
+    [InlineData("Wall", 12)]
+    [InlineData("Nope", -1)]
+    public void LayerTableMapsNamesBothWays(string name, int index)
+    {
+        Assert.Equal(index, Layers.NameToLayer(name));
+        if (index >= 0)
+        {
+            Assert.Equal(name, Layers.LayerToName(index));
+            Assert.Equal(1 << index, Layers.GetMask(name));
+        }
+    }
+
+    [Fact]
+    public void AnExceptionInAHookDoesNotStopTheFrame()
+    {
+        var bad = new GameObject("bad").AddComponent<HookProbe>();
+        bad.onUpdate = _ => throw new InvalidOperationException("boom");
+        var good = new GameObject("good").AddComponent<Counter>();
+        using var log = new LogCapture();
+        Host.RunFrames(2);
+        var logged = log.Lines;
+        Assert.Equal(2, good.updates);
+        Assert.Contains(logged, m => m.Contains("boom"));
+    }
+}

@@ -1,0 +1,74 @@
+using System.Numerics;
+using Qorv.Engine.Scene;
+
+namespace Qorv.Tests.Engine;
+
+public class TransformTests : HeadlessTest
+{
+    private static Quaternion Z(float degrees) => Quaternion.CreateFromAxisAngle(Vector3.UnitZ, degrees * MathF.PI / 180f);
+
+    private static void Near(Vector3 expected, Vector3 actual) =>
+        Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
+
+    [Fact]
+    public void WorldPlacementComposesScaleRotationAndTranslation()
+    {
+        var parent = new GameObject("p").transform;
+        parent.localPosition = new Vector3(10, 0, 0);
+        parent.localRotation = Z(90);
+        parent.localScale = new Vector3(2, 2, 1);
+        var child = new GameObject("c").transform;
+        child.SetParent(parent, false);
+        child.localPosition = new Vector3(1, 0, 0);
+
+        Near(new Vector3(10, 2, 0), child.position);
+        Assert.Equal(90f, child.angleZ, 3);
+
+        // The cached matrix follows a parent change.
+        parent.localPosition = new Vector3(0, 0, 0);
+        Near(new Vector3(0, 2, 0), child.position);
+
+        child.position = new Vector3(0, 4, 0);
+        Near(new Vector3(2, 0, 0), child.localPosition);
+        Near(child.position, parent.TransformPoint(child.localPosition));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void SetParentKeepsWorldOrLocalPlacement(bool worldPositionStays)
+    {
+        var parent = new GameObject("p").transform;
+        parent.position = new Vector3(5, 5, 0);
+        parent.rotation = Z(45);
+        var child = new GameObject("c").transform;
+        child.position = new Vector3(1, 2, 0);
+        child.SetParent(parent, worldPositionStays);
+        if (worldPositionStays)
+        {
+            Near(new Vector3(1, 2, 0), child.position);
+            Assert.Equal(0f, child.angleZ, 3);
+        }
+        else
+        {
+            Near(new Vector3(1, 2, 0), child.localPosition);
+        }
+    }
+
+    [Fact]
+    public void SiblingIndexAndCyclesAreHandled()
+    {
+        var p = new GameObject("p").transform;
+        var a = new GameObject("a").transform;
+        var b = new GameObject("b").transform;
+        var c = new GameObject("c").transform;
+        a.SetParent(p); b.SetParent(p); c.SetParent(p);
+        c.SetSiblingIndex(0);
+        Assert.Equal(new[] { "c", "a", "b" }, Enumerable.Range(0, p.childCount).Select(i => p.GetChild(i).name));
+        Assert.Equal(2, b.GetSiblingIndex());
+        a.SetAsLastSibling();
+        Assert.Equal(2, a.GetSiblingIndex());
+        Assert.Throws<InvalidOperationException>(() => p.SetParent(a));
+        Assert.Same(p, a.root);
+    }
+}

@@ -1,0 +1,103 @@
+using Qorv.Engine.Diagnostics;
+using Qorv.Engine.Events;
+
+namespace Qorv.Tests.Services;
+
+public sealed class EventBusTests : IDisposable
+{
+    private readonly List<string> calls = new();
+
+    public EventBusTests() => EventBus.Reset();
+    public void Dispose() => EventBus.Reset();
+
+    [Fact]
+    public void DeliversDataToListenersOfThatNameOnly()
+    {
+        object? got = null;
+        EventBus.AddListener("ChangeCurrency", d => got = d);
+        EventBus.AddListener("WaveClear", _ => calls.Add("wrong"));
+        EventBus.Emit("ChangeCurrency", 42);
+        EventBus.Emit("NobodyListens");
+        Assert.Equal(42, got);
+        Assert.Empty(calls);
+    }
+
+    [Fact]
+    public void RemovingDuringEmitSkipsTheRemovedAndAddingWaitsForTheNextEmit()
+    {
+        Action<object?> second = _ => calls.Add("second");
+        Action<object?> late = _ => calls.Add("late");
+        EventBus.AddListener("E", _ =>
+        {
+            calls.Add("first");
+            EventBus.RemoveListener("E", second);
+            EventBus.AddListener("E", late);
+        });
+        EventBus.AddListener("E", second);
+        EventBus.AddListener("E", _ => calls.Add("third"));
+
+        EventBus.Emit("E");
+        Assert.Equal(new[] { "first", "third" }, calls);
+
+        calls.Clear();
+        EventBus.Emit("E");
+        Assert.Equal(new[] { "first", "third", "late" }, calls);
+    }
+
+    [Fact]
+    public void ListenerRemovingItselfAndNestedEmitsKeepOrder()
+    {
+        Action<object?>? once = null;
+        once = d =>
+        {
+            calls.Add($"once{d}");
+            EventBus.RemoveListener("E", once!);
+            EventBus.Emit("E", 2); // nested emit of the same name while the outer one runs
+        };
+        EventBus.AddListener("E", once);
+        EventBus.AddListener("E", d => calls.Add($"keep{d}"));
+
+        EventBus.Emit("E", 1);
+        Assert.Equal(new[] { "once1", "keep2", "keep1" }, calls);
+        Assert.Equal(1, EventBus.ListenerCount("E"));
+    }
+
+    [Fact]
+    public void AThrowingHandlerIsLoggedAndTheOthersStillRun()
+    {
+        using var log = new LogCapture();
+        EventBus.AddListener("E", _ => throw new InvalidOperationException("boom"));
+        EventBus.AddListener("E", _ => calls.Add("after"));
+
+        EventBus.Emit("E");
+        EventBus.Emit("E");
+
+        Assert.Equal(new[] { "after", "after" }, calls);
+        Assert.Equal(2, log.Lines.Count(l => l.Level == LogLevel.Exception && l.Message.Contains("boom")));
+    }
+
+    [Fact]
+    public void RemoveTakesOneRegistrationAndUnknownRemovesAreIgnored()
+    {
+        Action<object?> h = _ => calls.Add("h");
+        EventBus.AddListener("E", h);
+        EventBus.AddListener("E", h);
+        EventBus.RemoveListener("E", h);
+        EventBus.RemoveListener("Other", h);
+        EventBus.Emit("E");
+        Assert.Equal(new[] { "h" }, calls);
+    }
+
+    [Fact]
+    public void SteadyStateEmitDoesNotAllocate()
+    {
+        int hits = 0;
+        for (int i = 0; i < 5; i++) EventBus.AddListener("Tick", _ => hits++);
+        var data = new object();
+        EventBus.Emit("Tick", data);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 1000; i++) EventBus.Emit("Tick", data);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(5005, hits);
+    }
+}

@@ -1,0 +1,181 @@
+using System.Numerics;
+using Qorv.Engine.Rendering;
+using Qorv.Engine.Text;
+
+namespace Qorv.Tests.Text;
+
+[Collection("text")]
+public class LayoutTests(TextFixture fixture)
+{
+    private static readonly TextStyle Style = new(40, Color32.White);
+
+    private float WidthOf(TextEngine engine, string text) => engine.Layout(text, Style, Vector2.Zero).Size.X;
+
+    // Box width = the width of `fits` plus half a unit, so the expectations do not depend on font metrics.
+    [Theory]
+    [InlineData("en", "one two three", "one two", new[] { "one two ", "three" })]
+    [InlineData("en", "one two three", "three", new[] { "one ", "two ", "three" })]
+    [InlineData("en", "abcdefghij", "abcde", new[] { "abcde", "fghij" })]
+    [InlineData("en", "sword-master", "sword-mas", new[] { "sword-", "master" })]
+    [InlineData("en", "one\ntwo three", "one two three", new[] { "one", "two three" })]
+    [InlineData("en", "a\n\nb", "a", new[] { "a", "", "b" })]
+    [InlineData("zh-CN", "击败每一波敌人", "击败每", new[] { "击败每", "一波敌", "人" })]
+    [InlineData("zh-CN", "击败。每", "击败", new[] { "击", "败。", "每" })]
+    [InlineData("ja", "報酬を受け取ろう", "報酬を受", new[] { "報酬を受", "け取ろう" })]
+    [InlineData("ko", "보상을 받으세요", "보상을 받", new[] { "보상을 ", "받으세요" })]
+    [InlineData("th", "สวัสดีครับ", "สวัสดี", new[] { "สวัสดี", "ครับ" })]
+    [InlineData("th", "กเก", "กเ", new[] { "ก", "เก" })]
+    public void WrapsAtTheRightPlaces(string language, string text, string fits, string[] lines)
+    {
+        var engine = fixture.Fresh(language);
+        var box = new Vector2(WidthOf(engine, fits) + 0.5f, 0);
+        var layout = engine.Layout(text, Style, box);
+        Assert.Equal(lines, Enumerable.Range(0, layout.LineCount).Select(layout.LineText));
+        Assert.All(layout.Lines.ToArray(), l => Assert.True(l.Width <= box.X || l.Length <= 2, $"line {l} wider than {box.X}"));
+    }
+
+    [Fact]
+    public void WithoutWrapEveryParagraphIsOneLine()
+    {
+        var engine = fixture.Fresh();
+        var layout = engine.Layout("one two three\nfour", Style with { Wrap = false }, new Vector2(10, 0));
+        Assert.Equal(2, layout.LineCount);
+    }
+
+    [Theory]
+    [InlineData(HorizontalAlign.Left, VerticalAlign.Top)]
+    [InlineData(HorizontalAlign.Center, VerticalAlign.Middle)]
+    [InlineData(HorizontalAlign.Right, VerticalAlign.Bottom)]
+    [InlineData(HorizontalAlign.Center, VerticalAlign.Top)]
+    public void AlignsLinesInTheBox(HorizontalAlign h, VerticalAlign v)
+    {
+        var engine = fixture.Fresh();
+        var box = new Vector2(500, 300);
+        var layout = engine.Layout("Wave 12  \nBoss", Style with { Align = h, VerticalAlign = v }, box);
+        var primary = engine.Fonts.Chain("en").Primary;
+        var lineHeight = (primary.Ascent + primary.Descent + primary.LineGap) * 40;
+        var height = 2 * lineHeight;
+        Assert.Equal(height, layout.Size.Y, 3);
+        var dy = v switch { VerticalAlign.Middle => MathF.Round((box.Y - height) / 2), VerticalAlign.Bottom => MathF.Round(box.Y - height), _ => 0 };
+        Assert.Equal(MathF.Round(primary.Ascent * 40) + dy, layout.Lines[0].Baseline);
+        foreach (var line in layout.Lines)
+        {
+            var x = h switch { HorizontalAlign.Center => MathF.Round((box.X - line.Width) / 2), HorizontalAlign.Right => MathF.Round(box.X - line.Width), _ => 0 };
+            Assert.Equal(x, line.X);
+        }
+        // Trailing spaces hang: "Wave 12  " is as wide as "Wave 12".
+        Assert.Equal(WidthOf(engine, "Wave 12"), layout.Lines[0].Width, 3);
+    }
+
+    [Fact]
+    public void ColourTagsColourTheirGlyphs()
+    {
+        var engine = fixture.Fresh();
+        var layout = engine.Layout("a<color=#FF0000>b<color=green>c</color>d</color>e\n<color=#0000FF80>f", Style, Vector2.Zero);
+        Assert.Equal("abcde\nf", layout.PlainText);
+        var red = new Color32(255, 0, 0);
+        Assert.Equal(new[] { Color32.White, red, new Color32(0, 128, 0), red, Color32.White, new Color32(0, 0, 255, 128) },
+            layout.Quads.ToArray().Select(q => q.Color));
+    }
+
+    [Theory]
+    [InlineData("plain", "plain", 1)]
+    [InlineData("<COLOR=Red>x</color>", "x", 2)]
+    [InlineData("<color=\"#112233\">x</color>y", "xy", 2)]
+    [InlineData("<color=#GGGGGG>x</color>", "<color=#GGGGGG>x", 1)]
+    [InlineData("a < b </color> c", "a < b  c", 1)]
+    [InlineData("<color=#123>x", "<color=#123>x", 1)]
+    [InlineData("<b>bold</b>", "<b>bold</b>", 1)]
+    [InlineData("a\r\nb\rc", "a\nb\nc", 1)]
+    public void ParsesOnlyWellFormedColourTags(string text, string plain, int spans)
+    {
+        var list = new List<ColorSpan>();
+        Assert.Equal(plain, RichText.Parse(text, Color32.White, list));
+        Assert.Equal(spans, list.Count);
+    }
+
+    [Fact]
+    public void LayoutsAreCachedByTextStyleAndBox()
+    {
+        var engine = fixture.Fresh();
+        var a = engine.Layout("Victory", Style, new Vector2(300, 0));
+        Assert.Same(a, engine.Layout("Vic" + "tory", Style, new Vector2(300, 0)));
+        Assert.NotSame(a, engine.Layout("Victory", Style, new Vector2(301, 0)));
+        Assert.NotSame(a, engine.Layout("Victory", Style with { Color = Color32.Black }, new Vector2(300, 0)));
+        engine.Language = "de";
+        Assert.NotSame(a, engine.Layout("Victory", Style, new Vector2(300, 0)));
+    }
+
+    [Fact]
+    public void AStaticLabelDrawsWithoutLayingOutOrAllocating()
+    {
+        var engine = fixture.Fresh();
+        var label = new TextBlock(engine, Style, new Vector2(400, 0), "Stage <color=#FFD700>3</color> cleared");
+        var renderer = new NullRenderer();
+        label.Draw(renderer, new Vector2(10, 10));
+        var layout = label.Layout;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 100; i++) label.Draw(renderer, new Vector2(10, 10), new Color32(255, 255, 255, 128));
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Same(layout, label.Layout);
+        label.Text = "Stage 4 cleared";
+        Assert.NotSame(layout, label.Layout);
+        layout = label.Layout;
+        engine.Language = "fr";
+        Assert.NotSame(layout, label.Layout);
+    }
+
+    [Fact]
+    public void NewGlyphsUploadOncePerDirtyPage()
+    {
+        var renderer = new SkiaRenderer();
+        using var engine = new TextEngine(renderer, new Qorv.Engine.Assets.FolderAssetSource(), atlasPageSize: 256, atlasMaxPages: 2);
+        engine.Layout("Upload", Style, Vector2.Zero);
+        Assert.True(engine.Atlas.HasPendingUpload);
+        engine.Upload();
+        engine.Upload();
+        Assert.Equal(1, renderer.Uploads);
+        engine.Layout("Upload", Style, new Vector2(500, 0)); // same glyphs, nothing new
+        engine.Upload();
+        Assert.Equal(1, renderer.Uploads);
+    }
+
+    [Fact]
+    public void AFullAtlasStartsOverAndLabelsLayOutAgain()
+    {
+        var renderer = new SkiaRenderer();
+        using var engine = new TextEngine(renderer, new Qorv.Engine.Assets.FolderAssetSource(), atlasPageSize: 128, atlasMaxPages: 1);
+        var label = new TextBlock(engine, new TextStyle(48, Color32.White), Vector2.Zero, "AB");
+        var first = label.Layout;
+        var generation = engine.Atlas.Generation;
+        engine.Layout("CDEFGHIJKLMNOPQRSTUVWXYZ", new TextStyle(48, Color32.White), Vector2.Zero);
+        Assert.True(engine.Atlas.Generation > generation);
+        var again = label.Layout;
+        Assert.NotSame(first, again);
+        Assert.Equal(engine.Atlas.Generation, again.Generation);
+        Assert.Equal(2, again.Quads.Length);
+    }
+
+    [Fact]
+    public void GlyphsLargerThanTheFirstScratchBitmapRasterise()
+    {
+        var engine = fixture.Fresh("ja");
+        var small = engine.Layout("Wa", new TextStyle(20, Color32.White), Vector2.Zero);
+        var large = engine.Layout("W漢", new TextStyle(160, Color32.White), Vector2.Zero);
+        var huge = engine.Layout("W", new TextStyle(300, Color32.White), Vector2.Zero);
+        Assert.Equal(2, small.Quads.Length);
+        Assert.All(large.Quads.ToArray(), q => Assert.True(q.Source.H > 100));
+        Assert.True(huge.Quads[0].Source.W > large.Quads[0].Source.W);
+    }
+
+    [Fact]
+    public void PrewarmRasterisesEveryGlyphUpFront()
+    {
+        var engine = fixture.Fresh("ja");
+        string[] table = ["ステージ クリア", "報酬を受け取る", "<color=red>ボス</color>出現"];
+        Assert.Equal(0, engine.Prewarm(table, new TextStyle(36, Color32.White)));
+        var glyphs = engine.Atlas.GlyphCount;
+        foreach (var text in table) engine.Layout(text, new TextStyle(36, Color32.White), new Vector2(200, 0));
+        Assert.Equal(glyphs, engine.Atlas.GlyphCount);
+    }
+}
