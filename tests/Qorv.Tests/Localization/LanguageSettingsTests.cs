@@ -25,10 +25,19 @@ public sealed class LanguageSettingsTests
     {
         using var scope = new LanguageScope(Tables());
         scope.Texts.localCultureInfo = System.Globalization.CultureInfo.GetCultureInfo("de");
-        if (stored is not null) scope.Stored[LanguageSettings.LanguageSettingKey] = stored;
+        if (stored is not null) scope.Stored.SetString(LanguageSettings.LanguageSettingKey, stored);
         var applied = LanguageSettings.ApplyStored();
         Assert.Same(scope.Texts, applied);
         Assert.Equal(culture, applied.localCultureInfo.Name);
+    }
+
+    [Fact]
+    public void Start_up_points_the_mode_texts_at_the_lookup()
+    {
+        using var scope = new LanguageScope(Tables());
+        scope.Stored.SetString(LanguageSettings.LanguageSettingKey, "Thai");
+        LanguageSettings.ApplyStored();
+        Assert.Equal("เล่นเลย", ModeDataBase.Localize("localize", "play"));
     }
 
     [Fact]
@@ -37,7 +46,7 @@ public sealed class LanguageSettingsTests
         using var scope = new LanguageScope(Tables());
         Assert.True(LanguageSettings.Choose(SystemLanguage.Thai));
         Assert.Equal("th", scope.Texts.localCultureInfo.Name);
-        Assert.Equal("Thai", scope.Stored[LanguageSettings.LanguageSettingKey]);
+        Assert.Equal("Thai", scope.Stored.GetString(LanguageSettings.LanguageSettingKey));
         Assert.Equal(["ChangeLanguage"], scope.Emitted);
         Assert.True(LanguageSettings.IsSelected(SystemLanguage.Thai));
         Assert.False(LanguageSettings.IsSelected(SystemLanguage.English));
@@ -47,17 +56,17 @@ public sealed class LanguageSettingsTests
     public void Choosing_the_stored_language_only_fixes_the_culture()
     {
         using var scope = new LanguageScope(Tables());
-        scope.Stored[LanguageSettings.LanguageSettingKey] = "Thai";
+        scope.Stored.SetString(LanguageSettings.LanguageSettingKey, "Thai");
         Assert.False(LanguageSettings.Choose(SystemLanguage.Thai));
         Assert.Equal("th", scope.Texts.localCultureInfo.Name);
         Assert.Empty(scope.Emitted);
 
         // English is the stored choice while nothing is stored.
-        scope.Stored.Clear();
+        scope.Stored.DeleteAll();
         Assert.True(LanguageSettings.IsSelected(SystemLanguage.English));
         Assert.False(LanguageSettings.Choose(SystemLanguage.English));
         Assert.Empty(scope.Emitted);
-        Assert.False(scope.Stored.ContainsKey(LanguageSettings.LanguageSettingKey));
+        Assert.False(scope.Stored.HasKey(LanguageSettings.LanguageSettingKey));
     }
 
     [Fact]

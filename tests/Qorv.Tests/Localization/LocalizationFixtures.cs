@@ -1,4 +1,6 @@
 using Qorv.Engine.Assets;
+using Qorv.Engine.Events;
+using Qorv.Engine.Storage;
 using Qorv.Localization;
 
 namespace Qorv.Tests.Localization;
@@ -30,32 +32,32 @@ internal sealed class MemoryAssets : IAssetSource
 }
 
 /// <summary>
-/// Installs a fresh text lookup over the given tables and a clean language store and announcer;
-/// puts the packaged-assets lookup back afterwards.
+/// Installs a fresh text lookup over the given tables, an empty preference store and a listener for the
+/// language event; puts the previous store and the packaged-assets lookup back afterwards.
 /// </summary>
 internal sealed class LanguageScope : IDisposable
 {
-    private readonly Func<string, string, string> previousGet = LanguageServices.GetString;
-    private readonly Action<string, string> previousSet = LanguageServices.SetString;
-    private readonly Action<string> previousEmit = LanguageServices.Emit;
+    private readonly IPreferenceStore previousStore;
+    private readonly Func<string, string, string> previousModeLookup = ModeDataBase.Localize;
+    private readonly Action<object?> listener;
 
-    public Dictionary<string, string> Stored { get; } = new(StringComparer.Ordinal);
+    public MemoryPreferenceStore Stored { get; } = new();
     public List<string> Emitted { get; } = [];
     public Qorv.Localization.Localization Texts { get; }
 
     public LanguageScope(IAssetSource? assets = null)
     {
         Texts = Qorv.Localization.Localization.Install(assets ?? new MemoryAssets());
-        LanguageServices.GetString = (key, fallback) => Stored.TryGetValue(key, out var v) ? v : fallback;
-        LanguageServices.SetString = (key, value) => Stored[key] = value;
-        LanguageServices.Emit = name => Emitted.Add(name);
+        previousStore = Prefs.Install(Stored);
+        listener = _ => Emitted.Add(LanguageSettings.ChangeLanguageEvent);
+        EventBus.AddListener(LanguageSettings.ChangeLanguageEvent, listener);
     }
 
     public void Dispose()
     {
-        LanguageServices.GetString = previousGet;
-        LanguageServices.SetString = previousSet;
-        LanguageServices.Emit = previousEmit;
+        EventBus.RemoveListener(LanguageSettings.ChangeLanguageEvent, listener);
+        Prefs.Install(previousStore);
+        ModeDataBase.Localize = previousModeLookup;
         Qorv.Localization.Localization.Install(new FolderAssetSource());
     }
 }

@@ -8,10 +8,12 @@ public sealed class TextTableTests
 {
     private static IEnumerable<string> OfferedFolders => OfferedLanguages.All.Select(l => l.prefix);
 
-    /// <summary>Keys the balance tables name, on top of the ones the code names.</summary>
-    private static IEnumerable<(string, string)> KeysFromTables() =>
-        // The stats table names each stat "stat_" + its snake-case name.
-        Enum.GetValues<StatType>().Select(s => (TextKeys.Localize.Category, "stat_" + Utils.ToUnderScoreCase(s.ToString())));
+    /// <summary>Keys the packaged balance tables name, on top of the ones the code names.</summary>
+    private static IEnumerable<(string, string)> KeysFromTables()
+    {
+        LoadResourceController.Source = new FolderAssetSource();
+        return TextTableCheck.KeysTheTablesName().ToList();
+    }
 
     public static TheoryData<string> Folders => [.. OfferedFolders];
 
@@ -22,6 +24,19 @@ public sealed class TextTableTests
         var problems = TextTableCheck.Run(new FolderAssetSource(),
             TextTableCheck.KeysTheCodeAsks().Concat(KeysFromTables()), [folder]);
         Assert.Empty(problems);
+    }
+
+    [Fact]
+    public void The_tables_name_their_texts()
+    {
+        var keys = KeysFromTables();
+        Assert.Contains(("localize", "stat_hp"), keys);
+        Assert.Contains(("localize", "stat_tip_hp"), keys);
+        Assert.DoesNotContain(("localize", "stat_tip_none"), keys);  // hidden stats show no tooltip
+        Assert.Contains(("localize", "weapon_name_sling"), keys);
+        Assert.Contains(("pet", "pet_name_pup"), keys);
+        Assert.Contains(("map", "world_name_0"), keys);
+        Assert.Contains(("map", "map_name_9"), keys);
     }
 
     [Fact]
@@ -48,7 +63,7 @@ public sealed class TextTableTests
         Assert.Equal(
             new[]
             {
-                "en/common/exit: asked for by the code but missing",
+                "en/common/exit: asked for but missing",
                 "th/common/hi: missing or empty",
                 "ja/common/hi: left in English",
                 "de/common/gold: placeholders differ from English",

@@ -1,4 +1,6 @@
 using Qorv.Engine.Diagnostics;
+using Qorv.Engine.Events;
+using Qorv.Engine.Storage;
 
 namespace Qorv.Localization;
 
@@ -11,7 +13,7 @@ public static class LanguageSettings
     private static readonly string EnglishName = nameof(SystemLanguage.English);
 
     /// <summary>The stored choice as text; English when none is stored.</summary>
-    public static string StoredName => LanguageServices.GetString(LanguageSettingKey, EnglishName);
+    public static string StoredName => Prefs.GetString(LanguageSettingKey, EnglishName);
 
     /// <summary>
     /// Reads a stored member name. Anything that is not one of our member names (an old build's value,
@@ -28,11 +30,15 @@ public static class LanguageSettings
         return SystemLanguage.English;
     }
 
-    /// <summary>Start-up: set the culture of the stored language, English when none is stored.</summary>
+    /// <summary>
+    /// Start-up: set the culture of the stored language, English when none is stored, and point the
+    /// mode tables' text lookup at ours.
+    /// </summary>
     public static Localization ApplyStored()
     {
+        ModeDataBase.Localize = static (category, key) => Localization.Current.Get(category, key);
         var localization = Localization.Current;
-        var stored = LanguageServices.GetString(LanguageSettingKey, "");
+        var stored = Prefs.GetString(LanguageSettingKey, "");
         localization.localCultureInfo = Locale.GetCultureInfoByLanguage(ParseStored(stored));
         return localization;
     }
@@ -49,8 +55,8 @@ public static class LanguageSettings
         Localization.Current.localCultureInfo = Locale.GetCultureInfoByLanguage(language);
         var name = language.ToString();
         if (StoredName == name) return false;
-        LanguageServices.SetString(LanguageSettingKey, name);
-        LanguageServices.Emit(ChangeLanguageEvent);
+        Prefs.SetString(LanguageSettingKey, name);
+        EventBus.Emit(ChangeLanguageEvent);
         return true;
     }
 

@@ -44,6 +44,41 @@ public static partial class TextTableCheck
             yield return (TextKeys.Map.Category, TextKeys.Map.MapName(map));
     }
 
+    /// <summary>
+    /// Every (category, key) the balance tables name: stat names (and tooltips of the stats shown to the
+    /// player), item names, and the world and map names of every mode.
+    /// </summary>
+    public static IEnumerable<(string Category, string Key)> KeysTheTablesName()
+    {
+        const string localize = TextKeys.Localize.Category;
+        foreach (var stat in LoadResourceController.GetStatsCollection()?.dataGroups ?? [])
+        {
+            yield return (localize, stat.keyLocalize);
+            if (stat.isShowToUser) yield return (localize, stat.keyToolTip);
+        }
+        foreach (var row in LoadResourceController.GetCharacterPurchaseCollection()?.dataGroups ?? []) yield return (localize, row.name);
+        foreach (var row in LoadResourceController.GetWeaponPurchaseCollection()?.dataGroups ?? []) yield return (localize, row.name);
+        foreach (var row in LoadResourceController.GetArtifactManagementCollection()?.dataGroups ?? []) yield return (localize, row.name);
+        foreach (var row in LoadResourceController.GetPetPurchaseCollection()?.dataGroups ?? [])
+        {
+            yield return (localize, row.name);
+            yield return (TextKeys.Pet.Category, row.name);
+        }
+        foreach (var mode in Enum.GetValues<GameMode>())
+        {
+            var data = ModeDataFactory.Get(mode);
+            if (data is null) continue;
+            for (int w = 0; w < data.TotalWorld; w++)
+            {
+                var world = new WorldModelData(w, data.WorldFolder(w));
+                if (world.WorldData is not { } worldData) continue;
+                yield return (TextKeys.Map.Category, worldData.worldName);
+                for (int m = 0; m < worldData.totalMap; m++)
+                    if (world.GetDataMap(m)?.MapData is { } map) yield return (TextKeys.Map.Category, map.mapName);
+            }
+        }
+    }
+
     /// <summary>All problems found, one line each; empty when the tables are complete.</summary>
     public static List<string> Run(IAssetSource assets, IEnumerable<(string Category, string Key)> required,
         IEnumerable<string> folders)
@@ -59,7 +94,7 @@ public static partial class TextTableCheck
 
         foreach (var (category, key) in required)
             if (!english.TryGetValue(category, out var table) || !table.TryGetValue(key, out var text) || text.Length == 0)
-                problems.Add("en/" + category + "/" + key + ": asked for by the code but missing");
+                problems.Add("en/" + category + "/" + key + ": asked for but missing");
 
         foreach (var folder in folders.Where(f => f != English))
         {
