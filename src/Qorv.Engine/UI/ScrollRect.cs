@@ -174,7 +174,8 @@ public sealed class ScrollRect : UIBehaviour, IBeginDragHandler, IDragHandler, I
         if (content is null || !isActiveAndEnabled) return;
         StopMovement();
         _dragging = true;
-        RectTransformUtility.ScreenPointToLocalPointInRectangle(viewport, eventData.position, out _pointerStart);
+        // From the press, so the content stays under the finger despite the drag threshold.
+        RectTransformUtility.ScreenPointToLocalPointInRectangle(viewport, eventData.pressPosition, out _pointerStart);
         _contentStart = content.anchoredPosition;
         _prevPosition = _contentStart;
     }
