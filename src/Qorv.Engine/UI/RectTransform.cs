@@ -1,6 +1,7 @@
 using System.Numerics;
 using Qorv.Engine.Rendering;
 using Qorv.Engine.Scene;
+using Qorv.Engine.Tweening;
 
 namespace Qorv.Engine.UI;
 
@@ -262,6 +263,12 @@ public sealed class RectTransform : Component
     }
 
     internal void MarkDirty() => _dirty = true;
+
+    protected override void OnDestroy()
+    {
+        TweenRunner.Shared.Kill(this);
+        TweenRunner.Shared.Kill(transform);
+    }
 
     protected internal override void OnCloned(CloneContext context)
     {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Qorv.Engine.Rendering;
 using Qorv.Engine.Scene;
+using Qorv.Engine.Tweening;
 
 namespace Qorv.Engine.UI;
 
@@ -31,6 +32,8 @@ public abstract class UIBehaviour : Component
     protected override void OnDestroy()
     {
         if (_rect is not null && !_rect.IsDestroyed) Unregister(_rect);
+        // Tweens of a destroyed element stop with it rather than writing into a dead object.
+        TweenRunner.Shared.Kill(this);
     }
 
     private protected virtual void Register(RectTransform rt) { }

@@ -19,6 +19,9 @@ public static class UITweens
 
     private static TweenHandle Ui(TweenHandle h, object target) => h.SetTarget(target).SetUnscaled();
 
+    /// <summary>Make room in the shared pool up front (the app sets this at start-up), so play never allocates tweens.</summary>
+    public static void SetCapacity(int tweens, int sequences) => R.Reserve(Math.Max(0, tweens) + Math.Max(0, sequences));
+
     /// <summary>Kill every tween whose target is this object; with complete they jump to their end first.</summary>
     public static int DOKill(this object target, bool complete = false) => R.Kill(target, complete);
 

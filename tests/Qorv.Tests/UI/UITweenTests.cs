@@ -79,4 +79,21 @@ public class UITweenTests : UITest
         Host.RunFrames(40);
         Assert.Equal(0f, rt.anchoredPosition.Y, 3);
     }
+
+    [Fact]
+    public void DestroyingAnElementKillsItsTweens()
+    {
+        var img = Box("fading", Root, 0, 0, 10, 10);
+        var ended = false;
+        img.DOFade(0f, 1f).OnComplete(() => ended = true);
+        img.rectTransform.DOAnchorPosX(100f, 1f);
+        img.transform.DOScale(2f, 1f);
+        Host.RunFrames(3);
+        Assert.Equal(3, TweenRunner.Shared.ActiveCount);
+
+        EngineObject.Destroy(img.gameObject);
+        Host.RunFrames(70);
+        Assert.Equal(0, TweenRunner.Shared.ActiveCount);
+        Assert.False(ended);
+    }
 }
