@@ -26,16 +26,8 @@ public class UIBenchmarks
     private static SpriteFrame Sprite(int page, float w, float h, int border = 0) =>
         new(new TextureHandle(page), new RectF(0, 0, w, h), new Vector2(0.5f), new NineSlice(border, border, border, border));
 
-    private static RectTransform Node(string name, Transform parent, float x, float y, float w, float h)
-    {
-        var go = new GameObject(name);
-        go.transform.SetParent(parent, false);
-        var rt = go.AddComponent<RectTransform>();
-        rt.anchorMin = rt.anchorMax = rt.pivot = Vector2.Zero;
-        rt.sizeDelta = new Vector2(w, h);
-        rt.anchoredPosition = new Vector2(x, y);
-        return rt;
-    }
+    private static RectTransform Node(string name, Transform parent, float x, float y, float w, float h) =>
+        RectTransform.Create(name, parent).SetTopLeftRect(x, y, w, h);
 
     private static Image Img(Transform parent, float x, float y, float w, float h, SpriteFrame sprite, ImageType type = ImageType.Simple)
     {

@@ -115,15 +115,15 @@ public static class EventSystem
             if (d.pointerDrag.IsLive() && !d.dragging && Vector2.Distance(pos, d.pressPosition) >= dragThreshold)
             {
                 d.dragging = true;
-                Execute<IBeginDragHandler>(d.pointerDrag!, d, static (h, e) => h.OnBeginDrag(e));
+                ExecuteOn<IBeginDragHandler>(d.pointerDrag!, d, static (h, e) => h.OnBeginDrag(e));
                 if (d.pointerPress is not null && d.pointerPress != d.pointerDrag)
                 {
-                    if (d.pointerPress.IsLive()) Execute<IPointerUpHandler>(d.pointerPress, d, static (h, e) => h.OnPointerUp(e));
+                    if (d.pointerPress.IsLive()) ExecuteOn<IPointerUpHandler>(d.pointerPress, d, static (h, e) => h.OnPointerUp(e));
                     d.pointerPress = null;
                 }
             }
             if (d.dragging && d.pointerDrag.IsLive() && d.delta != Vector2.Zero)
-                Execute<IDragHandler>(d.pointerDrag!, d, static (h, e) => h.OnDrag(e));
+                ExecuteOn<IDragHandler>(d.pointerDrag!, d, static (h, e) => h.OnDrag(e));
             return;
         }
 
@@ -134,12 +134,12 @@ public static class EventSystem
             var pressed = d.pointerPress;
             if (pressed.IsLive())
             {
-                Execute<IPointerUpHandler>(pressed, d, static (h, e) => h.OnPointerUp(e));
+                ExecuteOn<IPointerUpHandler>(pressed, d, static (h, e) => h.OnPointerUp(e));
                 var over = RaycastAll(pos);
                 if (over is not null && FindHandler<IPointerClickHandler>(over) == pressed)
-                    Execute<IPointerClickHandler>(pressed, d, static (h, e) => h.OnPointerClick(e));
+                    ExecuteOn<IPointerClickHandler>(pressed, d, static (h, e) => h.OnPointerClick(e));
             }
-            if (d.dragging && d.pointerDrag.IsLive()) Execute<IEndDragHandler>(d.pointerDrag!, d, static (h, e) => h.OnEndDrag(e));
+            if (d.dragging && d.pointerDrag.IsLive()) ExecuteOn<IEndDragHandler>(d.pointerDrag!, d, static (h, e) => h.OnEndDrag(e));
             d.Clear();
         }
     }
@@ -158,15 +158,21 @@ public static class EventSystem
         return null;
     }
 
-    /// <summary>Call T on every enabled handler of the nearest object that has one; returns that object.</summary>
+    /// <summary>Call T on every enabled handler of the nearest object from <paramref name="start"/> up that has one; returns that object.</summary>
     private static GameObject? Execute<T>(GameObject start, PointerEventData data, Action<T, PointerEventData> call) where T : class
     {
         var target = FindHandler<T>(start);
-        if (target is null) return null;
+        if (target is not null) ExecuteOn(target, data, call);
+        return target;
+    }
+
+    /// <summary>Call T on the handlers of this object only (the one that took the press or the drag).</summary>
+    private static void ExecuteOn<T>(GameObject target, PointerEventData data, Action<T, PointerEventData> call) where T : class
+    {
+        // A fresh list: a handler may raise pointer events of its own.
         var list = new List<Component>(2);
         target.GetComponents(list);
         foreach (var c in list)
             if (c is T h && c.isActiveAndEnabled) call(h, data);
-        return target;
     }
 }

@@ -104,6 +104,24 @@ public sealed class RectTransform : Component
         }
     }
 
+    /// <summary>A new element: a fresh object with a RectTransform, under <paramref name="parent"/> (local values kept).</summary>
+    public static RectTransform Create(string name, Transform? parent = null)
+    {
+        var go = new GameObject(name);
+        if (parent is not null) go.transform.SetParent(parent, false);
+        return go.AddComponent<RectTransform>();
+    }
+
+    /// <summary>Anchors and pivot at the parent's top-left corner; the rect at (x, y) from it, w by h.</summary>
+    public RectTransform SetTopLeftRect(float x, float y, float w, float h)
+    {
+        _anchorMin = _anchorMax = _pivot = Vector2.Zero;
+        _sizeDelta = new Vector2(w, h);
+        _anchoredPosition = new Vector2(x, y);
+        MarkDirty();
+        return this;
+    }
+
     /// <summary>Fill the parent: anchors at the corners, no offsets.</summary>
     public void Stretch()
     {

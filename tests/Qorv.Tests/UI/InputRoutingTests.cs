@@ -148,5 +148,8 @@ public class InputRoutingTests : UITest
         // Moves below the threshold keep the click.
         Drag(Center, Center + new Vector2(3, 3), steps: 2);
         Assert.Equal(1, clicks);
+        // Press and release went to the button alone, not to the panel's handlers above it.
+        Assert.DoesNotContain("down", probe.Events);
+        Assert.DoesNotContain("up", probe.Events);
     }
 }

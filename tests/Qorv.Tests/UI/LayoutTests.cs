@@ -6,13 +6,6 @@ namespace Qorv.Tests.UI;
 
 public class LayoutTests : UITest
 {
-    private static RectF Placed(RectTransform rt)
-    {
-        Span<Vector2> c = stackalloc Vector2[4];
-        rt.GetScreenCorners(c);
-        return new RectF(c[0].X, c[0].Y, c[2].X - c[0].X, c[2].Y - c[0].Y);
-    }
-
     private (RectTransform Parent, RectTransform[] Kids) Row(int n, float w = 50, float h = 40)
     {
         var parent = Rect("row", Root, 100, 100, 400, 100);
@@ -34,8 +27,8 @@ public class LayoutTests : UITest
         g.childAlignment = align;
         Frame();
 
-        Assert.Equal(new RectF(firstX, y, 50, 40), Placed(kids[0]));
-        Assert.Equal(new RectF(firstX + 120, y, 50, 40), Placed(kids[2]));
+        Assert.Equal(new RectF(firstX, y, 50, 40), ScreenRect(kids[0]));
+        Assert.Equal(new RectF(firstX + 120, y, 50, 40), ScreenRect(kids[2]));
     }
 
     [Fact]
@@ -48,8 +41,8 @@ public class LayoutTests : UITest
         g.childForceExpandWidth = g.childForceExpandHeight = true;
         Frame();
 
-        Assert.Equal(new RectF(100, 100, 190, 100), Placed(kids[0]));
-        Assert.Equal(new RectF(310, 100, 190, 100), Placed(kids[1]));
+        Assert.Equal(new RectF(100, 100, 190, 100), ScreenRect(kids[0]));
+        Assert.Equal(new RectF(310, 100, 190, 100), ScreenRect(kids[1]));
     }
 
     [Fact]
@@ -60,14 +53,14 @@ public class LayoutTests : UITest
         kids[1].gameObject.SetActive(false);
         kids[2].gameObject.AddComponent<LayoutElement>().ignoreLayout = true;
         Frame();
-        Assert.Equal(125f, Placed(kids[3]).Y);
+        Assert.Equal(125f, ScreenRect(kids[3]).Y);
 
         kids[3].transform.SetAsFirstSibling();
         kids[1].gameObject.SetActive(true);
         Frame();
-        Assert.Equal(100f, Placed(kids[3]).Y);
-        Assert.Equal(125f, Placed(kids[0]).Y);
-        Assert.Equal(150f, Placed(kids[1]).Y);
+        Assert.Equal(100f, ScreenRect(kids[3]).Y);
+        Assert.Equal(125f, ScreenRect(kids[0]).Y);
+        Assert.Equal(150f, ScreenRect(kids[1]).Y);
     }
 
     [Theory]
@@ -84,8 +77,8 @@ public class LayoutTests : UITest
         if (count > 0) g.constraintCount = count;
         Frame();
 
-        Assert.Equal(new RectF(100 + 110, 100, 100, 30), Placed(kids[1]));
-        Assert.Equal(new RectF(100, 135, 100, 30), Placed(kids[columns]));
+        Assert.Equal(new RectF(100 + 110, 100, 100, 30), ScreenRect(kids[1]));
+        Assert.Equal(new RectF(100, 135, 100, 30), ScreenRect(kids[columns]));
         Assert.Equal(new Vector2(100, 30), kids[6].size);
     }
 
@@ -124,6 +117,6 @@ public class LayoutTests : UITest
         kids[0].gameObject.AddComponent<LayoutElement>().preferredWidth = 120;
         Frame();
         Assert.Equal(120f, kids[0].size.X);
-        Assert.Equal(220f, Placed(kids[1]).X);
+        Assert.Equal(220f, ScreenRect(kids[1]).X);
     }
 }

@@ -7,13 +7,6 @@ namespace Qorv.Tests.UI;
 
 public class RectTransformTests : UITest
 {
-    private static RectF ScreenRect(RectTransform rt)
-    {
-        Span<Vector2> c = stackalloc Vector2[4];
-        rt.GetScreenCorners(c);
-        return new RectF(c[0].X, c[0].Y, c[2].X - c[0].X, c[2].Y - c[0].Y);
-    }
-
     // Parent: 1000x500 at (40, 60) on screen. Columns: anchorMin, anchorMax, pivot, sizeDelta, anchoredPosition -> screen rect.
     [Theory]
     [InlineData(0f, 0f, 0f, 0f, 0f, 0f, 100f, 50f, 10f, 20f, 50f, 80f, 100f, 50f)]          // top-left point

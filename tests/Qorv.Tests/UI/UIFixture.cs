@@ -22,15 +22,15 @@ public abstract class UITest : IDisposable
     protected Transform Root => Canvas.transform;
 
     /// <summary>An element placed from its parent's top-left corner (anchors and pivot top-left).</summary>
-    protected static RectTransform Rect(string name, Transform parent, float x, float y, float w, float h)
+    protected static RectTransform Rect(string name, Transform parent, float x, float y, float w, float h) =>
+        RectTransform.Create(name, parent).SetTopLeftRect(x, y, w, h);
+
+    /// <summary>Where an element ended up on screen (unrotated).</summary>
+    protected static RectF ScreenRect(RectTransform rt)
     {
-        var go = new GameObject(name);
-        go.transform.SetParent(parent, false);
-        var rt = go.AddComponent<RectTransform>();
-        rt.anchorMin = rt.anchorMax = rt.pivot = Vector2.Zero;
-        rt.sizeDelta = new Vector2(w, h);
-        rt.anchoredPosition = new Vector2(x, y);
-        return rt;
+        Span<Vector2> c = stackalloc Vector2[4];
+        rt.GetScreenCorners(c);
+        return new RectF(c[0].X, c[0].Y, c[2].X - c[0].X, c[2].Y - c[0].Y);
     }
 
     protected static Image Box(string name, Transform parent, float x, float y, float w, float h, Color32? color = null)
