@@ -96,13 +96,29 @@ public abstract class RecyclingView : UIBehaviour, IScrollFiller
         for (var i = 0; i < _live.Count; i++) Bind(_live[i].Cell, _live[i].Index);
     }
 
+    /// <summary>Take a new item count and show every cell again, from the start of the list unless
+    /// <paramref name="keepPosition"/> (then clamped to the new end).</summary>
+    public void ReloadData(int count, bool keepPosition = false)
+    {
+        _count = Math.Max(0, count);
+        _dirty = true;
+        if (_scroll is null) return;
+        if (!keepPosition) _scroll.ScrollTo(0f, Axis);
+        Fill(_scroll);
+        if (keepPosition) _scroll.ScrollTo(_scroll.ScrollOffset(Axis), Axis);
+    }
+
+    /// <summary>Distance between the starts of two lines along the scroll axis.</summary>
+    public float lineExtent => Extent;
+
+    /// <summary>The line of an item and where that line starts, measured from the content's start.</summary>
+    public float LineStart(int index) => PadStart(Axis) + Math.Max(0, index) / Math.Max(1, _perLine > 0 ? _perLine : 1) * Extent;
+
     /// <summary>Scroll so this item's line starts the view (clamped to the ends).</summary>
     public void ScrollToIndex(int index)
     {
         if (_scroll is null || _count == 0) return;
-        var axis = Axis;
-        var line = Math.Clamp(index, 0, _count - 1) / Math.Max(1, _perLine > 0 ? _perLine : 1);
-        _scroll.ScrollTo(PadStart(axis) + line * Extent, axis);
+        _scroll.ScrollTo(LineStart(Math.Clamp(index, 0, _count - 1)), Axis);
         Fill(_scroll);
     }
 

@@ -170,4 +170,52 @@ public class ScrollTests : UITest
         var cell = bound.First(kv => kv.Value == 501 && kv.Key.gameObject.activeSelf).Key;
         Assert.Equal(new Vector2(100, 12_500), cell.anchoredPosition); // line 125, second slot
     }
+
+    [Fact]
+    public void ReloadDataStartsOverAndRebindsTheCells()
+    {
+        var (s, list, bound) = MakeList(100);
+        list.ScrollToIndex(50);
+        Frame();
+        var binds = 0;
+        list.bindCell = (cell, i) => { bound[cell] = i; binds++; };
+
+        list.ReloadData(5);
+        Frame();
+        Assert.Equal(0f, s.ScrollOffset(1));
+        Assert.Equal((0, 4), list.visibleRange);
+        Assert.Equal(5, binds);
+
+        list.Refresh();
+        Assert.Equal(10, binds);
+    }
+
+    [Fact]
+    public void FlickMovesOneCellInTheDragDirectionAndJumpsClamp()
+    {
+        var (s, list, _) = MakeList(20);
+        list.cellSize = 600;
+        var snap = s.gameObject.AddComponent<FlickSnap>();
+        var ends = 0;
+        snap.onMoveEnd.AddListener(() => ends++);
+        Frame();
+
+        Drag(new Vector2(300, 600), new Vector2(300, 300));
+        Host.RunFrames(30);
+        Assert.Equal(1, snap.targetCell);
+        Assert.Equal(600f, s.ScrollOffset(1), 1);
+        Assert.Equal(1, ends);
+
+        Drag(new Vector2(300, 300), new Vector2(300, 320));
+        Host.RunFrames(30);
+        Assert.Equal(0, snap.targetCell);
+        Assert.Equal(0f, s.ScrollOffset(1), 1);
+
+        Time.timeScale = 0f;
+        snap.JumpTo(50);
+        Host.RunFrames(30);
+        Assert.Equal(19, snap.targetCell);
+        Assert.Equal(11_400f, s.ScrollOffset(1), 1);
+        Assert.Equal(3, ends);
+    }
 }
