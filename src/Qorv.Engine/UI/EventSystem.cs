@@ -50,6 +50,7 @@ public static class EventSystem
     private static readonly PointerEventData Data = new();
     private static readonly List<Component> Handlers = new(4);
     private static int s_lastFrame = -1;
+    private static Hosting.GameLoop? s_loop;
 
     /// <summary>Design units the pointer must travel before a drag begins.</summary>
     public static float dragThreshold { get; set; } = 10f;
@@ -77,8 +78,14 @@ public static class EventSystem
     internal static void ProcessFrame()
     {
         var frame = Time.frameCount;
+        // A new loop (an engine reset) starts the pointer state over.
+        var loop = Hosting.GameLoop.Current;
+        if (!ReferenceEquals(loop, s_loop) || frame < s_lastFrame)
+        {
+            Reset();
+            s_loop = loop;
+        }
         if (frame == s_lastFrame) return;
-        if (frame < s_lastFrame) Reset();
         s_lastFrame = frame;
         Process();
     }
