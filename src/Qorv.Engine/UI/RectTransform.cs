@@ -212,9 +212,9 @@ public sealed class RectTransform : Component
         var t = transform;
         var s = t.localScale;
         var m = Matrix3x2.CreateScale(s.X, s.Y);
-        var angle = Transform.AngleZ(t.localRotation);
+        var q = t.localRotation;
         // Counter-clockwise on screen for a positive angle, as in the world (y is down here).
-        if (angle != 0f) m *= Matrix3x2.CreateRotation(-angle * (MathF.PI / 180f));
+        if (q.Z != 0f) m *= Matrix3x2.CreateRotation(-Transform.AngleZ(q) * (MathF.PI / 180f));
         m.M31 = m.M31 + _pivotInParent.X;
         m.M32 = m.M32 + _pivotInParent.Y;
         return m;

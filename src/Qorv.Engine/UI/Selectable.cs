@@ -6,6 +6,7 @@ namespace Qorv.Engine.UI;
 /// <summary>
 /// Base of the controls: an <see cref="interactable"/> flag (also off while a parent
 /// <see cref="CanvasGroup"/> is not interactable) and state tints on a target graphic.
+/// Subclasses overriding the pointer handlers call the base so the pressed state stays right.
 /// </summary>
 public abstract class Selectable : UIBehaviour, IPointerDownHandler, IPointerUpHandler
 {
