@@ -1,0 +1,274 @@
+using System.Numerics;
+using Qorv.Engine.Drawing;
+using Qorv.Engine.Events;
+using Qorv.Engine.Scene;
+using Quillon;
+
+namespace Qorv;
+
+/// <summary>
+/// The UI hub: every screen of the game opens and closes through it, by a fixed screen id and a
+/// record built from the call's arguments. It owns the screen frame and keeps it across scenes.
+/// </summary>
+public sealed partial class UIController : Component
+{
+    public const string PointerDownEvent = "PointerDown";
+    public const string ToastEvent = "Toast";
+
+    private static UIController? instance;
+
+    public UISettings? uiSettings;
+    private UIFrame? uiFrame;
+    private Camera2D? cam;
+    private Component? canvas = null;
+    private PanelCollect? panelCollect;
+    private bool initialized;
+    private readonly Action<object?> hideToolTipHandler;
+
+    public UIController() => hideToolTipHandler = _ => HideToolTip();
+
+    /// <summary>The one hub of the scene, or a bare one made on first use.</summary>
+    public static UIController Instance
+    {
+        get
+        {
+            if (instance.IsLive()) return instance;
+            instance = GameObject.FindFirstObjectByType<UIController>(true);
+            if (instance.IsLive()) return instance;
+            instance = new GameObject(nameof(UIController)).AddComponent<UIController>();
+            return instance;
+        }
+    }
+
+    public UIFrame? Frame => uiFrame;
+    public Component? Canvas => canvas;
+    public Camera2D? Camera => cam;
+
+    protected override void Awake()
+    {
+        if (!instance.IsLive()) instance = this;
+    }
+
+    protected override void Start() => Initialize();
+
+    protected override void OnDestroy()
+    {
+        EventBus.RemoveListener(PointerDownEvent, hideToolTipHandler);
+        if (instance == this) instance = null;
+    }
+
+    /// <summary>Start-up of the hub; runs once, at the latest when the hub first runs.</summary>
+    public void Initialize()
+    {
+        if (initialized) return;
+        initialized = true;
+        DontDestroyOnLoad(gameObject);
+        uiSettings ??= ScreenCatalog.CreateSettings();
+        uiFrame = uiSettings.CreateUIInstance(false);
+        if (uiFrame is not null)
+        {
+            uiFrame.transform.SetParent(transform, false);
+            uiFrame.SetAllScreens(uiSettings.GetAllScreens());
+        }
+        cam = gameObject.GetComponentInChildren<Camera2D>(true);
+        
+        ShowToastPanel();
+        ShowLoadingScene();
+        EventBus.AddListener(PointerDownEvent, hideToolTipHandler);
+    }
+
+    // ---- frame pass-throughs --------------------------------------------------------------
+
+    public IWindowController? CurrentWindow => uiFrame?.CurrentWindow;
+    public bool IsCloseAllPanel => uiFrame?.IsCloseAllPanel ?? true;
+
+    public void CloseCurrentPanel(PanelPriority priority) => uiFrame?.HideCurrentPanelInParaLayer(priority);
+    public void CheckCloseAllPanel() => uiFrame?.CheckCloseAllPanel();
+    public void CloseCurrentWindow() => uiFrame?.CloseCurrentWindow();
+    public void CloseAllWindow() => uiFrame?.CloseAllWindows(true);
+    public bool IsPanelOpen(string screenId) => uiFrame?.IsPanelOpen(screenId) ?? false;
+
+    /// <summary>Opens any window by id (the developer screen uses it; game code calls the named operations).</summary>
+    public void OpenWindow(string screenId, IWindowProperties? properties = null) => uiFrame?.OpenWindow(screenId, properties);
+
+    /// <summary>Shows any panel by id (the developer screen uses it; game code calls the named operations).</summary>
+    public void ShowPanel(string screenId, IPanelProperties? properties = null) => uiFrame?.ShowPanel(screenId, properties);
+
+    public void HidePanel(string screenId) => uiFrame?.HidePanel(screenId);
+
+    public void CloseWindow(string screenId) => uiFrame?.CloseWindow(screenId);
+
+    /// <summary>The battle's pickup feed panel; none outside a battle.</summary>
+    public PanelCollect? PanelCollect
+    {
+        get
+        {
+            if (!panelCollect.IsLive()) panelCollect = GameObject.FindFirstObjectByType<PanelCollect>(true);
+            return panelCollect.IsLive() ? panelCollect : null;
+        }
+    }
+
+    // ---- windows --------------------------------------------------------------------------
+
+    public void ShowLoadingScene() => OpenWindow(ScreenIds.LoadingSceneWindow);
+
+    public void ShowPrepareBattleWindow()
+    {
+        ShowTopHomePanel();
+        OpenWindow(ScreenIds.PrepareBattleWindow);
+    }
+
+    public void ShowSelectWeaponWindow() => OpenWindow(ScreenIds.SelectWeaponWindow);
+    public void ShowPauseWindow() => OpenWindow(ScreenIds.PauseWindow);
+    public void HidePauseWindow() => CloseWindow(ScreenIds.PauseWindow);
+
+    /// <summary>Builds the market's record from the battle (see <see cref="ScreenHooks.BuildMarketProperties"/>).</summary>
+    public void ShowMarketWindow() => OpenWindow(ScreenIds.MarketWindow, ScreenHooks.BuildMarketProperties?.Invoke() ?? new MarketProperties());
+
+    public void HideMarketWindow() => CloseWindow(ScreenIds.MarketWindow);
+    public void ShowEndGameWindow(bool isWin, bool isFirstClear) => OpenWindow(ScreenIds.EndGameWindow, new EndGameProperties(isWin, isFirstClear));
+    public void HideEndGameWindow() => CloseWindow(ScreenIds.EndGameWindow);
+    public void ShowTakeCrateWindow(Rarity rarity) => OpenWindow(ScreenIds.TakeCrateWindow, new TakeCrateProperties(rarity));
+    public void HideTakeCrateWindow() => CloseWindow(ScreenIds.TakeCrateWindow);
+    public void ShowLevelUpWindow() => OpenWindow(ScreenIds.LevelUpWindow);
+    public void HideLevelUpWindow() => CloseWindow(ScreenIds.LevelUpWindow);
+    public void HidePopupItemWindow() => CloseWindow(ScreenIds.PopupItemWindow);
+    public void ShowCheatWindow() => OpenWindow(ScreenIds.CheatWindow);
+
+    public void ShowShopWindow(ShopTabs selectTab)
+    {
+        CloseCurrentWindow();
+        OpenWindow(ScreenIds.ShopWindow, new ShopWindowProperties(selectTab));
+    }
+
+    public void ShowQuestWindow() => OpenWindow(ScreenIds.QuestWindow);
+    public void ShowReviveWindow() => OpenWindow(ScreenIds.ReviveWindow);
+
+    public void ShowInventory(TabInventory tabInventory)
+    {
+        CloseCurrentWindow();
+        OpenWindow(ScreenIds.InventoryWindow, new InventoryProperties(tabInventory));
+    }
+
+    public void ShowPiggyBank() => OpenWindow(ScreenIds.PiggyBankWindow);
+    public void ShowPiggyBankEndGame() => OpenWindow(ScreenIds.PiggyBankEndGameWindow);
+    public void ShowGrowthFundWindow(GrowthFundType selectType) => OpenWindow(ScreenIds.GrowthFundWindow, new GrowthFundProperties(selectType));
+
+    public void ShowPremiumCardWindow()
+    {
+        CloseCurrentWindow();
+        OpenWindow(ScreenIds.PremiumCardWindow);
+    }
+
+    public void ShowChooseLanguageWindow() => OpenWindow(ScreenIds.ChooseLanguageWindow);
+    public void ShowTalentTreeWindow() => OpenWindow(ScreenIds.TalentTreeWindow);
+
+    public void ShowPopupConfirm(string message, string? title = null, Action? actionConfirm = null, Action? actionCancel = null)
+        => OpenWindow(ScreenIds.PopupConfirmWindow, new PopupConfirmProperties(message, title, actionConfirm, actionCancel));
+
+    public void ShowPopupGachaRate(GachaType gachaType) => OpenWindow(ScreenIds.PopupGachaRateWindow, new PopupGachaProperties(gachaType));
+    public void ShowPopupRating() => OpenWindow(ScreenIds.PopupRatingWindow);
+    public void ShowForceUpdate(string newVersion) => OpenWindow(ScreenIds.ForceUpdateWindow, new ForceUpdateProperties(newVersion));
+    public void ShowSelectMode() => OpenWindow(ScreenIds.SelectModeWindow);
+    public void ShowTrialMode() => OpenWindow(ScreenIds.TrialModeWindow);
+    public void ShowTrialModeOfferWindow() => OpenWindow(ScreenIds.TrialModeOfferWindow);
+    public void ShowSkillRelicWindow() => OpenWindow(ScreenIds.SkillRelicWindow);
+    public void ShowQuickSellWindow(List<Rarity> ranks) => OpenWindow(ScreenIds.QuickSellWindow, new QuickSellProperties(ranks));
+    public void ShowUnlockFeature(Feature feature) => OpenWindow(ScreenIds.UnlockFeatureWindow, new UnlockFeatureProperties(feature));
+    public void ShowIdleRewardWindow() => OpenWindow(ScreenIds.IdleRewardWindow);
+    public void ShowTowerNextWaveWindow() => OpenWindow(ScreenIds.TowerNextWaveWindow);
+    public void ShowTowerModeWindow() => OpenWindow(ScreenIds.TowerModeWindow);
+    public void ShowOfferPack() => OpenWindow(ScreenIds.OfferPackWindow);
+
+    // ---- panels ---------------------------------------------------------------------------
+
+    public void ShowHomePanel() => ShowPanel(ScreenIds.HomePanel);
+    public void HideHomePanel() => HidePanel(ScreenIds.HomePanel);
+    public void ShowAccountPanel() => ShowPanel(ScreenIds.AccountPanel);
+    public void HideAccountPanel() => HidePanel(ScreenIds.AccountPanel);
+    public void ShowTopHomePanel() => ShowPanel(ScreenIds.TopHomePanel);
+    public void HideTopHomePanel() => HidePanel(ScreenIds.TopHomePanel);
+
+    // The bottom bar is part of the home panel's own layout; these two stay for buttons that call them.
+    public void ShowBottomHomePanel() { }
+    public void HideBottomHomePanel() { }
+
+    public void ShowAllPanelHome()
+    {
+        ShowHomePanel();
+        ShowTopHomePanel();
+        ShowAccountPanel();
+    }
+
+    public void HideAllPanelHome()
+    {
+        HideHomePanel();
+        HideTopHomePanel();
+        HideAccountPanel();
+    }
+
+    public void ShowBattlePanel()
+    {
+        HideHomePanel();
+        ShowPanel(ScreenIds.BattlePanel);
+    }
+
+    public void HideBattlePanel() => HidePanel(ScreenIds.BattlePanel);
+    public void ShowSelectWorldWindow() => ShowPanel(ScreenIds.SelectWorldWindow);
+    public void HideSelectWorldWindow() => HidePanel(ScreenIds.SelectWorldWindow);
+    public void ShowSelectMapWindow() => ShowPanel(ScreenIds.SelectMapWindow);
+    public void HideSelectMapWindow() => HidePanel(ScreenIds.SelectMapWindow);
+
+    /// <summary>Changes scene behind the loading panel; the callback runs after the load.</summary>
+    public void ShowLoading(SceneName sceneName, Action? callback) => ShowPanel(ScreenIds.LoadingPanel, new LoadingProperties(sceneName, callback));
+
+    private void ShowToastPanel() => ShowPanel(ScreenIds.ToastPanel);
+
+    public void ShowToast(string message) => EventBus.Emit(ToastEvent, message);
+
+    public void ShowSettingsPanel() => ShowPanel(ScreenIds.SettingsPanel);
+    public void HideSettingsPanel() => HidePanel(ScreenIds.SettingsPanel);
+    public void ShowAppearPanel() => ShowPanel(ScreenIds.ShowAppearPanel);
+
+    public void ShowTooltipStat(StatType statType, float value, Vector2 position)
+        => ShowPanel(ScreenIds.PopupInfoStatWindow, new PopupInfoStatProperties(statType, value, position));
+
+    public void ShowTooltipStat(StatType statType, float value, float x, float y) => ShowTooltipStat(statType, value, new Vector2(x, y));
+
+    public void HideToolTip() => HidePanel(ScreenIds.PopupInfoStatWindow);
+
+    public void ShowPopupWaiting() => ShowPanel(ScreenIds.PopupWaitingPanel);
+    public void ShowGiftCode() => ShowPanel(ScreenIds.GiftCodePanel);
+    public void ShowFeedbackWindow() => ShowPanel(ScreenIds.FeedbackPanel);
+    public void ShowPopupInfo(string title, string message) => ShowPanel(ScreenIds.PopupInfoPanel, new PopupInfoProperties(title, message));
+    public void ShowPopupLinkAccount() => ShowPanel(ScreenIds.PopupLinkAccountPanel);
+    public void ShowTrialTicketOffer() => ShowPanel(ScreenIds.PopupTicketTrialOfferWindow);
+    public void ShowSetupTowerWindow() => ShowPanel(ScreenIds.SetupTowerWindow);
+    public void ShowTowerTicketOffer() => ShowPanel(ScreenIds.PopupTicketTowerWindow);
+    public void ShowTutorialPanel() => ShowPanel(ScreenIds.TutorialPanel);
+    public void ShowSelectCharacterPanel() => ShowPanel(ScreenIds.SelectCharacterPanel);
+    public void ShowSelectWeaponPanel() => ShowPanel(ScreenIds.SelectWeaponPanel);
+    public void ShowSelectArtifactPanel() => ShowPanel(ScreenIds.SelectArtifactPanel);
+    public void ShowSelectRelicPanel() => ShowPanel(ScreenIds.SelectRelicPanel);
+    public void ShowSelectPetPanel() => ShowPanel(ScreenIds.SelectPetPanel);
+    public void ShowFirstPurchase() => ShowPanel(ScreenIds.FirstPurchasePanel);
+    public void HideFirstPurchase() => HidePanel(ScreenIds.FirstPurchasePanel);
+    public void ShowStarterPack() => ShowPanel(ScreenIds.StarterPackPanel);
+    public void HideStarterPack() => HidePanel(ScreenIds.StarterPackPanel);
+    public void ShowAllCharacterPack() => ShowPanel(ScreenIds.AllCharacterPackPanel);
+    public void ShowFreeReward() => ShowPanel(ScreenIds.FreeRewardPanel);
+    public void ShowLimitedOfferWindow() => ShowPanel(ScreenIds.LimitedOfferWindow);
+    public void ShowLimitedPackStageWindow() => ShowPanel(ScreenIds.LimitedPackStageWindow);
+    public void ShowLimitedPackWatchAdsWindow() => ShowPanel(ScreenIds.LimitedPackWatchAdsWindow);
+    public void ShowLimitedPackOwnerWeaponWindow() => ShowPanel(ScreenIds.LimitedPackOwnerWeaponWindow);
+    public void ShowLimitedPackOwnerArtifactWindow() => ShowPanel(ScreenIds.LimitedPackOwnerArtifactWindow);
+    public void ShowLimitedPackLoginWindow() => ShowPanel(ScreenIds.LimitedPackLoginWindow);
+    public void ShowEventPack() => ShowPanel(ScreenIds.EventPackWindow);
+}
+
+/// <summary>What the hub needs from later subsystems, set by them when they start.</summary>
+public static class ScreenHooks
+{
+    /// <summary>The market's record from the battle: the hero's two slot limits and the hero.</summary>
+    public static Func<MarketProperties>? BuildMarketProperties { get; set; }
+}
