@@ -62,7 +62,8 @@ public abstract class AUILayer<TScreen> : Component where TScreen : class, IUISc
     /// <summary>The registered screen of this id, or null.</summary>
     public TScreen? GetScreen(string screenId) => registeredScreens.GetValueOrDefault(screenId);
 
-    public IReadOnlyDictionary<string, TScreen> RegisteredScreens => registeredScreens;
+    /// <summary>The registered screens (enumerates without allocating).</summary>
+    public Dictionary<string, TScreen>.ValueCollection RegisteredScreens => registeredScreens.Values;
 
     protected virtual void ProcessScreenRegister(string screenId, TScreen controller)
     {

@@ -1,6 +1,10 @@
 using System.Reflection;
 using System.Text;
+using System.Numerics;
 using Qorv.Engine.Scene;
+using Qorv.Engine.Text;
+using Qorv.Engine.UI;
+using Qorv.Localization;
 using Quillon;
 
 namespace Qorv;
@@ -38,9 +42,11 @@ public static class NotBuiltScreenText
     };
 }
 
-/// <summary>Holds the notice's views; the window and panel variants below fill it on every show.</summary>
+/// <summary>The notice's views; the window and panel variants below fill them on every show.</summary>
 public sealed class NotBuiltScreenView : Component
 {
+    public UIText? info;
+    public Button? buttonOk;
     public string shownId = "";
     public string shownRecord = "";
 
@@ -48,6 +54,7 @@ public sealed class NotBuiltScreenView : Component
     {
         shownId = screenId;
         shownRecord = NotBuiltScreenText.Describe(record);
+        if (info is not null) info.text = shownRecord.Length == 0 ? screenId : screenId + "\n" + shownRecord;
     }
 }
 
@@ -66,11 +73,14 @@ public sealed class NotBuiltWindow<TProps> : AWindowController<TProps>, INotBuil
     public void Configure(ScreenInfo info, NotBuiltScreenView screenView)
     {
         view = screenView;
+        UIBuild.AddFades(this);
         isCantBack = info.CantBack;
         properties = new TProps { IsPopup = info.IsPopup, WindowQueuePriority = info.Queue, HideOnForegroundLost = true };
     }
 
     public IScreenProperties LastRecord => properties;
+
+    protected override void AddListeners() => view?.buttonOk?.onClick.AddListener(UI_Close);
 
     protected override void OnPropertiesSet() => view?.Fill(ScreenId, properties);
 }
@@ -83,10 +93,13 @@ public sealed class NotBuiltPanel<TProps> : APanelController<TProps>, INotBuiltS
     public void Configure(ScreenInfo info, NotBuiltScreenView screenView)
     {
         view = screenView;
+        UIBuild.AddFades(this);
         properties = new TProps { Priority = info.Priority };
     }
 
     public IScreenProperties LastRecord => properties;
+
+    protected override void AddListeners() => view?.buttonOk?.onClick.AddListener(Close);
 
     protected override void OnPropertiesSet() => view?.Fill(ScreenId, properties);
 
@@ -97,8 +110,26 @@ public static class NotBuiltScreenTemplate
 {
     public static GameObject Build(ScreenInfo info)
     {
-        var root = new GameObject(info.Id);
+        var root = UIBuild.ScreenRoot(info.Id);
         var view = root.AddComponent<NotBuiltScreenView>();
+        var card = UIBuild.Card("Card", root.transform);
+        UIBuild.Place(card.gameObject, new Vector2(0.5f, 0.22f), new Vector2(880f, 900f));
+
+        var title = UIBuild.Label("Title", card.transform, "", 64f, weight: FontWeight.Bold);
+        UIBuild.Place(title.gameObject, new Vector2(0.5f, 0f), new Vector2(800f, 120f), new Vector2(0f, 40f));
+        LocalizeHelper.On(title, NotBuiltScreenText.Category, NotBuiltScreenText.TitleKey);
+
+        var message = UIBuild.Label("Message", card.transform, "", 42f);
+        UIBuild.Place(message.gameObject, new Vector2(0.5f, 0f), new Vector2(800f, 200f), new Vector2(0f, 170f));
+        LocalizeHelper.On(message, NotBuiltScreenText.Category, NotBuiltScreenText.MessageKey);
+
+        view.info = UIBuild.Label("Info", card.transform, info.Id, 28f, color: UIBuild.SubtleTextColor);
+        UIBuild.Place(view.info.gameObject, new Vector2(0.5f, 0f), new Vector2(800f, 330f), new Vector2(0f, 380f));
+
+        view.buttonOk = UIBuild.Button("ButtonOk", card.transform, new Vector2(360f, 120f), out var caption);
+        UIBuild.Place(view.buttonOk.gameObject, new Vector2(0.5f, 1f), new Vector2(360f, 120f), new Vector2(0f, -40f));
+        LocalizeHelper.On(caption, LocalizedLabel.DefaultCategory, "ok");
+
         var kind = info.IsWindow ? typeof(NotBuiltWindow<>) : typeof(NotBuiltPanel<>);
         var screen = (INotBuiltScreen)root.AddComponent(kind.MakeGenericType(info.Record));
         screen.Configure(info, view);

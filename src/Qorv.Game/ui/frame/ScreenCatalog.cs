@@ -112,7 +112,12 @@ public static class ScreenCatalog
     private static readonly Dictionary<string, ScreenInfo> ById = All.ToDictionary(s => s.Id, StringComparer.Ordinal);
 
     /// <summary>Screens a subsystem builds itself (id to template builder), registered before the stand-ins.</summary>
-    private static readonly Dictionary<string, Func<GameObject>> BuiltScreens = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, Func<GameObject>> BuiltScreens = new(StringComparer.Ordinal)
+    {
+        [ScreenIds.ChooseLanguageWindow] = Qorv.Localization.ChooseLanguageWindow.BuildTemplate,
+        [ScreenIds.LoadingPanel] = LoadingPanel.BuildTemplate,
+        [ScreenIds.ToastPanel] = ToastPanel.BuildTemplate,
+    };
 
     /// <summary>Developer screens, listed only with developer mode on.</summary>
     private static readonly Dictionary<string, Func<GameObject>> DevScreens = new(StringComparer.Ordinal);

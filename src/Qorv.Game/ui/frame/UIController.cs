@@ -1,7 +1,10 @@
 using System.Numerics;
 using Qorv.Engine.Drawing;
 using Qorv.Engine.Events;
+using Qorv.Engine.Input;
 using Qorv.Engine.Scene;
+using Qorv.Engine.UI;
+using Qorv.Localization;
 using Quillon;
 
 namespace Qorv;
@@ -10,51 +13,36 @@ namespace Qorv;
 /// The UI hub: every screen of the game opens and closes through it, by a fixed screen id and a
 /// record built from the call's arguments. It owns the screen frame and keeps it across scenes.
 /// </summary>
-public sealed partial class UIController : Component
+public sealed partial class UIController : SingletonMono<UIController>
 {
     public const string PointerDownEvent = "PointerDown";
     public const string ToastEvent = "Toast";
 
-    private static UIController? instance;
-
     public UISettings? uiSettings;
     private UIFrame? uiFrame;
     private Camera2D? cam;
-    private Component? canvas = null;
+    private UICanvas? canvas;
     private PanelCollect? panelCollect;
     private bool initialized;
     private readonly Action<object?> hideToolTipHandler;
+    private readonly Action<object?> languageChangedHandler;
 
-    public UIController() => hideToolTipHandler = _ => HideToolTip();
-
-    /// <summary>The one hub of the scene, or a bare one made on first use.</summary>
-    public static UIController Instance
+    public UIController()
     {
-        get
-        {
-            if (instance.IsLive()) return instance;
-            instance = GameObject.FindFirstObjectByType<UIController>(true);
-            if (instance.IsLive()) return instance;
-            instance = new GameObject(nameof(UIController)).AddComponent<UIController>();
-            return instance;
-        }
+        hideToolTipHandler = _ => HideToolTip();
+        languageChangedHandler = _ => FollowLanguage();
     }
 
     public UIFrame? Frame => uiFrame;
-    public Component? Canvas => canvas;
+    public UICanvas? Canvas => canvas;
     public Camera2D? Camera => cam;
-
-    protected override void Awake()
-    {
-        if (!instance.IsLive()) instance = this;
-    }
 
     protected override void Start() => Initialize();
 
     protected override void OnDestroy()
     {
         EventBus.RemoveListener(PointerDownEvent, hideToolTipHandler);
-        if (instance == this) instance = null;
+        EventBus.RemoveListener(LanguageSettings.ChangeLanguageEvent, languageChangedHandler);
     }
 
     /// <summary>Start-up of the hub; runs once, at the latest when the hub first runs.</summary>
@@ -71,10 +59,30 @@ public sealed partial class UIController : Component
             uiFrame.SetAllScreens(uiSettings.GetAllScreens());
         }
         cam = gameObject.GetComponentInChildren<Camera2D>(true);
+        canvas = gameObject.GetComponentInChildren<UICanvas>(true);
+        FollowLanguage();
+        EventBus.AddListener(LanguageSettings.ChangeLanguageEvent, languageChangedHandler);
         
         ShowToastPanel();
         ShowLoadingScene();
         EventBus.AddListener(PointerDownEvent, hideToolTipHandler);
+    }
+
+    protected override void Update()
+    {
+        if (ScreenCatalog.DeveloperMode && Input.GetKeyDown(Key.F1)) ShowDevScreensWindow();
+    }
+
+    /// <summary>Labels pick their fonts by the current culture (Han glyphs differ between languages).</summary>
+    private static void FollowLanguage()
+    {
+        if (UIText.defaultEngine is { } engine) engine.Language = Qorv.Localization.Localization.Current.localCultureInfo.Name;
+    }
+
+    /// <summary>The developer screen of every screen id (developer mode only; F1 opens it too).</summary>
+    public void ShowDevScreensWindow()
+    {
+        if (ScreenCatalog.DeveloperMode) OpenWindow(DevScreensWindow.Id);
     }
 
     // ---- frame pass-throughs --------------------------------------------------------------
@@ -241,6 +249,15 @@ public sealed partial class UIController : Component
     public void ShowGiftCode() => ShowPanel(ScreenIds.GiftCodePanel);
     public void ShowFeedbackWindow() => ShowPanel(ScreenIds.FeedbackPanel);
     public void ShowPopupInfo(string title, string message) => ShowPanel(ScreenIds.PopupInfoPanel, new PopupInfoProperties(title, message));
+
+    /// <summary>The patch note: the app version and the release's gift code, coloured, in the note's text.</summary>
+    public void ShowPatchNote()
+    {
+        var localization = Qorv.Localization.Localization.Current;
+        var content = string.Format(localization.Get(TextKeys.PatchNote.Category, TextKeys.PatchNote.Content),
+            PatchNoteText.Colored(ReleaseInfo.AppVersion), PatchNoteText.Colored(ReleaseInfo.PatchNoteGiftCode));
+        ShowPopupInfo(localization.Get(TextKeys.PatchNote.Category, TextKeys.PatchNote.Title), content);
+    }
     public void ShowPopupLinkAccount() => ShowPanel(ScreenIds.PopupLinkAccountPanel);
     public void ShowTrialTicketOffer() => ShowPanel(ScreenIds.PopupTicketTrialOfferWindow);
     public void ShowSetupTowerWindow() => ShowPanel(ScreenIds.SetupTowerWindow);
@@ -264,6 +281,22 @@ public sealed partial class UIController : Component
     public void ShowLimitedPackOwnerArtifactWindow() => ShowPanel(ScreenIds.LimitedPackOwnerArtifactWindow);
     public void ShowLimitedPackLoginWindow() => ShowPanel(ScreenIds.LimitedPackLoginWindow);
     public void ShowEventPack() => ShowPanel(ScreenIds.EventPackWindow);
+}
+
+public static class PatchNoteText
+{
+    public static string Colored(string text) => "<color=#00E700>" + text + "</color>";
+}
+
+/// <summary>Settings of the release that screens show.</summary>
+public static class ReleaseInfo
+{
+    /// <summary>The running version (the game assembly's version unless the app sets it).</summary>
+    public static string AppVersion { get; set; } =
+        typeof(ReleaseInfo).Assembly.GetName().Version?.ToString(3) ?? "1.0.0";
+
+    /// <summary>The promotional gift code of this release, shown in the patch note.</summary>
+    public static string PatchNoteGiftCode { get; set; } = "QORVLAUNCH";
 }
 
 /// <summary>What the hub needs from later subsystems, set by them when they start.</summary>

@@ -1,5 +1,6 @@
 using Qorv.Engine.Diagnostics;
 using Qorv.Engine.Scene;
+using Qorv.Engine.UI;
 
 namespace Quillon;
 
@@ -14,8 +15,11 @@ public sealed class UIFrame : Component
     public WindowUILayer? windowLayer;
     /// <summary>A full-screen catcher drawn above every screen: active while touches are held back.</summary>
     public GameObject? inputBlocker;
+    private UICanvas? mainCanvas;
     private ScreenTemplateList allScreens = ScreenTemplateList.Empty;
     private bool initialized;
+
+    public UICanvas? MainCanvas => mainCanvas.IsLive() ? mainCanvas : mainCanvas = gameObject.GetComponent<UICanvas>();
 
     public IWindowController? CurrentWindow => windowLayer?.CurrentWindow;
     public bool IsCloseAllPanel => panelLayer?.IsCloseAllPanel ?? true;
