@@ -242,3 +242,20 @@ public class HubTests : HubTest
         Assert.False(Hub.IsPanelOpen(ScreenIds.GiftCodePanel));
     }
 }
+
+public class HubStartTests : HeadlessTest
+{
+    [Fact]
+    public void ARequestBeforeTheHubsFirstFrameStartsItUp()
+    {
+        ScreenCatalog.DeveloperMode = false;
+        var hub = UIController.Instance;
+        hub.ShowQuestWindow();
+        Assert.Equal(ScreenIds.QuestWindow, hub.CurrentWindow?.ScreenId);
+        Assert.Equal(2, hub.Frame!.windowLayer!.HistoryCount);
+        Host.RunFrames(40);
+        Assert.Same(hub, UIController.Instance);
+        Assert.Equal(ScreenIds.QuestWindow, hub.CurrentWindow?.ScreenId);
+        Assert.Same(hub.Frame.MainCanvas, hub.Canvas);
+    }
+}

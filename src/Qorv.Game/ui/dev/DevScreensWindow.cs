@@ -146,25 +146,25 @@ public sealed class DevScreensWindow : AWindowController
         // Stays visible under the windows it opens, so the history can be walked back from here.
         window.properties = new WindowProperties { HideOnForegroundLost = false };
 
-        window.textState = UIBuild.Label("State", sheet.transform, "", 28f, HorizontalAlign.Left, color: UIBuild.SubtleTextColor);
-        UIBuild.Place(window.textState.gameObject, new Vector2(0.5f, 0f), new Vector2(1020f, 200f), new Vector2(0f, 16f));
+        window.textState = UIBuild.Label("State", sheet.transform, "", 26f, HorizontalAlign.Left, color: UIBuild.SubtleTextColor);
+        UIBuild.Place(window.textState.gameObject, new Vector2(0.5f, 0f), new Vector2(1020f, 224f), new Vector2(0f, 12f));
 
         window.toggleEnqueue = Switch("Enqueue", sheet.transform, 0);
         window.buttonBack = UIBuild.Button("Back", sheet.transform, new Vector2(240f, 80f), out var back);
         back.text = "Back";
         back.fontSize = 32f;
-        UIBuild.Place(window.buttonBack.gameObject, new Vector2(0f, 0f), new Vector2(240f, 80f), new Vector2(280f, 226f));
+        UIBuild.Place(window.buttonBack.gameObject, new Vector2(0f, 0f), new Vector2(240f, 80f), new Vector2(280f, 246f));
         window.buttonCloseAll = UIBuild.Button("CloseAll", sheet.transform, new Vector2(240f, 80f), out var closeAll);
         closeAll.text = "Close all";
         closeAll.fontSize = 32f;
-        UIBuild.Place(window.buttonCloseAll.gameObject, new Vector2(0f, 0f), new Vector2(240f, 80f), new Vector2(540f, 226f));
+        UIBuild.Place(window.buttonCloseAll.gameObject, new Vector2(0f, 0f), new Vector2(240f, 80f), new Vector2(540f, 246f));
 
         var viewport = UIBuild.Node("Viewport", sheet.transform);
         var vp = UIBuild.Rect(viewport);
         vp.anchorMin = new Vector2(0f, 0f);
         vp.anchorMax = new Vector2(1f, 1f);
         vp.pivot = new Vector2(0.5f, 1f);
-        vp.sizeDelta = new Vector2(-40f, -340f);
+        vp.sizeDelta = new Vector2(-40f, -360f);
         vp.anchoredPosition = new Vector2(0f, -20f);
         var hit = viewport.AddComponent<Image>();
         hit.color = new Color32(0, 0, 0, 0);
@@ -198,7 +198,7 @@ public sealed class DevScreensWindow : AWindowController
     private static Toggle Switch(string label, Transform parent, int slot)
     {
         var go = UIBuild.Node(label, parent);
-        UIBuild.Place(go, new Vector2(0f, 0f), new Vector2(240f, 80f), new Vector2(20f + slot * 260f, 226f));
+        UIBuild.Place(go, new Vector2(0f, 0f), new Vector2(240f, 80f), new Vector2(20f + slot * 260f, 246f));
         var background = go.AddComponent<Image>();
         background.color = new Color32(52, 62, 86);
         var toggle = go.AddComponent<Toggle>();

@@ -33,7 +33,17 @@ public sealed partial class UIController : SingletonMono<UIController>
         languageChangedHandler = _ => FollowLanguage();
     }
 
-    public UIFrame? Frame => uiFrame;
+    public UIFrame? Frame => Ready;
+
+    /// <summary>The frame, after the hub's start-up (run now when a request comes before the hub's first frame).</summary>
+    private UIFrame? Ready
+    {
+        get
+        {
+            if (!initialized) Initialize();
+            return uiFrame;
+        }
+    }
     public UICanvas? Canvas => canvas;
     public Camera2D? Camera => cam;
 
@@ -87,24 +97,24 @@ public sealed partial class UIController : SingletonMono<UIController>
 
     // ---- frame pass-throughs --------------------------------------------------------------
 
-    public IWindowController? CurrentWindow => uiFrame?.CurrentWindow;
-    public bool IsCloseAllPanel => uiFrame?.IsCloseAllPanel ?? true;
+    public IWindowController? CurrentWindow => Ready?.CurrentWindow;
+    public bool IsCloseAllPanel => Ready?.IsCloseAllPanel ?? true;
 
-    public void CloseCurrentPanel(PanelPriority priority) => uiFrame?.HideCurrentPanelInParaLayer(priority);
-    public void CheckCloseAllPanel() => uiFrame?.CheckCloseAllPanel();
-    public void CloseCurrentWindow() => uiFrame?.CloseCurrentWindow();
-    public void CloseAllWindow() => uiFrame?.CloseAllWindows(true);
-    public bool IsPanelOpen(string screenId) => uiFrame?.IsPanelOpen(screenId) ?? false;
+    public void CloseCurrentPanel(PanelPriority priority) => Ready?.HideCurrentPanelInParaLayer(priority);
+    public void CheckCloseAllPanel() => Ready?.CheckCloseAllPanel();
+    public void CloseCurrentWindow() => Ready?.CloseCurrentWindow();
+    public void CloseAllWindow() => Ready?.CloseAllWindows(true);
+    public bool IsPanelOpen(string screenId) => Ready?.IsPanelOpen(screenId) ?? false;
 
     /// <summary>Opens any window by id (the developer screen uses it; game code calls the named operations).</summary>
-    public void OpenWindow(string screenId, IWindowProperties? properties = null) => uiFrame?.OpenWindow(screenId, properties);
+    public void OpenWindow(string screenId, IWindowProperties? properties = null) => Ready?.OpenWindow(screenId, properties);
 
     /// <summary>Shows any panel by id (the developer screen uses it; game code calls the named operations).</summary>
-    public void ShowPanel(string screenId, IPanelProperties? properties = null) => uiFrame?.ShowPanel(screenId, properties);
+    public void ShowPanel(string screenId, IPanelProperties? properties = null) => Ready?.ShowPanel(screenId, properties);
 
-    public void HidePanel(string screenId) => uiFrame?.HidePanel(screenId);
+    public void HidePanel(string screenId) => Ready?.HidePanel(screenId);
 
-    public void CloseWindow(string screenId) => uiFrame?.CloseWindow(screenId);
+    public void CloseWindow(string screenId) => Ready?.CloseWindow(screenId);
 
     /// <summary>The battle's pickup feed panel; none outside a battle.</summary>
     public PanelCollect? PanelCollect

@@ -91,12 +91,12 @@ public sealed class ChooseLanguageWindow : AWindowController
     protected override void OnPropertiesSet()
     {
         if (templateButtonLanguage is null || buttonParent is null) return;
-        foreach (var spec in model.ButtonsToBuild(buttonParent.childCount))
+        foreach (var button in model.ButtonsToBuild(buttonParent.childCount))
         {
             var copy = Instantiate(templateButtonLanguage, buttonParent);
-            copy.name = spec.ObjectName;
+            copy.name = button.ObjectName;
             copy.SetActive(true);
-            copy.GetComponent<UIButtonLanguage>()!.Init(spec.Name, spec.Language);
+            copy.GetComponent<UIButtonLanguage>()!.Init(button.Name, button.Language);
         }
     }
 
