@@ -258,4 +258,17 @@ public class HubStartTests : HeadlessTest
         Assert.Equal(ScreenIds.QuestWindow, hub.CurrentWindow?.ScreenId);
         Assert.Same(hub.Frame.MainCanvas, hub.Canvas);
     }
+
+    [Fact]
+    public void SettingsCanCreateEveryListedScreenUpFrontHidden()
+    {
+        ScreenCatalog.DeveloperMode = false;
+        var frame = ScreenCatalog.CreateSettings().CreateUIInstance(true)!;
+        foreach (var info in ScreenCatalog.All)
+        {
+            Assert.True(frame.IsScreenRegistered(info.Id), info.Id);
+            var screen = (Component?)frame.windowLayer!.GetScreen(info.Id) ?? (Component)frame.panelLayer!.GetScreen(info.Id)!;
+            Assert.False(screen.gameObject.activeSelf, info.Id);
+        }
+    }
 }
