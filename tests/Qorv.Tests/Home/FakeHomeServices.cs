@@ -48,6 +48,7 @@ internal sealed class FakeHomeServices : IHomeServices
 
     public void ClearDataBattle() => Calls.Add("ClearDataBattle");
     public void BackKeyHome() => Calls.Add("BackKeyHome");
+    public void PlayLobbyMusic() => Calls.Add("PlayLobbyMusic");
     public void SetInvertControl(bool on) { IsInvertControl = on; Calls.Add("SetInvertControl " + on); }
     public void SetShowTextDamage(bool on) { IsShowTextDamage = on; Calls.Add("SetShowTextDamage " + on); }
     public void SetVolumeMusic(float value) => VolumeMusic = value;
@@ -74,7 +75,14 @@ internal sealed class FakeHomeServices : IHomeServices
     public bool IsTutorialStepOpen(TutorialStep step) => OpenSteps.Contains(step);
     public void CheckTutorial(Location location) => Calls.Add("CheckTutorial " + location);
     public void TrackButtonClick(ButtonClickName name, int id) => Calls.Add($"Track {name} {id}");
-    public void OpenScreen(HomeScreen screen) => Calls.Add("Open " + screen);
+    /// <summary>Where opened screens go besides the call list (the real hub in screen tests).</summary>
+    public Action<HomeScreen>? ForwardOpen { get; set; }
+
+    public void OpenScreen(HomeScreen screen)
+    {
+        Calls.Add("Open " + screen);
+        ForwardOpen?.Invoke(screen);
+    }
     public void HideStarterPack() => Calls.Add("HideStarterPack");
     public void HideFirstPurchase() => Calls.Add("HideFirstPurchase");
     public object? TopPackagePanel => PackagePanels.Count > 0 ? PackagePanels.Peek() : null;
@@ -86,6 +94,8 @@ internal sealed class FakeHomeServices : IHomeServices
     }
 
     public void CloseCurrentWindow() => Calls.Add("CloseCurrentWindow");
+    public void CloseSettings() => Calls.Add("CloseSettings");
+    public void Toast(string message) => Calls.Add("Toast " + message);
 }
 
 /// <summary>One-shot timers the test fires by hand.</summary>

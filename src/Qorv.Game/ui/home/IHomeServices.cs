@@ -16,6 +16,8 @@ public interface IHomeServices
     bool IsConnectInternet();
     void ClearDataBattle();
     void BackKeyHome();
+    /// <summary>Stops the battle music and plays the lobby's.</summary>
+    void PlayLobbyMusic();
     string DeviceId { get; }
     bool IsTest { get; }
     bool IsInvertControl { get; }
@@ -76,6 +78,8 @@ public interface IHomeServices
     object? TopPackagePanel { get; }
     void CloseTopPackagePanel();
     void CloseCurrentWindow();
+    void CloseSettings();
+    void Toast(string message);
 }
 
 /// <summary>The screens the home menus open, one per button.</summary>
@@ -85,7 +89,7 @@ public enum HomeScreen
     FirstPurchase, StarterPack, OfferPack, AllCharacterPack, FreeReward, IdleReward, LimitedPackLogin,
     LimitedPackStage, LimitedPackWatchAds, LimitedPackOwnerWeapon, LimitedPackOwnerArtifact, EventPack,
     LimitedOffer, SelectWorld, ShopStamina, ShopGold, ShopGem, Settings, ChooseLanguage, Feedback, PatchNote,
-    Cheat,
+    Cheat, GiftCode,
 }
 
 /// <summary>Where a tutorial step may start.</summary>

@@ -99,13 +99,20 @@ public static class HomeSettings
 {
     public const string SocialPageKey = "social_page";
     public const string DefaultSocialPage = "https://qorv.game/community";
+    public const string PrivacyPageKey = "privacy_page";
+    public const string DefaultPrivacyPage = "https://qorv.game/privacy";
 
     /// <summary>The game's social page; all four social buttons open it.</summary>
     public static string SocialPage { get; set; } = DefaultSocialPage;
 
+    /// <summary>The privacy policy page.</summary>
+    public static string PrivacyPage { get; set; } = DefaultPrivacyPage;
+
     public static void Apply(Qorv.Engine.Platform.SettingsFile file)
     {
-        var value = file.GetString(SocialPageKey);
-        SocialPage = string.IsNullOrWhiteSpace(value) ? DefaultSocialPage : value.Trim();
+        SocialPage = Or(file.GetString(SocialPageKey), DefaultSocialPage);
+        PrivacyPage = Or(file.GetString(PrivacyPageKey), DefaultPrivacyPage);
     }
+
+    private static string Or(string? value, string fallback) => string.IsNullOrWhiteSpace(value) ? fallback : value.Trim();
 }
