@@ -239,8 +239,9 @@ internal static partial class ContentGenerator
                 {
                     (StatType.Hp, StatValueType.Raw, MathF.Round(e.Hp * D * scale)),
                     (StatType.BaseDamage, StatValueType.Raw, MathF.Round(e.Damage * MathF.Pow(D, 0.7f) * MathF.Sqrt(scale), 1)),
-                    (StatType.MoveSpeed, StatValueType.Raw, e.Speed),
+                    (StatType.MoveSpeed, StatValueType.Raw, SpeedStat(e.Speed)),
                     (StatType.Defense, StatValueType.Raw, e.Defense + m.Index / 3),
+                    (StatType.Range, StatValueType.Raw, RangeStat(EnemyReach(e))),
                 });
                 firstTier = false;
             }
@@ -329,6 +330,13 @@ internal static partial class ContentGenerator
                 ? new (string, object?)[] { ("wave", wave), ("rarity", rows[i].Item1), ("rate", MathF.Round(rows[i].Item2, 1)), ("luck_bonus", rows[i].Item1 >= Rarity.Rare) }
                 : new (string, object?)[] { ("rarity", rows[i].Item1), ("rate", MathF.Round(rows[i].Item2, 1)), ("luck_bonus", rows[i].Item1 >= Rarity.Rare) });
     }
+
+    // Shooters keep their distance; the others hit at contact (bosses are large).
+    private static float EnemyReach(Enemy e) => e.Action switch
+    {
+        ActionType.Shoot or ActionType.ShootAround or ActionType.Silence => 5.5f,
+        _ => e.Boss ? 1.5f : 1f,
+    };
 
     // Heavy and special weapons hit harder per slot, so they cost more; primitive ones are the cheap start.
     private static float WeaponPriceFactor(Weapon w) => w.Type switch

@@ -18,6 +18,13 @@ internal static partial class ContentGenerator
     private static float Pow(float b, int e) => MathF.Pow(b, e);
     private static int R(float v) => (int)MathF.Round(v, MidpointRounding.ToEven);
 
+    // The unit cache reads MoveSpeed as a percent over a base speed of 10 and Range in hundredths of a unit (floored
+    // at 1). The rosters below are written in plain speeds and distances; these turn them into stat values, with a
+    // speed of 5 standing for that base.
+    public const float ReferenceSpeed = 5f;
+    private static float SpeedStat(float speed) => R((speed / ReferenceSpeed - 1) * 100);
+    private static float RangeStat(float distance) => R(distance * 100);
+
     public static void Run(string assetsRoot)
     {
         // Mode folders are rewritten whole so removed maps and waves leave nothing behind; other tables under
@@ -75,28 +82,30 @@ internal static partial class ContentGenerator
         new(15, "grenade", WeaponType.Special, WeaponClass.Range, 16, 2.0f, 7.0f, ActionType.ThrowBomb, StatType.ElementalDamage),
     };
 
+    // An item's stats reach the hero as modifiers: a percent entry scales the hero's value, so it is used only on
+    // stats every hero has (health, critical damage, pick-up range); the others add points.
     private sealed record Artifact(int Id, string Key, StatType Stat, StatValueType Kind, float Value, Parts Part, StatType? Risk = null, float RiskValue = 0);
     private static readonly Artifact[] Artifacts =
     {
         new(0, "iron_helm", StatType.Defense, StatValueType.Raw, 2, Parts.Helmet),
         new(1, "heart_charm", StatType.Hp, StatValueType.Raw, 10, Parts.Shirt),
-        new(2, "swift_boots", StatType.MoveSpeed, StatValueType.Percent, 5, Parts.Pant),
+        new(2, "swift_boots", StatType.MoveSpeed, StatValueType.Raw, 5, Parts.Pant),
         new(3, "lucky_coin", StatType.Luck, StatValueType.Raw, 10, Parts.Ear),
-        new(4, "hawk_eye", StatType.CriticalChance, StatValueType.Percent, 3, Parts.Eye),
-        new(5, "war_paint", StatType.BaseDamage, StatValueType.Percent, 5, Parts.Mouth),
+        new(4, "hawk_eye", StatType.CriticalChance, StatValueType.Raw, 3, Parts.Eye),
+        new(5, "war_paint", StatType.BaseDamage, StatValueType.Raw, 2, Parts.Mouth),
         new(6, "spiked_collar", StatType.MeleeDamage, StatValueType.Raw, 2, Parts.Back),
         new(7, "scope", StatType.RangedDamage, StatValueType.Raw, 2, Parts.Eye),
         new(8, "ember_stone", StatType.ElementalDamage, StatValueType.Raw, 2, Parts.Back),
-        new(9, "quick_gloves", StatType.AttackSpeed, StatValueType.Percent, 5, Parts.Shirt),
+        new(9, "quick_gloves", StatType.AttackSpeed, StatValueType.Raw, 5, Parts.Shirt),
         new(10, "regen_moss", StatType.HpRegen, StatValueType.Raw, 1, Parts.Bread),
-        new(11, "vampire_fang", StatType.LifeSteal, StatValueType.Percent, 2, Parts.Mouth),
+        new(11, "vampire_fang", StatType.LifeSteal, StatValueType.Raw, 2, Parts.Mouth),
         new(12, "magnet", StatType.RangePickItem, StatValueType.Percent, 15, Parts.Back),
-        new(13, "gold_tooth", StatType.Income, StatValueType.Percent, 8, Parts.Mouth),
-        new(14, "owl_feather", StatType.ExpGain, StatValueType.Percent, 8, Parts.Helmet),
-        new(15, "candy_bag", StatType.CandyGain, StatValueType.Percent, 6, Parts.Back),
-        new(16, "long_barrel", StatType.Range, StatValueType.Percent, 8, Parts.Shirt),
-        new(17, "cursed_idol", StatType.BaseDamage, StatValueType.Percent, 12, Parts.Bread, StatType.MoreEnemy, 10),
-        new(18, "smoke_cloak", StatType.Dodge, StatValueType.Percent, 3, Parts.Back),
+        new(13, "gold_tooth", StatType.Income, StatValueType.Raw, 8, Parts.Mouth),
+        new(14, "owl_feather", StatType.ExpGain, StatValueType.Raw, 8, Parts.Helmet),
+        new(15, "candy_bag", StatType.CandyGain, StatValueType.Raw, 6, Parts.Back),
+        new(16, "long_barrel", StatType.Range, StatValueType.Raw, 50, Parts.Shirt),
+        new(17, "cursed_idol", StatType.BaseDamage, StatValueType.Raw, 4, Parts.Bread, StatType.MoreEnemy, 10),
+        new(18, "smoke_cloak", StatType.Dodge, StatValueType.Raw, 3, Parts.Back),
         new(19, "glass_cannon", StatType.CriticalDamage, StatValueType.Percent, 20, Parts.Helmet, StatType.Hp, -5),
     };
 
@@ -153,8 +162,8 @@ internal static partial class ContentGenerator
         {
             var percent = s is StatType.CriticalChance or StatType.CriticalDamage or StatType.Dodge or StatType.AttackSpeed
                 or StatType.MoveSpeed or StatType.Income or StatType.ExpGain or StatType.CandyGain or StatType.LifeSteal
-                or StatType.Range or StatType.BonusDamage or StatType.RangePickItem or StatType.MoreEnemy or StatType.EnemySpeed
-                or StatType.BaseDamage or StatType.PiercingDamage or StatType.BouncingDamage;
+                or StatType.BonusDamage or StatType.RangePickItem or StatType.MoreEnemy or StatType.EnemySpeed
+                or StatType.PiercingDamage or StatType.BouncingDamage;
             var shown = s is not (StatType.None or StatType.BulletOffset or StatType.TurnRate or StatType.MapSize or StatType.BulletSpread);
             var risk = s is StatType.MoreEnemy or StatType.EnemySpeed;
             var key = LoadResourceController.SnakeLower(s);
@@ -167,7 +176,7 @@ internal static partial class ContentGenerator
                 StatType.LifeSteal => (0f, 30f),
                 StatType.Cooldown => (0.1f, 60f),
                 StatType.AttackSpeed => (-50f, 300f),
-                StatType.MoveSpeed => (-60f, 150f),
+                StatType.MoveSpeed => (-80f, 150f),
                 StatType.Hp => (1f, 100000f),
                 StatType.NumberBullet or StatType.MultiShoot => (1f, 12f),
                 StatType.Ricochet or StatType.Bouncing or StatType.Piercing => (0f, 10f),
@@ -193,9 +202,10 @@ internal static partial class ContentGenerator
                 StatRows(heroStats, h.Id, Rarities[r], r == 0, new[]
                 {
                     (StatType.Hp, StatValueType.Raw, R(h.Hp * k) * 1f),
-                    (StatType.MoveSpeed, StatValueType.Raw, h.Speed),
+                    (StatType.MoveSpeed, StatValueType.Raw, SpeedStat(h.Speed)),
                     (StatType.Defense, StatValueType.Raw, h.Defense + r),
-                    (h.Perk, h.Perk is StatType.Dodge ? StatValueType.Percent : StatValueType.Raw, h.PerkValue * k),
+                    // Raw: a percent entry would scale the hero's base of 0 and add nothing
+                    (h.Perk, StatValueType.Raw, h.PerkValue * k),
                 });
             }
             var locks = h.Locked == WeaponType.None ? Array.Empty<Weapon>() : Weapons.Where(w => w.Type == h.Locked).ToArray();
@@ -261,8 +271,9 @@ internal static partial class ContentGenerator
                 {
                     (StatType.BaseDamage, StatValueType.Raw, MathF.Round(w.Damage * Pow(RarityStatStep, r), 1)),
                     (StatType.Cooldown, StatValueType.Raw, MathF.Round(w.Cooldown * (1 - 0.06f * r), 2)),
-                    (StatType.Range, StatValueType.Raw, w.Range),
-                    (StatType.CriticalChance, StatValueType.Percent, 3f + 2 * r),
+                    (StatType.Range, StatValueType.Raw, RangeStat(w.Range)),
+                    // points of chance on the weapon's base of 0
+                    (StatType.CriticalChance, StatValueType.Raw, 3f + 2 * r),
                 };
                 var damage = new[] { (w.DamageType, 100f) };
                 // weapon_types and class_type sit on the weapon's first line
@@ -312,7 +323,7 @@ internal static partial class ContentGenerator
             for (int r = 0; r < Rarities.Length; r++)
             {
                 var list = new List<(StatType, StatValueType, float)> { (a.Stat, a.Kind, MathF.Round(a.Value * (1 + 0.6f * r), 1)) };
-                if (a.Risk is { } risk) list.Add((risk, StatValueType.Percent, a.RiskValue));
+                if (a.Risk is { } risk) list.Add((risk, risk == StatType.Hp ? StatValueType.Percent : StatValueType.Raw, a.RiskValue));
                 StatRows(artifactStats, a.Id, Rarities[r], r == 0, list.ToArray());
             }
             artifactManagement.Row(("id", a.Id), ("name", "artifact_name_" + a.Key), ("sprite", "artifact_" + a.Id), ("unlock_type", a.Id < 10 ? UnlockType.Free : UnlockType.Map));
@@ -346,7 +357,7 @@ internal static partial class ContentGenerator
         for (int p = 0; p < pets.Length; p++)
         {
             for (int r = 0; r < Rarities.Length; r++)
-                StatRows(petStats, p, Rarities[r], r == 0, new[] { (StatType.BaseDamage, StatValueType.Raw, 3f * (p + 1) * (1 + 0.5f * r)), (StatType.MoveSpeed, StatValueType.Raw, 5f) });
+                StatRows(petStats, p, Rarities[r], r == 0, new[] { (StatType.BaseDamage, StatValueType.Raw, 3f * (p + 1) * (1 + 0.5f * r)), (StatType.MoveSpeed, StatValueType.Raw, SpeedStat(5.5f)) });
             petPurchase.Row(("id", p), ("order", p), ("name", "pet_name_" + pets[p]), ("skin_name", "pet_" + p), ("unlock_type", p == 0 ? UnlockType.Free : UnlockType.Map), ("unlock_value", p * 4));
             ActionRows(petActions, p, MoveType.FollowTarget, DetectedType.Assign, TargetType.AtkFirst, ActionType.MagnetPet,
                 new[] { (EnumBase.ActionParam.Cooldown, 20f - 4 * p), (EnumBase.ActionParam.Radius, 4f + p) });
@@ -355,7 +366,7 @@ internal static partial class ContentGenerator
         petPurchase.Write(root, "Configs/pet_purchase_collection");
         petActions.Write(root, "Configs/pet_action_collection");
         var npcStats = new CsvTable(StatsHeader);
-        StatRows(npcStats, 0, Rarity.Common, true, new[] { (StatType.Hp, StatValueType.Raw, 60f), (StatType.MoveSpeed, StatValueType.Raw, 1.5f) });
+        StatRows(npcStats, 0, Rarity.Common, true, new[] { (StatType.Hp, StatValueType.Raw, 60f), (StatType.MoveSpeed, StatValueType.Raw, SpeedStat(1.5f)) });
         npcStats.Write(root, "Configs/npc_stats_collection");
         var npcActions = new CsvTable(ActionHeader);
         ActionRows(npcActions, 0, MoveType.Scouting, DetectedType.None, TargetType.AtkNone, ActionType.None, Array.Empty<(EnumBase.ActionParam, float)>());
