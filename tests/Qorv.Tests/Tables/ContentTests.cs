@@ -58,4 +58,26 @@ public class ContentTests
             Assert.NotNull(ModeManager.CurrentModeData.ResourceConsume);
         }
     }
+
+    [Theory]
+    [InlineData(GameMode.Campaign)]
+    [InlineData(GameMode.Tower)]
+    [InlineData(GameMode.TrialMode)]
+    [InlineData(GameMode.Tutorial)]
+    public void NoWaveIsLighterThanTheOneBefore(GameMode mode)
+    {
+        using var scope = Shipped();
+        ModeManager.SetMode(mode);
+        foreach (var map in ModeManager.GetAllMap(0))
+        {
+            int last = 0;
+            for (int n = 0; n < map.MaxWave; n++)
+            {
+                int count = map.GetSpawnData(n)!.dataGroups.Sum(s => s.spawnNumber);
+                Assert.True(count >= last, $"{mode} map {map.mapId} wave {n} spawns {count} after {last}");
+                last = count;
+            }
+        }
+        Assert.Empty(scope.Errors);
+    }
 }

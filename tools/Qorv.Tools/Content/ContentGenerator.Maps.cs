@@ -202,9 +202,12 @@ internal static partial class ContentGenerator
             int avail = Math.Min(m.Roster.Length, 2 + n);
             int groupsCount = Math.Min(avail, Math.Min(4, 2 + n / 4));
             int id = 0;
-            for (int k = 0; k < groupsCount; k++)
+            // Every third wave from wave 3 brings its elites on top of the usual groups, so no wave is lighter
+            // than the one before it.
+            bool eliteWave = n >= 3 && n % 3 == 0;
+            for (int k = 0; k < groupsCount + (eliteWave ? 1 : 0); k++)
             {
-                bool elite = n >= 3 && n % 3 == 0 && k == groupsCount - 1;
+                bool elite = k == groupsCount;
                 int kind = m.Roster[(n + k) % avail];
                 int number = elite ? 1 + n / 5 : R((3 + n) * (1 + 0.06f * m.Index));
                 spawn.Row(("id", id++), ("is_boss", false), ("enemy_id", kind), ("rarity", elite ? Rarity.Uncommon : Rarity.Common), ("spawn_number", number),
