@@ -80,4 +80,23 @@ public class ContentTests
         }
         Assert.Empty(scope.Errors);
     }
+
+    private sealed record HeroOwner(int id) : ILevelOwner;
+
+    // Without an installed loader the battle level reads the packaged table, one curve per hero id.
+    [Theory]
+    [InlineData(0)]
+    [InlineData(3)]
+    [InlineData(5)]
+    public void EveryHeroLevelsOnTheShippedCurve(int heroId)
+    {
+        using var scope = Shipped();
+        CharacterLevelTable.Loader = null;
+        var track = new CharacterBattleLevel(new HeroOwner(heroId));
+        Assert.Equal(12, track.ExpRequired);
+        Assert.Equal(new[] { 28, 36, 44 }, new[] { 1, 2, 3 }.Select(track.GetExpRequiredForLevel));
+        track.ModifyExp(12 + 28 + 5);
+        Assert.Equal((2, 5), (track.Level, track.ExpCurrent));
+        Assert.Empty(scope.Errors);
+    }
 }

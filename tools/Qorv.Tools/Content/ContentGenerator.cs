@@ -391,15 +391,10 @@ internal static partial class ContentGenerator
         weaponDefault.Row(("stat_type", StatType.KnockBack), ("value_type", StatValueType.Raw), ("base_value", 0.5f));
         weaponDefault.Write(root, "Configs/weapon_default_stats");
 
-        // Battle levels: each needs about 12% more crystals than the one before.
+        // Battle levels: one curve per hero, read at the hero id's position. Level L needs 12 + 8 x (L + 1)
+        // crystals, so map 0 gives about six level-ups and map 9 about thirty.
         var levels = new CsvTable("id", "exp_require", "exp_step");
-        int prev = 0;
-        for (int l = 0; l < 60; l++)
-        {
-            int need = R(10 * Pow(1.12f, l));
-            levels.Row(("id", l), ("exp_require", need), ("exp_step", need - prev));
-            prev = need;
-        }
+        foreach (var h in Heroes.OrderBy(h => h.Id)) levels.Row(("id", h.Id), ("exp_require", 12), ("exp_step", 8));
         levels.Write(root, "Configs/character_level_collection");
 
         var stamina = new CsvTable("max_stamina", "time_cooldown");
