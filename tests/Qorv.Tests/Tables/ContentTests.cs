@@ -99,4 +99,21 @@ public class ContentTests
         Assert.Equal((2, 5), (track.Level, track.ExpCurrent));
         Assert.Empty(scope.Errors);
     }
+
+    // The hero screen decodes a map hero's value as a stage id; a bare index would unlock it after the first map.
+    [Fact]
+    public void MapHeroesNameALaterCampaignMapByItsStageId()
+    {
+        using var scope = Shipped();
+        var heroes = LoadResourceController.GetCharacterPurchaseCollection()!.dataGroups.Where(h => h.unlockType == UnlockType.Map).ToArray();
+        Assert.NotEmpty(heroes);
+        foreach (var hero in heroes)
+        {
+            var (world, map) = Utils.GetWorldMap(hero.unlockValue);
+            Assert.Equal(Utils.GetStageId(world, map), hero.unlockValue);
+            Assert.True(map > 0, $"hero {hero.id} unlocks on the first map");
+            Assert.NotNull(ModeManager.GetMapData(world, map));
+        }
+        Assert.Empty(scope.Errors);
+    }
 }

@@ -225,7 +225,9 @@ internal static partial class ContentGenerator
                 if (i < recommend.Length) { cells.Add(("weapon_id_recommend", recommend[i].Id)); cells.Add(("rank", Rarity.Common)); }
                 heroItems.Row(cells.ToArray());
             }
-            var (unlock, value) = h.Id switch { 0 or 1 => (UnlockType.Free, 0), 2 => (UnlockType.Map, 3), 3 => (UnlockType.PurchaseByGem, 300), 4 => (UnlockType.WatchAds, 5), _ => (UnlockType.Map, 8) };
+            // A map hero's value is the stage id of its map (world x 1000000 + map x 1000): the hero screen decodes
+            // it that way for its label and unlock button, and a bare map index would read as map 0 there.
+            var (unlock, value) = h.Id switch { 0 or 1 => (UnlockType.Free, 0), 2 => (UnlockType.Map, 3 * 1000), 3 => (UnlockType.PurchaseByGem, 300), 4 => (UnlockType.WatchAds, 5), _ => (UnlockType.Map, 8 * 1000) };
             heroPurchase.Row(("id", h.Id), ("order", h.Id), ("name", "hero_name_" + h.Key), ("skin_name", "hero_" + h.Id), ("unlock_type", unlock), ("unlock_value", value));
             hidden.Row(("hero_id", h.Id), ("stat_type", StatType.Hp), ("value_type", StatValueType.Percent), ("base_value", 5));
             hidden.Row(("stat_type", h.Perk), ("value_type", StatValueType.Raw), ("base_value", h.PerkValue / 2));
