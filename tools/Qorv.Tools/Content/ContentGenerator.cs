@@ -53,9 +53,11 @@ internal static partial class ContentGenerator
     private sealed record Hero(int Id, string Key, float Hp, float Speed, float Damage, float Defense, StatType Perk, float PerkValue, WeaponType Locked);
     private static readonly Hero[] Heroes =
     {
-        new(0, "ranger", 100, 5.0f, 0, 0, StatType.RangedDamage, 10, WeaponType.None),
-        new(1, "brawler", 130, 4.6f, 0, 2, StatType.MeleeDamage, 12, WeaponType.Gun),
-        new(2, "mystic", 90, 5.0f, 0, 0, StatType.ElementalDamage, 15, WeaponType.Heavy),
+        // Damage perks add flat damage to every hit of a weapon of that damage type, so they sit near a third
+        // to a half of a common weapon's base damage (3 to 22).
+        new(0, "ranger", 100, 5.0f, 0, 0, StatType.RangedDamage, 3, WeaponType.None),
+        new(1, "brawler", 130, 4.6f, 0, 2, StatType.MeleeDamage, 4, WeaponType.Gun),
+        new(2, "mystic", 90, 5.0f, 0, 0, StatType.ElementalDamage, 4, WeaponType.Heavy),
         new(3, "scout", 85, 5.8f, 0, 0, StatType.Dodge, 8, WeaponType.Heavy),
         new(4, "warden", 160, 4.3f, 0, 5, StatType.HpRegen, 2, WeaponType.Magic),
         new(5, "gambler", 95, 5.2f, 0, 0, StatType.Luck, 20, WeaponType.None),
@@ -246,8 +248,8 @@ internal static partial class ContentGenerator
             {
                 var (id, trig, ps) = h.Id switch
                 {
-                    0 => (EffectID.BonusStatWhileStanding, TriggerType.Standing, new[] { (EnumBase.EffectParam.StatType, (float)StatType.RangedDamage), (EnumBase.EffectParam.StatValue, 5f + 2 * r) }),
-                    1 => (EffectID.BonusStatWhenHpBelow, TriggerType.HpBelow, new[] { (EnumBase.EffectParam.StatType, (float)StatType.MeleeDamage), (EnumBase.EffectParam.StatValue, 10f + 3 * r), (EnumBase.EffectParam.Percent, 50f) }),
+                    0 => (EffectID.BonusStatWhileStanding, TriggerType.Standing, new[] { (EnumBase.EffectParam.StatType, (float)StatType.RangedDamage), (EnumBase.EffectParam.StatValue, 2f + r) }),
+                    1 => (EffectID.BonusStatWhenHpBelow, TriggerType.HpBelow, new[] { (EnumBase.EffectParam.StatType, (float)StatType.MeleeDamage), (EnumBase.EffectParam.StatValue, 4f + r), (EnumBase.EffectParam.Percent, 50f) }),
                     2 => (EffectID.Burning, TriggerType.Hit, new[] { (EnumBase.EffectParam.Chance, 10f + 2 * r), (EnumBase.EffectParam.Damage, 2f + r), (EnumBase.EffectParam.Duration, 3f) }),
                     3 => (EffectID.BonusStatPerSecond, TriggerType.StartWave, new[] { (EnumBase.EffectParam.StatType, (float)StatType.MoveSpeed), (EnumBase.EffectParam.StatValue, 1f), (EnumBase.EffectParam.Cap, 10f + 2 * r) }),
                     4 => (EffectID.ReduceDamage, TriggerType.TakeDamage, new[] { (EnumBase.EffectParam.Percent, 5f + r) }),
@@ -383,7 +385,8 @@ internal static partial class ContentGenerator
 
         // Base stats every unit of a kind starts from.
         var heroDefault = new CsvTable("id", "stat_type", "value_type", "base_value");
-        heroDefault.Row(("id", 0), ("stat_type", StatType.CriticalDamage), ("value_type", StatValueType.Percent), ("base_value", 150));
+        // A critical hit deals 1 + CriticalDamage / 100 times the damage: 50 makes it x1.5.
+        heroDefault.Row(("id", 0), ("stat_type", StatType.CriticalDamage), ("value_type", StatValueType.Percent), ("base_value", 50));
         heroDefault.Row(("stat_type", StatType.RangePickItem), ("value_type", StatValueType.Raw), ("base_value", 2));
         heroDefault.Row(("stat_type", StatType.NumberBullet), ("value_type", StatValueType.Raw), ("base_value", 1));
         heroDefault.Row(("stat_type", StatType.HpRegen), ("value_type", StatValueType.Raw), ("base_value", 0));
