@@ -116,4 +116,19 @@ public class ContentTests
         }
         Assert.Empty(scope.Errors);
     }
+
+    // Movement, detection and targeting kinds come from the general action tables; a missing row reads as None.
+    [Fact]
+    public void EveryUnitOfTheCampaignMovesAndFindsTargets()
+    {
+        using var scope = Shipped();
+        InfoManager.ClearCaches();
+        var enemies = ModeManager.GetAllMap(0).SelectMany(m => m.EnemyStats!.dataGroups).Select(e => e.id).Distinct().ToArray();
+        Assert.All(enemies, id => Assert.NotEqual(MoveType.None, InfoManager.GetMoveType(CharacterType.Enemy, id)));
+        Assert.All(enemies, id => Assert.NotEqual(DetectedType.None, InfoManager.GetDetectedType(CharacterType.Enemy, id)));
+        foreach (var hero in LoadResourceController.GetCharacterStatsCollection()!.dataGroups)
+            Assert.Equal(MoveType.Joystick, InfoManager.GetMoveType(CharacterType.Hero, hero.id));
+        InfoManager.ClearCaches();
+        Assert.Empty(scope.Errors);
+    }
 }

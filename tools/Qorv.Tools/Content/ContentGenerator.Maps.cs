@@ -59,7 +59,9 @@ internal static partial class ContentGenerator
 
     private static readonly string[] ActionHeader = { "id", "move_type", "detected_type", "target_type", "action_type", "param", "value", "condition_param", "condition_value" };
 
-    private static void WorldConfig(string root, string config)
+    // Enemy actions. The world's copy is what a battle reads; the general copy under "Configs/" answers the
+    // movement, detection and targeting kinds, which are looked up there only.
+    private static CsvTable EnemyActions()
     {
         var actions = new CsvTable(ActionHeader);
         foreach (var e in Enemies)
@@ -86,6 +88,12 @@ internal static partial class ContentGenerator
                     ("condition_param", EnumBase.ConditionActionExecuteParam.HpBelow), ("condition_value", 50f))
                     .Row(("param", EnumBase.ActionParam.Speed), ("value", 12f));
         }
+        return actions;
+    }
+
+    private static void WorldConfig(string root, string config)
+    {
+        var actions = EnemyActions();
         actions.Write(root, config + "enemy_action_collection");
 
         TreeStats(20).Write(root, config + "tree_stats");

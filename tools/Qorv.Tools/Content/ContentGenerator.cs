@@ -378,6 +378,7 @@ internal static partial class ContentGenerator
         var heroActions = new CsvTable(ActionHeader);
         foreach (var h in Heroes) ActionRows(heroActions, h.Id, MoveType.Joystick, DetectedType.Radar, TargetType.AtkClosest, ActionType.NormalAttack, Array.Empty<(EnumBase.ActionParam, float)>());
         heroActions.Write(root, "Configs/hero_action_collection");
+        EnemyActions().Write(root, "Configs/enemy_action_collection");
         var summonActions = new CsvTable(ActionHeader);
         ActionRows(summonActions, 0, MoveType.None, DetectedType.Radar, TargetType.AtkClosest, ActionType.Shoot,
             new[] { (EnumBase.ActionParam.Cooldown, 1.5f), (EnumBase.ActionParam.Speed, 10f), (EnumBase.ActionParam.Damage, 4f) });

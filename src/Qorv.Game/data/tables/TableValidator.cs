@@ -50,6 +50,8 @@ public sealed class TableValidator
         ("Configs/character_item_collection", typeof(CharacterItemCollection)),
         ("Configs/effects_collection", typeof(EffectsCollection)),
         ("Configs/character_level_collection", typeof(CharacterLevelCollection)),
+        // Enemies' movement, detection and targeting kinds are read from the general table only.
+        ("Configs/enemy_action_collection", typeof(CharacterActionCollection)),
         ("Configs/stamina_config_collection", typeof(StaminaConfigCollection)),
     };
 
@@ -222,6 +224,10 @@ public sealed class TableValidator
             for (int i = 0; i < enemies.dataGroups.Length; i++)
                 if (actions.GetData(enemies.dataGroups[i].id) is null)
                     RowError(enemies, i, "id", $"enemy {enemies.dataGroups[i].id} has no row in {actions.TableName}");
+        if (enemies is not null && _read.GetValueOrDefault("Configs/enemy_action_collection") is CharacterActionCollection general)
+            for (int i = 0; i < enemies.dataGroups.Length; i++)
+                if (general.GetData(enemies.dataGroups[i].id) is null)
+                    RowError(enemies, i, "id", $"enemy {enemies.dataGroups[i].id} has no row in {general.TableName}, so it would not move");
         CheckPrices(tables.GetValueOrDefault("weapon_price") as ItemPriceCollection, _read.GetValueOrDefault("Configs/weapon_stats_collection") is WeaponStatsCollection ws ? ws.dataGroups.Select(r => r.stats.id) : null);
         CheckPrices(tables.GetValueOrDefault("artifact_price") as ItemPriceCollection, _read.GetValueOrDefault("Configs/artifact_stats") is ArtifactStatsCollection ar ? ar.dataGroups.Select(r => r.id) : null);
     }
