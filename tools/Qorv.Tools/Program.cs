@@ -1,21 +1,24 @@
 namespace Qorv.Tools;
 
+/// <summary>Developer commands. Each command is one entry of <see cref="Commands"/>; add new ones there.</summary>
 public static class Program
 {
+    private static readonly Dictionary<string, (string Help, Func<string[], int> Run)> Commands = new(StringComparer.Ordinal)
+    {
+        ["validate"] = ("[--assets DIR]  check every table of every mode, world and map", TableCommands.Validate),
+        ["print-map"] = ("[--assets DIR] [--mode campaign] [--world 0] --map N  print a map's waves, prices and rewards", TableCommands.PrintMap),
+        ["check-screenshot"] = ("FILE  fail when a PNG is missing, unreadable or one colour", ScreenshotCheck.Run),
+        ["gen-content"] = ("[--out DIR]  rewrite the authored tables from the balance curves", TableCommands.GenerateContent),
+    };
+
     public static int Main(string[] args)
     {
-        if (args.Length == 0)
+        if (args.Length == 0 || !Commands.TryGetValue(args[0], out var command))
         {
             Console.Error.WriteLine("usage: Qorv.Tools <command> [options]");
+            foreach (var (name, (help, _)) in Commands) Console.Error.WriteLine($"  {name} {help}");
             return 2;
         }
-        var rest = args[1..];
-        switch (args[0])
-        {
-            case "check-screenshot": return ScreenshotCheck.Run(rest);
-            default:
-                Console.Error.WriteLine($"unknown command '{args[0]}'");
-                return 2;
-        }
+        return command.Run(args[1..]);
     }
 }

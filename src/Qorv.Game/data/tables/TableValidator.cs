@@ -1,0 +1,228 @@
+using System.Globalization;
+using Qorv.CsvTools;
+using Qorv.Engine.Assets;
+
+namespace Qorv;
+
+/// <summary>
+/// Reads every table of the game data the way the game does and reports each problem with file, line and column:
+/// cells that do not convert, missing or empty tables, and references between tables that lead nowhere.
+/// </summary>
+public sealed class TableValidator
+{
+    private readonly IAssetSource _source;
+    private readonly List<CsvError> _errors = new();
+    private readonly Dictionary<string, TableAsset?> _read = new(StringComparer.Ordinal);
+
+    public TableValidator(IAssetSource source) => _source = source;
+
+    public IReadOnlyList<CsvError> Errors => _errors;
+    public int TablesRead { get; private set; }
+
+    /// <summary>Global tables: asset path and class. All of them must be present and hold rows.</summary>
+    public static readonly IReadOnlyList<(string Path, Type Type)> GlobalTables = new (string, Type)[]
+    {
+        ("Configs/stats_collection", typeof(StatsCollection)),
+        ("Configs/stats_cap_collection", typeof(StatsCapCollection)),
+        ("Configs/item_rarity_collection", typeof(ItemRarityCollection)),
+        ("Configs/weapon_stats_collection", typeof(WeaponStatsCollection)),
+        ("Configs/artifact_stats", typeof(ArtifactStatsCollection)),
+        ("Configs/pet_stats_collection", typeof(CharacterStatsCollection)),
+        ("Configs/character_stats_collection", typeof(CharacterStatsCollection)),
+        ("Configs/npc_stats_collection", typeof(CharacterStatsCollection)),
+        ("Configs/hero_action_collection", typeof(CharacterActionCollection)),
+        ("Configs/weapon_action_collection", typeof(CharacterActionCollection)),
+        ("Configs/pet_action_collection", typeof(CharacterActionCollection)),
+        ("Configs/npc_action_collection", typeof(CharacterActionCollection)),
+        ("Configs/summon_unit_action_collection", typeof(CharacterActionCollection)),
+        ("Configs/hero_default_stats", typeof(CharacterDefaultStatsCollection)),
+        ("Configs/weapon_default_stats", typeof(CharacterDefaultStatsCollection)),
+        ("Configs/character_purchase_collection", typeof(CharacterPurchaseCollection)),
+        ("Configs/pet_purchase_collection", typeof(CharacterPurchaseCollection)),
+        ("Configs/weapon_purchase_collection", typeof(WeaponPurchaseCollection)),
+        ("Configs/artifact_management", typeof(ArtifactManagementCollection)),
+        ("Configs/artifact_parts", typeof(ArtifactPartCollection)),
+        ("Configs/character_effect_collection", typeof(CharacterEffectCollection)),
+        ("Configs/character_hidden_effect_collection", typeof(CharacterEffectCollection)),
+        ("Configs/weapon_effect_collection", typeof(WeaponEffectCollection)),
+        ("Configs/artifact_effects", typeof(ArtifactEffectCollection)),
+        ("Configs/character_hidden_stats_collection", typeof(CharacterHiddenStatsCollection)),
+        ("Configs/character_item_collection", typeof(CharacterItemCollection)),
+        ("Configs/effects_collection", typeof(EffectsCollection)),
+        ("Configs/character_level_collection", typeof(CharacterLevelCollection)),
+        ("Configs/stamina_config_collection", typeof(StaminaConfigCollection)),
+    };
+
+    /// <summary>Modes that must ship; the others are checked when their folder exists.</summary>
+    public static readonly GameMode[] RequiredModes = { GameMode.Campaign, GameMode.TrialMode, GameMode.Tower, GameMode.Tutorial };
+
+    public IReadOnlyList<CsvError> Run()
+    {
+        foreach (var (path, type) in GlobalTables) Table(path, type, required: true);
+        CheckStats();
+        CheckUnits();
+        foreach (var mode in Enum.GetValues<GameMode>()) CheckMode(mode);
+        return _errors;
+    }
+
+    private void Error(string file, int line, int column, string message) => _errors.Add(new CsvError(file, line, column, message));
+
+    private void RowError(TableAsset table, int row, string field, string message)
+    {
+        var src = table.Source;
+        int line = src is not null && row < src.RowLines.Length ? src.RowLines[row] : 1;
+        Error(src?.File ?? table.TableName + ".csv", line, src?.ColumnOf(field) ?? 1, message);
+    }
+
+    /// <summary>Reads one table (once per path), collecting every bad cell; nothing when the file is missing.</summary>
+    private TableAsset? Table(string path, Type type, bool required)
+    {
+        if (_read.TryGetValue(path, out var known)) return known;
+        var file = path + ".csv";
+        var text = _source.ReadText(file);
+        TableAsset? table = null;
+        if (text is null)
+        {
+            if (required) Error(file, 1, 1, "missing table");
+        }
+        else
+        {
+            TablesRead++;
+            table = (TableAsset)Activator.CreateInstance(type)!;
+            table.AssetPath = path;
+            table.Fill(text, file, _errors);
+            if (table.RowCount == 0) Error(file, 1, 1, $"table \"{path}\" has no rows");
+        }
+        _read[path] = table;
+        return table;
+    }
+
+    private T? Table<T>(string path, bool required = true) where T : TableAsset => Table(path, typeof(T), required) as T;
+
+    private void CheckStats()
+    {
+        if (_read["Configs/stats_collection"] is not StatsCollection stats) return;
+        var all = Enum.GetValues<StatType>().OrderBy(s => (int)s).ToArray();
+        for (int i = 0; i < Math.Min(all.Length, stats.dataGroups.Length); i++)
+            if (stats.dataGroups[i].statType != all[i])
+                RowError(stats, i, "statType", $"row {i + 1} should define {all[i]}, found {stats.dataGroups[i].statType}");
+        if (stats.dataGroups.Length != all.Length)
+            Error(stats.Source?.File ?? "", 1, 1, $"{stats.dataGroups.Length} stat rows for {all.Length} stat types");
+    }
+
+    /// <summary>Every hero, weapon, artifact and pet has the rows the other global tables keep for it.</summary>
+    private void CheckUnits()
+    {
+        var heroes = _read["Configs/character_stats_collection"] as CharacterStatsCollection;
+        var weapons = _read["Configs/weapon_stats_collection"] as WeaponStatsCollection;
+        var artifacts = _read["Configs/artifact_stats"] as ArtifactStatsCollection;
+        var pets = _read["Configs/pet_stats_collection"] as CharacterStatsCollection;
+        Need(heroes, heroes?.dataGroups.Select(r => r.id), "Configs/character_item_collection", (CharacterItemCollection t, int id) => t.dataGroups.Any(r => r.id == id));
+        Need(heroes, heroes?.dataGroups.Select(r => r.id), "Configs/character_purchase_collection", (CharacterPurchaseCollection t, int id) => t.GetData(id) is not null);
+        Need(heroes, heroes?.dataGroups.Select(r => r.id), "Configs/hero_action_collection", (CharacterActionCollection t, int id) => t.GetData(id) is not null);
+        Need(weapons, weapons?.dataGroups.Select(r => r.stats.id), "Configs/weapon_purchase_collection", (WeaponPurchaseCollection t, int id) => t.GetData(id) is not null);
+        Need(weapons, weapons?.dataGroups.Select(r => r.stats.id), "Configs/weapon_action_collection", (CharacterActionCollection t, int id) => t.GetData(id) is not null);
+        Need(artifacts, artifacts?.dataGroups.Select(r => r.id), "Configs/artifact_management", (ArtifactManagementCollection t, int id) => t.GetData(id) is not null);
+        Need(pets, pets?.dataGroups.Select(r => r.id), "Configs/pet_purchase_collection", (CharacterPurchaseCollection t, int id) => t.GetData(id) is not null);
+        if (_read["Configs/character_item_collection"] is CharacterItemCollection items && weapons is not null)
+            for (int i = 0; i < items.dataGroups.Length; i++)
+                if (weapons.Peek(items.dataGroups[i].weaponStart) is null)
+                    RowError(items, i, "weaponStart", $"hero {items.dataGroups[i].id} starts with weapon {items.dataGroups[i].weaponStart}, which has no stats");
+    }
+
+    private void Need<T>(TableAsset? owner, IEnumerable<int>? ids, string path, Func<T, int, bool> has) where T : TableAsset
+    {
+        if (owner is null || ids is null || _read.GetValueOrDefault(path) is not T table) return;
+        int row = 0;
+        foreach (var id in ids)
+        {
+            if (!has(table, id)) RowError(owner, row, "id", $"{id} has no row in {path}");
+            row++;
+        }
+    }
+
+    private void CheckMode(GameMode mode)
+    {
+        var name = LoadResourceController.SnakeLower(mode);
+        var folder = ModeDataBase.ModesRoot + name + "/";
+        bool required = RequiredModes.Contains(mode);
+        var config = Table<ModeDataConfig>(folder + name, required);
+        if (config is null && !required) return;
+        var consume = Table<ResourceConsumeCollection>(folder + "resource_consume");
+        _ = consume;
+        int worlds = config?.totalWorld ?? 1;
+        for (int w = 0; w < worlds; w++)
+        {
+            var worldFolder = folder + "world_" + Num(w) + "/";
+            var world = Table<WorldData>(worldFolder + "world_" + Num(w));
+            if (world is null) continue;
+            if (world.worldId != w) RowError(world, 0, "worldId", $"world folder {w} says world {world.worldId}");
+            var best = Table<BestBuildMapConfigCollection>(worldFolder + "best_build_map");
+            for (int m = 0; m < world.totalMap; m++)
+            {
+                CheckMap(worldFolder, m);
+                if (best is null) continue;
+                int row = Array.FindIndex(best.dataGroups, r => r.mapId == m);
+                if (row < 0) Error(best.Source!.File, 1, 1, $"no best-build row for map {m}");
+                else if (best.dataGroups[row].GetConditionData(ResultType.Win) is null || best.dataGroups[row].GetConditionData(ResultType.Lose) is null)
+                    RowError(best, row, "triggerCondition", $"map {m} needs a Win and a Lose condition");
+            }
+        }
+    }
+
+    private void CheckMap(string worldFolder, int m)
+    {
+        var folder = worldFolder + "map_" + Num(m);
+        var data = Table<MapData>(folder + "/map_" + Num(m));
+        if (data is null) return;
+        if (data.mapId != m) RowError(data, 0, "mapId", $"map folder {m} says map {data.mapId}");
+        if (data.totalWave <= 0) RowError(data, 0, "totalWave", "a map needs at least one wave");
+
+        var tables = new Dictionary<string, TableAsset>(StringComparer.Ordinal);
+        foreach (var (tableName, type) in MapModelData.Tables)
+        {
+            var own = Table(folder + "/config/" + tableName, type, required: false);
+            var table = own ?? Table(worldFolder + "config/" + tableName, type, required: false);
+            if (table is null) Error(folder + "/config/" + tableName + ".csv", 1, 1, $"missing table \"{tableName}\" (neither the map nor its world has it)");
+            else tables[tableName] = table;
+        }
+
+        var enemies = tables.GetValueOrDefault("enemy_stats") as EnemyStatsCollection;
+        var actions = tables.GetValueOrDefault("enemy_action_collection") as CharacterActionCollection;
+        var waves = tables.GetValueOrDefault("wave_management") as WaveManagementCollection;
+        var rewards = tables.GetValueOrDefault("reward_map") as RewardMapCollection;
+        for (int n = 0; n < data.totalWave; n++)
+        {
+            var spawn = Table<SpawnEnemyCollection>(folder + "/wave_" + Num(n) + "/spawn_enemy");
+            if (spawn is not null && enemies is not null)
+                for (int i = 0; i < spawn.dataGroups.Length; i++)
+                {
+                    var s = spawn.dataGroups[i];
+                    var enemy = enemies.GetData(s.enemyId);
+                    if (enemy is null) RowError(spawn, i, "enemyId", $"enemy {s.enemyId} has no row in {enemies.TableName}");
+                    else if (enemy.GetData(s.rarity) is null) RowError(spawn, i, "rarity", $"enemy {s.enemyId} has no {s.rarity} stats in {enemies.TableName}");
+                    if (s.spawnNumber <= 0) RowError(spawn, i, "spawnNumber", "spawn number must be positive");
+                }
+            if (waves is not null && waves.GetWaveData(n) is null) Error(waves.Source!.File, 1, 1, $"no wave_management row for wave {n} of {folder}");
+            if (rewards is not null && rewards.GetData(n) is null) Error(rewards.Source!.File, 1, 1, $"no reward_map row for wave {n} of {folder}");
+        }
+        if (enemies is not null && actions is not null)
+            for (int i = 0; i < enemies.dataGroups.Length; i++)
+                if (actions.GetData(enemies.dataGroups[i].id) is null)
+                    RowError(enemies, i, "id", $"enemy {enemies.dataGroups[i].id} has no row in {actions.TableName}");
+        CheckPrices(tables.GetValueOrDefault("weapon_price") as ItemPriceCollection, _read.GetValueOrDefault("Configs/weapon_stats_collection") is WeaponStatsCollection ws ? ws.dataGroups.Select(r => r.stats.id) : null);
+        CheckPrices(tables.GetValueOrDefault("artifact_price") as ItemPriceCollection, _read.GetValueOrDefault("Configs/artifact_stats") is ArtifactStatsCollection ar ? ar.dataGroups.Select(r => r.id) : null);
+    }
+
+    private void CheckPrices(ItemPriceCollection? prices, IEnumerable<int>? ids)
+    {
+        if (prices is null || ids is null) return;
+        foreach (var id in ids)
+            if (prices.GetData(id) is null) Error(prices.Source!.File, 1, 1, $"no price row for item {id}");
+        for (int i = 0; i < prices.dataGroups.Length; i++)
+            foreach (var p in prices.dataGroups[i].weaponRarityPrice)
+                if (p.price <= 0 || p.increasePerWave < 0) RowError(prices, i, "price", $"item {prices.dataGroups[i].itemId} {p.rarity}: price must be positive");
+    }
+
+    private static string Num(int n) => n.ToString(CultureInfo.InvariantCulture);
+}

@@ -1,0 +1,55 @@
+using Qorv.Engine.Assets;
+using Qorv.Engine.Diagnostics;
+
+namespace Qorv.Tests.Tables;
+
+/// <summary>Assets held in memory; remembers every path the loader asked for.</summary>
+internal sealed class MemoryAssets : IAssetSource
+{
+    public readonly Dictionary<string, string> Files = new(StringComparer.Ordinal);
+    public readonly List<string> Requests = new();
+
+    public MemoryAssets Add(string path, string text) { Files[path] = text; return this; }
+
+    public bool Exists(string path) => Files.ContainsKey(path);
+    public string? ReadText(string path) { Requests.Add(path); return Files.GetValueOrDefault(path); }
+    public byte[]? ReadBytes(string path) => ReadText(path) is { } t ? System.Text.Encoding.UTF8.GetBytes(t) : null;
+    public IReadOnlyList<string> ListFiles(string folder) =>
+        Files.Keys.Where(k => k.StartsWith(folder.TrimEnd('/') + "/", StringComparison.Ordinal)).OrderBy(k => k, StringComparer.Ordinal).ToArray();
+}
+
+/// <summary>Points the loader and the mode selection at a fresh store for one test, and captures log lines.</summary>
+internal sealed class TableScope : IDisposable
+{
+    private readonly Action<LogLevel, string> _oldSink = Log.Sink;
+    private readonly Action _oldClear = ModeManager.ClearDataBattle;
+    public readonly List<string> Errors = new();
+    public readonly MemoryAssets Assets;
+
+    public TableScope(MemoryAssets? assets = null)
+    {
+        Assets = assets ?? new MemoryAssets();
+        LoadResourceController.Source = Assets;
+        ModeManager.Reset();
+        Log.Sink = (level, line) => { if (level >= LogLevel.Error) Errors.Add(line); };
+    }
+
+    public void Dispose()
+    {
+        Log.Sink = _oldSink;
+        ModeManager.ClearDataBattle = _oldClear;
+        ModeManager.Reset();
+        LoadResourceController.Source = new FolderAssetSource();
+    }
+}
+
+/// <summary>Builds table assets from CSV text, as the loader does.</summary>
+internal static class Tables
+{
+    public static T Read<T>(string csv, string path = "test/table") where T : TableAsset, new()
+    {
+        var table = new T { AssetPath = path };
+        table.Fill(csv, path + ".csv", null);
+        return table;
+    }
+}

@@ -1,0 +1,71 @@
+using Qorv.Engine.Assets;
+
+namespace Qorv.Tests.Tables;
+
+/// <summary>The validator over the authored data, and over broken copies of it.</summary>
+public class ValidatorTests
+{
+    private static readonly string Shipped = Path.Combine(AppContext.BaseDirectory, "assets");
+    private const string Map2 = "Configs/core_game/game_mode/campaign/world_0/map_2/";
+
+    private static string CopyOfShipped()
+    {
+        var target = Directory.CreateTempSubdirectory("qorv-assets").FullName;
+        foreach (var file in Directory.GetFiles(Shipped, "*", SearchOption.AllDirectories))
+        {
+            var to = Path.Combine(target, Path.GetRelativePath(Shipped, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+            File.Copy(file, to);
+        }
+        return target;
+    }
+
+    private static void Edit(string root, string asset, Func<string[], string[]> change)
+    {
+        var file = Path.Combine(root, asset);
+        File.WriteAllLines(file, change(File.ReadAllLines(file)));
+    }
+
+    [Fact]
+    public void TheAuthoredDataPasses()
+    {
+        var validator = new TableValidator(new FolderAssetSource(Shipped));
+        Assert.Empty(validator.Run());
+        Assert.True(validator.TablesRead > 400);
+    }
+
+    [Fact]
+    public void ABrokenCopyIsReportedCellByCell()
+    {
+        var root = CopyOfShipped();
+        // Line 3 of map 2's enemy stats: a damage that is not a number (column 7, base_value).
+        Edit(root, Map2 + "config/enemy_stats.csv", lines => { lines[2] = ",,,,BaseDamage,Raw,lots"; return lines; });
+        // Wave 1 sends an enemy kind the map has no stats for (line 2, column 3, enemy_id).
+        Edit(root, Map2 + "wave_1/spawn_enemy.csv", lines => { var cells = lines[1].Split(','); cells[2] = "55"; lines[1] = string.Join(',', cells); return lines; });
+        // An emptied table.
+        Edit(root, Map2 + "config/first_clear_rewards.csv", lines => lines.Take(1).ToArray());
+        // A stat row out of order.
+        Edit(root, "Configs/stats_collection.csv", lines => { (lines[3], lines[4]) = (lines[4], lines[3]); return lines; });
+
+        var errors = new TableValidator(new FolderAssetSource(root)).Run().Select(e => e.ToString()).ToArray();
+
+        Assert.Contains(errors, e => e.StartsWith(Map2 + "config/enemy_stats.csv:3:7:") && e.Contains("\"lots\""));
+        Assert.Contains(errors, e => e.StartsWith(Map2 + "wave_1/spawn_enemy.csv:2:3:") && e.Contains("enemy 55"));
+        Assert.Contains(errors, e => e.StartsWith(Map2 + "config/first_clear_rewards.csv:1:1:") && e.Contains("no rows"));
+        Assert.Contains(errors, e => e.StartsWith("Configs/stats_collection.csv:4:2:") && e.Contains("should define RangedDamage"));
+        Assert.Equal(5, errors.Length);
+    }
+
+    [Fact]
+    public void MissingTablesAndWavesAreReported()
+    {
+        var root = CopyOfShipped();
+        File.Delete(Path.Combine(root, Map2 + "wave_4/spawn_enemy.csv"));
+        File.Delete(Path.Combine(root, "Configs/core_game/game_mode/tower/world_0/config/mini_challenge_config.csv"));
+        Edit(root, "Configs/character_purchase_collection.csv", lines => lines.Where(l => !l.StartsWith("5,")).ToArray());
+        var errors = new TableValidator(new FolderAssetSource(root)).Run().Select(e => e.ToString()).ToArray();
+        Assert.Contains(Map2 + "wave_4/spawn_enemy.csv:1:1: missing table", errors);
+        Assert.Contains("Configs/character_stats_collection.csv:102:1: 5 has no row in Configs/character_purchase_collection", errors);
+        Assert.Equal(3, errors.Count(e => e.Contains("missing table \"mini_challenge_config\"")));
+    }
+}

@@ -1,0 +1,354 @@
+namespace Qorv.Tools.Content;
+
+internal static partial class ContentGenerator
+{
+    private sealed record MapSpec(int Index, float Difficulty, float Economy, float Reward, int Waves, int[] Roster, int BossId, bool OwnTrees = false);
+
+    private const string ModesRoot = "Configs/core_game/game_mode/";
+
+    private static void Campaign(string root)
+    {
+        var maps = new MapSpec[CampaignMaps];
+        for (int m = 0; m < CampaignMaps; m++)
+            maps[m] = new MapSpec(m, Pow(MapDifficultyGrowth, m), Pow(EconomyGrowth, m), Pow(RewardGrowth, m), BaseWaves + m,
+                Enumerable.Range(0, Math.Min(12, 3 + m)).ToArray(), 100 + Math.Min(2, m / 4), OwnTrees: m == 0);
+        WriteMode(root, "campaign", MoneyType.Stamina, 5, new[] { maps }, "map_name_");
+    }
+
+    /// <summary>The tower, trial and tutorial modes: one world whose maps are floors, presets or the scripted battle.</summary>
+    private static void SmallMode(string root, string folder, string mapNames, int mapCount, MoneyType entry, int cost, int difficultyOffset, int waves)
+    {
+        var maps = new MapSpec[mapCount];
+        for (int m = 0; m < mapCount; m++)
+        {
+            int level = Math.Max(0, difficultyOffset + m);
+            float difficulty = difficultyOffset < 0 ? 0.6f : Pow(MapDifficultyGrowth, level);
+            maps[m] = new MapSpec(m, difficulty, Pow(EconomyGrowth, level), Pow(RewardGrowth, level), waves,
+                Enumerable.Range(0, Math.Min(12, 3 + level)).ToArray(), 100 + Math.Min(2, level / 4));
+        }
+        WriteMode(root, folder, entry, cost, new[] { maps }, mapNames);
+    }
+
+    /// <summary>Names are localization keys (category "map"); each mode has its own so the texts can differ.</summary>
+    private static void WriteMode(string root, string mode, MoneyType entry, int cost, MapSpec[][] worlds, string mapNames)
+    {
+        var folder = ModesRoot + mode + "/";
+        new CsvTable("mode_name", "total_world").Row(("mode_name", mode), ("total_world", worlds.Length)).Write(root, folder + mode);
+        new CsvTable("id", "resource_type", "resource_id", "number", "gem_revive", "revive_currency_number", "step_revive", "reroll_currency_number")
+            .Row(("id", 0), ("resource_type", ResourceType.Money), ("resource_id", (int)entry), ("number", cost), ("gem_revive", 30),
+                ("revive_currency_number", 1), ("step_revive", 1), ("reroll_currency_number", 1))
+            .Write(root, folder + "resource_consume");
+        var worldNames = mode == "campaign" ? "world_name_" : mode + "_world_name_";
+        for (int w = 0; w < worlds.Length; w++) WriteWorld(root, folder + "world_" + w + "/", w, worlds[w], worldNames, mapNames);
+    }
+
+    private static void WriteWorld(string root, string folder, int worldId, MapSpec[] maps, string worldNames, string mapNames)
+    {
+        new CsvTable("world_id", "world_name", "total_map").Row(("world_id", worldId), ("world_name", worldNames + worldId), ("total_map", maps.Length))
+            .Write(root, folder + "world_" + worldId);
+        var best = new CsvTable("map_id", "trigger_condition", "number", "best_build_rate_one_time", "best_build_bonus_one_time");
+        foreach (var m in maps)
+        {
+            best.Row(("map_id", m.Index), ("trigger_condition", ResultType.Win), ("number", 2), ("best_build_rate_one_time", 0.25f), ("best_build_bonus_one_time", 0.1f));
+            best.Row(("trigger_condition", ResultType.Lose), ("number", 2), ("best_build_rate_one_time", 0.5f), ("best_build_bonus_one_time", 0.2f));
+        }
+        best.Write(root, folder + "best_build_map");
+        WorldConfig(root, folder + "config/");
+        foreach (var m in maps) WriteMap(root, folder + "map_" + m.Index + "/", m, mapNames);
+    }
+
+    private static readonly string[] ActionHeader = { "id", "move_type", "detected_type", "target_type", "action_type", "param", "value", "condition_param", "condition_value" };
+
+    private static void WorldConfig(string root, string config)
+    {
+        var actions = new CsvTable(ActionHeader);
+        foreach (var e in Enemies)
+        {
+            var ps = e.Action switch
+            {
+                ActionType.Shoot => new[] { (EnumBase.ActionParam.Cooldown, 2.5f), (EnumBase.ActionParam.Speed, 6f), (EnumBase.ActionParam.Damage, 1f) },
+                ActionType.Charger => new[] { (EnumBase.ActionParam.Cooldown, 4f), (EnumBase.ActionParam.Speed, 10f), (EnumBase.ActionParam.Distance, 6f), (EnumBase.ActionParam.IndicatorTime, 0.8f) },
+                ActionType.Exploder => new[] { (EnumBase.ActionParam.Radius, 1.5f), (EnumBase.ActionParam.Damage, 3f), (EnumBase.ActionParam.IndicatorTime, 0.6f) },
+                ActionType.BuffShieldAoe => new[] { (EnumBase.ActionParam.Cooldown, 6f), (EnumBase.ActionParam.Radius, 3f), (EnumBase.ActionParam.Duration, 3f), (EnumBase.ActionParam.Percent, 30f) },
+                ActionType.Smash => new[] { (EnumBase.ActionParam.Cooldown, 3f), (EnumBase.ActionParam.Radius, 1.5f), (EnumBase.ActionParam.IndicatorTime, 0.8f) },
+                ActionType.ShootAround => new[] { (EnumBase.ActionParam.Cooldown, 3f), (EnumBase.ActionParam.Number, 6f), (EnumBase.ActionParam.Speed, 5f) },
+                ActionType.Slash => new[] { (EnumBase.ActionParam.Cooldown, 2f), (EnumBase.ActionParam.Radius, 1.2f) },
+                ActionType.Silence => new[] { (EnumBase.ActionParam.Cooldown, 6f), (EnumBase.ActionParam.Duration, 1.5f), (EnumBase.ActionParam.Speed, 6f) },
+                ActionType.SummonPillar => new[] { (EnumBase.ActionParam.Cooldown, 6f), (EnumBase.ActionParam.Number, 4f), (EnumBase.ActionParam.IndicatorTime, 1f), (EnumBase.ActionParam.Damage, 2f) },
+                ActionType.ThunderQuake => new[] { (EnumBase.ActionParam.Cooldown, 5f), (EnumBase.ActionParam.Number, 6f), (EnumBase.ActionParam.Radius, 1.5f), (EnumBase.ActionParam.Damage, 2f) },
+                ActionType.GhostLantern => new[] { (EnumBase.ActionParam.Cooldown, 7f), (EnumBase.ActionParam.Number, 3f), (EnumBase.ActionParam.Duration, 5f), (EnumBase.ActionParam.Damage, 2f) },
+                _ => new[] { (EnumBase.ActionParam.Cooldown, 1f) },
+            };
+            var detect = e.Move == MoveType.Scouting ? DetectedType.Radar : DetectedType.Assign;
+            ActionRows(actions, e.Id, e.Move, detect, TargetType.AtkFirst, e.Action, ps);
+            if (e.Boss)
+                actions.Row(("action_type", ActionType.Charger), ("param", EnumBase.ActionParam.Cooldown), ("value", 5f),
+                    ("condition_param", EnumBase.ConditionActionExecuteParam.HpBelow), ("condition_value", 50f))
+                    .Row(("param", EnumBase.ActionParam.Speed), ("value", 12f));
+        }
+        actions.Write(root, config + "enemy_action_collection");
+
+        TreeStats(20).Write(root, config + "tree_stats");
+
+        var effectHeader = new[] { "id", "rarity", "effect_id", "trigger_type", "is_independent", "param", "value", "is_stack" };
+        var enemyEffects = new CsvTable(effectHeader);
+        EffectRows(enemyEffects, 10, Rarity.Common, true, new[] { (EffectID.ReduceDamage, TriggerType.TakeDamage, new[] { (EnumBase.EffectParam.Percent, 10f) }) });
+        EffectRows(enemyEffects, 10, Rarity.Uncommon, false, new[] { (EffectID.ReduceDamage, TriggerType.TakeDamage, new[] { (EnumBase.EffectParam.Percent, 20f) }) });
+        EffectRows(enemyEffects, 102, Rarity.Unique, true, new[] { (EffectID.Burning, TriggerType.Hit, new[] { (EnumBase.EffectParam.Chance, 30f), (EnumBase.EffectParam.Damage, 2f), (EnumBase.EffectParam.Duration, 3f) }) });
+        EffectRows(enemyEffects, 102, Rarity.Legend, false, new[] { (EffectID.Burning, TriggerType.Hit, new[] { (EnumBase.EffectParam.Chance, 40f), (EnumBase.EffectParam.Damage, 3f), (EnumBase.EffectParam.Duration, 3f) }) });
+        enemyEffects.Write(root, config + "enemy_effects");
+
+        // Item groups: one per weapon type (ids are the type numbers), then damage and economy artifacts.
+        var groups = new CsvTable("group_id", "item_type", "item_id");
+        foreach (var type in Enum.GetValues<WeaponType>().Where(t => t != WeaponType.None))
+        {
+            bool first = true;
+            foreach (var w in Weapons.Where(w => w.Type == type))
+            {
+                groups.Row(first ? new (string, object?)[] { ("group_id", (int)type), ("item_type", ResourceType.Weapon), ("item_id", w.Id) }
+                                 : new (string, object?)[] { ("item_type", ResourceType.Weapon), ("item_id", w.Id) });
+                first = false;
+            }
+        }
+        int[][] artifactGroups = { new[] { 4, 5, 6, 7, 8, 9, 17, 19 }, new[] { 3, 12, 13, 14, 15 } };
+        for (int g = 0; g < artifactGroups.Length; g++)
+            for (int i = 0; i < artifactGroups[g].Length; i++)
+                groups.Row(i == 0 ? new (string, object?)[] { ("group_id", 9 + g), ("item_type", ResourceType.Artifact), ("item_id", artifactGroups[g][i]) }
+                                  : new (string, object?)[] { ("item_type", ResourceType.Artifact), ("item_id", artifactGroups[g][i]) });
+        groups.Write(root, config + "group_items_collection");
+
+        var itemBonus = new CsvTable("weapon_id", "bonus_equip", "bonus_self", "require_pick_self", "bonus_group_id", "bonus_group_value", "require_pick_group");
+        foreach (var w in Weapons)
+            itemBonus.Row(("weapon_id", w.Id), ("bonus_equip", 0.5f), ("bonus_self", 1f), ("require_pick_self", 2), ("bonus_group_id", (int)w.Type),
+                ("bonus_group_value", 0.3f), ("require_pick_group", 3));
+        itemBonus.Write(root, config + "item_bonus_rate");
+
+        var maxWaves = BaseWaves + CampaignMaps;
+        var shop = new CsvTable("wave", "item_type", "item_id", "rate");
+        var crate = new CsvTable("wave", "item_type", "item_id", "rate");
+        var levelUp = new CsvTable("wave", "item_type", "item_id", "rate");
+        StatType[] cards = { StatType.Hp, StatType.BaseDamage, StatType.AttackSpeed, StatType.MoveSpeed, StatType.CriticalChance, StatType.Defense,
+            StatType.HpRegen, StatType.Luck, StatType.Range, StatType.Dodge, StatType.MeleeDamage, StatType.RangedDamage, StatType.ElementalDamage, StatType.LifeSteal };
+        for (int n = 0; n < maxWaves; n++)
+        {
+            bool first = true;
+            foreach (var w in Weapons) { shop.Row(RateCells(first, n, ResourceType.Weapon, w.Id, 1f)); first = false; }
+            foreach (var a in Artifacts) shop.Row(RateCells(false, n, ResourceType.Artifact, a.Id, MathF.Round(0.4f + 0.05f * n, 2)));
+            shop.Row(RateCells(false, n, ResourceType.Item, 0, 0.5f));
+            first = true;
+            foreach (var a in Artifacts) { crate.Row(RateCells(first, n, ResourceType.Artifact, a.Id, a.Risk is null ? 1f : 0.5f)); first = false; }
+            first = true;
+            foreach (var s in cards) { levelUp.Row(RateCells(first, n, ResourceType.Stat, (int)s, s is StatType.Luck or StatType.LifeSteal or StatType.Dodge ? 0.5f : 1f)); first = false; }
+        }
+        shop.Write(root, config + "shop_item_base_rate");
+        crate.Write(root, config + "crate_item_base_rate");
+        levelUp.Write(root, config + "level_up_item_base_rate");
+
+        var challenge = new CsvTable("mini_challenge_type", "item_drop_type", "rate", "drop_value", "rarity", "param", "value");
+        void Challenge(EnumBase.MiniChallenge type, (EnumBase.ItemDropType, float, int, Rarity)[] rewards, (EnumBase.MiniChallengeParam, float)[] ps)
+        {
+            int n = Math.Max(rewards.Length, ps.Length);
+            for (int i = 0; i < n; i++)
+            {
+                var cells = new List<(string, object?)>();
+                if (i == 0) cells.Add(("mini_challenge_type", type));
+                if (i < rewards.Length) cells.AddRange(new (string, object?)[] { ("item_drop_type", rewards[i].Item1), ("rate", rewards[i].Item2), ("drop_value", rewards[i].Item3), ("rarity", rewards[i].Item4) });
+                if (i < ps.Length) { cells.Add(("param", ps[i].Item1)); cells.Add(("value", ps[i].Item2)); }
+                challenge.Row(cells.ToArray());
+            }
+        }
+        Challenge(EnumBase.MiniChallenge.DestroyCrystal, new[] { (EnumBase.ItemDropType.Candy, 1f, 10, Rarity.Common), (EnumBase.ItemDropType.Crate, 0.5f, 1, Rarity.Uncommon) },
+            new[] { (EnumBase.MiniChallengeParam.Health, 30f), (EnumBase.MiniChallengeParam.Time, 20f) });
+        Challenge(EnumBase.MiniChallenge.ProtectNPC, new[] { (EnumBase.ItemDropType.Candy, 1f, 15, Rarity.Common), (EnumBase.ItemDropType.Heart, 1f, 1, Rarity.Common) },
+            new[] { (EnumBase.MiniChallengeParam.Health, 60f), (EnumBase.MiniChallengeParam.Time, 25f) });
+        Challenge(EnumBase.MiniChallenge.SurviveInCircle, new[] { (EnumBase.ItemDropType.Candy, 1f, 12, Rarity.Common), (EnumBase.ItemDropType.Gold, 1f, 20, Rarity.Common) },
+            new[] { (EnumBase.MiniChallengeParam.Scale, 3f), (EnumBase.MiniChallengeParam.Time, 15f), (EnumBase.MiniChallengeParam.ProgressInSide, 1f), (EnumBase.MiniChallengeParam.ProgressOutSide, 0.5f) });
+        Challenge(EnumBase.MiniChallenge.EnemyElite, new[] { (EnumBase.ItemDropType.Crate, 1f, 1, Rarity.Rare), (EnumBase.ItemDropType.Fragment, 0.5f, 1, Rarity.Uncommon) },
+            new[] { (EnumBase.MiniChallengeParam.Health, 5f), (EnumBase.MiniChallengeParam.Damage, 1.5f), (EnumBase.MiniChallengeParam.Time, 30f) });
+        challenge.Write(root, config + "mini_challenge_config");
+    }
+
+    private static (string, object?)[] RateCells(bool first, int wave, ResourceType type, int id, float rate) => first
+        ? new (string, object?)[] { ("wave", wave), ("item_type", type), ("item_id", id), ("rate", rate) }
+        : new (string, object?)[] { ("item_type", type), ("item_id", id), ("rate", rate) };
+
+    private static CsvTable TreeStats(float hp)
+    {
+        var t = new CsvTable(StatsHeader);
+        StatRows(t, 0, Rarity.Common, true, new[] { (StatType.Hp, StatValueType.Raw, hp), (StatType.Defense, StatValueType.Raw, 0f) });
+        return t;
+    }
+
+    private static void WriteMap(string root, string folder, MapSpec m, string mapNames)
+    {
+        var config = folder + "config/";
+        var name = "map_" + m.Index;
+        new CsvTable("map_id", "map_name", "total_wave").Row(("map_id", m.Index), ("map_name", mapNames + m.Index), ("total_wave", m.Waves))
+            .Write(root, folder + name);
+        if (m.OwnTrees) TreeStats(10).Write(root, config + "tree_stats");
+        float E = m.Economy, D = m.Difficulty, W = m.Reward;
+        int last = m.Waves - 1;
+
+        // Waves.
+        var management = new CsvTable("wave", "wave_time", "tree_frequency", "tree_rate", "tree_luck_bonus", "best_build_rate");
+        var spawnHeader = new[] { "id", "is_boss", "enemy_id", "rarity", "spawn_number", "spawn_distance", "spawn_angle", "max_number_spawn_id",
+            "enemy_space", "indicator_time", "spawn_delay", "candy_drop_per_enemy", "heart_drop_rate", "heart_luck_bonus", "crate_drop_rate",
+            "crate_luck_bonus", "rate_gold", "rate_fragment" };
+        for (int n = 0; n < m.Waves; n++)
+        {
+            management.Row(("wave", n), ("wave_time", n == last ? 90 : Math.Min(60, 20 + 4 * n)), ("tree_frequency", 12), ("tree_rate", 0.35f),
+                ("tree_luck_bonus", true), ("best_build_rate", 0.08f));
+            var spawn = new CsvTable(spawnHeader);
+            int avail = Math.Min(m.Roster.Length, 2 + n);
+            int groupsCount = Math.Min(avail, Math.Min(4, 2 + n / 4));
+            int id = 0;
+            for (int k = 0; k < groupsCount; k++)
+            {
+                bool elite = n >= 3 && n % 3 == 0 && k == groupsCount - 1;
+                int kind = m.Roster[(n + k) % avail];
+                int number = elite ? 1 + n / 5 : R((3 + n) * (1 + 0.06f * m.Index));
+                spawn.Row(("id", id++), ("is_boss", false), ("enemy_id", kind), ("rarity", elite ? Rarity.Uncommon : Rarity.Common), ("spawn_number", number),
+                    ("spawn_distance", 7 + k), ("spawn_angle", (k * 90 + n * 37) % 360), ("max_number_spawn_id", number), ("enemy_space", 1.2f),
+                    ("indicator_time", 1.2f), ("spawn_delay", k * 4), ("candy_drop_per_enemy", MathF.Round(E * (elite ? 4 : 1), 2)),
+                    ("heart_drop_rate", elite ? 0.3f : 0.02f), ("heart_luck_bonus", true), ("crate_drop_rate", elite ? 0.2f : 0.004f),
+                    ("crate_luck_bonus", false), ("rate_gold", 0.05f), ("rate_fragment", elite ? 0.1f : 0.005f));
+            }
+            if (n == last)
+                spawn.Row(("id", id), ("is_boss", true), ("enemy_id", m.BossId), ("rarity", m.Index >= 5 ? Rarity.Legend : Rarity.Unique), ("spawn_number", 1),
+                    ("spawn_distance", 6), ("spawn_angle", 90), ("max_number_spawn_id", 1), ("enemy_space", 2f), ("indicator_time", 2f), ("spawn_delay", 2),
+                    ("candy_drop_per_enemy", MathF.Round(20 * E, 2)), ("heart_drop_rate", 1f), ("heart_luck_bonus", false), ("crate_drop_rate", 1f),
+                    ("crate_luck_bonus", false), ("rate_gold", 1f), ("rate_fragment", 0.5f));
+            spawn.Write(root, folder + "wave_" + n + "/spawn_enemy");
+        }
+        management.Write(root, config + "wave_management");
+
+        new CsvTable("id", "candy", "heart", "heart_value", "crate", "crate_luck_bonus", "gold_rate", "gold_value", "fragment_rate", "fragment_rarity")
+            .Row(("id", 0), ("candy", MathF.Round(3 * E, 2)), ("heart", 0.25f), ("heart_value", 0.2f), ("crate", 0.1f), ("crate_luck_bonus", true),
+                ("gold_rate", 0.5f), ("gold_value", R(5 * W)), ("fragment_rate", 0.05f), ("fragment_rarity", m.Index >= 5 ? Rarity.Uncommon : Rarity.Common))
+            .Write(root, config + "tree_drop");
+
+        // Enemies of this map: health grows with the difficulty, damage slower, so later maps ask for builds rather than reflexes.
+        var stats = new CsvTable(StatsHeader);
+        var drops = new CsvTable("enemy_id", "item_drop_type", "rarity", "number");
+        foreach (var e in Enemies.Where(e => m.Roster.Contains(e.Id) || e.Id == m.BossId))
+        {
+            bool firstTier = true;
+            foreach (var (rarity, scale) in EnemyTiers.Where(t => e.Boss ? t.Rarity >= Rarity.Unique : t.Rarity < Rarity.Unique))
+            {
+                StatRows(stats, e.Id, rarity, firstTier, new[]
+                {
+                    (StatType.Hp, StatValueType.Raw, MathF.Round(e.Hp * D * scale)),
+                    (StatType.BaseDamage, StatValueType.Raw, MathF.Round(e.Damage * MathF.Pow(D, 0.7f) * MathF.Sqrt(scale), 1)),
+                    (StatType.MoveSpeed, StatValueType.Raw, e.Speed),
+                    (StatType.Defense, StatValueType.Raw, e.Defense + m.Index / 3),
+                });
+                firstTier = false;
+            }
+            drops.Row(("enemy_id", e.Id), ("item_drop_type", EnumBase.ItemDropType.Candy), ("rarity", Rarity.Common), ("number", e.Boss ? 10 : 1))
+                .Row(("item_drop_type", EnumBase.ItemDropType.Gold), ("rarity", Rarity.Common), ("number", R((e.Boss ? 40 : 2) * W)))
+                .Row(("item_drop_type", EnumBase.ItemDropType.Crate), ("rarity", e.Boss ? Rarity.Rare : Rarity.Common), ("number", 1))
+                .Row(("item_drop_type", EnumBase.ItemDropType.Fragment), ("rarity", m.Index >= 5 ? Rarity.Uncommon : Rarity.Common), ("number", e.Boss ? 3 : 1));
+        }
+        stats.Write(root, config + "enemy_stats");
+        drops.Write(root, config + "enemy_drop_value");
+
+        // Market odds: higher rarities open up through the map and from map to map.
+        var itemRarity = new CsvTable("wave", "rarity", "rate", "luck_bonus");
+        var crateRarity = new CsvTable("wave", "rarity", "rate", "luck_bonus");
+        for (int n = 0; n < m.Waves; n++)
+        {
+            float q = (float)n / Math.Max(1, last) * 0.6f + m.Index * 0.04f;
+            RarityOdds(itemRarity, n, q);
+            RarityOdds(crateRarity, n, q + 0.15f);
+        }
+        itemRarity.Write(root, config + "item_rarity_rate");
+        crateRarity.Write(root, config + "crate_rarity_rate");
+
+        // Prices follow the crystal drops, so a map costs the same number of kills to shop in.
+        float[] basePrice = { 10, 24, 55, 120, 260 };
+        WritePrices(root, config + "weapon_price", Weapons.Select(w => (w.Id, WeaponPriceFactor(w))), basePrice, E, 0.1f);
+        WritePrices(root, config + "artifact_price", Artifacts.Select(a => (a.Id, a.Risk is null ? 0.8f : 1f)), basePrice, E, 0.1f);
+        WritePrices(root, config + "crate_price", new[] { (0, 1f) }, new float[] { 8, 16, 32, 64, 128 }, E, 0.25f);
+        new CsvTable("reroll_price", "multiply_per_use", "increase_per_wave")
+            .Row(("reroll_price", R(2 * E)), ("multiply_per_use", 1.5f), ("increase_per_wave", 1)).Write(root, config + "reroll_price");
+
+        var bonus = new CsvTable("character_id", "bonus_group_id", "bonus_group_value", "best_build_bonus");
+        foreach (var h in Heroes)
+        {
+            var favoured = h.Perk switch
+            {
+                StatType.MeleeDamage => new[] { WeaponType.Blade, WeaponType.Combat },
+                StatType.ElementalDamage => new[] { WeaponType.Magic, WeaponType.Special },
+                StatType.RangedDamage => new[] { WeaponType.Gun, WeaponType.Military },
+                StatType.Dodge => new[] { WeaponType.Blade, WeaponType.Gun },
+                StatType.HpRegen => new[] { WeaponType.Heavy, WeaponType.Primitive },
+                _ => new[] { WeaponType.Primitive, WeaponType.Special },
+            };
+            float value = MathF.Round(0.2f + 0.01f * m.Index, 2);
+            bonus.Row(("character_id", h.Id), ("bonus_group_id", (int)favoured[0]), ("bonus_group_value", value), ("best_build_bonus", 0.3f))
+                 .Row(("bonus_group_id", (int)favoured[1]), ("bonus_group_value", value));
+        }
+        bonus.Write(root, config + "character_bonus_rate");
+
+        var rewards = new CsvTable("wave", "resource_type", "resource_id", "number");
+        for (int n = 0; n < m.Waves; n++)
+            rewards.Row(("wave", n), ("resource_type", ResourceType.Money), ("resource_id", (int)MoneyType.Gold), ("number", R(15 * W * (1 + 0.15f * n))))
+                   .Row(("resource_type", ResourceType.Money), ("resource_id", (int)MoneyType.Exp), ("number", R(5 * W * (1 + 0.1f * n))));
+        rewards.Write(root, config + "reward_map");
+
+        var first = new CsvTable("group", "res_type", "res_id", "res_number");
+        first.Row(("group", 1), ("res_type", ResourceType.Money), ("res_id", (int)MoneyType.Gem), ("res_number", 30 + 10 * m.Index))
+             .Row(("res_type", ResourceType.Money), ("res_id", (int)MoneyType.Gold), ("res_number", R(300 * W)));
+        if (m.Index % 5 == 4) first.Row(("res_type", ResourceType.Money), ("res_id", (int)MoneyType.WeaponKey), ("res_number", 1 + m.Index / 5));
+        if (m.Index % 3 == 2) first.Row(("res_type", ResourceType.Money), ("res_id", (int)MoneyType.ArtifactKey), ("res_number", 1));
+        first.Write(root, config + "first_clear_rewards");
+        new CsvTable("number").Row(("number", m.Index % 5 == 4 ? 3 : 2)).Write(root, config + "reward_multiply");
+
+        var challenges = new CsvTable("wave", "rate_appear", "mini_challenge_type", "rate");
+        for (int n = 0; n < m.Waves; n++)
+        {
+            float appear = n < 2 || n == last ? 0f : MathF.Min(0.5f, MathF.Round(0.12f + 0.02f * m.Index + 0.01f * n, 2));
+            challenges.Row(("wave", n), ("rate_appear", appear), ("mini_challenge_type", EnumBase.MiniChallenge.DestroyCrystal), ("rate", 30))
+                .Row(("mini_challenge_type", EnumBase.MiniChallenge.ProtectNPC), ("rate", 20))
+                .Row(("mini_challenge_type", EnumBase.MiniChallenge.SurviveInCircle), ("rate", 30))
+                .Row(("mini_challenge_type", EnumBase.MiniChallenge.EnemyElite), ("rate", n >= 4 ? 20 : 0));
+        }
+        challenges.Write(root, config + "mini_challenge_rate");
+    }
+
+    private static void RarityOdds(CsvTable t, int wave, float q)
+    {
+        q = Math.Clamp(q, 0, 1);
+        var rows = new (Rarity, float)[]
+        {
+            (Rarity.Common, 70 - 45 * q), (Rarity.Uncommon, 22 + 10 * q), (Rarity.Rare, 6 + 15 * q),
+            (Rarity.Unique, 2 + 12 * q), (Rarity.Legend, q < 0.3f ? 0 : 8 * q),
+        };
+        for (int i = 0; i < rows.Length; i++)
+            t.Row(i == 0
+                ? new (string, object?)[] { ("wave", wave), ("rarity", rows[i].Item1), ("rate", MathF.Round(rows[i].Item2, 1)), ("luck_bonus", rows[i].Item1 >= Rarity.Rare) }
+                : new (string, object?)[] { ("rarity", rows[i].Item1), ("rate", MathF.Round(rows[i].Item2, 1)), ("luck_bonus", rows[i].Item1 >= Rarity.Rare) });
+    }
+
+    // Heavy and special weapons hit harder per slot, so they cost more; primitive ones are the cheap start.
+    private static float WeaponPriceFactor(Weapon w) => w.Type switch
+    {
+        WeaponType.Primitive => 0.9f,
+        WeaponType.Heavy or WeaponType.Special => 1.2f,
+        _ => 1f,
+    };
+
+    private static void WritePrices(string root, string asset, IEnumerable<(int Id, float Factor)> items, float[] basePrice, float economy, float increase)
+    {
+        var t = new CsvTable("item_id", "rarity", "price", "increase_per_wave");
+        foreach (var (id, factor) in items)
+            for (int r = 0; r < basePrice.Length; r++)
+            {
+                int price = R(basePrice[r] * economy * factor);
+                t.Row(r == 0
+                    ? new (string, object?)[] { ("item_id", id), ("rarity", Rarities[r]), ("price", price), ("increase_per_wave", Math.Max(1, R(price * increase))) }
+                    : new (string, object?)[] { ("rarity", Rarities[r]), ("price", price), ("increase_per_wave", Math.Max(1, R(price * increase))) });
+            }
+        t.Write(root, asset);
+    }
+}

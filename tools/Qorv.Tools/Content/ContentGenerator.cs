@@ -1,0 +1,435 @@
+namespace Qorv.Tools.Content;
+
+/// <summary>
+/// Writes every authored table from a handful of curve parameters, so the numbers stay coherent when one
+/// of them changes. The CSV output is committed; rerun "gen-content" after editing a curve.
+/// </summary>
+internal static partial class ContentGenerator
+{
+    // Curves (see docs/balance.md).
+    public const int CampaignMaps = 10;
+    public const float MapDifficultyGrowth = 1.22f;   // enemy health and damage per map
+    public const float EconomyGrowth = 1.12f;         // crystal drops and market prices per map
+    public const float RewardGrowth = 1.25f;          // gold and gems out of a map
+    public const float RarityStatStep = 1.75f;        // weapon and artifact power per rarity
+    public const int BaseWaves = 10;                  // map 0's waves; later maps add one each
+
+    private static readonly Rarity[] Rarities = { Rarity.Common, Rarity.Uncommon, Rarity.Rare, Rarity.Unique, Rarity.Legend };
+    private static float Pow(float b, int e) => MathF.Pow(b, e);
+    private static int R(float v) => (int)MathF.Round(v, MidpointRounding.ToEven);
+
+    public static void Run(string assetsRoot)
+    {
+        // Mode folders are rewritten whole so removed maps and waves leave nothing behind; other tables under
+        // "Configs/" (the feature tables of other systems) are never touched.
+        foreach (var mode in new[] { "campaign", "tower", "trial_mode", "tutorial" })
+        {
+            var folder = Path.Combine(assetsRoot, "Configs", "core_game", "game_mode", mode);
+            if (Directory.Exists(folder)) Directory.Delete(folder, true);
+        }
+        Globals(assetsRoot);
+        Campaign(assetsRoot);
+        SmallMode(assetsRoot, "tower", "tower_floor_", 3, MoneyType.TowerTicket, 1, difficultyOffset: 2, waves: 5);
+        SmallMode(assetsRoot, "trial_mode", "trial_preset_", 3, MoneyType.TrialTicket, 1, difficultyOffset: 1, waves: 8);
+        SmallMode(assetsRoot, "tutorial", "tutorial_map_", 1, MoneyType.Stamina, 0, difficultyOffset: -1, waves: 3);
+        foreach (var folder in new[] { "Templates", "Graphics", "Localization" })
+        {
+            var dir = Path.Combine(assetsRoot, folder);
+            Directory.CreateDirectory(dir);
+            var keep = Path.Combine(dir, ".keep");
+            if (!File.Exists(keep)) File.WriteAllText(keep, "");
+        }
+    }
+
+    // ---------------------------------------------------------------- units and items
+
+    private sealed record Hero(int Id, string Key, float Hp, float Speed, float Damage, float Defense, StatType Perk, float PerkValue, WeaponType Locked);
+    private static readonly Hero[] Heroes =
+    {
+        new(0, "ranger", 100, 5.0f, 0, 0, StatType.RangedDamage, 10, WeaponType.None),
+        new(1, "brawler", 130, 4.6f, 0, 2, StatType.MeleeDamage, 12, WeaponType.Gun),
+        new(2, "mystic", 90, 5.0f, 0, 0, StatType.ElementalDamage, 15, WeaponType.Heavy),
+        new(3, "scout", 85, 5.8f, 0, 0, StatType.Dodge, 8, WeaponType.Heavy),
+        new(4, "warden", 160, 4.3f, 0, 5, StatType.HpRegen, 2, WeaponType.Magic),
+        new(5, "gambler", 95, 5.2f, 0, 0, StatType.Luck, 20, WeaponType.None),
+    };
+
+    private sealed record Weapon(int Id, string Key, WeaponType Type, WeaponClass Class, float Damage, float Cooldown, float Range, ActionType Action, StatType DamageType);
+    private static readonly Weapon[] Weapons =
+    {
+        new(0, "sling", WeaponType.Primitive, WeaponClass.Range, 6, 1.1f, 6.0f, ActionType.Shoot, StatType.RangedDamage),
+        new(1, "club", WeaponType.Primitive, WeaponClass.Melee, 10, 1.3f, 2.2f, ActionType.MeleeStab, StatType.MeleeDamage),
+        new(2, "rifle", WeaponType.Military, WeaponClass.Range, 9, 1.2f, 8.0f, ActionType.Shoot, StatType.RangedDamage),
+        new(3, "pistol", WeaponType.Gun, WeaponClass.Range, 5, 0.7f, 6.5f, ActionType.Shoot, StatType.RangedDamage),
+        new(4, "bayonet", WeaponType.Military, WeaponClass.Melee, 12, 1.2f, 2.6f, ActionType.MeleeStab, StatType.MeleeDamage),
+        new(5, "wand", WeaponType.Magic, WeaponClass.Range, 7, 1.0f, 7.0f, ActionType.Shoot, StatType.ElementalDamage),
+        new(6, "staff", WeaponType.Magic, WeaponClass.Melee, 11, 1.4f, 2.8f, ActionType.CircularAttack, StatType.ElementalDamage),
+        new(7, "hammer", WeaponType.Heavy, WeaponClass.Melee, 22, 2.2f, 2.4f, ActionType.Smash, StatType.MeleeDamage),
+        new(8, "cannon", WeaponType.Heavy, WeaponClass.Range, 18, 2.4f, 9.0f, ActionType.ShootAoeSkill, StatType.RangedDamage),
+        new(9, "shotgun", WeaponType.Gun, WeaponClass.Range, 4, 1.5f, 4.5f, ActionType.ShootAround, StatType.RangedDamage),
+        new(10, "katana", WeaponType.Blade, WeaponClass.Melee, 13, 1.0f, 2.5f, ActionType.Slash, StatType.MeleeDamage),
+        new(11, "kunai", WeaponType.Blade, WeaponClass.Range, 6, 0.8f, 6.0f, ActionType.Shoot, StatType.RangedDamage),
+        new(12, "knuckles", WeaponType.Combat, WeaponClass.Melee, 7, 0.6f, 1.8f, ActionType.MeleeStab, StatType.MeleeDamage),
+        new(13, "boomerang", WeaponType.Combat, WeaponClass.Range, 8, 1.2f, 6.0f, ActionType.ThrowMaterial, StatType.RangedDamage),
+        new(14, "flamer", WeaponType.Special, WeaponClass.Range, 3, 0.3f, 4.0f, ActionType.Flame, StatType.ElementalDamage),
+        new(15, "grenade", WeaponType.Special, WeaponClass.Range, 16, 2.0f, 7.0f, ActionType.ThrowBomb, StatType.ElementalDamage),
+    };
+
+    private sealed record Artifact(int Id, string Key, StatType Stat, StatValueType Kind, float Value, Parts Part, StatType? Risk = null, float RiskValue = 0);
+    private static readonly Artifact[] Artifacts =
+    {
+        new(0, "iron_helm", StatType.Defense, StatValueType.Raw, 2, Parts.Helmet),
+        new(1, "heart_charm", StatType.Hp, StatValueType.Raw, 10, Parts.Shirt),
+        new(2, "swift_boots", StatType.MoveSpeed, StatValueType.Percent, 5, Parts.Pant),
+        new(3, "lucky_coin", StatType.Luck, StatValueType.Raw, 10, Parts.Ear),
+        new(4, "hawk_eye", StatType.CriticalChance, StatValueType.Percent, 3, Parts.Eye),
+        new(5, "war_paint", StatType.BaseDamage, StatValueType.Percent, 5, Parts.Mouth),
+        new(6, "spiked_collar", StatType.MeleeDamage, StatValueType.Raw, 2, Parts.Back),
+        new(7, "scope", StatType.RangedDamage, StatValueType.Raw, 2, Parts.Eye),
+        new(8, "ember_stone", StatType.ElementalDamage, StatValueType.Raw, 2, Parts.Back),
+        new(9, "quick_gloves", StatType.AttackSpeed, StatValueType.Percent, 5, Parts.Shirt),
+        new(10, "regen_moss", StatType.HpRegen, StatValueType.Raw, 1, Parts.Bread),
+        new(11, "vampire_fang", StatType.LifeSteal, StatValueType.Percent, 2, Parts.Mouth),
+        new(12, "magnet", StatType.RangePickItem, StatValueType.Percent, 15, Parts.Back),
+        new(13, "gold_tooth", StatType.Income, StatValueType.Percent, 8, Parts.Mouth),
+        new(14, "owl_feather", StatType.ExpGain, StatValueType.Percent, 8, Parts.Helmet),
+        new(15, "candy_bag", StatType.CandyGain, StatValueType.Percent, 6, Parts.Back),
+        new(16, "long_barrel", StatType.Range, StatValueType.Percent, 8, Parts.Shirt),
+        new(17, "cursed_idol", StatType.BaseDamage, StatValueType.Percent, 12, Parts.Bread, StatType.MoreEnemy, 10),
+        new(18, "smoke_cloak", StatType.Dodge, StatValueType.Percent, 3, Parts.Back),
+        new(19, "glass_cannon", StatType.CriticalDamage, StatValueType.Percent, 20, Parts.Helmet, StatType.Hp, -5),
+    };
+
+    private sealed record Enemy(int Id, string Key, float Hp, float Damage, float Speed, float Defense, MoveType Move, ActionType Action, bool Boss = false);
+    private static readonly Enemy[] Enemies =
+    {
+        new(0, "slime", 8, 2, 2.2f, 0, MoveType.FollowTarget, ActionType.NormalAttack),
+        new(1, "bat", 5, 2, 3.4f, 0, MoveType.FollowTarget, ActionType.NormalAttack),
+        new(2, "spitter", 7, 3, 1.8f, 0, MoveType.Escape, ActionType.Shoot),
+        new(3, "brute", 20, 4, 1.6f, 1, MoveType.FollowTarget, ActionType.NormalAttack),
+        new(4, "charger", 12, 4, 2.0f, 0, MoveType.FollowTarget, ActionType.Charger),
+        new(5, "bomber", 6, 8, 2.8f, 0, MoveType.Chasing, ActionType.Exploder),
+        new(6, "archer", 8, 3, 2.0f, 0, MoveType.Escape, ActionType.Shoot),
+        new(7, "shaman", 10, 2, 1.8f, 0, MoveType.Scouting, ActionType.BuffShieldAoe),
+        new(8, "golem", 35, 5, 1.2f, 3, MoveType.FollowTarget, ActionType.Smash),
+        new(9, "wisp", 6, 3, 3.0f, 0, MoveType.FollowTargetKeepDistanceRotation, ActionType.ShootAround),
+        new(10, "knight", 24, 5, 2.0f, 2, MoveType.FollowTarget, ActionType.Slash),
+        new(11, "hexer", 12, 3, 1.9f, 1, MoveType.Escape, ActionType.Silence),
+        new(100, "stone_king", 400, 8, 1.6f, 3, MoveType.FollowTarget, ActionType.SummonPillar, true),
+        new(101, "storm_lord", 650, 10, 1.8f, 4, MoveType.Chasing, ActionType.ThunderQuake, true),
+        new(102, "lantern_queen", 950, 12, 1.7f, 5, MoveType.FollowTargetKeepDistanceRotation, ActionType.GhostLantern, true),
+    };
+
+    // Enemy rarities: normal, elite and the two boss tiers.
+    private static readonly (Rarity Rarity, float Scale)[] EnemyTiers =
+        { (Rarity.Common, 1f), (Rarity.Uncommon, 1.8f), (Rarity.Rare, 3f), (Rarity.Unique, 1f), (Rarity.Legend, 1.6f) };
+
+    private static readonly string[] StatsHeader = { "id", "rarity", "damage_type", "percent_affect", "stat_type", "value_type", "base_value" };
+
+    private static void StatRows(CsvTable t, int id, Rarity rarity, bool first, (StatType, StatValueType, float)[] stats,
+        (StatType, float)[]? damage = null)
+    {
+        int n = Math.Max(stats.Length, damage?.Length ?? 0);
+        for (int i = 0; i < n; i++)
+        {
+            var cells = new List<(string, object?)>();
+            if (i == 0)
+            {
+                if (first) cells.Add(("id", id));
+                cells.Add(("rarity", rarity));
+            }
+            if (damage is not null && i < damage.Length) { cells.Add(("damage_type", damage[i].Item1)); cells.Add(("percent_affect", damage[i].Item2)); }
+            if (i < stats.Length) { cells.Add(("stat_type", stats[i].Item1)); cells.Add(("value_type", stats[i].Item2)); cells.Add(("base_value", stats[i].Item3)); }
+            t.Row(cells.ToArray());
+        }
+    }
+
+    private static void Globals(string root)
+    {
+        // Stat definitions, one per stat in order.
+        var stats = new CsvTable("order", "stat_type", "stat_value_type", "is_show_to_user", "is_stat_risk", "key_localize", "key_tool_tip");
+        var caps = new CsvTable("stat_type", "min_value", "max_value");
+        foreach (var s in Enum.GetValues<StatType>().OrderBy(s => (int)s))
+        {
+            var percent = s is StatType.CriticalChance or StatType.CriticalDamage or StatType.Dodge or StatType.AttackSpeed
+                or StatType.MoveSpeed or StatType.Income or StatType.ExpGain or StatType.CandyGain or StatType.LifeSteal
+                or StatType.Range or StatType.BonusDamage or StatType.RangePickItem or StatType.MoreEnemy or StatType.EnemySpeed
+                or StatType.BaseDamage or StatType.PiercingDamage or StatType.BouncingDamage;
+            var shown = s is not (StatType.None or StatType.BulletOffset or StatType.TurnRate or StatType.MapSize or StatType.BulletSpread);
+            var risk = s is StatType.MoreEnemy or StatType.EnemySpeed;
+            var key = LoadResourceController.SnakeLower(s);
+            stats.Row(("order", (int)s), ("stat_type", s), ("stat_value_type", percent ? StatValueType.Percent : StatValueType.Raw),
+                ("is_show_to_user", shown), ("is_stat_risk", risk), ("key_localize", "stat_" + key), ("key_tool_tip", "stat_tip_" + key));
+            var (min, max) = s switch
+            {
+                StatType.Dodge => (0f, 60f),
+                StatType.CriticalChance => (0f, 100f),
+                StatType.LifeSteal => (0f, 30f),
+                StatType.Cooldown => (0.1f, 60f),
+                StatType.AttackSpeed => (-50f, 300f),
+                StatType.MoveSpeed => (-60f, 150f),
+                StatType.Hp => (1f, 100000f),
+                StatType.NumberBullet or StatType.MultiShoot => (1f, 12f),
+                StatType.Ricochet or StatType.Bouncing or StatType.Piercing => (0f, 10f),
+                StatType.Defense => (-50f, 80f),
+                _ => (-1000f, 100000f),
+            };
+            caps.Row(("stat_type", s), ("min_value", min), ("max_value", max));
+        }
+        stats.Write(root, "Configs/stats_collection");
+        caps.Write(root, "Configs/stats_cap_collection");
+
+        // Heroes.
+        var heroStats = new CsvTable(StatsHeader);
+        var heroItems = new CsvTable("id", "weapon_slot", "artifact_slot", "weapon_id_lock", "rarity", "weapon_id_recommend", "rank",
+            "weapon_start", "weapon_rarity", "item_start", "item_rarity");
+        var heroPurchase = new CsvTable("id", "order", "name", "skin_name", "unlock_type", "unlock_value");
+        var hidden = new CsvTable("hero_id", "stat_type", "value_type", "base_value");
+        foreach (var h in Heroes)
+        {
+            for (int r = 0; r < Rarities.Length; r++)
+            {
+                float k = 1 + 0.15f * r;
+                StatRows(heroStats, h.Id, Rarities[r], r == 0, new[]
+                {
+                    (StatType.Hp, StatValueType.Raw, R(h.Hp * k) * 1f),
+                    (StatType.MoveSpeed, StatValueType.Raw, h.Speed),
+                    (StatType.Defense, StatValueType.Raw, h.Defense + r),
+                    (h.Perk, h.Perk is StatType.Dodge ? StatValueType.Percent : StatValueType.Raw, h.PerkValue * k),
+                });
+            }
+            var locks = h.Locked == WeaponType.None ? Array.Empty<Weapon>() : Weapons.Where(w => w.Type == h.Locked).ToArray();
+            var recommend = Weapons.Where(w => (h.Perk == StatType.MeleeDamage && w.Class == WeaponClass.Melee)
+                                              || (h.Perk == StatType.RangedDamage && w.Class == WeaponClass.Range && w.Type != WeaponType.Special)
+                                              || (h.Perk == StatType.ElementalDamage && w.DamageType == StatType.ElementalDamage)).Take(3).ToArray();
+            if (recommend.Length == 0) recommend = new[] { Weapons[3], Weapons[10] };
+            int lines = Math.Max(1, Math.Max(locks.Length, recommend.Length));
+            int start = h.Id == 0 ? 3 : recommend[0].Id;
+            for (int i = 0; i < lines; i++)
+            {
+                var cells = new List<(string, object?)>();
+                if (i == 0)
+                    cells.AddRange(new (string, object?)[] { ("id", h.Id), ("weapon_slot", 6), ("artifact_slot", 6), ("weapon_start", start),
+                        ("weapon_rarity", Rarity.Common), ("item_start", -1), ("item_rarity", Rarity.Common) });
+                if (i < locks.Length) { cells.Add(("weapon_id_lock", locks[i].Id)); cells.Add(("rarity", Rarity.Common)); }
+                if (i < recommend.Length) { cells.Add(("weapon_id_recommend", recommend[i].Id)); cells.Add(("rank", Rarity.Common)); }
+                heroItems.Row(cells.ToArray());
+            }
+            var (unlock, value) = h.Id switch { 0 or 1 => (UnlockType.Free, 0), 2 => (UnlockType.Map, 3), 3 => (UnlockType.PurchaseByGem, 300), 4 => (UnlockType.WatchAds, 5), _ => (UnlockType.Map, 8) };
+            heroPurchase.Row(("id", h.Id), ("order", h.Id), ("name", "hero_name_" + h.Key), ("skin_name", "hero_" + h.Id), ("unlock_type", unlock), ("unlock_value", value));
+            hidden.Row(("hero_id", h.Id), ("stat_type", StatType.Hp), ("value_type", StatValueType.Percent), ("base_value", 5));
+            hidden.Row(("stat_type", h.Perk), ("value_type", StatValueType.Raw), ("base_value", h.PerkValue / 2));
+        }
+        heroStats.Write(root, "Configs/character_stats_collection");
+        heroItems.Write(root, "Configs/character_item_collection");
+        heroPurchase.Write(root, "Configs/character_purchase_collection");
+        hidden.Write(root, "Configs/character_hidden_stats_collection");
+
+        var effectHeader = new[] { "id", "rarity", "effect_id", "trigger_type", "is_independent", "param", "value", "is_stack" };
+        var heroEffects = new CsvTable(effectHeader);
+        var hiddenEffects = new CsvTable(effectHeader);
+        foreach (var h in Heroes)
+        {
+            for (int r = 0; r < Rarities.Length; r++)
+            {
+                var (id, trig, ps) = h.Id switch
+                {
+                    0 => (EffectID.BonusStatWhileStanding, TriggerType.Standing, new[] { (EnumBase.EffectParam.StatType, (float)StatType.RangedDamage), (EnumBase.EffectParam.StatValue, 5f + 2 * r) }),
+                    1 => (EffectID.BonusStatWhenHpBelow, TriggerType.HpBelow, new[] { (EnumBase.EffectParam.StatType, (float)StatType.MeleeDamage), (EnumBase.EffectParam.StatValue, 10f + 3 * r), (EnumBase.EffectParam.Percent, 50f) }),
+                    2 => (EffectID.Burning, TriggerType.Hit, new[] { (EnumBase.EffectParam.Chance, 10f + 2 * r), (EnumBase.EffectParam.Damage, 2f + r), (EnumBase.EffectParam.Duration, 3f) }),
+                    3 => (EffectID.BonusStatPerSecond, TriggerType.StartWave, new[] { (EnumBase.EffectParam.StatType, (float)StatType.MoveSpeed), (EnumBase.EffectParam.StatValue, 1f), (EnumBase.EffectParam.Cap, 10f + 2 * r) }),
+                    4 => (EffectID.ReduceDamage, TriggerType.TakeDamage, new[] { (EnumBase.EffectParam.Percent, 5f + r) }),
+                    _ => (EffectID.BonusCandy, TriggerType.KillEnemy, new[] { (EnumBase.EffectParam.Chance, 5f + r), (EnumBase.EffectParam.Number, 1f) }),
+                };
+                EffectRows(heroEffects, h.Id, Rarities[r], r == 0, new[] { (id, trig, ps) });
+                EffectRows(hiddenEffects, h.Id, Rarities[r], r == 0, new[] { (EffectID.GainCandyStartWave, TriggerType.StartWave, new[] { (EnumBase.EffectParam.Number, 3f + r) }) });
+            }
+        }
+        heroEffects.Write(root, "Configs/character_effect_collection");
+        hiddenEffects.Write(root, "Configs/character_hidden_effect_collection");
+
+        // Weapons.
+        var weaponStats = new CsvTable(new[] { "weapon_types", "class_type" }.Concat(StatsHeader).ToArray());
+        var weaponPurchase = new CsvTable("id", "name", "unlock_type", "unlock_value");
+        var weaponEffects = new CsvTable(effectHeader);
+        var weaponActions = new CsvTable(ActionHeader);
+        foreach (var w in Weapons)
+        {
+            for (int r = 0; r < Rarities.Length; r++)
+            {
+                var statsList = new[]
+                {
+                    (StatType.BaseDamage, StatValueType.Raw, MathF.Round(w.Damage * Pow(RarityStatStep, r), 1)),
+                    (StatType.Cooldown, StatValueType.Raw, MathF.Round(w.Cooldown * (1 - 0.06f * r), 2)),
+                    (StatType.Range, StatValueType.Raw, w.Range),
+                    (StatType.CriticalChance, StatValueType.Percent, 3f + 2 * r),
+                };
+                var damage = new[] { (w.DamageType, 100f) };
+                // weapon_types and class_type sit on the weapon's first line
+                int n = Math.Max(statsList.Length, damage.Length);
+                for (int i = 0; i < n; i++)
+                {
+                    var cells = new List<(string, object?)>();
+                    if (i == 0 && r == 0) { cells.Add(("weapon_types", w.Type)); cells.Add(("class_type", w.Class)); cells.Add(("id", w.Id)); }
+                    if (i == 0) cells.Add(("rarity", Rarities[r]));
+                    if (i < damage.Length) { cells.Add(("damage_type", damage[i].Item1)); cells.Add(("percent_affect", damage[i].Item2)); }
+                    cells.Add(("stat_type", statsList[i].Item1)); cells.Add(("value_type", statsList[i].Item2)); cells.Add(("base_value", statsList[i].Item3));
+                    weaponStats.Row(cells.ToArray());
+                }
+            }
+            weaponPurchase.Row(("id", w.Id), ("name", "weapon_name_" + w.Key), ("unlock_type", w.Id < 6 ? UnlockType.Free : UnlockType.Map), ("unlock_value", w.Id < 6 ? 0 : (w.Id - 5)));
+            var fx = w.Key switch
+            {
+                "flamer" => (EffectID.Burning, new[] { (EnumBase.EffectParam.Chance, 35f), (EnumBase.EffectParam.Damage, 2f), (EnumBase.EffectParam.Duration, 3f) }),
+                "wand" => (EffectID.Slow, new[] { (EnumBase.EffectParam.Chance, 20f), (EnumBase.EffectParam.Percent, 25f), (EnumBase.EffectParam.Duration, 2f) }),
+                "hammer" => (EffectID.Stun, new[] { (EnumBase.EffectParam.Chance, 15f), (EnumBase.EffectParam.Duration, 1f) }),
+                "katana" => (EffectID.Bleed, new[] { (EnumBase.EffectParam.Chance, 25f), (EnumBase.EffectParam.Damage, 1f), (EnumBase.EffectParam.Duration, 4f) }),
+                "cannon" => (EffectID.Explode, new[] { (EnumBase.EffectParam.Chance, 100f), (EnumBase.EffectParam.Radius, 1.5f), (EnumBase.EffectParam.Percent, 50f) }),
+                "kunai" => (EffectID.Piercing, new[] { (EnumBase.EffectParam.Number, 1f) }),
+                "shotgun" => (EffectID.KnockBack, new[] { (EnumBase.EffectParam.Chance, 40f), (EnumBase.EffectParam.Number, 2f) }),
+                "staff" => (EffectID.ChainLightning, new[] { (EnumBase.EffectParam.Chance, 15f), (EnumBase.EffectParam.Number, 3f), (EnumBase.EffectParam.Damage, 4f) }),
+                _ => ((EffectID)(-1), Array.Empty<(EnumBase.EffectParam, float)>()),
+            };
+            if ((int)fx.Item1 >= 0)
+                for (int r = 0; r < Rarities.Length; r++)
+                    EffectRows(weaponEffects, w.Id, Rarities[r], r == 0,
+                        new[] { (fx.Item1, TriggerType.Hit, fx.Item2.Select(p => (p.Item1, p.Item1 == EnumBase.EffectParam.Chance ? MathF.Min(100, p.Item2 + 3 * r) : p.Item2)).ToArray()) });
+            ActionRows(weaponActions, w.Id, MoveType.None, DetectedType.Radar, TargetType.AtkClosest, w.Action,
+                new[] { (EnumBase.ActionParam.Speed, w.Class == WeaponClass.Range ? 12f : 0f), (EnumBase.ActionParam.AngleSpread, w.Action == ActionType.ShootAround ? 40f : 0f) });
+        }
+        weaponStats.Write(root, "Configs/weapon_stats_collection");
+        weaponPurchase.Write(root, "Configs/weapon_purchase_collection");
+        weaponEffects.Write(root, "Configs/weapon_effect_collection");
+        weaponActions.Write(root, "Configs/weapon_action_collection");
+
+        // Artifacts.
+        var artifactStats = new CsvTable(StatsHeader);
+        var artifactManagement = new CsvTable("id", "name", "sprite", "unlock_type");
+        var artifactParts = new CsvTable("id", "part");
+        var artifactEffects = new CsvTable(effectHeader);
+        foreach (var a in Artifacts)
+        {
+            for (int r = 0; r < Rarities.Length; r++)
+            {
+                var list = new List<(StatType, StatValueType, float)> { (a.Stat, a.Kind, MathF.Round(a.Value * (1 + 0.6f * r), 1)) };
+                if (a.Risk is { } risk) list.Add((risk, StatValueType.Percent, a.RiskValue));
+                StatRows(artifactStats, a.Id, Rarities[r], r == 0, list.ToArray());
+            }
+            artifactManagement.Row(("id", a.Id), ("name", "artifact_name_" + a.Key), ("sprite", "artifact_" + a.Id), ("unlock_type", a.Id < 10 ? UnlockType.Free : UnlockType.Map));
+            artifactParts.Row(("id", a.Id), ("part", a.Part));
+        }
+        EffectRows(artifactEffects, 10, Rarity.Common, true, new[] { (EffectID.GainCandyEndWave, TriggerType.WaveClear, new[] { (EnumBase.EffectParam.Number, 3f) }) });
+        EffectRows(artifactEffects, 11, Rarity.Common, true, new[] { (EffectID.LifeSteal, TriggerType.Hit, new[] { (EnumBase.EffectParam.Chance, 10f), (EnumBase.EffectParam.Percent, 2f) }) });
+        EffectRows(artifactEffects, 13, Rarity.Common, true, new[] { (EffectID.CanSellArtifact, TriggerType.Start, Array.Empty<(EnumBase.EffectParam, float)>()) });
+        EffectRows(artifactEffects, 17, Rarity.Common, true, new[] { (EffectID.Cursed, TriggerType.Start, new[] { (EnumBase.EffectParam.Percent, 10f) }) });
+        artifactStats.Write(root, "Configs/artifact_stats");
+        artifactManagement.Write(root, "Configs/artifact_management");
+        artifactParts.Write(root, "Configs/artifact_parts");
+        artifactEffects.Write(root, "Configs/artifact_effects");
+
+        // Effect names.
+        var effects = new CsvTable("effect_id", "key_localize");
+        foreach (var e in Enum.GetValues<EffectID>()) effects.Row(("effect_id", e), ("key_localize", "effect_" + LoadResourceController.SnakeLower(e)));
+        effects.Write(root, "Configs/effects_collection");
+
+        // Lowest rarities of the items.
+        var itemRarity = new CsvTable("resource_type", "resource_id", "rarity");
+        foreach (var w in Weapons) itemRarity.Row(("resource_type", ResourceType.Weapon), ("resource_id", w.Id), ("rarity", Rarity.Common));
+        foreach (var a in Artifacts) itemRarity.Row(("resource_type", ResourceType.Artifact), ("resource_id", a.Id), ("rarity", Rarity.Common));
+        itemRarity.Write(root, "Configs/item_rarity_collection");
+
+        // Pets and NPCs.
+        var petStats = new CsvTable(StatsHeader);
+        var petPurchase = new CsvTable("id", "order", "name", "skin_name", "unlock_type", "unlock_value");
+        var petActions = new CsvTable(ActionHeader);
+        string[] pets = { "pup", "owl", "drake" };
+        for (int p = 0; p < pets.Length; p++)
+        {
+            for (int r = 0; r < Rarities.Length; r++)
+                StatRows(petStats, p, Rarities[r], r == 0, new[] { (StatType.BaseDamage, StatValueType.Raw, 3f * (p + 1) * (1 + 0.5f * r)), (StatType.MoveSpeed, StatValueType.Raw, 5f) });
+            petPurchase.Row(("id", p), ("order", p), ("name", "pet_name_" + pets[p]), ("skin_name", "pet_" + p), ("unlock_type", p == 0 ? UnlockType.Free : UnlockType.Map), ("unlock_value", p * 4));
+            ActionRows(petActions, p, MoveType.FollowTarget, DetectedType.Assign, TargetType.AtkFirst, ActionType.MagnetPet,
+                new[] { (EnumBase.ActionParam.Cooldown, 20f - 4 * p), (EnumBase.ActionParam.Radius, 4f + p) });
+        }
+        petStats.Write(root, "Configs/pet_stats_collection");
+        petPurchase.Write(root, "Configs/pet_purchase_collection");
+        petActions.Write(root, "Configs/pet_action_collection");
+        var npcStats = new CsvTable(StatsHeader);
+        StatRows(npcStats, 0, Rarity.Common, true, new[] { (StatType.Hp, StatValueType.Raw, 60f), (StatType.MoveSpeed, StatValueType.Raw, 1.5f) });
+        npcStats.Write(root, "Configs/npc_stats_collection");
+        var npcActions = new CsvTable(ActionHeader);
+        ActionRows(npcActions, 0, MoveType.Scouting, DetectedType.None, TargetType.AtkNone, ActionType.None, Array.Empty<(EnumBase.ActionParam, float)>());
+        npcActions.Write(root, "Configs/npc_action_collection");
+        var heroActions = new CsvTable(ActionHeader);
+        foreach (var h in Heroes) ActionRows(heroActions, h.Id, MoveType.Joystick, DetectedType.Radar, TargetType.AtkClosest, ActionType.NormalAttack, Array.Empty<(EnumBase.ActionParam, float)>());
+        heroActions.Write(root, "Configs/hero_action_collection");
+        var summonActions = new CsvTable(ActionHeader);
+        ActionRows(summonActions, 0, MoveType.None, DetectedType.Radar, TargetType.AtkClosest, ActionType.Shoot,
+            new[] { (EnumBase.ActionParam.Cooldown, 1.5f), (EnumBase.ActionParam.Speed, 10f), (EnumBase.ActionParam.Damage, 4f) });
+        summonActions.Write(root, "Configs/summon_unit_action_collection");
+
+        // Base stats every unit of a kind starts from.
+        var heroDefault = new CsvTable("id", "stat_type", "value_type", "base_value");
+        heroDefault.Row(("id", 0), ("stat_type", StatType.CriticalDamage), ("value_type", StatValueType.Percent), ("base_value", 150));
+        heroDefault.Row(("stat_type", StatType.RangePickItem), ("value_type", StatValueType.Raw), ("base_value", 2));
+        heroDefault.Row(("stat_type", StatType.NumberBullet), ("value_type", StatValueType.Raw), ("base_value", 1));
+        heroDefault.Row(("stat_type", StatType.HpRegen), ("value_type", StatValueType.Raw), ("base_value", 0));
+        heroDefault.Write(root, "Configs/hero_default_stats");
+        var weaponDefault = new CsvTable("id", "stat_type", "value_type", "base_value");
+        weaponDefault.Row(("id", 0), ("stat_type", StatType.NumberBullet), ("value_type", StatValueType.Raw), ("base_value", 1));
+        weaponDefault.Row(("stat_type", StatType.KnockBack), ("value_type", StatValueType.Raw), ("base_value", 0.5f));
+        weaponDefault.Write(root, "Configs/weapon_default_stats");
+
+        // Battle levels: each needs about 12% more crystals than the one before.
+        var levels = new CsvTable("id", "exp_require", "exp_step");
+        int prev = 0;
+        for (int l = 0; l < 60; l++)
+        {
+            int need = R(10 * Pow(1.12f, l));
+            levels.Row(("id", l), ("exp_require", need), ("exp_step", need - prev));
+            prev = need;
+        }
+        levels.Write(root, "Configs/character_level_collection");
+
+        var stamina = new CsvTable("max_stamina", "time_cooldown");
+        stamina.Row(("max_stamina", 30), ("time_cooldown", 360));
+        stamina.Write(root, "Configs/stamina_config_collection");
+    }
+
+    private static void EffectRows(CsvTable t, int id, Rarity rarity, bool first,
+        (EffectID Id, TriggerType Trigger, (EnumBase.EffectParam, float)[] Params)[] effects)
+    {
+        bool firstLine = true;
+        foreach (var e in effects)
+        {
+            int n = Math.Max(1, e.Params.Length);
+            for (int i = 0; i < n; i++)
+            {
+                var cells = new List<(string, object?)>();
+                if (firstLine && first) cells.Add(("id", id));
+                if (firstLine) cells.Add(("rarity", rarity));
+                if (i == 0) { cells.Add(("effect_id", e.Id)); cells.Add(("trigger_type", e.Trigger)); cells.Add(("is_independent", false)); }
+                if (i < e.Params.Length) { cells.Add(("param", e.Params[i].Item1)); cells.Add(("value", e.Params[i].Item2)); cells.Add(("is_stack", true)); }
+                t.Row(cells.ToArray());
+                firstLine = false;
+            }
+        }
+    }
+
+    private static void ActionRows(CsvTable t, int id, MoveType move, DetectedType detect, TargetType target, ActionType action,
+        (EnumBase.ActionParam, float)[] ps, (EnumBase.ConditionActionExecuteParam, float)? condition = null)
+    {
+        int n = Math.Max(1, ps.Length);
+        for (int i = 0; i < n; i++)
+        {
+            var cells = new List<(string, object?)>();
+            if (i == 0)
+            {
+                cells.AddRange(new (string, object?)[] { ("id", id), ("move_type", move), ("detected_type", detect), ("target_type", target), ("action_type", action) });
+                if (condition is { } c) { cells.Add(("condition_param", c.Item1)); cells.Add(("condition_value", c.Item2)); }
+            }
+            if (i < ps.Length) { cells.Add(("param", ps[i].Item1)); cells.Add(("value", ps[i].Item2)); }
+            t.Row(cells.ToArray());
+        }
+    }
+}
