@@ -49,22 +49,20 @@ internal sealed class FakeRecords(string deviceId) : ICloudRecords
 
     public bool TryRead(string allData, out CloudCopy? copy, out string? error)
     {
-        copy = null;
-        error = null;
-        try
-        {
-            var all = JsonSerializer.Deserialize<Dictionary<string, string>>(allData) ?? throw new JsonException("null");
-            string? device = null;
-            if (all.TryGetValue(BookKey, out var bookText))
-                device = (JsonSerializer.Deserialize<FakeBook>(bookText) ?? throw new JsonException("null book")).LastDeviceId;
-            copy = new CloudCopy(allData, device, all.ContainsKey(BookKey));
-            return true;
-        }
-        catch (JsonException ex)
-        {
-            error = ex.Message;
-            return false;
-        }
+        var all = Parse(allData);
+        var book = all is not null && all.TryGetValue(BookKey, out var bookText) ? Parse<FakeBook>(bookText) : null;
+        var valid = all is not null && (book is not null || !all.ContainsKey(BookKey));
+        copy = valid ? new CloudCopy(allData, book?.LastDeviceId, book is not null) : null;
+        error = valid ? null : "not an aggregate";
+        return valid;
+    }
+
+    private static Dictionary<string, string>? Parse(string text) => Parse<Dictionary<string, string>>(text);
+
+    private static T? Parse<T>(string text) where T : class
+    {
+        try { return JsonSerializer.Deserialize<T>(text); }
+        catch (JsonException) { return null; }
     }
 
     public bool TrySyncBook(CloudCopy copy, out string? error)

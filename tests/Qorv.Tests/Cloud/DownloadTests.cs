@@ -16,7 +16,8 @@ public class DownloadTests : IDisposable
         a.Records.Texts["PlayerMoney"] = "{\"0\":777}";
         a.Start();
         a.SignIn();
-        a.Run(a.Manager.PushData(false, false, true, "none"));
+        // Today's first upload, so A's next start uploads nothing over what B sends meanwhile.
+        a.Run(a.Manager.PushData(false, true, false, "none"));
         b.Records.Texts["PlayerMoney"] = "{\"0\":5}";
         b.Start();
     }

@@ -28,12 +28,16 @@ public static class CloudServices
         CloudStorageManager.Install(new CloudStorageManager(store, records, ui, mainThread));
         LoginManager.Create(identity, records);
         GameServicesLoginManager.Install(gameServices, identity, records, ui, mainThread);
+        RewardHooks.RequestForcedUpload = RequestForcedUpload;
         EventBus.Emit(CloudEvents.InitSuccess);
     }
+
+    private static readonly Action RequestForcedUpload = static () => _ = CloudUtility.PushData(false, false, true, "none", true);
 
     /// <summary>Drops the managers (the in-process relaunch starts them again).</summary>
     public static void Stop()
     {
+        if (RewardHooks.RequestForcedUpload == RequestForcedUpload) RewardHooks.RequestForcedUpload = null;
         GameServicesLoginManager.Uninstall();
         LoginManager.Uninstall();
         CloudStorageManager.Uninstall();
