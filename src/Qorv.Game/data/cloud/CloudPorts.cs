@@ -72,16 +72,18 @@ public interface ICloudUi
     void ResetScene();
 }
 
-/// <summary>Texts of the "common" category.</summary>
+/// <summary>Texts of sign-in, the cloud copy and the account screens (category "common").</summary>
 public static class CloudText
 {
     public const string Category = "common";
 
-    /// <summary>The text source; the missing-text form until localization is installed.</summary>
-    public static Func<string, string, string> Source { get; set; } = static (category, key) => "#" + category + "-" + key;
+    /// <summary>The text source: the installed localization.</summary>
+    public static Func<string, string, string> Source { get; set; } = static (category, key) =>
+        Localization.Localization.Current.Get(category, key);
 
     public static string Get(string key) => Source(Category, key);
 
+    /// <summary>Format: {0} whole minutes until the next manual save.</summary>
     public const string MinutesLeft = "minutes_left";
     public const string OutOfSaveTurn = "out_of_save_turn";
     public const string SyncDataSuccess = "sync_data_success";
@@ -95,6 +97,26 @@ public static class CloudText
     public const string SigningAs = "signing_as";
     public const string NotBinding = "not_binding";
     public const string Binding = "binding";
+    public const string SignIn = "account_sign_in";
+    public const string SignOut = "account_sign_out";
+    public const string SaveData = "account_save";
+    public const string GiftCode = "account_gift_code";
+    public const string LinkAccountTitle = "link_account_title";
+    public const string LinkAccountMessage = "link_account_message";
+    public const string LinkAccountButton = "link_account_button";
+    public const string EntryTitle = "account_entry_title";
+    public const string EntryName = "account_entry_name";
+    public const string EntryEmail = "account_entry_email";
+    public const string EntryHint = "account_entry_hint";
+    public const string EntryConfirm = "account_entry_confirm";
+    public const string EntryCancel = "account_entry_cancel";
+    public const string EntryInvalid = "account_entry_invalid";
+
+    /// <summary>Every key above.</summary>
+    public static IEnumerable<string> AllKeys =>
+        typeof(CloudText).GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static)
+            .Where(f => f.IsLiteral && f.Name != nameof(Category))
+            .Select(f => (string)f.GetValue(null)!);
 }
 
 /// <summary>Event names of sign-in and the cloud copy.</summary>
