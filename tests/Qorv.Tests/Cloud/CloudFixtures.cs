@@ -143,6 +143,10 @@ internal sealed class FakeUi : ICloudUi, IDisposable
 
     public void RestartApp() => Restarts++;
 
+    public int GiftCodes;
+
+    public void OpenGiftCode() => GiftCodes++;
+
     public void ResetScene() => SceneResets++;
 
     public void Answer(bool confirm)
@@ -266,6 +270,19 @@ internal sealed class CloudDevice : IDisposable
         }
         Host.RunFrames(5);
         task.GetAwaiter().GetResult();
+    }
+
+    /// <summary>Steps frames until <paramref name="done"/> holds (work started without a task to wait on).</summary>
+    public void RunUntil(Func<bool> done)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (!done())
+        {
+            Assert.True(DateTime.UtcNow < deadline, "The condition did not come true");
+            Host.Step();
+            Thread.Sleep(1);
+        }
+        Run(Task.CompletedTask);
     }
 
     public T Run<T>(Task<T> task)

@@ -64,6 +64,7 @@ public interface ICloudUi
     void ShowPopupWaiting();
     void ShowPopupNotification(string message);
     void ShowPopupConfirm(string message, string? title, Action? confirm, Action? cancel);
+    void OpenGiftCode();
 
     /// <summary>Relaunches the app (in process on the desktop).</summary>
     void RestartApp();

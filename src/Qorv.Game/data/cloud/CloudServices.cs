@@ -8,6 +8,9 @@ public static class CloudServices
 {
     public static LocalAccountProvider? AccountProvider { get; private set; }
 
+    /// <summary>The screens the cloud code and the account screens drive.</summary>
+    public static ICloudUi? Ui { get; private set; }
+
     /// <summary>
     /// Opens the object store, makes the managers and then emits "InitSuccess": sign-in is ready, so a player
     /// remembered from an earlier run gets the day's first upload.
@@ -25,6 +28,7 @@ public static class CloudServices
         ICloudRecords records, ICloudUi ui, SynchronizationContext? mainThread = null)
     {
         AccountProvider = identity as LocalAccountProvider;
+        Ui = ui;
         CloudStorageManager.Install(new CloudStorageManager(store, records, ui, mainThread));
         LoginManager.Create(identity, records);
         GameServicesLoginManager.Install(gameServices, identity, records, ui, mainThread);
@@ -42,5 +46,6 @@ public static class CloudServices
         LoginManager.Uninstall();
         CloudStorageManager.Uninstall();
         AccountProvider = null;
+        Ui = null;
     }
 }
