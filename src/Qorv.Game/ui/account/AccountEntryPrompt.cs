@@ -100,7 +100,7 @@ public sealed class AccountEntryView : Component
         view.nameField = Field(view, box.transform, 230, CloudText.EntryName, LocalAccountEntry.MaxNameLength, allowSpace: true);
         view.emailField = Field(view, box.transform, 450, CloudText.EntryEmail, 254, allowSpace: false);
 
-        const float keyWidth = 140f;
+        const float keyWidth = 124f;
         for (var i = 0; i < Symbols.Length; i++)
         {
             var symbol = Symbols[i];

@@ -1,4 +1,5 @@
 using Qorv.Engine.Diagnostics;
+using Qorv.Engine.Platform;
 
 namespace Qorv;
 
@@ -10,6 +11,19 @@ public static class AccountScreens
 
     /// <summary>Back to the loading scene; the app manager sets it.</summary>
     public static Action? ResetScene { get; set; }
+
+    /// <summary>
+    /// Sign-in and the cloud copy as the desktop runs them: the local account provider with the typed entry,
+    /// the folder object store of the settings, the player records and the hub's screens. Call once the game
+    /// loop exists and before the hub starts.
+    /// </summary>
+    public static void StartCloud(bool developerMode)
+    {
+        Register();
+        var folder = UserDataFolder.Path;
+        CloudServices.Start(folder, SettingsFile.Load(folder), new PlayerRecordsForCloud(), new UIControllerCloudUi(),
+            new AccountEntryPrompt(), developerMode);
+    }
 
     /// <summary>Puts the link popup and the save inspection tool into the catalogue; call before the hub starts.</summary>
     public static void Register()
