@@ -127,3 +127,25 @@ public class AccountSectionTests : IDisposable
         Assert.Equal(1, device.Ui.GiftCodes);
     }
 }
+
+public class AccountSectionCopyTests : IDisposable
+{
+    private readonly CloudWorld world = new();
+
+    public void Dispose() => world.Dispose();
+
+    [Fact]
+    public void A_copy_of_the_section_follows_the_sign_in_itself()
+    {
+        var device = world.Device("a").Start();
+        var canvas = new GameObject("Canvas").AddComponent<UICanvas>();
+        var template = ShowAccountInfoButton.Create(canvas.transform, 0, 0);
+        var copy = EngineObject.Instantiate(template.gameObject, canvas.transform).GetComponent<ShowAccountInfoButton>()!;
+        template.gameObject.SetActive(false);
+
+        device.SignIn();
+
+        Assert.Equal(CloudWorld.Text(CloudText.SigningAs) + " Ann", copy.accountInfoText!.text);
+        Assert.NotSame(template.accountInfoText, copy.accountInfoText);
+    }
+}

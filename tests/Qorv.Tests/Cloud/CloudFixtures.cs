@@ -189,28 +189,55 @@ internal sealed class ControlledStore(ICloudObjectStore inner) : ICloudObjectSto
 
     public int InFlight => Volatile.Read(ref inFlight);
 
-    public async Task PutAsync(string objectName, byte[] bytes, CancellationToken ct = default)
+    public Task PutAsync(string objectName, byte[] bytes, CancellationToken ct = default)
     {
         Puts++;
-        Interlocked.Increment(ref inFlight);
-        try
+        return OffThread(async () =>
         {
-            await Task.Delay(1).ConfigureAwait(false);
             if (CancelPut) throw new OperationCanceledException();
             if (FailPut is { } fault) throw fault;
             await inner.PutAsync(objectName, bytes, ct).ConfigureAwait(false);
-        }
-        finally
-        {
-            Interlocked.Decrement(ref inFlight);
-        }
+            return true;
+        });
     }
 
-    public async Task<byte[]> GetAsync(string objectName, long maxBytes, CancellationToken ct = default)
+    public Task<byte[]> GetAsync(string objectName, long maxBytes, CancellationToken ct = default)
     {
         Gets++;
-        var bytes = await inner.GetAsync(objectName, maxBytes, ct).ConfigureAwait(false);
-        return Mangle is { } mangle ? mangle(bytes) : bytes;
+        return OffThread(async () =>
+        {
+            var bytes = await inner.GetAsync(objectName, maxBytes, ct).ConfigureAwait(false);
+            return Mangle is { } mangle ? mangle(bytes) : bytes;
+        });
+    }
+
+    /// <summary>Completes on a worker, as the real store does. The caller's continuation runs inside the
+    /// completion, so by the time the call stops counting as in flight it has posted its main-thread part.</summary>
+    private Task<T> OffThread<T>(Func<Task<T>> work)
+    {
+        Interlocked.Increment(ref inFlight);
+        var done = new TaskCompletionSource<T>();
+        _ = Task.Run(async () =>
+        {
+            try
+            {
+                await Task.Delay(1).ConfigureAwait(false);
+                done.SetResult(await work().ConfigureAwait(false));
+            }
+            catch (OperationCanceledException)
+            {
+                done.SetCanceled();
+            }
+            catch (Exception ex)
+            {
+                done.SetException(ex);
+            }
+            finally
+            {
+                Interlocked.Decrement(ref inFlight);
+            }
+        });
+        return done.Task;
     }
 }
 

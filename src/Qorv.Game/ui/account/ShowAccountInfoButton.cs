@@ -26,14 +26,17 @@ public sealed class ShowAccountInfoButton : Component
     public UIText? textBinding;
 
     // Captions of the buttons, refreshed with the view (the language may have changed meanwhile).
-    internal UIText? loginCaption;
-    internal UIText? logoutCaption;
-    internal UIText? saveCaption;
-    internal UIText? giftCodeCaption;
+    public UIText? loginCaption;
+    public UIText? logoutCaption;
+    public UIText? saveCaption;
+    public UIText? giftCodeCaption;
 
-    private readonly Action<object?> onLoginSuccess;
+    private Action<object?> onLoginSuccess;
 
     public ShowAccountInfoButton() => onLoginSuccess = _ => UpdateText();
+
+    // A copy made from a template listens for itself, not for the template.
+    protected override void OnCloned(CloneContext context) => onLoginSuccess = _ => UpdateText();
 
     private static ICloudUi? Ui => CloudServices.Ui;
 
