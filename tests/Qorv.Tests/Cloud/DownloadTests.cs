@@ -128,6 +128,15 @@ public class DownloadTests : IDisposable
         Assert.False(b.Ui.Waiting);
     }
 
+    [Fact]
+    public void The_existence_check_follows_the_object()
+    {
+        b.SignIn();
+        Assert.True(b.Run(b.Manager.HaveSavedData()));
+        File.Delete(Directory.GetFiles(Path.Combine(world.Root, "bucket", FolderObjectStore.FolderName)).Single());
+        Assert.False(b.Run(b.Manager.HaveSavedData()));
+    }
+
     public static TheoryData<int> Seeds => new() { 1, 2, 3, 4, 5, 6, 7, 8 };
 
     [Theory]

@@ -189,7 +189,7 @@ public sealed class CloudStorageManager
         {
             if (!download.Succeeded)
             {
-                ReportFailedDownload(download, toastMissing: false);
+                ReportFailedDownload(download);
                 return;
             }
             if (!TryReadCopy(download.Bytes!, out var copy)) return;
@@ -237,7 +237,7 @@ public sealed class CloudStorageManager
         var download = await Download(objectName);
         if (!download.Succeeded)
         {
-            ReportFailedDownload(download, toastMissing: false);
+            ReportFailedDownload(download);
             CloudEvents.EmitCloseWaiting();
             return;
         }
@@ -330,12 +330,13 @@ public sealed class CloudStorageManager
         return result;
     }
 
-    private void ReportFailedDownload(CloudDownload download, bool toastMissing)
+    /// <summary>A missing object is the normal case of an account without a copy: logged, not shown.</summary>
+    private void ReportFailedDownload(CloudDownload download)
     {
         if (download.Cancelled) return;
         var fault = download.Fault!;
         Log.Warning($"Cloud download failed: {fault.GetType().Name}: {fault.Message}");
-        if (!download.IsMissing || toastMissing) Toast(CloudText.DownloadDataFail);
+        if (!download.IsMissing) Toast(CloudText.DownloadDataFail);
     }
 
     /// <summary>The strict read: exactly one string record holding an aggregate; anything else is a failed download.</summary>
