@@ -1,0 +1,71 @@
+using Qorv.Engine.Diagnostics;
+
+namespace Qorv;
+
+/// <summary>Where analytics events and user properties go.</summary>
+public interface IAnalyticsBackend
+{
+    void LogEvent(string name, IReadOnlyList<KeyValuePair<string, object>> parameters);
+    void SetUserProperty(string name, string value);
+}
+
+/// <summary>
+/// Analytics calls of the game. Until the analytics service is installed as <see cref="Backend"/> the calls
+/// go nowhere; a failing backend is logged and never reaches game code.
+/// </summary>
+public sealed class TrackingManager
+{
+    public static TrackingManager Instance { get; } = new();
+
+    public static IAnalyticsBackend? Backend { get; set; }
+
+    /// <summary>The app version named by the remote configuration; null until it has been read.</summary>
+    public static string? appVersionRemote;
+
+    public void TrackingBuyResource(string itemCategory, string itemName, string itemId, string source, string sourceId, long value, long remainingValue)
+    {
+        if (Backend == null) return;
+        Send("buy_resource", Parameters(itemCategory, itemName, itemId, source, sourceId, value, remainingValue));
+    }
+
+    public void TrackingEarnResource(string itemCategory, string itemName, string itemId, string source, string sourceId, long value, long remainingValue, long totalEarn)
+    {
+        if (Backend == null) return;
+        var parameters = Parameters(itemCategory, itemName, itemId, source, sourceId, value, remainingValue);
+        parameters.Add(new("total_earned_value", totalEarn));
+        Send("earn_resource", parameters);
+    }
+
+    public void TrackingSpendResource(string itemCategory, string itemName, string itemId, string source, string sourceId, long value, long remainingValue, long totalSpent)
+    {
+        if (Backend == null) return;
+        var parameters = Parameters(itemCategory, itemName, itemId, source, sourceId, value, remainingValue);
+        parameters.Add(new("total_spent_value", totalSpent));
+        Send("spend_resource", parameters);
+    }
+
+    public static void SetRemainingGold(long value) => SetProperty("remaining_gold", value);
+    public static void SetTotalGoldEarn(long value) => SetProperty("total_gold_earn", value);
+    public static void SetRemainingGem(long value) => SetProperty("remaining_gem", value);
+    public static void SetTotalGemEarn(long value) => SetProperty("total_gem_earn", value);
+
+    private static List<KeyValuePair<string, object>> Parameters(string itemCategory, string itemName, string itemId,
+        string source, string sourceId, long value, long remainingValue) =>
+    [
+        new("item_category", itemCategory), new("item_name", itemName), new("item_id", itemId),
+        new("source", source), new("source_id", sourceId), new("value", value), new("remaining_value", remainingValue),
+    ];
+
+    private static void Send(string name, List<KeyValuePair<string, object>> parameters)
+    {
+        try { Backend?.LogEvent(name, parameters); }
+        catch (Exception ex) { Log.Exception(ex); }
+    }
+
+    private static void SetProperty(string name, long value)
+    {
+        if (Backend == null) return;
+        try { Backend.SetUserProperty(name, value.ToString(System.Globalization.CultureInfo.InvariantCulture)); }
+        catch (Exception ex) { Log.Exception(ex); }
+    }
+}
