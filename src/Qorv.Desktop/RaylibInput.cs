@@ -28,3 +28,46 @@ public sealed class RaylibInput
         return s;
     }
 }
+
+/// <summary>
+/// The engine's input source on the desktop: the pointer as <see cref="DesktopInput"/> maps it (left button,
+/// design units, presses start inside the design area) and the keys the engine knows, held right now.
+/// </summary>
+public sealed class RaylibInputBackend(RaylibInput input) : Qorv.Engine.Input.IInputBackend
+{
+    private static readonly (Qorv.Engine.Input.Key Key, KeyboardKey Raylib)[] Keys = BuildKeys();
+
+    public void Poll(Qorv.Engine.Input.InputFrame frame)
+    {
+        var s = input.State;
+        frame.PointerPosition = s.PointerPosition;
+        frame.PointerHeld = s.PointerDown;
+        foreach (var (key, raylib) in Keys) frame.SetKey(key, Raylib.IsKeyDown(raylib));
+    }
+
+    private static (Qorv.Engine.Input.Key, KeyboardKey)[] BuildKeys()
+    {
+        var keys = new List<(Qorv.Engine.Input.Key, KeyboardKey)>();
+        for (var k = Qorv.Engine.Input.Key.A; k <= Qorv.Engine.Input.Key.Z; k++)
+            keys.Add((k, KeyboardKey.A + (k - Qorv.Engine.Input.Key.A)));
+        for (var k = Qorv.Engine.Input.Key.Alpha0; k <= Qorv.Engine.Input.Key.Alpha9; k++)
+            keys.Add((k, KeyboardKey.Zero + (k - Qorv.Engine.Input.Key.Alpha0)));
+        for (var k = Qorv.Engine.Input.Key.F1; k <= Qorv.Engine.Input.Key.F12; k++)
+            keys.Add((k, KeyboardKey.F1 + (k - Qorv.Engine.Input.Key.F1)));
+        keys.Add((Qorv.Engine.Input.Key.UpArrow, KeyboardKey.Up));
+        keys.Add((Qorv.Engine.Input.Key.DownArrow, KeyboardKey.Down));
+        keys.Add((Qorv.Engine.Input.Key.LeftArrow, KeyboardKey.Left));
+        keys.Add((Qorv.Engine.Input.Key.RightArrow, KeyboardKey.Right));
+        keys.Add((Qorv.Engine.Input.Key.Escape, KeyboardKey.Escape));
+        keys.Add((Qorv.Engine.Input.Key.Space, KeyboardKey.Space));
+        keys.Add((Qorv.Engine.Input.Key.Enter, KeyboardKey.Enter));
+        keys.Add((Qorv.Engine.Input.Key.Tab, KeyboardKey.Tab));
+        keys.Add((Qorv.Engine.Input.Key.Backspace, KeyboardKey.Backspace));
+        keys.Add((Qorv.Engine.Input.Key.LeftShift, KeyboardKey.LeftShift));
+        keys.Add((Qorv.Engine.Input.Key.RightShift, KeyboardKey.RightShift));
+        keys.Add((Qorv.Engine.Input.Key.LeftControl, KeyboardKey.LeftControl));
+        keys.Add((Qorv.Engine.Input.Key.RightControl, KeyboardKey.RightControl));
+        keys.Add((Qorv.Engine.Input.Key.LeftAlt, KeyboardKey.LeftAlt));
+        return keys.ToArray();
+    }
+}

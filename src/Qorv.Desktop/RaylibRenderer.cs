@@ -35,14 +35,13 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     public Vector2 DesignSize { get; } = new(1080, 1920);
     public bool IsOpen { get; private set; }
-    public bool AudioReady { get; private set; }
 
     /// <summary>The current fit of the design area into the window.</summary>
     public Letterbox Letterbox { get; private set; }
 
     /// <summary>
-    /// Opens the window and the audio device. False (and a log line) when there is no display or no
-    /// GL context; a missing audio device only turns sound off.
+    /// Opens the window. False (and a log line) when there is no display or no GL context. Sound is
+    /// <see cref="RaylibAudio"/>'s, which owns the audio device.
     /// </summary>
     public bool Open(string title, int width = DefaultWindowWidth, int height = DefaultWindowHeight, bool verboseLog = false)
     {
@@ -75,10 +74,6 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         }
         Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
         UpdateLetterbox();
-
-        Raylib.InitAudioDevice();
-        AudioReady = Raylib.IsAudioDeviceReady();
-        if (!AudioReady) Log.Warning("No audio device: sound is off.");
         return true;
     }
 
@@ -91,8 +86,6 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         _freeSlots.Clear();
         if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
         _target = default;
-        if (AudioReady) Raylib.CloseAudioDevice();
-        AudioReady = false;
         Raylib.CloseWindow();
         IsOpen = false;
     }

@@ -8,6 +8,8 @@ public static class Program
         ["validate"] = ("[--assets DIR]  check every table of every mode, world and map", TableCommands.Validate),
         ["print-map"] = ("[--assets DIR] [--mode campaign] [--world 0] --map N  print a map's waves, prices and rewards", TableCommands.PrintMap),
         ["check-screenshot"] = ("FILE  fail when a PNG is missing, unreadable or one colour", ScreenshotCheck.Run),
+        ["print-stats"] = (PrintStatsCommand.Help, PrintStatsCommand.Run),
+        ["check-texts"] = ("[--assets DIR]  check that every language has every text the code and tables ask for", TextCommands.CheckTexts),
         ["gen-content"] = ("[--out DIR]  rewrite the authored tables from the balance curves", TableCommands.GenerateContent),
     };
 

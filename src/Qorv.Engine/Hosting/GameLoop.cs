@@ -10,7 +10,7 @@ namespace Qorv.Engine.Hosting;
 /// One frame of the engine, in this order: time, input poll, main-thread context pump, clocks
 /// (timers, frame waits, scene loads) and a second pump, Start, Update, coroutines, fixed steps
 /// (FixedUpdate then the fixed-step clock, as many as the scaled time owes, capped), LateUpdate,
-/// the end-of-frame destroys, then drawing.
+/// the host's <see cref="AfterLateUpdate"/>, the end-of-frame destroys, then drawing.
 /// </summary>
 public sealed class GameLoop
 {
@@ -34,6 +34,10 @@ public sealed class GameLoop
 
     /// <summary>Fixed steps a single frame may run; time owed beyond that is dropped so a hitch cannot snowball.</summary>
     public int MaxFixedStepsPerFrame { get; set; } = 10;
+
+    /// <summary>Runs each frame after LateUpdate, before the end-of-frame destroys and drawing: where the
+    /// host steps what the engine does not own (tweens, the text atlas upload).</summary>
+    public Action? AfterLateUpdate { get; set; }
 
     /// <summary>Fixed steps run in the last frame.</summary>
     public int LastFixedSteps { get; private set; }
@@ -72,6 +76,7 @@ public sealed class GameLoop
             CoroutineRunner.Tick();
             RunFixedSteps();
             RunList(World.LateUpdates, HookKind.LateUpdate);
+            AfterLateUpdate?.Invoke();
 
             World.FlushDestroys();
             World.Compact();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Qorv.Engine.Audio;
 using Qorv.Engine.Input;
 using Qorv.Engine.Rendering;
 
@@ -33,6 +34,15 @@ public static class Host
     }
 
     public static bool IsWindowReady => s_services.IsWindowReady;
+
+    private static IAudioBackend s_audio = new NullAudioBackend();
+
+    /// <summary>Where sound plays; one that plays nothing until the host installs its device.</summary>
+    public static IAudioBackend Audio
+    {
+        get => s_audio;
+        set => s_audio = value ?? new NullAudioBackend();
+    }
 
     /// <summary>The host's renderer, or one that draws nothing when no host is installed.</summary>
     public static IRenderer Renderer => s_services.Renderer;

@@ -62,6 +62,8 @@ public sealed class TableValidator
         CheckStats();
         CheckUnits();
         foreach (var mode in Enum.GetValues<GameMode>()) CheckMode(mode);
+        foreach (var table in _read.Values)
+            if (table is not null) EffectRowChecks.CheckLinkStat(table, _errors);
         return _errors;
     }
 

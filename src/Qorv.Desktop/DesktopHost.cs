@@ -1,0 +1,62 @@
+using Qorv.Engine.Assets;
+using Qorv.Engine.Hosting;
+using Qorv.Engine.Rendering;
+using Qorv.Engine.Storage;
+using Qorv.Engine.Text;
+using Qorv.Engine.Timing;
+using Qorv.Engine.Tweening;
+using Raylib_cs;
+
+namespace Qorv.Desktop;
+
+/// <summary>What the game gets from the desktop at start: the renderer, the packaged assets and the text system.</summary>
+public sealed record DesktopGameContext(IRenderer Renderer, IAssetSource Assets, TextEngine Text);
+
+/// <summary>
+/// The engine on the desktop. A frame: feed the music stream, then the engine's frame (time, input, clocks,
+/// scene loads, Start, Update, routines, fixed steps, LateUpdate, then tweens and the glyph upload, the
+/// end-of-frame destroys and the draw pass, which presents). The preference store is flushed when the app
+/// goes to the background and when it quits.
+/// </summary>
+public sealed class DesktopHost : IDesktopFrameHandler, IDisposable
+{
+    private int _appliedFrameRate = RaylibRenderer.TargetFps;
+
+    public DesktopHost(RaylibRenderer renderer, RaylibInput input, IAssetSource assets)
+    {
+        Loop = new GameLoop(new HostServices(renderer, new RaylibInputBackend(input), IsWindowReady: true));
+        Loop.InstallContext();
+        Text = new TextEngine(renderer, assets);
+        Loop.AfterLateUpdate = StepHostServices;
+        Context = new DesktopGameContext(renderer, assets, Text);
+    }
+
+    public GameLoop Loop { get; }
+    public TextEngine Text { get; }
+    public DesktopGameContext Context { get; }
+
+    public void Frame(float deltaSeconds, DesktopInput input)
+    {
+        var wanted = Time.targetFrameRate > 0 ? Time.targetFrameRate : RaylibRenderer.TargetFps;
+        if (wanted != _appliedFrameRate)
+        {
+            Raylib.SetTargetFPS(wanted);
+            _appliedFrameRate = wanted;
+        }
+        Host.Audio.Update();
+        Loop.RunFrame(deltaSeconds);
+    }
+
+    // Layouts are made in Update and LateUpdate, so their new glyphs reach the texture before the draw pass.
+    private void StepHostServices()
+    {
+        TweenRunner.Shared.Update(Time.deltaTime, Time.unscaledDeltaTime);
+        Text.Upload();
+    }
+
+    public void WentToBackground() => Prefs.Save();
+
+    public void Quit() => Prefs.Save();
+
+    public void Dispose() => Text.Dispose();
+}

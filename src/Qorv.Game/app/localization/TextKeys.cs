@@ -1,0 +1,176 @@
+namespace Qorv.Localization;
+
+/// <summary>
+/// Every text key the code asks for, by category. Code looks texts up through these names, and the text
+/// checks make sure each exists in every language. Keys that come from the balance tables (item, stat and
+/// map names) are checked against the tables' rows instead.
+/// </summary>
+public static class TextKeys
+{
+    public static class Common
+    {
+        public const string Category = "common";
+        public const string CanNotBack = "can_not_back";
+        public const string ErrorInternet = "error_internet";
+        public const string DoYouWantExitGame = "do_you_want_exit_game";
+        /// <summary>Format: {0} the progress text.</summary>
+        public const string Loading = "loading";
+        /// <summary>Format: {0} the running version, {1} the new one.</summary>
+        public const string CheckVersion = "check_version";
+        public const string Crate = "crate";
+        public const string NpcMessageBox0 = "npc_message_box_0";
+        public const string NpcMessageBox1 = "npc_message_box_1";
+        public const string NpcMessageBox2 = "npc_message_box_2";
+
+        private static readonly string[] descCrate = RarityKeys("desc_crate_");
+
+        /// <summary>"desc_crate_" + rarity, for the five crate rarities.</summary>
+        public static string DescCrate(Rarity rarity) => Pick(descCrate, rarity, "desc_crate_");
+
+        /// <summary>Keys of each offered language's own name (its prefix) and of the culture names the
+        /// settings caption uses (only "zh-CN" differs from its prefix).</summary>
+        public static IEnumerable<string> LanguageNameKeys =>
+            OfferedLanguages.All.Select(l => l.prefix)
+                .Concat(OfferedLanguages.All.Select(l => Locale.GetCultureInfoByLanguage(l.systemLanguage).Name))
+                .Distinct();
+    }
+
+    public static class Localize
+    {
+        public const string Category = LocalizedLabel.DefaultCategory;
+        public const string Notification = "notification";
+        public const string ComingSoon = "coming_soon";
+        public const string Dodge = "dodge";
+        public const string Hero = "hero";
+        public const string Artifact = "artifact";
+        public const string TrialMode = "trial_mode";
+        public const string DailyChallenge = "daily_challenge";
+        public const string Tower = "tower";
+        public const string TapToPlay = "tap_to_play";
+        public const string Settings = "settings";
+        public const string Music = "music";
+        public const string Sound = "sound";
+        public const string Language = "language";
+        public const string ChooseLanguage = "choose_language";
+        public const string InvertControl = "invert_control";
+        public const string ShowDamageText = "show_damage_text";
+        public const string Feedback = "feedback";
+        public const string PatchNote = "patch_note";
+        public const string GiftCode = "gift_code";
+        public const string DeviceId = "device_id";
+        public const string Copy = "copy";
+        public const string PrivacyPolicy = "privacy_policy";
+        public const string Play = "play";
+        public const string Shop = "shop";
+        public const string Inventory = "inventory";
+        public const string TalentTree = "talent_tree";
+        public const string Quest = "quest";
+        public const string Mode = "mode";
+        public const string Yes = "yes";
+        public const string No = "no";
+        public const string Confirm = "confirm";
+        public const string Cancel = "cancel";
+        public const string Ok = "ok";
+        public const string Claim = "claim";
+        public const string Level = "level";
+        public const string Max = "max";
+        public const string Upgrade = "upgrade";
+        public const string Owned = "owned";
+        public const string NotOwned = "not_owned";
+        public const string StartGame = "start_game";
+        public const string TapToClose = "tap_to_close";
+        public const string FullInventory = "full_inventory";
+        public const string NothingToClaim = "nothing_to_claim";
+        public const string NotEnoughLevel = "not_enough_level";
+        public const string OnCoolDown = "on_cool_down";
+
+        private static readonly string[] nameCrate = RarityKeys("name_crate_");
+        private static readonly string[] rarityName = RarityKeys("rarity_");
+
+        /// <summary>"name_crate_" + rarity, for the five crate rarities.</summary>
+        public static string NameCrate(Rarity rarity) => Pick(nameCrate, rarity, "name_crate_");
+
+        /// <summary>"rarity_" + rarity: the name of a rarity tier up to Legend.</summary>
+        public static string RarityName(Rarity rarity) => Pick(rarityName, rarity, "rarity_");
+    }
+
+    public static class Currency
+    {
+        public const string Category = "currency";
+
+        private static readonly string[] keys =
+            Enum.GetValues<MoneyType>().Where(m => m != MoneyType.None).Select(m => Utils.ToUnderScoreCase(m.ToString())).ToArray();
+
+        /// <summary>The currency's name key: its member name in lower snake case.</summary>
+        public static string For(MoneyType money) =>
+            (uint)money < (uint)keys.Length ? keys[(int)money] : Utils.ToUnderScoreCase(money.ToString());
+
+        public static IReadOnlyList<string> All => keys;
+
+        private static readonly string[] descriptions =
+            Enum.GetValues<MoneyType>().Where(m => m != MoneyType.None).Select(m => "desc_money_" + (int)m).ToArray();
+
+        /// <summary>"desc_money_" + the currency's number: its line in the currency info popup.</summary>
+        public static string Description(MoneyType money) =>
+            (uint)money < (uint)descriptions.Length ? descriptions[(int)money] : "desc_money_" + (int)money;
+
+        public static IReadOnlyList<string> AllDescriptions => descriptions;
+    }
+
+    public static class Map
+    {
+        public const string Category = "map";
+        public const string WorldName0 = "world_name_0";
+        public const int MapsInFirstWorld = 10;
+
+        private static readonly string[] mapNames =
+            Enumerable.Range(0, MapsInFirstWorld).Select(i => "map_name_" + i).ToArray();
+
+        /// <summary>"map_name_" + map id.</summary>
+        public static string MapName(int mapId) =>
+            (uint)mapId < (uint)mapNames.Length ? mapNames[mapId] : "map_name_" + mapId;
+    }
+
+    public static class Skill
+    {
+        public const string Category = "skill";
+        public const string Immortal = "immortal";
+    }
+
+    public static class TrialMode
+    {
+        public const string Category = "trial_mode";
+        public const string DescTrialMode = "desc_trial_mode";
+    }
+
+    public static class Tower
+    {
+        public const string Category = "tower";
+        public const string TowerDesc = "tower_desc";
+    }
+
+    public static class Feature
+    {
+        public const string Category = "feature";
+        public const string Skill = "skill";
+    }
+
+    /// <summary>Item names keyed by the tables' "name" column; pets are also asked in their own category.</summary>
+    public static class Pet
+    {
+        public const string Category = "pet";
+    }
+
+    public static readonly IReadOnlyList<string> Categories =
+    [
+        Common.Category, Localize.Category, Currency.Category, Map.Category, Skill.Category,
+        TrialMode.Category, Tower.Category, Feature.Category, Pet.Category,
+    ];
+
+    // Crates and rarity names exist for the five named tiers (Common to Legend).
+    private static string[] RarityKeys(string prefix) =>
+        Enumerable.Range(0, (int)Rarity.Legend + 1).Select(i => prefix + i).ToArray();
+
+    private static string Pick(string[] keys, Rarity rarity, string prefix) =>
+        (uint)rarity < (uint)keys.Length ? keys[(int)rarity] : prefix + (int)rarity;
+}

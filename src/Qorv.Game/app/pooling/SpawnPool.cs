@@ -1,0 +1,205 @@
+using System.Numerics;
+using Qorv.Engine.Diagnostics;
+using Qorv.Engine.Scene;
+using EngineTime = Qorv.Engine.Timing.Time;
+
+namespace Qorv;
+
+/// <summary>
+/// The object pool behind <see cref="PoolPackageAdapter"/>: one stack of idle copies per template. A spawn
+/// of a template with an idle copy makes nothing; a despawn deactivates the copy (after a delay counted on
+/// scaled game time) and keeps it for the next spawn. Copies that were destroyed meanwhile (with their
+/// scene or parent) are skipped. Main thread only.
+/// </summary>
+public static class SpawnPool
+{
+    internal sealed class Pool
+    {
+        public readonly GameObject Template;
+        public readonly Stack<PooledCopy> Idle = new();
+        public readonly List<PooledCopy> Spawned = new();
+        public Pool(GameObject template) => Template = template;
+    }
+
+    private readonly record struct PendingDespawn(PooledCopy Copy, int Serial);
+
+    private static readonly Dictionary<GameObject, Pool> Pools = new();
+    private static readonly PriorityQueue<PendingDespawn, double> Pending = new();
+    private static DelayRunner? s_runner;
+
+    /// <summary>Copies of this template handed out and not returned.</summary>
+    public static int CountSpawned(GameObject template) => Pools.TryGetValue(template, out var p) ? p.Spawned.Count : 0;
+
+    /// <summary>Copies of this template waiting for a spawn (destroyed ones not yet dropped included).</summary>
+    public static int CountIdle(GameObject template) => Pools.TryGetValue(template, out var p) ? p.Idle.Count : 0;
+
+    public static GameObject Spawn(GameObject template, Transform? parent, bool worldPositionStays) =>
+        Take(template, parent, worldPositionStays, null, default).gameObject;
+
+    public static GameObject Spawn(GameObject template, Vector3 position, Quaternion rotation, Transform? parent) =>
+        Take(template, parent, false, position, rotation).gameObject;
+
+    /// <summary>The copy's first component of the template component's type.</summary>
+    public static T Spawn<T>(T template, Transform? parent) where T : Component =>
+        Take(template.gameObject, parent, false, null, default).gameObject.GetComponent<T>()!;
+
+    private static PooledCopy Take(GameObject template, Transform? parent, bool worldPositionStays, Vector3? position, Quaternion rotation)
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        if (!Pools.TryGetValue(template, out var pool)) Pools[template] = pool = new Pool(template);
+        if (parent is not null && !parent.gameObject.IsLive()) parent = null;
+        while (pool.Idle.TryPop(out var idle))
+        {
+            if (!idle.IsLive()) continue;
+            Place(idle.transform, template.transform, parent, worldPositionStays, position, rotation);
+            MarkSpawned(pool, idle);
+            idle.gameObject.SetActive(true);
+            return idle;
+        }
+        var copy = position is { } at
+            ? EngineObject.Instantiate(template, at, rotation, parent)
+            : EngineObject.Instantiate(template, parent, worldPositionStays);
+        var marker = copy.GetComponent<PooledCopy>() ?? copy.AddComponent<PooledCopy>();
+        marker.Pool = pool;
+        MarkSpawned(pool, marker);
+        if (!copy.activeSelf) copy.SetActive(true);
+        return marker;
+    }
+
+    private static void MarkSpawned(Pool pool, PooledCopy copy)
+    {
+        copy.Serial++;
+        copy.SpawnedIndex = pool.Spawned.Count;
+        pool.Spawned.Add(copy);
+    }
+
+    // The same placement a fresh copy gets from Instantiate.
+    private static void Place(Transform copy, Transform template, Transform? parent, bool worldPositionStays,
+        Vector3? position, Quaternion rotation)
+    {
+        if (position is { } at)
+        {
+            copy.SetParent(parent, false);
+            copy.SetPositionAndRotation(at, rotation);
+            return;
+        }
+        if (worldPositionStays || (parent is null && template.parent is not null))
+        {
+            copy.SetParent(parent, false);
+            copy.SetPositionAndRotation(template.position, template.rotation);
+            return;
+        }
+        copy.SetParent(parent, false);
+        copy.SetLocalPositionAndRotation(template.localPosition, template.localRotation);
+    }
+
+    /// <summary>Return a copy after <paramref name="delay"/> seconds of game time (at once for 0). A copy
+    /// that is already back, or was handed out again before the delay ran out, is left alone. An object
+    /// this pool never made is only deactivated.</summary>
+    public static void Despawn(GameObject clone, float delay)
+    {
+        ArgumentNullException.ThrowIfNull(clone);
+        if (!clone.IsLive()) return;
+        var copy = clone.GetComponent<PooledCopy>();
+        if (copy?.Pool is null)
+        {
+            Log.Warning("Despawn of an object that no pool made: " + clone.name);
+            clone.SetActive(false);
+            return;
+        }
+        if (delay > 0f)
+        {
+            if (!copy.Spawned) return;
+            EnsureRunner();
+            Pending.Enqueue(new PendingDespawn(copy, copy.Serial), EngineTime.timeAsDouble + delay);
+            return;
+        }
+        Return(copy);
+    }
+
+    public static void DespawnAll()
+    {
+        // A snapshot: a deactivation hook may spawn a template the pool has not seen yet.
+        foreach (var pool in Pools.Values.ToArray())
+            for (var i = pool.Spawned.Count - 1; i >= 0; i--)
+                if (i < pool.Spawned.Count) Return(pool.Spawned[i]);
+    }
+
+    private static void Return(PooledCopy copy)
+    {
+        var pool = copy.Pool!;
+        if (!copy.Spawned) return;
+        RemoveSpawned(pool, copy);
+        // Hooks that run on deactivation may spawn again: the copy joins the idle stack only afterwards.
+        copy.gameObject.SetActive(false);
+        if (copy.IsLive() && !copy.Spawned) pool.Idle.Push(copy);
+    }
+
+    private static void RemoveSpawned(Pool pool, PooledCopy copy)
+    {
+        var index = copy.SpawnedIndex;
+        var last = pool.Spawned.Count - 1;
+        if (index < last)
+        {
+            var moved = pool.Spawned[last];
+            pool.Spawned[index] = moved;
+            moved.SpawnedIndex = index;
+        }
+        pool.Spawned.RemoveAt(last);
+        copy.SpawnedIndex = -1;
+    }
+
+    /// <summary>A copy destroyed while handed out leaves the pool's books.</summary>
+    internal static void Forget(PooledCopy copy)
+    {
+        if (copy.Pool is { } pool && copy.Spawned) RemoveSpawned(pool, copy);
+    }
+
+    internal static void RunDue()
+    {
+        // A hair of tolerance: frame lengths are floats, so 25 frames of 0.02 s fall just short of 0.5 s.
+        var now = EngineTime.timeAsDouble + 1e-5;
+        while (Pending.TryPeek(out var entry, out var due) && due <= now)
+        {
+            Pending.Dequeue();
+            if (entry.Copy.IsLive() && entry.Copy.Serial == entry.Serial) Return(entry.Copy);
+        }
+    }
+
+    private static void EnsureRunner()
+    {
+        if (s_runner.IsLive()) return;
+        // A new engine (a restart, a test) left the old books pointing at forgotten objects.
+        Pending.Clear();
+        foreach (var template in Pools.Keys.Where(t => !t.IsLive()).ToList()) Pools.Remove(template);
+        var go = new GameObject("(pool) delayed despawns");
+        s_runner = go.AddComponent<DelayRunner>();
+        EngineObject.DontDestroyOnLoad(go);
+    }
+
+    /// <summary>Runs the delayed despawns that fell due, each frame.</summary>
+    internal sealed class DelayRunner : Component
+    {
+        protected override void Update() => RunDue();
+    }
+}
+
+/// <summary>Marks a copy made by <see cref="SpawnPool"/>: its pool and whether it is handed out.</summary>
+public sealed class PooledCopy : Component
+{
+    internal SpawnPool.Pool? Pool;
+    internal int SpawnedIndex = -1;
+    /// <summary>Bumped at each spawn so a delayed despawn meant for an earlier use does nothing.</summary>
+    internal int Serial;
+
+    internal bool Spawned => SpawnedIndex >= 0;
+
+    protected override void OnDestroy() => SpawnPool.Forget(this);
+
+    protected override void OnCloned(CloneContext context)
+    {
+        Pool = null;
+        SpawnedIndex = -1;
+        Serial = 0;
+    }
+}

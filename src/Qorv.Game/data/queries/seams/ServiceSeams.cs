@@ -1,0 +1,67 @@
+namespace Qorv;
+
+// Stand-ins for the shop, effects and battle subsystems, each doing the least the stat queries need.
+
+/// <summary>The premium card's hidden buff: off until the shop is built.</summary>
+public static class PremiumCardService
+{
+    public static Func<bool> HiddenBuff { get; set; } = static () => false;
+
+    public static bool CanUnlockHiddenBuff() => HiddenBuff();
+}
+
+/// <summary>Describer of one effect's text. No describer exists yet, so the registry hands out nothing.</summary>
+public abstract class ItemEffect : DataWithOption<EffectID>
+{
+    public EffectData? effectData;
+
+    public abstract string GetLocalizeEffect();
+}
+
+public sealed class ItemEffectFactory : FactoryGeneric<EffectID, ItemEffect> { }
+
+public static class EffectManager
+{
+    public static EffectData GetCloneEffectData(EffectData effect) => effect.Clone();
+
+    /// <summary>
+    /// Folds rows of one effect id into the first of them: each stackable parameter of a later row is added to
+    /// the first row's parameter of the same kind. Changes the given rows, so callers pass copies.
+    /// </summary>
+    public static EffectData[] MergeEffects(List<EffectData> list)
+    {
+        var merged = new List<EffectData>(list.Count);
+        foreach (var effect in list)
+        {
+            var first = merged.Find(e => e.effectId == effect.effectId);
+            if (first is null)
+            {
+                merged.Add(effect);
+                continue;
+            }
+            foreach (var p in effect.effectParamConfigs)
+            {
+                if (!p.isStack) continue;
+                var target = first.GetEffectParam(p.param);
+                if (target is not null) target.value += p.value;
+            }
+        }
+        return merged.ToArray();
+    }
+}
+
+/// <summary>The running battle as the drop queries see it: no battle until the battle flow is built.</summary>
+public sealed class ModeBaseManager
+{
+    public static ModeBaseManager? Instance { get; set; }
+
+    /// <summary>The heart heal value of the current battle.</summary>
+    public int numberHeart;
+}
+
+public static class MiniChallengeService
+{
+    /// <summary>The drop value of that drop type in the current map's mini-challenge rows; 0 without a row.</summary>
+    public static int GetDropValue(EnumBase.MiniChallenge challenge, EnumBase.ItemDropType itemDropType) =>
+        InfoManager.CurrentMap()?.MiniChallengeConfigCollection?.GetData(challenge)?.GetDropValue(itemDropType) ?? 0;
+}
