@@ -10,17 +10,17 @@ public sealed class AudioFixture : IDisposable
 {
     private readonly HeadlessHost _host = new();
     private readonly IPreferenceStore _previousPrefs;
-    private readonly IAudioBackend _previousBackend = AudioClipManager.Backend;
+    private readonly IAudioBackend _previousBackend = Qorv.Engine.Hosting.Host.Audio;
     public readonly NullAudioBackend Backend = new();
     public readonly MemoryPreferenceStore Store = new();
 
     public AudioFixture()
     {
         _previousPrefs = Prefs.Install(Store);
-        AudioClipManager.Backend = Backend;
+        Qorv.Engine.Hosting.Host.Audio = Backend;
     }
 
-    public HeadlessHost Host => _host;
+    public HeadlessHost Engine => _host;
 
     /// <summary>A manager over the packaged manifest, or over the given entries.</summary>
     public AudioClipManager Make(params AudioClipData[] entries)
@@ -37,7 +37,7 @@ public sealed class AudioFixture : IDisposable
 
     public void Dispose()
     {
-        AudioClipManager.Backend = _previousBackend;
+        Qorv.Engine.Hosting.Host.Audio = _previousBackend;
         Prefs.Install(_previousPrefs);
         _host.Dispose();
     }

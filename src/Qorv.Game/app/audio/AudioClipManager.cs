@@ -1,5 +1,5 @@
-using Qorv.Engine.Assets;
 using Qorv.Engine.Audio;
+using Qorv.Engine.Hosting;
 using Qorv.Engine.Scene;
 using Qorv.Engine.Storage;
 
@@ -9,19 +9,13 @@ namespace Qorv;
 /// The persistent audio manager: music looped on one source, overlapping one-shots on another, and the
 /// two volumes kept in the preference store.
 /// </summary>
-public class AudioClipManager : Component
+public class AudioClipManager : SingletonMonoDontDestroy<AudioClipManager>
 {
     public const string KEY_VOLUME_MUSIC = "VolumeMusic";
     public const string KEY_VOLUME_SOUND = "VolumeSound";
 
-    private static IAudioBackend s_backend = new NullAudioBackend();
-
-    /// <summary>The device the sources play through; a silent one until the host installs a real device.</summary>
-    public static IAudioBackend Backend
-    {
-        get => s_backend;
-        set => s_backend = value ?? new NullAudioBackend();
-    }
+    /// <summary>The device the sources play through: the host's (a silent one until it installs a real device).</summary>
+    public static IAudioBackend Backend => Host.Audio;
 
     public List<AudioClipData> audioClipData = new();
     private readonly Dictionary<SoundName, AudioClipData?> cacheAudioClip = new();
@@ -29,12 +23,27 @@ public class AudioClipManager : Component
     public AudioSource? MusicSource { get; private set; }
     public AudioSource? SoundSource { get; private set; }
 
-    /// <summary>Template of the manager holding the entries of the packaged manifest.</summary>
-    public static GameObject BuildTemplate(IAssetSource assets)
+    /// <summary>The manager, made from its template on first use.</summary>
+    public static new AudioClipManager? Instance
     {
-        var go = new GameObject(nameof(AudioClipManager));
-        go.AddComponent<AudioClipManager>().audioClipData = AudioClipData.FromManifest(AudioManifest.Load(assets));
-        return go;
+        get
+        {
+            RegisterTemplate();
+            return SingletonMonoDontDestroy<AudioClipManager>.Instance;
+        }
+    }
+
+    /// <summary>Registers the manager template: the entries of the packaged manifest. Runs before the first Instance.</summary>
+    public static void RegisterTemplate()
+    {
+        if (Templates.Exists(TemplatePath)) return;
+        Templates.Register(TemplatePath, () =>
+        {
+            var go = new GameObject(nameof(AudioClipManager));
+            go.AddComponent<AudioClipManager>().audioClipData =
+                AudioClipData.FromManifest(AudioManifest.Load(LoadResourceController.Source));
+            return go;
+        });
     }
 
     protected override void Awake()
@@ -60,9 +69,6 @@ public class AudioClipManager : Component
         source.channel = channel;
         return source;
     }
-
-    // The music stream needs feeding every frame.
-    protected override void Update() => Backend.Update();
 
     public AudioClipData? GetAudioClip(SoundName name)
     {

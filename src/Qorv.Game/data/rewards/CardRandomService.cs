@@ -5,8 +5,8 @@ public static partial class CardRandomService
 {
     private static readonly Dictionary<CardType, RandomCardCollection> cardTypeDict = new();
 
-    /// <summary>Lowest rarity of an item (the first rarity row of its stats).</summary>
-    public static Func<ResourceType, int, Rarity> LowestRarity { get; set; } = LowestRarityFromStats;
+    /// <summary>Lowest rarity of an item (the first rarity row of its stats); tests may replace it.</summary>
+    public static Func<ResourceType, int, Rarity> LowestRarity { get; set; } = InfoManager.GetLowestRarity;
 
     /// <summary>The kind, id and rarity of one draw.</summary>
     public static (ResourceType kind, int id, Rarity rarity) Draw(CardType cardType)
@@ -31,12 +31,4 @@ public static partial class CardRandomService
 
     /// <summary>Forget the loaded tables (a new asset store in tests and tools).</summary>
     public static void ClearCache() => cardTypeDict.Clear();
-
-    private static Rarity LowestRarityFromStats(ResourceType kind, int id)
-    {
-        var row = kind == ResourceType.Artifact
-            ? LoadResourceController.GetArtifactStatsCollection()?.GetData(id)
-            : LoadResourceController.GetWeaponStatsCollection()?.Peek(id)?.stats;
-        return row is { rarityDatas.Length: > 0 } ? row.rarityDatas[0].rarity : Rarity.Common;
-    }
 }
