@@ -59,9 +59,10 @@ internal static class ToastCount
     public static int GetComponentsInChildrenCount(this ToastPanel panel)
     {
         var n = 0;
-        for (var i = 0; i < panel.transform.childCount; i++)
+        var feed = panel.container ?? panel.transform;
+        for (var i = 0; i < feed.childCount; i++)
         {
-            var child = panel.transform.GetChild(i).gameObject;
+            var child = feed.GetChild(i).gameObject;
             if (child.activeSelf && child.GetComponent<ToastMessage>() is not null) n++;
         }
         return n;

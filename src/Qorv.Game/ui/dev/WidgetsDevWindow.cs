@@ -123,6 +123,12 @@ public class WidgetsDevWindow : AWindowController
         RefreshWallet();
     }
 
+    protected override void OnCloned(CloneContext context)
+    {
+        base.OnCloned(context);
+        icons = context.CopyList(icons)!;
+    }
+
     protected override void OnDisable()
     {
         // Leaving the screen never leaves the game paused.

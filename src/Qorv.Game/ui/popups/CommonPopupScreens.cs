@@ -74,7 +74,10 @@ public static class CommonPopupScreens
         var (root, panel) = Panel<ToastPanel, PanelProperties>(ScreenIds.ToastPanel);
         // Toasts never take presses meant for the screens below.
         root.GetComponent<RectTransform>()!.gameObject.AddComponent<CanvasGroup>().blocksRaycasts = false;
-        var toastRoot = UIMake.Rect("Toast", root.transform, 0, 200, 860, 110);
+        // Toasts start in the lower part of the screen and rise from there.
+        var feed = UIMake.Rect("Feed", root.transform, 0, 520, 10, 10);
+        panel.container = feed.transform;
+        var toastRoot = UIMake.Rect("Toast", feed.transform, 0, 0, 860, 110);
         var toast = toastRoot.gameObject.AddComponent<ToastMessage>();
         toast.background = toastRoot.gameObject.AddComponent<Image>();
         toast.background.color = new Color32(20, 22, 30, 255);
@@ -197,12 +200,14 @@ public static class CommonPopupScreens
     {
         var (root, p) = Panel<PopupRewardPanel, PopupRewardProperties>(ScreenIds.PopupRewardPanel);
         PopupBuild.Dimmer(root.transform);
-        var heading = UIMake.Text("YouEarn", root.transform, 0, -420, 900, 100, 64);
+        // The heading sits in the title's place; with a title it moves to the mirrored slot below it.
+        var header = UIMake.Rect("Header", root.transform, 0, -430, 900, 220);
+        var heading = UIMake.Text("YouEarn", header.transform, 0, -55, 900, 100, 56);
         heading.text = UIServices.Localize("localize", "you_earn");
         p.panelTitleYouEarn = heading.rectTransform;
-        var title = UIMake.Rect("Title", root.transform, 0, -560, 900, 100);
+        var title = UIMake.Rect("Title", header.transform, 0, -55, 900, 100);
         p.panelTitleReward = title.gameObject;
-        p.textDescReward = UIMake.Text("Text", title.transform, 0, 0, 900, 100, 48);
+        p.textDescReward = UIMake.Text("Text", title.transform, 0, 0, 900, 100, 64);
         BuildGrid(root.transform, p);
         UIMake.Button("Claim", root.transform, 0, 620, 360, 110, UIServices.Localize("localize", "claim")).onClick.AddListener(p.Close);
         return root;

@@ -19,6 +19,8 @@ public class ToastPanel : APanelController, INotBuiltScreen
     public const float ShowSeconds = ToastMessage.RiseTime;
 
     public ToastMessage? toastTemplate;
+    /// <summary>Where toasts start (their origin); the panel itself when not set.</summary>
+    public Transform? container;
     private Action<object?>? _onToast, _onLoadScene;
     private readonly List<ToastMessage> _children = new();
 
@@ -52,7 +54,7 @@ public class ToastPanel : APanelController, INotBuiltScreen
     public ToastMessage? Spawn(string message)
     {
         if (toastTemplate is null) return null;
-        var toast = PoolManager.Spawn(toastTemplate, transform, toastTemplate.gameObject);
+        var toast = PoolManager.Spawn(toastTemplate, container ?? transform, toastTemplate.gameObject);
         toast.SetText(message);
         _latest = toast;
         return toast;
@@ -74,8 +76,9 @@ public class ToastPanel : APanelController, INotBuiltScreen
 
     private void GetComponentsInChildren(List<ToastMessage> into)
     {
-        for (var i = 0; i < transform.childCount; i++)
-            if (transform.GetChild(i).gameObject.GetComponent<ToastMessage>() is { } t) into.Add(t);
+        var parent = container ?? transform;
+        for (var i = 0; i < parent.childCount; i++)
+            if (parent.GetChild(i).gameObject.GetComponent<ToastMessage>() is { } t) into.Add(t);
     }
 }
 
