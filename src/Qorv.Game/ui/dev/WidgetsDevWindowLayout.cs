@@ -17,7 +17,10 @@ public static class WidgetsDevWindowLayout
         var root = PopupBuild.Root(WidgetsDevWindow.ScreenName, PopupBuild.SortingOrder(true, false, PanelPriority.None));
         var w = root.AddComponent<WidgetsDevWindow>();
         w.properties = new WindowProperties { HideOnForegroundLost = true };
-        UIMake.Fill("Background", root.transform).gameObject.AddComponent<Image>().color = new Color32(24, 26, 36);
+        // A press on the background (not on a widget) closes the stat tooltip, as on the game's screens.
+        var background = UIMake.Fill("Background", root.transform).gameObject;
+        background.AddComponent<Image>().color = new Color32(24, 26, 36);
+        background.AddComponent<ClickDetector>();
         var t = root.transform;
 
         // Touch effects where the pointer goes down.

@@ -65,7 +65,7 @@ public static class CommonPopupScreens
     {
         var (root, _) = Panel<LoadingPanel, LoadingProperties>(ScreenIds.LoadingPanel);
         UIMake.Fill("Cover", root.transform).gameObject.AddComponent<Image>().color = new Color32(16, 18, 28);
-        UIMake.Text("Text", root.transform, 0, 0, 900, 120, 56).text = UIServices.Localize("common", "loading_scene");
+        UIMake.Keyed(UIMake.Text("Text", root.transform, 0, 0, 900, 120, 56), "common", "loading_scene");
         return root;
     }
 
@@ -95,8 +95,8 @@ public static class CommonPopupScreens
         var box = PopupBuild.Box(root.transform, 860, 640).transform;
         w.textTitle = UIMake.Text("Title", box, 0, -250, 800, 90, 52);
         w.textMessage = UIMake.Text("Message", box, 0, -40, 780, 300, 40);
-        w.buttonCancel = UIMake.Button("Cancel", box, -200, 220, 340, 110, UIServices.Localize("localize", "cancel"), UIMake.CancelColor);
-        w.buttonConfirm = UIMake.Button("Confirm", box, 200, 220, 340, 110, UIServices.Localize("localize", "confirm"));
+        w.buttonCancel = UIMake.KeyedButton("Cancel", box, -200, 220, 340, 110, "localize", "cancel", UIMake.CancelColor);
+        w.buttonConfirm = UIMake.KeyedButton("Confirm", box, 200, 220, 340, 110, "localize", "confirm");
         w.textCancel = UIMake.Label(w.buttonCancel);
         w.textConfirm = UIMake.Label(w.buttonConfirm);
         return root;
@@ -119,7 +119,7 @@ public static class CommonPopupScreens
         content.gameObject.AddComponent<ContentSizeFitter>().verticalFit = FitMode.PreferredSize;
         p.textPatchNote = UIMake.Text("Body", content.transform, 0, 0, 820, 100, 36, HorizontalAlign.Left);
         p.scrollRect.content = content;
-        var close = UIMake.Button("Close", box, 0, 580, 320, 100, UIServices.Localize("localize", "close"));
+        var close = UIMake.KeyedButton("Close", box, 0, 580, 320, 100, "localize", "close");
         close.onClick.AddListener(p.Close);
         return root;
     }
@@ -144,7 +144,7 @@ public static class CommonPopupScreens
         var (root, w) = Window<PopupNotificationWindow, PopupNotificationProperties>(ScreenIds.PopupNotification);
         PopupBuild.Dimmer(root.transform);
         var box = PopupBuild.Box(root.transform, 860, 620).transform;
-        UIMake.Text("Title", box, 0, -240, 800, 90, 52).text = UIServices.Localize("localize", "notification");
+        UIMake.Keyed(UIMake.Text("Title", box, 0, -240, 800, 90, 52), "localize", "notification");
         w.textMessage = UIMake.Text("Message", box, 0, -20, 780, 300, 40);
         var anchor = UIMake.Rect("Items", box, 0, -20, 800, IconSize);
         var row = anchor.gameObject.AddComponent<HorizontalLayoutGroup>();
@@ -153,7 +153,7 @@ public static class CommonPopupScreens
         w.rewardAnchor = anchor.transform;
         w.itemViewTemplate = WidgetTemplates.Icon("ItemView", anchor.transform, IconSize);
         w.itemViewTemplate.gameObject.SetActive(false);
-        UIMake.Button("Ok", box, 0, 220, 320, 100, UIServices.Localize("localize", "ok")).onClick.AddListener(w.UI_Close);
+        UIMake.KeyedButton("Ok", box, 0, 220, 320, 100, "localize", "ok").onClick.AddListener(w.UI_Close);
         return root;
     }
 
@@ -167,10 +167,10 @@ public static class CommonPopupScreens
         feature.iconView.GetComponent<RectTransform>()!.anchoredPosition = new Vector2(0, -60);
         feature.textName = UIMake.Text("Name", feature.transform, 0, 150, 780, 90, 48);
         w.itemFeatureView = feature;
-        w.buttonCombine = UIMake.Button("Combine", box, -210, 240, 360, 110, UIServices.Localize("localize", "combine"));
-        w.buttonMax = UIMake.Button("Max", box, -210, 240, 360, 110, UIServices.Localize("localize", "max"), UIMake.CancelColor);
-        w.buttonRecycle = UIMake.Button("Recycle", box, 210, 240, 360, 110, UIServices.Localize("localize", "recycle"));
-        UIMake.Button("Close", box, 0, 380, 320, 100, UIServices.Localize("localize", "close")).onClick.AddListener(w.UI_Close);
+        w.buttonCombine = UIMake.KeyedButton("Combine", box, -210, 240, 360, 110, "localize", "combine");
+        w.buttonMax = UIMake.KeyedButton("Max", box, -210, 240, 360, 110, "localize", "max", UIMake.CancelColor);
+        w.buttonRecycle = UIMake.KeyedButton("Recycle", box, 210, 240, 360, 110, "localize", "recycle");
+        UIMake.KeyedButton("Close", box, 0, 380, 320, 100, "localize", "close").onClick.AddListener(w.UI_Close);
         return root;
     }
 
@@ -183,7 +183,7 @@ public static class CommonPopupScreens
         w.icon = UIMake.Image("Icon", w.frame.transform, 0, 0, 180, 180);
         w.textName = UIMake.Text("Name", box, 0, 20, 760, 90, 48);
         w.textDescription = UIMake.Text("Description", box, 0, 150, 740, 170, 34);
-        UIMake.Button("Close", box, 0, 300, 320, 100, UIServices.Localize("localize", "close")).onClick.AddListener(w.UI_Close);
+        UIMake.KeyedButton("Close", box, 0, 300, 320, 100, "localize", "close").onClick.AddListener(w.UI_Close);
         return root;
     }
 
@@ -203,13 +203,13 @@ public static class CommonPopupScreens
         // The heading sits in the title's place; with a title it moves to the mirrored slot below it.
         var header = UIMake.Rect("Header", root.transform, 0, -430, 900, 220);
         var heading = UIMake.Text("YouEarn", header.transform, 0, -55, 900, 100, 56);
-        heading.text = UIServices.Localize("localize", "you_earn");
+        UIMake.Keyed(heading, "localize", "you_earn");
         p.panelTitleYouEarn = heading.rectTransform;
         var title = UIMake.Rect("Title", header.transform, 0, -55, 900, 100);
         p.panelTitleReward = title.gameObject;
         p.textDescReward = UIMake.Text("Text", title.transform, 0, 0, 900, 100, 64);
         BuildGrid(root.transform, p);
-        UIMake.Button("Claim", root.transform, 0, 620, 360, 110, UIServices.Localize("localize", "claim")).onClick.AddListener(p.Close);
+        UIMake.KeyedButton("Claim", root.transform, 0, 620, 360, 110, "localize", "claim").onClick.AddListener(p.Close);
         return root;
     }
 
@@ -217,9 +217,9 @@ public static class CommonPopupScreens
     {
         var (root, p) = Panel<PopupRandomCardPanel, PopupRewardProperties>(ScreenIds.PopupRandomCardPanel);
         PopupBuild.Dimmer(root.transform);
-        UIMake.Text("Heading", root.transform, 0, -420, 900, 100, 64).text = UIServices.Localize("localize", "random_card");
+        UIMake.Keyed(UIMake.Text("Heading", root.transform, 0, -420, 900, 100, 64), "localize", "random_card");
         BuildGrid(root.transform, p);
-        UIMake.Button("Claim", root.transform, 0, 620, 360, 110, UIServices.Localize("localize", "claim")).onClick.AddListener(p.Close);
+        UIMake.KeyedButton("Claim", root.transform, 0, 620, 360, 110, "localize", "claim").onClick.AddListener(p.Close);
         return root;
     }
 

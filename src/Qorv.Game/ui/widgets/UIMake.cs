@@ -4,6 +4,7 @@ using Qorv.Engine.Rendering;
 using Qorv.Engine.Scene;
 using Qorv.Engine.Text;
 using Qorv.Engine.UI;
+using Qorv.Localization;
 
 namespace Qorv;
 
@@ -63,6 +64,23 @@ public static class UIMake
         button.targetGraphic = img;
         Text("Label", img.transform, 0, 0, w - 16, h, size).text = label;
         return button;
+    }
+
+    /// <summary>A button whose label follows the language.</summary>
+    public static BaseButton KeyedButton(string name, Transform? parent, float x, float y, float w, float h,
+        string category, string key, Color32? color = null, float size = 38)
+    {
+        var button = Button(name, parent, x, y, w, h, UIServices.Localize(category, key), color, size);
+        LocalizeHelper.On(Label(button)!, category, key);
+        return button;
+    }
+
+    /// <summary>Shows a localized text now and again whenever the language changes.</summary>
+    public static UIText Keyed(UIText text, string category, string key)
+    {
+        text.text = UIServices.Localize(category, key);
+        LocalizeHelper.On(text, category, key);
+        return text;
     }
 
     public static UIText? Label(Component button) => button.transform.Find("Label")?.gameObject.GetComponent<UIText>();
