@@ -8,12 +8,12 @@ public static class PopupTexts
 {
     /// <summary>
     /// The info panel's body: the message split on the two characters backslash and "n" (authored texts
-    /// carry them escaped), each piece on its own line. Real line breaks stay inside their piece.
+    /// carry them escaped), each segment on its own line. Real line breaks stay inside their segment.
     /// </summary>
     public static string InfoBody(string? message)
     {
         var sb = new StringBuilder((message?.Length ?? 0) + 8);
-        foreach (var piece in (message ?? "").Split("\\n")) sb.Append(piece).Append('\n');
+        foreach (var segment in (message ?? "").Split("\\n")) sb.Append(segment).Append('\n');
         return sb.ToString();
     }
 
