@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using System.Runtime.CompilerServices;
-using Qorv.Engine.Platform;
 using Qorv.Engine.Rendering;
 using Qorv.Engine.Scene;
 using Qorv.Engine.Text;
@@ -32,13 +31,15 @@ public class WidgetsDevWindow : AWindowController
     /// <summary>Lists the screen among the developer screens.</summary>
     public static void Register() => ScreenCatalog.AddDevScreen(ScreenName, WidgetsDevWindowLayout.Build);
 
-    // A run started with --dev lists it from the start; other runs never see it.
+    // A run started in developer mode (--dev) or on the developer screens (--dev-screens) lists it from the
+    // start; other runs never see it.
 #pragma warning disable CA2255
     [ModuleInitializer]
 #pragma warning restore CA2255
     internal static void AddToCatalog()
     {
-        if (CommandLineOptions.Parse(Environment.GetCommandLineArgs().Skip(1).ToArray()).Dev) Register();
+        var args = Environment.GetCommandLineArgs();
+        if (args.Contains("--dev") || args.Contains("--dev-screens")) Register();
     }
 
     protected override void OnPropertiesSet()
