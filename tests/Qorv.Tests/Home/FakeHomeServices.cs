@@ -53,12 +53,17 @@ internal sealed class FakeHomeServices : IHomeServices
     public void SetShowTextDamage(bool on) { IsShowTextDamage = on; Calls.Add("SetShowTextDamage " + on); }
     public void SetVolumeMusic(float value) => VolumeMusic = value;
     public void SetVolumeSound(float value) => VolumeSound = value;
-    public string Localize(string category, string key) => category + "/" + key;
+    public Func<string, string, string>? LocalizeWith { get; set; }
+    public string Localize(string category, string key) => LocalizeWith?.Invoke(category, key) ?? category + "/" + key;
+
+    /// <summary>Where the resume question goes besides the call list (the real one in screen tests).</summary>
+    public Action<Action<bool>>? ForwardContinue { get; set; }
 
     public void CheckContinue(Action<bool> resumed)
     {
         Calls.Add("CheckContinue");
         PendingAnswer = resumed;
+        ForwardContinue?.Invoke(resumed);
     }
 
     public int GetHighestWorldId() => HighestWorld;

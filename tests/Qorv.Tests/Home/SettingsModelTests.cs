@@ -45,13 +45,57 @@ public sealed class SettingsModelTests
     }
 
     [Fact]
-    public void SocialAddressIsASettingWithADefault()
+    public void AddressesComeFromTheSettingsFileOverTheDefaults()
     {
+        var folder = Directory.CreateTempSubdirectory();
         try
         {
-            HomeSettings.Apply(SettingsFile.Empty);
-            Assert.Equal(HomeSettings.DefaultSocialPage, HomeSettings.SocialPage);
+            File.WriteAllText(Path.Combine(folder.FullName, SettingsFile.FileName), "{\"social_page\": \" https://example.org/qorv \"}");
+            HomeSettings.Apply(SettingsFile.Load(folder.FullName));
+            Assert.Equal("https://example.org/qorv", HomeSettings.SocialPage);
+            Assert.Equal(HomeSettings.DefaultPrivacyPage, HomeSettings.PrivacyPage);
         }
-        finally { HomeSettings.SocialPage = HomeSettings.DefaultSocialPage; }
+        finally
+        {
+            HomeSettings.Apply(SettingsFile.Empty);
+            folder.Delete(true);
+        }
+    }
+}
+
+public sealed class ButtonClickAnalyticsTests
+{
+    private sealed class Capture : IAnalyticsBackend
+    {
+        public readonly List<(string Name, Dictionary<string, object> Parameters)> Events = new();
+        public bool Fail;
+
+        public void LogEvent(string name, IReadOnlyList<KeyValuePair<string, object>> parameters)
+        {
+            if (Fail) throw new InvalidOperationException("analytics down");
+            Events.Add((name, parameters.ToDictionary(p => p.Key, p => p.Value)));
+        }
+
+        public void SetUserProperty(string name, string value) { }
+    }
+
+    [Fact]
+    public void AClickIsSentWithItsCategoryNameAndIdAndAFailingBackendStaysQuiet()
+    {
+        var previous = TrackingManager.Backend;
+        var capture = new Capture();
+        TrackingManager.Backend = capture;
+        try
+        {
+            new GameHomeServices().TrackButtonClick(ButtonClickName.shop, 7);
+            var (name, parameters) = Assert.Single(capture.Events);
+            Assert.Equal("button_click", name);
+            Assert.Equal("main_menu", parameters["category"]);
+            Assert.Equal("shop", parameters["name"]);
+            Assert.Equal(7, parameters["id"]);
+            capture.Fail = true;
+            new GameHomeServices().TrackButtonClick(ButtonClickName.daily_quest, 5);
+        }
+        finally { TrackingManager.Backend = previous; }
     }
 }

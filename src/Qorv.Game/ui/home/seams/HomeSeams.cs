@@ -94,7 +94,10 @@ public static class UnlockFeatureService
     public static void ShowUnlockFeature() { }
 }
 
-/// <summary>Addresses of the settings panel, from "settings.json" over the packaged defaults.</summary>
+/// <summary>
+/// Addresses of the settings panel: "settings.json" in the user data folder over the packaged defaults,
+/// read on first use.
+/// </summary>
 public static class HomeSettings
 {
     public const string SocialPageKey = "social_page";
@@ -102,17 +105,30 @@ public static class HomeSettings
     public const string PrivacyPageKey = "privacy_page";
     public const string DefaultPrivacyPage = "https://qorv.game/privacy";
 
+    private static string? socialPage, privacyPage;
+
     /// <summary>The game's social page; all four social buttons open it.</summary>
-    public static string SocialPage { get; set; } = DefaultSocialPage;
+    public static string SocialPage
+    {
+        get => socialPage ??= Read(SocialPageKey, DefaultSocialPage);
+        set => socialPage = value;
+    }
 
     /// <summary>The privacy policy page.</summary>
-    public static string PrivacyPage { get; set; } = DefaultPrivacyPage;
+    public static string PrivacyPage
+    {
+        get => privacyPage ??= Read(PrivacyPageKey, DefaultPrivacyPage);
+        set => privacyPage = value;
+    }
 
     public static void Apply(Qorv.Engine.Platform.SettingsFile file)
     {
         SocialPage = Or(file.GetString(SocialPageKey), DefaultSocialPage);
         PrivacyPage = Or(file.GetString(PrivacyPageKey), DefaultPrivacyPage);
     }
+
+    private static string Read(string key, string fallback) =>
+        Or(Qorv.Engine.Platform.SettingsFile.Load(Qorv.Engine.Platform.UserDataFolder.Path).GetString(key), fallback);
 
     private static string Or(string? value, string fallback) => string.IsNullOrWhiteSpace(value) ? fallback : value.Trim();
 }

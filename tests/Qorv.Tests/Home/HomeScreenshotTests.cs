@@ -1,0 +1,100 @@
+using Qorv.Engine.Assets;
+using Qorv.Engine.Hosting;
+using Qorv.Engine.Input;
+using Qorv.Engine.Rendering;
+using Qorv.Engine.Scene;
+using Qorv.Engine.Storage;
+using Qorv.Engine.Text;
+using Qorv.Engine.UI;
+using Qorv.Tests.Text;
+using SkiaSharp;
+
+namespace Qorv.Tests.Home;
+
+/// <summary>
+/// Draws the home screen through a software renderer and keeps the picture as out/home-screen.png at the
+/// repository root (CI keeps it with its other output).
+/// </summary>
+public sealed class HomeScreenshotTests : IDisposable
+{
+    private readonly IHomeServices previous = HomeServices.Current;
+    private readonly IPreferenceStore previousStore = Prefs.Store;
+
+    public void Dispose()
+    {
+        HomeServices.Current = previous;
+        Prefs.Install(previousStore);
+        ContinueGate.Reset();
+        HomeScreensScope.Leave();
+        UIText.defaultEngine = null;
+        Icons.Atlas = null!;
+        EngineRuntime.Reset();
+    }
+
+    [Fact]
+    public void HomeScreenDrawsItsBarsPreviewAndMenu()
+    {
+        EngineRuntime.Reset();
+        var renderer = new SkiaRenderer();
+        var loop = new GameLoop(new HostServices(renderer, new ScriptedInputBackend(), IsWindowReady: false));
+        loop.InstallContext();
+        var text = new TextEngine(renderer, new FolderAssetSource());
+        UIText.defaultEngine = text;
+        loop.AfterLateUpdate = text.Upload;
+        Icons.Atlas = null!;
+        Prefs.Install(new MemoryPreferenceStore());
+        DataPlayer.ReInit();
+        ContinueGate.Reset();
+        var services = new FakeHomeServices { TimeSinceLastStamina = 340, DeviceId = "shot" };
+        services.ForwardOpen = screen => new GameHomeServices().OpenScreen(screen);
+        services.LocalizeWith = (category, key) => Qorv.Localization.Localization.Current.Get(category, key);
+        HomeServices.Current = services;
+
+        HomeScreensScope.Enter();
+        var hub = new GameObject("UIController").AddComponent<UIController>();
+        hub.Initialize();
+        hub.CloseAllWindow();
+        hub.ShowAllPanelHome();
+        hub.HideAccountPanel();
+        DataPlayer.GetModule<PlayerMoney>().AddOne(MoneyType.Gold, 2500, "test", "0", false);
+        DataPlayer.GetModule<PlayerMoney>().AddOne(MoneyType.Stamina, 24, "test", "0", false);
+        for (var i = 0; i < 60; i++) loop.RunFrame(1f / 60f);
+
+        using var bitmap = new SKBitmap(1080, 1920);
+        using var canvas = new SKCanvas(bitmap);
+        canvas.Clear(SKColors.Black);
+        renderer.Canvas = canvas;
+        loop.RunFrame(1f / 60f);
+        renderer.Canvas = null;
+
+        // The play button's yellow and the top bar's text are on the picture.
+        Assert.True(CountNear(bitmap, 540, 1340, UIBuildColor()) > 1000);
+        Assert.True(renderer.Sprites > 50);
+        var path = ShotPath();
+        using var file = File.Create(path);
+        bitmap.Encode(file, SKEncodedImageFormat.Png, 100);
+    }
+
+    private static Color32 UIBuildColor() => Quillon.UIBuild.HighlightColor;
+
+    private static int CountNear(SKBitmap bitmap, int cx, int cy, Color32 color)
+    {
+        var count = 0;
+        for (var y = cy - 60; y < cy + 60; y++)
+        for (var x = cx - 200; x < cx + 200; x++)
+        {
+            var p = bitmap.GetPixel(x, y);
+            if (Math.Abs(p.Red - color.R) < 12 && Math.Abs(p.Green - color.G) < 12 && Math.Abs(p.Blue - color.B) < 12) count++;
+        }
+        return count;
+    }
+
+    private static string ShotPath()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Qorv.sln"))) dir = dir.Parent;
+        var outDir = Path.Combine(dir?.FullName ?? Path.GetTempPath(), "out");
+        Directory.CreateDirectory(outDir);
+        return Path.Combine(outDir, "home-screen.png");
+    }
+}

@@ -1,0 +1,83 @@
+using Qorv.Tests.UIFrame;
+using Quillon;
+
+namespace Qorv.Tests.Home;
+
+/// <summary>Opening home with an interrupted battle saved: the question comes before any mode change.</summary>
+public sealed class ResumeQuestionScreenTests : HubTest, IDisposable
+{
+    private readonly FakeHomeServices services = new();
+    private readonly IHomeServices previous = HomeServices.Current;
+    // Runs before the base class starts the hub, so the hub builds the real home screens.
+    private readonly bool homeScreens = EnterHomeScreens();
+
+    private static bool EnterHomeScreens()
+    {
+        HomeScreensScope.Enter();
+        return true;
+    }
+    private readonly Action previousClear = ModeManager.ClearDataBattle;
+    private int modeClears;
+
+    public ResumeQuestionScreenTests()
+    {
+        ContinueGate.Reset();
+        DataPlayer.ReInit();
+        _ = ModeManager.CurrentModeData;
+        // As the app manager does when a mode is set: the run records go.
+        ModeManager.ClearDataBattle = () => modeClears++;
+        DataPlayer.GetModule<PlayerSaveMapBattle>().SetData(0);
+        var game = new GameHomeServices();
+        services.ForwardContinue = game.CheckContinue;
+        HomeServices.Current = services;
+    }
+
+    void IDisposable.Dispose()
+    {
+        HomeServices.Current = previous;
+        ModeManager.ClearDataBattle = previousClear;
+        ContinueGate.Reset();
+        HomeScreensScope.Leave();
+        base.Dispose();
+    }
+
+    private bool Saved => DataPlayer.GetModule<PlayerSaveMapBattle>().GetMapData().worldId >= 0;
+
+    private PopupConfirmProperties OpenHome()
+    {
+        services.HasContinueSave = true;
+        Hub.CloseAllWindow();
+        Hub.ShowAllPanelHome();
+        Settle();
+        Assert.Equal(ScreenIds.PopupConfirmWindow, Current);
+        Assert.Equal(0, modeClears);
+        Assert.True(Saved);
+        return (PopupConfirmProperties)RecordOf(ScreenIds.PopupConfirmWindow);
+    }
+
+    [Fact]
+    public void NoDiscardsTheSaveAndThenSetsTheCampaign()
+    {
+        var question = OpenHome();
+        Assert.Equal(Qorv.Localization.Localization.Current.Get("localize", CampaignService.ResumeKey), question.message);
+        services.HasContinueSave = false;
+        question.actionCancel!();
+        Assert.False(Saved);
+        Assert.Equal(1, modeClears);
+    }
+
+    [Fact]
+    public void YesKeepsTheSaveForTheBattle()
+    {
+        var resumed = 0;
+        CampaignService.ResumeSavedBattle = () => resumed++;
+        try
+        {
+            OpenHome().actionConfirm!();
+            Assert.Equal(1, resumed);
+            Assert.True(Saved);
+            Assert.Equal(0, modeClears);
+        }
+        finally { CampaignService.ResumeSavedBattle = null; }
+    }
+}
