@@ -12,8 +12,8 @@ using SkiaSharp;
 namespace Qorv.Tests.Home;
 
 /// <summary>
-/// Draws the home screen through a software renderer and keeps the picture as out/home-screen.png at the
-/// repository root (CI keeps it with its other output).
+/// Draws the home screen and the settings through a software renderer and keeps the pictures as
+/// out/home-screen.png and out/settings-screen.png at the repository root (CI keeps them with its other output).
 /// </summary>
 public sealed class HomeScreenshotTests : IDisposable
 {
@@ -60,19 +60,33 @@ public sealed class HomeScreenshotTests : IDisposable
         DataPlayer.GetModule<PlayerMoney>().AddOne(MoneyType.Stamina, 24, "test", "0", false);
         for (var i = 0; i < 60; i++) loop.RunFrame(1f / 60f);
 
-        using var bitmap = new SKBitmap(1080, 1920);
-        using var canvas = new SKCanvas(bitmap);
-        canvas.Clear(SKColors.Black);
-        renderer.Canvas = canvas;
-        loop.RunFrame(1f / 60f);
-        renderer.Canvas = null;
+        using (var home = Shot(loop, renderer, "home-screen.png"))
+        {
+            // The play button's yellow is on the picture, with the bars' icons and texts around it.
+            Assert.True(CountNear(home, 540, 1340, UIBuildColor()) > 1000);
+            Assert.True(renderer.Sprites > 50);
+        }
 
-        // The play button's yellow and the top bar's text are on the picture.
-        Assert.True(CountNear(bitmap, 540, 1340, UIBuildColor()) > 1000);
+        hub.ShowSettingsPanel();
+        for (var i = 0; i < 30; i++) loop.RunFrame(1f / 60f);
+        using var settings = Shot(loop, renderer, "settings-screen.png");
         Assert.True(renderer.Sprites > 50);
-        var path = ShotPath();
-        using var file = File.Create(path);
+    }
+
+    /// <summary>Draws one frame into a picture and keeps it under out/.</summary>
+    private static SKBitmap Shot(GameLoop loop, SkiaRenderer renderer, string name)
+    {
+        var bitmap = new SKBitmap(1080, 1920);
+        using (var canvas = new SKCanvas(bitmap))
+        {
+            canvas.Clear(SKColors.Black);
+            renderer.Canvas = canvas;
+            loop.RunFrame(1f / 60f);
+            renderer.Canvas = null;
+        }
+        using var file = File.Create(ShotPath(name));
         bitmap.Encode(file, SKEncodedImageFormat.Png, 100);
+        return bitmap;
     }
 
     private static Color32 UIBuildColor() => Quillon.UIBuild.HighlightColor;
@@ -89,12 +103,12 @@ public sealed class HomeScreenshotTests : IDisposable
         return count;
     }
 
-    private static string ShotPath()
+    private static string ShotPath(string name)
     {
         var dir = new DirectoryInfo(AppContext.BaseDirectory);
         while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Qorv.sln"))) dir = dir.Parent;
         var outDir = Path.Combine(dir?.FullName ?? Path.GetTempPath(), "out");
         Directory.CreateDirectory(outDir);
-        return Path.Combine(outDir, "home-screen.png");
+        return Path.Combine(outDir, name);
     }
 }
