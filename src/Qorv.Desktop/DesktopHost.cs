@@ -27,6 +27,8 @@ public sealed class DesktopHost : IDesktopFrameHandler, IDisposable
         Loop = new GameLoop(new HostServices(renderer, new RaylibInputBackend(input), IsWindowReady: true));
         Loop.InstallContext();
         Text = new TextEngine(renderer, assets);
+        // Labels of the UI toolkit lay out with this engine unless one is given.
+        Qorv.Engine.UI.UIText.defaultEngine = Text;
         Loop.AfterLateUpdate = StepHostServices;
         Context = new DesktopGameContext(renderer, assets, Text);
     }
@@ -48,9 +50,9 @@ public sealed class DesktopHost : IDesktopFrameHandler, IDisposable
     }
 
     // Layouts are made in Update and LateUpdate, so their new glyphs reach the texture before the draw pass.
+    // (The engine loop itself advances the shared tweens.)
     private void StepHostServices()
     {
-        TweenRunner.Shared.Update(Time.deltaTime, Time.unscaledDeltaTime);
         Text.Upload();
     }
 

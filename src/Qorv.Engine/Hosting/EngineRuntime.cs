@@ -2,6 +2,7 @@ using Qorv.Engine.Drawing;
 using Qorv.Engine.Scene;
 using Qorv.Engine.Tasks;
 using Qorv.Engine.Timing;
+using Qorv.Engine.Tweening;
 using EngineInput = Qorv.Engine.Input.Input;
 
 namespace Qorv.Engine.Hosting;
@@ -25,6 +26,7 @@ public static class EngineRuntime
         Time.Reset();
         EngineInput.Reset();
         RendererRegistry.Reset();
+        TweenRunner.Shared = new TweenRunner();
         Host.Reset();
         GameLoop.Forget();
     }

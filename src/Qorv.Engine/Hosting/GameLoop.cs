@@ -2,6 +2,7 @@ using Qorv.Engine.Drawing;
 using Qorv.Engine.Scene;
 using Qorv.Engine.Tasks;
 using Qorv.Engine.Timing;
+using Qorv.Engine.Tweening;
 using EngineInput = Qorv.Engine.Input.Input;
 
 namespace Qorv.Engine.Hosting;
@@ -9,6 +10,8 @@ namespace Qorv.Engine.Hosting;
 /// <summary>
 /// One frame of the engine, in this order: time, input poll, main-thread context pump, clocks
 /// (timers, frame waits, scene loads) and a second pump, Start, Update, coroutines, fixed steps
+/// (FixedUpdate then the fixed-step clock, as many as the scaled time owes, capped), LateUpdate, the shared tweens,
+/// the end-of-frame destroys, then drawing.
 /// (FixedUpdate then the fixed-step clock, as many as the scaled time owes, capped), LateUpdate,
 /// the host's <see cref="AfterLateUpdate"/>, the end-of-frame destroys, then drawing.
 /// </summary>
@@ -76,6 +79,7 @@ public sealed class GameLoop
             CoroutineRunner.Tick();
             RunFixedSteps();
             RunList(World.LateUpdates, HookKind.LateUpdate);
+            TweenRunner.Shared.Update(Time.deltaTime, Time.unscaledDeltaTime);
             AfterLateUpdate?.Invoke();
 
             World.FlushDestroys();

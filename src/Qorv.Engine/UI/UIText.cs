@@ -1,0 +1,110 @@
+using System.Numerics;
+using Qorv.Engine.Rendering;
+using Qorv.Engine.Text;
+
+namespace Qorv.Engine.UI;
+
+/// <summary>
+/// A label: shaped text with the colour tags, laid out in the element's rect (wrapping at its width
+/// unless <see cref="wrap"/> is off; "\n" breaks lines). The layout is kept and made again only when
+/// the text, a style setting, the rect size or the language changed. <see cref="Graphic.color"/> is the
+/// base colour of untagged text; its alpha (and the groups') fades everything.
+/// </summary>
+public sealed class UIText : Graphic
+{
+    private TextEngine? _engine;
+    private TextBlock? _block;
+    private string _text = string.Empty;
+    private float _fontSize = 36f;
+    private HorizontalAlign _align;
+    private VerticalAlign _verticalAlign;
+    private bool _wrap = true;
+    private FontWeight _weight = FontWeight.Regular;
+    private float _lineSpacing = 1f;
+
+    /// <summary>The text engine labels use unless given their own; the app sets it at start-up.</summary>
+    public static TextEngine? defaultEngine { get; set; }
+
+    public UIText() => raycastTarget = false;
+
+    public TextEngine? engine
+    {
+        get => _engine ?? defaultEngine;
+        set { _engine = value; _block = null; }
+    }
+
+    public string text
+    {
+        get => _text;
+        set
+        {
+            value ??= string.Empty;
+            if (ReferenceEquals(value, _text) || value == _text) return;
+            _text = value;
+            if (_block is not null) _block.Text = value;
+        }
+    }
+
+    public float fontSize { get => _fontSize; set => _fontSize = MathF.Max(1f, value); }
+    public HorizontalAlign alignment { get => _align; set => _align = value; }
+    public VerticalAlign verticalAlignment { get => _verticalAlign; set => _verticalAlign = value; }
+    public bool wrap { get => _wrap; set => _wrap = value; }
+    public FontWeight fontWeight { get => _weight; set => _weight = value; }
+    public float lineSpacing { get => _lineSpacing; set => _lineSpacing = value; }
+
+    public TextStyle style => new(_fontSize, color with { A = 255 }, _align, _verticalAlign, _wrap, _weight, _lineSpacing);
+
+    /// <summary>The current layout in the element's rect, or null without a text engine.</summary>
+    public TextLayout? layout
+    {
+        get
+        {
+            var b = Block();
+            if (b is null) return null;
+            var r = rectTransform.rect;
+            b.Style = style;
+            b.BoxSize = new Vector2(r.W, r.H);
+            return b.Layout;
+        }
+    }
+
+    private TextBlock? Block()
+    {
+        var e = engine;
+        if (e is null) return null;
+        return _block ??= new TextBlock(e, style, Vector2.Zero, _text);
+    }
+
+    /// <summary>Width of the widest line and height of all lines, wrapping at <paramref name="width"/> (0: no limit).</summary>
+    public override Vector2 GetPreferredSize(float width)
+    {
+        var e = engine;
+        if (e is null || _text.Length == 0) return Vector2.Zero;
+        var s = style with { Align = HorizontalAlign.Left, VerticalAlign = VerticalAlign.Top, Wrap = _wrap && width > 0 };
+        return e.Layout(_text, s, new Vector2(width > 0 ? width : 0f, 0f)).Size;
+    }
+
+    internal override void Draw(IRenderer renderer, RectTransform rt, in Matrix3x2 world, float alpha)
+    {
+        if (_text.Length == 0) return;
+        var l = layout;
+        if (l is null) return;
+        var fade = color.A / 255f * alpha;
+        if (fade <= 0f) return;
+        var state = stateTint;
+        var r = rt.rect;
+        var quads = l.Quads;
+        for (var i = 0; i < quads.Length; i++)
+        {
+            ref readonly var q = ref quads[i];
+            var d = q.Destination;
+            UIDraw.Sprite(renderer, q.Texture, q.Source, new RectF(r.X + d.X, r.Y + d.Y, d.W, d.H), world, Fade(state == Color32.White ? q.Color : Multiply(q.Color, state), fade));
+        }
+    }
+
+    protected internal override void OnCloned(Scene.CloneContext context)
+    {
+        base.OnCloned(context);
+        _block = null;
+    }
+}
