@@ -13,6 +13,8 @@ public static class AppLifecycle
 
     public static bool IsInBackground { get; private set; }
 
+    public static bool HasQuit { get; private set; }
+
     public static void SetPaused(bool paused)
     {
         if (paused == IsInBackground) return;
@@ -20,7 +22,13 @@ public static class AppLifecycle
         Paused?.Invoke(paused);
     }
 
-    public static void Quit() => Quitting?.Invoke();
+    /// <summary>The app quits; told once, however many paths lead here.</summary>
+    public static void Quit()
+    {
+        if (HasQuit) return;
+        HasQuit = true;
+        Quitting?.Invoke();
+    }
 
     /// <summary>Forgets every listener (in-process restart, tests).</summary>
     public static void Reset()
@@ -28,5 +36,6 @@ public static class AppLifecycle
         Paused = null;
         Quitting = null;
         IsInBackground = false;
+        HasQuit = false;
     }
 }
