@@ -161,10 +161,19 @@ public static class TextKeys
         public const string Category = "pet";
     }
 
+    /// <summary>The patch note the loading screen shows; its content is a format of the version and the gift code.</summary>
+    public static class PatchNote
+    {
+        public const string Category = "patch_note";
+        public const string Title = "title_patch_note";
+        /// <summary>Format: {0} the app version, {1} the release's gift code.</summary>
+        public const string Content = "content_patch_note";
+    }
+
     public static readonly IReadOnlyList<string> Categories =
     [
         Common.Category, Localize.Category, Currency.Category, Map.Category, Skill.Category,
-        TrialMode.Category, Tower.Category, Feature.Category, Pet.Category,
+        TrialMode.Category, Tower.Category, Feature.Category, Pet.Category, PatchNote.Category,
     ];
 
     // Crates and rarity names exist for the five named tiers (Common to Legend).

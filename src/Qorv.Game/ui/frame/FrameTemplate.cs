@@ -1,0 +1,51 @@
+using Qorv.Engine.Scene;
+
+namespace Quillon;
+
+/// <summary>
+/// The frame template: the two layers and the panel sub-layers, in drawing order from the bottom:
+/// plain panels, "PanelForceground" panels, windows, popup windows over their dimming, then
+/// "Prioritary", "Package", "Reward", "Tutorial" and "Blocker" panels, and the touch catcher on top.
+/// </summary>
+public static class FrameTemplate
+{
+    public const string Path = "Templates/UI/UIFrame";
+
+    private static readonly PanelPriority[] BelowWindows = { PanelPriority.PanelForceground };
+
+    private static readonly PanelPriority[] AboveWindows =
+    {
+        PanelPriority.Prioritary, PanelPriority.Package, PanelPriority.Reward, PanelPriority.Tutorial, PanelPriority.Blocker,
+    };
+
+    public static void Register()
+    {
+        if (!Templates.Exists(Path)) Templates.Register(Path, Build);
+    }
+
+    public static GameObject Build()
+    {
+        var root = UIBuild.Canvas("UIFrame");
+        var panels = UIBuild.Layer("PanelLayer", root.transform).AddComponent<PanelUILayer>();
+        var entries = new List<PanelPriorityLayerListEntry>();
+        foreach (var priority in BelowWindows) entries.Add(new(priority, UIBuild.Layer(priority.ToString(), root.transform).transform));
+
+        var windows = UIBuild.Layer("WindowLayer", root.transform).AddComponent<WindowUILayer>();
+        var popups = UIBuild.Layer("PriorityWindowLayer", root.transform).AddComponent<WindowParaLayer>();
+        var darken = UIBuild.Dimming("DarkenBG", popups.transform);
+        darken.SetActive(false);
+        popups.darkenBgObject = darken;
+        windows.priorityParaLayer = popups;
+
+        foreach (var priority in AboveWindows) entries.Add(new(priority, UIBuild.Layer(priority.ToString(), root.transform).transform));
+        panels.priorityLayers = new PanelPriorityLayerList(entries);
+
+        var frame = root.AddComponent<UIFrame>();
+        frame.panelLayer = panels;
+        frame.windowLayer = windows;
+        var blocker = UIBuild.TouchCatcher("InputBlocker", root.transform);
+        blocker.SetActive(false);
+        frame.inputBlocker = blocker;
+        return root;
+    }
+}

@@ -1,0 +1,138 @@
+using System.Reflection;
+using System.Text;
+using System.Numerics;
+using Qorv.Engine.Scene;
+using Qorv.Engine.Text;
+using Qorv.Engine.UI;
+using Qorv.Localization;
+using Quillon;
+
+namespace Qorv;
+
+/// <summary>
+/// What a not-yet-built screen shows: a localized notice, its id and the record it was opened with,
+/// so every id can be opened and followed through the frame before its real screen exists.
+/// </summary>
+public static class NotBuiltScreenText
+{
+    public const string Category = "localize";
+    public const string TitleKey = "not_built_yet";
+    public const string MessageKey = "screen_not_built";
+
+    /// <summary>The record's type and public fields, one per line ("none" for no arguments).</summary>
+    public static string Describe(IScreenProperties? record)
+    {
+        if (record is null) return "";
+        var sb = new StringBuilder(record.GetType().Name);
+        foreach (var field in record.GetType().GetFields(BindingFlags.Public | BindingFlags.Instance))
+        {
+            if (field.DeclaringType == typeof(WindowProperties) || field.DeclaringType == typeof(PanelProperties)) continue;
+            sb.Append('\n').Append(field.Name).Append(" = ").Append(Format(field.GetValue(record)));
+        }
+        return sb.ToString();
+    }
+
+    private static string Format(object? value) => value switch
+    {
+        null => "null",
+        string s => "\"" + s + "\"",
+        System.Collections.ICollection c => c.GetType().Name + " (" + c.Count + ")",
+        Delegate => "action",
+        _ => value.ToString() ?? "",
+    };
+}
+
+/// <summary>The notice's views; the window and panel variants below fill them on every show.</summary>
+public sealed class NotBuiltScreenView : Component
+{
+    public UIText? info;
+    public Button? buttonOk;
+    public string shownId = "";
+    public string shownRecord = "";
+
+    public void Fill(string screenId, IScreenProperties? record)
+    {
+        shownId = screenId;
+        shownRecord = NotBuiltScreenText.Describe(record);
+        if (info is not null) info.text = shownRecord.Length == 0 ? screenId : screenId + "\n" + shownRecord;
+    }
+}
+
+/// <summary>Set-up of a stand-in screen's template from its catalogue entry.</summary>
+public interface INotBuiltScreen
+{
+    IScreenProperties LastRecord { get; }
+    void Configure(ScreenInfo info, NotBuiltScreenView view);
+}
+
+/// <summary>A window whose real screen is not built yet.</summary>
+public sealed class NotBuiltWindow<TProps> : AWindowController<TProps>, INotBuiltScreen where TProps : WindowProperties, new()
+{
+    public NotBuiltScreenView? view;
+
+    public void Configure(ScreenInfo info, NotBuiltScreenView screenView)
+    {
+        view = screenView;
+        UIBuild.AddFades(this);
+        isCantBack = info.CantBack;
+        properties = new TProps { IsPopup = info.IsPopup, WindowQueuePriority = info.Queue, HideOnForegroundLost = true };
+    }
+
+    public IScreenProperties LastRecord => properties;
+
+    protected override void AddListeners() => view?.buttonOk?.onClick.AddListener(UI_Close);
+
+    protected override void OnPropertiesSet() => view?.Fill(ScreenId, properties);
+}
+
+/// <summary>A panel whose real screen is not built yet.</summary>
+public sealed class NotBuiltPanel<TProps> : APanelController<TProps>, INotBuiltScreen where TProps : PanelProperties, new()
+{
+    public NotBuiltScreenView? view;
+
+    public void Configure(ScreenInfo info, NotBuiltScreenView screenView)
+    {
+        view = screenView;
+        UIBuild.AddFades(this);
+        properties = new TProps { Priority = info.Priority };
+    }
+
+    public IScreenProperties LastRecord => properties;
+
+    protected override void AddListeners() => view?.buttonOk?.onClick.AddListener(Close);
+
+    protected override void OnPropertiesSet() => view?.Fill(ScreenId, properties);
+
+    public void Close() => UIController.Instance.HidePanel(ScreenId);
+}
+
+public static class NotBuiltScreenTemplate
+{
+    public static GameObject Build(ScreenInfo info)
+    {
+        var root = UIBuild.ScreenRoot(info.Id);
+        var view = root.AddComponent<NotBuiltScreenView>();
+        var card = UIBuild.Card("Card", root.transform);
+        UIBuild.Place(card.gameObject, new Vector2(0.5f, 0.22f), new Vector2(880f, 900f));
+
+        var title = UIBuild.Label("Title", card.transform, "", 64f, weight: FontWeight.Bold);
+        UIBuild.Place(title.gameObject, new Vector2(0.5f, 0f), new Vector2(800f, 120f), new Vector2(0f, 40f));
+        LocalizeHelper.On(title, NotBuiltScreenText.Category, NotBuiltScreenText.TitleKey);
+
+        var message = UIBuild.Label("Message", card.transform, "", 42f);
+        UIBuild.Place(message.gameObject, new Vector2(0.5f, 0f), new Vector2(800f, 200f), new Vector2(0f, 170f));
+        LocalizeHelper.On(message, NotBuiltScreenText.Category, NotBuiltScreenText.MessageKey);
+
+        view.info = UIBuild.Label("Info", card.transform, info.Id, 28f, color: UIBuild.SubtleTextColor);
+        UIBuild.Place(view.info.gameObject, new Vector2(0.5f, 0f), new Vector2(800f, 330f), new Vector2(0f, 380f));
+
+        view.buttonOk = UIBuild.Button("ButtonOk", card.transform, new Vector2(360f, 120f), out var caption);
+        UIBuild.Place(view.buttonOk.gameObject, new Vector2(0.5f, 1f), new Vector2(360f, 120f), new Vector2(0f, -40f));
+        LocalizeHelper.On(caption, LocalizedLabel.DefaultCategory, "ok");
+
+        var kind = info.IsWindow ? typeof(NotBuiltWindow<>) : typeof(NotBuiltPanel<>);
+        var screen = (INotBuiltScreen)root.AddComponent(kind.MakeGenericType(info.Record));
+        screen.Configure(info, view);
+        return root;
+    }
+}

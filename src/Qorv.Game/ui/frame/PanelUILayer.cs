@@ -1,0 +1,133 @@
+using Qorv.Engine.Scene;
+
+namespace Quillon;
+
+public sealed class PanelPriorityLayerListEntry
+{
+    public PanelPriority priority;
+    public Transform? targetParent;
+
+    public PanelPriorityLayerListEntry() { }
+
+    public PanelPriorityLayerListEntry(PanelPriority priority, Transform targetParent)
+    {
+        this.priority = priority;
+        this.targetParent = targetParent;
+    }
+}
+
+/// <summary>The sub-layers (para layers) of the panel layer, one per priority.</summary>
+public sealed class PanelPriorityLayerList
+{
+    public List<PanelPriorityLayerListEntry> paraLayers = new();
+    private Dictionary<PanelPriority, Transform>? lookup;
+
+    public PanelPriorityLayerList() { }
+
+    public PanelPriorityLayerList(List<PanelPriorityLayerListEntry> entries) => paraLayers = entries;
+
+    public Dictionary<PanelPriority, Transform> ParaLayerLookup
+    {
+        get
+        {
+            if (lookup is null || lookup.Count == 0)
+            {
+                lookup = new Dictionary<PanelPriority, Transform>();
+                foreach (var entry in paraLayers)
+                {
+                    if (entry.targetParent is null) continue;
+                    // A priority listed twice is a template mistake: fail loudly rather than pick one.
+                    if (!lookup.TryAdd(entry.priority, entry.targetParent))
+                        throw new InvalidOperationException("Panel priority listed twice: " + entry.priority);
+                }
+            }
+            return lookup;
+        }
+    }
+}
+
+/// <summary>
+/// The layer where any number of panels are visible at once. It also keeps track of whether a
+/// closable panel (priorities <see cref="PanelPriority.Package"/> and <see cref="PanelPriority.Reward"/>)
+/// is open, which the back key asks before it closes windows.
+/// </summary>
+public sealed class PanelUILayer : AUILayer<IPanelController>
+{
+    public PanelPriorityLayerList priorityLayers = new();
+    private bool isCloseAllPanel = true;
+    public List<PanelPriority> panelPriorities = new() { PanelPriority.Package, PanelPriority.Reward };
+
+    public bool IsCloseAllPanel => isCloseAllPanel;
+
+    protected override void OnCloned(CloneContext context)
+    {
+        panelPriorities = new List<PanelPriority>(panelPriorities);
+        var entries = new List<PanelPriorityLayerListEntry>(priorityLayers.paraLayers.Count);
+        foreach (var e in priorityLayers.paraLayers)
+            entries.Add(new PanelPriorityLayerListEntry { priority = e.priority, targetParent = context.Remap(e.targetParent) });
+        priorityLayers = new PanelPriorityLayerList(entries);
+    }
+
+    public override void ReparentScreen(IUIScreenController controller, Transform screenTransform)
+    {
+        if (controller is IPanelController panel
+            && priorityLayers.ParaLayerLookup.TryGetValue(panel.Priority, out var parent))
+            screenTransform.SetParent(parent, false);
+        else
+            base.ReparentScreen(controller, screenTransform);
+    }
+
+    public override void ShowScreen(IPanelController screen)
+    {
+        screen.Show();
+        CheckCloseAllPanel();
+    }
+
+    public override void ShowScreen(IPanelController screen, IScreenProperties? properties)
+    {
+        screen.Show(properties);
+        CheckCloseAllPanel();
+    }
+
+    public override void HideScreen(IPanelController screen)
+    {
+        screen.Hide(true);
+        CheckCloseAllPanel();
+    }
+
+    public override void HideAll(bool animate = true)
+    {
+        foreach (var screen in registeredScreens.Values) screen.Hide(animate);
+    }
+
+    public bool IsPanelVisible(string panelId) => registeredScreens.TryGetValue(panelId, out var panel) && panel.IsVisible;
+
+    public void CheckCloseAllPanel()
+    {
+        isCloseAllPanel = true;
+        foreach (var priority in panelPriorities)
+            if (GetPanelAvailable(priority) is not null) isCloseAllPanel = false;
+    }
+
+    /// <summary>The top-most panel whose object is active in the priority's para layer, or null.</summary>
+    public IPanelController? GetPanelAvailable(PanelPriority priority)
+    {
+        if (!priorityLayers.ParaLayerLookup.TryGetValue(priority, out var layer)) return null;
+        for (var i = layer.childCount - 1; i >= 0; i--)
+        {
+            var child = layer.GetChild(i).gameObject;
+            if (child.activeSelf) return child.GetComponent<IPanelController>();
+        }
+        return null;
+    }
+
+    public void HideCurrentPanelInParaLayer(PanelPriority priority)
+    {
+        var panel = GetPanelAvailable(priority);
+        if (panel is null) return;
+        HideScreen(panel);
+        // Cut an animated hide short: the back key means "gone now".
+        if (panel is Component component) component.gameObject.SetActive(false);
+        CheckCloseAllPanel();
+    }
+}
