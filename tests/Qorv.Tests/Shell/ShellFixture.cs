@@ -14,6 +14,9 @@ public abstract class ShellTestBase : IDisposable
     private readonly IPreferenceStore previousStore;
     private readonly LogLevel previousLevel = Log.MinLevel;
     private readonly Action<LogLevel, string> previousSink = Log.Sink;
+    private readonly Func<string, string, string> previousModeTexts = ModeDataBase.Localize;
+    private readonly Func<SceneName, Task<bool>> previousPanelLoader = LoadingPanel.LoadScene;
+    private readonly Action previousModeClear = ModeManager.ClearDataBattle;
 
     internal readonly HeadlessHost Host = new();
     internal readonly MemoryPreferenceStore Store = new();
@@ -60,6 +63,9 @@ public abstract class ShellTestBase : IDisposable
     public virtual void Dispose()
     {
         Host.Dispose();
+        ModeDataBase.Localize = previousModeTexts;
+        LoadingPanel.LoadScene = previousPanelLoader;
+        ModeManager.ClearDataBattle = previousModeClear;
         Log.MinLevel = previousLevel;
         Log.Sink = previousSink;
         RecordClock.Source = null;

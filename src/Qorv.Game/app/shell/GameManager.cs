@@ -137,6 +137,7 @@ public sealed partial class GameManager : SingletonMonoDontDestroy<GameManager>
     {
         MakeHandlers();
         ModeManager.ClearDataBattle = clearOnSetMode;
+        LoadingPanel.LoadScene = LoadForPanel;
         AppLifecycle.Paused += onAppPaused;
         AppLifecycle.Quitting += onAppQuit;
     }
@@ -150,6 +151,7 @@ public sealed partial class GameManager : SingletonMonoDontDestroy<GameManager>
         EventBus.AddListener(LeaveGameplayEvent, onLeaveGameplay);
         timeStart = Time.realtimeSinceStartup;
         reporter?.SetActive(isTest);
+        if (isTest) gameObject.AddComponent<DevHotkeys>();
         PublisherService.Register();
         // Developer mode keeps every log line; a player's build keeps only the exceptions.
         if (!isTest) Log.LimitToExceptions();

@@ -11,6 +11,9 @@ public static class ShellTemplates
         Manager<TimeManager>();
         Manager<DataSceneManager>();
         Manager<AdsManager>();
+        Manager<AudioClipManager>();
+        ScreenCatalog.AddScreen(ScreenIds.LoadingSceneWindow, LoadingSceneWindow.BuildTemplate);
+        if (ShellSettings.DeveloperMode) ScreenCatalog.AddDevScreen(DevRecordsWindow.Id, DevRecordsWindow.BuildTemplate);
     }
 
     private static void Manager<T>(Action<T>? setUp = null) where T : SingletonMonoDontDestroy<T>, new()

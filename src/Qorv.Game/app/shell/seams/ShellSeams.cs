@@ -49,3 +49,12 @@ public static class IdleRewardService
 
     public static void CheckIdleReward() { }
 }
+
+/// <summary>The unlock rule of one feature; the feature registry makes one per feature.</summary>
+public abstract class BaseUnlockFeature : DataWithOption<Feature>
+{
+    public abstract bool IsUnlockFeature();
+}
+
+/// <summary>The feature registry. No rule exists yet, so every feature counts as locked.</summary>
+public sealed class UnlockFeatureFactory : FactoryGeneric<Feature, BaseUnlockFeature> { }

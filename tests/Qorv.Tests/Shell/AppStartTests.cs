@@ -1,0 +1,166 @@
+using Qorv.Engine.Events;
+using Qorv.Engine.Input;
+using Qorv.Engine.Scene;
+using Qorv.Engine.Storage;
+using Quillon;
+
+namespace Qorv.Tests.Shell;
+
+/// <summary>The whole start-up, headless: loading window, tap, scenes, settings and the in-process restart.</summary>
+public sealed class AppStartTests : ShellTestBase
+{
+    private readonly LocalTimeServer server = new();
+
+    public AppStartTests()
+    {
+        ShellSettings.TimePage = server.Address;
+        ShellSettings.TimePageFallback = server.Address;
+    }
+
+    public override void Dispose()
+    {
+        server.Dispose();
+        base.Dispose();
+    }
+
+    private static LoadingSceneWindow? Window => GameObject.FindFirstObjectByType<LoadingSceneWindow>();
+
+    private static string Scene => SceneManager.GetActiveScene().name;
+
+    private bool WaitForTapButton() =>
+        RunUntil(() => Window is { buttonTapToPlay.gameObject.activeInHierarchy: true });
+
+    private void PressBack()
+    {
+        Host.Input.Press(Key.Escape);
+        Host.Step();
+        Host.Input.Release(Key.Escape);
+        Host.Step();
+    }
+
+    [Fact]
+    public void The_progress_text_counts_whole_percentages_up_to_one_hundred()
+    {
+        AppShell.Start();
+        var texts = new List<string>();
+        Assert.True(RunUntil(() =>
+        {
+            if (Window?.textLoading?.text is { Length: > 0 } text && (texts.Count == 0 || texts[^1] != text)) texts.Add(text);
+            return Window is { buttonTapToPlay.gameObject.activeInHierarchy: true };
+        }));
+        var numbers = texts.Select(t => t[(t.LastIndexOf(' ') + 1)..]).ToList();
+        Assert.Equal(Enumerable.Range(1, 33).Select(i => (i * 3) + "%").Append("100%"), numbers);
+        Assert.False(Window!.loadingBar!.activeSelf);
+    }
+
+    [Fact]
+    public void The_managers_are_made_in_their_order_before_the_bar_fills()
+    {
+        AppShell.Start();
+        Assert.True(WaitForTapButton());
+        Assert.NotNull(GameObject.FindFirstObjectByType<GameManager>());
+        Assert.NotNull(GameObject.FindFirstObjectByType<AudioClipManager>());
+        Assert.NotNull(GameObject.FindFirstObjectByType<DataSceneManager>());
+        Assert.NotNull(GameObject.FindFirstObjectByType<TimeManager>());
+        Assert.NotNull(GameObject.FindFirstObjectByType<AdsManager>());
+        Assert.True(RunUntil(() => TimeManager.Instance!.check));
+        Assert.True(GameManager.Instance!.isFirstPlay);
+        Assert.Equal("en", Qorv.Localization.Localization.Current.localCultureInfo.Name);
+    }
+
+    [Fact]
+    public void First_play_goes_to_the_arena_then_home_and_a_setting_survives_a_restart()
+    {
+        AppShell.Start();
+        Assert.True(WaitForTapButton());
+
+        Window!.buttonTapToPlay!.onClick.Invoke();
+
+        Assert.True(RunUntil(() => Scene == nameof(SceneName.Gameplay)));
+        Assert.Equal(0, DataSceneManager.Instance!.heroId);
+        Assert.Equal(3, Assert.Single(DataSceneManager.Instance.GetWeapons()).id);
+        Assert.True(DataSceneManager.Instance.isFirstPlay);
+        Assert.NotNull(GameObject.FindFirstObjectByType<PlaceholderArena>());
+        Host.RunFrames(5);
+
+        PressBack();
+        Assert.True(RunUntil(() => Scene == nameof(SceneName.Home)));
+        Assert.True(RunUntil(() => UIController.Instance.IsPanelOpen(ScreenIds.HomePanel)));
+
+        var firstManager = GameManager.Instance!;
+        firstManager.SetInvertControl(true);
+        firstManager.RestartAndroid();
+
+        Assert.True(RunUntil(() => GameManager.Instance is { } m && m != firstManager && Window is not null));
+        Assert.True(WaitForTapButton());
+        Assert.True(GameManager.Instance!.isInvertControl);
+        Assert.False(GameManager.Instance.isFirstPlay);
+
+        Window!.buttonTapToPlay!.onClick.Invoke();
+        Assert.True(RunUntil(() => Scene == nameof(SceneName.Home)));
+        Assert.True(RunUntil(() => UIController.Instance.IsPanelOpen(ScreenIds.HomePanel)));
+    }
+
+    [Fact]
+    public void Reset_scene_runs_the_start_up_again()
+    {
+        Prefs.SetString("PlayerLogin", "{\"isFirstOpen\":false}");
+        DataPlayer.ReInit();
+        GameManager.ForgetRecords();
+        AppShell.Start();
+        Assert.True(WaitForTapButton());
+        Window!.buttonTapToPlay!.onClick.Invoke();
+        Assert.True(RunUntil(() => Scene == nameof(SceneName.Home)));
+        var runs = Listen(TimeManager.ConnectTimeSuccessEvent);
+
+        GameManager.Instance!.ResetScene();
+
+        Assert.True(RunUntil(() => Scene == nameof(SceneName.LoadingScene) && Window is { buttonTapToPlay.gameObject.activeInHierarchy: true }));
+        Assert.True(RunUntil(() => runs.Count > 0));
+        Assert.False(UIController.Instance.IsPanelOpen(ScreenIds.HomePanel));
+    }
+
+    [Fact]
+    public void Back_key_in_the_home_scene_asks_before_quitting()
+    {
+        Prefs.SetString("PlayerLogin", "{\"isFirstOpen\":false}");
+        DataPlayer.ReInit();
+        GameManager.ForgetRecords();
+        AppShell.Start();
+        Assert.True(WaitForTapButton());
+        Window!.buttonTapToPlay!.onClick.Invoke();
+        Assert.True(RunUntil(() => Scene == nameof(SceneName.Home)));
+        Assert.True(RunUntil(() => UIController.Instance.IsPanelOpen(ScreenIds.PopupInfoPanel)));
+
+        // The first press closes the patch note, the next one asks.
+        PressBack();
+        Assert.True(RunUntil(() => !UIController.Instance.IsPanelOpen(ScreenIds.PopupInfoPanel)));
+        PressBack();
+
+        Assert.Equal(ScreenIds.PopupConfirmWindow, (UIController.Instance.CurrentWindow as Component)?.gameObject.name);
+        PressBack();
+        Assert.Null(UIController.Instance.CurrentWindow);
+        Assert.False(AppShell.IsQuitRequested);
+    }
+
+    [Fact]
+    public void Back_key_in_battle_pauses_and_says_so_first()
+    {
+        AppShell.Start();
+        Assert.True(WaitForTapButton());
+        Host.RunFrames(5);
+        var seen = Listen(GameManager.PressBackKeyEvent);
+        EventBus.AddListener("Toast", data => seen.Add(("Toast", data)));
+        var game = GameManager.Instance!;
+
+        game.BackKeyBattle();
+        // The loading window cannot be left by back: the press is announced, then the toast says so.
+        Assert.Equal([GameManager.PressBackKeyEvent, "Toast"], seen.Select(e => e.Name));
+        Assert.Equal(ScreenIds.LoadingSceneWindow, (UIController.Instance.CurrentWindow as Component)?.gameObject.name);
+
+        game.isBlockBackKey = true;
+        seen.Clear();
+        game.BackKeyBattle();
+        Assert.Equal("Toast", Assert.Single(seen).Name);
+    }
+}
