@@ -19,5 +19,11 @@ public static class GameStart
         ShellSettings.DeveloperMode = developer;
         ScreenCatalog.DeveloperMode = developer;
         AppShell.Start();
+        // Runs with a frame limit (the smoke run, measurements) report how fast the loading screen came up.
+        if (options.Frames is not null)
+            AppLifecycle.Quitting += () =>
+                Console.WriteLine(StartupTiming.FirstLoadingFrameMilliseconds is { } ms
+                    ? $"Loading screen up {ms:0} ms after the process started"
+                    : "The loading screen never came up");
     }
 }

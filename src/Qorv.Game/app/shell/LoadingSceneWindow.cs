@@ -56,6 +56,12 @@ public sealed class LoadingSceneWindow : AWindowController
 
     protected override void OnDisable() => running?.Cancel();
 
+    // Until the first start-up is measured; the frame's drawing follows right after.
+    protected override void LateUpdate()
+    {
+        if (StartupTiming.FirstLoadingFrameMilliseconds is null) StartupTiming.MarkLoadingFrame();
+    }
+
     private async Task Run(CancellationToken cancellation)
     {
         try
