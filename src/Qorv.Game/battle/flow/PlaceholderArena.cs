@@ -15,8 +15,6 @@ namespace Qorv;
 /// </summary>
 public sealed class PlaceholderArena : Component
 {
-    public const string MessageKey = "battle_not_built";
-
     public SceneName scene;
     private bool leaving;
 
@@ -43,7 +41,7 @@ public sealed class PlaceholderArena : Component
         var message = UIBuild.Label("Message", canvasObject.transform, "", 44f, color: UIBuild.SubtleTextColor);
         message.wrap = true;
         UIBuild.Place(message.gameObject, new Vector2(0.5f, 1f), new Vector2(960f, 260f), new Vector2(0f, -220f));
-        LocalizeHelper.On(message, LocalizedLabel.DefaultCategory, MessageKey);
+        LocalizeHelper.On(message, TextKeys.Localize.Category, TextKeys.Localize.BattleNotBuilt);
 
         var mode = UIBuild.Label("Scene", canvasObject.transform, scene.ToString(), 36f, color: UIBuild.SubtleTextColor);
         UIBuild.Place(mode.gameObject, new Vector2(0.5f, 0.5f), new Vector2(800f, 80f));
