@@ -38,6 +38,18 @@ public sealed class AppStartTests : ShellTestBase
         Host.Step();
     }
 
+    // A second start on this device: the tap opens the home scene.
+    private void StartAtHome()
+    {
+        Prefs.SetString(nameof(DataPlayerType.PlayerLogin), "{\"isFirstOpen\":false}");
+        DataPlayer.ReInit();
+        GameManager.ForgetRecords();
+        AppShell.Start();
+        Assert.True(WaitForTapButton());
+        Window!.buttonTapToPlay!.onClick.Invoke();
+        Assert.True(RunUntil(() => Scene == nameof(SceneName.Home)));
+    }
+
     [Fact]
     public void The_progress_text_counts_whole_percentages_up_to_one_hundred()
     {
@@ -104,13 +116,7 @@ public sealed class AppStartTests : ShellTestBase
     [Fact]
     public void Reset_scene_runs_the_start_up_again()
     {
-        Prefs.SetString("PlayerLogin", "{\"isFirstOpen\":false}");
-        DataPlayer.ReInit();
-        GameManager.ForgetRecords();
-        AppShell.Start();
-        Assert.True(WaitForTapButton());
-        Window!.buttonTapToPlay!.onClick.Invoke();
-        Assert.True(RunUntil(() => Scene == nameof(SceneName.Home)));
+        StartAtHome();
         var runs = Listen(TimeManager.ConnectTimeSuccessEvent);
 
         GameManager.Instance!.ResetScene();
@@ -123,13 +129,7 @@ public sealed class AppStartTests : ShellTestBase
     [Fact]
     public void Back_key_in_the_home_scene_asks_before_quitting()
     {
-        Prefs.SetString("PlayerLogin", "{\"isFirstOpen\":false}");
-        DataPlayer.ReInit();
-        GameManager.ForgetRecords();
-        AppShell.Start();
-        Assert.True(WaitForTapButton());
-        Window!.buttonTapToPlay!.onClick.Invoke();
-        Assert.True(RunUntil(() => Scene == nameof(SceneName.Home)));
+        StartAtHome();
         Assert.True(RunUntil(() => UIController.Instance.IsPanelOpen(ScreenIds.PopupInfoPanel)));
 
         // The first press closes the patch note, the next one asks.

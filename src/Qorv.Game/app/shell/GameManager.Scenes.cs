@@ -85,18 +85,22 @@ public sealed partial class GameManager
 
     // ---- back key ------------------------------------------------------------------------------
 
-    public void BackKeyHome()
+    // Both scenes first refuse a blocked back key and let a running tutorial step take it.
+    private bool BackKeyTakenFirst()
     {
         if (isBlockBackKey)
         {
             Toast(TextKeys.Common.CanNotBack);
-            return;
+            return true;
         }
-        if (TutorialContainer.isRunning)
-        {
-            TutorialContainer.NextTutorial();
-            return;
-        }
+        if (!TutorialContainer.isRunning) return false;
+        TutorialContainer.NextTutorial();
+        return true;
+    }
+
+    public void BackKeyHome()
+    {
+        if (BackKeyTakenFirst()) return;
         var ui = UIController.Instance;
         ui.HideToolTip();
         ui.CheckCloseAllPanel();
@@ -116,16 +120,7 @@ public sealed partial class GameManager
 
     public void BackKeyBattle()
     {
-        if (isBlockBackKey)
-        {
-            Toast(TextKeys.Common.CanNotBack);
-            return;
-        }
-        if (TutorialContainer.isRunning)
-        {
-            TutorialContainer.NextTutorial();
-            return;
-        }
+        if (BackKeyTakenFirst()) return;
         EventBus.Emit(PressBackKeyEvent);
         var ui = UIController.Instance;
         var window = ui.CurrentWindow;

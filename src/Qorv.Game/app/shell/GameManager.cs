@@ -160,13 +160,7 @@ public sealed partial class GameManager : SingletonMonoDontDestroy<GameManager>
         ICheckStamina = Timers.Every(this, 1f, checkStamina, TimerClock.Unscaled);
         UpdateSettings();
         StartTutorial();
-        EventBus.AddListener(ResetDailyFeatureEvent, onNewDay);
-        EventBus.AddListener(InitAnalyticsSuccessEvent, onAnalyticsReady);
-        EventBus.AddListener(AppVersionEvent, onAppVersion);
-        EventBus.AddListener(LevelUpAccountEvent, onCheckFeature);
-        EventBus.AddListener(PassedMapEvent, onCheckFeature);
-        EventBus.AddListener(PauseGameEvent, onPauseGame);
-        EventBus.AddListener(ResumeGameEvent, onResumeGame);
+        foreach (var (name, handler) in Subscriptions()) EventBus.AddListener(name, handler);
     }
 
     protected override void OnDestroy()
@@ -174,16 +168,18 @@ public sealed partial class GameManager : SingletonMonoDontDestroy<GameManager>
         AppLifecycle.Paused -= onAppPaused;
         AppLifecycle.Quitting -= onAppQuit;
         EventBus.RemoveListener(LeaveGameplayEvent, onLeaveGameplay);
-        EventBus.RemoveListener(ResetDailyFeatureEvent, onNewDay);
-        EventBus.RemoveListener(InitAnalyticsSuccessEvent, onAnalyticsReady);
-        EventBus.RemoveListener(AppVersionEvent, onAppVersion);
-        EventBus.RemoveListener(LevelUpAccountEvent, onCheckFeature);
-        EventBus.RemoveListener(PassedMapEvent, onCheckFeature);
-        EventBus.RemoveListener(PauseGameEvent, onPauseGame);
-        EventBus.RemoveListener(ResumeGameEvent, onResumeGame);
+        if (started) foreach (var (name, handler) in Subscriptions()) EventBus.RemoveListener(name, handler);
         if (ModeManager.ClearDataBattle == clearOnSetMode) ModeManager.ClearDataBattle = static () => ModeManager.wave = -1;
         base.OnDestroy();
     }
+
+    // The listeners of the first run, in their order.
+    private (string, Action<object?>)[] Subscriptions() =>
+    [
+        (ResetDailyFeatureEvent, onNewDay), (InitAnalyticsSuccessEvent, onAnalyticsReady), (AppVersionEvent, onAppVersion),
+        (LevelUpAccountEvent, onCheckFeature), (PassedMapEvent, onCheckFeature), (PauseGameEvent, onPauseGame),
+        (ResumeGameEvent, onResumeGame),
+    ];
 
     private void OnInitAnalyticsSuccess()
     {
