@@ -163,4 +163,44 @@ public sealed class AppStartTests : ShellTestBase
         game.BackKeyBattle();
         Assert.Equal("Toast", Assert.Single(seen).Name);
     }
+
+    [Fact]
+    public void A_newer_remote_version_opens_the_update_window_that_names_both_versions()
+    {
+        StartAtHome();
+        ShellSettings.AppVersion = "1.0.9";
+        TrackingManager.appVersionRemote = "1.0.10";
+        try
+        {
+            EventBus.Emit(GameManager.AppVersionEvent);
+            Assert.True(RunUntil(() => GameObject.FindFirstObjectByType<ForceUpdateWindow>() is { IsVisible: true }));
+            var window = GameObject.FindFirstObjectByType<ForceUpdateWindow>()!;
+            Assert.Contains("1.0.9", window.textVersion!.text);
+            Assert.Contains("1.0.10", window.textVersion.text);
+            Assert.True(window.IsCantBack);
+
+            // A restored copy this build cannot apply asks again (the window is already up).
+            Assert.False(DataPlayer.SetJson("not json").Success);
+            Assert.Same(window, UIController.Instance.CurrentWindow);
+        }
+        finally
+        {
+            TrackingManager.appVersionRemote = null;
+        }
+    }
+
+    [Theory]
+    [InlineData(SceneName.LoadingScene, true)]
+    [InlineData(SceneName.Home, false)]
+    [InlineData(SceneName.Gameplay, true)]
+    [InlineData(SceneName.TutorialMode, true)]
+    public void Only_the_home_scene_is_not_a_battle_scene(SceneName scene, bool battle)
+    {
+        AppShell.Start();
+        Assert.True(RunUntil(() => GameManager.Instance is not null && GameObject.FindFirstObjectByType<GameManager>() is not null));
+        var game = GameManager.Instance!;
+        var loaded = game.LoadSceneTask(scene);
+        Assert.True(RunUntil(() => loaded.IsCompleted));
+        Assert.Equal(battle, game.IsSceneBattle());
+    }
 }

@@ -209,4 +209,32 @@ public sealed class StaminaAndResetTests : ShellTestBase
         Assert.True(game.isInvertControl);
         Assert.False(game.isShowTextDamage);
     }
+
+    [Fact]
+    public void Developer_mode_is_off_unless_the_app_was_started_with_it()
+    {
+        Assert.False(game.isTest);
+        Qorv.Engine.Hosting.EngineRuntime.Reset();
+        ShellSettings.DeveloperMode = true;
+        ManagerSingletons.ResetAll();
+        ShellTemplates.Register();
+        Assert.True(GameManager.Instance!.isTest);
+    }
+
+    [Fact]
+    public void Pause_and_resume_events_and_slow_motion_set_the_time_scale()
+    {
+        Host.Step();
+        game.speedGame = 1.5f;
+        Qorv.Engine.Events.EventBus.Emit(GameManager.PauseGameEvent);
+        Assert.Equal(0f, Qorv.Engine.Timing.Time.timeScale);
+        Qorv.Engine.Events.EventBus.Emit(GameManager.ResumeGameEvent);
+        Assert.Equal(1.5f, Qorv.Engine.Timing.Time.timeScale);
+
+        game.SlowMotion(0.25f, 1f);
+        Host.RunFrames(60, 1f / 30f);
+        Assert.Equal(0.25f, Qorv.Engine.Timing.Time.timeScale);
+        Host.RunFrames(90, 1f / 30f);
+        Assert.Equal(1.5f, Qorv.Engine.Timing.Time.timeScale);
+    }
 }

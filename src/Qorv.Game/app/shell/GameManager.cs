@@ -69,6 +69,7 @@ public sealed partial class GameManager : SingletonMonoDontDestroy<GameManager>
     private Action restoreSpeed = null!;
     private Action startIdleTick = null!;
     private Action clearOnSetMode = null!;
+    private Action<string> onApplyFailed = null!;
     private IDisposable? slowMotion;
     private bool started;
 
@@ -91,6 +92,8 @@ public sealed partial class GameManager : SingletonMonoDontDestroy<GameManager>
         };
         startIdleTick = StartIdleTick;
         clearOnSetMode = ClearDataBattleOnSetMode;
+        // A restored copy that this build cannot apply may come from a newer version.
+        onApplyFailed = _ => ForceUpdateService.CheckVersion(TrackingManager.appVersionRemote);
     }
 
     // ---- player records ------------------------------------------------------------------------
@@ -140,6 +143,7 @@ public sealed partial class GameManager : SingletonMonoDontDestroy<GameManager>
         LoadingPanel.LoadScene = LoadForPanel;
         AppLifecycle.Paused += onAppPaused;
         AppLifecycle.Quitting += onAppQuit;
+        DataPlayer.ApplyFailed += onApplyFailed;
     }
 
     protected override void Start()
@@ -167,6 +171,7 @@ public sealed partial class GameManager : SingletonMonoDontDestroy<GameManager>
     {
         AppLifecycle.Paused -= onAppPaused;
         AppLifecycle.Quitting -= onAppQuit;
+        DataPlayer.ApplyFailed -= onApplyFailed;
         EventBus.RemoveListener(LeaveGameplayEvent, onLeaveGameplay);
         if (started) foreach (var (name, handler) in Subscriptions()) EventBus.RemoveListener(name, handler);
         if (ModeManager.ClearDataBattle == clearOnSetMode) ModeManager.ClearDataBattle = static () => ModeManager.wave = -1;

@@ -13,6 +13,7 @@ public static class ShellTemplates
         Manager<AdsManager>();
         Manager<AudioClipManager>();
         ScreenCatalog.AddScreen(ScreenIds.LoadingSceneWindow, LoadingSceneWindow.BuildTemplate);
+        ScreenCatalog.AddScreen(ScreenIds.ForceUpdateWindow, ForceUpdateWindow.BuildTemplate);
         if (ShellSettings.DeveloperMode) ScreenCatalog.AddDevScreen(DevRecordsWindow.Id, DevRecordsWindow.BuildTemplate);
     }
 
