@@ -131,7 +131,7 @@ internal static class StatReport
 
     private static string Entries(Stat[]? stats) =>
         stats is null ? "(none)" : stats.Length == 0 ? "(empty)"
-        : string.Join(", ", stats.Select(s => $"{s.statType} {(s.valueType == StatValueType.Raw ? "+" : "%")}{Num(s.baseValue)}"));
+        : string.Join(", ", stats.Select(s => $"{s.statType} {(s.valueType == StatValueType.Raw ? (s.baseValue < 0 ? "" : "+") : "%")}{Num(s.baseValue)}"));
 
     private sealed class Trace(TextWriter w) : IStatAssemblyTrace
     {

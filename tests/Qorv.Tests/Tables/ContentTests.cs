@@ -58,4 +58,77 @@ public class ContentTests
             Assert.NotNull(ModeManager.CurrentModeData.ResourceConsume);
         }
     }
+
+    [Theory]
+    [InlineData(GameMode.Campaign)]
+    [InlineData(GameMode.Tower)]
+    [InlineData(GameMode.TrialMode)]
+    [InlineData(GameMode.Tutorial)]
+    public void NoWaveIsLighterThanTheOneBefore(GameMode mode)
+    {
+        using var scope = Shipped();
+        ModeManager.SetMode(mode);
+        foreach (var map in ModeManager.GetAllMap(0))
+        {
+            int last = 0;
+            for (int n = 0; n < map.MaxWave; n++)
+            {
+                int count = map.GetSpawnData(n)!.dataGroups.Sum(s => s.spawnNumber);
+                Assert.True(count >= last, $"{mode} map {map.mapId} wave {n} spawns {count} after {last}");
+                last = count;
+            }
+        }
+        Assert.Empty(scope.Errors);
+    }
+
+    private sealed record HeroOwner(int id) : ILevelOwner;
+
+    // Without an installed loader the battle level reads the packaged table, one curve per hero id.
+    [Theory]
+    [InlineData(0)]
+    [InlineData(3)]
+    [InlineData(5)]
+    public void EveryHeroLevelsOnTheShippedCurve(int heroId)
+    {
+        using var scope = Shipped();
+        CharacterLevelTable.Loader = null;
+        var track = new CharacterBattleLevel(new HeroOwner(heroId));
+        Assert.Equal(12, track.ExpRequired);
+        Assert.Equal(new[] { 28, 36, 44 }, new[] { 1, 2, 3 }.Select(track.GetExpRequiredForLevel));
+        track.ModifyExp(12 + 28 + 5);
+        Assert.Equal((2, 5), (track.Level, track.ExpCurrent));
+        Assert.Empty(scope.Errors);
+    }
+
+    // The hero screen decodes a map hero's value as a stage id; a bare index would unlock it after the first map.
+    [Fact]
+    public void MapHeroesNameALaterCampaignMapByItsStageId()
+    {
+        using var scope = Shipped();
+        var heroes = LoadResourceController.GetCharacterPurchaseCollection()!.dataGroups.Where(h => h.unlockType == UnlockType.Map).ToArray();
+        Assert.NotEmpty(heroes);
+        foreach (var hero in heroes)
+        {
+            var (world, map) = Utils.GetWorldMap(hero.unlockValue);
+            Assert.Equal(Utils.GetStageId(world, map), hero.unlockValue);
+            Assert.True(map > 0, $"hero {hero.id} unlocks on the first map");
+            Assert.NotNull(ModeManager.GetMapData(world, map));
+        }
+        Assert.Empty(scope.Errors);
+    }
+
+    // Movement, detection and targeting kinds come from the general action tables; a missing row reads as None.
+    [Fact]
+    public void EveryUnitOfTheCampaignMovesAndFindsTargets()
+    {
+        using var scope = Shipped();
+        InfoManager.ClearCaches();
+        var enemies = ModeManager.GetAllMap(0).SelectMany(m => m.EnemyStats!.dataGroups).Select(e => e.id).Distinct().ToArray();
+        Assert.All(enemies, id => Assert.NotEqual(MoveType.None, InfoManager.GetMoveType(CharacterType.Enemy, id)));
+        Assert.All(enemies, id => Assert.NotEqual(DetectedType.None, InfoManager.GetDetectedType(CharacterType.Enemy, id)));
+        foreach (var hero in LoadResourceController.GetCharacterStatsCollection()!.dataGroups)
+            Assert.Equal(MoveType.Joystick, InfoManager.GetMoveType(CharacterType.Hero, hero.id));
+        InfoManager.ClearCaches();
+        Assert.Empty(scope.Errors);
+    }
 }

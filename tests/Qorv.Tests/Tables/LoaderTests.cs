@@ -95,4 +95,30 @@ public class LoaderTests
         var ex2 = Assert.Throws<ArgumentOutOfRangeException>(() => LoadResourceController.GetRawPackCollection<Probe>(MoneyType.Crystal));
         Assert.Equal("moneyType", ex2.ParamName);
     }
+
+    [Fact]
+    public void CachedGettersAllocateNothing()
+    {
+        using var scope = new TableScope();
+        scope.Assets.Add("Configs/stats_collection.csv", Stats);
+        Func<object?>[] getters =
+        {
+            () => LoadResourceController.GetStatsCollection(),
+            () => LoadResourceController.GetCharacterDefaultStatsCollection(CharacterType.Hero),
+            () => LoadResourceController.GetCharacterActionCollection(CharacterType.Enemy),
+            () => LoadResourceController.GetWeaponRankCollection<StatsCollection>(),
+            () => LoadResourceController.GetIdleRewardCollection<StatsCollection>(),
+            () => LoadResourceController.GetTemplateCharacter<Probe>(CharacterType.Enemy, 7),
+            () => LoadResourceController.GetTemplateCharacter<Probe>(CharacterType.Artifact, 3),
+        };
+        foreach (var get in getters) get();
+        for (int i = 0; i < getters.Length; i++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            getters[i]();
+            Assert.True(GC.GetAllocatedBytesForCurrentThread() == before, $"getter {i} allocates");
+        }
+        Assert.Equal("Templates/Characters/Enemies/enemy_7", LoadResourceController.GetTemplateCharacter<Probe>(CharacterType.Enemy, 7)!.Path);
+        Assert.Equal("artifact_3", LoadResourceController.GetTemplateCharacter<Probe>(CharacterType.Artifact, 3)!.Path);
+    }
 }

@@ -68,4 +68,17 @@ public class ValidatorTests
         Assert.Contains("Configs/character_stats_collection.csv:102:1: 5 has no row in Configs/character_purchase_collection", errors);
         Assert.Equal(3, errors.Count(e => e.Contains("missing table \"mini_challenge_config\"")));
     }
+
+    [Fact]
+    public void TheLevelTableMustHoldOneCurvePerHeroInIdOrder()
+    {
+        var root = CopyOfShipped();
+        // Keep the header and the curves of heroes 0 to 3, with hero 2's row saying it is hero 7.
+        Edit(root, "Configs/character_level_collection.csv", lines => { lines[3] = "7,12,8"; return lines.Take(5).ToArray(); });
+        var errors = new TableValidator(new FolderAssetSource(root)).Run().Select(e => e.ToString()).ToArray();
+        Assert.Contains("Configs/character_level_collection.csv:4:1: row 3 is read as hero 2's level curve but says 7", errors);
+        Assert.Contains(errors, e => e.StartsWith("Configs/character_stats_collection.csv:") && e.EndsWith("hero 4 has no level curve in Configs/character_level_collection"));
+        Assert.Contains(errors, e => e.EndsWith("hero 5 has no level curve in Configs/character_level_collection"));
+        Assert.Equal(3, errors.Length);
+    }
 }

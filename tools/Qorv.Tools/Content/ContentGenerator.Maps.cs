@@ -59,7 +59,9 @@ internal static partial class ContentGenerator
 
     private static readonly string[] ActionHeader = { "id", "move_type", "detected_type", "target_type", "action_type", "param", "value", "condition_param", "condition_value" };
 
-    private static void WorldConfig(string root, string config)
+    // Enemy actions. The world's copy is what a battle reads; the general copy under "Configs/" answers the
+    // movement, detection and targeting kinds, which are looked up there only.
+    private static CsvTable EnemyActions()
     {
         var actions = new CsvTable(ActionHeader);
         foreach (var e in Enemies)
@@ -86,6 +88,12 @@ internal static partial class ContentGenerator
                     ("condition_param", EnumBase.ConditionActionExecuteParam.HpBelow), ("condition_value", 50f))
                     .Row(("param", EnumBase.ActionParam.Speed), ("value", 12f));
         }
+        return actions;
+    }
+
+    private static void WorldConfig(string root, string config)
+    {
+        var actions = EnemyActions();
         actions.Write(root, config + "enemy_action_collection");
 
         TreeStats(20).Write(root, config + "tree_stats");
@@ -202,9 +210,12 @@ internal static partial class ContentGenerator
             int avail = Math.Min(m.Roster.Length, 2 + n);
             int groupsCount = Math.Min(avail, Math.Min(4, 2 + n / 4));
             int id = 0;
-            for (int k = 0; k < groupsCount; k++)
+            // Every third wave from wave 3 brings its elites on top of the usual groups, so no wave is lighter
+            // than the one before it.
+            bool eliteWave = n >= 3 && n % 3 == 0;
+            for (int k = 0; k < groupsCount + (eliteWave ? 1 : 0); k++)
             {
-                bool elite = n >= 3 && n % 3 == 0 && k == groupsCount - 1;
+                bool elite = k == groupsCount;
                 int kind = m.Roster[(n + k) % avail];
                 int number = elite ? 1 + n / 5 : R((3 + n) * (1 + 0.06f * m.Index));
                 spawn.Row(("id", id++), ("is_boss", false), ("enemy_id", kind), ("rarity", elite ? Rarity.Uncommon : Rarity.Common), ("spawn_number", number),
@@ -239,8 +250,9 @@ internal static partial class ContentGenerator
                 {
                     (StatType.Hp, StatValueType.Raw, MathF.Round(e.Hp * D * scale)),
                     (StatType.BaseDamage, StatValueType.Raw, MathF.Round(e.Damage * MathF.Pow(D, 0.7f) * MathF.Sqrt(scale), 1)),
-                    (StatType.MoveSpeed, StatValueType.Raw, e.Speed),
+                    (StatType.MoveSpeed, StatValueType.Raw, SpeedStat(e.Speed)),
                     (StatType.Defense, StatValueType.Raw, e.Defense + m.Index / 3),
+                    (StatType.Range, StatValueType.Raw, RangeStat(EnemyReach(e))),
                 });
                 firstTier = false;
             }
@@ -329,6 +341,13 @@ internal static partial class ContentGenerator
                 ? new (string, object?)[] { ("wave", wave), ("rarity", rows[i].Item1), ("rate", MathF.Round(rows[i].Item2, 1)), ("luck_bonus", rows[i].Item1 >= Rarity.Rare) }
                 : new (string, object?)[] { ("rarity", rows[i].Item1), ("rate", MathF.Round(rows[i].Item2, 1)), ("luck_bonus", rows[i].Item1 >= Rarity.Rare) });
     }
+
+    // Shooters keep their distance; the others hit at contact (bosses are large).
+    private static float EnemyReach(Enemy e) => e.Action switch
+    {
+        ActionType.Shoot or ActionType.ShootAround or ActionType.Silence => 5.5f,
+        _ => e.Boss ? 1.5f : 1f,
+    };
 
     // Heavy and special weapons hit harder per slot, so they cost more; primitive ones are the cheap start.
     private static float WeaponPriceFactor(Weapon w) => w.Type switch

@@ -18,6 +18,13 @@ internal static partial class ContentGenerator
     private static float Pow(float b, int e) => MathF.Pow(b, e);
     private static int R(float v) => (int)MathF.Round(v, MidpointRounding.ToEven);
 
+    // The unit cache reads MoveSpeed as a percent over a base speed of 10 and Range in hundredths of a unit (floored
+    // at 1). The rosters below are written in plain speeds and distances; these turn them into stat values, with a
+    // speed of 5 standing for that base.
+    public const float ReferenceSpeed = 5f;
+    private static float SpeedStat(float speed) => R((speed / ReferenceSpeed - 1) * 100);
+    private static float RangeStat(float distance) => R(distance * 100);
+
     public static void Run(string assetsRoot)
     {
         // Mode folders are rewritten whole so removed maps and waves leave nothing behind; other tables under
@@ -46,9 +53,11 @@ internal static partial class ContentGenerator
     private sealed record Hero(int Id, string Key, float Hp, float Speed, float Damage, float Defense, StatType Perk, float PerkValue, WeaponType Locked);
     private static readonly Hero[] Heroes =
     {
-        new(0, "ranger", 100, 5.0f, 0, 0, StatType.RangedDamage, 10, WeaponType.None),
-        new(1, "brawler", 130, 4.6f, 0, 2, StatType.MeleeDamage, 12, WeaponType.Gun),
-        new(2, "mystic", 90, 5.0f, 0, 0, StatType.ElementalDamage, 15, WeaponType.Heavy),
+        // Damage perks add flat damage to every hit of a weapon of that damage type, so they sit near a third
+        // to a half of a common weapon's base damage (3 to 22).
+        new(0, "ranger", 100, 5.0f, 0, 0, StatType.RangedDamage, 3, WeaponType.None),
+        new(1, "brawler", 130, 4.6f, 0, 2, StatType.MeleeDamage, 4, WeaponType.Gun),
+        new(2, "mystic", 90, 5.0f, 0, 0, StatType.ElementalDamage, 4, WeaponType.Heavy),
         new(3, "scout", 85, 5.8f, 0, 0, StatType.Dodge, 8, WeaponType.Heavy),
         new(4, "warden", 160, 4.3f, 0, 5, StatType.HpRegen, 2, WeaponType.Magic),
         new(5, "gambler", 95, 5.2f, 0, 0, StatType.Luck, 20, WeaponType.None),
@@ -75,28 +84,30 @@ internal static partial class ContentGenerator
         new(15, "grenade", WeaponType.Special, WeaponClass.Range, 16, 2.0f, 7.0f, ActionType.ThrowBomb, StatType.ElementalDamage),
     };
 
+    // An item's stats reach the hero as modifiers: a percent entry scales the hero's value, so it is used only on
+    // stats every hero has (health, critical damage, pick-up range); the others add points.
     private sealed record Artifact(int Id, string Key, StatType Stat, StatValueType Kind, float Value, Parts Part, StatType? Risk = null, float RiskValue = 0);
     private static readonly Artifact[] Artifacts =
     {
         new(0, "iron_helm", StatType.Defense, StatValueType.Raw, 2, Parts.Helmet),
         new(1, "heart_charm", StatType.Hp, StatValueType.Raw, 10, Parts.Shirt),
-        new(2, "swift_boots", StatType.MoveSpeed, StatValueType.Percent, 5, Parts.Pant),
+        new(2, "swift_boots", StatType.MoveSpeed, StatValueType.Raw, 5, Parts.Pant),
         new(3, "lucky_coin", StatType.Luck, StatValueType.Raw, 10, Parts.Ear),
-        new(4, "hawk_eye", StatType.CriticalChance, StatValueType.Percent, 3, Parts.Eye),
-        new(5, "war_paint", StatType.BaseDamage, StatValueType.Percent, 5, Parts.Mouth),
+        new(4, "hawk_eye", StatType.CriticalChance, StatValueType.Raw, 3, Parts.Eye),
+        new(5, "war_paint", StatType.BaseDamage, StatValueType.Raw, 2, Parts.Mouth),
         new(6, "spiked_collar", StatType.MeleeDamage, StatValueType.Raw, 2, Parts.Back),
         new(7, "scope", StatType.RangedDamage, StatValueType.Raw, 2, Parts.Eye),
         new(8, "ember_stone", StatType.ElementalDamage, StatValueType.Raw, 2, Parts.Back),
-        new(9, "quick_gloves", StatType.AttackSpeed, StatValueType.Percent, 5, Parts.Shirt),
+        new(9, "quick_gloves", StatType.AttackSpeed, StatValueType.Raw, 5, Parts.Shirt),
         new(10, "regen_moss", StatType.HpRegen, StatValueType.Raw, 1, Parts.Bread),
-        new(11, "vampire_fang", StatType.LifeSteal, StatValueType.Percent, 2, Parts.Mouth),
+        new(11, "vampire_fang", StatType.LifeSteal, StatValueType.Raw, 2, Parts.Mouth),
         new(12, "magnet", StatType.RangePickItem, StatValueType.Percent, 15, Parts.Back),
-        new(13, "gold_tooth", StatType.Income, StatValueType.Percent, 8, Parts.Mouth),
-        new(14, "owl_feather", StatType.ExpGain, StatValueType.Percent, 8, Parts.Helmet),
-        new(15, "candy_bag", StatType.CandyGain, StatValueType.Percent, 6, Parts.Back),
-        new(16, "long_barrel", StatType.Range, StatValueType.Percent, 8, Parts.Shirt),
-        new(17, "cursed_idol", StatType.BaseDamage, StatValueType.Percent, 12, Parts.Bread, StatType.MoreEnemy, 10),
-        new(18, "smoke_cloak", StatType.Dodge, StatValueType.Percent, 3, Parts.Back),
+        new(13, "gold_tooth", StatType.Income, StatValueType.Raw, 8, Parts.Mouth),
+        new(14, "owl_feather", StatType.ExpGain, StatValueType.Raw, 8, Parts.Helmet),
+        new(15, "candy_bag", StatType.CandyGain, StatValueType.Raw, 6, Parts.Back),
+        new(16, "long_barrel", StatType.Range, StatValueType.Raw, 50, Parts.Shirt),
+        new(17, "cursed_idol", StatType.BaseDamage, StatValueType.Raw, 4, Parts.Bread, StatType.MoreEnemy, 10),
+        new(18, "smoke_cloak", StatType.Dodge, StatValueType.Raw, 3, Parts.Back),
         new(19, "glass_cannon", StatType.CriticalDamage, StatValueType.Percent, 20, Parts.Helmet, StatType.Hp, -5),
     };
 
@@ -153,8 +164,8 @@ internal static partial class ContentGenerator
         {
             var percent = s is StatType.CriticalChance or StatType.CriticalDamage or StatType.Dodge or StatType.AttackSpeed
                 or StatType.MoveSpeed or StatType.Income or StatType.ExpGain or StatType.CandyGain or StatType.LifeSteal
-                or StatType.Range or StatType.BonusDamage or StatType.RangePickItem or StatType.MoreEnemy or StatType.EnemySpeed
-                or StatType.BaseDamage or StatType.PiercingDamage or StatType.BouncingDamage;
+                or StatType.BonusDamage or StatType.RangePickItem or StatType.MoreEnemy or StatType.EnemySpeed
+                or StatType.PiercingDamage or StatType.BouncingDamage;
             var shown = s is not (StatType.None or StatType.BulletOffset or StatType.TurnRate or StatType.MapSize or StatType.BulletSpread);
             var risk = s is StatType.MoreEnemy or StatType.EnemySpeed;
             var key = LoadResourceController.SnakeLower(s);
@@ -167,7 +178,7 @@ internal static partial class ContentGenerator
                 StatType.LifeSteal => (0f, 30f),
                 StatType.Cooldown => (0.1f, 60f),
                 StatType.AttackSpeed => (-50f, 300f),
-                StatType.MoveSpeed => (-60f, 150f),
+                StatType.MoveSpeed => (-80f, 150f),
                 StatType.Hp => (1f, 100000f),
                 StatType.NumberBullet or StatType.MultiShoot => (1f, 12f),
                 StatType.Ricochet or StatType.Bouncing or StatType.Piercing => (0f, 10f),
@@ -193,9 +204,10 @@ internal static partial class ContentGenerator
                 StatRows(heroStats, h.Id, Rarities[r], r == 0, new[]
                 {
                     (StatType.Hp, StatValueType.Raw, R(h.Hp * k) * 1f),
-                    (StatType.MoveSpeed, StatValueType.Raw, h.Speed),
+                    (StatType.MoveSpeed, StatValueType.Raw, SpeedStat(h.Speed)),
                     (StatType.Defense, StatValueType.Raw, h.Defense + r),
-                    (h.Perk, h.Perk is StatType.Dodge ? StatValueType.Percent : StatValueType.Raw, h.PerkValue * k),
+                    // Raw: a percent entry would scale the hero's base of 0 and add nothing
+                    (h.Perk, StatValueType.Raw, h.PerkValue * k),
                 });
             }
             var locks = h.Locked == WeaponType.None ? Array.Empty<Weapon>() : Weapons.Where(w => w.Type == h.Locked).ToArray();
@@ -215,7 +227,9 @@ internal static partial class ContentGenerator
                 if (i < recommend.Length) { cells.Add(("weapon_id_recommend", recommend[i].Id)); cells.Add(("rank", Rarity.Common)); }
                 heroItems.Row(cells.ToArray());
             }
-            var (unlock, value) = h.Id switch { 0 or 1 => (UnlockType.Free, 0), 2 => (UnlockType.Map, 3), 3 => (UnlockType.PurchaseByGem, 300), 4 => (UnlockType.WatchAds, 5), _ => (UnlockType.Map, 8) };
+            // A map hero's value is the stage id of its map (world x 1000000 + map x 1000): the hero screen decodes
+            // it that way for its label and unlock button, and a bare map index would read as map 0 there.
+            var (unlock, value) = h.Id switch { 0 or 1 => (UnlockType.Free, 0), 2 => (UnlockType.Map, 3 * 1000), 3 => (UnlockType.PurchaseByGem, 300), 4 => (UnlockType.WatchAds, 5), _ => (UnlockType.Map, 8 * 1000) };
             heroPurchase.Row(("id", h.Id), ("order", h.Id), ("name", "hero_name_" + h.Key), ("skin_name", "hero_" + h.Id), ("unlock_type", unlock), ("unlock_value", value));
             hidden.Row(("hero_id", h.Id), ("stat_type", StatType.Hp), ("value_type", StatValueType.Percent), ("base_value", 5));
             hidden.Row(("stat_type", h.Perk), ("value_type", StatValueType.Raw), ("base_value", h.PerkValue / 2));
@@ -234,8 +248,8 @@ internal static partial class ContentGenerator
             {
                 var (id, trig, ps) = h.Id switch
                 {
-                    0 => (EffectID.BonusStatWhileStanding, TriggerType.Standing, new[] { (EnumBase.EffectParam.StatType, (float)StatType.RangedDamage), (EnumBase.EffectParam.StatValue, 5f + 2 * r) }),
-                    1 => (EffectID.BonusStatWhenHpBelow, TriggerType.HpBelow, new[] { (EnumBase.EffectParam.StatType, (float)StatType.MeleeDamage), (EnumBase.EffectParam.StatValue, 10f + 3 * r), (EnumBase.EffectParam.Percent, 50f) }),
+                    0 => (EffectID.BonusStatWhileStanding, TriggerType.Standing, new[] { (EnumBase.EffectParam.StatType, (float)StatType.RangedDamage), (EnumBase.EffectParam.StatValue, 2f + r) }),
+                    1 => (EffectID.BonusStatWhenHpBelow, TriggerType.HpBelow, new[] { (EnumBase.EffectParam.StatType, (float)StatType.MeleeDamage), (EnumBase.EffectParam.StatValue, 4f + r), (EnumBase.EffectParam.Percent, 50f) }),
                     2 => (EffectID.Burning, TriggerType.Hit, new[] { (EnumBase.EffectParam.Chance, 10f + 2 * r), (EnumBase.EffectParam.Damage, 2f + r), (EnumBase.EffectParam.Duration, 3f) }),
                     3 => (EffectID.BonusStatPerSecond, TriggerType.StartWave, new[] { (EnumBase.EffectParam.StatType, (float)StatType.MoveSpeed), (EnumBase.EffectParam.StatValue, 1f), (EnumBase.EffectParam.Cap, 10f + 2 * r) }),
                     4 => (EffectID.ReduceDamage, TriggerType.TakeDamage, new[] { (EnumBase.EffectParam.Percent, 5f + r) }),
@@ -261,8 +275,9 @@ internal static partial class ContentGenerator
                 {
                     (StatType.BaseDamage, StatValueType.Raw, MathF.Round(w.Damage * Pow(RarityStatStep, r), 1)),
                     (StatType.Cooldown, StatValueType.Raw, MathF.Round(w.Cooldown * (1 - 0.06f * r), 2)),
-                    (StatType.Range, StatValueType.Raw, w.Range),
-                    (StatType.CriticalChance, StatValueType.Percent, 3f + 2 * r),
+                    (StatType.Range, StatValueType.Raw, RangeStat(w.Range)),
+                    // points of chance on the weapon's base of 0
+                    (StatType.CriticalChance, StatValueType.Raw, 3f + 2 * r),
                 };
                 var damage = new[] { (w.DamageType, 100f) };
                 // weapon_types and class_type sit on the weapon's first line
@@ -312,7 +327,7 @@ internal static partial class ContentGenerator
             for (int r = 0; r < Rarities.Length; r++)
             {
                 var list = new List<(StatType, StatValueType, float)> { (a.Stat, a.Kind, MathF.Round(a.Value * (1 + 0.6f * r), 1)) };
-                if (a.Risk is { } risk) list.Add((risk, StatValueType.Percent, a.RiskValue));
+                if (a.Risk is { } risk) list.Add((risk, risk == StatType.Hp ? StatValueType.Percent : StatValueType.Raw, a.RiskValue));
                 StatRows(artifactStats, a.Id, Rarities[r], r == 0, list.ToArray());
             }
             artifactManagement.Row(("id", a.Id), ("name", "artifact_name_" + a.Key), ("sprite", "artifact_" + a.Id), ("unlock_type", a.Id < 10 ? UnlockType.Free : UnlockType.Map));
@@ -346,7 +361,7 @@ internal static partial class ContentGenerator
         for (int p = 0; p < pets.Length; p++)
         {
             for (int r = 0; r < Rarities.Length; r++)
-                StatRows(petStats, p, Rarities[r], r == 0, new[] { (StatType.BaseDamage, StatValueType.Raw, 3f * (p + 1) * (1 + 0.5f * r)), (StatType.MoveSpeed, StatValueType.Raw, 5f) });
+                StatRows(petStats, p, Rarities[r], r == 0, new[] { (StatType.BaseDamage, StatValueType.Raw, 3f * (p + 1) * (1 + 0.5f * r)), (StatType.MoveSpeed, StatValueType.Raw, SpeedStat(5.5f)) });
             petPurchase.Row(("id", p), ("order", p), ("name", "pet_name_" + pets[p]), ("skin_name", "pet_" + p), ("unlock_type", p == 0 ? UnlockType.Free : UnlockType.Map), ("unlock_value", p * 4));
             ActionRows(petActions, p, MoveType.FollowTarget, DetectedType.Assign, TargetType.AtkFirst, ActionType.MagnetPet,
                 new[] { (EnumBase.ActionParam.Cooldown, 20f - 4 * p), (EnumBase.ActionParam.Radius, 4f + p) });
@@ -355,7 +370,7 @@ internal static partial class ContentGenerator
         petPurchase.Write(root, "Configs/pet_purchase_collection");
         petActions.Write(root, "Configs/pet_action_collection");
         var npcStats = new CsvTable(StatsHeader);
-        StatRows(npcStats, 0, Rarity.Common, true, new[] { (StatType.Hp, StatValueType.Raw, 60f), (StatType.MoveSpeed, StatValueType.Raw, 1.5f) });
+        StatRows(npcStats, 0, Rarity.Common, true, new[] { (StatType.Hp, StatValueType.Raw, 60f), (StatType.MoveSpeed, StatValueType.Raw, SpeedStat(1.5f)) });
         npcStats.Write(root, "Configs/npc_stats_collection");
         var npcActions = new CsvTable(ActionHeader);
         ActionRows(npcActions, 0, MoveType.Scouting, DetectedType.None, TargetType.AtkNone, ActionType.None, Array.Empty<(EnumBase.ActionParam, float)>());
@@ -363,6 +378,7 @@ internal static partial class ContentGenerator
         var heroActions = new CsvTable(ActionHeader);
         foreach (var h in Heroes) ActionRows(heroActions, h.Id, MoveType.Joystick, DetectedType.Radar, TargetType.AtkClosest, ActionType.NormalAttack, Array.Empty<(EnumBase.ActionParam, float)>());
         heroActions.Write(root, "Configs/hero_action_collection");
+        EnemyActions().Write(root, "Configs/enemy_action_collection");
         var summonActions = new CsvTable(ActionHeader);
         ActionRows(summonActions, 0, MoveType.None, DetectedType.Radar, TargetType.AtkClosest, ActionType.Shoot,
             new[] { (EnumBase.ActionParam.Cooldown, 1.5f), (EnumBase.ActionParam.Speed, 10f), (EnumBase.ActionParam.Damage, 4f) });
@@ -370,7 +386,8 @@ internal static partial class ContentGenerator
 
         // Base stats every unit of a kind starts from.
         var heroDefault = new CsvTable("id", "stat_type", "value_type", "base_value");
-        heroDefault.Row(("id", 0), ("stat_type", StatType.CriticalDamage), ("value_type", StatValueType.Percent), ("base_value", 150));
+        // A critical hit deals 1 + CriticalDamage / 100 times the damage: 50 makes it x1.5.
+        heroDefault.Row(("id", 0), ("stat_type", StatType.CriticalDamage), ("value_type", StatValueType.Percent), ("base_value", 50));
         heroDefault.Row(("stat_type", StatType.RangePickItem), ("value_type", StatValueType.Raw), ("base_value", 2));
         heroDefault.Row(("stat_type", StatType.NumberBullet), ("value_type", StatValueType.Raw), ("base_value", 1));
         heroDefault.Row(("stat_type", StatType.HpRegen), ("value_type", StatValueType.Raw), ("base_value", 0));
@@ -380,15 +397,10 @@ internal static partial class ContentGenerator
         weaponDefault.Row(("stat_type", StatType.KnockBack), ("value_type", StatValueType.Raw), ("base_value", 0.5f));
         weaponDefault.Write(root, "Configs/weapon_default_stats");
 
-        // Battle levels: each needs about 12% more crystals than the one before.
+        // Battle levels: one curve per hero, read at the hero id's position. Level L needs 12 + 8 x (L + 1)
+        // crystals, so map 0 gives about six level-ups and map 9 about thirty.
         var levels = new CsvTable("id", "exp_require", "exp_step");
-        int prev = 0;
-        for (int l = 0; l < 60; l++)
-        {
-            int need = R(10 * Pow(1.12f, l));
-            levels.Row(("id", l), ("exp_require", need), ("exp_step", need - prev));
-            prev = need;
-        }
+        foreach (var h in Heroes.OrderBy(h => h.Id)) levels.Row(("id", h.Id), ("exp_require", 12), ("exp_step", 8));
         levels.Write(root, "Configs/character_level_collection");
 
         var stamina = new CsvTable("max_stamina", "time_cooldown");

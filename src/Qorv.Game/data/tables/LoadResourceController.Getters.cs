@@ -19,9 +19,19 @@ public static partial class LoadResourceController
     public static CharacterStatsCollection? GetCharacterStatsCollection() => Config<CharacterStatsCollection>("Configs/character_stats_collection");
     public static CharacterStatsCollection? GetNpcStatsCollection() => Config<CharacterStatsCollection>("Configs/npc_stats_collection");
     public static CharacterActionCollection? GetCharacterActionCollection(CharacterType type) =>
-        Config<CharacterActionCollection>("Configs/" + SnakeLower(type) + "_action_collection");
+        Config<CharacterActionCollection>(KindPath(ActionPaths, type, "_action_collection"));
     public static CharacterDefaultStatsCollection? GetCharacterDefaultStatsCollection(CharacterType type) =>
-        Config<CharacterDefaultStatsCollection>("Configs/" + SnakeLower(type) + "_default_stats");
+        Config<CharacterDefaultStatsCollection>(KindPath(DefaultStatsPaths, type, "_default_stats"));
+
+    // Paths built from a kind are made once per kind, so a cached lookup allocates nothing.
+    private static readonly string?[] ActionPaths = new string?[16], DefaultStatsPaths = new string?[16];
+
+    private static string KindPath(string?[] paths, CharacterType type, string suffix)
+    {
+        int i = (int)type;
+        if ((uint)i >= (uint)paths.Length) return "Configs/" + SnakeLower(type) + suffix;
+        return paths[i] ??= "Configs/" + SnakeLower(type) + suffix;
+    }
     public static T? GetSkillActionCollection<T>() where T : class => Config<T>("Configs/" + "skill_action_collection");
     public static CharacterPurchaseCollection? GetCharacterPurchaseCollection() => Config<CharacterPurchaseCollection>("Configs/character_purchase_collection");
     public static CharacterPurchaseCollection? GetPetPurchaseCollection() => Config<CharacterPurchaseCollection>("Configs/pet_purchase_collection");
@@ -66,74 +76,74 @@ public static partial class LoadResourceController
     private const string Shop = "Configs/feature/shop/", Limited = "Configs/feature/limited_pack/", Growth = "Configs/feature/growth_fund/";
     private const string Skill = "Configs/feature/skill/", Gacha = "Configs/feature/gacha/", Talent = "Configs/feature/talent_tree/";
 
-    public static T? GetWeaponUpgradeConfigCollection<T>() where T : class => Feature<T>(Upgrade, "weapon_upgrade_collection");
-    public static T? GetWeaponRankCollection<T>() where T : class => Feature<T>(Upgrade, "weapon_rank_collection");
-    public static T? GetArtifactRankCollection<T>() where T : class => Feature<T>(Upgrade, "artifact_rank_collection");
-    public static T? GetTowerCollection<T>() where T : class => Feature<T>(Tower, "tower_collection");
-    public static T? GetTowerTicketOfferCollection<T>() where T : class => Feature<T>(Tower, "tower_ticket_offer_collection");
-    public static T? GetTrialTicketOfferCollection<T>() where T : class => Feature<T>(Trial, "trial_ticket_offer_collection");
-    public static T? GetTrialModeRewardCollection<T>() where T : class => Feature<T>(Trial, "trial_reward_collection");
-    public static T? GetTrialModePresetCollection<T>() where T : class => Feature<T>(Trial, "trial_preset_collection");
-    public static T? GetIdleRewardCollection<T>() where T : class => Feature<T>("Configs/feature/idle/", "idle_reward_collection");
-    public static T? GetUnlockFeatureCollection<T>() where T : class => Feature<T>("Configs/feature/unlock_feature/", "unlock_feature_collection");
-    public static T? GetPremiumVersionRewardCollection<T>() where T : class => Feature<T>("Configs/feature/premium_version_reward/", "premium_version_reward_collection");
-    public static T? GetFreeRewardsCollection<T>() where T : class => Feature<T>("Configs/feature/free_reward/", "free_reward_config");
+    public static T? GetWeaponUpgradeConfigCollection<T>() where T : class => Config<T>(Upgrade + "weapon_upgrade_collection");
+    public static T? GetWeaponRankCollection<T>() where T : class => Config<T>(Upgrade + "weapon_rank_collection");
+    public static T? GetArtifactRankCollection<T>() where T : class => Config<T>(Upgrade + "artifact_rank_collection");
+    public static T? GetTowerCollection<T>() where T : class => Config<T>(Tower + "tower_collection");
+    public static T? GetTowerTicketOfferCollection<T>() where T : class => Config<T>(Tower + "tower_ticket_offer_collection");
+    public static T? GetTrialTicketOfferCollection<T>() where T : class => Config<T>(Trial + "trial_ticket_offer_collection");
+    public static T? GetTrialModeRewardCollection<T>() where T : class => Config<T>(Trial + "trial_reward_collection");
+    public static T? GetTrialModePresetCollection<T>() where T : class => Config<T>(Trial + "trial_preset_collection");
+    public static T? GetIdleRewardCollection<T>() where T : class => Config<T>("Configs/feature/idle/idle_reward_collection");
+    public static T? GetUnlockFeatureCollection<T>() where T : class => Config<T>("Configs/feature/unlock_feature/unlock_feature_collection");
+    public static T? GetPremiumVersionRewardCollection<T>() where T : class => Config<T>("Configs/feature/premium_version_reward/premium_version_reward_collection");
+    public static T? GetFreeRewardsCollection<T>() where T : class => Config<T>("Configs/feature/free_reward/free_reward_config");
     public static T? GetRandomCardCollection<T>(int cardType) where T : class => Feature<T>("Configs/feature/random_card/", Num(cardType));
-    public static T? GetAllCharacterCollection<T>() where T : class => Feature<T>("Configs/feature/all_character/", "all_character_collection");
-    public static T? GetLevelAccountCollection<T>() where T : class => Feature<T>("Configs/feature/account/", "level_account_collection");
-    public static T? GetTalentTreeCollection<T>() where T : class => Feature<T>(Talent, "talent_tree_collection");
-    public static T? GetOldTalentTreeCollection<T>() where T : class => Feature<T>(Talent, "old_talent_tree_collection");
-    public static T? GetStructureTalentTreeCollection<T>() where T : class => Feature<T>(Talent, "talent_tree_utility");
-    public static T? GetLimitedOfferCollection<T>() where T : class => Feature<T>(Limited, "shop_limited_pack");
-    public static T? GetLimitedPackLoginCollection<T>() where T : class => Feature<T>(Limited, "shop_limited_pack_login");
-    public static T? GetLimitedPackStageCollection<T>() where T : class => Feature<T>(Limited, "shop_limited_pack_stage");
-    public static T? GetLimitedPackOwnedWeaponCollection<T>() where T : class => Feature<T>(Limited, "shop_limited_pack_owned_weapon");
-    public static T? GetLimitedPackOwnedArtifactCollection<T>() where T : class => Feature<T>(Limited, "shop_limited_pack_owned_artifact");
-    public static T? GetLimitedPackOwnedWatchAdsCollection<T>() where T : class => Feature<T>(Limited, "shop_limited_pack_watch_ads");
-    public static T? GetConditionOfferCollection<T>() where T : class => Feature<T>(Shop, "shop_condition_offer");
-    public static T? GetShopPiggyBankCollection<T>() where T : class => Feature<T>("Configs/feature/piggy_bank/", "piggy_bank_collection");
-    public static T? GetPremiumCardCollection<T>() where T : class => Feature<T>("Configs/feature/premium_card/", "premium_card_collection");
+    public static T? GetAllCharacterCollection<T>() where T : class => Config<T>("Configs/feature/all_character/all_character_collection");
+    public static T? GetLevelAccountCollection<T>() where T : class => Config<T>("Configs/feature/account/level_account_collection");
+    public static T? GetTalentTreeCollection<T>() where T : class => Config<T>(Talent + "talent_tree_collection");
+    public static T? GetOldTalentTreeCollection<T>() where T : class => Config<T>(Talent + "old_talent_tree_collection");
+    public static T? GetStructureTalentTreeCollection<T>() where T : class => Config<T>(Talent + "talent_tree_utility");
+    public static T? GetLimitedOfferCollection<T>() where T : class => Config<T>(Limited + "shop_limited_pack");
+    public static T? GetLimitedPackLoginCollection<T>() where T : class => Config<T>(Limited + "shop_limited_pack_login");
+    public static T? GetLimitedPackStageCollection<T>() where T : class => Config<T>(Limited + "shop_limited_pack_stage");
+    public static T? GetLimitedPackOwnedWeaponCollection<T>() where T : class => Config<T>(Limited + "shop_limited_pack_owned_weapon");
+    public static T? GetLimitedPackOwnedArtifactCollection<T>() where T : class => Config<T>(Limited + "shop_limited_pack_owned_artifact");
+    public static T? GetLimitedPackOwnedWatchAdsCollection<T>() where T : class => Config<T>(Limited + "shop_limited_pack_watch_ads");
+    public static T? GetConditionOfferCollection<T>() where T : class => Config<T>(Shop + "shop_condition_offer");
+    public static T? GetShopPiggyBankCollection<T>() where T : class => Config<T>("Configs/feature/piggy_bank/piggy_bank_collection");
+    public static T? GetPremiumCardCollection<T>() where T : class => Config<T>("Configs/feature/premium_card/premium_card_collection");
 
-    public static T? GetGrowthFundCollection<T>() where T : class => Feature<T>(Growth, "shop_growth_fund");
-    public static T? GetGrowthFundMasteryCollection<T>() where T : class => Feature<T>(Growth, "shop_growth_fund_mastery");
-    public static T? GetGrowthFundWorld1Collection<T>() where T : class => Feature<T>(Growth, "shop_growth_fund_world_1");
-    public static T? GetGrowthFundWorld2Collection<T>() where T : class => Feature<T>(Growth, "shop_growth_fund_world_2");
-    public static T? GetGrowthFundWeaponCollection<T>() where T : class => Feature<T>(Growth, "shop_growth_fund_weapon");
-    public static T? GetGrowthFundArtifactCollection<T>() where T : class => Feature<T>(Growth, "shop_growth_fund_artifact");
-    public static T? GetGrowthFundShopPurchaseCollection<T>() where T : class => Feature<T>(Growth, "shop_growth_purchase");
-    public static T? GetGrowthFundShopMasteryPurchaseCollection<T>() where T : class => Feature<T>(Growth, "shop_growth_mastery_purchase");
-    public static T? GetGrowthFundShopWorld1PurchaseCollection<T>() where T : class => Feature<T>(Growth, "shop_growth_world_1_purchase");
-    public static T? GetGrowthFundShopWorld2PurchaseCollection<T>() where T : class => Feature<T>(Growth, "shop_growth_world_2_purchase");
-    public static T? GetGrowthFundShopWeaponPurchaseCollection<T>() where T : class => Feature<T>(Growth, "shop_growth_weapon_purchase");
-    public static T? GetGrowthFundShopArtifactPurchaseCollection<T>() where T : class => Feature<T>(Growth, "shop_growth_artifact_purchase");
+    public static T? GetGrowthFundCollection<T>() where T : class => Config<T>(Growth + "shop_growth_fund");
+    public static T? GetGrowthFundMasteryCollection<T>() where T : class => Config<T>(Growth + "shop_growth_fund_mastery");
+    public static T? GetGrowthFundWorld1Collection<T>() where T : class => Config<T>(Growth + "shop_growth_fund_world_1");
+    public static T? GetGrowthFundWorld2Collection<T>() where T : class => Config<T>(Growth + "shop_growth_fund_world_2");
+    public static T? GetGrowthFundWeaponCollection<T>() where T : class => Config<T>(Growth + "shop_growth_fund_weapon");
+    public static T? GetGrowthFundArtifactCollection<T>() where T : class => Config<T>(Growth + "shop_growth_fund_artifact");
+    public static T? GetGrowthFundShopPurchaseCollection<T>() where T : class => Config<T>(Growth + "shop_growth_purchase");
+    public static T? GetGrowthFundShopMasteryPurchaseCollection<T>() where T : class => Config<T>(Growth + "shop_growth_mastery_purchase");
+    public static T? GetGrowthFundShopWorld1PurchaseCollection<T>() where T : class => Config<T>(Growth + "shop_growth_world_1_purchase");
+    public static T? GetGrowthFundShopWorld2PurchaseCollection<T>() where T : class => Config<T>(Growth + "shop_growth_world_2_purchase");
+    public static T? GetGrowthFundShopWeaponPurchaseCollection<T>() where T : class => Config<T>(Growth + "shop_growth_weapon_purchase");
+    public static T? GetGrowthFundShopArtifactPurchaseCollection<T>() where T : class => Config<T>(Growth + "shop_growth_artifact_purchase");
 
-    public static T? GetSkillRateStatPerRankCollection<T>() where T : class => Feature<T>(Skill, "skill_stat_rate_per_rank_collection");
-    public static T? GetSkillSellCollection<T>() where T : class => Feature<T>(Skill, "skill_sell_collection");
-    public static T? GetSkillUpgradeCostCollection<T>() where T : class => Feature<T>(Skill, "skill_upgrade_cost_collection");
-    public static T? GetSkillUpgradeLevelRawCollection<T>() where T : class => Feature<T>(Skill, "skill_upgrade_level_raw_collection");
-    public static T? GetSkillUpgradeLevelPercentCollection<T>() where T : class => Feature<T>(Skill, "skill_upgrade_level_percent_collection");
-    public static T? GetGachaSkillRelicRateCollection<T>() where T : class => Feature<T>(Skill, "skill_gacha_skill_rate");
-    public static T? GetSkillRateCollection<T>() where T : class => Feature<T>(Skill, "skill_rate_collection");
-    public static T? GetGachaSkillRelicLevelCollection<T>() where T : class => Feature<T>(Skill, "skill_gacha_skill_level");
-    public static T? GetSkillRankInfoCollection<T>() where T : class => Feature<T>(Skill, "skill_rank_info_collection");
-    public static T? GetSkillBaseStatCollection<T>() where T : class => Feature<T>(Skill, "skill_base_stat_collection");
-    public static T? GetSkillGachaProductCollection<T>() where T : class => Feature<T>(Skill, "skill_gacha_product_collection");
+    public static T? GetSkillRateStatPerRankCollection<T>() where T : class => Config<T>(Skill + "skill_stat_rate_per_rank_collection");
+    public static T? GetSkillSellCollection<T>() where T : class => Config<T>(Skill + "skill_sell_collection");
+    public static T? GetSkillUpgradeCostCollection<T>() where T : class => Config<T>(Skill + "skill_upgrade_cost_collection");
+    public static T? GetSkillUpgradeLevelRawCollection<T>() where T : class => Config<T>(Skill + "skill_upgrade_level_raw_collection");
+    public static T? GetSkillUpgradeLevelPercentCollection<T>() where T : class => Config<T>(Skill + "skill_upgrade_level_percent_collection");
+    public static T? GetGachaSkillRelicRateCollection<T>() where T : class => Config<T>(Skill + "skill_gacha_skill_rate");
+    public static T? GetSkillRateCollection<T>() where T : class => Config<T>(Skill + "skill_rate_collection");
+    public static T? GetGachaSkillRelicLevelCollection<T>() where T : class => Config<T>(Skill + "skill_gacha_skill_level");
+    public static T? GetSkillRankInfoCollection<T>() where T : class => Config<T>(Skill + "skill_rank_info_collection");
+    public static T? GetSkillBaseStatCollection<T>() where T : class => Config<T>(Skill + "skill_base_stat_collection");
+    public static T? GetSkillGachaProductCollection<T>() where T : class => Config<T>(Skill + "skill_gacha_product_collection");
 
-    public static T? GetGachaProductCollection<T>() where T : class => Feature<T>(Gacha, "gacha_product_collection");
-    public static T? GetGachaCostCollection<T>() where T : class => Feature<T>(Gacha, "gacha_cost_collection");
-    public static T? GetGachaArtifactRateCollection<T>() where T : class => Feature<T>(Gacha, "gacha_artifact_rate");
-    public static T? GetGachaWeaponRateCollection<T>() where T : class => Feature<T>(Gacha, "gacha_weapon_rate");
-    public static T? GetGachaWeaponLevelCollection<T>() where T : class => Feature<T>(Gacha, "gacha_weapon_level");
-    public static T? GetGachaArtifactLevelCollection<T>() where T : class => Feature<T>(Gacha, "gacha_artifact_level");
+    public static T? GetGachaProductCollection<T>() where T : class => Config<T>(Gacha + "gacha_product_collection");
+    public static T? GetGachaCostCollection<T>() where T : class => Config<T>(Gacha + "gacha_cost_collection");
+    public static T? GetGachaArtifactRateCollection<T>() where T : class => Config<T>(Gacha + "gacha_artifact_rate");
+    public static T? GetGachaWeaponRateCollection<T>() where T : class => Config<T>(Gacha + "gacha_weapon_rate");
+    public static T? GetGachaWeaponLevelCollection<T>() where T : class => Config<T>(Gacha + "gacha_weapon_level");
+    public static T? GetGachaArtifactLevelCollection<T>() where T : class => Config<T>(Gacha + "gacha_artifact_level");
 
     /// <summary>The money pack table of a currency; other currencies have none.</summary>
     public static T? GetRawPackCollection<T>(MoneyType moneyType) where T : class => moneyType switch
     {
-        MoneyType.Gold => Feature<T>(Shop, "gold_pack_collection"),
-        MoneyType.Gem => Feature<T>(Shop, "gem_pack_collection"),
-        MoneyType.Stamina => Feature<T>(Shop, "stamina_pack_collection"),
-        MoneyType.TrialTicket => Feature<T>(Trial, "trial_ticket_offer_collection"),
-        MoneyType.TowerTicket => Feature<T>(Tower, "tower_ticket_offer_collection"),
+        MoneyType.Gold => Config<T>(Shop + "gold_pack_collection"),
+        MoneyType.Gem => Config<T>(Shop + "gem_pack_collection"),
+        MoneyType.Stamina => Config<T>(Shop + "stamina_pack_collection"),
+        MoneyType.TrialTicket => Config<T>(Trial + "trial_ticket_offer_collection"),
+        MoneyType.TowerTicket => Config<T>(Tower + "tower_ticket_offer_collection"),
         _ => throw new ArgumentOutOfRangeException(nameof(moneyType)),
     };
 
@@ -154,11 +164,20 @@ public static partial class LoadResourceController
         _ => throw new ArgumentOutOfRangeException(nameof(type)),
     };
 
+    private static readonly Dictionary<long, string> characterTemplatePaths = new();
+
+    // Units are spawned all through a battle; their template paths are made once.
     public static T? GetTemplateCharacter<T>(CharacterType type, int id) where T : class
     {
-        var folder = CharacterFolder(type);
-        var file = SnakeLower(type) + "_" + Num(id);
-        return folder is null ? LoadFromResource<T>(file, NoFile) : Template<T>(folder, file);
+        long slot = (long)type << 32 | (uint)id;
+        if (!characterTemplatePaths.TryGetValue(slot, out var key))
+        {
+            var folder = CharacterFolder(type);
+            var file = SnakeLower(type) + "_" + Num(id);
+            key = folder is null ? file : Join(TemplateRoot + "/" + folder, file);
+            characterTemplatePaths[slot] = key;
+        }
+        return LoadFromResource<T>(key, NoFile);
     }
 
     public static T? GetTemplateMap<T>(int worldId, int mapId) where T : class => Template<T>("Worlds" + "/World" + Num(worldId), "map_" + Num(mapId));

@@ -50,6 +50,8 @@ public sealed class TableValidator
         ("Configs/character_item_collection", typeof(CharacterItemCollection)),
         ("Configs/effects_collection", typeof(EffectsCollection)),
         ("Configs/character_level_collection", typeof(CharacterLevelCollection)),
+        // Enemies' movement, detection and targeting kinds are read from the general table only.
+        ("Configs/enemy_action_collection", typeof(CharacterActionCollection)),
         ("Configs/stamina_config_collection", typeof(StaminaConfigCollection)),
     };
 
@@ -126,6 +128,16 @@ public sealed class TableValidator
         Need(weapons, weapons?.dataGroups.Select(r => r.stats.id), "Configs/weapon_action_collection", (CharacterActionCollection t, int id) => t.GetData(id) is not null);
         Need(artifacts, artifacts?.dataGroups.Select(r => r.id), "Configs/artifact_management", (ArtifactManagementCollection t, int id) => t.GetData(id) is not null);
         Need(pets, pets?.dataGroups.Select(r => r.id), "Configs/pet_purchase_collection", (CharacterPurchaseCollection t, int id) => t.GetData(id) is not null);
+        // The battle level reads its curve at the position of the hero's id, so row i must be hero i.
+        if (_read["Configs/character_level_collection"] is CharacterLevelCollection levels && heroes is not null)
+        {
+            for (int i = 0; i < levels.dataGroups.Length; i++)
+                if (levels.dataGroups[i].id != i)
+                    RowError(levels, i, "id", $"row {i + 1} is read as hero {i}'s level curve but says {levels.dataGroups[i].id}");
+            for (int row = 0; row < heroes.dataGroups.Length; row++)
+                if ((uint)heroes.dataGroups[row].id >= (uint)levels.dataGroups.Length)
+                    RowError(heroes, row, "id", $"hero {heroes.dataGroups[row].id} has no level curve in Configs/character_level_collection");
+        }
         if (_read["Configs/character_item_collection"] is CharacterItemCollection items && weapons is not null)
             for (int i = 0; i < items.dataGroups.Length; i++)
                 if (weapons.Peek(items.dataGroups[i].weaponStart) is null)
@@ -212,6 +224,10 @@ public sealed class TableValidator
             for (int i = 0; i < enemies.dataGroups.Length; i++)
                 if (actions.GetData(enemies.dataGroups[i].id) is null)
                     RowError(enemies, i, "id", $"enemy {enemies.dataGroups[i].id} has no row in {actions.TableName}");
+        if (enemies is not null && _read.GetValueOrDefault("Configs/enemy_action_collection") is CharacterActionCollection general)
+            for (int i = 0; i < enemies.dataGroups.Length; i++)
+                if (general.GetData(enemies.dataGroups[i].id) is null)
+                    RowError(enemies, i, "id", $"enemy {enemies.dataGroups[i].id} has no row in {general.TableName}, so it would not move");
         CheckPrices(tables.GetValueOrDefault("weapon_price") as ItemPriceCollection, _read.GetValueOrDefault("Configs/weapon_stats_collection") is WeaponStatsCollection ws ? ws.dataGroups.Select(r => r.stats.id) : null);
         CheckPrices(tables.GetValueOrDefault("artifact_price") as ItemPriceCollection, _read.GetValueOrDefault("Configs/artifact_stats") is ArtifactStatsCollection ar ? ar.dataGroups.Select(r => r.id) : null);
     }

@@ -14,13 +14,32 @@ public interface ILevelOwner
     int id { get; }
 }
 
-/// <summary>Where the battle level gets the character level table; the data layer installs the loader.</summary>
+/// <summary>
+/// Where the battle level gets the character level table: the packaged table unless a test installs its own
+/// <see cref="Loader"/>.
+/// </summary>
 public static class CharacterLevelTable
 {
     public static Func<IReadOnlyList<ILevelData>>? Loader { get; set; }
 
-    internal static IReadOnlyList<ILevelData> Load() =>
-        Loader?.Invoke() ?? throw new InvalidOperationException("The character level table is not available");
+    private sealed record Row(int id, int expRequire, int expStep) : ILevelData;
+
+    // The rows of the last table read, made once per loaded table.
+    private static CharacterLevelCollection? shippedTable;
+    private static ILevelData[] shippedRows = Array.Empty<ILevelData>();
+
+    internal static IReadOnlyList<ILevelData> Load()
+    {
+        if (Loader is not null) return Loader();
+        var table = LoadResourceController.GetCharacterLevelCollection()
+                    ?? throw new InvalidOperationException("Data error: no character_level_collection");
+        if (!ReferenceEquals(table, shippedTable))
+        {
+            shippedRows = Array.ConvertAll(table.dataGroups, static r => (ILevelData)new Row(r.id, r.expRequire, r.expStep));
+            shippedTable = table;
+        }
+        return shippedRows;
+    }
 }
 
 /// <summary>The hero's level inside a battle; its level-ups drive the level-up cards.</summary>
