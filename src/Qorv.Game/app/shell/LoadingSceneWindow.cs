@@ -36,6 +36,7 @@ public sealed class LoadingSceneWindow : AWindowController
     public int CompletedRuns { get; private set; }
 
     private CancellationTokenSource? running;
+    private Action<object?>? onLanguageChanged;
 
     protected override void AddListeners()
     {
@@ -51,10 +52,21 @@ public sealed class LoadingSceneWindow : AWindowController
         SetFill();
         running?.Cancel();
         running = CancellationTokenSource.CreateLinkedTokenSource(destroyCancellationToken);
+        onLanguageChanged ??= _ => ShowLanguage();
+        Qorv.Engine.Events.EventBus.AddListener(LanguageSettings.ChangeLanguageEvent, onLanguageChanged);
         _ = Run(running.Token);
     }
 
-    protected override void OnDisable() => running?.Cancel();
+    protected override void OnDisable()
+    {
+        running?.Cancel();
+        if (onLanguageChanged is not null) Qorv.Engine.Events.EventBus.RemoveListener(LanguageSettings.ChangeLanguageEvent, onLanguageChanged);
+    }
+
+    private void ShowLanguage()
+    {
+        if (textLanguage is not null) textLanguage.text = LanguageSettings.CurrentLanguageCaption();
+    }
 
     // Until the first start-up is measured; the frame's drawing follows right after.
     protected override void LateUpdate()
@@ -142,7 +154,7 @@ public sealed class LoadingSceneWindow : AWindowController
     public void SetupLanguage()
     {
         GameManager.Instance!.localization = LanguageSettings.ApplyStored();
-        if (textLanguage is not null) textLanguage.text = LanguageSettings.CurrentLanguageCaption();
+        ShowLanguage();
     }
 
     public void ChangeLanguage() => UIController.Instance.ShowChooseLanguageWindow();
