@@ -52,6 +52,7 @@ public sealed class LoadingSceneWindow : AWindowController
         SetFill();
         running?.Cancel();
         running = CancellationTokenSource.CreateLinkedTokenSource(destroyCancellationToken);
+        ShowLanguage();
         onLanguageChanged ??= _ => ShowLanguage();
         Qorv.Engine.Events.EventBus.AddListener(LanguageSettings.ChangeLanguageEvent, onLanguageChanged);
         _ = Run(running.Token);
