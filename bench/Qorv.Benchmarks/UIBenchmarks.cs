@@ -10,7 +10,7 @@ using Qorv.Engine.UI;
 
 namespace Qorv.Benchmarks;
 
-/// <summary>A home-like screen of about 200 elements (panels, icons, labels, buttons; rows in a
+/// <summary>A home-like screen of 200 elements (panels, icons, labels, buttons; rows in a
 /// vertical group, a header row, a grid of item slots, a canvas group): the layout walk plus draw
 /// submission when nothing changed, with one label changing, and a whole engine frame.</summary>
 [MemoryDiagnoser]
@@ -84,7 +84,7 @@ public class UIBenchmarks
         var g = grid.gameObject.AddComponent<GridLayoutGroup>();
         g.cellSize = new Vector2(120, 120);
         g.spacing = new Vector2(10, 10);
-        for (var i = 0; i < 42; i++)
+        for (var i = 0; i < 45; i++)
         {
             var slot = Img(grid.transform, 0, 0, 120, 120, Sprite(1, 120, 120));
             Img(slot.transform, 10, 10, 100, 100, Sprite(2, 100, 100)).grey = i % 5 == 0;
@@ -92,7 +92,7 @@ public class UIBenchmarks
 
         _host.RunFrames(3);
         _canvas.Draw(_renderer);
-        if (_canvas.lastElements is < 190 or > 215) throw new InvalidOperationException($"screen has {_canvas.lastElements} elements, not ~200");
+        if (_canvas.lastElements is < 200 or > 215) throw new InvalidOperationException($"screen has {_canvas.lastElements} elements, not 200");
         Console.WriteLine($"// UI screen: {_canvas.lastElements} elements, {_canvas.lastQuads} quads, {_canvas.lastBatches} texture batches");
     }
 

@@ -3,7 +3,7 @@ using Qorv.Engine.Platform;
 namespace Qorv.Desktop;
 
 /// <summary>The one place the desktop picks what runs once the engine is up: the game, from its loading
-/// scene, or the engine test scene with --engine-test.</summary>
+/// scene; the engine test scene with --engine-test; the screen showcases with --showcase or --dev-screens.</summary>
 public static class GameStart
 {
     public static void Run(DesktopGameContext context, DesktopOptions options)
@@ -13,6 +13,7 @@ public static class GameStart
             EngineTestScene.Start(context);
             return;
         }
+        if (ShowcaseScenes.TryStart(context)) return;
         var settings = SettingsFile.Load(UserDataFolder.Path);
         ShellSettings.Apply(settings);
         var developer = options.Parsed.DeveloperMode(settings);

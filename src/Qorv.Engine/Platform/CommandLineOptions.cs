@@ -4,7 +4,7 @@ namespace Qorv.Engine.Platform;
 
 /// <summary>
 /// Options of the desktop host: <c>--frames N</c> (quit after N frames), <c>--screenshot FILE</c>,
-/// <c>--data-dir DIR</c> and <c>--dev</c>. Problems are collected in <see cref="Errors"/>, never thrown.
+/// <c>--data-dir DIR</c>, <c>--dev</c>, <c>--showcase LANG</c> (a culture or "all") and <c>--dev-screens</c>. Problems are collected in <see cref="Errors"/>, never thrown.
 /// </summary>
 public sealed class CommandLineOptions
 {
@@ -12,6 +12,9 @@ public sealed class CommandLineOptions
     public string? ScreenshotPath { get; private set; }
     public string? DataDir { get; private set; }
     public bool Dev { get; private set; }
+    /// <summary>The culture to show the language window in ("en", "th", "zh-CN"...), or "all".</summary>
+    public string? Showcase { get; private set; }
+    public bool DevScreens { get; private set; }
     public IReadOnlyList<string> Errors => errors;
 
     private readonly List<string> errors = new();
@@ -26,6 +29,12 @@ public sealed class CommandLineOptions
             {
                 case "--dev":
                     o.Dev = true;
+                    break;
+                case "--showcase":
+                    if (o.TakeValue(args, ref i, arg) is { } language) o.Showcase = language;
+                    break;
+                case "--dev-screens":
+                    o.DevScreens = true;
                     break;
                 case "--frames":
                     if (o.TakeValue(args, ref i, arg) is { } n)

@@ -63,6 +63,7 @@ public abstract class ShellTestBase : IDisposable
     public virtual void Dispose()
     {
         Host.Dispose();
+        foreach (var id in ShellTemplates.ScreenIdsBuilt) ScreenCatalog.RemoveScreen(id);
         ModeDataBase.Localize = previousModeTexts;
         LoadingPanel.LoadScene = previousPanelLoader;
         ModeManager.ClearDataBattle = previousModeClear;

@@ -217,7 +217,7 @@ public sealed class StaminaAndResetTests : ShellTestBase
         Qorv.Engine.Hosting.EngineRuntime.Reset();
         ShellSettings.DeveloperMode = true;
         ManagerSingletons.ResetAll();
-        ShellTemplates.Register();
+        ShellTemplates.RegisterManagers();
         Assert.True(GameManager.Instance!.isTest);
     }
 
