@@ -101,12 +101,15 @@ public sealed class AppStartTests : ShellTestBase
 
         var firstManager = GameManager.Instance!;
         firstManager.SetInvertControl(true);
+        var listeners = EventBus.ListenerCount(GameManager.ResetDailyFeatureEvent);
         firstManager.RestartAndroid();
 
         Assert.True(RunUntil(() => GameManager.Instance is { } m && m != firstManager && Window is not null));
         Assert.True(WaitForTapButton());
         Assert.True(GameManager.Instance!.isInvertControl);
         Assert.False(GameManager.Instance.isFirstPlay);
+        // The torn-down managers took their listeners with them.
+        Assert.Equal(listeners, EventBus.ListenerCount(GameManager.ResetDailyFeatureEvent));
 
         Window!.buttonTapToPlay!.onClick.Invoke();
         Assert.True(RunUntil(() => Scene == nameof(SceneName.Home)));

@@ -1,5 +1,4 @@
 using Qorv.Engine.Diagnostics;
-using Qorv.Engine.Events;
 using Qorv.Engine.Scene;
 using Qorv.Engine.Storage;
 using Qorv.Engine.Tasks;
@@ -61,16 +60,16 @@ public static class AppShell
         RestartNow();
     }
 
-    /// <summary>Tears down every kept object and every static of the game, then loads the loading scene.</summary>
+    /// <summary>Tears down every kept object and the game's own statics, reloads the records from the store and
+    /// loads the loading scene.</summary>
     public static void RestartNow()
     {
         Prefs.Save();
         TaskDelayService.CancelTasks();
         DestroyKeptObjects();
         ManagerSingletons.ResetAll();
-        EventBus.Reset();
-        CollectionManager.collectionDict.Clear();
-        UnlockFeatureManager.collectionDict.Clear();
+        // Destroyed objects took their own listeners off the bus; process-wide services and the typed hubs
+        // keep theirs, as after a real relaunch they would register them again at the same place.
         ModeManager.Reset();
         GameManager.ForgetRecords();
         DataPlayer.ReInit();
