@@ -1,0 +1,51 @@
+using Qorv.Engine.Events;
+using Qorv.Engine.Platform;
+
+namespace Qorv;
+
+/// <summary>Starts sign-in and the cloud copy with the desktop stand-ins.</summary>
+public static class CloudServices
+{
+    public static LocalAccountProvider? AccountProvider { get; private set; }
+
+    /// <summary>The screens the cloud code and the account screens drive.</summary>
+    public static ICloudUi? Ui { get; private set; }
+
+    /// <summary>
+    /// Opens the object store, makes the managers and then emits "InitSuccess": sign-in is ready, so a player
+    /// remembered from an earlier run gets the day's first upload.
+    /// </summary>
+    public static void Start(string userDataFolder, SettingsFile settings, ICloudRecords records, ICloudUi ui,
+        IAccountEntryPrompt prompt, bool developerMode, SynchronizationContext? mainThread = null)
+    {
+        CloudSettings.DeveloperMode = developerMode;
+        var provider = new LocalAccountProvider(userDataFolder, prompt);
+        var store = new FolderObjectStore(CloudSettings.StoreRoot(settings, userDataFolder));
+        Start(provider, provider, store, records, ui, mainThread);
+    }
+
+    public static void Start(IGameServicesPlatform gameServices, IIdentityService identity, ICloudObjectStore store,
+        ICloudRecords records, ICloudUi ui, SynchronizationContext? mainThread = null)
+    {
+        AccountProvider = identity as LocalAccountProvider;
+        Ui = ui;
+        CloudStorageManager.Install(new CloudStorageManager(store, records, ui, mainThread));
+        LoginManager.Create(identity, records);
+        GameServicesLoginManager.Install(gameServices, identity, records, ui, mainThread);
+        RewardHooks.RequestForcedUpload = RequestForcedUpload;
+        EventBus.Emit(CloudEvents.InitSuccess);
+    }
+
+    private static readonly Action RequestForcedUpload = static () => _ = CloudUtility.PushData(false, false, true, "none", true);
+
+    /// <summary>Drops the managers (the in-process relaunch starts them again).</summary>
+    public static void Stop()
+    {
+        if (RewardHooks.RequestForcedUpload == RequestForcedUpload) RewardHooks.RequestForcedUpload = null;
+        GameServicesLoginManager.Uninstall();
+        LoginManager.Uninstall();
+        CloudStorageManager.Uninstall();
+        AccountProvider = null;
+        Ui = null;
+    }
+}

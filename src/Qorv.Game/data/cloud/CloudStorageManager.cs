@@ -1,0 +1,381 @@
+using System.Globalization;
+using System.Runtime.Serialization;
+using Qorv.Engine.Diagnostics;
+using Qorv.Engine.Tasks;
+using Qorv.Engine.Timing;
+
+namespace Qorv;
+
+/// <summary>How a download ended, carried from the worker thread to the main thread.</summary>
+public readonly record struct CloudDownload(byte[]? Bytes, bool Cancelled, Exception? Fault)
+{
+    public bool Succeeded => Bytes is not null;
+    public bool IsMissing => Fault is CloudObjectMissingException;
+}
+
+/// <summary>
+/// The cloud copy of the player data: uploads under the manual, first-of-day and forced modes, downloads with
+/// the device check, and the download after sign-in that asks before replacing local data. Every completion
+/// is handled on the main thread.
+/// </summary>
+public sealed class CloudStorageManager
+{
+    public const long MaxDownloadBytes = 1048576;
+    public const long ManualSaveSpacing = 7200;
+    public const int ManualSavesPerDay = 3;
+    public const long DownloadSpacing = 5;
+    public const float RestartDelaySeconds = 3f;
+
+    private readonly ICloudObjectStore store;
+    private readonly ICloudRecords records;
+    private readonly ICloudUi ui;
+    private readonly SynchronizationContext? mainThread;
+
+    public CloudStorageManager(ICloudObjectStore store, ICloudRecords records, ICloudUi ui, SynchronizationContext? mainThread = null)
+    {
+        this.store = store;
+        this.records = records;
+        this.ui = ui;
+        this.mainThread = mainThread ?? MainThreadHop.CurrentContext;
+    }
+
+    /// <summary>The one live manager, or null.</summary>
+    public static CloudStorageManager? Instance { get; private set; }
+
+    /// <summary>The reload flag of the most recent download request.</summary>
+    public bool isReloadScene;
+
+    public ICloudObjectStore Store => store;
+    public ICloudRecords Records => records;
+    public ICloudUi Ui => ui;
+
+    /// <summary>Makes <paramref name="manager"/> the live one unless one exists already; returns the live one.</summary>
+    public static CloudStorageManager Install(CloudStorageManager manager) => Instance ??= manager;
+
+    internal static void Uninstall() => Instance = null;
+
+    private MainThreadHop ToMainThread => new(mainThread);
+
+    // ---- Upload ----
+
+    /// <summary>Uploads the local save under the request rules; true when it reached the store.</summary>
+    public async Task<bool> PushData(bool isMausualSave, bool isFirstTimeInDay, bool isForce, string deviceId)
+    {
+        var objectName = SignedInObjectName();
+        if (objectName is null)
+        {
+            Log.Warning("Cloud upload skipped: no signed-in account");
+            return false;
+        }
+
+        var book = records.Book;
+        var manual = isMausualSave && !isForce;
+        var turnTime = book.LastManualSaveTime;
+        var turnCount = book.RequestSaveCountInDay;
+        if (!CanRequestSave(isMausualSave, isFirstTimeInDay, isForce)) return false;
+
+        var bytes = Utils.ObjectToByteArray(records.BuildAllData())!;
+        Exception? fault = null;
+        var cancelled = false;
+        try
+        {
+            await store.PutAsync(objectName, bytes).ConfigureAwait(false);
+        }
+        catch (OperationCanceledException)
+        {
+            cancelled = true;
+        }
+        catch (Exception ex)
+        {
+            fault = ex;
+        }
+        await ToMainThread;
+
+        if (cancelled || fault is not null)
+        {
+            Log.Warning("Cloud upload did not finish");
+            Log.Warning(cancelled ? "The upload was cancelled" : $"{fault!.GetType().Name}: {fault.Message}");
+            if (manual)
+            {
+                // The turn was taken for an upload that never happened: give it back.
+                book.LastManualSaveTime = turnTime;
+                book.RequestSaveCountInDay = turnCount;
+                Toast(CloudText.SyncDataFail);
+            }
+            return false;
+        }
+        if (manual) Toast(CloudText.SyncDataSuccess);
+        return true;
+    }
+
+    /// <summary>The request rules: forced always; manual within its spacing and daily turns; first-of-day once a day.</summary>
+    public bool CanRequestSave(bool isMausualSave, bool isFirstTimeInDay, bool isForce)
+    {
+        if (isForce) return true;
+        var book = records.Book;
+        if (isMausualSave)
+        {
+            var now = records.Now();
+            var elapsed = now - book.LastManualSaveTime;
+            if (elapsed < ManualSaveSpacing)
+            {
+                var minutes = (ManualSaveSpacing - elapsed) / 60;
+                Toast(CloudText.MinutesLeft, minutes);
+                return false;
+            }
+            if (book.RequestSaveCountInDay < ManualSavesPerDay)
+            {
+                // In memory only: the record reaches the store with its next save.
+                book.LastManualSaveTime = now;
+                book.RequestSaveCountInDay++;
+                return true;
+            }
+            Toast(CloudText.OutOfSaveTurn);
+            return false;
+        }
+        if (isFirstTimeInDay)
+        {
+            if (book.FirstTimeSavedInDay) return false;
+            book.FirstTimeSavedInDay = true;
+            book.Save();
+            return true;
+        }
+        return false;
+    }
+
+    // ---- Download with the device check ----
+
+    /// <summary>Downloads the signed-in player's copy and applies it when another device made it.</summary>
+    public async Task GetDatas(bool isReloadScene)
+    {
+        this.isReloadScene = isReloadScene;
+        if (TooSoon()) return;
+        var objectName = SignedInObjectName();
+        if (objectName is null)
+        {
+            Log.Warning("Cloud download skipped: no signed-in account");
+            CloudEvents.EmitCloseWaiting();
+            return;
+        }
+        await OnGetBytesAsync(await Download(objectName));
+    }
+
+    /// <summary>The same download for an object the caller names; a developer tool, without the 5 s guard.</summary>
+    public async Task GetDataWithEmail(string email, bool isReloadScene)
+    {
+        this.isReloadScene = isReloadScene;
+        if (!CloudSettings.DeveloperMode)
+        {
+            Log.Warning("Reading another account's cloud copy needs developer mode");
+            CloudEvents.EmitCloseWaiting();
+            return;
+        }
+        var objectName = email?.Trim() ?? "";
+        if (!CloudObjectName.IsValid(objectName))
+        {
+            Log.Warning("Not a valid cloud object name");
+            Toast(CloudText.DownloadDataFail);
+            CloudEvents.EmitCloseWaiting();
+            return;
+        }
+        await OnGetBytesAsync(await Download(objectName));
+    }
+
+    /// <summary>The device check and apply step of a finished download; always ends with "CloseWaiting".</summary>
+    public async Task OnGetBytesAsync(CloudDownload download)
+    {
+        await ToMainThread;
+        try
+        {
+            if (!download.Succeeded)
+            {
+                ReportFailedDownload(download);
+                return;
+            }
+            if (!TryReadCopy(download.Bytes!, out var copy)) return;
+
+            if (copy!.HasSaveLoadEntry && copy.LastDeviceId == records.DeviceId)
+            {
+                // Our own copy: only its bookkeeping is taken over.
+                if (!records.TrySyncBook(copy, out var syncError)) FailRead(syncError);
+                return;
+            }
+
+            if (!records.TryApplyAll(copy, out var applyError))
+            {
+                FailRead(applyError);
+                return;
+            }
+            var book = records.Book;
+            book.LastLoadTime = records.Now();
+            book.LastDeviceId = records.DeviceId;
+            book.PackageName = records.AppId;
+            book.Save();
+            // The cloud copy now names this device.
+            await PushData(false, false, true, "none");
+            if (isReloadScene) ui.ResetScene();
+        }
+        finally
+        {
+            CloudEvents.EmitCloseWaiting();
+        }
+    }
+
+    // ---- Download after sign-in, with the question ----
+
+    /// <summary>After an interactive sign-in: when a cloud copy exists, ask before it replaces the local data.
+    /// Ends when the question is shown, not when it is answered.</summary>
+    public async Task GetDatasWarning()
+    {
+        if (TooSoon()) return;
+        var objectName = SignedInObjectName();
+        if (objectName is null)
+        {
+            CloudEvents.EmitCloseWaiting();
+            return;
+        }
+        var download = await Download(objectName);
+        if (!download.Succeeded)
+        {
+            ReportFailedDownload(download);
+            CloudEvents.EmitCloseWaiting();
+            return;
+        }
+        // Read it before asking, so the player is never asked about a copy that cannot be applied.
+        if (!TryReadCopy(download.Bytes!, out var copy))
+        {
+            CloudEvents.EmitCloseWaiting();
+            return;
+        }
+        CloudEvents.EmitCloseWaiting();
+        ui.ShowPopupConfirm(CloudText.Get(CloudText.WarningOverrideData), CloudText.Get(CloudText.Warning),
+            () => _ = ConfirmOverride(copy!), DeclineOverride);
+    }
+
+    private async Task ConfirmOverride(CloudCopy copy)
+    {
+        if (!records.TryApplyAll(copy, out var error))
+        {
+            FailRead(error);
+            CloudEvents.EmitCloseWaiting();
+            return;
+        }
+        records.Book.LastLoadTime = records.Now();
+        records.Book.Save();
+        CloudEvents.EmitCloseWaiting();
+        ui.ShowPopupWaiting();
+        await GameTask.Delay(RestartDelaySeconds, TimerClock.Unscaled);
+        ui.RestartApp();
+    }
+
+    private void DeclineOverride()
+    {
+        _ = PushData(false, false, true, "none");
+        records.Book.LastLoadTime = records.Now();
+        CloudEvents.EmitCloseWaiting();
+    }
+
+    // ---- Existence check ----
+
+    /// <summary>Whether the signed-in player's object can be downloaded.</summary>
+    public async Task<bool> HaveSavedData()
+    {
+        var objectName = SignedInObjectName();
+        if (objectName is null) return false;
+        var done = 0;
+        var haveData = 0;
+        _ = store.GetAsync(objectName, MaxDownloadBytes).ContinueWith(t =>
+        {
+            Volatile.Write(ref haveData, t.IsCompletedSuccessfully ? 1 : 0);
+            Volatile.Write(ref done, 1);
+        }, TaskScheduler.Default);
+        while (Volatile.Read(ref done) == 0) await GameTask.NextFrame();
+        return Volatile.Read(ref haveData) == 1;
+    }
+
+    // ---- Shared steps ----
+
+    private static string? SignedInObjectName()
+    {
+        // Named by the account id: two accounts never share one object.
+        var id = CloudUtility.GetSignedInUser?.UserId;
+        return CloudObjectName.IsValid(id) ? id : null;
+    }
+
+    private bool TooSoon()
+    {
+        var last = records.Book.LastLoadTime;
+        if (last == 0 || records.Now() - last >= DownloadSpacing) return false;
+        Toast(CloudText.CalmDown);
+        CloudEvents.EmitCloseWaiting();
+        return true;
+    }
+
+    private async Task<CloudDownload> Download(string objectName)
+    {
+        CloudDownload result;
+        try
+        {
+            result = new CloudDownload(await store.GetAsync(objectName, MaxDownloadBytes).ConfigureAwait(false), false, null);
+        }
+        catch (OperationCanceledException)
+        {
+            result = new CloudDownload(null, true, null);
+        }
+        catch (Exception ex)
+        {
+            result = new CloudDownload(null, false, ex);
+        }
+        await ToMainThread;
+        return result;
+    }
+
+    /// <summary>A missing object is the normal case of an account without a copy: logged, not shown.</summary>
+    private void ReportFailedDownload(CloudDownload download)
+    {
+        if (download.Cancelled) return;
+        var fault = download.Fault!;
+        Log.Warning($"Cloud download failed: {fault.GetType().Name}: {fault.Message}");
+        if (!download.IsMissing) Toast(CloudText.DownloadDataFail);
+    }
+
+    /// <summary>The strict read: exactly one string record holding an aggregate; anything else is a failed download.</summary>
+    private bool TryReadCopy(byte[] bytes, out CloudCopy? copy)
+    {
+        copy = null;
+        string text;
+        try
+        {
+            text = Utils.ByteArrayToObject<string>(bytes);
+        }
+        catch (Exception ex) when (ex is SerializationException or InvalidCastException)
+        {
+            FailRead("The cloud copy is not one text: " + ex.GetType().Name);
+            return false;
+        }
+        if (records.TryRead(text, out copy, out var error)) return true;
+        FailRead(error);
+        return false;
+    }
+
+    private void FailRead(string? reason)
+    {
+        Log.Warning("The cloud copy was not applied: " + (reason ?? "unreadable"));
+        Toast(CloudText.DownloadDataFail);
+    }
+
+    private void Toast(string key) => ui.ShowToast(CloudText.Get(key));
+
+    private void Toast(string key, long argument)
+    {
+        var text = CloudText.Get(key);
+        try
+        {
+            ui.ShowToast(string.Format(CultureInfo.InvariantCulture, text, argument));
+        }
+        catch (FormatException)
+        {
+            ui.ShowToast(text);
+        }
+    }
+}

@@ -1,0 +1,61 @@
+using Qorv.Engine.Diagnostics;
+using Qorv.Engine.Platform;
+
+namespace Qorv;
+
+/// <summary>The account screens' place in the screen catalogue, and the screens the cloud code drives through the hub.</summary>
+public static class AccountScreens
+{
+    /// <summary>Relaunches the app; the app manager sets it. Unset, a relaunch is logged as impossible.</summary>
+    public static Action? RestartApp { get; set; }
+
+    /// <summary>Back to the loading scene; the app manager sets it.</summary>
+    public static Action? ResetScene { get; set; }
+
+    /// <summary>
+    /// Sign-in and the cloud copy as the desktop runs them: the local account provider with the typed entry,
+    /// the folder object store of the settings, the player records and the hub's screens. Call once the game
+    /// loop exists and before the hub starts.
+    /// </summary>
+    public static void StartCloud(bool developerMode)
+    {
+        Register();
+        var folder = UserDataFolder.Path;
+        CloudServices.Start(folder, SettingsFile.Load(folder), new PlayerRecordsForCloud(), new UIControllerCloudUi(),
+            new AccountEntryPrompt(), developerMode);
+    }
+
+    /// <summary>Puts the link popup and the save inspection tool into the catalogue; call before the hub starts.</summary>
+    public static void Register()
+    {
+        ScreenCatalog.AddScreen(ScreenIds.PopupLinkAccountPanel, PopupLinkAccountPanel.BuildTemplate);
+        ScreenCatalog.AddDevScreen(SaveInspectionWindow.Id, SaveInspectionWindow.BuildTemplate);
+    }
+}
+
+/// <summary>The cloud code's screens, through the UI hub.</summary>
+public sealed class UIControllerCloudUi : ICloudUi
+{
+    public void ShowToast(string message) => UIController.Instance.ShowToast(message);
+
+    public void ShowPopupWaiting() => UIController.Instance.ShowPopupWaiting();
+
+    public void ShowPopupNotification(string message) => UIController.Instance.ShowPopupNotification(message);
+
+    public void ShowPopupConfirm(string message, string? title, Action? confirm, Action? cancel) =>
+        UIController.Instance.ShowPopupConfirm(message, title, confirm, cancel);
+
+    public void OpenGiftCode() => UIController.Instance.ShowGiftCode();
+
+    public void RestartApp()
+    {
+        if (AccountScreens.RestartApp is { } restart) restart();
+        else Log.Error("No app manager: the app cannot be relaunched");
+    }
+
+    public void ResetScene()
+    {
+        if (AccountScreens.ResetScene is { } reset) reset();
+        else Log.Error("No app manager: the loading scene cannot be started again");
+    }
+}

@@ -1,0 +1,187 @@
+using Qorv.Engine.Events;
+using Qorv.Engine.Platform;
+using Qorv.Tests.Services;
+
+namespace Qorv.Tests.Cloud;
+
+public class SignInTests : IDisposable
+{
+    private readonly CloudWorld world = new();
+    private readonly CloudDevice device;
+
+    public SignInTests() => device = world.Device("a");
+
+    public void Dispose() => world.Dispose();
+
+    /// <summary>An identity service whose sign-in is cancelled.</summary>
+    private sealed class CancellingIdentity(LocalAccountProvider inner) : IIdentityService
+    {
+        public IdentityUser? CurrentUser => inner.CurrentUser;
+        public IdentityCredential GetCredential(string authorizationCode) => inner.GetCredential(authorizationCode);
+        public Task<IdentityUser> SignInWithCredentialAsync(IdentityCredential credential, CancellationToken ct = default) =>
+            Task.Run(IdentityUser () => throw new OperationCanceledException(), new CancellationToken(canceled: true));
+        public void SignOut() => inner.SignOut();
+    }
+
+    [Fact]
+    public void A_cancelled_entry_fails_the_sign_in_and_closes_the_waiting_popup()
+    {
+        device.Prompt.Next = null;
+        device.Start().SignIn();
+        Assert.False(device.Ui.Waiting);
+        Assert.Equal([CloudWorld.Text(CloudText.LoginFail)], device.Ui.Toasts);
+        Assert.Null(CloudUtility.GetSignedInUser);
+    }
+
+    [Fact]
+    public void A_cancelled_identity_sign_in_closes_the_waiting_popup_without_callbacks()
+    {
+        var provider = new LocalAccountProvider(device.DataFolder, device.Prompt);
+        CloudServices.Start(provider, new CancellingIdentity(provider), world.Store, device.Records, device.Ui, world.Host.Loop.Context);
+        device.SignIn();
+        Assert.False(device.Ui.Waiting);
+        Assert.Empty(device.Ui.Toasts);
+        Assert.Null(CloudUtility.GetSignedInUser);
+    }
+
+    [Fact]
+    public void Signing_in_while_signed_in_fails_at_once()
+    {
+        device.Start().SignIn();
+        device.Ui.Toasts.Clear();
+        var asked = device.Prompt.Asked;
+        device.SignIn();
+        Assert.Equal(asked, device.Prompt.Asked);
+        Assert.Equal([CloudWorld.Text(CloudText.LoginFail)], device.Ui.Toasts);
+        Assert.False(device.Ui.Waiting);
+    }
+
+    [Fact]
+    public void Sign_in_sets_the_user_and_the_account_and_logs_no_email()
+    {
+        using var log = new LogCapture();
+        device.Start().SignIn();
+        var user = CloudUtility.GetSignedInUser!;
+        Assert.Equal(user, GameServicesLoginManager.GetUserData());
+        Assert.Equal((user.UserId, "ann@example.com", "Ann"), device.Records.Account);
+        Assert.Empty(device.Ui.OffThreadCalls);
+        Assert.All(log.Lines, l => Assert.DoesNotContain("ann@", l.Message));
+    }
+
+    [Fact]
+    public void A_remembered_player_gets_the_first_upload_of_the_day_when_sign_in_is_ready()
+    {
+        device.Start().SignIn();
+        var puts = world.Store.Puts;
+        device.Records.book.FirstTimeSavedInDay = false;
+
+        device.Start(); // the next app start
+        device.Run(Task.CompletedTask);
+
+        Assert.NotNull(CloudUtility.GetSignedInUser);
+        Assert.True(device.Records.book.FirstTimeSavedInDay);
+        Assert.Equal(puts + 1, world.Store.Puts);
+    }
+
+    [Fact]
+    public void Without_a_network_at_start_the_run_stays_signed_out()
+    {
+        device.Start().SignIn();
+        NetworkReachability.Override = false;
+        var unreachable = 0;
+        Action<object?> onUnreachable = _ => unreachable++;
+        EventBus.AddListener(CloudEvents.InternetNotReach, onUnreachable);
+        device.Start();
+        EventBus.RemoveListener(CloudEvents.InternetNotReach, onUnreachable);
+
+        Assert.Equal(1, unreachable);
+        Assert.Null(CloudUtility.GetSignedInUser);
+        Assert.Null(CloudUtility.GetIdentityService);
+    }
+
+    [Fact]
+    public void The_link_fetch_without_a_user_closes_the_waiting_popup()
+    {
+        device.Start();
+        device.Ui.ShowPopupWaiting();
+        var reports = new List<float>();
+        device.Run(CloudUtility.GoogleLogin((p, _) => reports.Add(p), true));
+        Assert.Equal([0.02f], reports);
+        Assert.False(device.Ui.Waiting);
+        Assert.Equal(0, world.Store.Gets);
+    }
+
+    [Fact]
+    public void Sign_out_forgets_the_user_at_once_and_keeps_local_data()
+    {
+        device.Start().SignIn();
+        var before = device.Records.Snapshot();
+        GameServicesLoginManager.OnGoogleLogout(null);
+        Assert.Null(CloudUtility.GetSignedInUser);
+        Assert.Equal(before, device.Records.Snapshot());
+        device.Start();
+        Assert.Null(CloudUtility.GetSignedInUser);
+    }
+
+    [Fact]
+    public void The_facade_sign_out_starts_the_player_over()
+    {
+        device.Start().SignIn();
+        CloudUtility.Logout();
+        Assert.Equal(1, device.Records.Resets);
+        Assert.Null(CloudUtility.GetSignedInUser);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Reading_another_accounts_object_needs_developer_mode(bool developer)
+    {
+        var other = world.Device("other");
+        other.Records.Texts["PlayerMoney"] = "{\"0\":42}";
+        other.Prompt.Next = new LocalAccountEntry("Oz", "oz@example.com");
+        other.Start().SignIn();
+        other.Run(other.Manager.PushData(false, false, true, "none"));
+        var otherId = CloudUtility.GetSignedInUser!.UserId;
+
+        device.Start();
+        CloudSettings.DeveloperMode = developer;
+        device.Ui.ShowPopupWaiting();
+        device.Run(device.Manager.GetDataWithEmail(" " + otherId + " ", true));
+
+        Assert.False(device.Ui.Waiting);
+        Assert.Equal(developer ? "{\"0\":42}" : "{\"0\":100}", device.Records.Texts["PlayerMoney"]);
+        Assert.Equal(developer ? 1 : 0, device.Ui.SceneResets);
+    }
+
+    [Fact]
+    public void The_save_inspection_tool_exists_only_in_developer_mode()
+    {
+        device.Start();
+        Assert.Null(CheckDataUser.Create(world.Store, device.Records, device.Ui));
+        CloudSettings.DeveloperMode = true;
+        var tool = CheckDataUser.Create(world.Store, device.Records, device.Ui, world.Host.Loop.Context)!;
+
+        tool.fileName = "nobody";
+        var before = device.Records.Snapshot();
+        Assert.False(device.Run(tool.GetDatas(false)));
+        Assert.Equal(before, device.Records.Snapshot());
+
+        tool.fileName = "inspect";
+        tool.dataOverride = "{\"PlayerMoney\":\"{\\\"0\\\":9}\"}";
+        device.Records.book.RequestSaveCountInDay = 99; // no manual limits apply
+        before = device.Records.Snapshot();
+        Assert.True(device.Run(tool.PushData()));
+        Assert.Equal(before, device.Records.Snapshot());
+        Assert.True(device.Run(tool.GetDatas(false)));
+        Assert.Equal("{\"0\":9}", device.Records.Texts["PlayerMoney"]);
+        Assert.Equal(0, device.Records.book.LastLoadTime);
+
+        device.Records.book.LastLoadTime = device.Records.Clock - 1;
+        Assert.False(device.Run(tool.GetDatas(false)));
+        Assert.Equal([CloudWorld.Text(CloudText.CalmDown)], device.Ui.Notifications);
+
+        CloudSettings.DeveloperMode = false;
+        Assert.False(device.Run(tool.PushData()));
+    }
+}
