@@ -19,6 +19,7 @@ public static class GameStart
         var developer = options.Parsed.DeveloperMode(settings);
         ShellSettings.DeveloperMode = developer;
         ScreenCatalog.DeveloperMode = developer;
+        AccountScreens.StartCloud(developer);
         AppShell.Start();
         // Runs with a frame limit (the smoke run, measurements) report how fast the loading screen came up.
         if (options.Frames is not null)

@@ -32,7 +32,7 @@ public sealed partial class GameManager : SingletonMonoDontDestroy<GameManager>
     public const string StaminaSourceId = "regen_stamina";
 
     /// <summary>Whether an account is signed in (the sign-in service answers once it is wired).</summary>
-    public static Func<bool> IsSignedIn { get; set; } = static () => false;
+    public static Func<bool> IsSignedIn { get; set; } = static () => CloudUtility.GetSignedInUser is not null;
 
     /// <summary>The debug report overlay; shown only in developer mode.</summary>
     public GameObject? reporter;
