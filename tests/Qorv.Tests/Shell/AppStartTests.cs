@@ -206,4 +206,29 @@ public sealed class AppStartTests : ShellTestBase
         Assert.True(RunUntil(() => loaded.IsCompleted));
         Assert.Equal(battle, game.IsSceneBattle());
     }
+
+    [Theory]
+    [InlineData(false, true, SceneName.TutorialMode, GameMode.Tutorial)]
+    [InlineData(false, false, SceneName.Gameplay, GameMode.Campaign)]
+    [InlineData(true, false, SceneName.Home, GameMode.Campaign)]
+    public void The_first_tap_picks_the_tutorial_the_first_map_or_home(bool signedIn, bool tutorial, SceneName scene, GameMode mode)
+    {
+        var wasSignedIn = GameManager.IsSignedIn;
+        GameManager.IsSignedIn = () => signedIn;
+        TrackingManager.isPlayTutorial = tutorial;
+        try
+        {
+            AppShell.Start();
+            Assert.True(WaitForTapButton());
+            Window!.buttonTapToPlay!.onClick.Invoke();
+            Assert.True(RunUntil(() => Scene == scene.ToString()));
+            Assert.Equal(mode, ModeManager.gameMode);
+            Assert.Equal(scene.ToString(), DataSceneManager.Instance!.sceneName.ToString());
+        }
+        finally
+        {
+            GameManager.IsSignedIn = wasSignedIn;
+            TrackingManager.isPlayTutorial = false;
+        }
+    }
 }

@@ -237,4 +237,56 @@ public sealed class StaminaAndResetTests : ShellTestBase
         Host.RunFrames(90, 1f / 30f);
         Assert.Equal(1.5f, Qorv.Engine.Timing.Time.timeScale);
     }
+
+    [Fact]
+    public void Without_a_network_the_online_check_toasts_and_refuses()
+    {
+        var toasts = Listen(UIController.ToastEvent);
+        Qorv.Engine.Platform.NetworkReachability.Override = false;
+        try
+        {
+            Assert.False(game.IsConnectInternet());
+            Assert.Single(toasts);
+            Qorv.Engine.Platform.NetworkReachability.Override = true;
+            Assert.True(game.IsConnectInternet());
+            Assert.Single(toasts);
+        }
+        finally
+        {
+            Qorv.Engine.Platform.NetworkReachability.Override = null;
+        }
+    }
+
+    private sealed class Label : ICountdownText
+    {
+        public bool IsGone { get; set; }
+        public readonly List<string> Texts = new();
+        public string text { set => Texts.Add(value); }
+    }
+
+    private sealed class Runner : Qorv.Engine.Scene.Component { }
+
+    [Fact]
+    public void A_countdown_writes_each_second_and_calls_back_at_zero_or_when_its_label_goes()
+    {
+        var runner = new Qorv.Engine.Scene.GameObject("countdown").AddComponent<Runner>();
+        var done = 0;
+        var label = new Label();
+        runner.StartCoroutine(TimeUtils.TimeCountDown(label, 3, () => done++));
+        Host.RunFrames(4 * 60 + 5);
+        Assert.Equal(["00:00:02", "00:00:01", "00:00:00"], label.Texts);
+        Assert.Equal(1, done);
+
+        var gone = new Label();
+        runner.StartCoroutine(TimeUtils.TimeCountDown(gone, 100, () => done++));
+        Host.RunFrames(90);
+        gone.IsGone = true;
+        Host.RunFrames(70);
+        Assert.Equal(2, done);
+        Assert.Single(gone.Texts);
+
+        runner.StartCoroutine(TimeUtils.TimeCountDown(new Label(), -1, () => done++));
+        Host.RunFrames(70);
+        Assert.Equal(2, done);
+    }
 }
