@@ -165,6 +165,12 @@ public static class TextKeys
         public const string Category = "pet";
     }
 
+    /// <summary>Random-card names and descriptions: "card_" and "desc_card_" + the card type's number.</summary>
+    public static class Card
+    {
+        public const string Category = "card";
+    }
+
     /// <summary>The patch note the loading screen shows; its content is a format of the version and the gift code.</summary>
     public static class PatchNote
     {
@@ -177,7 +183,7 @@ public static class TextKeys
     public static readonly IReadOnlyList<string> Categories =
     [
         Common.Category, Localize.Category, Currency.Category, Map.Category, Skill.Category,
-        TrialMode.Category, Tower.Category, Feature.Category, Pet.Category, PatchNote.Category,
+        TrialMode.Category, Tower.Category, Feature.Category, Pet.Category, PatchNote.Category, Card.Category,
     ];
 
     // Crates and rarity names exist for the five named tiers (Common to Legend).

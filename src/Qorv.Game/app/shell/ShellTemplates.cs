@@ -22,7 +22,6 @@ public static class ShellTemplates
         Manager<TimeManager>();
         Manager<DataSceneManager>();
         Manager<AdsManager>();
-        Manager<AudioClipManager>();
     }
 
     private static void Manager<T>(Action<T>? setUp = null) where T : SingletonMonoDontDestroy<T>, new()

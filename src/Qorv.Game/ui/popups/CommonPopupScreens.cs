@@ -1,0 +1,259 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Qorv.Engine.Rendering;
+using Qorv.Engine.Scene;
+using Qorv.Engine.Text;
+using Qorv.Engine.UI;
+using Quillon;
+
+namespace Qorv;
+
+/// <summary>The templates of the common popups, toasts and reward panels, named to the hub by screen id.</summary>
+public static class CommonPopupScreens
+{
+    public const float IconSize = 180f;
+
+    // The hub takes screen builders before it starts; the assembly's load is the earliest point.
+#pragma warning disable CA2255
+    [ModuleInitializer]
+#pragma warning restore CA2255
+    internal static void AddToCatalog()
+    {
+        Register();
+        RewardHooks.ShowPopupReward ??= static (items, title, isStack) => UIController.Instance.ShowPopupReward(items.ToList(), title, isStack);
+        RewardHooks.ShowPanelRandomCard ??= static (items, isStack) => UIController.Instance.ShowPanelRandomCard(items, isStack);
+    }
+
+    public static void Register()
+    {
+        ScreenCatalog.AddScreen(ScreenIds.LoadingPanel, LoadingPanel.BuildTemplate);
+        ScreenCatalog.AddScreen(ScreenIds.ToastPanel, ToastPanel.BuildTemplate);
+        ScreenCatalog.AddScreen(ScreenIds.PopupConfirmWindow, BuildConfirm);
+        ScreenCatalog.AddScreen(ScreenIds.PopupInfoPanel, BuildInfo);
+        ScreenCatalog.AddScreen(ScreenIds.PopupInfoStatWindow, BuildInfoStat);
+        ScreenCatalog.AddScreen(ScreenIds.PopupNotification, BuildNotification);
+        ScreenCatalog.AddScreen(ScreenIds.PopupItemWindow, BuildItem);
+        ScreenCatalog.AddScreen(ScreenIds.PopupShowInfoItemWindow, BuildShowInfoItem);
+        ScreenCatalog.AddScreen(ScreenIds.PopupWaitingPanel, BuildWaiting);
+        ScreenCatalog.AddScreen(ScreenIds.PopupRewardPanel, BuildReward);
+        ScreenCatalog.AddScreen(ScreenIds.PopupRandomCardPanel, BuildRandomCard);
+    }
+
+    // The template's own record carries the catalogue's sub-layer (panels) or queueing and popup flags (windows).
+    private static (GameObject root, T screen) Panel<T, TProps>(string id)
+        where T : APanelController<TProps>, new() where TProps : PanelProperties, new()
+    {
+        ScreenCatalog.TryGet(id, out var info);
+        var root = PopupBuild.Root(id, PopupBuild.SortingOrder(false, false, info.Priority));
+        var screen = root.AddComponent<T>();
+        screen.properties = new TProps { Priority = info.Priority };
+        return (root, screen);
+    }
+
+    private static (GameObject root, T screen) Window<T, TProps>(string id)
+        where T : AWindowController<TProps>, new() where TProps : WindowProperties, new()
+    {
+        ScreenCatalog.TryGet(id, out var info);
+        var root = PopupBuild.Root(id, PopupBuild.SortingOrder(true, info.IsPopup, info.Priority));
+        var screen = root.AddComponent<T>();
+        screen.properties = new TProps { IsPopup = info.IsPopup, WindowQueuePriority = info.Queue, HideOnForegroundLost = true };
+        screen.isCantBack = info.CantBack;
+        return (root, screen);
+    }
+
+    internal static GameObject BuildLoading()
+    {
+        var (root, _) = Panel<LoadingPanel, LoadingProperties>(ScreenIds.LoadingPanel);
+        UIMake.Fill("Cover", root.transform).gameObject.AddComponent<Image>().color = new Color32(16, 18, 28);
+        UIMake.Keyed(UIMake.Text("Text", root.transform, 0, 0, 900, 120, 56), "common", "loading_scene");
+        return root;
+    }
+
+    internal static GameObject BuildToast()
+    {
+        var (root, panel) = Panel<ToastPanel, PanelProperties>(ScreenIds.ToastPanel);
+        // Toasts never take presses meant for the screens below.
+        root.GetComponent<RectTransform>()!.gameObject.AddComponent<CanvasGroup>().blocksRaycasts = false;
+        // Toasts start in the lower part of the screen and rise from there.
+        var feed = UIMake.Rect("Feed", root.transform, 0, 520, 10, 10);
+        panel.container = feed.transform;
+        var toastRoot = UIMake.Rect("Toast", feed.transform, 0, 0, 860, 110);
+        var toast = toastRoot.gameObject.AddComponent<ToastMessage>();
+        toast.background = toastRoot.gameObject.AddComponent<Image>();
+        toast.background.color = new Color32(20, 22, 30, 255);
+        toast.background.alpha = 0.5f;
+        toast.textMessage = UIMake.Text("Text", toastRoot.transform, 0, 0, 820, 100, 40);
+        toastRoot.gameObject.SetActive(false);
+        panel.toastTemplate = toast;
+        return root;
+    }
+
+    private static GameObject BuildConfirm()
+    {
+        var (root, w) = Window<PopupConfirmWindow, PopupConfirmProperties>(ScreenIds.PopupConfirmWindow);
+        PopupBuild.Dimmer(root.transform);
+        var box = PopupBuild.Box(root.transform, 860, 640).transform;
+        w.textTitle = UIMake.Text("Title", box, 0, -250, 800, 90, 52);
+        w.textMessage = UIMake.Text("Message", box, 0, -40, 780, 300, 40);
+        w.buttonCancel = UIMake.KeyedButton("Cancel", box, -200, 220, 340, 110, "localize", "cancel", UIMake.CancelColor);
+        w.buttonConfirm = UIMake.KeyedButton("Confirm", box, 200, 220, 340, 110, "localize", "confirm");
+        w.textCancel = UIMake.Label(w.buttonCancel);
+        w.textConfirm = UIMake.Label(w.buttonConfirm);
+        return root;
+    }
+
+    private static GameObject BuildInfo()
+    {
+        var (root, p) = Panel<PopupInfoPanel, PopupInfoProperties>(ScreenIds.PopupInfoPanel);
+        PopupBuild.Dimmer(root.transform);
+        var box = PopupBuild.Box(root.transform, 900, 1300).transform;
+        p.textTitle = UIMake.Text("Title", box, 0, -580, 820, 90, 52);
+        var view = UIMake.Rect("Scroll", box, 0, 20, 820, 1000);
+        view.gameObject.AddComponent<RectMask>();
+        p.scrollRect = view.gameObject.AddComponent<ScrollRect>();
+        var content = UIMake.Rect("Content", view.transform, 0, 0, 820, 1000);
+        content.anchorMin = new Vector2(0, 0);
+        content.anchorMax = new Vector2(1, 0);
+        content.pivot = new Vector2(0.5f, 0);
+        content.gameObject.AddComponent<VerticalLayoutGroup>().childControlHeight = true;
+        content.gameObject.AddComponent<ContentSizeFitter>().verticalFit = FitMode.PreferredSize;
+        p.textPatchNote = UIMake.Text("Body", content.transform, 0, 0, 820, 100, 36, HorizontalAlign.Left);
+        p.scrollRect.content = content;
+        var close = UIMake.KeyedButton("Close", box, 0, 580, 320, 100, "localize", "close");
+        close.onClick.AddListener(p.Close);
+        return root;
+    }
+
+    private static GameObject BuildInfoStat()
+    {
+        var (root, p) = Panel<PopupInfoStatWindow, PopupInfoStatProperties>(ScreenIds.PopupInfoStatWindow);
+        root.AddComponent<CanvasGroup>().blocksRaycasts = false;
+        var box = UIMake.Image("Tooltip", root.transform, 0, 0, 620, 220, UIMake.PanelColor);
+        box.rectTransform.anchorMin = box.rectTransform.anchorMax = Vector2.Zero;
+        box.rectTransform.pivot = new Vector2(0.5f, 1f);
+        p.panelTooltip = box.rectTransform;
+        p.offset = new Vector2(0, -40);
+        p.iconStat = UIMake.Image("Icon", box.transform, -240, -40, 90, 90);
+        p.textNameStat = UIMake.Text("Name", box.transform, 50, -50, 480, 70, 40, HorizontalAlign.Left);
+        p.textTooltip = UIMake.Text("Tooltip", box.transform, 0, 50, 580, 100, 32);
+        return root;
+    }
+
+    private static GameObject BuildNotification()
+    {
+        var (root, w) = Window<PopupNotificationWindow, PopupNotificationProperties>(ScreenIds.PopupNotification);
+        PopupBuild.Dimmer(root.transform);
+        var box = PopupBuild.Box(root.transform, 860, 620).transform;
+        UIMake.Keyed(UIMake.Text("Title", box, 0, -240, 800, 90, 52), "localize", "notification");
+        w.textMessage = UIMake.Text("Message", box, 0, -20, 780, 300, 40);
+        var anchor = UIMake.Rect("Items", box, 0, -20, 800, IconSize);
+        var row = anchor.gameObject.AddComponent<HorizontalLayoutGroup>();
+        row.spacing = 16;
+        row.childAlignment = Alignment.MiddleCenter;
+        w.rewardAnchor = anchor.transform;
+        w.itemViewTemplate = WidgetTemplates.Icon("ItemView", anchor.transform, IconSize);
+        w.itemViewTemplate.gameObject.SetActive(false);
+        UIMake.KeyedButton("Ok", box, 0, 220, 320, 100, "localize", "ok").onClick.AddListener(w.UI_Close);
+        return root;
+    }
+
+    private static GameObject BuildItem()
+    {
+        var (root, w) = Window<PopupItemWindow, PopupItemProperties>(ScreenIds.PopupItemWindow);
+        PopupBuild.Dimmer(root.transform);
+        var box = PopupBuild.Box(root.transform, 860, 900).transform;
+        var feature = UIMake.Rect("Feature", box, 0, -160, 800, 460).gameObject.AddComponent<ItemFeatureView>();
+        feature.iconView = WidgetTemplates.Icon("Icon", feature.transform, 260);
+        feature.iconView.GetComponent<RectTransform>()!.anchoredPosition = new Vector2(0, -60);
+        feature.textName = UIMake.Text("Name", feature.transform, 0, 150, 780, 90, 48);
+        w.itemFeatureView = feature;
+        w.buttonCombine = UIMake.KeyedButton("Combine", box, -210, 240, 360, 110, "localize", "combine");
+        w.buttonMax = UIMake.KeyedButton("Max", box, -210, 240, 360, 110, "localize", "max", UIMake.CancelColor);
+        w.buttonRecycle = UIMake.KeyedButton("Recycle", box, 210, 240, 360, 110, "localize", "recycle");
+        UIMake.KeyedButton("Close", box, 0, 380, 320, 100, "localize", "close").onClick.AddListener(w.UI_Close);
+        return root;
+    }
+
+    private static GameObject BuildShowInfoItem()
+    {
+        var (root, w) = Window<PopupShowInfoItemWindow, PopupShowInfoItemProperties>(ScreenIds.PopupShowInfoItemWindow);
+        PopupBuild.Dimmer(root.transform);
+        var box = PopupBuild.Box(root.transform, 820, 760).transform;
+        w.frame = UIMake.Image("Frame", box, 0, -200, 240, 240);
+        w.icon = UIMake.Image("Icon", w.frame.transform, 0, 0, 180, 180);
+        w.textName = UIMake.Text("Name", box, 0, 20, 760, 90, 48);
+        w.textDescription = UIMake.Text("Description", box, 0, 150, 740, 170, 34);
+        UIMake.KeyedButton("Close", box, 0, 300, 320, 100, "localize", "close").onClick.AddListener(w.UI_Close);
+        return root;
+    }
+
+    private static GameObject BuildWaiting()
+    {
+        var (root, _) = Panel<PopupWaitingPanel, PanelProperties>(ScreenIds.PopupWaitingPanel);
+        PopupBuild.Dimmer(root.transform);
+        var spinner = UIMake.Image("Spinner", root.transform, 0, 0, 160, 160, Color32.White, Icons.Get("glyph_settings"));
+        spinner.gameObject.AddComponent<Spin>();
+        return root;
+    }
+
+    private static GameObject BuildReward()
+    {
+        var (root, p) = Panel<PopupRewardPanel, PopupRewardProperties>(ScreenIds.PopupRewardPanel);
+        PopupBuild.Dimmer(root.transform);
+        // The heading sits in the title's place; with a title it moves to the mirrored slot below it.
+        var header = UIMake.Rect("Header", root.transform, 0, -430, 900, 220);
+        var heading = UIMake.Text("YouEarn", header.transform, 0, -55, 900, 100, 56);
+        UIMake.Keyed(heading, "localize", "you_earn");
+        p.panelTitleYouEarn = heading.rectTransform;
+        var title = UIMake.Rect("Title", header.transform, 0, -55, 900, 100);
+        p.panelTitleReward = title.gameObject;
+        p.textDescReward = UIMake.Text("Text", title.transform, 0, 0, 900, 100, 64);
+        BuildGrid(root.transform, p);
+        UIMake.KeyedButton("Claim", root.transform, 0, 620, 360, 110, "localize", "claim").onClick.AddListener(p.Close);
+        return root;
+    }
+
+    private static GameObject BuildRandomCard()
+    {
+        var (root, p) = Panel<PopupRandomCardPanel, PopupRewardProperties>(ScreenIds.PopupRandomCardPanel);
+        PopupBuild.Dimmer(root.transform);
+        UIMake.Keyed(UIMake.Text("Heading", root.transform, 0, -420, 900, 100, 64), "localize", "random_card");
+        BuildGrid(root.transform, p);
+        UIMake.KeyedButton("Claim", root.transform, 0, 620, 360, 110, "localize", "claim").onClick.AddListener(p.Close);
+        return root;
+    }
+
+    private static void BuildGrid(Transform parent, RewardPanelBase p)
+    {
+        var container = UIMake.Image("Container", parent, 0, 40, 900, 240, UIMake.PanelColor);
+        p.rewardContainer = container.rectTransform;
+        var grid = UIMake.Rect("Grid", container.transform, 0, 0, 860, 200);
+        grid.Stretch();
+        var layout = grid.gameObject.AddComponent<GridLayoutGroup>();
+        layout.cellSize = new Vector2(IconSize, IconSize);
+        layout.spacing = new Vector2(20, 20);
+        layout.constraint = GridConstraint.FixedColumnCount;
+        layout.constraintCount = p.numberItemInRow;
+        layout.childAlignment = Alignment.UpperCenter;
+        layout.padding = Padding.All(20);
+        p.rewardAnchor = grid.transform;
+        // The icons pop in one after another once laid out.
+        var showing = grid.gameObject.AddComponent<ShowingObjectController>();
+        showing._isRealTime = true;
+        showing.ApperType = ApperTypes.OnCreate;
+        showing.AnimType = AnimTypes.Scale;
+        p.showingObjectController = showing;
+        p.step = IconSize + 20;
+        p.templateIconView = WidgetTemplates.Icon("IconView", grid.transform, IconSize);
+        p.templateIconView.gameObject.SetActive(false);
+    }
+}
+
+/// <summary>Turns its object steadily (the waiting popup's spinner), on unscaled time.</summary>
+public sealed class Spin : Component
+{
+    public float degreesPerSecond = 180f;
+
+    protected override void Update() =>
+        transform.localRotation *= Quaternion.CreateFromAxisAngle(Vector3.UnitZ, degreesPerSecond * Engine.Timing.Time.unscaledDeltaTime * MathF.PI / 180f);
+}

@@ -1,0 +1,94 @@
+using Qorv.Engine.Events;
+using Qorv.Engine.Scene;
+using Qorv.Engine.UI;
+using Quillon;
+
+namespace Qorv;
+
+/// <summary>
+/// The item's feature view of the item popup: icon, name and rarity. The inventory fills in its
+/// upgrade, combine and recycle handlers; this view only shows the item and closes on request.
+/// </summary>
+public class ItemFeatureView : Component
+{
+    public IconView? iconView;
+    public UIText? textName;
+    public ItemResource? item;
+    public Action? callback;
+
+    public void SetData(ItemResource itemResource, Action? close)
+    {
+        item = itemResource;
+        callback = close;
+        iconView?.SetData(itemResource);
+        if (textName is not null)
+            textName.text = "<color=" + Utils.GetColorWithRarity(itemResource.rarity) + ">" + UIServices.ItemName(itemResource) + "</color>";
+    }
+
+    public bool CanCombine() => item is not null && UIServices.CanCombineWeapon(item);
+}
+
+/// <summary>An owned item's details with its combine, max and recycle buttons.</summary>
+public class PopupItemWindow : AWindowController<PopupItemProperties>, INotBuiltScreen
+{
+    // The hub's screen checks read the record last shown through the stand-ins' interface.
+    IScreenProperties INotBuiltScreen.LastRecord => properties;
+    void INotBuiltScreen.Configure(ScreenInfo info, NotBuiltScreenView view) { }
+
+    public const string ShowTutorialEvent = "ShowTutorial";
+
+    public ItemFeatureView? itemFeatureView;
+    public Button? buttonCombine, buttonRecycle, buttonMax;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        buttonMax?.onClick.AddListener(() => UIController.Instance.ShowToast(UIServices.Localize("common", "max_level")));
+    }
+
+    protected override void OnPropertiesSet()
+    {
+        var p = Properties;
+        if (p.itemResource is not { } item) return;
+        itemFeatureView?.SetData(item, UI_Close);
+        var weapon = item.type == ResourceType.Weapon && !p.isOnlyView;
+        var canCombine = weapon && (itemFeatureView?.CanCombine() ?? false);
+        buttonCombine?.gameObject.SetActive(canCombine);
+        buttonMax?.gameObject.SetActive(weapon && !canCombine);
+        var recycle = !p.isOnlyView && (item.type == ResourceType.Weapon
+            || (item.type == ResourceType.Artifact && UIServices.CanSellArtifactInBattle()));
+        buttonRecycle?.gameObject.SetActive(recycle);
+    }
+
+    public override void UI_Close()
+    {
+        base.UI_Close();
+        EventBus.Emit(ShowTutorialEvent, TutorialStep.lock_weapon);
+    }
+}
+
+/// <summary>A currency's or a random card's picture, frame, name and description.</summary>
+public class PopupShowInfoItemWindow : AWindowController<PopupShowInfoItemProperties>, INotBuiltScreen
+{
+    // The hub's screen checks read the record last shown through the stand-ins' interface.
+    IScreenProperties INotBuiltScreen.LastRecord => properties;
+    void INotBuiltScreen.Configure(ScreenInfo info, NotBuiltScreenView view) { }
+
+    public Image? icon, frame;
+    public UIText? textDescription, textName;
+
+    protected override void OnPropertiesSet()
+    {
+        if (Properties.itemResource is not { } item) return;
+        var rarity = Rarity.Common;
+        if (item.type is ResourceType.Card or ResourceType.Money)
+        {
+            var (category, nameKey, descKey) = PopupTexts.InfoKeys(item.type, item.id);
+            if (icon is not null) icon.sprite = item.type == ResourceType.Card ? Icons.Card(item.id) : Icons.Currency((MoneyType)item.id);
+            if (textDescription is not null) textDescription.text = UIServices.Localize(category, descKey);
+            if (textName is not null) textName.text = UIServices.Localize(category, nameKey);
+            rarity = UIServices.LowestRarity(item.type, item.id);
+        }
+        if (frame is not null) frame.sprite = Icons.Frame(rarity);
+    }
+}

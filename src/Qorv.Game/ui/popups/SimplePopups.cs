@@ -1,0 +1,230 @@
+using System.Numerics;
+using Qorv.Engine.Diagnostics;
+using Qorv.Engine.Events;
+using Qorv.Engine.Scene;
+using Qorv.Engine.Tasks;
+using Qorv.Engine.UI;
+using Quillon;
+
+namespace Qorv;
+
+/// <summary>Covers a scene change: loads the scene, records it, runs the callback and hides two frames later.</summary>
+public class LoadingPanel : APanelController<LoadingProperties>, INotBuiltScreen
+{
+    // The hub's screen checks read the record last shown through the stand-ins' interface.
+    IScreenProperties INotBuiltScreen.LastRecord => properties;
+    void INotBuiltScreen.Configure(ScreenInfo info, NotBuiltScreenView view) { }
+
+    /// <summary>Loads a scene and completes when it is in (false when there is no such scene); the app
+    /// manager replaces it with its own.</summary>
+    public static Func<SceneName, Task<bool>> LoadScene { get; set; } = LoadWithEngine;
+
+    protected override void OnPropertiesSet() => _ = Run(Properties);
+
+    private async Task Run(LoadingProperties record)
+    {
+        try
+        {
+            // The completion step is for a scene that arrived; a failed load was logged by the loader.
+            if (await LoadScene(record.sceneName))
+            {
+                UIServices.SceneLoaded?.Invoke(record.sceneName);
+                record.callback?.Invoke();
+            }
+            await GameTask.DelayFrames(2, destroyCancellationToken);
+        }
+        catch (OperationCanceledException)
+        {
+            return;
+        }
+        catch (Exception ex)
+        {
+            Log.Exception(ex);
+        }
+        if (this.IsLive() && gameObject.activeSelf) UIController.Instance.HidePanel(ScreenId);
+    }
+
+    private static async Task<bool> LoadWithEngine(SceneName scene)
+    {
+        var operation = SceneManager.LoadSceneAsync(scene.ToString());
+        if (operation is null) return false;
+        await operation;
+        return true;
+    }
+
+    public static GameObject BuildTemplate() => CommonPopupScreens.BuildLoading();
+}
+
+/// <summary>Closes itself when the network task it waits for emits "CloseWaiting".</summary>
+public class PopupWaitingPanel : APanelController, INotBuiltScreen
+{
+    // The hub's screen checks read the record last shown through the stand-ins' interface.
+    IScreenProperties INotBuiltScreen.LastRecord => properties;
+    void INotBuiltScreen.Configure(ScreenInfo info, NotBuiltScreenView view) { }
+
+    public const string CloseWaitingEvent = "CloseWaiting";
+    private Action<object?>? _close;
+
+    protected override void OnEnable()
+    {
+        _close ??= _ => UIController.Instance.HidePanel(ScreenId);
+        EventBus.AddListener(CloseWaitingEvent, _close);
+    }
+
+    protected override void OnDisable()
+    {
+        if (_close is not null) EventBus.RemoveListener(CloseWaitingEvent, _close);
+    }
+}
+
+/// <summary>A message with a confirm and a cancel button; confirm leaves closing to its action.</summary>
+public class PopupConfirmWindow : AWindowController<PopupConfirmProperties>, INotBuiltScreen
+{
+    // The hub's screen checks read the record last shown through the stand-ins' interface.
+    IScreenProperties INotBuiltScreen.LastRecord => properties;
+    void INotBuiltScreen.Configure(ScreenInfo info, NotBuiltScreenView view) { }
+
+    public UIText? textMessage, textTitle, textCancel, textConfirm;
+    public Button? buttonConfirm, buttonCancel;
+
+    protected override void OnPropertiesSet()
+    {
+        var p = Properties;
+        if (textMessage is not null) textMessage.text = p.message;
+        if (textTitle is not null)
+            textTitle.text = string.IsNullOrEmpty(p.title) ? UIServices.Localize("localize", "notification") : p.title;
+        buttonConfirm?.gameObject.SetActive(p.actionConfirm is not null);
+        // A second show while open must not double the handlers.
+        RemoveHandlers();
+        buttonConfirm?.onClick.AddListener(Confirm);
+        buttonCancel?.onClick.AddListener(Cancel);
+    }
+
+    private void Confirm() => Properties.actionConfirm?.Invoke();
+
+    private void Cancel()
+    {
+        Properties.actionCancel?.Invoke();
+        UI_Close();
+    }
+
+    protected override void OnDisable() => RemoveHandlers();
+
+    private void RemoveHandlers()
+    {
+        buttonConfirm?.onClick.RemoveAllListeners();
+        buttonCancel?.onClick.RemoveAllListeners();
+    }
+}
+
+/// <summary>A titled text in a scroll view (patch notes and similar).</summary>
+public class PopupInfoPanel : APanelController<PopupInfoProperties>, INotBuiltScreen
+{
+    // The hub's screen checks read the record last shown through the stand-ins' interface.
+    IScreenProperties INotBuiltScreen.LastRecord => properties;
+    void INotBuiltScreen.Configure(ScreenInfo info, NotBuiltScreenView view) { }
+
+    public UIText? textPatchNote, textTitle;
+    public ScrollRect? scrollRect;
+
+    protected override void OnPropertiesSet()
+    {
+        if (textTitle is not null) textTitle.text = Properties.title;
+        if (textPatchNote is not null) textPatchNote.text = PopupTexts.InfoBody(Properties.message);
+        // The toolkit's normalised (0, 0) is the top-left end.
+        if (scrollRect is not null) scrollRect.normalizedPosition = Vector2.Zero;
+    }
+
+    public void Close() => UIController.Instance.HidePanel(ScreenId);
+}
+
+/// <summary>A stat's icon, name and tooltip next to what was pressed; any press closes it.</summary>
+public class PopupInfoStatWindow : APanelController<PopupInfoStatProperties>, INotBuiltScreen
+{
+    // The hub's screen checks read the record last shown through the stand-ins' interface.
+    IScreenProperties INotBuiltScreen.LastRecord => properties;
+    void INotBuiltScreen.Configure(ScreenInfo info, NotBuiltScreenView view) { }
+
+    public Image? iconStat;
+    public UIText? textNameStat, textTooltip;
+    public RectTransform? panelTooltip;
+    public Vector2 offset;
+    private Action<object?>? _close;
+
+    protected override void AddListeners()
+    {
+        _close = _ =>
+        {
+            if (gameObject.activeSelf) UIController.Instance.HidePanel(ScreenId);
+        };
+        EventBus.AddListener(PressScale.CloseTooltipEvent, _close);
+    }
+
+    protected override void RemoveListeners()
+    {
+        if (_close is not null) EventBus.RemoveListener(PressScale.CloseTooltipEvent, _close);
+    }
+
+    protected override void OnPropertiesSet()
+    {
+        var p = Properties;
+        if (iconStat is not null) iconStat.sprite = Icons.Stat(p.statType);
+        if (textNameStat is not null) textNameStat.text = UIServices.StatName(p.statType);
+        if (textTooltip is not null) textTooltip.text = UIServices.StatTooltip(p.statType, p.value);
+        if (panelTooltip is not null) panelTooltip.anchoredPosition = p.position + offset;
+    }
+}
+
+/// <summary>A message, or a row of item icons when the message is empty.</summary>
+public class PopupNotificationWindow : AWindowController<PopupNotificationProperties>, INotBuiltScreen
+{
+    // The hub's screen checks read the record last shown through the stand-ins' interface.
+    IScreenProperties INotBuiltScreen.LastRecord => properties;
+    void INotBuiltScreen.Configure(ScreenInfo info, NotBuiltScreenView view) { }
+
+    public UIText? textMessage;
+    public IconView? itemViewTemplate;
+    public Transform? rewardAnchor;
+    public List<IconView> iconViews = new();
+
+    protected override void Awake()
+    {
+        base.Awake();
+        iconViews = new List<IconView>();
+    }
+
+    protected override void OnPropertiesSet()
+    {
+        var p = Properties;
+        textMessage?.gameObject.SetActive(!string.IsNullOrEmpty(p.message));
+        var hasItems = p.items is { Count: > 0 };
+        rewardAnchor?.gameObject.SetActive(hasItems);
+        if (string.IsNullOrEmpty(p.message))
+        {
+            if (hasItems) IconRows.Show(p.items!, iconViews, itemViewTemplate, rewardAnchor);
+        }
+        else if (textMessage is not null) textMessage.text = p.message;
+    }
+}
+
+/// <summary>Shows a list of items on reused icon views.</summary>
+public static class IconRows
+{
+    public static void Show(IReadOnlyList<ItemResource> items, List<IconView> views, IconView? template, Transform? anchor)
+    {
+        for (var i = 0; i < items.Count; i++)
+        {
+            IconView view;
+            if (i < views.Count) view = views[i];
+            else
+            {
+                if (template is null || anchor is null) return;
+                view = EngineObject.Instantiate(template.gameObject, anchor).GetComponent<IconView>()!;
+                views.Add(view);
+            }
+            view.gameObject.SetActive(true);
+            view.SetData(items[i]);
+        }
+        for (var i = items.Count; i < views.Count; i++) views[i].gameObject.SetActive(false);
+    }
+}

@@ -1,0 +1,27 @@
+using System.Globalization;
+
+namespace Qorv;
+
+/// <summary>The countdown label's text: days and hours beyond one day, else hh:mm:ss, in the live colour.</summary>
+public static class CountdownFormat
+{
+    public const string ColorOpen = "<color=#9bff00>";
+    public const string ColorClose = "</color>";
+    public const double OneDay = 86400;
+
+    public static string TimeText(double remainingSeconds)
+    {
+        // The last tick goes one second below zero before the completion text replaces it.
+        var span = TimeSpan.FromSeconds(Math.Max(0, remainingSeconds));
+        if (remainingSeconds > OneDay)
+            return string.Format(CultureInfo.InvariantCulture, "{0}d {1}h", (int)span.TotalDays, span.Hours);
+        return span.ToString(@"hh\:mm\:ss", CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>The coloured time, placed into the show format as {0} when there is one.</summary>
+    public static string Render(double remainingSeconds, string? showFormat)
+    {
+        var text = ColorOpen + TimeText(remainingSeconds) + ColorClose;
+        return string.IsNullOrEmpty(showFormat) ? text : string.Format(CultureInfo.InvariantCulture, showFormat, text);
+    }
+}

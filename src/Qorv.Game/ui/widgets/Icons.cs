@@ -1,0 +1,80 @@
+using System.Globalization;
+using Qorv.Engine.Atlas;
+using Qorv.Engine.Hosting;
+
+namespace Qorv;
+
+/// <summary>
+/// Icon sprites of the baked atlas by what they show. Currencies, frames and pets are found by their
+/// atlas aliases; weapons and artifacts by their table names, else by their place in the atlas.
+/// </summary>
+public static class Icons
+{
+    private static SpriteAtlas? s_atlas;
+    private static string[]? s_weapons, s_artifacts;
+    private static readonly Dictionary<int, SpriteFrame> Cache = new();
+
+    /// <summary>The atlas in use; loaded from the packaged assets on first use.</summary>
+    public static SpriteAtlas Atlas
+    {
+        get => s_atlas ??= SpriteAtlas.Load(LoadResourceController.Source, Host.Renderer);
+        set { s_atlas = value; s_weapons = s_artifacts = null; Cache.Clear(); }
+    }
+
+    public static SpriteFrame Get(string name) => Atlas.TryGet(name, out var f) ? f : default;
+
+    public static SpriteFrame Currency(MoneyType type) => Cached(0, (int)type, () => Get("IconCurrency/" + Num((int)type)));
+
+    /// <summary>The rarity frame; tiers above legend use the legend frame.</summary>
+    public static SpriteFrame Frame(Rarity rarity) =>
+        Cached(1, (int)rarity, () => Get("ItemFrames/IconFrame_" + Num(Math.Clamp((int)rarity, 0, (int)Rarity.Legend))));
+
+    public static SpriteFrame Pet(int id) => Cached(2, id, () => Get("IconAvatarPets/Pet_" + Num(id)));
+
+    public static SpriteFrame Weapon(int id) => Cached(3, id, () =>
+    {
+        var name = LoadResourceController.GetWeaponPurchaseCollection()?.GetData(id)?.name;
+        return ByName(name, "weapon_name_", "weapon_", s_weapons ??= Named("weapon_"), id);
+    });
+
+    public static SpriteFrame Artifact(int id) => Cached(4, id, () =>
+    {
+        var name = LoadResourceController.GetArtifactManagementCollection()?.GetData(id)?.name;
+        return ByName(name, "artifact_name_", "artifact_", s_artifacts ??= Named("artifact_"), id);
+    });
+
+    public static SpriteFrame Hero(int id) => Cached(5, id, () =>
+    {
+        var heroes = Named("hero_");
+        return heroes.Length == 0 ? default : Get(heroes[Math.Abs(id) % heroes.Length]);
+    });
+
+    /// <summary>A random card shows the chest glyph tinted by its frame.</summary>
+    public static SpriteFrame Card(int id) => Get("glyph_gift");
+
+    public static SpriteFrame Stat(StatType stat) => Get("glyph_info");
+
+    private static SpriteFrame ByName(string? tableName, string tablePrefix, string spritePrefix, string[] all, int id)
+    {
+        if (tableName is not null && tableName.StartsWith(tablePrefix, StringComparison.Ordinal)
+            && Atlas.TryGet(spritePrefix + tableName[tablePrefix.Length..], out var exact)) return exact;
+        return all.Length == 0 ? default : Get(all[Math.Abs(id) % all.Length]);
+    }
+
+    private static string[] Named(string prefix)
+    {
+        var list = new List<string>();
+        foreach (var n in Atlas.Names) if (n.StartsWith(prefix, StringComparison.Ordinal)) list.Add(n);
+        list.Sort(StringComparer.Ordinal);
+        return list.ToArray();
+    }
+
+    private static SpriteFrame Cached(int kind, int id, Func<SpriteFrame> make)
+    {
+        var key = kind << 24 ^ id;
+        if (Cache.TryGetValue(key, out var f)) return f;
+        return Cache[key] = make();
+    }
+
+    private static string Num(int n) => n.ToString(CultureInfo.InvariantCulture);
+}

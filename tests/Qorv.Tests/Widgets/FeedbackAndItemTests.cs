@@ -1,0 +1,71 @@
+using System.Numerics;
+using Qorv.Engine.Events;
+
+namespace Qorv.Tests.Widgets;
+
+public class PressFeedbackTests : WidgetTest
+{
+    [Fact]
+    public void AButtonShrinksWhileHeldClosesTooltipsAndClicksAudibly()
+    {
+        var clicks = 0;
+        var button = UIMake.Button("B", Canvas.transform, 0, 0, 300, 120, "B");
+        button.onClick.AddListener(() => clicks++);
+        var tooltips = Listen(PressScale.CloseTooltipEvent);
+        Engine.Step();
+
+        Engine.Input.PointerDown(new Vector2(540, 960));
+        Run(0.2f);
+        Assert.Equal(0.95f, button.transform.localScale.X, 3);
+        Assert.Single(tooltips);
+
+        Engine.Input.PointerUp();
+        Run(0.2f);
+        Assert.Equal(1f, button.transform.localScale.X, 3);
+        Assert.Equal(1, clicks);
+        Assert.Equal(1, Audio.OneShotsPlayed);
+    }
+}
+
+public class ItemPopupTests : PopupTest
+{
+    private PopupItemWindow Show(ResourceType type, bool onlyView)
+    {
+        Hub.ShowPopupItemWindow(new ItemResource(type, 2, 1, Rarity.Common), onlyView);
+        Run(0.5f);
+        return Screen<PopupItemWindow>();
+    }
+
+    [Theory]
+    [InlineData(ResourceType.Weapon, false, true, true)]
+    [InlineData(ResourceType.Weapon, true, false, false)]
+    [InlineData(ResourceType.Artifact, false, false, false)] // no battle lets artifacts be sold
+    [InlineData(ResourceType.Character, false, false, false)]
+    public void ButtonsFollowTheKindAndTheViewMode(ResourceType type, bool onlyView, bool max, bool recycle)
+    {
+        var popup = Show(type, onlyView);
+        Assert.False(popup.buttonCombine!.gameObject.activeSelf);
+        Assert.Equal(max, popup.buttonMax!.gameObject.activeSelf);
+        Assert.Equal(recycle, popup.buttonRecycle!.gameObject.activeSelf);
+    }
+
+    [Fact]
+    public void ClosingShowsTheLockWeaponTutorial()
+    {
+        var tutorials = Listen(PopupItemWindow.ShowTutorialEvent);
+        Show(ResourceType.Weapon, false).UI_Close();
+        Assert.Equal(new object?[] { TutorialStep.lock_weapon }, tutorials);
+    }
+
+    [Fact]
+    public void TheStatTooltipClosesOnAnyButtonPress()
+    {
+        Hub.ShowTooltipStat(StatType.Hp, 10f, new Vector2(100, 100));
+        Run(0.5f);
+        var tooltip = Screen<PopupInfoStatWindow>();
+        Assert.True(tooltip.gameObject.activeSelf);
+        EventBus.Emit(PressScale.CloseTooltipEvent);
+        Run(0.5f);
+        Assert.False(tooltip.gameObject.activeSelf);
+    }
+}
