@@ -17,6 +17,8 @@ public abstract class ShellTestBase : IDisposable
     private readonly Func<string, string, string> previousModeTexts = ModeDataBase.Localize;
     private readonly Func<SceneName, Task<bool>> previousPanelLoader = LoadingPanel.LoadScene;
     private readonly Action previousModeClear = ModeManager.ClearDataBattle;
+    private readonly Action<SceneName>? previousSceneLoaded = UIServices.SceneLoaded;
+    private readonly Func<long, double?> previousRemaining = UIServices.RemainingSeconds;
 
     internal readonly HeadlessHost Host = new();
     internal readonly MemoryPreferenceStore Store = new();
@@ -67,6 +69,8 @@ public abstract class ShellTestBase : IDisposable
         ModeDataBase.Localize = previousModeTexts;
         LoadingPanel.LoadScene = previousPanelLoader;
         ModeManager.ClearDataBattle = previousModeClear;
+        UIServices.SceneLoaded = previousSceneLoaded;
+        UIServices.RemainingSeconds = previousRemaining;
         Log.MinLevel = previousLevel;
         Log.Sink = previousSink;
         RecordClock.Source = null;

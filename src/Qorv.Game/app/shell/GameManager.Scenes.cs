@@ -52,11 +52,16 @@ public sealed partial class GameManager
     private async Task<bool> LoadForPanel(SceneName scene)
     {
         if (!SceneManager.IsRegistered(scene.ToString())) return false;
+        await LoadSceneTask(scene);
+        return true;
+    }
+
+    /// <summary>What the loading panel records once its scene is in.</summary>
+    private void OnPanelSceneLoaded(SceneName scene)
+    {
         isBlockMinimise = false;
         var carrier = GameObject.FindFirstObjectByType<DataSceneManager>(true);
         if (carrier.IsLive()) carrier.sceneName = scene;
-        await LoadSceneTask(scene);
-        return true;
     }
 
     /// <summary>As <see cref="LoadScene"/>, finishing when the callback has run.</summary>

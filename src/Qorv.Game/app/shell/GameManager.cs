@@ -141,6 +141,10 @@ public sealed partial class GameManager : SingletonMonoDontDestroy<GameManager>
         MakeHandlers();
         ModeManager.ClearDataBattle = clearOnSetMode;
         LoadingPanel.LoadScene = LoadForPanel;
+        UIServices.SceneLoaded = OnPanelSceneLoaded;
+        // Countdowns count against the server clock.
+        UIServices.RemainingSeconds = static end =>
+            GameObject.FindFirstObjectByType<TimeManager>(true) is { } clock && clock.IsLive() ? clock.GetTotalSecond(end) : null;
         AppLifecycle.Paused += onAppPaused;
         AppLifecycle.Quitting += onAppQuit;
         DataPlayer.ApplyFailed += onApplyFailed;
