@@ -1,11 +1,11 @@
 using System.Collections.Frozen;
 using System.Globalization;
-using System.Net.NetworkInformation;
 using System.Numerics;
 using System.Reflection;
 using System.Text;
 using System.Text.RegularExpressions;
 using Qorv.Engine.Diagnostics;
+using Qorv.Engine.Platform;
 using Qorv.Engine.Rendering;
 
 namespace Qorv;
@@ -495,8 +495,9 @@ public static partial class Utils
         return (T)text;
     }
 
-    /// <summary>True unless the machine reports no network connection.</summary>
-    public static bool IsConnectInternet => NetworkInterface.GetIsNetworkAvailable();
+    /// <summary>True unless the machine reports no network connection (the engine's reachability flag, which
+    /// tests can set and which never throws).</summary>
+    public static bool IsConnectInternet => NetworkReachability.IsReachable;
 
     public static void ResetScrollRectVertical(IScrollRect scrollRect) => scrollRect.NormalizedPosition = new Vector2(0f, 1f);
 
