@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Collections.Frozen;
 using System.Globalization;
 using System.Numerics;
@@ -6,6 +7,8 @@ using System.Text;
 using System.Text.RegularExpressions;
 using Qorv.Engine.Diagnostics;
 using Qorv.Engine.Platform;
+using Qorv.Engine.Scene;
+using Qorv.Engine.Tasks;
 using Qorv.Engine.Rendering;
 
 namespace Qorv;
@@ -321,6 +324,32 @@ public static partial class Utils
 
     /// <summary>As <see cref="DelayMethod"/>, waiting real (unscaled) time.</summary>
     public static void DelayRealTimeMethod(IDelayHost mono, float time, Action? callback) => Delay(mono, time, callback, realTime: true);
+
+    /// <summary>
+    /// Calls back after <paramref name="time"/> seconds of scaled game time through a routine on the host
+    /// component, when the host's own object is active now. An inactive host drops the call for good; the
+    /// routine ends without calling back when the host is disabled, deactivated or destroyed first.
+    /// </summary>
+    public static void DelayMethod(Component mono, float time, Action? callback)
+    {
+        ArgumentNullException.ThrowIfNull(mono);
+        if (!mono.IsLive() || !mono.gameObject.activeSelf) return;
+        mono.StartCoroutine(DelayRoutine(new WaitForSeconds(time), callback));
+    }
+
+    /// <summary>As <see cref="DelayMethod(Component, float, Action?)"/>, waiting real (unscaled) time.</summary>
+    public static void DelayRealTimeMethod(Component mono, float time, Action? callback)
+    {
+        ArgumentNullException.ThrowIfNull(mono);
+        if (!mono.IsLive() || !mono.gameObject.activeSelf) return;
+        mono.StartCoroutine(DelayRoutine(new WaitForSecondsRealtime(time), callback));
+    }
+
+    private static IEnumerator DelayRoutine(object wait, Action? callback)
+    {
+        yield return wait;
+        callback?.Invoke();
+    }
 
     private static void Delay(IDelayHost host, float time, Action? callback, bool realTime)
     {
