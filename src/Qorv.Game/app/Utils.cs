@@ -57,9 +57,22 @@ public static partial class Utils
     /// <summary>The member named by the text, letter case ignored. Numbers and lists are not names and raise.</summary>
     public static T ParseEnum<T>(string value) where T : struct, Enum
     {
-        foreach (var name in Enum.GetNames<T>())
-            if (string.Equals(name, value, StringComparison.OrdinalIgnoreCase)) return Enum.Parse<T>(name);
+        // Records and tables parse many names while loading: the member names are looked up once per type.
+        if (value is not null && EnumNames<T>.ByName.TryGetValue(value, out var member)) return member;
         throw new ArgumentException($"'{value}' names no member of {typeof(T).FullName}", nameof(value));
+    }
+
+    private static class EnumNames<T> where T : struct, Enum
+    {
+        public static readonly FrozenDictionary<string, T> ByName = Build();
+
+        // The first member of a name wins, as a walk over the names would find it.
+        private static FrozenDictionary<string, T> Build()
+        {
+            var map = new Dictionary<string, T>(StringComparer.OrdinalIgnoreCase);
+            foreach (var name in Enum.GetNames<T>()) map.TryAdd(name, Enum.Parse<T>(name));
+            return map.ToFrozenDictionary(StringComparer.OrdinalIgnoreCase);
+        }
     }
 
     /// <summary>The member after src in ascending order of value; the first after the last.</summary>
