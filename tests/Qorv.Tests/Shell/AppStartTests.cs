@@ -83,6 +83,28 @@ public sealed class AppStartTests : ShellTestBase
     [Fact]
     public void First_play_goes_to_the_arena_then_home_and_a_setting_survives_a_restart()
     {
+        // The real store: what the restart reads back is what a new process would find on disk.
+        var folder = Directory.CreateTempSubdirectory("qorv-shell-").FullName;
+        var store = SqlitePreferenceStore.OpenInFolder(folder);
+        var memory = Prefs.Install(store);
+        try
+        {
+            PlayUntilRestarted();
+        }
+        finally
+        {
+            Prefs.Install(memory);
+            store.Dispose();
+        }
+        using (var reopened = SqlitePreferenceStore.OpenInFolder(folder))
+            Assert.Equal(1, reopened.GetInt(GameManager.KeyInvertControl));
+        Directory.Delete(folder, true);
+    }
+
+    private void PlayUntilRestarted()
+    {
+        DataPlayer.ReInit();
+        GameManager.ForgetRecords();
         AppShell.Start();
         Assert.True(WaitForTapButton());
 
