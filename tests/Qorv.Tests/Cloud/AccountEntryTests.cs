@@ -130,4 +130,15 @@ public class AccountEntryTests : IDisposable
         Assert.Equal(LocalAccountEntry.MaxNameLength - 1, View.nameField.Value.Length);
         Assert.False(char.IsSurrogate(View.nameField.Value[^1]));
     }
+
+    [Theory]
+    [InlineData("Ann", "ann+tag@ex.org", true)]
+    [InlineData("  Ann  ", " ann@ex.org ", true)]
+    [InlineData("", "ann@ex.org", false)]
+    [InlineData("Ann", "ann@ex", false)]
+    [InlineData("Ann", "ann ex@ex.org", false)]
+    [InlineData("Ann", "ann@ex+tag.org", false)]
+    [InlineData("Ann", "", false)]
+    public void The_entry_needs_a_name_and_a_whole_address(string name, string email, bool valid) =>
+        Assert.Equal(valid, LocalAccountEntry.TryCreate(name, email, out _));
 }
