@@ -113,6 +113,26 @@ public class LanguageWindowTests : HubTest
         return new Qorv.Engine.Rendering.RectF(c[0].X, c[0].Y, c[2].X - c[0].X, c[2].Y - c[0].Y);
     }
 
+    // Start-up applies the stored language after the hub is up, without "ChangeLanguage".
+    [Theory]
+    [InlineData("Japanese", "ja")]
+    [InlineData("ChineseSimplified", "zh-CN")]
+    public void LabelsFollowTheStoredLanguageAppliedAfterTheHubStarted(string stored, string language)
+    {
+        using var engine = new Qorv.Engine.Text.TextEngine(Host.Renderer, new Qorv.Engine.Assets.FolderAssetSource(), atlasPageSize: 512);
+        UIText.defaultEngine = engine;
+        try
+        {
+            Qorv.Engine.Storage.Prefs.SetString(LanguageSettings.LanguageSettingKey, stored);
+            LanguageSettings.ApplyStored();
+            Assert.Equal(language, engine.Language);
+        }
+        finally
+        {
+            UIText.defaultEngine = null;
+        }
+    }
+
     public static TheoryData<SystemLanguage> Languages()
     {
         var data = new TheoryData<SystemLanguage>();
