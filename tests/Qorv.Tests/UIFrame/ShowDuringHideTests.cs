@@ -14,6 +14,8 @@ public class ShowDuringHideTests : HubTest
         { "home panels", h => { h.HideAllPanelHome(); h.ShowAllPanelHome(); }, ScreenIds.HomePanel },
         // A window over the quest window closed at once: the quest window comes back from the history.
         { "window back", h => { h.ShowTalentTreeWindow(); h.CloseCurrentWindow(); }, ScreenIds.QuestWindow },
+        // Opened again while current: its duplicate history entry brings it back when it closes once.
+        { "duplicate entry", h => { h.ShowQuestWindow(); h.CloseCurrentWindow(); }, ScreenIds.QuestWindow },
     };
 
     [Theory]
