@@ -46,6 +46,7 @@ public sealed class DesktopHost : IDesktopFrameHandler, IDisposable
             _appliedFrameRate = wanted;
         }
         Host.Audio.Update();
+        if (input.CameBack) AppLifecycle.SetPaused(false);
         Loop.RunFrame(deltaSeconds);
     }
 
@@ -56,9 +57,17 @@ public sealed class DesktopHost : IDesktopFrameHandler, IDisposable
         Text.Upload();
     }
 
-    public void WentToBackground() => Prefs.Save();
+    public void WentToBackground()
+    {
+        AppLifecycle.SetPaused(true);
+        Prefs.Save();
+    }
 
-    public void Quit() => Prefs.Save();
+    public void Quit()
+    {
+        AppLifecycle.Quit();
+        Prefs.Save();
+    }
 
     public void Dispose() => Text.Dispose();
 }

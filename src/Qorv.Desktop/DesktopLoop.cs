@@ -30,7 +30,7 @@ public sealed class DesktopLoop(RaylibRenderer renderer, RaylibInput input)
             renderer.UpdateLetterbox();
             var state = input.Poll(renderer.Letterbox);
             if (state.WentToBackground) handler.WentToBackground();
-            if (state.CloseRequested) break;
+            if (state.CloseRequested || AppShell.IsQuitRequested) break;
             handler.Frame(Raylib.GetFrameTime(), state);
             frames++;
         }

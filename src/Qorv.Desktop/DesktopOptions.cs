@@ -6,9 +6,18 @@ namespace Qorv.Desktop;
 public sealed class DesktopOptions
 {
     public const string Usage =
-        "usage: Qorv.Desktop [--frames N] [--screenshot FILE.png] [--data-dir DIR] [--dev]";
+        "usage: Qorv.Desktop [--frames N] [--screenshot FILE.png] [--data-dir DIR] [--dev] [--engine-test]";
 
-    private DesktopOptions(CommandLineOptions parsed) => Parsed = parsed;
+    public const string EngineTestOption = "--engine-test";
+
+    private DesktopOptions(CommandLineOptions parsed, bool engineTest)
+    {
+        Parsed = parsed;
+        EngineTest = engineTest;
+    }
+
+    /// <summary>Runs the engine test scene instead of the game.</summary>
+    public bool EngineTest { get; }
 
     public CommandLineOptions Parsed { get; }
 
@@ -21,7 +30,9 @@ public sealed class DesktopOptions
     /// <summary>False with every problem of the command line in <paramref name="error"/>.</summary>
     public static bool TryParse(IReadOnlyList<string> args, out DesktopOptions options, out string error)
     {
-        options = new DesktopOptions(CommandLineOptions.Parse(args));
+        var engineTest = args.Contains(EngineTestOption);
+        var rest = engineTest ? args.Where(a => a != EngineTestOption).ToArray() : args;
+        options = new DesktopOptions(CommandLineOptions.Parse(rest), engineTest);
         error = string.Join(Environment.NewLine, options.Parsed.Errors);
         return options.Parsed.Errors.Count == 0;
     }

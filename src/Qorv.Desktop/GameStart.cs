@@ -1,11 +1,31 @@
+using Qorv.Engine.Platform;
+
 namespace Qorv.Desktop;
 
-/// <summary>The one place the desktop picks what runs once the engine is up.</summary>
+/// <summary>The one place the desktop picks what runs once the engine is up: the game, from its loading
+/// scene; the engine test scene with --engine-test; the screen showcases with --showcase or --dev-screens.</summary>
 public static class GameStart
 {
-    public static void Run(DesktopGameContext context)
+    public static void Run(DesktopGameContext context, DesktopOptions options)
     {
+        if (options.EngineTest)
+        {
+            EngineTestScene.Start(context);
+            return;
+        }
         if (ShowcaseScenes.TryStart(context)) return;
-        EngineTestScene.Start(context);
+        var settings = SettingsFile.Load(UserDataFolder.Path);
+        ShellSettings.Apply(settings);
+        var developer = options.Parsed.DeveloperMode(settings);
+        ShellSettings.DeveloperMode = developer;
+        ScreenCatalog.DeveloperMode = developer;
+        AccountScreens.StartCloud(developer);
+        AppShell.Start();
+        // Runs with a frame limit (the smoke run, measurements) report how fast the loading screen came up.
+        if (options.Frames is not null)
+            AppLifecycle.Quitting += () =>
+                Console.WriteLine(StartupTiming.FirstLoadingFrameMilliseconds is { } ms
+                    ? $"Loading screen up {ms:0} ms after the process started"
+                    : "The loading screen never came up");
     }
 }

@@ -55,7 +55,7 @@ public static class Program
 
         var input = new RaylibInput();
         using var host = new DesktopHost(renderer, input, new FolderAssetSource());
-        GameStart.Run(host.Context);
+        GameStart.Run(host.Context, options);
         var frames = new DesktopLoop(renderer, input).Run(host, options.Frames);
 
         if (options.ScreenshotPath is { } shot)

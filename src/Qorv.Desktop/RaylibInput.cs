@@ -31,7 +31,9 @@ public sealed class RaylibInput
 
 /// <summary>
 /// The engine's input source on the desktop: the pointer as <see cref="DesktopInput"/> maps it (left button,
-/// design units, presses start inside the design area) and the keys the engine knows, held right now.
+/// design units, presses start inside the design area), the keys the engine knows, held right now, and the
+/// frame's typed text (already UTF-16 in <see cref="DesktopInput.Typed"/>) with one backspace mark per
+/// press or key repeat.
 /// </summary>
 public sealed class RaylibInputBackend(RaylibInput input) : Qorv.Engine.Input.IInputBackend
 {
@@ -43,6 +45,8 @@ public sealed class RaylibInputBackend(RaylibInput input) : Qorv.Engine.Input.II
         frame.PointerPosition = s.PointerPosition;
         frame.PointerHeld = s.PointerDown;
         foreach (var (key, raylib) in Keys) frame.SetKey(key, Raylib.IsKeyDown(raylib));
+        frame.AddTyped(s.Typed);
+        if (s.BackspacePressed) frame.AddTyped(Qorv.Engine.Input.InputFrame.BackspaceChar);
     }
 
     private static (Qorv.Engine.Input.Key, KeyboardKey)[] BuildKeys()

@@ -22,15 +22,20 @@ public sealed class FolderAssetSource : IAssetSource
 
     public FolderAssetSource(string? root = null)
     {
-        Root = Path.GetFullPath(root ?? Path.Combine(AppContext.BaseDirectory, "assets"));
+        Root = Path.TrimEndingDirectorySeparator(Path.GetFullPath(root ?? Path.Combine(AppContext.BaseDirectory, "assets")));
+        _rootPrefix = Root + Path.DirectorySeparatorChar;
     }
+
+    private readonly string _rootPrefix;
 
     // Asset paths come from our own tables; still, never let one climb out of the root.
     private string? Resolve(string path)
     {
         if (string.IsNullOrEmpty(path)) return null;
         var full = Path.GetFullPath(Path.Combine(Root, path.Replace('\\', '/').TrimStart('/')));
-        return full.StartsWith(Root, StringComparison.Ordinal) ? full : null;
+        // Inside means the root itself or below "root/": a sibling "assets-old" only shares the prefix.
+        var inside = string.Equals(full, Root, StringComparison.Ordinal) || full.StartsWith(_rootPrefix, StringComparison.Ordinal);
+        return inside ? full : null;
     }
 
     public bool Exists(string path) => Resolve(path) is { } f && File.Exists(f);

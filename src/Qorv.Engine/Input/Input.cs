@@ -13,11 +13,21 @@ public enum Key
     F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
 }
 
-/// <summary>What a backend reports each frame: the pointer (one finger or the left mouse button)
-/// and the keys held right now.</summary>
+/// <summary>What a backend reports each frame: the pointer (one finger or the left mouse button),
+/// the keys held right now and the text typed since the last frame.</summary>
 public sealed class InputFrame
 {
     internal static readonly int KeyCount = Enum.GetValues<Key>().Length;
+
+    /// <summary>Typed characters kept per frame; more in one frame are dropped.</summary>
+    public const int MaxTypedChars = 64;
+
+    /// <summary>Stands in the typed text for one press of backspace (key repeat included), so
+    /// text fields see erasing in the same stream and order as typing.</summary>
+    public const char BackspaceChar = '\b';
+
+    private readonly char[] _typed = new char[MaxTypedChars];
+    private int _typedCount;
 
     /// <summary>Pointer position in design units (1080x1920, y down).</summary>
     public Vector2 PointerPosition { get; set; }
@@ -26,11 +36,29 @@ public sealed class InputFrame
 
     public void SetKey(Key key, bool held) => KeysHeld[(int)key] = held;
 
+    /// <summary>UTF-16 text typed this frame (a view of a reused buffer).</summary>
+    public ReadOnlySpan<char> Typed => _typed.AsSpan(0, _typedCount);
+
+    /// <summary>Appends typed text; what does not fit is dropped without splitting a surrogate pair.</summary>
+    public void AddTyped(ReadOnlySpan<char> text)
+    {
+        var n = Math.Min(text.Length, MaxTypedChars - _typedCount);
+        if (n < text.Length && n > 0 && char.IsHighSurrogate(text[n - 1])) n--;
+        text[..n].CopyTo(_typed.AsSpan(_typedCount));
+        _typedCount += n;
+    }
+
+    public void AddTyped(char c) => AddTyped(new ReadOnlySpan<char>(in c));
+
+    public void ClearTyped() => _typedCount = 0;
+
     internal void CopyFrom(InputFrame other)
     {
         PointerPosition = other.PointerPosition;
         PointerHeld = other.PointerHeld;
         Array.Copy(other.KeysHeld, KeysHeld, KeysHeld.Length);
+        ClearTyped();
+        AddTyped(other.Typed);
     }
 
     internal void Clear()
@@ -38,13 +66,15 @@ public sealed class InputFrame
         PointerPosition = default;
         PointerHeld = false;
         Array.Clear(KeysHeld);
+        ClearTyped();
     }
 }
 
 /// <summary>A host's source of input, polled once per frame by the game loop.</summary>
 public interface IInputBackend
 {
-    /// <summary>Write the current pointer and key state into <paramref name="frame"/>.</summary>
+    /// <summary>Write the current pointer and key state into <paramref name="frame"/>, and append the text
+    /// typed since the last poll (the frame's typed text is cleared before each poll).</summary>
     void Poll(InputFrame frame);
 }
 
@@ -66,7 +96,14 @@ public sealed class ScriptedInputBackend : IInputBackend
     public void PointerUp() => _state.PointerHeld = false;
     public void ReleaseAll() => _state.Clear();
 
-    public void Poll(InputFrame frame) => frame.CopyFrom(_state);
+    /// <summary>Text (use <see cref="InputFrame.BackspaceChar"/> for a backspace) seen on the next frame only.</summary>
+    public void Type(string text) => _state.AddTyped(text);
+
+    public void Poll(InputFrame frame)
+    {
+        frame.CopyFrom(_state);
+        _state.ClearTyped();
+    }
 }
 
 /// <summary>
@@ -91,6 +128,10 @@ public static class Input
 
     /// <summary>Movement since the current press began (zero when not held).</summary>
     public static Vector2 dragDelta => Current.PointerHeld ? Current.PointerPosition - s_pressPosition : Vector2.Zero;
+
+    /// <summary>Text typed this frame, as UTF-16 (surrogate pairs kept whole), in a reused buffer: copy what
+    /// must outlive the frame. <see cref="InputFrame.BackspaceChar"/> marks each backspace; empty when nothing was typed.</summary>
+    public static ReadOnlySpan<char> inputString => Current.Typed;
 
     public static bool GetKey(Key key) => Current.KeysHeld[(int)key];
     public static bool GetKeyDown(Key key) => Current.KeysHeld[(int)key] && !Previous.KeysHeld[(int)key];
@@ -121,6 +162,8 @@ public static class Input
     internal static void Poll(IInputBackend backend)
     {
         Previous.CopyFrom(Current);
+        // Typed text lasts one frame whatever the backend does.
+        Current.ClearTyped();
         backend.Poll(Current);
         if (pointerDown) s_pressPosition = Current.PointerPosition;
     }

@@ -32,5 +32,7 @@ public sealed class GameScene
 
     internal List<GameObject> RootsSnapshot() => new(_roots);
 
+    internal void ClearRoots() => _roots.Clear();
+
     public override string ToString() => name;
 }

@@ -113,7 +113,10 @@ public static class SceneManager
 
     private static void Unload(GameScene scene)
     {
-        foreach (var root in scene.RootsSnapshot())
+        // Take the roots out first: each destroy would otherwise search the whole root list again.
+        var roots = scene.RootsSnapshot();
+        scene.ClearRoots();
+        foreach (var root in roots)
             if (root.sceneRef == scene) root.DestroyNow();
         scene.isLoaded = false;
     }

@@ -14,6 +14,7 @@ public sealed class SqlitePreferenceStore : PreferenceStoreBase, IDisposable
 {
     public const string DefaultFileName = "prefs.db";
 
+    private const int SqliteError = 1;
     private const int SqliteCorrupt = 11;
     private const int SqliteNotADatabase = 26;
 
@@ -65,13 +66,49 @@ public sealed class SqlitePreferenceStore : PreferenceStoreBase, IDisposable
         if (!string.Equals(check, "ok", StringComparison.Ordinal))
             throw new DamagedStoreException($"integrity check: {check}");
 
+        // Read before anything is written, so a file that has to be moved aside leaves as it came.
+        try
+        {
+            LoadTable();
+            PrepareCommands();
+        }
+        catch (SqliteException ex) when ((ex.SqliteErrorCode & 0xFF) == SqliteError)
+        {
+            // A sound file whose "prefs" is not our table (another shape, no key, a view): unusable as it is.
+            throw new DamagedStoreException($"unreadable prefs table: {ex.Message}");
+        }
+
         var mode = Scalar("PRAGMA journal_mode=WAL;");
         if (!string.Equals(mode, "wal", StringComparison.OrdinalIgnoreCase))
             Log.Warning($"Preference store runs in journal mode {mode}, not WAL.");
         Scalar("PRAGMA synchronous=NORMAL;");
+    }
+
+    private void PrepareCommands()
+    {
+        upsert = connection!.CreateCommand();
+        upsert.CommandText = "INSERT INTO prefs (key, kind, value) VALUES ($k, $t, $v) " +
+                             "ON CONFLICT(key) DO UPDATE SET kind = excluded.kind, value = excluded.value;";
+        upsertKey = upsert.Parameters.Add("$k", SqliteType.Text);
+        upsertKind = upsert.Parameters.Add("$t", SqliteType.Integer);
+        upsertValue = upsert.Parameters.Add("$v", SqliteType.Text);
+        upsert.Prepare();
+
+        delete = connection!.CreateCommand();
+        delete.CommandText = "DELETE FROM prefs WHERE key = $k;";
+        deleteKey = delete.Parameters.Add("$k", SqliteType.Text);
+        delete.Prepare();
+
+        deleteAll = connection!.CreateCommand();
+        deleteAll.CommandText = "DELETE FROM prefs;";
+        deleteAll.Prepare();
+    }
+
+    private void LoadTable()
+    {
         Scalar("CREATE TABLE IF NOT EXISTS prefs (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value) WITHOUT ROWID;");
 
-        using (var select = connection.CreateCommand())
+        using (var select = connection!.CreateCommand())
         {
             select.CommandText = "SELECT key, kind, value FROM prefs;";
             using var reader = select.ExecuteReader();
@@ -88,23 +125,6 @@ public sealed class SqlitePreferenceStore : PreferenceStoreBase, IDisposable
                 }
             }
         }
-
-        upsert = connection.CreateCommand();
-        upsert.CommandText = "INSERT INTO prefs (key, kind, value) VALUES ($k, $t, $v) " +
-                             "ON CONFLICT(key) DO UPDATE SET kind = excluded.kind, value = excluded.value;";
-        upsertKey = upsert.Parameters.Add("$k", SqliteType.Text);
-        upsertKind = upsert.Parameters.Add("$t", SqliteType.Integer);
-        upsertValue = upsert.Parameters.Add("$v", SqliteType.Text);
-        upsert.Prepare();
-
-        delete = connection.CreateCommand();
-        delete.CommandText = "DELETE FROM prefs WHERE key = $k;";
-        deleteKey = delete.Parameters.Add("$k", SqliteType.Text);
-        delete.Prepare();
-
-        deleteAll = connection.CreateCommand();
-        deleteAll.CommandText = "DELETE FROM prefs;";
-        deleteAll.Prepare();
     }
 
     private string? Scalar(string sql)

@@ -119,6 +119,8 @@ public sealed class ScrollRect : UIBehaviour, IBeginDragHandler, IDragHandler, I
         }
     }
 
+    // 0 is the content's start (left, top) and 1 its end (right, bottom), in the y-down canvas: a view
+    // "at its top" is vertical 0 here, where a y-up toolkit would say 1.
     public float horizontalNormalizedPosition { get => GetNormalized(0); set => SetNormalized(0, value); }
     public float verticalNormalizedPosition { get => GetNormalized(1); set => SetNormalized(1, value); }
 

@@ -76,11 +76,19 @@ public sealed class Toggle : Selectable, IPointerClickHandler
     {
         base.OnCloned(context);
         onValueChanged = onValueChanged.Copy();
-        // The copy joins the copied group (or the same one when the group is outside the copied tree).
+        // A group copied with us already lists us (see ToggleGroup.OnCloned), so a tab picked before the
+        // copy ever ran stays the one that is on. A group outside the copied tree is joined at start.
         var g = _group;
         _group = null;
-        if (g is not null) g = context.Remap(g);
-        _pendingGroup = g;
+        if (g is null) return;
+        if (!g.IsDestroyed && TopOf(g.transform) == TopOf(transform)) _group = g;
+        else _pendingGroup = g;
+    }
+
+    private static Transform TopOf(Transform t)
+    {
+        while (t.parent is not null) t = t.parent;
+        return t;
     }
 
     private ToggleGroup? _pendingGroup;
@@ -157,7 +165,13 @@ public sealed class ToggleGroup : UIBehaviour
     protected internal override void OnCloned(CloneContext context)
     {
         base.OnCloned(context);
-        // Copied toggles register themselves when they start.
-        _toggles = new List<Toggle>(4);
+        // The copies of our toggles are ours; toggles outside the copied tree stay with the original.
+        var members = new List<Toggle>(Math.Max(4, _toggles.Count));
+        foreach (var t in _toggles)
+        {
+            var copy = context.Remap(t);
+            if (!ReferenceEquals(copy, t)) members.Add(copy);
+        }
+        _toggles = members;
     }
 }

@@ -1,11 +1,14 @@
+using System.Collections;
 using System.Collections.Frozen;
 using System.Globalization;
-using System.Net.NetworkInformation;
 using System.Numerics;
 using System.Reflection;
 using System.Text;
 using System.Text.RegularExpressions;
 using Qorv.Engine.Diagnostics;
+using Qorv.Engine.Platform;
+using Qorv.Engine.Scene;
+using Qorv.Engine.Tasks;
 using Qorv.Engine.Rendering;
 
 namespace Qorv;
@@ -54,9 +57,22 @@ public static partial class Utils
     /// <summary>The member named by the text, letter case ignored. Numbers and lists are not names and raise.</summary>
     public static T ParseEnum<T>(string value) where T : struct, Enum
     {
-        foreach (var name in Enum.GetNames<T>())
-            if (string.Equals(name, value, StringComparison.OrdinalIgnoreCase)) return Enum.Parse<T>(name);
+        // Records and tables parse many names while loading: the member names are looked up once per type.
+        if (value is not null && EnumNames<T>.ByName.TryGetValue(value, out var member)) return member;
         throw new ArgumentException($"'{value}' names no member of {typeof(T).FullName}", nameof(value));
+    }
+
+    private static class EnumNames<T> where T : struct, Enum
+    {
+        public static readonly FrozenDictionary<string, T> ByName = Build();
+
+        // The first member of a name wins, as a walk over the names would find it.
+        private static FrozenDictionary<string, T> Build()
+        {
+            var map = new Dictionary<string, T>(StringComparer.OrdinalIgnoreCase);
+            foreach (var name in Enum.GetNames<T>()) map.TryAdd(name, Enum.Parse<T>(name));
+            return map.ToFrozenDictionary(StringComparer.OrdinalIgnoreCase);
+        }
     }
 
     /// <summary>The member after src in ascending order of value; the first after the last.</summary>
@@ -322,6 +338,32 @@ public static partial class Utils
     /// <summary>As <see cref="DelayMethod"/>, waiting real (unscaled) time.</summary>
     public static void DelayRealTimeMethod(IDelayHost mono, float time, Action? callback) => Delay(mono, time, callback, realTime: true);
 
+    /// <summary>
+    /// Calls back after <paramref name="time"/> seconds of scaled game time through a routine on the host
+    /// component, when the host's own object is active now. An inactive host drops the call for good; the
+    /// routine ends without calling back when the host is disabled, deactivated or destroyed first.
+    /// </summary>
+    public static void DelayMethod(Component mono, float time, Action? callback)
+    {
+        ArgumentNullException.ThrowIfNull(mono);
+        if (!mono.IsLive() || !mono.gameObject.activeSelf) return;
+        mono.StartCoroutine(DelayRoutine(new WaitForSeconds(time), callback));
+    }
+
+    /// <summary>As <see cref="DelayMethod(Component, float, Action?)"/>, waiting real (unscaled) time.</summary>
+    public static void DelayRealTimeMethod(Component mono, float time, Action? callback)
+    {
+        ArgumentNullException.ThrowIfNull(mono);
+        if (!mono.IsLive() || !mono.gameObject.activeSelf) return;
+        mono.StartCoroutine(DelayRoutine(new WaitForSecondsRealtime(time), callback));
+    }
+
+    private static IEnumerator DelayRoutine(object wait, Action? callback)
+    {
+        yield return wait;
+        callback?.Invoke();
+    }
+
     private static void Delay(IDelayHost host, float time, Action? callback, bool realTime)
     {
         if (!host.ActiveSelf) return;
@@ -495,8 +537,9 @@ public static partial class Utils
         return (T)text;
     }
 
-    /// <summary>True unless the machine reports no network connection.</summary>
-    public static bool IsConnectInternet => NetworkInterface.GetIsNetworkAvailable();
+    /// <summary>True unless the machine reports no network connection (the engine's reachability flag, which
+    /// tests can set and which never throws).</summary>
+    public static bool IsConnectInternet => NetworkReachability.IsReachable;
 
     public static void ResetScrollRectVertical(IScrollRect scrollRect) => scrollRect.NormalizedPosition = new Vector2(0f, 1f);
 

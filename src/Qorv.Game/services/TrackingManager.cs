@@ -22,6 +22,22 @@ public sealed class TrackingManager
     /// <summary>The app version named by the remote configuration; null until it has been read.</summary>
     public static string? appVersionRemote;
 
+    /// <summary>The remote tutorial switch ("is_play_tutorial"); off until remote configuration is read.</summary>
+    public static bool isPlayTutorial;
+
+    /// <summary>Start-up step of the loading screen; the analytics backend starts here once it exists.</summary>
+    public Task Init() => Task.CompletedTask;
+
+    public static void AttributionFirstOpen() { }
+
+    public static void SetCreatedTimeStamp(long seconds) { }
+
+    public static void SetPlayerId(string playerId) { }
+
+    public static void SetAttributionId() { }
+
+    public static void SetOnlineTime(int seconds) { }
+
     public void TrackingBuyResource(string itemCategory, string itemName, string itemId, string source, string sourceId, long value, long remainingValue)
     {
         if (Backend == null) return;

@@ -306,4 +306,17 @@ public sealed class UtilsRuntimeTests : IDisposable
         Utils.ResetScrollRectHorizontal(scroll);
         Assert.Equal(Vector2.Zero, scroll.NormalizedPosition);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void InternetCheckFollowsTheEngineReachability(bool reachable)
+    {
+        try
+        {
+            Qorv.Engine.Platform.NetworkReachability.Override = reachable;
+            Assert.Equal(reachable, Utils.IsConnectInternet);
+        }
+        finally { Qorv.Engine.Platform.NetworkReachability.Override = null; }
+    }
 }

@@ -216,6 +216,7 @@ public class UtilsTextTests
     [InlineData("Arena")]
     [InlineData("3")]
     [InlineData("Tower,Campaign")]
+    [InlineData("")]
     public void TextsThatNameNoMemberRaise(string text) => Assert.Throws<ArgumentException>(() => Utils.ParseEnum<GameMode>(text));
 
     [Fact]

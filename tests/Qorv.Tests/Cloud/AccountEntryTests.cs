@@ -35,22 +35,28 @@ public class AccountEntryTests : IDisposable
         host.Step();
     }
 
+    /// <summary>Text typed in one frame, then a quiet frame.</summary>
+    private void TypeText(string text)
+    {
+        host.Input.Type(text);
+        host.Step();
+        host.Step();
+    }
+
     private void Tap(string name) =>
         View.transform.Find(name)!.gameObject.GetComponent<Button>()!.onClick.Invoke();
 
     [Fact]
     public void Typing_both_fields_and_confirming_answers_the_entry()
     {
-        Type(Key.A, shift: true);
-        Type(Key.N);
-        Type(Key.N);
+        TypeText("A");
+        TypeText("nn");
         Type(Key.Tab);
-        foreach (var k in new[] { Key.A, Key.N, Key.N }) Type(k);
-        Type(Key.Alpha2, shift: true);
-        foreach (var k in new[] { Key.E, Key.X }) Type(k);
+        TypeText("ann@");
+        TypeText("ex");
         Tap("Key.");
-        foreach (var k in new[] { Key.O, Key.R, Key.G, Key.G }) Type(k);
-        Type(Key.Backspace);
+        TypeText("orgg");
+        TypeText("\b");
         Assert.Equal("Ann", View.nameField!.Value);
         Assert.Equal("ann@ex.org", View.emailField!.Value);
 
@@ -62,7 +68,7 @@ public class AccountEntryTests : IDisposable
     [Fact]
     public void An_invalid_entry_says_so_and_stays_open_until_cancelled()
     {
-        Type(Key.B);
+        TypeText("B");
         Tap("Confirm");
         Assert.Equal(CloudText.Category + "/" + CloudText.EntryInvalid, View.invalidText!.text);
         Assert.Empty(answers);
@@ -76,4 +82,63 @@ public class AccountEntryTests : IDisposable
         Assert.Equal([null], answers);
         Assert.Null(prompt.Current);
     }
+
+    [Theory]
+    [InlineData("Zoë", "zoë.k+qorv@ex.org")]
+    [InlineData("Ann", "ann_o-b+tag@mail.example.com")]
+    public void A_typed_email_with_any_characters_is_taken_as_typed(string name, string email)
+    {
+        TypeText(name);
+        Type(Key.Tab);
+        TypeText(email);
+        Type(Key.Enter);
+        Assert.Equal([new LocalAccountEntry(name, email)], answers);
+    }
+
+    [Fact]
+    public void Backspace_removes_one_character_and_a_symbol_pair_whole()
+    {
+        TypeText("Ann\U0001F600");
+        TypeText("\b");
+        Assert.Equal("Ann", View.nameField!.Value);
+        TypeText("\b\b");
+        Assert.Equal("A", View.nameField.Value);
+        TypeText("\b\b");
+        Assert.Equal("", View.nameField.Value);
+    }
+
+    [Fact]
+    public void Typed_text_goes_to_the_focused_field_only_and_only_once()
+    {
+        Type(Key.Tab);
+        TypeText("a@b.co");
+        host.Step();
+        Assert.Equal("", View.nameField!.Value);
+        Assert.Equal("a@b.co", View.emailField!.Value);
+    }
+
+    [Fact]
+    public void A_name_over_32_characters_is_refused()
+    {
+        var tooLong = new string('n', LocalAccountEntry.MaxNameLength + 1);
+        Assert.False(LocalAccountEntry.TryCreate(tooLong, "a@b.co", out _));
+
+        TypeText(tooLong);
+        Assert.Equal(tooLong[..LocalAccountEntry.MaxNameLength], View.nameField!.Value);
+        // A pair that no longer fits is left out rather than cut in half.
+        TypeText("\b\U0001F600");
+        Assert.Equal(LocalAccountEntry.MaxNameLength - 1, View.nameField.Value.Length);
+        Assert.False(char.IsSurrogate(View.nameField.Value[^1]));
+    }
+
+    [Theory]
+    [InlineData("Ann", "ann+tag@ex.org", true)]
+    [InlineData("  Ann  ", " ann@ex.org ", true)]
+    [InlineData("", "ann@ex.org", false)]
+    [InlineData("Ann", "ann@ex", false)]
+    [InlineData("Ann", "ann ex@ex.org", false)]
+    [InlineData("Ann", "ann@ex+tag.org", false)]
+    [InlineData("Ann", "", false)]
+    public void The_entry_needs_a_name_and_a_whole_address(string name, string email, bool valid) =>
+        Assert.Equal(valid, LocalAccountEntry.TryCreate(name, email, out _));
 }

@@ -155,6 +155,40 @@ public class ClockTests : HeadlessTest
         Assert.Equal(expectedSteps, c.fixedUpdates);
     }
 
+    private sealed class FixedProbe : Component
+    {
+        public float fixedDelta = -1f;
+        protected override void FixedUpdate() => fixedDelta = Time.deltaTime;
+    }
+
+    [Fact]
+    public void ClocksCountScaledUnscaledAndRealTimeAndFrames()
+    {
+        var probe = new GameObject("p").AddComponent<FixedProbe>();
+        Host.RunFrames(10, 0.1f);
+        Time.timeScale = 0f;
+        Host.RunFrames(10, 0.1f);
+        Assert.Equal(20, Time.frameCount);
+        Assert.Equal(0f, Time.deltaTime);
+        Assert.Equal(0.1f, Time.unscaledDeltaTime, 5);
+        Assert.Equal(1.0, Time.timeAsDouble, 5);
+        Assert.Equal(2.0, Time.unscaledTimeAsDouble, 5);
+        Assert.Equal(2.0, Time.realtimeSinceStartupAsDouble, 5);
+
+        // A long hitch moves game time by the cap only; real time by all of it. Bad scales count as 0.
+        Time.timeScale = 0.5f;
+        Host.Step(2f);
+        Assert.Equal(Time.maximumDeltaTime * 0.5f, Time.deltaTime, 5);
+        Assert.Equal(2f, Time.unscaledDeltaTime, 5);
+        Assert.Equal(4.0, Time.realtimeSinceStartupAsDouble, 5);
+        // Inside FixedUpdate the step is the fixed step of scaled time.
+        Assert.Equal(Time.fixedDeltaTime, probe.fixedDelta, 5);
+        Time.timeScale = -3f;
+        Assert.Equal(0f, Time.timeScale);
+        Time.timeScale = float.NaN;
+        Assert.Equal(0f, Time.timeScale);
+    }
+
     [Fact]
     public void FixedCatchUpIsCapped()
     {

@@ -50,6 +50,33 @@ public class InputAndDrawingTests : HeadlessTest
         Assert.Equal(Vector2.Zero, Input.pointerDelta);
     }
 
+    [Fact]
+    public void TypedTextLastsOneFrame()
+    {
+        Host.Step();
+        Assert.True(Input.inputString.IsEmpty);
+
+        Host.Input.Type("a@+é");
+        Host.Input.Type("\U0001F600\b");
+        Host.Step();
+        Assert.Equal("a@+é\U0001F600\b", Input.inputString.ToString());
+
+        Host.Step();
+        Assert.True(Input.inputString.IsEmpty);
+    }
+
+    [Fact]
+    public void TypedTextBeyondTheFrameBufferIsDroppedWithoutSplittingAPair()
+    {
+        var frame = new InputFrame();
+        frame.AddTyped(new string('x', InputFrame.MaxTypedChars - 1));
+        frame.AddTyped("\U0001F600");
+        frame.AddTyped('y');
+        Assert.Equal(new string('x', InputFrame.MaxTypedChars - 1) + "y", frame.Typed.ToString());
+        frame.AddTyped('z');
+        Assert.Equal(InputFrame.MaxTypedChars, frame.Typed.Length);
+    }
+
     private sealed class RecordingRenderer : IRenderer
     {
         public readonly List<(RectF Dst, Vector2 Origin, float Rotation, Color32 Tint)> Sprites = new();

@@ -46,6 +46,44 @@ public sealed class EngineBindingsTests : IDisposable
         Assert.Equal((1, 1), (game, real));
     }
 
+    private sealed class Host : Qorv.Engine.Scene.Component { }
+
+    [Fact]
+    public void Delayed_calls_on_a_component_run_as_its_routines()
+    {
+        var go = new Qorv.Engine.Scene.GameObject("host");
+        var mono = go.AddComponent<Host>();
+        var calls = new List<string>();
+        Utils.DelayMethod(mono, 0.5f, () => calls.Add("game"));
+        Utils.DelayRealTimeMethod(mono, 0.5f, () => calls.Add("real"));
+        EngineTime.timeScale = 0f;
+        host.RunFrames(6);
+        Assert.Equal(["real"], calls);
+        EngineTime.timeScale = 1f;
+        host.RunFrames(6);
+        Assert.Equal(["real", "game"], calls);
+
+        // Deactivating the host first ends the wait without a call, also after it comes back.
+        Utils.DelayMethod(mono, 0.5f, () => calls.Add("cancelled"));
+        go.SetActive(false);
+        go.SetActive(true);
+        host.RunFrames(10);
+        Assert.Equal(["real", "game"], calls);
+
+        // An inactive host drops the call for good.
+        go.SetActive(false);
+        Utils.DelayRealTimeMethod(mono, 0.1f, () => calls.Add("dropped"));
+        go.SetActive(true);
+        host.RunFrames(10);
+        Assert.Equal(["real", "game"], calls);
+
+        // A destroyed host calls nothing back either.
+        Utils.DelayMethod(mono, 0.2f, () => calls.Add("destroyed"));
+        Qorv.Engine.Scene.EngineObject.Destroy(go);
+        host.RunFrames(10);
+        Assert.Equal(["real", "game"], calls);
+    }
+
     private sealed class FakeDelayHost : IDelayHost
     {
         public bool ActiveSelf => true;

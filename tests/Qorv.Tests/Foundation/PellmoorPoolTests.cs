@@ -110,6 +110,37 @@ public sealed class PellmoorPoolTests : PoolTest
         Assert.True(record.GObject.activeSelf);
     }
 
+    [Fact]
+    public void Typed_spawns_copy_the_given_object_and_a_reused_copy_keeps_its_parent()
+    {
+        var probe = Bullet.GetComponent<PoolProbe>()!;
+        var panel = new GameObject("panel").transform;
+        var first = pool.Spawn(probe, panel, Bullet);
+        Assert.Same(panel, first.transform.parent);
+        Assert.True(first.gameObject.activeSelf);
+        Assert.Equal(Vector3.Zero, first.transform.position);
+
+        pool.Despawn(first, 0f);
+        Assert.False(first.gameObject.activeSelf);
+        var other = new GameObject("other").transform;
+        var again = pool.Spawn(probe, other, Bullet);
+        Assert.Same(first, again);
+        Assert.Same(panel, again.transform.parent);
+        Assert.Equal(2, again.enables);
+    }
+
+    [Fact]
+    public void Preload_makes_idle_copies_that_spawns_hand_out_first()
+    {
+        pool.Preload(2, Bullet);
+        var made = Copies();
+        Assert.Equal(2, made.Count);
+        Assert.All(made, c => Assert.False(c.activeSelf));
+        Assert.Same(made[0], pool.Spawn(Bullet));
+        Assert.Same(made[1], pool.Spawn(Bullet));
+        Assert.DoesNotContain(pool.Spawn(Bullet), made);
+    }
+
     private static List<GameObject> Copies() =>
         SceneManager.GetActiveScene().GetRootGameObjects().Where(r => r.name == "Bullet").ToList();
 }

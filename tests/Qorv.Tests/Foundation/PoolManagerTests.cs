@@ -33,6 +33,27 @@ public sealed class PoolManagerTests : PoolTest
     }
 
     [Fact]
+    public void A_typed_spawn_gives_the_counterpart_of_the_template_component()
+    {
+        Templates.Register("Templates/Test/TwoProbes", () =>
+        {
+            var go = new GameObject("TwoProbes");
+            go.AddComponent<PoolProbe>();
+            go.AddComponent<PoolProbe>();
+            return go;
+        });
+        var template = Templates.Load("Templates/Test/TwoProbes")!;
+        var probes = template.GetComponents<PoolProbe>();
+
+        var second = PoolManager.Spawn(probes[1]);
+        Assert.Same(second.gameObject.GetComponents<PoolProbe>()[1], second);
+        PoolManager.Despawn(second, 0f);
+        Assert.Same(second, PoolManager.Spawn(probes[1]));
+        var first = PoolManager.Spawn(probes[0]);
+        Assert.Same(first.gameObject.GetComponents<PoolProbe>()[0], first);
+    }
+
+    [Fact]
     public void A_delayed_despawn_runs_on_game_time()
     {
         var copy = PoolManager.Spawn(Bullet);

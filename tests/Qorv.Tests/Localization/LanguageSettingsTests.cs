@@ -21,6 +21,9 @@ public sealed class LanguageSettingsTests
     [InlineData("36", "en")]                 // a bare number is not a stored member name
     [InlineData("English, Thai", "en")]
     [InlineData("Unknown", "en")]
+    [InlineData("Arabic", "en")]             // a member we ship no texts for
+    [InlineData("ChineseTraditional", "en")]
+    [InlineData("Chinese", "zh-CN")]         // the same texts as Simplified Chinese
     public void Start_up_applies_the_stored_language_and_falls_back_to_English(string? stored, string culture)
     {
         using var scope = new LanguageScope(Tables());

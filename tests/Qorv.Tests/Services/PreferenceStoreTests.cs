@@ -103,7 +103,7 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal("wal", cmd.ExecuteScalar());
     }
 
-    public static TheoryData<string> Damage => new() { "garbage bytes", "broken pages" };
+    public static TheoryData<string> Damage => new() { "garbage bytes", "broken pages", "foreign table", "table without key" };
 
     [Theory, MemberData(nameof(Damage))]
     public void ADamagedFileIsMovedAsideReportedAndReplaced(string damage)
@@ -113,6 +113,17 @@ public sealed class PreferenceStoreTests : IDisposable
             var bytes = new byte[8192];
             new Random(7).NextBytes(bytes);
             File.WriteAllBytes(DbPath, bytes);
+        }
+        else if (damage is "foreign table" or "table without key")
+        {
+            // A sound SQLite file whose "prefs" table is not ours: it cannot be read or written as it is.
+            using var c = new SqliteConnection($"Data Source={DbPath};Pooling=False");
+            c.Open();
+            using var cmd = c.CreateCommand();
+            cmd.CommandText = damage == "foreign table"
+                ? "CREATE TABLE prefs (name TEXT); INSERT INTO prefs VALUES ('x');"
+                : "CREATE TABLE prefs (key TEXT, kind INTEGER, value); INSERT INTO prefs VALUES ('k', 0, 1);";
+            cmd.ExecuteNonQuery();
         }
         else
         {

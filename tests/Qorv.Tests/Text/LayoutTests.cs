@@ -113,6 +113,8 @@ public class LayoutTests(TextFixture fixture)
         var label = new TextBlock(engine, Style, new Vector2(400, 0), "Stage <color=#FFD700>3</color> cleared");
         var renderer = new NullRenderer();
         label.Draw(renderer, new Vector2(10, 10));
+        // Warm the tinted call too, so its first run (jit, statics) is not counted as a frame's allocation.
+        label.Draw(renderer, new Vector2(10, 10), new Color32(255, 255, 255, 128));
         var layout = label.Layout;
         var before = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < 100; i++) label.Draw(renderer, new Vector2(10, 10), new Color32(255, 255, 255, 128));

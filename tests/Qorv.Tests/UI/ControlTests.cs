@@ -60,6 +60,42 @@ public class ControlTests : UITest
         Assert.True(b.isOn);
     }
 
+    // A copied screen's tabs are picked from its record before the copy ever ran a frame.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ACopiedGroupKeepsTheToggleSetBeforeTheCopyRan(bool activeCopy)
+    {
+        var template = new GameObject("screen");
+        template.transform.SetParent(Root, false);
+        var group = template.AddComponent<ToggleGroup>();
+        var t0 = new GameObject("t0").AddComponent<Toggle>();
+        t0.transform.SetParent(template.transform, false);
+        var t1 = new GameObject("t1").AddComponent<Toggle>();
+        t1.transform.SetParent(template.transform, false);
+        t0.isOn = true;
+        t0.group = group;
+        t1.group = group;
+        template.SetActive(false);
+
+        var copy = EngineObject.Instantiate(template, Root);
+        if (activeCopy) copy.SetActive(true);
+        var c1 = copy.transform.Find("t1")!.gameObject.GetComponent<Toggle>()!;
+        var c0 = copy.transform.Find("t0")!.gameObject.GetComponent<Toggle>()!;
+        var cg = copy.GetComponent<ToggleGroup>()!;
+        c1.isOn = true;
+        Assert.False(c0.isOn);
+        Frame();
+        copy.SetActive(true);
+        Frame();
+        Assert.True(c1.isOn);
+        Assert.False(c0.isOn);
+        Assert.Same(c1, cg.ActiveToggle());
+        Assert.Same(cg, c0.group);
+        Assert.True(t0.isOn);
+        Assert.Same(group, t0.group);
+    }
+
     private Slider MakeSlider(SliderDirection direction = SliderDirection.LeftToRight)
     {
         var s = Box("slider", Root, 100, 100, 400, 40).gameObject.AddComponent<Slider>();

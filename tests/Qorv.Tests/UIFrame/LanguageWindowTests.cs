@@ -73,6 +73,69 @@ public class LanguageWindowTests : HubTest
         UIText.defaultEngine = null;
     }
 
+    // The screenshots show the localized screen and the language window together: neither may cover
+    // the other, and every language's own name fits its button.
+    [Theory]
+    [InlineData(SystemLanguage.Thai)]
+    [InlineData(SystemLanguage.Vietnamese)]
+    [InlineData(SystemLanguage.Polish)]
+    public void TheShowcaseKeepsTheScreenUnderTheLanguageWindowInSight(SystemLanguage language)
+    {
+        using var engine = new Qorv.Engine.Text.TextEngine(Host.Renderer, new Qorv.Engine.Assets.FolderAssetSource(), atlasPageSize: 512);
+        try
+        {
+            LanguageShowcase.Show(language, engine);
+            Settle();
+            var under = ScreenRect(((Component)Screen(LanguageShowcase.ScreenUnder)).transform.Find("Card")!);
+            var window = (ChooseLanguageWindow)Screen(ScreenIds.ChooseLanguageWindow);
+            var sheet = ScreenRect(window.transform.Find("Card")!);
+            Assert.True(under.Bottom <= sheet.Y || sheet.Bottom <= under.Y, $"{under} overlaps {sheet}");
+            Assert.True(under.Y >= 0f && sheet.Bottom <= 1920f);
+
+            foreach (var offered in OfferedLanguages.All)
+            {
+                var label = window.ButtonOf(offered.systemLanguage)!.textLabel!;
+                var box = label.gameObject.GetComponent<RectTransform>()!.rect;
+                var size = label.GetPreferredSize(0f);
+                Assert.True(size.X <= box.W && size.Y <= box.H, $"{label.text}: {size} in {box}");
+            }
+        }
+        finally
+        {
+            UIText.defaultEngine = null;
+        }
+    }
+
+    private static Qorv.Engine.Rendering.RectF ScreenRect(Transform t)
+    {
+        Span<System.Numerics.Vector2> c = stackalloc System.Numerics.Vector2[4];
+        t.gameObject.GetComponent<RectTransform>()!.GetScreenCorners(c);
+        return new Qorv.Engine.Rendering.RectF(c[0].X, c[0].Y, c[2].X - c[0].X, c[2].Y - c[0].Y);
+    }
+
+    // Start-up applies the stored language after the hub is up, without "ChangeLanguage".
+    [Theory]
+    [InlineData("Japanese", "ja")]
+    [InlineData("ChineseSimplified", "zh-CN")]
+    public void LabelsFollowTheStoredLanguageAppliedAfterTheHubStarted(string stored, string language)
+    {
+        using var engine = new Qorv.Engine.Text.TextEngine(Host.Renderer, new Qorv.Engine.Assets.FolderAssetSource(), atlasPageSize: 512);
+        UIText.defaultEngine = engine;
+        var modeLookup = ModeDataBase.Localize;
+        try
+        {
+            Qorv.Engine.Storage.Prefs.SetString(LanguageSettings.LanguageSettingKey, stored);
+            LanguageSettings.ApplyStored();
+            Assert.Equal(language, engine.Language);
+        }
+        finally
+        {
+            UIText.defaultEngine = null;
+            ModeDataBase.Localize = modeLookup;
+            Qorv.Localization.Localization.Current.localCultureInfo = Locale.DefaultCultureInfo;
+        }
+    }
+
     public static TheoryData<SystemLanguage> Languages()
     {
         var data = new TheoryData<SystemLanguage>();

@@ -39,8 +39,23 @@ public static class LanguageSettings
         ModeDataBase.Localize = static (category, key) => Localization.Current.Get(category, key);
         var localization = Localization.Current;
         var stored = Prefs.GetString(LanguageSettingKey, "");
-        localization.localCultureInfo = Locale.GetCultureInfoByLanguage(ParseStored(stored));
+        var culture = Locale.GetCultureInfoByLanguage(ParseStored(stored));
+        // A language we ship no texts for (a valid member that no build offers) would show every
+        // label as a miss text: start in English instead.
+        if (!HasTexts(culture))
+        {
+            Log.Warning("Stored language without texts: " + stored);
+            culture = Locale.DefaultCultureInfo;
+        }
+        localization.localCultureInfo = culture;
         return localization;
+    }
+
+    private static bool HasTexts(System.Globalization.CultureInfo culture)
+    {
+        foreach (var offered in OfferedLanguages.All)
+            if (Locale.GetCultureInfoByLanguage(offered.systemLanguage).Equals(culture)) return true;
+        return false;
     }
 
     /// <summary>Whether a language is the stored choice (drives a language button's highlight).</summary>

@@ -83,6 +83,10 @@ public static class TextKeys
         public const string NothingToClaim = "nothing_to_claim";
         public const string NotEnoughLevel = "not_enough_level";
         public const string OnCoolDown = "on_cool_down";
+        /// <summary>The placeholder battle arena's message.</summary>
+        public const string BattleNotBuilt = "battle_not_built";
+        /// <summary>The forced-update window's button.</summary>
+        public const string Update = "update";
 
         private static readonly string[] nameCrate = RarityKeys("name_crate_");
         private static readonly string[] rarityName = RarityKeys("rarity_");

@@ -39,9 +39,28 @@ public static class SpawnPool
     public static GameObject Spawn(GameObject template, Vector3 position, Quaternion rotation, Transform? parent) =>
         Take(template, parent, false, position, rotation).gameObject;
 
-    /// <summary>The copy's first component of the template component's type.</summary>
+    /// <summary>The copy's counterpart of the template component.</summary>
     public static T Spawn<T>(T template, Transform? parent) where T : Component =>
-        Take(template.gameObject, parent, false, null, default).gameObject.GetComponent<T>()!;
+        Counterpart(template, Take(template.gameObject, parent, false, null, default).gameObject);
+
+    // The copy's component of the same type at the same place among that type's components.
+    private static T Counterpart<T>(T template, GameObject copy) where T : Component
+    {
+        var first = copy.GetComponent<T>()!;
+        if (ReferenceEquals(template.gameObject.GetComponent<T>(), template)) return first;
+        var own = Scratch<T>.List;
+        template.gameObject.GetComponents(own);
+        var index = own.IndexOf(template);
+        copy.GetComponents(own);
+        var found = index >= 0 && index < own.Count ? own[index] : first;
+        own.Clear();
+        return found;
+    }
+
+    private static class Scratch<T> where T : Component
+    {
+        public static readonly List<T> List = new();
+    }
 
     private static PooledCopy Take(GameObject template, Transform? parent, bool worldPositionStays, Vector3? position, Quaternion rotation)
     {

@@ -2,6 +2,7 @@ using System.Collections.Concurrent;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
+using System.Text.RegularExpressions;
 using Qorv.Engine.Diagnostics;
 
 namespace Qorv;
@@ -54,16 +55,21 @@ public interface IIdentityService
 }
 
 /// <summary>What the player types once to make a local account.</summary>
-public sealed record LocalAccountEntry(string DisplayName, string Email)
+public sealed partial record LocalAccountEntry(string DisplayName, string Email)
 {
     public const int MaxNameLength = 32;
+
+    // The feedback form's address pattern, but with '+' allowed before the '@': sub-addresses are common in
+    // sign-in addresses, and the entry offers a '+' key.
+    [GeneratedRegex(@"^([\w+\-\.]+)@((\[[0-9]{1,3}\.[0-9]{1,3}\.[0-9]{1,3}\.)|(([\w-]+\.)+))([a-zA-Z]{2,4}|[0-9]{1,3})(\]?)$")]
+    private static partial Regex EmailPattern();
 
     public static bool TryCreate(string? displayName, string? email, out LocalAccountEntry entry)
     {
         var name = displayName?.Trim() ?? "";
         var mail = email?.Trim() ?? "";
         entry = new LocalAccountEntry(name, mail);
-        return name.Length is > 0 and <= MaxNameLength && mail.Length <= 254 && Utils.IsValidateEmail(mail);
+        return name.Length is > 0 and <= MaxNameLength && mail.Length <= 254 && EmailPattern().IsMatch(mail);
     }
 
     public override string ToString() => "LocalAccountEntry";

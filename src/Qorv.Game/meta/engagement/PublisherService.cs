@@ -16,5 +16,8 @@ public static class PublisherService
 {
     public static event Action<SubjectType, int>? Notified;
 
+    /// <summary>(Re)builds the listener table; the quest engine fills it once it exists.</summary>
+    public static void Register() { }
+
     public static void NotifyListener(SubjectType subjectType, int value) => Notified?.Invoke(subjectType, value);
 }

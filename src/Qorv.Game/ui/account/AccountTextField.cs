@@ -5,8 +5,8 @@ using Qorv.Engine.UI;
 namespace Qorv;
 
 /// <summary>
-/// A one-line text field typed with the keyboard's letters, digits and space (Shift for capitals, Shift+2 for
-/// "@") while it has the focus; other characters come from the symbol buttons next to it.
+/// A one-line text field that takes the text typed while it has the focus (whatever the keyboard layout makes
+/// of the keys), backspace included; the symbol buttons next to it add the e-mail characters on a touch screen.
 /// </summary>
 public sealed class AccountTextField : Component
 {
@@ -53,7 +53,9 @@ public sealed class AccountTextField : Component
     public void Backspace()
     {
         if (value.Length == 0) return;
-        value = value[..^1];
+        // A character outside the basic plane is two UTF-16 units; erase it whole.
+        var n = value.Length >= 2 && char.IsLowSurrogate(value[^1]) && char.IsHighSurrogate(value[^2]) ? 2 : 1;
+        value = value[..^n];
         Refresh();
         Changed?.Invoke();
     }
@@ -63,13 +65,26 @@ public sealed class AccountTextField : Component
     protected override void Update()
     {
         if (!focused) return;
-        var shift = Input.GetKey(Key.LeftShift) || Input.GetKey(Key.RightShift);
-        for (var k = Key.A; k <= Key.Z; k++)
-            if (Input.GetKeyDown(k)) Append((char)((shift ? 'A' : 'a') + (k - Key.A)));
-        for (var k = Key.Alpha0; k <= Key.Alpha9; k++)
-            if (Input.GetKeyDown(k)) Append(shift && k == Key.Alpha2 ? '@' : (char)('0' + (k - Key.Alpha0)));
-        if (Input.GetKeyDown(Key.Space)) Append(' ');
-        if (Input.GetKeyDown(Key.Backspace)) Backspace();
+        var typed = Input.inputString;
+        for (var i = 0; i < typed.Length; i++)
+        {
+            var c = typed[i];
+            if (c == InputFrame.BackspaceChar) Backspace();
+            else if (char.IsHighSurrogate(c) && i + 1 < typed.Length && char.IsLowSurrogate(typed[i + 1]))
+            {
+                // Both halves or neither: half a pair would be garbage in the name.
+                if (value.Length + 2 <= maxLength) Append(typed.Slice(i, 2));
+                i++;
+            }
+            else if (!char.IsSurrogate(c)) Append(c);
+        }
+    }
+
+    private void Append(ReadOnlySpan<char> pair)
+    {
+        value = string.Concat(value, pair);
+        Refresh();
+        Changed?.Invoke();
     }
 
     private void Refresh()

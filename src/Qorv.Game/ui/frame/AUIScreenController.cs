@@ -19,6 +19,9 @@ public abstract class AUIScreenController<TProps> : Component, IUIScreenControll
 
     private string screenId = "";
     private bool isVisible;
+    // Counts hides; an out transition whose hide a later show took back must not hide the screen.
+    private int hideVersion;
+    private bool hiding;
 
     public virtual string ScreenId
     {
@@ -75,13 +78,23 @@ public abstract class AUIScreenController<TProps> : Component, IUIScreenControll
         }
         HierarchyFixOnShow();
         OnPropertiesSet();
-        if (!gameObject.activeSelf) DoAnimation(animIn, OnTransitionInFinished, true);
+        if (hiding)
+        {
+            // Shown again while still fading out (a tooltip hidden by the touch that shows it again):
+            // the hide is taken back, else its end would deactivate a screen that is meant to be open.
+            hiding = false;
+            hideVersion++;
+            DoAnimation(animIn, OnTransitionInFinished, true);
+        }
+        else if (!gameObject.activeSelf) DoAnimation(animIn, OnTransitionInFinished, true);
         else InTransitionFinished?.Invoke(this);
     }
 
     public virtual void Hide(bool animate = true)
     {
-        DoAnimation(animate ? animOut : null, OnTransitionOutFinished, false);
+        var version = ++hideVersion;
+        hiding = true;
+        DoAnimation(animate ? animOut : null, () => OnTransitionOutFinished(version), false);
         WhileHiding();
     }
 
@@ -103,8 +116,10 @@ public abstract class AUIScreenController<TProps> : Component, IUIScreenControll
         InTransitionFinished?.Invoke(this);
     }
 
-    private void OnTransitionOutFinished()
+    private void OnTransitionOutFinished(int version)
     {
+        if (version != hideVersion) return;
+        hiding = false;
         isVisible = false;
         gameObject.SetActive(false);
         OutTransitionFinished?.Invoke(this);

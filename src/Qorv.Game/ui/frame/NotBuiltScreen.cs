@@ -113,7 +113,8 @@ public static class NotBuiltScreenTemplate
         var root = UIBuild.ScreenRoot(info.Id);
         var view = root.AddComponent<NotBuiltScreenView>();
         var card = UIBuild.Card("Card", root.transform);
-        UIBuild.Place(card.gameObject, new Vector2(0.5f, 0.22f), new Vector2(880f, 900f));
+        // Near the top, so a popup sheet opened over it (the language window) leaves it in sight.
+        UIBuild.Place(card.gameObject, new Vector2(0.5f, 0f), new Vector2(880f, 800f), new Vector2(0f, 60f));
 
         var title = UIBuild.Label("Title", card.transform, "", 64f, weight: FontWeight.Bold);
         UIBuild.Place(title.gameObject, new Vector2(0.5f, 0f), new Vector2(800f, 120f), new Vector2(0f, 40f));
@@ -124,7 +125,7 @@ public static class NotBuiltScreenTemplate
         LocalizeHelper.On(message, NotBuiltScreenText.Category, NotBuiltScreenText.MessageKey);
 
         view.info = UIBuild.Label("Info", card.transform, info.Id, 28f, color: UIBuild.SubtleTextColor);
-        UIBuild.Place(view.info.gameObject, new Vector2(0.5f, 0f), new Vector2(800f, 330f), new Vector2(0f, 380f));
+        UIBuild.Place(view.info.gameObject, new Vector2(0.5f, 0f), new Vector2(800f, 250f), new Vector2(0f, 380f));
 
         view.buttonOk = UIBuild.Button("ButtonOk", card.transform, new Vector2(360f, 120f), out var caption);
         UIBuild.Place(view.buttonOk.gameObject, new Vector2(0.5f, 1f), new Vector2(360f, 120f), new Vector2(0f, -40f));

@@ -131,6 +131,13 @@ public static class ScreenCatalog
 
     public static void AddDevScreen(string screenId, Func<GameObject> build) => DevScreens[screenId] = build;
 
+    /// <summary>Gives the id back to its stand-in (tests that built a real screen put the catalogue back).</summary>
+    public static void RemoveScreen(string screenId)
+    {
+        BuiltScreens.Remove(screenId);
+        DevScreens.Remove(screenId);
+    }
+
     /// <summary>Whether the developer screens join the template list (the app sets it from --dev).</summary>
     public static bool DeveloperMode { get; set; }
 

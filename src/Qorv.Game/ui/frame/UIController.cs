@@ -26,11 +26,14 @@ public sealed partial class UIController : SingletonMono<UIController>
     private bool initialized;
     private readonly Action<object?> hideToolTipHandler;
     private readonly Action<object?> languageChangedHandler;
+    private readonly EventHandler cultureChangedHandler;
+    private Qorv.Localization.Localization? followedTexts;
 
     public UIController()
     {
         hideToolTipHandler = _ => HideToolTip();
         languageChangedHandler = _ => FollowLanguage();
+        cultureChangedHandler = (_, _) => FollowLanguage();
     }
 
     public UIFrame? Frame => Ready;
@@ -53,6 +56,7 @@ public sealed partial class UIController : SingletonMono<UIController>
     {
         EventBus.RemoveListener(PointerDownEvent, hideToolTipHandler);
         EventBus.RemoveListener(LanguageSettings.ChangeLanguageEvent, languageChangedHandler);
+        if (followedTexts is not null) followedTexts.CultureInfoChanged -= cultureChangedHandler;
     }
 
     /// <summary>Start-up of the hub; runs once, at the latest when the hub first runs.</summary>
@@ -72,6 +76,10 @@ public sealed partial class UIController : SingletonMono<UIController>
         canvas = gameObject.GetComponentInChildren<UICanvas>(true);
         FollowLanguage();
         EventBus.AddListener(LanguageSettings.ChangeLanguageEvent, languageChangedHandler);
+        // Start-up applies the stored language after the hub is up and announces nothing: follow the
+        // culture itself too, or a Japanese player would start with Chinese-style Han glyphs.
+        followedTexts = Qorv.Localization.Localization.Current;
+        followedTexts.CultureInfoChanged += cultureChangedHandler;
         
         ShowToastPanel();
         ShowLoadingScene();

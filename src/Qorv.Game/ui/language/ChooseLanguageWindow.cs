@@ -68,7 +68,7 @@ public sealed class UIButtonLanguage : Component
         var rt = UIBuild.Rect(view.buttonLanguage.gameObject);
         rt.Stretch();
         rt.sizeDelta = new Vector2(-12f, -12f);
-        caption.fontSize = 42f;
+        caption.fontSize = 38f;
         view.textLabel = caption;
         return go;
     }
@@ -104,23 +104,28 @@ public sealed class ChooseLanguageWindow : AWindowController
     public UIButtonLanguage? ButtonOf(SystemLanguage language)
         => buttonParent?.Find(language.ToString())?.gameObject.GetComponent<UIButtonLanguage>();
 
+    public const int Columns = 3;
+    public const float CellWidth = 280f;
+    private const float ListWidth = Columns * CellWidth + (Columns - 1) * 20f;
+
     public static GameObject BuildTemplate()
     {
         var root = UIBuild.ScreenRoot(ScreenIds.ChooseLanguageWindow);
+        // A sheet at the bottom, three languages a row: the screen it was opened over stays in sight above.
         var card = UIBuild.Card("Card", root.transform);
-        UIBuild.Place(card.gameObject, new Vector2(0.5f, 0.5f), new Vector2(960f, 1480f));
+        UIBuild.Place(card.gameObject, new Vector2(0.5f, 1f), new Vector2(960f, 960f), new Vector2(0f, -40f));
 
-        var title = UIBuild.Label("Title", card.transform, "", 64f, weight: FontWeight.Bold);
-        UIBuild.Place(title.gameObject, new Vector2(0.5f, 0f), new Vector2(880f, 120f), new Vector2(0f, 30f));
+        var title = UIBuild.Label("Title", card.transform, "", 60f, weight: FontWeight.Bold);
+        UIBuild.Place(title.gameObject, new Vector2(0.5f, 0f), new Vector2(880f, 100f), new Vector2(0f, 24f));
         LocalizeHelper.On(title, LocalizedLabel.DefaultCategory, TextKeys.Localize.ChooseLanguage);
 
         var list = UIBuild.Node("Languages", card.transform);
-        UIBuild.Place(list, new Vector2(0.5f, 0f), new Vector2(880f, 1050f), new Vector2(0f, 170f));
+        UIBuild.Place(list, new Vector2(0.5f, 0f), new Vector2(ListWidth, 646f), new Vector2(0f, 140f));
         var grid = list.AddComponent<GridLayoutGroup>();
-        grid.cellSize = new Vector2(430f, 115f);
-        grid.spacing = new Vector2(20f, 18f);
+        grid.cellSize = new Vector2(CellWidth, 96f);
+        grid.spacing = new Vector2(20f, 14f);
         grid.constraint = GridConstraint.FixedColumnCount;
-        grid.constraintCount = 2;
+        grid.constraintCount = Columns;
 
         var template = UIButtonLanguage.BuildTemplate(root.transform);
         template.SetActive(false);
@@ -129,8 +134,8 @@ public sealed class ChooseLanguageWindow : AWindowController
         window.properties = new WindowProperties { IsPopup = true };
         window.templateButtonLanguage = template;
         window.buttonParent = list.transform;
-        window.buttonConfirm = UIBuild.Button("ButtonConfirm", card.transform, new Vector2(420f, 130f), out var caption);
-        UIBuild.Place(window.buttonConfirm.gameObject, new Vector2(0.5f, 1f), new Vector2(420f, 130f), new Vector2(0f, -40f));
+        window.buttonConfirm = UIBuild.Button("ButtonConfirm", card.transform, new Vector2(420f, 110f), out var caption);
+        UIBuild.Place(window.buttonConfirm.gameObject, new Vector2(0.5f, 1f), new Vector2(420f, 110f), new Vector2(0f, -30f));
         LocalizeHelper.On(caption, LocalizedLabel.DefaultCategory, TextKeys.Localize.Confirm);
         UIBuild.AddFades(window);
         return root;

@@ -176,6 +176,29 @@ public class SkillActionCollection : IdCollection<SkillActionConfig>
 /// <summary>The owned items as the stat queries need them, read from the inventory record.</summary>
 public static class InventoryService
 {
+    public const string SourceFree = "free";
+
+    /// <summary>
+    /// The starting items: every hero, weapon and artifact whose unlock type is free and that is not owned yet,
+    /// heroes with one copy, weapons and artifacts with none, at their lowest rarity.
+    /// </summary>
+    public static void AddItemNewbie()
+    {
+        var inventory = InfoManager.PlayerInventory;
+        foreach (var row in LoadResourceController.GetCharacterPurchaseCollection()?.dataGroups ?? [])
+            if (row.unlockType == UnlockType.Free) GrantFree(inventory, ResourceType.Character, row.id, 1);
+        foreach (var row in LoadResourceController.GetWeaponPurchaseCollection()?.dataGroups ?? [])
+            if (row.unlockType == UnlockType.Free) GrantFree(inventory, ResourceType.Weapon, row.id, 0);
+        foreach (var row in LoadResourceController.GetArtifactManagementCollection()?.dataGroups ?? [])
+            if (row.unlockType == UnlockType.Free) GrantFree(inventory, ResourceType.Artifact, row.id, 0);
+    }
+
+    private static void GrantFree(PlayerInventory inventory, ResourceType type, int id, long count)
+    {
+        if (inventory.GetItem(type, id) != null) return;
+        inventory.AddItem(type, id, count, InfoManager.GetLowestRarity(type, id), SourceFree, SourceFree, false);
+    }
+
     /// <summary>
     /// Every owned weapon entry, as a new list. The record keeps no listing of its entries, so they are walked
     /// by instance number; only the ascension rebuild asks, never a frame.

@@ -8,6 +8,9 @@ public static class PremiumCardService
     public static Func<bool> HiddenBuff { get; set; } = static () => false;
 
     public static bool CanUnlockHiddenBuff() => HiddenBuff();
+
+    /// <summary>A new day for the active premium cards; no card can be active before the shop exists.</summary>
+    public static void NewDay() { }
 }
 
 /// <summary>Describer of one effect's text. No describer exists yet, so the registry hands out nothing.</summary>

@@ -1,0 +1,243 @@
+using System.Globalization;
+using System.Numerics;
+using Qorv.Engine.Diagnostics;
+using Qorv.Engine.Rendering;
+using Qorv.Engine.Scene;
+using Qorv.Engine.Tasks;
+using Qorv.Engine.Text;
+using Qorv.Engine.Timing;
+using Qorv.Engine.UI;
+using Qorv.Localization;
+using Quillon;
+using L10n = Qorv.Localization.Localization;
+
+namespace Qorv;
+
+/// <summary>
+/// The start-up window: makes the persistent managers in their order while the bar fills, asks for the
+/// server time, applies the stored language, shows the patch note, runs the first-open check and then waits
+/// for a tap, which starts the first battle (a first play without an account) or opens the home scene.
+/// </summary>
+public sealed class LoadingSceneWindow : AWindowController
+{
+    public const float Step = 0.03f;
+    public const int FramesPerStep = 5;
+
+    public RectTransform? fill;
+    public RectTransform? parent;
+    public Button? buttonTapToPlay;
+    public GameObject? loadingBar;
+    public UIText? textLoading;
+    public Button? buttonLanguage;
+    public UIText? textLanguage;
+    public float process;
+
+    /// <summary>How many times the whole sequence finished (tests follow it).</summary>
+    public int CompletedRuns { get; private set; }
+
+    private CancellationTokenSource? running;
+    private Action<object?>? onLanguageChanged;
+
+    protected override void AddListeners()
+    {
+        buttonTapToPlay?.onClick.AddListener(TapToPlay);
+        buttonLanguage?.onClick.AddListener(ChangeLanguage);
+    }
+
+    protected override void OnEnable()
+    {
+        buttonTapToPlay?.gameObject.SetActive(false);
+        process = 0f;
+        loadingBar?.SetActive(true);
+        SetFill();
+        running?.Cancel();
+        running = CancellationTokenSource.CreateLinkedTokenSource(destroyCancellationToken);
+        ShowLanguage();
+        onLanguageChanged ??= _ => ShowLanguage();
+        Qorv.Engine.Events.EventBus.AddListener(LanguageSettings.ChangeLanguageEvent, onLanguageChanged);
+        _ = Run(running.Token);
+    }
+
+    protected override void OnDisable()
+    {
+        running?.Cancel();
+        if (onLanguageChanged is not null) Qorv.Engine.Events.EventBus.RemoveListener(LanguageSettings.ChangeLanguageEvent, onLanguageChanged);
+    }
+
+    private void ShowLanguage()
+    {
+        if (textLanguage is not null) textLanguage.text = LanguageSettings.CurrentLanguageCaption();
+    }
+
+    // Until the first start-up is measured; the frame's drawing follows right after.
+    protected override void LateUpdate()
+    {
+        if (StartupTiming.FirstLoadingFrameMilliseconds is null) StartupTiming.MarkLoadingFrame();
+    }
+
+    private async Task Run(CancellationToken cancellation)
+    {
+        try
+        {
+            await LoadResource(cancellation);
+            CompletedRuns++;
+        }
+        catch (OperationCanceledException)
+        {
+        }
+        catch (Exception ex)
+        {
+            // A failing step stops the sequence where it is: the bar stops and no tap button appears.
+            Log.Exception(ex);
+        }
+    }
+
+    /// <summary>The start-up sequence, each step awaited before the next.</summary>
+    public async Task LoadResource(CancellationToken cancellation = default)
+    {
+        await GameManager.Instance!.Init();
+        await UpdateSlider(cancellation);
+        await AudioClipManager.Instance!.Init();
+        await UpdateSlider(cancellation);
+        await DataSceneManager.Instance!.Init();
+        await UpdateSlider(cancellation);
+        await TimeManager.Instance!.Init();
+        await UpdateSlider(cancellation);
+        await AdsManager.Instance!.Init();
+        await UpdateSlider(cancellation);
+        await TrackingManager.Instance.Init();
+        await UpdateSlider(cancellation);
+        await DataSceneManager.Instance!.Init();
+        await UpdateSlider(cancellation);
+        TimeManager.Instance!.UpdateTime();
+        SetupLanguage();
+        UIController.Instance.ShowPatchNote();
+        GameManager.Instance!.CheckFirstOpen();
+        while (process <= 1f) await UpdateSlider(cancellation);
+    }
+
+    /// <summary>One step of the bar and its text, then five frames.</summary>
+    public async Task UpdateSlider(CancellationToken cancellation = default)
+    {
+        if (process < 1f)
+        {
+            process += Step;
+            SetFill();
+            var format = L10n.Current.Get(TextKeys.Common.Category, TextKeys.Common.Loading);
+            if (process >= 1f)
+            {
+                SetText(format, string.Format(CultureInfo.InvariantCulture, "{0}%", 100));
+                buttonTapToPlay?.gameObject.SetActive(true);
+                loadingBar?.SetActive(false);
+            }
+            else
+            {
+                SetText(format, string.Format(CultureInfo.InvariantCulture, "{0:n0}%", process * 100f));
+            }
+        }
+        await GameTask.DelayFrames(FramesPerStep, cancellation);
+    }
+
+    private void SetText(string format, string progress)
+    {
+        if (textLoading is null) return;
+        try { textLoading.text = string.Format(CultureInfo.InvariantCulture, format, progress); }
+        catch (FormatException) { textLoading.text = progress; }
+    }
+
+    private void SetFill()
+    {
+        if (fill is null || parent is null) return;
+        fill.sizeDelta = new Vector2(MathF.Min(1f, process) * parent.rect.W, fill.sizeDelta.Y);
+    }
+
+    /// <summary>The stored language, English when none is stored; the device's own language is not asked.</summary>
+    public void SetupLanguage()
+    {
+        GameManager.Instance!.localization = LanguageSettings.ApplyStored();
+        ShowLanguage();
+    }
+
+    public void ChangeLanguage() => UIController.Instance.ShowChooseLanguageWindow();
+
+    public void TapToPlay()
+    {
+        var ui = UIController.Instance;
+        ui.CloseWindow(ScreenIds.LoadingSceneWindow);
+        var game = GameManager.Instance!;
+        game.speedGame = 1f;
+        Time.timeScale = 1f;
+        if (game.isFirstPlay && !GameManager.IsSignedIn())
+        {
+            var carrier = DataSceneManager.Instance!;
+            carrier.heroId = 0;
+            carrier.AddDataWeapon(new ItemResource(ResourceType.Weapon, 3, 1));
+            carrier.isFirstPlay = true;
+            game.ClearDataBattle();
+            ModeManager.worldId = 0;
+            ModeManager.mapId = 0;
+            StatManager.InitStatCharacter(CharacterType.Hero, 0, Rarity.Common, false, null);
+            PublisherService.NotifyListener(SubjectType.PlayCampaign, 1);
+            if (TrackingManager.isPlayTutorial)
+            {
+                ModeManager.SetMode(GameMode.Tutorial);
+                ui.ShowLoading(SceneName.TutorialMode, null);
+            }
+            else
+            {
+                ModeManager.SetMode(GameMode.Campaign);
+                ui.ShowLoading(SceneName.Gameplay, null);
+            }
+            return;
+        }
+        ui.ShowAllPanelHome();
+        ui.ShowLoading(SceneName.Home, null);
+    }
+
+    public static GameObject BuildTemplate()
+    {
+        var root = UIBuild.ScreenRoot(ScreenIds.LoadingSceneWindow);
+        var window = root.AddComponent<LoadingSceneWindow>();
+        window.isCantBack = true;
+        window.properties = new WindowProperties { HideOnForegroundLost = false };
+
+        var background = UIBuild.Stretched("Background", root.transform).AddComponent<Image>();
+        background.color = new Color32(16, 20, 34);
+        background.raycastTarget = true;
+
+        var title = UIBuild.Label("Title", root.transform, "Qorv", 220f, weight: FontWeight.Bold, color: UIBuild.HighlightColor);
+        UIBuild.Place(title.gameObject, new Vector2(0.5f, 0f), new Vector2(1000f, 300f), new Vector2(0f, 420f));
+
+        var bar = UIBuild.Node("LoadingBar", root.transform);
+        UIBuild.Place(bar, new Vector2(0.5f, 1f), new Vector2(820f, 160f), new Vector2(0f, -420f));
+        window.loadingBar = bar;
+        var frame = UIBuild.Node("Frame", bar.transform).AddComponent<Image>();
+        frame.color = UIBuild.CardEdgeColor;
+        UIBuild.Place(frame.gameObject, new Vector2(0.5f, 1f), new Vector2(820f, 44f));
+        window.parent = UIBuild.Rect(frame.gameObject);
+        var fillImage = UIBuild.Node("Fill", frame.transform).AddComponent<Image>();
+        fillImage.color = UIBuild.HighlightColor;
+        var fillRect = UIBuild.Rect(fillImage.gameObject);
+        fillRect.anchorMin = new Vector2(0f, 0f);
+        fillRect.anchorMax = new Vector2(0f, 1f);
+        fillRect.pivot = new Vector2(0f, 0.5f);
+        fillRect.sizeDelta = Vector2.Zero;
+        fillRect.anchoredPosition = Vector2.Zero;
+        window.fill = fillRect;
+        window.textLoading = UIBuild.Label("TextLoading", bar.transform, "", 40f, color: UIBuild.SubtleTextColor);
+        UIBuild.Place(window.textLoading.gameObject, new Vector2(0.5f, 0f), new Vector2(820f, 80f));
+
+        window.buttonTapToPlay = UIBuild.Button("ButtonTapToPlay", root.transform, new Vector2(640f, 150f), out var tapCaption);
+        UIBuild.Place(window.buttonTapToPlay.gameObject, new Vector2(0.5f, 1f), new Vector2(640f, 150f), new Vector2(0f, -430f));
+        tapCaption.fontSize = 60f;
+        LocalizeHelper.On(tapCaption, LocalizedLabel.DefaultCategory, TextKeys.Localize.TapToPlay);
+        window.buttonTapToPlay.gameObject.SetActive(false);
+
+        window.buttonLanguage = UIBuild.Button("ButtonLanguage", root.transform, new Vector2(320f, 96f), out var languageCaption,
+            UIBuild.CardColor);
+        UIBuild.Place(window.buttonLanguage.gameObject, new Vector2(1f, 0f), new Vector2(320f, 96f), new Vector2(-40f, 60f));
+        languageCaption.fontSize = 36f;
+        window.textLanguage = languageCaption;
+        return root;
+    }
+}

@@ -1,0 +1,45 @@
+using Qorv.Engine.Scene;
+
+namespace Qorv;
+
+/// <summary>
+/// The scenes, built by code. The loading scene holds the UI hub (kept across scenes once made), the home
+/// scene its back-key controller; the battle scenes are the placeholder arena until the battle flow exists.
+/// </summary>
+public static class ShellScenes
+{
+    /// <summary>Builders other parts install for a scene; the shell's own stand in until then.</summary>
+    public static readonly Dictionary<SceneName, Action> Overrides = new();
+
+    public static void Register()
+    {
+        Add(SceneName.LoadingScene, BuildLoadingScene);
+        Add(SceneName.Home, BuildHome);
+        Add(SceneName.Gameplay, () => PlaceholderArena.Build(SceneName.Gameplay));
+        Add(SceneName.TutorialMode, () => PlaceholderArena.Build(SceneName.TutorialMode));
+    }
+
+    private static void Add(SceneName scene, Action build)
+    {
+        var name = scene.ToString();
+        SceneManager.Register(name, Overrides.TryGetValue(scene, out var custom) ? custom : build);
+    }
+
+    private static void BuildLoadingScene()
+    {
+        // The hub keeps itself across scenes: a second visit finds it and opens the loading window again.
+        if (GameObject.FindFirstObjectByType<UIController>(true).IsLive()) return;
+        new GameObject(nameof(UIController)).AddComponent<UIController>();
+    }
+
+    private static void BuildHome() => new GameObject(nameof(HomeSceneController)).AddComponent<HomeSceneController>();
+}
+
+/// <summary>The home scene's frame hook: the back key goes to the app manager's home rules.</summary>
+public sealed class HomeSceneController : Component
+{
+    protected override void Update()
+    {
+        if (Qorv.Engine.Input.Input.backPressed) GameManager.Instance?.BackKeyHome();
+    }
+}

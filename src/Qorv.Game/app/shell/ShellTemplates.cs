@@ -1,0 +1,39 @@
+using Qorv.Engine.Scene;
+
+namespace Qorv;
+
+/// <summary>The manager templates of the app shell ("Templates/Managers/" + class name) and its screens.</summary>
+public static class ShellTemplates
+{
+    /// <summary>The screens of the app shell, replacing their stand-ins.</summary>
+    public static readonly IReadOnlyList<string> ScreenIdsBuilt = [ScreenIds.LoadingSceneWindow, ScreenIds.ForceUpdateWindow, DevRecordsWindow.Id];
+
+    public static void Register()
+    {
+        RegisterManagers();
+        ScreenCatalog.AddScreen(ScreenIds.LoadingSceneWindow, LoadingSceneWindow.BuildTemplate);
+        ScreenCatalog.AddScreen(ScreenIds.ForceUpdateWindow, ForceUpdateWindow.BuildTemplate);
+        if (ShellSettings.DeveloperMode) ScreenCatalog.AddDevScreen(DevRecordsWindow.Id, DevRecordsWindow.BuildTemplate);
+    }
+
+    public static void RegisterManagers()
+    {
+        Manager<GameManager>(gm => gm.isTest = ShellSettings.DeveloperMode);
+        Manager<TimeManager>();
+        Manager<DataSceneManager>();
+        Manager<AdsManager>();
+    }
+
+    private static void Manager<T>(Action<T>? setUp = null) where T : SingletonMonoDontDestroy<T>, new()
+    {
+        var path = SingletonMonoDontDestroy<T>.TemplatePath;
+        if (Templates.Exists(path)) return;
+        Templates.Register(path, () =>
+        {
+            var go = new GameObject(typeof(T).Name);
+            var manager = go.AddComponent<T>();
+            setUp?.Invoke(manager);
+            return go;
+        });
+    }
+}

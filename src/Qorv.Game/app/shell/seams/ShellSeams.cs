@@ -1,0 +1,60 @@
+namespace Qorv;
+
+// Stand-ins for the later subsystems that the app shell calls. Each does the least its callers need; the
+// subsystem that owns the name replaces it.
+
+/// <summary>Rewarded advertisements; only its start-up step exists so far.</summary>
+public sealed class AdsManager : SingletonMonoDontDestroy<AdsManager>
+{
+}
+
+/// <summary>The shop's new-day and timer steps: there are no packs to reset yet.</summary>
+public static class ShopService
+{
+    /// <summary>The running limited offer kind; -1, none runs.</summary>
+    public static int CheckLimitedOffersRunning() => -1;
+
+    public static void CheckReset() { }
+
+    public static void SetTimeResetPack() { }
+}
+
+/// <summary>The trial mode's daily presets: no trial mode yet.</summary>
+public static class TrialModeService
+{
+    public static void ResetDaily() { }
+}
+
+/// <summary>Daily quests: none exist yet.</summary>
+public static class QuestService
+{
+    public static void ResetDailyQuest() { }
+}
+
+/// <summary>The guided tutorial. With no tutorial steps built there is nothing to guide, so it counts as done.</summary>
+public static class TutorialContainer
+{
+    public static bool isCompletedTut = true;
+    public static bool isRunning;
+
+    public static void NextTutorial() { }
+
+    public static void Init() { }
+}
+
+/// <summary>Idle rewards: nothing accrues before the shop's idle feature exists.</summary>
+public static class IdleRewardService
+{
+    public static void AddTimeOffline() { }
+
+    public static void CheckIdleReward() { }
+}
+
+/// <summary>The unlock rule of one feature; the feature registry makes one per feature.</summary>
+public abstract class BaseUnlockFeature : DataWithOption<Feature>
+{
+    public abstract bool IsUnlockFeature();
+}
+
+/// <summary>The feature registry. No rule exists yet, so every feature counts as locked.</summary>
+public sealed class UnlockFeatureFactory : FactoryGeneric<Feature, BaseUnlockFeature> { }

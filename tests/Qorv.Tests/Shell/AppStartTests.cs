@@ -1,0 +1,256 @@
+using Qorv.Engine.Events;
+using Qorv.Engine.Input;
+using Qorv.Engine.Scene;
+using Qorv.Engine.Storage;
+using Quillon;
+
+namespace Qorv.Tests.Shell;
+
+/// <summary>The whole start-up, headless: loading window, tap, scenes, settings and the in-process restart.</summary>
+public sealed class AppStartTests : ShellTestBase
+{
+    private readonly LocalTimeServer server = new();
+
+    public AppStartTests()
+    {
+        ShellSettings.TimePage = server.Address;
+        ShellSettings.TimePageFallback = server.Address;
+    }
+
+    public override void Dispose()
+    {
+        server.Dispose();
+        base.Dispose();
+    }
+
+    private static LoadingSceneWindow? Window => GameObject.FindFirstObjectByType<LoadingSceneWindow>();
+
+    private static string Scene => SceneManager.GetActiveScene().name;
+
+    private bool WaitForTapButton() =>
+        RunUntil(() => Window is { buttonTapToPlay.gameObject.activeInHierarchy: true });
+
+    private void PressBack()
+    {
+        Host.Input.Press(Key.Escape);
+        Host.Step();
+        Host.Input.Release(Key.Escape);
+        Host.Step();
+    }
+
+    // A second start on this device: the tap opens the home scene.
+    private void StartAtHome()
+    {
+        Prefs.SetString(nameof(DataPlayerType.PlayerLogin), "{\"isFirstOpen\":false}");
+        DataPlayer.ReInit();
+        GameManager.ForgetRecords();
+        AppShell.Start();
+        Assert.True(WaitForTapButton());
+        Window!.buttonTapToPlay!.onClick.Invoke();
+        Assert.True(RunUntil(() => Scene == nameof(SceneName.Home)));
+    }
+
+    [Fact]
+    public void The_progress_text_counts_whole_percentages_up_to_one_hundred()
+    {
+        AppShell.Start();
+        var texts = new List<string>();
+        Assert.True(RunUntil(() =>
+        {
+            if (Window?.textLoading?.text is { Length: > 0 } text && (texts.Count == 0 || texts[^1] != text)) texts.Add(text);
+            return Window is { buttonTapToPlay.gameObject.activeInHierarchy: true };
+        }));
+        var numbers = texts.Select(t => t[(t.LastIndexOf(' ') + 1)..]).ToList();
+        Assert.Equal(Enumerable.Range(1, 33).Select(i => (i * 3) + "%").Append("100%"), numbers);
+        Assert.False(Window!.loadingBar!.activeSelf);
+    }
+
+    [Fact]
+    public void The_managers_are_made_in_their_order_before_the_bar_fills()
+    {
+        AppShell.Start();
+        Assert.True(WaitForTapButton());
+        Assert.NotNull(GameObject.FindFirstObjectByType<GameManager>());
+        Assert.NotNull(GameObject.FindFirstObjectByType<AudioClipManager>());
+        Assert.NotNull(GameObject.FindFirstObjectByType<DataSceneManager>());
+        Assert.NotNull(GameObject.FindFirstObjectByType<TimeManager>());
+        Assert.NotNull(GameObject.FindFirstObjectByType<AdsManager>());
+        Assert.True(RunUntil(() => TimeManager.Instance!.check));
+        Assert.True(GameManager.Instance!.isFirstPlay);
+        Assert.Equal("en", Qorv.Localization.Localization.Current.localCultureInfo.Name);
+    }
+
+    [Fact]
+    public void First_play_goes_to_the_arena_then_home_and_a_setting_survives_a_restart()
+    {
+        // The real store: what the restart reads back is what a new process would find on disk.
+        var folder = Directory.CreateTempSubdirectory("qorv-shell-").FullName;
+        var store = SqlitePreferenceStore.OpenInFolder(folder);
+        var memory = Prefs.Install(store);
+        try
+        {
+            PlayUntilRestarted();
+        }
+        finally
+        {
+            Prefs.Install(memory);
+            store.Dispose();
+        }
+        using (var reopened = SqlitePreferenceStore.OpenInFolder(folder))
+            Assert.Equal(1, reopened.GetInt(GameManager.KeyInvertControl));
+        Directory.Delete(folder, true);
+    }
+
+    private void PlayUntilRestarted()
+    {
+        DataPlayer.ReInit();
+        GameManager.ForgetRecords();
+        AppShell.Start();
+        Assert.True(WaitForTapButton());
+
+        Window!.buttonTapToPlay!.onClick.Invoke();
+
+        Assert.True(RunUntil(() => Scene == nameof(SceneName.Gameplay)));
+        Assert.Equal(0, DataSceneManager.Instance!.heroId);
+        Assert.Equal(3, Assert.Single(DataSceneManager.Instance.GetWeapons()).id);
+        Assert.True(DataSceneManager.Instance.isFirstPlay);
+        Assert.NotNull(GameObject.FindFirstObjectByType<PlaceholderArena>());
+        Host.RunFrames(5);
+
+        PressBack();
+        Assert.True(RunUntil(() => Scene == nameof(SceneName.Home)));
+        Assert.True(RunUntil(() => UIController.Instance.IsPanelOpen(ScreenIds.HomePanel)));
+
+        var firstManager = GameManager.Instance!;
+        firstManager.SetInvertControl(true);
+        var listeners = EventBus.ListenerCount(GameManager.ResetDailyFeatureEvent);
+        firstManager.RestartAndroid();
+
+        Assert.True(RunUntil(() => GameManager.Instance is { } m && m != firstManager && Window is not null));
+        Assert.True(WaitForTapButton());
+        Assert.True(GameManager.Instance!.isInvertControl);
+        Assert.False(GameManager.Instance.isFirstPlay);
+        // The torn-down managers took their listeners with them.
+        Assert.Equal(listeners, EventBus.ListenerCount(GameManager.ResetDailyFeatureEvent));
+
+        Window!.buttonTapToPlay!.onClick.Invoke();
+        Assert.True(RunUntil(() => Scene == nameof(SceneName.Home)));
+        Assert.True(RunUntil(() => UIController.Instance.IsPanelOpen(ScreenIds.HomePanel)));
+    }
+
+    [Fact]
+    public void Reset_scene_runs_the_start_up_again()
+    {
+        StartAtHome();
+        var runs = Listen(TimeManager.ConnectTimeSuccessEvent);
+
+        GameManager.Instance!.ResetScene();
+
+        Assert.True(RunUntil(() => Scene == nameof(SceneName.LoadingScene) && Window is { buttonTapToPlay.gameObject.activeInHierarchy: true }));
+        Assert.True(RunUntil(() => runs.Count > 0));
+        Assert.False(UIController.Instance.IsPanelOpen(ScreenIds.HomePanel));
+    }
+
+    [Fact]
+    public void Back_key_in_the_home_scene_asks_before_quitting()
+    {
+        StartAtHome();
+        Assert.True(RunUntil(() => UIController.Instance.IsPanelOpen(ScreenIds.PopupInfoPanel)));
+
+        // The first press closes the patch note, the next one asks.
+        PressBack();
+        Assert.True(RunUntil(() => !UIController.Instance.IsPanelOpen(ScreenIds.PopupInfoPanel)));
+        PressBack();
+
+        Assert.Equal(ScreenIds.PopupConfirmWindow, (UIController.Instance.CurrentWindow as Component)?.gameObject.name);
+        PressBack();
+        Assert.Null(UIController.Instance.CurrentWindow);
+        Assert.False(AppShell.IsQuitRequested);
+    }
+
+    [Fact]
+    public void Back_key_in_battle_pauses_and_says_so_first()
+    {
+        AppShell.Start();
+        Assert.True(WaitForTapButton());
+        Host.RunFrames(5);
+        var seen = Listen(GameManager.PressBackKeyEvent);
+        EventBus.AddListener("Toast", data => seen.Add(("Toast", data)));
+        var game = GameManager.Instance!;
+
+        game.BackKeyBattle();
+        // The loading window cannot be left by back: the press is announced, then the toast says so.
+        Assert.Equal([GameManager.PressBackKeyEvent, "Toast"], seen.Select(e => e.Name));
+        Assert.Equal(ScreenIds.LoadingSceneWindow, (UIController.Instance.CurrentWindow as Component)?.gameObject.name);
+
+        game.isBlockBackKey = true;
+        seen.Clear();
+        game.BackKeyBattle();
+        Assert.Equal("Toast", Assert.Single(seen).Name);
+    }
+
+    [Fact]
+    public void A_newer_remote_version_opens_the_update_window_that_names_both_versions()
+    {
+        StartAtHome();
+        ShellSettings.AppVersion = "1.0.9";
+        TrackingManager.appVersionRemote = "1.0.10";
+        try
+        {
+            EventBus.Emit(GameManager.AppVersionEvent);
+            Assert.True(RunUntil(() => GameObject.FindFirstObjectByType<ForceUpdateWindow>() is { IsVisible: true }));
+            var window = GameObject.FindFirstObjectByType<ForceUpdateWindow>()!;
+            Assert.Contains("1.0.9", window.textVersion!.text);
+            Assert.Contains("1.0.10", window.textVersion.text);
+            Assert.True(window.IsCantBack);
+
+            // A restored copy this build cannot apply asks again (the window is already up).
+            Assert.False(DataPlayer.SetJson("not json").Success);
+            Assert.Same(window, UIController.Instance.CurrentWindow);
+        }
+        finally
+        {
+            TrackingManager.appVersionRemote = null;
+        }
+    }
+
+    [Theory]
+    [InlineData(SceneName.LoadingScene, true)]
+    [InlineData(SceneName.Home, false)]
+    [InlineData(SceneName.Gameplay, true)]
+    [InlineData(SceneName.TutorialMode, true)]
+    public void Only_the_home_scene_is_not_a_battle_scene(SceneName scene, bool battle)
+    {
+        AppShell.Start();
+        Assert.True(RunUntil(() => GameManager.Instance is not null && GameObject.FindFirstObjectByType<GameManager>() is not null));
+        var game = GameManager.Instance!;
+        var loaded = game.LoadSceneTask(scene);
+        Assert.True(RunUntil(() => loaded.IsCompleted));
+        Assert.Equal(battle, game.IsSceneBattle());
+    }
+
+    [Theory]
+    [InlineData(false, true, SceneName.TutorialMode, GameMode.Tutorial)]
+    [InlineData(false, false, SceneName.Gameplay, GameMode.Campaign)]
+    [InlineData(true, false, SceneName.Home, GameMode.Campaign)]
+    public void The_first_tap_picks_the_tutorial_the_first_map_or_home(bool signedIn, bool tutorial, SceneName scene, GameMode mode)
+    {
+        var wasSignedIn = GameManager.IsSignedIn;
+        GameManager.IsSignedIn = () => signedIn;
+        TrackingManager.isPlayTutorial = tutorial;
+        try
+        {
+            AppShell.Start();
+            Assert.True(WaitForTapButton());
+            Window!.buttonTapToPlay!.onClick.Invoke();
+            Assert.True(RunUntil(() => Scene == scene.ToString()));
+            Assert.Equal(mode, ModeManager.gameMode);
+            Assert.Equal(scene.ToString(), DataSceneManager.Instance!.sceneName.ToString());
+        }
+        finally
+        {
+            GameManager.IsSignedIn = wasSignedIn;
+            TrackingManager.isPlayTutorial = false;
+        }
+    }
+}

@@ -1,0 +1,88 @@
+using Qorv.Engine.Diagnostics;
+using Qorv.Engine.Events;
+using Qorv.Engine.Hosting;
+using Qorv.Engine.Storage;
+
+namespace Qorv.Tests.Shell;
+
+/// <summary>
+/// A fresh engine, store, bus and record registry for each test, with the shell's templates registered and
+/// the clock's time zone pinned; everything global is put back afterwards.
+/// </summary>
+public abstract class ShellTestBase : IDisposable
+{
+    private readonly IPreferenceStore previousStore;
+    private readonly LogLevel previousLevel = Log.MinLevel;
+    private readonly Action<LogLevel, string> previousSink = Log.Sink;
+    private readonly Func<string, string, string> previousModeTexts = ModeDataBase.Localize;
+    private readonly Func<SceneName, Task<bool>> previousPanelLoader = LoadingPanel.LoadScene;
+    private readonly Action previousModeClear = ModeManager.ClearDataBattle;
+    private readonly Action<SceneName>? previousSceneLoaded = UIServices.SceneLoaded;
+    private readonly Func<long, double?> previousRemaining = UIServices.RemainingSeconds;
+
+    internal readonly HeadlessHost Host = new();
+    internal readonly MemoryPreferenceStore Store = new();
+    internal readonly List<string> LogLines = new();
+
+    protected ShellTestBase()
+    {
+        previousStore = Prefs.Install(Store);
+        Log.Sink = (level, message) => LogLines.Add(level + ": " + message);
+        EventBus.Reset();
+        AppLifecycle.Reset();
+        GameBootstrap.InstallEngineServices();
+        ShellSettings.Reset();
+        ModeManager.Reset();
+        TimeManager.DeviceTimeZone = TimeZoneInfo.Utc;
+        ManagerSingletons.ResetAll();
+        DataPlayer.ReInit();
+        GameManager.ForgetRecords();
+        ShellTemplates.Register();
+    }
+
+    /// <summary>Steps frames of <paramref name="frameSeconds"/> until the condition holds, giving background
+    /// work (the HTTP request) real time to finish; false after <paramref name="wallSeconds"/>.</summary>
+    internal bool RunUntil(Func<bool> condition, float frameSeconds = 1f / 60f, double wallSeconds = 10)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(wallSeconds);
+        while (DateTime.UtcNow < deadline)
+        {
+            if (condition()) return true;
+            Host.Step(frameSeconds);
+            Thread.Sleep(1);
+        }
+        return condition();
+    }
+
+    /// <summary>Bus events of these names seen from now on.</summary>
+    internal static List<(string Name, object? Data)> Listen(params string[] names)
+    {
+        var seen = new List<(string, object?)>();
+        foreach (var name in names) EventBus.AddListener(name, data => seen.Add((name, data)));
+        return seen;
+    }
+
+    public virtual void Dispose()
+    {
+        Host.Dispose();
+        foreach (var id in ShellTemplates.ScreenIdsBuilt) ScreenCatalog.RemoveScreen(id);
+        ModeDataBase.Localize = previousModeTexts;
+        LoadingPanel.LoadScene = previousPanelLoader;
+        ModeManager.ClearDataBattle = previousModeClear;
+        UIServices.SceneLoaded = previousSceneLoaded;
+        UIServices.RemainingSeconds = previousRemaining;
+        Log.MinLevel = previousLevel;
+        Log.Sink = previousSink;
+        RecordClock.Source = null;
+        TimeManager.DeviceTimeZone = TimeZoneInfo.Local;
+        TimeManager.DeviceUtcNow = static () => DateTime.UtcNow;
+        ShellSettings.Reset();
+        AppLifecycle.Reset();
+        EventBus.Reset();
+        Prefs.Install(previousStore);
+        DataPlayer.ReInit();
+        GameManager.ForgetRecords();
+        ModeManager.Reset();
+        GC.SuppressFinalize(this);
+    }
+}
