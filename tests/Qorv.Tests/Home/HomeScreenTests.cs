@@ -1,24 +1,15 @@
 using Qorv.Engine.Events;
 using Qorv.Engine.Platform;
 using Qorv.Engine.Scene;
-using Qorv.Tests.UIFrame;
 using Quillon;
 
 namespace Qorv.Tests.Home;
 
 /// <summary>The home screens in the real hub, headless.</summary>
-public sealed class HomeScreenTests : HubTest, IDisposable
+public sealed class HomeScreenTests : HomeHubTest, IDisposable
 {
     private readonly FakeHomeServices services = new() { TimeSinceLastStamina = 475 };
     private readonly IHomeServices previous = HomeServices.Current;
-    // Runs before the base class starts the hub, so the hub builds the real home screens.
-    private readonly bool homeScreens = EnterHomeScreens();
-
-    private static bool EnterHomeScreens()
-    {
-        HomeScreensScope.Enter();
-        return true;
-    }
 
     public HomeScreenTests()
     {
@@ -34,7 +25,6 @@ public sealed class HomeScreenTests : HubTest, IDisposable
     {
         HomeServices.Current = previous;
         ContinueGate.Reset();
-        HomeScreensScope.Leave();
         base.Dispose();
     }
 

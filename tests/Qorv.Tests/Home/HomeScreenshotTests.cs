@@ -25,7 +25,6 @@ public sealed class HomeScreenshotTests : IDisposable
         HomeServices.Current = previous;
         Prefs.Install(previousStore);
         ContinueGate.Reset();
-        HomeScreensScope.Leave();
         UIText.defaultEngine = null;
         Icons.Atlas = null!;
         EngineRuntime.Reset();
@@ -50,7 +49,7 @@ public sealed class HomeScreenshotTests : IDisposable
         services.LocalizeWith = (category, key) => Qorv.Localization.Localization.Current.Get(category, key);
         HomeServices.Current = services;
 
-        HomeScreensScope.Enter();
+        HomeScreens.Register();
         var hub = new GameObject("UIController").AddComponent<UIController>();
         hub.Initialize();
         hub.CloseAllWindow();

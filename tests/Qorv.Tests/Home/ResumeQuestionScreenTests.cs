@@ -1,21 +1,12 @@
-using Qorv.Tests.UIFrame;
 using Quillon;
 
 namespace Qorv.Tests.Home;
 
 /// <summary>Opening home with an interrupted battle saved: the question comes before any mode change.</summary>
-public sealed class ResumeQuestionScreenTests : HubTest, IDisposable
+public sealed class ResumeQuestionScreenTests : HomeHubTest, IDisposable
 {
     private readonly FakeHomeServices services = new();
     private readonly IHomeServices previous = HomeServices.Current;
-    // Runs before the base class starts the hub, so the hub builds the real home screens.
-    private readonly bool homeScreens = EnterHomeScreens();
-
-    private static bool EnterHomeScreens()
-    {
-        HomeScreensScope.Enter();
-        return true;
-    }
     private readonly Action previousClear = ModeManager.ClearDataBattle;
     private int modeClears;
 
@@ -37,7 +28,6 @@ public sealed class ResumeQuestionScreenTests : HubTest, IDisposable
         HomeServices.Current = previous;
         ModeManager.ClearDataBattle = previousClear;
         ContinueGate.Reset();
-        HomeScreensScope.Leave();
         base.Dispose();
     }
 
@@ -70,6 +60,7 @@ public sealed class ResumeQuestionScreenTests : HubTest, IDisposable
     public void YesKeepsTheSaveForTheBattle()
     {
         var resumed = 0;
+        var restore = CampaignService.ResumeSavedBattle;
         CampaignService.ResumeSavedBattle = () => resumed++;
         try
         {
@@ -78,6 +69,6 @@ public sealed class ResumeQuestionScreenTests : HubTest, IDisposable
             Assert.True(Saved);
             Assert.Equal(0, modeClears);
         }
-        finally { CampaignService.ResumeSavedBattle = null; }
+        finally { CampaignService.ResumeSavedBattle = restore; }
     }
 }

@@ -1,30 +1,31 @@
 using Qorv.Engine.Platform;
-using Qorv.Engine.Storage;
+using Qorv.Engine.Scene;
 
 namespace Qorv;
 
-// The app manager's side of the home screens, until the app manager is merged here: the stored
-// switches, the device id and the network, no server time (so no countdown) and no daily reset.
+// The app manager's side of the home screens.
 public sealed partial class GameHomeServices
 {
-    public const string KeyInvertControl = "KEY_INVERT_CONTROL";
-    public const string KeyShowTextDamage = "KEY_SHOW_TEXT_DAMAGE";
+    // Screens can be shown without the app manager (developer showcase, tests); they then show defaults.
+    private static GameManager? Game => GameManager.Instance;
 
-    public bool IsPassedNewMap => false;
-    public bool IsNewDay => false;
-    public void ResetDaily() { }
-    public void CheckUpdateFeature() { }
-    public bool IsConnectInternet() => NetworkReachability.IsReachable;
-    public void ClearDataBattle() { }
-    public void BackKeyHome() { }
-    public string DeviceId => Qorv.Engine.Platform.DeviceId.Current;
-    public bool IsTest => ScreenCatalog.DeveloperMode;
-    public bool IsInvertControl => Prefs.GetInt(KeyInvertControl) == 1;
-    public bool IsShowTextDamage => Prefs.GetInt(KeyShowTextDamage, 1) == 1;
-    public void SetInvertControl(bool on) => Prefs.SetInt(KeyInvertControl, on ? 1 : 0);
-    public void SetShowTextDamage(bool on) => Prefs.SetInt(KeyShowTextDamage, on ? 1 : 0);
-    public bool IsServerTimeReady => false;
-    public bool IsFullStamina => true;
-    public double TimeSinceLastStamina => 0d;
-    public bool HasLoadoutCarrier => false;
+    public bool IsPassedNewMap => Game?.isPassedNewMap ?? false;
+    public bool IsNewDay => Game?.isNewDay ?? false;
+    public void ResetDaily() => Game?.ResetDaily();
+    public void CheckUpdateFeature() => Game?.CheckUpdateFeature();
+    public bool IsConnectInternet() => Game?.IsConnectInternet() ?? NetworkReachability.IsReachable;
+    public void ClearDataBattle() => Game?.ClearDataBattle();
+    public void BackKeyHome() => Game?.BackKeyHome();
+    public string DeviceId => GameManager.DeviceId;
+    public bool IsTest => Game?.isTest ?? false;
+    public bool IsInvertControl => Game?.isInvertControl ?? false;
+    public bool IsShowTextDamage => Game?.isShowTextDamage ?? true;
+    public void SetInvertControl(bool on) => Game?.SetInvertControl(on);
+    public void SetShowTextDamage(bool on) => Game?.SetShowTextDamage(on);
+    public bool IsServerTimeReady => TimeManager.Instance is { check: true };
+    public bool IsFullStamina => Game?.IsFullStamina ?? true;
+    public double TimeSinceLastStamina => Game?.GetTimeCdStamina() ?? 0d;
+
+    /// <summary>The loadout carrier is present (looked up, never made here).</summary>
+    public bool HasLoadoutCarrier => GameObject.FindFirstObjectByType<DataSceneManager>(true).IsLive();
 }

@@ -56,11 +56,11 @@ public sealed partial class GameHomeServices : IHomeServices
 
     public bool IsUnlockFeature(Feature feature) => UnlockFeatureService.IsUnlockFeature(feature);
     public bool IsOfferValid(OfferType offerType) => ConditionService.OfferIsValid(offerType);
-    public bool IsPurchasedLimitedPack(OfferType offerType) => false;
+    public bool IsPurchasedLimitedPack(OfferType offerType) => ShopService.IsPurchasedLimitedPack(offerType);
     public bool IsPiggyBankAvailable => PiggyBankService.IsAvailable();
     public bool IsAllCharacterPurchased => false;
     public bool IsEventSaleOpen => EventSaleService.IsEventRunning() && EventSaleService.CanPurchase();
-    public void ShowAutoOffer() { }
+    public void ShowAutoOffer() => ShopService.ShowAutoOffer();
     public void CheckPremiumVersionReward() => PremiumVersionService.CheckReward();
     public void QueueUnlockFeature() => UnlockFeatureService.QueueUnlockFeature();
     public void ShowUnlockFeature() => UnlockFeatureService.ShowUnlockFeature();

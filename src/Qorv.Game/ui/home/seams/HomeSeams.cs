@@ -21,8 +21,17 @@ public static class CampaignService
     public const string ResumeCategory = "localize";
     public const string ResumeKey = "resume_game_after_quit";
 
-    /// <summary>Starts the saved battle (the battle flow sets it). Until then the save stays for it.</summary>
-    public static Action? ResumeSavedBattle { get; set; }
+    /// <summary>Starts the saved battle; the battle flow replaces it with its own restore.</summary>
+    public static Action? ResumeSavedBattle { get; set; } = ResumeIntoBattleScene;
+
+    /// <summary>The saved map, marked for restoring, and the battle scene behind the loading panel; the save stays for it.</summary>
+    public static void ResumeIntoBattleScene()
+    {
+        var (worldId, mapId, _) = SaveMap.GetMapData();
+        ModeManager.SetStageSelect(worldId, mapId);
+        if (GameManager.Instance is { } game) game.isRestoreBattle = true;
+        UIController.Instance.ShowLoading(SceneName.Gameplay, null);
+    }
 
     private static PlayerSaveMapBattle SaveMap => DataPlayer.GetModule<PlayerSaveMapBattle>();
 

@@ -1,0 +1,14 @@
+namespace Qorv;
+
+/// <summary>The shop's parts the home screen calls, until the shop exists: nothing is on sale.</summary>
+public static class ShopServiceHomeSeams
+{
+    extension(ShopService)
+    {
+        /// <summary>Opens the automatic offer screens; with no offer valid there is nothing to open.</summary>
+        public static void ShowAutoOffer() { }
+
+        /// <summary>Whether the limited pack of an offer kind was bought; none can be yet.</summary>
+        public static bool IsPurchasedLimitedPack(OfferType offerType) => false;
+    }
+}
