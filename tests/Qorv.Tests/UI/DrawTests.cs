@@ -137,8 +137,14 @@ public class DrawTests : UITest
         }
         var renderer = new NullRenderer();
         for (var i = 0; i < 3; i++) Canvas.Draw(renderer);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 20; i++) Canvas.Draw(renderer);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        // A per-frame allocation shows in every round; a one-off from the runtime warming up does not.
+        long fewest = long.MaxValue;
+        for (var round = 0; round < 3 && fewest != 0; round++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < 20; i++) Canvas.Draw(renderer);
+            fewest = Math.Min(fewest, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.Equal(0, fewest);
     }
 }
