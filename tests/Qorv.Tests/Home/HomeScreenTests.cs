@@ -166,4 +166,34 @@ public sealed class HomeScreenTests : HomeHubTest, IDisposable
         Settle();
         Assert.Equal(ScreenIds.InventoryWindow, Current);
     }
+
+    [Fact]
+    public void TheFourSocialButtonsOpenTheOneSocialAddress()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        var folder = Directory.CreateTempSubdirectory();
+        var log = Path.Combine(folder.FullName, "opened.txt");
+        var opener = Path.Combine(folder.FullName, "xdg-open");
+        File.WriteAllText(opener, "#!/bin/sh\necho \"$1\" >> \"" + log + "\"\n");
+        File.SetUnixFileMode(opener, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        var previousOpener = UrlOpener.Default;
+        UrlOpener.Default = new UrlOpener(DesktopOs.Linux, folder.FullName);
+        HomeSettings.SocialPage = "https://example.org/qorv-community";
+        try
+        {
+            Hub.ShowSettingsPanel();
+            Settle();
+            var settings = Panel<SettingsPanel>(ScreenIds.SettingsPanel);
+            foreach (var button in new[] { settings.buttonReddit, settings.buttonFacebook, settings.buttonDiscord, settings.buttonIns })
+                button!.onClick.Invoke();
+            Assert.True(SpinWait.SpinUntil(() => File.Exists(log) && File.ReadAllLines(log).Length == 4, 5000));
+            Assert.All(File.ReadAllLines(log), line => Assert.Equal("https://example.org/qorv-community", line));
+        }
+        finally
+        {
+            UrlOpener.Default = previousOpener;
+            HomeSettings.Apply(SettingsFile.Empty);
+            folder.Delete(true);
+        }
+    }
 }
