@@ -65,10 +65,23 @@ public sealed class ResumeQuestionScreenTests : HomeHubTest, IDisposable
         try
         {
             OpenHome().actionConfirm!();
+            Settle();
             Assert.Equal(1, resumed);
+            Assert.NotEqual(ScreenIds.PopupConfirmWindow, Current);
             Assert.True(Saved);
             Assert.Equal(0, modeClears);
         }
         finally { CampaignService.ResumeSavedBattle = restore; }
+    }
+
+    [Fact]
+    public void AQuestionClosedWithoutAnAnswerIsAskedAgainAtTheNextOpening()
+    {
+        OpenHome();
+        Hub.CloseCurrentWindow();
+        Hub.HideAllPanelHome();
+        Settle();
+        Assert.True(Saved);
+        OpenHome();
     }
 }

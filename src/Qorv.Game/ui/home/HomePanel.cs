@@ -76,6 +76,8 @@ public sealed class HomePanel : APanelController, IHomeMenuView
         foreach (var name in OfferEvents) EventBus.RemoveListener(name, updateViewOffer!);
         EventBus.RemoveListener(PurchasedLimitedEvent, updateIconMainLimited!);
         EventBus.RemoveListener(LevelUpAccountEvent, showUnlockFeature!);
+        // A question closed without an answer (back key) is asked again at the next opening.
+        ContinueGate.Reset();
     }
 
     protected override void OnDestroy()

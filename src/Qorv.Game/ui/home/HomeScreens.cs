@@ -22,7 +22,11 @@ public static class HomeScreens
 #pragma warning disable CA2255
     [ModuleInitializer]
 #pragma warning restore CA2255
-    internal static void JoinAppStart() => AppShell.AddRegistration(Register);
+    internal static void JoinAppStart()
+    {
+        AppShell.AddRegistration(Register);
+        AppShell.Restarted += ContinueGate.Reset;
+    }
 
     /// <summary>Whether the home screens are in place for the running engine.</summary>
     public static bool InPlace => Templates.Exists(InPlaceMarker);

@@ -41,7 +41,12 @@ public sealed partial class GameHomeServices : IHomeServices
 
     public void CheckContinue(Action<bool> resumed) => CampaignService.CheckContinue(
         key => Texts.Get(CampaignService.ResumeCategory, key),
-        (message, yes, no) => Hub.ShowPopupConfirm(message, null, yes, no),
+        // The confirm button leaves closing to its action: the question goes before the battle loads.
+        (message, yes, no) => Hub.ShowPopupConfirm(message, null, () =>
+        {
+            Hub.CloseWindow(ScreenIds.PopupConfirmWindow);
+            yes();
+        }, no),
         () =>
         {
             Hub.HideFirstPurchase();
