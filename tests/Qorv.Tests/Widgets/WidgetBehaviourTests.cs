@@ -43,6 +43,22 @@ public class CountdownTests : WidgetTest
     }
 
     [Fact]
+    public void TicksThatChangeNothingShownKeepTheText()
+    {
+        var countdown = Make();
+        countdown.SetInfo(Now + 90000 + 1800, "done", null);
+        var shown = countdown.textTime!.text;
+        Run(3f);
+        // Beyond a day only the hour shows: the same text object, nothing rebuilt.
+        Assert.Same(shown, countdown.textTime.text);
+
+        countdown.SetInfo(Now + 5, "done", null);
+        Assert.Equal("<color=#9bff00>00:00:05</color>", countdown.textTime.text);
+        Run(1f);
+        Assert.Equal("<color=#9bff00>00:00:04</color>", countdown.textTime.text);
+    }
+
+    [Fact]
     public void AReactivatedCountdownStaysIdleUntilGivenAnEnd()
     {
         var countdown = Make();

@@ -19,6 +19,9 @@ public class UITimeCountdown : Component
     public IDisposable? ICountTime;
 
     private Action? _tick;
+    // What the label shows now, so a tick that would not change it builds no text.
+    private long _shownKey = long.MinValue;
+    private string? _shownFormat;
 
     public void SetInfo(long time, string localizeComplete, Action? onComplete)
     {
@@ -71,6 +74,7 @@ public class UITimeCountdown : Component
         if (left > 0)
         {
             secondRemain = (float)left;
+            _shownKey = long.MinValue;
             StopCountTime();
             ICountTime = Timers.Every(this, 1f, _tick ??= Tick, TimerClock.Unscaled);
             Render();
@@ -93,11 +97,17 @@ public class UITimeCountdown : Component
 
     private void Render()
     {
-        if (textTime is not null) textTime.text = CountdownFormat.Render(secondRemain, _localizeShow);
+        if (textTime is null) return;
+        var key = CountdownFormat.ShownKey(secondRemain);
+        if (key == _shownKey && ReferenceEquals(_shownFormat, _localizeShow)) return;
+        _shownKey = key;
+        _shownFormat = _localizeShow;
+        textTime.text = CountdownFormat.Render(secondRemain, _localizeShow);
     }
 
     private void ShowComplete()
     {
+        _shownKey = long.MinValue;
         if (textTime is not null) textTime.text = _localizeComplete;
     }
 }
