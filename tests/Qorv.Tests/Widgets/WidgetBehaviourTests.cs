@@ -108,6 +108,21 @@ public class CouponTests : WidgetTest
         Assert.Equal("2/1", coupon.textNumber!.text);
     }
 
+    [Theory]
+    [InlineData(MoneyType.SkipVideo, 0, 1, false, 0)] // "free" on the button, yet no coupon means no benefit
+    [InlineData(MoneyType.SkipVideo, 1, 1, true, 0)]
+    [InlineData(MoneyType.ReviveCurrency, 0, 1, false, 0)]
+    [InlineData(MoneyType.ReviveCurrency, 5_000_000_001, 1, true, 5_000_000_000)] // beyond 32 bits is still plenty
+    public void TheBenefitRunsOnlyWithEnoughCoupons(MoneyType type, long owned, int required, bool runs, long left)
+    {
+        if (owned > 0) Money.AddOne(type, owned, "test", "", false);
+        var ran = false;
+        var coupon = Make(type, required, () => ran = true);
+        Assert.Equal(runs, coupon.IsEnoughCoupon());
+        coupon.Click();
+        Assert.Equal((runs, left), (ran, Money.GetMoney(type).number));
+    }
+
     [Fact]
     public void TheVideoSkipCouponReadsFree()
     {
