@@ -58,6 +58,27 @@ public class CountdownTests : WidgetTest
         Assert.Equal("<color=#9bff00>00:00:04</color>", countdown.textTime.text);
     }
 
+    [Theory]
+    [InlineData(true)]  // going to the background
+    [InlineData(false)] // coming back
+    public void ATripToTheBackgroundCatchesUpWithTheClock(bool paused)
+    {
+        var countdown = Make();
+        countdown.SetInfo(Now + 100, "done", null);
+        if (!paused) AppLifecycle.SetPaused(true);
+        Now += 40; // no frames ran meanwhile
+        try
+        {
+            AppLifecycle.SetPaused(paused);
+            Assert.Equal("<color=#9bff00>00:01:00</color>", countdown.textTime!.text);
+        }
+        finally
+        {
+            AppLifecycle.SetPaused(false);
+            countdown.gameObject.SetActive(false);
+        }
+    }
+
     [Fact]
     public void AReactivatedCountdownStaysIdleUntilGivenAnEnd()
     {

@@ -51,15 +51,25 @@ public class UITimeCountdown : Component
 
     protected override void OnEnable()
     {
+        // A trip to the background may have held the ticks back: both edges re-read the clock.
+        AppLifecycle.Paused += _onAppPaused ??= _ => OnApplicationResumed();
         if (_time != -1) Check();
     }
 
     protected override void OnDisable()
     {
+        if (_onAppPaused is not null) AppLifecycle.Paused -= _onAppPaused;
         // A hidden countdown forgets its end: it stays idle until it is given one again.
         _time = -1;
         StopCountTime();
     }
+
+    protected override void OnDestroy()
+    {
+        if (_onAppPaused is not null) AppLifecycle.Paused -= _onAppPaused;
+    }
+
+    private Action<bool>? _onAppPaused;
 
     /// <summary>The app came back (focus regained or resumed): catch up with the real clock.</summary>
     public void OnApplicationResumed()
