@@ -164,6 +164,29 @@ public class SignInTests : IDisposable
     }
 
     [Fact]
+    public void A_relaunch_starts_sign_in_again_like_a_new_process()
+    {
+        device.Start().SignIn();
+        NetworkReachability.Override = false;
+        device.Start();
+        Assert.Null(CloudUtility.GetSignedInUser);
+
+        // The network is back: the relaunch reads the remembered user and runs the day's first upload.
+        NetworkReachability.Override = true;
+        device.Records.book.FirstTimeSavedInDay = false;
+        var puts = world.Store.Puts;
+        var before = CloudStorageManager.Instance;
+        CloudServices.Relaunch();
+        device.Run(Task.CompletedTask);
+
+        Assert.NotSame(before, CloudStorageManager.Instance);
+        Assert.Equal(LocalAccountProvider.AccountIdFor("ann@example.com"), CloudUtility.GetSignedInUser?.UserId);
+        Assert.True(device.Records.book.FirstTimeSavedInDay);
+        Assert.Equal(puts + 1, world.Store.Puts);
+        Assert.Equal(0, EventBus.ListenerCount(CloudEvents.InitSuccess));
+    }
+
+    [Fact]
     public void The_link_fetch_without_a_user_closes_the_waiting_popup()
     {
         device.Start();
