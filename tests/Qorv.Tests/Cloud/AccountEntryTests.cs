@@ -1,5 +1,6 @@
 using Qorv.Engine.Hosting;
 using Qorv.Engine.Input;
+using Qorv.Engine.Scene;
 using Qorv.Engine.UI;
 
 namespace Qorv.Tests.Cloud;
@@ -115,6 +116,25 @@ public class AccountEntryTests : IDisposable
         host.Step();
         Assert.Equal("", View.nameField!.Value);
         Assert.Equal("a@b.co", View.emailField!.Value);
+    }
+
+    [Fact]
+    public void One_question_at_a_time_and_a_torn_down_one_does_not_block_the_next()
+    {
+        var first = View;
+        var later = new List<LocalAccountEntry?>();
+        prompt.Ask(later.Add);
+        Assert.Equal([null], later);
+        Assert.Same(first, View);
+
+        // The scene went away under it: the next sign-in asks again.
+        EngineObject.DestroyImmediate(first.transform.root.gameObject);
+        later.Clear();
+        prompt.Ask(later.Add);
+        host.Step();
+        Assert.Empty(later);
+        Assert.NotSame(first, View);
+        Assert.True(View.IsLive());
     }
 
     [Fact]

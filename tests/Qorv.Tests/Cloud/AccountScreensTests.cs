@@ -59,6 +59,36 @@ public class AccountScreensTests : IDisposable
     }
 
     [Fact]
+    public void The_account_section_signs_in_through_the_real_waiting_popup_and_toasts()
+    {
+        var hub = new GameObject("UIController").AddComponent<UIController>();
+        hub.Initialize();
+        hub.CloseAllWindow();
+        world.Host.RunFrames(5);
+        CloudServices.Stop();
+        b.Prompt.Next = new LocalAccountEntry("Bea", "bea@example.com");
+        var provider = new LocalAccountProvider(b.DataFolder, b.Prompt);
+        CloudServices.Start(provider, provider, world.Store, b.Records, new UIControllerCloudUi(), world.Host.Loop.Context);
+        var section = ShowAccountInfoButton.Create(new GameObject("Home").transform, 0, 0);
+        Assert.False(section.logoutBtn!.gameObject.activeSelf);
+
+        section.loginBtn!.onClick.Invoke();
+        var waiting = GameObject.FindFirstObjectByType<PopupWaitingPanel>(true)!;
+        Assert.True(waiting.gameObject.activeSelf);
+        b.RunUntil(() => !waiting.gameObject.activeSelf);
+        Assert.Equal(LocalAccountProvider.AccountIdFor("bea@example.com"), CloudUtility.GetSignedInUser?.UserId);
+        Assert.True(section.logoutBtn.gameObject.activeSelf);
+        Assert.True(section.buttonSaveData!.gameObject.activeSelf);
+        Assert.False(section.loginBtn.gameObject.activeSelf);
+
+        // A second sign-in fails at once; the waiting popup it opened closes in the same breath.
+        section.loginBtn.onClick.Invoke();
+        world.Host.RunFrames(40);
+        Assert.False(waiting.gameObject.activeSelf);
+        Assert.Equal(1, b.Prompt.Asked);
+    }
+
+    [Fact]
     public void The_link_popup_without_a_user_closes_the_waiting_popup()
     {
         GameServicesLoginManager.OnGoogleLogout(null);

@@ -143,6 +143,37 @@ public class RecordsRoundTripTests : IDisposable
     }
 
     [Fact]
+    public void The_records_daily_reset_gives_back_the_manual_turns_and_the_first_upload_of_the_day()
+    {
+        SignIn(b);
+        b.Ui.Answer(confirm: false);
+        Run(Task.CompletedTask);
+        var manager = CloudStorageManager.Instance!;
+        bool Push(bool manual, bool firstOfDay)
+        {
+            var task = manager.PushData(manual, firstOfDay, false, "none");
+            Run(task);
+            return task.Result;
+        }
+
+        Assert.True(Push(false, true));
+        Assert.False(Push(false, true));
+        for (var i = 0; i < CloudStorageManager.ManualSavesPerDay; i++)
+        {
+            now += CloudStorageManager.ManualSaveSpacing;
+            Assert.True(Push(true, false));
+        }
+        now += CloudStorageManager.ManualSaveSpacing;
+        Assert.False(Push(true, false));
+        Assert.Equal(CloudWorld.Text(CloudText.OutOfSaveTurn), b.Ui.Toasts[^1]);
+
+        EventBus.Emit("ResetDailyFeature");
+        Assert.Equal(0, Book.requestSaveCountInDay);
+        Assert.True(Push(true, false));
+        Assert.True(Push(false, true));
+    }
+
+    [Fact]
     public void Damaged_copies_never_touch_the_stored_data()
     {
         SignIn(b);

@@ -23,6 +23,70 @@ public class SignInTests : IDisposable
         public void SignOut() => inner.SignOut();
     }
 
+    /// <summary>Game services that keep the codes they hand out, and an identity service that refuses them with a
+    /// fault echoing the code and the e-mail, as a chatty server might.</summary>
+    private sealed class RefusingIdentity(LocalAccountProvider inner) : IGameServicesPlatform, IIdentityService
+    {
+        public readonly List<string> Codes = new();
+        public void Authenticate(Action<SignInStatus> onResult) => inner.Authenticate(onResult);
+        public void RequestServerSideAccess(bool forceRefreshToken, Action<string?> onCode) =>
+            inner.RequestServerSideAccess(forceRefreshToken, code =>
+            {
+                if (code is not null) Codes.Add(code);
+                onCode(code);
+            });
+        public IdentityUser? CurrentUser => inner.CurrentUser;
+        public IdentityCredential GetCredential(string authorizationCode) => inner.GetCredential(authorizationCode);
+        public Task<IdentityUser> SignInWithCredentialAsync(IdentityCredential credential, CancellationToken ct = default) =>
+            Task.Run(IdentityUser () => throw new UnauthorizedAccessException($"code {Codes[^1]} refused for ann@example.com"));
+        public void SignOut() => inner.SignOut();
+    }
+
+    [Fact]
+    public void A_refused_code_fails_the_sign_in_and_neither_the_code_nor_the_email_is_logged()
+    {
+        using var log = new LogCapture();
+        var services = new RefusingIdentity(new LocalAccountProvider(device.DataFolder, device.Prompt));
+        CloudServices.Start(services, services, world.Store, device.Records, device.Ui, world.Host.Loop.Context);
+        device.SignIn();
+
+        Assert.Single(services.Codes);
+        Assert.False(device.Ui.Waiting);
+        Assert.Equal([CloudWorld.Text(CloudText.LoginFail)], device.Ui.Toasts);
+        Assert.Null(CloudUtility.GetSignedInUser);
+        Assert.Equal(0, world.Store.Gets);
+        Assert.NotEmpty(log.Lines);
+        Assert.All(log.Lines, l =>
+        {
+            Assert.DoesNotContain(services.Codes[0], l.Message);
+            Assert.DoesNotContain("ann@", l.Message);
+        });
+    }
+
+    [Fact]
+    public void Without_the_managers_every_facade_call_does_nothing()
+    {
+        device.Start().SignIn();
+        CloudServices.Stop();
+        var before = device.Records.Snapshot();
+        var (puts, gets) = (world.Store.Puts, world.Store.Gets);
+
+        device.Run(CloudUtility.PushData(true, false, false, "none", true));
+        device.Run(CloudUtility.PushData(false, false, true, "none", false));
+        device.Run(CloudUtility.GetDatas());
+        device.Run(CloudUtility.GetDatasWarning());
+        device.Run(CloudUtility.HaveSavedData());
+        device.Run(CloudUtility.GoogleLogin(null, true));
+        CloudUtility.GoogleLogout();
+        CloudUtility.Logout();
+
+        Assert.Null(CloudUtility.GetSignedInUser);
+        Assert.Null(CloudUtility.GetIdentityService);
+        Assert.Equal((puts, gets), (world.Store.Puts, world.Store.Gets));
+        Assert.Equal(before, device.Records.Snapshot());
+        Assert.Equal(0, device.Records.Resets);
+    }
+
     [Fact]
     public void A_cancelled_entry_fails_the_sign_in_and_closes_the_waiting_popup()
     {
@@ -97,6 +161,29 @@ public class SignInTests : IDisposable
         Assert.Equal(1, unreachable);
         Assert.Null(CloudUtility.GetSignedInUser);
         Assert.Null(CloudUtility.GetIdentityService);
+    }
+
+    [Fact]
+    public void A_relaunch_starts_sign_in_again_like_a_new_process()
+    {
+        device.Start().SignIn();
+        NetworkReachability.Override = false;
+        device.Start();
+        Assert.Null(CloudUtility.GetSignedInUser);
+
+        // The network is back: the relaunch reads the remembered user and runs the day's first upload.
+        NetworkReachability.Override = true;
+        device.Records.book.FirstTimeSavedInDay = false;
+        var puts = world.Store.Puts;
+        var before = CloudStorageManager.Instance;
+        CloudServices.Relaunch();
+        device.Run(Task.CompletedTask);
+
+        Assert.NotSame(before, CloudStorageManager.Instance);
+        Assert.Equal(LocalAccountProvider.AccountIdFor("ann@example.com"), CloudUtility.GetSignedInUser?.UserId);
+        Assert.True(device.Records.book.FirstTimeSavedInDay);
+        Assert.Equal(puts + 1, world.Store.Puts);
+        Assert.Equal(0, EventBus.ListenerCount(CloudEvents.InitSuccess));
     }
 
     [Fact]

@@ -30,6 +30,14 @@ public sealed class CardDrawTests : IDisposable
     [InlineData(CardType.ArtifactFullTier, ResourceType.Artifact)]
     [InlineData(CardType.WeaponFullTier, ResourceType.Weapon)]
     [InlineData(CardType.WeaponTierD, ResourceType.Weapon)]
+    [InlineData(CardType.WeaponTierC, ResourceType.Weapon)]
+    [InlineData(CardType.WeaponTierB, ResourceType.Weapon)]
+    [InlineData(CardType.WeaponTierA, ResourceType.Weapon)]
+    [InlineData(CardType.WeaponTierS, ResourceType.Weapon)]
+    [InlineData(CardType.ArtifactTierD, ResourceType.Artifact)]
+    [InlineData(CardType.ArtifactTierC, ResourceType.Artifact)]
+    [InlineData(CardType.ArtifactTierB, ResourceType.Artifact)]
+    [InlineData(CardType.ArtifactTierS, ResourceType.Artifact)]
     public void EveryPackagedCardDrawsItsKindAtTheLowestRarity(CardType card, ResourceType kind)
     {
         Utils.RandomSource = new SystemRandomSource(7);

@@ -128,6 +128,21 @@ public class RewardPopupTests : PopupTest
     }
 
     [Fact]
+    public void IconsAnimateInWhileTheBattleIsPaused()
+    {
+        // The fixture holds the time scale at 0: a delay on game time would never end.
+        Hub.ShowPopupReward(Items(3), null, false);
+        var showing = Screen<PopupRewardPanel>().showingObjectController!;
+        Run(0.3f);
+        Assert.Contains(Screen<PopupRewardPanel>().iconViews[0].gameObject, showing._gameObjectList);
+
+        Hub.ShowPanelRandomCard(Items(2), false);
+        var cards = Screen<PopupRandomCardPanel>();
+        Run(0.3f);
+        Assert.Contains(cards.iconViews[1].gameObject, cards.showingObjectController!._gameObjectList);
+    }
+
+    [Fact]
     public void NoRowSizeKeepsTheContainerAtItsSize()
     {
         Hub.ShowPopupReward(Items(1), null, false);

@@ -43,6 +43,43 @@ public class CountdownTests : WidgetTest
     }
 
     [Fact]
+    public void TicksThatChangeNothingShownKeepTheText()
+    {
+        var countdown = Make();
+        countdown.SetInfo(Now + 90000 + 1800, "done", null);
+        var shown = countdown.textTime!.text;
+        Run(3f);
+        // Beyond a day only the hour shows: the same text object, nothing rebuilt.
+        Assert.Same(shown, countdown.textTime.text);
+
+        countdown.SetInfo(Now + 5, "done", null);
+        Assert.Equal("<color=#9bff00>00:00:05</color>", countdown.textTime.text);
+        Run(1f);
+        Assert.Equal("<color=#9bff00>00:00:04</color>", countdown.textTime.text);
+    }
+
+    [Theory]
+    [InlineData(true)]  // going to the background
+    [InlineData(false)] // coming back
+    public void ATripToTheBackgroundCatchesUpWithTheClock(bool paused)
+    {
+        var countdown = Make();
+        countdown.SetInfo(Now + 100, "done", null);
+        if (!paused) AppLifecycle.SetPaused(true);
+        Now += 40; // no frames ran meanwhile
+        try
+        {
+            AppLifecycle.SetPaused(paused);
+            Assert.Equal("<color=#9bff00>00:01:00</color>", countdown.textTime!.text);
+        }
+        finally
+        {
+            AppLifecycle.SetPaused(false);
+            countdown.gameObject.SetActive(false);
+        }
+    }
+
+    [Fact]
     public void AReactivatedCountdownStaysIdleUntilGivenAnEnd()
     {
         var countdown = Make();
@@ -90,6 +127,21 @@ public class CouponTests : WidgetTest
         coupon.Click();
         Assert.Equal(1, ownedWhenRun);
         Assert.Equal("2/1", coupon.textNumber!.text);
+    }
+
+    [Theory]
+    [InlineData(MoneyType.SkipVideo, 0, 1, false, 0)] // "free" on the button, yet no coupon means no benefit
+    [InlineData(MoneyType.SkipVideo, 1, 1, true, 0)]
+    [InlineData(MoneyType.ReviveCurrency, 0, 1, false, 0)]
+    [InlineData(MoneyType.ReviveCurrency, 5_000_000_001, 1, true, 5_000_000_000)] // beyond 32 bits is still plenty
+    public void TheBenefitRunsOnlyWithEnoughCoupons(MoneyType type, long owned, int required, bool runs, long left)
+    {
+        if (owned > 0) Money.AddOne(type, owned, "test", "", false);
+        var ran = false;
+        var coupon = Make(type, required, () => ran = true);
+        Assert.Equal(runs, coupon.IsEnoughCoupon());
+        coupon.Click();
+        Assert.Equal((runs, left), (ran, Money.GetMoney(type).number));
     }
 
     [Fact]

@@ -5,7 +5,8 @@ public class CountdownFormatTests
     [Theory]
     [InlineData(90000, "1d 1h")]
     [InlineData(86401, "1d 0h")]
-    [InlineData(86400, "00:00:00")] // exactly one day is not "beyond a day": the span's hours wrap
+    [InlineData(86400, "24:00:00")] // exactly one day is not "beyond a day", and its hours must not wrap to zero
+    [InlineData(86399, "23:59:59")]
     [InlineData(3661, "01:01:01")]
     [InlineData(59, "00:00:59")]
     [InlineData(0, "00:00:00")]

@@ -22,6 +22,8 @@ public static class CloudServices
         var provider = new LocalAccountProvider(userDataFolder, prompt);
         var store = new FolderObjectStore(CloudSettings.StoreRoot(settings, userDataFolder));
         Start(provider, provider, store, records, ui, mainThread);
+        // A new process reads the remembered account from its file again.
+        startAgain = () => Start(userDataFolder, settings, records, ui, prompt, developerMode, mainThread);
     }
 
     public static void Start(IGameServicesPlatform gameServices, IIdentityService identity, ICloudObjectStore store,
@@ -33,7 +35,22 @@ public static class CloudServices
         LoginManager.Create(identity, records);
         GameServicesLoginManager.Install(gameServices, identity, records, ui, mainThread);
         RewardHooks.RequestForcedUpload = RequestForcedUpload;
+        startAgain = () => Start(gameServices, identity, store, records, ui, mainThread);
         EventBus.Emit(CloudEvents.InitSuccess);
+    }
+
+    private static Action? startAgain;
+
+    /// <summary>
+    /// The in-process relaunch: the managers are dropped and started again as in a new process, so the user is
+    /// read anew (a run that began without a network can be signed in after it) and the day's first upload
+    /// gets its chance again.
+    /// </summary>
+    public static void Relaunch()
+    {
+        var again = startAgain;
+        Stop();
+        again?.Invoke();
     }
 
     private static readonly Action RequestForcedUpload = static () => _ = CloudUtility.PushData(false, false, true, "none", true);

@@ -18,8 +18,9 @@ public sealed class AccountEntryPrompt : IAccountEntryPrompt
 
     public void Ask(Action<LocalAccountEntry?> done)
     {
-        // One question at a time: a second ask while one is open is answered as cancelled.
-        if (Current is not null)
+        // One question at a time: a second ask while one is open is answered as cancelled. An overlay torn down
+        // with its scene (a relaunch) never answers, and must not block every later sign-in.
+        if (Current.IsLive())
         {
             done(null);
             return;

@@ -23,6 +23,9 @@ public static class AccountScreens
         var folder = UserDataFolder.Path;
         CloudServices.Start(folder, SettingsFile.Load(folder), new PlayerRecordsForCloud(), new UIControllerCloudUi(),
             new AccountEntryPrompt(), developerMode);
+        // Once only, however often the app starts in this process.
+        AppShell.Restarted -= CloudServices.Relaunch;
+        AppShell.Restarted += CloudServices.Relaunch;
     }
 
     /// <summary>Puts the link popup and the save inspection tool into the catalogue; call before the hub starts.</summary>

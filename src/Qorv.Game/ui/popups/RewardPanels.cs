@@ -52,9 +52,23 @@ public abstract class RewardPanelBase : APanelController<PopupRewardProperties>,
 
     protected void AnimateChildrenLater()
     {
-        // Game time, and dropped when the panel is hidden first.
-        Timers.After(this, 0.1f, () => showingObjectController?.InitCustomListObject(), TimerClock.Scaled, OwnerBinding.UntilDisabled);
+        // Unscaled like every popup, so rewards shown in a paused battle still animate in. The
+        // properties arrive before the panel is activated, so the delay is not bound to the panel's
+        // activity (that would drop it at once); a hide before it ends drops it instead.
+        _animateLater?.Dispose();
+        _animateLater = Timers.After(this, 0.1f, _animateChildren ??= AnimateChildren, TimerClock.Unscaled);
     }
+
+    private Action? _animateChildren;
+    private IDisposable? _animateLater;
+
+    protected override void OnDisable()
+    {
+        _animateLater?.Dispose();
+        _animateLater = null;
+    }
+
+    private void AnimateChildren() => showingObjectController?.InitCustomListObject();
 
     public void Close() => UIController.Instance.HidePanel(ScreenId);
 }

@@ -30,7 +30,9 @@ public class ButtonCoupon : Component
 
     public int TotalCurrency => unchecked((int)Wallet.Money.GetMoney(moneyType).number);
 
-    public bool IsEnoughCoupon() => moneyType == MoneyType.SkipVideo || TotalCurrency >= numRequire;
+    // The full wallet amount: a count past the 32-bit range must not wrap into a shortfall. The
+    // video-skip coupon only reads "free"; it is still owned and spent like the others.
+    public bool IsEnoughCoupon() => Wallet.Money.GetMoney(moneyType).number >= numRequire;
 
     protected override void Start()
     {
@@ -73,7 +75,7 @@ public class ButtonCoupon : Component
             UpdateView();
             return;
         }
-        if (isSubCurrency && moneyType != MoneyType.SkipVideo)
+        if (isSubCurrency)
             Wallet.Money.SubOne(moneyType, numRequire, sourceSpent, sourceIdSpent);
         callback?.Invoke();
         UpdateView();

@@ -23,27 +23,28 @@ public static class Icons
 
     public static SpriteFrame Get(string name) => Atlas.TryGet(name, out var f) ? f : default;
 
-    public static SpriteFrame Currency(MoneyType type) => Cached(0, (int)type, () => Get("IconCurrency/" + Num((int)type)));
+    // Live bars ask for their icon on every wallet change, so a cached look-up builds no closure.
+    public static SpriteFrame Currency(MoneyType type) => Cached(0, (int)type, static n => Get("IconCurrency/" + Num(n)));
 
     /// <summary>The rarity frame; tiers above legend use the legend frame.</summary>
     public static SpriteFrame Frame(Rarity rarity) =>
-        Cached(1, (int)rarity, () => Get("ItemFrames/IconFrame_" + Num(Math.Clamp((int)rarity, 0, (int)Rarity.Legend))));
+        Cached(1, (int)rarity, static n => Get("ItemFrames/IconFrame_" + Num(Math.Clamp(n, 0, (int)Rarity.Legend))));
 
-    public static SpriteFrame Pet(int id) => Cached(2, id, () => Get("IconAvatarPets/Pet_" + Num(id)));
+    public static SpriteFrame Pet(int id) => Cached(2, id, static id => Get("IconAvatarPets/Pet_" + Num(id)));
 
-    public static SpriteFrame Weapon(int id) => Cached(3, id, () =>
+    public static SpriteFrame Weapon(int id) => Cached(3, id, static id =>
     {
         var name = LoadResourceController.GetWeaponPurchaseCollection()?.GetData(id)?.name;
         return ByName(name, "weapon_name_", "weapon_", s_weapons ??= Named("weapon_"), id);
     });
 
-    public static SpriteFrame Artifact(int id) => Cached(4, id, () =>
+    public static SpriteFrame Artifact(int id) => Cached(4, id, static id =>
     {
         var name = LoadResourceController.GetArtifactManagementCollection()?.GetData(id)?.name;
         return ByName(name, "artifact_name_", "artifact_", s_artifacts ??= Named("artifact_"), id);
     });
 
-    public static SpriteFrame Hero(int id) => Cached(5, id, () =>
+    public static SpriteFrame Hero(int id) => Cached(5, id, static id =>
     {
         var heroes = Named("hero_");
         return heroes.Length == 0 ? default : Get(heroes[Math.Abs(id) % heroes.Length]);
@@ -69,12 +70,14 @@ public static class Icons
         return list.ToArray();
     }
 
-    private static SpriteFrame Cached(int kind, int id, Func<SpriteFrame> make)
+    private static SpriteFrame Cached(int kind, int id, Func<int, SpriteFrame> make)
     {
-        var key = kind << 24 ^ id;
+        var key = Key(kind, id);
         if (Cache.TryGetValue(key, out var f)) return f;
-        return Cache[key] = make();
+        return Cache[key] = make(id);
     }
+
+    private static int Key(int kind, int id) => kind << 24 ^ id;
 
     private static string Num(int n) => n.ToString(CultureInfo.InvariantCulture);
 }

@@ -19,6 +19,9 @@ public class UITimeCountdown : Component
     public IDisposable? ICountTime;
 
     private Action? _tick;
+    // What the label shows now, so a tick that would not change it builds no text.
+    private long _shownKey = long.MinValue;
+    private string? _shownFormat;
 
     public void SetInfo(long time, string localizeComplete, Action? onComplete)
     {
@@ -48,15 +51,25 @@ public class UITimeCountdown : Component
 
     protected override void OnEnable()
     {
+        // A trip to the background may have held the ticks back: both edges re-read the clock.
+        AppLifecycle.Paused += _onAppPaused ??= _ => OnApplicationResumed();
         if (_time != -1) Check();
     }
 
     protected override void OnDisable()
     {
+        if (_onAppPaused is not null) AppLifecycle.Paused -= _onAppPaused;
         // A hidden countdown forgets its end: it stays idle until it is given one again.
         _time = -1;
         StopCountTime();
     }
+
+    protected override void OnDestroy()
+    {
+        if (_onAppPaused is not null) AppLifecycle.Paused -= _onAppPaused;
+    }
+
+    private Action<bool>? _onAppPaused;
 
     /// <summary>The app came back (focus regained or resumed): catch up with the real clock.</summary>
     public void OnApplicationResumed()
@@ -71,6 +84,7 @@ public class UITimeCountdown : Component
         if (left > 0)
         {
             secondRemain = (float)left;
+            _shownKey = long.MinValue;
             StopCountTime();
             ICountTime = Timers.Every(this, 1f, _tick ??= Tick, TimerClock.Unscaled);
             Render();
@@ -93,11 +107,17 @@ public class UITimeCountdown : Component
 
     private void Render()
     {
-        if (textTime is not null) textTime.text = CountdownFormat.Render(secondRemain, _localizeShow);
+        if (textTime is null) return;
+        var key = CountdownFormat.ShownKey(secondRemain);
+        if (key == _shownKey && ReferenceEquals(_shownFormat, _localizeShow)) return;
+        _shownKey = key;
+        _shownFormat = _localizeShow;
+        textTime.text = CountdownFormat.Render(secondRemain, _localizeShow);
     }
 
     private void ShowComplete()
     {
+        _shownKey = long.MinValue;
         if (textTime is not null) textTime.text = _localizeComplete;
     }
 }
