@@ -59,7 +59,7 @@ public sealed partial class GameHomeServices : IHomeServices
     public bool IsLockMap(int worldId, int mapId) => CampaignService.IsLockMap(worldId, mapId);
     public bool IsClaimFirstClear(int worldId, int mapId) => CampaignService.IsClaimFirstClear(worldId, mapId);
 
-    public bool IsUnlockFeature(Feature feature) => UnlockFeatureService.IsUnlockFeature(feature);
+    public bool IsUnlockFeature(Feature feature) => UnlockFeatureFactory.Get(feature)?.IsUnlockFeature() == true;
     public bool IsOfferValid(OfferType offerType) => ConditionService.OfferIsValid(offerType);
     public bool IsPurchasedLimitedPack(OfferType offerType) => ShopService.IsPurchasedLimitedPack(offerType);
     public bool IsPiggyBankAvailable => PiggyBankService.IsAvailable();
@@ -72,7 +72,7 @@ public sealed partial class GameHomeServices : IHomeServices
     public bool IsTutorialStepOpen(TutorialStep step) => false;
     public bool HasWeaponUpgradeNotice => false;
     public bool HasTalentNotice => false;
-    public void CheckTutorial(Location location) { }
+    public void CheckTutorial(Location location) => TutorialContainer.CheckTutorial(location);
 
     public void TrackButtonClick(ButtonClickName name, int id) => TrackingManager.Instance.TrackingButtonClick(Category.main_menu, name, id);
 

@@ -93,11 +93,9 @@ public static class PiggyBankService
     public static bool IsAvailable() => false;
 }
 
-/// <summary>Feature unlocks: no unlock rows exist yet, so nothing is unlocked, queued or announced.</summary>
+/// <summary>Feature unlock announcements: no unlock rows exist yet, so nothing is queued or announced.</summary>
 public static class UnlockFeatureService
 {
-    public static bool IsUnlockFeature(Feature feature) => false;
-
     public static void QueueUnlockFeature() { }
 
     public static void ShowUnlockFeature() { }

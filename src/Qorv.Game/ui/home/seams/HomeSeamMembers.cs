@@ -12,3 +12,13 @@ public static class ShopServiceHomeSeams
         public static bool IsPurchasedLimitedPack(OfferType offerType) => false;
     }
 }
+
+/// <summary>The tutorial's start by location, until the guided tutorial exists: no step to start.</summary>
+public static class TutorialContainerHomeSeams
+{
+    extension(TutorialContainer)
+    {
+        /// <summary>Starts the first open step listed for the location; none is listed yet.</summary>
+        public static bool CheckTutorial(Location location) => false;
+    }
+}
