@@ -23,12 +23,6 @@ public sealed class AppStartTests : ShellTestBase
         base.Dispose();
     }
 
-    private static LoadingSceneWindow? Window => GameObject.FindFirstObjectByType<LoadingSceneWindow>();
-
-    private static string Scene => SceneManager.GetActiveScene().name;
-
-    private bool WaitForTapButton() =>
-        RunUntil(() => Window is { buttonTapToPlay.gameObject.activeInHierarchy: true });
 
     private void PressBack()
     {
@@ -36,18 +30,6 @@ public sealed class AppStartTests : ShellTestBase
         Host.Step();
         Host.Input.Release(Key.Escape);
         Host.Step();
-    }
-
-    // A second start on this device: the tap opens the home scene.
-    private void StartAtHome()
-    {
-        Prefs.SetString(nameof(DataPlayerType.PlayerLogin), "{\"isFirstOpen\":false}");
-        DataPlayer.ReInit();
-        GameManager.ForgetRecords();
-        AppShell.Start();
-        Assert.True(WaitForTapButton());
-        Window!.buttonTapToPlay!.onClick.Invoke();
-        Assert.True(RunUntil(() => Scene == nameof(SceneName.Home)));
     }
 
     [Fact]
@@ -103,12 +85,7 @@ public sealed class AppStartTests : ShellTestBase
 
     private void PlayUntilRestarted()
     {
-        DataPlayer.ReInit();
-        GameManager.ForgetRecords();
-        AppShell.Start();
-        Assert.True(WaitForTapButton());
-
-        Window!.buttonTapToPlay!.onClick.Invoke();
+        StartAndTap();
 
         Assert.True(RunUntil(() => Scene == nameof(SceneName.Gameplay)));
         Assert.Equal(0, DataSceneManager.Instance!.heroId);
@@ -141,7 +118,7 @@ public sealed class AppStartTests : ShellTestBase
     [Fact]
     public void Reset_scene_runs_the_start_up_again()
     {
-        StartAtHome();
+        StartAtHome(server.Address);
         var runs = Listen(TimeManager.ConnectTimeSuccessEvent);
 
         GameManager.Instance!.ResetScene();
@@ -154,7 +131,7 @@ public sealed class AppStartTests : ShellTestBase
     [Fact]
     public void Back_key_in_the_home_scene_asks_before_quitting()
     {
-        StartAtHome();
+        StartAtHome(server.Address);
         Assert.True(RunUntil(() => UIController.Instance.IsPanelOpen(ScreenIds.PopupInfoPanel)));
 
         // The first press closes the patch note, the next one asks.
@@ -192,7 +169,7 @@ public sealed class AppStartTests : ShellTestBase
     [Fact]
     public void A_newer_remote_version_opens_the_update_window_that_names_both_versions()
     {
-        StartAtHome();
+        StartAtHome(server.Address);
         ShellSettings.AppVersion = "1.0.9";
         TrackingManager.appVersionRemote = "1.0.10";
         try
