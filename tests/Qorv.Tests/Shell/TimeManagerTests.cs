@@ -183,4 +183,22 @@ public sealed class TimeManagerTests : ShellTestBase
         var stored = Store.GetString(nameof(DataPlayerType.PlayerTime));
         Assert.Contains("\"0\":" + manager.GetCurrentTime(), stored);
     }
+
+    [Fact]
+    public void An_in_process_restart_keeps_the_times_of_the_run_that_ended()
+    {
+        ShellScenes.Register();
+        server.DateHeader = LocalTimeServer.FormatDate(ServerUtc);
+        var manager = StartManager();
+        Assert.True(RequestTime(manager));
+        var online = GameManager.PlayerTime.GetTimeOnlineADay();
+        Host.RunFrames(30, 1f);
+        var now = manager.GetCurrentTime();
+
+        AppShell.RestartNow();
+
+        // The records were read back from the store.
+        Assert.Equal(now, GameManager.PlayerTime.GetLastTimeOnline());
+        Assert.InRange(GameManager.PlayerTime.GetTimeOnlineADay(), online + 29, online + 31);
+    }
 }
