@@ -97,6 +97,8 @@ public sealed class AppStartTests : ShellTestBase
         PressBack();
         Assert.True(RunUntil(() => Scene == nameof(SceneName.Home)));
         Assert.True(RunUntil(() => UIController.Instance.IsPanelOpen(ScreenIds.HomePanel)));
+        Assert.Equal(-1, DataSceneManager.Instance.heroId);
+        Assert.Empty(DataSceneManager.Instance.GetWeapons());
 
         var firstManager = GameManager.Instance!;
         firstManager.SetInvertControl(true);
