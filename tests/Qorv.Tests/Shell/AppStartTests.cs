@@ -23,12 +23,6 @@ public sealed class AppStartTests : ShellTestBase
         base.Dispose();
     }
 
-    private static LoadingSceneWindow? Window => GameObject.FindFirstObjectByType<LoadingSceneWindow>();
-
-    private static string Scene => SceneManager.GetActiveScene().name;
-
-    private bool WaitForTapButton() =>
-        RunUntil(() => Window is { buttonTapToPlay.gameObject.activeInHierarchy: true });
 
     private void PressBack()
     {
@@ -36,18 +30,6 @@ public sealed class AppStartTests : ShellTestBase
         Host.Step();
         Host.Input.Release(Key.Escape);
         Host.Step();
-    }
-
-    // A second start on this device: the tap opens the home scene.
-    private void StartAtHome()
-    {
-        Prefs.SetString(nameof(DataPlayerType.PlayerLogin), "{\"isFirstOpen\":false}");
-        DataPlayer.ReInit();
-        GameManager.ForgetRecords();
-        AppShell.Start();
-        Assert.True(WaitForTapButton());
-        Window!.buttonTapToPlay!.onClick.Invoke();
-        Assert.True(RunUntil(() => Scene == nameof(SceneName.Home)));
     }
 
     [Fact]
@@ -103,12 +85,7 @@ public sealed class AppStartTests : ShellTestBase
 
     private void PlayUntilRestarted()
     {
-        DataPlayer.ReInit();
-        GameManager.ForgetRecords();
-        AppShell.Start();
-        Assert.True(WaitForTapButton());
-
-        Window!.buttonTapToPlay!.onClick.Invoke();
+        StartAndTap();
 
         Assert.True(RunUntil(() => Scene == nameof(SceneName.Gameplay)));
         Assert.Equal(0, DataSceneManager.Instance!.heroId);
@@ -120,6 +97,8 @@ public sealed class AppStartTests : ShellTestBase
         PressBack();
         Assert.True(RunUntil(() => Scene == nameof(SceneName.Home)));
         Assert.True(RunUntil(() => UIController.Instance.IsPanelOpen(ScreenIds.HomePanel)));
+        Assert.Equal(-1, DataSceneManager.Instance.heroId);
+        Assert.Empty(DataSceneManager.Instance.GetWeapons());
 
         var firstManager = GameManager.Instance!;
         firstManager.SetInvertControl(true);
@@ -141,7 +120,7 @@ public sealed class AppStartTests : ShellTestBase
     [Fact]
     public void Reset_scene_runs_the_start_up_again()
     {
-        StartAtHome();
+        StartAtHome(server.Address);
         var runs = Listen(TimeManager.ConnectTimeSuccessEvent);
 
         GameManager.Instance!.ResetScene();
@@ -154,7 +133,7 @@ public sealed class AppStartTests : ShellTestBase
     [Fact]
     public void Back_key_in_the_home_scene_asks_before_quitting()
     {
-        StartAtHome();
+        StartAtHome(server.Address);
         Assert.True(RunUntil(() => UIController.Instance.IsPanelOpen(ScreenIds.PopupInfoPanel)));
 
         // The first press closes the patch note, the next one asks.
@@ -192,7 +171,7 @@ public sealed class AppStartTests : ShellTestBase
     [Fact]
     public void A_newer_remote_version_opens_the_update_window_that_names_both_versions()
     {
-        StartAtHome();
+        StartAtHome(server.Address);
         ShellSettings.AppVersion = "1.0.9";
         TrackingManager.appVersionRemote = "1.0.10";
         try
@@ -252,5 +231,179 @@ public sealed class AppStartTests : ShellTestBase
             GameManager.IsSignedIn = wasSignedIn;
             TrackingManager.isPlayTutorial = false;
         }
+    }
+
+    private static string? CurrentWindowName => (UIController.Instance.CurrentWindow as Component)?.gameObject.name;
+
+    // Home with the patch note closed, or the arena: no window is current in either.
+    private GameManager StartIn(SceneName scene)
+    {
+        StartAtHome(server.Address);
+        var game = GameManager.Instance!;
+        Assert.True(RunUntil(() => UIController.Instance.IsPanelOpen(ScreenIds.PopupInfoPanel)));
+        UIController.Instance.HidePanel(ScreenIds.PopupInfoPanel);
+        if (scene != SceneName.Home)
+        {
+            var loaded = game.LoadSceneTask(scene);
+            Assert.True(RunUntil(() => loaded.IsCompleted));
+        }
+        Host.RunFrames(30);
+        Assert.Null(UIController.Instance.CurrentWindow);
+        return game;
+    }
+
+    [Fact]
+    public void Back_key_in_battle_without_a_window_pauses_and_opens_the_pause_window()
+    {
+        var game = StartIn(SceneName.Gameplay);
+        var order = new List<string>();
+        EventBus.AddListener(GameManager.PressBackKeyEvent, _ => order.Add(CurrentWindowName ?? "none"));
+
+        game.BackKeyBattle();
+        Host.Step();
+
+        Assert.Equal(["none"], order);
+        Assert.Equal(0f, Qorv.Engine.Timing.Time.timeScale);
+        Assert.Equal(ScreenIds.PauseWindow, CurrentWindowName);
+
+        // A window that may be left by back closes on the next press.
+        UIController.Instance.CloseCurrentWindow();
+        UIController.Instance.ShowPopupConfirm("leave?", null, null, null);
+        Host.Step();
+        Assert.Equal(ScreenIds.PopupConfirmWindow, CurrentWindowName);
+        game.BackKeyBattle();
+        Host.RunFrames(30);
+        Assert.Null(UIController.Instance.CurrentWindow);
+    }
+
+    [Theory]
+    [InlineData(SceneName.Home)]
+    [InlineData(SceneName.Gameplay)]
+    public void A_blocked_back_key_only_toasts(SceneName scene)
+    {
+        var game = StartIn(scene);
+        game.isBlockBackKey = true;
+        var seen = Listen(UIController.ToastEvent, GameManager.PressBackKeyEvent);
+
+        if (scene == SceneName.Home) game.BackKeyHome();
+        else game.BackKeyBattle();
+        Host.Step();
+
+        Assert.Equal(UIController.ToastEvent, Assert.Single(seen).Name);
+        Assert.Null(UIController.Instance.CurrentWindow);
+        Assert.Equal(1f, Qorv.Engine.Timing.Time.timeScale);
+    }
+
+    [Fact]
+    public void Back_key_at_home_closes_a_reward_panel_and_a_package_panel_in_one_press()
+    {
+        var game = StartIn(SceneName.Home);
+        var ui = UIController.Instance;
+        ui.ShowPanel(ScreenIds.PopupInfoPanel, new PopupInfoProperties("note", "text"));
+        ui.ShowPopupReward([new ItemResource(ResourceType.Money, (int)MoneyType.Gold, 10)], null, true);
+        Host.RunFrames(30);
+        Assert.True(ui.IsPanelOpen(ScreenIds.PopupRewardPanel) && ui.IsPanelOpen(ScreenIds.PopupInfoPanel));
+
+        game.BackKeyHome();
+        Host.RunFrames(30);
+
+        Assert.False(ui.IsPanelOpen(ScreenIds.PopupRewardPanel));
+        Assert.False(ui.IsPanelOpen(ScreenIds.PopupInfoPanel));
+        Assert.Null(ui.CurrentWindow);
+    }
+
+    // Card rewards of 0, 1 and 3 draws: the reward popup shows the list as given, the card panel the drawn items.
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(3)]
+    public void Claimed_rewards_show_their_popup_and_the_drawn_cards(int cards)
+    {
+        var game = StartIn(SceneName.Home);
+        var (previousDraw, previousUpload) = (RewardHooks.DrawCard, RewardHooks.RequestForcedUpload);
+        var uploads = 0;
+        // Other fixtures take the draw away; this one draws from the real tables.
+        RewardHooks.DrawCard = static card => CardRandomService.GetItem((CardType)card);
+        RewardHooks.RequestForcedUpload = () => uploads++;
+        try
+        {
+            game.ClaimReward([new ItemResource(ResourceType.Card, (int)CardType.WeaponTierD, cards)], "test", "test", false, true, "title");
+            Host.RunFrames(30);
+
+            Assert.Equal(1, uploads);
+            Assert.True(UIController.Instance.IsPanelOpen(ScreenIds.PopupRewardPanel));
+            var shown = Assert.Single(GameObject.FindFirstObjectByType<PopupRewardPanel>()!.properties.items);
+            Assert.Equal((ResourceType.Card, cards), (shown.type, (int)shown.number));
+            Assert.Equal(cards > 0, UIController.Instance.IsPanelOpen(ScreenIds.PopupRandomCardPanel));
+            if (cards > 0)
+                Assert.Equal(cards, GameObject.FindFirstObjectByType<PopupRandomCardPanel>()!.properties.items.Count);
+        }
+        finally
+        {
+            (RewardHooks.DrawCard, RewardHooks.RequestForcedUpload) = (previousDraw, previousUpload);
+        }
+    }
+
+    [Fact]
+    public void A_scene_change_without_a_callback_still_announces_itself()
+    {
+        var game = StartIn(SceneName.Home);
+        var seen = new List<string>();
+        EventBus.AddListener(GameManager.LoadSceneEvent, _ => seen.Add(Scene));
+
+        game.LoadScene(SceneName.Gameplay, null);
+        Assert.True(RunUntil(() => seen.Count > 0));
+        game.LoadScene(SceneName.Home, () => seen.Add("callback"));
+        Assert.True(RunUntil(() => seen.Count > 2));
+
+        Assert.Equal([nameof(SceneName.Gameplay), nameof(SceneName.Home), "callback"], seen);
+    }
+
+    [Fact]
+    public void The_developer_day_skip_runs_the_daily_reset_and_starts_again()
+    {
+        StartAtHome(server.Address);
+        var clock = TimeManager.Instance!;
+        Assert.True(RunUntil(() => clock.check));
+        var seen = Listen(GameManager.ResetDailyFeatureEvent, "NextDay");
+
+        clock.OnNextDay();
+
+        Assert.Equal([GameManager.ResetDailyFeatureEvent, "NextDay"], seen.Select(e => e.Name));
+        Assert.True(GameManager.Instance!.isNewDay);
+        Assert.Equal(clock.GetCurrentTime(), GameManager.PlayerTime.GetLastTimeOnline());
+        Assert.True(RunUntil(() => Scene == nameof(SceneName.LoadingScene) && Window is { buttonTapToPlay.gameObject.activeInHierarchy: true }));
+    }
+
+    [Fact]
+    public void A_failing_start_up_step_stops_the_bar_and_never_offers_the_tap()
+    {
+        // The language step, the first after the seven manager steps, cannot read the store.
+        Prefs.Install(new FailingLanguageStore(Store));
+        AppShell.Start();
+        Host.RunFrames(400);
+
+        Assert.NotNull(Window);
+        Assert.False(Window!.buttonTapToPlay!.gameObject.activeSelf);
+        Assert.Equal(7 * LoadingSceneWindow.Step, Window.process, 3);
+        Assert.Equal(0, Window.CompletedRuns);
+        Assert.Contains(LogLines, line => line.Contains(nameof(FailingLanguageStore), StringComparison.Ordinal));
+    }
+
+    private sealed class FailingLanguageStore(IPreferenceStore inner) : IPreferenceStore
+    {
+        public int GetInt(string key, int defaultValue = 0) => inner.GetInt(key, defaultValue);
+        public void SetInt(string key, int value) => inner.SetInt(key, value);
+        public float GetFloat(string key, float defaultValue = 0f) => inner.GetFloat(key, defaultValue);
+        public void SetFloat(string key, float value) => inner.SetFloat(key, value);
+        public string GetString(string key, string defaultValue = "") => key == Qorv.Localization.LanguageSettings.LanguageSettingKey
+            ? throw new IOException(nameof(FailingLanguageStore))
+            : inner.GetString(key, defaultValue);
+        public void SetString(string key, string value) => inner.SetString(key, value);
+        public bool HasKey(string key) => inner.HasKey(key);
+        public void DeleteKey(string key) => inner.DeleteKey(key);
+        public void DeleteAll() => inner.DeleteAll();
+        public IReadOnlyList<string> AllKeys => inner.AllKeys;
+        public void Save() => inner.Save();
     }
 }

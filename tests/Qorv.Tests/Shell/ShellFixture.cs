@@ -1,6 +1,7 @@
 using Qorv.Engine.Diagnostics;
 using Qorv.Engine.Events;
 using Qorv.Engine.Hosting;
+using Qorv.Engine.Scene;
 using Qorv.Engine.Storage;
 
 namespace Qorv.Tests.Shell;
@@ -52,6 +53,34 @@ public abstract class ShellTestBase : IDisposable
             Thread.Sleep(1);
         }
         return condition();
+    }
+
+    internal static LoadingSceneWindow? Window => GameObject.FindFirstObjectByType<LoadingSceneWindow>();
+
+    internal static string Scene => SceneManager.GetActiveScene().name;
+
+    internal bool WaitForTapButton() =>
+        RunUntil(() => Window is { buttonTapToPlay.gameObject.activeInHierarchy: true });
+
+    /// <summary>A second start on this device, the time pages at <paramref name="timePage"/>: the tap opens the
+    /// home scene.</summary>
+    internal void StartAtHome(string timePage)
+    {
+        ShellSettings.TimePage = timePage;
+        ShellSettings.TimePageFallback = timePage;
+        Prefs.SetString(nameof(DataPlayerType.PlayerLogin), "{\"isFirstOpen\":false}");
+        StartAndTap();
+        Assert.True(RunUntil(() => Scene == nameof(SceneName.Home)));
+    }
+
+    /// <summary>Starts from the records in the store and taps once the bar is full.</summary>
+    internal void StartAndTap()
+    {
+        DataPlayer.ReInit();
+        GameManager.ForgetRecords();
+        AppShell.Start();
+        Assert.True(WaitForTapButton());
+        Window!.buttonTapToPlay!.onClick.Invoke();
     }
 
     /// <summary>Bus events of these names seen from now on.</summary>

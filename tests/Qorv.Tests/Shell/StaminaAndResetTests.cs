@@ -144,6 +144,7 @@ public sealed class StaminaAndResetTests : ShellTestBase
     {
         var draws = 0;
         var uploads = 0;
+        var (previousDraw, previousUpload) = (RewardHooks.DrawCard, RewardHooks.RequestForcedUpload);
         RewardHooks.DrawCard = id => new ItemResource(ResourceType.Weapon, 3, 1, Rarity.Rare) { level = ++draws };
         RewardHooks.RequestForcedUpload = () => uploads++;
         try
@@ -159,8 +160,8 @@ public sealed class StaminaAndResetTests : ShellTestBase
         }
         finally
         {
-            RewardHooks.DrawCard = null;
-            RewardHooks.RequestForcedUpload = null;
+            // The card draw is installed once per process: later tests need it back.
+            (RewardHooks.DrawCard, RewardHooks.RequestForcedUpload) = (previousDraw, previousUpload);
         }
     }
 
@@ -288,5 +289,24 @@ public sealed class StaminaAndResetTests : ShellTestBase
         runner.StartCoroutine(TimeUtils.TimeCountDown(new Label(), -1, () => done++));
         Host.RunFrames(70);
         Assert.Equal(2, done);
+    }
+
+    public static TheoryData<Func<object>> RecordProperties() =>
+    [
+        () => GameManager.PlayerMoney, () => GameManager.PlayerInventory, () => GameManager.PlayerTime,
+        () => GameManager.PlayerLogin, () => GameManager.PlayerSaveMapBattle, () => GameManager.PlayerInventoryBattle,
+        () => GameManager.PlayerMoneyBattle, () => GameManager.PlayerLevelBattle,
+    ];
+
+    [Theory]
+    [MemberData(nameof(RecordProperties))]
+    public void A_record_property_asks_the_registry_once(Func<object> property)
+    {
+        var first = property();
+        // A new registry would hand out new records: the property must not ask it again.
+        DataPlayer.ReInit();
+        Assert.Same(first, property());
+        GameManager.ForgetRecords();
+        Assert.NotSame(first, property());
     }
 }

@@ -25,6 +25,14 @@ public sealed class TimeManagerTests : ShellTestBase
         return manager;
     }
 
+    private TimeManager StartWithServerTime()
+    {
+        server.DateHeader = LocalTimeServer.FormatDate(ServerUtc);
+        var manager = StartManager();
+        Assert.True(RequestTime(manager));
+        return manager;
+    }
+
     private bool RequestTime(TimeManager manager)
     {
         var connected = Listen(TimeManager.ConnectTimeSuccessEvent);
@@ -63,9 +71,7 @@ public sealed class TimeManagerTests : ShellTestBase
     {
         // The app has been up for a while before the date comes: the clock must not start ahead by that.
         Host.RunFrames(120, 1f);
-        server.DateHeader = LocalTimeServer.FormatDate(ServerUtc);
-        var manager = StartManager();
-        Assert.True(RequestTime(manager));
+        var manager = StartWithServerTime();
         var start = manager.GetCurrentTime();
         Assert.InRange(start, Seconds(ServerUtc), Seconds(ServerUtc) + 1);
 
@@ -171,9 +177,7 @@ public sealed class TimeManagerTests : ShellTestBase
     [Fact]
     public void Going_to_the_background_stores_the_time_before_the_record_saves()
     {
-        server.DateHeader = LocalTimeServer.FormatDate(ServerUtc);
-        var manager = StartManager();
-        Assert.True(RequestTime(manager));
+        var manager = StartWithServerTime();
         Host.RunFrames(30, 1f);
         var paused = Listen(TimeManager.PauseEvent);
 
@@ -182,5 +186,34 @@ public sealed class TimeManagerTests : ShellTestBase
         Assert.Single(paused);
         var stored = Store.GetString(nameof(DataPlayerType.PlayerTime));
         Assert.Contains("\"0\":" + manager.GetCurrentTime(), stored);
+    }
+
+    [Fact]
+    public void Quitting_stores_the_time_before_the_record_saves()
+    {
+        var manager = StartWithServerTime();
+        Host.RunFrames(30, 1f);
+        var quit = Listen(TimeManager.QuitEvent);
+
+        AppLifecycle.Quit();
+
+        Assert.Single(quit);
+        Assert.Contains("\"0\":" + manager.GetCurrentTime(), Store.GetString(nameof(DataPlayerType.PlayerTime)));
+    }
+
+    [Fact]
+    public void An_in_process_restart_keeps_the_times_of_the_run_that_ended()
+    {
+        ShellScenes.Register();
+        var manager = StartWithServerTime();
+        var online = GameManager.PlayerTime.GetTimeOnlineADay();
+        Host.RunFrames(30, 1f);
+        var now = manager.GetCurrentTime();
+
+        AppShell.RestartNow();
+
+        // The records were read back from the store.
+        Assert.Equal(now, GameManager.PlayerTime.GetLastTimeOnline());
+        Assert.InRange(GameManager.PlayerTime.GetTimeOnlineADay(), online + 29, online + 31);
     }
 }

@@ -66,6 +66,10 @@ public static class AppShell
     /// loads the loading scene.</summary>
     public static void RestartNow()
     {
+        // A relaunch ends this run as a quit does: the time record keeps its online times in memory and
+        // writes them only then; the records are read back from the store below.
+        var clock = GameObject.FindFirstObjectByType<TimeManager>(true);
+        if (clock.IsLive()) clock.EndRun();
         Prefs.Save();
         TaskDelayService.CancelTasks();
         DestroyKeptObjects();

@@ -249,6 +249,9 @@ public sealed class TimeManager : SingletonMonoDontDestroy<TimeManager>
         EventBus.Emit(PauseEvent);
     }
 
+    /// <summary>The run ends without the app quitting (an in-process relaunch): the times are stored as on a quit.</summary>
+    internal void EndRun() => OnApplicationQuit();
+
     private void OnApplicationQuit()
     {
         var t = TimeUtils.TotalSecondTimeStamp(currentTime);

@@ -53,6 +53,8 @@ public sealed class PlaceholderArena : Component
         if (GameManager.Instance is { isBlockBackKey: true }) return;
         leaving = true;
         EventBus.Emit(GameManager.LeaveGameplayEvent);
+        // Leaving a battle for home empties the loadout; the next preparation fills it again.
+        DataSceneManager.Instance?.ResetData();
         var ui = UIController.Instance;
         ui.ShowAllPanelHome();
         ui.ShowLoading(SceneName.Home, null);
