@@ -108,8 +108,15 @@ public sealed class NotBuiltPanel<TProps> : APanelController<TProps>, INotBuiltS
 
 public static class NotBuiltScreenTemplate
 {
+    /// <summary>
+    /// Panels that come up by themselves beside the home screen; their stand-in is a small strip under the
+    /// top bar so it does not cover the home screen the player is looking at.
+    /// </summary>
+    public static readonly IReadOnlySet<string> CompactIds = new HashSet<string>(StringComparer.Ordinal) { ScreenIds.AccountPanel };
+
     public static GameObject Build(ScreenInfo info)
     {
+        if (CompactIds.Contains(info.Id)) return BuildCompact(info);
         var root = UIBuild.ScreenRoot(info.Id);
         var view = root.AddComponent<NotBuiltScreenView>();
         var card = UIBuild.Card("Card", root.transform);
@@ -131,6 +138,26 @@ public static class NotBuiltScreenTemplate
         UIBuild.Place(view.buttonOk.gameObject, new Vector2(0.5f, 1f), new Vector2(360f, 120f), new Vector2(0f, -40f));
         LocalizeHelper.On(caption, LocalizedLabel.DefaultCategory, "ok");
 
+        return Finish(root, info, view);
+    }
+
+    private static GameObject BuildCompact(ScreenInfo info)
+    {
+        var root = UIBuild.ScreenRoot(info.Id);
+        var view = root.AddComponent<NotBuiltScreenView>();
+        var card = UIBuild.Card("Card", root.transform);
+        UIBuild.Place(card.gameObject, new Vector2(0f, 0f), new Vector2(520f, 96f), new Vector2(16f, 190f));
+
+        var title = UIBuild.Label("Title", card.transform, "", 30f, weight: FontWeight.Bold);
+        UIBuild.Place(title.gameObject, new Vector2(0.5f, 0f), new Vector2(490f, 44f), new Vector2(0f, 6f));
+        LocalizeHelper.On(title, NotBuiltScreenText.Category, NotBuiltScreenText.TitleKey);
+        view.info = UIBuild.Label("Info", card.transform, info.Id, 22f, color: UIBuild.SubtleTextColor);
+        UIBuild.Place(view.info.gameObject, new Vector2(0.5f, 0f), new Vector2(490f, 40f), new Vector2(0f, 50f));
+        return Finish(root, info, view);
+    }
+
+    private static GameObject Finish(GameObject root, ScreenInfo info, NotBuiltScreenView view)
+    {
         var kind = info.IsWindow ? typeof(NotBuiltWindow<>) : typeof(NotBuiltPanel<>);
         var screen = (INotBuiltScreen)root.AddComponent(kind.MakeGenericType(info.Record));
         screen.Configure(info, view);
