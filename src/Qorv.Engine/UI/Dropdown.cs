@@ -214,7 +214,7 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
     protected internal override void OnCloned(CloneContext context)
     {
         base.OnCloned(context);
-        onValueChanged = onValueChanged.Copy();
+        onValueChanged = onValueChanged.Copy(context);
         _options = new List<DropdownOption>(_options);
         _items = new List<DropdownItem>();
         _blocker = null;

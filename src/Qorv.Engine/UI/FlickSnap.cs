@@ -63,7 +63,7 @@ public sealed class FlickSnap : UIBehaviour, IBeginDragHandler, IEndDragHandler
     protected internal override void OnCloned(CloneContext context)
     {
         base.OnCloned(context);
-        onMoveEnd = onMoveEnd.Copy();
+        onMoveEnd = onMoveEnd.Copy(context);
         _move = default;
         _scroll = null;
         _list = null;

@@ -337,8 +337,8 @@ public sealed class ScrollRect : UIBehaviour, IBeginDragHandler, IDragHandler, I
     protected internal override void OnCloned(CloneContext context)
     {
         base.OnCloned(context);
-        onValueChanged = onValueChanged.Copy();
-        onSnapped = onSnapped.Copy();
+        onValueChanged = onValueChanged.Copy(context);
+        onSnapped = onSnapped.Copy(context);
         _dragging = false;
         _velocity = Vector2.Zero;
     }

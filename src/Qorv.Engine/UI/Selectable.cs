@@ -83,6 +83,6 @@ public class Button : Selectable, IPointerClickHandler
     protected internal override void OnCloned(CloneContext context)
     {
         base.OnCloned(context);
-        onClick = onClick.Copy();
+        onClick = onClick.Copy(context);
     }
 }

@@ -125,6 +125,6 @@ public sealed class Slider : Selectable, IDragHandler, IBeginDragHandler
     protected internal override void OnCloned(CloneContext context)
     {
         base.OnCloned(context);
-        onValueChanged = onValueChanged.Copy();
+        onValueChanged = onValueChanged.Copy(context);
     }
 }

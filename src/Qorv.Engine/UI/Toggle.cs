@@ -75,7 +75,7 @@ public sealed class Toggle : Selectable, IPointerClickHandler
     protected internal override void OnCloned(CloneContext context)
     {
         base.OnCloned(context);
-        onValueChanged = onValueChanged.Copy();
+        onValueChanged = onValueChanged.Copy(context);
         // A group copied with us already lists us (see ToggleGroup.OnCloned), so a tab picked before the
         // copy ever ran stays the one that is on. A group outside the copied tree is joined at start.
         var g = _group;

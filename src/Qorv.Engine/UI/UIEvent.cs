@@ -1,4 +1,5 @@
 using Qorv.Engine.Diagnostics;
+using Qorv.Engine.Scene;
 
 namespace Qorv.Engine.UI;
 
@@ -24,7 +25,8 @@ public sealed class UIEvent
         }
     }
 
-    internal UIEvent Copy() => new() { _listeners = _listeners };
+    /// <summary>The listeners for a cloned control: those bound to a component of the cloned hierarchy call its copy.</summary>
+    internal UIEvent Copy(CloneContext context) => new() { _listeners = ListenerRemap.Remap(_listeners, context) };
 }
 
 /// <summary>A list of listeners taking the new value (toggles, sliders, dropdowns, scroll views).</summary>
@@ -54,5 +56,32 @@ public sealed class UIEvent<T>
         }
     }
 
-    internal UIEvent<T> Copy() => new() { _listeners = _listeners };
+    internal UIEvent<T> Copy(CloneContext context) => new() { _listeners = ListenerRemap.Remap(_listeners, context) };
+}
+
+internal static class ListenerRemap
+{
+    /// <summary>
+    /// A template's listeners point at the template's own components (an inactive copy nobody shows);
+    /// a clone must call its own counterparts instead. Lambdas are left as they are: what they capture
+    /// cannot be told apart from shared state.
+    /// </summary>
+    public static TDelegate? Remap<TDelegate>(TDelegate? listeners, CloneContext context) where TDelegate : Delegate
+    {
+        if (listeners is null) return null;
+        Delegate? result = null;
+        var changed = false;
+        foreach (var d in listeners.GetInvocationList())
+        {
+            var target = d.Target;
+            var copy = target is null ? null : context.Remap(target);
+            if (copy is not null && !ReferenceEquals(copy, target))
+            {
+                result = Delegate.Combine(result, Delegate.CreateDelegate(typeof(TDelegate), copy, d.Method));
+                changed = true;
+            }
+            else result = Delegate.Combine(result, d);
+        }
+        return changed ? (TDelegate?)result : listeners;
+    }
 }

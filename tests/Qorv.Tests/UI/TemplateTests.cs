@@ -54,4 +54,43 @@ public class TemplateTests : UITest
         Assert.False(tab0.isOn);
         Assert.True(first.transform.Find("column/tab0")!.gameObject.GetComponent<Toggle>()!.isOn);
     }
+
+    /// <summary>A screen script a template's controls are wired to while the template is built.</summary>
+    private sealed class Counter : Component
+    {
+        public int clicks;
+        public int turnedOn;
+        public void Click() => clicks++;
+        public void Toggled(bool on) => turnedOn += on ? 1 : 0;
+    }
+
+    private static GameObject BuildWiredPopup()
+    {
+        var root = RectTransform.Create("Wired").SetTopLeftRect(100, 100, 400, 300);
+        var counter = root.gameObject.AddComponent<Counter>();
+        var ok = RectTransform.Create("ok", root.transform).SetTopLeftRect(0, 0, 200, 80);
+        ok.gameObject.AddComponent<Image>();
+        ok.gameObject.AddComponent<Button>().onClick.AddListener(counter.Click);
+        var tab = RectTransform.Create("tab", root.transform).SetTopLeftRect(0, 100, 200, 80);
+        tab.gameObject.AddComponent<Image>();
+        tab.gameObject.AddComponent<Toggle>().onValueChanged.AddListener(counter.Toggled);
+        return root.gameObject;
+    }
+
+    [Fact]
+    public void ListenersWiredInATemplateCallTheCopysOwnComponents()
+    {
+        Templates.Register("UI/Wired", BuildWiredPopup);
+        var template = Templates.Load("UI/Wired")!;
+        var copy = EngineObject.Instantiate(template, Root);
+        Frame();
+        Frame();
+
+        Tap(new Vector2(150, 140));
+        Tap(new Vector2(150, 240));
+        var mine = copy.GetComponent<Counter>()!;
+        var original = template.GetComponent<Counter>()!;
+        Assert.Equal((1, 1), (mine.clicks, mine.turnedOn));
+        Assert.Equal((0, 0), (original.clicks, original.turnedOn));
+    }
 }

@@ -200,6 +200,10 @@ public class InfoAndNotificationTests : PopupTest
     {
         Hub.ShowPopupInfo("Notes", "a\\nb");
         Assert.Equal("a\nb\n", Screen<PopupInfoPanel>().textPatchNote!.text);
+        // Its close button is wired while the template is built: the shown copy must be the one that closes.
+        Screen<PopupInfoPanel>().transform.Find("Box/Close")!.gameObject.GetComponent<Qorv.Engine.UI.Button>()!.onClick.Invoke();
+        Engine.Step();
+        Assert.False(Hub.IsPanelOpen(ScreenIds.PopupInfoPanel));
 
         Hub.ShowPopupInfoCurrencyWindow(new ItemResource(ResourceType.Money, (int)MoneyType.SkipVideo, 1));
         var info = Screen<PopupShowInfoItemWindow>();
