@@ -332,25 +332,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 public static class ClipMath
 {
     /// <summary>Axis-aligned bounds of a rectangle after a transform.</summary>
-    public static RectF Bounds(in RectF rect, in Matrix3x2 transform)
-    {
-        if (transform.IsIdentity) return rect;
-        var a = Vector2.Transform(new Vector2(rect.X, rect.Y), transform);
-        var b = Vector2.Transform(new Vector2(rect.Right, rect.Y), transform);
-        var c = Vector2.Transform(new Vector2(rect.X, rect.Bottom), transform);
-        var d = Vector2.Transform(new Vector2(rect.Right, rect.Bottom), transform);
-        var min = Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d));
-        var max = Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d));
-        return new RectF(min.X, min.Y, max.X - min.X, max.Y - min.Y);
-    }
+    public static RectF Bounds(in RectF rect, in Matrix3x2 transform) => RectMath.Bounds(rect, transform);
 
     /// <summary>Overlap of two rectangles; empty (zero size) when they do not meet.</summary>
-    public static RectF Intersect(in RectF a, in RectF b)
-    {
-        var x = MathF.Max(a.X, b.X);
-        var y = MathF.Max(a.Y, b.Y);
-        var right = MathF.Min(a.Right, b.Right);
-        var bottom = MathF.Min(a.Bottom, b.Bottom);
-        return new RectF(x, y, MathF.Max(0, right - x), MathF.Max(0, bottom - y));
-    }
+    public static RectF Intersect(in RectF a, in RectF b) => RectMath.Intersect(a, b);
 }

@@ -179,25 +179,9 @@ internal static class UIDraw
     }
 
     /// <summary>Screen-space bounds of a rect placed by m.</summary>
-    public static RectF Bounds(in RectF local, in Matrix3x2 m)
-    {
-        var a = Vector2.Transform(new Vector2(local.X, local.Y), m);
-        var b = Vector2.Transform(new Vector2(local.Right, local.Y), m);
-        var c = Vector2.Transform(new Vector2(local.Right, local.Bottom), m);
-        var d = Vector2.Transform(new Vector2(local.X, local.Bottom), m);
-        var min = Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d));
-        var max = Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d));
-        return new RectF(min.X, min.Y, max.X - min.X, max.Y - min.Y);
-    }
+    public static RectF Bounds(in RectF local, in Matrix3x2 m) => RectMath.Bounds(local, m);
 
-    public static RectF Intersect(in RectF a, in RectF b)
-    {
-        var x = MathF.Max(a.X, b.X);
-        var y = MathF.Max(a.Y, b.Y);
-        var r = MathF.Min(a.Right, b.Right);
-        var bo = MathF.Min(a.Bottom, b.Bottom);
-        return new RectF(x, y, MathF.Max(0f, r - x), MathF.Max(0f, bo - y));
-    }
+    public static RectF Intersect(in RectF a, in RectF b) => RectMath.Intersect(a, b);
 
     public static bool Overlaps(in RectF a, in RectF b) => a.X < b.Right && b.X < a.Right && a.Y < b.Bottom && b.Y < a.Bottom;
 }
