@@ -3,7 +3,7 @@ using Quillon;
 
 namespace Qorv.Tests.Cloud;
 
-/// <summary>The link popup through the real hub, and the save inspection window.</summary>
+/// <summary>The link popup through the real hub, and the cloud save check window.</summary>
 public class AccountScreensTests : IDisposable
 {
     private readonly CloudWorld world = new();
@@ -20,7 +20,7 @@ public class AccountScreensTests : IDisposable
 
     public void Dispose()
     {
-        SaveInspectionWindow.OverrideFolder = static () => Qorv.Engine.Platform.UserDataFolder.Path;
+        CloudSaveCheckWindow.OverrideFolder = static () => Qorv.Engine.Platform.UserDataFolder.Path;
         world.Dispose();
     }
 
@@ -102,25 +102,25 @@ public class AccountScreensTests : IDisposable
     }
 
     [Fact]
-    public void The_save_inspection_window_works_only_in_developer_mode()
+    public void The_cloud_save_check_window_works_only_in_developer_mode()
     {
         // A copy of the template, as the hub makes it.
-        var window = EngineObject.Instantiate(SaveInspectionWindow.BuildTemplate()).GetComponent<SaveInspectionWindow>()!;
+        var window = EngineObject.Instantiate(CloudSaveCheckWindow.BuildTemplate()).GetComponent<CloudSaveCheckWindow>()!;
         window.Show();
         window.buttonPush!.onClick.Invoke();
         a.Run(Task.CompletedTask);
         Assert.Equal("Needs developer mode and the cloud services.", window.statusText!.text);
 
         CloudSettings.DeveloperMode = true;
-        SaveInspectionWindow.OverrideFolder = () => a.DataFolder;
+        CloudSaveCheckWindow.OverrideFolder = () => a.DataFolder;
         window.Show();
         Assert.Equal(CloudUtility.GetSignedInUser!.UserId, window.fileNameField!.Value);
 
         window.buttonPush.onClick.Invoke();
         a.Run(Task.CompletedTask);
-        Assert.Contains(SaveInspectionWindow.OverrideFileName, window.statusText.text);
+        Assert.Contains(CloudSaveCheckWindow.OverrideFileName, window.statusText.text);
 
-        File.WriteAllText(Path.Combine(a.DataFolder, SaveInspectionWindow.OverrideFileName), "{\"PlayerMoney\":\"{\\\"0\\\":31}\"}");
+        File.WriteAllText(Path.Combine(a.DataFolder, CloudSaveCheckWindow.OverrideFileName), "{\"PlayerMoney\":\"{\\\"0\\\":31}\"}");
         window.buttonPush.onClick.Invoke();
         a.RunUntil(() => window.statusText.text == "Uploaded.");
         Assert.Equal("{\"0\":100}", a.Records.Texts["PlayerMoney"]);

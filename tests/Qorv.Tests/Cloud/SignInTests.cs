@@ -242,7 +242,7 @@ public class SignInTests : IDisposable
     }
 
     [Fact]
-    public void The_save_inspection_tool_exists_only_in_developer_mode()
+    public void The_cloud_save_check_tool_exists_only_in_developer_mode()
     {
         device.Start();
         Assert.Null(CheckDataUser.Create(world.Store, device.Records, device.Ui));

@@ -50,7 +50,7 @@ public sealed class CheckDataUser
         }
         await new MainThreadHop(mainThread);
         if (fault is null) return true;
-        Log.Warning("Save inspection: upload did not finish");
+        Log.Warning("Cloud save check: upload did not finish");
         Log.Warning(fault is OperationCanceledException ? "The upload was cancelled" : $"{fault.GetType().Name}: {fault.Message}");
         return false;
     }
@@ -83,7 +83,7 @@ public sealed class CheckDataUser
         if (fault is OperationCanceledException) return false;
         if (fault is not null)
         {
-            Log.Warning($"Save inspection: download failed: {fault.GetType().Name}: {fault.Message}");
+            Log.Warning($"Cloud save check: download failed: {fault.GetType().Name}: {fault.Message}");
             return false;
         }
         string text;
@@ -93,12 +93,12 @@ public sealed class CheckDataUser
         }
         catch (Exception ex) when (ex is System.Runtime.Serialization.SerializationException or InvalidCastException)
         {
-            Log.Warning("Save inspection: the object is not one text: " + ex.GetType().Name);
+            Log.Warning("Cloud save check: the object is not one text: " + ex.GetType().Name);
             return false;
         }
         if (!records.TryRead(text, out var copy, out var error) || !records.TryApplyAll(copy!, out error))
         {
-            Log.Warning("Save inspection: the object was not applied: " + error);
+            Log.Warning("Cloud save check: the object was not applied: " + error);
             return false;
         }
         return true;
@@ -109,11 +109,11 @@ public sealed class CheckDataUser
         name = fileName?.Trim() ?? "";
         if (!CloudSettings.DeveloperMode)
         {
-            Log.Warning("The save inspection tool needs developer mode");
+            Log.Warning("The cloud save check tool needs developer mode");
             return false;
         }
         if (CloudObjectName.IsValid(name)) return true;
-        Log.Warning("Save inspection: not a valid object name");
+        Log.Warning("Cloud save check: not a valid object name");
         return false;
     }
 }

@@ -9,7 +9,7 @@ public static class CloudSettings
     public const string StoreFolderKey = "cloud_store_folder";
     public const string DefaultStoreFolder = "cloud";
 
-    /// <summary>Developer mode: the save inspection tool and reads of another account's object need it.</summary>
+    /// <summary>Developer mode: the cloud save check tool and reads of another account's object need it.</summary>
     public static bool DeveloperMode { get; set; }
 
     public static string StoreRoot(SettingsFile settings, string userDataFolder)

@@ -28,11 +28,11 @@ public static class AccountScreens
         AppShell.Restarted += CloudServices.Relaunch;
     }
 
-    /// <summary>Puts the link popup and the save inspection tool into the catalogue; call before the hub starts.</summary>
+    /// <summary>Puts the link popup and the cloud save check tool into the catalogue; call before the hub starts.</summary>
     public static void Register()
     {
         ScreenCatalog.AddScreen(ScreenIds.PopupLinkAccountPanel, PopupLinkAccountPanel.BuildTemplate);
-        ScreenCatalog.AddDevScreen(SaveInspectionWindow.Id, SaveInspectionWindow.BuildTemplate);
+        ScreenCatalog.AddDevScreen(CloudSaveCheckWindow.Id, CloudSaveCheckWindow.BuildTemplate);
     }
 }
 

@@ -8,14 +8,14 @@ using Quillon;
 namespace Qorv;
 
 /// <summary>
-/// Developer screen of the save inspection tool: the cloud object's name is typed (the signed-in account's
+/// Developer screen of the cloud save check tool: the cloud object's name is typed (the signed-in account's
 /// to begin with), the text to upload is read from <see cref="OverrideFileName"/> in the user data folder.
 /// Listed only in developer mode, and the tool itself refuses to work outside it.
 /// </summary>
-public sealed class SaveInspectionWindow : AWindowController
+public sealed class CloudSaveCheckWindow : AWindowController
 {
-    public const string Id = "SaveInspectionWindow";
-    public const string OverrideFileName = "save_inspection.json";
+    public const string Id = "CloudSaveCheckWindow";
+    public const string OverrideFileName = "cloud_save_check.json";
 
     public AccountTextField? fileNameField;
     public UIText? statusText;
@@ -78,7 +78,7 @@ public sealed class SaveInspectionWindow : AWindowController
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            Log.Warning($"Save inspection: {OverrideFileName} could not be read: {ex.Message}");
+            Log.Warning($"Cloud save check: {OverrideFileName} could not be read: {ex.Message}");
             Status("No " + OverrideFileName + " in the user data folder.");
             return;
         }
@@ -97,10 +97,10 @@ public sealed class SaveInspectionWindow : AWindowController
     {
         var root = UIBuild.ScreenRoot(Id);
         UIBuild.Dimming("Background", root.transform);
-        var window = root.AddComponent<SaveInspectionWindow>();
+        var window = root.AddComponent<CloudSaveCheckWindow>();
         var box = AccountUiBuild.Box("Box", root.transform, 60, 560, 960, 800, AccountUiBuild.Panel);
 
-        AccountUiBuild.Label("Title", box.transform, 40, 30, 880, 70, 48).text = "Save inspection (developer)";
+        AccountUiBuild.Label("Title", box.transform, 40, 30, 880, 70, 48).text = "Cloud save check (developer)";
         AccountUiBuild.Label("NameCaption", box.transform, 40, 120, 880, 50, 32, HorizontalAlign.Left).text = "Cloud object name";
         var field = AccountUiBuild.Box("NameField", box.transform, 40, 175, 880, 100, AccountUiBuild.Field);
         var name = field.gameObject.AddComponent<AccountTextField>();
