@@ -357,7 +357,10 @@ internal sealed class CloudWorld : IDisposable
         CloudText.Source = previousText;
         CloudSettings.DeveloperMode = false;
         Qorv.Engine.Platform.NetworkReachability.Override = null;
-        Host.Dispose();
-        try { Directory.Delete(Root, recursive: true); } catch (IOException) { }
+        try { Host.Dispose(); }
+        finally
+        {
+            try { Directory.Delete(Root, recursive: true); } catch (IOException) { }
+        }
     }
 }

@@ -176,6 +176,7 @@ public class RecordsRoundTripTests : IDisposable
     [Fact]
     public void Damaged_copies_never_touch_the_stored_data()
     {
+        world.Host.ExpectLoggedErrors();
         SignIn(b);
         b.Ui.Answer(confirm: false);
         Run(Task.CompletedTask);

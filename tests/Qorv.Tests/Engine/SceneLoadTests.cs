@@ -44,6 +44,7 @@ public class SceneLoadTests : HeadlessTest
     [Fact]
     public void UnknownSceneIsReportedNotFaked()
     {
+        Host.ExpectLoggedErrors();
         using (new LogCapture()) Assert.Null(SceneManager.LoadSceneAsync("Nowhere"));
         Assert.True(Resources.UnloadUnusedAssets().isDone);
     }

@@ -171,6 +171,7 @@ public sealed class AppStartTests : ShellTestBase
     [Fact]
     public void A_newer_remote_version_opens_the_update_window_that_names_both_versions()
     {
+        Host.ExpectLoggedErrors();
         StartAtHome(server.Address);
         ShellSettings.AppVersion = "1.0.9";
         TrackingManager.appVersionRemote = "1.0.10";
@@ -379,6 +380,7 @@ public sealed class AppStartTests : ShellTestBase
     public void A_failing_start_up_step_stops_the_bar_and_never_offers_the_tap()
     {
         // The language step, the first after the seven manager steps, cannot read the store.
+        Host.ExpectLoggedErrors();
         Prefs.Install(new FailingLanguageStore(Store));
         AppShell.Start();
         Host.RunFrames(400);

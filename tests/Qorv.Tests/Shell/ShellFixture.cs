@@ -93,7 +93,17 @@ public abstract class ShellTestBase : IDisposable
 
     public virtual void Dispose()
     {
-        Host.Dispose();
+        // A test that logged an unexpected error throws here; the statics below are put back all the same.
+        try { Host.Dispose(); }
+        finally
+        {
+            RestoreStatics();
+            GC.SuppressFinalize(this);
+        }
+    }
+
+    private void RestoreStatics()
+    {
         foreach (var id in ShellTemplates.ScreenIdsBuilt) ScreenCatalog.RemoveScreen(id);
         ModeDataBase.Localize = previousModeTexts;
         LoadingPanel.LoadScene = previousPanelLoader;
@@ -112,6 +122,5 @@ public abstract class ShellTestBase : IDisposable
         DataPlayer.ReInit();
         GameManager.ForgetRecords();
         ModeManager.Reset();
-        GC.SuppressFinalize(this);
     }
 }

@@ -93,6 +93,8 @@ public class HubTests : HubTest
     [Fact]
     public void EveryScreenIdOpensAScreenOfItsKindAndRecord()
     {
+        // The loading panel's default record asks for the loading scene, which this bare hub has not registered.
+        Host.ExpectLoggedErrors();
         foreach (var info in ScreenCatalog.All)
         {
             if (info.IsWindow) Hub.OpenWindow(info.Id);
@@ -138,6 +140,7 @@ public class HubTests : HubTest
         Hub.ShowPauseWindow();
         Hub.ShowPopupConfirm("quit?");
         Settle();
+        Host.ExpectLoggedErrors();
         using var log = new LogCapture();
         Hub.HidePauseWindow();
         Assert.Contains(log.Lines, l => l.StartsWith("[WindowUILayer] Hide requested on WindowId PauseWindow"));

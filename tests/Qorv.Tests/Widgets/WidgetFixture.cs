@@ -60,9 +60,12 @@ public abstract class WidgetTest : IDisposable
         TrackingManager.Backend = null;
         Host.Audio = _previousAudio;
         EventBus.Reset();
-        Engine.Dispose();
-        Prefs.Install(_previousStore);
-        DataPlayer.ReInit();
-        GC.SuppressFinalize(this);
+        try { Engine.Dispose(); }
+        finally
+        {
+            Prefs.Install(_previousStore);
+            DataPlayer.ReInit();
+            GC.SuppressFinalize(this);
+        }
     }
 }
