@@ -139,6 +139,47 @@ public sealed class StaminaAndResetTests : ShellTestBase
         Assert.Equal(logins, GameManager.PlayerLogin.GetTotalDayLogin());
     }
 
+    private static int StartingItemsOwned()
+    {
+        var owned = 0;
+        foreach (var row in LoadResourceController.GetCharacterPurchaseCollection()!.dataGroups)
+            if (row.unlockType == UnlockType.Free && GameManager.PlayerInventory.GetItem(ResourceType.Character, row.id) != null) owned++;
+        foreach (var row in LoadResourceController.GetWeaponPurchaseCollection()!.dataGroups)
+            if (row.unlockType == UnlockType.Free && GameManager.PlayerInventory.GetItem(ResourceType.Weapon, row.id) != null) owned++;
+        foreach (var row in LoadResourceController.GetArtifactManagementCollection()!.dataGroups)
+            if (row.unlockType == UnlockType.Free && GameManager.PlayerInventory.GetItem(ResourceType.Artifact, row.id) != null) owned++;
+        return owned;
+    }
+
+    [Theory]
+    [InlineData("id,name,sprite,unlock_type\n0,artifact_name_iron_helm,artifact_0,Sometimes\n")]
+    [InlineData("")]
+    public void A_first_open_that_fails_on_a_table_grants_every_starting_item_at_the_next_start_and_only_once(string brokenArtifacts)
+    {
+        Host.ExpectLoggedErrors();
+        LoadResourceController.Source = new Qorv.Tests.Tables.PackagedWithReplacedFiles(("Configs/artifact_management.csv", brokenArtifacts));
+        try
+        {
+            Assert.Throws<Qorv.CsvTools.CsvException>(game.CheckFirstOpen);
+            Assert.True(GameManager.PlayerLogin.IsFirstOpen());
+        }
+        finally
+        {
+            LoadResourceController.Source = new Qorv.Engine.Assets.FolderAssetSource();
+        }
+
+        // The next start, with the tables whole again.
+        DataPlayer.ReInit();
+        GameManager.ForgetRecords();
+        GameManager.Instance!.CheckFirstOpen();
+        Assert.False(GameManager.PlayerLogin.IsFirstOpen());
+        Assert.Equal(18, StartingItemsOwned());
+        var entries = GameManager.PlayerInventory.GetCountIdInventory();
+
+        GameManager.Instance!.CheckFirstOpen();
+        Assert.Equal(entries, GameManager.PlayerInventory.GetCountIdInventory());
+    }
+
     [Fact]
     public void Claiming_rewards_sends_money_to_the_wallet_and_draws_card_rewards()
     {

@@ -395,15 +395,16 @@ public sealed partial class GameManager : SingletonMonoDontDestroy<GameManager>
 
     // ---- first open ----------------------------------------------------------------------------
 
-    /// <summary>The first start on this device: starting items, first daily reset, shop timers.</summary>
+    /// <summary>The first start on this device: starting items, first daily reset, shop timers. The flag is
+    /// stored last, so a start that fails on the way grants everything at the next start (each item once).</summary>
     public void CheckFirstOpen()
     {
         if (!PlayerLogin.IsFirstOpen()) return;
         isFirstPlay = true;
-        PlayerLogin.SetFirstOpen();
         FirstOpen();
         InventoryService.AddItemNewbie();
         ResetDaily();
+        PlayerLogin.SetFirstOpen();
     }
 
     public void FirstOpen()
