@@ -392,6 +392,31 @@ public sealed class AppStartTests : ShellTestBase
         Assert.Contains(LogLines, line => line.Contains(nameof(FailingLanguageStore), StringComparison.Ordinal));
     }
 
+    [Theory]
+    [InlineData("id,name,unlock_type,unlock_value\n0,weapon_name_sling,Free,lots\n", "Configs/weapon_purchase_collection.csv", 2, 4)]
+    [InlineData("id,name,unlock_type,unlock_value\n0,\"weapon_name_sling,Free,0\n", "Configs/weapon_purchase_collection.csv", 2, 2)]
+    [InlineData("", "Configs/weapon_purchase_collection.csv", 1, 1)]
+    public void A_table_that_does_not_load_at_start_up_shows_the_file_line_and_column(string table, string file, int line, int column)
+    {
+        Host.ExpectLoggedErrors();
+        LoadResourceController.Source = new Qorv.Tests.Tables.PackagedWithReplacedFiles((file, table));
+        try
+        {
+            AppShell.Start();
+            Assert.True(RunUntil(() => Window is { textError.gameObject.activeInHierarchy: true }));
+            var text = Window!.textError!.text;
+            Assert.Contains(file, text);
+            Assert.Contains($"line {line}, column {column}", text);
+            Assert.False(Window.loadingBar!.activeSelf);
+            Assert.False(Window.buttonTapToPlay!.gameObject.activeSelf);
+            Assert.True(GameManager.PlayerLogin.IsFirstOpen());
+        }
+        finally
+        {
+            LoadResourceController.Source = new Qorv.Engine.Assets.FolderAssetSource();
+        }
+    }
+
     private sealed class FailingLanguageStore(IPreferenceStore inner) : IPreferenceStore
     {
         public int GetInt(string key, int defaultValue = 0) => inner.GetInt(key, defaultValue);

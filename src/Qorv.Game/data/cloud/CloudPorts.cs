@@ -86,6 +86,8 @@ public static class CloudText
 
     /// <summary>Format: {0} whole minutes until the next manual save.</summary>
     public const string MinutesLeft = "minutes_left";
+    /// <summary>A manual save asked before a trusted time exists.</summary>
+    public const string TimeNotKnown = "time_not_known";
     public const string OutOfSaveTurn = "out_of_save_turn";
     public const string SyncDataSuccess = "sync_data_success";
     public const string SyncDataFail = "sync_data_fail";
