@@ -39,6 +39,11 @@ internal sealed class FakeRecords(string deviceId) : ICloudRecords
 
     public long Now() => Clock;
 
+    /// <summary>Tests set this false to run before the server time arrived.</summary>
+    public bool TimeKnown = true;
+
+    public bool IsTimeKnown() => TimeKnown;
+
     public string BuildAllData()
     {
         book.LastDeviceId = DeviceId;
@@ -182,6 +187,8 @@ internal sealed class ControlledStore(ICloudObjectStore inner) : ICloudObjectSto
 {
     public Exception? FailPut;
     public bool CancelPut;
+    /// <summary>Calls never finish and ignore their cancellation, as a hung store does.</summary>
+    public bool Hang;
     public Func<byte[], byte[]>? Mangle;
     public int Puts;
     public int Gets;
@@ -192,6 +199,7 @@ internal sealed class ControlledStore(ICloudObjectStore inner) : ICloudObjectSto
     public Task PutAsync(string objectName, byte[] bytes, CancellationToken ct = default)
     {
         Puts++;
+        if (Hang) return new TaskCompletionSource().Task;
         return OffThread(async () =>
         {
             if (CancelPut) throw new OperationCanceledException();
@@ -204,6 +212,7 @@ internal sealed class ControlledStore(ICloudObjectStore inner) : ICloudObjectSto
     public Task<byte[]> GetAsync(string objectName, long maxBytes, CancellationToken ct = default)
     {
         Gets++;
+        if (Hang) return new TaskCompletionSource<byte[]>().Task;
         return OffThread(async () =>
         {
             var bytes = await inner.GetAsync(objectName, maxBytes, ct).ConfigureAwait(false);

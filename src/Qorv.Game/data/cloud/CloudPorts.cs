@@ -35,6 +35,9 @@ public interface ICloudRecords
     /// <summary>"Now" of the records: the server time once known, else the last online time.</summary>
     long Now();
 
+    /// <summary>Whether a trusted (server) time exists yet; without one "now" is only the last online time.</summary>
+    bool IsTimeKnown();
+
     string DeviceId { get; }
     string AppId { get; }
 
