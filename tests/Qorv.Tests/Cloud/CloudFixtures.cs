@@ -333,7 +333,6 @@ internal sealed class CloudDevice : IDisposable
 /// <summary>A fresh engine, temp folders and a shared object store; stops the managers afterwards.</summary>
 internal sealed class CloudWorld : IDisposable
 {
-    private readonly Func<string, string, string> previousText = CloudText.Source;
     private readonly List<CloudDevice> devices = new();
 
     public CloudWorld()
@@ -341,9 +340,9 @@ internal sealed class CloudWorld : IDisposable
         Host = new HeadlessHost();
         Root = Directory.CreateTempSubdirectory("qorv-cloud-").FullName;
         Store = new ControlledStore(new FolderObjectStore(Path.Combine(Root, "bucket")));
-        CloudText.Source = static (category, key) => key == CloudText.MinutesLeft ? "{0} min" : category + "/" + key;
+        GameServices.Reset();
+        GameServices.Current.Localize = static (category, key) => key == CloudText.MinutesLeft ? "{0} min" : category + "/" + key;
         Qorv.Engine.Platform.NetworkReachability.Override = true;
-        CloudSettings.DeveloperMode = false;
     }
 
     public HeadlessHost Host { get; }
@@ -363,8 +362,7 @@ internal sealed class CloudWorld : IDisposable
     {
         CloudServices.Stop();
         foreach (var d in devices) d.Dispose();
-        CloudText.Source = previousText;
-        CloudSettings.DeveloperMode = false;
+        GameServices.Reset();
         Qorv.Engine.Platform.NetworkReachability.Override = null;
         try { Host.Dispose(); }
         finally

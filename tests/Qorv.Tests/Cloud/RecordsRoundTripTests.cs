@@ -27,7 +27,7 @@ public class RecordsRoundTripTests : IDisposable
 
     public RecordsRoundTripTests()
     {
-        RecordClock.Source = () => now;
+        GameServices.Current.ServerClock = () => now;
         a = new Device("a");
         b = new Device("b");
         Use(a);
@@ -44,7 +44,7 @@ public class RecordsRoundTripTests : IDisposable
         world.Dispose();
         a.Ui?.Dispose();
         b.Ui?.Dispose();
-        RecordClock.Source = null;
+        GameServices.Current.ServerClock = null;
         RecordPlatform.DeviceUniqueIdentifier = previousDevice;
         Prefs.Install(previousStore);
         DataPlayer.ReInit();

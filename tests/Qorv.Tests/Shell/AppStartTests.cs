@@ -173,7 +173,7 @@ public sealed class AppStartTests : ShellTestBase
     {
         Host.ExpectLoggedErrors();
         StartAtHome(server.Address);
-        ShellSettings.AppVersion = "1.0.9";
+        GameServices.Current.AppVersion = "1.0.9";
         TrackingManager.appVersionRemote = "1.0.10";
         try
         {

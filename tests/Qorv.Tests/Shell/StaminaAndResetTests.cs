@@ -8,7 +8,7 @@ public sealed class StaminaAndResetTests : ShellTestBase
     public StaminaAndResetTests()
     {
         game = GameManager.Instance!;
-        RecordClock.Source = () => now;
+        GameServices.Current.ServerClock = () => now;
     }
 
     private int Max => game.staminaConfig.maxStamina;
@@ -24,7 +24,7 @@ public sealed class StaminaAndResetTests : ShellTestBase
     [Fact]
     public void A_first_start_fills_stamina_at_once_even_without_server_time()
     {
-        RecordClock.Source = () => -1;
+        GameServices.Current.ServerClock = () => -1;
         Assert.Equal(long.MinValue, GameManager.PlayerLogin.TimeSaveStamina());
 
         Assert.Equal(0f, game.GetTimeCdStamina());
@@ -257,7 +257,7 @@ public sealed class StaminaAndResetTests : ShellTestBase
     {
         Assert.False(game.isTest);
         Qorv.Engine.Hosting.EngineRuntime.Reset();
-        ShellSettings.DeveloperMode = true;
+        GameServices.Current.DeveloperMode = true;
         ManagerSingletons.ResetAll();
         ShellTemplates.RegisterManagers();
         Assert.True(GameManager.Instance!.isTest);

@@ -34,7 +34,6 @@ internal sealed class PackagedWithReplacedFiles(params (string File, string Text
 internal sealed class TableScope : IDisposable
 {
     private readonly Action<LogLevel, string> _oldSink = Log.Sink;
-    private readonly Action _oldClear = ModeManager.ClearDataBattle;
     public readonly List<string> Errors = new();
     public readonly MemoryAssets Assets;
 
@@ -42,6 +41,9 @@ internal sealed class TableScope : IDisposable
     {
         Assets = assets ?? new MemoryAssets();
         LoadResourceController.Source = Assets;
+        // Mode texts show their keys, whatever language an earlier test left behind.
+        GameServices.Reset();
+        GameServices.Current.Localize = static (category, key) => "#" + category + "-" + key;
         ModeManager.Reset();
         Log.Sink = (level, line) => { if (level >= LogLevel.Error) Errors.Add(line); };
     }
@@ -49,7 +51,7 @@ internal sealed class TableScope : IDisposable
     public void Dispose()
     {
         Log.Sink = _oldSink;
-        ModeManager.ClearDataBattle = _oldClear;
+        GameServices.Reset();
         ModeManager.Reset();
         LoadResourceController.Source = new FolderAssetSource();
     }

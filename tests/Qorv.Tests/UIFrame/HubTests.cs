@@ -14,7 +14,7 @@ public abstract class HubTest : HeadlessTest
 
     protected HubTest()
     {
-        ScreenCatalog.DeveloperMode = false;
+        GameServices.Current.DeveloperMode = false;
         // Every test starts in English with nothing stored.
         Qorv.Engine.Storage.Prefs.Install(new Qorv.Engine.Storage.MemoryPreferenceStore());
         Qorv.Localization.Localization.Current.localCultureInfo = Qorv.Localization.Locale.DefaultCultureInfo;
@@ -251,7 +251,7 @@ public class HubStartTests : HeadlessTest
     [Fact]
     public void ARequestBeforeTheHubsFirstFrameStartsItUp()
     {
-        ScreenCatalog.DeveloperMode = false;
+        GameServices.Current.DeveloperMode = false;
         var hub = UIController.Instance;
         hub.ShowQuestWindow();
         Assert.Equal(ScreenIds.QuestWindow, hub.CurrentWindow?.ScreenId);
@@ -265,7 +265,7 @@ public class HubStartTests : HeadlessTest
     [Fact]
     public void SettingsCanCreateEveryListedScreenUpFrontHidden()
     {
-        ScreenCatalog.DeveloperMode = false;
+        GameServices.Current.DeveloperMode = false;
         var frame = ScreenCatalog.CreateSettings().CreateUIInstance(true)!;
         foreach (var info in ScreenCatalog.All)
         {

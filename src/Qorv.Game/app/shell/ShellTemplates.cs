@@ -13,12 +13,12 @@ public static class ShellTemplates
         RegisterManagers();
         ScreenCatalog.AddScreen(ScreenIds.LoadingSceneWindow, LoadingSceneWindow.BuildTemplate);
         ScreenCatalog.AddScreen(ScreenIds.ForceUpdateWindow, ForceUpdateWindow.BuildTemplate);
-        if (ShellSettings.DeveloperMode) ScreenCatalog.AddDevScreen(DevRecordsWindow.Id, DevRecordsWindow.BuildTemplate);
+        if (GameServices.Current.DeveloperMode) ScreenCatalog.AddDevScreen(DevRecordsWindow.Id, DevRecordsWindow.BuildTemplate);
     }
 
     public static void RegisterManagers()
     {
-        Manager<GameManager>(gm => gm.isTest = ShellSettings.DeveloperMode);
+        Manager<GameManager>(gm => gm.isTest = GameServices.Current.DeveloperMode);
         Manager<TimeManager>();
         Manager<DataSceneManager>();
         Manager<AdsManager>();

@@ -81,11 +81,7 @@ public static class CloudText
 {
     public const string Category = "common";
 
-    /// <summary>The text source: the installed localization.</summary>
-    public static Func<string, string, string> Source { get; set; } = static (category, key) =>
-        Localization.Localization.Current.Get(category, key);
-
-    public static string Get(string key) => Source(Category, key);
+    public static string Get(string key) => GameServices.Current.Localize(Category, key);
 
     /// <summary>Format: {0} whole minutes until the next manual save.</summary>
     public const string MinutesLeft = "minutes_left";

@@ -210,7 +210,7 @@ public sealed class CloudStorageManager
     public async Task GetDataWithEmail(string email, bool isReloadScene)
     {
         this.isReloadScene = isReloadScene;
-        if (!CloudSettings.DeveloperMode)
+        if (!GameServices.Current.DeveloperMode)
         {
             Log.Warning("Reading another account's cloud copy needs developer mode");
             CloudEvents.EmitCloseWaiting();

@@ -138,9 +138,6 @@ public static class ScreenCatalog
         DevScreens.Remove(screenId);
     }
 
-    /// <summary>Whether the developer screens join the template list (the app sets it from --dev).</summary>
-    public static bool DeveloperMode { get; set; }
-
     /// <summary>Registers the frame template and one template per screen id that has none yet.</summary>
     public static void RegisterTemplates()
     {
@@ -151,7 +148,7 @@ public static class ScreenCatalog
             var captured = info;
             RegisterOnce(info.Id, () => NotBuiltScreenTemplate.Build(captured));
         }
-        if (DeveloperMode)
+        if (GameServices.Current.DeveloperMode)
             foreach (var (id, build) in DevScreens) RegisterOnce(id, build);
     }
 
@@ -161,7 +158,7 @@ public static class ScreenCatalog
         RegisterTemplates();
         var paths = new List<string>(All.Count + DevScreens.Count);
         foreach (var info in All) paths.Add(TemplatePath(info.Id));
-        if (DeveloperMode)
+        if (GameServices.Current.DeveloperMode)
             foreach (var id in DevScreens.Keys) paths.Add(TemplatePath(id));
         return new UISettings
         {
@@ -170,7 +167,7 @@ public static class ScreenCatalog
         };
     }
 
-    public static IEnumerable<string> DevScreenIds => DeveloperMode ? DevScreens.Keys : Enumerable.Empty<string>();
+    public static IEnumerable<string> DevScreenIds => GameServices.Current.DeveloperMode ? DevScreens.Keys : Enumerable.Empty<string>();
 
     private static void RegisterOnce(string id, Func<GameObject> build)
     {

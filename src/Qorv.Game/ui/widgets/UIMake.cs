@@ -70,7 +70,7 @@ public static class UIMake
     public static BaseButton KeyedButton(string name, Transform? parent, float x, float y, float w, float h,
         string category, string key, Color32? color = null, float size = 38)
     {
-        var button = Button(name, parent, x, y, w, h, UIServices.Localize(category, key), color, size);
+        var button = Button(name, parent, x, y, w, h, GameServices.Current.Localize(category, key), color, size);
         LocalizeHelper.On(Label(button)!, category, key);
         return button;
     }
@@ -78,7 +78,7 @@ public static class UIMake
     /// <summary>Shows a localized text now and again whenever the language changes.</summary>
     public static UIText Keyed(UIText text, string category, string key)
     {
-        text.text = UIServices.Localize(category, key);
+        text.text = GameServices.Current.Localize(category, key);
         LocalizeHelper.On(text, category, key);
         return text;
     }
