@@ -13,6 +13,8 @@ public static class Program
     public const int ExitUsage = 2;
     public const int ExitNoWindow = 3;
     public const int ExitScreenshotFailed = 4;
+    public const int ExitNoAssets = 6;
+    public const int ExitNoDataFolder = 7;
 
     public static int Main(string[] args)
     {
@@ -22,16 +24,41 @@ public static class Program
             Console.Error.WriteLine(DesktopOptions.Usage);
             return ExitUsage;
         }
-        UserDataFolder.Use(options.DataDir);
-        // The store opens before the log filter, so a damaged file moved aside still gets its line.
-        using var store = SqlitePreferenceStore.OpenInFolder(UserDataFolder.Path);
-        Prefs.Install(store);
+        var assets = new FolderAssetSource();
+        if (StartupCheck.AssetsProblem(assets.Root) is { } noAssets)
+        {
+            Console.Error.WriteLine(noAssets);
+            return ExitNoAssets;
+        }
+        var dataFolder = options.DataDir is { } dir ? Path.GetFullPath(dir) : UserDataFolder.PlatformDefault();
+        if (StartupCheck.DataFolderProblem(dataFolder) is { } noFolder)
+        {
+            Console.Error.WriteLine(noFolder);
+            return ExitNoDataFolder;
+        }
+        UserDataFolder.Use(dataFolder);
         if (options.Parsed.DeveloperMode(SettingsFile.Load(UserDataFolder.Path))) Log.AllowAll();
         else Log.LimitToExceptions();
+        // The log file opens before the store, so a damaged file the store moves aside gets its line there.
         Log.OpenFile(UserDataFolder.Path);
+        SqlitePreferenceStore store;
         try
         {
-            return Run(options);
+            store = SqlitePreferenceStore.OpenInFolder(UserDataFolder.Path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or Microsoft.Data.Sqlite.SqliteException)
+        {
+            // The details go to the log file; the player gets the paragraph.
+            Log.Warning("The preference store did not open: " + ex);
+            Log.CloseFile();
+            Console.Error.WriteLine(StartupCheck.DataFolderMessage(UserDataFolder.Combine(SqlitePreferenceStore.DefaultFileName), ex));
+            return ExitNoDataFolder;
+        }
+        using var _ = store;
+        Prefs.Install(store);
+        try
+        {
+            return Run(options, assets);
         }
         finally
         {
@@ -40,13 +67,19 @@ public static class Program
         }
     }
 
-    private static int Run(DesktopOptions options)
+    private static int Run(DesktopOptions options, FolderAssetSource assets)
     {
         GameBootstrap.InstallEngineServices();
+        if (!DisplayProbe.TryCheck(out var noDisplay))
+        {
+            Log.Error("No display: " + noDisplay);
+            Console.Error.WriteLine(StartupCheck.NoDisplayMessage(noDisplay));
+            return ExitNoWindow;
+        }
         using var renderer = new RaylibRenderer();
         if (!renderer.Open("Qorv", verboseLog: options.Dev))
         {
-            Console.Error.WriteLine("The window did not open.");
+            Console.Error.WriteLine(StartupCheck.NoDisplayMessage("the window or its OpenGL context could not be created"));
             return ExitNoWindow;
         }
         using var audio = OpenAudio();
@@ -54,7 +87,7 @@ public static class Program
         Clipboard.Install(new RaylibClipboard());
 
         var input = new RaylibInput();
-        using var host = new DesktopHost(renderer, input, new FolderAssetSource());
+        using var host = new DesktopHost(renderer, input, assets);
         GameStart.Run(host.Context, options);
         var frames = new DesktopLoop(renderer, input).Run(host, options.Frames);
 
