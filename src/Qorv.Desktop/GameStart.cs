@@ -15,7 +15,11 @@ public static class GameStart
         }
         if (ShowcaseScenes.TryStart(context)) return;
         var settings = SettingsFile.Load(UserDataFolder.Path);
-        var services = new GameServices { DeveloperMode = options.Parsed.DeveloperMode(settings) };
+        var services = new GameServices
+        {
+            DeveloperMode = options.Parsed.DeveloperMode(settings),
+            Analytics = new JsonLinesAnalytics(UserDataFolder.Path),
+        };
         ShellSettings.Apply(settings, services);
         GameServices.Install(services);
         AccountScreens.StartCloud();

@@ -6,7 +6,8 @@ public enum LogLevel { Debug = 0, Info = 1, Warning = 2, Error = 3, Exception = 
 
 /// <summary>
 /// The game's logger. Lines below <see cref="MinLevel"/> are dropped before any formatting;
-/// start-up sets the filter to exceptions only.
+/// start-up sets the filter to exceptions only. The log file gets warnings and errors whatever the filter,
+/// so a normal run still records what went wrong (a damaged record set aside, a failed upload).
 /// </summary>
 public static class Log
 {
@@ -18,7 +19,10 @@ public static class Log
     /// <summary>The log file that also receives every line passing the filter, when one is open.</summary>
     public static FileLogSink? File { get; private set; }
 
-    public static bool Enabled(LogLevel level) => level >= MinLevel;
+    /// <summary>The lowest level the log file always receives.</summary>
+    public const LogLevel FileMinLevel = LogLevel.Warning;
+
+    public static bool Enabled(LogLevel level) => level >= MinLevel || (level >= FileMinLevel && File is not null);
 
     public static void Debug(string message) => Write(LogLevel.Debug, message);
     public static void Info(string message) => Write(LogLevel.Info, message);
@@ -38,9 +42,12 @@ public static class Log
     public static void Write(LogLevel level, string message)
     {
         if (level >= LogLevel.Error && level < LogLevel.None) ErrorWatcher?.Invoke(level, message);
-        if (level < MinLevel) return;
-        try { Sink(level, message); }
-        catch { /* a broken sink must never take the game down */ }
+        if (level >= MinLevel)
+        {
+            try { Sink(level, message); }
+            catch { /* a broken sink must never take the game down */ }
+        }
+        else if (level < FileMinLevel) return;
         File?.Write(level, message);
     }
 

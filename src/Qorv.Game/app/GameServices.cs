@@ -53,6 +53,9 @@ public sealed class GameServices
     /// <summary>Lowest rarity of an item kind and id (icons, popups, card draws).</summary>
     public Func<ResourceType, int, Rarity> LowestRarity { get; set; } = InfoManager.GetLowestRarity;
 
+    /// <summary>Where analytics events go (JSON lines in the user data folder on the desktop); none drops them.</summary>
+    public IAnalyticsBackend? Analytics { get; set; }
+
     /// <summary>The device's time zone; the server's GMT date is read in it.</summary>
     public TimeZoneInfo DeviceTimeZone { get; set; } = TimeZoneInfo.Local;
 

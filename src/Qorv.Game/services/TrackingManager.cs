@@ -10,14 +10,15 @@ public interface IAnalyticsBackend
 }
 
 /// <summary>
-/// Analytics calls of the game. Until the analytics service is installed as <see cref="Backend"/> the calls
-/// go nowhere; a failing backend is logged and never reaches game code.
+/// Analytics calls of the game. The host installs the backend as <see cref="GameServices.Analytics"/> (<see cref="JsonLinesAnalytics"/> on the
+/// desktop);
+/// until then the calls go nowhere. A failing backend is logged and never reaches game code.
 /// </summary>
 public sealed class TrackingManager
 {
     public static TrackingManager Instance { get; } = new();
 
-    public static IAnalyticsBackend? Backend { get; set; }
+    private static IAnalyticsBackend? Backend => GameServices.Current.Analytics;
 
     /// <summary>The app version named by the remote configuration; null until it has been read.</summary>
     public static string? appVersionRemote;

@@ -82,9 +82,9 @@ public sealed class ButtonClickAnalyticsTests
     [Fact]
     public void AClickIsSentWithItsCategoryNameAndIdAndAFailingBackendStaysQuiet()
     {
-        var previous = TrackingManager.Backend;
+        var previous = GameServices.Current.Analytics;
         var capture = new Capture();
-        TrackingManager.Backend = capture;
+        GameServices.Current.Analytics = capture;
         try
         {
             new GameHomeServices().TrackButtonClick(ButtonClickName.shop, 7);
@@ -96,6 +96,6 @@ public sealed class ButtonClickAnalyticsTests
             capture.Fail = true;
             new GameHomeServices().TrackButtonClick(ButtonClickName.daily_quest, 5);
         }
-        finally { TrackingManager.Backend = previous; }
+        finally { GameServices.Current.Analytics = previous; }
     }
 }

@@ -39,7 +39,7 @@ public abstract class RecordsTestBase : IDisposable
         previousStore = Prefs.Install(store);
         Log.MinLevel = LogLevel.Debug;
         Log.Sink = (level, message) => LogLines.Add((level, message));
-        TrackingManager.Backend = Analytics;
+        GameServices.Current.Analytics = Analytics;
         PublisherService.Notified += OnQuest;
         GameServices.Current.ServerClock = () => Now;
         RecordPlatform.DeviceUniqueIdentifier = "test-device";
@@ -72,7 +72,7 @@ public abstract class RecordsTestBase : IDisposable
     public virtual void Dispose()
     {
         PublisherService.Notified -= OnQuest;
-        TrackingManager.Backend = null;
+        GameServices.Current.Analytics = null;
         GameServices.Current.ServerClock = null;
         RewardHooks.DrawCard = null;
         RewardHooks.RequestForcedUpload = null;

@@ -121,12 +121,16 @@ public sealed class PlatformTests
             Log.OpenFile(folder.Path);
             Log.LimitToExceptions();
             Log.Info("filtered out");
+            Log.Warning("record PlayerMoney set aside");
             Log.Exception(new InvalidOperationException("kept"));
         }
         finally { Log.CloseFile(); }
 
         var current = File.ReadAllText(folder.File(FileLogSink.FileName));
         Assert.Contains("[Exception] System.InvalidOperationException: kept", current);
+        // Warnings and errors reach the file whatever the filter; the console sink only sees the exception.
+        Assert.Contains("[Warning] record PlayerMoney set aside", current);
+        Assert.DoesNotContain(capture.Lines, l => l.Message.Contains("set aside"));
         Assert.DoesNotContain("filtered out", current);
         Assert.DoesNotContain("first run", current);
         Assert.Contains("[Info] first run", File.ReadAllText(folder.File(FileLogSink.PreviousFileName)));

@@ -25,7 +25,7 @@ public abstract class WidgetTest : IDisposable
     protected WidgetTest()
     {
         _previousStore = Prefs.Install(new MemoryPreferenceStore());
-        TrackingManager.Backend = new AnalyticsCapture();
+        GameServices.Current.Analytics = new AnalyticsCapture();
         Host.Audio = Audio;
         EventBus.Reset();
         DataPlayer.ReInit();
@@ -55,7 +55,7 @@ public abstract class WidgetTest : IDisposable
     {
         Time.timeScale = 1f;
         GameServices.Reset();
-        TrackingManager.Backend = null;
+        GameServices.Current.Analytics = null;
         Host.Audio = _previousAudio;
         EventBus.Reset();
         try { Engine.Dispose(); }

@@ -135,7 +135,7 @@ public static class HomeAnalytics
         /// <summary>Sends "button_click"; a failing analytics backend is logged and swallowed.</summary>
         public void TrackingButtonClick(Category category, ButtonClickName name, int id)
         {
-            if (TrackingManager.Backend is not { } backend) return;
+            if (GameServices.Current.Analytics is not { } backend) return;
             try
             {
                 backend.LogEvent(ButtonClickEvent, new KeyValuePair<string, object>[]
