@@ -392,6 +392,31 @@ public sealed class AppStartTests : ShellTestBase
         Assert.Contains(LogLines, line => line.Contains(nameof(FailingLanguageStore), StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void A_damaged_record_reset_to_defaults_tells_the_player_once_that_it_was_kept_aside()
+    {
+        Host.ExpectLoggedErrors();
+        Prefs.SetString(nameof(DataPlayerType.PlayerLogin), "{\"isFirstOpen\":false}");
+        Prefs.SetString(nameof(DataPlayerType.PlayerMoney), "{\"0\": not json");
+        RecordBackup.TakeSetAside();
+        StartAndTap();
+
+        // Queued behind the loading window, it comes up once the tap closed that.
+        PopupNotificationProperties? Shown() =>
+            GameObject.FindFirstObjectByType<PopupNotificationWindow>() is { IsVisible: true } notice
+                ? ((INotBuiltScreen)notice).LastRecord as PopupNotificationProperties : null;
+        Assert.True(RunUntil(() => Shown() is not null));
+        var record = Shown()!;
+        Assert.Contains("PlayerMoney", record.message);
+        Assert.Contains("kept aside", record.message);
+        Assert.True(Prefs.HasKey(nameof(DataPlayerType.PlayerMoney) + RecordBackup.Suffix));
+
+        // The next start reads the defaults that were saved: no second notice.
+        AppShell.RestartNow();
+        Assert.True(RunUntil(() => Window is { CompletedRuns: 1, buttonTapToPlay.gameObject.activeInHierarchy: true }));
+        Assert.Empty(RecordBackup.TakeSetAside());
+    }
+
     [Theory]
     [InlineData("id,name,unlock_type,unlock_value\n0,weapon_name_sling,Free,lots\n", "Configs/weapon_purchase_collection.csv", 2, 4)]
     [InlineData("id,name,unlock_type,unlock_value\n0,\"weapon_name_sling,Free,0\n", "Configs/weapon_purchase_collection.csv", 2, 2)]

@@ -137,8 +137,22 @@ public sealed class LoadingSceneWindow : AWindowController
         TimeManager.Instance!.UpdateTime();
         SetupLanguage();
         UIController.Instance.ShowPatchNote();
+        TellSetAsideRecords();
         GameManager.Instance!.CheckFirstOpen();
         while (process <= 1f) await UpdateSlider(cancellation);
+    }
+
+    /// <summary>Saved data that could not be read started from its defaults and was kept aside: the player is told
+    /// once, naming the parts.</summary>
+    private static void TellSetAsideRecords()
+    {
+        var parts = RecordBackup.TakeSetAside();
+        if (parts.Count == 0) return;
+        var format = L10n.Current.Get(TextKeys.Common.Category, TextKeys.Common.RecordSetAside);
+        var names = string.Join(", ", parts);
+        UIController.Instance.ShowPopupNotification(format.Contains("{0}", StringComparison.Ordinal)
+            ? string.Format(CultureInfo.InvariantCulture, format, names)
+            : format + " (" + names + ")");
     }
 
     /// <summary>One step of the bar and its text, then five frames.</summary>

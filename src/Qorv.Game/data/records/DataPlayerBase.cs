@@ -109,6 +109,19 @@ public static class RecordBackup
 {
     public const string Suffix = ".damaged";
 
+    private static readonly List<string> setAside = new();
+
+    /// <summary>The records set aside since the last call, for the notice that tells the player once.</summary>
+    public static IReadOnlyList<string> TakeSetAside()
+    {
+        lock (setAside)
+        {
+            var keys = setAside.ToArray();
+            setAside.Clear();
+            return keys;
+        }
+    }
+
     /// <summary>Stores <paramref name="text"/> under key + ".damaged" (".damaged.2", ... when another damaged text is
     /// already kept) and logs an error. Returns the backup key.</summary>
     public static string KeepDamaged(string key, string text, Exception reason)
@@ -118,6 +131,8 @@ public static class RecordBackup
             backupKey = key + Suffix + "." + n;
         if (!Prefs.HasKey(backupKey)) Prefs.SetString(backupKey, text);
         Log.Error($"Stored record {key} is damaged ({reason.Message}); it starts from its defaults, the stored text is kept under {backupKey}");
+        lock (setAside)
+            if (!setAside.Contains(key)) setAside.Add(key);
         return backupKey;
     }
 }
