@@ -31,6 +31,8 @@ public sealed class HeadlessHost : IDisposable
         Loop.InstallContext();
         _watch = OnLoggedError;
         Log.ErrorWatcher = _watch;
+        // Tests run release builds: the debug check of template copies is on for them too.
+        Qorv.Engine.Scene.Cloner.CheckSharedState = true;
     }
 
     public float FrameSeconds { get; }

@@ -32,9 +32,27 @@ public sealed class CloneContext
     }
 }
 
+/// <summary>
+/// Says that copies of a component share this list, dictionary or delegate with their original on purpose
+/// (read-only data built once), so the shared-state check leaves the field alone.
+/// </summary>
+[AttributeUsage(AttributeTargets.Field)]
+public sealed class SharedWithCopiesAttribute : Attribute;
+
 internal static class Cloner
 {
+    /// <summary>
+    /// Whether every copy is checked for lists, dictionaries, sets and delegates still shared with its original
+    /// after <see cref="Component.OnCloned"/> (each is logged as an error). On in debug builds and headless hosts.
+    /// </summary>
+#if DEBUG
+    public static bool CheckSharedState = true;
+#else
+    public static bool CheckSharedState;
+#endif
+
     private static readonly Dictionary<Type, FieldInfo[]> ReferenceFields = new();
+    private static readonly Dictionary<Type, FieldInfo[]> MutableFields = new();
     private static readonly object Gate = new();
 
     public static GameObject Clone(GameObject original, Transform? parent, bool worldPositionStays,
@@ -56,6 +74,7 @@ internal static class Cloner
             try { c.OnCloned(context); }
             catch (Exception ex) { Diagnostics.Log.Exception(ex); }
         }
+        if (CheckSharedState) ReportSharedState(copied, map);
 
         Place(root.transform, original.transform, parent, worldPositionStays, position, rotation);
 
@@ -118,6 +137,55 @@ internal static class Cloner
             copy.rotation = worldRot;
             copy.position = worldPos;
         }
+    }
+
+    private static void ReportSharedState(List<Component> copies, Dictionary<object, object> map)
+    {
+        var originals = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        foreach (var (original, copy) in map) originals[copy] = original;
+        foreach (var copy in copies)
+        {
+            var original = originals[copy];
+            foreach (var field in MutableFieldsOf(copy.GetType()))
+            {
+                var value = field.GetValue(copy);
+                if (value is null || !ReferenceEquals(value, field.GetValue(original))) continue;
+                // A delegate only misleads when it calls into the original's hierarchy (a static one is harmless).
+                if (value is Delegate d && (d.Target is null || (!ReferenceEquals(d.Target, original) && !map.ContainsKey(d.Target)))) continue;
+                Diagnostics.Log.Error($"A copy of {copy.GetType().Name} shares its field {field.Name} ({field.FieldType.Name}) " +
+                    "with its original: copy it in OnCloned, or mark the field [SharedWithCopies] if sharing is meant.");
+            }
+        }
+    }
+
+    /// <summary>Fields whose shared value a copy could change under its original: collections and delegates.</summary>
+    private static FieldInfo[] MutableFieldsOf(Type type)
+    {
+        lock (Gate)
+        {
+            if (MutableFields.TryGetValue(type, out var fields)) return fields;
+            var list = new List<FieldInfo>();
+            const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+            for (var t = type; t is not null && t != typeof(Component); t = t.BaseType)
+            {
+                foreach (var f in t.GetFields(flags))
+                {
+                    if (f.IsDefined(typeof(SharedWithCopiesAttribute), false)) continue;
+                    if (typeof(Delegate).IsAssignableFrom(f.FieldType) || IsCollection(f.FieldType)) list.Add(f);
+                }
+            }
+            fields = list.ToArray();
+            MutableFields[type] = fields;
+            return fields;
+        }
+    }
+
+    private static bool IsCollection(Type type)
+    {
+        if (!type.IsGenericType) return false;
+        var definition = type.GetGenericTypeDefinition();
+        return definition == typeof(List<>) || definition == typeof(Dictionary<,>) || definition == typeof(HashSet<>)
+            || definition == typeof(Queue<>) || definition == typeof(Stack<>);
     }
 
     private static void RemapFields(Component c, Dictionary<object, object> map)

@@ -109,4 +109,54 @@ public class InstantiateTests : HeadlessTest
         Assert.True(task.IsCompletedSuccessfully);
         Assert.Same(Templates.Load("a"), got);
     }
+
+    private sealed class Bag : Component
+    {
+        public List<int> picks = new();
+        public Dictionary<string, int> counts = new();
+        public Action? onDone;
+        [SharedWithCopies] public List<string> names = new() { "shared table" };
+        public static readonly Action Harmless = static () => { };
+        public Action harmless = Harmless;
+        public bool copies;
+
+        public void Done() { }
+
+        protected internal override void OnCloned(CloneContext context)
+        {
+            if (!copies) return;
+            picks = new List<int>(picks);
+            counts = new Dictionary<string, int>(counts);
+            onDone = Done;
+        }
+    }
+
+    [Theory]
+    [InlineData(false, 3)]
+    [InlineData(true, 0)]
+    public void A_copy_that_still_shares_a_list_dictionary_or_delegate_with_its_template_is_flagged(bool copies, int flagged)
+    {
+        Host.ExpectLoggedErrors();
+        Templates.Register("Test/Bag", () =>
+        {
+            var go = new GameObject("bag");
+            var bag = go.AddComponent<Bag>();
+            bag.copies = copies;
+            bag.onDone = bag.Done;
+            return go;
+        });
+
+        var copy = EngineObject.Instantiate(Templates.Load("Test/Bag")!).GetComponent<Bag>()!;
+
+        var lines = Host.LoggedErrors.Where(l => l.Contains("A copy of Bag shares its field")).ToArray();
+        Assert.Equal(flagged, lines.Length);
+        if (flagged > 0)
+        {
+            Assert.Contains(lines, l => l.Contains("picks"));
+            Assert.Contains(lines, l => l.Contains("counts"));
+            Assert.Contains(lines, l => l.Contains("onDone"));
+        }
+        Assert.DoesNotContain(Host.LoggedErrors, l => l.Contains("names") || l.Contains("harmless"));
+        Assert.Equal("shared table", copy.names[0]);
+    }
 }

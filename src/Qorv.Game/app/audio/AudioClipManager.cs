@@ -18,7 +18,14 @@ public class AudioClipManager : SingletonMonoDontDestroy<AudioClipManager>
     public static IAudioBackend Backend => Host.Audio;
 
     public List<AudioClipData> audioClipData = new();
-    private readonly Dictionary<SoundName, AudioClipData?> cacheAudioClip = new();
+    private Dictionary<SoundName, AudioClipData?> cacheAudioClip = new();
+
+    protected override void OnCloned(Qorv.Engine.Scene.CloneContext context)
+    {
+        base.OnCloned(context);
+        audioClipData = new List<AudioClipData>(audioClipData);
+        cacheAudioClip = new Dictionary<SoundName, AudioClipData?>(cacheAudioClip);
+    }
 
     public AudioSource? MusicSource { get; private set; }
     public AudioSource? SoundSource { get; private set; }

@@ -20,6 +20,12 @@ public sealed partial class GameManager
 
     private void BuildLanguages() => systemLanguages = OfferedLanguages.Build();
 
+    protected override void OnCloned(Qorv.Engine.Scene.CloneContext context)
+    {
+        base.OnCloned(context);
+        systemLanguages = new List<Language>(systemLanguages);
+    }
+
     public string GetPrefixLanguage(SystemLanguage language) => OfferedLanguages.GetPrefixLanguage(language);
 
     public bool IsSupportLanguage(SystemLanguage language) => OfferedLanguages.IsSupportLanguage(language);

@@ -15,6 +15,14 @@ public abstract class AUILayer<TScreen> : Component where TScreen : class, IUISc
 
     public virtual void Initialize() => registeredScreens = new Dictionary<string, TScreen>(StringComparer.Ordinal);
 
+    protected override void OnCloned(CloneContext context)
+    {
+        base.OnCloned(context);
+        var copies = new Dictionary<string, TScreen>(registeredScreens.Count, StringComparer.Ordinal);
+        foreach (var (id, screen) in registeredScreens) copies[id] = context.Remap(screen);
+        registeredScreens = copies;
+    }
+
     public virtual void ReparentScreen(IUIScreenController controller, Transform screenTransform)
         => screenTransform.SetParent(transform, false);
 

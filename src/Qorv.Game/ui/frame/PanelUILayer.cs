@@ -61,6 +61,7 @@ public sealed class PanelUILayer : AUILayer<IPanelController>
 
     protected override void OnCloned(CloneContext context)
     {
+        base.OnCloned(context);
         panelPriorities = new List<PanelPriority>(panelPriorities);
         var entries = new List<PanelPriorityLayerListEntry>(priorityLayers.paraLayers.Count);
         foreach (var e in priorityLayers.paraLayers)

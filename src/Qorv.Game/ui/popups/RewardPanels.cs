@@ -23,6 +23,12 @@ public abstract class RewardPanelBase : APanelController<PopupRewardProperties>,
     public Vector2 sizeDefault;
     public List<IconView> iconViews = new();
 
+    protected override void OnCloned(CloneContext context)
+    {
+        base.OnCloned(context);
+        iconViews = context.CopyList(iconViews)!;
+    }
+
     protected override void Awake()
     {
         base.Awake();

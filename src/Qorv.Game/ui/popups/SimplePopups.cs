@@ -184,6 +184,12 @@ public class PopupNotificationWindow : AWindowController<PopupNotificationProper
     public Transform? rewardAnchor;
     public List<IconView> iconViews = new();
 
+    protected override void OnCloned(CloneContext context)
+    {
+        base.OnCloned(context);
+        iconViews = context.CopyList(iconViews)!;
+    }
+
     protected override void Awake()
     {
         base.Awake();

@@ -22,7 +22,13 @@ public class ToastPanel : APanelController, INotBuiltScreen
     /// <summary>Where toasts start (their origin); the panel itself when not set.</summary>
     public Transform? container;
     private Action<object?>? _onToast, _onLoadScene;
-    private readonly List<ToastMessage> _children = new();
+    private List<ToastMessage> _children = new();
+
+    protected override void OnCloned(CloneContext context)
+    {
+        base.OnCloned(context);
+        _children = context.CopyList(_children)!;
+    }
 
     protected override void AddListeners()
     {
