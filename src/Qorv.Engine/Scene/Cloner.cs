@@ -159,26 +159,9 @@ internal static class Cloner
     }
 
     /// <summary>Fields whose shared value a copy could change under its original: collections and delegates.</summary>
-    private static FieldInfo[] MutableFieldsOf(Type type)
-    {
-        lock (Gate)
-        {
-            if (MutableFields.TryGetValue(type, out var fields)) return fields;
-            var list = new List<FieldInfo>();
-            const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
-            for (var t = type; t is not null && t != typeof(Component); t = t.BaseType)
-            {
-                foreach (var f in t.GetFields(flags))
-                {
-                    if (f.IsDefined(typeof(SharedWithCopiesAttribute), false)) continue;
-                    if (typeof(Delegate).IsAssignableFrom(f.FieldType) || IsCollection(f.FieldType)) list.Add(f);
-                }
-            }
-            fields = list.ToArray();
-            MutableFields[type] = fields;
-            return fields;
-        }
-    }
+    private static FieldInfo[] MutableFieldsOf(Type type) => FieldsOf(type, MutableFields, static f =>
+        !f.IsDefined(typeof(SharedWithCopiesAttribute), false)
+        && (typeof(Delegate).IsAssignableFrom(f.FieldType) || IsCollection(f.FieldType)));
 
     private static bool IsCollection(Type type)
     {
@@ -198,25 +181,27 @@ internal static class Cloner
     }
 
     /// <summary>Fields of a component type that may point at a scene object, found once per type.</summary>
-    private static FieldInfo[] FieldsOf(Type type)
+    private static FieldInfo[] FieldsOf(Type type) => FieldsOf(type, ReferenceFields, static f =>
+    {
+        var ft = f.FieldType;
+        if (ft.IsValueType || ft == typeof(string) || ft.IsArray || typeof(Delegate).IsAssignableFrom(ft)) return false;
+        return typeof(EngineObject).IsAssignableFrom(ft) || ft == typeof(Transform) || ft.IsInterface || ft == typeof(object);
+    });
+
+    /// <summary>The instance fields of a component type (its own and its bases' up to Component) that
+    /// <paramref name="pick"/> takes, found once per type.</summary>
+    private static FieldInfo[] FieldsOf(Type type, Dictionary<Type, FieldInfo[]> cache, Func<FieldInfo, bool> pick)
     {
         lock (Gate)
         {
-            if (ReferenceFields.TryGetValue(type, out var fields)) return fields;
+            if (cache.TryGetValue(type, out var fields)) return fields;
             var list = new List<FieldInfo>();
             const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
             for (var t = type; t is not null && t != typeof(Component); t = t.BaseType)
-            {
                 foreach (var f in t.GetFields(flags))
-                {
-                    var ft = f.FieldType;
-                    if (ft.IsValueType || ft == typeof(string) || ft.IsArray || typeof(Delegate).IsAssignableFrom(ft)) continue;
-                    if (typeof(EngineObject).IsAssignableFrom(ft) || ft == typeof(Transform) || ft.IsInterface || ft == typeof(object))
-                        list.Add(f);
-                }
-            }
+                    if (pick(f)) list.Add(f);
             fields = list.ToArray();
-            ReferenceFields[type] = fields;
+            cache[type] = fields;
             return fields;
         }
     }
