@@ -3,6 +3,7 @@ using Qorv.Engine.Audio;
 using Qorv.Engine.Diagnostics;
 using Qorv.Engine.Hosting;
 using Qorv.Engine.Platform;
+using Qorv.Engine.Randomness;
 using Qorv.Engine.Storage;
 
 namespace Qorv.Desktop;
@@ -70,6 +71,9 @@ public static class Program
     private static int Run(DesktopOptions options, FolderAssetSource assets)
     {
         GameBootstrap.InstallEngineServices();
+        // The one seed of the run; logged so a run can be repeated.
+        GameRandom.ProcessSeed = Environment.TickCount;
+        Log.Info("Random seed of this run: " + GameRandom.ProcessSeed.ToString(System.Globalization.CultureInfo.InvariantCulture));
         if (!DisplayProbe.TryCheck(out var noDisplay))
         {
             Log.Error("No display: " + noDisplay);

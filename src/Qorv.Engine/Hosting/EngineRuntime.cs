@@ -23,6 +23,7 @@ public static class EngineRuntime
         SceneManager.Reset();
         // After the disables, so nothing a forgotten object subscribed fires in the next run.
         EventBus.Reset();
+        Qorv.Engine.Randomness.GameRandom.Reset();
         Templates.Reset();
         World.Reset();
         CoroutineRunner.Reset();

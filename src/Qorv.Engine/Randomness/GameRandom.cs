@@ -10,8 +10,6 @@ public sealed class RandomSource
 
     private uint s0, s1, s2, s3;
 
-    public RandomSource() : this(Environment.TickCount ^ Guid.NewGuid().GetHashCode()) { }
-
     public RandomSource(int seed) => Seed(seed);
 
     public void Seed(int seed)
@@ -79,13 +77,39 @@ public sealed class RandomSource
     }
 }
 
-/// <summary>The game's shared random source.</summary>
+/// <summary>
+/// The game's random draws, from the active scene's own stream (<see cref="Scene.GameScene.Random"/>). A new scene's
+/// stream is seeded from <see cref="ProcessSeed"/>, the scene's name and how many scenes came before it, so a run
+/// repeats from its process seed; whoever owns a scene may seed it anew (a battle seeds its own at battle start).
+/// Nothing draws from an unseeded source.
+/// </summary>
 public static class GameRandom
 {
-    public static RandomSource Shared { get; } = new();
+    private static int scenesMade;
 
+    /// <summary>The seed every scene's stream derives from; the host picks it at start (and logs it), tests keep 0.</summary>
+    public static int ProcessSeed { get; set; }
+
+    /// <summary>The active scene's stream.</summary>
+    public static RandomSource Shared => Scene.SceneManager.GetActiveScene().Random;
+
+    /// <summary>Seeds the active scene's stream.</summary>
     public static void Seed(int seed) => Shared.Seed(seed);
     public static float Value => Shared.Value;
     public static float Range(float min, float max) => Shared.Range(min, max);
     public static int Range(int min, int max) => Shared.Range(min, max);
+
+    /// <summary>The seed of the next scene made: the same for the same process seed, name and position.</summary>
+    internal static int NextSceneSeed(string sceneName)
+    {
+        var hash = unchecked((uint)ProcessSeed * 2654435761u + (uint)scenesMade++);
+        foreach (var c in sceneName) hash = unchecked((hash ^ c) * 16777619u);
+        return (int)hash;
+    }
+
+    internal static void Reset()
+    {
+        ProcessSeed = 0;
+        scenesMade = 0;
+    }
 }

@@ -5,9 +5,17 @@ public sealed class GameScene
 {
     private readonly List<GameObject> _roots = new();
 
-    internal GameScene(string name) => this.name = name;
+    internal GameScene(string name)
+    {
+        this.name = name;
+        Random = new Randomness.RandomSource(Randomness.GameRandom.NextSceneSeed(name));
+    }
 
     public string name { get; }
+
+    /// <summary>This scene's random stream: seeded when the scene is made, replaced or seeded anew by its owner
+    /// (a battle at battle start), so each battle draws from its own stream.</summary>
+    public Randomness.RandomSource Random { get; set; }
     public bool isLoaded { get; internal set; } = true;
     public int rootCount => _roots.Count;
 

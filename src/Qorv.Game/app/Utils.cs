@@ -20,7 +20,7 @@ namespace Qorv;
 public static partial class Utils
 {
     /// <summary>Where every draw of these helpers comes from; the engine installs its shared source.</summary>
-    public static IRandomSource RandomSource { get; set; } = new SystemRandomSource();
+    public static IRandomSource RandomSource { get; set; } = EngineRandomSource.Shared;
 
     /// <summary>Frame steps and waits; the engine installs its clock at start-up.</summary>
     public static IFrameClock? Clock { get; set; }

@@ -15,14 +15,13 @@ public interface IRandomSource
     int Range(int min, int max);
 }
 
-/// <summary>Random source over <see cref="Random"/>; seed it for repeatable draws.</summary>
+/// <summary>Random source over <see cref="Random"/> with a given seed (tests that want draws of their own).</summary>
 public sealed class SystemRandomSource : IRandomSource
 {
     // 2^24 + 1 evenly spaced floats from 0 to 1 inclusive.
     private const int Steps = 1 << 24;
     private readonly Random random;
 
-    public SystemRandomSource() => random = new Random();
     public SystemRandomSource(int seed) => random = new Random(seed);
 
     public float Value => random.Next(0, Steps + 1) / (float)Steps;

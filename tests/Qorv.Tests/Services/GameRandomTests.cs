@@ -82,4 +82,41 @@ public sealed class GameRandomTests
         GameRandom.Seed(43);
         Assert.NotEqual(first, Enumerable.Range(0, 8).Select(_ => GameRandom.Range(0, 1000)).ToArray());
     }
+
+    private static int[] Draws(int count) => Enumerable.Range(0, count).Select(_ => GameRandom.Range(0, 1_000_000)).ToArray();
+
+    /// <summary>Loads "Home" then "Battle"; the battle seeds its own scene's stream as it is built.</summary>
+    private static (int[] Home, int[] Battle) PlayRun(int processSeed, int battleSeed)
+    {
+        using var host = new Qorv.Engine.Hosting.HeadlessHost();
+        GameRandom.ProcessSeed = processSeed;
+        int[] home = [], battle = [];
+        Qorv.Engine.Scene.SceneManager.Register("Home", () => home = Draws(4));
+        Qorv.Engine.Scene.SceneManager.Register("Battle", () =>
+        {
+            Qorv.Engine.Scene.SceneManager.GetActiveScene().Random = new RandomSource(battleSeed);
+            battle = Draws(4);
+        });
+        Qorv.Engine.Scene.SceneManager.LoadSceneAsync("Home");
+        host.Step();
+        Qorv.Engine.Scene.SceneManager.LoadSceneAsync("Battle");
+        host.Step();
+        return (home, battle);
+    }
+
+    [Fact]
+    public void Each_scene_draws_from_its_own_stream_that_a_battle_seeds_and_a_run_repeats_from_its_seed()
+    {
+        var first = PlayRun(processSeed: 5, battleSeed: 77);
+        var again = PlayRun(processSeed: 5, battleSeed: 77);
+        Assert.Equal(first.Home, again.Home);
+        Assert.Equal(first.Battle, again.Battle);
+
+        // Another process seed changes the home scene's draws, never the battle seeded on its own.
+        var other = PlayRun(processSeed: 6, battleSeed: 77);
+        Assert.NotEqual(first.Home, other.Home);
+        Assert.Equal(first.Battle, other.Battle);
+        var expected = new RandomSource(77);
+        Assert.Equal(Enumerable.Range(0, 4).Select(_ => expected.Range(0, 1_000_000)), first.Battle);
+    }
 }
