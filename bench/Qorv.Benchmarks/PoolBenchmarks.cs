@@ -7,8 +7,7 @@ using Qorv.Engine.Scene;
 
 namespace Qorv.Benchmarks;
 
-/// <summary>A spawn and a despawn of a drawn pooled copy once the pool is warm, through the facade
-/// (installed backend) and through the in-house pool.</summary>
+/// <summary>A spawn and a despawn of a drawn pooled copy once the pool is warm, through the facade.</summary>
 [MemoryDiagnoser]
 public class PoolBenchmarks
 {
@@ -16,7 +15,6 @@ public class PoolBenchmarks
     private HeadlessHost _host = null!;
     private GameObject _template = null!;
     private readonly GameObject[] _copies = new GameObject[Batch];
-    private PoolingManager _inHouse = null!;
 
     [GlobalSetup]
     public void Setup()
@@ -32,12 +30,10 @@ public class PoolBenchmarks
             return go;
         });
         _template = Templates.Load("Templates/Bench/Bullet")!;
-        _inHouse = PoolingManager.Instance;
-        // Warm both pools and every list the hooks touch.
+        // Warm the pool and every list the hooks touch.
         for (var round = 0; round < 4; round++)
         {
             SpawnDespawnFacade();
-            ShowHideInHouse();
             _host.Step();
         }
     }
@@ -51,13 +47,5 @@ public class PoolBenchmarks
         for (var i = 0; i < Batch; i++)
             _copies[i] = PoolManager.Spawn(_template, new Vector3(i, 0, 0), Quaternion.Identity, null);
         for (var i = 0; i < Batch; i++) PoolManager.Despawn(_copies[i], 0f);
-    }
-
-    [Benchmark(OperationsPerInvoke = Batch)]
-    public void ShowHideInHouse()
-    {
-        for (var i = 0; i < Batch; i++)
-            _copies[i] = _inHouse.Show(_template, new Vector3(i, 0, 0), Quaternion.Identity, null, true);
-        for (var i = 0; i < Batch; i++) _copies[i].SetActive(false);
     }
 }

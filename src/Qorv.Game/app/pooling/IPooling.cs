@@ -19,9 +19,3 @@ public interface IPooling
     void ClearPool();
     void EnableReturnPool();
 }
-
-/// <summary>Something that puts its object back into a pool.</summary>
-public interface IPoolingModule
-{
-    Action? ReturnPool { get; set; }
-}

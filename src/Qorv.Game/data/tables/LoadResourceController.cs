@@ -15,9 +15,6 @@ public interface IShopAllDataCollection
     object? GetShopWithType(Type type);
 }
 
-/// <summary>Never used; kept beside the loader.</summary>
-public sealed class LoadConfigs { }
-
 /// <summary>
 /// Turns asset paths into packaged assets. One cache entry per normalised path, kept for the process,
 /// misses included, so the store is asked once per path. Tables are read from "path.csv".
