@@ -62,7 +62,21 @@ public sealed class GameServices
     /// <summary>The device clock, for the time before a server date.</summary>
     public Func<DateTime> DeviceUtcNow { get; set; } = static () => DateTime.UtcNow;
 
+    /// <summary>Draws one item of a random-card type (a reward's id).</summary>
+    public Func<int, ItemResource?>? DrawCard { get; set; } = static cardType => CardRandomService.GetItem((CardType)cardType);
+
+    /// <summary>The reward popup: items, title (may be null), stacking.</summary>
+    public Action<ItemResource[], string?, bool>? ShowPopupReward { get; set; } =
+        static (items, title, isStack) => UIController.Instance.ShowPopupReward(items.ToList(), title, isStack);
+
+    /// <summary>The random-card panel: drawn items, stacking.</summary>
+    public Action<List<ItemResource>, bool>? ShowPanelRandomCard { get; set; } =
+        static (items, isStack) => UIController.Instance.ShowPanelRandomCard(items, isStack);
+
     // ---- hooks a manager installs while the game runs ----
+
+    /// <summary>A forced cloud upload with notice, in the background (the cloud copy installs it when it starts).</summary>
+    public Action? RequestForcedUpload { get; set; }
 
     /// <summary>Seconds of the records' time base, or null until the server date has arrived (the time manager's clock).</summary>
     public Func<long>? ServerClock { get; set; }

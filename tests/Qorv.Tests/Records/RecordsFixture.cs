@@ -74,10 +74,10 @@ public abstract class RecordsTestBase : IDisposable
         PublisherService.Notified -= OnQuest;
         GameServices.Current.Analytics = null;
         GameServices.Current.ServerClock = null;
-        RewardHooks.DrawCard = null;
-        RewardHooks.RequestForcedUpload = null;
-        RewardHooks.ShowPopupReward = null;
-        RewardHooks.ShowPanelRandomCard = null;
+        GameServices.Current.DrawCard = null;
+        GameServices.Current.RequestForcedUpload = null;
+        GameServices.Current.ShowPopupReward = null;
+        GameServices.Current.ShowPanelRandomCard = null;
         Log.Sink = previousSink;
         Log.MinLevel = previousLevel;
         Prefs.Install(previousStore);

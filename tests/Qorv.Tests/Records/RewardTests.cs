@@ -22,10 +22,10 @@ public class RewardTests : RecordsTestBase
         ItemResource[]? popup = null;
         List<ItemResource>? panel = null;
         var nextId = 10;
-        RewardHooks.DrawCard = card => new ItemResource(ResourceType.Weapon, nextId++, 1, Rarity.Uncommon);
-        RewardHooks.RequestForcedUpload = () => uploads++;
-        RewardHooks.ShowPopupReward = (items, _, _) => popup = items;
-        RewardHooks.ShowPanelRandomCard = (items, _) => panel = items;
+        GameServices.Current.DrawCard = card => new ItemResource(ResourceType.Weapon, nextId++, 1, Rarity.Uncommon);
+        GameServices.Current.RequestForcedUpload = () => uploads++;
+        GameServices.Current.ShowPopupReward = (items, _, _) => popup = items;
+        GameServices.Current.ShowPanelRandomCard = (items, _) => panel = items;
 
         Reward.RecieveManyRewards(
             [new(ResourceType.Money, 1, 30), new(ResourceType.Character, 2, 1), new(ResourceType.Card, 1000, 3), new(ResourceType.Card, 1001, 0)],
@@ -46,8 +46,8 @@ public class RewardTests : RecordsTestBase
     public void NoPopupAndNoCardsOpensNoScreen()
     {
         var screens = 0;
-        RewardHooks.ShowPopupReward = (_, _, _) => screens++;
-        RewardHooks.ShowPanelRandomCard = (_, _) => screens++;
+        GameServices.Current.ShowPopupReward = (_, _, _) => screens++;
+        GameServices.Current.ShowPanelRandomCard = (_, _) => screens++;
 
         Reward.RecieveManyRewards([new(ResourceType.Money, 0, 0)], "home", "x", false, false, null);
         Reward.RecieveManyRewards(null, "home", "x", false, true, null);

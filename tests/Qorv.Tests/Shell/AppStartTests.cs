@@ -321,11 +321,11 @@ public sealed class AppStartTests : ShellTestBase
     public void Claimed_rewards_show_their_popup_and_the_drawn_cards(int cards)
     {
         var game = StartIn(SceneName.Home);
-        var (previousDraw, previousUpload) = (RewardHooks.DrawCard, RewardHooks.RequestForcedUpload);
+        var (previousDraw, previousUpload) = (GameServices.Current.DrawCard, GameServices.Current.RequestForcedUpload);
         var uploads = 0;
         // Other fixtures take the draw away; this one draws from the real tables.
-        RewardHooks.DrawCard = static card => CardRandomService.GetItem((CardType)card);
-        RewardHooks.RequestForcedUpload = () => uploads++;
+        GameServices.Current.DrawCard = static card => CardRandomService.GetItem((CardType)card);
+        GameServices.Current.RequestForcedUpload = () => uploads++;
         try
         {
             game.ClaimReward([new ItemResource(ResourceType.Card, (int)CardType.WeaponTierD, cards)], "test", "test", false, true, "title");
@@ -341,7 +341,7 @@ public sealed class AppStartTests : ShellTestBase
         }
         finally
         {
-            (RewardHooks.DrawCard, RewardHooks.RequestForcedUpload) = (previousDraw, previousUpload);
+            (GameServices.Current.DrawCard, GameServices.Current.RequestForcedUpload) = (previousDraw, previousUpload);
         }
     }
 

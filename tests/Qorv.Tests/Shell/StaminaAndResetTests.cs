@@ -185,9 +185,9 @@ public sealed class StaminaAndResetTests : ShellTestBase
     {
         var draws = 0;
         var uploads = 0;
-        var (previousDraw, previousUpload) = (RewardHooks.DrawCard, RewardHooks.RequestForcedUpload);
-        RewardHooks.DrawCard = id => new ItemResource(ResourceType.Weapon, 3, 1, Rarity.Rare) { level = ++draws };
-        RewardHooks.RequestForcedUpload = () => uploads++;
+        var (previousDraw, previousUpload) = (GameServices.Current.DrawCard, GameServices.Current.RequestForcedUpload);
+        GameServices.Current.DrawCard = id => new ItemResource(ResourceType.Weapon, 3, 1, Rarity.Rare) { level = ++draws };
+        GameServices.Current.RequestForcedUpload = () => uploads++;
         try
         {
             var gold = GameManager.PlayerMoney.GetMoney(MoneyType.Gold).number;
@@ -202,7 +202,7 @@ public sealed class StaminaAndResetTests : ShellTestBase
         finally
         {
             // The card draw is installed once per process: later tests need it back.
-            (RewardHooks.DrawCard, RewardHooks.RequestForcedUpload) = (previousDraw, previousUpload);
+            (GameServices.Current.DrawCard, GameServices.Current.RequestForcedUpload) = (previousDraw, previousUpload);
         }
     }
 

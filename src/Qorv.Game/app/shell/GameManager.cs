@@ -329,7 +329,7 @@ public sealed partial class GameManager : SingletonMonoDontDestroy<GameManager>
                 case ResourceType.Card:
                     for (long i = 0; i < reward.number; i++)
                     {
-                        var item = RewardHooks.DrawCard?.Invoke(reward.id);
+                        var item = GameServices.Current.DrawCard?.Invoke(reward.id);
                         if (item == null) continue;
                         PlayerInventory.AddItem(item.type, item.id, 1, item.rarity, source, sourceId, isPurchase);
                         drawn.Add(item);
@@ -414,7 +414,7 @@ public sealed partial class GameManager : SingletonMonoDontDestroy<GameManager>
 
     private static void RequestCloudUpload()
     {
-        try { RewardHooks.RequestForcedUpload?.Invoke(); }
+        try { GameServices.Current.RequestForcedUpload?.Invoke(); }
         catch (Exception ex) { Log.Exception(ex); }
     }
 }

@@ -33,7 +33,7 @@ public static class CloudServices
         CloudStorageManager.Install(new CloudStorageManager(store, records, ui, mainThread));
         LoginManager.Create(identity, records);
         GameServicesLoginManager.Install(gameServices, identity, records, ui, mainThread);
-        RewardHooks.RequestForcedUpload = RequestForcedUpload;
+        GameServices.Current.RequestForcedUpload = RequestForcedUpload;
         startAgain = () => Start(gameServices, identity, store, records, ui, mainThread);
         EventBus.Emit(CloudEvents.InitSuccess);
     }
@@ -57,7 +57,7 @@ public static class CloudServices
     /// <summary>Drops the managers (the in-process relaunch starts them again).</summary>
     public static void Stop()
     {
-        if (RewardHooks.RequestForcedUpload == RequestForcedUpload) RewardHooks.RequestForcedUpload = null;
+        if (GameServices.Current.RequestForcedUpload == RequestForcedUpload) GameServices.Current.RequestForcedUpload = null;
         GameServicesLoginManager.Uninstall();
         LoginManager.Uninstall();
         CloudStorageManager.Uninstall();

@@ -18,7 +18,7 @@ public static class RewardGranting
         public void RecieveReward(string source, string sourceId, bool isPurchase, bool isShowReward)
         {
             GrantOne(reward, source, sourceId, isPurchase);
-            if (isShowReward) RewardHooks.ShowPopupReward?.Invoke([reward.GetResource()], null, true);
+            if (isShowReward) GameServices.Current.ShowPopupReward?.Invoke([reward.GetResource()], null, true);
         }
     }
 
@@ -52,15 +52,15 @@ public static class RewardGranting
                 }
                 RequestUpload();
             }
-            if (isShowPopup) RewardHooks.ShowPopupReward?.Invoke(Reward.GetResources(rewards), title, true);
-            if (drawn.Count != 0) RewardHooks.ShowPanelRandomCard?.Invoke(drawn, false);
+            if (isShowPopup) GameServices.Current.ShowPopupReward?.Invoke(Reward.GetResources(rewards), title, true);
+            if (drawn.Count != 0) GameServices.Current.ShowPanelRandomCard?.Invoke(drawn, false);
         }
 
         /// <summary>Grants every reward singly (card rewards too, without drawing), then shows them all.</summary>
         public static Task RecieveManyCardRewards(Reward[] rewards, string source, string sourceId, bool isPurchase)
         {
             foreach (var reward in rewards) GrantOne(reward, source, sourceId, isPurchase);
-            RewardHooks.ShowPopupReward?.Invoke(Reward.GetResources(rewards), null, true);
+            GameServices.Current.ShowPopupReward?.Invoke(Reward.GetResources(rewards), null, true);
             return Task.CompletedTask;
         }
 
@@ -97,14 +97,14 @@ public static class RewardGranting
 
     private static ItemResource? DrawCard(int cardType)
     {
-        if (RewardHooks.DrawCard is { } draw) return draw(cardType);
+        if (GameServices.Current.DrawCard is { } draw) return draw(cardType);
         Log.Error("No card draw is installed; card type " + cardType + " grants nothing");
         return null;
     }
 
     private static void RequestUpload()
     {
-        try { RewardHooks.RequestForcedUpload?.Invoke(); }
+        try { GameServices.Current.RequestForcedUpload?.Invoke(); }
         catch (Exception ex) { Log.Exception(ex); }
     }
 }
@@ -117,23 +117,4 @@ public class Reward2
     public long resNumber2;
 
     public Reward GetReward() => new(resType2, resId2, resNumber2);
-}
-
-/// <summary>
-/// Where reward granting meets subsystems built later: the random card draw, the forced cloud upload and the
-/// two reward screens. Unset hooks do nothing (the draw logs an error and grants nothing).
-/// </summary>
-public static class RewardHooks
-{
-    /// <summary>Draws one item of a random-card type (the reward's id).</summary>
-    public static Func<int, ItemResource?>? DrawCard { get; set; }
-
-    /// <summary>A forced cloud upload with notice, in the background.</summary>
-    public static Action? RequestForcedUpload { get; set; }
-
-    /// <summary>The reward popup: items, title (may be null), stacking.</summary>
-    public static Action<ItemResource[], string?, bool>? ShowPopupReward { get; set; }
-
-    /// <summary>The random-card panel: drawn items, stacking.</summary>
-    public static Action<List<ItemResource>, bool>? ShowPanelRandomCard { get; set; }
 }

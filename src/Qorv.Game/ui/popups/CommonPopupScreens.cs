@@ -20,8 +20,6 @@ public static class CommonPopupScreens
     internal static void AddToCatalog()
     {
         Register();
-        RewardHooks.ShowPopupReward ??= static (items, title, isStack) => UIController.Instance.ShowPopupReward(items.ToList(), title, isStack);
-        RewardHooks.ShowPanelRandomCard ??= static (items, isStack) => UIController.Instance.ShowPanelRandomCard(items, isStack);
     }
 
     public static void Register()
