@@ -204,14 +204,19 @@ public sealed class TimeManagerTests : ShellTestBase
     [Fact]
     public void An_in_process_restart_keeps_the_times_of_the_run_that_ended()
     {
+        GameServices.Install(new GameServices { DeveloperMode = true, DeviceTimeZone = TimeZoneInfo.Utc });
         ShellScenes.Register();
         var manager = StartWithServerTime();
+        Assert.NotNull(GameServices.Current.ServerClock);
         var online = GameManager.PlayerTime.GetTimeOnlineADay();
         Host.RunFrames(30, 1f);
         var now = manager.GetCurrentTime();
 
         AppShell.RestartNow();
 
+        // The run's hooks went with it (the new run installs its own); start-up's settings stayed.
+        Assert.Null(GameServices.Current.ServerClock);
+        Assert.True(GameServices.Current.DeveloperMode);
         // The records were read back from the store.
         Assert.Equal(now, GameManager.PlayerTime.GetLastTimeOnline());
         Assert.InRange(GameManager.PlayerTime.GetTimeOnlineADay(), online + 29, online + 31);
