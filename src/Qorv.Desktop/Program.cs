@@ -57,6 +57,7 @@ public static class Program
         }
         using var _ = store;
         Prefs.Install(store);
+        if (store.MovedAsidePath is not null) RecordBackup.NoteSetAside(Path.GetFileName(store.FilePath));
         try
         {
             return Run(options, assets);

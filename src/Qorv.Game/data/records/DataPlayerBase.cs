@@ -111,6 +111,13 @@ public static class RecordBackup
 
     private static readonly List<string> setAside = new();
 
+    /// <summary>A whole store file that could not be read was moved aside (the host says so once it opened the store).</summary>
+    public static void NoteSetAside(string part)
+    {
+        lock (setAside)
+            if (!setAside.Contains(part)) setAside.Add(part);
+    }
+
     /// <summary>The records set aside since the last call, for the notice that tells the player once.</summary>
     public static IReadOnlyList<string> TakeSetAside()
     {
@@ -131,8 +138,7 @@ public static class RecordBackup
             backupKey = key + Suffix + "." + n;
         if (!Prefs.HasKey(backupKey)) Prefs.SetString(backupKey, text);
         Log.Error($"Stored record {key} is damaged ({reason.Message}); it starts from its defaults, the stored text is kept under {backupKey}");
-        lock (setAside)
-            if (!setAside.Contains(key)) setAside.Add(key);
+        NoteSetAside(key);
         return backupKey;
     }
 }
