@@ -33,6 +33,8 @@ public abstract class ShellTestBase : IDisposable
         ManagerSingletons.ResetAll();
         DataPlayer.ReInit();
         GameManager.ForgetRecords();
+        // A record an earlier test damaged must not put its notice on this test's screens.
+        RecordBackup.TakeSetAside();
         ShellTemplates.Register();
     }
 
