@@ -45,11 +45,7 @@ public sealed unsafe class RaylibAudio : IAudioBackend
         using (QuietSoundLibraries.Begin()) Raylib.InitAudioDevice();
         IsAvailable = Raylib.IsAudioDeviceReady();
         _ownsDevice = IsAvailable;
-        if (!IsAvailable)
-        {
-            Console.Error.WriteLine(NoDeviceMessage);
-            Log.Info(NoDeviceMessage);
-        }
+        if (!IsAvailable) Console.Error.WriteLine(NoDeviceMessage);
     }
 
     public bool IsAvailable { get; }
