@@ -151,7 +151,7 @@ public static class NotBuiltScreenTemplate
         var root = UIBuild.ScreenRoot(info.Id);
         var view = root.AddComponent<NotBuiltScreenView>();
         var card = UIBuild.Card("Card", root.transform);
-        // Near the top, so a popup sheet opened over it (the language window) leaves it in sight.
+        // Near the top, so the language window's sheet opened over it (the language showcase) leaves it in sight.
         UIBuild.Place(card.gameObject, new Vector2(0.5f, 0f), new Vector2(880f, 800f), new Vector2(0f, 60f));
 
         var title = UIBuild.Label("Title", card.transform, "", 64f, weight: FontWeight.Bold);
