@@ -34,28 +34,7 @@ public sealed class HomeScreenshotTests : IDisposable
     [Fact]
     public void HomeScreenDrawsItsBarsPreviewAndMenu()
     {
-        EngineRuntime.Reset();
-        var renderer = new SkiaRenderer();
-        var loop = new GameLoop(new HostServices(renderer, new ScriptedInputBackend(), IsWindowReady: false));
-        loop.InstallContext();
-        var text = new TextEngine(renderer, new FolderAssetSource());
-        UIText.defaultEngine = text;
-        loop.AfterLateUpdate = text.Upload;
-        Icons.Atlas = null!;
-        Prefs.Install(new MemoryPreferenceStore());
-        DataPlayer.ReInit();
-        ContinueGate.Reset();
-        var services = new FakeHomeServices { TimeSinceLastStamina = 340, DeviceId = "shot" };
-        services.ForwardOpen = screen => new GameHomeServices().OpenScreen(screen);
-        services.LocalizeWith = (category, key) => Qorv.Localization.Localization.Current.Get(category, key);
-        HomeServices.Current = services;
-
-        HomeScreens.Register();
-        var hub = new GameObject("UIController").AddComponent<UIController>();
-        hub.Initialize();
-        hub.CloseAllWindow();
-        hub.ShowAllPanelHome();
-        hub.HideAccountPanel();
+        var (loop, renderer, hub, _) = StartHome();
         DataPlayer.GetModule<PlayerMoney>().AddOne(MoneyType.Gold, 2500, "test", "0", false);
         DataPlayer.GetModule<PlayerMoney>().AddOne(MoneyType.Stamina, 24, "test", "0", false);
         for (var i = 0; i < 60; i++) loop.RunFrame(1f / 60f);
