@@ -410,12 +410,14 @@ public static class HomeTemplates
         return row.transform;
     }
 
-    /// <summary>Moves a control into its row, against the row's right edge.</summary>
+    /// <summary>Moves a control into its row, against the row's right edge; the name takes the rest of the row.</summary>
     private static T Control<T>(Transform row, T control) where T : Component
     {
         control.transform.SetParent(row, false);
-        var rt = UIBuild.Rect(control.gameObject);
-        UIBuild.Place(control.gameObject, V(1f, 0.5f), rt.sizeDelta, V(-16f, 0f));
+        var size = UIBuild.Rect(control.gameObject).sizeDelta;
+        UIBuild.Place(control.gameObject, V(1f, 0.5f), size, V(-16f, 0f));
+        var label = UIBuild.Rect(row.Find("Label")!.gameObject);
+        label.sizeDelta = label.sizeDelta with { X = RowWidth - size.X - RowInset * 2 };
         return control;
     }
 }

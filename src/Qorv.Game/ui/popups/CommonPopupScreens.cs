@@ -93,10 +93,10 @@ public static class CommonPopupScreens
         var (root, w) = Window<PopupConfirmWindow, PopupConfirmProperties>(ScreenIds.PopupConfirmWindow);
         PopupBuild.Dimmer(root.transform);
         var box = PopupBuild.Box(root.transform, 860, 640).transform;
-        w.textTitle = UIBuild.Text("Title", box, 0, -250, 800, 90, 52);
+        w.textTitle = UIBuild.AsTitle(UIBuild.Text("Title", box, 0, -250, 800, 90, UIType.Heading));
         w.textMessage = UIBuild.Text("Message", box, 0, -40, 780, 300, 40);
         w.buttonCancel = UIBuild.KeyedButton("Cancel", box, -200, 220, 340, 110, "localize", "cancel", ButtonStyle.Cancel);
-        w.buttonConfirm = UIBuild.KeyedButton("Confirm", box, 200, 220, 340, 110, "localize", "confirm");
+        w.buttonConfirm = UIBuild.KeyedButton("Confirm", box, 200, 220, 340, 110, "localize", "confirm", ButtonStyle.Primary);
         w.textCancel = UIBuild.Label(w.buttonCancel);
         w.textConfirm = UIBuild.Label(w.buttonConfirm);
         return root;
@@ -107,7 +107,7 @@ public static class CommonPopupScreens
         var (root, p) = Panel<PopupInfoPanel, PopupInfoProperties>(ScreenIds.PopupInfoPanel);
         PopupBuild.Dimmer(root.transform);
         var box = PopupBuild.Box(root.transform, 900, 1300).transform;
-        p.textTitle = UIBuild.Text("Title", box, 0, -580, 820, 90, 52);
+        p.textTitle = UIBuild.AsTitle(UIBuild.Text("Title", box, 0, -580, 820, 90, UIType.Heading));
         var view = UIBuild.Rect("Scroll", box, 0, 20, 820, 1000);
         view.gameObject.AddComponent<RectMask>();
         p.scrollRect = view.gameObject.AddComponent<ScrollRect>();
@@ -134,8 +134,9 @@ public static class CommonPopupScreens
         p.panelTooltip = box.rectTransform;
         p.offset = new Vector2(0, -40);
         p.iconStat = UIBuild.Image("Icon", box.transform, -240, -40, 90, 90);
-        p.textNameStat = UIBuild.Text("Name", box.transform, 50, -50, 480, 70, 40, HorizontalAlign.Left);
-        p.textTooltip = UIBuild.Text("Tooltip", box.transform, 0, 50, 580, 100, 32);
+        p.textNameStat = UIBuild.Text("Name", box.transform, 50, -50, 480, 70, UIType.Body, HorizontalAlign.Left);
+        p.textNameStat.fontWeight = FontWeight.Bold;
+        p.textTooltip = UIBuild.Text("Tooltip", box.transform, 0, 50, 580, 100, UIType.Small, color: UIPalette.TextSubtle);
         return root;
     }
 
@@ -143,17 +144,21 @@ public static class CommonPopupScreens
     {
         var (root, w) = Window<PopupNotificationWindow, PopupNotificationProperties>(ScreenIds.PopupNotification);
         PopupBuild.Dimmer(root.transform);
-        var box = PopupBuild.Box(root.transform, 860, 620).transform;
-        UIBuild.Keyed(UIBuild.Text("Title", box, 0, -240, 800, 90, 52), "localize", "notification");
-        w.textMessage = UIBuild.Text("Message", box, 0, -20, 780, 300, 40);
-        var anchor = UIBuild.Rect("Items", box, 0, -20, 800, IconSize);
-        var row = anchor.gameObject.AddComponent<HorizontalLayoutGroup>();
-        row.spacing = 16;
-        row.childAlignment = Alignment.MiddleCenter;
+        var box = PopupBuild.Box(root.transform, 860, 720).transform;
+        UIBuild.AsTitle(UIBuild.Keyed(UIBuild.Text("Title", box, 0, -290, 800, 90, UIType.Heading), "localize", "notification"));
+        w.textMessage = UIBuild.Text("Message", box, 0, -20, 780, 340, 40);
+        // Up to two rows of four, so every item stays inside the box.
+        var anchor = UIBuild.Rect("Items", box, 0, -20, 800, IconSize * 2 + 16);
+        var rows = anchor.gameObject.AddComponent<GridLayoutGroup>();
+        rows.cellSize = new Vector2(IconSize, IconSize);
+        rows.spacing = new Vector2(16, 16);
+        rows.constraint = GridConstraint.FixedColumnCount;
+        rows.constraintCount = 4;
+        rows.childAlignment = Alignment.MiddleCenter;
         w.rewardAnchor = anchor.transform;
         w.itemViewTemplate = WidgetTemplates.Icon("ItemView", anchor.transform, IconSize);
         w.itemViewTemplate.gameObject.SetActive(false);
-        UIBuild.KeyedButton("Ok", box, 0, 220, 320, 100, "localize", "ok").onClick.AddListener(w.UI_Close);
+        UIBuild.KeyedButton("Ok", box, 0, 270, 360, 110, "localize", "ok", ButtonStyle.Primary, UIType.Button).onClick.AddListener(w.UI_Close);
         return root;
     }
 
@@ -165,12 +170,12 @@ public static class CommonPopupScreens
         var feature = UIBuild.Rect("Feature", box, 0, -160, 800, 460).gameObject.AddComponent<ItemFeatureView>();
         feature.iconView = WidgetTemplates.Icon("Icon", feature.transform, 260);
         feature.iconView.GetComponent<RectTransform>()!.anchoredPosition = new Vector2(0, -60);
-        feature.textName = UIBuild.Text("Name", feature.transform, 0, 150, 780, 90, 48);
+        feature.textName = UIBuild.AsTitle(UIBuild.Text("Name", feature.transform, 0, 150, 780, 90, 48), UIType.LabelOutline);
         w.itemFeatureView = feature;
-        w.buttonCombine = UIBuild.KeyedButton("Combine", box, -210, 240, 360, 110, "localize", "combine");
+        w.buttonCombine = UIBuild.KeyedButton("Combine", box, -210, 240, 360, 110, "localize", "combine", ButtonStyle.Primary);
         w.buttonMax = UIBuild.KeyedButton("Max", box, -210, 240, 360, 110, "localize", "max", ButtonStyle.Cancel);
         w.buttonRecycle = UIBuild.KeyedButton("Recycle", box, 210, 240, 360, 110, "localize", "recycle");
-        UIBuild.KeyedButton("Close", box, 0, 380, 320, 100, "localize", "close").onClick.AddListener(w.UI_Close);
+        UIBuild.KeyedButton("Close", box, 0, 380, 320, 100, "localize", "close", ButtonStyle.Cancel).onClick.AddListener(w.UI_Close);
         return root;
     }
 
@@ -181,8 +186,8 @@ public static class CommonPopupScreens
         var box = PopupBuild.Box(root.transform, 820, 760).transform;
         w.frame = UIBuild.Image("Frame", box, 0, -200, 240, 240);
         w.icon = UIBuild.Image("Icon", w.frame.transform, 0, 0, 180, 180);
-        w.textName = UIBuild.Text("Name", box, 0, 20, 760, 90, 48);
-        w.textDescription = UIBuild.Text("Description", box, 0, 150, 740, 170, 34);
+        w.textName = UIBuild.AsTitle(UIBuild.Text("Name", box, 0, 20, 760, 90, 48), UIType.LabelOutline);
+        w.textDescription = UIBuild.Text("Description", box, 0, 150, 740, 170, 34, color: UIPalette.TextSubtle);
         UIBuild.KeyedButton("Close", box, 0, 300, 320, 100, "localize", "close").onClick.AddListener(w.UI_Close);
         return root;
     }
@@ -191,7 +196,7 @@ public static class CommonPopupScreens
     {
         var (root, _) = Panel<PopupWaitingPanel, PanelProperties>(ScreenIds.PopupWaitingPanel);
         PopupBuild.Dimmer(root.transform);
-        var spinner = UIBuild.Image("Spinner", root.transform, 0, 0, 160, 160, Color32.White, Icons.Get("glyph_settings"));
+        var spinner = UIBuild.Image("Spinner", root.transform, 0, 0, 160, 160, UIPalette.Untinted, Icons.Get("glyph_settings"));
         spinner.gameObject.AddComponent<Spin>();
         return root;
     }
@@ -202,14 +207,14 @@ public static class CommonPopupScreens
         PopupBuild.Dimmer(root.transform);
         // The heading sits in the title's place; with a title it moves to the mirrored slot below it.
         var header = UIBuild.Rect("Header", root.transform, 0, -430, 900, 220);
-        var heading = UIBuild.Text("YouEarn", header.transform, 0, -55, 900, 100, 56);
+        var heading = UIBuild.AsTitle(UIBuild.Text("YouEarn", header.transform, 0, -55, 900, 100, UIType.Title));
         UIBuild.Keyed(heading, "localize", "you_earn");
         p.panelTitleYouEarn = heading.rectTransform;
         var title = UIBuild.Rect("Title", header.transform, 0, -55, 900, 100);
         p.panelTitleReward = title.gameObject;
-        p.textDescReward = UIBuild.Text("Text", title.transform, 0, 0, 900, 100, 64);
+        p.textDescReward = UIBuild.AsTitle(UIBuild.Text("Text", title.transform, 0, 0, 900, 100, UIType.Title));
         BuildGrid(root.transform, p);
-        UIBuild.KeyedButton("Claim", root.transform, 0, 620, 360, 110, "localize", "claim").onClick.AddListener(p.Close);
+        UIBuild.KeyedButton("Claim", root.transform, 0, 620, 460, 140, "localize", "claim", ButtonStyle.Primary, UIType.Heading).onClick.AddListener(p.Close);
         return root;
     }
 
@@ -217,9 +222,9 @@ public static class CommonPopupScreens
     {
         var (root, p) = Panel<PopupRandomCardPanel, PopupRewardProperties>(ScreenIds.PopupRandomCardPanel);
         PopupBuild.Dimmer(root.transform);
-        UIBuild.Keyed(UIBuild.Text("Heading", root.transform, 0, -420, 900, 100, 64), "localize", "random_card");
+        UIBuild.AsTitle(UIBuild.Keyed(UIBuild.Text("Heading", root.transform, 0, -420, 900, 100, UIType.Title), "localize", "random_card"));
         BuildGrid(root.transform, p);
-        UIBuild.KeyedButton("Claim", root.transform, 0, 620, 360, 110, "localize", "claim").onClick.AddListener(p.Close);
+        UIBuild.KeyedButton("Claim", root.transform, 0, 620, 460, 140, "localize", "claim", ButtonStyle.Primary, UIType.Heading).onClick.AddListener(p.Close);
         return root;
     }
 

@@ -21,12 +21,10 @@ public enum PanelStyle { Panel, Inset, Toast, Badge }
 public static class UIPalette
 {
     public static readonly Color32 BackgroundTop = new(0x12, 0x1A, 0x33);
-    public static readonly Color32 BackgroundBottom = new(0x1F, 0x2C, 0x52);
     /// <summary>A raised panel's face, a shade lighter than the background.</summary>
     public static readonly Color32 Panel = new(0x2A, 0x38, 0x66);
     /// <summary>Rows and wells sunk into a panel.</summary>
     public static readonly Color32 Inset = new(0x1A, 0x24, 0x45);
-    public static readonly Color32 PanelEdge = new(0x4A, 0x5E, 0x98);
 
     public static readonly Color32 Text = new(0xF4, 0xF6, 0xFB);
     public static readonly Color32 TextSubtle = new(0xA9, 0xB6, 0xD6);
@@ -36,13 +34,9 @@ public static class UIPalette
     public static readonly Color32 Outline = new(0x0A, 0x0F, 0x22);
 
     public static readonly Color32 Primary = new(0xFF, 0xC5, 0x3D);
-    public static readonly Color32 PrimaryDeep = new(0xF2, 0x9A, 0x1E);
-    public static readonly Color32 PrimaryLip = new(0xB8, 0x6A, 0x0A);
     public static readonly Color32 Secondary = new(0x3E, 0x8B, 0xFF);
     public static readonly Color32 SecondaryDeep = new(0x2B, 0x66, 0xD0);
-    public static readonly Color32 SecondaryLip = new(0x1A, 0x40, 0x8C);
     public static readonly Color32 Cancel = new(0x7C, 0x88, 0xA3);
-    public static readonly Color32 CancelLip = new(0x3E, 0x47, 0x5E);
 
     /// <summary>Gold: currency amounts, the logo, the selected mark.</summary>
     public static readonly Color32 Gold = new(0xFF, 0xC5, 0x3D);
@@ -55,13 +49,9 @@ public static class UIPalette
     public const string LossTag = "#FF3434";
     /// <summary>Tint of a focused text field.</summary>
     public static readonly Color32 Focus = new(0x9C, 0xC4, 0xFF);
-    /// <summary>Offer buttons on the home screen.</summary>
-    public static readonly Color32 Offer = new(0xD9, 0x4E, 0xA6);
 
     /// <summary>The dimmer behind popups: black at about 65%.</summary>
     public static readonly Color32 Dim = new(0, 0, 0, 166);
-    /// <summary>The lighter veil that closes a dropdown list when tapped outside it.</summary>
-    public static readonly Color32 Veil = new(0, 0, 0, 110);
     /// <summary>Invisible but hit-tested (touch catchers).</summary>
     public static readonly Color32 Clear = Color32.Transparent;
     /// <summary>The sprite's own colours, untinted.</summary>
@@ -71,16 +61,6 @@ public static class UIPalette
     public static readonly Color32 ArenaFloor = new(0x18, 0x1E, 0x1A);
     public static readonly Color32 ArenaGround = new(0x22, 0x2C, 0x24);
     public static readonly Color32 ArenaEdge = new(0x34, 0x42, 0x36);
-
-    /// <summary>The rarity colours of the item tables (frames, names, card backs).</summary>
-    public static Color32 RarityColor(Rarity rarity) => rarity switch
-    {
-        Qorv.Rarity.Common => new(0xE9, 0xE9, 0xE9),
-        Qorv.Rarity.Uncommon => new(0x00, 0xBA, 0xFF),
-        Qorv.Rarity.Rare => new(0xB4, 0x00, 0xFF),
-        Qorv.Rarity.Unique => new(0xFF, 0xAE, 0x00),
-        _ => new(0x00, 0xFF, 0x8A),
-    };
 }
 
 /// <summary>Type sizes of the 1080x1920 canvas.</summary>
@@ -104,8 +84,6 @@ public static class UIMetrics
     /// <summary>The darker lip under a button face; the pressed face moves down by <see cref="PressTravel"/>.</summary>
     public const float ButtonLip = 10f;
     public const float PressTravel = 6f;
-    public const float MinTouch = 96f;
-    public const float Gap = 24f;
 }
 
 /// <summary>The baked UI atlas sprites behind the theme: nine-sliced panels, buttons per style and state, toggle and slider parts.</summary>

@@ -17,16 +17,22 @@ public static class WidgetTemplates
         var view = frame.gameObject.AddComponent<IconView>();
         view.frame = frame;
         view.icon = UIBuild.Image("Icon", frame.transform, 0, 0, size * 0.72f, size * 0.72f);
-        view.value = UIBuild.Text("Amount", frame.transform, size * 0.12f, size * 0.34f, size * 0.7f, size * 0.26f, size * 0.2f,
+        // The count sits in the bottom right corner, bold and outlined so it reads over any picture.
+        view.value = UIBuild.Text("Amount", frame.transform, size * 0.1f, size * 0.34f, size * 0.72f, size * 0.28f, size * 0.22f,
             HorizontalAlign.Right);
+        view.value.fontWeight = FontWeight.Bold;
+        UIBuild.Outline(view.value);
         var rank = UIBuild.Rect("Rank", frame.transform, -size * 0.34f, -size * 0.34f, size * 0.3f, size * 0.3f);
         view.rankContainer = rank.gameObject;
         view.bgRank = rank.gameObject.AddComponent<Image>();
         view.textRank = UIBuild.Text("Text", rank.transform, 0, 0, size * 0.3f, size * 0.3f, size * 0.18f);
+        view.textRank.fontWeight = FontWeight.Bold;
+        UIBuild.Outline(view.textRank, 1.5f);
         rank.gameObject.SetActive(false);
         var stars = UIBuild.Rect("Stars", frame.transform, 0, -size * 0.4f, size * 0.6f, size * 0.2f);
         view.panelStar = stars.gameObject.AddComponent<PanelStar>();
-        view.panelStar.textStar = UIBuild.Text("Text", stars.transform, 0, 0, size * 0.6f, size * 0.2f, size * 0.16f);
+        view.panelStar.textStar = UIBuild.Text("Text", stars.transform, 0, 0, size * 0.6f, size * 0.2f, size * 0.16f, color: UIPalette.Gold);
+        UIBuild.Outline(view.panelStar.textStar, 1.5f);
         stars.gameObject.SetActive(false);
         view.buttonClick = frame.gameObject.AddComponent<BaseButton>();
         view.buttonClick.tintTransition = false;
