@@ -307,7 +307,7 @@ public sealed partial class UIController : SingletonMono<UIController>
 
 public static class PatchNoteText
 {
-    public static string Colored(string text) => "<color=#00E700>" + text + "</color>";
+    public static string Colored(string text) => "<color=" + UIPalette.GainTag + ">" + text + "</color>";
 }
 
 /// <summary>Settings of the release that screens show.</summary>
