@@ -264,7 +264,7 @@ public sealed class LoadingSceneWindow : AWindowController
         languageCaption.fontSize = 36f;
         window.textLanguage = languageCaption;
 
-        window.textError = UIBuild.Label("TextError", root.transform, "", 44f, color: UIBuild.TextColor);
+        window.textError = UIBuild.Label("TextError", root.transform, "", 44f, color: UIPalette.Text);
         UIBuild.Place(window.textError.gameObject, new Vector2(0.5f, 0.5f), new Vector2(920f, 900f), new Vector2(0f, 120f));
         window.textError.gameObject.SetActive(false);
         return root;
