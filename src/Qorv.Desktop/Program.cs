@@ -87,6 +87,7 @@ public static class Program
             Console.Error.WriteLine(StartupCheck.NoDisplayMessage("the window or its OpenGL context could not be created"));
             return ExitNoWindow;
         }
+        MouseButtonEvents.Listen();
         using var audio = OpenAudio();
         Host.Audio = audio;
         Clipboard.Install(new RaylibClipboard());

@@ -106,7 +106,7 @@ public sealed class DevRecordsWindow : AWindowController
         }
         window.walletButtons = buttons.ToArray();
 
-        window.textRecords = UIBuild.Label("Records", card.transform, "", 20f, HorizontalAlign.Left, color: UIBuild.SubtleTextColor);
+        window.textRecords = UIBuild.Label("Records", card.transform, "", 20f, HorizontalAlign.Left, color: UIPalette.TextSubtle);
         window.textRecords.verticalAlignment = VerticalAlign.Top;
         var recordsRect = UIBuild.Rect(window.textRecords.gameObject);
         recordsRect.anchorMin = new Vector2(0f, 0f);
@@ -114,7 +114,7 @@ public sealed class DevRecordsWindow : AWindowController
         recordsRect.offsetMin = new Vector2(30f, 540f);
         recordsRect.offsetMax = new Vector2(-30f, -140f);
 
-        window.buttonClose = UIBuild.Button("ButtonClose", card.transform, new Vector2(300f, 96f), out var close);
+        window.buttonClose = UIBuild.Button("ButtonClose", card.transform, new Vector2(300f, 96f), out var close, ButtonStyle.Cancel);
         close.text = "Close";
         UIBuild.Place(window.buttonClose.gameObject, new Vector2(0.5f, 1f), new Vector2(300f, 96f), new Vector2(0f, -24f));
         return root;

@@ -36,7 +36,6 @@ public sealed class ForceUpdateWindow : AWindowController<ForceUpdateProperties>
     public static GameObject BuildTemplate()
     {
         var root = UIBuild.ScreenRoot(ScreenIds.ForceUpdateWindow);
-        UIBuild.Dimming("Dim", root.transform);
         var window = root.AddComponent<ForceUpdateWindow>();
         window.isCantBack = true;
         window.properties = new ForceUpdateProperties { IsPopup = true, HideOnForegroundLost = false };
@@ -45,7 +44,7 @@ public sealed class ForceUpdateWindow : AWindowController<ForceUpdateProperties>
         window.textVersion = UIBuild.Label("TextVersion", card.transform, "", 44f);
         window.textVersion.wrap = true;
         UIBuild.Place(window.textVersion.gameObject, new Vector2(0.5f, 0f), new Vector2(780f, 320f), new Vector2(0f, 60f));
-        window.buttonUpdate = UIBuild.Button("ButtonUpdate", card.transform, new Vector2(420f, 130f), out var caption);
+        window.buttonUpdate = UIBuild.Button("ButtonUpdate", card.transform, new Vector2(420f, 130f), out var caption, ButtonStyle.Primary);
         UIBuild.Place(window.buttonUpdate.gameObject, new Vector2(0.5f, 1f), new Vector2(420f, 130f), new Vector2(0f, -60f));
         LocalizeHelper.On(caption, TextKeys.Localize.Category, TextKeys.Localize.Update);
         return root;

@@ -64,7 +64,7 @@ public class IconView : Component
                 rarity = item.rarity;
                 break;
             case ResourceType.Skill:
-                SetIcon(Icons.Get("glyph_star"));
+                SetIcon(Icons.Skill(item.id));
                 SetRank(item.rarity);
                 rarity = item.rarity;
                 break;
@@ -91,7 +91,7 @@ public class IconView : Component
         panelStar?.gameObject.SetActive(false);
         rankContainer?.SetActive(true);
         var text = Utils.GetRank(rank);
-        if (bgRank is not null) bgRank.sprite = Icons.Get("IconPanels/IconPanel_" + Math.Clamp((int)rank, 0, (int)Rarity.Legend));
+        if (bgRank is not null) bgRank.sprite = Icons.RankBackground(text);
         if (textRank is not null) textRank.text = text;
     }
 
