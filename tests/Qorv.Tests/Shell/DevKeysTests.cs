@@ -9,8 +9,7 @@ public sealed class DevKeysTests : ShellTestBase
 
     public DevKeysTests()
     {
-        ShellSettings.TimePage = server.Address;
-        ShellSettings.TimePageFallback = server.Address;
+        ShellSettings.TimePage = ShellSettings.TimePageFallback = server.Address;
         ShellSettings.DeveloperMode = true;
         ScreenCatalog.DeveloperMode = true;
         ShellTemplates.Register();
