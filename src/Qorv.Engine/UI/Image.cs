@@ -25,6 +25,9 @@ public sealed class Image : Graphic
     public bool preserveAspect { get; set; }
     /// <summary>Scales the nine-slice borders (1: one design unit per sprite pixel).</summary>
     public float borderScale { get; set; } = 1f;
+    /// <summary>How far the sprite reaches past the rect on each side: a baked drop shadow or rim that
+    /// sits outside the element without changing its layout or hit area.</summary>
+    public Padding outset { get; set; }
 
     /// <summary>The greyed-out look of locked or unavailable items: the tint turned to its grey level and dimmed.
     /// (The renderer has no colour-matrix shader, so coloured sprites keep their hue under the grey tint.)</summary>
@@ -54,6 +57,8 @@ public sealed class Image : Graphic
         if (tint.A == 0) return;
         var r = rt.rect;
         var sp = sprite;
+        if (sp.IsValid && outset != default)
+            r = new RectF(r.X - outset.Left, r.Y - outset.Top, r.W + outset.Horizontal, r.H + outset.Vertical);
         if (!sp.IsValid)
         {
             if (type == ImageType.Filled) r = FillRect(r, out _, default);

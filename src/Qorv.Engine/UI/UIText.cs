@@ -56,6 +56,11 @@ public sealed class UIText : Graphic
     public bool wrap { get => _wrap; set => _wrap = value; }
     public FontWeight fontWeight { get => _weight; set => _weight = value; }
     public float lineSpacing { get => _lineSpacing; set => _lineSpacing = value; }
+    /// <summary>A dark ring drawn under the glyphs (titles, labels on busy art); zero width draws none.</summary>
+    public Color32 outlineColor { get; set; } = Color32.Black;
+    public float outlineWidth { get; set; }
+    /// <summary>A drop shadow in the outline colour, offset down; zero draws none.</summary>
+    public float shadowOffset { get; set; }
 
     /// <summary>Smallest size as a share of <see cref="fontSize"/> when shrinking to fit (1: never shrinks).</summary>
     public float minFontScale { get => _minFontScale; set => _minFontScale = Math.Clamp(value, 0.1f, 1f); }
@@ -109,11 +114,31 @@ public sealed class UIText : Graphic
         var state = stateTint;
         var r = rt.rect;
         var quads = l.Quads;
+        if (shadowOffset > 0f) DrawRing(renderer, quads, r, world, fade, 0f, shadowOffset, 1);
+        if (outlineWidth > 0f) DrawRing(renderer, quads, r, world, fade, outlineWidth, 0f, 8);
         for (var i = 0; i < quads.Length; i++)
         {
             ref readonly var q = ref quads[i];
             var d = q.Destination;
             UIDraw.Sprite(renderer, q.Texture, q.Source, new RectF(r.X + d.X, r.Y + d.Y, d.W, d.H), world, Fade(state == Color32.White ? q.Color : Multiply(q.Color, state), fade));
+        }
+    }
+
+    // The glyphs again in the outline colour, moved around a circle (8 copies) or once straight down.
+    private void DrawRing(IRenderer renderer, ReadOnlySpan<GlyphQuad> quads, RectF r, in Matrix3x2 world, float fade, float radius, float drop, int copies)
+    {
+        var ink = Fade(outlineColor, fade);
+        for (var k = 0; k < copies; k++)
+        {
+            var angle = k * MathF.Tau / copies;
+            var dx = radius * MathF.Cos(angle);
+            var dy = radius * MathF.Sin(angle) + drop;
+            for (var i = 0; i < quads.Length; i++)
+            {
+                ref readonly var q = ref quads[i];
+                var d = q.Destination;
+                UIDraw.Sprite(renderer, q.Texture, q.Source, new RectF(r.X + d.X + dx, r.Y + d.Y + dy, d.W, d.H), world, ink);
+            }
         }
     }
 

@@ -22,8 +22,7 @@ public class CommittedAtlasTests
             Assert.True(baked.TryGetValue(r.Name, out var s), $"{r.Name} missing from the atlas");
             Assert.Equal((r.Size, r.Size), (s!.W, s.H));
             Assert.Equal(r.Aliases ?? new List<string>(), s.Aliases ?? new List<string>());
-            if (r.NineSlice > 0) Assert.Equal(new NineSlice(r.NineSlice, r.NineSlice, r.NineSlice, r.NineSlice), s.Borders);
-            else Assert.Null(s.Borders);
+            Assert.Equal(r.SliceBorders(), s.Borders);
         }
         Assert.Equal(recipe.Sprites.Count, baked.Count);
     }
@@ -92,6 +91,33 @@ public class CommittedAtlasTests
             Assert.Contains($"IconCurrency/{(int)money}", names);
             Assert.Contains($"IconCurrency/{money}", names);
         }
+    }
+
+    // Every stat, relic skill, random card, hero and grade shows its own picture, found by name.
+    [Fact]
+    public void EveryStatSkillCardHeroAndGradeHasItsOwnIcon()
+    {
+        var byName = new Dictionary<string, AtlasSpriteInfo>();
+        foreach (var s in Manifest.Sprites)
+        {
+            byName[s.Name] = s;
+            foreach (var alias in s.Aliases ?? new List<string>()) byName[alias] = s;
+        }
+        var wanted = new List<string>();
+        wanted.AddRange(Enum.GetValues<StatType>().Where(t => t != StatType.None).Select(t => $"IconStats/IconStat_{(int)t}"));
+        wanted.AddRange(Enum.GetValues<CardType>().Select(t => $"ItemRandomTiers/{(int)t}"));
+        wanted.AddRange(Enumerable.Range((int)ActionType.SummonPillar, ActionType.SummonUnit - ActionType.SummonPillar + 1)
+            .Select(id => $"IconActiveSkills/IconActiveSkill{id}"));
+        wanted.AddRange(new[] { "D", "C", "B", "A", "S", "SS", "SSR" }.Select(r => $"IconBackgroundRank/IconBackgroundRank_{r}"));
+        var heroes = File.ReadAllLines(Path.Combine(AppContext.BaseDirectory, "assets", "Configs", "character_purchase_collection.csv"))
+            .Skip(1).Where(l => l.Length > 0).Select(l => l.Split(',')[2]).ToList();
+        Assert.NotEmpty(heroes);
+        wanted.AddRange(heroes.Select(h => "hero_" + h["hero_name_".Length..]));
+
+        var missing = wanted.Where(n => !byName.ContainsKey(n)).ToList();
+        Assert.True(missing.Count == 0, "no icon for " + string.Join(", ", missing));
+        var shared = wanted.GroupBy(n => byName[n].Name).Where(g => g.Count() > 1).Select(g => string.Join("=", g)).ToList();
+        Assert.True(shared.Count == 0, "one icon stands for several: " + string.Join("; ", shared));
     }
 
     internal static void AssertPackedCleanly(List<(int Page, int X, int Y, int W, int H)> rects, List<(int W, int H)> pages, int padding)

@@ -41,8 +41,8 @@ public sealed class HomeScreenshotTests : IDisposable
 
         using (var home = Shot(loop, renderer, "home-screen.png"))
         {
-            // The play button's yellow is on the picture, with the bars' icons and texts around it.
-            Assert.True(CountNear(home, 540, 1340, UIBuildColor()) > 1000);
+            // The play button's gold is on the picture, with the bars' icons and texts around it.
+            Assert.True(CountGold(home, 540, 1340) > 1000);
             Assert.True(renderer.Sprites > 50);
         }
 
@@ -111,7 +111,7 @@ public sealed class HomeScreenshotTests : IDisposable
         services.ForwardOpen = screen => new GameHomeServices().OpenScreen(screen);
         services.LocalizeWith = (category, key) => Qorv.Localization.Localization.Current.Get(category, key);
         HomeServices.Current = services;
-        ScreenCatalog.DeveloperMode = false;
+        GameServices.Current.DeveloperMode = false;
         HomeScreens.Register();
         var hub = new GameObject("UIController").AddComponent<UIController>();
         hub.Initialize();
@@ -151,16 +151,15 @@ public sealed class HomeScreenshotTests : IDisposable
         return bitmap;
     }
 
-    private static Color32 UIBuildColor() => Quillon.UIBuild.HighlightColor;
-
-    private static int CountNear(SKBitmap bitmap, int cx, int cy, Color32 color)
+    // Anywhere on the primary face's gradient, from its light top to its deep bottom.
+    private static int CountGold(SKBitmap bitmap, int cx, int cy)
     {
         var count = 0;
         for (var y = cy - 60; y < cy + 60; y++)
         for (var x = cx - 200; x < cx + 200; x++)
         {
             var p = bitmap.GetPixel(x, y);
-            if (Math.Abs(p.Red - color.R) < 12 && Math.Abs(p.Green - color.G) < 12 && Math.Abs(p.Blue - color.B) < 12) count++;
+            if (p.Red > 225 && p.Green is > 140 and < 215 && p.Blue < 90) count++;
         }
         return count;
     }

@@ -10,8 +10,7 @@ public sealed class DevKeysTests : ShellTestBase
     public DevKeysTests()
     {
         ShellSettings.TimePage = ShellSettings.TimePageFallback = server.Address;
-        ShellSettings.DeveloperMode = true;
-        ScreenCatalog.DeveloperMode = true;
+        GameServices.Current.DeveloperMode = true;
         ShellTemplates.Register();
     }
 
@@ -19,7 +18,7 @@ public sealed class DevKeysTests : ShellTestBase
     {
         server.Dispose();
         ScreenCatalog.RemoveScreen(DevScreensWindow.Id);
-        ScreenCatalog.DeveloperMode = false;
+        GameServices.Current.DeveloperMode = false;
         base.Dispose();
     }
 

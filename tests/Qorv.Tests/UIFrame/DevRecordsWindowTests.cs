@@ -11,7 +11,7 @@ public class DevRecordsWindowTests : HubTest, IDisposable
     private DevRecordsWindow Open()
     {
         DataPlayer.ReInit();
-        ScreenCatalog.DeveloperMode = true;
+        GameServices.Current.DeveloperMode = true;
         ScreenCatalog.AddDevScreen(DevRecordsWindow.Id, DevRecordsWindow.BuildTemplate);
         Hub.Frame!.SetAllScreens(ScreenCatalog.CreateSettings().GetAllScreens());
         Hub.OpenWindow(DevRecordsWindow.Id);
@@ -22,7 +22,7 @@ public class DevRecordsWindowTests : HubTest, IDisposable
     void IDisposable.Dispose()
     {
         ScreenCatalog.RemoveScreen(DevRecordsWindow.Id);
-        ScreenCatalog.DeveloperMode = false;
+        GameServices.Current.DeveloperMode = false;
         UIText.defaultEngine?.Dispose();
         UIText.defaultEngine = null;
         Dispose();

@@ -14,7 +14,7 @@ public abstract class HubTest : HeadlessTest
 
     protected HubTest()
     {
-        ScreenCatalog.DeveloperMode = false;
+        GameServices.Current.DeveloperMode = false;
         // Every test starts in English with nothing stored.
         Qorv.Engine.Storage.Prefs.Install(new Qorv.Engine.Storage.MemoryPreferenceStore());
         Qorv.Localization.Localization.Current.localCultureInfo = Qorv.Localization.Locale.DefaultCultureInfo;
@@ -93,6 +93,8 @@ public class HubTests : HubTest
     [Fact]
     public void EveryScreenIdOpensAScreenOfItsKindAndRecord()
     {
+        // The loading panel's default record asks for the loading scene, which this bare hub has not registered.
+        Host.ExpectLoggedErrors();
         foreach (var info in ScreenCatalog.All)
         {
             if (info.IsWindow) Hub.OpenWindow(info.Id);
@@ -138,6 +140,7 @@ public class HubTests : HubTest
         Hub.ShowPauseWindow();
         Hub.ShowPopupConfirm("quit?");
         Settle();
+        Host.ExpectLoggedErrors();
         using var log = new LogCapture();
         Hub.HidePauseWindow();
         Assert.Contains(log.Lines, l => l.StartsWith("[WindowUILayer] Hide requested on WindowId PauseWindow"));
@@ -237,7 +240,7 @@ public class HubTests : HubTest
     [InlineData(true, "Not built yet", "This screen is still being built. It will arrive in a later version.", "ShopWindow\nShopWindowProperties\nselectTab = Gem")]
     public void AStandInShowsDeveloperWordsOnlyInDeveloperMode(bool developer, string title, string message, string info)
     {
-        ScreenCatalog.DeveloperMode = developer;
+        GameServices.Current.DeveloperMode = developer;
         try
         {
             Hub.ShowShopWindow(ShopTabs.Gem);
@@ -250,7 +253,7 @@ public class HubTests : HubTest
         }
         finally
         {
-            ScreenCatalog.DeveloperMode = false;
+            GameServices.Current.DeveloperMode = false;
         }
     }
 
@@ -281,7 +284,7 @@ public class HubStartTests : HeadlessTest
     [Fact]
     public void ARequestBeforeTheHubsFirstFrameStartsItUp()
     {
-        ScreenCatalog.DeveloperMode = false;
+        GameServices.Current.DeveloperMode = false;
         var hub = UIController.Instance;
         hub.ShowQuestWindow();
         Assert.Equal(ScreenIds.QuestWindow, hub.CurrentWindow?.ScreenId);
@@ -295,7 +298,7 @@ public class HubStartTests : HeadlessTest
     [Fact]
     public void SettingsCanCreateEveryListedScreenUpFrontHidden()
     {
-        ScreenCatalog.DeveloperMode = false;
+        GameServices.Current.DeveloperMode = false;
         var frame = ScreenCatalog.CreateSettings().CreateUIInstance(true)!;
         foreach (var info in ScreenCatalog.All)
         {

@@ -1,3 +1,4 @@
+using Quillon;
 using System.Numerics;
 using Qorv.Engine.Events;
 
@@ -9,7 +10,7 @@ public class PressFeedbackTests : WidgetTest
     public void AButtonShrinksWhileHeldClosesTooltipsAndClicksAudibly()
     {
         var clicks = 0;
-        var button = UIMake.Button("B", Canvas.transform, 0, 0, 300, 120, "B");
+        var button = UIBuild.Button("B", Canvas.transform, 0, 0, 300, 120, "B");
         button.onClick.AddListener(() => clicks++);
         var tooltips = Listen(PressScale.CloseTooltipEvent);
         Engine.Step();

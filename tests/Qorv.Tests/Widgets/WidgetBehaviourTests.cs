@@ -1,3 +1,4 @@
+using Quillon;
 using System.Numerics;
 using Qorv.Engine.Scene;
 using Qorv.Engine.UI;
@@ -175,15 +176,15 @@ public class CoinAndTabTests : WidgetTest
     [Fact]
     public void ClickingTheCurrentTabDoesNothing()
     {
-        var area = UIMake.Rect("Tabs", Canvas.transform);
+        var area = UIBuild.Rect("Tabs", Canvas.transform);
         var container = area.gameObject.AddComponent<ToggleContainer>();
         var group = area.gameObject.AddComponent<ToggleGroup>();
         var pages = new List<GameObject>();
         for (var i = 0; i < 3; i++)
         {
-            var toggle = UIMake.Image("Tab" + i, area.transform, 0, 0, 10, 10).gameObject.AddComponent<Toggle>();
+            var toggle = UIBuild.Image("Tab" + i, area.transform, 0, 0, 10, 10).gameObject.AddComponent<Toggle>();
             toggle.group = group;
-            var page = UIMake.Rect("Page" + i, area.transform).gameObject;
+            var page = UIBuild.Rect("Page" + i, area.transform).gameObject;
             page.SetActive(false);
             pages.Add(page);
             container._toggleMappings.Add(new ToggleMapping { index = i, toggle = toggle, panel = page });
@@ -204,7 +205,7 @@ public class CoinAndTabTests : WidgetTest
     public void CostRowsAreColouredByWhatTheWalletHolds()
     {
         Money.AddOne(MoneyType.Gold, 100, "test", "", false);
-        var consume = UIMake.Rect("Costs", Canvas.transform).gameObject.AddComponent<UIResourceConsume>();
+        var consume = UIBuild.Rect("Costs", Canvas.transform).gameObject.AddComponent<UIResourceConsume>();
         consume.currencyTemplate = WidgetTemplates.Row("Row", consume.transform);
         consume.currencyTemplate.gameObject.SetActive(false);
         consume.InitOrUpdateCurrencyView(new[] { new Resource(ResourceType.Money, 0, 100), new Resource(ResourceType.Money, 1, 5) });

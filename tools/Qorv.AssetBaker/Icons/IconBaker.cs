@@ -27,6 +27,8 @@ internal static partial class IconBaker
             if (s.Kind == "icon" && (s.Icon is null || (icons is not null && !icons.Contains(s.Icon))))
                 problems.Add($"'{s.Name}': icon '{s.Icon}' is not in the icon set");
             if (s.NineSlice * 2 >= s.Size && s.NineSlice > 0) problems.Add($"'{s.Name}': nine-slice inset too large");
+            if (s.Borders is { } b && (b.Length != 4 || b[0] + b[2] >= s.Size || b[1] + b[3] >= s.Size || b.Any(v => v < 0)))
+                problems.Add($"'{s.Name}': borders need four insets that leave a middle");
         }
         return problems;
     }
@@ -66,7 +68,7 @@ internal static partial class IconBaker
                     Page = r.Page, X = r.X, Y = r.Y, W = r.W, H = r.H,
                     PivotX = s.Pivot is { Length: 2 } ? s.Pivot[0] : 0.5f,
                     PivotY = s.Pivot is { Length: 2 } ? s.Pivot[1] : 0.5f,
-                    Borders = s.NineSlice > 0 ? new NineSlice(s.NineSlice, s.NineSlice, s.NineSlice, s.NineSlice) : null,
+                    Borders = s.SliceBorders(),
                     Source = s.Icon is null ? null : $"{icons.Prefix}:{s.Icon}",
                 });
             }
@@ -94,7 +96,8 @@ internal static partial class IconBaker
         sb.AppendLine("GeneralAce135, Zajkonur, Catsu, Starseeker, Pepijn Poolman, Pierre Leducq, Caro Asercion.");
         sb.AppendLine();
         sb.AppendLine("Changes: the icons were recoloured with gradients, outlined, shadowed, placed on");
-        sb.AppendLine("background plates and rasterised into sprite atlases. Frames and panels are our own drawing.");
+        sb.AppendLine("background plates and rasterised into sprite atlases. Frames, panels, buttons and the");
+        sb.AppendLine("other UI surfaces are our own drawing.");
         if (licenceInfo is not null)
         {
             sb.AppendLine();

@@ -33,6 +33,8 @@ internal sealed class SpritePainter
             case "icon": PaintIcon(canvas, r); break;
             case "frame": PaintFrame(canvas, r); break;
             case "panel": PaintPanel(canvas, r); break;
+            case "surface": PaintSurface(canvas, r); break;
+            case "gradient": PaintGradient(canvas, r); break;
             default: throw new InvalidDataException($"{r.Name}: unknown kind '{r.Kind}'");
         }
         canvas.Flush();
@@ -212,5 +214,84 @@ internal sealed class SpritePainter
                 new[] { new SKColor(255, 255, 255, 70), new SKColor(255, 255, 255, 0) }, null, SKShaderTileMode.Clamp);
             canvas.DrawRoundRect(rect, radius, radius, glow);
         }
+    }
+
+    // A UI surface: the drop shadow in the margin, a button's lip, the face with its gradient, a lit
+    // top edge (or, sunken, a shaded one) and an outline. Everything but the margin is the element.
+    private void PaintSurface(SKCanvas canvas, SpriteRecipe r)
+    {
+        float size = r.Size;
+        var m = r.Margin is { Length: 4 } mm ? mm : new float[4];
+        var body = new SKRect(m[0], m[1], size - m[2], size - m[3]);
+        var radius = Math.Min(r.Radius, Math.Min(body.Width, body.Height) / 2);
+        if (r.Shadow)
+        {
+            using var shadow = new SKPaint
+            {
+                IsAntialias = true, Color = new SKColor(0, 0, 0, 115),
+                MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 7f),
+            };
+            canvas.DrawRoundRect(new SKRect(body.Left, body.Top + 8, body.Right, body.Bottom + 8), radius, radius, shadow);
+        }
+        var face = body;
+        if (r.Lip > 0)
+        {
+            using var lip = new SKPaint { IsAntialias = true, Color = Color(r.LipColor ?? r.Outline ?? "#000000") };
+            canvas.DrawRoundRect(body, radius, radius, lip);
+            face = new SKRect(body.Left, body.Top + r.Travel, body.Right, body.Bottom - r.Lip + r.Travel);
+        }
+        using (var fill = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Fill })
+        {
+            fill.Shader = Gradient(r.Fill, face.Top, face.Bottom, r.Name);
+            canvas.DrawRoundRect(face, radius, radius, fill);
+        }
+        canvas.Save();
+        using (var builder = new SKPathBuilder())
+        {
+            builder.AddRoundRect(face, radius, radius);
+            using var clip = builder.Detach();
+            canvas.ClipPath(clip, antialias: true);
+        }
+        if (r.Sunken)
+        {
+            // Light falls from above: the upper inner edge is in shadow, the lower one catches light.
+            using var inner = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 6, MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 2.5f) };
+            inner.Shader = SKShader.CreateLinearGradient(new SKPoint(0, face.Top), new SKPoint(0, face.Bottom),
+                new[] { new SKColor(0, 0, 0, 150), new SKColor(0, 0, 0, 0), new SKColor(255, 255, 255, 26) }, new[] { 0f, 0.45f, 1f }, SKShaderTileMode.Clamp);
+            canvas.DrawRoundRect(face, radius, radius, inner);
+        }
+        else if (r.Edge is not null)
+        {
+            using var edge = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 5 };
+            var lit = Color(r.Edge);
+            edge.Shader = SKShader.CreateLinearGradient(new SKPoint(0, face.Top), new SKPoint(0, face.Top + radius * 1.2f),
+                new[] { lit, lit.WithAlpha(0) }, null, SKShaderTileMode.Clamp);
+            canvas.DrawRoundRect(SKRect.Inflate(face, -1.5f, -1.5f), radius - 1.5f, radius - 1.5f, edge);
+        }
+        canvas.Restore();
+        if (r.Outline is not null && r.OutlineWidth > 0)
+        {
+            using var line = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = r.OutlineWidth, Color = Color(r.Outline) };
+            var half = r.OutlineWidth / 2;
+            var outer = r.Lip > 0 ? SKRect.Union(body, face) : face;
+            canvas.DrawRoundRect(SKRect.Inflate(outer, -half, -half), radius - half, radius - half, line);
+        }
+    }
+
+    // A full-screen backdrop: a vertical gradient, darker towards the corners.
+    private void PaintGradient(SKCanvas canvas, SpriteRecipe r)
+    {
+        float size = r.Size;
+        var rect = new SKRect(0, 0, size, size);
+        using (var fill = new SKPaint { Style = SKPaintStyle.Fill })
+        {
+            fill.Shader = Gradient(r.Fill, 0, size, r.Name);
+            canvas.DrawRect(rect, fill);
+        }
+        if (r.Vignette <= 0) return;
+        using var vignette = new SKPaint { Style = SKPaintStyle.Fill };
+        vignette.Shader = SKShader.CreateRadialGradient(new SKPoint(size / 2, size * 0.42f), size * 0.75f,
+            new[] { new SKColor(0, 0, 0, 0), new SKColor(0, 0, 0, (byte)(255 * Math.Clamp(r.Vignette, 0, 1))) }, new[] { 0.45f, 1f }, SKShaderTileMode.Clamp);
+        canvas.DrawRect(rect, vignette);
     }
 }

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Qorv.Engine.Atlas;
 using System.Text.Json.Serialization;
 
 namespace Qorv.AssetBaker.Icons;
@@ -34,6 +35,26 @@ internal sealed class SpriteRecipe
     public int NineSlice { get; set; }
     /// <summary>Corner studs on a frame (higher rarities).</summary>
     public bool Studs { get; set; }
+    /// <summary>Nine-slice insets left, top, right, bottom, where they differ per side (overrides <see cref="NineSlice"/>).</summary>
+    public int[]? Borders { get; set; }
+
+    // UI surfaces (kind surface): a rounded rect with its corner radius, room around it for a drop
+    // shadow (left, top, right, bottom), a lit top edge, a sunken look, and a button's darker lip
+    // under the face, which a pressed face moves down onto by Travel.
+    public float Radius { get; set; }
+    public float[]? Margin { get; set; }
+    public bool Shadow { get; set; }
+    public string? Edge { get; set; }
+    public bool Sunken { get; set; }
+    public float Lip { get; set; }
+    public string? LipColor { get; set; }
+    public float Travel { get; set; }
+    /// <summary>Darkening towards the corners of a background (kind gradient), 0..1.</summary>
+    public float Vignette { get; set; }
+
+    public NineSlice? SliceBorders() =>
+        Borders is { Length: 4 } b ? new NineSlice(b[0], b[1], b[2], b[3])
+        : NineSlice > 0 ? new NineSlice(NineSlice, NineSlice, NineSlice, NineSlice) : null;
 }
 
 internal sealed class SpriteRecipeFile

@@ -127,11 +127,11 @@ public sealed class DevRecordsWindow : AWindowController, IModalScreen
         column.childControlHeight = true;
         column.childControlWidth = true;
         column.childForceExpandWidth = true;
-        window.textRecords = UIBuild.Label("Records", content.transform, "", 20f, HorizontalAlign.Left, color: UIBuild.SubtleTextColor);
+        window.textRecords = UIBuild.Label("Records", content.transform, "", 20f, HorizontalAlign.Left, color: UIPalette.TextSubtle);
         window.textRecords.verticalAlignment = VerticalAlign.Top;
         window.textRecords.minFontScale = 1f;
 
-        window.buttonClose = UIBuild.Button("ButtonClose", card.transform, new Vector2(300f, 96f), out var close);
+        window.buttonClose = UIBuild.Button("ButtonClose", card.transform, new Vector2(300f, 96f), out var close, ButtonStyle.Cancel);
         close.text = "Close";
         UIBuild.Place(window.buttonClose.gameObject, new Vector2(0.5f, 1f), new Vector2(300f, 96f), new Vector2(0f, -24f));
         return root;

@@ -24,7 +24,7 @@ public sealed class ForceUpdateWindow : AWindowController<ForceUpdateProperties>
     {
         if (textVersion is null) return;
         var format = L10n.Current.Get(TextKeys.Common.Category, TextKeys.Common.CheckVersion);
-        textVersion.text = VersionText(format, ShellSettings.AppVersion, properties.newVersion);
+        textVersion.text = VersionText(format, GameServices.Current.AppVersion, properties.newVersion);
     }
 
     public static string VersionText(string format, string appVersion, string newVersion)
@@ -44,7 +44,7 @@ public sealed class ForceUpdateWindow : AWindowController<ForceUpdateProperties>
         window.textVersion = UIBuild.Label("TextVersion", card.transform, "", 44f);
         window.textVersion.wrap = true;
         UIBuild.Place(window.textVersion.gameObject, new Vector2(0.5f, 0f), new Vector2(780f, 320f), new Vector2(0f, 60f));
-        window.buttonUpdate = UIBuild.Button("ButtonUpdate", card.transform, new Vector2(420f, 130f), out var caption);
+        window.buttonUpdate = UIBuild.Button("ButtonUpdate", card.transform, new Vector2(420f, 130f), out var caption, ButtonStyle.Primary);
         UIBuild.Place(window.buttonUpdate.gameObject, new Vector2(0.5f, 1f), new Vector2(420f, 130f), new Vector2(0f, -60f));
         LocalizeHelper.On(caption, TextKeys.Localize.Category, TextKeys.Localize.Update);
         return root;

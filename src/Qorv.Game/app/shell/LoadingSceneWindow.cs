@@ -7,6 +7,7 @@ using Qorv.Engine.Tasks;
 using Qorv.Engine.Text;
 using Qorv.Engine.Timing;
 using Qorv.Engine.UI;
+using Qorv.CsvTools;
 using Qorv.Localization;
 using Quillon;
 using L10n = Qorv.Localization.Localization;
@@ -30,6 +31,7 @@ public sealed class LoadingSceneWindow : AWindowController
     public UIText? textLoading;
     public Button? buttonLanguage;
     public UIText? textLanguage;
+    public UIText? textError;
     public float process;
 
     /// <summary>How many times the whole sequence finished (tests follow it).</summary>
@@ -47,6 +49,7 @@ public sealed class LoadingSceneWindow : AWindowController
     protected override void OnEnable()
     {
         buttonTapToPlay?.gameObject.SetActive(false);
+        textError?.gameObject.SetActive(false);
         process = 0f;
         loadingBar?.SetActive(true);
         SetFill();
@@ -89,7 +92,29 @@ public sealed class LoadingSceneWindow : AWindowController
         {
             // A failing step stops the sequence where it is: the bar stops and no tap button appears.
             Log.Exception(ex);
+            if (FindTableError(ex) is { } table) ShowDataError(table);
         }
+    }
+
+    private static CsvError? FindTableError(Exception? ex)
+    {
+        for (; ex is not null; ex = ex.InnerException)
+            if (ex is CsvException { Errors.Count: > 0 } csv) return csv.Errors[0];
+        return null;
+    }
+
+    /// <summary>A game data file that does not read: the bar gives way to a message naming the file and the place.</summary>
+    public void ShowDataError(CsvError error)
+    {
+        loadingBar?.SetActive(false);
+        buttonTapToPlay?.gameObject.SetActive(false);
+        if (textError is null) return;
+        var format = L10n.Current.Get(TextKeys.Common.Category, TextKeys.Common.StartupDataError);
+        // Without its texts (they may be what failed) the place is still shown.
+        textError.text = format.Contains("{0}", StringComparison.Ordinal)
+            ? string.Format(CultureInfo.InvariantCulture, format, error.File, error.Line, error.Column, error.Message)
+            : error.ToString();
+        textError.gameObject.SetActive(true);
     }
 
     /// <summary>The start-up sequence, each step awaited before the next.</summary>
@@ -201,22 +226,22 @@ public sealed class LoadingSceneWindow : AWindowController
         window.isCantBack = true;
         window.properties = new WindowProperties { HideOnForegroundLost = false };
 
-        var background = UIBuild.Stretched("Background", root.transform).AddComponent<Image>();
-        background.color = new Color32(16, 20, 34);
+        var background = UIBuild.Background("Background", root.transform);
         background.raycastTarget = true;
 
-        var title = UIBuild.Label("Title", root.transform, "Qorv", 220f, weight: FontWeight.Bold, color: UIBuild.HighlightColor);
+        var title = UIBuild.Label("Title", root.transform, "Qorv", UIType.Logo, weight: FontWeight.Bold, color: UIPalette.Gold);
+        UIBuild.Outline(title, 8f);
         UIBuild.Place(title.gameObject, new Vector2(0.5f, 0f), new Vector2(1000f, 300f), new Vector2(0f, 420f));
 
         var bar = UIBuild.Node("LoadingBar", root.transform);
         UIBuild.Place(bar, new Vector2(0.5f, 1f), new Vector2(820f, 160f), new Vector2(0f, -420f));
         window.loadingBar = bar;
         var frame = UIBuild.Node("Frame", bar.transform).AddComponent<Image>();
-        frame.color = UIBuild.CardEdgeColor;
+        UIBuild.Surface(frame, UISprites.BarTrack, UIPalette.Inset);
         UIBuild.Place(frame.gameObject, new Vector2(0.5f, 1f), new Vector2(820f, 44f));
         window.parent = UIBuild.Rect(frame.gameObject);
         var fillImage = UIBuild.Node("Fill", frame.transform).AddComponent<Image>();
-        fillImage.color = UIBuild.HighlightColor;
+        UIBuild.Surface(fillImage, UISprites.BarFill, UIPalette.Gold);
         var fillRect = UIBuild.Rect(fillImage.gameObject);
         fillRect.anchorMin = new Vector2(0f, 0f);
         fillRect.anchorMax = new Vector2(0f, 1f);
@@ -224,20 +249,24 @@ public sealed class LoadingSceneWindow : AWindowController
         fillRect.sizeDelta = Vector2.Zero;
         fillRect.anchoredPosition = Vector2.Zero;
         window.fill = fillRect;
-        window.textLoading = UIBuild.Label("TextLoading", bar.transform, "", 40f, color: UIBuild.SubtleTextColor);
+        window.textLoading = UIBuild.Label("TextLoading", bar.transform, "", 40f, color: UIPalette.TextSubtle);
         UIBuild.Place(window.textLoading.gameObject, new Vector2(0.5f, 0f), new Vector2(820f, 80f));
 
-        window.buttonTapToPlay = UIBuild.Button("ButtonTapToPlay", root.transform, new Vector2(640f, 150f), out var tapCaption);
+        window.buttonTapToPlay = UIBuild.Button("ButtonTapToPlay", root.transform, new Vector2(640f, 150f), out var tapCaption, ButtonStyle.Primary);
         UIBuild.Place(window.buttonTapToPlay.gameObject, new Vector2(0.5f, 1f), new Vector2(640f, 150f), new Vector2(0f, -430f));
         tapCaption.fontSize = 60f;
         LocalizeHelper.On(tapCaption, LocalizedLabel.DefaultCategory, TextKeys.Localize.TapToPlay);
         window.buttonTapToPlay.gameObject.SetActive(false);
 
         window.buttonLanguage = UIBuild.Button("ButtonLanguage", root.transform, new Vector2(320f, 96f), out var languageCaption,
-            UIBuild.CardColor);
+            ButtonStyle.Neutral);
         UIBuild.Place(window.buttonLanguage.gameObject, new Vector2(1f, 0f), new Vector2(320f, 96f), new Vector2(-40f, 60f));
         languageCaption.fontSize = 36f;
         window.textLanguage = languageCaption;
+
+        window.textError = UIBuild.Label("TextError", root.transform, "", 44f, color: UIPalette.Text);
+        UIBuild.Place(window.textError.gameObject, new Vector2(0.5f, 0.5f), new Vector2(920f, 900f), new Vector2(0f, 120f));
+        window.textError.gameObject.SetActive(false);
         return root;
     }
 }

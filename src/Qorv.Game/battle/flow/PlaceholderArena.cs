@@ -26,24 +26,24 @@ public sealed class PlaceholderArena : Component
         canvasObject.AddComponent<PlaceholderArena>().scene = scene;
 
         var floor = UIBuild.Stretched("Floor", canvasObject.transform).AddComponent<Image>();
-        floor.color = new Color32(24, 30, 26);
+        floor.color = UIPalette.ArenaFloor;
         var arena = UIBuild.Node("Arena", canvasObject.transform).AddComponent<Image>();
-        arena.color = new Color32(52, 66, 54);
+        arena.color = UIPalette.ArenaEdge;
         UIBuild.Place(arena.gameObject, new Vector2(0.5f, 0.5f), new Vector2(900f, 900f));
         var inner = UIBuild.Stretched("Inner", arena.transform).AddComponent<Image>();
-        inner.color = new Color32(34, 44, 36);
+        inner.color = UIPalette.ArenaGround;
         UIBuild.Rect(inner.gameObject).sizeDelta = new Vector2(-24f, -24f);
 
         var title = UIBuild.Label("Title", canvasObject.transform, "", 72f, weight: FontWeight.Bold);
         UIBuild.Place(title.gameObject, new Vector2(0.5f, 0f), new Vector2(1000f, 140f), new Vector2(0f, 180f));
         LocalizeHelper.On(title, LocalizedLabel.DefaultCategory, NotBuiltScreenText.TitleKey);
 
-        var message = UIBuild.Label("Message", canvasObject.transform, "", 44f, color: UIBuild.SubtleTextColor);
+        var message = UIBuild.Label("Message", canvasObject.transform, "", 44f, color: UIPalette.TextSubtle);
         message.wrap = true;
         UIBuild.Place(message.gameObject, new Vector2(0.5f, 1f), new Vector2(960f, 260f), new Vector2(0f, -220f));
         LocalizeHelper.On(message, TextKeys.Localize.Category, TextKeys.Localize.BattleNotBuilt);
 
-        var mode = UIBuild.Label("Scene", canvasObject.transform, scene.ToString(), 36f, color: UIBuild.SubtleTextColor);
+        var mode = UIBuild.Label("Scene", canvasObject.transform, scene.ToString(), 36f, color: UIPalette.TextSubtle);
         UIBuild.Place(mode.gameObject, new Vector2(0.5f, 0.5f), new Vector2(800f, 80f));
     }
 

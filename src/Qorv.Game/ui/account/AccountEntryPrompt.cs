@@ -90,7 +90,7 @@ public sealed class AccountEntryView : Component
     internal static AccountEntryView Create(Action<LocalAccountEntry?> answer)
     {
         var canvas = AccountUiBuild.Overlay("AccountEntry", AccountEntryPrompt.SortingOrder);
-        var box = AccountUiBuild.Box("Box", canvas.transform, 90, 460, 900, 1000, AccountUiBuild.Panel);
+        var box = AccountUiBuild.Box("Box", canvas.transform, 90, 460, 900, 1000, PanelStyle.Panel);
         box.gameObject.SetActive(false);
         var view = box.gameObject.AddComponent<AccountEntryView>();
         view.answer = answer;
@@ -106,21 +106,21 @@ public sealed class AccountEntryView : Component
         {
             var symbol = Symbols[i];
             var key = AccountUiBuild.Button("Key" + symbol, box.transform, 40 + i * (keyWidth + 10), 650, keyWidth, 90,
-                AccountUiBuild.Secondary, out var caption, 48);
+                ButtonStyle.Neutral, out var caption, 48);
             caption.text = symbol.ToString();
             key.onClick.AddListener(() => view.FocusedField?.Append(symbol));
         }
         var back = AccountUiBuild.Button("KeyBackspace", box.transform, 40 + Symbols.Length * (keyWidth + 10), 650, 820 - Symbols.Length * (keyWidth + 10), 90,
-            AccountUiBuild.Secondary, out var backCaption, 44);
+            ButtonStyle.Neutral, out var backCaption, 44);
         backCaption.text = "<-";
         back.onClick.AddListener(() => view.FocusedField?.Backspace());
 
         view.invalidText = AccountUiBuild.Label("Invalid", box.transform, 40, 760, 820, 80, 32);
-        view.invalidText.color = new Qorv.Engine.Rendering.Color32(255, 120, 110);
-        view.cancelButton = AccountUiBuild.Button("Cancel", box.transform, 40, 870, 395, 100, AccountUiBuild.Secondary, out var cancelCaption);
+        view.invalidText.color = UIPalette.Loss;
+        view.cancelButton = AccountUiBuild.Button("Cancel", box.transform, 40, 870, 395, 100, ButtonStyle.Cancel, out var cancelCaption);
         cancelCaption.text = CloudText.Get(CloudText.EntryCancel);
         view.cancelButton.onClick.AddListener(view.Cancel);
-        view.confirmButton = AccountUiBuild.Button("Confirm", box.transform, 465, 870, 395, 100, AccountUiBuild.Primary, out var confirmCaption);
+        view.confirmButton = AccountUiBuild.Button("Confirm", box.transform, 465, 870, 395, 100, ButtonStyle.Primary, out var confirmCaption);
         confirmCaption.text = CloudText.Get(CloudText.EntryConfirm);
         view.confirmButton.onClick.AddListener(view.Confirm);
 
@@ -132,7 +132,7 @@ public sealed class AccountEntryView : Component
     private static AccountTextField Field(AccountEntryView view, Transform parent, float y, string captionKey, int maxLength, bool allowSpace)
     {
         AccountUiBuild.Label(captionKey, parent, 40, y, 820, 60, 34, HorizontalAlign.Left).text = CloudText.Get(captionKey);
-        var background = AccountUiBuild.Box(captionKey + "Field", parent, 40, y + 65, 820, 110, AccountUiBuild.Field);
+        var background = AccountUiBuild.Box(captionKey + "Field", parent, 40, y + 65, 820, 110, PanelStyle.Inset);
         var field = background.gameObject.AddComponent<AccountTextField>();
         field.background = background;
         field.label = AccountUiBuild.Label("Text", background.transform, 24, 0, 772, 110, 42, HorizontalAlign.Left);

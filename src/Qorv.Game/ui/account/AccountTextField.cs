@@ -90,6 +90,6 @@ public sealed class AccountTextField : Component
     private void Refresh()
     {
         if (label is not null) label.text = focused ? value + Caret : value;
-        if (background is not null) background.color = focused ? AccountUiBuild.FieldFocused : AccountUiBuild.Field;
+        if (background is not null) background.color = focused ? UIPalette.Focus : UIPalette.Untinted;
     }
 }

@@ -2,26 +2,21 @@ using Qorv.Engine.Rendering;
 using Qorv.Engine.Scene;
 using Qorv.Engine.Text;
 using Qorv.Engine.UI;
+using Quillon;
 
 namespace Qorv;
 
-/// <summary>Builders for the account screens: plain boxes, labels and labelled buttons placed from the parent's top-left.</summary>
+/// <summary>Top-left placement for the account screens over the themed pieces of <see cref="UIBuild"/>.</summary>
 internal static class AccountUiBuild
 {
-    public static readonly Color32 Panel = new(34, 40, 56);
-    public static readonly Color32 Field = new(18, 22, 32);
-    public static readonly Color32 FieldFocused = new(40, 64, 104);
-    public static readonly Color32 Primary = new(58, 132, 226);
-    public static readonly Color32 Secondary = new(86, 94, 112);
-    public static readonly Color32 Dim = new(0, 0, 0, 170);
 
     public static RectTransform Rect(string name, Transform parent, float x, float y, float w, float h) =>
         RectTransform.Create(name, parent).SetTopLeftRect(x, y, w, h);
 
-    public static Image Box(string name, Transform parent, float x, float y, float w, float h, Color32 color)
+    public static Image Box(string name, Transform parent, float x, float y, float w, float h, PanelStyle style)
     {
         var image = Rect(name, parent, x, y, w, h).gameObject.AddComponent<Image>();
-        image.color = color;
+        UIBuild.Skin(image, style);
         return image;
     }
 
@@ -32,17 +27,19 @@ internal static class AccountUiBuild
         label.fontSize = size;
         label.alignment = align;
         label.verticalAlignment = VerticalAlign.Middle;
-        label.color = Color32.White;
+        label.color = UIPalette.Text;
         return label;
     }
 
-    public static Button Button(string name, Transform parent, float x, float y, float w, float h, Color32 color,
+    public static Button Button(string name, Transform parent, float x, float y, float w, float h, ButtonStyle style,
         out UIText caption, float size = 40f)
     {
-        var box = Box(name, parent, x, y, w, h, color);
+        var box = Rect(name, parent, x, y, w, h).gameObject.AddComponent<Image>();
         var button = box.gameObject.AddComponent<Button>();
         caption = Label("Text", box.transform, 0, 0, w, h, size);
+        caption.fontWeight = FontWeight.Bold;
         caption.wrap = false;
+        UIBuild.Theme(button, box, caption, style);
         return button;
     }
 
@@ -51,7 +48,8 @@ internal static class AccountUiBuild
     {
         var canvas = new GameObject(name).AddComponent<UICanvas>();
         canvas.sortingOrder = sortingOrder;
-        var dim = Box("Backdrop", canvas.transform, 0, 0, 1080, 1920, Dim);
+        var dim = Rect("Backdrop", canvas.transform, 0, 0, 1080, 1920).gameObject.AddComponent<Image>();
+        dim.color = UIPalette.Dim;
         dim.raycastTarget = true;
         return canvas;
     }

@@ -98,11 +98,11 @@ public sealed class CloudSaveCheckWindow : AWindowController
         var root = UIBuild.ScreenRoot(Id);
         UIBuild.Dimming("Background", root.transform);
         var window = root.AddComponent<CloudSaveCheckWindow>();
-        var box = AccountUiBuild.Box("Box", root.transform, 60, 560, 960, 800, AccountUiBuild.Panel);
+        var box = AccountUiBuild.Box("Box", root.transform, 60, 560, 960, 800, PanelStyle.Panel);
 
         AccountUiBuild.Label("Title", box.transform, 40, 30, 880, 70, 48).text = "Cloud save check (developer)";
         AccountUiBuild.Label("NameCaption", box.transform, 40, 120, 880, 50, 32, HorizontalAlign.Left).text = "Cloud object name";
-        var field = AccountUiBuild.Box("NameField", box.transform, 40, 175, 880, 100, AccountUiBuild.Field);
+        var field = AccountUiBuild.Box("NameField", box.transform, 40, 175, 880, 100, PanelStyle.Inset);
         var name = field.gameObject.AddComponent<AccountTextField>();
         name.background = field;
         name.label = AccountUiBuild.Label("Text", field.transform, 20, 0, 840, 100, 34, HorizontalAlign.Left);
@@ -122,7 +122,7 @@ public sealed class CloudSaveCheckWindow : AWindowController
 
     private static Button Add(Transform parent, string name, float x, float y, float w, string caption)
     {
-        var button = AccountUiBuild.Button(name, parent, x, y, w, 100, AccountUiBuild.Secondary, out var label, 36);
+        var button = AccountUiBuild.Button(name, parent, x, y, w, 100, ButtonStyle.Secondary, out var label, 36);
         label.text = caption;
         return button;
     }

@@ -51,11 +51,11 @@ public sealed class PopupLinkAccountPanel : APanelController
         panel.properties = new PanelProperties { Priority = PanelPriority.Package };
         UIBuild.AddFades(panel);
 
-        panel.titleText = UIBuild.Label("Title", card.transform, "", 52, weight: Qorv.Engine.Text.FontWeight.Bold);
+        panel.titleText = UIBuild.Title("Title", card.transform, "", UIType.Heading);
         UIBuild.Place(panel.titleText.gameObject, new Vector2(0.5f, 0f), new Vector2(780, 100), new Vector2(0, 30));
         panel.messageText = UIBuild.Label("Message", card.transform, "", 38);
         UIBuild.Place(panel.messageText.gameObject, new Vector2(0.5f, 0.5f), new Vector2(760, 200), new Vector2(0, -20));
-        panel.buttonLogin = UIBuild.Button("ButtonLogin", card.transform, new Vector2(480, 110), out panel.buttonCaption);
+        panel.buttonLogin = UIBuild.Button("ButtonLogin", card.transform, new Vector2(480, 110), out panel.buttonCaption, ButtonStyle.Primary);
         UIBuild.Place(panel.buttonLogin.gameObject, new Vector2(0.5f, 1f), new Vector2(480, 110), new Vector2(0, -40));
         return root;
     }

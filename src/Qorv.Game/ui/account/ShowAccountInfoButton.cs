@@ -14,8 +14,8 @@ namespace Qorv;
 public sealed class ShowAccountInfoButton : Component
 {
     public const float RestartDelaySeconds = 3f;
-    private const string BoundColor = "#00E700";
-    private const string UnboundColor = "#FF3434";
+    private const string BoundColor = UIPalette.GainTag;
+    private const string UnboundColor = UIPalette.LossTag;
 
     public Button? loginBtn;
     public Button? loginAppleBtn;
@@ -31,12 +31,12 @@ public sealed class ShowAccountInfoButton : Component
     public UIText? saveCaption;
     public UIText? giftCodeCaption;
 
-    private Action<object?> onLoginSuccess;
+    private Action<object?> onRefresh;
 
-    public ShowAccountInfoButton() => onLoginSuccess = _ => UpdateText();
+    public ShowAccountInfoButton() => onRefresh = _ => UpdateText();
 
     // A copy made from a template listens for itself, not for the template.
-    protected override void OnCloned(CloneContext context) => onLoginSuccess = _ => UpdateText();
+    protected override void OnCloned(CloneContext context) => onRefresh = _ => UpdateText();
 
     private static ICloudUi? Ui => CloudServices.Ui;
 
@@ -51,11 +51,17 @@ public sealed class ShowAccountInfoButton : Component
 
     protected override void OnEnable()
     {
-        EventBus.AddListener(CloudEvents.LoginSuccess, onLoginSuccess);
+        EventBus.AddListener(CloudEvents.LoginSuccess, onRefresh);
+        // The section stays open while the language changes under it (Settings -> Language).
+        EventBus.AddListener(LanguageEvents.ChangeLanguage, onRefresh);
         UpdateText();
     }
 
-    protected override void OnDisable() => EventBus.RemoveListener(CloudEvents.LoginSuccess, onLoginSuccess);
+    protected override void OnDisable()
+    {
+        EventBus.RemoveListener(CloudEvents.LoginSuccess, onRefresh);
+        EventBus.RemoveListener(LanguageEvents.ChangeLanguage, onRefresh);
+    }
 
     public void UpdateText()
     {
@@ -142,7 +148,7 @@ public sealed class ShowAccountInfoButton : Component
     /// <summary>The section as a block of <paramref name="width"/> x 400 under <paramref name="parent"/>, placed from its top-left.</summary>
     public static ShowAccountInfoButton Create(Transform parent, float x, float y, float width = 900f)
     {
-        var root = AccountUiBuild.Box("AccountSection", parent, x, y, width, 400, AccountUiBuild.Panel);
+        var root = AccountUiBuild.Box("AccountSection", parent, x, y, width, 400, PanelStyle.Panel);
         // Inactive while it is put together, so its wiring runs once everything is in place.
         root.gameObject.SetActive(false);
         var section = root.gameObject.AddComponent<ShowAccountInfoButton>();
@@ -150,11 +156,11 @@ public sealed class ShowAccountInfoButton : Component
         section.accountInfoText = AccountUiBuild.Label("AccountInfo", root.transform, 30, 20, inner, 70, 42, Qorv.Engine.Text.HorizontalAlign.Left);
         section.textBinding = AccountUiBuild.Label("Binding", root.transform, 30, 95, inner, 60, 36, Qorv.Engine.Text.HorizontalAlign.Left);
         var half = (inner - 30) / 2;
-        section.loginBtn = AccountUiBuild.Button("Login", root.transform, 30, 180, inner, 90, AccountUiBuild.Primary, out section.loginCaption);
-        section.loginAppleBtn = AccountUiBuild.Button("LoginApple", root.transform, 30, 180, inner, 90, AccountUiBuild.Secondary, out _);
-        section.logoutBtn = AccountUiBuild.Button("Logout", root.transform, 30, 180, half, 90, AccountUiBuild.Secondary, out section.logoutCaption);
-        section.buttonSaveData = AccountUiBuild.Button("SaveData", root.transform, 60 + half, 180, half, 90, AccountUiBuild.Primary, out section.saveCaption);
-        section.buttonGiftCode = AccountUiBuild.Button("GiftCode", root.transform, 30, 290, inner, 90, AccountUiBuild.Secondary, out section.giftCodeCaption);
+        section.loginBtn = AccountUiBuild.Button("Login", root.transform, 30, 180, inner, 90, ButtonStyle.Primary, out section.loginCaption);
+        section.loginAppleBtn = AccountUiBuild.Button("LoginApple", root.transform, 30, 180, inner, 90, ButtonStyle.Secondary, out _);
+        section.logoutBtn = AccountUiBuild.Button("Logout", root.transform, 30, 180, half, 90, ButtonStyle.Cancel, out section.logoutCaption);
+        section.buttonSaveData = AccountUiBuild.Button("SaveData", root.transform, 60 + half, 180, half, 90, ButtonStyle.Primary, out section.saveCaption);
+        section.buttonGiftCode = AccountUiBuild.Button("GiftCode", root.transform, 30, 290, inner, 90, ButtonStyle.Secondary, out section.giftCodeCaption);
         root.gameObject.SetActive(true);
         return section;
     }

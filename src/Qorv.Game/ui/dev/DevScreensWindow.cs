@@ -139,14 +139,14 @@ public sealed class DevScreensWindow : AWindowController
     public static GameObject BuildTemplate()
     {
         var root = UIBuild.ScreenRoot(Id);
-        var sheet = UIBuild.Card("Sheet", root.transform, new Color32(24, 28, 40, 245));
+        var sheet = UIBuild.Card("Sheet", root.transform);
         UIBuild.Band(sheet.gameObject, 0.6f, 1f);
 
         var window = root.AddComponent<DevScreensWindow>();
         // Stays visible under the windows it opens, so the history can be walked back from here.
         window.properties = new WindowProperties { HideOnForegroundLost = false };
 
-        window.textState = UIBuild.Label("State", sheet.transform, "", 26f, HorizontalAlign.Left, color: UIBuild.SubtleTextColor);
+        window.textState = UIBuild.Label("State", sheet.transform, "", 26f, HorizontalAlign.Left, color: UIPalette.TextSubtle);
         UIBuild.Place(window.textState.gameObject, new Vector2(0.5f, 0f), new Vector2(1020f, 224f), new Vector2(0f, 12f));
 
         window.toggleEnqueue = Switch("Enqueue", sheet.transform, 0);
@@ -174,7 +174,7 @@ public sealed class DevScreensWindow : AWindowController
         grid.constraintCount = 2;
         window.listParent = content.transform;
 
-        var entry = UIBuild.Button("Entry", root.transform, new Vector2(505f, 72f), out var caption, new Color32(52, 62, 86));
+        var entry = UIBuild.Button("Entry", root.transform, new Vector2(505f, 72f), out var caption, ButtonStyle.Neutral);
         caption.fontSize = 28f;
         caption.alignment = HorizontalAlign.Left;
         UIBuild.Rect(caption.gameObject).sizeDelta = new Vector2(-24f, 0f);
@@ -188,11 +188,11 @@ public sealed class DevScreensWindow : AWindowController
         var go = UIBuild.Node(label, parent);
         UIBuild.Place(go, new Vector2(0f, 0f), new Vector2(240f, 80f), new Vector2(20f + slot * 260f, 246f));
         var background = go.AddComponent<Image>();
-        background.color = new Color32(52, 62, 86);
+        background.color = UIPalette.Inset;
         var toggle = go.AddComponent<Toggle>();
         toggle.targetGraphic = background;
         var check = UIBuild.Stretched("On", go.transform).AddComponent<Image>();
-        check.color = new Color32(62, 160, 96);
+        check.color = UIPalette.SecondaryDeep;
         check.raycastTarget = false;
         toggle.graphic = check;
         var caption = UIBuild.Label("Label", go.transform, label, 32f, weight: FontWeight.Bold);
@@ -207,7 +207,7 @@ public static class DevScreens
 {
     public static void Enable()
     {
-        ScreenCatalog.DeveloperMode = true;
+        GameServices.Current.DeveloperMode = true;
         ScreenCatalog.AddDevScreen(DevScreensWindow.Id, DevScreensWindow.BuildTemplate);
     }
 }

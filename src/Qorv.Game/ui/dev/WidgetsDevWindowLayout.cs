@@ -18,21 +18,21 @@ public static class WidgetsDevWindowLayout
         var w = root.AddComponent<WidgetsDevWindow>();
         w.properties = new WindowProperties { HideOnForegroundLost = true };
         // A press on the background (not on a widget) closes the stat tooltip, as on the game's screens.
-        var background = UIMake.Fill("Background", root.transform).gameObject;
-        background.AddComponent<Image>().color = new Color32(24, 26, 36);
+        var background = UIBuild.Fill("Background", root.transform).gameObject;
+        UIBuild.Surface(background.AddComponent<Image>(), Icons.Get(UISprites.Background), UIPalette.BackgroundTop, sliced: false);
         background.AddComponent<ClickDetector>();
         var t = root.transform;
 
         // Touch effects where the pointer goes down.
-        var touch = UIMake.Fill("Touches", t).gameObject.AddComponent<TouchHighlight>();
-        var ripple = UIMake.Image("Ripple", touch.transform, 0, 0, 120, 120, new Color32(255, 255, 255, 200), Icons.Get("glyph_star"));
+        var touch = UIBuild.Fill("Touches", t).gameObject.AddComponent<TouchHighlight>();
+        var ripple = UIBuild.Image("Ripple", touch.transform, 0, 0, 120, 120, UIPalette.Untinted.WithAlpha(0.8f), Icons.Get("glyph_star"));
         ripple.raycastTarget = false;
         ripple.gameObject.AddComponent<TouchRipple>();
         ripple.gameObject.SetActive(false);
         touch.touchTemplate = ripple.gameObject;
 
-        UIMake.Text("Title", t, 0, -900, 1000, 80, 52).text = "Widgets and popups";
-        UIMake.Button("Close", t, 440, -900, 150, 80, "X", UIMake.CancelColor).onClick.AddListener(w.UI_Close);
+        UIBuild.Text("Title", t, 0, -900, 1000, 80, 52).text = "Widgets and popups";
+        UIBuild.Button("Close", t, 440, -900, 150, 80, "X", ButtonStyle.Cancel).onClick.AddListener(w.UI_Close);
 
         Popups(t);
         Widgets(t, w);
@@ -79,7 +79,7 @@ public static class WidgetsDevWindowLayout
         {
             var x = (i % 3 - 1) * Col;
             var y = -790 + i / 3 * 100;
-            UIMake.Button("Open" + rows[i].label, t, x, y, 330, 86, rows[i].label, null, 34).onClick.AddListener(rows[i].open);
+            UIBuild.Button("Open" + rows[i].label, t, x, y, 330, 86, rows[i].label, ButtonStyle.Secondary, 34).onClick.AddListener(rows[i].open);
         }
     }
 
@@ -88,26 +88,26 @@ public static class WidgetsDevWindowLayout
         // Countdowns on unscaled time, and the pause switch that stops scaled time.
         w.shortCountdown = WidgetTemplates.Countdown("Countdown8s", t, -260, -250, 480);
         w.longCountdown = WidgetTemplates.Countdown("Countdown1d", t, 260, -250, 480);
-        w.countdownState = UIMake.Text("CountdownState", t, -260, -190, 480, 50, 30);
-        UIMake.Button("Restart", t, 260, -180, 300, 76, "Restart timers", null, 32).onClick.AddListener(w.RestartCountdowns);
-        UIMake.Button("Pause", t, -260, -110, 460, 76, "Pause / resume", null, 32).onClick.AddListener(w.TogglePause);
-        w.pauseLabel = UIMake.Text("PauseState", t, 260, -110, 480, 60, 32);
+        w.countdownState = UIBuild.Text("CountdownState", t, -260, -190, 480, 50, 30);
+        UIBuild.Button("Restart", t, 260, -180, 300, 76, "Restart timers", ButtonStyle.Secondary, 32).onClick.AddListener(w.RestartCountdowns);
+        UIBuild.Button("Pause", t, -260, -110, 460, 76, "Pause / resume", ButtonStyle.Secondary, 32).onClick.AddListener(w.TogglePause);
+        w.pauseLabel = UIBuild.Text("PauseState", t, 260, -110, 480, 60, 32);
 
         // Wallet bar and coins flying to it.
         w.goldBar = WidgetTemplates.Bar("GoldBar", t, 340, -20, MoneyType.Gold);
         w.goldBar.callBack = w.RefreshWallet;
         w.coins = WidgetTemplates.Coins("Coins", t);
         w.coins.GetComponent<RectTransform>()!.anchoredPosition = new Vector2(-200, 60);
-        UIMake.Button("Fly", t, -260, -20, 460, 76, "Fly 8 coins to the bar", null, 32).onClick.AddListener(w.FlyCoins);
+        UIBuild.Button("Fly", t, -260, -20, 460, 76, "Fly 8 coins to the bar", ButtonStyle.Secondary, 32).onClick.AddListener(w.FlyCoins);
 
         // A coupon button that only pays out when the coupons suffice.
         w.revive = WidgetTemplates.Coupon("Revive", t, -260, 90, MoneyType.ReviveCurrency, "Revive");
         w.revive.SetData(2, w.OnRevived, "dev", "revive");
-        UIMake.Button("GiveCoupon", t, 260, 90, 460, 76, "+1 revive coupon", null, 32).onClick.AddListener(w.GiveCoupon);
-        w.walletLabel = UIMake.Text("Wallet", t, 0, 175, 1000, 50, 30);
+        UIBuild.Button("GiveCoupon", t, 260, 90, 460, 76, "+1 revive coupon", ButtonStyle.Secondary, 32).onClick.AddListener(w.GiveCoupon);
+        w.walletLabel = UIBuild.Text("Wallet", t, 0, 175, 1000, 50, 30);
 
         // Cost rows: gold affordable or not, gems never.
-        var costs = UIMake.Rect("Costs", t, 0, 235, 900, 70);
+        var costs = UIBuild.Rect("Costs", t, 0, 235, 900, 70);
         var row = costs.gameObject.AddComponent<HorizontalLayoutGroup>();
         row.spacing = 30;
         row.childAlignment = Alignment.MiddleCenter;
@@ -120,7 +120,7 @@ public static class WidgetsDevWindowLayout
         Tabs(t);
 
         // Item icons of each kind; pressing one opens its info.
-        var icons = UIMake.Rect("Icons", t, 0, 560, 1040, 170);
+        var icons = UIBuild.Rect("Icons", t, 0, 560, 1040, 170);
         var iconRow = icons.gameObject.AddComponent<HorizontalLayoutGroup>();
         iconRow.spacing = 12;
         iconRow.childAlignment = Alignment.MiddleCenter;
@@ -129,22 +129,22 @@ public static class WidgetsDevWindowLayout
 
     private static void Tabs(Transform t)
     {
-        var area = UIMake.Rect("Tabs", t, 0, 370, 1000, 190);
+        var area = UIBuild.Rect("Tabs", t, 0, 370, 1000, 190);
         var container = area.gameObject.AddComponent<ToggleContainer>();
         var group = area.gameObject.AddComponent<ToggleGroup>();
         string[] names = { "Weapons", "Artifacts", "Pets" };
         for (var i = 0; i < names.Length; i++)
         {
-            var bg = UIMake.Image("Tab" + i, area.transform, (i - 1) * 320, -50, 300, 80, UIMake.CancelColor);
+            var bg = UIBuild.Image("Tab" + i, area.transform, (i - 1) * 320, -50, 300, 80, UIPalette.Cancel);
             var toggle = bg.gameObject.AddComponent<Toggle>();
             bg.gameObject.AddComponent<BaseToggle>();
             toggle.targetGraphic = bg;
-            var on = UIMake.Image("On", bg.transform, 0, 0, 300, 80, UIMake.ButtonColor);
+            var on = UIBuild.Image("On", bg.transform, 0, 0, 300, 80, UIPalette.Secondary);
             on.raycastTarget = false;
             toggle.graphic = on;
-            UIMake.Text("Label", bg.transform, 0, 0, 280, 70, 34).text = names[i];
+            UIBuild.Text("Label", bg.transform, 0, 0, 280, 70, 34).text = names[i];
             toggle.group = group;
-            var page = UIMake.Text("Page" + i, area.transform, 0, 50, 900, 80, 34);
+            var page = UIBuild.Text("Page" + i, area.transform, 0, 50, 900, 80, 34);
             page.text = "Page of " + names[i];
             page.gameObject.SetActive(false);
             container._toggleMappings.Add(new ToggleMapping { index = i, toggle = toggle, panel = page.gameObject });
@@ -167,7 +167,7 @@ public static class WidgetsDevWindowLayout
             ("Level up", () => AudioClipManager.Instance?.PlaySound(SoundName.HeroLevelUp)),
         };
         for (var i = 0; i < rows.Length; i++)
-            UIMake.Button("Audio" + i, t, (i % 3 - 1) * Col, 690 + i / 3 * 90, 330, 80, rows[i].label, new Color32(60, 150, 110), 32)
+            UIBuild.Button("Audio" + i, t, (i % 3 - 1) * Col, 690 + i / 3 * 90, 330, 80, rows[i].label, ButtonStyle.Secondary, 32)
                 .onClick.AddListener(rows[i].play);
         w.musicSlider = Slider(t, "Music", -260, 880, v => AudioClipManager.Instance?.SetVolumeMusic(v));
         w.soundSlider = Slider(t, "Sound", 260, 880, v => AudioClipManager.Instance?.SetVolumeSound(v));
@@ -175,9 +175,9 @@ public static class WidgetsDevWindowLayout
 
     private static Slider Slider(Transform t, string label, float x, float y, Action<float> changed)
     {
-        var bg = UIMake.Image(label + "Slider", t, x, y, 440, 44, new Color32(50, 54, 70));
+        var bg = UIBuild.Image(label + "Slider", t, x, y, 440, 44, UIPalette.Inset);
         var slider = bg.gameObject.AddComponent<Slider>();
-        var fill = UIMake.Image("Fill", bg.transform, 0, 0, 440, 44, new Color32(60, 150, 110));
+        var fill = UIBuild.Image("Fill", bg.transform, 0, 0, 440, 44, UIPalette.Secondary);
         fill.raycastTarget = false;
         fill.rectTransform.Stretch();
         slider.fillRect = fill.rectTransform;
@@ -185,7 +185,7 @@ public static class WidgetsDevWindowLayout
         slider.maxValue = 1;
         slider.value = 1;
         slider.onValueChanged.AddListener(changed);
-        UIMake.Text("Label", bg.transform, 0, -45, 440, 44, 30).text = label + " volume";
+        UIBuild.Text("Label", bg.transform, 0, -45, 440, 44, 30).text = label + " volume";
         return slider;
     }
 }

@@ -59,7 +59,7 @@ public sealed class NotBuiltScreenView : Component
 
     public void Fill(string screenId, IScreenProperties? record)
     {
-        var developer = ScreenCatalog.DeveloperMode;
+        var developer = GameServices.Current.DeveloperMode;
         shownId = screenId;
         shownRecord = developer ? NotBuiltScreenText.Describe(record) : "";
         Use(title, developer ? NotBuiltScreenText.DevTitleKey : NotBuiltScreenText.TitleKey);
@@ -154,7 +154,7 @@ public static class NotBuiltScreenTemplate
         // Near the top, so the language window's sheet opened over it (the language showcase) leaves it in sight.
         UIBuild.Place(card.gameObject, new Vector2(0.5f, 0f), new Vector2(880f, 800f), new Vector2(0f, 60f));
 
-        var title = UIBuild.Label("Title", card.transform, "", 64f, weight: FontWeight.Bold);
+        var title = UIBuild.Title("Title", card.transform, "");
         UIBuild.Place(title.gameObject, new Vector2(0.5f, 0f), new Vector2(800f, 120f), new Vector2(0f, 40f));
         view.title = LocalizeHelper.On(title, NotBuiltScreenText.Category, NotBuiltScreenText.TitleKey);
 
@@ -162,10 +162,10 @@ public static class NotBuiltScreenTemplate
         UIBuild.Place(message.gameObject, new Vector2(0.5f, 0f), new Vector2(800f, 200f), new Vector2(0f, 170f));
         view.message = LocalizeHelper.On(message, NotBuiltScreenText.Category, NotBuiltScreenText.MessageKey);
 
-        view.info = UIBuild.Label("Info", card.transform, info.Id, 28f, color: UIBuild.SubtleTextColor);
+        view.info = UIBuild.Label("Info", card.transform, info.Id, 28f, color: UIPalette.TextSubtle);
         UIBuild.Place(view.info.gameObject, new Vector2(0.5f, 0f), new Vector2(800f, 250f), new Vector2(0f, 380f));
 
-        view.buttonOk = UIBuild.Button("ButtonOk", card.transform, new Vector2(360f, 120f), out var caption);
+        view.buttonOk = UIBuild.Button("ButtonOk", card.transform, new Vector2(360f, 120f), out var caption, ButtonStyle.Primary);
         UIBuild.Place(view.buttonOk.gameObject, new Vector2(0.5f, 1f), new Vector2(360f, 120f), new Vector2(0f, -40f));
         LocalizeHelper.On(caption, LocalizedLabel.DefaultCategory, "ok");
 
@@ -183,7 +183,7 @@ public static class NotBuiltScreenTemplate
         var title = UIBuild.Label("Title", card.transform, "", 30f, weight: FontWeight.Bold);
         UIBuild.Place(title.gameObject, new Vector2(0.5f, 0f), new Vector2(490f, 44f), new Vector2(0f, 6f));
         view.title = LocalizeHelper.On(title, NotBuiltScreenText.Category, NotBuiltScreenText.DevTitleKey);
-        view.info = UIBuild.Label("Info", card.transform, info.Id, 22f, color: UIBuild.SubtleTextColor);
+        view.info = UIBuild.Label("Info", card.transform, info.Id, 22f, color: UIPalette.TextSubtle);
         UIBuild.Place(view.info.gameObject, new Vector2(0.5f, 0f), new Vector2(490f, 40f), new Vector2(0f, 50f));
         return Finish(root, info, view);
     }

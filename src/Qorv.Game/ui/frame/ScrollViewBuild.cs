@@ -1,5 +1,5 @@
 using System.Numerics;
-using Qorv.Engine.Rendering;
+using Qorv;
 using Qorv.Engine.Scene;
 using Qorv.Engine.UI;
 
@@ -12,7 +12,7 @@ public static class ScrollViewBuild
     public static RectTransform Vertical(GameObject viewport, out ScrollRect scroll)
     {
         var hit = viewport.AddComponent<Image>();
-        hit.color = new Color32(0, 0, 0, 0);
+        hit.color = UIPalette.Clear;
         viewport.AddComponent<RectMask>();
         scroll = viewport.AddComponent<ScrollRect>();
         var content = UIBuild.Node("Content", viewport.transform);

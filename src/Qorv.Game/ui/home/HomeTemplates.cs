@@ -14,13 +14,6 @@ namespace Qorv;
 /// </summary>
 public static class HomeTemplates
 {
-    private static readonly Color32 Backdrop = new(20, 26, 42);
-    private static readonly Color32 BarColor = new(12, 16, 28, 230);
-    private static readonly Color32 PillColor = new(40, 48, 70);
-    private static readonly Color32 OfferColor = new(196, 92, 160);
-    private static readonly Color32 TrackColor = new(58, 66, 90);
-    private static readonly Color32 CheckColor = new(96, 214, 120);
-
     private static Vector2 V(float x, float y) => new(x, y);
 
     /// <summary>The panel's layer as the screen catalogue names it.</summary>
@@ -39,30 +32,48 @@ public static class HomeTemplates
         return label;
     }
 
-    private static Button TextButton(string name, Transform parent, Vector2 size, string key, float fontSize = 44f, Color32? color = null)
+    private static Button TextButton(string name, Transform parent, Vector2 size, string key, float fontSize = 44f,
+        ButtonStyle style = ButtonStyle.Secondary)
     {
-        var button = UIBuild.Button(name, parent, size, out var caption, color);
+        var button = UIBuild.Button(name, parent, size, out var caption, style);
         caption.fontSize = fontSize;
         caption.text = key;
         LocalizeHelper.On(caption, "localize", key);
         return button;
     }
 
-    private static Button GlyphButton(string name, Transform parent, Vector2 size, string glyph, Color32? color = null)
+    private static Button GlyphButton(string name, Transform parent, Vector2 size, string glyph, ButtonStyle style = ButtonStyle.Neutral)
     {
-        var button = UIBuild.Button(name, parent, size, out var caption, color);
+        var button = UIBuild.Button(name, parent, size, out var caption, style);
         caption.gameObject.SetActive(false);
         var icon = UIBuild.Stretched("Glyph", button.transform).AddComponent<Image>();
         icon.sprite = HomeArt.Glyph(glyph);
         icon.preserveAspect = true;
         icon.raycastTarget = false;
-        UIBuild.Rect(icon.gameObject).sizeDelta = V(-size.X * 0.3f, -size.Y * 0.3f);
+        UIBuild.Rect(icon.gameObject).sizeDelta = V(-size.X * 0.36f, -size.Y * 0.36f - UIMetrics.ButtonLip);
         return button;
     }
 
-    private static Button PlainButton(string name, Transform parent, Vector2 size, string text, float fontSize)
+    /// <summary>A tab of the navigation bar: its icon above a short label.</summary>
+    private static Button NavButton(string name, Transform parent, string key, string glyph)
     {
-        var button = UIBuild.Button(name, parent, size, out var caption);
+        var size = V(196f, 170f);
+        var button = TextButton(name, parent, size, key, 30f, ButtonStyle.Neutral);
+        var caption = UIBuild.Label(button)!;
+        UIBuild.Place(caption.gameObject, V(0.5f, 1f), V(184f, 54f), V(0f, -14f));
+        caption.wrap = false;
+        var icon = UIBuild.Node("Glyph", button.transform).AddComponent<Image>();
+        UIBuild.Place(icon.gameObject, V(0.5f, 0f), V(84f, 84f), V(0f, 14f));
+        icon.sprite = HomeArt.Glyph(glyph);
+        icon.preserveAspect = true;
+        icon.raycastTarget = false;
+        return button;
+    }
+
+    private static Button PlainButton(string name, Transform parent, Vector2 size, string text, float fontSize,
+        ButtonStyle style = ButtonStyle.Neutral)
+    {
+        var button = UIBuild.Button(name, parent, size, out var caption, style);
         caption.text = text;
         caption.fontSize = fontSize;
         return button;
@@ -73,14 +84,12 @@ public static class HomeTemplates
     public static GameObject BuildHomePanel()
     {
         var root = UIBuild.ScreenRoot(ScreenIds.HomePanel);
-        var back = UIBuild.Stretched("Backdrop", root.transform).AddComponent<Image>();
-        back.color = Backdrop;
-        back.raycastTarget = false;
+        UIBuild.Background("Backdrop", root.transform);
         var panel = Screen<HomePanel>(root, ScreenIds.HomePanel);
 
         BuildMapPreview(root.transform);
 
-        panel.buttonPlay = TextButton("ButtonPlay", root.transform, V(620f, 180f), "play", 76f, UIBuild.HighlightColor);
+        panel.buttonPlay = TextButton("ButtonPlay", root.transform, V(620f, 180f), "play", 76f, ButtonStyle.Primary);
         UIBuild.Place(panel.buttonPlay.gameObject, V(0.5f, 0f), V(620f, 180f), V(0f, 1250f));
 
         var offers = Row("Offers", root.transform, V(1040f, 120f), V(0f, 1460f));
@@ -113,18 +122,17 @@ public static class HomeTemplates
     {
         var bottom = UIBuild.Node("BottomMenu", parent);
         UIBuild.Place(bottom, V(0.5f, 1f), V(1080f, 200f));
-        var bottomBack = bottom.AddComponent<Image>();
-        bottomBack.color = BarColor;
+        UIBuild.Skin(bottom.AddComponent<Image>(), PanelStyle.Inset);
         var layout = bottom.AddComponent<HorizontalLayoutGroup>();
         layout.spacing = 12f;
         layout.padding = Padding.All(14f);
         layout.childAlignment = Alignment.MiddleCenter;
         return new MenuButtons(
-            TextButton("ButtonShop", bottom.transform, V(196f, 170f), "shop", 34f),
-            TextButton("ButtonInventory", bottom.transform, V(196f, 170f), "inventory", 34f),
-            TextButton("ButtonTalent", bottom.transform, V(196f, 170f), "talent_tree", 30f),
-            TextButton("ButtonQuest", bottom.transform, V(196f, 170f), "quest", 34f),
-            TextButton("ButtonMode", bottom.transform, V(196f, 170f), "mode", 34f));
+            NavButton("ButtonShop", bottom.transform, "shop", "shop"),
+            NavButton("ButtonInventory", bottom.transform, "inventory", "inventory"),
+            NavButton("ButtonTalent", bottom.transform, "talent_tree", "talent"),
+            NavButton("ButtonQuest", bottom.transform, "quest", "quest"),
+            NavButton("ButtonMode", bottom.transform, "mode", "mode"));
     }
 
     /// <summary>The bottom bar on its own: play and the menu row.</summary>
@@ -135,7 +143,7 @@ public static class HomeTemplates
         var bottom = BottomMenu(root.transform);
         (panel.buttonShop, panel.buttonInventory, panel.buttonTalent, panel.buttonQuest, panel.buttonMode) =
             (bottom.Shop, bottom.Inventory, bottom.Talent, bottom.Quest, bottom.Mode);
-        panel.buttonPlay = TextButton("ButtonPlay", root.transform, V(420f, 150f), "play", 60f, UIBuild.HighlightColor);
+        panel.buttonPlay = TextButton("ButtonPlay", root.transform, V(420f, 150f), "play", 60f, ButtonStyle.Primary);
         UIBuild.Place(panel.buttonPlay.gameObject, V(0.5f, 1f), V(420f, 150f), V(0f, -220f));
         return root;
     }
@@ -152,7 +160,7 @@ public static class HomeTemplates
 
     private static Button Offer(Transform row, string name, string glyph, out GameObject icon)
     {
-        var button = GlyphButton("Button" + name, row, V(110f, 110f), glyph, OfferColor);
+        var button = GlyphButton("Button" + name, row, V(110f, 110f), glyph);
         icon = button.gameObject;
         icon.SetActive(false);
         return button;
@@ -164,15 +172,16 @@ public static class HomeTemplates
         UIBuild.Place(card.gameObject, V(0.5f, 0f), V(960f, 900f), V(0f, 300f));
         var preview = card.gameObject.AddComponent<MapPreview>();
 
-        preview.textName = UIBuild.Label("TextName", card.transform, "", 52f, weight: FontWeight.Bold);
+        preview.textName = UIBuild.Title("TextName", card.transform, "", UIType.Heading);
         UIBuild.Place(preview.textName.gameObject, V(0.5f, 0f), V(900f, 100f), V(0f, 24f));
 
         var frame = UIBuild.Node("Picture", card.transform);
         UIBuild.Place(frame, V(0.5f, 0f), V(640f, 460f), V(0f, 140f));
         var frameImage = frame.AddComponent<Image>();
-        frameImage.color = new Color32(52, 44, 78);
+        UIBuild.Skin(frameImage, PanelStyle.Inset);
         preview.buttonSelectMap = frame.AddComponent<Button>();
         preview.buttonSelectMap.targetGraphic = frameImage;
+        preview.buttonSelectMap.pressedColor = UIPalette.TextSubtle;
         preview.iconMap = UIBuild.Stretched("IconMap", frame.transform).AddComponent<Image>();
         preview.iconMap.preserveAspect = true;
         preview.iconMap.raycastTarget = false;
@@ -185,7 +194,7 @@ public static class HomeTemplates
         UIBuild.Place(preview.buttonNextMap.gameObject, V(1f, 0f), V(120f, 150f), V(-28f, 295f));
 
         var rewardsTitle = Localized("FirstClear", card.transform, "first_clear_reward", 36f);
-        rewardsTitle.color = UIBuild.SubtleTextColor;
+        rewardsTitle.color = UIPalette.TextSubtle;
         UIBuild.Place(rewardsTitle.gameObject, V(0.5f, 0f), V(900f, 60f), V(0f, 620f));
         var container = UIBuild.Node("Rewards", card.transform);
         UIBuild.Place(container, V(0.5f, 0f), V(900f, 170f), V(0f, 690f));
@@ -203,7 +212,7 @@ public static class HomeTemplates
         view.iconView = icon;
         var check = UIBuild.Node("Check", icon.transform).AddComponent<Image>();
         check.sprite = HomeArt.Glyph("check");
-        check.color = CheckColor;
+        check.color = UIPalette.Gain;
         check.raycastTarget = false;
         UIBuild.Place(check.gameObject, V(1f, 0f), V(56f, 56f), V(8f, -8f));
         view.panelCheck = check.gameObject;
@@ -220,24 +229,24 @@ public static class HomeTemplates
         var panel = Screen<TopHomePanel>(root, ScreenIds.TopHomePanel);
         var strip = UIBuild.Node("Strip", root.transform);
         UIBuild.Place(strip, V(0.5f, 0f), V(1080f, 170f));
-        strip.AddComponent<Image>().color = BarColor;
+        UIBuild.Skin(strip.AddComponent<Image>(), PanelStyle.Inset);
 
         panel.gold = Bar(strip.transform, "Gold", 0);
         panel.gem = Bar(strip.transform, "Gem", 1);
         panel.stamina = Bar(strip.transform, "Stamina", 2);
         panel.adsCoupon = Bar(strip.transform, "AdsCoupon", 3);
-        panel.textTimeStamina = UIBuild.Label("TextTimeStamina", strip.transform, "", 30f, color: UIBuild.SubtleTextColor);
+        panel.textTimeStamina = UIBuild.Label("TextTimeStamina", strip.transform, "", 30f, color: UIPalette.TextSubtle);
         UIBuild.Place(panel.textTimeStamina.gameObject, V(0f, 0f), V(200f, 40f), V(12f + 212f * 2, 122f));
         panel.textTimeStamina.gameObject.SetActive(false);
 
-        panel.buttonShowAllCurrency = GlyphButton("ButtonShowAllCurrency", strip.transform, V(84f, 84f), "plus");
+        panel.buttonShowAllCurrency = GlyphButton("ButtonShowAllCurrency", strip.transform, V(84f, 84f), "plus", ButtonStyle.Secondary);
         UIBuild.Place(panel.buttonShowAllCurrency.gameObject, V(0f, 0f), V(84f, 84f), V(862f, 33f));
-        panel.buttonSettings = GlyphButton("ButtonSettings", strip.transform, V(100f, 100f), "settings", PillColor);
+        panel.buttonSettings = GlyphButton("ButtonSettings", strip.transform, V(100f, 100f), "settings");
         UIBuild.Place(panel.buttonSettings.gameObject, V(1f, 0f), V(100f, 100f), V(-14f, 25f));
 
         var all = UIBuild.Stretched("PanelAllCurrency", root.transform);
         var catcher = all.AddComponent<Image>();
-        catcher.color = new Color32(0, 0, 0, 120);
+        catcher.color = UIPalette.Dim;
         panel.buttonCloseAllCurrency = all.AddComponent<Button>();
         panel.buttonCloseAllCurrency.targetGraphic = catcher;
         var list = UIBuild.Card("CurrencyList", all.transform);
@@ -261,10 +270,11 @@ public static class HomeTemplates
         var go = UIBuild.Node(name, parent);
         UIBuild.Place(go, V(0f, 0f), V(200f, 84f), V(12f + 212f * index, 33f));
         var back = go.AddComponent<Image>();
-        back.color = PillColor;
+        UIBuild.Skin(back, PanelStyle.Badge);
         var bar = go.AddComponent<UIResourceBar>();
         bar.buttonClick = go.AddComponent<Button>();
         bar.buttonClick.targetGraphic = back;
+        bar.buttonClick.pressedColor = UIPalette.TextSubtle;
         FillBar(bar, go.transform, 200f);
         return bar;
     }
@@ -283,7 +293,7 @@ public static class HomeTemplates
     {
         var go = UIBuild.Node("TemplateCurrency", parent);
         UIBuild.Rect(go).sizeDelta = V(480f, 100f);
-        go.AddComponent<Image>().color = PillColor;
+        UIBuild.Skin(go.AddComponent<Image>(), PanelStyle.Badge);
         var row = go.AddComponent<CurrencyElement>();
         row.uiResourceBar = go.AddComponent<UIResourceBar>();
         FillBar(row.uiResourceBar, go.transform, 480f);
@@ -305,130 +315,108 @@ public static class HomeTemplates
         UIBuild.Place(card.gameObject, V(0.5f, 0.5f), V(960f, 1600f));
         var c = card.transform;
 
-        var title = Localized("Title", c, "settings", 64f, weight: FontWeight.Bold);
+        var title = UIBuild.AsTitle(Localized("Title", c, "settings", UIType.Title));
         UIBuild.Place(title.gameObject, V(0.5f, 0f), V(700f, 110f), V(0f, 30f));
-        panel.buttonClose = GlyphButton("ButtonClose", c, V(100f, 100f), "close", PillColor);
+        panel.buttonClose = GlyphButton("ButtonClose", c, V(100f, 100f), "close", ButtonStyle.Cancel);
         UIBuild.Place(panel.buttonClose.gameObject, V(1f, 0f), V(100f, 100f), V(-24f, 30f));
 
+        // One sunken row per setting: the name on the left, its control on the right edge of the row.
         var system = card.gameObject.AddComponent<PanelSettingsSystem>();
-        RowLabel(c, "music", 170f);
-        system.sliderMusic = MakeSlider(c, 170f);
-        RowLabel(c, "sound", 270f);
-        system.sliderSFX = MakeSlider(c, 270f);
-        RowLabel(c, "language", 375f);
-        system.buttonSelectLanguage = UIBuild.Button("ButtonSelectLanguage", c, V(460f, 96f), out var languageCaption, PillColor);
-        UIBuild.Place(system.buttonSelectLanguage.gameObject, V(0f, 0f), V(460f, 96f), V(440f, 375f));
-        languageCaption.fontSize = 40f;
+        system.sliderMusic = Control(SettingRow(c, "music", 160f), UIBuild.Slider("Slider", c, ControlWidth, RowHeight));
+        system.sliderSFX = Control(SettingRow(c, "sound", 276f), UIBuild.Slider("Slider", c, ControlWidth, RowHeight));
+        system.buttonSelectLanguage = Control(SettingRow(c, "language", 392f),
+            UIBuild.Button("ButtonSelectLanguage", c, V(ControlWidth, 84f), out var languageCaption, ButtonStyle.Neutral));
+        languageCaption.fontSize = 36f;
         system.textLanguage = languageCaption;
-        RowLabel(c, "invert_control", 490f);
-        system.invertControlToggle = MakeToggle(c, 490f);
-        RowLabel(c, "show_damage_text", 600f);
-        system.showTextDamageToggle = MakeToggle(c, 600f);
-        system.buttonFeedback = TextButton("ButtonFeedback", c, V(400f, 100f), "feedback", 40f);
-        UIBuild.Place(system.buttonFeedback.gameObject, V(0f, 0f), V(400f, 100f), V(60f, 720f));
-        system.buttonPatchNote = TextButton("ButtonPatchNote", c, V(400f, 100f), "patch_note", 40f);
-        UIBuild.Place(system.buttonPatchNote.gameObject, V(1f, 0f), V(400f, 100f), V(-60f, 720f));
+        system.invertControlToggle = Control(SettingRow(c, "invert_control", 508f), UIBuild.Toggle("Toggle", c));
+        system.showTextDamageToggle = Control(SettingRow(c, "show_damage_text", 624f), UIBuild.Toggle("Toggle", c));
 
-        RowLabel(c, "device_id", 860f);
-        panel.textDeviceId = UIBuild.Label("TextDeviceId", c, "", 26f, HorizontalAlign.Left, color: UIBuild.SubtleTextColor);
-        UIBuild.Place(panel.textDeviceId.gameObject, V(0f, 0f), V(840f, 50f), V(60f, 945f));
-        panel.buttonCopy = TextButton("ButtonCopy", c, V(220f, 90f), "copy", 38f);
-        UIBuild.Place(panel.buttonCopy.gameObject, V(1f, 0f), V(220f, 90f), V(-60f, 850f));
+        system.buttonFeedback = TextButton("ButtonFeedback", c, V(410f, 100f), "feedback", UIType.Button);
+        UIBuild.Place(system.buttonFeedback.gameObject, V(0f, 0f), V(410f, 100f), V(60f, 752f));
+        system.buttonPatchNote = TextButton("ButtonPatchNote", c, V(410f, 100f), "patch_note", UIType.Button);
+        UIBuild.Place(system.buttonPatchNote.gameObject, V(1f, 0f), V(410f, 100f), V(-60f, 752f));
+
+        var device = SettingRow(c, "device_id", 880f, 130f);
+        UIBuild.Place(device.Find("Label")!.gameObject, V(0f, 0f), V(560f, 64f), V(RowInset, 6f));
+        panel.textDeviceId = UIBuild.Label("TextDeviceId", device, "", UIType.Fine, HorizontalAlign.Left, color: UIPalette.TextSubtle);
+        UIBuild.Place(panel.textDeviceId.gameObject, V(0f, 0f), V(580f, 50f), V(RowInset, 70f));
+        panel.buttonCopy = TextButton("ButtonCopy", device, V(220f, 90f), "copy", 36f);
+        UIBuild.Place(panel.buttonCopy.gameObject, V(1f, 0.5f), V(220f, 90f), V(-16f, 0f));
 
         var social = UIBuild.Node("Social", c);
-        UIBuild.Place(social, V(0.5f, 0f), V(860f, 100f), V(0f, 1030f));
+        UIBuild.Place(social, V(0.5f, 0f), V(RowWidth, 96f), V(0f, 1034f));
         var socialLayout = social.AddComponent<HorizontalLayoutGroup>();
         socialLayout.spacing = 16f;
         socialLayout.childAlignment = Alignment.MiddleCenter;
         // Brand names stay as they are in every language.
-        panel.buttonReddit = PlainButton("ButtonReddit", social.transform, V(200f, 96f), "Reddit", 34f);
-        panel.buttonFacebook = PlainButton("ButtonFacebook", social.transform, V(200f, 96f), "Facebook", 34f);
-        panel.buttonDiscord = PlainButton("ButtonDiscord", social.transform, V(200f, 96f), "Discord", 34f);
-        panel.buttonIns = PlainButton("ButtonIns", social.transform, V(200f, 96f), "Instagram", 34f);
+        panel.buttonReddit = PlainButton("ButtonReddit", social.transform, V(198f, 96f), "Reddit", 32f);
+        panel.buttonFacebook = PlainButton("ButtonFacebook", social.transform, V(198f, 96f), "Facebook", 32f);
+        panel.buttonDiscord = PlainButton("ButtonDiscord", social.transform, V(198f, 96f), "Discord", 32f);
+        panel.buttonIns = PlainButton("ButtonIns", social.transform, V(198f, 96f), "Instagram", 32f);
 
-        panel.buttonPrivacyPolicy = TextButton("ButtonPrivacyPolicy", c, V(400f, 96f), "privacy_policy", 36f, PillColor);
-        UIBuild.Place(panel.buttonPrivacyPolicy.gameObject, V(0f, 0f), V(400f, 96f), V(60f, 1160f));
-        panel.buttonGiftCode = TextButton("ButtonGiftCode", c, V(400f, 96f), "gift_code", 36f, PillColor);
-        UIBuild.Place(panel.buttonGiftCode.gameObject, V(1f, 0f), V(400f, 96f), V(-60f, 1160f));
+        panel.buttonPrivacyPolicy = TextButton("ButtonPrivacyPolicy", c, V(410f, 96f), "privacy_policy", 34f, ButtonStyle.Neutral);
+        UIBuild.Place(panel.buttonPrivacyPolicy.gameObject, V(0f, 0f), V(410f, 96f), V(60f, 1150f));
+        panel.buttonGiftCode = TextButton("ButtonGiftCode", c, V(410f, 96f), "gift_code", 34f, ButtonStyle.Neutral);
+        UIBuild.Place(panel.buttonGiftCode.gameObject, V(1f, 0f), V(410f, 96f), V(-60f, 1150f));
 
         panel.textGoogleAccount = AccountSection(c);
 
-        panel.buttonOpenCheat = GlyphButton("ButtonOpenCheat", c, V(96f, 96f), "info", PillColor);
+        panel.buttonOpenCheat = GlyphButton("ButtonOpenCheat", c, V(96f, 96f), "info");
         UIBuild.Place(panel.buttonOpenCheat.gameObject, V(0f, 1f), V(96f, 96f), V(24f, -24f));
         panel.buttonOpenCheat.gameObject.SetActive(false);
         return root;
     }
 
+    private const float RowWidth = 840f;
+    private const float RowHeight = 100f;
+    private const float RowInset = 28f;
+    private const float ControlWidth = 400f;
+
     /// <summary>The cloud copy's account section: who is signed in, sign-in or sign-out, and a manual save.</summary>
     private static GameObject AccountSection(Transform card)
     {
         var box = UIBuild.Node("Account", card);
-        UIBuild.Place(box, V(0.5f, 0f), V(840f, 200f), V(0f, 1265f));
-        box.AddComponent<Image>().color = PillColor;
+        UIBuild.Place(box, V(0.5f, 0f), V(RowWidth, 200f), V(0f, 1266f));
+        UIBuild.Skin(box.AddComponent<Image>(), PanelStyle.Inset);
         var account = box.AddComponent<ShowAccountInfoButton>();
         account.accountInfoText = UIBuild.Label("AccountInfo", box.transform, "", 34f, HorizontalAlign.Left);
-        UIBuild.Place(account.accountInfoText.gameObject, V(0f, 0f), V(500f, 80f), V(24f, 12f));
+        UIBuild.Place(account.accountInfoText.gameObject, V(0f, 0f), V(500f, 80f), V(RowInset, 12f));
         account.textBinding = UIBuild.Label("Binding", box.transform, "", 30f, HorizontalAlign.Left);
-        UIBuild.Place(account.textBinding.gameObject, V(0f, 0f), V(500f, 70f), V(24f, 100f));
-        account.loginBtn = UIBuild.Button("ButtonLogin", box.transform, V(260f, 90f), out var login);
-        UIBuild.Place(account.loginBtn.gameObject, V(1f, 0f), V(260f, 90f), V(-24f, 10f));
+        UIBuild.Place(account.textBinding.gameObject, V(0f, 0f), V(500f, 70f), V(RowInset, 100f));
+        account.loginBtn = UIBuild.Button("ButtonLogin", box.transform, V(260f, 90f), out var login, ButtonStyle.Primary);
+        UIBuild.Place(account.loginBtn.gameObject, V(1f, 0f), V(260f, 90f), V(-16f, 10f));
         account.loginCaption = login;
-        account.logoutBtn = UIBuild.Button("ButtonLogout", box.transform, V(260f, 90f), out var logout, TrackColor);
-        UIBuild.Place(account.logoutBtn.gameObject, V(1f, 0f), V(260f, 90f), V(-24f, 10f));
+        account.logoutBtn = UIBuild.Button("ButtonLogout", box.transform, V(260f, 90f), out var logout, ButtonStyle.Cancel);
+        UIBuild.Place(account.logoutBtn.gameObject, V(1f, 0f), V(260f, 90f), V(-16f, 10f));
         account.logoutCaption = logout;
         account.buttonSaveData = UIBuild.Button("ButtonSaveData", box.transform, V(260f, 90f), out var save);
-        UIBuild.Place(account.buttonSaveData.gameObject, V(1f, 0f), V(260f, 90f), V(-24f, 104f));
+        UIBuild.Place(account.buttonSaveData.gameObject, V(1f, 0f), V(260f, 90f), V(-16f, 100f));
         account.saveCaption = save;
         foreach (var caption in new[] { login, logout, save }) caption.fontSize = 34f;
         return box;
     }
 
-    private static void RowLabel(Transform card, string key, float y)
+    /// <summary>A sunken row across the card at a height, with the setting's name at its left.</summary>
+    private static Transform SettingRow(Transform card, string key, float y, float height = RowHeight)
     {
-        var label = Localized("Label_" + key, card, key, 40f, HorizontalAlign.Left);
-        UIBuild.Place(label.gameObject, V(0f, 0f), V(380f, 96f), V(60f, y));
+        var row = UIBuild.Node("Row_" + key, card);
+        UIBuild.Place(row, V(0.5f, 0f), V(RowWidth, height), V(0f, y));
+        var back = row.AddComponent<Image>();
+        UIBuild.Skin(back, PanelStyle.Inset);
+        back.raycastTarget = false;
+        var label = Localized("Label", row.transform, key, UIType.Body, HorizontalAlign.Left);
+        UIBuild.Place(label.gameObject, V(0f, 0.5f), V(RowWidth - ControlWidth - RowInset * 2, height), V(RowInset, 0f));
+        return row.transform;
     }
 
-    private static Slider MakeSlider(Transform card, float y)
+    /// <summary>Moves a control into its row, against the row's right edge; the name takes the rest of the row.</summary>
+    private static T Control<T>(Transform row, T control) where T : Component
     {
-        var go = UIBuild.Node("Slider", card);
-        UIBuild.Place(go, V(0f, 0f), V(460f, 96f), V(440f, y));
-        var track = UIBuild.Node("Track", go.transform);
-        UIBuild.Place(track, V(0.5f, 0.5f), V(440f, 20f));
-        track.AddComponent<Image>().color = TrackColor;
-        var hit = go.AddComponent<Image>();
-        hit.color = new Color32(0, 0, 0, 0);
-        var fill = UIBuild.Stretched("Fill", track.transform).AddComponent<Image>();
-        fill.color = UIBuild.ButtonColor;
-        fill.raycastTarget = false;
-        var handle = UIBuild.Node("Handle", track.transform).AddComponent<Image>();
-        handle.color = UIBuild.TextColor;
-        handle.raycastTarget = false;
-        UIBuild.Rect(handle.gameObject).sizeDelta = V(48f, 48f);
-        var slider = go.AddComponent<Slider>();
-        slider.targetGraphic = handle;
-        slider.fillRect = UIBuild.Rect(fill.gameObject);
-        slider.handleRect = UIBuild.Rect(handle.gameObject);
-        slider.minValue = 0f;
-        slider.maxValue = 1f;
-        slider.SetValueWithoutNotify(1f);
-        return slider;
-    }
-
-    private static Toggle MakeToggle(Transform card, float y)
-    {
-        var go = UIBuild.Node("Toggle", card);
-        UIBuild.Place(go, V(1f, 0f), V(110f, 90f), V(-60f, y + 3f));
-        var box = go.AddComponent<Image>();
-        box.color = TrackColor;
-        var check = UIBuild.Stretched("Check", go.transform).AddComponent<Image>();
-        check.sprite = HomeArt.Glyph("check");
-        check.color = CheckColor;
-        check.preserveAspect = true;
-        check.raycastTarget = false;
-        var toggle = go.AddComponent<Toggle>();
-        toggle.targetGraphic = box;
-        toggle.graphic = check;
-        return toggle;
+        control.transform.SetParent(row, false);
+        var size = UIBuild.Rect(control.gameObject).sizeDelta;
+        UIBuild.Place(control.gameObject, V(1f, 0.5f), size, V(-16f, 0f));
+        var label = UIBuild.Rect(row.Find("Label")!.gameObject);
+        label.sizeDelta = label.sizeDelta with { X = RowWidth - size.X - RowInset * 2 };
+        return control;
     }
 }

@@ -61,10 +61,11 @@ public sealed class UIButtonLanguage : Component
         var go = UIBuild.Node("ButtonLanguage", parent);
         var view = go.AddComponent<UIButtonLanguage>();
         var mark = UIBuild.Stretched("Highlight", go.transform).AddComponent<Image>();
-        mark.color = UIBuild.HighlightColor;
+        UIBuild.Surface(mark, UISprites.Ring, UIPalette.Gold);
+        if (mark.sprite.IsValid) mark.color = UIPalette.Gold;
         mark.raycastTarget = false;
         view.highlight = mark.gameObject;
-        view.buttonLanguage = UIBuild.Button("Button", go.transform, Vector2.Zero, out var caption, new Color32(52, 62, 86));
+        view.buttonLanguage = UIBuild.Button("Button", go.transform, Vector2.Zero, out var caption, ButtonStyle.Neutral);
         var rt = UIBuild.Rect(view.buttonLanguage.gameObject);
         rt.Stretch();
         rt.sizeDelta = new Vector2(-12f, -12f);
@@ -115,7 +116,7 @@ public sealed class ChooseLanguageWindow : AWindowController
         var card = UIBuild.Card("Card", root.transform);
         UIBuild.Place(card.gameObject, new Vector2(0.5f, 1f), new Vector2(960f, 960f), new Vector2(0f, -40f));
 
-        var title = UIBuild.Label("Title", card.transform, "", 60f, weight: FontWeight.Bold);
+        var title = UIBuild.Title("Title", card.transform, "");
         UIBuild.Place(title.gameObject, new Vector2(0.5f, 0f), new Vector2(880f, 100f), new Vector2(0f, 24f));
         LocalizeHelper.On(title, LocalizedLabel.DefaultCategory, TextKeys.Localize.ChooseLanguage);
 

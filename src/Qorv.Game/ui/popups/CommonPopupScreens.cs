@@ -64,8 +64,8 @@ public static class CommonPopupScreens
     internal static GameObject BuildLoading()
     {
         var (root, _) = Panel<LoadingPanel, LoadingProperties>(ScreenIds.LoadingPanel);
-        UIMake.Fill("Cover", root.transform).gameObject.AddComponent<Image>().color = new Color32(16, 18, 28);
-        UIMake.Keyed(UIMake.Text("Text", root.transform, 0, 0, 900, 120, 56), "common", "loading_scene");
+        UIBuild.Background("Cover", root.transform);
+        UIBuild.Keyed(UIBuild.Text("Text", root.transform, 0, 0, 900, 120, 56), "common", "loading_scene");
         return root;
     }
 
@@ -75,14 +75,14 @@ public static class CommonPopupScreens
         // Toasts never take presses meant for the screens below.
         root.GetComponent<RectTransform>()!.gameObject.AddComponent<CanvasGroup>().blocksRaycasts = false;
         // Toasts start in the lower part of the screen and rise from there.
-        var feed = UIMake.Rect("Feed", root.transform, 0, 520, 10, 10);
+        var feed = UIBuild.Rect("Feed", root.transform, 0, 520, 10, 10);
         panel.container = feed.transform;
-        var toastRoot = UIMake.Rect("Toast", feed.transform, 0, 0, 860, 110);
+        var toastRoot = UIBuild.Rect("Toast", feed.transform, 0, 0, 860, 110);
         var toast = toastRoot.gameObject.AddComponent<ToastMessage>();
+        // An opaque body, so a toast never mixes with the labels under it.
         toast.background = toastRoot.gameObject.AddComponent<Image>();
-        toast.background.color = new Color32(20, 22, 30, 255);
-        toast.background.alpha = 0.5f;
-        toast.textMessage = UIMake.Text("Text", toastRoot.transform, 0, 0, 820, 100, 40);
+        UIBuild.Skin(toast.background, PanelStyle.Toast);
+        toast.textMessage = UIBuild.Text("Text", toastRoot.transform, 0, 0, 820, 100, UIType.Body);
         toastRoot.gameObject.SetActive(false);
         panel.toastTemplate = toast;
         return root;
@@ -93,12 +93,12 @@ public static class CommonPopupScreens
         var (root, w) = Window<PopupConfirmWindow, PopupConfirmProperties>(ScreenIds.PopupConfirmWindow);
         PopupBuild.Dimmer(root.transform);
         var box = PopupBuild.Box(root.transform, 860, 640).transform;
-        w.textTitle = UIMake.Text("Title", box, 0, -250, 800, 90, 52);
-        w.textMessage = UIMake.Text("Message", box, 0, -40, 780, 300, 40);
-        w.buttonCancel = UIMake.KeyedButton("Cancel", box, -200, 220, 340, 110, "localize", "cancel", UIMake.CancelColor);
-        w.buttonConfirm = UIMake.KeyedButton("Confirm", box, 200, 220, 340, 110, "localize", "confirm");
-        w.textCancel = UIMake.Label(w.buttonCancel);
-        w.textConfirm = UIMake.Label(w.buttonConfirm);
+        w.textTitle = UIBuild.AsTitle(UIBuild.Text("Title", box, 0, -250, 800, 90, UIType.Heading));
+        w.textMessage = UIBuild.Text("Message", box, 0, -40, 780, 300, 40);
+        w.buttonCancel = UIBuild.KeyedButton("Cancel", box, -200, 220, 340, 110, "localize", "cancel", ButtonStyle.Cancel);
+        w.buttonConfirm = UIBuild.KeyedButton("Confirm", box, 200, 220, 340, 110, "localize", "confirm", ButtonStyle.Primary);
+        w.textCancel = UIBuild.Label(w.buttonCancel);
+        w.textConfirm = UIBuild.Label(w.buttonConfirm);
         return root;
     }
 
@@ -107,19 +107,19 @@ public static class CommonPopupScreens
         var (root, p) = Panel<PopupInfoPanel, PopupInfoProperties>(ScreenIds.PopupInfoPanel);
         PopupBuild.Dimmer(root.transform);
         var box = PopupBuild.Box(root.transform, 900, 1300).transform;
-        p.textTitle = UIMake.Text("Title", box, 0, -580, 820, 90, 52);
-        var view = UIMake.Rect("Scroll", box, 0, 20, 820, 1000);
+        p.textTitle = UIBuild.AsTitle(UIBuild.Text("Title", box, 0, -580, 820, 90, UIType.Heading));
+        var view = UIBuild.Rect("Scroll", box, 0, 20, 820, 1000);
         view.gameObject.AddComponent<RectMask>();
         p.scrollRect = view.gameObject.AddComponent<ScrollRect>();
-        var content = UIMake.Rect("Content", view.transform, 0, 0, 820, 1000);
+        var content = UIBuild.Rect("Content", view.transform, 0, 0, 820, 1000);
         content.anchorMin = new Vector2(0, 0);
         content.anchorMax = new Vector2(1, 0);
         content.pivot = new Vector2(0.5f, 0);
         content.gameObject.AddComponent<VerticalLayoutGroup>().childControlHeight = true;
         content.gameObject.AddComponent<ContentSizeFitter>().verticalFit = FitMode.PreferredSize;
-        p.textPatchNote = UIMake.Text("Body", content.transform, 0, 0, 820, 100, 36, HorizontalAlign.Left);
+        p.textPatchNote = UIBuild.Text("Body", content.transform, 0, 0, 820, 100, 36, HorizontalAlign.Left);
         p.scrollRect.content = content;
-        var close = UIMake.KeyedButton("Close", box, 0, 580, 320, 100, "localize", "close");
+        var close = UIBuild.KeyedButton("Close", box, 0, 580, 320, 100, "localize", "close");
         close.onClick.AddListener(p.Close);
         return root;
     }
@@ -128,14 +128,15 @@ public static class CommonPopupScreens
     {
         var (root, p) = Panel<PopupInfoStatWindow, PopupInfoStatProperties>(ScreenIds.PopupInfoStatWindow);
         root.AddComponent<CanvasGroup>().blocksRaycasts = false;
-        var box = UIMake.Image("Tooltip", root.transform, 0, 0, 620, 220, UIMake.PanelColor);
+        var box = UIBuild.Card("Tooltip", root.transform, 0, 0, 620, 220);
         box.rectTransform.anchorMin = box.rectTransform.anchorMax = Vector2.Zero;
         box.rectTransform.pivot = new Vector2(0.5f, 1f);
         p.panelTooltip = box.rectTransform;
         p.offset = new Vector2(0, -40);
-        p.iconStat = UIMake.Image("Icon", box.transform, -240, -40, 90, 90);
-        p.textNameStat = UIMake.Text("Name", box.transform, 50, -50, 480, 70, 40, HorizontalAlign.Left);
-        p.textTooltip = UIMake.Text("Tooltip", box.transform, 0, 50, 580, 100, 32);
+        p.iconStat = UIBuild.Image("Icon", box.transform, -240, -40, 90, 90);
+        p.textNameStat = UIBuild.Text("Name", box.transform, 50, -50, 480, 70, UIType.Body, HorizontalAlign.Left);
+        p.textNameStat.fontWeight = FontWeight.Bold;
+        p.textTooltip = UIBuild.Text("Tooltip", box.transform, 0, 50, 580, 100, UIType.Small, color: UIPalette.TextSubtle);
         return root;
     }
 
@@ -143,17 +144,21 @@ public static class CommonPopupScreens
     {
         var (root, w) = Window<PopupNotificationWindow, PopupNotificationProperties>(ScreenIds.PopupNotification);
         PopupBuild.Dimmer(root.transform);
-        var box = PopupBuild.Box(root.transform, 860, 620).transform;
-        UIMake.Keyed(UIMake.Text("Title", box, 0, -240, 800, 90, 52), "localize", "notification");
-        w.textMessage = UIMake.Text("Message", box, 0, -20, 780, 300, 40);
-        var anchor = UIMake.Rect("Items", box, 0, -20, 800, IconSize);
-        var row = anchor.gameObject.AddComponent<HorizontalLayoutGroup>();
-        row.spacing = 16;
-        row.childAlignment = Alignment.MiddleCenter;
+        var box = PopupBuild.Box(root.transform, 860, 720).transform;
+        UIBuild.AsTitle(UIBuild.Keyed(UIBuild.Text("Title", box, 0, -290, 800, 90, UIType.Heading), "localize", "notification"));
+        w.textMessage = UIBuild.Text("Message", box, 0, -20, 780, 340, 40);
+        // Up to two rows of four, so every item stays inside the box.
+        var anchor = UIBuild.Rect("Items", box, 0, -20, 800, IconSize * 2 + 16);
+        var rows = anchor.gameObject.AddComponent<GridLayoutGroup>();
+        rows.cellSize = new Vector2(IconSize, IconSize);
+        rows.spacing = new Vector2(16, 16);
+        rows.constraint = GridConstraint.FixedColumnCount;
+        rows.constraintCount = 4;
+        rows.childAlignment = Alignment.MiddleCenter;
         w.rewardAnchor = anchor.transform;
         w.itemViewTemplate = WidgetTemplates.Icon("ItemView", anchor.transform, IconSize);
         w.itemViewTemplate.gameObject.SetActive(false);
-        UIMake.KeyedButton("Ok", box, 0, 220, 320, 100, "localize", "ok").onClick.AddListener(w.UI_Close);
+        UIBuild.KeyedButton("Ok", box, 0, 270, 360, 110, "localize", "ok", ButtonStyle.Primary, UIType.Button).onClick.AddListener(w.UI_Close);
         return root;
     }
 
@@ -162,15 +167,15 @@ public static class CommonPopupScreens
         var (root, w) = Window<PopupItemWindow, PopupItemProperties>(ScreenIds.PopupItemWindow);
         PopupBuild.Dimmer(root.transform);
         var box = PopupBuild.Box(root.transform, 860, 900).transform;
-        var feature = UIMake.Rect("Feature", box, 0, -160, 800, 460).gameObject.AddComponent<ItemFeatureView>();
+        var feature = UIBuild.Rect("Feature", box, 0, -160, 800, 460).gameObject.AddComponent<ItemFeatureView>();
         feature.iconView = WidgetTemplates.Icon("Icon", feature.transform, 260);
         feature.iconView.GetComponent<RectTransform>()!.anchoredPosition = new Vector2(0, -60);
-        feature.textName = UIMake.Text("Name", feature.transform, 0, 150, 780, 90, 48);
+        feature.textName = UIBuild.AsTitle(UIBuild.Text("Name", feature.transform, 0, 150, 780, 90, 48), UIType.LabelOutline);
         w.itemFeatureView = feature;
-        w.buttonCombine = UIMake.KeyedButton("Combine", box, -210, 240, 360, 110, "localize", "combine");
-        w.buttonMax = UIMake.KeyedButton("Max", box, -210, 240, 360, 110, "localize", "max", UIMake.CancelColor);
-        w.buttonRecycle = UIMake.KeyedButton("Recycle", box, 210, 240, 360, 110, "localize", "recycle");
-        UIMake.KeyedButton("Close", box, 0, 380, 320, 100, "localize", "close").onClick.AddListener(w.UI_Close);
+        w.buttonCombine = UIBuild.KeyedButton("Combine", box, -210, 240, 360, 110, "localize", "combine", ButtonStyle.Primary);
+        w.buttonMax = UIBuild.KeyedButton("Max", box, -210, 240, 360, 110, "localize", "max", ButtonStyle.Cancel);
+        w.buttonRecycle = UIBuild.KeyedButton("Recycle", box, 210, 240, 360, 110, "localize", "recycle");
+        UIBuild.KeyedButton("Close", box, 0, 380, 320, 100, "localize", "close", ButtonStyle.Cancel).onClick.AddListener(w.UI_Close);
         return root;
     }
 
@@ -179,11 +184,11 @@ public static class CommonPopupScreens
         var (root, w) = Window<PopupShowInfoItemWindow, PopupShowInfoItemProperties>(ScreenIds.PopupShowInfoItemWindow);
         PopupBuild.Dimmer(root.transform);
         var box = PopupBuild.Box(root.transform, 820, 760).transform;
-        w.frame = UIMake.Image("Frame", box, 0, -200, 240, 240);
-        w.icon = UIMake.Image("Icon", w.frame.transform, 0, 0, 180, 180);
-        w.textName = UIMake.Text("Name", box, 0, 20, 760, 90, 48);
-        w.textDescription = UIMake.Text("Description", box, 0, 150, 740, 170, 34);
-        UIMake.KeyedButton("Close", box, 0, 300, 320, 100, "localize", "close").onClick.AddListener(w.UI_Close);
+        w.frame = UIBuild.Image("Frame", box, 0, -200, 240, 240);
+        w.icon = UIBuild.Image("Icon", w.frame.transform, 0, 0, 180, 180);
+        w.textName = UIBuild.AsTitle(UIBuild.Text("Name", box, 0, 20, 760, 90, 48), UIType.LabelOutline);
+        w.textDescription = UIBuild.Text("Description", box, 0, 150, 740, 170, 34, color: UIPalette.TextSubtle);
+        UIBuild.KeyedButton("Close", box, 0, 300, 320, 100, "localize", "close").onClick.AddListener(w.UI_Close);
         return root;
     }
 
@@ -191,7 +196,7 @@ public static class CommonPopupScreens
     {
         var (root, _) = Panel<PopupWaitingPanel, PanelProperties>(ScreenIds.PopupWaitingPanel);
         PopupBuild.Dimmer(root.transform);
-        var spinner = UIMake.Image("Spinner", root.transform, 0, 0, 160, 160, Color32.White, Icons.Get("glyph_settings"));
+        var spinner = UIBuild.Image("Spinner", root.transform, 0, 0, 160, 160, UIPalette.Untinted, Icons.Get("glyph_settings"));
         spinner.gameObject.AddComponent<Spin>();
         return root;
     }
@@ -201,15 +206,15 @@ public static class CommonPopupScreens
         var (root, p) = Panel<PopupRewardPanel, PopupRewardProperties>(ScreenIds.PopupRewardPanel);
         PopupBuild.Dimmer(root.transform);
         // The heading sits in the title's place; with a title it moves to the mirrored slot below it.
-        var header = UIMake.Rect("Header", root.transform, 0, -430, 900, 220);
-        var heading = UIMake.Text("YouEarn", header.transform, 0, -55, 900, 100, 56);
-        UIMake.Keyed(heading, "localize", "you_earn");
+        var header = UIBuild.Rect("Header", root.transform, 0, -430, 900, 220);
+        var heading = UIBuild.AsTitle(UIBuild.Text("YouEarn", header.transform, 0, -55, 900, 100, UIType.Title));
+        UIBuild.Keyed(heading, "localize", "you_earn");
         p.panelTitleYouEarn = heading.rectTransform;
-        var title = UIMake.Rect("Title", header.transform, 0, -55, 900, 100);
+        var title = UIBuild.Rect("Title", header.transform, 0, -55, 900, 100);
         p.panelTitleReward = title.gameObject;
-        p.textDescReward = UIMake.Text("Text", title.transform, 0, 0, 900, 100, 64);
+        p.textDescReward = UIBuild.AsTitle(UIBuild.Text("Text", title.transform, 0, 0, 900, 100, UIType.Title));
         BuildGrid(root.transform, p);
-        UIMake.KeyedButton("Claim", root.transform, 0, 620, 360, 110, "localize", "claim").onClick.AddListener(p.Close);
+        UIBuild.KeyedButton("Claim", root.transform, 0, 620, 460, 140, "localize", "claim", ButtonStyle.Primary, UIType.Heading).onClick.AddListener(p.Close);
         return root;
     }
 
@@ -217,17 +222,17 @@ public static class CommonPopupScreens
     {
         var (root, p) = Panel<PopupRandomCardPanel, PopupRewardProperties>(ScreenIds.PopupRandomCardPanel);
         PopupBuild.Dimmer(root.transform);
-        UIMake.Keyed(UIMake.Text("Heading", root.transform, 0, -420, 900, 100, 64), "localize", "random_card");
+        UIBuild.AsTitle(UIBuild.Keyed(UIBuild.Text("Heading", root.transform, 0, -420, 900, 100, UIType.Title), "localize", "random_card"));
         BuildGrid(root.transform, p);
-        UIMake.KeyedButton("Claim", root.transform, 0, 620, 360, 110, "localize", "claim").onClick.AddListener(p.Close);
+        UIBuild.KeyedButton("Claim", root.transform, 0, 620, 460, 140, "localize", "claim", ButtonStyle.Primary, UIType.Heading).onClick.AddListener(p.Close);
         return root;
     }
 
     private static void BuildGrid(Transform parent, RewardPanelBase p)
     {
-        var container = UIMake.Image("Container", parent, 0, 40, 900, 240, UIMake.PanelColor);
+        var container = UIBuild.Card("Container", parent, 0, 40, 900, 240);
         p.rewardContainer = container.rectTransform;
-        var grid = UIMake.Rect("Grid", container.transform, 0, 0, 860, 200);
+        var grid = UIBuild.Rect("Grid", container.transform, 0, 0, 860, 200);
         grid.Stretch();
         var layout = grid.gameObject.AddComponent<GridLayoutGroup>();
         layout.cellSize = new Vector2(IconSize, IconSize);

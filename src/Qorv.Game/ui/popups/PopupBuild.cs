@@ -9,8 +9,6 @@ namespace Qorv;
 /// <summary>Template builders shared by the popups: a screen root with its own canvas, a dimmer and a box.</summary>
 public static class PopupBuild
 {
-    public static readonly Color32 Dim = new(0, 0, 0, 150);
-
     /// <summary>Canvas order of a screen: panels by their sub-layer around the windows, popups above windows.</summary>
     public static int SortingOrder(bool isWindow, bool isPopup, PanelPriority priority) =>
         isWindow
@@ -38,14 +36,15 @@ public static class PopupBuild
     /// <summary>A dimmer that swallows presses behind the popup.</summary>
     public static Image Dimmer(Transform parent)
     {
-        var rt = UIMake.Fill("Dim", parent);
+        var rt = UIBuild.Fill("Dim", parent);
         var img = rt.gameObject.AddComponent<Image>();
-        img.color = Dim;
+        img.color = UIPalette.Dim;
         return img;
     }
 
+    /// <summary>The popup's opaque body: nothing behind it shows through.</summary>
     public static Image Box(Transform parent, float w, float h, float y = 0) =>
-        UIMake.Image("Box", parent, 0, y, w, h, UIMake.PanelColor);
+        UIBuild.Card("Box", parent, 0, y, w, h);
 
     public static void Place(RectTransform rt, Vector2 anchor)
     {

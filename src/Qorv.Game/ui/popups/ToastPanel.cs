@@ -143,7 +143,8 @@ public class ToastMessage : UIBehaviour
     protected override void OnDisable()
     {
         StopAnimations();
-        if (background is not null) background.alpha = 0.5f;
+        // Opaque, so the message never mixes with the labels under it.
+        if (background is not null) background.alpha = 1f;
         transform.localScale = Vector3.Zero;
         if (textMessage is not null) textMessage.alpha = 1f;
     }

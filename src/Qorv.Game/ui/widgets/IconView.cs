@@ -47,12 +47,12 @@ public class IconView : Component
                 break;
             case ResourceType.Character:
                 SetIcon(Icons.Hero(item.id));
-                rarity = UIServices.LowestRarity(item.type, item.id);
+                rarity = GameServices.Current.LowestRarity(item.type, item.id);
                 break;
             case ResourceType.Weapon:
             case ResourceType.Artifact:
                 if (ItemRank(item.type, item.id) is { } rank) SetRank(rank);
-                rarity = UIServices.LowestRarity(item.type, item.id);
+                rarity = GameServices.Current.LowestRarity(item.type, item.id);
                 SetIcon(item.type == ResourceType.Weapon ? Icons.Weapon(item.id) : Icons.Artifact(item.id));
                 break;
             case ResourceType.Item:
@@ -64,13 +64,13 @@ public class IconView : Component
                 rarity = item.rarity;
                 break;
             case ResourceType.Skill:
-                SetIcon(Icons.Get("glyph_star"));
+                SetIcon(Icons.Skill(item.id));
                 SetRank(item.rarity);
                 rarity = item.rarity;
                 break;
             case ResourceType.Pet:
                 SetIcon(Icons.Pet(item.id));
-                rarity = UIServices.LowestRarity(item.type, item.id);
+                rarity = GameServices.Current.LowestRarity(item.type, item.id);
                 SetRank(rarity);
                 break;
             default:
@@ -91,7 +91,7 @@ public class IconView : Component
         panelStar?.gameObject.SetActive(false);
         rankContainer?.SetActive(true);
         var text = Utils.GetRank(rank);
-        if (bgRank is not null) bgRank.sprite = Icons.Get("IconPanels/IconPanel_" + Math.Clamp((int)rank, 0, (int)Rarity.Legend));
+        if (bgRank is not null) bgRank.sprite = Icons.RankBackground(text);
         if (textRank is not null) textRank.text = text;
     }
 
@@ -104,7 +104,7 @@ public class IconView : Component
         var item = new ItemResource(currentData.type, currentData.id, currentData.number,
             currentData.type is ResourceType.Money or ResourceType.Card or ResourceType.Skill
                 ? currentData.rarity
-                : UIServices.LowestRarity(currentData.type, currentData.id));
+                : GameServices.Current.LowestRarity(currentData.type, currentData.id));
         switch (item.type)
         {
             case ResourceType.Money:

@@ -5,8 +5,9 @@ using Qorv.Engine.Hosting;
 namespace Qorv;
 
 /// <summary>
-/// Icon sprites of the baked atlas by what they show. Currencies, frames and pets are found by their
-/// atlas aliases; weapons and artifacts by their table names, else by their place in the atlas.
+/// Icon sprites of the baked atlas by what they show. Currencies, frames, pets, stats, random cards,
+/// relic skills and rank badges are found by their atlas aliases; heroes, weapons and artifacts by their
+/// table names (weapons and artifacts without a baked icon of their own fall back to their place in the atlas).
 /// </summary>
 public static class Icons
 {
@@ -44,16 +45,25 @@ public static class Icons
         return ByName(name, "artifact_name_", "artifact_", s_artifacts ??= Named("artifact_"), id);
     });
 
+    /// <summary>The hero's portrait by its table name ("hero_name_ranger" shows "hero_ranger").</summary>
     public static SpriteFrame Hero(int id) => Cached(5, id, static id =>
-    {
-        var heroes = Named("hero_");
-        return heroes.Length == 0 ? default : Get(heroes[Math.Abs(id) % heroes.Length]);
-    });
+        HeroByName(LoadResourceController.GetCharacterPurchaseCollection()?.GetData(id)?.name));
 
-    /// <summary>A random card shows the chest glyph tinted by its frame.</summary>
-    public static SpriteFrame Card(int id) => Get("glyph_gift");
+    public static SpriteFrame HeroByName(string? tableName) =>
+        tableName is not null && tableName.StartsWith("hero_name_", StringComparison.Ordinal)
+            ? Get("hero_" + tableName["hero_name_".Length..])
+            : default;
 
-    public static SpriteFrame Stat(StatType stat) => Get("glyph_info");
+    /// <summary>The picture of a random card by its card type.</summary>
+    public static SpriteFrame Card(int id) => Cached(6, id, static id => Get("ItemRandomTiers/" + Num(id)));
+
+    public static SpriteFrame Stat(StatType stat) => Cached(7, (int)stat, static n => Get("IconStats/IconStat_" + Num(n)));
+
+    /// <summary>A relic skill's icon by its id.</summary>
+    public static SpriteFrame Skill(int id) => Cached(8, id, static id => Get("IconActiveSkills/IconActiveSkill" + Num(id)));
+
+    /// <summary>The badge behind a grade text ("D" to "SSR").</summary>
+    public static SpriteFrame RankBackground(string rank) => Get("IconBackgroundRank/IconBackgroundRank_" + rank);
 
     private static SpriteFrame ByName(string? tableName, string tablePrefix, string spritePrefix, string[] all, int id)
     {
