@@ -18,6 +18,8 @@ public sealed class DesktopInput
     public bool PointerDown { get; private set; }
     public bool PointerPressed { get; private set; }
     public bool PointerReleased { get; private set; }
+    /// <summary>Presses begun over the design area since the last frame, also those already released again.</summary>
+    public int PointerPresses { get; private set; }
     /// <summary>Mouse wheel notches this frame, positive away from the player.</summary>
     public float Wheel { get; private set; }
 
@@ -52,7 +54,9 @@ public sealed class DesktopInput
     /// A press only counts when it starts over the design area (a phone has no bars to touch);
     /// once down it is tracked anywhere until release, like a finger dragged off the edge.
     /// </summary>
-    public void ApplyPointer(bool buttonDown, Vector2 windowPosition, in Letterbox letterbox, float wheel)
+    /// <param name="presses">Button presses the window system delivered since the last frame (a quick click
+    /// is pressed and released in between, so <paramref name="buttonDown"/> alone misses it).</param>
+    public void ApplyPointer(bool buttonDown, Vector2 windowPosition, in Letterbox letterbox, float wheel, int presses = 0)
     {
         var design = letterbox.WindowToDesign(windowPosition);
         PointerPosition = design;
@@ -66,6 +70,8 @@ public sealed class DesktopInput
         PointerDown = down;
         PointerPressed = down && !wasDown;
         PointerReleased = wasDown && !down;
+        // A press still held counts once it started inside; one already released counts where the pointer is.
+        PointerPresses = presses == 0 ? (PointerPressed ? 1 : 0) : down || PointerInside ? presses : 0;
     }
 
     public void ApplyKeys(bool left, bool right, bool up, bool down, bool back, bool enter, bool backspace)

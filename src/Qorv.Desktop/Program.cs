@@ -49,6 +49,7 @@ public static class Program
             Console.Error.WriteLine("The window did not open.");
             return ExitNoWindow;
         }
+        MouseButtonEvents.Listen();
         using var audio = OpenAudio();
         Host.Audio = audio;
         Clipboard.Install(new RaylibClipboard());

@@ -36,12 +36,16 @@ public sealed unsafe class RaylibAudio : IAudioBackend
     private float _musicVolume = 1f, _soundVolume = 1f;
     private bool _disposed;
 
+    public const string NoDeviceMessage = "No sound device found: the game runs without sound.";
+
     public RaylibAudio()
     {
-        Raylib.InitAudioDevice();
+        // Without a device the sound libraries each report every backend they tried (a screen of
+        // lines); the player gets one line instead.
+        using (QuietSoundLibraries.Begin()) Raylib.InitAudioDevice();
         IsAvailable = Raylib.IsAudioDeviceReady();
         _ownsDevice = IsAvailable;
-        if (!IsAvailable) Log.Warning("No audio device: the game runs without sound.");
+        if (!IsAvailable) Console.Error.WriteLine(NoDeviceMessage);
     }
 
     public bool IsAvailable { get; }

@@ -13,7 +13,7 @@ public sealed class RaylibInput
         var s = State;
         s.ApplyWindow(Raylib.IsWindowFocused(), Raylib.IsWindowMinimized(), Raylib.WindowShouldClose());
         s.ApplyPointer(Raylib.IsMouseButtonDown(MouseButton.Left), Raylib.GetMousePosition(), letterbox,
-            Raylib.GetMouseWheelMove());
+            Raylib.GetMouseWheelMove(), MouseButtonEvents.TakePresses());
         s.ApplyKeys(
             left: Raylib.IsKeyDown(KeyboardKey.A) || Raylib.IsKeyDown(KeyboardKey.Left),
             right: Raylib.IsKeyDown(KeyboardKey.D) || Raylib.IsKeyDown(KeyboardKey.Right),
@@ -44,6 +44,7 @@ public sealed class RaylibInputBackend(RaylibInput input) : Qorv.Engine.Input.II
         var s = input.State;
         frame.PointerPosition = s.PointerPosition;
         frame.PointerHeld = s.PointerDown;
+        frame.PointerPresses = s.PointerPresses;
         foreach (var (key, raylib) in Keys) frame.SetKey(key, Raylib.IsKeyDown(raylib));
         frame.AddTyped(s.Typed);
         if (s.BackspacePressed) frame.AddTyped(Qorv.Engine.Input.InputFrame.BackspaceChar);

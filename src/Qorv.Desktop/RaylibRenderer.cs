@@ -39,6 +39,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     /// <summary>The current fit of the design area into the window.</summary>
     public Letterbox Letterbox { get; private set; }
 
+    /// <summary>Raylib's own log level while the game runs (its info lines only in developer mode).</summary>
+    public static TraceLogLevel TraceLevel { get; private set; } = TraceLogLevel.Warning;
+
     /// <summary>
     /// Opens the window. False (and a log line) when there is no display or no GL context. Sound is
     /// <see cref="RaylibAudio"/>'s, which owns the audio device.
@@ -50,7 +53,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             Log.Error($"The window did not open: {problem}.");
             return false;
         }
-        Raylib.SetTraceLogLevel(verboseLog ? TraceLogLevel.Info : TraceLogLevel.Warning);
+        TraceLevel = verboseLog ? TraceLogLevel.Info : TraceLogLevel.Warning;
+        Raylib.SetTraceLogLevel(TraceLevel);
         // No vsync hint: frame pacing is the target frame rate.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(width, height, title);

@@ -32,6 +32,9 @@ public sealed class InputFrame
     /// <summary>Pointer position in design units (1080x1920, y down).</summary>
     public Vector2 PointerPosition { get; set; }
     public bool PointerHeld { get; set; }
+    /// <summary>Presses that began since the last poll, also those already released again (a quick tap
+    /// whose press and release fall between two frames leaves the held state unchanged).</summary>
+    public int PointerPresses { get; set; }
     public bool[] KeysHeld { get; } = new bool[KeyCount];
 
     public void SetKey(Key key, bool held) => KeysHeld[(int)key] = held;
@@ -56,6 +59,7 @@ public sealed class InputFrame
     {
         PointerPosition = other.PointerPosition;
         PointerHeld = other.PointerHeld;
+        PointerPresses = other.PointerPresses;
         Array.Copy(other.KeysHeld, KeysHeld, KeysHeld.Length);
         ClearTyped();
         AddTyped(other.Typed);
@@ -65,6 +69,7 @@ public sealed class InputFrame
     {
         PointerPosition = default;
         PointerHeld = false;
+        PointerPresses = 0;
         Array.Clear(KeysHeld);
         ClearTyped();
     }
@@ -91,9 +96,24 @@ public sealed class ScriptedInputBackend : IInputBackend
 
     public void Press(Key key) => _state.SetKey(key, true);
     public void Release(Key key) => _state.SetKey(key, false);
-    public void PointerDown(Vector2 position) { _state.PointerPosition = position; _state.PointerHeld = true; }
+
+    public void PointerDown(Vector2 position)
+    {
+        _state.PointerPosition = position;
+        if (!_state.PointerHeld) _state.PointerPresses++;
+        _state.PointerHeld = true;
+    }
+
     public void PointerMove(Vector2 position) => _state.PointerPosition = position;
     public void PointerUp() => _state.PointerHeld = false;
+
+    /// <summary>Press and release before the next frame, as a quick tap or a touchpad tap arrives.</summary>
+    public void Tap(Vector2 position)
+    {
+        PointerDown(position);
+        PointerUp();
+    }
+
     public void ReleaseAll() => _state.Clear();
 
     /// <summary>Text (use <see cref="InputFrame.BackspaceChar"/> for a backspace) seen on the next frame only.</summary>
@@ -103,6 +123,7 @@ public sealed class ScriptedInputBackend : IInputBackend
     {
         frame.CopyFrom(_state);
         _state.ClearTyped();
+        _state.PointerPresses = 0;
     }
 }
 
@@ -115,6 +136,7 @@ public static class Input
     private static readonly InputFrame Current = new();
     private static readonly InputFrame Previous = new();
     private static Vector2 s_pressPosition;
+    private static bool s_tapWaiting;
 
     public static Vector2 pointerPosition => Current.PointerPosition;
     public static bool pointerHeld => Current.PointerHeld;
@@ -164,8 +186,35 @@ public static class Input
         Previous.CopyFrom(Current);
         // Typed text lasts one frame whatever the backend does.
         Current.ClearTyped();
+        Current.PointerPresses = 0;
         backend.Poll(Current);
+        KeepQuickPresses();
         if (pointerDown) s_pressPosition = Current.PointerPosition;
+    }
+
+    /// <summary>
+    /// The held state changes at most once a frame, so a press whose release came before this frame
+    /// would be lost: it shows as held for one frame and released the next (a click), and a release
+    /// followed by a new press shows the release first.
+    /// </summary>
+    private static void KeepQuickPresses()
+    {
+        var presses = Current.PointerPresses;
+        if (s_tapWaiting)
+        {
+            presses++;
+            s_tapWaiting = false;
+        }
+        if (presses == 0) return;
+        if (Previous.PointerHeld)
+        {
+            if (Current.PointerHeld) Current.PointerHeld = false;
+            else s_tapWaiting = true;
+        }
+        else if (!Current.PointerHeld)
+        {
+            Current.PointerHeld = true;
+        }
     }
 
     internal static void Reset()
@@ -173,5 +222,6 @@ public static class Input
         Current.Clear();
         Previous.Clear();
         s_pressPosition = default;
+        s_tapWaiting = false;
     }
 }

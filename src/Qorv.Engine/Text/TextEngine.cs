@@ -20,6 +20,12 @@ public sealed class TextEngine : IDisposable
     private readonly List<GlyphQuad> _quads = new();
     private readonly List<TextLine> _lines = new();
     private readonly List<(int Start, int End, float Width, int Chars, int CharEnd)> _paragraphLines = new();
+    private readonly LineBreaker _breaker = new();
+    // Per candidate pixel size while fitting: widest unwrapped line, wrapped line count, a word split.
+    private readonly float[] _fitWidest = new float[MaxFitSteps];
+    private readonly int[] _fitLines = new int[MaxFitSteps];
+    private readonly bool[] _fitSplit = new bool[MaxFitSteps];
+    private const int MaxFitSteps = 12;
     private string _language = "en";
 
     public FontLibrary Fonts { get; }
@@ -130,12 +136,13 @@ public sealed class TextEngine : IDisposable
         var generation = Atlas.Generation;
         var chain = Fonts.Chain(_language, style.Weight);
         var primary = chain.Primary;
-        var px = PixelSize(style.Size);
-        var lineHeight = (primary.Ascent + primary.Descent + primary.LineGap) * px * style.LineSpacing;
+        var plain = RichText.Parse(text, style.Color, _colors);
+        var fitted = style.MinScale < 1f && box.X > 0;
+        var px = fitted ? FitPixelSize(plain, style, box, chain) : PixelSize(style.Size);
+        var lineHeight = LineHeight(primary, px, style);
         var ascent = primary.Ascent * px;
         var maxWidth = style.Wrap && box.X > 0 ? box.X : float.PositiveInfinity;
 
-        var plain = RichText.Parse(text, style.Color, _colors);
         _quads.Clear();
         _lines.Clear();
         var missing = 0;
@@ -150,7 +157,7 @@ public sealed class TextEngine : IDisposable
             var end = nl < 0 ? plain.Length : nl;
             _glyphs.Clear();
             if (end > start) missing += Shaper.Shape(plain, start, end - start, chain, _glyphs);
-            BreakLines(plain, start, end, px, maxWidth);
+            BreakLines(plain, start, end, px, maxWidth, splitWords: !fitted);
 
             foreach (var (g0, g1, width, charStart, charEnd) in _paragraphLines)
             {
@@ -204,18 +211,81 @@ public sealed class TextEngine : IDisposable
         return new TextLayout(text, plain, style, box, new Vector2(widest, height), quads, lines, missing, generation);
     }
 
+    private static float LineHeight(FontFace primary, int px, in TextStyle style)
+        => (primary.Ascent + primary.Descent + primary.LineGap) * px * style.LineSpacing;
+
     /// <summary>
-    /// Greedy line breaking over the shaped glyphs of one paragraph. Lines break after spaces, between
-    /// ideographs or kana, and between Thai clusters (Thai has no spaces between words); a word wider than
-    /// the box breaks at the last cluster that fits. Trailing spaces hang outside the line's width.
+    /// The largest pixel size from the style's down to its minimum at which the text fits the box: each
+    /// paragraph on one line if any size allows it (a label shrinks before it wraps), else wrapped without
+    /// splitting a word and within the box's height (no height: any). None fits: the minimum.
     /// </summary>
-    private void BreakLines(string plain, int start, int end, int px, float maxWidth)
+    private int FitPixelSize(string plain, in TextStyle style, Vector2 box, FontChain chain)
+    {
+        var full = PixelSize(style.Size);
+        var min = Math.Min(full, PixelSize(style.Size * style.MinScale));
+        var step = Math.Max(1, (full - min + MaxFitSteps - 2) / (MaxFitSteps - 1));
+        var count = 0;
+        for (var px = full; count < MaxFitSteps; px -= step)
+        {
+            _fitWidest[count] = 0f;
+            _fitLines[count] = 0;
+            _fitSplit[count] = false;
+            count++;
+            if (px <= min) break;
+        }
+        var paragraphs = 0;
+        var start = 0;
+        while (true)
+        {
+            var nl = plain.IndexOf('\n', start);
+            var end = nl < 0 ? plain.Length : nl;
+            _glyphs.Clear();
+            if (end > start) Shaper.Shape(plain, start, end - start, chain, _glyphs);
+            paragraphs++;
+            for (var i = 0; i < count; i++)
+            {
+                var px = SizeAt(full, min, step, i);
+                BreakLines(plain, start, end, px, float.PositiveInfinity, splitWords: false);
+                _fitWidest[i] = Math.Max(_fitWidest[i], _paragraphLines[0].Width);
+                if (!style.Wrap) continue;
+                _fitSplit[i] |= BreakLines(plain, start, end, px, box.X, splitWords: false);
+                _fitLines[i] += _paragraphLines.Count;
+            }
+            if (nl < 0) break;
+            start = nl + 1;
+        }
+        var primary = chain.Primary;
+        for (var i = 0; i < count; i++)
+        {
+            var px = SizeAt(full, min, step, i);
+            if (_fitWidest[i] <= box.X && (box.Y <= 0 || paragraphs * LineHeight(primary, px, style) <= box.Y + 0.5f)) return px;
+        }
+        if (style.Wrap)
+            for (var i = 0; i < count; i++)
+            {
+                var px = SizeAt(full, min, step, i);
+                if (!_fitSplit[i] && (box.Y <= 0 || _fitLines[i] * LineHeight(primary, px, style) <= box.Y + 0.5f)) return px;
+            }
+        return min;
+    }
+
+    private static int SizeAt(int full, int min, int step, int index) => Math.Max(min, full - index * step);
+
+    /// <summary>
+    /// Greedy line breaking over the shaped glyphs of one paragraph, at the break opportunities of
+    /// <see cref="LineBreaker"/>. A word wider than the box breaks at the last cluster that fits when
+    /// <paramref name="splitWords"/> is set, else it overflows (a label that shrinks to fit never splits
+    /// a word). Trailing spaces hang outside the line's width. Returns whether a word was too wide.
+    /// </summary>
+    private bool BreakLines(string plain, int start, int end, int px, float maxWidth, bool splitWords)
     {
         _paragraphLines.Clear();
+        var breaks = _breaker.Find(plain, start, end);
         var count = _glyphs.Count;
         var lineStart = 0;
         var opportunity = -1;
         var width = 0f; // advance from lineStart up to the current cluster
+        var tooWide = false;
         var g = 0;
         while (g < count)
         {
@@ -224,10 +294,20 @@ public sealed class TextEngine : IDisposable
             var advance = 0f;
             while (next < count && _glyphs[next].Cluster == cluster) advance += _glyphs[next++].Advance * px;
             var cp = Rune.GetRuneAt(plain, cluster).Value;
-            if (g > lineStart && CanBreakBefore(plain, start, cluster, cp)) opportunity = g;
+            if (g > lineStart && breaks[cluster - start]) opportunity = g;
             if (g > lineStart && !IsSpace(cp) && width + advance > maxWidth)
             {
                 var breakAt = opportunity > lineStart ? opportunity : g;
+                if (opportunity <= lineStart)
+                {
+                    tooWide = true;
+                    if (!splitWords)
+                    {
+                        width += advance;
+                        g = next;
+                        continue;
+                    }
+                }
                 AddLine(plain, lineStart, breakAt, start, end, px);
                 lineStart = breakAt;
                 opportunity = -1;
@@ -238,6 +318,7 @@ public sealed class TextEngine : IDisposable
             g = next;
         }
         AddLine(plain, lineStart, count, start, end, px);
+        return tooWide;
     }
 
     private void AddLine(string plain, int from, int to, int paragraphStart, int paragraphEnd, int px)
@@ -255,23 +336,6 @@ public sealed class TextEngine : IDisposable
     }
 
     private static bool IsSpace(int cp) => cp is ' ' or '\t' or 0x3000 or 0x200B;
-
-    private static bool CanBreakBefore(string plain, int paragraphStart, int index, int cp)
-    {
-        if (index <= paragraphStart) return false;
-        var prevIndex = index - 1;
-        if (char.IsLowSurrogate(plain[prevIndex]) && prevIndex > paragraphStart) prevIndex--;
-        var prev = Rune.GetRuneAt(plain, prevIndex).Value;
-        if (IsSpace(cp)) return false;
-        if (IsSpace(prev)) return true;
-        if (Scripts.NoBreakBefore(cp) || Scripts.NoBreakAfter(prev)) return false;
-        if (prev == '-' && Rune.IsLetter(new Rune(cp))) return true;
-        var a = Scripts.Of(prev);
-        var b = Scripts.Of(cp);
-        if (b == TextScript.Inherited) return false;
-        if (Scripts.BreaksPerCharacter(a) || Scripts.BreaksPerCharacter(b)) return true;
-        return a == TextScript.Thai && b == TextScript.Thai;
-    }
 
     public void Dispose()
     {

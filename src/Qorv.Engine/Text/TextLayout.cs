@@ -7,7 +7,9 @@ public enum HorizontalAlign { Left = 0, Center = 1, Right = 2 }
 public enum VerticalAlign { Top = 0, Middle = 1, Bottom = 2 }
 
 /// <summary>How a text is set. Size is in logical units and is rounded to whole pixels (the atlas keeps
-/// one bitmap per glyph and pixel size). LineSpacing multiplies the font's own line height.</summary>
+/// one bitmap per glyph and pixel size). LineSpacing multiplies the font's own line height. With a
+/// MinScale below 1 a text that does not fit its box is set smaller, down to Size x MinScale: first so
+/// that each paragraph fits on one line, else wrapped at word boundaries within the box's height.</summary>
 public readonly record struct TextStyle(
     float Size,
     Color32 Color,
@@ -15,7 +17,8 @@ public readonly record struct TextStyle(
     VerticalAlign VerticalAlign = VerticalAlign.Top,
     bool Wrap = true,
     FontWeight Weight = FontWeight.Regular,
-    float LineSpacing = 1f)
+    float LineSpacing = 1f,
+    float MinScale = 1f)
 {
     public static TextStyle Default => new(32, Color32.White);
 }

@@ -44,29 +44,4 @@ public static class Scripts
             _ => TextScript.Common,
         };
     }
-
-    /// <summary>Ideographs and kana may break anywhere (Korean keeps its words and breaks at spaces).</summary>
-    public static bool BreaksPerCharacter(TextScript script) => script is TextScript.Han or TextScript.Kana;
-
-    /// <summary>CJK punctuation that must not start a line.</summary>
-    public static bool NoBreakBefore(int cp) => cp switch
-    {
-        0x3001 or 0x3002 or 0xFF0C or 0xFF0E or 0xFF01 or 0xFF1F or 0xFF1A or 0xFF1B or 0xFF09 or 0x300D or 0x300F
-            or 0x3011 or 0x3009 or 0x300B or 0x30FC or 0x3005 or 0x309D or 0x309E or 0x30FD or 0x30FE
-            or 0x3041 or 0x3043 or 0x3045 or 0x3047 or 0x3049 or 0x3063 or 0x3083 or 0x3085 or 0x3087 or 0x308E
-            or 0x30A1 or 0x30A3 or 0x30A5 or 0x30A7 or 0x30A9 or 0x30C3 or 0x30E3 or 0x30E5 or 0x30E7 or 0x30EE
-            or 0x30F5 or 0x30F6 or 0x2026 or 0x2025 or 0x00BB or 0x201D or 0x2019
-            or '!' or '?' or ',' or '.' or ':' or ';' or ')' or ']' or '}' or '%'
-            // Thai: following vowels, the repetition mark and the abbreviation sign belong to what precedes them.
-            or 0x0E30 or 0x0E32 or 0x0E33 or 0x0E45 or 0x0E46 or 0x0E2F => true,
-        _ => false,
-    };
-
-    /// <summary>Characters after which a line must not end (opening brackets, Thai leading vowels).</summary>
-    public static bool NoBreakAfter(int cp) => cp switch
-    {
-        0x300C or 0x300E or 0x3010 or 0x3008 or 0x300A or 0xFF08 or 0x201C or 0x2018 or 0x00AB
-            or '(' or '[' or '{' or 0x0E40 or 0x0E41 or 0x0E42 or 0x0E43 or 0x0E44 => true,
-        _ => false,
-    };
 }

@@ -5,8 +5,9 @@ using Qorv.Engine.Text;
 namespace Qorv.Engine.UI;
 
 /// <summary>
-/// A label: shaped text with the colour tags, laid out in the element's rect (wrapping at its width
-/// unless <see cref="wrap"/> is off; "\n" breaks lines). The layout is kept and made again only when
+/// A label: shaped text with the colour tags, laid out in the element's rect (wrapping at word
+/// boundaries at its width unless <see cref="wrap"/> is off; "\n" breaks lines). A text that does not fit
+/// shrinks first, down to <see cref="minFontScale"/> of its size. The layout is kept and made again only when
 /// the text, a style setting, the rect size or the language changed. <see cref="Graphic.color"/> is the
 /// base colour of untagged text; its alpha (and the groups') fades everything.
 /// </summary>
@@ -21,6 +22,10 @@ public sealed class UIText : Graphic
     private bool _wrap = true;
     private FontWeight _weight = FontWeight.Regular;
     private float _lineSpacing = 1f;
+    private float _minFontScale = DefaultMinFontScale;
+
+    /// <summary>How far a label that does not fit its rect may shrink before it wraps or overflows.</summary>
+    public const float DefaultMinFontScale = 0.7f;
 
     /// <summary>The text engine labels use unless given their own; the app sets it at start-up.</summary>
     public static TextEngine? defaultEngine { get; set; }
@@ -57,7 +62,10 @@ public sealed class UIText : Graphic
     /// <summary>A drop shadow in the outline colour, offset down; zero draws none.</summary>
     public float shadowOffset { get; set; }
 
-    public TextStyle style => new(_fontSize, color with { A = 255 }, _align, _verticalAlign, _wrap, _weight, _lineSpacing);
+    /// <summary>Smallest size as a share of <see cref="fontSize"/> when shrinking to fit (1: never shrinks).</summary>
+    public float minFontScale { get => _minFontScale; set => _minFontScale = Math.Clamp(value, 0.1f, 1f); }
+
+    public TextStyle style => new(_fontSize, color with { A = 255 }, _align, _verticalAlign, _wrap, _weight, _lineSpacing, _minFontScale);
 
     /// <summary>The current layout in the element's rect, or null without a text engine.</summary>
     public TextLayout? layout

@@ -26,6 +26,20 @@ public class DesktopInputTests
         Assert.False(input.PointerDown);
     }
 
+    [Theory]
+    [InlineData(500, 1, 1)] // pressed and released between two frames over the picture: one press kept
+    [InlineData(500, 2, 2)]
+    [InlineData(50, 1, 0)] // in the bars: no touch
+    public void A_click_within_one_frame_keeps_its_press(float x, int delivered, int kept)
+    {
+        var input = new DesktopInput();
+        input.ApplyPointer(false, new Vector2(x, 480), Box, 0, delivered);
+        Assert.False(input.PointerDown);
+        Assert.Equal(kept, input.PointerPresses);
+        input.ApplyPointer(false, new Vector2(x, 480), Box, 0);
+        Assert.Equal(0, input.PointerPresses);
+    }
+
     [Fact]
     public void Press_in_the_bars_is_not_a_touch()
     {

@@ -1,3 +1,4 @@
+using Qorv.Localization;
 using Qorv.Engine.Assets;
 using Qorv.Engine.Hosting;
 using Qorv.Engine.Input;
@@ -33,28 +34,7 @@ public sealed class HomeScreenshotTests : IDisposable
     [Fact]
     public void HomeScreenDrawsItsBarsPreviewAndMenu()
     {
-        EngineRuntime.Reset();
-        var renderer = new SkiaRenderer();
-        var loop = new GameLoop(new HostServices(renderer, new ScriptedInputBackend(), IsWindowReady: false));
-        loop.InstallContext();
-        var text = new TextEngine(renderer, new FolderAssetSource());
-        UIText.defaultEngine = text;
-        loop.AfterLateUpdate = text.Upload;
-        Icons.Atlas = null!;
-        Prefs.Install(new MemoryPreferenceStore());
-        DataPlayer.ReInit();
-        ContinueGate.Reset();
-        var services = new FakeHomeServices { TimeSinceLastStamina = 340, DeviceId = "shot" };
-        services.ForwardOpen = screen => new GameHomeServices().OpenScreen(screen);
-        services.LocalizeWith = (category, key) => Qorv.Localization.Localization.Current.Get(category, key);
-        HomeServices.Current = services;
-
-        HomeScreens.Register();
-        var hub = new GameObject("UIController").AddComponent<UIController>();
-        hub.Initialize();
-        hub.CloseAllWindow();
-        hub.ShowAllPanelHome();
-        hub.HideAccountPanel();
+        var (loop, renderer, hub, _) = StartHome();
         DataPlayer.GetModule<PlayerMoney>().AddOne(MoneyType.Gold, 2500, "test", "0", false);
         DataPlayer.GetModule<PlayerMoney>().AddOne(MoneyType.Stamina, 24, "test", "0", false);
         for (var i = 0; i < 60; i++) loop.RunFrame(1f / 60f);
@@ -70,6 +50,88 @@ public sealed class HomeScreenshotTests : IDisposable
         for (var i = 0; i < 30; i++) loop.RunFrame(1f / 60f);
         using var settings = Shot(loop, renderer, "settings-screen.png");
         Assert.True(renderer.Sprites > 50);
+    }
+
+    /// <summary>
+    /// The pictures of the menus' layering and languages: the language window over Settings, a coming-soon
+    /// popup over the home screen, and Settings in German and Thai (out/menus-*.png).
+    /// </summary>
+    [Fact]
+    public void LayeringAndLanguagesOfTheMenus()
+    {
+        var (loop, renderer, hub, text) = StartHome();
+        void Run(int frames) { for (var i = 0; i < frames; i++) loop.RunFrame(1f / 60f); }
+
+        int barBefore;
+        using (var home = Shot(loop, renderer, "menus-home.png")) barBefore = Brightness(home, 1015, 72);
+        hub.ShowQuestWindow();
+        Run(30);
+        using (var popup = Shot(loop, renderer, "menus-placeholder-over-home.png"))
+        {
+            // The dimming covers the top bar too: its settings button is much darker than without the popup.
+            Assert.True(Brightness(popup, 1015, 72) * 2 < barBefore, $"{Brightness(popup, 1015, 72)} vs {barBefore}");
+        }
+        hub.CloseCurrentWindow();
+        Run(30);
+
+        hub.ShowSettingsPanel();
+        Run(30);
+        hub.ShowChooseLanguageWindow();
+        Run(30);
+        using (Shot(loop, renderer, "menus-settings-language.png")) { }
+        hub.CloseCurrentWindow();
+        Run(30);
+
+        foreach (var (language, name) in new[] { (SystemLanguage.German, "de"), (SystemLanguage.Thai, "th") })
+        {
+            LanguageSettings.Choose(language);
+            text.Language = Qorv.Localization.Localization.Current.localCultureInfo.Name;
+            Run(30);
+            using (Shot(loop, renderer, "menus-settings-" + name + ".png")) { }
+            Assert.Equal(0, text.Missing.Count);
+        }
+    }
+
+    private static (GameLoop, SkiaRenderer, UIController, TextEngine) StartHome()
+    {
+        EngineRuntime.Reset();
+        var renderer = new SkiaRenderer();
+        var loop = new GameLoop(new HostServices(renderer, new ScriptedInputBackend(), IsWindowReady: false));
+        loop.InstallContext();
+        var text = new TextEngine(renderer, new FolderAssetSource());
+        UIText.defaultEngine = text;
+        loop.AfterLateUpdate = text.Upload;
+        Icons.Atlas = null!;
+        Prefs.Install(new MemoryPreferenceStore());
+        Qorv.Localization.Localization.Current.localCultureInfo = Qorv.Localization.Locale.DefaultCultureInfo;
+        DataPlayer.ReInit();
+        ContinueGate.Reset();
+        var services = new FakeHomeServices { TimeSinceLastStamina = 340, DeviceId = "shot" };
+        services.ForwardOpen = screen => new GameHomeServices().OpenScreen(screen);
+        services.LocalizeWith = (category, key) => Qorv.Localization.Localization.Current.Get(category, key);
+        HomeServices.Current = services;
+        ScreenCatalog.DeveloperMode = false;
+        HomeScreens.Register();
+        var hub = new GameObject("UIController").AddComponent<UIController>();
+        hub.Initialize();
+        hub.CloseAllWindow();
+        hub.ShowAllPanelHome();
+        hub.HideAccountPanel();
+        for (var i = 0; i < 60; i++) loop.RunFrame(1f / 60f);
+        return (loop, renderer, hub, text);
+    }
+
+    /// <summary>Mean brightness of a 60x60 patch around a point.</summary>
+    private static int Brightness(SKBitmap bitmap, int cx, int cy)
+    {
+        var sum = 0;
+        for (var y = cy - 30; y < cy + 30; y++)
+        for (var x = cx - 30; x < cx + 30; x++)
+        {
+            var p = bitmap.GetPixel(x, y);
+            sum += (p.Red + p.Green + p.Blue) / 3;
+        }
+        return sum / 3600;
     }
 
     /// <summary>Draws one frame into a picture and keeps it under out/.</summary>

@@ -24,7 +24,7 @@ public class LayoutTests(TextFixture fixture)
     [InlineData("ja", "報酬を受け取ろう", "報酬を受", new[] { "報酬を受", "け取ろう" })]
     [InlineData("ko", "보상을 받으세요", "보상을 받", new[] { "보상을 ", "받으세요" })]
     [InlineData("th", "สวัสดีครับ", "สวัสดี", new[] { "สวัสดี", "ครับ" })]
-    [InlineData("th", "กเก", "กเ", new[] { "ก", "เก" })]
+    [InlineData("th", "แสดงตัวเลขความเสียหาย", "แสดงตัวเลข", new[] { "แสดงตัวเลข", "ความเสีย", "หาย" })]
     public void WrapsAtTheRightPlaces(string language, string text, string fits, string[] lines)
     {
         var engine = fixture.Fresh(language);
@@ -32,6 +32,48 @@ public class LayoutTests(TextFixture fixture)
         var layout = engine.Layout(text, Style, box);
         Assert.Equal(lines, Enumerable.Range(0, layout.LineCount).Select(layout.LineText));
         Assert.All(layout.Lines.ToArray(), l => Assert.True(l.Width <= box.X || l.Length <= 2, $"line {l} wider than {box.X}"));
+    }
+
+    [Theory]
+    [InlineData("แสดงตัวเลขความเสียหาย", new[] { "แสดง", "ตัวเลข", "ความ", "เสีย", "หาย" })]
+    [InlineData("Datenschutzerklärung", new[] { "Datenschutzerklärung" })]
+    [InlineData("one two-three", new[] { "one ", "two-", "three" })]
+    [InlineData("击败每", new[] { "击", "败", "每" })]
+    [InlineData("보상을 받으세요", new[] { "보상을 ", "받으세요" })]
+    public void LinesBreakOnlyAtWordBoundaries(string text, string[] pieces)
+        => Assert.Equal(pieces, new LineBreaker().Split(text));
+
+    [Theory]
+    [InlineData("Datenschutzerklärung", 0.85f, 1)]
+    [InlineData("Datenschutzerklärung", 0.5f, 1)]
+    [InlineData("Privacy policy", 0.8f, 1)]
+    public void ALabelThatDoesNotFitShrinksBeforeItWrapsAndNeverSplitsAWord(string text, float widthShare, int lines)
+    {
+        var engine = fixture.Fresh("de");
+        var full = WidthOf(engine, text);
+        var style = Style with { MinScale = 0.7f };
+        var box = new Vector2(full * widthShare, 60f);
+        var layout = engine.Layout(text, style, box);
+        Assert.Equal(lines, layout.LineCount);
+        Assert.Equal(text, layout.LineText(0));
+        if (widthShare >= 0.7f) Assert.True(layout.Size.X <= box.X + 0.5f, $"{layout.Size.X} wider than {box.X}");
+        else Assert.True(layout.Size.X < full * 0.75f, "shrank to its minimum");
+    }
+
+    [Fact]
+    public void ALongTextInATallBoxWrapsAtFullSizeAndShrinksOnlyWhenTheLinesDoNotFit()
+    {
+        var engine = fixture.Fresh();
+        const string text = "one two three four five six seven eight";
+        var style = Style with { MinScale = 0.7f };
+        var width = WidthOf(engine, "one two three") + 0.5f;
+        var tall = engine.Layout(text, style, new Vector2(width, 1000f));
+        Assert.True(tall.LineCount >= 3);
+        Assert.Equal(engine.Layout(text, Style, new Vector2(width, 1000f)).Size, tall.Size);
+
+        var lineHeight = tall.Size.Y / tall.LineCount;
+        var low = engine.Layout(text, style, new Vector2(width, lineHeight * (tall.LineCount - 1)));
+        Assert.True(low.Size.Y <= lineHeight * (tall.LineCount - 1) + 0.5f);
     }
 
     [Fact]

@@ -84,6 +84,51 @@ public class InputRoutingTests : UITest
         Assert.Equal(1, clicks);
     }
 
+    public static TheoryData<string, Action<Qorv.Engine.Input.ScriptedInputBackend>, int> QuickPresses => new()
+    {
+        // Press and release both between two frames (a quick click, a touchpad tap).
+        { "one tap", i => i.Tap(Center), 1 },
+        // Held from the last frame, released and pressed again before this one.
+        { "release and press again", i => { i.PointerUp(); i.PointerDown(Center); }, 1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(QuickPresses))]
+    public void APressReleasedWithinOneFrameStillClicks(string between, Action<Qorv.Engine.Input.ScriptedInputBackend> act, int clicksThen)
+    {
+        var clicks = 0;
+        MakeButton("ok", Root, 100, 100, 100, 100, () => clicks++);
+        Frame();
+        if (between == "release and press again")
+        {
+            Host.Input.PointerDown(Center);
+            Frame();
+        }
+        act(Host.Input);
+        Frame();
+        Frame();
+        Assert.Equal(clicksThen, clicks);
+        Host.Input.PointerUp();
+        Frame();
+        Frame();
+        Assert.Equal(between == "release and press again" ? 2 : 1, clicks);
+    }
+
+    [Fact]
+    public void SixQuickClicksInARowGiveSixClicks()
+    {
+        var clicks = 0;
+        MakeButton("ok", Root, 100, 100, 100, 100, () => clicks++);
+        Frame();
+        for (var i = 0; i < 6; i++)
+        {
+            Host.Input.Tap(Center);
+            Frame();
+            Frame();
+        }
+        Assert.Equal(6, clicks);
+    }
+
     [Fact]
     public void DisabledButtonsAndNonInteractableGroupsDoNotClick()
     {

@@ -60,6 +60,8 @@ public class DevScreensTests : HubTest
         Settle();
         Assert.Equal(ScreenIds.ShopWindow, Current);
         Assert.IsType<ShopWindowProperties>(RecordOf(ScreenIds.ShopWindow));
-        Assert.False(Frame.windowLayer.priorityParaLayer.darkenBgObject.activeSelf);
+        // The shop's stand-in is a popup card itself: the dimming moved under it.
+        var shop = ((Component)Screen(ScreenIds.ShopWindow)).transform;
+        Assert.Equal(shop.GetSiblingIndex() - 1, Frame.windowLayer.priorityParaLayer.darkenBgObject.transform.GetSiblingIndex());
     }
 }

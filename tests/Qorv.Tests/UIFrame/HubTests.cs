@@ -146,12 +146,12 @@ public class HubTests : HubTest
     }
 
     [Fact]
-    public void PointerDownHidesTheTooltipAndOnlyWarnsBeforeItExists()
+    public void PointerDownHidesTheTooltipAndLogsNothingBeforeItExists()
     {
         using (var log = new LogCapture())
         {
             EventBus.Emit(UIController.PointerDownEvent);
-            Assert.Contains(log.Lines, l => l.StartsWith("[AUILayerController] Could not hide Screen ID PopupInfoStatWindow"));
+            Assert.Empty(log.Lines);
         }
         Hub.ShowTooltipStat(StatType.BaseDamage, 1f, 0f, 0f);
         Settle();

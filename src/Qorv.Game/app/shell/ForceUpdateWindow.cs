@@ -36,7 +36,6 @@ public sealed class ForceUpdateWindow : AWindowController<ForceUpdateProperties>
     public static GameObject BuildTemplate()
     {
         var root = UIBuild.ScreenRoot(ScreenIds.ForceUpdateWindow);
-        UIBuild.Dimming("Dim", root.transform);
         var window = root.AddComponent<ForceUpdateWindow>();
         window.isCantBack = true;
         window.properties = new ForceUpdateProperties { IsPopup = true, HideOnForegroundLost = false };

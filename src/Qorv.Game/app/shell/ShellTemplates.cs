@@ -13,7 +13,10 @@ public static class ShellTemplates
         RegisterManagers();
         ScreenCatalog.AddScreen(ScreenIds.LoadingSceneWindow, LoadingSceneWindow.BuildTemplate);
         ScreenCatalog.AddScreen(ScreenIds.ForceUpdateWindow, ForceUpdateWindow.BuildTemplate);
-        if (ShellSettings.DeveloperMode) ScreenCatalog.AddDevScreen(DevRecordsWindow.Id, DevRecordsWindow.BuildTemplate);
+        if (!ShellSettings.DeveloperMode) return;
+        ScreenCatalog.AddDevScreen(DevRecordsWindow.Id, DevRecordsWindow.BuildTemplate);
+        // F1's screen browser.
+        DevScreens.Enable();
     }
 
     public static void RegisterManagers()

@@ -45,7 +45,6 @@ public sealed class PopupLinkAccountPanel : APanelController
     public static GameObject BuildTemplate()
     {
         var root = UIBuild.ScreenRoot(ScreenIds.PopupLinkAccountPanel);
-        UIBuild.Dimming("Background", root.transform);
         var card = UIBuild.Card("Card", root.transform);
         UIBuild.Place(card.gameObject, new Vector2(0.5f, 0.5f), new Vector2(860, 560));
         var panel = root.AddComponent<PopupLinkAccountPanel>();

@@ -4,19 +4,19 @@ namespace Quillon;
 
 /// <summary>
 /// The frame template: the two layers and the panel sub-layers, in drawing order from the bottom:
-/// plain panels, "PanelForceground" panels, windows, popup windows over their dimming, then
-/// "Prioritary", "Package", "Reward", "Tutorial" and "Blocker" panels, and the touch catcher on top.
+/// plain panels, "PanelForceground" panels, windows, "Prioritary" panels (the top bar), then the modal
+/// layers (popup windows, "Package" and "Reward" panels: the layer of the newest modal screen moves on
+/// top, with the one dimming right under that screen), then "Tutorial" and "Blocker" panels, and the
+/// touch catcher on top.
 /// </summary>
 public static class FrameTemplate
 {
     public const string Path = "Templates/UI/UIFrame";
 
     private static readonly PanelPriority[] BelowWindows = { PanelPriority.PanelForceground };
-
-    private static readonly PanelPriority[] AboveWindows =
-    {
-        PanelPriority.Prioritary, PanelPriority.Package, PanelPriority.Reward, PanelPriority.Tutorial, PanelPriority.Blocker,
-    };
+    private static readonly PanelPriority[] AboveWindows = { PanelPriority.Prioritary };
+    private static readonly PanelPriority[] Modal = { PanelPriority.Package, PanelPriority.Reward };
+    private static readonly PanelPriority[] AboveModal = { PanelPriority.Tutorial, PanelPriority.Blocker };
 
     public static void Register()
     {
@@ -31,13 +31,20 @@ public static class FrameTemplate
         foreach (var priority in BelowWindows) entries.Add(new(priority, UIBuild.Layer(priority.ToString(), root.transform).transform));
 
         var windows = UIBuild.Layer("WindowLayer", root.transform).AddComponent<WindowUILayer>();
+        foreach (var priority in AboveWindows) entries.Add(new(priority, UIBuild.Layer(priority.ToString(), root.transform).transform));
         var popups = UIBuild.Layer("PriorityWindowLayer", root.transform).AddComponent<WindowParaLayer>();
         var darken = UIBuild.Dimming("DarkenBG", popups.transform);
         darken.SetActive(false);
         popups.darkenBgObject = darken;
         windows.priorityParaLayer = popups;
-
-        foreach (var priority in AboveWindows) entries.Add(new(priority, UIBuild.Layer(priority.ToString(), root.transform).transform));
+        panels.modalLayer = popups;
+        foreach (var priority in Modal)
+        {
+            var layer = UIBuild.Layer(priority.ToString(), root.transform).transform;
+            entries.Add(new(priority, layer));
+            popups.modalLayers.Add(layer);
+        }
+        foreach (var priority in AboveModal) entries.Add(new(priority, UIBuild.Layer(priority.ToString(), root.transform).transform));
         panels.priorityLayers = new PanelPriorityLayerList(entries);
 
         var frame = root.AddComponent<UIFrame>();

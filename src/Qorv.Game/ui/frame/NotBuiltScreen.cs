@@ -10,14 +10,17 @@ using Quillon;
 namespace Qorv;
 
 /// <summary>
-/// What a not-yet-built screen shows: a localized notice, its id and the record it was opened with,
-/// so every id can be opened and followed through the frame before its real screen exists.
+/// What a not-yet-built screen shows. A player reads only that the feature is coming, in their language;
+/// in developer mode the notice says the screen is not built and shows its id and the record it was
+/// opened with, so every id can be followed through the frame before its real screen exists.
 /// </summary>
 public static class NotBuiltScreenText
 {
     public const string Category = "localize";
-    public const string TitleKey = "not_built_yet";
-    public const string MessageKey = "screen_not_built";
+    public const string TitleKey = "coming_soon";
+    public const string MessageKey = "feature_coming_soon";
+    public const string DevTitleKey = "not_built_yet";
+    public const string DevMessageKey = "screen_not_built";
 
     /// <summary>The record's type and public fields, one per line ("none" for no arguments).</summary>
     public static string Describe(IScreenProperties? record)
@@ -45,16 +48,35 @@ public static class NotBuiltScreenText
 /// <summary>The notice's views; the window and panel variants below fill them on every show.</summary>
 public sealed class NotBuiltScreenView : Component
 {
+    public LocalizeHelper? title;
+    public LocalizeHelper? message;
     public UIText? info;
     public Button? buttonOk;
+    /// <summary>Whether the notice shows at all outside developer mode (a strip beside the home screen does not).</summary>
+    public bool shownToPlayers = true;
     public string shownId = "";
     public string shownRecord = "";
 
     public void Fill(string screenId, IScreenProperties? record)
     {
+        var developer = ScreenCatalog.DeveloperMode;
         shownId = screenId;
-        shownRecord = NotBuiltScreenText.Describe(record);
-        if (info is not null) info.text = shownRecord.Length == 0 ? screenId : screenId + "\n" + shownRecord;
+        shownRecord = developer ? NotBuiltScreenText.Describe(record) : "";
+        Use(title, developer ? NotBuiltScreenText.DevTitleKey : NotBuiltScreenText.TitleKey);
+        Use(message, developer ? NotBuiltScreenText.DevMessageKey : NotBuiltScreenText.MessageKey);
+        if (info is not null)
+        {
+            info.text = !developer ? "" : shownRecord.Length == 0 ? screenId : screenId + "\n" + shownRecord;
+            info.gameObject.SetActive(developer);
+        }
+        for (var i = 0; i < transform.childCount; i++) transform.GetChild(i).gameObject.SetActive(developer || shownToPlayers);
+    }
+
+    private static void Use(LocalizeHelper? helper, string key)
+    {
+        if (helper is null || helper.Key == key) return;
+        helper.Key = key;
+        helper.Localize();
     }
 }
 
@@ -66,9 +88,12 @@ public interface INotBuiltScreen
 }
 
 /// <summary>A window whose real screen is not built yet.</summary>
-public sealed class NotBuiltWindow<TProps> : AWindowController<TProps>, INotBuiltScreen where TProps : WindowProperties, new()
+public sealed class NotBuiltWindow<TProps> : AWindowController<TProps>, INotBuiltScreen, IModalScreen where TProps : WindowProperties, new()
 {
     public NotBuiltScreenView? view;
+
+    /// <summary>The notice is a small card: it shows as a popup over what opened it, whatever the real screen will be.</summary>
+    public bool IsModal => true;
 
     public void Configure(ScreenInfo info, NotBuiltScreenView screenView)
     {
@@ -86,15 +111,21 @@ public sealed class NotBuiltWindow<TProps> : AWindowController<TProps>, INotBuil
 }
 
 /// <summary>A panel whose real screen is not built yet.</summary>
-public sealed class NotBuiltPanel<TProps> : APanelController<TProps>, INotBuiltScreen where TProps : PanelProperties, new()
+public sealed class NotBuiltPanel<TProps> : APanelController<TProps>, INotBuiltScreen, IModalScreen where TProps : PanelProperties, new()
 {
     public NotBuiltScreenView? view;
+    public bool isModal;
+
+    /// <summary>A full notice of a panel drawn under the windows or the top bar shows as a popup instead.</summary>
+    public bool IsModal => isModal;
 
     public void Configure(ScreenInfo info, NotBuiltScreenView screenView)
     {
         view = screenView;
         UIBuild.AddFades(this);
         properties = new TProps { Priority = info.Priority };
+        isModal = screenView.shownToPlayers
+            && info.Priority is PanelPriority.None or PanelPriority.PanelForceground or PanelPriority.Prioritary;
     }
 
     public IScreenProperties LastRecord => properties;
@@ -120,16 +151,16 @@ public static class NotBuiltScreenTemplate
         var root = UIBuild.ScreenRoot(info.Id);
         var view = root.AddComponent<NotBuiltScreenView>();
         var card = UIBuild.Card("Card", root.transform);
-        // Near the top, so a popup sheet opened over it (the language window) leaves it in sight.
+        // Near the top, so the language window's sheet opened over it (the language showcase) leaves it in sight.
         UIBuild.Place(card.gameObject, new Vector2(0.5f, 0f), new Vector2(880f, 800f), new Vector2(0f, 60f));
 
         var title = UIBuild.Title("Title", card.transform, "");
         UIBuild.Place(title.gameObject, new Vector2(0.5f, 0f), new Vector2(800f, 120f), new Vector2(0f, 40f));
-        LocalizeHelper.On(title, NotBuiltScreenText.Category, NotBuiltScreenText.TitleKey);
+        view.title = LocalizeHelper.On(title, NotBuiltScreenText.Category, NotBuiltScreenText.TitleKey);
 
         var message = UIBuild.Label("Message", card.transform, "", 42f);
         UIBuild.Place(message.gameObject, new Vector2(0.5f, 0f), new Vector2(800f, 200f), new Vector2(0f, 170f));
-        LocalizeHelper.On(message, NotBuiltScreenText.Category, NotBuiltScreenText.MessageKey);
+        view.message = LocalizeHelper.On(message, NotBuiltScreenText.Category, NotBuiltScreenText.MessageKey);
 
         view.info = UIBuild.Label("Info", card.transform, info.Id, 28f, color: UIPalette.TextSubtle);
         UIBuild.Place(view.info.gameObject, new Vector2(0.5f, 0f), new Vector2(800f, 250f), new Vector2(0f, 380f));
@@ -145,12 +176,13 @@ public static class NotBuiltScreenTemplate
     {
         var root = UIBuild.ScreenRoot(info.Id);
         var view = root.AddComponent<NotBuiltScreenView>();
+        view.shownToPlayers = false;
         var card = UIBuild.Card("Card", root.transform);
         UIBuild.Place(card.gameObject, new Vector2(0f, 0f), new Vector2(520f, 96f), new Vector2(16f, 190f));
 
         var title = UIBuild.Label("Title", card.transform, "", 30f, weight: FontWeight.Bold);
         UIBuild.Place(title.gameObject, new Vector2(0.5f, 0f), new Vector2(490f, 44f), new Vector2(0f, 6f));
-        LocalizeHelper.On(title, NotBuiltScreenText.Category, NotBuiltScreenText.TitleKey);
+        view.title = LocalizeHelper.On(title, NotBuiltScreenText.Category, NotBuiltScreenText.DevTitleKey);
         view.info = UIBuild.Label("Info", card.transform, info.Id, 22f, color: UIPalette.TextSubtle);
         UIBuild.Place(view.info.gameObject, new Vector2(0.5f, 0f), new Vector2(490f, 40f), new Vector2(0f, 50f));
         return Finish(root, info, view);

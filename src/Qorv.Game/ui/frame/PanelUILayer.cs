@@ -54,6 +54,8 @@ public sealed class PanelPriorityLayerList
 public sealed class PanelUILayer : AUILayer<IPanelController>
 {
     public PanelPriorityLayerList priorityLayers = new();
+    /// <summary>Keeps the order and dimming of modal screens; the panels of its layers are modal.</summary>
+    public WindowParaLayer? modalLayer;
     private bool isCloseAllPanel = true;
     public List<PanelPriority> panelPriorities = new() { PanelPriority.Package, PanelPriority.Reward };
 
@@ -70,7 +72,9 @@ public sealed class PanelUILayer : AUILayer<IPanelController>
 
     public override void ReparentScreen(IUIScreenController controller, Transform screenTransform)
     {
-        if (controller is IPanelController panel
+        if (controller is IModalScreen { IsModal: true } && modalLayer is not null)
+            modalLayer.AddScreen(screenTransform);
+        else if (controller is IPanelController panel
             && priorityLayers.ParaLayerLookup.TryGetValue(panel.Priority, out var parent))
             screenTransform.SetParent(parent, false);
         else
@@ -79,12 +83,14 @@ public sealed class PanelUILayer : AUILayer<IPanelController>
 
     public override void ShowScreen(IPanelController screen)
     {
+        RaiseIfModal(screen);
         screen.Show();
         CheckCloseAllPanel();
     }
 
     public override void ShowScreen(IPanelController screen, IScreenProperties? properties)
     {
+        RaiseIfModal(screen);
         screen.Show(properties);
         CheckCloseAllPanel();
     }
@@ -93,6 +99,31 @@ public sealed class PanelUILayer : AUILayer<IPanelController>
     {
         screen.Hide(true);
         CheckCloseAllPanel();
+    }
+
+    protected override void ProcessScreenRegister(string screenId, IPanelController controller)
+    {
+        base.ProcessScreenRegister(screenId, controller);
+        controller.OutTransitionFinished += OnOutTransitionFinished;
+    }
+
+    protected override void ProcessScreenUnregister(string screenId, IPanelController controller)
+    {
+        base.ProcessScreenUnregister(screenId, controller);
+        controller.OutTransitionFinished -= OnOutTransitionFinished;
+    }
+
+    // A modal panel opened over another screen is drawn over it: the newest modal screen is on top.
+    private void RaiseIfModal(IPanelController screen)
+    {
+        if (modalLayer is not null && screen is Component c && modalLayer.IsModalLayer(c.transform.parent))
+            modalLayer.Raise(c.transform);
+    }
+
+    private void OnOutTransitionFinished(IUIScreenController screen)
+    {
+        if (modalLayer is not null && screen is Component c && modalLayer.IsModalLayer(c.transform.parent))
+            modalLayer.RefreshDarken();
     }
 
     public override void HideAll(bool animate = true)
@@ -116,7 +147,8 @@ public sealed class PanelUILayer : AUILayer<IPanelController>
         for (var i = layer.childCount - 1; i >= 0; i--)
         {
             var child = layer.GetChild(i).gameObject;
-            if (child.activeSelf) return child.GetComponent<IPanelController>();
+            // The modal layers also hold the shared dimming, which is no panel.
+            if (child.activeSelf && child.GetComponent<IPanelController>() is { } panel) return panel;
         }
         return null;
     }
@@ -128,6 +160,7 @@ public sealed class PanelUILayer : AUILayer<IPanelController>
         HideScreen(panel);
         // Cut an animated hide short: the back key means "gone now".
         if (panel is Component component) component.gameObject.SetActive(false);
+        modalLayer?.RefreshDarken();
         CheckCloseAllPanel();
     }
 }

@@ -80,7 +80,8 @@ public static class ScreenCatalog
         P(ScreenIds.SettingsPanel, PanelPriority.Package),
         P(ScreenIds.ShowAppearPanel, PanelPriority.PanelForceground),
         P(ScreenIds.LevelUpAccountPanel, PanelPriority.Reward, ScreenRecordTypes.LevelUpAccount),
-        P(ScreenIds.PopupInfoStatWindow, PanelPriority.Prioritary, typeof(PopupInfoStatProperties)),
+        // Above the modal layers: a popup's stat rows show their tooltip over the popup.
+        P(ScreenIds.PopupInfoStatWindow, PanelPriority.Tutorial, typeof(PopupInfoStatProperties)),
         P(ScreenIds.PopupWaitingPanel, PanelPriority.Blocker),
         P(ScreenIds.GiftCodePanel, PanelPriority.Package),
         P(ScreenIds.PopupRandomCardPanel, PanelPriority.Reward, ScreenRecordTypes.PopupReward),

@@ -261,7 +261,11 @@ public sealed partial class UIController : SingletonMono<UIController>
 
     public void ShowTooltipStat(StatType statType, float value, float x, float y) => ShowTooltipStat(statType, value, new Vector2(x, y));
 
-    public void HideToolTip() => HidePanel(ScreenIds.PopupInfoStatWindow);
+    /// <summary>Runs on every touch: a tooltip never shown yet has nothing to hide (and no warning to log).</summary>
+    public void HideToolTip()
+    {
+        if (Ready?.IsScreenRegistered(ScreenIds.PopupInfoStatWindow) == true) HidePanel(ScreenIds.PopupInfoStatWindow);
+    }
 
     public void ShowPopupWaiting() => ShowPanel(ScreenIds.PopupWaitingPanel);
     public void ShowGiftCode() => ShowPanel(ScreenIds.GiftCodePanel);

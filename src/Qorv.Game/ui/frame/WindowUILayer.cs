@@ -94,7 +94,7 @@ public sealed class WindowUILayer : AUILayer<IWindowController>
         {
             Log.Error("[WindowUILayer] Screen " + screenTransform.name + " is not a Window!");
         }
-        else if (window.IsPopup && priorityParaLayer is not null)
+        else if (IsModal(window) && priorityParaLayer is not null)
         {
             priorityParaLayer.AddScreen(screenTransform);
             return;
@@ -144,7 +144,7 @@ public sealed class WindowUILayer : AUILayer<IWindowController>
         }
         windowHistory.Push(entry);
         AddTransition(entry.Screen);
-        if (entry.Screen.IsPopup) priorityParaLayer?.DarkenBG();
+        if (IsModal(entry.Screen) && entry.Screen is Component window) priorityParaLayer?.Raise(window.transform);
         entry.Show();
         CurrentWindow = entry.Screen;
     }
@@ -154,8 +154,11 @@ public sealed class WindowUILayer : AUILayer<IWindowController>
     private void OnOutAnimationFinished(IUIScreenController screen)
     {
         RemoveTransition(screen);
-        if (screen is IWindowController { IsPopup: true }) priorityParaLayer?.RefreshDarken();
+        if (screen is IWindowController window && IsModal(window)) priorityParaLayer?.RefreshDarken();
     }
+
+    /// <summary>Popups, and windows that ask to be shown as one, sit in the popup sub-layer over the dimming.</summary>
+    public static bool IsModal(IWindowController window) => window.IsPopup || window is IModalScreen { IsModal: true };
 
     private void OnCloseRequestedByWindow(IUIScreenController screen)
     {

@@ -309,7 +309,6 @@ public static class HomeTemplates
     public static GameObject BuildSettingsPanel()
     {
         var root = UIBuild.ScreenRoot(ScreenIds.SettingsPanel);
-        UIBuild.Dimming("Dim", root.transform);
         var panel = Screen<SettingsPanel>(root, ScreenIds.SettingsPanel);
         UIBuild.AddFades(panel);
         var card = UIBuild.Card("Card", root.transform);
