@@ -15,11 +15,10 @@ public static class GameStart
         }
         if (ShowcaseScenes.TryStart(context)) return;
         var settings = SettingsFile.Load(UserDataFolder.Path);
-        ShellSettings.Apply(settings);
-        var developer = options.Parsed.DeveloperMode(settings);
-        ShellSettings.DeveloperMode = developer;
-        ScreenCatalog.DeveloperMode = developer;
-        AccountScreens.StartCloud(developer);
+        var services = new GameServices { DeveloperMode = options.Parsed.DeveloperMode(settings) };
+        ShellSettings.Apply(settings, services);
+        GameServices.Install(services);
+        AccountScreens.StartCloud();
         AppShell.Start();
         // Runs with a frame limit (the smoke run, measurements) report how fast the loading screen came up.
         if (options.Frames is not null)

@@ -32,8 +32,12 @@ public static class Log
     /// <summary>Every message gets through (developer mode).</summary>
     public static void AllowAll() => MinLevel = LogLevel.Debug;
 
+    /// <summary>Sees every error and exception, whatever the filter (the headless host fails a test on them).</summary>
+    internal static Action<LogLevel, string>? ErrorWatcher { get; set; }
+
     public static void Write(LogLevel level, string message)
     {
+        if (level >= LogLevel.Error && level < LogLevel.None) ErrorWatcher?.Invoke(level, message);
         if (level < MinLevel) return;
         try { Sink(level, message); }
         catch { /* a broken sink must never take the game down */ }

@@ -1,3 +1,4 @@
+using Qorv.Engine.Events;
 using Qorv.Engine.Drawing;
 using Qorv.Engine.Scene;
 using Qorv.Engine.Tasks;
@@ -12,13 +13,16 @@ public static class EngineRuntime
 {
     /// <summary>
     /// Tear down every scene, template and static engine state (clock, input, timers, routines,
-    /// registries, host services). Objects are forgotten without running their hooks: afterwards
-    /// every one of them counts as destroyed for <see cref="EngineObjectExtensions.IsLive"/>.
+    /// registries, host services, event bus). Objects are forgotten without OnDestroy, but enabled
+    /// components are disabled first; afterwards every object counts as destroyed for
+    /// <see cref="EngineObjectExtensions.IsLive"/>.
     /// </summary>
     public static void Reset()
     {
         GameLoop.Current?.Context.Clear();
         SceneManager.Reset();
+        // After the disables, so nothing a forgotten object subscribed fires in the next run.
+        EventBus.Reset();
         Templates.Reset();
         World.Reset();
         CoroutineRunner.Reset();

@@ -198,8 +198,17 @@ public abstract class Component : EngineObject
         }
     }
 
+    /// <summary>Leave without OnDestroy (engine reset); an enabled component is disabled first, so what
+    /// it subscribed to process-wide on enable (the event bus) does not outlive the reset.</summary>
     internal void Forget()
     {
+        if (on && !destroyed)
+        {
+            on = false;
+            CoroutineRunner.StopAll(this);
+            DisposeAll(ref _untilDisabled);
+            Call(HookKind.OnDisable);
+        }
         on = false;
         destroyed = true;
         coroutines = null;

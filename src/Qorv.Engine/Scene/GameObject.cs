@@ -219,11 +219,14 @@ public sealed class GameObject : EngineObject
         destroyed = true;
     }
 
-    /// <summary>Forget the object without running any hook (engine reset).</summary>
+    /// <summary>Forget the object without destroy hooks (engine reset); enabled components get OnDisable,
+    /// children before their parents as in a destroy.</summary>
     internal void Forget()
     {
-        foreach (var c in components) c.Forget();
-        foreach (var child in transform.children) child.gameObject.Forget();
+        if (destroyed) return;
+        // Snapshots: an OnDisable may move children or remove components.
+        foreach (var child in transform.children.ToArray()) child.gameObject.Forget();
+        foreach (var c in components.ToArray()) c.Forget();
         destroyed = true;
         _activeInHierarchy = false;
         sceneRef = null;

@@ -10,18 +10,18 @@ public class AccountEntryTests : IDisposable
     private readonly HeadlessHost host = new();
     private readonly AccountEntryPrompt prompt = new();
     private readonly List<LocalAccountEntry?> answers = new();
-    private readonly Func<string, string, string> previousText = CloudText.Source;
+    private readonly Func<string, string, string> previousText = GameServices.Current.Localize;
 
     public AccountEntryTests()
     {
-        CloudText.Source = static (category, key) => category + "/" + key;
+        GameServices.Current.Localize = static (category, key) => category + "/" + key;
         prompt.Ask(answers.Add);
         host.Step();
     }
 
     public void Dispose()
     {
-        CloudText.Source = previousText;
+        GameServices.Current.Localize = previousText;
         host.Dispose();
     }
 

@@ -111,7 +111,7 @@ public class AccountScreensTests : IDisposable
         a.Run(Task.CompletedTask);
         Assert.Equal("Needs developer mode and the cloud services.", window.statusText!.text);
 
-        CloudSettings.DeveloperMode = true;
+        GameServices.Current.DeveloperMode = true;
         CloudSaveCheckWindow.OverrideFolder = () => a.DataFolder;
         window.Show();
         Assert.Equal(CloudUtility.GetSignedInUser!.UserId, window.fileNameField!.Value);

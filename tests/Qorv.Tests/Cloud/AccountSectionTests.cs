@@ -69,6 +69,25 @@ public class AccountSectionTests : IDisposable
     }
 
     [Fact]
+    public void A_language_change_while_the_section_is_open_relabels_it()
+    {
+        device.Start();
+        var section = Section();
+        var before = GameServices.Current.Localize;
+        try
+        {
+            GameServices.Current.Localize = (category, key) => "th:" + key;
+            Qorv.Engine.Events.EventBus.Emit(LanguageEvents.ChangeLanguage);
+            Assert.Equal("th:" + CloudText.SigningAs, section.accountInfoText!.text);
+            Assert.Equal("th:" + CloudText.SignIn, section.loginCaption!.text);
+        }
+        finally
+        {
+            GameServices.Current.Localize = before;
+        }
+    }
+
+    [Fact]
     public void Save_is_a_manual_upload_with_its_limits()
     {
         device.Start().SignIn();

@@ -39,6 +39,11 @@ internal sealed class FakeRecords(string deviceId) : ICloudRecords
 
     public long Now() => Clock;
 
+    /// <summary>Tests set this false to run before the server time arrived.</summary>
+    public bool TimeKnown = true;
+
+    public bool IsTimeKnown() => TimeKnown;
+
     public string BuildAllData()
     {
         book.LastDeviceId = DeviceId;
@@ -182,6 +187,8 @@ internal sealed class ControlledStore(ICloudObjectStore inner) : ICloudObjectSto
 {
     public Exception? FailPut;
     public bool CancelPut;
+    /// <summary>Calls never finish and ignore their cancellation, as a hung store does.</summary>
+    public bool Hang;
     public Func<byte[], byte[]>? Mangle;
     public int Puts;
     public int Gets;
@@ -192,6 +199,7 @@ internal sealed class ControlledStore(ICloudObjectStore inner) : ICloudObjectSto
     public Task PutAsync(string objectName, byte[] bytes, CancellationToken ct = default)
     {
         Puts++;
+        if (Hang) return new TaskCompletionSource().Task;
         return OffThread(async () =>
         {
             if (CancelPut) throw new OperationCanceledException();
@@ -204,6 +212,7 @@ internal sealed class ControlledStore(ICloudObjectStore inner) : ICloudObjectSto
     public Task<byte[]> GetAsync(string objectName, long maxBytes, CancellationToken ct = default)
     {
         Gets++;
+        if (Hang) return new TaskCompletionSource<byte[]>().Task;
         return OffThread(async () =>
         {
             var bytes = await inner.GetAsync(objectName, maxBytes, ct).ConfigureAwait(false);
@@ -324,7 +333,6 @@ internal sealed class CloudDevice : IDisposable
 /// <summary>A fresh engine, temp folders and a shared object store; stops the managers afterwards.</summary>
 internal sealed class CloudWorld : IDisposable
 {
-    private readonly Func<string, string, string> previousText = CloudText.Source;
     private readonly List<CloudDevice> devices = new();
 
     public CloudWorld()
@@ -332,9 +340,9 @@ internal sealed class CloudWorld : IDisposable
         Host = new HeadlessHost();
         Root = Directory.CreateTempSubdirectory("qorv-cloud-").FullName;
         Store = new ControlledStore(new FolderObjectStore(Path.Combine(Root, "bucket")));
-        CloudText.Source = static (category, key) => key == CloudText.MinutesLeft ? "{0} min" : category + "/" + key;
+        GameServices.Reset();
+        GameServices.Current.Localize = static (category, key) => key == CloudText.MinutesLeft ? "{0} min" : category + "/" + key;
         Qorv.Engine.Platform.NetworkReachability.Override = true;
-        CloudSettings.DeveloperMode = false;
     }
 
     public HeadlessHost Host { get; }
@@ -354,10 +362,12 @@ internal sealed class CloudWorld : IDisposable
     {
         CloudServices.Stop();
         foreach (var d in devices) d.Dispose();
-        CloudText.Source = previousText;
-        CloudSettings.DeveloperMode = false;
+        GameServices.Reset();
         Qorv.Engine.Platform.NetworkReachability.Override = null;
-        Host.Dispose();
-        try { Directory.Delete(Root, recursive: true); } catch (IOException) { }
+        try { Host.Dispose(); }
+        finally
+        {
+            try { Directory.Delete(Root, recursive: true); } catch (IOException) { }
+        }
     }
 }

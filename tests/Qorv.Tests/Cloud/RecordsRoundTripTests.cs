@@ -27,7 +27,7 @@ public class RecordsRoundTripTests : IDisposable
 
     public RecordsRoundTripTests()
     {
-        RecordClock.Source = () => now;
+        GameServices.Current.ServerClock = () => now;
         a = new Device("a");
         b = new Device("b");
         Use(a);
@@ -44,7 +44,7 @@ public class RecordsRoundTripTests : IDisposable
         world.Dispose();
         a.Ui?.Dispose();
         b.Ui?.Dispose();
-        RecordClock.Source = null;
+        GameServices.Current.ServerClock = null;
         RecordPlatform.DeviceUniqueIdentifier = previousDevice;
         Prefs.Install(previousStore);
         DataPlayer.ReInit();
@@ -176,6 +176,7 @@ public class RecordsRoundTripTests : IDisposable
     [Fact]
     public void Damaged_copies_never_touch_the_stored_data()
     {
+        world.Host.ExpectLoggedErrors();
         SignIn(b);
         b.Ui.Answer(confirm: false);
         Run(Task.CompletedTask);

@@ -232,7 +232,7 @@ public class SignInTests : IDisposable
         var otherId = CloudUtility.GetSignedInUser!.UserId;
 
         device.Start();
-        CloudSettings.DeveloperMode = developer;
+        GameServices.Current.DeveloperMode = developer;
         device.Ui.ShowPopupWaiting();
         device.Run(device.Manager.GetDataWithEmail(" " + otherId + " ", true));
 
@@ -246,7 +246,7 @@ public class SignInTests : IDisposable
     {
         device.Start();
         Assert.Null(CheckDataUser.Create(world.Store, device.Records, device.Ui));
-        CloudSettings.DeveloperMode = true;
+        GameServices.Current.DeveloperMode = true;
         var tool = CheckDataUser.Create(world.Store, device.Records, device.Ui, world.Host.Loop.Context)!;
 
         tool.fileName = "nobody";
@@ -268,7 +268,7 @@ public class SignInTests : IDisposable
         Assert.False(device.Run(tool.GetDatas(false)));
         Assert.Equal([CloudWorld.Text(CloudText.CalmDown)], device.Ui.Notifications);
 
-        CloudSettings.DeveloperMode = false;
+        GameServices.Current.DeveloperMode = false;
         Assert.False(device.Run(tool.PushData()));
     }
 }

@@ -88,6 +88,53 @@ public class UploadRulesTests : IDisposable
     }
 
     [Fact]
+    public void A_manual_save_before_the_server_time_says_the_time_is_not_known_and_takes_no_turn()
+    {
+        device.Records.TimeKnown = false;
+        device.Records.book.LastManualSaveTime = 0;
+        var puts = world.Store.Puts;
+
+        Assert.False(Manual());
+
+        Assert.Equal(CloudWorld.Text(CloudText.TimeNotKnown), device.Ui.Toasts[^1]);
+        Assert.Equal(0, device.Records.book.RequestSaveCountInDay);
+        Assert.Equal(0, device.Records.book.LastManualSaveTime);
+        Assert.Equal(puts, world.Store.Puts);
+        device.Records.TimeKnown = true;
+        Assert.True(Manual());
+    }
+
+    [Fact]
+    public void A_store_that_never_answers_times_out_as_a_failed_download_and_closes_the_waiting_popup()
+    {
+        device.Manager.OperationTimeout = TimeSpan.FromSeconds(2);
+        world.Store.Hang = true;
+        device.Ui.ShowPopupWaiting();
+        var download = device.Manager.GetDatas(false);
+        world.Host.RunFrames(60, 1f / 60f);
+        Assert.False(download.IsCompleted);
+
+        device.Run(download);
+
+        Assert.False(device.Ui.Waiting);
+        Assert.Equal(CloudWorld.Text(CloudText.DownloadDataFail), device.Ui.Toasts[^1]);
+        Assert.Empty(device.Ui.OffThreadCalls);
+    }
+
+    [Fact]
+    public void A_store_that_never_answers_times_out_as_a_failed_manual_upload_that_gives_the_turn_back()
+    {
+        device.Manager.OperationTimeout = TimeSpan.FromSeconds(2);
+        world.Store.Hang = true;
+        device.Records.book.RequestSaveCountInDay = 1;
+
+        Assert.False(Manual());
+
+        Assert.Equal(1, device.Records.book.RequestSaveCountInDay);
+        Assert.Equal(CloudWorld.Text(CloudText.SyncDataFail), device.Ui.Toasts[^1]);
+    }
+
+    [Fact]
     public void Forced_uploads_show_nothing_and_need_a_signed_in_player_through_the_facade()
     {
         var toasts = device.Ui.Toasts.Count;

@@ -44,6 +44,7 @@ public class SceneLoadTests : HeadlessTest
     [Fact]
     public void UnknownSceneIsReportedNotFaked()
     {
+        Host.ExpectLoggedErrors();
         using (new LogCapture()) Assert.Null(SceneManager.LoadSceneAsync("Nowhere"));
         Assert.True(Resources.UnloadUnusedAssets().isDone);
     }
@@ -59,5 +60,40 @@ public class SceneLoadTests : HeadlessTest
         Assert.False(SceneManager.IsRegistered("S"));
         Assert.False(Templates.Exists("T"));
         Assert.Equal(0, Qorv.Engine.Timing.Time.frameCount);
+    }
+
+    /// <summary>Listens on the bus while enabled, as the waiting popup does.</summary>
+    private sealed class BusListener : Component
+    {
+        public int heard;
+        private Action<object?>? handler;
+
+        protected override void OnEnable()
+        {
+            handler ??= _ => heard++;
+            Qorv.Engine.Events.EventBus.AddListener("Probe", handler);
+        }
+
+        protected override void OnDisable() => Qorv.Engine.Events.EventBus.RemoveListener("Probe", handler!);
+    }
+
+    [Fact]
+    public void ResetDisablesWhatItForgetsAndClearsTheBus()
+    {
+        var parent = new GameObject("parent").AddComponent<HookProbe>();
+        var child = new GameObject("child").AddComponent<HookProbe>();
+        child.transform.SetParent(parent.transform);
+        var kept = new GameObject("kept").AddComponent<BusListener>();
+        EngineObject.DontDestroyOnLoad(kept.gameObject);
+        Qorv.Engine.Events.EventBus.AddListener("Other", _ => throw new InvalidOperationException("a handler from the last test"));
+        HookProbe.Journal.Clear();
+
+        EngineRuntime.Reset();
+
+        Assert.Equal(new[] { "child:OnDisable", "parent:OnDisable" }, HookProbe.Journal);
+        Qorv.Engine.Events.EventBus.Emit("Probe");
+        Qorv.Engine.Events.EventBus.Emit("Other");
+        Assert.Equal(0, kept.heard);
+        Assert.False(kept.IsLive());
     }
 }

@@ -11,7 +11,7 @@ public abstract class HomeHubTest : HeadlessTest
 
     protected HomeHubTest()
     {
-        ScreenCatalog.DeveloperMode = false;
+        GameServices.Current.DeveloperMode = false;
         Qorv.Engine.Storage.Prefs.Install(new Qorv.Engine.Storage.MemoryPreferenceStore());
         Qorv.Localization.Localization.Current.localCultureInfo = Qorv.Localization.Locale.DefaultCultureInfo;
         HomeScreens.Register();

@@ -110,7 +110,7 @@ public sealed class HomeScreenshotTests : IDisposable
         services.ForwardOpen = screen => new GameHomeServices().OpenScreen(screen);
         services.LocalizeWith = (category, key) => Qorv.Localization.Localization.Current.Get(category, key);
         HomeServices.Current = services;
-        ScreenCatalog.DeveloperMode = false;
+        GameServices.Current.DeveloperMode = false;
         HomeScreens.Register();
         var hub = new GameObject("UIController").AddComponent<UIController>();
         hub.Initialize();

@@ -31,7 +31,7 @@ public sealed class MapPreviewTests : IDisposable
     {
         LoadResourceController.Source = new FolderAssetSource();
         ContinueGate.Reset();
-        ModeManager.ClearDataBattle = () => clears++;
+        GameServices.Current.ClearDataBattle = () => clears++;
         _ = ModeManager.CurrentModeData; // the first use sets the campaign once
         preview = new MapPreviewModel(services, view);
     }

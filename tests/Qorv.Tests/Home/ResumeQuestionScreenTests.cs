@@ -7,7 +7,7 @@ public sealed class ResumeQuestionScreenTests : HomeHubTest, IDisposable
 {
     private readonly FakeHomeServices services = new();
     private readonly IHomeServices previous = HomeServices.Current;
-    private readonly Action previousClear = ModeManager.ClearDataBattle;
+    private readonly Action previousClear = GameServices.Current.ClearDataBattle;
     private int modeClears;
 
     public ResumeQuestionScreenTests()
@@ -16,7 +16,7 @@ public sealed class ResumeQuestionScreenTests : HomeHubTest, IDisposable
         DataPlayer.ReInit();
         _ = ModeManager.CurrentModeData;
         // As the app manager does when a mode is set: the run records go.
-        ModeManager.ClearDataBattle = () => modeClears++;
+        GameServices.Current.ClearDataBattle = () => modeClears++;
         DataPlayer.GetModule<PlayerSaveMapBattle>().SetData(0);
         var game = new GameHomeServices();
         services.ForwardContinue = game.CheckContinue;
@@ -26,7 +26,7 @@ public sealed class ResumeQuestionScreenTests : HomeHubTest, IDisposable
     void IDisposable.Dispose()
     {
         HomeServices.Current = previous;
-        ModeManager.ClearDataBattle = previousClear;
+        GameServices.Current.ClearDataBattle = previousClear;
         ContinueGate.Reset();
         base.Dispose();
     }

@@ -40,7 +40,7 @@ public sealed class LanguageSettingsTests
         using var scope = new LanguageScope(Tables());
         scope.Stored.SetString(LanguageSettings.LanguageSettingKey, "Thai");
         LanguageSettings.ApplyStored();
-        Assert.Equal("เล่นเลย", ModeDataBase.Localize("localize", "play"));
+        Assert.Equal("เล่นเลย", GameServices.Current.Localize("localize", "play"));
     }
 
     [Fact]

@@ -38,7 +38,6 @@ internal sealed class MemoryAssets : IAssetSource
 internal sealed class LanguageScope : IDisposable
 {
     private readonly IPreferenceStore previousStore;
-    private readonly Func<string, string, string> previousModeLookup = ModeDataBase.Localize;
     private readonly Action<object?> listener;
 
     public MemoryPreferenceStore Stored { get; } = new();
@@ -57,7 +56,7 @@ internal sealed class LanguageScope : IDisposable
     {
         EventBus.RemoveListener(LanguageSettings.ChangeLanguageEvent, listener);
         Prefs.Install(previousStore);
-        ModeDataBase.Localize = previousModeLookup;
+        GameServices.Reset();
         Qorv.Localization.Localization.Install(new FolderAssetSource());
     }
 }

@@ -41,7 +41,7 @@ public abstract class RecordsTestBase : IDisposable
         Log.Sink = (level, message) => LogLines.Add((level, message));
         TrackingManager.Backend = Analytics;
         PublisherService.Notified += OnQuest;
-        RecordClock.Source = () => Now;
+        GameServices.Current.ServerClock = () => Now;
         RecordPlatform.DeviceUniqueIdentifier = "test-device";
         Rebuild();
     }
@@ -73,7 +73,7 @@ public abstract class RecordsTestBase : IDisposable
     {
         PublisherService.Notified -= OnQuest;
         TrackingManager.Backend = null;
-        RecordClock.Source = null;
+        GameServices.Current.ServerClock = null;
         RewardHooks.DrawCard = null;
         RewardHooks.RequestForcedUpload = null;
         RewardHooks.ShowPopupReward = null;

@@ -171,8 +171,9 @@ public sealed class AppStartTests : ShellTestBase
     [Fact]
     public void A_newer_remote_version_opens_the_update_window_that_names_both_versions()
     {
+        Host.ExpectLoggedErrors();
         StartAtHome(server.Address);
-        ShellSettings.AppVersion = "1.0.9";
+        GameServices.Current.AppVersion = "1.0.9";
         TrackingManager.appVersionRemote = "1.0.10";
         try
         {
@@ -379,6 +380,7 @@ public sealed class AppStartTests : ShellTestBase
     public void A_failing_start_up_step_stops_the_bar_and_never_offers_the_tap()
     {
         // The language step, the first after the seven manager steps, cannot read the store.
+        Host.ExpectLoggedErrors();
         Prefs.Install(new FailingLanguageStore(Store));
         AppShell.Start();
         Host.RunFrames(400);
@@ -388,6 +390,31 @@ public sealed class AppStartTests : ShellTestBase
         Assert.Equal(7 * LoadingSceneWindow.Step, Window.process, 3);
         Assert.Equal(0, Window.CompletedRuns);
         Assert.Contains(LogLines, line => line.Contains(nameof(FailingLanguageStore), StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("id,name,unlock_type,unlock_value\n0,weapon_name_sling,Free,lots\n", "Configs/weapon_purchase_collection.csv", 2, 4)]
+    [InlineData("id,name,unlock_type,unlock_value\n0,\"weapon_name_sling,Free,0\n", "Configs/weapon_purchase_collection.csv", 2, 2)]
+    [InlineData("", "Configs/weapon_purchase_collection.csv", 1, 1)]
+    public void A_table_that_does_not_load_at_start_up_shows_the_file_line_and_column(string table, string file, int line, int column)
+    {
+        Host.ExpectLoggedErrors();
+        LoadResourceController.Source = new Qorv.Tests.Tables.PackagedWithReplacedFiles((file, table));
+        try
+        {
+            AppShell.Start();
+            Assert.True(RunUntil(() => Window is { textError.gameObject.activeInHierarchy: true }));
+            var text = Window!.textError!.text;
+            Assert.Contains(file, text);
+            Assert.Contains($"line {line}, column {column}", text);
+            Assert.False(Window.loadingBar!.activeSelf);
+            Assert.False(Window.buttonTapToPlay!.gameObject.activeSelf);
+            Assert.True(GameManager.PlayerLogin.IsFirstOpen());
+        }
+        finally
+        {
+            LoadResourceController.Source = new Qorv.Engine.Assets.FolderAssetSource();
+        }
     }
 
     private sealed class FailingLanguageStore(IPreferenceStore inner) : IPreferenceStore

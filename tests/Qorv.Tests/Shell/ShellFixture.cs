@@ -15,11 +15,6 @@ public abstract class ShellTestBase : IDisposable
     private readonly IPreferenceStore previousStore;
     private readonly LogLevel previousLevel = Log.MinLevel;
     private readonly Action<LogLevel, string> previousSink = Log.Sink;
-    private readonly Func<string, string, string> previousModeTexts = ModeDataBase.Localize;
-    private readonly Func<SceneName, Task<bool>> previousPanelLoader = LoadingPanel.LoadScene;
-    private readonly Action previousModeClear = ModeManager.ClearDataBattle;
-    private readonly Action<SceneName>? previousSceneLoaded = UIServices.SceneLoaded;
-    private readonly Func<long, double?> previousRemaining = UIServices.RemainingSeconds;
 
     internal readonly HeadlessHost Host = new();
     internal readonly MemoryPreferenceStore Store = new();
@@ -32,9 +27,9 @@ public abstract class ShellTestBase : IDisposable
         EventBus.Reset();
         AppLifecycle.Reset();
         GameBootstrap.InstallEngineServices();
-        ShellSettings.Reset();
+        GameServices.Reset();
         ModeManager.Reset();
-        TimeManager.DeviceTimeZone = TimeZoneInfo.Utc;
+        GameServices.Current.DeviceTimeZone = TimeZoneInfo.Utc;
         ManagerSingletons.ResetAll();
         DataPlayer.ReInit();
         GameManager.ForgetRecords();
@@ -93,25 +88,26 @@ public abstract class ShellTestBase : IDisposable
 
     public virtual void Dispose()
     {
-        Host.Dispose();
+        // A test that logged an unexpected error throws here; the statics below are put back all the same.
+        try { Host.Dispose(); }
+        finally
+        {
+            RestoreStatics();
+            GC.SuppressFinalize(this);
+        }
+    }
+
+    private void RestoreStatics()
+    {
         foreach (var id in ShellTemplates.ScreenIdsBuilt) ScreenCatalog.RemoveScreen(id);
-        ModeDataBase.Localize = previousModeTexts;
-        LoadingPanel.LoadScene = previousPanelLoader;
-        ModeManager.ClearDataBattle = previousModeClear;
-        UIServices.SceneLoaded = previousSceneLoaded;
-        UIServices.RemainingSeconds = previousRemaining;
         Log.MinLevel = previousLevel;
         Log.Sink = previousSink;
-        RecordClock.Source = null;
-        TimeManager.DeviceTimeZone = TimeZoneInfo.Local;
-        TimeManager.DeviceUtcNow = static () => DateTime.UtcNow;
-        ShellSettings.Reset();
+        GameServices.Reset();
         AppLifecycle.Reset();
         EventBus.Reset();
         Prefs.Install(previousStore);
         DataPlayer.ReInit();
         GameManager.ForgetRecords();
         ModeManager.Reset();
-        GC.SuppressFinalize(this);
     }
 }

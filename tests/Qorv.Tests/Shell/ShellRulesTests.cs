@@ -112,7 +112,7 @@ public sealed class ShellRulesTests : ShellTestBase
         ForceUpdateService.ShowWindow = shown.Add;
         try
         {
-            ShellSettings.AppVersion = app;
+            GameServices.Current.AppVersion = app;
             ForceUpdateService.CheckVersion(remote);
             Assert.Equal(opens, shown.Count == 1);
         }

@@ -8,7 +8,7 @@ public sealed class StaminaAndResetTests : ShellTestBase
     public StaminaAndResetTests()
     {
         game = GameManager.Instance!;
-        RecordClock.Source = () => now;
+        GameServices.Current.ServerClock = () => now;
     }
 
     private int Max => game.staminaConfig.maxStamina;
@@ -24,7 +24,7 @@ public sealed class StaminaAndResetTests : ShellTestBase
     [Fact]
     public void A_first_start_fills_stamina_at_once_even_without_server_time()
     {
-        RecordClock.Source = () => -1;
+        GameServices.Current.ServerClock = () => -1;
         Assert.Equal(long.MinValue, GameManager.PlayerLogin.TimeSaveStamina());
 
         Assert.Equal(0f, game.GetTimeCdStamina());
@@ -139,6 +139,47 @@ public sealed class StaminaAndResetTests : ShellTestBase
         Assert.Equal(logins, GameManager.PlayerLogin.GetTotalDayLogin());
     }
 
+    private static int StartingItemsOwned()
+    {
+        var owned = 0;
+        foreach (var row in LoadResourceController.GetCharacterPurchaseCollection()!.dataGroups)
+            if (row.unlockType == UnlockType.Free && GameManager.PlayerInventory.GetItem(ResourceType.Character, row.id) != null) owned++;
+        foreach (var row in LoadResourceController.GetWeaponPurchaseCollection()!.dataGroups)
+            if (row.unlockType == UnlockType.Free && GameManager.PlayerInventory.GetItem(ResourceType.Weapon, row.id) != null) owned++;
+        foreach (var row in LoadResourceController.GetArtifactManagementCollection()!.dataGroups)
+            if (row.unlockType == UnlockType.Free && GameManager.PlayerInventory.GetItem(ResourceType.Artifact, row.id) != null) owned++;
+        return owned;
+    }
+
+    [Theory]
+    [InlineData("id,name,sprite,unlock_type\n0,artifact_name_iron_helm,artifact_0,Sometimes\n")]
+    [InlineData("")]
+    public void A_first_open_that_fails_on_a_table_grants_every_starting_item_at_the_next_start_and_only_once(string brokenArtifacts)
+    {
+        Host.ExpectLoggedErrors();
+        LoadResourceController.Source = new Qorv.Tests.Tables.PackagedWithReplacedFiles(("Configs/artifact_management.csv", brokenArtifacts));
+        try
+        {
+            Assert.Throws<Qorv.CsvTools.CsvException>(game.CheckFirstOpen);
+            Assert.True(GameManager.PlayerLogin.IsFirstOpen());
+        }
+        finally
+        {
+            LoadResourceController.Source = new Qorv.Engine.Assets.FolderAssetSource();
+        }
+
+        // The next start, with the tables whole again.
+        DataPlayer.ReInit();
+        GameManager.ForgetRecords();
+        GameManager.Instance!.CheckFirstOpen();
+        Assert.False(GameManager.PlayerLogin.IsFirstOpen());
+        Assert.Equal(18, StartingItemsOwned());
+        var entries = GameManager.PlayerInventory.GetCountIdInventory();
+
+        GameManager.Instance!.CheckFirstOpen();
+        Assert.Equal(entries, GameManager.PlayerInventory.GetCountIdInventory());
+    }
+
     [Fact]
     public void Claiming_rewards_sends_money_to_the_wallet_and_draws_card_rewards()
     {
@@ -216,7 +257,7 @@ public sealed class StaminaAndResetTests : ShellTestBase
     {
         Assert.False(game.isTest);
         Qorv.Engine.Hosting.EngineRuntime.Reset();
-        ShellSettings.DeveloperMode = true;
+        GameServices.Current.DeveloperMode = true;
         ManagerSingletons.ResetAll();
         ShellTemplates.RegisterManagers();
         Assert.True(GameManager.Instance!.isTest);

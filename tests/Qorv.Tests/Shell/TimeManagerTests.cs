@@ -52,7 +52,7 @@ public sealed class TimeManagerTests : ShellTestBase
     [Fact]
     public void The_server_date_is_read_on_the_device_clock_of_its_time_zone()
     {
-        TimeManager.DeviceTimeZone = TimeZoneInfo.CreateCustomTimeZone("east", TimeSpan.FromHours(7), "east", "east");
+        GameServices.Current.DeviceTimeZone = TimeZoneInfo.CreateCustomTimeZone("east", TimeSpan.FromHours(7), "east", "east");
         server.DateHeader = LocalTimeServer.FormatDate(ServerUtc);
         var manager = StartManager();
 
@@ -149,7 +149,7 @@ public sealed class TimeManagerTests : ShellTestBase
     public void A_new_calendar_day_at_the_server_runs_the_daily_reset_chain()
     {
         // Last played at 23:50 the day before; the server says it is 00:05.
-        TimeManager.DeviceTimeZone = TimeZoneInfo.CreateCustomTimeZone("east", TimeSpan.FromHours(3), "east", "east");
+        GameServices.Current.DeviceTimeZone = TimeZoneInfo.CreateCustomTimeZone("east", TimeSpan.FromHours(3), "east", "east");
         var yesterday = Seconds(new DateTime(2026, 3, 9, 23, 50, 0));
         GameManager.PlayerTime.SetFirstTimeOnline(yesterday - 3 * 86400);
         GameManager.PlayerTime.SetFirstTimeDailyOnline(yesterday);

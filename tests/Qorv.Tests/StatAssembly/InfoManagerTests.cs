@@ -170,8 +170,8 @@ public class InfoManagerTests : Records.RecordsTestBase
     {
         using var scope = new AssemblyScope();
         var asked = new List<string>();
-        var old = ModeDataBase.Localize;
-        ModeDataBase.Localize = (c, k) => { asked.Add(c + "/" + k); return k.ToUpperInvariant(); };
+        var old = GameServices.Current.Localize;
+        GameServices.Current.Localize = (c, k) => { asked.Add(c + "/" + k); return k.ToUpperInvariant(); };
         try
         {
             scope.Add("Configs/stats_collection.csv",
@@ -192,7 +192,7 @@ public class InfoManagerTests : Records.RecordsTestBase
         }
         finally
         {
-            ModeDataBase.Localize = old;
+            GameServices.Current.Localize = old;
         }
     }
 

@@ -26,6 +26,26 @@ public class CsvReaderTests
         Assert.Equal(new[] { 1, 2, 4, 5, 6, 8 }, rows.Lines);
     }
 
+    [Fact]
+    public void A_quote_never_closed_names_the_place_it_opened()
+    {
+        var error = Assert.Throws<CsvException>(() => CsvReader.Parse("id,name\n1,ok\n2,\"open\n3,x\n", ',', "Configs/t.csv"));
+        Assert.Equal(new CsvError("Configs/t.csv", 3, 2, "the quote opened here is never closed"), Assert.Single(error.Errors));
+        var errors = new List<CsvError>();
+        var rows = CsvReader.Parse("id\n\"a", ',', "t.csv", errors);
+        Assert.Equal("t.csv:2:1: the quote opened here is never closed", Assert.Single(errors).ToString());
+        Assert.Equal(1, rows.Count);
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("\n\r\n")]
+    public void An_empty_table_file_is_refused_not_read_as_no_rows(string text)
+    {
+        var error = Assert.Throws<CsvException>(() => Tables.Read<StatsCollection>(text, "Configs/stats_collection"));
+        Assert.Equal("Configs/stats_collection.csv:1:1: the file is empty (no header row)", Assert.Single(error.Errors).ToString());
+    }
+
     public sealed class Numbers
     {
         public int id;

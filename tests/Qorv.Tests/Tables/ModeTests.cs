@@ -34,7 +34,7 @@ public class ModeTests
     {
         using var scope = new TableScope(Layout());
         int clears = 0;
-        ModeManager.ClearDataBattle = () => clears++;
+        GameServices.Current.ClearDataBattle = () => clears++;
         var worlds = ModeManager.GetAllWorld();
         Assert.Equal(GameMode.Campaign, ModeManager.gameMode);
         Assert.Equal(new[] { 0, 1 }, worlds.Select(w => w.worldId));
@@ -123,7 +123,7 @@ public class ModeTests
     {
         using var scope = new TableScope(Layout());
         int clears = 0;
-        ModeManager.ClearDataBattle = () => clears++;
+        GameServices.Current.ClearDataBattle = () => clears++;
         var tower = ModeManager.SetMode(GameMode.Tower);
         Assert.Same(tower, ModeManager.SetMode(GameMode.Tower));
         Assert.Equal(3, clears);

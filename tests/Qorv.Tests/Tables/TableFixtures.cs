@@ -18,11 +18,22 @@ internal sealed class MemoryAssets : IAssetSource
         Files.Keys.Where(k => k.StartsWith(folder.TrimEnd('/') + "/", StringComparison.Ordinal)).OrderBy(k => k, StringComparer.Ordinal).ToArray();
 }
 
+/// <summary>The packaged assets with some files replaced by the given texts.</summary>
+internal sealed class PackagedWithReplacedFiles(params (string File, string Text)[] files) : IAssetSource
+{
+    private readonly FolderAssetSource inner = new();
+    private readonly Dictionary<string, string> replaced = files.ToDictionary(f => f.File, f => f.Text, StringComparer.Ordinal);
+
+    public bool Exists(string path) => replaced.ContainsKey(path) || inner.Exists(path);
+    public string? ReadText(string path) => replaced.TryGetValue(path, out var text) ? text : inner.ReadText(path);
+    public byte[]? ReadBytes(string path) => replaced.TryGetValue(path, out var text) ? System.Text.Encoding.UTF8.GetBytes(text) : inner.ReadBytes(path);
+    public IReadOnlyList<string> ListFiles(string folder) => inner.ListFiles(folder);
+}
+
 /// <summary>Points the loader and the mode selection at a fresh store for one test, and captures log lines.</summary>
 internal sealed class TableScope : IDisposable
 {
     private readonly Action<LogLevel, string> _oldSink = Log.Sink;
-    private readonly Action _oldClear = ModeManager.ClearDataBattle;
     public readonly List<string> Errors = new();
     public readonly MemoryAssets Assets;
 
@@ -30,6 +41,9 @@ internal sealed class TableScope : IDisposable
     {
         Assets = assets ?? new MemoryAssets();
         LoadResourceController.Source = Assets;
+        // Mode texts show their keys, whatever language an earlier test left behind.
+        GameServices.Reset();
+        GameServices.Current.Localize = static (category, key) => "#" + category + "-" + key;
         ModeManager.Reset();
         Log.Sink = (level, line) => { if (level >= LogLevel.Error) Errors.Add(line); };
     }
@@ -37,7 +51,7 @@ internal sealed class TableScope : IDisposable
     public void Dispose()
     {
         Log.Sink = _oldSink;
-        ModeManager.ClearDataBattle = _oldClear;
+        GameServices.Reset();
         ModeManager.Reset();
         LoadResourceController.Source = new FolderAssetSource();
     }

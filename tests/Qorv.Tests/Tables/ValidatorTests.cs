@@ -57,6 +57,17 @@ public class ValidatorTests
     }
 
     [Fact]
+    public void An_open_quote_and_an_empty_file_are_reported_with_their_place()
+    {
+        var root = CopyOfShipped();
+        Edit(root, Map2 + "config/enemy_stats.csv", lines => { lines[2] = ",,,,BaseDamage,\"Raw,4"; return lines; });
+        File.WriteAllText(Path.Combine(root, Map2 + "config/first_clear_rewards.csv"), "");
+        var errors = new TableValidator(new FolderAssetSource(root)).Run().Select(e => e.ToString()).ToArray();
+        Assert.Contains(Map2 + "config/enemy_stats.csv:3:6: the quote opened here is never closed", errors);
+        Assert.Contains(Map2 + "config/first_clear_rewards.csv:1:1: the file is empty (no header row)", errors);
+    }
+
+    [Fact]
     public void MissingTablesAndWavesAreReported()
     {
         var root = CopyOfShipped();

@@ -67,7 +67,7 @@ public class HubRulesTests : HubTest
         Hub.ShowPatchNote();
         Settle();
         var record = (PopupInfoProperties)RecordOf(ScreenIds.PopupInfoPanel);
-        Assert.Contains(PatchNoteText.Colored(ReleaseInfo.AppVersion), record.message);
+        Assert.Contains(PatchNoteText.Colored(GameServices.Current.AppVersion), record.message);
         Assert.Contains(PatchNoteText.Colored(ReleaseInfo.PatchNoteGiftCode), record.message);
         Assert.Equal("<color=#00E700>1.0</color>", PatchNoteText.Colored("1.0"));
     }

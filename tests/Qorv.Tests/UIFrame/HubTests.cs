@@ -14,7 +14,7 @@ public abstract class HubTest : HeadlessTest
 
     protected HubTest()
     {
-        ScreenCatalog.DeveloperMode = false;
+        GameServices.Current.DeveloperMode = false;
         // Every test starts in English with nothing stored.
         Qorv.Engine.Storage.Prefs.Install(new Qorv.Engine.Storage.MemoryPreferenceStore());
         Qorv.Localization.Localization.Current.localCultureInfo = Qorv.Localization.Locale.DefaultCultureInfo;
@@ -93,6 +93,8 @@ public class HubTests : HubTest
     [Fact]
     public void EveryScreenIdOpensAScreenOfItsKindAndRecord()
     {
+        // The loading panel's default record asks for the loading scene, which this bare hub has not registered.
+        Host.ExpectLoggedErrors();
         foreach (var info in ScreenCatalog.All)
         {
             if (info.IsWindow) Hub.OpenWindow(info.Id);
@@ -138,6 +140,7 @@ public class HubTests : HubTest
         Hub.ShowPauseWindow();
         Hub.ShowPopupConfirm("quit?");
         Settle();
+        Host.ExpectLoggedErrors();
         using var log = new LogCapture();
         Hub.HidePauseWindow();
         Assert.Contains(log.Lines, l => l.StartsWith("[WindowUILayer] Hide requested on WindowId PauseWindow"));
@@ -248,7 +251,7 @@ public class HubStartTests : HeadlessTest
     [Fact]
     public void ARequestBeforeTheHubsFirstFrameStartsItUp()
     {
-        ScreenCatalog.DeveloperMode = false;
+        GameServices.Current.DeveloperMode = false;
         var hub = UIController.Instance;
         hub.ShowQuestWindow();
         Assert.Equal(ScreenIds.QuestWindow, hub.CurrentWindow?.ScreenId);
@@ -262,7 +265,7 @@ public class HubStartTests : HeadlessTest
     [Fact]
     public void SettingsCanCreateEveryListedScreenUpFrontHidden()
     {
-        ScreenCatalog.DeveloperMode = false;
+        GameServices.Current.DeveloperMode = false;
         var frame = ScreenCatalog.CreateSettings().CreateUIInstance(true)!;
         foreach (var info in ScreenCatalog.All)
         {

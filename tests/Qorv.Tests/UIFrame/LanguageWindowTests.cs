@@ -121,7 +121,7 @@ public class LanguageWindowTests : HubTest
     {
         using var engine = new Qorv.Engine.Text.TextEngine(Host.Renderer, new Qorv.Engine.Assets.FolderAssetSource(), atlasPageSize: 512);
         UIText.defaultEngine = engine;
-        var modeLookup = ModeDataBase.Localize;
+        var modeLookup = GameServices.Current.Localize;
         try
         {
             Qorv.Engine.Storage.Prefs.SetString(LanguageSettings.LanguageSettingKey, stored);
@@ -131,7 +131,7 @@ public class LanguageWindowTests : HubTest
         finally
         {
             UIText.defaultEngine = null;
-            ModeDataBase.Localize = modeLookup;
+            GameServices.Current.Localize = modeLookup;
             Qorv.Localization.Localization.Current.localCultureInfo = Locale.DefaultCultureInfo;
         }
     }

@@ -122,6 +122,7 @@ public class WindowRulesTests : FrameTest
         AddWindow("B");
         Frame.OpenWindow("A");
         Frame.OpenWindow("B");
+        Host.ExpectLoggedErrors();
         using var log = new LogCapture();
         Frame.CloseWindow("A");
         Assert.Contains(log.Lines, l => l.StartsWith("[WindowUILayer] Hide requested on WindowId A but that's not the currently open one (B)"));
@@ -175,6 +176,7 @@ public class WindowRulesTests : FrameTest
     [Fact]
     public void UnknownIdsAndTemplatesWithoutAControllerShowNothing()
     {
+        Host.ExpectLoggedErrors();
         using var log = new LogCapture();
         Frame.OpenWindow("Nope");
         Frame.ShowPanel("Nope");
@@ -208,6 +210,7 @@ public class WindowRulesTests : FrameTest
     {
         Qorv.ScreenCatalog.TryGet(Qorv.ScreenIds.ShopWindow, out var shop);
         AddTemplate(shop.Id, () => Qorv.NotBuiltScreenTemplate.Build(shop));
+        Host.ExpectLoggedErrors();
         using var log = new LogCapture();
         Frame.OpenWindow(shop.Id, new Qorv.EndGameProperties(true, false));
         Assert.Contains(log.Lines, l => l.StartsWith("Properties passed have wrong type! (Qorv.EndGameProperties instead of Qorv.ShopWindowProperties)"));

@@ -20,8 +20,6 @@ public abstract class WidgetTest : IDisposable
     protected long Now = 1_800_000_000;
     private readonly IPreferenceStore _previousStore;
     private readonly IAudioBackend _previousAudio = Host.Audio;
-    private readonly Func<long, double?> _previousClock = UIServices.RemainingSeconds;
-    private readonly Func<string, string, string> _previousLocalize = UIServices.Localize;
     protected readonly NullAudioBackend Audio = new();
 
     protected WidgetTest()
@@ -31,8 +29,9 @@ public abstract class WidgetTest : IDisposable
         Host.Audio = Audio;
         EventBus.Reset();
         DataPlayer.ReInit();
-        UIServices.RemainingSeconds = end => end - Now;
-        UIServices.Localize = (category, key) => category + "/" + key;
+        GameServices.Reset();
+        GameServices.Current.RemainingSeconds = end => end - Now;
+        GameServices.Current.Localize = (category, key) => category + "/" + key;
         Canvas = new GameObject("Canvas").AddComponent<UICanvas>();
         Time.timeScale = 0f;
     }
@@ -55,14 +54,16 @@ public abstract class WidgetTest : IDisposable
     public virtual void Dispose()
     {
         Time.timeScale = 1f;
-        UIServices.RemainingSeconds = _previousClock;
-        UIServices.Localize = _previousLocalize;
+        GameServices.Reset();
         TrackingManager.Backend = null;
         Host.Audio = _previousAudio;
         EventBus.Reset();
-        Engine.Dispose();
-        Prefs.Install(_previousStore);
-        DataPlayer.ReInit();
-        GC.SuppressFinalize(this);
+        try { Engine.Dispose(); }
+        finally
+        {
+            Prefs.Install(_previousStore);
+            DataPlayer.ReInit();
+            GC.SuppressFinalize(this);
+        }
     }
 }

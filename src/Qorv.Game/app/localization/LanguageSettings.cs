@@ -31,12 +31,10 @@ public static class LanguageSettings
     }
 
     /// <summary>
-    /// Start-up: set the culture of the stored language, English when none is stored, and point the
-    /// mode tables' text lookup at ours.
+    /// Start-up: set the culture of the stored language, English when none is stored.
     /// </summary>
     public static Localization ApplyStored()
     {
-        ModeDataBase.Localize = static (category, key) => Localization.Current.Get(category, key);
         var localization = Localization.Current;
         var stored = Prefs.GetString(LanguageSettingKey, "");
         var culture = Locale.GetCultureInfoByLanguage(ParseStored(stored));

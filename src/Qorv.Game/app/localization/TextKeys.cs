@@ -17,6 +17,10 @@ public static class TextKeys
         public const string Loading = "loading";
         /// <summary>Format: {0} the running version, {1} the new one.</summary>
         public const string CheckVersion = "check_version";
+        /// <summary>Format: {0} the data file, {1} its line, {2} its column, {3} what is wrong there.</summary>
+        public const string StartupDataError = "startup_data_error";
+        /// <summary>Format: {0} the names of the saved parts that could not be read.</summary>
+        public const string RecordSetAside = "record_set_aside";
         public const string Crate = "crate";
         public const string NpcMessageBox0 = "npc_message_box_0";
         public const string NpcMessageBox1 = "npc_message_box_1";

@@ -79,7 +79,8 @@ public static class AppShell
         ModeManager.Reset();
         GameManager.ForgetRecords();
         DataPlayer.ReInit();
-        RecordClock.Source = null;
+        // Hooks the run installed (the server clock, the scene loader) go; start-up's settings stay.
+        GameServices.Restart();
         Time.timeScale = 1f;
         Restarted?.Invoke();
         SceneManager.LoadSceneAsync(nameof(SceneName.LoadingScene));

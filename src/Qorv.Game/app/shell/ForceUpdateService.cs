@@ -12,7 +12,7 @@ public static class ForceUpdateService
     /// A missing or malformed remote version does nothing.</summary>
     public static void CheckVersion(string? remoteVersion)
     {
-        if (IsLower(ShellSettings.AppVersion, remoteVersion)) ShowWindow(remoteVersion!);
+        if (IsLower(GameServices.Current.AppVersion, remoteVersion)) ShowWindow(remoteVersion!);
     }
 
     /// <summary>True when <paramref name="app"/> is lower than <paramref name="remote"/>, both valid versions.</summary>

@@ -24,7 +24,7 @@ public sealed class ForceUpdateWindow : AWindowController<ForceUpdateProperties>
     {
         if (textVersion is null) return;
         var format = L10n.Current.Get(TextKeys.Common.Category, TextKeys.Common.CheckVersion);
-        textVersion.text = VersionText(format, ShellSettings.AppVersion, properties.newVersion);
+        textVersion.text = VersionText(format, GameServices.Current.AppVersion, properties.newVersion);
     }
 
     public static string VersionText(string format, string appVersion, string newVersion)

@@ -139,11 +139,11 @@ public sealed partial class GameManager : SingletonMonoDontDestroy<GameManager>
     protected override void Awake()
     {
         MakeHandlers();
-        ModeManager.ClearDataBattle = clearOnSetMode;
-        LoadingPanel.LoadScene = LoadForPanel;
-        UIServices.SceneLoaded = OnPanelSceneLoaded;
+        GameServices.Current.ClearDataBattle = clearOnSetMode;
+        GameServices.Current.LoadScene = LoadForPanel;
+        GameServices.Current.SceneLoaded = OnPanelSceneLoaded;
         // Countdowns count against the server clock.
-        UIServices.RemainingSeconds = static end =>
+        GameServices.Current.RemainingSeconds = static end =>
             GameObject.FindFirstObjectByType<TimeManager>(true) is { } clock && clock.IsLive() ? clock.GetTotalSecond(end) : null;
         AppLifecycle.Paused += onAppPaused;
         AppLifecycle.Quitting += onAppQuit;
@@ -178,7 +178,7 @@ public sealed partial class GameManager : SingletonMonoDontDestroy<GameManager>
         DataPlayer.ApplyFailed -= onApplyFailed;
         EventBus.RemoveListener(LeaveGameplayEvent, onLeaveGameplay);
         if (started) foreach (var (name, handler) in Subscriptions()) EventBus.RemoveListener(name, handler);
-        if (ModeManager.ClearDataBattle == clearOnSetMode) ModeManager.ClearDataBattle = static () => ModeManager.wave = -1;
+        if (GameServices.Current.ClearDataBattle == clearOnSetMode) GameServices.Current.ClearDataBattle = static () => ModeManager.wave = -1;
         base.OnDestroy();
     }
 
@@ -395,15 +395,16 @@ public sealed partial class GameManager : SingletonMonoDontDestroy<GameManager>
 
     // ---- first open ----------------------------------------------------------------------------
 
-    /// <summary>The first start on this device: starting items, first daily reset, shop timers.</summary>
+    /// <summary>The first start on this device: starting items, first daily reset, shop timers. The flag is
+    /// stored last, so a start that fails on the way grants everything at the next start (each item once).</summary>
     public void CheckFirstOpen()
     {
         if (!PlayerLogin.IsFirstOpen()) return;
         isFirstPlay = true;
-        PlayerLogin.SetFirstOpen();
         FirstOpen();
         InventoryService.AddItemNewbie();
         ResetDaily();
+        PlayerLogin.SetFirstOpen();
     }
 
     public void FirstOpen()

@@ -7,6 +7,7 @@ using Qorv.Engine.Tasks;
 using Qorv.Engine.Text;
 using Qorv.Engine.Timing;
 using Qorv.Engine.UI;
+using Qorv.CsvTools;
 using Qorv.Localization;
 using Quillon;
 using L10n = Qorv.Localization.Localization;
@@ -30,6 +31,7 @@ public sealed class LoadingSceneWindow : AWindowController
     public UIText? textLoading;
     public Button? buttonLanguage;
     public UIText? textLanguage;
+    public UIText? textError;
     public float process;
 
     /// <summary>How many times the whole sequence finished (tests follow it).</summary>
@@ -47,6 +49,7 @@ public sealed class LoadingSceneWindow : AWindowController
     protected override void OnEnable()
     {
         buttonTapToPlay?.gameObject.SetActive(false);
+        textError?.gameObject.SetActive(false);
         process = 0f;
         loadingBar?.SetActive(true);
         SetFill();
@@ -89,7 +92,29 @@ public sealed class LoadingSceneWindow : AWindowController
         {
             // A failing step stops the sequence where it is: the bar stops and no tap button appears.
             Log.Exception(ex);
+            if (FindTableError(ex) is { } table) ShowDataError(table);
         }
+    }
+
+    private static CsvError? FindTableError(Exception? ex)
+    {
+        for (; ex is not null; ex = ex.InnerException)
+            if (ex is CsvException { Errors.Count: > 0 } csv) return csv.Errors[0];
+        return null;
+    }
+
+    /// <summary>A game data file that does not read: the bar gives way to a message naming the file and the place.</summary>
+    public void ShowDataError(CsvError error)
+    {
+        loadingBar?.SetActive(false);
+        buttonTapToPlay?.gameObject.SetActive(false);
+        if (textError is null) return;
+        var format = L10n.Current.Get(TextKeys.Common.Category, TextKeys.Common.StartupDataError);
+        // Without its texts (they may be what failed) the place is still shown.
+        textError.text = format.Contains("{0}", StringComparison.Ordinal)
+            ? string.Format(CultureInfo.InvariantCulture, format, error.File, error.Line, error.Column, error.Message)
+            : error.ToString();
+        textError.gameObject.SetActive(true);
     }
 
     /// <summary>The start-up sequence, each step awaited before the next.</summary>
@@ -238,6 +263,10 @@ public sealed class LoadingSceneWindow : AWindowController
         UIBuild.Place(window.buttonLanguage.gameObject, new Vector2(1f, 0f), new Vector2(320f, 96f), new Vector2(-40f, 60f));
         languageCaption.fontSize = 36f;
         window.textLanguage = languageCaption;
+
+        window.textError = UIBuild.Label("TextError", root.transform, "", 44f, color: UIPalette.Text);
+        UIBuild.Place(window.textError.gameObject, new Vector2(0.5f, 0.5f), new Vector2(920f, 900f), new Vector2(0f, 120f));
+        window.textError.gameObject.SetActive(false);
         return root;
     }
 }

@@ -13,7 +13,7 @@ public static class ShellTemplates
         RegisterManagers();
         ScreenCatalog.AddScreen(ScreenIds.LoadingSceneWindow, LoadingSceneWindow.BuildTemplate);
         ScreenCatalog.AddScreen(ScreenIds.ForceUpdateWindow, ForceUpdateWindow.BuildTemplate);
-        if (!ShellSettings.DeveloperMode) return;
+        if (!GameServices.Current.DeveloperMode) return;
         ScreenCatalog.AddDevScreen(DevRecordsWindow.Id, DevRecordsWindow.BuildTemplate);
         // F1's screen browser.
         DevScreens.Enable();
@@ -21,7 +21,7 @@ public static class ShellTemplates
 
     public static void RegisterManagers()
     {
-        Manager<GameManager>(gm => gm.isTest = ShellSettings.DeveloperMode);
+        Manager<GameManager>(gm => gm.isTest = GameServices.Current.DeveloperMode);
         Manager<TimeManager>();
         Manager<DataSceneManager>();
         Manager<AdsManager>();

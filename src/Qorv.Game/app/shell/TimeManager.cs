@@ -25,12 +25,6 @@ public sealed class TimeManager : SingletonMonoDontDestroy<TimeManager>
     public const float MaxRetrySeconds = 60f;
     public const float FirstRetrySeconds = 2f;
 
-    /// <summary>The device's time zone; the server's GMT date is read in it.</summary>
-    public static TimeZoneInfo DeviceTimeZone { get; set; } = TimeZoneInfo.Local;
-
-    /// <summary>The device clock, for the time before a server date (tests pin it).</summary>
-    public static Func<DateTime> DeviceUtcNow { get; set; } = static () => DateTime.UtcNow;
-
     /// <summary>Raised every second with the device's UTC time.</summary>
     public static event Action<DateTime>? onUpdateTime;
 
@@ -72,11 +66,11 @@ public sealed class TimeManager : SingletonMonoDontDestroy<TimeManager>
         onQuit = OnApplicationQuit;
         onSecond = OnSecond;
         clockSource = GetCurrentTime;
-        baseTime = ToDeviceLocal(DeviceUtcNow());
+        baseTime = ToDeviceLocal(GameServices.Current.DeviceUtcNow());
         EventBus.AddListener(ConnectTimeSuccessEvent, onConnected);
         AppLifecycle.Paused += onPaused;
         AppLifecycle.Quitting += onQuit;
-        RecordClock.Source = clockSource;
+        GameServices.Current.ServerClock = clockSource;
     }
 
     protected override void Start()
@@ -94,7 +88,7 @@ public sealed class TimeManager : SingletonMonoDontDestroy<TimeManager>
         if (onConnected is not null) EventBus.RemoveListener(ConnectTimeSuccessEvent, onConnected);
         AppLifecycle.Paused -= onPaused;
         AppLifecycle.Quitting -= onQuit;
-        if (RecordClock.Source == clockSource) RecordClock.Source = null;
+        if (GameServices.Current.ServerClock == clockSource) GameServices.Current.ServerClock = null;
         EventBus.Emit(DestroyEvent);
     }
 
@@ -196,7 +190,7 @@ public sealed class TimeManager : SingletonMonoDontDestroy<TimeManager>
     }
 
     private static DateTime ToDeviceLocal(DateTime utc) =>
-        DateTime.SpecifyKind(TimeZoneInfo.ConvertTimeFromUtc(DateTime.SpecifyKind(utc, DateTimeKind.Utc), DeviceTimeZone),
+        DateTime.SpecifyKind(TimeZoneInfo.ConvertTimeFromUtc(DateTime.SpecifyKind(utc, DateTimeKind.Utc), GameServices.Current.DeviceTimeZone),
             DateTimeKind.Unspecified);
 
     /// <summary>Bound to "ConnectTimeSuccess": stamps the record's online times and starts the clock's record update.</summary>
@@ -233,7 +227,7 @@ public sealed class TimeManager : SingletonMonoDontDestroy<TimeManager>
 
     private void OnSecond()
     {
-        onUpdateTime?.Invoke(DeviceUtcNow());
+        onUpdateTime?.Invoke(GameServices.Current.DeviceUtcNow());
         if (clockStarted && check) Record.SetLastTimeOnlineWithTimeInterval(GetCurrentTime());
     }
 

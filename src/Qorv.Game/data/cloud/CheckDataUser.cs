@@ -30,7 +30,7 @@ public sealed class CheckDataUser
     /// <summary>The tool, or null outside developer mode.</summary>
     public static CheckDataUser? Create(ICloudObjectStore store, ICloudRecords records, ICloudUi ui, SynchronizationContext? mainThread = null)
     {
-        if (!CloudSettings.DeveloperMode) return null;
+        if (!GameServices.Current.DeveloperMode) return null;
         return new CheckDataUser(store, records, ui, mainThread ?? MainThreadHop.CurrentContext);
     }
 
@@ -107,7 +107,7 @@ public sealed class CheckDataUser
     private bool Allowed(out string name)
     {
         name = fileName?.Trim() ?? "";
-        if (!CloudSettings.DeveloperMode)
+        if (!GameServices.Current.DeveloperMode)
         {
             Log.Warning("The cloud save check tool needs developer mode");
             return false;

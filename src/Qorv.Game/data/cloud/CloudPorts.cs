@@ -35,6 +35,9 @@ public interface ICloudRecords
     /// <summary>"Now" of the records: the server time once known, else the last online time.</summary>
     long Now();
 
+    /// <summary>Whether a trusted (server) time exists yet; without one "now" is only the last online time.</summary>
+    bool IsTimeKnown();
+
     string DeviceId { get; }
     string AppId { get; }
 
@@ -78,14 +81,12 @@ public static class CloudText
 {
     public const string Category = "common";
 
-    /// <summary>The text source: the installed localization.</summary>
-    public static Func<string, string, string> Source { get; set; } = static (category, key) =>
-        Localization.Localization.Current.Get(category, key);
-
-    public static string Get(string key) => Source(Category, key);
+    public static string Get(string key) => GameServices.Current.Localize(Category, key);
 
     /// <summary>Format: {0} whole minutes until the next manual save.</summary>
     public const string MinutesLeft = "minutes_left";
+    /// <summary>A manual save asked before a trusted time exists.</summary>
+    public const string TimeNotKnown = "time_not_known";
     public const string OutOfSaveTurn = "out_of_save_turn";
     public const string SyncDataSuccess = "sync_data_success";
     public const string SyncDataFail = "sync_data_fail";

@@ -16,14 +16,13 @@ public static class CloudServices
     /// remembered from an earlier run gets the day's first upload.
     /// </summary>
     public static void Start(string userDataFolder, SettingsFile settings, ICloudRecords records, ICloudUi ui,
-        IAccountEntryPrompt prompt, bool developerMode, SynchronizationContext? mainThread = null)
+        IAccountEntryPrompt prompt, SynchronizationContext? mainThread = null)
     {
-        CloudSettings.DeveloperMode = developerMode;
         var provider = new LocalAccountProvider(userDataFolder, prompt);
         var store = new FolderObjectStore(CloudSettings.StoreRoot(settings, userDataFolder));
         Start(provider, provider, store, records, ui, mainThread);
         // A new process reads the remembered account from its file again.
-        startAgain = () => Start(userDataFolder, settings, records, ui, prompt, developerMode, mainThread);
+        startAgain = () => Start(userDataFolder, settings, records, ui, prompt, mainThread);
     }
 
     public static void Start(IGameServicesPlatform gameServices, IIdentityService identity, ICloudObjectStore store,

@@ -9,9 +9,6 @@ public static class CloudSettings
     public const string StoreFolderKey = "cloud_store_folder";
     public const string DefaultStoreFolder = "cloud";
 
-    /// <summary>Developer mode: the cloud save check tool and reads of another account's object need it.</summary>
-    public static bool DeveloperMode { get; set; }
-
     public static string StoreRoot(SettingsFile settings, string userDataFolder)
     {
         var configured = settings.GetString(StoreFolderKey);

@@ -25,6 +25,7 @@ public sealed class CloudStorageManager
     public const int ManualSavesPerDay = 3;
     public const long DownloadSpacing = 5;
     public const float RestartDelaySeconds = 3f;
+    public static readonly TimeSpan DefaultOperationTimeout = TimeSpan.FromSeconds(30);
 
     private readonly ICloudObjectStore store;
     private readonly ICloudRecords records;
@@ -45,6 +46,9 @@ public sealed class CloudStorageManager
     /// <summary>The reload flag of the most recent download request.</summary>
     public bool isReloadScene;
 
+    /// <summary>How long a read or write of the store may take (on the unscaled clock) before it counts as failed.</summary>
+    public TimeSpan OperationTimeout { get; set; } = DefaultOperationTimeout;
+
     public ICloudObjectStore Store => store;
     public ICloudRecords Records => records;
     public ICloudUi Ui => ui;
@@ -58,8 +62,13 @@ public sealed class CloudStorageManager
 
     // ---- Upload ----
 
-    /// <summary>Uploads the local save under the request rules; true when it reached the store.</summary>
-    public async Task<bool> PushData(bool isMausualSave, bool isFirstTimeInDay, bool isForce, string deviceId)
+    /// <summary>Uploads the local save under the request rules; true when it reached the store. An automatic
+    /// (forced or first-of-day) upload first reads the object: one written by another device since this device
+    /// last synchronised is never replaced, the player is asked which copy to keep instead.</summary>
+    public Task<bool> PushData(bool isMausualSave, bool isFirstTimeInDay, bool isForce, string deviceId) =>
+        PushData(isMausualSave, isFirstTimeInDay, isForce, replaceOtherDevice: false);
+
+    private async Task<bool> PushData(bool isMausualSave, bool isFirstTimeInDay, bool isForce, bool replaceOtherDevice)
     {
         var objectName = SignedInObjectName();
         if (objectName is null)
@@ -73,13 +82,14 @@ public sealed class CloudStorageManager
         var turnTime = book.LastManualSaveTime;
         var turnCount = book.RequestSaveCountInDay;
         if (!CanRequestSave(isMausualSave, isFirstTimeInDay, isForce)) return false;
+        if (!manual && !replaceOtherDevice && !await MayReplace(objectName)) return false;
 
         var bytes = Utils.ObjectToByteArray(records.BuildAllData())!;
         Exception? fault = null;
         var cancelled = false;
         try
         {
-            await store.PutAsync(objectName, bytes).ConfigureAwait(false);
+            await Bounded(async ct => { await store.PutAsync(objectName, bytes, ct).ConfigureAwait(false); return true; }).ConfigureAwait(false);
         }
         catch (OperationCanceledException)
         {
@@ -108,6 +118,36 @@ public sealed class CloudStorageManager
         return true;
     }
 
+    /// <summary>
+    /// Whether an automatic upload may replace the object: it is missing, unreadable, or was made by this device.
+    /// A copy from another device (newer progress made there) gets the override question; a read that fails
+    /// leaves the object alone, since nothing says whose it is.
+    /// </summary>
+    private async Task<bool> MayReplace(string objectName)
+    {
+        var current = await Download(objectName);
+        if (!current.Succeeded)
+        {
+            if (current.IsMissing) return true;
+            Log.Warning("Automatic cloud upload skipped: the cloud copy could not be read to check whose it is");
+            return false;
+        }
+        string text;
+        try
+        {
+            text = Utils.ByteArrayToObject<string>(current.Bytes!);
+        }
+        catch (Exception ex) when (ex is SerializationException or InvalidCastException)
+        {
+            return true;
+        }
+        if (!records.TryRead(text, out var copy, out _) || !copy!.HasSaveLoadEntry || copy.LastDeviceId == records.DeviceId)
+            return true;
+        Log.Warning("Automatic cloud upload held back: the cloud copy was made on another device");
+        AskOverride(copy);
+        return false;
+    }
+
     /// <summary>The request rules: forced always; manual within its spacing and daily turns; first-of-day once a day.</summary>
     public bool CanRequestSave(bool isMausualSave, bool isFirstTimeInDay, bool isForce)
     {
@@ -115,6 +155,12 @@ public sealed class CloudStorageManager
         var book = records.Book;
         if (isMausualSave)
         {
+            if (!records.IsTimeKnown())
+            {
+                // The spacing cannot be judged without a trusted time; no turn is taken.
+                Toast(CloudText.TimeNotKnown);
+                return false;
+            }
             var now = records.Now();
             var elapsed = now - book.LastManualSaveTime;
             if (elapsed < ManualSaveSpacing)
@@ -164,7 +210,7 @@ public sealed class CloudStorageManager
     public async Task GetDataWithEmail(string email, bool isReloadScene)
     {
         this.isReloadScene = isReloadScene;
-        if (!CloudSettings.DeveloperMode)
+        if (!GameServices.Current.DeveloperMode)
         {
             Log.Warning("Reading another account's cloud copy needs developer mode");
             CloudEvents.EmitCloseWaiting();
@@ -212,7 +258,7 @@ public sealed class CloudStorageManager
             book.PackageName = records.AppId;
             book.Save();
             // The cloud copy now names this device.
-            await PushData(false, false, true, "none");
+            await PushData(false, false, true, replaceOtherDevice: true);
             if (isReloadScene) ui.ResetScene();
         }
         finally
@@ -248,9 +294,13 @@ public sealed class CloudStorageManager
             return;
         }
         CloudEvents.EmitCloseWaiting();
-        ui.ShowPopupConfirm(CloudText.Get(CloudText.WarningOverrideData), CloudText.Get(CloudText.Warning),
-            () => _ = ConfirmOverride(copy!), DeclineOverride);
+        AskOverride(copy!);
     }
+
+    /// <summary>The override question: confirm takes the cloud copy and relaunches, cancel uploads the local data.</summary>
+    private void AskOverride(CloudCopy copy) =>
+        ui.ShowPopupConfirm(CloudText.Get(CloudText.WarningOverrideData), CloudText.Get(CloudText.Warning),
+            () => _ = ConfirmOverride(copy), DeclineOverride);
 
     private async Task ConfirmOverride(CloudCopy copy)
     {
@@ -270,7 +320,8 @@ public sealed class CloudStorageManager
 
     private void DeclineOverride()
     {
-        _ = PushData(false, false, true, "none");
+        // The player chose the local data: it replaces the other device's copy.
+        _ = PushData(false, false, true, replaceOtherDevice: true);
         records.Book.LastLoadTime = records.Now();
         CloudEvents.EmitCloseWaiting();
     }
@@ -282,15 +333,7 @@ public sealed class CloudStorageManager
     {
         var objectName = SignedInObjectName();
         if (objectName is null) return false;
-        var done = 0;
-        var haveData = 0;
-        _ = store.GetAsync(objectName, MaxDownloadBytes).ContinueWith(t =>
-        {
-            Volatile.Write(ref haveData, t.IsCompletedSuccessfully ? 1 : 0);
-            Volatile.Write(ref done, 1);
-        }, TaskScheduler.Default);
-        while (Volatile.Read(ref done) == 0) await GameTask.NextFrame();
-        return Volatile.Read(ref haveData) == 1;
+        return (await Download(objectName)).Succeeded;
     }
 
     // ---- Shared steps ----
@@ -316,7 +359,7 @@ public sealed class CloudStorageManager
         CloudDownload result;
         try
         {
-            result = new CloudDownload(await store.GetAsync(objectName, MaxDownloadBytes).ConfigureAwait(false), false, null);
+            result = new CloudDownload(await Bounded(ct => store.GetAsync(objectName, MaxDownloadBytes, ct)).ConfigureAwait(false), false, null);
         }
         catch (OperationCanceledException)
         {
@@ -328,6 +371,27 @@ public sealed class CloudStorageManager
         }
         await ToMainThread;
         return result;
+    }
+
+    /// <summary>
+    /// A store call that does not finish within <see cref="OperationTimeout"/> fails with a
+    /// <see cref="TimeoutException"/> (a real store can hang, the folder stand-in can block); it is asked to stop.
+    /// </summary>
+    private async Task<T> Bounded<T>(Func<CancellationToken, Task<T>> operation)
+    {
+        var stop = new CancellationTokenSource();
+        var task = operation(stop.Token);
+        try
+        {
+            return await task.WaitAsync(OperationTimeout, GameClocks.Unscaled).ConfigureAwait(false);
+        }
+        catch (TimeoutException)
+        {
+            stop.Cancel();
+            // Whatever the abandoned call ends with later is of no interest.
+            _ = task.ContinueWith(static t => _ = t.Exception, TaskScheduler.Default);
+            throw new TimeoutException($"The cloud store did not answer within {OperationTimeout.TotalSeconds:0} s");
+        }
     }
 
     /// <summary>A missing object is the normal case of an account without a copy: logged, not shown.</summary>

@@ -12,6 +12,8 @@ public sealed class PlayerRecordsForCloud : ICloudRecords
 
     public long Now() => DataPlayer.GetModule<PlayerTime>().GetCurrentTime();
 
+    public bool IsTimeKnown() => RecordClock.GetCurrentTime() > PlayerTime.KnownTimeFloor;
+
     public string DeviceId => RecordPlatform.DeviceUniqueIdentifier;
 
     public string AppId => RecordPlatform.ApplicationIdentifier;

@@ -6,7 +6,7 @@ namespace Qorv;
 public static partial class InfoManager
 {
     /// <summary>Text of a localization category and key, through the one lookup the app installs.</summary>
-    public static string Text(string category, string key) => ModeDataBase.Localize(category, key);
+    public static string Text(string category, string key) => GameServices.Current.Localize(category, key);
 
     public static string GetNameLocalize(CharacterType type, int id, Rarity rarity) => type switch
     {

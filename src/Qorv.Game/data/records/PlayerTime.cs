@@ -114,11 +114,14 @@ public sealed class PlayerTime : DataPlayerBase<PlayerTimeData>
         if (data.timeStampOnlineADay > RecordClock.DaySeconds) data.timeStampOnlineADay = RecordClock.DaySeconds;
     }
 
+    /// <summary>Clock values up to this one mean no trusted time yet.</summary>
+    public const long KnownTimeFloor = 1000;
+
     /// <summary>The clock when it is known, else the last time the game ran.</summary>
     public long GetCurrentTime()
     {
         var now = RecordClock.GetCurrentTime();
-        return now > 1000 ? now : data.lastTimeOnline;
+        return now > KnownTimeFloor ? now : data.lastTimeOnline;
     }
 
     public void SetRetenDay()

@@ -2,16 +2,14 @@ namespace Qorv;
 
 /// <summary>
 /// The clock the records read: seconds of the game's time base (local wall clock counted from 1970), or -1
-/// until the server date has arrived. The time manager installs its clock as <see cref="Source"/>; tests
+/// until the server date has arrived. The time manager installs its clock as <see cref="GameServices.ServerClock"/>; tests
 /// drive it directly.
 /// </summary>
 public static class RecordClock
 {
     public const long DaySeconds = 86400;
 
-    public static Func<long>? Source { get; set; }
-
-    public static long GetCurrentTime() => Source?.Invoke() ?? -1;
+    public static long GetCurrentTime() => GameServices.Current.ServerClock?.Invoke() ?? -1;
 
     /// <summary>Calendar day number of a time (the base is already local, so days start at multiples of 86400).</summary>
     public static long DayOf(long time) => Math.DivRem(time, DaySeconds) is var (q, r) && r < 0 ? q - 1 : q;

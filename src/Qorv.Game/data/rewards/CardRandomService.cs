@@ -5,9 +5,6 @@ public static partial class CardRandomService
 {
     private static readonly Dictionary<CardType, RandomCardCollection> cardTypeDict = new();
 
-    /// <summary>Lowest rarity of an item (the first rarity row of its stats); tests may replace it.</summary>
-    public static Func<ResourceType, int, Rarity> LowestRarity { get; set; } = InfoManager.GetLowestRarity;
-
     /// <summary>The kind, id and rarity of one draw.</summary>
     public static (ResourceType kind, int id, Rarity rarity) Draw(CardType cardType)
     {
@@ -17,7 +14,7 @@ public static partial class CardRandomService
         var index = Utils.Choose(table.Rates);
         var kind = Utils.GetResourceTypeFromCardId((int)cardType);
         var id = table.dataGroups[index].id;
-        return (kind, id, LowestRarity(kind, id));
+        return (kind, id, GameServices.Current.LowestRarity(kind, id));
     }
 
     private static RandomCardCollection GetCollection(CardType cardType)

@@ -10,9 +10,6 @@ public abstract class ModeDataBase
 {
     public const string ModesRoot = "Configs/core_game/game_mode/";
 
-    /// <summary>Localized text lookup; the localization service replaces this at start-up.</summary>
-    public static Func<string, string, string> Localize { get; set; } = static (category, key) => "#" + category + "-" + key;
-
     public GameMode type;
     public readonly Dictionary<int, WorldModelData> worldModelDict = new();
     private ModeDataConfig? modeDataConfig;
@@ -65,22 +62,22 @@ public class ModeCampaign : ModeDataBase
 public class ModeTrial : ModeDataBase
 {
     public ModeTrial() => type = GameMode.TrialMode;
-    public override string NameMode => Localize("localize", "trial_mode");
-    public override string DescriptionMode => Localize("trial_mode", "desc_trial_mode");
+    public override string NameMode => GameServices.Current.Localize("localize", "trial_mode");
+    public override string DescriptionMode => GameServices.Current.Localize("trial_mode", "desc_trial_mode");
 }
 
 public class ModeDailyChallenge : ModeDataBase
 {
     public ModeDailyChallenge() => type = GameMode.DailyChallenge;
-    public override string NameMode => Localize("localize", "daily_challenge");
-    public override string DescriptionMode => Localize("trial_mode", "desc_trial_mode");
+    public override string NameMode => GameServices.Current.Localize("localize", "daily_challenge");
+    public override string DescriptionMode => GameServices.Current.Localize("trial_mode", "desc_trial_mode");
 }
 
 public class ModeTower : ModeDataBase
 {
     public ModeTower() => type = GameMode.Tower;
-    public override string NameMode => Localize("localize", "tower");
-    public override string DescriptionMode => Localize("tower", "tower_desc");
+    public override string NameMode => GameServices.Current.Localize("localize", "tower");
+    public override string DescriptionMode => GameServices.Current.Localize("tower", "tower_desc");
 }
 
 public class ModeTutorial : ModeDataBase
@@ -113,12 +110,6 @@ public static class ModeManager
     private static Dictionary<GameMode, ModeDataBase> cacheMode = null!;
     private static bool started;
 
-    /// <summary>
-    /// Clears the battle records when a mode is set. The app manager installs its own ClearDataBattle;
-    /// until then only the starting wave is reset.
-    /// </summary>
-    public static Action ClearDataBattle { get; set; } = static () => wave = -1;
-
     private static void EnsureStarted()
     {
         if (started) return;
@@ -145,7 +136,7 @@ public static class ModeManager
         gameMode = mode;
         currentMode = GetMode(mode);
         currentMode.Init();
-        ClearDataBattle();
+        GameServices.Current.ClearDataBattle();
         return currentMode;
     }
 

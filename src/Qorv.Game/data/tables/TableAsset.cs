@@ -28,6 +28,19 @@ public abstract class TableAsset
     /// <summary>Rows held; a single-record asset counts as one.</summary>
     public virtual int RowCount => 1;
 
+    /// <summary>The rows of a table file; an empty file (not even a header) is a bad file, not an empty table.</summary>
+    internal static CsvRows ReadRows(string text, string file, List<CsvError>? errors)
+    {
+        var rows = CsvReader.Parse(text, ',', file, errors);
+        if (rows.Count == 0)
+        {
+            var error = new CsvError(file, 1, 1, "the file is empty (no header row)");
+            if (errors is null) throw new CsvException(error);
+            errors.Add(error);
+        }
+        return rows;
+    }
+
     internal static TableSource MakeSource(CsvRows rows, string file)
     {
         var columns = new Dictionary<string, int>(StringComparer.Ordinal);
@@ -50,7 +63,7 @@ public abstract class DataCollection<TRow> : TableAsset where TRow : class
 
     internal override void Fill(string text, string file, List<CsvError>? errors)
     {
-        var rows = CsvReader.Parse(text);
+        var rows = ReadRows(text, file, errors);
         Source = MakeSource(rows, file);
         dataGroups = (TRow[])CsvReader.CreateArray(typeof(TRow), rows, file, errors);
         OnLoaded();
@@ -88,8 +101,9 @@ public abstract class RecordAsset<TSelf> : TableAsset where TSelf : RecordAsset<
 {
     internal override void Fill(string text, string file, List<CsvError>? errors)
     {
-        var rows = CsvReader.Parse(text);
+        var rows = ReadRows(text, file, errors);
         Source = MakeSource(rows, file);
+        if (rows.Count == 0) return;
         var records = (TSelf[])CsvReader.CreateArray(typeof(TSelf), rows, file, errors);
         if (records.Length == 0)
         {

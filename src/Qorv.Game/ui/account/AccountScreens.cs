@@ -17,12 +17,12 @@ public static class AccountScreens
     /// the folder object store of the settings, the player records and the hub's screens. Call once the game
     /// loop exists and before the hub starts.
     /// </summary>
-    public static void StartCloud(bool developerMode)
+    public static void StartCloud()
     {
         Register();
         var folder = UserDataFolder.Path;
         CloudServices.Start(folder, SettingsFile.Load(folder), new PlayerRecordsForCloud(), new UIControllerCloudUi(),
-            new AccountEntryPrompt(), developerMode);
+            new AccountEntryPrompt());
         // Once only, however often the app starts in this process.
         AppShell.Restarted -= CloudServices.Relaunch;
         AppShell.Restarted += CloudServices.Relaunch;

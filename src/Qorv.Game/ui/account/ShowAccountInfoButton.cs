@@ -31,12 +31,12 @@ public sealed class ShowAccountInfoButton : Component
     public UIText? saveCaption;
     public UIText? giftCodeCaption;
 
-    private Action<object?> onLoginSuccess;
+    private Action<object?> onRefresh;
 
-    public ShowAccountInfoButton() => onLoginSuccess = _ => UpdateText();
+    public ShowAccountInfoButton() => onRefresh = _ => UpdateText();
 
     // A copy made from a template listens for itself, not for the template.
-    protected override void OnCloned(CloneContext context) => onLoginSuccess = _ => UpdateText();
+    protected override void OnCloned(CloneContext context) => onRefresh = _ => UpdateText();
 
     private static ICloudUi? Ui => CloudServices.Ui;
 
@@ -51,11 +51,17 @@ public sealed class ShowAccountInfoButton : Component
 
     protected override void OnEnable()
     {
-        EventBus.AddListener(CloudEvents.LoginSuccess, onLoginSuccess);
+        EventBus.AddListener(CloudEvents.LoginSuccess, onRefresh);
+        // The section stays open while the language changes under it (Settings -> Language).
+        EventBus.AddListener(LanguageEvents.ChangeLanguage, onRefresh);
         UpdateText();
     }
 
-    protected override void OnDisable() => EventBus.RemoveListener(CloudEvents.LoginSuccess, onLoginSuccess);
+    protected override void OnDisable()
+    {
+        EventBus.RemoveListener(CloudEvents.LoginSuccess, onRefresh);
+        EventBus.RemoveListener(LanguageEvents.ChangeLanguage, onRefresh);
+    }
 
     public void UpdateText()
     {

@@ -219,7 +219,7 @@ public static class DevScreens
 {
     public static void Enable()
     {
-        ScreenCatalog.DeveloperMode = true;
+        GameServices.Current.DeveloperMode = true;
         ScreenCatalog.AddDevScreen(DevScreensWindow.Id, DevScreensWindow.BuildTemplate);
     }
 }

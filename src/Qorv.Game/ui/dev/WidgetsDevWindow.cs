@@ -60,7 +60,7 @@ public class WidgetsDevWindow : AWindowController
     public void RestartCountdowns()
     {
         var now = UIServices.LocalNowSeconds();
-        shortCountdown?.SetInfo(now + 8, UIServices.Localize("localize", "done"), () =>
+        shortCountdown?.SetInfo(now + 8, GameServices.Current.Localize("localize", "done"), () =>
         {
             if (countdownState is not null) countdownState.text = "OnComplete " + DateTime.Now.ToString("HH:mm:ss", CultureInfo.InvariantCulture);
         });

@@ -62,7 +62,7 @@ public sealed class NotBuiltScreenView : Component
 
     public void Fill(string screenId, IScreenProperties? record)
     {
-        var developer = ScreenCatalog.DeveloperMode;
+        var developer = GameServices.Current.DeveloperMode;
         shownId = screenId;
         shownRecord = developer ? NotBuiltScreenText.Describe(record) : "";
         Use(title, developer ? NotBuiltScreenText.DevTitleKey : NotBuiltScreenText.TitleKey);

@@ -139,9 +139,6 @@ public static class ScreenCatalog
         DevScreens.Remove(screenId);
     }
 
-    /// <summary>Whether the developer screens join the template list (the app sets it from --dev).</summary>
-    public static bool DeveloperMode { get; set; }
-
     /// <summary>Registers the frame template and one template per screen id that has none yet.</summary>
     public static void RegisterTemplates()
     {
@@ -152,7 +149,7 @@ public static class ScreenCatalog
             var captured = info;
             RegisterOnce(info.Id, () => NotBuiltScreenTemplate.Build(captured));
         }
-        if (DeveloperMode)
+        if (GameServices.Current.DeveloperMode)
             foreach (var (id, build) in DevScreens) RegisterOnce(id, build);
     }
 
@@ -162,7 +159,7 @@ public static class ScreenCatalog
         RegisterTemplates();
         var paths = new List<string>(All.Count + DevScreens.Count);
         foreach (var info in All) paths.Add(TemplatePath(info.Id));
-        if (DeveloperMode)
+        if (GameServices.Current.DeveloperMode)
             foreach (var id in DevScreens.Keys) paths.Add(TemplatePath(id));
         return new UISettings
         {
@@ -171,7 +168,7 @@ public static class ScreenCatalog
         };
     }
 
-    public static IEnumerable<string> DevScreenIds => DeveloperMode ? DevScreens.Keys : Enumerable.Empty<string>();
+    public static IEnumerable<string> DevScreenIds => GameServices.Current.DeveloperMode ? DevScreens.Keys : Enumerable.Empty<string>();
 
     private static void RegisterOnce(string id, Func<GameObject> build)
     {

@@ -227,7 +227,7 @@ public static class UIBuild
     /// <summary>Shows a localized text now and again whenever the language changes.</summary>
     public static UIText Keyed(UIText text, string category, string key)
     {
-        text.text = UIServices.Localize(category, key);
+        text.text = GameServices.Current.Localize(category, key);
         LocalizeHelper.On(text, category, key);
         return text;
     }
@@ -265,7 +265,7 @@ public static class UIBuild
     public static BaseButton KeyedButton(string name, Transform? parent, float x, float y, float w, float h,
         string category, string key, ButtonStyle style = ButtonStyle.Secondary, float size = 38)
     {
-        var button = Button(name, parent, x, y, w, h, UIServices.Localize(category, key), style, size);
+        var button = Button(name, parent, x, y, w, h, GameServices.Current.Localize(category, key), style, size);
         LocalizeHelper.On(Label(button)!, category, key);
         return button;
     }

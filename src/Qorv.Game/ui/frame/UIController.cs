@@ -88,7 +88,7 @@ public sealed partial class UIController : SingletonMono<UIController>
 
     protected override void Update()
     {
-        if (ScreenCatalog.DeveloperMode && Input.GetKeyDown(Key.F1)) ShowDevScreensWindow();
+        if (GameServices.Current.DeveloperMode && Input.GetKeyDown(Key.F1)) ShowDevScreensWindow();
     }
 
     /// <summary>Labels pick their fonts by the current culture (Han glyphs differ between languages).</summary>
@@ -100,7 +100,7 @@ public sealed partial class UIController : SingletonMono<UIController>
     /// <summary>The developer screen of every screen id (developer mode only; F1 opens it too).</summary>
     public void ShowDevScreensWindow()
     {
-        if (ScreenCatalog.DeveloperMode) OpenWindow(DevScreensWindow.Id);
+        if (GameServices.Current.DeveloperMode) OpenWindow(DevScreensWindow.Id);
     }
 
     // ---- frame pass-throughs --------------------------------------------------------------
@@ -277,7 +277,7 @@ public sealed partial class UIController : SingletonMono<UIController>
     {
         var localization = Qorv.Localization.Localization.Current;
         var content = string.Format(localization.Get(TextKeys.PatchNote.Category, TextKeys.PatchNote.Content),
-            PatchNoteText.Colored(ReleaseInfo.AppVersion), PatchNoteText.Colored(ReleaseInfo.PatchNoteGiftCode));
+            PatchNoteText.Colored(GameServices.Current.AppVersion), PatchNoteText.Colored(ReleaseInfo.PatchNoteGiftCode));
         ShowPopupInfo(localization.Get(TextKeys.PatchNote.Category, TextKeys.PatchNote.Title), content);
     }
     public void ShowPopupLinkAccount() => ShowPanel(ScreenIds.PopupLinkAccountPanel);
@@ -313,10 +313,6 @@ public static class PatchNoteText
 /// <summary>Settings of the release that screens show.</summary>
 public static class ReleaseInfo
 {
-    /// <summary>The running version (the game assembly's version unless the app sets it).</summary>
-    public static string AppVersion { get; set; } =
-        typeof(ReleaseInfo).Assembly.GetName().Version?.ToString(3) ?? "1.0.0";
-
     /// <summary>The promotional gift code of this release, shown in the patch note.</summary>
     public static string PatchNoteGiftCode { get; set; } = "QORVLAUNCH";
 }

@@ -43,7 +43,7 @@ public class PopupItemWindow : AWindowController<PopupItemProperties>, INotBuilt
     protected override void Awake()
     {
         base.Awake();
-        buttonMax?.onClick.AddListener(() => UIController.Instance.ShowToast(UIServices.Localize("common", "max_level")));
+        buttonMax?.onClick.AddListener(() => UIController.Instance.ShowToast(GameServices.Current.Localize("common", "max_level")));
     }
 
     protected override void OnPropertiesSet()
@@ -85,9 +85,9 @@ public class PopupShowInfoItemWindow : AWindowController<PopupShowInfoItemProper
         {
             var (category, nameKey, descKey) = PopupTexts.InfoKeys(item.type, item.id);
             if (icon is not null) icon.sprite = item.type == ResourceType.Card ? Icons.Card(item.id) : Icons.Currency((MoneyType)item.id);
-            if (textDescription is not null) textDescription.text = UIServices.Localize(category, descKey);
-            if (textName is not null) textName.text = UIServices.Localize(category, nameKey);
-            rarity = UIServices.LowestRarity(item.type, item.id);
+            if (textDescription is not null) textDescription.text = GameServices.Current.Localize(category, descKey);
+            if (textName is not null) textName.text = GameServices.Current.Localize(category, nameKey);
+            rarity = GameServices.Current.LowestRarity(item.type, item.id);
         }
         if (frame is not null) frame.sprite = Icons.Frame(rarity);
     }

@@ -15,10 +15,6 @@ public class LoadingPanel : APanelController<LoadingProperties>, INotBuiltScreen
     IScreenProperties INotBuiltScreen.LastRecord => properties;
     void INotBuiltScreen.Configure(ScreenInfo info, NotBuiltScreenView view) { }
 
-    /// <summary>Loads a scene and completes when it is in (false when there is no such scene); the app
-    /// manager replaces it with its own.</summary>
-    public static Func<SceneName, Task<bool>> LoadScene { get; set; } = LoadWithEngine;
-
     protected override void OnPropertiesSet() => _ = Run(Properties);
 
     private async Task Run(LoadingProperties record)
@@ -26,9 +22,9 @@ public class LoadingPanel : APanelController<LoadingProperties>, INotBuiltScreen
         try
         {
             // The completion step is for a scene that arrived; a failed load was logged by the loader.
-            if (await LoadScene(record.sceneName))
+            if (await GameServices.Current.LoadScene(record.sceneName))
             {
-                UIServices.SceneLoaded?.Invoke(record.sceneName);
+                GameServices.Current.SceneLoaded?.Invoke(record.sceneName);
                 record.callback?.Invoke();
             }
             await GameTask.DelayFrames(2, destroyCancellationToken);
@@ -44,7 +40,8 @@ public class LoadingPanel : APanelController<LoadingProperties>, INotBuiltScreen
         if (this.IsLive() && gameObject.activeSelf) UIController.Instance.HidePanel(ScreenId);
     }
 
-    private static async Task<bool> LoadWithEngine(SceneName scene)
+    /// <summary>Loads a scene and completes when it is in (false when there is no such scene).</summary>
+    public static async Task<bool> LoadWithEngine(SceneName scene)
     {
         var operation = SceneManager.LoadSceneAsync(scene.ToString());
         if (operation is null) return false;
@@ -92,7 +89,7 @@ public class PopupConfirmWindow : AWindowController<PopupConfirmProperties>, INo
         var p = Properties;
         if (textMessage is not null) textMessage.text = p.message;
         if (textTitle is not null)
-            textTitle.text = string.IsNullOrEmpty(p.title) ? UIServices.Localize("localize", "notification") : p.title;
+            textTitle.text = string.IsNullOrEmpty(p.title) ? GameServices.Current.Localize("localize", "notification") : p.title;
         buttonConfirm?.gameObject.SetActive(p.actionConfirm is not null);
         // A second show while open must not double the handlers.
         RemoveHandlers();

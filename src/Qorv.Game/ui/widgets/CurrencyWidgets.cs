@@ -61,7 +61,7 @@ public class ButtonCoupon : Component
     {
         if (textNumber is not null)
         {
-            var free = UIServices.Localize("localize", "free");
+            var free = GameServices.Current.Localize("localize", "free");
             textNumber.text = WidgetTexts.CouponText(moneyType, numRequire, TotalCurrency, free);
         }
         if (iconCoupon is not null) iconCoupon.sprite = Icons.Currency(moneyType);
@@ -83,10 +83,10 @@ public class ButtonCoupon : Component
 
     private void ShowShortfall()
     {
-        var name = UIServices.Localize("currency", Utils.ToUnderScoreCase(moneyType.ToString()));
+        var name = GameServices.Current.Localize("currency", Utils.ToUnderScoreCase(moneyType.ToString()));
         var missing = numRequire - TotalCurrency;
         UIController.Instance.ShowToast(string.Format(
-            System.Globalization.CultureInfo.InvariantCulture, UIServices.Localize("common", "not_enough_currency"), missing, name));
+            System.Globalization.CultureInfo.InvariantCulture, GameServices.Current.Localize("common", "not_enough_currency"), missing, name));
     }
 }
 

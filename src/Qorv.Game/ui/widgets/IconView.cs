@@ -47,12 +47,12 @@ public class IconView : Component
                 break;
             case ResourceType.Character:
                 SetIcon(Icons.Hero(item.id));
-                rarity = UIServices.LowestRarity(item.type, item.id);
+                rarity = GameServices.Current.LowestRarity(item.type, item.id);
                 break;
             case ResourceType.Weapon:
             case ResourceType.Artifact:
                 if (ItemRank(item.type, item.id) is { } rank) SetRank(rank);
-                rarity = UIServices.LowestRarity(item.type, item.id);
+                rarity = GameServices.Current.LowestRarity(item.type, item.id);
                 SetIcon(item.type == ResourceType.Weapon ? Icons.Weapon(item.id) : Icons.Artifact(item.id));
                 break;
             case ResourceType.Item:
@@ -70,7 +70,7 @@ public class IconView : Component
                 break;
             case ResourceType.Pet:
                 SetIcon(Icons.Pet(item.id));
-                rarity = UIServices.LowestRarity(item.type, item.id);
+                rarity = GameServices.Current.LowestRarity(item.type, item.id);
                 SetRank(rarity);
                 break;
             default:
@@ -104,7 +104,7 @@ public class IconView : Component
         var item = new ItemResource(currentData.type, currentData.id, currentData.number,
             currentData.type is ResourceType.Money or ResourceType.Card or ResourceType.Skill
                 ? currentData.rarity
-                : UIServices.LowestRarity(currentData.type, currentData.id));
+                : GameServices.Current.LowestRarity(currentData.type, currentData.id));
         switch (item.type)
         {
             case ResourceType.Money:

@@ -7,15 +7,6 @@ namespace Qorv;
 /// </summary>
 public static class UIServices
 {
-    /// <summary>Localized text of a category and key.</summary>
-    public static Func<string, string, string> Localize { get; set; } = static (category, key) => Localization.Localization.Current.Get(category, key);
-
-    /// <summary>Seconds from now to an end timestamp of the time base; null while no trusted time exists.</summary>
-    public static Func<long, double?> RemainingSeconds { get; set; } = static end => end - LocalNowSeconds();
-
-    /// <summary>Lowest rarity of an item kind and id.</summary>
-    public static Func<ResourceType, int, Rarity> LowestRarity { get; set; } = static (kind, id) => InfoManager.GetLowestRarity(kind, id);
-
     /// <summary>Localized name of an item.</summary>
     public static Func<ItemResource, string> ItemName { get; set; } = static item =>
         item.type is ResourceType.Character or ResourceType.Weapon or ResourceType.Artifact or ResourceType.Skill
@@ -34,9 +25,6 @@ public static class UIServices
 
     /// <summary>Whether the item feature view reports that a weapon can be combined.</summary>
     public static Func<ItemResource, bool> CanCombineWeapon { get; set; } = static _ => false;
-
-    /// <summary>What the game records once a scene behind the loading panel is loaded.</summary>
-    public static Action<SceneName>? SceneLoaded { get; set; }
 
     /// <summary>Local wall-clock Unix seconds, the game's time base.</summary>
     public static long LocalNowSeconds() =>

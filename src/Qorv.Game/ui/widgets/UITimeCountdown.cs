@@ -79,7 +79,7 @@ public class UITimeCountdown : Component
 
     private void Check()
     {
-        var remaining = UIServices.RemainingSeconds(_time);
+        var remaining = GameServices.Current.RemainingSeconds(_time);
         if (remaining is not { } left) return;
         if (left > 0)
         {

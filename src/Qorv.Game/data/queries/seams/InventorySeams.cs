@@ -185,13 +185,17 @@ public static class InventoryService
     public static void AddItemNewbie()
     {
         var inventory = InfoManager.PlayerInventory;
-        foreach (var row in LoadResourceController.GetCharacterPurchaseCollection()?.dataGroups ?? [])
+        foreach (var row in Required(LoadResourceController.GetCharacterPurchaseCollection(), "Configs/character_purchase_collection").dataGroups)
             if (row.unlockType == UnlockType.Free) GrantFree(inventory, ResourceType.Character, row.id, 1);
-        foreach (var row in LoadResourceController.GetWeaponPurchaseCollection()?.dataGroups ?? [])
+        foreach (var row in Required(LoadResourceController.GetWeaponPurchaseCollection(), "Configs/weapon_purchase_collection").dataGroups)
             if (row.unlockType == UnlockType.Free) GrantFree(inventory, ResourceType.Weapon, row.id, 0);
-        foreach (var row in LoadResourceController.GetArtifactManagementCollection()?.dataGroups ?? [])
+        foreach (var row in Required(LoadResourceController.GetArtifactManagementCollection(), "Configs/artifact_management").dataGroups)
             if (row.unlockType == UnlockType.Free) GrantFree(inventory, ResourceType.Artifact, row.id, 0);
     }
+
+    // A missing table fails the start instead of granting part of the starting items.
+    private static T Required<T>(T? table, string path) where T : class =>
+        table ?? throw new Qorv.CsvTools.CsvException(new Qorv.CsvTools.CsvError(path + ".csv", 1, 1, "the table is missing"));
 
     private static void GrantFree(PlayerInventory inventory, ResourceType type, int id, long count)
     {

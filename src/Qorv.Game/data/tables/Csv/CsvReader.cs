@@ -36,14 +36,16 @@ public static class CsvReader
 {
     public static List<string[]> ParseCsv(string text, char separator) => Parse(text, separator).Rows;
 
-    /// <summary>Splits the text into rows of cells; quotes, doubled quotes and \n escapes as the authors write them.</summary>
-    public static CsvRows Parse(string text, char separator = ',')
+    /// <summary>Splits the text into rows of cells; quotes, doubled quotes and \n escapes as the authors write them.
+    /// A quote left open at the end of the text is reported with the place it opened (into
+    /// <paramref name="errors"/> when given, else thrown); the cell it opened is dropped.</summary>
+    public static CsvRows Parse(string text, char separator = ',', string file = "", List<CsvError>? errors = null)
     {
         var result = new CsvRows();
         var row = new List<string>(16);
         var cell = new StringBuilder(32);
         bool inQuotes = false;
-        int line = 1, rowLine = 1;
+        int line = 1, rowLine = 1, quoteLine = 1, quoteColumn = 1;
         for (int i = 0; i < text.Length; i++)
         {
             char c = text[i];
@@ -75,14 +77,26 @@ public static class CsvReader
                 rowLine = line;
             }
             else if (c == separator) { row.Add(cell.ToString()); cell.Clear(); }
-            else if (c == '"') inQuotes = true;
+            else if (c == '"')
+            {
+                inQuotes = true;
+                if (row.Count == 0 && cell.Length == 0) rowLine = line;
+                quoteLine = line;
+                quoteColumn = row.Count + 1;
+            }
             else
             {
                 if (row.Count == 0 && cell.Length == 0) rowLine = line;
                 cell.Append(c);
             }
         }
-        if (cell.Length > 0) row.Add(cell.ToString());
+        if (inQuotes)
+        {
+            var error = new CsvError(file, quoteLine, quoteColumn, "the quote opened here is never closed");
+            if (errors is null) throw new CsvException(error);
+            errors.Add(error);
+        }
+        else if (cell.Length > 0) row.Add(cell.ToString());
         if (row.Count > 0) { result.Rows.Add(row.ToArray()); result.Lines.Add(rowLine); }
         return result;
     }

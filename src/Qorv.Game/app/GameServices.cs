@@ -1,0 +1,84 @@
+namespace Qorv;
+
+/// <summary>
+/// The one place that owns the game's settings and the hooks other parts plug into. The host builds one at
+/// start-up and installs it; code reads <see cref="Current"/>. Hooks a manager installs while the game runs
+/// (the server clock, the scene loader) are written into <see cref="Current"/> too, so they have one home:
+/// <see cref="Restart"/> (the in-process relaunch) puts back what start-up installed, <see cref="Reset"/>
+/// (tests) puts back the defaults. Add a setting or hook here rather than a static of its own.
+/// </summary>
+public sealed class GameServices
+{
+    public static GameServices Current { get; private set; } = new();
+
+    private static GameServices startup = new();
+
+    /// <summary>Makes <paramref name="services"/> the start-up object and the current one.</summary>
+    public static void Install(GameServices services)
+    {
+        startup = services;
+        Current = services.Copy();
+    }
+
+    /// <summary>The in-process relaunch: hooks installed during the run go, the start-up object comes back.</summary>
+    public static void Restart() => Current = startup.Copy();
+
+    /// <summary>Everything back to its default (tests).</summary>
+    public static void Reset() => Install(new GameServices());
+
+    public GameServices Copy() => (GameServices)MemberwiseClone();
+
+    // ---- settings ----
+
+    /// <summary>Developer mode (--dev or the settings file): developer screens, records window, cloud save check.</summary>
+    public bool DeveloperMode { get; set; }
+
+    /// <summary>The running app's version, "1.0.0" style; the game assembly's unless the host says otherwise.</summary>
+    public string AppVersion { get; set; } = AssemblyVersion();
+
+    /// <summary>First page whose "date" header gives the server time.</summary>
+    public string TimePage { get; set; } = ShellSettings.DefaultTimePage;
+
+    /// <summary>Asked when the first page answers with an HTTP error.</summary>
+    public string TimePageFallback { get; set; } = ShellSettings.DefaultTimePageFallback;
+
+    /// <summary>The store page of the app, opened by the forced update and the rating prompt.</summary>
+    public string StorePage { get; set; } = ShellSettings.DefaultStorePage;
+
+    // ---- hooks set at start-up ----
+
+    /// <summary>Localized text of a category and key (screens, mode tables, cloud messages).</summary>
+    public Func<string, string, string> Localize { get; set; } = static (category, key) => Localization.Localization.Current.Get(category, key);
+
+    /// <summary>Lowest rarity of an item kind and id (icons, popups, card draws).</summary>
+    public Func<ResourceType, int, Rarity> LowestRarity { get; set; } = InfoManager.GetLowestRarity;
+
+    /// <summary>The device's time zone; the server's GMT date is read in it.</summary>
+    public TimeZoneInfo DeviceTimeZone { get; set; } = TimeZoneInfo.Local;
+
+    /// <summary>The device clock, for the time before a server date.</summary>
+    public Func<DateTime> DeviceUtcNow { get; set; } = static () => DateTime.UtcNow;
+
+    // ---- hooks a manager installs while the game runs ----
+
+    /// <summary>Seconds of the records' time base, or null until the server date has arrived (the time manager's clock).</summary>
+    public Func<long>? ServerClock { get; set; }
+
+    /// <summary>Seconds from now to an end timestamp of the time base; null while no trusted time exists.</summary>
+    public Func<long, double?> RemainingSeconds { get; set; } = static end => end - UIServices.LocalNowSeconds();
+
+    /// <summary>Loads a scene behind the loading panel; true once it is loaded.</summary>
+    public Func<SceneName, Task<bool>> LoadScene { get; set; } = LoadingPanel.LoadWithEngine;
+
+    /// <summary>What the game records once a scene behind the loading panel is loaded.</summary>
+    public Action<SceneName>? SceneLoaded { get; set; }
+
+    /// <summary>Clears the battle records when a mode is set; until the app manager installs its own, only the wave.</summary>
+    public Action ClearDataBattle { get; set; } = static () => ModeManager.wave = -1;
+
+    private static string AssemblyVersion()
+    {
+        var v = typeof(GameServices).Assembly.GetName().Version;
+        return v is null ? "1.0.0" : v.Major + "." + v.Minor + "." + Math.Max(0, v.Build);
+    }
+}

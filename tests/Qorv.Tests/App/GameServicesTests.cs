@@ -1,0 +1,46 @@
+namespace Qorv.Tests.App;
+
+/// <summary>The one object of settings and hooks: installed once, put back by the relaunch, cleared by the reset.</summary>
+public sealed class GameServicesTests : IDisposable
+{
+    public void Dispose() => GameServices.Reset();
+
+    [Fact]
+    public void The_relaunch_brings_back_the_start_up_object_and_the_reset_the_defaults()
+    {
+        GameServices.Install(new GameServices { DeveloperMode = true, AppVersion = "2.3.4", TimePage = "http://127.0.0.1:9/" });
+        GameServices.Current.ServerClock = static () => 1_800_000_000;
+        GameServices.Current.SceneLoaded = static _ => { };
+        Assert.Equal(1_800_000_000, RecordClock.GetCurrentTime());
+
+        GameServices.Restart();
+
+        Assert.True(GameServices.Current.DeveloperMode);
+        Assert.Equal("2.3.4", GameServices.Current.AppVersion);
+        Assert.Equal("http://127.0.0.1:9/", ShellSettings.TimePage);
+        Assert.Null(GameServices.Current.SceneLoaded);
+        Assert.Equal(-1, RecordClock.GetCurrentTime());
+
+        GameServices.Reset();
+
+        Assert.False(GameServices.Current.DeveloperMode);
+        Assert.Equal(ShellSettings.DefaultTimePage, ShellSettings.TimePage);
+        Assert.Matches(@"^\d+\.\d+\.\d+$", GameServices.Current.AppVersion);
+    }
+
+    [Fact]
+    public void One_localize_hook_serves_the_screens_the_mode_tables_and_the_cloud_messages()
+    {
+        GameServices.Current.Localize = static (category, key) => category + ":" + key;
+        Assert.Equal("common:" + CloudText.SyncDataFail, CloudText.Get(CloudText.SyncDataFail));
+        Assert.Equal("trial_mode:desc_trial_mode", new ModeTrial().DescriptionMode);
+        Assert.Equal("localize:tower", InfoManager.Text("localize", "tower"));
+    }
+
+    [Fact]
+    public void One_lowest_rarity_hook_serves_icons_and_card_draws()
+    {
+        GameServices.Current.LowestRarity = static (_, _) => Rarity.Legend;
+        Assert.Equal(Rarity.Legend, CardRandomService.Draw(CardType.WeaponTierD).rarity);
+    }
+}
