@@ -24,6 +24,29 @@ public class InputAndDrawingTests : HeadlessTest
     }
 
     [Fact]
+    public void AKeyTappedBetweenTwoFramesIsDownForOneFrameThenUp()
+    {
+        Host.Input.Press(Key.F2);
+        Host.Input.Release(Key.F2);
+        Host.Step();
+        Assert.True(Input.GetKeyDown(Key.F2));
+        Host.Step();
+        Assert.True(Input.GetKeyUp(Key.F2));
+        Host.Step();
+        Assert.False(Input.GetKey(Key.F2) || Input.GetKeyDown(Key.F2));
+    }
+
+    [Fact]
+    public void TheWheelLastsOneFrame()
+    {
+        Host.Input.Wheel(-2f);
+        Host.Step();
+        Assert.Equal(-2f, Input.scrollDelta);
+        Host.Step();
+        Assert.Equal(0f, Input.scrollDelta);
+    }
+
+    [Fact]
     public void DownAndUpLastOneFrameAndDragIsTracked()
     {
         Host.Input.Press(Key.Escape);
