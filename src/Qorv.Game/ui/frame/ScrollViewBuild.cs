@@ -1,5 +1,6 @@
 using System.Numerics;
 using Qorv;
+using Qorv.Engine.Rendering;
 using Qorv.Engine.Scene;
 using Qorv.Engine.UI;
 
