@@ -37,6 +37,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     public Vector2 DesignSize { get; } = new(1080, 1920);
     public bool IsOpen { get; private set; }
 
+    /// <summary>When false a frame ends in the frame buffer and never reaches the window (the draw benchmark).</summary>
+    public bool PresentsFrames { get; set; } = true;
+
     /// <summary>The current fit of the design area into the window.</summary>
     public Letterbox Letterbox { get; private set; }
 
@@ -168,6 +171,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         }
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
+        if (!PresentsFrames) return;
 
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Bars);
@@ -350,7 +354,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         if (_inFrame) Rlgl.DrawRenderBatchActive();
     }
 
-    private bool TryGet(TextureHandle handle, out Texture2D texture)
+    /// <summary>The Raylib texture behind a handle (the draw benchmark's bare loop draws from the same one).</summary>
+    public bool TryGet(TextureHandle handle, out Texture2D texture)
     {
         var slot = handle.Id - 1;
         if ((uint)slot < (uint)_textureCount && _textures[slot].Id != 0)
