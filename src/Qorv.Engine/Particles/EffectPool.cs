@@ -47,6 +47,18 @@ public sealed class PooledEffect : Component
         foreach (var s in systems) s.Stop();
     }
 
+    /// <summary>Back to the pool at once, its particles gone (a status visual taken off its unit).</summary>
+    public void Despawn()
+    {
+        follow = null;
+        foreach (var s in systems)
+        {
+            s.Stop();
+            s.Clear();
+        }
+        pool?.Return(this);
+    }
+
     protected override void LateUpdate()
     {
         if (follow is { } f)

@@ -145,6 +145,26 @@ public class ParticleTests : HeadlessTest
     }
 
     [Fact]
+    public void ALoopingVisualStaysUntilDespawnedAndThenIsReused()
+    {
+        var library = new EffectLibrary(new EffectLibraryData
+        {
+            Effects = { new EffectDefinition { Name = "effect_stun", Emitters = { new ParticleSettings { Loop = true, Duration = 0.5f, Rate = 10f, Lifetime = new[] { 0.5f } } } } },
+        });
+        var pool = new EffectPool(library, SpriteAtlas.Empty);
+        var stun = pool.Play("effect_stun", Vector3.Zero)!;
+        Host.RunFrames(120, 0.05f);
+        Assert.True(stun.isPlaying);
+        stun.Despawn();
+        Assert.False(stun.isPlaying);
+        Assert.False(stun.gameObject.activeSelf);
+        stun.Despawn();
+        Assert.Equal(0, pool.Playing);
+        Assert.Same(stun, pool.Play("effect_stun", Vector3.Zero));
+        Assert.Equal(0, stun.GetComponent<PooledEffect>()!.systems[0].particleCount);
+    }
+
+    [Fact]
     public void AFollowingTrailStopsWhenItsTargetGoesAndIsReturnedAfterItsLastParticle()
     {
         var library = new EffectLibrary(new EffectLibraryData
