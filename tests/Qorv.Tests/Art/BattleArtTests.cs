@@ -30,7 +30,7 @@ public class BattleArtTests
         foreach (var s in BattleArtBaker.AllSprites(rigs, recipe))
         {
             Assert.True(baked.TryGetValue(s.Name, out var b), $"{s.Name} is not in the battle atlas: bake again");
-            Assert.Equal((s.W, s.H), (b!.W, b.H));
+            Assert.Equal((ShapePainter.PixelWidth(s), ShapePainter.PixelHeight(s)), (b!.W, b.H));
             Assert.Equal(s.Silhouette, baked.ContainsKey(s.Name + RigRenderer.FillSuffix));
         }
         var file = RigFile.Value;
