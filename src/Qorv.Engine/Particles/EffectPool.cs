@@ -59,6 +59,14 @@ public sealed class PooledEffect : Component
         pool?.Return(this);
     }
 
+    // A copy destroyed with its scene while playing is no longer counted as playing.
+    protected override void OnDestroy()
+    {
+        if (!isPlaying) return;
+        isPlaying = false;
+        pool?.Forget();
+    }
+
     protected override void LateUpdate()
     {
         if (follow is { } f)
@@ -124,6 +132,8 @@ public sealed class EffectPool
         effect.gameObject.SetActive(false);
         Free(effect.effectName).Push(effect);
     }
+
+    internal void Forget() => Playing--;
 
     private PooledEffect? Rent(string name)
     {
