@@ -30,6 +30,7 @@ public static class ArenaScene
         var icons = SpriteAtlas.Load(context.Assets, context.Renderer);
         var art = ArenaArt.Make(context.Renderer);
         SceneManager.Register(SceneName, () => Build(icons, art, context.Text));
+        UnitsArenaScene.Register(context, art);
         SceneManager.LoadSceneAsync(SceneName);
     }
 
@@ -74,6 +75,7 @@ public static class ArenaScene
         follow.bounds = CameraBounds2D.Square(Half + 1f);
         follow.smoothTime = 0.25f;
 
+        new GameObject("Switch").AddComponent<ArenaSwitch>().next = UnitsArenaScene.SceneName;
         var director = new GameObject("Arena").AddComponent<ArenaDirector>();
         director.Setup(icons, art, hero, body, follow, text);
     }
