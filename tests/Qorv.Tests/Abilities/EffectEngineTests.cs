@@ -135,7 +135,7 @@ public class EffectEngineTests : AbilityFixture
         var standing = Record(EffectID.ReduceDamage, TriggerType.TakeDamage, false, (P.Percent, 10));
         unit.Load(standing);
         var shield = Record(EffectID.ReduceDamage, TriggerType.TakeDamage, true, (P.Percent, 30), (P.Duration, 1));
-        unit.EffectController.Execute(shield, null, true);
+        unit.EffectController.Execute(shield, (IAbilityUnit?)null, true);
         Assert.Equal(2, unit.EffectController.GetEffectId(EffectID.ReduceDamage).Count);
         Frames(10, 0.1f);
         var left = unit.EffectController.GetEffectId(EffectID.ReduceDamage);

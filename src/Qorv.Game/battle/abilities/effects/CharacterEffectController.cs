@@ -23,6 +23,8 @@ public class CharacterEffectController
 
     private static readonly EffectID[] AllIds = Enum.GetValues<EffectID>().OrderBy(static e => (int)e).ToArray();
 
+    public CharacterEffectController(Character unit) : this(CharacterAbilityUnit.Of(unit)) { }
+
     public CharacterEffectController(IAbilityUnit unit) => myCharacter = unit;
 
     /// <summary>Clears the trigger table and adds the unit's own effect rows.</summary>
@@ -52,6 +54,9 @@ public class CharacterEffectController
         }
     }
 
+    /// <summary>The records of a trigger, as the damage rules walk them.</summary>
+    public List<EffectData> GetEffectDatas(TriggerType trigger) => CreateOrGetEffectTrigger(trigger);
+
     public List<EffectData> CreateOrGetEffectTrigger(TriggerType trigger)
     {
         if (groupEffectDict.TryGetValue(trigger, out var list)) return list;
@@ -61,25 +66,28 @@ public class CharacterEffectController
         return list;
     }
 
-    public void Execute(EffectData data, bool isCache)
+    public virtual void Execute(EffectData data, bool isCache)
     {
         ApplyEffect(data, null)?.Execute();
         if (isCache) CreateOrGetEffectTrigger(data.triggerType).Add(data);
     }
 
-    public void Execute(EffectData data, IAbilityUnit? source, bool isCache)
+    public virtual void Execute(EffectData data, IAbilityUnit? source, bool isCache)
     {
         ApplyEffect(data, source)?.Execute(source);
         if (isCache) CreateOrGetEffectTrigger(data.triggerType).Add(data);
     }
 
-    public void Execute(EffectData data, StatType target, ref StatModifier mod, bool isCache)
+    /// <summary>The same with a unit of the battle as the applying unit.</summary>
+    public virtual void Execute(EffectData data, Character source, bool isCache) => Execute(data, CharacterAbilityUnit.Of(source), isCache);
+
+    public virtual void Execute(EffectData data, StatType target, ref StatModifier mod, bool isCache)
     {
         ApplyEffect(data, null)?.Execute(target, ref mod);
         if (isCache) CreateOrGetEffectTrigger(data.triggerType).Add(data);
     }
 
-    public void Execute(EffectData data, StatType target, bool isCache)
+    public virtual void Execute(EffectData data, StatType target, bool isCache)
     {
         ApplyEffect(data, null)?.Execute(target);
         if (isCache) CreateOrGetEffectTrigger(data.triggerType).Add(data);
@@ -150,6 +158,22 @@ public class CharacterEffectController
             foreach (var record in list)
                 if (record.effectId == id) found.Add(record);
         return found;
+    }
+
+    /// <summary>Every record of that id into the caller's list (emptied first), in table order. Allocates nothing.</summary>
+    public void GetEffectId(EffectID id, List<EffectData> results)
+    {
+        results.Clear();
+        foreach (var list in triggerOrder)
+            foreach (var record in list)
+                if (record.effectId == id) results.Add(record);
+    }
+
+    /// <summary>Execute() on every live instance of that id (the damage rules tell the take-damage bonuses of each health loss).</summary>
+    public void ExecuteLiveEffects(EffectID id)
+    {
+        if (!effectDict.TryGetValue(id, out var list)) return;
+        for (int i = 0; i < list.Count; i++) list[i].Execute();
     }
 
     /// <summary>The first record of that id in table order, or null. Allocates nothing.</summary>
@@ -258,6 +282,8 @@ public class HeroEffectController : CharacterEffectController
     private readonly Action onDisable;
     private bool listening;
 
+    public HeroEffectController(Character hero) : this(CharacterAbilityUnit.Of(hero)) { }
+
     public HeroEffectController(IAbilityUnit hero) : base(hero)
     {
         onWaveClear = _ => WaveClear();
@@ -301,5 +327,27 @@ public class HeroEffectController : CharacterEffectController
         EventBus.RemoveListener(EventWaveClear, onWaveClear);
         EventBus.RemoveListener(EventCreateWave, onStartWave);
         EventBus.RemoveListener(EventEnemyDead, onEnemyDead);
+    }
+}
+
+/// <summary>A tree's effects: its own rows only.</summary>
+public class TreeEffectController : CharacterEffectController
+{
+    public TreeEffectController(Character tree) : base(tree) { }
+}
+
+/// <summary>A weapon's effects: its own rows, then a copy of every record of its hero, so the hero's Hit
+/// records act through the weapon's hits.</summary>
+public class WeaponEffectController : CharacterEffectController
+{
+    private readonly Character weapon;
+
+    public WeaponEffectController(Character weapon) : base(weapon) => this.weapon = weapon;
+
+    public override void LoadData()
+    {
+        base.LoadData();
+        var hero = weapon.CharacterParent;
+        if (hero is not null) InitGroupEffect(hero.CharacterEffectController.GetAllEffectDatas().ToArray());
     }
 }

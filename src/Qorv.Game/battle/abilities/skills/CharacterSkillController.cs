@@ -34,6 +34,8 @@ public class CharacterSkillController : IAbilityTick
 
     public int TickSlot { get; set; } = -1;
 
+    public CharacterSkillController(Character character) : this(CharacterAbilityUnit.Of(character)) { }
+
     public CharacterSkillController(IAbilityUnit character)
     {
         myCharacter = character;
@@ -160,6 +162,7 @@ public class EnemySkillController : CharacterSkillController
 {
     public const float SpawnDelay = 1f;
 
+    public EnemySkillController(Character character) : base(character) { }
     public EnemySkillController(IAbilityUnit character) : base(character) { }
 
     protected override void EnterFirstTime(SkillActiveRuntime runtime) => runtime.CooldownAction(SpawnDelay);
@@ -173,6 +176,7 @@ public class EnemySkillController : CharacterSkillController
 /// <summary>Pets and summoned units: every skill first waits its full cooldown.</summary>
 public class CooldownFirstSkillController : CharacterSkillController
 {
+    public CooldownFirstSkillController(Character character) : base(character) { }
     public CooldownFirstSkillController(IAbilityUnit character) : base(character) { }
 
     protected override void EnterFirstTime(SkillActiveRuntime runtime) => runtime.CooldownAction();

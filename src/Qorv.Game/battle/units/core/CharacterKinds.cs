@@ -22,6 +22,7 @@ public class Enemy : Character
 
     protected override CharacterStatsController NewStatsController() => new EnemyStatsController(this);
     protected override CharacterMoveController NewMoveController() => new EnemyMoveController(this);
+    protected override CharacterSkillController NewSkillController() => new EnemySkillController(this);
     protected override TakeDamageType DamageKind => TakeDamageType.Enemy;
 
     public override void BatchUpdate()
@@ -59,6 +60,7 @@ public class Npc : Character
 public class Pet : Character
 {
     protected override CharacterStatsController NewStatsController() => new PetStatController(this);
+    protected override CharacterSkillController NewSkillController() => new CooldownFirstSkillController(this);
 
     public override void BatchUpdate()
     {
@@ -71,6 +73,7 @@ public class Pet : Character
 public class SummonUnit : Character
 {
     protected override CharacterStatsController NewStatsController() => new SummonUnitStatsController(this);
+    protected override CharacterSkillController NewSkillController() => new CooldownFirstSkillController(this);
 
     public override void BatchUpdate()
     {
