@@ -181,3 +181,12 @@ public class CooldownFirstSkillController : CharacterSkillController
 
     protected override void EnterFirstTime(SkillActiveRuntime runtime) => runtime.CooldownAction();
 }
+
+/// <summary>Trees and lanterns: no skills are configured, so they never cast.</summary>
+public class PassiveSkillController : CharacterSkillController
+{
+    public PassiveSkillController(Character character) : base(character) { }
+    public PassiveSkillController(IAbilityUnit character) : base(character) { }
+
+    public override void SetupAction() { }
+}

@@ -36,6 +36,7 @@ public class Enemy : Character
 public class Tree : Enemy
 {
     protected override CharacterEffectController NewEffectController() => new TreeEffectController(this);
+    protected override CharacterSkillController NewSkillController() => new PassiveSkillController(this);
     protected override TakeDamageType DamageKind => TakeDamageType.Tree;
     protected override AnimationType AnimationKind => AnimationType.Animator;
 
