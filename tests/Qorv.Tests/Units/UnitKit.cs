@@ -3,6 +3,7 @@ using Qorv.Engine.Diagnostics;
 using Qorv.Engine.Events;
 using Qorv.Engine.Hosting;
 using Qorv.Engine.Scene;
+using Qorv.Engine.World;
 
 namespace Qorv.Tests.Units;
 
@@ -18,16 +19,12 @@ public class TestUnit : Character
 
     protected override CharacterStatsController NewStatsController() => new TestStats(this);
     protected override CharacterEffectController NewEffectController() => new RecordingEffects(this);
+    protected override CharacterSkillController NewSkillController() => new RecordingSkills(this);
     protected override TakeDamageType DamageKind => damageKind;
 
     public RecordingEffects Effects => (RecordingEffects)CharacterEffectController;
+    public RecordingSkills Skills => (RecordingSkills)CharacterSkillController;
 
-    // Each copy gets its own hit box (the template's would be shared).
-    protected override void OnInit()
-    {
-        var container = GetComponent<CharacterTransformContainer>();
-        if (container?.hitBox is FakeHitBox) container.hitBox = new FakeHitBox();
-    }
 
     public override void Die()
     {
@@ -58,6 +55,21 @@ public sealed class TestStats(TestUnit unit) : CharacterStatsController(unit)
     }
 }
 
+/// <summary>A skill queue that is ready when the test says so and counts its casts.</summary>
+public sealed class RecordingSkills(Character unit) : CharacterSkillController(unit)
+{
+    public bool ready;
+    public int casts;
+
+    public override bool CanAttack() => ready;
+
+    public override void CastSkill()
+    {
+        casts++;
+        isCastSkill = true;
+    }
+}
+
 /// <summary>Holds records like the effect controller and notes which ran, on whom, from whom.</summary>
 public sealed class RecordingEffects(Character unit) : CharacterEffectController(unit)
 {
@@ -80,28 +92,8 @@ public sealed class RecordingEffects(Character unit) : CharacterEffectController
     }
 }
 
-/// <summary>Finds units by brute force among the live ones: a stand-in for the physics query in unit tests.</summary>
-internal sealed class LiveUnitOverlap : IOverlapQuery2D
-{
-    public int OverlapCircle(Vector2 center, float radius, int layerMask, Span<IPositionedUnit?> results)
-    {
-        int n = 0;
-        foreach (CharacterType type in Enum.GetValues<CharacterType>())
-        {
-            foreach (var unit in GamePlayControllerExtension.GetCharacters(type))
-            {
-                if (n == results.Length) return n;
-                if ((layerMask & (1 << unit.gameObject.layer)) == 0) continue;
-                var p = unit.transform.position;
-                if (Vector2.Distance(new Vector2(p.X, p.Y), center) <= radius) results[n++] = unit;
-            }
-        }
-        return n;
-    }
-}
-
-/// <summary>A headless battle for unit tests: a running battle manager, a scripted random stream, a live-unit
-/// overlap, and everything put back afterwards. Errors logged meanwhile fail the test that checks them.</summary>
+/// <summary>A headless battle for unit tests: a running battle manager, a scripted random stream, the physics
+/// grid, and everything put back afterwards. Errors logged meanwhile fail the test that checks them.</summary>
 internal sealed class UnitWorld : IDisposable
 {
     public readonly HeadlessHost Host = new(0.02f);
@@ -121,7 +113,8 @@ internal sealed class UnitWorld : IDisposable
         ModeBaseManager.Instance = Battle;
         Generator.SizeMap = 50f;
         Utils.RandomSource = new App.ScriptedRandom(rolls.Length == 0 ? new[] { 0.5f } : rolls);
-        Utils.Physics = new LiveUnitOverlap();
+        Physics2D.Reset();
+        Utils.Physics = EnginePhysicsQuery.Shared;
         Log.Sink = (level, line) => { if (level >= LogLevel.Error) Errors.Add(line); };
         CharacterVisualEffect.Sink = new TextSink(Texts);
     }
@@ -140,7 +133,12 @@ internal sealed class UnitWorld : IDisposable
         {
             var go = new GameObject("unit");
             var unit = go.AddComponent<T>();
-            if (withContainer) go.AddComponent<CharacterTransformContainer>().hitBox = new FakeHitBox();
+            if (withContainer)
+            {
+                var hitBox = go.AddComponent<CircleCollider2D>();
+                hitBox.radius = 0.5f;
+                go.AddComponent<CharacterTransformContainer>().hitBox = hitBox;
+            }
             setUp?.Invoke(unit);
             return go;
         });
@@ -188,10 +186,4 @@ internal sealed class UnitWorld : IDisposable
     {
         public void Show(Vector3 worldPosition, string text, TextColor color, bool isCritical) => texts.Add((text, color, isCritical));
     }
-}
-
-public sealed class FakeHitBox : IHitBox
-{
-    public bool enabled { get; set; } = true;
-    public bool isTrigger { get; set; }
 }

@@ -1,6 +1,8 @@
 using System.Collections;
+using Qorv.Engine.Animation;
 using Qorv.Engine.Rendering;
 using Qorv.Engine.Scene;
+using Qorv.Engine.World;
 using Qorv.Engine.Tasks;
 using Qorv.Engine.Timing;
 
@@ -58,7 +60,9 @@ public sealed class CharacterAnimator : CharacterAnimationControllerBase
 
     public CharacterAnimator() => type = AnimationType.Animator;
 
-    private IStateAnimator? Animator => Container?.animator;
+    private Animator? Animator => Container?.animator;
+
+    private static bool IsActive(Component c) => c.gameObject.activeInHierarchy;
 
     public override void LoadData()
     {
@@ -82,7 +86,7 @@ public sealed class CharacterAnimator : CharacterAnimationControllerBase
     public override void UpdateAnimSpeed()
     {
         var animator = Animator;
-        if (animator is null || !animator.isActive) return;
+        if (animator is null || !IsActive(animator)) return;
         var stats = myCharacter.CharacterStatController;
         animator.SetFloat(AttackSpeed, stats.cacheStat.attackSpeed);
         animator.SetFloat(MoveSpeed, stats.MoveSpeed);
@@ -112,7 +116,7 @@ public sealed class CharacterAnimator : CharacterAnimationControllerBase
         }
         UpdateAnimSpeed();
         currentAnimation = name;
-        if (animator.isActive)
+        if (IsActive(animator))
         {
             animator.Rebind();
             animator.Play(StateNames[(int)name]);
@@ -126,45 +130,46 @@ public sealed class CharacterAnimator : CharacterAnimationControllerBase
 /// <summary>Units drawn with a skeletal animation; the animation and event names come from the unit's name record.</summary>
 public sealed class CharacterSkeleton : CharacterAnimationControllerBase
 {
-    private Action<string>? onComplete;
-    private Action<string, string>? onEvent;
-    private Action<string>? onStartOrEnd;
-    private ISkeletonAnimation? attached;
+    private Action<TrackEntry>? onComplete;
+    private Action<TrackEntry, AnimationEvent>? onEvent;
+    private Action<TrackEntry>? onStartOrEnd;
+    private AnimationState? attached;
 
     public CharacterSkeleton() => type = AnimationType.Skeleton;
 
-    private ISkeletonAnimation? Skeleton => Container?.skeletonAnimation;
+    private SkeletonAnimation? Skeleton => Container?.skeletonAnimation;
     private CharacterDefineSkeleton? Names => Container?.characterDefineSkeleton;
 
     /// <summary>Attaches the handlers once per skeleton, so a pooled unit's earlier lives leave none behind.</summary>
     public override void LoadData()
     {
         base.LoadData();
-        var skeleton = Skeleton;
-        if (skeleton is null || ReferenceEquals(skeleton, attached)) return;
+        var state = Skeleton?.AnimationState;
+        if (state is null || ReferenceEquals(state, attached)) return;
         onComplete ??= Complete;
         onEvent ??= HandleEvent;
         onStartOrEnd ??= static _ => { };
         if (attached is not null) Detach(attached);
-        skeleton.AnimationStart += onStartOrEnd;
-        skeleton.AnimationEnd += onStartOrEnd;
-        skeleton.Complete += onComplete;
-        skeleton.AnimationEvent += onEvent;
-        attached = skeleton;
+        state.Start += onStartOrEnd;
+        state.End += onStartOrEnd;
+        state.Complete += onComplete;
+        state.Event += onEvent;
+        attached = state;
     }
 
-    private void Detach(ISkeletonAnimation skeleton)
+    private void Detach(AnimationState state)
     {
-        skeleton.AnimationStart -= onStartOrEnd;
-        skeleton.AnimationEnd -= onStartOrEnd;
-        skeleton.Complete -= onComplete;
-        skeleton.AnimationEvent -= onEvent;
+        state.Start -= onStartOrEnd;
+        state.End -= onStartOrEnd;
+        state.Complete -= onComplete;
+        state.Event -= onEvent;
     }
 
-    public void Complete(string animation)
+    public void Complete(TrackEntry entry)
     {
         var names = Names;
         if (names is null) return;
+        string animation = entry.Animation.Name;
         if (animation == names.animationAttack)
         {
             RunAnimationWithName(AnimationName.Run, true);
@@ -173,10 +178,11 @@ public sealed class CharacterSkeleton : CharacterAnimationControllerBase
         else if (animation == names.animationDie) myCharacter.DoReturnPool(0f);
     }
 
-    public void HandleEvent(string animation, string eventName)
+    public void HandleEvent(TrackEntry entry, AnimationEvent animationEvent)
     {
         var names = Names;
-        if (names is not null && animation == names.animationAttack && eventName == names.eventAttack) myCharacter.DoAttack();
+        if (names is not null && entry.Animation.Name == names.animationAttack && animationEvent.Name == names.eventAttack)
+            myCharacter.DoAttack();
     }
 
     /// <summary>Only a hero's secondary animator follows: double speed while running.</summary>
@@ -184,7 +190,7 @@ public sealed class CharacterSkeleton : CharacterAnimationControllerBase
     {
         if (myCharacter.type != CharacterType.Hero) return;
         var skeleton = Skeleton;
-        if (skeleton is null || !skeleton.isActive) return;
+        if (skeleton is null || !skeleton.gameObject.activeInHierarchy) return;
         var animator = Container?.animator;
         if (animator is not null) animator.speed = currentAnimation == AnimationName.Run ? 2f : 1f;
     }
@@ -192,13 +198,13 @@ public sealed class CharacterSkeleton : CharacterAnimationControllerBase
     public override void SetActiveFreeze(bool on)
     {
         var skeleton = Skeleton;
-        if (skeleton is not null) skeleton.TimeScale = on ? 0f : 1f;
+        if (skeleton is not null) skeleton.timeScale = on ? 0f : 1f;
     }
 
     public override void SetAnimationSpeed(float speed)
     {
         var skeleton = Skeleton;
-        if (skeleton is not null) skeleton.TimeScale = speed;
+        if (skeleton is not null) skeleton.timeScale = speed;
     }
 
     public override bool RunAnimationWithName(AnimationName name, bool loop)
@@ -215,7 +221,7 @@ public sealed class CharacterSkeleton : CharacterAnimationControllerBase
         if (name == currentAnimation) return false;
         currentAnimation = name;
         UpdateAnimSpeed();
-        if (skeleton.isActive) skeleton.SetAnimation(0, animation, loop);
+        if (skeleton.gameObject.activeInHierarchy) skeleton.AnimationState?.SetAnimation(0, animation, loop);
         return true;
     }
 
@@ -252,7 +258,26 @@ public sealed class AttackEvent : Component
 {
     public Character? Character;
 
-    protected override void Awake() => Character ??= FindUnit();
+    private Animator? boundAnimator;
+    private Action? doAttack, doEndAttack, doEndDie, doReturnPool;
+
+    /// <summary>Listens to the animator on its object for the four event names.</summary>
+    protected override void Awake()
+    {
+        Character ??= FindUnit();
+        boundAnimator = GetComponent<Animator>();
+        if (boundAnimator is null) return;
+        doAttack = DoAttack;
+        doEndAttack = DoEndAttack;
+        doEndDie = DoEndDie;
+        doReturnPool = DoReturnPool;
+        boundAnimator.BindEvent(nameof(DoAttack), doAttack);
+        boundAnimator.BindEvent(nameof(DoEndAttack), doEndAttack);
+        boundAnimator.BindEvent(nameof(DoEndDie), doEndDie);
+        boundAnimator.BindEvent(nameof(DoReturnPool), doReturnPool);
+    }
+
+    protected override void OnCloned(CloneContext context) => boundAnimator = null;
 
     public void SetupCharacter(Character unit) => Character = unit;
 
@@ -291,17 +316,16 @@ public sealed class CharacterGetHurt : Component
     public bool isTintBlack;
     public Color32 getHurtColor = new(255, 64, 64);
     public Color32 getHurtBlackColor = new(96, 0, 0);
-    public IHurtTintTarget? meshRenderer;
+    public RigRenderer? meshRenderer;
     public Color32 defaultColor = Color32.White;
     public const string colorProperty = "_Color";
     public const string blackTintProperty = "_Black";
     private Coroutine? tint;
-    private static readonly Color32 Black = new(0, 0, 0);
 
     protected override void Start()
     {
         if (characterTransformContainer?.animationType == AnimationType.Skeleton)
-            meshRenderer ??= characterTransformContainer.skeletonAnimation as IHurtTintTarget;
+            meshRenderer ??= characterTransformContainer.skeletonAnimation?.rigRenderer;
     }
 
     public void GetHurtColor()
@@ -313,12 +337,15 @@ public sealed class CharacterGetHurt : Component
 
     private IEnumerator AnimHurtColor()
     {
+        // The rig renderer has one fill tint; the two-colour set-up shows its light colour as the fill.
         var target = meshRenderer;
-        if (isTintBlack) target?.SetTintBlack(getHurtColor, getHurtBlackColor);
-        else target?.SetFill(getHurtColor, 1f);
+        if (target is not null)
+        {
+            target.fillColor = getHurtColor;
+            target.fillAlpha = 1f;
+        }
         yield return new WaitForSeconds(0.1f);
-        if (isTintBlack) target?.SetTintBlack(defaultColor, Black);
-        else target?.SetFill(getHurtColor, 0f);
+        if (target is not null) target.fillAlpha = 0f;
         tint = null;
     }
 }
@@ -327,7 +354,7 @@ public sealed class CharacterGetHurt : Component
 public sealed class HitboxFlicker : Component
 {
     public float timeFlicker = 0.5f;
-    public IHitBox? hitbox;
+    public Collider2D? hitbox;
     public IDisposable? IFlicker;
     private Action? flicker;
 

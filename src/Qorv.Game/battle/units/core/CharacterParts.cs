@@ -1,5 +1,7 @@
+using Qorv.Engine.Animation;
 using Qorv.Engine.Drawing;
 using Qorv.Engine.Scene;
+using Qorv.Engine.World;
 
 namespace Qorv;
 
@@ -68,49 +70,29 @@ public sealed class CharacterPhysicsController(Character character)
     public Action<object>? OnContactExit;
 }
 
-/// <summary>A unit's contact collider as the units switch it.</summary>
-public interface IHitBox
-{
-    bool enabled { get; set; }
-    bool isTrigger { get; set; }
-}
-
-/// <summary>A unit's rigid body as the units set it.</summary>
-public interface IUnitRigidbody
-{
-    /// <summary>Freeze bits: 2 vertical position, 4 rotation.</summary>
-    int constraints { get; set; }
-}
-
-/// <summary>An afterimage trail a unit switches on and off.</summary>
-public interface IGhostTrail
-{
-    bool enabled { get; set; }
-}
-
 /// <summary>Authoring data of a unit; nothing at run time reads it.</summary>
 public sealed class CharacterDataEditor : Component { }
 
 /// <summary>References to a unit's visual and physical parts, set in its template.</summary>
 public class CharacterTransformContainer : Component
 {
-    public IUnitRigidbody? rigid;
-    public IStateAnimator? animator;
+    public Rigidbody2D? rigid;
+    public Animator? animator;
     public Transform? weapons;
     public Transform? slotWeapons;
     public Transform? body;
     public Transform? model;
     public Transform? locationTextDamage;
     public Transform? muzzle;
-    public IHitBox? hitBox;
+    public Collider2D? hitBox;
     public Transform? childModel;
     public Transform? directionModel;
-    public ISkeletonAnimation? skeletonAnimation;
+    public SkeletonAnimation? skeletonAnimation;
     public SpriteRenderer? spriteCharacter;
     public AnimationType animationType;
     public CharacterGetHurt? characterGetHurt;
     public CharacterDefineSkeleton? characterDefineSkeleton;
-    public IGhostTrail? skeletonGhost;
+    public SkeletonGhost? skeletonGhost;
     public CharacterDataEditor? characterDataEditor;
     public Character? myCharacter;
 
@@ -129,6 +111,6 @@ public class CharacterTransformContainer : Component
     /// <summary>Freezes vertical position and rotation (the default constraints, 6).</summary>
     public void FreezeConstraintDefault()
     {
-        if (rigid is not null) rigid.constraints = 6;
+        if (rigid is not null) rigid.constraints = (RigidbodyConstraints2D)6;
     }
 }

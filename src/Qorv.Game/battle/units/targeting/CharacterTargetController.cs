@@ -108,12 +108,12 @@ public class CharacterTargetController
         if (skeleton is null) return;
         if (direction.X < 0f)
         {
-            skeleton.ScaleX = 1f;
+            skeleton.flipX = false;
             isFlip = false;
         }
         else if (direction.X > 0f)
         {
-            skeleton.ScaleX = -1f;
+            skeleton.flipX = true;
             isFlip = true;
         }
     }
