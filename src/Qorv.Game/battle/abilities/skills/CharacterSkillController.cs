@@ -81,14 +81,14 @@ public class CharacterSkillController : IAbilityTick
     }
 
     /// <summary>True when a skill is ready and the unit is free and not silenced. A head whose conditions fail goes to the back first.</summary>
-    public bool CanAttack()
+    public virtual bool CanAttack()
     {
         if (queueSkill.Count > 0 && !queueSkill.Peek().IsValidCondition())
             queueSkill.Enqueue(queueSkill.Dequeue());
         return queueSkill.Count > 0 && !isLockAttack && !isCastSkill && !myCharacter.IsSilence;
     }
 
-    public float GetAnimationSpeedNextAction() => queueSkill.Count > 0 ? queueSkill.Peek().GetAnimationSpeed() : 1f;
+    public virtual float GetAnimationSpeedNextAction() => queueSkill.Count > 0 ? queueSkill.Peek().GetAnimationSpeed() : 1f;
 
     /// <summary>Casts the head of the queue. Silence is not tested here.</summary>
     public virtual void CastSkill()
