@@ -154,7 +154,7 @@ internal sealed class FakeBulletSource : IAbilityBulletSource
     }
 }
 
-/// <summary>Clean frame hooks, bus and random source per test; logged errors are collected, not printed.</summary>
+/// <summary>Clean stat caps, frame hooks, bus and random source per test; logged errors are collected, not printed.</summary>
 public abstract class AbilityFixture : IDisposable
 {
     private readonly IRandomSource oldRandom = Utils.RandomSource;
@@ -163,6 +163,8 @@ public abstract class AbilityFixture : IDisposable
 
     protected AbilityFixture()
     {
+        // Stat caps another test loaded would clamp the plain stats here (MultiShoot 0 reads as 1 under the caps).
+        StatConfigs.Reset();
         AbilityRunner.ResetAll();
         EventBus.Reset();
         Log.Sink = (level, line) => { if (level >= LogLevel.Error) Errors.Add(line); };
@@ -170,6 +172,7 @@ public abstract class AbilityFixture : IDisposable
 
     public virtual void Dispose()
     {
+        StatConfigs.Reset();
         AbilityRunner.ResetAll();
         EventBus.Reset();
         CharacterAction.BulletSource = null;
