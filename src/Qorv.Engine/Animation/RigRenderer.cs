@@ -112,6 +112,7 @@ public sealed class RigRenderer : Renderer2D
         var pivotX = mirrored ? 1f - frame.Pivot.X : frame.Pivot.X;
         if (mirrored) src = src with { W = -src.W };
         var origin = new Vector2(pivotX * w, (1f - frame.Pivot.Y) * h);
-        renderer.DrawSprite(frame.Texture, src, new RectF(screen.X, screen.Y, w, h), origin, -angle * (180f / MathF.PI), tint);
+        // The renderer places the rectangle's corner at dst and turns about the origin inside it.
+        renderer.DrawSprite(frame.Texture, src, new RectF(screen.X - origin.X, screen.Y - origin.Y, w, h), origin, -angle * (180f / MathF.PI), tint);
     }
 }

@@ -253,7 +253,7 @@ public sealed class ParticleSystem : Renderer2D
                 degrees = -p.Rotation;
             }
             var screen = Vector2.Transform(p.Position, worldToScreen);
-            renderer.DrawSprite(_frame.Texture, src, new RectF(screen.X, screen.Y, w, h), new Vector2(w * 0.5f, h * 0.5f), degrees, c);
+            renderer.DrawSprite(_frame.Texture, src, new RectF(screen.X - w * 0.5f, screen.Y - h * 0.5f, w, h), new Vector2(w * 0.5f, h * 0.5f), degrees, c);
         }
     }
 

@@ -57,14 +57,14 @@ public abstract class TargetBase : DataWithOption<TargetType>, ITarget
     protected void PickByDistance(List<Character?> candidates, List<Character> targets, bool farthest)
     {
         var from = CharacterTargetController.BodyOf(myCharacter!);
+        // Squared distances order the candidates as the distances do.
         float best = farthest ? float.MinValue : float.MaxValue;
         int index = 0;
         for (int i = 0; i < candidates.Count; i++)
         {
             var c = candidates[i];
-            if (c is null) continue;
-            float d = Vector3.Distance(c.transform.position, from);
-            if (c.state.isDead) continue;
+            if (c is null || c.state.isDead) continue;
+            float d = Vector3.DistanceSquared(c.transform.position, from);
             if (farthest ? d > best : d < best)
             {
                 index = i;
