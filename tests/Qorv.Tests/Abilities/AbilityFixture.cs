@@ -79,6 +79,8 @@ internal sealed class FakeUnit : IAbilityUnit
     /// <summary>The unit's spawn: its effects (the given records stand for its table rows), then its skill controller's load.</summary>
     public void Load(params EffectData[] records)
     {
+        // As the unit's load does: its event hub starts empty.
+        OnCharacterDisable = null;
         IsDead = false;
         IsSilence = false;
         EffectController.LoadData();

@@ -178,6 +178,8 @@ public class EffectEngineTests : AbilityFixture
 
         hero.Load(records);                                    // reused: a fresh set, not a second one
         Assert.Equal(3, EventBus.ListenerCount("WaveClear"));
+        hero.Load(records);                                    // loaded again in place (its events emptied)
+        Assert.Equal(3, EventBus.ListenerCount("WaveClear"));
         hero.Disable();
         Assert.Equal(0, EventBus.ListenerCount("WaveClear") + EventBus.ListenerCount("CreateWave"));
         Assert.False(hero.HasDisableListeners);

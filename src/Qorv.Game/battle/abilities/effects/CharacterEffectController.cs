@@ -310,13 +310,14 @@ public class HeroEffectController : CharacterEffectController
     // subscriptions, and its next load adds them again.
     private void Listen()
     {
+        // The unit's load empties its disable event, so the drop is hooked again on every load.
+        myCharacter.OnCharacterDisable -= onDisable;
+        myCharacter.OnCharacterDisable += onDisable;
         if (listening) return;
         listening = true;
         EventBus.AddListener(EventWaveClear, onWaveClear);
         EventBus.AddListener(EventCreateWave, onStartWave);
         EventBus.AddListener(EventEnemyDead, onEnemyDead);
-        myCharacter.OnCharacterDisable -= onDisable;
-        myCharacter.OnCharacterDisable += onDisable;
     }
 
     private void StopListening()
