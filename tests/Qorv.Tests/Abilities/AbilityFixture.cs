@@ -156,7 +156,7 @@ internal sealed class FakeBulletSource : IAbilityBulletSource
     }
 }
 
-/// <summary>Clean stat caps, frame hooks, bus and random source per test; logged errors are collected, not printed.</summary>
+/// <summary>Clean stat caps, frame hooks, bus and random source per test; a logged error fails the test unless it takes it out of <see cref="Errors"/>.</summary>
 public abstract class AbilityFixture : IDisposable
 {
     private readonly IRandomSource oldRandom = Utils.RandomSource;
@@ -180,6 +180,8 @@ public abstract class AbilityFixture : IDisposable
         CharacterAction.BulletSource = null;
         Utils.RandomSource = oldRandom;
         Log.Sink = oldSink;
+        // A test that expects a logged error takes it out of the list.
+        Assert.Empty(Errors);
     }
 
     /// <summary>Frames of <paramref name="dt"/> real seconds; game time moves only when not paused.</summary>
