@@ -289,7 +289,7 @@ public sealed class EffectBonusStatPerSecond : EffectBase
 public sealed class EffectInvincible : EffectBase
 {
     public const string UntouchableTag = "Untagged";
-    public const int DefaultLayer = 0;
+    public const int DefaultLayer = Qorv.Engine.Scene.Layers.Default;
 
     public bool canTrigger = true;
     public float time;
