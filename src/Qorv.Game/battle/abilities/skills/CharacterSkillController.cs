@@ -133,7 +133,7 @@ public class CharacterSkillController : IAbilityTick
         for (int i = 0; i < allSkills.Count; i++)
         {
             var runtime = allSkills[i];
-            if (runtime.cooldownRoutine.Step(scaledDelta)) runtime.CompleteCooldown();
+            if (runtime.cooldownRoutine.Step(scaledDelta)) runtime.ForceCooldownComplete();
             runtime.action?.Step(scaledDelta);
         }
         if (ISilence.Step(unscaledDelta)) myCharacter.IsSilence = false;

@@ -108,14 +108,6 @@ public class SkillActiveRuntime
         cooldownRoutine.Start(seconds);
     }
 
-    /// <summary>Called by the controller's step when the cooldown has run out.</summary>
-    internal void CompleteCooldown()
-    {
-        cooldownRoutine.Stop();
-        if (myCharacter is not null) myCharacter.IsBlockKnockBack = false;
-        onCompleteCooldown?.Invoke(this);
-    }
-
     public void CancelAction() => action?.EndAction();
 
     public float GetAnimationSpeed()
@@ -125,7 +117,7 @@ public class SkillActiveRuntime
         return 1f;
     }
 
-    /// <summary>Ends the cooldown now and queues the skill, as the controller's forced completion does.</summary>
+    /// <summary>Ends the cooldown and queues the skill: when it has run out, or forced now.</summary>
     public void ForceCooldownComplete()
     {
         cooldownRoutine.Stop();
