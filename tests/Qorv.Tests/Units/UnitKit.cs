@@ -15,6 +15,7 @@ public class TestUnit : Character
     public DetectedType detectedType;
     public TargetType targetType = TargetType.AtkNone;
     public TakeDamageType damageKind = TakeDamageType.Normal;
+    public ActionCharacterElementConfig[]? actions;
     public int dies;
 
     protected override CharacterStatsController NewStatsController() => new TestStats(this);
@@ -45,6 +46,7 @@ public sealed class TestStats(TestUnit unit) : CharacterStatsController(unit)
     public override MoveType MoveType => unit.moveType;
     public override DetectedType DetectType => unit.detectedType;
     public override TargetType TargetType => unit.targetType;
+    public override ActionCharacterElementConfig[]? ActionConfig => unit.actions;
 
     public override void InitStat()
     {

@@ -1,3 +1,5 @@
+using Qorv.Engine.Timing;
+
 namespace Qorv;
 
 /// <summary>
@@ -43,11 +45,13 @@ public static class GamePlayControllerExtension
     public static void RemoveEventUpdate(Action callback) => frameCallbacks.Remove(callback);
 
     /// <summary>
-    /// One battle frame: every live unit's step, kind by kind, then the per-frame callbacks. Units that leave
+    /// One battle frame: skill cooldowns, silences and timed effects first (so a cast of this frame counts from
+    /// the next one), then every live unit's step, kind by kind, then the per-frame callbacks. Units that leave
     /// or join during the walk are seen from the next frame on.
     /// </summary>
     public static void RunFrame()
     {
+        AbilityRunner.Frame.Step(Time.deltaTime, Time.unscaledDeltaTime);
         foreach (var list in live.Values)
         {
             stepBuffer.Clear();
@@ -65,9 +69,13 @@ public static class GamePlayControllerExtension
         }
     }
 
+    /// <summary>One physics step of the battle: the effect timers that count the physics step.</summary>
+    public static void RunPhysicsStep() => AbilityRunner.Physics.Step(Time.fixedDeltaTime, Time.fixedDeltaTime);
+
     /// <summary>Empties the registry (a battle ends, tests).</summary>
     public static void Clear()
     {
+        AbilityRunner.ResetAll();
         foreach (var list in live.Values)
         {
             foreach (var unit in list) unit.liveIndex = -1;

@@ -27,6 +27,7 @@ public class Enemy : Character
 
     protected override CharacterStatsController NewStatsController() => new EnemyStatsController(this);
     protected override CharacterMoveController NewMoveController() => new EnemyMoveController(this);
+    protected override CharacterSkillController NewSkillController() => new EnemySkillController(this);
     protected override TakeDamageType DamageKind => TakeDamageType.Enemy;
 
     public override void BatchUpdate()
@@ -42,6 +43,7 @@ public class Tree : Enemy
     public Tree() => type = CharacterType.Tree;
 
     protected override CharacterEffectController NewEffectController() => new TreeEffectController(this);
+    protected override CharacterSkillController NewSkillController() => new PassiveSkillController(this);
     protected override TakeDamageType DamageKind => TakeDamageType.Tree;
     protected override AnimationType AnimationKind => AnimationType.Animator;
 
@@ -70,6 +72,7 @@ public class Pet : Character
     public Pet() => type = CharacterType.Pet;
 
     protected override CharacterStatsController NewStatsController() => new PetStatController(this);
+    protected override CharacterSkillController NewSkillController() => new CooldownFirstSkillController(this);
 
     public override void BatchUpdate()
     {
@@ -84,6 +87,7 @@ public class SummonUnit : Character
     public SummonUnit() => type = CharacterType.SummonUnit;
 
     protected override CharacterStatsController NewStatsController() => new SummonUnitStatsController(this);
+    protected override CharacterSkillController NewSkillController() => new CooldownFirstSkillController(this);
 
     public override void BatchUpdate()
     {

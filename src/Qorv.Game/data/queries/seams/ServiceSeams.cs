@@ -23,36 +23,6 @@ public abstract class ItemEffect : DataWithOption<EffectID>
 
 public sealed class ItemEffectFactory : FactoryGeneric<EffectID, ItemEffect> { }
 
-public static class EffectManager
-{
-    public static EffectData GetCloneEffectData(EffectData effect) => effect.Clone();
-
-    /// <summary>
-    /// Folds rows of one effect id into the first of them: each stackable parameter of a later row is added to
-    /// the first row's parameter of the same kind. Changes the given rows, so callers pass copies.
-    /// </summary>
-    public static EffectData[] MergeEffects(List<EffectData> list)
-    {
-        var merged = new List<EffectData>(list.Count);
-        foreach (var effect in list)
-        {
-            var first = merged.Find(e => e.effectId == effect.effectId);
-            if (first is null)
-            {
-                merged.Add(effect);
-                continue;
-            }
-            foreach (var p in effect.effectParamConfigs)
-            {
-                if (!p.isStack) continue;
-                var target = first.GetEffectParam(p.param);
-                if (target is not null) target.value += p.value;
-            }
-        }
-        return merged.ToArray();
-    }
-}
-
 /// <summary>The running battle as the drop queries see it: no battle until the battle flow is built.</summary>
 public sealed class ModeBaseManager
 {
