@@ -3,14 +3,23 @@ using Qorv.Engine.Assets;
 namespace Qorv.Tests.Tables;
 
 /// <summary>The validator over the authored data, and over broken copies of it.</summary>
-public class ValidatorTests
+public sealed class ValidatorTests : IDisposable
 {
     private static readonly string Shipped = Path.Combine(AppContext.BaseDirectory, "assets");
     private const string Map2 = "Configs/core_game/game_mode/campaign/world_0/map_2/";
 
-    private static string CopyOfShipped()
+    // Each copy is some 50 MB: every test removes its own, or a day of test runs fills the disk.
+    private readonly List<string> copies = new();
+
+    public void Dispose()
+    {
+        foreach (var copy in copies) Directory.Delete(copy, recursive: true);
+    }
+
+    private string CopyOfShipped()
     {
         var target = Directory.CreateTempSubdirectory("qorv-assets").FullName;
+        copies.Add(target);
         foreach (var file in Directory.GetFiles(Shipped, "*", SearchOption.AllDirectories))
         {
             var to = Path.Combine(target, Path.GetRelativePath(Shipped, file));

@@ -38,6 +38,8 @@ public sealed class KindStatsTests : Records.RecordsTestBase
     public void An_enemy_keeps_its_table_per_rarity_and_starts_every_life_with_clean_stats()
     {
         using var world = new UnitWorld();
+        // The stat tables here come without action rows: the unit says it casts nothing.
+        world.Host.ExpectLoggedErrors();
         using var scope = new AssemblyScope().Campaign(1);
         scope.Add(AssemblyScope.MapConfig(0, "enemy_stats"),
             Header + "4,Common,,,Hp,Raw,20\n,,,,BaseDamage,Raw,3\n,,,,MoveSpeed,Raw,-50\n,Uncommon,,,Hp,Raw,30\n,,,,BaseDamage,Raw,4\n");
@@ -80,6 +82,8 @@ public sealed class KindStatsTests : Records.RecordsTestBase
     public void Enemies_run_faster_with_the_heros_enemy_speed()
     {
         using var world = new UnitWorld();
+        // The stat tables here come without action rows: the unit says it casts nothing.
+        world.Host.ExpectLoggedErrors();
         using var scope = new AssemblyScope().Campaign(1);
         scope.Add(AssemblyScope.MapConfig(0, "enemy_stats"), Header + "0,Common,,,MoveSpeed,Raw,50\n");
         scope.Add("Configs/character_stats_collection.csv", Header + "0,Common,,,EnemySpeed,Raw,20\n");
@@ -95,6 +99,8 @@ public sealed class KindStatsTests : Records.RecordsTestBase
     public void The_heros_sixth_hit_is_ignored_and_rests_its_hit_box_for_half_a_second()
     {
         using var world = new UnitWorld();
+        // The stat tables here come without action rows: the unit says it casts nothing.
+        world.Host.ExpectLoggedErrors();
         using var scope = new AssemblyScope();
         scope.Add("Configs/character_stats_collection.csv", Header + "0,Common,,,Hp,Raw,100\n");
         var hero = Spawn<Hero>(Template<Hero>("hero"), Rarity.Common);
@@ -129,6 +135,8 @@ public sealed class KindStatsTests : Records.RecordsTestBase
     public void A_summoned_unit_adds_the_heros_full_stats_and_follows_them_on_a_new_wave_copy()
     {
         using var world = new UnitWorld();
+        // The stat tables here come without action rows: the unit says it casts nothing.
+        world.Host.ExpectLoggedErrors();
         using var scope = new AssemblyScope();
         scope.Add("Configs/character_stats_collection.csv", Header + "0,Common,,,BaseDamage,Raw,25\n");
         scope.Add("Configs/summon_unit_default_stats.csv", "id,stat_type,value_type,base_value\n0,BaseDamage,Raw,10\n");
@@ -147,6 +155,8 @@ public sealed class KindStatsTests : Records.RecordsTestBase
     public void A_boss_reports_its_health_share_before_each_hit()
     {
         using var world = new UnitWorld(0.99f);
+        // The stat tables here come without action rows: the unit says it casts nothing.
+        world.Host.ExpectLoggedErrors();
         using var scope = new AssemblyScope().Campaign(1);
         scope.Add(AssemblyScope.MapConfig(0, "enemy_stats"), Header + "0,Common,,,Hp,Raw,1000\n");
         scope.SelectMap(0);
@@ -166,6 +176,8 @@ public sealed class KindStatsTests : Records.RecordsTestBase
     public void The_hero_regenerates_its_whole_regeneration_every_ten_seconds_of_game_time()
     {
         using var world = new UnitWorld();
+        // The stat tables here come without action rows: the unit says it casts nothing.
+        world.Host.ExpectLoggedErrors();
         using var scope = new AssemblyScope();
         scope.Add("Configs/character_stats_collection.csv", Header + "0,Common,,,Hp,Raw,100\n,,,,HpRegen,Raw,2.7\n");
         var hero = Spawn<Hero>(Template<Hero>("hero"), Rarity.Common);

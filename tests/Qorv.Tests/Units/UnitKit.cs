@@ -10,7 +10,7 @@ namespace Qorv.Tests.Units;
 /// <summary>A unit whose table, mover, detector and target strategy the test chooses.</summary>
 public class TestUnit : Character
 {
-    public Dictionary<StatType, float> stats = new();
+    [Qorv.Engine.Scene.SharedWithCopies] public Dictionary<StatType, float> stats = new();
     public MoveType moveType;
     public DetectedType detectedType;
     public TargetType targetType = TargetType.AtkNone;

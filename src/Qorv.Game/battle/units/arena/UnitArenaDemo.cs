@@ -36,13 +36,13 @@ public sealed class UnitArenaDemo : Component
         {
             var camera = new GameObject("Camera").AddComponent<Camera2D>();
             camera.zoom = 1000f / (mapSize * camera.unitSize);
-            camera.backgroundColor = UIBuild.CardColor;
+            camera.backgroundColor = UIPalette.ArenaFloor;
         }
         var floor = new GameObject("ArenaFloor").AddComponent<ShapeRenderer>();
         floor.size = new Vector2(mapSize, mapSize);
         floor.filled = false;
         floor.outlineWidth = 0.08f;
-        floor.color = UIBuild.CardEdgeColor;
+        floor.color = UIPalette.ArenaEdge;
         FloatingTextLayer.Create();
 
         var demo = new GameObject("UnitArena").AddComponent<UnitArenaDemo>();
