@@ -85,8 +85,8 @@ public sealed class AnimationState
     {
         var clip = Rig.FindClip(name);
         if (clip is null || (uint)track >= (uint)_tracks.Length) return null;
-        var old = _tracks[track];
-        if (old is not null)
+        // An end handler may set the track again; this later call still wins, and what it set ends too.
+        for (var guard = 0; guard < MaxPassesPerUpdate && _tracks[track] is { } old; guard++)
         {
             _tracks[track] = null;
             DropQueue(old);

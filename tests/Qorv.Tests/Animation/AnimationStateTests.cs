@@ -102,6 +102,16 @@ public class AnimationStateTests
     }
 
     [Fact]
+    public void AnEndHandlerThatSetsTheTrackIsEndedInTurnByTheCallThatReplacedIt()
+    {
+        _state.End += e => { if (e.Animation.Name == "idle") _state.SetAnimation(0, "run", true); };
+        _state.SetAnimation(0, "idle", true);
+        _state.SetAnimation(0, "attack", false);
+        Assert.Equal("start:idle end:idle start:run end:run start:attack", Run());
+        Assert.Equal("attack", _state.GetCurrent(0)!.Animation.Name);
+    }
+
+    [Fact]
     public void UnknownNamesAndTracksPlayNothing()
     {
         Assert.Null(_state.SetAnimation(0, "fly", true));
