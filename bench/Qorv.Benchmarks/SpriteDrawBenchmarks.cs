@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Qorv.Desktop;
@@ -16,7 +17,8 @@ namespace Qorv.Benchmarks;
 /// (LIBGL_ALWAYS_SOFTWARE=1 xvfb-run -a dotnet run -c Release --project bench/Qorv.Benchmarks -- --filter '*SpriteDraw*').
 /// Frames are not shown in the window, so the window's frame pacing stays out of the figures, and each
 /// frame waits for the GL work it queued (software GL would otherwise bill one frame's pixels to the next).
-/// The sprites cover 4 x 4 design units so that the figures are the CPU side, not Mesa filling pixels.
+/// The sprites cover 4 x 4 design units so that Mesa's pixel filling stays small; the CPU side alone is
+/// what <c>-- --sprite-submit</c> measures (<see cref="MeasureSubmit"/>).
 /// </summary>
 [MemoryDiagnoser]
 public class SpriteDrawBenchmarks
@@ -88,6 +90,74 @@ public class SpriteDrawBenchmarks
         {
             Engine();
             Bare();
+        }
+    }
+
+    /// <summary>
+    /// The CPU side alone (--sprite-submit): time from the frame's start to the last sprite handed to Raylib,
+    /// before the batch goes to GL, for the bare loop and the engine, frame after frame in turns.
+    /// </summary>
+    public static void MeasureSubmit(int frames = 3000)
+    {
+        var bench = new SpriteDrawBenchmarks();
+        bench.Setup();
+        var timing = new SubmitTimer(bench._renderer);
+        var watch = new Stopwatch();
+        double bare = 0;
+        var counted = 0;
+        for (var f = 0; f < frames; f++)
+        {
+            if (f == frames / 4)
+            {
+                bare = 0;
+                timing.Total = 0;
+                counted = 0;
+            }
+            watch.Restart();
+            Raylib.BeginTextureMode(bench._bareTarget);
+            Raylib.ClearBackground(Color.Black);
+            Raylib.BeginBlendMode(BlendMode.Alpha);
+            var origin = new Vector2(OnScreen / 2f, OnScreen / 2f);
+            for (var i = 0; i < Count; i++) Raylib.DrawTexturePro(bench._bareTexture, bench._src[i], bench._dst[i], origin, 0f, Color.White);
+            bare += watch.Elapsed.TotalMilliseconds;
+            Raylib.EndBlendMode();
+            Raylib.EndTextureMode();
+            glFinish();
+            timing.Start();
+            bench._host.Loop.Draw.Run(timing);
+            glFinish();
+            counted++;
+        }
+        Console.WriteLine($"{Count} sprites, CPU side per frame: bare loop {bare / counted * 1000:F0} us, engine {timing.Total / counted * 1000:F0} us, ratio {timing.Total / bare:F2}");
+        bench.Cleanup();
+    }
+
+    /// <summary>Passes everything on; stops the clock when the world is drawn (the clip pops and the batch goes out).</summary>
+    private sealed class SubmitTimer(RaylibRenderer inner) : IRenderer
+    {
+        private readonly Stopwatch _watch = new();
+        public double Total;
+        public void Start() => _watch.Restart();
+        public Vector2 DesignSize => inner.DesignSize;
+        public TextureHandle CreateTexture(int width, int height, ReadOnlySpan<byte> rgba) => inner.CreateTexture(width, height, rgba);
+        public void UpdateTexture(TextureHandle texture, ReadOnlySpan<byte> rgba) => inner.UpdateTexture(texture, rgba);
+        public void DestroyTexture(TextureHandle texture) => inner.DestroyTexture(texture);
+        public void BeginFrame(Color32 clear) => inner.BeginFrame(clear);
+        public void EndFrame() => inner.EndFrame();
+        public void SetTransform(in Matrix3x2 transform) => inner.SetTransform(transform);
+        public void DrawSprite(TextureHandle texture, in RectF source, in RectF destination, Vector2 origin, float rotationDegrees, Color32 tint)
+            => inner.DrawSprite(texture, source, destination, origin, rotationDegrees, tint);
+        public void FillRect(in RectF rect, Color32 color) => inner.FillRect(rect, color);
+        public void DrawRectLines(in RectF rect, float thickness, Color32 color) => inner.DrawRectLines(rect, thickness, color);
+        public void FillCircle(Vector2 center, float radius, Color32 color) => inner.FillCircle(center, radius, color);
+        public void DrawLine(Vector2 from, Vector2 to, float thickness, Color32 color) => inner.DrawLine(from, to, thickness, color);
+        public void FillTriangle(Vector2 a, Vector2 b, Vector2 c, Color32 color) => inner.FillTriangle(a, b, c, color);
+        public void PushClip(in RectF rect) => inner.PushClip(rect);
+
+        public void PopClip()
+        {
+            Total += _watch.Elapsed.TotalMilliseconds;
+            inner.PopClip();
         }
     }
 

@@ -26,6 +26,27 @@ internal readonly struct DrawContext(Matrix3x2 worldToScreen, float unitScale, R
         && screen.Y + radius >= View.Y && screen.Y - radius <= View.Bottom;
 }
 
+/// <summary>What the pass needs to draw a plain sprite without touching its objects, kept beside it in its bucket.</summary>
+internal struct DrawRecord
+{
+    public TextureHandle Texture;
+    /// <summary>Texture rectangle, negative sizes where flipped.</summary>
+    public RectF Source;
+    /// <summary>World position of the pivot.</summary>
+    public Vector2 Position;
+    /// <summary>World size, scale applied.</summary>
+    public Vector2 Size;
+    public Vector2 Pivot;
+    /// <summary>World distance from the pivot to the farthest corner.</summary>
+    public float Reach;
+    /// <summary>Clockwise on screen.</summary>
+    public float Degrees;
+    public Color32 Color;
+    /// <summary>Drawn from this record; otherwise the renderer draws itself.</summary>
+    public bool Plain;
+    public bool Visible;
+}
+
 /// <summary>
 /// The live renderers in draw order: one bucket per (sorting layer, sorting order), the buckets kept
 /// sorted, each bucket in enable order. Enabling appends to its bucket, disabling leaves a hole that the
@@ -37,6 +58,7 @@ internal static class RendererRegistry
     private static readonly Dictionary<long, RenderBucket> ByKey = new();
     private static readonly List<Camera2D> Cameras = new();
     private static readonly List<IDrawOverlay> Overlays = new();
+    private static readonly List<Renderer2D> Moved = new();
     private static long s_sequence;
     private static int s_count;
 
@@ -47,24 +69,23 @@ internal static class RendererRegistry
 
     public static void Add(Renderer2D r)
     {
-        if (r.bucket is not null) return;
+        if (r.inBucket) return;
         r.sequence = ++s_sequence;
         Place(r);
     }
 
     public static void Remove(Renderer2D r)
     {
-        var bucket = r.bucket;
-        if (bucket is null) return;
-        bucket.Remove(r);
+        if (!r.inBucket) return;
+        r.bucket!.Remove(r);
         s_count--;
     }
 
     /// <summary>The sorting keys changed: move to the new bucket, keeping the enable order among ties.</summary>
     public static void Resort(Renderer2D r)
     {
-        var bucket = r.bucket;
-        if (bucket is null) return;
+        if (!r.inBucket) return;
+        var bucket = r.bucket!;
         if (bucket.Layer == r.sortingLayer && bucket.Order == r.sortingOrder) return;
         bucket.Remove(r);
         s_count--;
@@ -85,6 +106,25 @@ internal static class RendererRegistry
         s_count++;
     }
 
+    /// <summary>A drawn renderer's transform changed: its record is refilled before the next draw.</summary>
+    public static void QueueMove(Renderer2D r)
+    {
+        if (r.queuedMove || !r.inBucket) return;
+        r.queuedMove = true;
+        Moved.Add(r);
+    }
+
+    public static void RefillMoved()
+    {
+        for (var i = 0; i < Moved.Count; i++)
+        {
+            var r = Moved[i];
+            r.queuedMove = false;
+            if (r.inBucket) r.bucket!.Refill(r.bucketSlot);
+        }
+        Moved.Clear();
+    }
+
     public static void AddCamera(Camera2D c)
     {
         if (!Cameras.Contains(c)) Cameras.Add(c);
@@ -99,6 +139,8 @@ internal static class RendererRegistry
         ByKey.Clear();
         Cameras.Clear();
         Overlays.Clear();
+        foreach (var r in Moved) r.queuedMove = false;
+        Moved.Clear();
         s_count = 0;
     }
 }
@@ -112,11 +154,28 @@ internal sealed class RenderBucket(int layer, int order)
     public readonly int Layer = layer;
     public readonly int Order = order;
     private Renderer2D?[] _items = new Renderer2D?[8];
+    private DrawRecord[] _records = new DrawRecord[8];
     private int _slots;
     private int _holes;
 
     public int SlotCount => _slots;
     public Renderer2D? this[int slot] => _items[slot];
+    public ref DrawRecord RecordAt(int slot) => ref _records[slot];
+    public bool VisibleAt(int slot) => _records[slot].Visible;
+
+    public void Refill(int slot)
+    {
+        ref var record = ref _records[slot];
+        var visible = record.Visible;
+        _items[slot]!.FillRecord(ref record);
+        record.Visible = visible;
+    }
+
+    private void Grow()
+    {
+        Array.Resize(ref _items, _items.Length * 2);
+        Array.Resize(ref _records, _items.Length);
+    }
 
     public void Insert(Renderer2D r)
     {
@@ -124,9 +183,12 @@ internal sealed class RenderBucket(int layer, int order)
         // The tail is never a hole (removals trim it), so the last slot holds the newest renderer.
         if (_slots == 0 || _items[_slots - 1]!.sequence < r.sequence)
         {
-            if (_slots == _items.Length) Array.Resize(ref _items, _items.Length * 2);
+            if (_slots == _items.Length) Grow();
             r.bucketSlot = _slots;
-            _items[_slots++] = r;
+            _items[_slots] = r;
+            _records[_slots] = default;
+            r.FillRecord(ref _records[_slots]);
+            _slots++;
             return;
         }
         // An older renderer moving in from another bucket goes back to its place in the enable order.
@@ -139,9 +201,12 @@ internal sealed class RenderBucket(int layer, int order)
             if (_items[mid]!.sequence < r.sequence) lo = mid + 1;
             else hi = mid;
         }
-        if (_slots == _items.Length) Array.Resize(ref _items, _items.Length * 2);
+        if (_slots == _items.Length) Grow();
         Array.Copy(_items, lo, _items, lo + 1, _slots - lo);
+        Array.Copy(_records, lo, _records, lo + 1, _slots - lo);
         _items[lo] = r;
+        _records[lo] = default;
+        r.FillRecord(ref _records[lo]);
         _slots++;
         for (var i = lo; i < _slots; i++) _items[i]!.bucketSlot = i;
     }
@@ -150,9 +215,9 @@ internal sealed class RenderBucket(int layer, int order)
     {
         var slot = r.bucketSlot;
         _items[slot] = null;
+        _records[slot] = default;
         r.bucket = null;
         r.bucketSlot = -1;
-        r.isVisible = false;
         _holes++;
         if (slot == _slots - 1) TrimTail();
     }
@@ -182,9 +247,11 @@ internal sealed class RenderBucket(int layer, int order)
             var item = _items[read];
             if (item is null) continue;
             item.bucketSlot = write;
+            _records[write] = _records[read];
             _items[write++] = item;
         }
         Array.Clear(_items, write, _slots - write);
+        Array.Clear(_records, write, _slots - write);
         _slots = write;
         _holes = 0;
     }
@@ -199,6 +266,7 @@ internal sealed class RenderBucket(int layer, int order)
             r.bucketSlot = -1;
         }
         Array.Clear(_items, 0, _slots);
+        Array.Clear(_records, 0, _slots);
         _slots = 0;
         _holes = 0;
     }
@@ -225,6 +293,7 @@ public sealed class DrawPass
     internal void Run(IRenderer renderer)
     {
         var camera = Camera2D.main;
+        RendererRegistry.RefillMoved();
         renderer.BeginFrame(camera?.backgroundColor ?? Color32.Black);
         var submitted = 0;
         if (camera is not null)
@@ -243,8 +312,9 @@ public sealed class DrawPass
                 {
                     var r = bucket[i];
                     if (r is null) continue;
-                    var seen = r.Draw(renderer, context);
-                    r.isVisible = seen;
+                    ref var record = ref bucket.RecordAt(i);
+                    var seen = record.Plain ? DrawPlain(renderer, context, record) : r.Draw(renderer, context);
+                    record.Visible = seen;
                     if (seen) submitted++;
                 }
             }
@@ -255,5 +325,18 @@ public sealed class DrawPass
         renderer.EndFrame();
         LastSubmitted = submitted;
         LastLive = RendererRegistry.Count;
+    }
+
+    private static bool DrawPlain(IRenderer renderer, in DrawContext context, in DrawRecord record)
+    {
+        var unit = context.UnitScale;
+        var screen = Vector2.Transform(record.Position, context.WorldToScreen);
+        if (!context.InView(screen, record.Reach * unit)) return false;
+        if (record.Color.A == 0) return true;
+        var w = record.Size.X * unit;
+        var h = record.Size.Y * unit;
+        var origin = new Vector2(record.Pivot.X * w, (1f - record.Pivot.Y) * h);
+        renderer.DrawSprite(record.Texture, record.Source, new RectF(screen.X - origin.X, screen.Y - origin.Y, w, h), origin, record.Degrees, record.Color);
+        return true;
     }
 }

@@ -17,8 +17,21 @@ public abstract class Renderer2D : Component
     internal RenderBucket? bucket;
     internal int bucketSlot = -1;
     private protected MaterialPropertyBlock? block;
+    // Kept at hand so the draw pass does not go through the object for it.
+    private protected Transform? placement;
 
-    public Color32 color { get; set; } = Color32.White;
+    private Color32 _color = Color32.White;
+
+    public Color32 color
+    {
+        get => _color;
+        set
+        {
+            if (_color == value) return;
+            _color = value;
+            RecordChanged();
+        }
+    }
 
     /// <summary>The colour's alpha as 0..1.</summary>
     public float alpha
@@ -47,21 +60,51 @@ public abstract class Renderer2D : Component
     }
 
     /// <summary>Seen by the camera in the last frame drawn.</summary>
-    public bool isVisible { get; internal set; }
+    public bool isVisible => inBucket && bucket!.VisibleAt(bucketSlot);
+
+    /// <summary>In the draw lists now (a copy made by Instantiate carries its original's place until enabled).</summary>
+    internal bool inBucket => bucket is { } b && (uint)bucketSlot < (uint)b.SlotCount && b[bucketSlot] == this;
+
+    private SpriteMaterial? _material;
 
     /// <summary>The shared material (null draws plainly); swapping it swaps the look whole.</summary>
-    public SpriteMaterial? material { get; set; }
+    public SpriteMaterial? material
+    {
+        get => _material;
+        set
+        {
+            if (_material == value) return;
+            _material = value;
+            RecordChanged();
+        }
+    }
 
     /// <summary>Copy per-renderer overrides over the material (the hurt tint); an empty block removes them.</summary>
     public void SetPropertyBlock(MaterialPropertyBlock? properties)
     {
+        var had = block is not null;
         if (properties is null || properties.isEmpty)
         {
             block = null;
-            return;
         }
-        block ??= new MaterialPropertyBlock();
-        properties.CopyTo(block);
+        else
+        {
+            block ??= new MaterialPropertyBlock();
+            properties.CopyTo(block);
+        }
+        if (had != block is not null) RecordChanged();
+    }
+
+    /// <summary>
+    /// Fill the draw record the pass walks. A renderer that can draw straight from it (a plain sprite)
+    /// marks it plain and keeps it current; any other draws itself through <see cref="Draw(IRenderer, in DrawContext)"/>.
+    /// </summary>
+    internal virtual void FillRecord(ref DrawRecord record) => record.Plain = false;
+
+    /// <summary>Something the record holds changed: fill it again now (no-op while not drawn).</summary>
+    private protected void RecordChanged()
+    {
+        if (inBucket) bucket!.Refill(bucketSlot);
     }
 
     /// <summary>Copy this renderer's overrides into <paramref name="into"/> (cleared when there are none).</summary>
@@ -71,11 +114,41 @@ public abstract class Renderer2D : Component
         else block.CopyTo(into);
     }
 
-    protected override void OnEnable() => RendererRegistry.Add(this);
+    protected override void OnEnable()
+    {
+        placement = transform;
+        queuedMove = false;
+        RendererRegistry.Add(this);
+    }
+
     protected override void OnDisable() => RendererRegistry.Remove(this);
 
-    /// <summary>Draw if in view; true when the renderer is in the camera's view.</summary>
-    internal abstract bool Draw(IRenderer renderer, in DrawContext context);
+    // ---- placement watch: only renderers drawn from their record need it ----------------------
+
+    internal bool queuedMove;
+
+    private protected void WatchPlacement()
+    {
+        var t = placement!;
+        if (t.drawWatcher is DrawWatch watch) watch.Add(this);
+        else t.drawWatcher = new DrawWatch(this);
+    }
+
+    private protected void UnwatchPlacement()
+    {
+        if (placement?.drawWatcher is DrawWatch watch) watch.Remove(this);
+    }
+
+    /// <summary>Draw if in view; true when the renderer is in the camera's view. A renderer that does not test
+    /// its own bounds draws through the overload below whenever it is live, and counts as seen.</summary>
+    internal virtual bool Draw(IRenderer renderer, in DrawContext context)
+    {
+        Draw(renderer, context.WorldToScreen, context.UnitScale);
+        return true;
+    }
+
+    /// <summary>Draw at the camera's placement: world to design units, and design units per world unit.</summary>
+    internal virtual void Draw(IRenderer renderer, in Matrix3x2 worldToScreen, float unitScale) { }
 
     private protected Color32 Tint()
     {
@@ -95,11 +168,10 @@ public abstract class Renderer2D : Component
     /// <summary>Placement of this object on screen: centre, scale and rotation (degrees, clockwise on screen).</summary>
     private protected void Place(in DrawContext context, out Vector2 screen, out Vector2 scale, out float degrees)
     {
-        var t = transform;
-        screen = context.ToScreen(t.position);
-        var s = t.lossyScale;
+        (placement ??= transform).GetPlacement(out var p, out var s, out var angle);
+        screen = context.ToScreen(p);
         scale = new Vector2(s.X, s.Y);
-        degrees = -t.angleZ;
+        degrees = -angle;
     }
 
     private protected static Vector2 Rotate(Vector2 v, float degrees)
@@ -118,6 +190,41 @@ public abstract class Renderer2D : Component
     }
 }
 
+/// <summary>Keeps the draw records of the sprites on one transform in step with it.</summary>
+internal sealed class DrawWatch : ITransformWatcher
+{
+    private Renderer2D? _first;
+    private List<Renderer2D>? _more;
+
+    public DrawWatch(Renderer2D renderer) => _first = renderer;
+
+    public void Add(Renderer2D renderer)
+    {
+        if (_first is null) _first = renderer;
+        else (_more ??= new List<Renderer2D>(2)).Add(renderer);
+    }
+
+    public void Remove(Renderer2D renderer)
+    {
+        if (_first != renderer)
+        {
+            _more?.Remove(renderer);
+            return;
+        }
+        _first = null;
+        if (_more is not { Count: > 0 }) return;
+        _first = _more[^1];
+        _more.RemoveAt(_more.Count - 1);
+    }
+
+    public void TransformChanged()
+    {
+        if (_first is not null) RendererRegistry.QueueMove(_first);
+        if (_more is null) return;
+        for (var i = 0; i < _more.Count; i++) RendererRegistry.QueueMove(_more[i]);
+    }
+}
+
 /// <summary>How a sprite fills its area: its own size, nine-sliced to <see cref="SpriteRenderer.size"/>, or repeated over it.</summary>
 public enum SpriteDrawMode { Simple, Sliced, Tiled }
 
@@ -130,27 +237,108 @@ public sealed class SpriteRenderer : Renderer2D
 {
     private static readonly Color32 ShadowTint = new(0, 0, 0, 90);
 
-    public Sprite? sprite { get; set; }
-    public bool flipX { get; set; }
-    public bool flipY { get; set; }
-    public SpriteDrawMode drawMode { get; set; } = SpriteDrawMode.Simple;
+    private Sprite? _sprite;
+    // The sprite's numbers copied in, so a plain sprite draws without touching the sprite object.
+    private TextureHandle _texture;
+    private RectF _rect;
+    private Vector2 _pivot, _size;
+    private float _reach;
+
+    public Sprite? sprite
+    {
+        get => _sprite;
+        set
+        {
+            _sprite = value;
+            _texture = value?.texture ?? TextureHandle.None;
+            _rect = value?.rect ?? default;
+            _pivot = value?.pivot ?? default;
+            _size = value?.size ?? default;
+            _reach = value?.reach ?? 0f;
+            RecordChanged();
+        }
+    }
+
+    private bool _flipX, _flipY;
+    private SpriteDrawMode _drawMode;
+    private float _height;
+
+    public bool flipX
+    {
+        get => _flipX;
+        set { if (_flipX != value) { _flipX = value; RecordChanged(); } }
+    }
+
+    public bool flipY
+    {
+        get => _flipY;
+        set { if (_flipY != value) { _flipY = value; RecordChanged(); } }
+    }
+
+    public SpriteDrawMode drawMode
+    {
+        get => _drawMode;
+        set { if (_drawMode != value) { _drawMode = value; RecordChanged(); } }
+    }
     /// <summary>Area in world units for the sliced and tiled modes (a wall, a stretched line).</summary>
     public Vector2 size { get; set; } = Vector2.One;
     /// <summary>Height above the ground in world units.</summary>
-    public float height { get; set; }
+    public float height
+    {
+        get => _height;
+        set { if (_height != value) { _height = value; RecordChanged(); } }
+    }
     /// <summary>The ground shadow under a lifted sprite (null: a soft dark disc).</summary>
     public Sprite? shadowSprite { get; set; }
 
     // Design units per world unit of this sprite in the frame being drawn.
     private float _unit;
 
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        WatchPlacement();
+    }
+
+    protected override void OnDisable()
+    {
+        UnwatchPlacement();
+        base.OnDisable();
+    }
+
+    // Most sprites are plain (no material or overrides, their own size, on the ground): the pass draws
+    // them from the record alone, which holds the placement as of the transform's last change.
+    internal override void FillRecord(ref DrawRecord record)
+    {
+        if (!_texture.IsValid || block is not null || material is not null || _drawMode != SpriteDrawMode.Simple || _height > 0f)
+        {
+            record.Plain = false;
+            return;
+        }
+        placement!.GetPlacement(out var p, out var s, out var angle);
+        var ax = MathF.Abs(s.X);
+        var ay = MathF.Abs(s.Y);
+        var src = _rect;
+        if (_flipX ^ (s.X < 0)) src = src with { W = -src.W };
+        if (_flipY ^ (s.Y < 0)) src = src with { H = -src.H };
+        record.Plain = true;
+        record.Texture = _texture;
+        record.Source = src;
+        record.Position = new Vector2(p.X, p.Y);
+        record.Size = new Vector2(_size.X * ax, _size.Y * ay);
+        record.Pivot = _pivot;
+        record.Reach = _reach * MathF.Max(ax, ay);
+        record.Degrees = -angle;
+        record.Color = color;
+    }
+
     private static float Sq(float v) => v * v;
 
     internal override bool Draw(IRenderer renderer, in DrawContext context)
     {
-        var sp = sprite;
-        if (sp is null || !sp.texture.IsValid) return false;
+        if (!_texture.IsValid) return false;
         Place(context, out var screen, out var scale, out var degrees);
+        var sp = _sprite!;
         var area = drawMode == SpriteDrawMode.Simple ? sp.size : size;
         var w = area.X * MathF.Abs(scale.X) * context.UnitScale;
         var h = area.Y * MathF.Abs(scale.Y) * context.UnitScale;

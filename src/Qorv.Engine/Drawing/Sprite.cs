@@ -15,6 +15,10 @@ public sealed class Sprite
         this.pivot = pivot;
         this.pixelsPerUnit = pixelsPerUnit > 0 ? pixelsPerUnit : 100f;
         this.name = name;
+        size = new Vector2(rect.W / this.pixelsPerUnit, rect.H / this.pixelsPerUnit);
+        var px = pivot.X * size.X;
+        var py = pivot.Y * size.Y;
+        reach = MathF.Sqrt(MathF.Pow(MathF.Max(px, size.X - px), 2) + MathF.Pow(MathF.Max(py, size.Y - py), 2));
     }
 
     /// <summary>A sprite over the whole texture with its pivot in the middle.</summary>
@@ -31,7 +35,9 @@ public sealed class Sprite
     /// <summary>Nine-slice borders in texture pixels; the middle stretches when drawn sliced.</summary>
     public SpriteBorder border { get; }
     /// <summary>Size in world units.</summary>
-    public Vector2 size => new(rect.W / pixelsPerUnit, rect.H / pixelsPerUnit);
+    public Vector2 size { get; }
+    /// <summary>How far the sprite reaches from its pivot in any turn, in world units (the view test).</summary>
+    internal float reach { get; }
 }
 
 /// <summary>Widths of a sprite's nine-slice edges in texture pixels.</summary>

@@ -26,8 +26,10 @@ public sealed class Transform
     private bool _dirty;
     private Transform? _parent;
     internal readonly List<Transform> children = new(0);
-    /// <summary>Told when this transform's world placement changes (the physics colliders on the object).</summary>
+    /// <summary>Told when this transform's world placement changes: the physics colliders on the object, and
+    /// the sprites whose draw records hold the placement.</summary>
     internal ITransformWatcher? watcher;
+    internal ITransformWatcher? drawWatcher;
 
     internal Transform(GameObject owner) => gameObject = owner;
 
@@ -145,6 +147,15 @@ public sealed class Transform
     }
     public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, rotation);
 
+    /// <summary>World position, scale and z angle at once (the draw pass reads all three of every sprite).</summary>
+    internal void GetPlacement(out Vector3 worldPosition, out Vector3 worldScale, out float worldAngleZ)
+    {
+        if (_dirty) Recompute();
+        worldPosition = _world.Translation;
+        worldScale = _lossyScale;
+        worldAngleZ = _angleZ;
+    }
+
     /// <summary>Rotation about Z in degrees (counter-clockwise), the one angle a 2D game uses.</summary>
     public float angleZ
     {
@@ -208,6 +219,7 @@ public sealed class Transform
         if (_dirty) return;
         _dirty = true;
         watcher?.TransformChanged();
+        drawWatcher?.TransformChanged();
         for (var i = 0; i < children.Count; i++) children[i].MarkDirty();
     }
 

@@ -110,6 +110,49 @@ public class DrawingTests : HeadlessTest
     }
 
     [Fact]
+    public void PlainSpritesFollowMovesParentsCopiesAndChanges()
+    {
+        var parent = new GameObject("parent").transform;
+        var child = At(0, 0, 1);
+        child.transform.SetParent(parent, false);
+        Draw();
+        Assert.Equal(new Vector2(540, 960), Centre(0));
+
+        parent.position = new Vector3(1, 2, 0);
+        Draw();
+        Assert.Equal(new Vector2(640, 760), Centre(0));
+
+        // A copy draws where it is put and leaves its original alone.
+        var copy = Qorv.Engine.Scene.EngineObject.Instantiate(child.gameObject).GetComponent<SpriteRenderer>()!;
+        copy.transform.position = new Vector3(-1, 0, 0);
+        copy.color = new Color32(2, 0, 0);
+        Draw();
+        Assert.Equal(2, _log.Sprites.Count);
+        Assert.Equal(new Vector2(640, 760), Centre(0));
+        Assert.Equal(new Vector2(440, 960), Centre(1));
+        copy.enabled = false;
+        Draw();
+        Assert.Single(_log.Sprites);
+        Assert.True(child.isVisible);
+        Assert.False(copy.isVisible);
+
+        child.flipX = true;
+        child.color = new Color32(9, 9, 9);
+        parent.localScale = new Vector3(2, 2, 1);
+        Draw();
+        var drawn = _log.Sprites.Single();
+        Assert.Equal(-50f, drawn.Src.W);
+        Assert.Equal(new Color32(9, 9, 9), drawn.Tint);
+        Assert.Equal(200f, drawn.Dst.W);
+    }
+
+    private Vector2 Centre(int i)
+    {
+        var d = _log.Sprites[i].Dst;
+        return new Vector2(d.X + d.W / 2f, d.Y + d.H / 2f);
+    }
+
+    [Fact]
     public void SpritesOutOfViewAreNotSubmittedAndKnowIt()
     {
         // 1080 x 1920 design units at 100 per world unit: the view is 10.8 x 19.2 units around the camera.
@@ -371,5 +414,26 @@ public class CameraTests : HeadlessTest
         Host.RunFrames(70);
         Assert.Equal(5f, camera.orthographicSize, 3);
         Assert.Throws<ArgumentOutOfRangeException>(() => camera.orthographicSize = 0f);
+    }
+}
+
+/// <summary>A renderer that knows no bounds of its own, as rigs and particle systems draw.</summary>
+internal sealed class PlainRenderer : Renderer2D
+{
+    public int draws;
+    internal override void Draw(IRenderer renderer, in Matrix3x2 worldToScreen, float unitScale) => draws++;
+}
+
+public class PlainRendererTests : HeadlessTest
+{
+    [Fact]
+    public void RenderersWithoutBoundsDrawWhenLiveAndCountAsSeen()
+    {
+        new GameObject("camera").AddComponent<Camera2D>();
+        var plain = new GameObject("far") { }.AddComponent<PlainRenderer>();
+        plain.transform.position = new Vector3(500, 0, 0);
+        Host.Loop.Draw.Run(new DrawLog());
+        Assert.Equal(1, plain.draws);
+        Assert.True(plain.isVisible);
     }
 }
