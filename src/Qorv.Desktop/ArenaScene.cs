@@ -1,4 +1,5 @@
 using System.Numerics;
+using Qorv.Engine.Animation;
 using Qorv.Engine.Atlas;
 using Qorv.Engine.Drawing;
 using Qorv.Engine.Randomness;
@@ -18,23 +19,28 @@ namespace Qorv.Desktop;
 /// contacts (a hurt flash); enemies of several kinds chase the hero, an elite glows, a boss-style bolt of
 /// lightning strikes now and then with a camera shake; fallen enemies throw pickups in an arc over their
 /// shadow; a ring fills through "_Arc2"; the hero sweeps rays at the walls; the camera follows within bounds.
-/// Floor, walls, discs and the bolt are a small texture made here; units come from the icon atlas.
+/// Units are the battle atlas's rigs playing their run, hurt and attack clips (the icon atlas stands in for a
+/// kind without a rig); floor, walls, discs and the bolt are a small texture made here.
 /// </summary>
 public static class ArenaScene
 {
     public const string SceneName = "DeveloperArena";
     public const float Half = 12f;
+    public const string BattleAtlasPath = "Graphics/battle_atlas.json";
 
     public static void Start(DesktopGameContext context)
     {
         var icons = SpriteAtlas.Load(context.Assets, context.Renderer);
+        var battle = SpriteAtlas.Load(context.Assets, context.Renderer, BattleAtlasPath);
+        var rigs = RigLibrary.Load(context.Assets);
         var art = ArenaArt.Make(context.Renderer);
-        SceneManager.Register(SceneName, () => Build(icons, art, context.Text));
-        UnitsArenaScene.Register(context, art);
+        var looks = new ArenaLooks(icons, battle, rigs);
+        SceneManager.Register(SceneName, () => Build(looks, art, context.Text));
+        UnitsArenaScene.Register(rigs, battle, art);
         SceneManager.LoadSceneAsync(SceneName);
     }
 
-    private static void Build(SpriteAtlas icons, ArenaArt art, TextEngine text)
+    private static void Build(ArenaLooks looks, ArenaArt art, TextEngine text)
     {
         var physics = Physics2D.world;
         physics.SetLayerCollision(Layers.Enemy, Layers.Enemy, false);
@@ -65,7 +71,8 @@ public static class ArenaScene
         Pillar(art, 4, 6);
         Pillar(art, -6, -6);
 
-        var hero = Unit(icons, "hero_knight", Layers.Player, 0, -2, 1.3f, 0.45f, trigger: false);
+        foreach (var (rig, x, y) in Props) looks.Prop(rig, x, y);
+        var hero = Unit(looks, "hero_0", "hero_knight", Layers.Player, 0, -2, 1.3f, 0.45f, trigger: false);
         hero.gameObject.tag = "Player";
         var body = hero.gameObject.AddComponent<Rigidbody2D>();
         body.constraints = RigidbodyConstraints2D.FreezeRotation;
@@ -77,8 +84,15 @@ public static class ArenaScene
 
         new GameObject("Switch").AddComponent<ArenaSwitch>().next = UnitsArenaScene.SceneName;
         var director = new GameObject("Arena").AddComponent<ArenaDirector>();
-        director.Setup(icons, art, hero, body, follow, text);
+        director.Setup(looks, art, hero, body, follow, text);
     }
+
+    // Trees, lanterns, a crystal and an NPC standing about, playing their idle clips.
+    private static readonly (string Rig, float X, float Y)[] Props =
+    [
+        ("tree", -9, 9), ("tree_red", 9, 10), ("tree", 10, -9), ("lantern", -3, -9), ("lantern", 3, 9),
+        ("crystal_red", -9, -2), ("npc_0", 8, 3), ("summon_0", -7, 2),
+    ];
 
     private static void Wall(ArenaArt art, float x, float y, float w, float h)
     {
@@ -104,13 +118,11 @@ public static class ArenaScene
         go.transform.localScale = new Vector3(1.6f / art.Disc.size.X, 1.6f / art.Disc.size.Y, 1);
     }
 
-    internal static SpriteRenderer Unit(SpriteAtlas icons, string sprite, int layer, float x, float y, float size, float radius, bool trigger)
+    internal static ArenaLook Unit(ArenaLooks looks, string rig, string icon, int layer, float x, float y, float size, float radius, bool trigger)
     {
-        var go = new GameObject(sprite) { layer = layer };
+        var go = new GameObject(rig) { layer = layer };
         go.transform.position = new Vector3(x, y, 0);
-        var look = go.AddComponent<SpriteRenderer>();
-        look.sprite = Icon(icons, sprite, size);
-        look.sortingLayerName = "Character";
+        var look = looks.Dress(go, rig, icon, size);
         var c = go.AddComponent<CircleCollider2D>();
         c.radius = radius;
         c.isTrigger = trigger;
@@ -127,14 +139,20 @@ public static class ArenaScene
 /// <summary>Runs the arena: the hero's steering and shots, the enemies, bullets, pickups, bolts and rays.</summary>
 public sealed class ArenaDirector : Component, IDrawOverlay
 {
-    private static readonly string[] EnemyKinds = ["enemy_slime", "enemy_bat", "enemy_ghost", "enemy_skeleton", "enemy_orc", "enemy_spider"];
-    private const int EnemyCount = 14;
+    // Every enemy kind's rig, each with the icon that stands in when the rig is missing.
+    private static readonly (string Rig, string Icon)[] EnemyKinds =
+    [
+        ("enemy_0", "enemy_slime"), ("enemy_1", "enemy_bat"), ("enemy_2", "enemy_spider"), ("enemy_3", "enemy_ghost"),
+        ("enemy_4", "enemy_zombie"), ("enemy_5", "enemy_goblin"), ("enemy_6", "enemy_skeleton"), ("enemy_7", "enemy_orc"),
+        ("enemy_8", "enemy_imp"), ("enemy_9", "enemy_scorpion"), ("enemy_10", "enemy_bee"), ("enemy_11", "enemy_werewolf"),
+    ];
+    private const int EnemyCount = 16;
     private const int RayCount = 10;
     private const float BulletSpeed = 11f;
 
-    private SpriteAtlas _icons = null!;
+    private ArenaLooks _looks = null!;
     private ArenaArt _art = null!;
-    private SpriteRenderer _hero = null!;
+    private ArenaLook _hero = null!;
     private Rigidbody2D _body = null!;
     private CameraFollow2D _follow = null!;
     private TextBlock? _title;
@@ -151,9 +169,9 @@ public sealed class ArenaDirector : Component, IDrawOverlay
     private readonly Vector2[] _boltPoints = new Vector2[8];
     private float _shotTimer, _boltTimer = 0.6f, _boltShown, _ringProgress, _autopilot;
 
-    public void Setup(SpriteAtlas icons, ArenaArt art, SpriteRenderer hero, Rigidbody2D body, CameraFollow2D follow, TextEngine text)
+    public void Setup(ArenaLooks looks, ArenaArt art, ArenaLook hero, Rigidbody2D body, CameraFollow2D follow, TextEngine text)
     {
-        _icons = icons;
+        _looks = looks;
         _art = art;
         _hero = hero;
         _body = body;
@@ -165,15 +183,18 @@ public sealed class ArenaDirector : Component, IDrawOverlay
         elite.SetFloat(MaterialPropertyBlock.OutlineWidthProperty, 0.07f);
         for (var i = 0; i < EnemyCount; i++)
         {
-            var enemy = Spawn(EnemyKinds[i % EnemyKinds.Length], i == 0 ? 1.6f : 1f);
-            if (i == 0)
+            var (rig, icon) = i switch
             {
-                enemy.look.sprite = ArenaScene.Icon(icons, "boss_dragon", 1.8f);
-                enemy.look.material = elite;
-                enemy.hp = 30;
-            }
+                0 => ("enemy_100", "boss_dragon"),
+                1 => ("enemy_101", "boss_minotaur"),
+                _ => EnemyKinds[(i - 2) % EnemyKinds.Length],
+            };
+            var enemy = Spawn(rig, icon, i < 2 ? 0.75f : 1f);
+            if (i != 0) continue;
+            enemy.look.renderer.material = elite;
+            enemy.hp = 30;
         }
-        var pet = ArenaScene.Unit(icons, "pet_wolf", Layers.Player, -1, -3, 0.9f, 0.3f, trigger: true);
+        var pet = ArenaScene.Unit(looks, "pet_0", "pet_wolf", Layers.Player, -1, -3, 0.9f, 0.3f, trigger: true);
         pet.gameObject.AddComponent<ArenaPet>().hero = hero.transform;
 
         for (var i = 0; i < RayCount; i++)
@@ -229,7 +250,7 @@ public sealed class ArenaDirector : Component, IDrawOverlay
             input = new Vector2(MathF.Cos(_autopilot * 0.7f), MathF.Sin(_autopilot * 1.1f));
         }
         _body.velocity = input.LengthSquared() > 1 ? Vector2.Normalize(input) * 4f : input * 4f;
-        if (input.X != 0) _hero.flipX = input.X < 0;
+        if (input.X != 0) _hero.Face(input.X < 0);
     }
 
     private void Shoot(float dt)
@@ -321,14 +342,15 @@ public sealed class ArenaDirector : Component, IDrawOverlay
         _bolt.enabled = true;
         _boltShown = 0.4f;
         _follow.Shake(1);
+        _hero.PlayOnce("attack");
         target.Hurt(3);
     }
 
-    internal ArenaEnemy Spawn(string kind, float size)
+    internal ArenaEnemy Spawn(string rig, string icon, float size)
     {
         var angle = _random.Range(0f, MathF.Tau);
         var at = new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * _random.Range(5f, ArenaScene.Half - 1.5f);
-        var look = ArenaScene.Unit(_icons, kind, Layers.Enemy, at.X, at.Y, size, 0.4f * size, trigger: true);
+        var look = ArenaScene.Unit(_looks, rig, icon, Layers.Enemy, at.X, at.Y, size, 0.4f * size, trigger: true);
         var body = look.gameObject.AddComponent<Rigidbody2D>();
         body.constraints = RigidbodyConstraints2D.FreezeRotation;
         var enemy = look.gameObject.AddComponent<ArenaEnemy>();
@@ -368,7 +390,7 @@ public sealed class ArenaDirector : Component, IDrawOverlay
             pickup.look = look;
             _pickups.Add(pickup);
         }
-        pickup.look.sprite = ArenaScene.Icon(_icons, _random.Range(0, 2) == 0 ? "currency_gold" : "currency_crystal", 0.6f);
+        pickup.look.sprite = _looks.Icon(_random.Range(0, 2) == 0 ? "currency_gold" : "currency_crystal", 0.6f);
         pickup.gameObject.SetActive(true);
         var angle = _random.Range(0f, MathF.Tau);
         pickup.Throw(at, at + new Vector3(MathF.Cos(angle), MathF.Sin(angle), 0) * _random.Range(0.8f, 2f), _random.Range(1f, 2f));
@@ -390,7 +412,7 @@ public sealed class ArenaEnemy : Component, ITriggerListener2D
     private static readonly Color32 Flash = new(255, 255, 255);
     private readonly MaterialPropertyBlock _hurt = new();
     private float _flash;
-    public SpriteRenderer look = null!;
+    public ArenaLook look = null!;
     public Rigidbody2D body = null!;
     public Transform hero = null!;
     public ArenaDirector director = null!;
@@ -403,10 +425,10 @@ public sealed class ArenaEnemy : Component, ITriggerListener2D
         var h = hero.position;
         var to = new Vector2(h.X - p.X, h.Y - p.Y);
         body.velocity = to.LengthSquared() > 0.8f ? Vector2.Normalize(to) * speed : Vector2.Zero;
-        look.flipX = to.X < 0;
+        look.Face(to.X < 0);
         if (_flash <= 0) return;
         _flash -= Time.deltaTime;
-        if (_flash <= 0) look.SetPropertyBlock(null);
+        if (_flash <= 0) look.renderer.SetPropertyBlock(null);
     }
 
     public void OnTriggerEnter2D(Collider2D other)
@@ -426,7 +448,8 @@ public sealed class ArenaEnemy : Component, ITriggerListener2D
     {
         _hurt.SetColor(MaterialPropertyBlock.ColorProperty, new Color32(255, 140, 140));
         _hurt.SetColor(MaterialPropertyBlock.BlackProperty, Flash);
-        look.SetPropertyBlock(_hurt);
+        look.renderer.SetPropertyBlock(_hurt);
+        look.PlayOnce("hurt");
         _flash = 0.12f;
         hp -= damage;
         if (hp <= 0) director.Fallen(this);
@@ -519,6 +542,69 @@ public sealed class ArenaPet : Component
     {
         var h = hero.position + new Vector3(-1.1f, -0.6f, 0);
         transform.position = Vector3.Lerp(transform.position, h, 1f - MathF.Exp(-Time.deltaTime * 4f));
+    }
+}
+
+/// <summary>Dresses arena objects: a rig from the battle atlas playing its clips, or an icon sprite where there is no rig.</summary>
+public sealed class ArenaLooks(SpriteAtlas icons, SpriteAtlas battle, RigLibrary rigs)
+{
+    public ArenaLook Dress(GameObject go, string rigName, string icon, float size)
+    {
+        var look = go.AddComponent<ArenaLook>();
+        if (rigs.Get(rigName) is { } rig && battle.Count > 0)
+        {
+            var rigRenderer = go.AddComponent<RigRenderer>();
+            rigRenderer.SetRig(rig, battle, rigs.PixelsPerUnit);
+            rigRenderer.sortingLayerName = "Character";
+            var skeleton = go.AddComponent<SkeletonAnimation>();
+            skeleton.Initialize();
+            skeleton.AnimationState!.SetAnimation(0, "run", true);
+            go.transform.localScale = new Vector3(size, size, 1);
+            look.renderer = rigRenderer;
+            look.skeleton = skeleton;
+            return look;
+        }
+        var sprite = go.AddComponent<SpriteRenderer>();
+        sprite.sprite = Icon(icon, size * 1.3f);
+        sprite.sortingLayerName = "Character";
+        look.renderer = sprite;
+        look.sprite = sprite;
+        return look;
+    }
+
+    /// <summary>A standing prop (tree, lantern, NPC) playing its idle clip, when the rig exists.</summary>
+    public void Prop(string rigName, float x, float y)
+    {
+        if (rigs.Get(rigName) is null || battle.Count == 0) return;
+        var go = new GameObject(rigName);
+        go.transform.position = new Vector3(x, y, 0);
+        var look = Dress(go, rigName, "", 1.2f);
+        look.skeleton?.AnimationState!.SetAnimation(0, "idle", true);
+    }
+
+    public Sprite? Icon(string name, float worldSize) => ArenaScene.Icon(icons, name, worldSize);
+}
+
+/// <summary>How an arena object shows: its renderer, and its skeleton when it is a rig.</summary>
+public sealed class ArenaLook : Component
+{
+    public Renderer2D renderer = null!;
+    public SkeletonAnimation? skeleton;
+    public SpriteRenderer? sprite;
+
+    public void Face(bool left)
+    {
+        if (skeleton is not null) skeleton.flipX = left;
+        else if (sprite is not null) sprite.flipX = left;
+    }
+
+    /// <summary>A clip once, then back to running.</summary>
+    public void PlayOnce(string clip)
+    {
+        var state = skeleton?.AnimationState;
+        if (state is null || state.GetCurrent(0)?.Animation.Name == clip) return;
+        if (state.SetAnimation(0, clip, false) is null) return;
+        state.AddAnimation(0, "run", true);
     }
 }
 

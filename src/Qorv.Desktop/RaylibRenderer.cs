@@ -221,13 +221,17 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             (uvB, uvC) = (uvC, uvB);
         }
         float w = tex.Width, h = tex.Height;
+        // A quad with its last corner twice, as Raylib draws textured shapes: it stays in the sprites' batch
+        // (a triangle mode would open a new draw call, and one without this texture).
         Rlgl.SetTexture(tex.Id);
-        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
         Rlgl.TexCoord2f(uvA.X / w, uvA.Y / h);
         Rlgl.Vertex2f(a.X, a.Y);
         Rlgl.TexCoord2f(uvB.X / w, uvB.Y / h);
         Rlgl.Vertex2f(b.X, b.Y);
+        Rlgl.TexCoord2f(uvC.X / w, uvC.Y / h);
+        Rlgl.Vertex2f(c.X, c.Y);
         Rlgl.TexCoord2f(uvC.X / w, uvC.Y / h);
         Rlgl.Vertex2f(c.X, c.Y);
         Rlgl.End();

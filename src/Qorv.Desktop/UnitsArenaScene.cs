@@ -18,9 +18,9 @@ public static class UnitsArenaScene
     public const string SceneName = "DeveloperArenaUnits";
     private const float MapSize = 20f;
 
-    public static void Register(DesktopGameContext context, ArenaArt art)
+    public static void Register(RigLibrary rigs, SpriteAtlas battleAtlas, ArenaArt art)
     {
-        UnitArena.Install(RigLibrary.Load(context.Assets), SpriteAtlas.Load(context.Assets, context.Renderer, "Graphics/battle_atlas.json"));
+        UnitArena.Install(rigs, battleAtlas);
         SceneManager.Register(SceneName, () => Build(art));
     }
 

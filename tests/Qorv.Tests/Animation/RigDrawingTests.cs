@@ -102,6 +102,32 @@ public class RigDrawingTests : HeadlessTest
     }
 
     [Fact]
+    public void TheGhostTrailKeepsItsLastPlacesFaintestFirstAndStartsEmptyWhenSwitchedOn()
+    {
+        var go = new GameObject("unit");
+        var r = go.AddComponent<RigRenderer>();
+        r.SetRig(TwoParts(), Atlas.Value);
+        var ghost = go.AddComponent<SkeletonGhost>();
+        ghost.interval = 0.05f;
+        ghost.maxGhosts = 3;
+        for (var i = 0; i < 5; i++)
+        {
+            go.transform.position = new Vector3(i, 0f, 0f);
+            ghost.Step(0.05f);
+        }
+        Assert.Equal(3, ghost.ghostCount);
+        var rec = new SpriteRecorder();
+        ghost.Draw(rec, View);
+        // Three snapshots of two parts, the oldest (x 2) first: part a lands at x + 1 units.
+        Assert.Equal(6, rec.Sprites.Count);
+        Assert.Equal(540f + 300f, rec.Sprites[0].Dst.X + rec.Sprites[0].Origin.X, 2);
+        Assert.Equal(540f + 500f, rec.Sprites[4].Dst.X + rec.Sprites[4].Origin.X, 2);
+        ghost.enabled = false;
+        ghost.enabled = true;
+        Assert.Equal(0, ghost.ghostCount);
+    }
+
+    [Fact]
     public void ParticlesAreDrawnCentredOnWhereTheyAre()
     {
         var ps = new GameObject("fx").AddComponent<ParticleSystem>();

@@ -194,4 +194,20 @@ public sealed class KindStatsTests : Records.RecordsTestBase
         world.Frames(501);
         Assert.Equal(54f, health.StatCurrentValue);
     }
+
+    [Fact]
+    public void Life_steal_heals_at_most_eleven_times_in_each_second_of_its_window()
+    {
+        using var world = new UnitWorld();
+        using var scope = new AssemblyScope();
+        scope.Add("Configs/character_stats_collection.csv", Header + "0,Common,,,Hp,Raw,100\n,,,,LifeSteal,Raw,10\n");
+        var hero = Spawn<Hero>(Template<Hero>("hero"), Rarity.Common);
+        var stats = hero.CharacterStatController;
+        stats.Health.StatCurrentValue = 10f;
+        for (int i = 0; i < 20; i++) stats.AddHealthLifeSteal(1f);
+        Assert.Equal(21f, stats.Health.StatCurrentValue);
+        world.Frames(51);
+        for (int i = 0; i < 20; i++) stats.AddHealthLifeSteal(1f);
+        Assert.Equal(32f, stats.Health.StatCurrentValue);
+    }
 }

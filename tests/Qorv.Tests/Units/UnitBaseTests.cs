@@ -183,4 +183,19 @@ public sealed class UnitBaseTests : IDisposable
         Assert.Equal(AnimationName.Run, driver.currentAnimation);
         Assert.False(driver.RunAnimationWithName(AnimationName.GetHurt, false));
     }
+
+    [Fact]
+    public void The_battle_start_reaches_the_units_active_at_that_moment()
+    {
+        var template = Attacker();
+        var active = world.Spawn<TestUnit>(template, Vector3.Zero);
+        var pooled = world.Spawn<TestUnit>(template, Vector3.Zero);
+        pooled.DoReturnPool(0f);
+        Qorv.Engine.Events.EventBus.Emit("InitializeGameplay", "InitializeGameplay");
+        Assert.Equal((1, 0), (active.creates, pooled.creates));
+        var again = world.Spawn<TestUnit>(template, Vector3.Zero);
+        Qorv.Engine.Events.EventBus.Emit("InitializeGameplay", "InitializeGameplay");
+        Assert.Same(pooled, again);
+        Assert.Equal((2, 1), (active.creates, again.creates));
+    }
 }

@@ -17,6 +17,9 @@ public class TestUnit : Character
     public TakeDamageType damageKind = TakeDamageType.Normal;
     public ActionCharacterElementConfig[]? actions;
     public int dies;
+    public int creates;
+
+    public override void OnCreate() => creates++;
 
     protected override CharacterStatsController NewStatsController() => new TestStats(this);
     protected override CharacterEffectController NewEffectController() => new RecordingEffects(this);
@@ -95,7 +98,7 @@ public sealed class RecordingEffects(Character unit) : CharacterEffectController
 }
 
 /// <summary>A headless battle for unit tests: a running battle manager, a scripted random stream, the physics
-/// grid, and everything put back afterwards. Errors logged meanwhile fail the test that checks them.</summary>
+/// grid, and everything put back afterwards. An error logged meanwhile fails the test.</summary>
 internal sealed class UnitWorld : IDisposable
 {
     public readonly HeadlessHost Host = new(0.02f);
@@ -182,6 +185,7 @@ internal sealed class UnitWorld : IDisposable
         Log.Sink = oldSink;
         Generator.SizeMap = 50f;
         Host.Dispose();
+        Assert.Empty(Errors);
     }
 
     private sealed class TextSink(List<(string, TextColor, bool)> texts) : IFloatingTextSink

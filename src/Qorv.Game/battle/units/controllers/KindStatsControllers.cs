@@ -128,6 +128,21 @@ public class SummonUnitStatsController(Character character) : CharacterStatsCont
     }
 
     public void UpdateStatWithHero() => heroCopy.UpdateStatWithHero(this, BattleHero);
+
+    private Action<object?>? onCreateWave;
+
+    /// <summary>Follows the hero's stats at every wave start.</summary>
+    public void StartListening()
+    {
+        onCreateWave ??= _ => UpdateStatWithHero();
+        EventBus.RemoveListener("CreateWave", onCreateWave);
+        EventBus.AddListener("CreateWave", onCreateWave);
+    }
+
+    public void StopListening()
+    {
+        if (onCreateWave is not null) EventBus.RemoveListener("CreateWave", onCreateWave);
+    }
 }
 
 /// <summary>A weapon's table plus the hero's stats; weapons take no health loss.</summary>
@@ -178,6 +193,53 @@ public class WeaponStatsController(Character character) : CharacterStatsControll
     {
         if (!myCharacter.gameObject.activeInHierarchy) return;
         heroCopy.UpdateStatWithHero(this, BattleHero);
+    }
+
+    private Action<object?>? onCreateWave;
+    private Action<object?>? onUpdateStatsPlayer;
+
+    /// <summary>Follows the hero's stats: all of them at every wave start, one at each change the hero sends.</summary>
+    public void StartListening()
+    {
+        onCreateWave ??= _ => UpdateStatWithHero();
+        onUpdateStatsPlayer ??= UpdateSingleStat;
+        StopListening();
+        EventBus.AddListener("CreateWave", onCreateWave);
+        EventBus.AddListener("UpdateStatsPlayer", onUpdateStatsPlayer);
+    }
+
+    public void StopListening()
+    {
+        if (onCreateWave is not null) EventBus.RemoveListener("CreateWave", onCreateWave);
+        if (onUpdateStatsPlayer is not null) EventBus.RemoveListener("UpdateStatsPlayer", onUpdateStatsPlayer);
+    }
+
+    /// <summary>Adds a new total-add of each of the hero's stat values.</summary>
+    public void FirstLoadData()
+    {
+        var hero = BattleHero;
+        if (hero is null) return;
+        foreach (var stat in hero.CharacterStatController.GetAllStats())
+            AddStatModifier(stat.type, new StatModTotalAdd(stat.StatValue), true, true);
+    }
+
+    /// <summary>Replays a change the hero sent on this weapon.</summary>
+    public void ListeningUpdateStatsHero(UpdateStatsPlayerData change)
+    {
+        switch (change.updateType)
+        {
+            case UpdateStatsType.Add:
+                if (change.modifier is not null) AddStatModifier(change.statType, change.modifier, true, true);
+                break;
+            case UpdateStatsType.Remove:
+                if (change.modifier is not null) RemoveStatModifier(change.statType, change.modifier, true);
+                break;
+            case UpdateStatsType.Clear:
+                ClearStatModifier(change.statType);
+                break;
+            default:
+                throw new ArgumentOutOfRangeException(nameof(change), change.updateType, "Unknown stat update");
+        }
     }
 
     /// <summary>Mirrors one changed hero stat: its copy becomes the hero's cached value (x100 for divided types).</summary>
