@@ -60,6 +60,11 @@ public sealed class TrackingManager
         Send("spend_resource", parameters);
     }
 
+    /// <summary>The highest unlocked campaign stage (<see cref="Utils.GetStageId(int, int)"/>).</summary>
+    public static void SetMaxStage(int stageId) => SetProperty("max_stage", stageId);
+
+    public static void SetCurrentStage(int mapId) => SetProperty("current_stage", mapId);
+
     public static void SetRemainingGold(long value) => SetProperty("remaining_gold", value);
     public static void SetTotalGoldEarn(long value) => SetProperty("total_gold_earn", value);
     public static void SetRemainingGem(long value) => SetProperty("remaining_gem", value);
