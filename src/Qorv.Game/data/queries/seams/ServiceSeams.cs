@@ -11,6 +11,16 @@ public static class PremiumCardService
 
     /// <summary>A new day for the active premium cards; no card can be active before the shop exists.</summary>
     public static void NewDay() { }
+
+    /// <summary>The inventory item the premium card grants; its amount is paid out as crystals at a battle's start.</summary>
+    public const int ExclusiveItemId = 103;
+
+    /// <summary>With the premium card's item owned, its amount goes to the battle's crystals.</summary>
+    public static void AddExclusiveBattle()
+    {
+        if (InfoManager.PlayerInventory.GetItem(ResourceType.Item, ExclusiveItemId) is not { number: > 0 } item) return;
+        DataPlayer.GetModule<PlayerMoneyBattle>().AddOne(MoneyType.Crystal, item.number);
+    }
 }
 
 /// <summary>Describer of one effect's text. No describer exists yet, so the registry hands out nothing.</summary>

@@ -32,12 +32,6 @@ public static class EventSaleService
     public static bool CanPurchase() => false;
 }
 
-/// <summary>The piggy bank: locked until the shop exists.</summary>
-public static class PiggyBankService
-{
-    public static bool IsAvailable() => false;
-}
-
 /// <summary>Feature unlock announcements: no unlock rows exist yet, so nothing is queued or announced.</summary>
 public static class UnlockFeatureService
 {
