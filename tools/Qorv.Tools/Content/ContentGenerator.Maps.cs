@@ -326,6 +326,30 @@ internal static partial class ContentGenerator
                 .Row(("mini_challenge_type", EnumBase.MiniChallenge.EnemyElite), ("rate", n >= 4 ? 20 : 0));
         }
         challenges.Write(root, config + "mini_challenge_rate");
+        Arena(m).Write(root, config + "arena_map");
+    }
+
+    // Arena themes follow the bosses: four maps of meadow, four of ruins, then the ember fields.
+    private static readonly (string Theme, string[] Small, string[] Large)[] ArenaThemes =
+    {
+        ("meadow", new[] { "decor_grass", "decor_flower", "decor_pebble" }, new[] { "decor_rock", "decor_bush" }),
+        ("ruins", new[] { "decor_rubble", "decor_skull", "decor_grass" }, new[] { "decor_pillar", "decor_rock" }),
+        ("ember", new[] { "decor_ash", "decor_bones", "decor_pebble" }, new[] { "decor_crystal", "decor_lava_rock" }),
+    };
+
+    // The arena grows a little each map: later maps send more enemies at once and need room to kite them.
+    // The tile filler writes round(side / 4) cells per side from 7 units outside the arena's edge, so a cell is
+    // as large as covers the side and both margins; four tiles listed give three in use.
+    private static CsvTable Arena(MapSpec m)
+    {
+        var (theme, small, large) = ArenaThemes[Math.Min(ArenaThemes.Length - 1, m.Index / 4)];
+        float side = MathF.Round(ArenaBaseSize + ArenaGrowth * m.Index, 1);
+        var tiles = string.Join('~', Enumerable.Range(0, 4).Select(i => "floor_" + theme + "_" + i));
+        float tileSize = MathF.Ceiling((side + 14) / R(side / 4) * 10) / 10;
+        return new CsvTable("id", "map_size", "wall_offset", "wall_sprite", "floor_tiles", "tile_size", "decor_templates", "number_of_objects", "min_radius", "max_radius")
+            .Row(("id", 0), ("map_size", side), ("wall_offset", 1f), ("wall_sprite", "wall_" + theme), ("floor_tiles", tiles), ("tile_size", tileSize),
+                ("decor_templates", string.Join('~', small)), ("number_of_objects", R(side * 0.9f)), ("min_radius", 2f), ("max_radius", 1f))
+            .Row(("decor_templates", string.Join('~', large)), ("number_of_objects", R(side / 6)), ("min_radius", 6f), ("max_radius", 4f));
     }
 
     private static void RarityOdds(CsvTable t, int wave, float q)
