@@ -70,6 +70,26 @@ public sealed class ModeBaseManager
 
     /// <summary>The heart heal value of the current battle.</summary>
     public int numberHeart;
+
+    /// <summary>The battle's hero.</summary>
+    public Character? mainCharacter;
+
+    /// <summary>Set when the battle is over: no unit attacks, moves or takes damage.</summary>
+    public bool isFinishGame;
+
+    /// <summary>The developer switch that makes every hit on an enemy kill it.</summary>
+    public bool isOneHit;
+}
+
+/// <summary>The skill relic's stats and action rows as the hero's stats read them; none until the relic
+/// tables are read by the inventory.</summary>
+public static class SkillRelicService
+{
+    public static Stat[]? GetMainStat(int skillId, Rarity rarity) => null;
+
+    public static Stat[]? GetUpgradeStat(ItemResource relic) => null;
+
+    public static ActionCharacterElementConfig[]? SkillAction(int skillId, Rarity rarity, int level) => null;
 }
 
 public static class MiniChallengeService
