@@ -22,6 +22,7 @@ public static class ShellTemplates
         Manager<TimeManager>();
         Manager<DataSceneManager>();
         Manager<AdsManager>();
+        Monocycle.RegisterTemplate();
     }
 
     private static void Manager<T>(Action<T>? setUp = null) where T : SingletonMonoDontDestroy<T>, new()

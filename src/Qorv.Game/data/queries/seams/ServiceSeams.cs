@@ -63,24 +63,6 @@ public static class EffectManager
     }
 }
 
-/// <summary>The running battle as the drop queries see it: no battle until the battle flow is built.</summary>
-public sealed class ModeBaseManager
-{
-    public static ModeBaseManager? Instance { get; set; }
-
-    /// <summary>The heart heal value of the current battle.</summary>
-    public int numberHeart;
-
-    /// <summary>The battle's hero.</summary>
-    public Character? mainCharacter;
-
-    /// <summary>Set when the battle is over: no unit attacks, moves or takes damage.</summary>
-    public bool isFinishGame;
-
-    /// <summary>The developer switch that makes every hit on an enemy kill it.</summary>
-    public bool isOneHit;
-}
-
 /// <summary>The skill relic's stats and action rows as the hero's stats read them; none until the relic
 /// tables are read by the inventory.</summary>
 public static class SkillRelicService
