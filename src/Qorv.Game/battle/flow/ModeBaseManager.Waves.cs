@@ -99,7 +99,11 @@ public partial class ModeBaseManager
         AudioClipManager.Instance?.PlayMusic(SoundName.BackgroundMusicBattle);
         worldId = ModeManager.worldId;
         mapId = ModeManager.mapId;
-        CheckMapData();
+        if (DataError() is { } error)
+        {
+            Log.Error(error);
+            yield break;
+        }
         generator?.GenHero();
         yield return null;
 
@@ -123,20 +127,21 @@ public partial class ModeBaseManager
         isFirstClear = !CampaignService.IsClaimFirstClear(worldId, mapId);
     }
 
-    /// <summary>A battle needs its world and its waves' spawn tables: a gap is a clear data error now, not a
-    /// missing object halfway through the battle.</summary>
-    private void CheckMapData()
+    /// <summary>A battle needs its world and every wave's spawn table: a gap stops the start with a clear data
+    /// error instead of a missing object halfway through the battle.</summary>
+    private string? DataError()
     {
-        var world = ModeManager.CurrentModeData.GetWorldMap(worldId);
-        if (world?.WorldData is null)
-            throw new InvalidOperationException($"Data error: {ModeManager.CurrentModeData.ModeName} world {worldId} has no world data");
-        var map = world.GetDataMap(mapId)
-                  ?? throw new InvalidOperationException($"Data error: {ModeManager.CurrentModeData.ModeName} world {worldId} has no map {mapId}");
+        var mode = ModeManager.CurrentModeData;
+        var world = mode.GetWorldMap(worldId);
+        if (world?.WorldData is null) return $"Data error: {mode.ModeName} world {worldId} has no world data; the battle does not start";
+        var map = world.GetDataMap(mapId);
+        if (map is null) return $"Data error: {mode.ModeName} world {worldId} has no map {mapId}; the battle does not start";
         int waves = map.MapData?.totalWave ?? 0;
-        if (waves <= 0) throw new InvalidOperationException($"Data error: map {map.path} has no waves");
+        if (waves <= 0) return $"Data error: map {map.path} has no waves; the battle does not start";
         for (int n = 0; n < waves; n++)
             if (map.GetSpawnData(n) is not { RowCount: > 0 })
-                throw new InvalidOperationException($"Data error: wave {n} of map {map.path} has no spawn table");
+                return $"Data error: wave {n} of map {map.path} has no spawn table; the battle does not start";
+        return null;
     }
 
     public void GenHero(Character? hero)

@@ -130,7 +130,20 @@ public partial class ModeBaseManager : Component
             var p = Qorv.Engine.Input.Input.pointerPosition;
             GamePlayControllerExtension.CheatSpawnEnemy(new Vector3(p.X, p.Y, 0f));
         }
+        if (GameManager.Instance is { isTest: true } && Qorv.Engine.Input.Input.GetKeyDown(Qorv.Engine.Input.Key.F5)) StartNextWaveByDeveloper();
         BatchUpdateAll();
+    }
+
+    /// <summary>Developer key F5 in the shopping phase: the windows close and the next wave starts, as the
+    /// market's Go button will.</summary>
+    public bool StartNextWaveByDeveloper()
+    {
+        if (!isFinishGame || IFinishGame is not null || !IsValidateWave(currentWave + 1) || mainCharacter is { state.isDead: true }) return false;
+        UIController.Instance.CloseAllWindow();
+        EventBus.Emit(GameManager.ResumeGameEvent);
+        modeBaseTracking?.TrackingWaveEnd(1);
+        CreateWave();
+        return true;
     }
 
     /// <summary>Bullets, then enemies (unless all are paused), heroes, weapons, summoned units and pets; NPCs
