@@ -179,6 +179,7 @@ public sealed class HeroEntrance : Component
         begun = true;
         fallStarted = -1f;
         SetCameraSize(sizeEnd);
+        GameObject.FindFirstObjectByType<ShowAppearPanel>()?.PlayBanner();
         ModeBaseManager.Instance?.AfterAppear();
     }
 
