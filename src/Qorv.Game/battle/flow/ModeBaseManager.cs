@@ -124,13 +124,14 @@ public partial class ModeBaseManager : Component
 
     protected override void Update()
     {
+        // Input first: the app manager is only looked up in a frame that has something for it.
         if (Qorv.Engine.Input.Input.backPressed) GameManager.Instance?.BackKeyBattle();
-        if (GameManager.Instance is { isSpawnEnemyByClick: true } && Time.timeScale != 0f && Qorv.Engine.Input.Input.pointerHeld)
+        if (Qorv.Engine.Input.Input.pointerHeld && Time.timeScale != 0f && GameManager.Instance is { isSpawnEnemyByClick: true })
         {
             var p = Qorv.Engine.Input.Input.pointerPosition;
             GamePlayControllerExtension.CheatSpawnEnemy(new Vector3(p.X, p.Y, 0f));
         }
-        if (GameManager.Instance is { isTest: true } && Qorv.Engine.Input.Input.GetKeyDown(Qorv.Engine.Input.Key.F5)) StartNextWaveByDeveloper();
+        if (Qorv.Engine.Input.Input.GetKeyDown(Qorv.Engine.Input.Key.F5) && GameManager.Instance is { isTest: true }) StartNextWaveByDeveloper();
         BatchUpdateAll();
     }
 
