@@ -129,3 +129,45 @@ public class BattleFlowTests
         Assert.Equal(0, world.Count("CreateWave"));
     }
 }
+
+public class BattleClockTests
+{
+    [Fact]
+    public void ABossAnnouncementStopsTheWaveClockUntilTheBossFalls()
+    {
+        using var world = new BattleWorld();
+        var battle = world.Start();
+        float length = battle.WaveData!.waveTime;
+
+        EventBus.Emit(SpawnPoint.SpawnBossEvent);
+        int ticks = world.Count("UpdateTimeWave");
+        world.RunUntil(() => false, length + 5f);
+
+        Assert.Equal(ticks, world.Count("UpdateTimeWave"));
+        Assert.Equal(0, world.Count("WaveClear"));
+        Assert.Empty(battle.listIndicator);
+
+        EventBus.Emit(ModeBaseManager.BossDeadEvent);
+        Assert.Equal([0], world.Seen.Where(s => s.Name == "WaveClear").Select(s => (int)s.Data!));
+    }
+
+    [Fact]
+    public void TheBackKeyInABattleGoesToTheAppManagersBattleRule()
+    {
+        using var world = new BattleWorld();
+        ShellTemplates.RegisterManagers();
+        Assert.NotNull(GameManager.Instance);
+        var battle = world.Start();
+        var pressed = 0;
+        EventBus.AddListener(GameManager.PressBackKeyEvent, _ => pressed++);
+
+        world.Host.Input.Press(Qorv.Engine.Input.Key.Escape);
+        world.Host.Step();
+        world.Host.Input.Release(Qorv.Engine.Input.Key.Escape);
+        world.Host.Step();
+
+        Qorv.Engine.Timing.Time.timeScale = 1f;
+        Assert.Equal(1, pressed);
+        Assert.NotNull(battle);
+    }
+}
