@@ -393,11 +393,21 @@ internal static partial class ContentGenerator
         heroDefault.Row(("stat_type", StatType.RangePickItem), ("value_type", StatValueType.Raw), ("base_value", 2));
         heroDefault.Row(("stat_type", StatType.NumberBullet), ("value_type", StatValueType.Raw), ("base_value", 1));
         heroDefault.Row(("stat_type", StatType.HpRegen), ("value_type", StatValueType.Raw), ("base_value", 0));
+        // Units turn their facing towards a direction by TurnRate x frame time of the way each frame.
+        heroDefault.Row(("stat_type", StatType.TurnRate), ("value_type", StatValueType.Raw), ("base_value", 12));
         heroDefault.Write(root, "Configs/hero_default_stats");
         var weaponDefault = new CsvTable("id", "stat_type", "value_type", "base_value");
         weaponDefault.Row(("id", 0), ("stat_type", StatType.NumberBullet), ("value_type", StatValueType.Raw), ("base_value", 1));
         weaponDefault.Row(("stat_type", StatType.KnockBack), ("value_type", StatValueType.Raw), ("base_value", 0.5f));
+        weaponDefault.Row(("stat_type", StatType.TurnRate), ("value_type", StatValueType.Raw), ("base_value", 15));
         weaponDefault.Write(root, "Configs/weapon_default_stats");
+        // Enemies that walk along their facing curve towards the hero at this rate.
+        var enemyDefault = new CsvTable("id", "stat_type", "value_type", "base_value");
+        enemyDefault.Row(("id", 0), ("stat_type", StatType.TurnRate), ("value_type", StatValueType.Raw), ("base_value", 5));
+        enemyDefault.Write(root, "Configs/enemy_default_stats");
+        var petDefault = new CsvTable("id", "stat_type", "value_type", "base_value");
+        petDefault.Row(("id", 0), ("stat_type", StatType.TurnRate), ("value_type", StatValueType.Raw), ("base_value", 10));
+        petDefault.Write(root, "Configs/pet_default_stats");
 
         // Battle levels: one curve per hero, read at the hero id's position. Level L needs 12 + 8 x (L + 1)
         // crystals, so map 0 gives about six level-ups and map 9 about thirty.
