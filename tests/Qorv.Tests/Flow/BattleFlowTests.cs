@@ -45,6 +45,10 @@ public class BattleFlowTests
         Assert.False(DataPlayer.GetModule<PlayerCampaign>().IsCompleteMap(0, 0));
         world.RunUntil(() => false, 4f);
         Assert.Equal(0, world.Count("WaveClear"));
+
+        EventBus.Emit(ModeBaseManager.FinishGameEvent, true); // nothing after the end
+        Assert.Equal(1, world.Count("PassedMap"));
+        Assert.False(battle.isWin);
     }
 
     [Theory]

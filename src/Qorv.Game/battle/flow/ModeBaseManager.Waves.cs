@@ -22,6 +22,7 @@ public partial class ModeBaseManager
     private bool listening;
     // A wave whose clock ran out (or whose boss fell) while the hero lay dead: the death decides first.
     private bool waveEndDeferred;
+    private bool battleEnded;
 
     private void MakeHandlers()
     {
@@ -392,6 +393,8 @@ public partial class ModeBaseManager
 
     public virtual void FinishGame(bool win)
     {
+        // A battle ends once: a late death or a second victory after the end changes nothing.
+        if (battleEnded) return;
         isWin = win;
         if (!win && !isRevive)
         {
@@ -400,6 +403,7 @@ public partial class ModeBaseManager
             return;
         }
         waveEndDeferred = false;
+        battleEnded = true;
         isFinishGame = true;
         if (mainCharacter is not null)
         {
