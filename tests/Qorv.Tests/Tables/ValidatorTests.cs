@@ -60,17 +60,19 @@ public class ValidatorTests
     public void AnArenaMustHoldItsWavesAndShowTwoFloorTiles()
     {
         var root = CopyOfShipped();
-        // Two tiles listed leave one in use; a side of 14 puts map 2's spawn points beyond the walls.
+        // Two tiles listed leave one in use, a decoration the atlas lacks, a side of 14 that puts map 2's spawn points beyond the walls.
         Edit(root, Map2 + "config/arena_map.csv", lines =>
         {
             var cells = lines[1].Split(',');
             cells[1] = "14";
-            cells[4] = "floor_a~floor_b";
+            cells[4] = "tile_dirt~tile_stone_0";
+            cells[6] = "deco_rock~deco_unknown";
             lines[1] = string.Join(',', cells);
             return lines;
         });
         var errors = new TableValidator(new FolderAssetSource(root)).Run().Select(e => e.ToString()).ToArray();
         Assert.Contains(errors, e => e.StartsWith(Map2 + "config/arena_map.csv:2:5:") && e.Contains("3 floor tiles"));
+        Assert.Contains(errors, e => e.StartsWith(Map2 + "config/arena_map.csv:2:7:") && e.Contains("\"deco_unknown\" is no sprite of the battle atlas"));
         Assert.Contains(errors, e => e.StartsWith(Map2 + "wave_0/spawn_enemy.csv:2:6:") && e.Contains("reaches the walls"));
     }
 

@@ -252,6 +252,33 @@ public sealed class TableValidator
         if (a.decorConfigs.Length == 0) RowError(arena, 0, "decorTemplates", "the arena has no decorations");
         foreach (var d in a.decorConfigs)
             if (d.decorTemplates.Length == 0 || d.numberOfObjects <= 0) RowError(arena, 0, "decorTemplates", "a decoration placer needs templates and a count");
+        if (BattleSprites() is not { } sprites) return;
+        var names = new List<(string Field, string Name)> { ("wallSprite", a.wallSprite) };
+        foreach (var tile in a.floorTiles) names.Add(("floorTiles", tile));
+        foreach (var d in a.decorConfigs)
+            foreach (var decor in d.decorTemplates) names.Add(("decorTemplates", decor));
+        foreach (var (field, name) in names)
+            if (!sprites.Contains(name)) RowError(arena, 0, field, $"\"{name}\" is no sprite of the battle atlas");
+    }
+
+    public const string BattleAtlasPath = "Graphics/battle_atlas.json";
+    private HashSet<string>? battleSprites;
+    private bool battleSpritesRead;
+
+    // The arena's walls, tiles and decorations are drawn from the battle atlas; without its manifest nothing is checked.
+    private HashSet<string>? BattleSprites()
+    {
+        if (battleSpritesRead) return battleSprites;
+        battleSpritesRead = true;
+        if (_source.ReadText(BattleAtlasPath) is not { } json) return null;
+        var manifest = Qorv.Engine.Atlas.AtlasManifest.Parse(json);
+        battleSprites = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var sprite in manifest.Sprites)
+        {
+            battleSprites.Add(sprite.Name);
+            if (sprite.Aliases is { } aliases) battleSprites.UnionWith(aliases);
+        }
+        return battleSprites;
     }
 
     private void CheckPrices(ItemPriceCollection? prices, IEnumerable<int>? ids)
