@@ -21,6 +21,8 @@ public sealed class RigRenderer : Renderer2D
     private SpriteFrame[] _fills = Array.Empty<SpriteFrame>();
     private Matrix3x2[] _world = Array.Empty<Matrix3x2>();
     private float[] _alpha = Array.Empty<float>();
+    // World units from the rig's origin that its setup pose reaches, with room for the clips' swings.
+    private float _reach;
 
     public Rig? rig { get; private set; }
     public float pixelsPerUnit { get; private set; } = 100f;
@@ -50,6 +52,24 @@ public sealed class RigRenderer : Renderer2D
             _fills[i] = atlas.Get(sprite + FillSuffix);
         }
         value.ResetPose(_pose);
+        _reach = Reach(value, _frames, pixelsPerUnit);
+    }
+
+    private static float Reach(Rig rig, SpriteFrame[] frames, float ppu)
+    {
+        var pose = new PartPose[rig.PartCount];
+        rig.ResetPose(pose);
+        var offset = new float[rig.PartCount];
+        var reach = 0f;
+        for (var i = 0; i < pose.Length; i++)
+        {
+            var parent = rig.Parents[i];
+            offset[i] = (parent < 0 ? 0f : offset[parent]) + MathF.Sqrt(pose[i].X * pose[i].X + pose[i].Y * pose[i].Y);
+            var src = frames[i].Source;
+            var half = MathF.Sqrt(src.W * src.W + src.H * src.H) / ppu * MathF.Max(MathF.Abs(pose[i].Sx), MathF.Abs(pose[i].Sy));
+            reach = MathF.Max(reach, offset[i] + half);
+        }
+        return reach * 1.5f;
     }
 
     internal int PartCount => _pose.Length;
@@ -80,18 +100,35 @@ public sealed class RigRenderer : Renderer2D
         }
     }
 
-    internal override void Draw(IRenderer renderer, in Matrix3x2 worldToScreen, float unitScale)
+    internal override bool Draw(IRenderer renderer, in DrawContext context)
     {
-        if (rig is null || color.A == 0) return;
+        if (rig is null) return false;
+        var t = transform;
+        var s = t.lossyScale;
+        var reach = _reach * MathF.Max(MathF.Abs(s.X), MathF.Abs(s.Y)) * context.UnitScale;
+        if (!context.InView(context.ToScreen(t.position), reach)) return false;
+        var tint = Tint();
+        if (tint.A == 0) return true;
         ComputeWorld(_world, _alpha);
         var flash = fillAlpha > 0f;
+        var light = Black() is { } black && (black.R | black.G | black.B) != 0 ? black : default;
+        var lit = light.A > 0;
+        var m = context.WorldToScreen;
         for (var i = 0; i < _pose.Length; i++)
         {
             var a = _alpha[i];
             if (a <= 0f) continue;
-            DrawPart(renderer, _frames[i], _world[i], worldToScreen, unitScale, pixelsPerUnit, color.WithAlpha(a));
-            if (flash) DrawPart(renderer, _fills[i], _world[i], worldToScreen, unitScale, pixelsPerUnit, fillColor.WithAlpha(a * fillAlpha * color.A / 255f));
+            DrawPart(renderer, _frames[i], _world[i], m, context.UnitScale, pixelsPerUnit, tint.WithAlpha(a));
+            if (lit)
+            {
+                // The "_Black" property adds light over each part, as it does over a sprite.
+                renderer.SetBlend(BlendKind.Additive);
+                DrawPart(renderer, _frames[i], _world[i], m, context.UnitScale, pixelsPerUnit, light with { A = (byte)(light.A * a * tint.A / 255f) });
+                renderer.SetBlend(BlendKind.Alpha);
+            }
+            if (flash) DrawPart(renderer, _fills[i], _world[i], m, context.UnitScale, pixelsPerUnit, fillColor.WithAlpha(a * fillAlpha * tint.A / 255f));
         }
+        return true;
     }
 
     /// <summary>One sprite at a world placement: its pivot at the placement's origin, mirrored when the placement is.</summary>

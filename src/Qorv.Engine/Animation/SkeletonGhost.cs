@@ -62,11 +62,14 @@ public sealed class SkeletonGhost : Renderer2D
         if (_count < ring) _count++;
     }
 
-    internal override void Draw(IRenderer renderer, in Matrix3x2 worldToScreen, float unitScale)
+    internal override bool Draw(IRenderer renderer, in DrawContext context)
     {
         var t = target;
-        if (t?.rig is null || _count == 0 || color.A == 0) return;
+        if (t?.rig is null || _count == 0) return false;
+        var tint = Tint();
+        if (tint.A == 0) return true;
         var ring = _snapshots.Length / Math.Max(1, _parts);
+        var m = context.WorldToScreen;
         for (var k = 0; k < _count; k++)
         {
             // Oldest first, so the newest ghost sits on top just behind the unit.
@@ -76,8 +79,9 @@ public sealed class SkeletonGhost : Renderer2D
             {
                 var a = _alphas[slot * _parts + i] * fade;
                 if (a <= 0f) continue;
-                RigRenderer.DrawPart(renderer, t.Silhouette(i), _snapshots[slot * _parts + i], worldToScreen, unitScale, t.pixelsPerUnit, color.WithAlpha(a));
+                RigRenderer.DrawPart(renderer, t.Silhouette(i), _snapshots[slot * _parts + i], m, context.UnitScale, t.pixelsPerUnit, tint.WithAlpha(a));
             }
         }
+        return true;
     }
 }

@@ -47,6 +47,26 @@ public sealed class PooledEffect : Component
         foreach (var s in systems) s.Stop();
     }
 
+    /// <summary>Back to the pool at once, its particles gone (a status visual taken off its unit).</summary>
+    public void Despawn()
+    {
+        follow = null;
+        foreach (var s in systems)
+        {
+            s.Stop();
+            s.Clear();
+        }
+        pool?.Return(this);
+    }
+
+    // A copy destroyed with its scene while playing is no longer counted as playing.
+    protected override void OnDestroy()
+    {
+        if (!isPlaying) return;
+        isPlaying = false;
+        pool?.Forget();
+    }
+
     protected override void LateUpdate()
     {
         if (follow is { } f)
@@ -112,6 +132,8 @@ public sealed class EffectPool
         effect.gameObject.SetActive(false);
         Free(effect.effectName).Push(effect);
     }
+
+    internal void Forget() => Playing--;
 
     private PooledEffect? Rent(string name)
     {

@@ -48,6 +48,8 @@ public sealed class ParticleSettings
     /// <summary>Stretch along the flight direction, for streaks.</summary>
     public float Stretch { get; set; } = 1f;
     public int SortingOrder { get; set; }
+    /// <summary>Adds light instead of covering (glows of crystals, level-ups and heals).</summary>
+    public bool Additive { get; set; }
 }
 
 /// <summary>A named effect: its emitters, drawn in order.</summary>

@@ -223,38 +223,37 @@ public sealed class ParticleSystem : Renderer2D
 
     private static byte Lerp(byte a, byte b, float u) => (byte)Math.Clamp(MathF.Round(a + (b - a) * u), 0, 255);
 
-    internal override void Draw(IRenderer renderer, in Matrix3x2 worldToScreen, float unitScale)
+    internal override bool Draw(IRenderer renderer, in DrawContext context)
     {
-        if (_count == 0 || !_frame.IsValid || color.A == 0) return;
+        if (_count == 0 || !_frame.IsValid) return false;
+        var tint = Tint();
+        if (tint.A == 0) return true;
         var src = _frame.Source;
         var longer = MathF.Max(src.W, src.H);
-        var tint = color;
         var s = _settings;
+        var unitScale = context.UnitScale;
+        var drawn = false;
+        if (s.Additive) renderer.SetBlend(BlendKind.Additive);
         for (var i = 0; i < _count; i++)
         {
             ref readonly var p = ref _particles[i];
             var life = p.Age / p.Lifetime;
             var size = p.Size * (1f + (s.EndSize - 1f) * life) * unitScale;
             if (size <= 0.01f) continue;
-            var c = ColorAt(life);
-            if (tint != Color32.White)
-                c = new Color32((byte)(c.R * tint.R / 255), (byte)(c.G * tint.G / 255), (byte)(c.B * tint.B / 255), (byte)(c.A * tint.A / 255));
-            if (c.A == 0) continue;
             var w = size * src.W / longer;
             var h = size * src.H / longer;
-            float degrees;
-            if (s.AlignToVelocity)
-            {
-                w *= s.Stretch;
-                degrees = -MathF.Atan2(p.Velocity.Y, p.Velocity.X) * (180f / MathF.PI);
-            }
-            else
-            {
-                degrees = -p.Rotation;
-            }
-            var screen = Vector2.Transform(p.Position, worldToScreen);
+            if (s.AlignToVelocity) w *= s.Stretch;
+            var screen = Vector2.Transform(p.Position, context.WorldToScreen);
+            if (!context.InView(screen, MathF.Max(w, h))) continue;
+            drawn = true;
+            var c = ColorAt(life);
+            if (tint != Color32.White) c = Multiply(c, tint);
+            if (c.A == 0) continue;
+            var degrees = s.AlignToVelocity ? -MathF.Atan2(p.Velocity.Y, p.Velocity.X) * (180f / MathF.PI) : -p.Rotation;
             renderer.DrawSprite(_frame.Texture, src, new RectF(screen.X - w * 0.5f, screen.Y - h * 0.5f, w, h), new Vector2(w * 0.5f, h * 0.5f), degrees, c);
         }
+        if (s.Additive) renderer.SetBlend(BlendKind.Alpha);
+        return drawn;
     }
 
     internal static Color32 ParseColor(string text)

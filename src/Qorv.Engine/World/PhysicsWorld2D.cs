@@ -41,8 +41,7 @@ public sealed class PhysicsWorld2D
     private int _serial;
     private int _visit;
 
-    private readonly Dictionary<long, Cell> _cells = new();
-    private readonly Stack<Cell> _cellPool = new();
+    private readonly CellTable _cells = new();
 
     private Contact[] _contacts = new Contact[256];
     private int _contactCount;
@@ -205,15 +204,7 @@ public sealed class PhysicsWorld2D
         }
         for (var y = minY; y <= maxY; y++)
         for (var x = minX; x <= maxX; x++)
-        {
-            var key = Key(x, y);
-            if (!_cells.TryGetValue(key, out var cell))
-            {
-                cell = _cellPool.Count > 0 ? _cellPool.Pop() : new Cell();
-                _cells.Add(key, cell);
-            }
-            cell.Add(slot);
-        }
+            _cells.GetOrAdd(x, y).Add(slot);
     }
 
     private void Unplace(int slot, ref Proxy p)
@@ -230,14 +221,7 @@ public sealed class PhysicsWorld2D
         }
         for (var y = p.minY; y <= p.maxY; y++)
         for (var x = p.minX; x <= p.maxX; x++)
-        {
-            var key = Key(x, y);
-            if (!_cells.TryGetValue(key, out var cell)) continue;
-            cell.Remove(slot);
-            if (cell.count > 0) continue;
-            _cells.Remove(key);
-            _cellPool.Push(cell);
-        }
+            _cells.Find(x, y)?.Remove(slot);
     }
 
     // ---- queries ---------------------------------------------------------------------------------
@@ -276,7 +260,8 @@ public sealed class PhysicsWorld2D
         for (var y = minY; y <= maxY; y++)
         for (var x = minX; x <= maxX; x++)
         {
-            if (!_cells.TryGetValue(Key(x, y), out var cell)) continue;
+            var cell = _cells.Find(x, y);
+            if (cell is null) continue;
             var items = cell.items;
             for (var k = 0; k < cell.count; k++)
             {
@@ -316,7 +301,8 @@ public sealed class PhysicsWorld2D
         var guard = (int)(maxT * _inverseCell) * 2 + 4;
         for (var n = 0; n < guard; n++)
         {
-            if (_cells.TryGetValue(Key(cx, cy), out var cell))
+            var cell = _cells.Find(cx, cy);
+            if (cell is not null)
             {
                 var items = cell.items;
                 for (var k = 0; k < cell.count; k++)
@@ -467,7 +453,8 @@ public sealed class PhysicsWorld2D
             for (var y = me.minY; y <= me.maxY && !me.large; y++)
             for (var x = me.minX; x <= me.maxX; x++)
             {
-                if (!_cells.TryGetValue(Key(x, y), out var cell)) continue;
+                var cell = _cells.Find(x, y);
+                if (cell is null) continue;
                 for (var k = 0; k < cell.count; k++)
                 {
                     var other = cell.items[k];
@@ -570,7 +557,8 @@ public sealed class PhysicsWorld2D
         for (var y = a.minY; y <= a.maxY; y++)
         for (var x = a.minX; x <= a.maxX; x++)
         {
-            if (!_cells.TryGetValue(Key(x, y), out var cell)) continue;
+            var cell = _cells.Find(x, y);
+            if (cell is null) continue;
             var items = cell.items;
             for (var k = 0; k < cell.count; k++) TryPair(slot, items[k], stamp, visit);
         }
@@ -723,8 +711,6 @@ public sealed class PhysicsWorld2D
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private int Floor(float v) => (int)MathF.Floor(v * _inverseCell);
 
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static long Key(int x, int y) => ((long)x << 32) | (uint)y;
 
     private static void Push(ref int[] array, ref int count, int value)
     {
@@ -771,9 +757,105 @@ public sealed class PhysicsWorld2D
         public Vector2 normal;
     }
 
+    /// <summary>
+    /// Cells by coordinates. The 256 x 256 cells around the origin (the arena and far beyond) sit in a plain
+    /// array, so a query walks rows of neighbours in memory order; cells outside it go to a hash table with
+    /// open addressing and linear probing, without removal: cells left empty stay until the table would
+    /// grow, when they are dropped instead (a bullet's path far away is forgotten), and only then does it double.
+    /// </summary>
+    private sealed class CellTable
+    {
+        private const int Window = 256;
+        private const int WindowOrigin = -Window / 2;
+        private readonly Cell?[] _window = new Cell?[Window * Window];
+        private long[] _keys = new long[1024];
+        private Cell?[] _cells = new Cell?[1024];
+        private int _used;
+        private readonly Stack<Cell> _pool = new();
+
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        private static int Hash(int x, int y)
+        {
+            var h = (uint)x * 0x9E3779B1u ^ (uint)y * 0x85EBCA77u;
+            return (int)(h ^ (h >> 15));
+        }
+
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public Cell? Find(int x, int y)
+        {
+            var wx = (uint)(x - WindowOrigin);
+            var wy = (uint)(y - WindowOrigin);
+            return wx < Window && wy < Window ? _window[wy * Window + wx] : FindFar(x, y);
+        }
+
+        private Cell? FindFar(int x, int y)
+        {
+            var key = ((long)x << 32) | (uint)y;
+            var mask = _keys.Length - 1;
+            var i = Hash(x, y) & mask;
+            while (true)
+            {
+                var cell = _cells[i];
+                if (cell is null || _keys[i] == key) return cell;
+                i = (i + 1) & mask;
+            }
+        }
+
+        public Cell GetOrAdd(int x, int y)
+        {
+            var wx = (uint)(x - WindowOrigin);
+            var wy = (uint)(y - WindowOrigin);
+            if (wx < Window && wy < Window) return _window[wy * Window + wx] ??= new Cell();
+            var found = FindFar(x, y);
+            if (found is not null) return found;
+            if ((_used + 1) * 2 > _keys.Length) Rebuild();
+            var key = ((long)x << 32) | (uint)y;
+            var mask = _keys.Length - 1;
+            var i = Hash(x, y) & mask;
+            while (_cells[i] is not null) i = (i + 1) & mask;
+            var cell = _pool.Count > 0 ? _pool.Pop() : new Cell();
+            _keys[i] = key;
+            _cells[i] = cell;
+            _used++;
+            return cell;
+        }
+
+        private void Rebuild()
+        {
+            var keys = _keys;
+            var cells = _cells;
+            var live = 0;
+            for (var i = 0; i < cells.Length; i++)
+                if (cells[i] is { count: > 0 }) live++;
+            var size = keys.Length;
+            while ((live + 1) * 4 > size) size *= 2;
+            _keys = new long[size];
+            _cells = new Cell?[size];
+            _used = 0;
+            var mask = size - 1;
+            for (var i = 0; i < cells.Length; i++)
+            {
+                var cell = cells[i];
+                if (cell is null) continue;
+                if (cell.count == 0)
+                {
+                    _pool.Push(cell);
+                    continue;
+                }
+                var key = keys[i];
+                var j = Hash((int)(key >> 32), (int)key) & mask;
+                while (_cells[j] is not null) j = (j + 1) & mask;
+                _keys[j] = key;
+                _cells[j] = cell;
+                _used++;
+            }
+        }
+    }
+
+    // Cells are pooled with their arrays, so a crowded cell grows once and keeps its room.
     private sealed class Cell
     {
-        public int[] items = new int[8];
+        public int[] items = new int[16];
         public int count;
 
         public void Add(int slot)

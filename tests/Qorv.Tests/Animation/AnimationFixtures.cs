@@ -85,3 +85,22 @@ internal static class AnimationFixtures
         },
     };
 }
+
+internal static class Allocations
+{
+    /// <summary>
+    /// Bytes one round of steps allocates, the fewest of a few rounds: a per-frame allocation shows
+    /// in every round, a one-off of the runtime warming up (tiered compilation) in one only.
+    /// </summary>
+    public static long Steady(Action step, int stepsPerRound = 200, int rounds = 4)
+    {
+        var fewest = long.MaxValue;
+        for (var round = 0; round < rounds && fewest != 0; round++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < stepsPerRound; i++) step();
+            fewest = Math.Min(fewest, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        return fewest;
+    }
+}

@@ -149,13 +149,11 @@ public class AnimationStateTests
         state.SetAnimation(0, "run", true);
         state.SetAnimation(1, "idle", true);
         for (var i = 0; i < 10; i++) { state.Update(1f / 60f); state.Apply(pose); }
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 600; i++)
+        Assert.Equal(0, Allocations.Steady(() =>
         {
             state.Update(1f / 60f);
             state.Apply(pose);
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        }));
         Assert.True(calls > 20);
     }
 }

@@ -114,9 +114,7 @@ public class ParticleTests : HeadlessTest
     {
         var ps = Emitter(new ParticleSettings { MaxParticles = 256, Rate = 200f, Loop = true, Duration = 1f, Lifetime = new[] { 0.5f, 1f }, Gravity = 3f, Drag = 0.5f });
         for (var i = 0; i < 60; i++) ps.Simulate(1f / 60f);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 600; i++) ps.Simulate(1f / 60f);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.Steady(() => ps.Simulate(1f / 60f)));
         Assert.True(ps.particleCount > 50);
     }
 
@@ -142,6 +140,43 @@ public class ParticleTests : HeadlessTest
         Assert.Equal(1, pool.Created);
         Host.Step(0.05f);
         Assert.Equal(9, second.GetComponent<PooledEffect>()!.systems.Sum(s => s.particleCount));
+    }
+
+    [Fact]
+    public void ALoopingVisualStaysUntilDespawnedAndThenIsReused()
+    {
+        var library = new EffectLibrary(new EffectLibraryData
+        {
+            Effects = { new EffectDefinition { Name = "effect_stun", Emitters = { new ParticleSettings { Loop = true, Duration = 0.5f, Rate = 10f, Lifetime = new[] { 0.5f } } } } },
+        });
+        var pool = new EffectPool(library, SpriteAtlas.Empty);
+        var stun = pool.Play("effect_stun", Vector3.Zero)!;
+        Host.RunFrames(120, 0.05f);
+        Assert.True(stun.isPlaying);
+        stun.Despawn();
+        Assert.False(stun.isPlaying);
+        Assert.False(stun.gameObject.activeSelf);
+        stun.Despawn();
+        Assert.Equal(0, pool.Playing);
+        Assert.Same(stun, pool.Play("effect_stun", Vector3.Zero));
+        Assert.Equal(0, stun.GetComponent<PooledEffect>()!.systems[0].particleCount);
+    }
+
+    [Fact]
+    public void ACopyDestroyedWhilePlayingIsReplacedNotReused()
+    {
+        var library = new EffectLibrary(new EffectLibraryData
+        {
+            Effects = { new EffectDefinition { Name = "hit", Emitters = { Burst(4, 0.2f) } } },
+        });
+        var pool = new EffectPool(library, SpriteAtlas.Empty);
+        var first = pool.Play("hit", Vector3.Zero)!;
+        Qorv.Engine.Scene.EngineObject.Destroy(first.gameObject);
+        Host.Step(0.05f);
+        Assert.Equal(0, pool.Playing);
+        var second = pool.Play("hit", Vector3.Zero)!;
+        Assert.NotSame(first, second);
+        Assert.Equal(2, pool.Created);
     }
 
     [Fact]

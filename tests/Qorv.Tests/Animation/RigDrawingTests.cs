@@ -2,6 +2,7 @@ using System.Numerics;
 using Qorv.Engine.Animation;
 using Qorv.Engine.Assets;
 using Qorv.Engine.Atlas;
+using Qorv.Engine.Drawing;
 using Qorv.Engine.Particles;
 using Qorv.Engine.Rendering;
 using Qorv.Engine.Scene;
@@ -34,6 +35,7 @@ public class RigDrawingTests : HeadlessTest
 
     // One world unit is 100 design units, the world's origin at the middle of the design area.
     private static readonly Matrix3x2 WorldToScreen = Matrix3x2.CreateScale(100f, -100f) * Matrix3x2.CreateTranslation(540f, 960f);
+    private static readonly DrawContext View = new(WorldToScreen, 100f, new RectF(0, 0, 1080, 1920));
     private static readonly Lazy<SpriteAtlas> Atlas = new(() => SpriteAtlas.Load(new FolderAssetSource(), new NullRenderer(), "Graphics/battle_atlas.json"));
 
     private static Rig TwoParts() => new(new RigDefinition
@@ -59,7 +61,7 @@ public class RigDrawingTests : HeadlessTest
         r.SetRig(TwoParts(), Atlas.Value);
         r.flipX = flip;
         var rec = new SpriteRecorder();
-        r.Draw(rec, WorldToScreen, 100f);
+        r.Draw(rec, View);
         Assert.Equal(2, rec.Sprites.Count);
         var (source, dst, origin, rotation) = rec.Sprites[part];
         Assert.Equal(x, dst.X + origin.X, 2);
@@ -71,6 +73,21 @@ public class RigDrawingTests : HeadlessTest
         Assert.Equal(mirrored ? 0.7f * 96f : 0.3f * 96f, origin.X, 2);
     }
 
+    [Theory]
+    [InlineData(0f, true)]
+    [InlineData(6f, true)]
+    // Beyond the view's edge (5.4 units) by more than the rig's reach: not submitted.
+    [InlineData(12f, false)]
+    public void RigsOutOfViewAreNotSubmitted(float x, bool drawn)
+    {
+        var r = new GameObject("unit").AddComponent<RigRenderer>();
+        r.SetRig(TwoParts(), Atlas.Value);
+        r.transform.position = new Vector3(x, 0f, 0f);
+        var rec = new SpriteRecorder();
+        Assert.Equal(drawn, r.Draw(rec, View));
+        Assert.Equal(drawn ? 2 : 0, rec.Sprites.Count);
+    }
+
     [Fact]
     public void TheFlashDrawsEachPartsSilhouetteOverIt()
     {
@@ -78,7 +95,7 @@ public class RigDrawingTests : HeadlessTest
         r.SetRig(TwoParts(), Atlas.Value);
         r.fillAlpha = 1f;
         var rec = new SpriteRecorder();
-        r.Draw(rec, WorldToScreen, 100f);
+        r.Draw(rec, View);
         Assert.Equal(4, rec.Sprites.Count);
         Assert.Equal(rec.Sprites[0].Dst, rec.Sprites[1].Dst);
         Assert.NotEqual(rec.Sprites[0].Source, rec.Sprites[1].Source);
@@ -94,7 +111,7 @@ public class RigDrawingTests : HeadlessTest
         ps.Play();
         ps.Simulate(0.01f);
         var rec = new SpriteRecorder();
-        ps.Draw(rec, WorldToScreen, 100f);
+        ps.Draw(rec, View);
         var (_, dst, origin, _) = Assert.Single(rec.Sprites);
         Assert.Equal((640f, 860f), (dst.X + origin.X, dst.Y + origin.Y));
         Assert.Equal(50f, dst.W, 1);

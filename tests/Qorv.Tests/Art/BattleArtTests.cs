@@ -30,7 +30,7 @@ public class BattleArtTests
         foreach (var s in BattleArtBaker.AllSprites(rigs, recipe))
         {
             Assert.True(baked.TryGetValue(s.Name, out var b), $"{s.Name} is not in the battle atlas: bake again");
-            Assert.Equal((s.W, s.H), (b!.W, b.H));
+            Assert.Equal((ShapePainter.PixelWidth(s), ShapePainter.PixelHeight(s)), (b!.W, b.H));
             Assert.Equal(s.Silhouette, baked.ContainsKey(s.Name + RigRenderer.FillSuffix));
         }
         var file = RigFile.Value;
@@ -126,6 +126,9 @@ public class BattleArtTests
         var library = EffectLibrary.Load(Assets);
         foreach (var name in new[] { "hit", "death", "death_boss", "explosion", "level_up", "heal", "spawn", "muzzle", "bullet_trail", "dash_trail" })
             Assert.NotNull(library.Get(name));
+        // The status visuals a unit wears, by the names the effect ids give them; they loop until taken off.
+        foreach (var name in new[] { "effect_slow", "effect_burning", "effect_stun", "effect_bleed", "effect_poison", "effect_reduce_damage" })
+            Assert.True(library.Get(name)?.Emitters.All(e => e.Loop), $"{name} is missing or ends by itself");
         foreach (var name in library.Names)
             foreach (var e in library.Get(name)!.Emitters)
             {

@@ -142,4 +142,44 @@ public sealed class KindStatsTests : Records.RecordsTestBase
         Assert.Equal(40f, stats.BaseDamage);
         Assert.Equal(10f, stats.GetBaseValue(StatType.BaseDamage));
     }
+
+    [Fact]
+    public void A_boss_reports_its_health_share_before_each_hit()
+    {
+        using var world = new UnitWorld(0.99f);
+        using var scope = new AssemblyScope().Campaign(1);
+        scope.Add(AssemblyScope.MapConfig(0, "enemy_stats"), Header + "0,Common,,,Hp,Raw,1000\n");
+        scope.SelectMap(0);
+        var boss = PoolManager.Spawn(Template<Enemy>("boss")).GetComponent<Enemy>()!;
+        boss.isBoss = true;
+        boss.LoadData();
+        var attacker = world.Spawn(Vector3.Zero, Layers.Player, u => u.stats[StatType.BaseDamage] = 100f);
+        var shares = new List<float>();
+        Qorv.Engine.Events.EventBus.AddListener("BossGetDamage", d => shares.Add((float)d!));
+        boss.TakeDame(attacker, 1f);
+        boss.TakeDame(attacker, 1f);
+        Assert.Equal(new[] { 1f, 0.9f }, shares);
+        Assert.Equal(800f, boss.CharacterStatController.Health.StatCurrentValue);
+    }
+
+    [Fact]
+    public void The_hero_regenerates_its_whole_regeneration_every_ten_seconds_of_game_time()
+    {
+        using var world = new UnitWorld();
+        using var scope = new AssemblyScope();
+        scope.Add("Configs/character_stats_collection.csv", Header + "0,Common,,,Hp,Raw,100\n,,,,HpRegen,Raw,2.7\n");
+        var hero = Spawn<Hero>(Template<Hero>("hero"), Rarity.Common);
+        var health = hero.CharacterStatController.Health;
+        health.StatCurrentValue = 50f;
+        world.Frames(499);
+        Assert.Equal(50f, health.StatCurrentValue);
+        world.Frames(2);
+        Assert.Equal(52f, health.StatCurrentValue);
+        Qorv.Engine.Events.EventBus.Emit("WaveClear", 0);
+        world.Frames(600);
+        Assert.Equal(52f, health.StatCurrentValue);
+        Qorv.Engine.Events.EventBus.Emit("CreateWave", 1);
+        world.Frames(501);
+        Assert.Equal(54f, health.StatCurrentValue);
+    }
 }

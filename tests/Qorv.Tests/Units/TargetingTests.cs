@@ -118,16 +118,17 @@ public sealed class TargetingTests : IDisposable
         var model = new GameObject("model");
         model.transform.SetParent(unit.transform, false);
         container.directionModel = model.transform;
-        container.spriteCharacter = model.AddComponent<SpriteRenderer>();
+        var sprite = model.AddComponent<SpriteRenderer>();
+        container.spriteCharacter = sprite;
         world.Frames(1);
         unit.CharacterTargetController.SetRotate(new Vector3(0f, 1f, 0f));
         unit.CharacterTargetController.SetRotate(new Vector3(1f, 1f, 0f));
         Assert.Equal(Quaternion.Identity, model.transform.rotation);
-        Assert.True(container.spriteCharacter.flipX);
+        Assert.True(sprite.flipX);
 
         unit.CharacterTargetController.turnRate = 1000f;
         unit.CharacterTargetController.SetRotate(new Vector3(-1f, 0f, 0f));
-        Assert.False(container.spriteCharacter.flipX);
+        Assert.False(sprite.flipX);
         Assert.Equal(180f, MathF.Abs(model.transform.angleZ), 2);
     }
 }

@@ -286,7 +286,7 @@ internal static class ContactSheet
             tops[p.Part] = baseY;
             var def = sprites[p.Sprite ?? p.Draw!.Name].Def;
             var sy = p.Scale is { Length: > 1 } s ? s[1] : p.Scale is { Length: 1 } u ? u[0] : 1f;
-            max = Math.Max(max, baseY + def.H * (1f - def.Pivot[1]) * sy);
+            max = Math.Max(max, baseY + ShapePainter.PixelHeight(def) * (1f - def.Pivot[1]) * sy);
         }
         return max;
     }
@@ -311,7 +311,7 @@ internal static class ContactSheet
             var (def, bmp) = sprite;
             var w = world[i];
             var toPart = SKMatrix.CreateScale(1f / ppu, -1f / ppu)
-                .PostConcat(SKMatrix.CreateTranslation(-def.Pivot[0] * def.W / ppu, (1f - def.Pivot[1]) * def.H / ppu));
+                .PostConcat(SKMatrix.CreateTranslation(-def.Pivot[0] * bmp.Width / ppu, (1f - def.Pivot[1]) * bmp.Height / ppu));
             var toWorld = new SKMatrix(w.M11, w.M21, w.M31, w.M12, w.M22, w.M32, 0, 0, 1);
             canvas.Save();
             canvas.SetMatrix(toPart.PostConcat(toWorld).PostConcat(toSheet));

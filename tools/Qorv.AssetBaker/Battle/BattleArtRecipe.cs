@@ -46,6 +46,8 @@ internal sealed class SpriteDef
     public List<ShapeRecipe> Shapes { get; set; } = new();
     /// <summary>Bake a white silhouette beside it for the hit flash.</summary>
     public bool Silhouette { get; set; }
+    /// <summary>Paints the shapes this much bigger (the box and pivot stay as authored), for things that must read larger.</summary>
+    public float Zoom { get; set; } = 1f;
 }
 
 /// <summary>A part of a rig: its sprite (drawn here or shared by name), where its pivot sits (pixels, y up) and its parent.</summary>

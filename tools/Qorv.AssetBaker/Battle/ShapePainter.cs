@@ -37,13 +37,18 @@ internal sealed class ShapePainter
     public SKBitmap Paint(SpriteDef sprite)
     {
         if (sprite.W <= 0 || sprite.H <= 0) throw new InvalidDataException($"{sprite.Name}: size must be positive");
-        var bitmap = new SKBitmap(new SKImageInfo(sprite.W, sprite.H, SKColorType.Rgba8888, SKAlphaType.Premul));
+        var zoom = sprite.Zoom > 0 ? sprite.Zoom : 1f;
+        var bitmap = new SKBitmap(new SKImageInfo(PixelWidth(sprite), PixelHeight(sprite), SKColorType.Rgba8888, SKAlphaType.Premul));
         using var canvas = new SKCanvas(bitmap);
         canvas.Clear(SKColors.Transparent);
+        canvas.Scale(zoom);
         foreach (var s in sprite.Shapes) PaintShape(canvas, s, sprite.Name);
         canvas.Flush();
         return bitmap;
     }
+
+    public static int PixelWidth(SpriteDef s) => (int)MathF.Ceiling(s.W * (s.Zoom > 0 ? s.Zoom : 1f));
+    public static int PixelHeight(SpriteDef s) => (int)MathF.Ceiling(s.H * (s.Zoom > 0 ? s.Zoom : 1f));
 
     /// <summary>The sprite's shape in white with its alpha: the hit flash and the ghost trail.</summary>
     public static SKBitmap Silhouette(SKBitmap source)

@@ -88,7 +88,8 @@ public class CharacterTransformContainer : Component
     public Transform? childModel;
     public Transform? directionModel;
     public SkeletonAnimation? skeletonAnimation;
-    public SpriteRenderer? spriteCharacter;
+    /// <summary>The unit's art (a sprite or a rig), flipped to face left or right.</summary>
+    public Renderer2D? spriteCharacter;
     public AnimationType animationType;
     public CharacterGetHurt? characterGetHurt;
     public CharacterDefineSkeleton? characterDefineSkeleton;

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Qorv.Engine.Animation;
+using Qorv.Engine.Drawing;
 using Qorv.Engine.Scene;
 using Qorv.Engine.Timing;
 
@@ -96,10 +98,11 @@ public class CharacterTargetController
     // The art faces left; facing right flips it.
     private void FlipAnimator(CharacterTransformContainer container, Vector3 direction)
     {
-        var sprite = container.spriteCharacter;
-        if (sprite is null || direction.X == 0f) return;
+        var art = container.spriteCharacter;
+        if (art is null || direction.X == 0f) return;
         isFlip = direction.X > 0f;
-        sprite.flipX = isFlip;
+        if (art is SpriteRenderer sprite) sprite.flipX = isFlip;
+        else if (art is RigRenderer rig) rig.flipX = isFlip;
     }
 
     private void FlipSkeleton(CharacterTransformContainer container, Vector3 direction)
