@@ -56,6 +56,8 @@ public enum RoundingType { Rounding = 0, NotRounding = 1 }
 
 public enum RequireViewType { None = 0, Mul = 1, Add = 2, Div = 3, Sub = 4 }
 
+public enum TutorialStatus { Lock = 0, Open = 1, Passed = 2 }
+
 /// <summary>Guided tutorial steps; a step's member name is part of its template file name and analytics event.</summary>
 public enum TutorialStep
 {

@@ -61,6 +61,11 @@ public sealed class TrackingManager
         Send("spend_resource", parameters);
     }
 
+    /// <summary>The highest unlocked campaign stage (<see cref="Utils.GetStageId(int, int)"/>).</summary>
+    public static void SetMaxStage(int stageId) => SetProperty("max_stage", stageId);
+
+    public static void SetCurrentStage(int mapId) => SetProperty("current_stage", mapId);
+
     public static void SetRemainingGold(long value) => SetProperty("remaining_gold", value);
     public static void SetTotalGoldEarn(long value) => SetProperty("total_gold_earn", value);
     public static void SetRemainingGem(long value) => SetProperty("remaining_gem", value);
@@ -72,6 +77,28 @@ public sealed class TrackingManager
         new("item_category", itemCategory), new("item_name", itemName), new("item_id", itemId),
         new("source", source), new("source_id", sourceId), new("value", value), new("remaining_value", remainingValue),
     ];
+
+    /// <summary>Sends one analytics event; a failing backend is logged.</summary>
+    public static void SetEvent(string name, List<KeyValuePair<string, object>> parameters)
+    {
+        if (Backend == null) return;
+        Send(name, parameters);
+    }
+
+    public static void SetUserProperty(string name, long value) => SetProperty(name, value);
+
+    /// <summary>Attribution of a completed stage of the first map ("af_complete_stage_" + stage id).</summary>
+    public static void AttributionCompleteStage(int stageId, string deviceId) =>
+        SetEvent("af_complete_stage_" + stageId.ToString(System.Globalization.CultureInfo.InvariantCulture), [new("device_id", deviceId)]);
+
+    public static void TrackingButtonClick(string category, string name, string id) =>
+        SetEvent("button_click", [new("category", category), new("name", name), new("id", id)]);
+
+    public static void TrackingAdsClick(string placement, string sourceId) =>
+        SetEvent("ads_click", [new("placement", placement), new("source_id", sourceId)]);
+
+    public static void TrackingAdsReward(string placement, string sourceId) =>
+        SetEvent("ads_reward", [new("placement", placement), new("source_id", sourceId)]);
 
     private static void Send(string name, List<KeyValuePair<string, object>> parameters)
     {

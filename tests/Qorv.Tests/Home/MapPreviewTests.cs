@@ -160,10 +160,16 @@ public sealed class ContinueQuestionTests : IDisposable
         string? asked = null;
         var hidden = 0;
         bool? answer = null;
-        CampaignService.CheckContinue(key => "text:" + key, (text, y, n) => { asked = text; yes = y; no = n; }, () => hidden++, r => answer = r);
-        Assert.Equal("text:" + CampaignService.ResumeKey, asked);
-        Assert.Equal(1, hidden);
-        (resume ? yes : no)!();
+        var restore = CampaignService.ResumeSavedBattle;
+        CampaignService.ResumeSavedBattle = static () => { };
+        try
+        {
+            CampaignService.CheckContinue(key => "text:" + key, (text, y, n) => { asked = text; yes = y; no = n; }, () => hidden++, r => answer = r);
+            Assert.Equal("text:" + CampaignService.ResumeKey, asked);
+            Assert.Equal(1, hidden);
+            (resume ? yes : no)!();
+        }
+        finally { CampaignService.ResumeSavedBattle = restore; }
         Assert.Equal(resume, answer);
         Assert.Equal(resume, CampaignService.HasSavedBattle);
     }

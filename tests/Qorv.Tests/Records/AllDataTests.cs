@@ -13,14 +13,14 @@ public class AllDataTests : RecordsTestBase
     [Fact]
     public void AggregateEmbedsEveryRecordAsTextAndKeepsRecordsStillToCome()
     {
-        Prefs.SetString("PlayerCampaign", """{"worlds":[1,2]}""");
+        Prefs.SetString("PlayerAchievement", """{"worlds":[1,2]}""");
         Money.AddOne(MoneyType.Gem, 3, "a", "b", false);
 
         var all = Parse(DataPlayer.GetJson());
 
         foreach (var key in DataPlayer.GetRegisteredModules().Keys)
             Assert.Equal(DataPlayer.GetModule(key).GetDataJson(), all[key.ToString()]);
-        Assert.Equal("""{"worlds":[1,2]}""", all["PlayerCampaign"]);
+        Assert.Equal("""{"worlds":[1,2]}""", all["PlayerAchievement"]);
         Assert.DoesNotContain("PlayerPowerChest", all.Keys);
         Assert.DoesNotContain("PlayerAccount", all.Keys); // nothing stored for it
         Assert.Equal(DataPlayer.GetAllData(), DataPlayer.GetJson());
@@ -103,7 +103,7 @@ public class AllDataTests : RecordsTestBase
     {
         Assert.Equal("", DataPlayer.GetAllData());
         Assert.Equal(
-            new[] { "PlayerCountItemAds", "PlayerInventory", "PlayerInventoryBattle", "PlayerLevelBattle", "PlayerLogin", "PlayerSaveMap" },
+            new[] { "PlayerCampaign", "PlayerCountItemAds", "PlayerInventory", "PlayerInventoryBattle", "PlayerLevelBattle", "PlayerLogin", "PlayerSaveMap" },
             Store.AllKeys);
     }
 

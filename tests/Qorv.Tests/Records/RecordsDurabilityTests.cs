@@ -60,7 +60,7 @@ public sealed class RecordsDurabilityTests : IDisposable
             Qorv.Engine.Events.EventBus.Reset();
             DataPlayer.ReInit();
             FillEveryRecord();
-            Prefs.SetString("PlayerCampaign", """{"progress":[3,"ä",{"x":null}]}""");
+            Prefs.SetString("PlayerAchievement", """{"progress":[3,"ä",{"x":null}]}""");
             foreach (var record in DataPlayer.GetRegisteredModules().Values) record.Save();
             expected = DataPlayer.GetJson();
             ((IDisposable)Prefs.Store).Dispose();

@@ -44,6 +44,8 @@ public abstract class RecordsTestBase : IDisposable
         GameServices.Current.ServerClock = () => Now;
         RecordPlatform.DeviceUniqueIdentifier = "test-device";
         Rebuild();
+        // A new player's first map sets the highest-stage property while the registry is built.
+        Analytics.Properties.Clear();
     }
 
     protected IPreferenceStore Store { get; }
@@ -53,6 +55,7 @@ public abstract class RecordsTestBase : IDisposable
     {
         EventBus.Reset();
         DataPlayer.ReInit();
+        GameManager.ForgetRecords();
     }
 
     protected static T Record<T>() where T : DataPlayerBase, new() => DataPlayer.GetModule<T>();
@@ -83,6 +86,7 @@ public abstract class RecordsTestBase : IDisposable
         Prefs.Install(previousStore);
         EventBus.Reset();
         DataPlayer.ReInit();
+        GameManager.ForgetRecords();
         GC.SuppressFinalize(this);
     }
 }

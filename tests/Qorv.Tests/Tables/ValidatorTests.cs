@@ -77,14 +77,36 @@ public sealed class ValidatorTests : IDisposable
     }
 
     [Fact]
+    public void AnArenaMustHoldItsWavesAndShowTwoFloorTiles()
+    {
+        var root = CopyOfShipped();
+        // Two tiles listed leave one in use, a decoration the atlas lacks, a side of 14 that puts map 2's spawn points beyond the walls.
+        Edit(root, Map2 + "config/arena_map.csv", lines =>
+        {
+            var cells = lines[1].Split(',');
+            cells[1] = "14";
+            cells[4] = "tile_dirt~tile_stone_0";
+            cells[6] = "deco_rock~deco_unknown";
+            lines[1] = string.Join(',', cells);
+            return lines;
+        });
+        var errors = new TableValidator(new FolderAssetSource(root)).Run().Select(e => e.ToString()).ToArray();
+        Assert.Contains(errors, e => e.StartsWith(Map2 + "config/arena_map.csv:2:5:") && e.Contains("3 floor tiles"));
+        Assert.Contains(errors, e => e.StartsWith(Map2 + "config/arena_map.csv:2:7:") && e.Contains("\"deco_unknown\" is no sprite of the battle atlas"));
+        Assert.Contains(errors, e => e.StartsWith(Map2 + "wave_0/spawn_enemy.csv:2:6:") && e.Contains("reaches the walls"));
+    }
+
+    [Fact]
     public void MissingTablesAndWavesAreReported()
     {
         var root = CopyOfShipped();
         File.Delete(Path.Combine(root, Map2 + "wave_4/spawn_enemy.csv"));
+        File.Delete(Path.Combine(root, "Configs/core_game/game_mode/trial_mode/world_0/world_0.csv"));
         File.Delete(Path.Combine(root, "Configs/core_game/game_mode/tower/world_0/config/mini_challenge_config.csv"));
         Edit(root, "Configs/character_purchase_collection.csv", lines => lines.Where(l => !l.StartsWith("5,")).ToArray());
         var errors = new TableValidator(new FolderAssetSource(root)).Run().Select(e => e.ToString()).ToArray();
         Assert.Contains(Map2 + "wave_4/spawn_enemy.csv:1:1: missing table", errors);
+        Assert.Contains("Configs/core_game/game_mode/trial_mode/world_0/world_0.csv:1:1: missing table", errors);
         Assert.Contains("Configs/character_stats_collection.csv:102:1: 5 has no row in Configs/character_purchase_collection", errors);
         Assert.Equal(3, errors.Count(e => e.Contains("missing table \"mini_challenge_config\"")));
     }

@@ -327,6 +327,34 @@ internal static partial class ContentGenerator
                 .Row(("mini_challenge_type", EnumBase.MiniChallenge.EnemyElite), ("rate", n >= 4 ? 20 : 0));
         }
         challenges.Write(root, config + "mini_challenge_rate");
+        Arena(m).Write(root, config + "arena_map");
+    }
+
+    // Arena themes follow the bosses: four maps of meadow, four of ruins, then the scorched fields. Names are
+    // sprites of the battle atlas; the tile filler never draws the last tile listed.
+    private static readonly (string Wall, string[] Tiles, string[] Small, string[] Large)[] ArenaThemes =
+    {
+        ("wall_fence", new[] { "tile_grass_0", "tile_grass_1", "tile_grass_2", "tile_dirt" },
+            new[] { "deco_grass", "deco_flowers", "deco_mushroom" }, new[] { "deco_bush", "deco_rock" }),
+        ("wall_stone", new[] { "tile_stone_0", "tile_stone_1", "tile_dirt", "tile_grass_0" },
+            new[] { "deco_stones", "deco_bones", "deco_grass" }, new[] { "deco_rock", "deco_barrel" }),
+        ("wall_top", new[] { "tile_dirt", "tile_stone_1", "tile_stone_0", "tile_grass_2" },
+            new[] { "deco_bones", "deco_stones", "deco_mushroom" }, new[] { "deco_rock", "deco_barrel" }),
+    };
+
+    // The arena grows a little each map: later maps send more enemies at once and need room to kite them.
+    // The tile filler writes round(side / 4) cells per side from 7 units outside the arena's edge, so a cell is
+    // as large as covers the side and both margins.
+    private static CsvTable Arena(MapSpec m)
+    {
+        var (wall, floor, small, large) = ArenaThemes[Math.Min(ArenaThemes.Length - 1, m.Index / 4)];
+        float side = MathF.Round(ArenaBaseSize + ArenaGrowth * m.Index, 1);
+        var tiles = string.Join('~', floor);
+        float tileSize = MathF.Ceiling((side + 14) / R(side / 4) * 10) / 10;
+        return new CsvTable("id", "map_size", "wall_offset", "wall_sprite", "floor_tiles", "tile_size", "decor_templates", "number_of_objects", "min_radius", "max_radius")
+            .Row(("id", 0), ("map_size", side), ("wall_offset", 1f), ("wall_sprite", wall), ("floor_tiles", tiles), ("tile_size", tileSize),
+                ("decor_templates", string.Join('~', small)), ("number_of_objects", R(side * 0.9f)), ("min_radius", 2f), ("max_radius", 1f))
+            .Row(("decor_templates", string.Join('~', large)), ("number_of_objects", R(side / 6)), ("min_radius", 6f), ("max_radius", 4f));
     }
 
     private static void RarityOdds(CsvTable t, int wave, float q)

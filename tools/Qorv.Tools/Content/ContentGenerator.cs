@@ -13,6 +13,8 @@ internal static partial class ContentGenerator
     public const float RewardGrowth = 1.25f;          // gold and gems out of a map
     public const float RarityStatStep = 1.75f;        // weapon and artifact power per rarity
     public const int BaseWaves = 10;                  // map 0's waves; later maps add one each
+    public const float ArenaBaseSize = 36f;           // map 0's arena side
+    public const float ArenaGrowth = 1.2f;            // arena side added per map
 
     private static readonly Rarity[] Rarities = { Rarity.Common, Rarity.Uncommon, Rarity.Rare, Rarity.Unique, Rarity.Legend };
     private static float Pow(float b, int e) => MathF.Pow(b, e);

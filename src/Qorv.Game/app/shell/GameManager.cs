@@ -106,6 +106,7 @@ public sealed partial class GameManager : SingletonMonoDontDestroy<GameManager>
     private static PlayerInventoryBattle? playerInventoryBattle;
     private static PlayerMoneyBattle? playerMoneyBattle;
     private static PlayerLevelBattle? playerLevelBattle;
+    private static PlayerCampaign? playerCampaign;
 
     public static PlayerMoney PlayerMoney => playerMoney ??= DataPlayer.GetModule<PlayerMoney>();
     public static PlayerInventory PlayerInventory => playerInventory ??= DataPlayer.GetModule<PlayerInventory>();
@@ -115,6 +116,7 @@ public sealed partial class GameManager : SingletonMonoDontDestroy<GameManager>
     public static PlayerInventoryBattle PlayerInventoryBattle => playerInventoryBattle ??= DataPlayer.GetModule<PlayerInventoryBattle>();
     public static PlayerMoneyBattle PlayerMoneyBattle => playerMoneyBattle ??= DataPlayer.GetModule<PlayerMoneyBattle>();
     public static PlayerLevelBattle PlayerLevelBattle => playerLevelBattle ??= DataPlayer.GetModule<PlayerLevelBattle>();
+    public static PlayerCampaign PlayerCampaign => playerCampaign ??= DataPlayer.GetModule<PlayerCampaign>();
 
     /// <summary>Forgets the cached records (the registry was rebuilt: an in-process restart, tests).</summary>
     internal static void ForgetRecords()
@@ -127,6 +129,7 @@ public sealed partial class GameManager : SingletonMonoDontDestroy<GameManager>
         playerInventoryBattle = null;
         playerMoneyBattle = null;
         playerLevelBattle = null;
+        playerCampaign = null;
     }
 
     public static string DeviceId => RecordPlatform.DeviceUniqueIdentifier;

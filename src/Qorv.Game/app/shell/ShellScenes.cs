@@ -4,7 +4,7 @@ namespace Qorv;
 
 /// <summary>
 /// The scenes, built by code. The loading scene holds the UI hub (kept across scenes once made), the home
-/// scene its back-key controller; the battle scenes are the placeholder arena until the battle flow exists.
+/// scene its back-key controller; the tutorial battle is the placeholder arena until its mode manager exists.
 /// </summary>
 public static class ShellScenes
 {
@@ -15,7 +15,7 @@ public static class ShellScenes
     {
         Add(SceneName.LoadingScene, BuildLoadingScene);
         Add(SceneName.Home, BuildHome);
-        Add(SceneName.Gameplay, () => PlaceholderArena.Build(SceneName.Gameplay));
+        Add(SceneName.Gameplay, static () => BattleScene.BuildOrPlaceholder(SceneName.Gameplay));
         Add(SceneName.TutorialMode, () => PlaceholderArena.Build(SceneName.TutorialMode));
     }
 

@@ -6,13 +6,14 @@ namespace Qorv;
 public static class ShellTemplates
 {
     /// <summary>The screens of the app shell, replacing their stand-ins.</summary>
-    public static readonly IReadOnlyList<string> ScreenIdsBuilt = [ScreenIds.LoadingSceneWindow, ScreenIds.ForceUpdateWindow, DevRecordsWindow.Id];
+    public static readonly IReadOnlyList<string> ScreenIdsBuilt = [ScreenIds.LoadingSceneWindow, ScreenIds.ForceUpdateWindow, DevRecordsWindow.Id, ScreenIds.ShowAppearPanel];
 
     public static void Register()
     {
         RegisterManagers();
         ScreenCatalog.AddScreen(ScreenIds.LoadingSceneWindow, LoadingSceneWindow.BuildTemplate);
         ScreenCatalog.AddScreen(ScreenIds.ForceUpdateWindow, ForceUpdateWindow.BuildTemplate);
+        ShowAppearPanel.Register();
         if (!GameServices.Current.DeveloperMode) return;
         ScreenCatalog.AddDevScreen(DevRecordsWindow.Id, DevRecordsWindow.BuildTemplate);
         // F1's screen browser.
@@ -25,6 +26,7 @@ public static class ShellTemplates
         Manager<TimeManager>();
         Manager<DataSceneManager>();
         Manager<AdsManager>();
+        Monocycle.RegisterTemplate();
     }
 
     private static void Manager<T>(Action<T>? setUp = null) where T : SingletonMonoDontDestroy<T>, new()

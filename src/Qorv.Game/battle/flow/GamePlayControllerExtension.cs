@@ -1,96 +1,137 @@
+using System.Numerics;
 using Qorv.Engine.Timing;
 
 namespace Qorv;
 
 /// <summary>
-/// The battle's live units by kind and its per-frame callbacks. The battle manager walks them once a frame;
-/// until it exists the developer arena does. Adding and removing are constant time (a unit knows its slot).
+/// The battle's live-object registries and frame hooks. Every registry call acts on the running battle's
+/// manager and does nothing without one (none started yet, or its scene is gone); adding a present member
+/// or removing an absent one changes nothing. Frame hooks live on the persistent <see cref="Monocycle"/>.
 /// Main thread only.
 /// </summary>
 public static class GamePlayControllerExtension
 {
-    private static readonly Dictionary<CharacterType, List<Character>> live = new();
-    private static readonly List<Action> frameCallbacks = new();
-    private static readonly List<Character> stepBuffer = new();
+    public static void AddBullet(ILiveBullet bullet) => ModeBaseManager.Instance?.listBullet.Add(bullet);
 
-    public static void AddCharacter(Character unit)
+    public static void RemoveBullet(ILiveBullet bullet) => ModeBaseManager.Instance?.listBullet.Remove(bullet);
+
+    public static void AddSpawnPoint(SpawnPoint point) => ModeBaseManager.Instance?.listSpawnPoint.Add(point);
+
+    public static void RemoveSpawnPoint(SpawnPoint point) => ModeBaseManager.Instance?.listSpawnPoint.Remove(point);
+
+    public static void AddIndicator(Indicator indicator) => ModeBaseManager.Instance?.listIndicator.Add(indicator);
+
+    public static void RemoveIndicator(Indicator indicator) => ModeBaseManager.Instance?.listIndicator.Remove(indicator);
+
+    public static void AddCandy(Qorv.Engine.Scene.Component pickup) => ModeBaseManager.Instance?.candies.Add(pickup);
+
+    public static void RemoveCandy(Qorv.Engine.Scene.Component pickup) => ModeBaseManager.Instance?.candies.Remove(pickup);
+
+    public static void AddSkill(Qorv.Engine.Scene.Component skill) => ModeBaseManager.Instance?.listSkillActive.Add(skill);
+
+    public static void RemoveSkill(Qorv.Engine.Scene.Component skill) => ModeBaseManager.Instance?.listSkillActive.Remove(skill);
+
+    public static void AddCharacter(Character unit) => AddCharacter(unit, unit.type);
+
+    /// <summary>Adds the unit to the set of its kind: enemies and trees, heroes, weapons, pets, NPCs, and
+    /// every other kind with the summoned units.</summary>
+    public static void AddCharacter(Character unit, CharacterType type) => Change(unit, type, add: true);
+
+    public static void RemoveCharacter(Character unit) => RemoveCharacter(unit, unit.type);
+
+    public static void RemoveCharacter(Character unit, CharacterType type) => Change(unit, type, add: false);
+
+    private static void Change(Character unit, CharacterType type, bool add)
     {
-        if (unit.liveIndex >= 0) return;
-        var list = ListOf(unit.type);
-        unit.liveIndex = list.Count;
-        list.Add(unit);
+        var battle = ModeBaseManager.Instance;
+        if (battle is null) return;
+        if (type is CharacterType.Enemy or CharacterType.Tree)
+        {
+            if (unit is not Enemy enemy) return;
+            if (add) battle.enemies.Add(enemy);
+            else battle.enemies.Remove(enemy);
+            return;
+        }
+        var set = battle.SetOf(type);
+        if (add) set.Add(unit);
+        else set.Remove(unit);
     }
 
-    public static void RemoveCharacter(Character unit)
+    /// <summary>The live units of a kind, as a new list (tests and tools; the frame loop walks the sets).</summary>
+    public static List<Character> GetCharacters(CharacterType type)
     {
-        int index = unit.liveIndex;
-        if (index < 0) return;
-        var list = ListOf(unit.type);
-        int last = list.Count - 1;
-        if (index <= last && ReferenceEquals(list[index], unit))
+        var battle = ModeBaseManager.Instance;
+        if (battle is null) return new();
+        if (type is CharacterType.Enemy or CharacterType.Tree)
         {
-            var moved = list[last];
-            list[index] = moved;
-            moved.liveIndex = index;
-            list.RemoveAt(last);
+            var list = new List<Character>();
+            foreach (var e in battle.enemies)
+                if (e.type == type) list.Add(e);
+            return list;
         }
-        unit.liveIndex = -1;
+        var result = new List<Character>();
+        foreach (var unit in battle.SetOf(type))
+            if (unit.type == type) result.Add(unit);
+        return result;
     }
 
-    /// <summary>The live units of a kind (the registry's own list: do not change it).</summary>
-    public static IReadOnlyList<Character> GetCharacters(CharacterType type) => ListOf(type);
-
-    public static void AddEventUpdate(Action callback) => frameCallbacks.Add(callback);
-
-    public static void RemoveEventUpdate(Action callback) => frameCallbacks.Remove(callback);
-
-    /// <summary>
-    /// One battle frame: skill cooldowns, silences and timed effects first (so a cast of this frame counts from
-    /// the next one), then every live unit's step, kind by kind, then the per-frame callbacks. Units that leave
-    /// or join during the walk are seen from the next frame on.
-    /// </summary>
-    public static void RunFrame()
-    {
-        AbilityRunner.Frame.Step(Time.deltaTime, Time.unscaledDeltaTime);
-        foreach (var list in live.Values)
-        {
-            stepBuffer.Clear();
-            stepBuffer.AddRange(list);
-            for (int i = 0; i < stepBuffer.Count; i++)
-            {
-                var unit = stepBuffer[i];
-                if (unit.liveIndex >= 0) unit.BatchUpdate();
-            }
-        }
-        stepBuffer.Clear();
-        for (int i = frameCallbacks.Count - 1; i >= 0; i--)
-        {
-            if (i < frameCallbacks.Count) frameCallbacks[i]();
-        }
-    }
+    /// <summary>One batch pass of the running battle (the manager runs it each frame; tests drive it by hand).</summary>
+    public static void RunFrame() => ModeBaseManager.Instance?.BatchUpdateAll();
 
     /// <summary>One physics step of the battle: the effect timers that count the physics step.</summary>
     public static void RunPhysicsStep() => AbilityRunner.Physics.Step(Time.fixedDeltaTime, Time.fixedDeltaTime);
 
-    /// <summary>Empties the registry (a battle ends, tests).</summary>
+    /// <summary>Empties the running battle's sets, both frame-hook lists and the skill and effect hooks.</summary>
     public static void Clear()
     {
         AbilityRunner.ResetAll();
-        foreach (var list in live.Values)
-        {
-            foreach (var unit in list) unit.liveIndex = -1;
-            list.Clear();
-        }
-        frameCallbacks.Clear();
+        ModeBaseManager.Instance?.ClearSets();
+        ResetEventUpdate();
     }
 
-    private static List<Character> ListOf(CharacterType type)
+    /// <summary>Developer spawning: an enemy of the loadout's chosen kind at the pointer's world point.</summary>
+    public static void CheatSpawnEnemy(Vector3 screenPoint)
     {
-        if (!live.TryGetValue(type, out var list))
+        var battle = ModeBaseManager.Instance;
+        if (battle?.generator is not { } generator || battle.mainCamera is not { } camera) return;
+        var loadout = DataSceneManager.Instance;
+        if (loadout is null) return;
+        var world = camera.ScreenToWorldPoint(new Vector2(screenPoint.X, screenPoint.Y));
+        generator.GenEnemy(loadout.enemyId, (Rarity)loadout.enemyRarity, new Vector3(world.X, world.Y, 0f), false);
+    }
+
+    public static void AddEventUpdate(Action? callback)
+    {
+        if (callback is null) return;
+        Dispatcher?.OnUpdate.Add(callback);
+    }
+
+    public static void RemoveEventUpdate(Action? callback)
+    {
+        if (callback is null) return;
+        if (Dispatcher is { } d) Monocycle.RemoveLast(d.OnUpdate, callback);
+    }
+
+    public static void AddEventFixUpdate(Action? callback)
+    {
+        if (callback is null) return;
+        Dispatcher?.OnFixUpdate.Add(callback);
+    }
+
+    public static void RemoveEventFixUpdate(Action? callback)
+    {
+        if (callback is null) return;
+        if (Dispatcher is { } d) Monocycle.RemoveLast(d.OnFixUpdate, callback);
+    }
+
+    public static void ResetEventUpdate() => Dispatcher?.Reset();
+
+    private static Monocycle? Dispatcher
+    {
+        get
         {
-            list = new List<Character>();
-            live.Add(type, list);
+            Monocycle.RegisterTemplate();
+            return Monocycle.Instance;
         }
-        return list;
     }
 }

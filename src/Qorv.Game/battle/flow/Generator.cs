@@ -1,8 +1,292 @@
+using System.Globalization;
+using System.Numerics;
+using Qorv.Engine.Events;
+using Qorv.Engine.Scene;
+
 namespace Qorv;
 
-/// <summary>The battle's spawner as the units see it: the arena's size (the map spawner sets it).</summary>
-public static class Generator
+/// <summary>
+/// The drop rates an enemy's drop roller works from, set by the spawner. The roller itself (what falls when
+/// the enemy dies) comes with the pickups.
+/// </summary>
+public sealed class CharacterItemDrop : Component
 {
-    /// <summary>The width of the square arena around the origin, after the map-size stat.</summary>
+    public float candyRate, heartRate, crateRate, goldRate, fragmentRate;
+
+    public void SetRate(float candy, float heart, float crate, float gold, float fragment)
+    {
+        candyRate = candy;
+        heartRate = heart;
+        crateRate = crate;
+        goldRate = gold;
+        fragmentRate = fragment;
+    }
+}
+
+/// <summary>
+/// The battle's factory: units, indicators, spawn points, the arena and pooled battle objects come out of it
+/// as pooled copies of templates found by composed names, each name resolved once per scene. Enemies and
+/// trees are made only between a wave's start and its clear.
+/// </summary>
+public sealed class Generator : Component
+{
+    public const string InitializeMapEvent = "InitializeMap";
+    public const string GenEnemyEvent = "GenEnemy";
+    public const string NpcSpawnEvent = "NpcSpawn";
+    public const string SpawnPointTemplate = "spawn_point";
+
+    /// <summary>The side of the square arena around the origin, after the hero's map-size stat.</summary>
     public static float SizeMap { get; set; } = 50f;
+
+    public MapController? mapController;
+    public Character? mainCharacter;
+    public bool canGenerator;
+
+    private readonly Dictionary<int, Enemy?> cacheEnemy = new();
+    private readonly Dictionary<int, Tree?> cacheTree = new();
+    private readonly Dictionary<string, Indicator> cacheIndicator = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, GameObject?> cacheCommon = new(StringComparer.Ordinal);
+    private SpawnPoint? templateSpawnPoint;
+    private readonly List<SpawnEnemyData> adjusted = new();
+    private Action<object?>? onCreateWave, onWaveClear;
+
+    protected override void OnEnable()
+    {
+        onCreateWave ??= _ => SetActiveGen();
+        onWaveClear ??= _ => SetDeActiveGen();
+        EventBus.AddListener(ModeBaseManager.CreateWaveEvent, onCreateWave);
+        EventBus.AddListener(ModeBaseManager.WaveClearEvent, onWaveClear);
+    }
+
+    protected override void OnDisable()
+    {
+        EventBus.RemoveListener(ModeBaseManager.CreateWaveEvent, onCreateWave!);
+        EventBus.RemoveListener(ModeBaseManager.WaveClearEvent, onWaveClear!);
+    }
+
+    public void SetActiveGen() => canGenerator = true;
+
+    public void SetDeActiveGen() => canGenerator = false;
+
+    // ---- templates ----
+
+    /// <summary>The path of a unit's template, as the loader composes it.</summary>
+    public static string CharacterTemplatePath(CharacterType type, int id)
+    {
+        var file = LoadResourceController.SnakeLower(type) + "_" + id.ToString(CultureInfo.InvariantCulture);
+        var folder = LoadResourceController.CharacterFolder(type);
+        return LoadResourceController.TemplateRoot + "/" + (folder is null ? file : folder + "/" + file);
+    }
+
+    private static T? FindTemplate<T>(string path) where T : Component =>
+        Templates.Exists(path) ? Templates.Load(path)?.GetComponent<T>() : null;
+
+    private static T? CharacterTemplate<T>(CharacterType type, int id) where T : Character =>
+        FindTemplate<T>(CharacterTemplatePath(type, id));
+
+    private static T? SpawnUnit<T>(T? template, Vector3 position) where T : Character
+    {
+        if (template is null) return null;
+        var copy = PoolManager.Spawn(template.gameObject);
+        copy.transform.position = position;
+        return copy.GetComponent<T>();
+    }
+
+    // ---- units ----
+
+    public Hero? GenHero()
+    {
+        var heroId = DataSceneManager.Instance?.heroId ?? 0;
+        var hero = SpawnUnit(CharacterTemplate<Hero>(CharacterType.Hero, heroId), Vector3.Zero);
+        mainCharacter = hero;
+        hero?.LoadData();
+        ModeBaseManager.Instance?.GenHero(hero);
+        return hero;
+    }
+
+    public Pet? GenPet(int id)
+    {
+        var pet = SpawnUnit(CharacterTemplate<Pet>(CharacterType.Pet, id), new Vector3(-30f, 10f, 0f));
+        pet?.LoadData();
+        return pet;
+    }
+
+    public SummonUnit? GenSummonUnit(int id, Character parent)
+    {
+        var unit = SpawnUnit(CharacterTemplate<SummonUnit>(CharacterType.SummonUnit, id), parent.transform.position);
+        if (unit is null) return null;
+        unit.CharacterParent = parent;
+        unit.LoadData();
+        return unit;
+    }
+
+    public Weapon? GenWeapon(int weaponId, Rarity rarity)
+    {
+        var weapon = SpawnUnit(CharacterTemplate<Weapon>(CharacterType.Weapon, weaponId), Vector3.Zero);
+        if (weapon is null) return null;
+        weapon.rarity = rarity;
+        weapon.LoadData();
+        return weapon;
+    }
+
+    public Npc? GenNpc(int id)
+    {
+        var npc = SpawnUnit(CharacterTemplate<Npc>(CharacterType.Npc, id), Vector3.Zero);
+        if (npc is null) return null;
+        npc.LoadData();
+        EventBus.Emit(NpcSpawnEvent, npc);
+        return npc;
+    }
+
+    private Enemy? EnemyTemplate(int id)
+    {
+        if (!cacheEnemy.TryGetValue(id, out var template))
+        {
+            template = CharacterTemplate<Enemy>(CharacterType.Enemy, id);
+            cacheEnemy[id] = template;
+        }
+        return template;
+    }
+
+    public Enemy? GenEnemy(int enemyId, Rarity rarity, Vector3 position, bool isClone)
+    {
+        if (!canGenerator) return null;
+        var enemy = SpawnUnit(EnemyTemplate(enemyId), position);
+        if (enemy is null) return null;
+        enemy.rarity = rarity;
+        enemy.isClone = isClone;
+        if (!isClone) enemy.transform.localScale = Vector3.One;
+        enemy.LoadData();
+        return enemy;
+    }
+
+    /// <summary>The wave form: the enemy also gets its boss flag and its five drop rates.</summary>
+    public Enemy? GenEnemy(int enemyId, Rarity rarity, Vector3 position, float candyRate, float heartRate, float crateRate,
+        float goldRate, float fragmentRate, bool isBoss, bool isClone)
+    {
+        if (!canGenerator) return null;
+        var enemy = SpawnUnit(EnemyTemplate(enemyId), position);
+        if (enemy is null) return null;
+        enemy.rarity = rarity;
+        enemy.isClone = isClone;
+        enemy.isBoss = isBoss;
+        var model = enemy.CharacterTransformContainer?.model;
+        if (!isClone && model is not null) model.localScale = Vector3.One;
+        DropsOf(enemy).SetRate(candyRate, heartRate, crateRate, goldRate, fragmentRate);
+        enemy.LoadData();
+        return enemy;
+    }
+
+    public Tree? GenTree(int id)
+    {
+        if (!canGenerator) return null;
+        if (!cacheTree.TryGetValue(id, out var template))
+        {
+            template = CharacterTemplate<Tree>(CharacterType.Tree, id);
+            cacheTree[id] = template;
+        }
+        var tree = SpawnUnit(template, Vector3.Zero);
+        if (tree is null) return null;
+        var row = ModeManager.CurrentMap?.TreeDrop?.GetData(id);
+        if (row is not null) DropsOf(tree).SetRate(row.candy, row.heart, row.crate, row.goldRate, row.fragmentRate);
+        tree.LoadData();
+        EventBus.Emit(GenEnemyEvent, id);
+        return tree;
+    }
+
+    private static CharacterItemDrop DropsOf(Character unit) =>
+        unit.GetComponent<CharacterItemDrop>() ?? unit.gameObject.AddComponent<CharacterItemDrop>();
+
+    // ---- indicators, spawn points, common objects ----
+
+    /// <summary>A warning indicator: the specific one of this attacker, else the kind's generic one.</summary>
+    public Indicator? GenIndicator(EnumBase.BulletSpecial special, CharacterType type, int id)
+    {
+        var specific = string.Format(CultureInfo.InvariantCulture, "indicator_{0}_{1}_{2}", LoadResourceController.SnakeLower(type), id,
+            LoadResourceController.SnakeLower(special)).ToLowerInvariant();
+        if (!cacheIndicator.TryGetValue(specific, out var template))
+        {
+            var fallback = special == EnumBase.BulletSpecial.None ? "indicator" : "indicator_" + LoadResourceController.SnakeLower(special);
+            template = IndicatorTemplate(specific) ?? IndicatorTemplate(fallback);
+            if (template is null) return null;
+            cacheIndicator[specific] = template;
+        }
+        return PoolManager.Spawn(template.gameObject).GetComponent<Indicator>();
+    }
+
+    private static Indicator? IndicatorTemplate(string name) =>
+        FindTemplate<Indicator>(LoadResourceController.TemplateRoot + "/Gameplay/Indicator/" + name);
+
+    /// <summary>A pooled common battle object by name ("bullet_shell", impacts, tap areas).</summary>
+    public Transform? GetCommon(string name)
+    {
+        if (!cacheCommon.TryGetValue(name, out var template))
+        {
+            var path = LoadResourceController.TemplateRoot + "/Gameplay/" + name;
+            template = Templates.Exists(path) ? Templates.Load(path) : null;
+            cacheCommon[name] = template;
+        }
+        return template is null ? null : PoolManager.Spawn(template).transform;
+    }
+
+    /// <summary>
+    /// The wave's spawn points, one per row in table order. The hero's more-enemies stat first spreads the
+    /// change of the table's total over the non-boss rows (copies: the table itself never changes).
+    /// </summary>
+    public void GenSpawnPoint(IReadOnlyList<SpawnEnemyData> rows, int totalEnemy)
+    {
+        var map = mapController?.map ?? transform;
+        templateSpawnPoint ??= FindTemplate<SpawnPoint>(LoadResourceController.TemplateRoot + "/Gameplay/" + SpawnPointTemplate);
+        if (templateSpawnPoint is null) return;
+        AdjustCounts(rows, totalEnemy, mainCharacter is null ? 0f : mainCharacter.CharacterStatController.MoreEnemy, adjusted);
+        foreach (var row in adjusted)
+            PoolManager.Spawn(templateSpawnPoint.gameObject).GetComponent<SpawnPoint>()!.Init(row, map);
+        adjusted.Clear();
+    }
+
+    /// <summary>The rows copied, their counts moved by the more-enemies stat m: the total grows to
+    /// (m + 1) x T (at least 0.01 x T), halves to even, spread evenly over the non-boss rows.</summary>
+    public static void AdjustCounts(IReadOnlyList<SpawnEnemyData> rows, int total, float moreEnemy, List<SpawnEnemyData> into)
+    {
+        into.Clear();
+        foreach (var row in rows) into.Add(row.Clone());
+        if (moreEnemy == 0f || total == 0 || into.Count == 0) return;
+        int wanted = (int)MathF.Round(MathF.Max(moreEnemy + 1f, 0.01f) * total, MidpointRounding.ToEven);
+        int change = moreEnemy > 0 ? wanted - total : total - wanted;
+        int each = change / into.Count, rest = change % into.Count;
+        int sign = moreEnemy > 0 ? 1 : -1;
+        foreach (var row in into)
+        {
+            if (row.isBoss) continue;
+            int step = each;
+            if (rest > 0)
+            {
+                step++;
+                rest--;
+            }
+            row.spawnNumber += sign * step;
+        }
+    }
+
+    // ---- the arena ----
+
+    /// <summary>
+    /// Spawns the arena of the battle's world and map (world 0, map 0 when it has none), scales it by the
+    /// hero's map-size stat and announces its size with "InitializeMap".
+    /// </summary>
+    public MapController? GenMap()
+    {
+        var template = MapController.FindTemplate(ModeManager.worldId, ModeManager.mapId) ?? MapController.FindTemplate(0, 0);
+        if (template is null) return null;
+        var copy = Instantiate(template.gameObject);
+        copy.transform.position = Vector3.Zero;
+        mapController = copy.GetComponent<MapController>();
+        if (mapController?.map is not { } body) return mapController;
+        float mapSize = mainCharacter?.CharacterStatController.GetCacheStat(StatType.MapSize) ?? 0f;
+        float scale = body.localScale.X * (1f + mapSize / 100f);
+        body.localScale = new Vector3(scale, scale, 1f);
+        SizeMap = scale;
+        EventBus.Emit(InitializeMapEvent, scale);
+        return mapController;
+    }
 }

@@ -39,6 +39,7 @@ public class MapModelData
     private RewardMultiplyCollection? rewardMultiply;
     private MiniChallengeCollection? miniChallenge;
     private MiniChallengeConfigCollection? miniChallengeConfig;
+    private ArenaMapCollection? arenaMap;
 
     /// <summary>The map tables by asset name and class, in field order; the validator walks the same list.</summary>
     public static readonly IReadOnlyList<(string Name, Type Type)> Tables = new (string, Type)[]
@@ -67,6 +68,7 @@ public class MapModelData
         ("reward_multiply", typeof(RewardMultiplyCollection)),
         ("mini_challenge_rate", typeof(MiniChallengeCollection)),
         ("mini_challenge_config", typeof(MiniChallengeConfigCollection)),
+        ("arena_map", typeof(ArenaMapCollection)),
     };
 
     public MapModelData(int mapId, string path, string pathWorldConfig)
@@ -144,6 +146,7 @@ public class MapModelData
     public RewardMultiplyCollection? RewardMultiplyCollection => Table(ref rewardMultiply, "reward_multiply");
     public MiniChallengeCollection? MiniChallengeCollection => Table(ref miniChallenge, "mini_challenge_rate");
     public MiniChallengeConfigCollection? MiniChallengeConfigCollection => Table(ref miniChallengeConfig, "mini_challenge_config");
+    public ArenaMapCollection? ArenaMap => Table(ref arenaMap, "arena_map");
 
     /// <summary>Market price of a weapon or artifact at a wave; 0 for other kinds and for a missing row.</summary>
     public long GetPrice(ResourceType type, int id, Rarity rarity, int currentWave)

@@ -389,3 +389,33 @@ public class BestBuildMapData
 }
 
 public class BestBuildMapConfigCollection : DataCollection<BestBuildMapData> { }
+
+/// <summary>One decoration placer of an arena: the templates it draws from, how many it places and their spacing.</summary>
+public class ArenaDecorConfig
+{
+    public string[] decorTemplates = Array.Empty<string>();
+    public int numberOfObjects;
+    public float minRadius;
+    public float maxRadius;
+}
+
+/// <summary>
+/// The arena template of a map: its side before the hero's map-size stat, the walls, the floor tiles (the
+/// tile filler never draws the last one listed) and the decoration placers.
+/// </summary>
+public class ArenaMapData
+{
+    public int id;
+    public float mapSize;
+    public float wallOffset;
+    public string wallSprite = "";
+    public string[] floorTiles = Array.Empty<string>();
+    public float tileSize;
+    public ArenaDecorConfig[] decorConfigs = Array.Empty<ArenaDecorConfig>();
+}
+
+public class ArenaMapCollection : DataCollection<ArenaMapData>
+{
+    /// <summary>The map's arena: the first row; none (and reported) for an empty table.</summary>
+    public ArenaMapData? Arena => FirstRowOrReport("Arena");
+}

@@ -210,9 +210,16 @@ public sealed class TableValidator
         var actions = tables.GetValueOrDefault("enemy_action_collection") as CharacterActionCollection;
         var waves = tables.GetValueOrDefault("wave_management") as WaveManagementCollection;
         var rewards = tables.GetValueOrDefault("reward_map") as RewardMapCollection;
+        var arena = tables.GetValueOrDefault("arena_map") as ArenaMapCollection;
+        CheckArena(arena);
+        var arenaData = arena is { RowCount: > 0 } ? arena.dataGroups[0] : null;
         for (int n = 0; n < data.totalWave; n++)
         {
             var spawn = Table<SpawnEnemyCollection>(folder + "/wave_" + Num(n) + "/spawn_enemy");
+            if (spawn is not null && arenaData is not null)
+                for (int i = 0; i < spawn.dataGroups.Length; i++)
+                    if (spawn.dataGroups[i].spawnDistance + spawn.dataGroups[i].enemySpace > arenaData.mapSize / 2 - 1)
+                        RowError(spawn, i, "spawnDistance", $"spawn point {spawn.dataGroups[i].spawnDistance} plus its spread {spawn.dataGroups[i].enemySpace} reaches the walls of the {arenaData.mapSize} arena");
             if (spawn is not null && enemies is not null)
                 for (int i = 0; i < spawn.dataGroups.Length; i++)
                 {
@@ -235,6 +242,48 @@ public sealed class TableValidator
                     RowError(enemies, i, "id", $"enemy {enemies.dataGroups[i].id} has no row in {general.TableName}, so it would not move");
         CheckPrices(tables.GetValueOrDefault("weapon_price") as ItemPriceCollection, _read.GetValueOrDefault("Configs/weapon_stats_collection") is WeaponStatsCollection ws ? ws.dataGroups.Select(r => r.stats.id) : null);
         CheckPrices(tables.GetValueOrDefault("artifact_price") as ItemPriceCollection, _read.GetValueOrDefault("Configs/artifact_stats") is ArtifactStatsCollection ar ? ar.dataGroups.Select(r => r.id) : null);
+    }
+
+    // The tile filler never draws the last tile listed, so two tiles in use need three listed.
+    private void CheckArena(ArenaMapCollection? arena)
+    {
+        if (arena is null || arena.RowCount == 0) return;
+        var a = arena.dataGroups[0];
+        if (a.mapSize < 10) RowError(arena, 0, "mapSize", $"an arena of side {a.mapSize} leaves no room to move");
+        if (a.wallSprite.Length == 0) RowError(arena, 0, "wallSprite", "the arena has no wall sprite");
+        if (a.floorTiles.Length < 3) RowError(arena, 0, "floorTiles", "an arena needs at least 3 floor tiles listed (the last one is never drawn)");
+        if (a.tileSize * Math.Round(a.mapSize / 4, MidpointRounding.ToEven) < a.mapSize + 14 - 0.01)
+            RowError(arena, 0, "tileSize", $"tiles of {a.tileSize} do not cover the {a.mapSize} arena and its margin");
+        if (a.decorConfigs.Length == 0) RowError(arena, 0, "decorTemplates", "the arena has no decorations");
+        foreach (var d in a.decorConfigs)
+            if (d.decorTemplates.Length == 0 || d.numberOfObjects <= 0) RowError(arena, 0, "decorTemplates", "a decoration placer needs templates and a count");
+        if (BattleSprites() is not { } sprites) return;
+        var names = new List<(string Field, string Name)> { ("wallSprite", a.wallSprite) };
+        foreach (var tile in a.floorTiles) names.Add(("floorTiles", tile));
+        foreach (var d in a.decorConfigs)
+            foreach (var decor in d.decorTemplates) names.Add(("decorTemplates", decor));
+        foreach (var (field, name) in names)
+            if (!sprites.Contains(name)) RowError(arena, 0, field, $"\"{name}\" is no sprite of the battle atlas");
+    }
+
+    public const string BattleAtlasPath = "Graphics/battle_atlas.json";
+    private HashSet<string>? battleSprites;
+    private bool battleSpritesRead;
+
+    // The arena's walls, tiles and decorations are drawn from the battle atlas; without its manifest nothing is checked.
+    private HashSet<string>? BattleSprites()
+    {
+        if (battleSpritesRead) return battleSprites;
+        battleSpritesRead = true;
+        if (_source.ReadText(BattleAtlasPath) is not { } json) return null;
+        var manifest = Qorv.Engine.Atlas.AtlasManifest.Parse(json);
+        battleSprites = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var sprite in manifest.Sprites)
+        {
+            battleSprites.Add(sprite.Name);
+            if (sprite.Aliases is { } aliases) battleSprites.UnionWith(aliases);
+        }
+        return battleSprites;
     }
 
     private void CheckPrices(ItemPriceCollection? prices, IEnumerable<int>? ids)

@@ -93,7 +93,11 @@ public enum HomeScreen
 }
 
 /// <summary>Where a tutorial step may start.</summary>
-public enum Location { Custom = 0, MainMenu = 6, QuestMenu = 7, InventoryMenu = 8, MasteryMenu = 9 }
+public enum Location
+{
+    Custom = 0, GamePlayCampaign = 1, DropCrystal = 2, OpenCrate = 3, ShoppingPhase = 4, BuyWeapon = 5,
+    MainMenu = 6, QuestMenu = 7, InventoryMenu = 8, MasteryMenu = 9,
+}
 
 /// <summary>Analytics names of the menu buttons.</summary>
 public enum ButtonClickName

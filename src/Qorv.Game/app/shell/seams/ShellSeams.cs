@@ -11,6 +11,9 @@ public sealed class AdsManager : SingletonMonoDontDestroy<AdsManager>
 /// <summary>The shop's new-day and timer steps: there are no packs to reset yet.</summary>
 public static class ShopService
 {
+    /// <summary>Whether the starter pack may pop up; a battle clears it when its manager is switched off.</summary>
+    public static bool isShowStarterPack;
+
     /// <summary>The running limited offer kind; -1, none runs.</summary>
     public static int CheckLimitedOffersRunning() => -1;
 
@@ -40,6 +43,9 @@ public static class TutorialContainer
     public static void NextTutorial() { }
 
     public static void Init() { }
+
+    /// <summary>Stores a step's status; without the tutorial record there is nowhere to keep it.</summary>
+    public static void SetTutorialStatus(TutorialStep step, TutorialStatus status) { }
 }
 
 /// <summary>Idle rewards: nothing accrues before the shop's idle feature exists.</summary>

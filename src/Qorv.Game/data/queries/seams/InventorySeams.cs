@@ -197,6 +197,20 @@ public static class InventoryService
     private static T Required<T>(T? table, string path) where T : class =>
         table ?? throw new Qorv.CsvTools.CsvException(new Qorv.CsvTools.CsvError(path + ".csv", 1, 1, "the table is missing"));
 
+    /// <summary>Grants, one copy at <see cref="Rarity.Common"/>, every unowned hero unlocked by that map id.</summary>
+    public static void CheckUnlockCharacterByMap(int mapId)
+    {
+        var inventory = InfoManager.PlayerInventory;
+        foreach (var row in LoadResourceController.GetCharacterPurchaseCollection()?.dataGroups ?? [])
+        {
+            if (row.unlockType != UnlockType.Map || row.unlockValue != mapId) continue;
+            if (inventory.GetItem(ResourceType.Character, row.id) != null) continue;
+            inventory.AddItem(ResourceType.Character, row.id, 1, Rarity.Common, "campaign", "unlock_by_map", false);
+        }
+    }
+
+    public static bool IsOwnerItem(ResourceType resourceType, int id) => InfoManager.PlayerInventory.GetItem(resourceType, id) != null;
+
     private static void GrantFree(PlayerInventory inventory, ResourceType type, int id, long count)
     {
         if (inventory.GetItem(type, id) != null) return;

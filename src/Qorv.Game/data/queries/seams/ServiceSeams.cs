@@ -11,6 +11,16 @@ public static class PremiumCardService
 
     /// <summary>A new day for the active premium cards; no card can be active before the shop exists.</summary>
     public static void NewDay() { }
+
+    /// <summary>The inventory item the premium card grants; its amount is paid out as crystals at a battle's start.</summary>
+    public const int ExclusiveItemId = 103;
+
+    /// <summary>With the premium card's item owned, its amount goes to the battle's crystals.</summary>
+    public static void AddExclusiveBattle()
+    {
+        if (InfoManager.PlayerInventory.GetItem(ResourceType.Item, ExclusiveItemId) is not { number: > 0 } item) return;
+        DataPlayer.GetModule<PlayerMoneyBattle>().AddOne(MoneyType.Crystal, item.number);
+    }
 }
 
 /// <summary>Describer of one effect's text. No describer exists yet, so the registry hands out nothing.</summary>
@@ -22,24 +32,6 @@ public abstract class ItemEffect : DataWithOption<EffectID>
 }
 
 public sealed class ItemEffectFactory : FactoryGeneric<EffectID, ItemEffect> { }
-
-/// <summary>The running battle as the drop queries see it: no battle until the battle flow is built.</summary>
-public sealed class ModeBaseManager
-{
-    public static ModeBaseManager? Instance { get; set; }
-
-    /// <summary>The heart heal value of the current battle.</summary>
-    public int numberHeart;
-
-    /// <summary>The battle's hero.</summary>
-    public Character? mainCharacter;
-
-    /// <summary>Set when the battle is over: no unit attacks, moves or takes damage.</summary>
-    public bool isFinishGame;
-
-    /// <summary>The developer switch that makes every hit on an enemy kill it.</summary>
-    public bool isOneHit;
-}
 
 /// <summary>The skill relic's stats and action rows as the hero's stats read them; none until the relic
 /// tables are read by the inventory.</summary>

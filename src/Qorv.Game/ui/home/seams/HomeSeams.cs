@@ -12,61 +12,6 @@ public enum OfferType
     LimitedOwnerXWeapon = 10, LimitedOwnerXArtifact = 11,
 }
 
-/// <summary>
-/// The campaign's progress queries and the resume of a saved battle. Without campaign records every
-/// player stands at world 0, map 0, the only unlocked map; nothing has been cleared.
-/// </summary>
-public static class CampaignService
-{
-    public const string ResumeCategory = "localize";
-    public const string ResumeKey = "resume_game_after_quit";
-
-    /// <summary>Starts the saved battle; the battle flow replaces it with its own restore.</summary>
-    public static Action? ResumeSavedBattle { get; set; } = ResumeIntoBattleScene;
-
-    /// <summary>The saved map, marked for restoring, and the battle scene behind the loading panel; the save stays for it.</summary>
-    public static void ResumeIntoBattleScene()
-    {
-        var (worldId, mapId, _) = SaveMap.GetMapData();
-        ModeManager.SetStageSelect(worldId, mapId);
-        if (GameManager.Instance is { } game) game.isRestoreBattle = true;
-        UIController.Instance.ShowLoading(SceneName.Gameplay, null);
-    }
-
-    private static PlayerSaveMapBattle SaveMap => DataPlayer.GetModule<PlayerSaveMapBattle>();
-
-    /// <summary>A battle in progress is saved (its world is 0 or more).</summary>
-    public static bool HasSavedBattle => SaveMap.GetMapData().worldId >= 0;
-
-    /// <summary>
-    /// With a saved battle: hides the two offer panels and asks whether to resume. Yes resumes it, no
-    /// discards it; <paramref name="answered"/> is told which. Without one nothing happens.
-    /// </summary>
-    public static void CheckContinue(Func<string, string> localize, Action<string, Action, Action> askConfirm,
-        Action hideOffers, Action<bool>? answered = null)
-    {
-        if (!HasSavedBattle) return;
-        hideOffers();
-        askConfirm(localize(ResumeKey), () =>
-        {
-            ResumeSavedBattle?.Invoke();
-            answered?.Invoke(true);
-        }, () =>
-        {
-            SaveMap.ClearData();
-            answered?.Invoke(false);
-        });
-    }
-
-    public static int GetHighestWorldId() => 0;
-
-    public static int GetHighestMapId(int worldId) => 0;
-
-    public static bool IsLockMap(int worldId, int mapId) => !(worldId == 0 && mapId == 0);
-
-    public static bool IsClaimFirstClear(int worldId, int mapId) => false;
-}
-
 /// <summary>The one-time welcome reward: no reward table exists yet, so there is nothing to grant.</summary>
 public static class PremiumVersionService
 {
@@ -85,12 +30,6 @@ public static class EventSaleService
     public static bool IsEventRunning() => false;
 
     public static bool CanPurchase() => false;
-}
-
-/// <summary>The piggy bank: locked until the shop exists.</summary>
-public static class PiggyBankService
-{
-    public static bool IsAvailable() => false;
 }
 
 /// <summary>Feature unlock announcements: no unlock rows exist yet, so nothing is queued or announced.</summary>

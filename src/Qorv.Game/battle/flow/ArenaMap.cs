@@ -1,0 +1,267 @@
+using System.Globalization;
+using System.Numerics;
+using Qorv.Engine.Drawing;
+using Qorv.Engine.Events;
+using Qorv.Engine.Scene;
+using Qorv.Engine.World;
+
+namespace Qorv;
+
+/// <summary>The follow camera's four limits, written by the arena.</summary>
+public sealed class CameraBounds
+{
+    public float top, right, bottom, left;
+}
+
+/// <summary>
+/// The arena: on "InitializeMap" it fits its four walls to the square's edges, sets the camera limits,
+/// fills the floor and scatters the decorations. Its template is built from the map's arena table.
+/// </summary>
+public sealed class MapController : Component
+{
+    public const float WallThickness = 0.87f;
+
+    public Transform? map;
+    public float size;
+    public float offset;
+    public SpriteRenderer? edgeLeft, edgeRight, edgeTop, edgeBottom;
+    public GenerateDecor[] generateDecors = Array.Empty<GenerateDecor>();
+    public GeneratorTileMap? generator;
+    private Action<object?>? onSize;
+
+    protected override void OnEnable()
+    {
+        onSize ??= data => SetSize(data is float f ? f : 0f);
+        EventBus.AddListener(Generator.InitializeMapEvent, onSize);
+    }
+
+    protected override void OnDisable() => EventBus.RemoveListener(Generator.InitializeMapEvent, onSize!);
+
+    public void SetSize(float value)
+    {
+        size = value;
+        CreateWall();
+    }
+
+    public void CreateWall()
+    {
+        float s = size, h = s / 2f, edge = h + offset;
+        var walls = new[] { (edgeLeft, new Vector3(-edge, 0f, 0f)), (edgeRight, new Vector3(edge, 0f, 0f)),
+            (edgeTop, new Vector3(0f, edge, 0f)), (edgeBottom, new Vector3(0f, -edge, 0f)) };
+        foreach (var (wall, position) in walls)
+        {
+            if (wall is null) continue;
+            wall.transform.position = position;
+            // The top and bottom walls are turned a quarter by their template, so one size serves all four.
+            if (wall.GetComponent<BoxCollider2D>() is { } box) box.size = new Vector2(WallThickness, s);
+            if (wall.GetComponent<WallSprite>() is { } look) look.drawSize = new Vector2(WallThickness, s);
+        }
+        if (ModeBaseManager.Instance is { } battle)
+        {
+            battle.camera2DBound.top = battle.camera2DBound.right = edge + 5f;
+            battle.camera2DBound.bottom = battle.camera2DBound.left = -(edge + 5f);
+        }
+        if (generator is not null)
+        {
+            generator.SetGridPosition(-7f - h, -7f - h, 0f);
+            int cells = (int)MathF.Round(s / 4f, MidpointRounding.ToEven);
+            generator.SetSize(cells, cells);
+            generator.UpdateTileInMap();
+        }
+        foreach (var decor in generateDecors) decor.SetArea(s, s);
+    }
+
+    // ---- the template ----
+
+    /// <summary>The arena template of a world and map of the current mode, built from its arena table on first
+    /// use; none when the map or its table is missing.</summary>
+    public static MapController? FindTemplate(int worldId, int mapId)
+    {
+        var path = TemplatePath(worldId, mapId);
+        if (!Templates.Exists(path))
+        {
+            MapModelData? mapData;
+            try { mapData = ModeManager.GetMapData(worldId, mapId); }
+            catch (ArgumentOutOfRangeException) { mapData = null; }
+            if (mapData?.ArenaMap?.dataGroups is not [var arena, ..]) return null;
+            Templates.Register(path, () => Build(arena));
+        }
+        return Templates.Load(path)?.GetComponent<MapController>();
+    }
+
+    public static string TemplatePath(int worldId, int mapId) =>
+        LoadResourceController.TemplateRoot + "/Worlds/World" + worldId.ToString(CultureInfo.InvariantCulture) + "/map_" + mapId.ToString(CultureInfo.InvariantCulture);
+
+    private static GameObject Build(ArenaMapData arena)
+    {
+        var root = new GameObject("Arena");
+        var controller = root.AddComponent<MapController>();
+        controller.offset = arena.wallOffset;
+        var body = new GameObject("Map");
+        body.transform.SetParent(root.transform, false);
+        body.transform.localScale = new Vector3(arena.mapSize, arena.mapSize, 1f);
+        controller.map = body.transform;
+        controller.edgeLeft = Wall(root, "EdgeLeft", arena.wallSprite, 0f);
+        controller.edgeRight = Wall(root, "EdgeRight", arena.wallSprite, 0f);
+        controller.edgeTop = Wall(root, "EdgeTop", arena.wallSprite, 90f);
+        controller.edgeBottom = Wall(root, "EdgeBottom", arena.wallSprite, 90f);
+
+        var floor = new GameObject("Floor");
+        floor.transform.SetParent(root.transform, false);
+        var tiles = floor.AddComponent<GeneratorTileMap>();
+        tiles.tiles = arena.floorTiles;
+        tiles.tileSize = arena.tileSize;
+        controller.generator = tiles;
+
+        var decors = new List<GenerateDecor>();
+        foreach (var config in arena.decorConfigs)
+        {
+            var placer = new GameObject("Decor");
+            placer.transform.SetParent(root.transform, false);
+            var decor = placer.AddComponent<GenerateDecor>();
+            decor.templateDecors = config.decorTemplates;
+            decor.numberOfObjects = config.numberOfObjects;
+            decor.minRadius = config.minRadius;
+            decor.maxRadius = config.maxRadius;
+            decors.Add(decor);
+        }
+        controller.generateDecors = decors.ToArray();
+        return root;
+    }
+
+    private static SpriteRenderer Wall(GameObject root, string name, string sprite, float degrees)
+    {
+        var wall = new GameObject(name) { layer = Layers.Wall };
+        wall.transform.SetParent(root.transform, false);
+        wall.transform.angleZ = degrees;
+        var renderer = wall.AddComponent<SpriteRenderer>();
+        wall.AddComponent<WallSprite>().spriteName = sprite;
+        wall.AddComponent<BoxCollider2D>();
+        return renderer;
+    }
+}
+
+/// <summary>What a wall draws: its sprite's name in the battle atlas and the size it is stretched to.</summary>
+public sealed class WallSprite : Component
+{
+    public string spriteName = "";
+    public Vector2 drawSize;
+}
+
+/// <summary>
+/// The arena's floor: a grid of tile indices, each drawn from the listed tiles except the last one, which
+/// is never used (one listed tile is always that tile).
+/// </summary>
+public sealed class GeneratorTileMap : Component
+{
+    public string[] tiles = Array.Empty<string>();
+    public float tileSize = 4f;
+    public int x, y;
+    public int[] cells = Array.Empty<int>();
+    public Vector3 gridPosition;
+
+    public void SetGridPosition(float px, float py, float pz) => gridPosition = new Vector3(px, py, pz);
+
+    public void SetSize(int columns, int rows)
+    {
+        x = columns;
+        y = rows;
+    }
+
+    public void SetupMap() { }
+
+    /// <summary>The tile index of cell (i, j).</summary>
+    public int TileAt(int i, int j) => cells[i * y + j];
+
+    public void UpdateTileInMap()
+    {
+        if (cells.Length != x * y) cells = new int[Math.Max(0, x * y)];
+        var random = Utils.RandomSource;
+        for (int i = 0; i < x; i++)
+            for (int j = 0; j < y; j++)
+                cells[i * y + j] = tiles.Length <= 1 ? 0 : random.Range(0, tiles.Length - 1);
+    }
+}
+
+/// <summary>
+/// Scatters decorations over the arena's square: a new one keeps its distance from those placed before while
+/// retries last, and two placed one after the other are pushed apart to the placer's spacing.
+/// </summary>
+public sealed class GenerateDecor : Component
+{
+    public string[] templateDecors = Array.Empty<string>();
+    public int numberOfObjects;
+    public float minRadius;
+    public float maxRadius;
+    public Vector2 areaSize;
+    public bool isAutoGen = true;
+    public readonly List<GameObject> objectCreateds = new();
+    public int countChecked;
+
+    public void SetArea(float width, float height)
+    {
+        areaSize = new Vector2(width, height);
+        templateDecors = Array.FindAll(templateDecors, static t => !string.IsNullOrEmpty(t));
+        GenerateObjects();
+    }
+
+    public string? GetDecor() => templateDecors.Length == 0 ? null : templateDecors[Utils.RandomSource.Range(0, templateDecors.Length)];
+
+    public void GenerateObjects()
+    {
+        var random = Utils.RandomSource;
+        for (int i = 0; i < numberOfObjects; i++)
+        {
+            countChecked = 0;
+            Vector2 candidate;
+            do
+            {
+                candidate = new Vector2(random.Range(-areaSize.X / 2f, areaSize.X / 2f), random.Range(-areaSize.Y / 2f, areaSize.Y / 2f));
+                if (!TooClose(candidate)) break;
+                countChecked++;
+            }
+            while (countChecked <= objectCreateds.Count);
+
+            var decor = GetDecor();
+            if (decor is null) continue;
+            var made = new GameObject(decor);
+            made.AddComponent<DecorSprite>().spriteName = decor;
+            made.transform.position = new Vector3(candidate, 0f);
+            made.transform.SetParent(transform, true);
+            objectCreateds.Add(made);
+            if (i == 0 || objectCreateds.Count < 2) continue;
+            PushApart(objectCreateds[^2].transform, made.transform);
+        }
+    }
+
+    private bool TooClose(Vector2 candidate)
+    {
+        foreach (var placed in objectCreateds)
+        {
+            var p = placed.transform.position;
+            if (Vector2.Distance(new Vector2(p.X, p.Y), candidate) < minRadius) return true;
+        }
+        return false;
+    }
+
+    private void PushApart(Transform previous, Transform made)
+    {
+        var a = new Vector2(previous.position.X, previous.position.Y);
+        var b = new Vector2(made.position.X, made.position.Y);
+        float distance = Vector2.Distance(a, b);
+        if (distance >= maxRadius) return;
+        float push = (maxRadius - distance) / 2f;
+        b += Direction(b - a) * push;
+        made.position = new Vector3(b, 0f);
+        a += Direction(a - b) * push;
+        previous.position = new Vector3(a, 0f);
+    }
+
+    private static Vector2 Direction(Vector2 v) => v.Length() < 0.00001f ? Vector2.Zero : Vector2.Normalize(v);
+}
+
+/// <summary>A decoration's sprite name in the battle atlas.</summary>
+public sealed class DecorSprite : Component
+{
+    public string spriteName = "";
+}

@@ -1,0 +1,193 @@
+using System.Numerics;
+using Qorv.Engine.Drawing;
+using Qorv.Engine.Events;
+using Qorv.Engine.Scene;
+using Qorv.Engine.Timing;
+
+namespace Qorv;
+
+/// <summary>
+/// The battle scene: one battle object carrying the manager and its parts (spawner, item roller, crystal
+/// account, analytics, weapon-class limits, the hero's entrance and the pause on minimise), and the camera.
+/// The spawn-point and indicator templates the spawner asks for are registered here.
+/// </summary>
+public static class BattleScene
+{
+    public const string SpawnPointPath = LoadResourceController.TemplateRoot + "/Gameplay/" + Generator.SpawnPointTemplate;
+    public const string IndicatorPath = LoadResourceController.TemplateRoot + "/Gameplay/Indicator/indicator";
+
+    public static void RegisterTemplates()
+    {
+        if (!Templates.Exists(SpawnPointPath))
+            Templates.Register(SpawnPointPath, static () =>
+            {
+                var go = new GameObject("spawn_point");
+                go.AddComponent<SpawnPoint>();
+                return go;
+            });
+        if (!Templates.Exists(IndicatorPath))
+            Templates.Register(IndicatorPath, static () =>
+            {
+                var go = new GameObject("indicator");
+                var indicator = go.AddComponent<Indicator>();
+                var portal = new GameObject("portal");
+                portal.transform.SetParent(go.transform, false);
+                var flicker = portal.AddComponent<SpriteFlicker>();
+                flicker.portal = portal.AddComponent<SpriteRenderer>();
+                indicator.spriteFlicker = flicker;
+                return go;
+            });
+    }
+
+    /// <summary>
+    /// The battle, when the chosen hero has a unit template to fight with; until the unit templates are
+    /// registered the scene stays the empty arena that says so, which the back key leaves.
+    /// </summary>
+    public static void BuildOrPlaceholder(SceneName scene)
+    {
+        var heroId = DataSceneManager.Instance?.heroId ?? 0;
+        if (Templates.Exists(Generator.CharacterTemplatePath(CharacterType.Hero, heroId)))
+        {
+            Build<ModeBaseManager>();
+            return;
+        }
+        Qorv.Engine.Diagnostics.Log.Info($"No unit template for hero {heroId} yet: the battle scene shows the empty arena");
+        PlaceholderArena.Build(scene);
+    }
+
+    /// <summary>Builds the battle of the selected mode, world and map; <typeparamref name="T"/> is the mode's manager.</summary>
+    public static T Build<T>() where T : ModeBaseManager, new()
+    {
+        RegisterTemplates();
+        var cameraObject = new GameObject("BattleCamera");
+        var camera = cameraObject.AddComponent<Camera2D>();
+
+        var battle = new GameObject("Battle");
+        // The parts first: the manager's first frame finds them wired.
+        var generator = battle.AddComponent<Generator>();
+        var manager = battle.AddComponent<T>();
+        manager.generator = generator;
+        manager.mainCamera = camera;
+        manager.rateCalculator = battle.AddComponent<RateCalculator>();
+        manager.tradeItem = battle.AddComponent<TradeItemInBattle>();
+        manager.modeBaseTracking = battle.AddComponent<ModeBaseTracking>();
+        manager.mechanicGlobal = battle.AddComponent<HeroMechanicGlobal>();
+        battle.AddComponent<HeroEntrance>().camera = camera;
+        battle.AddComponent<MinimiseGame>();
+        var texts = new GameObject("TextDamage");
+        texts.transform.SetParent(battle.transform, false);
+        manager.textDamageContainer = texts.transform;
+        return manager;
+    }
+}
+
+/// <summary>Sending the app to the background pauses the battle and opens the pause window, unless a window
+/// already holds it or the minimise pause is blocked.</summary>
+public sealed class MinimiseGame : Component
+{
+    private Action<bool>? onPaused;
+
+    protected override void OnEnable()
+    {
+        onPaused ??= paused => { if (paused) Minimise(); };
+        AppLifecycle.Paused += onPaused;
+    }
+
+    protected override void OnDisable() => AppLifecycle.Paused -= onPaused;
+
+    public void Minimise()
+    {
+        if (GameManager.Instance is { isBlockMinimise: true } || Time.timeScale == 0f) return;
+        EventBus.Emit(GameManager.PauseGameEvent);
+        UIController.Instance.ShowPauseWindow();
+    }
+}
+
+/// <summary>
+/// The hero's entrance: on "Appear" the camera starts at its entrance size, the hero drops to the arena
+/// centre with a squash, the camera settles, and the battle begins (the manager's after-entrance step) once
+/// the squash has ended. The start banner is the entrance panel's.
+/// </summary>
+public sealed class HeroEntrance : Component
+{
+    public Camera2D? camera;
+    public float timeDelayFall = 0.3f;
+    public float timeFall = 0.1f;
+    public float timeDelayScale = 0.1f;
+    public Vector3 characterScale = new(1.5f, 0.5f, 0f);
+    public float durationScale = 0.05f;
+    public float sizeStart = 10f;
+    public float sizeEnd = 10f;
+    public float durationChangeSize;
+    public float timeDelayCamera;
+
+    private Action<object?>? onAppear;
+    private Vector3 from;
+    private float fallStarted = -1f, squashStarted = -1f;
+    private bool begun;
+
+    protected override void OnEnable()
+    {
+        onAppear ??= _ => Appear();
+        EventBus.AddListener(ModeBaseManager.AppearEvent, onAppear);
+    }
+
+    protected override void OnDisable() => EventBus.RemoveListener(ModeBaseManager.AppearEvent, onAppear!);
+
+    private static Transform? Hero => ModeBaseManager.Instance?.HeroMain?.transform ?? ModeBaseManager.Instance?.mainCharacter?.transform;
+
+    // The camera's size is its view height in world units; the renderer's zoom scales a size of 10.
+    private void SetCameraSize(float size)
+    {
+        if (camera is not null && size > 0f) camera.zoom = 10f / size;
+    }
+
+    public void Appear()
+    {
+        SetCameraSize(sizeStart);
+        begun = false;
+        Timers.After(this, timeDelayFall, StartFall);
+    }
+
+    private void StartFall()
+    {
+        from = Hero?.position ?? Vector3.Zero;
+        fallStarted = Time.time;
+        squashStarted = Time.unscaledTime + timeDelayScale;
+    }
+
+    protected override void Update()
+    {
+        if (fallStarted < 0f) return;
+        var hero = Hero;
+        float t = timeFall <= 0f ? 1f : Math.Clamp((Time.time - fallStarted) / timeFall, 0f, 1f);
+        if (hero is not null) hero.position = Vector3.Lerp(from, Vector3.Zero, t);
+        UpdateCamera();
+
+        // Two legs out and back on real time: there, back, there, back.
+        float squash = Time.unscaledTime - squashStarted;
+        if (squash < 0f) return;
+        float legs = durationScale <= 0f ? 4f : squash / durationScale;
+        if (hero is not null && legs < 4f)
+        {
+            float leg = legs % 2f, k = leg < 1f ? leg : 2f - leg;
+            hero.localScale = Vector3.Lerp(Vector3.One, characterScale with { Z = 1f }, k);
+            return;
+        }
+        if (hero is not null) hero.localScale = Vector3.One;
+        if (t < 1f || begun) return;
+        begun = true;
+        fallStarted = -1f;
+        SetCameraSize(sizeEnd);
+        GameObject.FindFirstObjectByType<ShowAppearPanel>()?.PlayBanner();
+        ModeBaseManager.Instance?.AfterAppear();
+    }
+
+    private void UpdateCamera()
+    {
+        float since = Time.time - fallStarted - timeDelayCamera;
+        if (since < 0f) return;
+        float k = durationChangeSize <= 0f ? 1f : Math.Clamp(since / durationChangeSize, 0f, 1f);
+        SetCameraSize(sizeStart + (sizeEnd - sizeStart) * k);
+    }
+}

@@ -1,0 +1,207 @@
+using System.Collections;
+using System.Numerics;
+using Qorv.Engine.Diagnostics;
+using Qorv.Engine.Drawing;
+using Qorv.Engine.Events;
+using Qorv.Engine.Scene;
+using Qorv.Engine.Timing;
+
+namespace Qorv;
+
+/// <summary>
+/// The hub of one battle: it brings the battle up in four steps over four frames, starts the waves once the
+/// hero has landed, steps every live bullet and unit once a frame, owns the battle's flags and live sets and
+/// answers the battle's turning points on the bus. One per battle scene; the mode managers change some steps.
+/// </summary>
+public partial class ModeBaseManager : Component
+{
+    public const string FinishGameEvent = "FinishGame";
+    public const string LeaveGameplayEvent = "LeaveGameplay";
+    public const string BossDeadEvent = "BossDead";
+    public const string EnemyDeadEvent = "EnemyDead";
+    public const string AppearEvent = "Appear";
+    public const string InitializeGameplayEvent = "InitializeGameplay";
+
+    private static ModeBaseManager? instance;
+
+    /// <summary>The running battle's manager; none once its scene is gone, so late calls act on nothing.</summary>
+    public static ModeBaseManager? Instance
+    {
+        get => instance is { } m && m.IsLive() && (!m.attached || m.gameObject.IsLive()) ? m : null;
+        set => instance = value;
+    }
+
+    public Generator? generator;
+    public Character? mainCharacter;
+    public CameraBounds camera2DBound = new();
+    public Camera2D? mainCamera;
+    public RateCalculator? rateCalculator;
+    public Transform? textDamageContainer;
+    public ModeBaseTracking? modeBaseTracking;
+    public TradeItemInBattle? tradeItem;
+    public HeroMechanicGlobal? mechanicGlobal;
+    public int worldId, mapId;
+    public bool isPauseAllEnemy;
+    public MapModelData? mapData;
+    public int currentWave = -1;
+    public bool isFirstClear;
+    public bool isRevive;
+    public bool isFinishGame;
+    public bool isWin;
+    public int reviveCount;
+    public bool isOneHit;
+    public bool isNoCooldown;
+
+    public readonly HashSet<ILiveBullet> listBullet = new();
+    public readonly HashSet<SpawnPoint> listSpawnPoint = new();
+    public readonly HashSet<Indicator> listIndicator = new();
+    public readonly HashSet<Enemy> enemies = new();
+    public readonly HashSet<Character> heroes = new();
+    public readonly HashSet<Character> weapons = new();
+    public readonly HashSet<Character> summonUnits = new();
+    public readonly HashSet<Character> pets = new();
+    public readonly HashSet<Character> npc = new();
+    /// <summary>Pickups lying in the arena (their component kind comes with the drops).</summary>
+    public readonly HashSet<Component> candies = new();
+    /// <summary>Live skill objects (their component kind comes with the skills).</summary>
+    public readonly HashSet<Component> listSkillActive = new();
+
+    public int numberHeart;
+    public int countPickMeleeWeapon, countPickRangedWeapon;
+    public readonly List<ItemResource> artifactLevelUp = new();
+    public float countWaveTime;
+    public IDisposable? IWaveEnd, IUpdateWaveTime, IFinishGame, ITreeSpawn;
+    public bool isKillFirstEnemy;
+
+    /// <summary>The seed of this battle's random stream; set before the start to replay a run.</summary>
+    public int? seed;
+
+    // Reused snapshots: members may join or leave the sets during a pass without a new array each frame.
+    private readonly List<ILiveBullet> bulletPass = new();
+    private readonly List<Enemy> enemyPass = new();
+    private readonly List<Character> unitPass = new();
+    private bool attached;
+
+    public Hero? HeroMain => mainCharacter as Hero;
+
+    /// <summary>The wave-management row of the running wave (row 0 before the first wave).</summary>
+    public WaveManagementData? WaveData => mapData?.WaveManagement?.GetWaveData(Math.Max(0, currentWave));
+
+    public SpawnEnemyCollection? SpawnData => ModeManager.GetMapData(worldId, mapId)?.GetSpawnData(currentWave);
+
+    protected override void Awake()
+    {
+        attached = true;
+        instance = this;
+        MakeHandlers();
+    }
+
+    internal HashSet<Character> SetOf(CharacterType type) => type switch
+    {
+        CharacterType.Hero => heroes,
+        CharacterType.Weapon => weapons,
+        CharacterType.Pet => pets,
+        CharacterType.Npc => npc,
+        _ => summonUnits,
+    };
+
+    internal void ClearSets()
+    {
+        listBullet.Clear();
+        listSpawnPoint.Clear();
+        listIndicator.Clear();
+        enemies.Clear();
+        heroes.Clear();
+        weapons.Clear();
+        summonUnits.Clear();
+        pets.Clear();
+        npc.Clear();
+        candies.Clear();
+        listSkillActive.Clear();
+    }
+
+    // ---- the frame loop ----
+
+    protected override void Update()
+    {
+        // Input first: the app manager is only looked up in a frame that has something for it.
+        if (Qorv.Engine.Input.Input.backPressed) GameManager.Instance?.BackKeyBattle();
+        if (Qorv.Engine.Input.Input.pointerHeld && Time.timeScale != 0f && GameManager.Instance is { isSpawnEnemyByClick: true })
+        {
+            var p = Qorv.Engine.Input.Input.pointerPosition;
+            GamePlayControllerExtension.CheatSpawnEnemy(new Vector3(p.X, p.Y, 0f));
+        }
+        if (Qorv.Engine.Input.Input.GetKeyDown(Qorv.Engine.Input.Key.F5) && GameManager.Instance is { isTest: true }) StartNextWaveByDeveloper();
+        BatchUpdateAll();
+    }
+
+    protected override void FixedUpdate() => GamePlayControllerExtension.RunPhysicsStep();
+
+    /// <summary>Developer key F5 in the shopping phase: the windows close and the next wave starts, as the
+    /// market's Go button will.</summary>
+    public bool StartNextWaveByDeveloper()
+    {
+        if (!isFinishGame || IFinishGame is not null || !IsValidateWave(currentWave + 1) || mainCharacter is { state.isDead: true }) return false;
+        UIController.Instance.CloseAllWindow();
+        EventBus.Emit(GameManager.ResumeGameEvent);
+        modeBaseTracking?.TrackingWaveEnd(1);
+        CreateWave();
+        return true;
+    }
+
+    /// <summary>Skill cooldowns, silences and timed effects first (a cast of this frame counts from the next
+    /// one), then bullets, enemies (unless all are paused), heroes, weapons, summoned units and pets; NPCs get
+    /// no step. A member that joins during a pass is stepped from the next frame on.</summary>
+    public void BatchUpdateAll()
+    {
+        AbilityRunner.Frame.Step(Time.deltaTime, Time.unscaledDeltaTime);
+        bulletPass.Clear();
+        foreach (var b in listBullet) bulletPass.Add(b);
+        for (int i = 0; i < bulletPass.Count; i++) bulletPass[i].BatchUpdate();
+        bulletPass.Clear();
+
+        if (!isPauseAllEnemy)
+        {
+            enemyPass.Clear();
+            foreach (var e in enemies) enemyPass.Add(e);
+            for (int i = 0; i < enemyPass.Count; i++) enemyPass[i].BatchUpdate();
+            enemyPass.Clear();
+        }
+        Step(heroes);
+        Step(weapons);
+        Step(summonUnits);
+        Step(pets);
+    }
+
+    private void Step(HashSet<Character> set)
+    {
+        unitPass.Clear();
+        foreach (var unit in set) unitPass.Add(unit);
+        for (int i = 0; i < unitPass.Count; i++) unitPass[i].BatchUpdate();
+        unitPass.Clear();
+    }
+
+    /// <summary>Stops the wave timers and the task delays and empties the frame hooks. Harmless when repeated.</summary>
+    public void Dispose()
+    {
+        IWaveEnd?.Dispose();
+        IUpdateWaveTime?.Dispose();
+        IFinishGame?.Dispose();
+        IWaveEnd = IUpdateWaveTime = IFinishGame = null;
+        TaskDelayService.CancelTasks();
+        GamePlayControllerExtension.ResetEventUpdate();
+    }
+
+    protected override void OnDestroy()
+    {
+        Dispose();
+        RestoreRandom();
+        if (ReferenceEquals(instance, this)) instance = null;
+    }
+
+    public void UpdateBoundCamera(float size)
+    {
+        camera2DBound.top = camera2DBound.right = size + 5f;
+        camera2DBound.bottom = camera2DBound.left = -(size + 5f);
+    }
+}

@@ -1,0 +1,240 @@
+using System.Collections;
+using System.Numerics;
+using Qorv.Engine.Drawing;
+using Qorv.Engine.Events;
+using Qorv.Engine.Scene;
+using Qorv.Engine.Tasks;
+using Qorv.Engine.Timing;
+
+namespace Qorv;
+
+/// <summary>
+/// What the battle needs of a live bullet: its step each frame, and ending at once when the arena is swept
+/// (through its auto-disable, which returns it to its pool and takes it out of the registry).
+/// </summary>
+public interface ILiveBullet
+{
+    void BatchUpdate();
+
+    void EndNow();
+}
+
+/// <summary>
+/// One group of a wave: placed at its distance and angle from the arena centre, it waits for its delay and
+/// then scatters one warning indicator per enemy around itself; each indicator spawns its enemy when its
+/// time is up. A boss group announces every boss with "SpawnBoss".
+/// </summary>
+public sealed class SpawnPoint : Component
+{
+    public const string SpawnBossEvent = "SpawnBoss";
+
+    public SpawnEnemyData spawnData = new();
+    public Vector3 locationCenter;
+    public int enemyCount;
+    public readonly HashSet<Indicator> indicators = new();
+    public IDisposable? ITimer;
+    private Action? spawnIndicators;
+
+    protected override void OnEnable() => GamePlayControllerExtension.AddSpawnPoint(this);
+
+    protected override void OnDisable()
+    {
+        ITimer?.Dispose();
+        ITimer = null;
+        StopAllCoroutines();
+        GamePlayControllerExtension.RemoveSpawnPoint(this);
+    }
+
+    public void Init(SpawnEnemyData row, Transform map)
+    {
+        spawnData = row;
+        enemyCount = row.spawnNumber;
+        locationCenter = map.position;
+        transform.position = GetPosition();
+        CreateThread();
+    }
+
+    public Vector3 GetPosition()
+    {
+        float degrees = spawnData.spawnAngle == -1f ? Utils.RandomSource.Range(0, 360) : spawnData.spawnAngle;
+        float a = degrees * MathF.PI / 180f, d = GetFinalDistance();
+        return new Vector3(locationCenter.X + d * MathF.Cos(a), locationCenter.Y + d * MathF.Sin(a), 0f);
+    }
+
+    public float GetFinalDistance()
+    {
+        float m = StatManager.PlayerStatBattle?.GetStat(StatType.MapSize)?.StatValue ?? 0f;
+        return m == 0f ? spawnData.spawnDistance : spawnData.spawnDistance * (1f + m / 100f);
+    }
+
+    public void CreateThread()
+    {
+        indicators.Clear();
+        if (enemyCount <= 0) return;
+        ITimer?.Dispose();
+        spawnIndicators ??= SpawnIndicator;
+        ITimer = Timers.After(this, spawnData.spawnDelay, spawnIndicators, TimerClock.Scaled, OwnerBinding.UntilDisabled);
+    }
+
+    public float GetFinalDropHeartRate() => WithLuck(spawnData.heartDropRate, spawnData.heartLuckBonus);
+
+    public float GetFinalDropCrateRate() => WithLuck(spawnData.crateDropRate, spawnData.crateLuckBonus);
+
+    private static float WithLuck(float rate, bool luckBonus)
+    {
+        if (!luckBonus) return rate;
+        float luck = ModeBaseManager.Instance?.mainCharacter?.CharacterStatController.GetTotalValue(StatType.Luck) ?? 0f;
+        return rate + rate * luck / 100f;
+    }
+
+    public void SpawnIndicator()
+    {
+        ITimer = null;
+        var generator = ModeBaseManager.Instance?.generator;
+        for (int i = 0; i < enemyCount; i++)
+        {
+            if (spawnData.isBoss) EventBus.Emit(SpawnBossEvent);
+            var indicator = generator?.GenIndicator(EnumBase.BulletSpecial.None, CharacterType.Enemy, -1);
+            if (indicator is null) continue;
+            var offset = InsideDisc(spawnData.enemySpace);
+            var spot = new Vector3(transform.position.X + offset.X, transform.position.Y + offset.Y, 0f);
+            indicator.transform.position = spot;
+            var row = spawnData;
+            float heart = GetFinalDropHeartRate(), crate = GetFinalDropCrateRate();
+            indicator.SetData(row.indicatorTime, () => generator!.GenEnemy(row.enemyId, row.rarity, spot, row.candyDropPerEnemy, heart, crate,
+                row.rateGold, row.rateFragment, row.isBoss, false));
+            indicators.Add(indicator);
+        }
+        ReturnToPool();
+    }
+
+    // Uniform over the disc's area: the radius goes with the square root.
+    private static Vector2 InsideDisc(float radius)
+    {
+        var random = Utils.RandomSource;
+        float r = radius * MathF.Sqrt(random.Value), a = random.Value * 2f * MathF.PI;
+        return new Vector2(r * MathF.Cos(a), r * MathF.Sin(a));
+    }
+
+    /// <summary>Stops waiting, returns the indicators it placed and itself to their pools.</summary>
+    public void StopSpawn()
+    {
+        ITimer?.Dispose();
+        ITimer = null;
+        StopAllCoroutines();
+        foreach (var indicator in indicators) indicator.StopThread();
+        indicators.Clear();
+        ReturnToPool();
+    }
+
+    private void ReturnToPool()
+    {
+        if (gameObject.activeSelf) PoolManager.Despawn(gameObject, 0f);
+    }
+}
+
+/// <summary>
+/// A pooled warning marker on the floor: after its time on game time it runs its callback and goes back
+/// to its pool. Returned early (a boss announcement, the wave's sweep), its callback never runs.
+/// </summary>
+public sealed class Indicator : Component
+{
+    public SpriteFlicker? spriteFlicker;
+    public Component? lerpSprite;
+    private Action? callback;
+    private IDisposable? timer;
+    private Action? fire;
+
+    protected override void OnEnable() => GamePlayControllerExtension.AddIndicator(this);
+
+    protected override void OnDisable()
+    {
+        timer?.Dispose();
+        timer = null;
+        callback = null;
+        StopAllCoroutines();
+        GamePlayControllerExtension.RemoveIndicator(this);
+    }
+
+    public void SetData(float seconds, Action? then)
+    {
+        callback = then;
+        fire ??= Fire;
+        timer?.Dispose();
+        timer = Timers.After(this, seconds, fire, TimerClock.Scaled, OwnerBinding.UntilDisabled);
+        spriteFlicker?.SetData(seconds);
+    }
+
+    public void StopThread()
+    {
+        timer?.Dispose();
+        timer = null;
+        callback = null;
+        StopAllCoroutines();
+        if (gameObject.activeSelf) PoolManager.Despawn(gameObject, 0f);
+    }
+
+    private void Fire()
+    {
+        timer = null;
+        var then = callback;
+        callback = null;
+        then?.Invoke();
+        StopThread();
+    }
+}
+
+/// <summary>
+/// The indicator's blink: the portal shows and hides every <see cref="timeFlicker"/> seconds of game time,
+/// fast (0.1 s) for its last half second, while it turns once every 2 s on real time.
+/// </summary>
+public sealed class SpriteFlicker : Component
+{
+    public SpriteRenderer? portal;
+    public float timeFlicker = 0.3f;
+    private IDisposable? speedUp;
+    private readonly WaitForSeconds wait = new(0.3f);
+
+    protected override void OnEnable()
+    {
+        timeFlicker = 0.4f;
+        StartCoroutine(Blink());
+    }
+
+    protected override void OnDisable()
+    {
+        speedUp?.Dispose();
+        speedUp = null;
+        StopAllCoroutines();
+        if (portal is not null) portal.color = portal.color with { A = 255 };
+    }
+
+    protected override void Update()
+    {
+        if (portal is null) return;
+        var t = portal.transform;
+        t.angleZ = (t.angleZ + 180f * Time.unscaledDeltaTime) % 360f;
+    }
+
+    public void SetData(float seconds)
+    {
+        speedUp?.Dispose();
+        if (seconds > 0.5f) speedUp = Timers.After(this, seconds - 0.5f, () => ModifierTimeFlicker(0.1f), TimerClock.Scaled, OwnerBinding.UntilDisabled);
+        else ModifierTimeFlicker(0.1f);
+    }
+
+    public void ModifierTimeFlicker(float seconds) => timeFlicker = seconds;
+
+    private IEnumerator Blink()
+    {
+        while (true)
+        {
+            wait.seconds = timeFlicker;
+            yield return wait;
+            if (portal is not null) portal.color = portal.color with { A = 0 };
+            wait.seconds = timeFlicker;
+            yield return wait;
+            if (portal is not null) portal.color = portal.color with { A = 255 };
+        }
+    }
+}

@@ -1,0 +1,143 @@
+using Qorv.Engine.Diagnostics;
+
+namespace Qorv;
+
+/// <summary>
+/// The campaign's progress as every other part of the game asks about and changes it: locks, completion and
+/// first-clear flags, the next map after a win, the rewards of a map and the resume of an interrupted battle.
+/// No state of its own; the record is <see cref="PlayerCampaign"/>.
+/// </summary>
+public static class CampaignService
+{
+    public const string ResumeCategory = "localize";
+    public const string ResumeKey = "resume_game_after_quit";
+    public const string RewardSource = "campaign";
+    public const string RewardSourceId = "reward_end_campagin";
+
+    // Straight from the registry (one lookup): a rebuilt registry never leaves a stale record here.
+    public static PlayerCampaign PlayerCampaign => DataPlayer.GetModule<PlayerCampaign>();
+
+    public static PlayerMoney PlayerMoney => DataPlayer.GetModule<PlayerMoney>();
+
+    public static ModeDataBase ModeBase => ModeManager.GetMode(GameMode.Campaign);
+
+    private static PlayerSaveMapBattle SaveMap => DataPlayer.GetModule<PlayerSaveMapBattle>();
+
+    /// <summary>Starts the saved battle; tests replace it to see the answer without loading a scene.</summary>
+    public static Action? ResumeSavedBattle { get; set; } = ResumeIntoBattleScene;
+
+    /// <summary>Restores the saved battle and loads the battle scene behind the loading panel. A save that
+    /// cannot be restored is discarded and nothing loads.</summary>
+    public static void ResumeIntoBattleScene()
+    {
+        if (!RestoreBattle()) return;
+        UIController.Instance.ShowLoading(SceneName.Gameplay, null);
+    }
+
+    public static bool IsLockWorld(int worldId) => PlayerCampaign.IsLockWorld(worldId);
+
+    public static bool IsLockMap(int worldId, int mapId) => PlayerCampaign.IsLockMap(worldId, mapId);
+
+    public static bool IsCompleteMap(int worldId, int mapId) => PlayerCampaign.IsCompleteMap(worldId, mapId);
+
+    public static bool IsClaimFirstClear(int worldId, int mapId) => PlayerCampaign.IsClaimFirstClear(worldId, mapId);
+
+    public static int GetHighestWorldId() => PlayerCampaign.GetHighestWorld().worldId;
+
+    public static int GetHighestMapId(int worldId) => PlayerCampaign.GetHighestMap(worldId)?.mapId ?? 0;
+
+    public static void SaveComplete(int worldId, int mapId) => PlayerCampaign.SaveCompleteMap(worldId, mapId);
+
+    public static void SaveFirstClear(int worldId, int mapId) => PlayerCampaign.SaveFirstClear(worldId, mapId);
+
+    /// <summary>After a win: the next map or world opens, heroes tied to the won map are granted, and the
+    /// home screen learns a new map was passed.</summary>
+    public static void UnlockNextMap(int worldId, int mapId)
+    {
+        var mode = ModeBase;
+        var world = mode.GetWorldMap(worldId)?.WorldData
+                    ?? throw new InvalidOperationException($"Data error: campaign world {worldId} has no world data");
+        PlayerCampaign.UnlockNextMap(worldId, mapId, world.totalMap, mode.TotalWorld);
+        InventoryService.CheckUnlockCharacterByMap(mapId);
+        if (GameManager.Instance is { } game) game.isPassedNewMap = true;
+    }
+
+    /// <summary>The rewards of the reached wave; one gold when the world, map, row or its list is missing.</summary>
+    public static Reward[] GetRewardConfigMap(int worldId, int mapId, int currentWave)
+    {
+        var row = ModeBase.GetWorldMap(worldId)?.GetDataMap(mapId)?.RewardMap?.GetData(currentWave);
+        if (row?.resourceConfigDatas is not { } list) return [new Reward(ResourceType.Money, (int)MoneyType.Gold, 1)];
+        var rewards = new Reward[list.Length];
+        for (var i = 0; i < list.Length; i++) rewards[i] = new Reward(list[i].resourceType, list[i].resourceId, list[i].number);
+        return rewards;
+    }
+
+    public static Reward[] GetFirstClearRewards(int worldId, int mapId) =>
+        ModeManager.GetMapData(worldId, mapId)?.FirstClearRewardsCollection?.Rewards ?? [];
+
+    /// <summary>The multiplier of the end window's extra reward.</summary>
+    public static int Number(int worldId, int mapId) => ModeManager.GetMapData(worldId, mapId)?.RewardMultiplyCollection?.Number ?? 0;
+
+    public static void SaveReward(Reward[] rewards, bool isShowPopup) =>
+        Reward.RecieveManyRewards(rewards, RewardSource, RewardSourceId, false, isShowPopup, null);
+
+    /// <summary>A battle in progress is saved (its world is 0 or more).</summary>
+    public static bool HasSavedBattle => SaveMap.GetMapData().worldId >= 0;
+
+    /// <summary>
+    /// With a saved battle: hides the two offer panels and asks whether to resume. Yes resumes it, no
+    /// discards it; <paramref name="answered"/> is told which. Without one nothing happens.
+    /// </summary>
+    public static void CheckContinue(Func<string, string> localize, Action<string, Action, Action> askConfirm,
+        Action hideOffers, Action<bool>? answered = null)
+    {
+        if (!HasSavedBattle) return;
+        hideOffers();
+        askConfirm(localize(ResumeKey), () =>
+        {
+            ResumeSavedBattle?.Invoke();
+            answered?.Invoke(true);
+        }, () =>
+        {
+            SaveMap.ClearData();
+            answered?.Invoke(false);
+        });
+    }
+
+    /// <summary>Drops the continue prompt: only the saved world id goes to -1.</summary>
+    public static void ClearContinueBattle() => SaveMap.SetData(-1);
+
+    /// <summary>
+    /// Makes the saved campaign battle the one the battle scene starts, at the interrupted wave; the save
+    /// itself stays for the battle's own restore. A save without a hero is discarded: false, nothing set.
+    /// </summary>
+    public static bool RestoreBattle()
+    {
+        var (worldId, mapId, wave) = SaveMap.GetMapData();
+        ItemResource? hero = null;
+        foreach (var item in SaveMap.GetInventoryData())
+        {
+            if (item.type != ResourceType.Character) continue;
+            hero = item;
+            break;
+        }
+        if (hero is null)
+        {
+            Log.Warning($"The saved battle of world {worldId}, map {mapId} holds no hero; it is discarded");
+            SaveMap.ClearData();
+            return false;
+        }
+
+        DataPlayer.GetModule<PlayerInventoryBattle>().ClearData();
+        DataPlayer.GetModule<PlayerMoneyBattle>().ClearData();
+        DataPlayer.GetModule<PlayerLevelBattle>().ClearData();
+        // Setting the mode keeps the continue save: the battle restores from it.
+        ModeManager.SetMode(GameMode.Campaign);
+        ModeManager.SetStageSelect(worldId, mapId);
+        ModeManager.wave = wave - 1;
+        if (DataSceneManager.Instance is { } carrier) carrier.heroId = hero.id;
+        StatManager.InitStatCharacter(CharacterType.Hero, hero.id, Rarity.Common, false, null);
+        if (GameManager.Instance is { } game) game.isRestoreBattle = true;
+        return true;
+    }
+}

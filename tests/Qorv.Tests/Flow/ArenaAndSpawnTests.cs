@@ -1,0 +1,104 @@
+using System.Numerics;
+using Qorv.Engine.Events;
+using Qorv.Engine.Scene;
+using Qorv.Tests.Units;
+
+namespace Qorv.Tests.Flow;
+
+public class ArenaAndSpawnTests
+{
+    private static MapController Arena(UnitWorld world, float offset, params string[] tiles)
+    {
+        var root = new GameObject("Arena");
+        var map = root.AddComponent<MapController>();
+        map.offset = offset;
+        SpriteOf(root, "Left", out map.edgeLeft);
+        SpriteOf(root, "Right", out map.edgeRight);
+        SpriteOf(root, "Top", out map.edgeTop);
+        SpriteOf(root, "Bottom", out map.edgeBottom);
+        map.generator = root.AddComponent<GeneratorTileMap>();
+        map.generator.tiles = tiles;
+        return map;
+    }
+
+    private static void SpriteOf(GameObject root, string name, out Qorv.Engine.Drawing.SpriteRenderer? renderer)
+    {
+        var go = new GameObject(name);
+        go.transform.SetParent(root.transform, false);
+        renderer = go.AddComponent<Qorv.Engine.Drawing.SpriteRenderer>();
+    }
+
+    [Theory]
+    [InlineData(40f, 10)]
+    [InlineData(42f, 10)] // 10.5 rounds to even
+    [InlineData(46f, 12)]
+    public void TheArenaFitsWallsCameraAndFloorToItsSize(float size, int cells)
+    {
+        using var world = new UnitWorld(0.1f, 0.6f, 0.95f, 0.3f);
+        var map = Arena(world, 1f, "a", "b", "c", "d");
+
+        EventBus.Emit(Generator.InitializeMapEvent, size);
+
+        float edge = size / 2f + 1f;
+        Assert.Equal(new Vector3(-edge, 0f, 0f), map.edgeLeft!.transform.position);
+        Assert.Equal(new Vector3(0f, edge, 0f), map.edgeTop!.transform.position);
+        Assert.Equal((edge + 5f, -(edge + 5f)), (world.Battle.camera2DBound.top, world.Battle.camera2DBound.left));
+        Assert.Equal(new Vector3(-7f - size / 2f, -7f - size / 2f, 0f), map.generator!.gridPosition);
+        Assert.Equal((cells, cells), (map.generator.x, map.generator.y));
+        // The last tile listed is never drawn.
+        Assert.All(map.generator.cells, c => Assert.InRange(c, 0, 2));
+        Assert.Contains(map.generator.cells, c => c != map.generator.cells[0]);
+    }
+
+    [Fact]
+    public void DecorationsKeepTheirDistanceWhileRetriesLastAndAnEmptyListPlacesNothing()
+    {
+        using var world = new UnitWorld(0.1f, 0.9f, 0.5f, 0.3f, 0.7f, 0.2f);
+        var placer = new GameObject("Decor").AddComponent<GenerateDecor>();
+        placer.templateDecors = ["rock", "", "bush"];
+        placer.numberOfObjects = 5;
+        placer.minRadius = 100f; // no candidate can keep it: each takes its last retry
+        placer.maxRadius = 1f;
+
+        placer.SetArea(10f, 10f);
+
+        Assert.Equal(["rock", "bush"], placer.templateDecors);
+        Assert.Equal(5, placer.objectCreateds.Count);
+        Assert.All(placer.objectCreateds, d => Assert.InRange(MathF.Abs(d.transform.position.X), 0f, 6f));
+
+        var empty = new GameObject("Empty").AddComponent<GenerateDecor>();
+        empty.numberOfObjects = 3;
+        empty.SetArea(10f, 10f);
+        Assert.Empty(empty.objectCreateds);
+    }
+
+    [Fact]
+    public void AnIndicatorSpawnsItsEnemyWhenItsTimeIsUpAndABossAnnouncementTakesTheFirstOneAway()
+    {
+        using var world = new UnitWorld();
+        BattleScene.RegisterTemplates();
+        var generator = new GameObject("Spawner").AddComponent<Generator>();
+        world.Battle.generator = generator;
+        generator.SetActiveGen();
+        var announced = 0;
+        EventBus.AddListener(SpawnPoint.SpawnBossEvent, _ =>
+        {
+            announced++;
+            foreach (var i in world.Battle.listIndicator.ToArray()) i.StopThread();
+        });
+
+        var point = PoolManager.Spawn(Templates.Load(BattleScene.SpawnPointPath)!).GetComponent<SpawnPoint>()!;
+        point.Init(new SpawnEnemyData { isBoss = true, enemyId = 100, spawnNumber = 2, spawnDistance = 6, spawnAngle = 90, indicatorTime = 2, spawnDelay = 1 },
+            new GameObject("Map").transform);
+        Assert.Equal(new Vector3(0f, 6f, 0f), Round(point.transform.position));
+
+        world.Frames(30); // 0.6 s: still waiting
+        Assert.Equal(0, announced);
+        world.Frames(30);
+        Assert.Equal(2, announced);
+        Assert.Single(world.Battle.listIndicator);
+        Assert.Empty(world.Battle.listSpawnPoint); // the point went back to its pool
+    }
+
+    private static Vector3 Round(Vector3 v) => new(MathF.Round(v.X, 3), MathF.Round(v.Y, 3), 0f);
+}

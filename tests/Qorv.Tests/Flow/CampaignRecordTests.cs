@@ -1,0 +1,192 @@
+using System.Text.Json;
+using Qorv.Engine.Assets;
+using Qorv.Engine.Storage;
+using Qorv.Tests.Records;
+
+namespace Qorv.Tests.Flow;
+
+public class CampaignRecordTests : RecordsTestBase
+{
+    private static PlayerCampaign Campaign => Record<PlayerCampaign>();
+
+    private static string Entries() =>
+        string.Join(" ", JsonDocument.Parse(Prefs.GetString("PlayerCampaign")).RootElement.GetProperty("dataList").EnumerateArray()
+            .Select(e => $"{e.GetProperty("worldId").GetInt32()}.{e.GetProperty("mapId").GetInt32()}"
+                         + (e.GetProperty("isComplete").GetBoolean() ? "c" : "") + (e.GetProperty("isClaimFirstClear").GetBoolean() ? "f" : "")));
+
+    [Fact]
+    public void ANewPlayerHasOnlyTheFirstMapOpenAndItIsStored()
+    {
+        Prefs.DeleteKey("PlayerCampaign");
+        Rebuild();
+        Assert.Equal("0.0", Entries());
+        var stored = JsonDocument.Parse(Prefs.GetString("PlayerCampaign")).RootElement;
+        Assert.Equal(0, stored.GetProperty("battleCount").GetInt32());
+        Assert.Equal(0, stored.GetProperty("dataList")[0].GetProperty("wave").GetInt32());
+        Assert.Equal("0", Analytics.Properties["max_stage"]);
+        Assert.False(Campaign.IsLockMap(0, 0));
+        Assert.True(Campaign.IsLockMap(0, 1));
+        Assert.True(Campaign.IsLockWorld(1));
+        Assert.False(Campaign.IsCompleteMap(0, 0));
+    }
+
+    // Entries before, then the win (w, m) against a world of 3 maps in a mode of 2 worlds.
+    [Theory]
+    [InlineData("", 0, 0, "0.0 0.1", "1000")]
+    [InlineData("0.1", 0, 0, "0.0 0.1", null)] // already open: nothing, not even a save
+    [InlineData("0.1 0.2", 0, 2, "0.0 0.1 0.2 1.0", "1000000")]
+    [InlineData("0.1 0.2 1.0", 0, 2, "0.0 0.1 0.2 1.0", null)]
+    [InlineData("1.0 1.1 1.2", 1, 2, "0.0 1.0 1.1 1.2", null)] // last map of the last world
+    public void WinningAMapOpensTheNextOneOnce(string before, int world, int map, string after, string? maxStage)
+    {
+        foreach (var pair in before.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        {
+            var parts = pair.Split('.');
+            Campaign.UnlockNextMap(int.Parse(parts[0]), int.Parse(parts[1]) - 1, 3, 2);
+        }
+        Analytics.Properties.Remove("max_stage");
+
+        Campaign.UnlockNextMap(world, map, 3, 2);
+
+        Assert.Equal(after, Entries());
+        Assert.Equal(maxStage, Analytics.Properties.GetValueOrDefault("max_stage"));
+    }
+
+    [Fact]
+    public void FlagsTurnOnAndAMissingEntryIsCreatedWithThem()
+    {
+        Campaign.SaveCompleteMap(0, 0);
+        Campaign.SaveFirstClear(0, 0);
+        Campaign.SaveFirstClear(0, 4);
+        Campaign.SaveCompleteMap(2, 1);
+
+        Assert.Equal("0.0cf 0.4cf 2.1c", Entries());
+        Assert.True(Campaign.IsClaimFirstClear(0, 4));
+        Assert.False(Campaign.IsClaimFirstClear(2, 1));
+
+        Rebuild();
+        Assert.True(Campaign.IsCompleteMap(2, 1));
+        Assert.Equal(2, Campaign.GetHighestWorld().worldId);
+    }
+
+    [Fact]
+    public void HighestWorldIsItsEarliestEntryAndAWorldWithoutEntriesHasNoHighestMap()
+    {
+        Campaign.SaveCompleteMap(1, 3);
+        Campaign.SaveCompleteMap(1, 1);
+        Campaign.SaveCompleteMap(0, 7);
+
+        Assert.Equal((1, 3), (Campaign.GetHighestWorld().worldId, Campaign.GetHighestWorld().mapId));
+        Assert.Equal(3, Campaign.GetHighestMap(1)!.mapId);
+        Assert.Null(Campaign.GetHighestMap(3));
+        Assert.Equal(0, CampaignService.GetHighestMapId(3));
+        Assert.Equal(7, CampaignService.GetHighestMapId(0));
+    }
+
+    [Fact]
+    public void AnEmptyStoredListGetsTheFirstMapInMemoryOnly()
+    {
+        Prefs.SetString("PlayerCampaign", """{"dataList":[],"battleCount":4}""");
+        Rebuild();
+
+        Assert.Equal(0, CampaignService.GetHighestWorldId());
+        Assert.False(Campaign.IsLockMap(0, 0));
+        Assert.Equal("", Entries());
+        Campaign.SetBattleCount();
+        Assert.Equal("0.0", Entries());
+        Assert.Equal(5, Campaign.GetBattleCount());
+    }
+
+    [Fact]
+    public void ADamagedRecordStartsAtTheFirstMapAndKeepsItsText()
+    {
+        Prefs.SetString("PlayerCampaign", "{\"dataList\":[{\"worldId\":");
+        LogLines.Clear();
+        Rebuild();
+
+        Assert.False(Campaign.IsLockMap(0, 0));
+        Assert.Equal("{\"dataList\":[{\"worldId\":", Prefs.GetString("PlayerCampaign" + RecordBackup.Suffix));
+        Assert.Contains(LogLines, l => l.Level == Qorv.Engine.Diagnostics.LogLevel.Error);
+    }
+}
+
+public class CampaignServiceTests : RecordsTestBase
+{
+    private readonly IAssetSource previousSource = LoadResourceController.Source;
+
+    public CampaignServiceTests()
+    {
+        LoadResourceController.Source = new FolderAssetSource(Path.Combine(AppContext.BaseDirectory, "assets"));
+        ModeManager.Reset();
+    }
+
+    public override void Dispose()
+    {
+        ModeManager.Reset();
+        LoadResourceController.Source = previousSource;
+        base.Dispose();
+    }
+
+    [Fact]
+    public void AWaveWithoutARewardRowOrAMissingMapPaysOneGold()
+    {
+        Reward[] oneGold = [new Reward(ResourceType.Money, (int)MoneyType.Gold, 1)];
+        foreach (var rewards in new[] { CampaignService.GetRewardConfigMap(0, 0, 999), CampaignService.GetRewardConfigMap(0, 99, 0), CampaignService.GetRewardConfigMap(9, 0, 0) })
+            Assert.Equivalent(oneGold, rewards, strict: true);
+
+        var wave = CampaignService.GetRewardConfigMap(0, 0, 0);
+        Assert.NotEmpty(wave);
+        Assert.Contains(wave, r => r.resType == ResourceType.Money && r.resNumber > 1);
+    }
+
+    [Fact]
+    public void WinningEveryMapOfTheFirstWorldWalksThroughItInOrder()
+    {
+        var maps = ModeManager.GetMode(GameMode.Campaign).GetWorldMap(0)!.WorldData!.totalMap;
+        for (var m = 0; m < maps; m++)
+        {
+            Assert.False(CampaignService.IsLockMap(0, m));
+            CampaignService.SaveComplete(0, m);
+            CampaignService.SaveFirstClear(0, m);
+            CampaignService.UnlockNextMap(0, m);
+        }
+
+        Assert.Equal(maps - 1, CampaignService.GetHighestMapId(0));
+        Assert.True(CampaignService.IsClaimFirstClear(0, maps - 1));
+        // Map 3 brings the hero unlocked by it (the unlock value is compared with the won map's id).
+        Assert.Equal(maps, Record<PlayerCampaign>().GetHighestMap(0)!.mapId + 1);
+    }
+
+    [Fact]
+    public void FirstClearAndMultiplierComeFromTheMapTables()
+    {
+        Assert.NotEmpty(CampaignService.GetFirstClearRewards(0, 0));
+        Assert.True(CampaignService.Number(0, 0) >= 2);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void RestoringASavedBattleNeedsItsHero(bool withHero)
+    {
+        var save = Record<PlayerSaveMapBattle>();
+        List<ItemResource> inventory = withHero ? [new ItemResource(ResourceType.Weapon, 3, 1, Rarity.Common), new ItemResource(ResourceType.Character, 1, 1, Rarity.Common)] : [];
+        save.SetData(0, 2, 4, 3, 10, [], inventory, new Resource(ResourceType.Money, (int)MoneyType.Crystal, 7),
+            3, Rarity.Common, -1, Rarity.Common, -1, Rarity.Common, -1, -1);
+        Record<PlayerMoneyBattle>().ClearData();
+
+        Assert.Equal(withHero, CampaignService.RestoreBattle());
+
+        if (withHero)
+        {
+            Assert.Equal((0, 2, 3), (ModeManager.worldId, ModeManager.mapId, ModeManager.wave));
+            Assert.Equal(GameMode.Campaign, ModeManager.gameMode);
+            Assert.Equal((0, 2, 4), save.GetMapData()); // the battle restores from it
+        }
+        else
+        {
+            Assert.Equal(-1, save.GetMapData().worldId);
+            Assert.Contains(LogLines, l => l.Message.Contains("holds no hero"));
+        }
+    }
+}
