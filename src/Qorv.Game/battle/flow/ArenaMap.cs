@@ -195,8 +195,11 @@ public sealed class GenerateDecor : Component
     public float maxRadius;
     public Vector2 areaSize;
     public bool isAutoGen = true;
-    public readonly List<GameObject> objectCreateds = new();
+    public List<GameObject> objectCreateds = new();
     public int countChecked;
+
+    // A copy places decorations of its own.
+    protected override void OnCloned(CloneContext context) => objectCreateds = context.CopyList(objectCreateds) ?? new List<GameObject>();
 
     public void SetArea(float width, float height)
     {

@@ -9,9 +9,17 @@ namespace Qorv;
 /// </summary>
 public sealed class Monocycle : SingletonMonoDontDestroy<Monocycle>
 {
-    public readonly List<Action> OnUpdate = new();
-    public readonly List<Action> OnFixUpdate = new();
-    private readonly List<Action> pass = new();
+    public List<Action> OnUpdate { get; private set; } = new();
+    public List<Action> OnFixUpdate { get; private set; } = new();
+    private List<Action> pass = new();
+
+    // The kept manager is a copy of its template: it starts with hook lists of its own.
+    protected override void OnCloned(CloneContext context)
+    {
+        OnUpdate = new List<Action>(OnUpdate);
+        OnFixUpdate = new List<Action>(OnFixUpdate);
+        pass = new List<Action>();
+    }
 
     /// <summary>Registers the manager template once (the shell registers it too; either is enough).</summary>
     public static void RegisterTemplate()

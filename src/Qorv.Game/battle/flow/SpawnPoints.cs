@@ -31,9 +31,12 @@ public sealed class SpawnPoint : Component
     public SpawnEnemyData spawnData = new();
     public Vector3 locationCenter;
     public int enemyCount;
-    public readonly HashSet<Indicator> indicators = new();
+    public HashSet<Indicator> indicators = new();
     public IDisposable? ITimer;
     private Action? spawnIndicators;
+
+    // Each pooled copy tracks the indicators it placed.
+    protected override void OnCloned(CloneContext context) => indicators = new HashSet<Indicator>();
 
     protected override void OnEnable() => GamePlayControllerExtension.AddSpawnPoint(this);
 

@@ -30,8 +30,8 @@ public sealed class ShowAppearPanel : APanelController
         var root = PopupBuild.Root(ScreenIds.ShowAppearPanel, PopupBuild.SortingOrder(false, false, info.Priority));
         var panel = root.AddComponent<ShowAppearPanel>();
         panel.properties = new PanelProperties { Priority = info.Priority };
-        var banner = UIMake.Text("TextAppear", root.transform, 0, 0, 1000, 200, 110);
-        UIMake.Keyed(banner, TextCategory, TextKey);
+        var banner = UIBuild.AsTitle(UIBuild.Text("TextAppear", root.transform, 0, 0, 1000, 200, 110));
+        UIBuild.Keyed(banner, TextCategory, TextKey);
         banner.gameObject.SetActive(false);
         panel.textAppear = banner.rectTransform;
         return root;
