@@ -105,12 +105,14 @@ public abstract class Collider2D : Component, ITransformWatcher
         unit = null;
     }
 
+    internal void RefreshBody() => attachedRigidbody = FindBody();
+
     private Rigidbody2D? FindBody()
     {
         for (var t = transform; t is not null; t = t.parent)
         {
             var body = t.gameObject.GetComponent<Rigidbody2D>();
-            if (body is not null) return body;
+            if (body is not null && body.isActiveAndEnabled) return body;
         }
         return null;
     }

@@ -234,6 +234,11 @@ public class PhysicsTests : HeadlessTest
     {
         var unit = Circle("unit", 0, 0, 0.5f, Layers.Player);
         var body = unit.gameObject.AddComponent<Rigidbody2D>();
+        // The collider came first and still finds its body; without it, it has none again.
+        Assert.Same(body, unit.attachedRigidbody);
+        body.enabled = false;
+        Assert.Null(unit.attachedRigidbody);
+        body.enabled = true;
         body.constraints = (RigidbodyConstraints2D)6;
         body.velocity = new Vector2(10, 10);
         Assert.Equal(new Vector2(10, 0), body.velocity);
