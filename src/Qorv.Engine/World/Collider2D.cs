@@ -71,6 +71,12 @@ public abstract class Collider2D : Component, ITransformWatcher
             if (c.proxy >= 0) Physics2D.world.MarkMoved(c.proxy);
     }
 
+    void ITransformWatcher.HierarchyChanged()
+    {
+        for (var c = this; c is not null; c = c.nextWatcher)
+            if (c.proxy >= 0) c.RefreshBody();
+    }
+
     protected override void OnEnable()
     {
         attachedRigidbody = FindBody();
