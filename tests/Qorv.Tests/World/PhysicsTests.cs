@@ -226,6 +226,9 @@ public class PhysicsTests : HeadlessTest
     [InlineData(0f, 0f, 1f, 1f, 10f, -1f, 0f, 0f)]
     [InlineData(-20f, 0.5f, 1f, 0f, 30f, 22f, -1f, 0f)]
     [InlineData(7f, 0f, 0f, -1f, 20f, 9.5f, 0f, 1f)]
+    [InlineData(0f, 0f, 1f, 0f, float.PositiveInfinity, 2f, -1f, 0f)]
+    [InlineData(0f, 0f, -1f, 1f, float.PositiveInfinity, -1f, 0f, 0f)]
+    [InlineData(-500f, 500f, 1f, 0f, float.PositiveInfinity, -1f, 0f, 0f)]
     [InlineData(7f, -30f, 0f, 1f, 40f, 19.5f, 0f, -1f)]
     public void RaycastAgainstWallsGivesDistanceAndNormal(float ox, float oy, float dx, float dy, float distance,
         float expectedDistance, float nx, float ny)
