@@ -11,8 +11,8 @@ namespace Qorv.Engine.Hosting;
 /// <summary>
 /// One frame of the engine, in this order: time, input poll, main-thread context pump, clocks
 /// (timers, frame waits, scene loads) and a second pump, Start, Update, coroutines, fixed steps
-/// (FixedUpdate, the physics step with its trigger contacts, then the fixed-step clock, as many as the scaled time owes, capped), LateUpdate,
-/// the host's <see cref="AfterLateUpdate"/>, the end-of-frame destroys, then drawing.
+/// (FixedUpdate, the physics step with its trigger contacts, then the fixed-step clock, as many as
+/// the scaled time owes, capped), LateUpdate, the host's <see cref="AfterLateUpdate"/>, the end-of-frame destroys, then drawing.
 /// </summary>
 public sealed class GameLoop
 {

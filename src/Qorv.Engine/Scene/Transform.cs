@@ -6,6 +6,9 @@ namespace Qorv.Engine.Scene;
 internal interface ITransformWatcher
 {
     void TransformChanged();
+
+    /// <summary>The transform or a parent moved to another parent.</summary>
+    void HierarchyChanged() { }
 }
 
 /// <summary>
@@ -270,7 +273,14 @@ public sealed class Transform
         }
         _dirty = false;
         MarkDirty();
+        TellHierarchyChanged();
         go.RefreshActive(newParent is null || newParent.gameObject.activeInHierarchy);
+    }
+
+    private void TellHierarchyChanged()
+    {
+        watcher?.HierarchyChanged();
+        for (var i = 0; i < children.Count; i++) children[i].TellHierarchyChanged();
     }
 
     private static float Div(float a, float b) => b == 0 ? a : a / b;

@@ -71,6 +71,12 @@ public abstract class Collider2D : Component, ITransformWatcher
             if (c.proxy >= 0) Physics2D.world.MarkMoved(c.proxy);
     }
 
+    void ITransformWatcher.HierarchyChanged()
+    {
+        for (var c = this; c is not null; c = c.nextWatcher)
+            if (c.proxy >= 0) c.RefreshBody();
+    }
+
     protected override void OnEnable()
     {
         attachedRigidbody = FindBody();
@@ -105,12 +111,14 @@ public abstract class Collider2D : Component, ITransformWatcher
         unit = null;
     }
 
+    internal void RefreshBody() => attachedRigidbody = FindBody();
+
     private Rigidbody2D? FindBody()
     {
         for (var t = transform; t is not null; t = t.parent)
         {
             var body = t.gameObject.GetComponent<Rigidbody2D>();
-            if (body is not null) return body;
+            if (body is not null && body.isActiveAndEnabled) return body;
         }
         return null;
     }

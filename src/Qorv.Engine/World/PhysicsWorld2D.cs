@@ -40,6 +40,8 @@ public sealed class PhysicsWorld2D
     private int _movedCount;
     private int _serial;
     private int _visit;
+    // Cells ever used, grown and never shrunk: a ray stops stepping once it leaves them.
+    private int _usedMinX = int.MaxValue, _usedMinY = int.MaxValue, _usedMaxX = int.MinValue, _usedMaxY = int.MinValue;
 
     private readonly CellTable _cells = new();
 
@@ -202,6 +204,10 @@ public sealed class PhysicsWorld2D
             Push(ref _large, ref _largeCount, slot);
             return;
         }
+        if (minX < _usedMinX) _usedMinX = minX;
+        if (minY < _usedMinY) _usedMinY = minY;
+        if (maxX > _usedMaxX) _usedMaxX = maxX;
+        if (maxY > _usedMaxY) _usedMaxY = maxY;
         for (var y = minY; y <= maxY; y++)
         for (var x = minX; x <= maxX; x++)
             _cells.GetOrAdd(x, y).Add(slot);
@@ -289,6 +295,9 @@ public sealed class PhysicsWorld2D
         var best = new RayBest { t = float.MaxValue, slot = -1 };
         for (var i = 0; i < _largeCount; i++) TryRay(_large[i], origin, d, maxT, layerMask, ref best);
 
+        // The grid part of the walk ends where the ray leaves the cells ever used (an endless ray included).
+        var gridT = GridExit(origin, d, maxT);
+        if (gridT < 0f) return Hit(best);
         var visit = ++_visit;
         var cx = Floor(origin.X);
         var cy = Floor(origin.Y);
@@ -298,7 +307,7 @@ public sealed class PhysicsWorld2D
         var tDeltaY = d.Y != 0 ? _cellSize / MathF.Abs(d.Y) : float.MaxValue;
         var tMaxX = d.X != 0 ? ((cx + (d.X > 0 ? 1 : 0)) * _cellSize - origin.X) / d.X : float.MaxValue;
         var tMaxY = d.Y != 0 ? ((cy + (d.Y > 0 ? 1 : 0)) * _cellSize - origin.Y) / d.Y : float.MaxValue;
-        var guard = (int)(maxT * _inverseCell) * 2 + 4;
+        var guard = (int)(gridT * _inverseCell) * 2 + 4;
         for (var n = 0; n < guard; n++)
         {
             var cell = _cells.Find(cx, cy);
@@ -315,7 +324,7 @@ public sealed class PhysicsWorld2D
             }
             var next = MathF.Min(tMaxX, tMaxY);
             // A hit inside this cell cannot be beaten by a later cell.
-            if (best.t <= next || next > maxT) break;
+            if (best.t <= next || next > gridT) break;
             if (tMaxX < tMaxY)
             {
                 cx += stepX;
@@ -327,8 +336,35 @@ public sealed class PhysicsWorld2D
                 tMaxY += tDeltaY;
             }
         }
-        if (best.slot < 0) return default;
-        return new RaycastHit2D(_proxies[best.slot].collider, origin + d * best.t, best.normal, best.t);
+        return Hit(best);
+
+        RaycastHit2D Hit(in RayBest found) => found.slot < 0
+            ? default
+            : new RaycastHit2D(_proxies[found.slot].collider, origin + d * found.t, found.normal, found.t);
+    }
+
+    /// <summary>How far along the ray it stays within the used cells (at most <paramref name="maxT"/>); -1 when it never meets them.</summary>
+    private float GridExit(Vector2 o, Vector2 d, float maxT)
+    {
+        if (_usedMinX > _usedMaxX) return -1f;
+        var tEnter = 0f;
+        var tExit = maxT;
+        return Clip(o.X, d.X, _usedMinX * _cellSize, (_usedMaxX + 1) * _cellSize, ref tEnter, ref tExit)
+            && Clip(o.Y, d.Y, _usedMinY * _cellSize, (_usedMaxY + 1) * _cellSize, ref tEnter, ref tExit)
+            && tEnter <= tExit
+            ? tExit
+            : -1f;
+
+        static bool Clip(float o, float d, float min, float max, ref float tEnter, ref float tExit)
+        {
+            if (d == 0f) return o >= min && o <= max;
+            var t1 = (min - o) / d;
+            var t2 = (max - o) / d;
+            if (t1 > t2) (t1, t2) = (t2, t1);
+            tEnter = MathF.Max(tEnter, t1);
+            tExit = MathF.Min(tExit, t2);
+            return true;
+        }
     }
 
     private void TryRay(int slot, Vector2 o, Vector2 d, float maxT, int mask, ref RayBest best)

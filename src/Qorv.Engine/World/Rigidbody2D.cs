@@ -76,8 +76,25 @@ public sealed class Rigidbody2D : Component
         return v;
     }
 
-    protected override void OnEnable() => Physics2D.world.AddBody(this);
-    protected override void OnDisable() => Physics2D.world.RemoveBody(this);
+    protected override void OnEnable()
+    {
+        Physics2D.world.AddBody(this);
+        RefreshColliders();
+    }
+
+    protected override void OnDisable()
+    {
+        Physics2D.world.RemoveBody(this);
+        RefreshColliders();
+    }
+
+    // Colliders on this object find their body whichever of the two was added first.
+    private void RefreshColliders()
+    {
+        var components = gameObject.components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is Collider2D { proxy: >= 0 } c) c.RefreshBody();
+    }
 
     protected internal override void OnCloned(CloneContext context)
     {

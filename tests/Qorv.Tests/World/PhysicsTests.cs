@@ -151,6 +151,23 @@ public class PhysicsTests : HeadlessTest
     }
 
     [Fact]
+    public void AHitBoxOnAChildReportsToItsBodysObjectToo()
+    {
+        var journal = new List<string>();
+        var unit = new GameObject("unit") { layer = Layers.Enemy };
+        unit.AddComponent<Rigidbody2D>().bodyType = RigidbodyType2D.Kinematic;
+        unit.AddComponent<ContactJournal>().journal = journal;
+        var hitBox = Circle("hitbox", 0, 0, 0.5f, Layers.Enemy, trigger: true);
+        hitBox.transform.SetParent(unit.transform, false);
+        Circle("b", 0.3f, 0, 0.2f, Layers.PlayerAttack);
+
+        Host.Step(Step);
+
+        Assert.Equal(new[] { "unit+b" }, journal);
+        Assert.Same(unit.GetComponent<Rigidbody2D>(), hitBox.attachedRigidbody);
+    }
+
+    [Fact]
     public void LayersThatDoNotCollideNeverMeet()
     {
         var journal = new List<string>();
@@ -195,7 +212,8 @@ public class PhysicsTests : HeadlessTest
         Assert.Equal(0, Physics2D.world.contactCount);
     }
 
-    // A wall box from (2, -1) to (4, 1) and a circle of radius 1 at (0, 5).
+    // A wall box from (2, -1) to (4, 1), a circle of radius 1 at (0, 5) and an arena wall along y = -10
+    // too long for the grid's cells (it sits in the large list).
     [Theory]
     [InlineData(0f, 0f, 1f, 0f, 10f, 2f, -1f, 0f)]
     [InlineData(6f, 0.5f, -1f, 0f, 10f, 2f, 1f, 0f)]
@@ -207,12 +225,18 @@ public class PhysicsTests : HeadlessTest
     [InlineData(3f, 0f, 1f, 0f, 10f, 0f, -1f, 0f)]
     [InlineData(0f, 0f, 1f, 1f, 10f, -1f, 0f, 0f)]
     [InlineData(-20f, 0.5f, 1f, 0f, 30f, 22f, -1f, 0f)]
+    [InlineData(7f, 0f, 0f, -1f, 20f, 9.5f, 0f, 1f)]
+    [InlineData(0f, 0f, 1f, 0f, float.PositiveInfinity, 2f, -1f, 0f)]
+    [InlineData(0f, 0f, -1f, 1f, float.PositiveInfinity, -1f, 0f, 0f)]
+    [InlineData(-500f, 500f, 1f, 0f, float.PositiveInfinity, -1f, 0f, 0f)]
+    [InlineData(7f, -30f, 0f, 1f, 40f, 19.5f, 0f, -1f)]
     public void RaycastAgainstWallsGivesDistanceAndNormal(float ox, float oy, float dx, float dy, float distance,
         float expectedDistance, float nx, float ny)
     {
         Box("box", 3, 0, 2, 2);
         Circle("pillar", 0, 5, 1, Layers.Wall);
         Circle("enemy", 1, 0, 0.4f, Layers.Enemy);
+        Box("arena wall", 0, -10, 400, 1);
 
         var hit = Physics2D.Raycast(new Vector2(ox, oy), new Vector2(dx, dy), distance, Layers.GetMask("Wall"));
 
@@ -234,6 +258,11 @@ public class PhysicsTests : HeadlessTest
     {
         var unit = Circle("unit", 0, 0, 0.5f, Layers.Player);
         var body = unit.gameObject.AddComponent<Rigidbody2D>();
+        // The collider came first and still finds its body; without it, it has none again.
+        Assert.Same(body, unit.attachedRigidbody);
+        body.enabled = false;
+        Assert.Null(unit.attachedRigidbody);
+        body.enabled = true;
         body.constraints = (RigidbodyConstraints2D)6;
         body.velocity = new Vector2(10, 10);
         Assert.Equal(new Vector2(10, 0), body.velocity);
