@@ -3,14 +3,26 @@ using Qorv.Engine.Assets;
 namespace Qorv.Tests.Tables;
 
 /// <summary>The validator over the authored data, and over broken copies of it.</summary>
-public class ValidatorTests
+public sealed class ValidatorTests : IDisposable
 {
     private static readonly string Shipped = Path.Combine(AppContext.BaseDirectory, "assets");
     private const string Map2 = "Configs/core_game/game_mode/campaign/world_0/map_2/";
+    private readonly List<string> copies = new();
 
-    private static string CopyOfShipped()
+    // Each copy is the whole packaged assets folder: left behind, a few runs fill the disk.
+    public void Dispose()
+    {
+        foreach (var copy in copies)
+        {
+            try { Directory.Delete(copy, recursive: true); }
+            catch (IOException) { }
+        }
+    }
+
+    private string CopyOfShipped()
     {
         var target = Directory.CreateTempSubdirectory("qorv-assets").FullName;
+        copies.Add(target);
         foreach (var file in Directory.GetFiles(Shipped, "*", SearchOption.AllDirectories))
         {
             var to = Path.Combine(target, Path.GetRelativePath(Shipped, file));
