@@ -6,18 +6,23 @@ namespace Qorv.Desktop;
 public sealed class DesktopOptions
 {
     public const string Usage =
-        "usage: Qorv.Desktop [--frames N] [--screenshot FILE.png] [--data-dir DIR] [--dev] [--engine-test]";
+        "usage: Qorv.Desktop [--frames N] [--screenshot FILE.png] [--data-dir DIR] [--dev] [--engine-test] [--arena]";
 
     public const string EngineTestOption = "--engine-test";
+    public const string ArenaOption = "--arena";
 
-    private DesktopOptions(CommandLineOptions parsed, bool engineTest)
+    private DesktopOptions(CommandLineOptions parsed, bool engineTest, bool arena)
     {
         Parsed = parsed;
         EngineTest = engineTest;
+        Arena = arena;
     }
 
     /// <summary>Runs the engine test scene instead of the game.</summary>
     public bool EngineTest { get; }
+
+    /// <summary>Runs the developer arena instead of the game (developer mode only).</summary>
+    public bool Arena { get; }
 
     public CommandLineOptions Parsed { get; }
 
@@ -31,8 +36,9 @@ public sealed class DesktopOptions
     public static bool TryParse(IReadOnlyList<string> args, out DesktopOptions options, out string error)
     {
         var engineTest = args.Contains(EngineTestOption);
-        var rest = engineTest ? args.Where(a => a != EngineTestOption).ToArray() : args;
-        options = new DesktopOptions(CommandLineOptions.Parse(rest), engineTest);
+        var arena = args.Contains(ArenaOption);
+        var rest = args.Where(a => a != EngineTestOption && a != ArenaOption).ToArray();
+        options = new DesktopOptions(CommandLineOptions.Parse(rest), engineTest, arena);
         error = string.Join(Environment.NewLine, options.Parsed.Errors);
         return options.Parsed.Errors.Count == 0;
     }

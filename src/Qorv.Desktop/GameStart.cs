@@ -3,7 +3,8 @@ using Qorv.Engine.Platform;
 namespace Qorv.Desktop;
 
 /// <summary>The one place the desktop picks what runs once the engine is up: the game, from its loading
-/// scene; the engine test scene with --engine-test; the screen showcases with --showcase or --dev-screens.</summary>
+/// scene; the engine test scene with --engine-test; the developer arena with --arena in developer mode;
+/// the screen showcases with --showcase or --dev-screens.</summary>
 public static class GameStart
 {
     public static void Run(DesktopGameContext context, DesktopOptions options)
@@ -15,9 +16,20 @@ public static class GameStart
         }
         if (ShowcaseScenes.TryStart(context)) return;
         var settings = SettingsFile.Load(UserDataFolder.Path);
+        var developer = options.Parsed.DeveloperMode(settings);
+        if (options.Arena)
+        {
+            if (developer)
+            {
+                GameServices.Install(new GameServices { DeveloperMode = true });
+                ArenaScene.Start(context);
+                return;
+            }
+            Console.Error.WriteLine("The arena is a developer view: add --dev. Starting the game.");
+        }
         var services = new GameServices
         {
-            DeveloperMode = options.Parsed.DeveloperMode(settings),
+            DeveloperMode = developer,
             Analytics = new JsonLinesAnalytics(UserDataFolder.Path),
         };
         ShellSettings.Apply(settings, services);

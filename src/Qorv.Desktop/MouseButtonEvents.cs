@@ -49,7 +49,7 @@ public static unsafe class MouseButtonEvents
             s_raylibListener = setListener(window, &OnButton);
             IsListening = true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or ArgumentOutOfRangeException)
         {
             Log.Info("Quick clicks within one frame are not seen: " + e.Message);
         }
@@ -74,10 +74,11 @@ public static unsafe class MouseButtonEvents
 }
 
 /// <summary>Values of named symbols from the symbol table of a 64-bit little-endian ELF file.</summary>
-internal static class ElfSymbols
+public static class ElfSymbols
 {
     private const uint SymbolTable = 2;
 
+    /// <summary>The values of all the names, or null when one is missing (a stripped build).</summary>
     public static Dictionary<string, ulong>? Read(string path, params string[] names)
     {
         var bytes = File.ReadAllBytes(path);

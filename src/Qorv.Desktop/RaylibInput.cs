@@ -38,6 +38,7 @@ public sealed class RaylibInput
 public sealed class RaylibInputBackend(RaylibInput input) : Qorv.Engine.Input.IInputBackend
 {
     private static readonly (Qorv.Engine.Input.Key Key, KeyboardKey Raylib)[] Keys = BuildKeys();
+    private static readonly Dictionary<KeyboardKey, Qorv.Engine.Input.Key> ByRaylib = Keys.ToDictionary(k => k.Raylib, k => k.Key);
 
     public void Poll(Qorv.Engine.Input.InputFrame frame)
     {
@@ -45,7 +46,11 @@ public sealed class RaylibInputBackend(RaylibInput input) : Qorv.Engine.Input.II
         frame.PointerPosition = s.PointerPosition;
         frame.PointerHeld = s.PointerDown;
         frame.PointerPresses = s.PointerPresses;
+        frame.Scroll = s.Wheel;
         foreach (var (key, raylib) in Keys) frame.SetKey(key, Raylib.IsKeyDown(raylib));
+        // Raylib queues every press of the frame, also one released before the frame (a quick tap).
+        for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+            if (ByRaylib.TryGetValue((KeyboardKey)k, out var key)) frame.AddKeyPress(key);
         frame.AddTyped(s.Typed);
         if (s.BackspacePressed) frame.AddTyped(Qorv.Engine.Input.InputFrame.BackspaceChar);
     }

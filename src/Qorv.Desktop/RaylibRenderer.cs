@@ -17,7 +17,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     public const int TargetFps = 120;
 
     private static readonly Color Bars = new(0, 0, 0, 255);
-    private const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
+    private const int GlZero = 0, GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
 
     // Slot i holds the texture of handle id i + 1; freed slots are reused.
     private Texture2D[] _textures = new Texture2D[64];
@@ -32,9 +32,13 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     private RenderTexture2D _target;
     private bool _inFrame;
+    private BlendKind _blend;
 
     public Vector2 DesignSize { get; } = new(1080, 1920);
     public bool IsOpen { get; private set; }
+
+    /// <summary>When false a frame ends in the frame buffer and never reaches the window (the draw benchmark).</summary>
+    public bool PresentsFrames { get; set; } = true;
 
     /// <summary>The current fit of the design area into the window.</summary>
     public Letterbox Letterbox { get; private set; }
@@ -153,10 +157,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         UpdateLetterbox();
         Raylib.BeginTextureMode(_target);
         Raylib.ClearBackground(ToColor(clear));
-        // Plain alpha blending would also fade the frame's own alpha under every translucent draw,
-        // leaving see-through pixels in the frame and the screenshot. Colour blends as usual, alpha adds up.
-        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
-        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        _blend = BlendKind.Alpha;
+        ApplyBlend();
         _inFrame = true;
     }
 
@@ -173,6 +175,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         }
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
+        if (!PresentsFrames) return;
 
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Bars);
@@ -185,6 +188,54 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
                 Vector2.Zero, 0, Color.White);
         }
         Raylib.EndDrawing();
+    }
+
+    public void SetBlend(BlendKind blend)
+    {
+        if (blend == _blend || !_inFrame) return;
+        Rlgl.DrawRenderBatchActive();
+        _blend = blend;
+        ApplyBlend();
+    }
+
+    private void ApplyBlend()
+    {
+        // Plain alpha blending would also fade the frame's own alpha under every translucent draw,
+        // leaving see-through pixels in the frame and the screenshot. Colour blends as usual, alpha adds up;
+        // added light leaves the frame's alpha as it is.
+        if (_blend == BlendKind.Additive)
+            Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOne, GlZero, GlOne, GlFuncAdd, GlFuncAdd);
+        else
+            Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+    }
+
+    public void DrawSpriteTriangle(TextureHandle texture, Vector2 a, Vector2 b, Vector2 c, Vector2 uvA, Vector2 uvB, Vector2 uvC, Color32 tint)
+    {
+        if (!TryGet(texture, out var tex)) return;
+        // Raylib culls clockwise triangles; accept either winding.
+        var cross = (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X);
+        if (cross > 0)
+        {
+            (b, c) = (c, b);
+            (uvB, uvC) = (uvC, uvB);
+        }
+        float w = tex.Width, h = tex.Height;
+        // A quad with its last corner twice, as Raylib draws textured shapes: it stays in the sprites' batch
+        // (a triangle mode would open a new draw call, and one without this texture).
+        Rlgl.SetTexture(tex.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
+        Rlgl.TexCoord2f(uvA.X / w, uvA.Y / h);
+        Rlgl.Vertex2f(a.X, a.Y);
+        Rlgl.TexCoord2f(uvB.X / w, uvB.Y / h);
+        Rlgl.Vertex2f(b.X, b.Y);
+        Rlgl.TexCoord2f(uvC.X / w, uvC.Y / h);
+        Rlgl.Vertex2f(c.X, c.Y);
+        Rlgl.TexCoord2f(uvC.X / w, uvC.Y / h);
+        Rlgl.Vertex2f(c.X, c.Y);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
     }
 
     public void SetTransform(in Matrix3x2 transform)
@@ -311,7 +362,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         if (_inFrame) Rlgl.DrawRenderBatchActive();
     }
 
-    private bool TryGet(TextureHandle handle, out Texture2D texture)
+    /// <summary>The Raylib texture behind a handle (the draw benchmark's bare loop draws from the same one).</summary>
+    public bool TryGet(TextureHandle handle, out Texture2D texture)
     {
         var slot = handle.Id - 1;
         if ((uint)slot < (uint)_textureCount && _textures[slot].Id != 0)

@@ -9,7 +9,8 @@ public static class Program
     private const string Usage =
         "usage:\n" +
         "  Qorv.AssetBaker icons <icons.json> <out-dir> [sprites.json]\n" +
-        "  Qorv.AssetBaker sounds <out-dir> [sounds.json]";
+        "  Qorv.AssetBaker sounds <out-dir> [sounds.json]\n" +
+        "  Qorv.AssetBaker battle-art <icons.json> <out-dir> [--sheet contact-sheet.png]";
 
     public static int Main(string[] args)
     {
@@ -32,6 +33,8 @@ public static class Program
                     Console.WriteLine($"baked {manifest.Clips.Count} clips into {args[1]}");
                     return 0;
                 }
+                case "battle-art" when args.Length is 3 or 5:
+                    return Battle.BattleArtCommand.Run(args[1], args[2], args.Length == 5 && args[3] == "--sheet" ? args[4] : null);
                 default:
                     Console.Error.WriteLine(Usage);
                     return 2;

@@ -2,12 +2,15 @@ using System.Numerics;
 using Qorv.Engine.Hosting;
 using Qorv.Engine.Rendering;
 using Qorv.Engine.Scene;
+using Qorv.Engine.Tweening;
 
 namespace Qorv.Engine.Drawing;
 
 /// <summary>
 /// A 2D camera: looks at its object's position; world y goes up, screen (design units) y goes down.
-/// One world unit spans <see cref="unitSize"/> x <see cref="zoom"/> design units.
+/// One world unit spans <see cref="unitSize"/> x <see cref="zoom"/> design units; <see cref="orthographicSize"/>
+/// is the same zoom said as half the view's height in world units. Viewport points run from (0, 0) at the
+/// bottom left of the view to (1, 1) at its top right.
 /// </summary>
 public sealed class Camera2D : Component
 {
@@ -30,6 +33,28 @@ public sealed class Camera2D : Component
     /// <summary>Design units per world unit.</summary>
     public float pixelsPerWorldUnit => unitSize * zoom;
 
+    /// <summary>Half the view's height in world units; setting it changes <see cref="zoom"/>.</summary>
+    public float orthographicSize
+    {
+        get => viewport.H / (2f * pixelsPerWorldUnit);
+        set
+        {
+            if (value <= 0f) throw new ArgumentOutOfRangeException(nameof(value), "The orthographic size must be positive");
+            zoom = viewport.H / (2f * value * unitSize);
+        }
+    }
+
+    /// <summary>Half the view's width and height in world units.</summary>
+    public Vector2 halfExtents
+    {
+        get
+        {
+            var v = viewport;
+            var s = pixelsPerWorldUnit;
+            return new Vector2(v.W / (2f * s), v.H / (2f * s));
+        }
+    }
+
     public Matrix3x2 worldToScreenMatrix
     {
         get
@@ -46,11 +71,48 @@ public sealed class Camera2D : Component
 
     public Vector3 ScreenToWorldPoint(Vector2 screen)
     {
-        Matrix3x2.Invert(worldToScreenMatrix, out var inv);
-        var w = Vector2.Transform(screen, inv);
-        return new Vector3(w.X, w.Y, 0f);
+        var p = transform.position;
+        var s = pixelsPerWorldUnit;
+        var v = viewport;
+        return new Vector3(p.X + (screen.X - v.X - v.W / 2f) / s, p.Y - (screen.Y - v.Y - v.H / 2f) / s, 0f);
     }
+
+    public Vector3 ViewportToWorldPoint(Vector2 viewportPoint)
+    {
+        var p = transform.position;
+        var half = halfExtents;
+        return new Vector3(p.X + (viewportPoint.X * 2f - 1f) * half.X, p.Y + (viewportPoint.Y * 2f - 1f) * half.Y, 0f);
+    }
+
+    public Vector2 WorldToViewportPoint(Vector3 world)
+    {
+        var p = transform.position;
+        var half = halfExtents;
+        return new Vector2((world.X - p.X) / (2f * half.X) + 0.5f, (world.Y - p.Y) / (2f * half.Y) + 0.5f);
+    }
+
+    /// <summary>Whether a circle in the world reaches into the view.</summary>
+    public bool Sees(Vector3 world, float radius = 0f)
+    {
+        var p = transform.position;
+        var half = halfExtents;
+        return MathF.Abs(world.X - p.X) <= half.X + radius && MathF.Abs(world.Y - p.Y) <= half.Y + radius;
+    }
+
+    /// <summary>Tween the orthographic size (the hero's entrance zooms the camera this way).</summary>
+    public TweenHandle TweenOrthographicSize(float to, float duration) =>
+        TweenRunner.Shared.To(() => orthographicSize, v => orthographicSize = v, to, duration).SetTarget(this);
 
     protected override void OnEnable() => RendererRegistry.AddCamera(this);
     protected override void OnDisable() => RendererRegistry.RemoveCamera(this);
 }
+
+/// <summary>The four numeric limits of a follow camera's view, in world units.</summary>
+public readonly record struct CameraBounds2D(float Top, float Right, float Bottom, float Left)
+{
+    /// <summary>Limits at plus and minus <paramref name="half"/> on both axes.</summary>
+    public static CameraBounds2D Square(float half) => new(half, half, -half, -half);
+}
+
+/// <summary>A named camera shake: how far (world units per axis), how long, how fast it trembles.</summary>
+public readonly record struct ShakePreset(string Name, Vector2 Strength, float Duration, float Frequency);

@@ -9,60 +9,120 @@ public interface IDrawOverlay
     void Draw(IRenderer renderer);
 }
 
+/// <summary>What a renderer needs of the camera to draw itself and to tell whether it is in view.</summary>
+internal readonly struct DrawContext(Matrix3x2 worldToScreen, float unitScale, RectF view)
+{
+    public readonly Matrix3x2 WorldToScreen = worldToScreen;
+    /// <summary>Design units per world unit.</summary>
+    public readonly float UnitScale = unitScale;
+    /// <summary>The camera's viewport in design units.</summary>
+    public readonly RectF View = view;
+
+    public Vector2 ToScreen(Vector3 world) => Vector2.Transform(new Vector2(world.X, world.Y), WorldToScreen);
+
+    /// <summary>Whether a circle around a screen point reaches into the view.</summary>
+    public bool InView(Vector2 screen, float radius) =>
+        screen.X + radius >= View.X && screen.X - radius <= View.Right
+        && screen.Y + radius >= View.Y && screen.Y - radius <= View.Bottom;
+}
+
+/// <summary>What the pass needs to draw a plain sprite without touching its objects, kept beside it in its bucket.</summary>
+internal struct DrawRecord
+{
+    public TextureHandle Texture;
+    /// <summary>Texture rectangle, negative sizes where flipped.</summary>
+    public RectF Source;
+    /// <summary>World position of the pivot.</summary>
+    public Vector2 Position;
+    /// <summary>World size, scale applied.</summary>
+    public Vector2 Size;
+    public Vector2 Pivot;
+    /// <summary>World distance from the pivot to the farthest corner.</summary>
+    public float Reach;
+    /// <summary>Clockwise on screen.</summary>
+    public float Degrees;
+    public Color32 Color;
+    /// <summary>Drawn from this record; otherwise the renderer draws itself.</summary>
+    public bool Plain;
+    public bool Visible;
+}
+
 /// <summary>
-/// The live renderers and cameras, kept up to date by their enable and disable hooks. The renderer
-/// list is sorted only when something joined, left or changed its sorting keys.
+/// The live renderers in draw order: one bucket per (sorting layer, sorting order), the buckets kept
+/// sorted, each bucket in enable order. Enabling appends to its bucket, disabling leaves a hole that the
+/// next draw closes, and a change of sorting keys moves one renderer: nothing is ever re-sorted.
 /// </summary>
 internal static class RendererRegistry
 {
-    private static readonly List<Renderer2D> Live = new();
+    private static readonly List<RenderBucket> Buckets = new();
+    private static readonly Dictionary<long, RenderBucket> ByKey = new();
     private static readonly List<Camera2D> Cameras = new();
     private static readonly List<IDrawOverlay> Overlays = new();
-    private static readonly SortComparer Comparer = new();
+    private static readonly List<Renderer2D> Moved = new();
     private static long s_sequence;
-    private static bool s_unsorted;
+    private static int s_count;
 
     public static Camera2D? MainCamera => Cameras.Count > 0 ? Cameras[0] : null;
-    public static int Count => Live.Count;
-    public static Renderer2D Get(int i) => Live[i];
+    public static int Count => s_count;
+    public static List<RenderBucket> BucketList => Buckets;
     public static List<IDrawOverlay> OverlayList => Overlays;
 
     public static void Add(Renderer2D r)
     {
-        if (r.slot >= 0 && r.slot < Live.Count && Live[r.slot] == r) return;
+        if (r.inBucket) return;
         r.sequence = ++s_sequence;
-        r.slot = Live.Count;
-        Live.Add(r);
-        s_unsorted = true;
+        Place(r);
     }
 
     public static void Remove(Renderer2D r)
     {
-        var slot = r.slot;
-        if (slot < 0 || slot >= Live.Count || Live[slot] != r) return;
-        // Swap out in O(1); the next sort restores the order.
-        var last = Live.Count - 1;
-        if (slot != last)
+        if (!r.inBucket) return;
+        r.bucket!.Remove(r);
+        s_count--;
+    }
+
+    /// <summary>The sorting keys changed: move to the new bucket, keeping the enable order among ties.</summary>
+    public static void Resort(Renderer2D r)
+    {
+        if (!r.inBucket) return;
+        var bucket = r.bucket!;
+        if (bucket.Layer == r.sortingLayer && bucket.Order == r.sortingOrder) return;
+        bucket.Remove(r);
+        s_count--;
+        Place(r);
+    }
+
+    private static void Place(Renderer2D r)
+    {
+        var key = ((long)r.sortingLayer << 32) | (uint)(r.sortingOrder ^ int.MinValue);
+        if (!ByKey.TryGetValue(key, out var bucket))
         {
-            Live[slot] = Live[last];
-            Live[slot].slot = slot;
-            s_unsorted = true;
+            bucket = new RenderBucket(r.sortingLayer, r.sortingOrder);
+            ByKey.Add(key, bucket);
+            var at = Buckets.BinarySearch(bucket, RenderBucket.Comparer);
+            Buckets.Insert(~at, bucket);
         }
-        Live.RemoveAt(last);
-        r.slot = -1;
+        bucket.Insert(r);
+        s_count++;
     }
 
-    public static void MarkUnsorted(Renderer2D r)
+    /// <summary>A drawn renderer's transform changed: its record is refilled before the next draw.</summary>
+    public static void QueueMove(Renderer2D r)
     {
-        if (r.slot >= 0) s_unsorted = true;
+        if (r.queuedMove || !r.inBucket) return;
+        r.queuedMove = true;
+        Moved.Add(r);
     }
 
-    public static void SortIfNeeded()
+    public static void RefillMoved()
     {
-        if (!s_unsorted) return;
-        Live.Sort(Comparer);
-        for (var i = 0; i < Live.Count; i++) Live[i].slot = i;
-        s_unsorted = false;
+        for (var i = 0; i < Moved.Count; i++)
+        {
+            var r = Moved[i];
+            r.queuedMove = false;
+            if (r.inBucket) r.bucket!.Refill(r.bucketSlot);
+        }
+        Moved.Clear();
     }
 
     public static void AddCamera(Camera2D c)
@@ -74,26 +134,146 @@ internal static class RendererRegistry
 
     public static void Reset()
     {
-        foreach (var r in Live) r.slot = -1;
-        Live.Clear();
+        foreach (var b in Buckets) b.Clear();
+        Buckets.Clear();
+        ByKey.Clear();
         Cameras.Clear();
         Overlays.Clear();
-        s_unsorted = false;
-    }
-
-    private sealed class SortComparer : IComparer<Renderer2D>
-    {
-        public int Compare(Renderer2D? x, Renderer2D? y)
-        {
-            var c = x!.sortingLayer.CompareTo(y!.sortingLayer);
-            if (c != 0) return c;
-            c = x.sortingOrder.CompareTo(y.sortingOrder);
-            return c != 0 ? c : x.sequence.CompareTo(y.sequence);
-        }
+        foreach (var r in Moved) r.queuedMove = false;
+        Moved.Clear();
+        s_count = 0;
     }
 }
 
-/// <summary>Draws one frame: the main camera's renderers in sorting order, then the overlays.</summary>
+/// <summary>The renderers of one sorting layer and order, in enable order, with holes where some left.</summary>
+internal sealed class RenderBucket(int layer, int order)
+{
+    public static readonly IComparer<RenderBucket> Comparer = Comparer<RenderBucket>.Create(static (a, b) =>
+        a.Layer != b.Layer ? a.Layer.CompareTo(b.Layer) : a.Order.CompareTo(b.Order));
+
+    public readonly int Layer = layer;
+    public readonly int Order = order;
+    private Renderer2D?[] _items = new Renderer2D?[8];
+    private DrawRecord[] _records = new DrawRecord[8];
+    private int _slots;
+    private int _holes;
+
+    public int SlotCount => _slots;
+    public Renderer2D? this[int slot] => _items[slot];
+    public ref DrawRecord RecordAt(int slot) => ref _records[slot];
+    public bool VisibleAt(int slot) => _records[slot].Visible;
+
+    public void Refill(int slot)
+    {
+        ref var record = ref _records[slot];
+        var visible = record.Visible;
+        _items[slot]!.FillRecord(ref record);
+        record.Visible = visible;
+    }
+
+    private void Grow()
+    {
+        Array.Resize(ref _items, _items.Length * 2);
+        Array.Resize(ref _records, _items.Length);
+    }
+
+    public void Insert(Renderer2D r)
+    {
+        r.bucket = this;
+        // The tail is never a hole (removals trim it), so the last slot holds the newest renderer.
+        if (_slots == 0 || _items[_slots - 1]!.sequence < r.sequence)
+        {
+            if (_slots == _items.Length) Grow();
+            r.bucketSlot = _slots;
+            _items[_slots] = r;
+            _records[_slots] = default;
+            r.FillRecord(ref _records[_slots]);
+            _slots++;
+            return;
+        }
+        // An older renderer moving in from another bucket goes back to its place in the enable order.
+        Compact();
+        var lo = 0;
+        var hi = _slots;
+        while (lo < hi)
+        {
+            var mid = (lo + hi) >> 1;
+            if (_items[mid]!.sequence < r.sequence) lo = mid + 1;
+            else hi = mid;
+        }
+        if (_slots == _items.Length) Grow();
+        Array.Copy(_items, lo, _items, lo + 1, _slots - lo);
+        Array.Copy(_records, lo, _records, lo + 1, _slots - lo);
+        _items[lo] = r;
+        _records[lo] = default;
+        r.FillRecord(ref _records[lo]);
+        _slots++;
+        for (var i = lo; i < _slots; i++) _items[i]!.bucketSlot = i;
+    }
+
+    public void Remove(Renderer2D r)
+    {
+        var slot = r.bucketSlot;
+        _items[slot] = null;
+        _records[slot] = default;
+        r.bucket = null;
+        r.bucketSlot = -1;
+        _holes++;
+        if (slot == _slots - 1) TrimTail();
+    }
+
+    /// <summary>Close the holes when they are many; the draw pass calls it before walking the bucket.</summary>
+    public void CompactIfSparse()
+    {
+        if (_holes > 16 && _holes * 2 > _slots) Compact();
+        else TrimTail();
+    }
+
+    private void TrimTail()
+    {
+        while (_slots > 0 && _items[_slots - 1] is null)
+        {
+            _slots--;
+            _holes--;
+        }
+    }
+
+    private void Compact()
+    {
+        if (_holes == 0) return;
+        var write = 0;
+        for (var read = 0; read < _slots; read++)
+        {
+            var item = _items[read];
+            if (item is null) continue;
+            item.bucketSlot = write;
+            _records[write] = _records[read];
+            _items[write++] = item;
+        }
+        Array.Clear(_items, write, _slots - write);
+        Array.Clear(_records, write, _slots - write);
+        _slots = write;
+        _holes = 0;
+    }
+
+    public void Clear()
+    {
+        for (var i = 0; i < _slots; i++)
+        {
+            var r = _items[i];
+            if (r is null) continue;
+            r.bucket = null;
+            r.bucketSlot = -1;
+        }
+        Array.Clear(_items, 0, _slots);
+        Array.Clear(_records, 0, _slots);
+        _slots = 0;
+        _holes = 0;
+    }
+}
+
+/// <summary>Draws one frame: the main camera's renderers in sorting order (those out of view are skipped
+/// and marked unseen), then the overlays.</summary>
 public sealed class DrawPass
 {
     /// <summary>Add something drawn over the world each frame, in the order added.</summary>
@@ -104,28 +284,39 @@ public sealed class DrawPass
 
     public static void RemoveOverlay(IDrawOverlay overlay) => RendererRegistry.OverlayList.Remove(overlay);
 
-    /// <summary>Renderers submitted in the last frame.</summary>
+    /// <summary>Renderers in view and submitted in the last frame.</summary>
     public int LastSubmitted { get; private set; }
+
+    /// <summary>Live renderers in the last frame, in view or not.</summary>
+    public int LastLive { get; private set; }
 
     internal void Run(IRenderer renderer)
     {
-        RendererRegistry.SortIfNeeded();
         var camera = Camera2D.main;
+        RendererRegistry.RefillMoved();
         renderer.BeginFrame(camera?.backgroundColor ?? Color32.Black);
         var submitted = 0;
         if (camera is not null)
         {
-            var identity = Matrix3x2.Identity;
-            renderer.SetTransform(identity);
-            var matrix = camera.worldToScreenMatrix;
-            var scale = camera.pixelsPerWorldUnit;
+            renderer.SetTransform(Matrix3x2.Identity);
             var viewport = camera.viewport;
+            var context = new DrawContext(camera.worldToScreenMatrix, camera.pixelsPerWorldUnit, viewport);
             renderer.PushClip(viewport);
-            var count = RendererRegistry.Count;
-            for (var i = 0; i < count; i++)
+            var buckets = RendererRegistry.BucketList;
+            for (var b = 0; b < buckets.Count; b++)
             {
-                RendererRegistry.Get(i).Draw(renderer, matrix, scale);
-                submitted++;
+                var bucket = buckets[b];
+                bucket.CompactIfSparse();
+                var slots = bucket.SlotCount;
+                for (var i = 0; i < slots; i++)
+                {
+                    var r = bucket[i];
+                    if (r is null) continue;
+                    ref var record = ref bucket.RecordAt(i);
+                    var seen = record.Plain ? DrawPlain(renderer, context, record) : r.Draw(renderer, context);
+                    record.Visible = seen;
+                    if (seen) submitted++;
+                }
             }
             renderer.PopClip();
         }
@@ -133,5 +324,19 @@ public sealed class DrawPass
         for (var i = 0; i < overlays.Count; i++) overlays[i].Draw(renderer);
         renderer.EndFrame();
         LastSubmitted = submitted;
+        LastLive = RendererRegistry.Count;
+    }
+
+    private static bool DrawPlain(IRenderer renderer, in DrawContext context, in DrawRecord record)
+    {
+        var unit = context.UnitScale;
+        var screen = Vector2.Transform(record.Position, context.WorldToScreen);
+        if (!context.InView(screen, record.Reach * unit)) return false;
+        if (record.Color.A == 0) return true;
+        var w = record.Size.X * unit;
+        var h = record.Size.Y * unit;
+        var origin = new Vector2(record.Pivot.X * w, (1f - record.Pivot.Y) * h);
+        renderer.DrawSprite(record.Texture, record.Source, new RectF(screen.X - origin.X, screen.Y - origin.Y, w, h), origin, record.Degrees, record.Color);
+        return true;
     }
 }

@@ -4,6 +4,7 @@ using Qorv.Engine.Scene;
 using Qorv.Engine.Tasks;
 using Qorv.Engine.Timing;
 using Qorv.Engine.Tweening;
+using Qorv.Engine.World;
 using EngineInput = Qorv.Engine.Input.Input;
 
 namespace Qorv.Engine.Hosting;
@@ -25,12 +26,13 @@ public static class EngineRuntime
         EventBus.Reset();
         Qorv.Engine.Randomness.GameRandom.Reset();
         Templates.Reset();
-        World.Reset();
+        Scene.World.Reset();
         CoroutineRunner.Reset();
         GameClocks.Reset();
         Time.Reset();
         EngineInput.Reset();
         RendererRegistry.Reset();
+        Physics2D.Reset();
         TweenRunner.Shared = new TweenRunner();
         Host.Reset();
         GameLoop.Forget();

@@ -3,6 +3,7 @@ using Qorv.Engine.Scene;
 using Qorv.Engine.Tasks;
 using Qorv.Engine.Timing;
 using Qorv.Engine.Tweening;
+using Qorv.Engine.World;
 using EngineInput = Qorv.Engine.Input.Input;
 
 namespace Qorv.Engine.Hosting;
@@ -10,9 +11,7 @@ namespace Qorv.Engine.Hosting;
 /// <summary>
 /// One frame of the engine, in this order: time, input poll, main-thread context pump, clocks
 /// (timers, frame waits, scene loads) and a second pump, Start, Update, coroutines, fixed steps
-/// (FixedUpdate then the fixed-step clock, as many as the scaled time owes, capped), LateUpdate, the shared tweens,
-/// the end-of-frame destroys, then drawing.
-/// (FixedUpdate then the fixed-step clock, as many as the scaled time owes, capped), LateUpdate,
+/// (FixedUpdate, the physics step with its trigger contacts, then the fixed-step clock, as many as the scaled time owes, capped), LateUpdate,
 /// the host's <see cref="AfterLateUpdate"/>, the end-of-frame destroys, then drawing.
 /// </summary>
 public sealed class GameLoop
@@ -75,17 +74,17 @@ public sealed class GameLoop
             Context.Pump();
 
             RunStarts();
-            RunList(World.Updates, HookKind.Update);
+            RunList(Scene.World.Updates, HookKind.Update);
             CoroutineRunner.Tick();
             RunFixedSteps();
-            RunList(World.LateUpdates, HookKind.LateUpdate);
+            RunList(Scene.World.LateUpdates, HookKind.LateUpdate);
             TweenRunner.Shared.Update(Time.deltaTime, Time.unscaledDeltaTime);
             AfterLateUpdate?.Invoke();
 
-            World.FlushDestroys();
-            World.Compact();
+            Scene.World.FlushDestroys();
+            Scene.World.Compact();
             CoroutineRunner.Compact();
-            if ((Time.frameCount & 63) == 0) World.CompactRegistries();
+            if ((Time.frameCount & 63) == 0) Scene.World.CompactRegistries();
 
             Draw.Run(Services.Renderer);
         }
@@ -98,7 +97,7 @@ public sealed class GameLoop
 
     private static void RunStarts()
     {
-        var pending = World.PendingStart;
+        var pending = Scene.World.PendingStart;
         // Components enabled during this pass wait for the next frame.
         var count = pending.SlotCount;
         for (var i = 0; i < count; i++)
@@ -108,7 +107,7 @@ public sealed class GameLoop
             pending.Remove(c);
             c.started = true;
             c.Call(HookKind.Start);
-            if (c.on) World.AddToFrameLists(c);
+            if (c.on) Scene.World.AddToFrameLists(c);
         }
     }
 
@@ -141,7 +140,11 @@ public sealed class GameLoop
             steps++;
             Time.AdvanceFixed(step);
             Time.InFixedStep = true;
-            try { RunList(World.FixedUpdates, HookKind.FixedUpdate); }
+            try
+            {
+                RunList(Scene.World.FixedUpdates, HookKind.FixedUpdate);
+                Physics2D.world.Step((float)step);
+            }
             finally { Time.InFixedStep = false; }
             GameClocks.FixedStep.Advance(step);
         }

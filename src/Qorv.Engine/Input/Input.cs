@@ -35,9 +35,16 @@ public sealed class InputFrame
     /// <summary>Presses that began since the last poll, also those already released again (a quick tap
     /// whose press and release fall between two frames leaves the held state unchanged).</summary>
     public int PointerPresses { get; set; }
+    /// <summary>Mouse wheel notches since the last poll, positive away from the player (scrolls up).</summary>
+    public float Scroll { get; set; }
     public bool[] KeysHeld { get; } = new bool[KeyCount];
+    /// <summary>Keys pressed since the last poll, also those already released again (a quick tap).</summary>
+    public bool[] KeysPressed { get; } = new bool[KeyCount];
 
     public void SetKey(Key key, bool held) => KeysHeld[(int)key] = held;
+
+    /// <summary>Notes a press the backend saw since its last poll, whether or not the key is still down.</summary>
+    public void AddKeyPress(Key key) => KeysPressed[(int)key] = true;
 
     /// <summary>UTF-16 text typed this frame (a view of a reused buffer).</summary>
     public ReadOnlySpan<char> Typed => _typed.AsSpan(0, _typedCount);
@@ -60,7 +67,9 @@ public sealed class InputFrame
         PointerPosition = other.PointerPosition;
         PointerHeld = other.PointerHeld;
         PointerPresses = other.PointerPresses;
+        Scroll = other.Scroll;
         Array.Copy(other.KeysHeld, KeysHeld, KeysHeld.Length);
+        Array.Copy(other.KeysPressed, KeysPressed, KeysPressed.Length);
         ClearTyped();
         AddTyped(other.Typed);
     }
@@ -70,7 +79,9 @@ public sealed class InputFrame
         PointerPosition = default;
         PointerHeld = false;
         PointerPresses = 0;
+        Scroll = 0f;
         Array.Clear(KeysHeld);
+        Array.Clear(KeysPressed);
         ClearTyped();
     }
 }
@@ -94,7 +105,11 @@ public sealed class ScriptedInputBackend : IInputBackend
 {
     private readonly InputFrame _state = new();
 
-    public void Press(Key key) => _state.SetKey(key, true);
+    public void Press(Key key)
+    {
+        _state.SetKey(key, true);
+        _state.AddKeyPress(key);
+    }
     public void Release(Key key) => _state.SetKey(key, false);
 
     public void PointerDown(Vector2 position)
@@ -114,6 +129,9 @@ public sealed class ScriptedInputBackend : IInputBackend
         PointerUp();
     }
 
+    /// <summary>Wheel notches seen on the next frame only.</summary>
+    public void Wheel(float notches) => _state.Scroll += notches;
+
     public void ReleaseAll() => _state.Clear();
 
     /// <summary>Text (use <see cref="InputFrame.BackspaceChar"/> for a backspace) seen on the next frame only.</summary>
@@ -124,6 +142,8 @@ public sealed class ScriptedInputBackend : IInputBackend
         frame.CopyFrom(_state);
         _state.ClearTyped();
         _state.PointerPresses = 0;
+        _state.Scroll = 0f;
+        Array.Clear(_state.KeysPressed);
     }
 }
 
@@ -142,6 +162,9 @@ public static class Input
     public static bool pointerHeld => Current.PointerHeld;
     public static bool pointerDown => Current.PointerHeld && !Previous.PointerHeld;
     public static bool pointerUp => !Current.PointerHeld && Previous.PointerHeld;
+
+    /// <summary>Mouse wheel notches this frame, positive away from the player.</summary>
+    public static float scrollDelta => Current.Scroll;
 
     /// <summary>Pointer movement since last frame while held (zero otherwise), design units.</summary>
     public static Vector2 pointerDelta => Current.PointerHeld && Previous.PointerHeld
@@ -187,8 +210,11 @@ public static class Input
         // Typed text lasts one frame whatever the backend does.
         Current.ClearTyped();
         Current.PointerPresses = 0;
+        Current.Scroll = 0f;
+        Array.Clear(Current.KeysPressed);
         backend.Poll(Current);
         KeepQuickPresses();
+        KeepQuickKeyPresses();
         if (pointerDown) s_pressPosition = Current.PointerPosition;
     }
 
@@ -215,6 +241,14 @@ public static class Input
         {
             Current.PointerHeld = true;
         }
+    }
+
+    /// <summary>A key pressed and released again before this frame shows as held for this one frame.</summary>
+    private static void KeepQuickKeyPresses()
+    {
+        var pressed = Current.KeysPressed;
+        for (var k = 0; k < pressed.Length; k++)
+            if (pressed[k] && !Current.KeysHeld[k] && !Previous.KeysHeld[k]) Current.KeysHeld[k] = true;
     }
 
     internal static void Reset()

@@ -51,6 +51,9 @@ public readonly record struct Color32(byte R, byte G, byte B, byte A = 255)
     public Color32 WithAlpha(float alpha) => this with { A = (byte)Math.Clamp(MathF.Round(A * alpha), 0, 255) };
 }
 
+/// <summary>How a draw mixes with what is under it: plain alpha blending, or added light (glows and flashes).</summary>
+public enum BlendKind { Alpha, Additive }
+
 /// <summary>
 /// What the game and the UI draw through. Coordinates are logical design units
 /// (1080x1920, y down); the host scales them to the window. Calls between
@@ -80,6 +83,13 @@ public interface IRenderer
     void FillCircle(Vector2 center, float radius, Color32 color);
     void DrawLine(Vector2 from, Vector2 to, float thickness, Color32 color);
     void FillTriangle(Vector2 a, Vector2 b, Vector2 c, Color32 color);
+
+    /// <summary>One textured triangle; <paramref name="uvA"/> and the others are texture pixels. Radial fills use it;
+    /// a renderer that cannot draw it draws nothing.</summary>
+    void DrawSpriteTriangle(TextureHandle texture, Vector2 a, Vector2 b, Vector2 c, Vector2 uvA, Vector2 uvB, Vector2 uvC, Color32 tint) { }
+
+    /// <summary>The blending of what follows until the next call; every frame starts with <see cref="BlendKind.Alpha"/>.</summary>
+    void SetBlend(BlendKind blend) { }
 
     /// <summary>Restrict drawing to a rectangle (nested clips intersect).</summary>
     void PushClip(in RectF rect);

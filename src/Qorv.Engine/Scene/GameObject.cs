@@ -11,11 +11,21 @@ public sealed class GameObject : EngineObject
     private string _name;
     private bool _activeSelf = true;
     private bool _activeInHierarchy;
+    private int _layer;
     internal readonly List<Component> components = new(4);
     internal GameScene? sceneRef;
 
     public Transform transform { get; }
-    public int layer { get; set; }
+    public int layer
+    {
+        get => _layer;
+        set
+        {
+            if (_layer == value) return;
+            _layer = value;
+            transform.watcher?.TransformChanged();
+        }
+    }
     public string tag { get; set; } = "Untagged";
     internal bool IsTemplate { get; private set; }
 

@@ -10,6 +10,7 @@ public static class Layers
     public const int PlayerAttack = 10;
     public const int EnemyAttack = 11;
     public const int Wall = 12;
+    public const int ItemDrop = 13;
 
     private static readonly string[] Names = BuildNames();
 
@@ -24,6 +25,7 @@ public static class Layers
         names[PlayerAttack] = "PlayerAttack";
         names[EnemyAttack] = "EnemyAttack";
         names[Wall] = "Wall";
+        names[ItemDrop] = "ItemDrop";
         return names;
     }
 

@@ -2,10 +2,17 @@ using System.Numerics;
 
 namespace Qorv.Engine.Scene;
 
+/// <summary>Something kept in step with an object's placement and layer (the physics colliders).</summary>
+internal interface ITransformWatcher
+{
+    void TransformChanged();
+}
+
 /// <summary>
 /// Placement of a <see cref="GameObject"/>: local position, rotation and scale relative to the
-/// parent. The world matrix (scale, then rotation, then translation, then the parent's) is cached
-/// and recomputed only after this transform or one of its parents changed.
+/// parent. The world matrix (scale, then rotation, then translation, then the parent's), the world
+/// scale and the angle about z are cached and recomputed only after this transform or one of its
+/// parents changed, so the draw pass and the physics grid read them for free on still objects.
 /// </summary>
 public sealed class Transform
 {
@@ -14,9 +21,15 @@ public sealed class Transform
     private Vector3 _localScale = Vector3.One;
     private Matrix4x4 _world = Matrix4x4.Identity;
     private Quaternion _worldRotation = Quaternion.Identity;
+    private Vector3 _lossyScale = Vector3.One;
+    private float _angleZ;
     private bool _dirty;
     private Transform? _parent;
     internal readonly List<Transform> children = new(0);
+    /// <summary>Told when this transform's world placement changes: the physics colliders on the object, and
+    /// the sprites whose draw records hold the placement.</summary>
+    internal ITransformWatcher? watcher;
+    internal ITransformWatcher? drawWatcher;
 
     internal Transform(GameObject owner) => gameObject = owner;
 
@@ -79,7 +92,11 @@ public sealed class Transform
 
     public Vector3 position
     {
-        get => localToWorldMatrix.Translation;
+        get
+        {
+            if (_dirty) Recompute();
+            return _world.Translation;
+        }
         set
         {
             _localPosition = _parent is null ? value : _parent.InverseTransformPoint(value);
@@ -107,9 +124,8 @@ public sealed class Transform
     {
         get
         {
-            var s = _localScale;
-            for (var p = _parent; p is not null; p = p._parent) s *= p._localScale;
-            return s;
+            if (_dirty) Recompute();
+            return _lossyScale;
         }
     }
 
@@ -120,13 +136,34 @@ public sealed class Transform
     }
 
     public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, localToWorldMatrix);
-    public Vector3 InverseTransformPoint(Vector3 world) => Vector3.Transform(world, worldToLocalMatrix);
+
+    /// <summary>A world point in this transform's space; undoes translation, rotation and scale without
+    /// inverting the matrix (exact when no rotated parent scales unevenly, as <see cref="lossyScale"/>).</summary>
+    public Vector3 InverseTransformPoint(Vector3 world)
+    {
+        if (_dirty) Recompute();
+        var d = Vector3.Transform(world - _world.Translation, Quaternion.Conjugate(_worldRotation));
+        return new Vector3(Div(d.X, _lossyScale.X), Div(d.Y, _lossyScale.Y), Div(d.Z, _lossyScale.Z));
+    }
     public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, rotation);
+
+    /// <summary>World position, scale and z angle at once (the draw pass reads all three of every sprite).</summary>
+    internal void GetPlacement(out Vector3 worldPosition, out Vector3 worldScale, out float worldAngleZ)
+    {
+        if (_dirty) Recompute();
+        worldPosition = _world.Translation;
+        worldScale = _lossyScale;
+        worldAngleZ = _angleZ;
+    }
 
     /// <summary>Rotation about Z in degrees (counter-clockwise), the one angle a 2D game uses.</summary>
     public float angleZ
     {
-        get => AngleZ(rotation);
+        get
+        {
+            if (_dirty) Recompute();
+            return _angleZ;
+        }
         set => rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, value * (MathF.PI / 180f));
     }
 
@@ -134,19 +171,46 @@ public sealed class Transform
 
     private void Recompute()
     {
-        var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation)
-            * Matrix4x4.CreateTranslation(_localPosition);
+        var local = LocalMatrix();
         if (_parent is null)
         {
             _world = local;
             _worldRotation = _localRotation;
+            _lossyScale = _localScale;
         }
         else
         {
-            _world = local * _parent.localToWorldMatrix;
-            _worldRotation = Quaternion.Normalize(Quaternion.Concatenate(_localRotation, _parent.rotation));
+            var parent = _parent;
+            if (parent._dirty) parent.Recompute();
+            _world = local * parent._world;
+            _worldRotation = Quaternion.Normalize(Quaternion.Concatenate(_localRotation, parent._worldRotation));
+            _lossyScale = _localScale * parent._lossyScale;
         }
+        _angleZ = _worldRotation.X == 0f && _worldRotation.Y == 0f && _worldRotation.Z == 0f ? 0f : AngleZ(_worldRotation);
         _dirty = false;
+    }
+
+    // Scale, rotation and translation written out at once: most objects have no rotation at all.
+    private Matrix4x4 LocalMatrix()
+    {
+        var s = _localScale;
+        var q = _localRotation;
+        Matrix4x4 m;
+        if (q.X == 0f && q.Y == 0f && q.Z == 0f)
+        {
+            m = new Matrix4x4(s.X, 0, 0, 0, 0, s.Y, 0, 0, 0, 0, s.Z, 0, 0, 0, 0, 1);
+        }
+        else
+        {
+            m = Matrix4x4.CreateFromQuaternion(q);
+            m.M11 *= s.X; m.M12 *= s.X; m.M13 *= s.X;
+            m.M21 *= s.Y; m.M22 *= s.Y; m.M23 *= s.Y;
+            m.M31 *= s.Z; m.M32 *= s.Z; m.M33 *= s.Z;
+        }
+        m.M41 = _localPosition.X;
+        m.M42 = _localPosition.Y;
+        m.M43 = _localPosition.Z;
+        return m;
     }
 
     // Children of a dirty transform are dirty already, so the walk stops at the first dirty one.
@@ -154,6 +218,8 @@ public sealed class Transform
     {
         if (_dirty) return;
         _dirty = true;
+        watcher?.TransformChanged();
+        drawWatcher?.TransformChanged();
         for (var i = 0; i < children.Count; i++) children[i].MarkDirty();
     }
 

@@ -10,18 +10,35 @@ namespace Qorv.Engine.Text;
 /// </summary>
 public sealed class LineBreaker
 {
-    private readonly BreakIterator _iterator = BreakIterator.GetLineInstance(CultureInfo.InvariantCulture);
+    // ICU's rules and Thai dictionary take a while to load: that starts on a worker when the breaker is
+    // made, and the first text that needs a line break waits for it (most labels fit on one line).
+    private readonly Lazy<BreakIterator> _iterator;
     private bool[] _before = new bool[128];
+    // The last paragraph asked for: fitting a label asks for the same one at several sizes.
+    private string? _lastText;
+    private int _lastStart, _lastEnd = -1;
+
+    public LineBreaker()
+    {
+        _iterator = new Lazy<BreakIterator>(() => BreakIterator.GetLineInstance(CultureInfo.InvariantCulture),
+            LazyThreadSafetyMode.ExecutionAndPublication);
+        ThreadPool.UnsafeQueueUserWorkItem(static lazy => _ = lazy.Value, _iterator, preferLocal: false);
+    }
 
     /// <summary>For each offset 0..length of text[start..end], whether a line may begin there.</summary>
     public ReadOnlySpan<bool> Find(string text, int start, int end)
     {
         var length = end - start;
+        if (ReferenceEquals(text, _lastText) && start == _lastStart && end == _lastEnd) return _before.AsSpan(0, length + 1);
+        _lastText = text;
+        _lastStart = start;
+        _lastEnd = end;
         if (_before.Length < length + 1) _before = new bool[Math.Max(length + 1, _before.Length * 2)];
         Array.Clear(_before, 0, length + 1);
         if (length == 0) return _before.AsSpan(0, 1);
-        _iterator.SetText(text.AsMemory(start, length));
-        for (var b = _iterator.Next(); b != BreakIterator.Done; b = _iterator.Next())
+        var iterator = _iterator.Value;
+        iterator.SetText(text.AsMemory(start, length));
+        for (var b = iterator.Next(); b != BreakIterator.Done; b = iterator.Next())
             if (b < length && !(IsHangul(text[start + b]) && IsHangul(text[start + b - 1]))) _before[b] = true;
         return _before.AsSpan(0, length + 1);
     }

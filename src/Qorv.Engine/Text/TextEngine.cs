@@ -280,7 +280,8 @@ public sealed class TextEngine : IDisposable
     private bool BreakLines(string plain, int start, int end, int px, float maxWidth, bool splitWords)
     {
         _paragraphLines.Clear();
-        var breaks = _breaker.Find(plain, start, end);
+        // Found only once a line is too long: a text that fits needs no break opportunities.
+        var breaks = ReadOnlySpan<bool>.Empty;
         var count = _glyphs.Count;
         var lineStart = 0;
         var opportunity = -1;
@@ -294,7 +295,14 @@ public sealed class TextEngine : IDisposable
             var advance = 0f;
             while (next < count && _glyphs[next].Cluster == cluster) advance += _glyphs[next++].Advance * px;
             var cp = Rune.GetRuneAt(plain, cluster).Value;
-            if (g > lineStart && breaks[cluster - start]) opportunity = g;
+            if (g > lineStart && !IsSpace(cp) && width + advance > maxWidth && breaks.IsEmpty)
+            {
+                // Look back over this line for the opportunities passed so far.
+                breaks = _breaker.Find(plain, start, end);
+                for (var i = lineStart + 1; i < g; i++)
+                    if (_glyphs[i].Cluster != _glyphs[i - 1].Cluster && breaks[_glyphs[i].Cluster - start]) opportunity = i;
+            }
+            if (g > lineStart && !breaks.IsEmpty && breaks[cluster - start]) opportunity = g;
             if (g > lineStart && !IsSpace(cp) && width + advance > maxWidth)
             {
                 var breakAt = opportunity > lineStart ? opportunity : g;

@@ -12,6 +12,8 @@ public sealed class PointerEventData
     public Vector2 pressPosition { get; internal set; }
     /// <summary>Movement since the last frame.</summary>
     public Vector2 delta { get; internal set; }
+    /// <summary>Mouse wheel notches this frame, positive away from the player.</summary>
+    public float scrollDelta { get; internal set; }
     /// <summary>The element the raycast hit at the press.</summary>
     public GameObject? pointerPressRaycast { get; internal set; }
     /// <summary>The object that took the press (gets up and click), null once a drag took over.</summary>
@@ -24,6 +26,7 @@ public sealed class PointerEventData
     internal void Clear()
     {
         position = pressPosition = delta = default;
+        scrollDelta = 0f;
         pointerPressRaycast = pointerPress = pointerDrag = null;
         dragging = false;
         used = false;
@@ -36,6 +39,7 @@ public interface IPointerClickHandler { void OnPointerClick(PointerEventData eve
 public interface IBeginDragHandler { void OnBeginDrag(PointerEventData eventData); }
 public interface IDragHandler { void OnDrag(PointerEventData eventData); }
 public interface IEndDragHandler { void OnEndDrag(PointerEventData eventData); }
+public interface IScrollHandler { void OnScroll(PointerEventData eventData); }
 
 /// <summary>
 /// Routes the pointer to the UI once per frame (the first canvas Update of the frame runs it). The
@@ -101,6 +105,7 @@ public static class EventSystem
     {
         var pos = EngineInput.pointerPosition;
         var d = Data;
+        if (EngineInput.scrollDelta != 0f) Scroll(pos, EngineInput.scrollDelta);
         if (EngineInput.pointerDown)
         {
             d.Clear();
@@ -149,6 +154,19 @@ public static class EventSystem
             if (d.dragging && d.pointerDrag.IsLive()) ExecuteOn<IEndDragHandler>(d.pointerDrag!, d, static (h, e) => h.OnEndDrag(e));
             d.Clear();
         }
+    }
+
+    // The wheel goes to the nearest scroll handler under the pointer; it does not touch the press state.
+    private static readonly PointerEventData WheelData = new();
+
+    private static void Scroll(Vector2 pos, float notches)
+    {
+        var hit = RaycastAll(pos);
+        if (hit is null) return;
+        WheelData.Clear();
+        WheelData.position = pos;
+        WheelData.scrollDelta = notches;
+        Execute<IScrollHandler>(hit, WheelData, static (h, e) => h.OnScroll(e));
     }
 
     /// <summary>The nearest object from <paramref name="start"/> up whose enabled components handle T.</summary>

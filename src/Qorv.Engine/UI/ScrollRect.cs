@@ -13,7 +13,7 @@ public enum MovementType { Unrestricted, Elastic, Clamped }
 /// <see cref="snapSpacing"/> set, the content settles on multiples of it along the scroll axis once it
 /// has slowed down. The content is expected straight under the viewport, unrotated and unscaled.
 /// </summary>
-public sealed class ScrollRect : UIBehaviour, IBeginDragHandler, IDragHandler, IEndDragHandler, IPointerDownHandler
+public sealed class ScrollRect : UIBehaviour, IBeginDragHandler, IDragHandler, IEndDragHandler, IPointerDownHandler, IScrollHandler
 {
     private RectTransform? _viewport;
     private Vector2 _velocity;
@@ -154,6 +154,17 @@ public sealed class ScrollRect : UIBehaviour, IBeginDragHandler, IDragHandler, I
         _velocity = Vector2.Zero;
         _snapping = false;
         Moved();
+    }
+
+    /// <summary>Design units one wheel notch scrolls.</summary>
+    public float scrollSensitivity { get; set; } = 120f;
+
+    /// <summary>A notch away from the player shows what is above (or to the left).</summary>
+    public void OnScroll(PointerEventData eventData)
+    {
+        if (content is null || eventData.scrollDelta == 0f) return;
+        var axis = ScrollAxis;
+        ScrollTo(ScrollOffset(axis) - eventData.scrollDelta * scrollSensitivity, axis);
     }
 
     public void StopMovement()

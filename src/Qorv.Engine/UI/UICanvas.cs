@@ -28,6 +28,7 @@ public sealed class UICanvas : UIBehaviour
     private Vector2 _referenceSize = new(1080f, 1920f);
     internal long sequence;
     private int _walkFrame;
+    private Text.TextEngine? _textEngine;
 
     public Vector2 referenceSize
     {
@@ -170,6 +171,9 @@ public sealed class UICanvas : UIBehaviour
         rt.clipped = clipped;
         rt.walkFrame = _walkFrame;
         _entries.Add(new Entry(rt, Op.Draw));
+        // Labels lay out (and rasterise new glyphs) here, so the glyphs reach the renderer before this
+        // frame draws: the very first frame of a screen shows its texts.
+        if (rt.graphic is UIText { enabled: true } label && label.PrepareLayout() is { } engine) _textEngine = engine;
 
         var masked = rt.mask is { enabled: true };
         if (masked)
@@ -190,7 +194,9 @@ public sealed class UICanvas : UIBehaviour
 
     internal void Draw(IRenderer renderer)
     {
+        _textEngine = null;
         Walk();
+        _textEngine?.Upload();
         UIDraw.BeginFrame();
         var entries = _entries;
         for (var i = 0; i < entries.Count; i++)

@@ -81,6 +81,13 @@ public sealed class UIText : Graphic
         }
     }
 
+    /// <summary>Makes the layout now if it is due; the engine that made it, or null when there is nothing to draw.</summary>
+    internal TextEngine? PrepareLayout()
+    {
+        if (_text.Length == 0 || color.A == 0) return null;
+        return layout is null ? null : engine;
+    }
+
     private TextBlock? Block()
     {
         var e = engine;

@@ -93,9 +93,18 @@ public class CommittedAtlasTests
         }
     }
 
-    // Every stat, relic skill, random card, hero and grade shows its own picture, found by name.
+    private static List<string> Column(string table, string column)
+    {
+        var lines = File.ReadAllLines(Path.Combine(AppContext.BaseDirectory, "assets", "Configs", table + ".csv"));
+        var index = Array.IndexOf(lines[0].Split(','), column);
+        var values = lines.Skip(1).Where(l => l.Length > 0).Select(l => l.Split(',')[index]).ToList();
+        Assert.NotEmpty(values);
+        return values;
+    }
+
+    // Every stat, relic skill, random card, hero, weapon, artifact and grade shows its own picture, found by name.
     [Fact]
-    public void EveryStatSkillCardHeroAndGradeHasItsOwnIcon()
+    public void EveryStatSkillCardItemAndGradeHasItsOwnIcon()
     {
         var byName = new Dictionary<string, AtlasSpriteInfo>();
         foreach (var s in Manifest.Sprites)
@@ -109,10 +118,9 @@ public class CommittedAtlasTests
         wanted.AddRange(Enumerable.Range((int)ActionType.SummonPillar, ActionType.SummonUnit - ActionType.SummonPillar + 1)
             .Select(id => $"IconActiveSkills/IconActiveSkill{id}"));
         wanted.AddRange(new[] { "D", "C", "B", "A", "S", "SS", "SSR" }.Select(r => $"IconBackgroundRank/IconBackgroundRank_{r}"));
-        var heroes = File.ReadAllLines(Path.Combine(AppContext.BaseDirectory, "assets", "Configs", "character_purchase_collection.csv"))
-            .Skip(1).Where(l => l.Length > 0).Select(l => l.Split(',')[2]).ToList();
-        Assert.NotEmpty(heroes);
-        wanted.AddRange(heroes.Select(h => "hero_" + h["hero_name_".Length..]));
+        wanted.AddRange(Column("character_purchase_collection", "name").Select(h => "hero_" + h["hero_name_".Length..]));
+        wanted.AddRange(Column("weapon_purchase_collection", "name").Select(w => "weapon_" + w["weapon_name_".Length..]));
+        wanted.AddRange(Column("artifact_management", "sprite").Select(a => "ItemArtifacts/" + a));
 
         var missing = wanted.Where(n => !byName.ContainsKey(n)).ToList();
         Assert.True(missing.Count == 0, "no icon for " + string.Join(", ", missing));

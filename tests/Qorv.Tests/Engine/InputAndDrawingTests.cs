@@ -24,6 +24,29 @@ public class InputAndDrawingTests : HeadlessTest
     }
 
     [Fact]
+    public void AKeyTappedBetweenTwoFramesIsDownForOneFrameThenUp()
+    {
+        Host.Input.Press(Key.F2);
+        Host.Input.Release(Key.F2);
+        Host.Step();
+        Assert.True(Input.GetKeyDown(Key.F2));
+        Host.Step();
+        Assert.True(Input.GetKeyUp(Key.F2));
+        Host.Step();
+        Assert.False(Input.GetKey(Key.F2) || Input.GetKeyDown(Key.F2));
+    }
+
+    [Fact]
+    public void TheWheelLastsOneFrame()
+    {
+        Host.Input.Wheel(-2f);
+        Host.Step();
+        Assert.Equal(-2f, Input.scrollDelta);
+        Host.Step();
+        Assert.Equal(0f, Input.scrollDelta);
+    }
+
+    [Fact]
     public void DownAndUpLastOneFrameAndDragIsTracked()
     {
         Host.Input.Press(Key.Escape);
@@ -128,13 +151,14 @@ public class InputAndDrawingTests : HeadlessTest
         Assert.Single(renderer.Rects);
 
         // Camera at (1,1): an object at (1,1) lands in the viewport centre; 1 unit = 100 design units.
+        // The sprite's pivot (its centre) is what lands there, so its rectangle starts half a size up and left.
         first.transform.position = new Vector3(1, 1, 0);
         first.transform.angleZ = 90;
         first.sortingOrder = 20;
         Host.Loop.Draw.Run(renderer);
         Assert.Equal(new byte[] { 3, 4, 2, 1 }, renderer.Sprites.Select(s => s.Tint.R));
         var drawn = renderer.Sprites[2];
-        Assert.Equal(new RectF(540, 960, 100, 50), drawn.Dst);
+        Assert.Equal(new RectF(490, 935, 100, 50), drawn.Dst);
         Assert.Equal(new Vector2(50, 25), drawn.Origin);
         Assert.Equal(-90f, drawn.Rotation, 3);
 

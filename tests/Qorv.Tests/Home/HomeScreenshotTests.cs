@@ -78,7 +78,8 @@ public sealed class HomeScreenshotTests : IDisposable
         Run(30);
         hub.ShowChooseLanguageWindow();
         Run(30);
-        using (Shot(loop, renderer, "menus-settings-language.png")) { }
+        using (var language = Shot(loop, renderer, "menus-settings-language.png"))
+            Assert.True(Brightness(language, 1015, 72) * 2 < barBefore, $"{Brightness(language, 1015, 72)} vs {barBefore}");
         hub.CloseCurrentWindow();
         Run(30);
 

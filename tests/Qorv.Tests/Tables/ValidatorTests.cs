@@ -7,16 +7,13 @@ public sealed class ValidatorTests : IDisposable
 {
     private static readonly string Shipped = Path.Combine(AppContext.BaseDirectory, "assets");
     private const string Map2 = "Configs/core_game/game_mode/campaign/world_0/map_2/";
+
+    // Each copy is some 50 MB: every test removes its own, or a day of test runs fills the disk.
     private readonly List<string> copies = new();
 
-    // Each copy is the whole packaged assets folder: left behind, a few runs fill the disk.
     public void Dispose()
     {
-        foreach (var copy in copies)
-        {
-            try { Directory.Delete(copy, recursive: true); }
-            catch (IOException) { }
-        }
+        foreach (var copy in copies) Directory.Delete(copy, recursive: true);
     }
 
     private string CopyOfShipped()

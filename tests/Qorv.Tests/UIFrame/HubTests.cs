@@ -234,6 +234,39 @@ public class HubTests : HubTest
         Assert.Equal("", toast.CurrentMessage);
     }
 
+    // A player reads only that the feature is coming, in their language; a developer also sees the id and record.
+    [Theory]
+    [InlineData(false, "Coming soon!", "This feature is on its way and arrives in a coming update.", "")]
+    [InlineData(true, "Not built yet", "This screen is still being built. It will arrive in a later version.", "ShopWindow\nShopWindowProperties\nselectTab = Gem")]
+    public void AStandInShowsDeveloperWordsOnlyInDeveloperMode(bool developer, string title, string message, string info)
+    {
+        GameServices.Current.DeveloperMode = developer;
+        try
+        {
+            Hub.ShowShopWindow(ShopTabs.Gem);
+            Settle();
+            var view = ((Component)Screen(ScreenIds.ShopWindow)).gameObject.GetComponent<NotBuiltScreenView>()!;
+            Assert.Equal(title, view.title!.Label!.text);
+            Assert.Equal(message, view.message!.Label!.text);
+            Assert.Equal(info, view.info!.text);
+            Assert.Equal(developer, view.info.gameObject.activeSelf);
+        }
+        finally
+        {
+            GameServices.Current.DeveloperMode = false;
+        }
+    }
+
+    [Fact]
+    public void TheAccountStripBesideTheHomeScreenShowsNothingToPlayers()
+    {
+        Hub.ShowAccountPanel();
+        Settle();
+        var panel = ((Component)Screen(ScreenIds.AccountPanel)).gameObject;
+        Assert.True(Hub.IsPanelOpen(ScreenIds.AccountPanel));
+        Assert.False(panel.transform.GetChild(0).gameObject.activeSelf);
+    }
+
     [Fact]
     public void TheStandInPanelClosesFromItsButton()
     {

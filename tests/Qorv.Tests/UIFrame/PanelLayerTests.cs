@@ -52,6 +52,33 @@ public class PanelLayerTests : FrameTest
     }
 
     [Fact]
+    public void AModalPanelShownAgainComesOnTopAndClosesFirst()
+    {
+        AddPanel("Offer1", PanelPriority.Package);
+        AddPanel("Offer2", PanelPriority.Package);
+        AddWindow("Popup", popup: true);
+        Frame.ShowPanel("Offer1");
+        Frame.ShowPanel("Offer2");
+        Frame.ShowPanel("Offer1");
+        Assert.True(Panel("Offer1").transform.GetSiblingIndex() > Panel("Offer2").transform.GetSiblingIndex());
+        Assert.Equal(Panel("Offer1").transform.GetSiblingIndex() - 1, Darken.transform.GetSiblingIndex());
+
+        // A popup window opened over them is drawn above their whole layer.
+        Frame.OpenWindow("Popup");
+        var popupLayer = Window("Popup").transform.parent!;
+        Assert.True(popupLayer.GetSiblingIndex() > Panel("Offer1").transform.parent!.GetSiblingIndex());
+        Assert.Same(popupLayer, Darken.transform.parent);
+        Frame.CloseCurrentWindow();
+
+        Frame.HideCurrentPanelInParaLayer(PanelPriority.Package);
+        Assert.False(Visible("Offer1"));
+        Assert.True(Visible("Offer2"));
+        Assert.Equal(Panel("Offer2").transform.GetSiblingIndex() - 1, Darken.transform.GetSiblingIndex());
+        Frame.HideCurrentPanelInParaLayer(PanelPriority.Package);
+        Assert.False(Darken.activeSelf);
+    }
+
+    [Fact]
     public void ShowingAVisiblePanelAgainFillsItAgain()
     {
         AddPanel("P", PanelPriority.None);

@@ -68,25 +68,25 @@ internal static partial class ContentGenerator
         {
             var ps = e.Action switch
             {
-                ActionType.Shoot => new[] { (EnumBase.ActionParam.Cooldown, 2.5f), (EnumBase.ActionParam.Speed, 6f), (EnumBase.ActionParam.Damage, 1f) },
-                ActionType.Charger => new[] { (EnumBase.ActionParam.Cooldown, 4f), (EnumBase.ActionParam.Speed, 10f), (EnumBase.ActionParam.Distance, 6f), (EnumBase.ActionParam.IndicatorTime, 0.8f) },
-                ActionType.Exploder => new[] { (EnumBase.ActionParam.Radius, 1.5f), (EnumBase.ActionParam.Damage, 3f), (EnumBase.ActionParam.IndicatorTime, 0.6f) },
-                ActionType.BuffShieldAoe => new[] { (EnumBase.ActionParam.Cooldown, 6f), (EnumBase.ActionParam.Radius, 3f), (EnumBase.ActionParam.Duration, 3f), (EnumBase.ActionParam.Percent, 30f) },
-                ActionType.Smash => new[] { (EnumBase.ActionParam.Cooldown, 3f), (EnumBase.ActionParam.Radius, 1.5f), (EnumBase.ActionParam.IndicatorTime, 0.8f) },
-                ActionType.ShootAround => new[] { (EnumBase.ActionParam.Cooldown, 3f), (EnumBase.ActionParam.Number, 6f), (EnumBase.ActionParam.Speed, 5f) },
-                ActionType.Slash => new[] { (EnumBase.ActionParam.Cooldown, 2f), (EnumBase.ActionParam.Radius, 1.2f) },
-                ActionType.Silence => new[] { (EnumBase.ActionParam.Cooldown, 6f), (EnumBase.ActionParam.Duration, 1.5f), (EnumBase.ActionParam.Speed, 6f) },
-                ActionType.SummonPillar => new[] { (EnumBase.ActionParam.Cooldown, 6f), (EnumBase.ActionParam.Number, 4f), (EnumBase.ActionParam.IndicatorTime, 1f), (EnumBase.ActionParam.Damage, 2f) },
-                ActionType.ThunderQuake => new[] { (EnumBase.ActionParam.Cooldown, 5f), (EnumBase.ActionParam.Number, 6f), (EnumBase.ActionParam.Radius, 1.5f), (EnumBase.ActionParam.Damage, 2f) },
-                ActionType.GhostLantern => new[] { (EnumBase.ActionParam.Cooldown, 7f), (EnumBase.ActionParam.Number, 3f), (EnumBase.ActionParam.Duration, 5f), (EnumBase.ActionParam.Damage, 2f) },
+                ActionType.ShootDamageFilter => new[] { (EnumBase.ActionParam.Cooldown, e.Boss ? 2f : 2.5f), (EnumBase.ActionParam.StatDamageAffect, (float)StatType.BaseDamage), (EnumBase.ActionParam.Percent, 100f), (EnumBase.ActionParam.Damage, 0f) },
+                ActionType.ShootAround => new[] { (EnumBase.ActionParam.Cooldown, e.Boss ? 3f : 3.5f), (EnumBase.ActionParam.Count, e.Boss ? 8f : 5f), (EnumBase.ActionParam.Number, e.Boss ? 20f : 25f), (EnumBase.ActionParam.Time, 0.08f) },
+                ActionType.Silence => new[] { (EnumBase.ActionParam.Cooldown, 6f), (EnumBase.ActionParam.Duration, 2f), (EnumBase.ActionParam.Damage, 1f), (EnumBase.ActionParam.StatDamageAffect, (float)StatType.BaseDamage) },
                 _ => new[] { (EnumBase.ActionParam.Cooldown, 1f) },
             };
             var detect = e.Move == MoveType.Scouting ? DetectedType.Radar : DetectedType.Assign;
             ActionRows(actions, e.Id, e.Move, detect, TargetType.AtkFirst, e.Action, ps);
+            // Bosses: a wide burst once they are at half health or below, and the storm lord's silencing shot.
             if (e.Boss)
-                actions.Row(("action_type", ActionType.Charger), ("param", EnumBase.ActionParam.Cooldown), ("value", 5f),
-                    ("condition_param", EnumBase.ConditionActionExecuteParam.HpBelow), ("condition_value", 50f))
-                    .Row(("param", EnumBase.ActionParam.Speed), ("value", 12f));
+                actions.Row(("action_type", ActionType.ShootAround), ("param", EnumBase.ActionParam.Cooldown), ("value", 5f),
+                    ("condition_param", EnumBase.ConditionActionExecuteParam.HpBelow), ("condition_value", 0.5f))
+                    .Row(("param", EnumBase.ActionParam.Count), ("value", 16f))
+                    .Row(("param", EnumBase.ActionParam.Number), ("value", 22.5f))
+                    .Row(("param", EnumBase.ActionParam.Time), ("value", 0.03f));
+            if (e.Key == "storm_lord")
+                actions.Row(("action_type", ActionType.Silence), ("param", EnumBase.ActionParam.Cooldown), ("value", 7f))
+                    .Row(("param", EnumBase.ActionParam.Duration), ("value", 2.5f))
+                    .Row(("param", EnumBase.ActionParam.Damage), ("value", 2f))
+                    .Row(("param", EnumBase.ActionParam.StatDamageAffect), ("value", (float)StatType.BaseDamage));
         }
         return actions;
     }
@@ -102,8 +102,9 @@ internal static partial class ContentGenerator
         var enemyEffects = new CsvTable(effectHeader);
         EffectRows(enemyEffects, 10, Rarity.Common, true, new[] { (EffectID.ReduceDamage, TriggerType.TakeDamage, new[] { (EnumBase.EffectParam.Percent, 10f) }) });
         EffectRows(enemyEffects, 10, Rarity.Uncommon, false, new[] { (EffectID.ReduceDamage, TriggerType.TakeDamage, new[] { (EnumBase.EffectParam.Percent, 20f) }) });
-        EffectRows(enemyEffects, 102, Rarity.Unique, true, new[] { (EffectID.Burning, TriggerType.Hit, new[] { (EnumBase.EffectParam.Chance, 30f), (EnumBase.EffectParam.Damage, 2f), (EnumBase.EffectParam.Duration, 3f) }) });
-        EffectRows(enemyEffects, 102, Rarity.Legend, false, new[] { (EffectID.Burning, TriggerType.Hit, new[] { (EnumBase.EffectParam.Chance, 40f), (EnumBase.EffectParam.Damage, 3f), (EnumBase.EffectParam.Duration, 3f) }) });
+        // The lantern queen grows fiercer in her stronger tiers.
+        EffectRows(enemyEffects, 102, Rarity.Unique, true, new[] { (EffectID.BonusStatPercent, TriggerType.Start, new[] { (EnumBase.EffectParam.StatType, (float)StatType.BaseDamage), (EnumBase.EffectParam.StatValue, 20f) }) });
+        EffectRows(enemyEffects, 102, Rarity.Legend, false, new[] { (EffectID.BonusStatPercent, TriggerType.Start, new[] { (EnumBase.EffectParam.StatType, (float)StatType.BaseDamage), (EnumBase.EffectParam.StatValue, 35f) }) });
         enemyEffects.Write(root, config + "enemy_effects");
 
         // Item groups: one per weapon type (ids are the type numbers), then damage and economy artifacts.
@@ -345,7 +346,7 @@ internal static partial class ContentGenerator
     // Shooters keep their distance; the others hit at contact (bosses are large).
     private static float EnemyReach(Enemy e) => e.Action switch
     {
-        ActionType.Shoot or ActionType.ShootAround or ActionType.Silence => 5.5f,
+        ActionType.Shoot or ActionType.ShootAround or ActionType.ShootDamageFilter or ActionType.Silence => 5.5f,
         _ => e.Boss ? 1.5f : 1f,
     };
 

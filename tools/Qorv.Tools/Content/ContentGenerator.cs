@@ -63,25 +63,28 @@ internal static partial class ContentGenerator
         new(5, "gambler", 95, 5.2f, 0, 0, StatType.Luck, 20, WeaponType.None),
     };
 
+    // Every weapon attacks through the shooting actions: Shoot fans and volleys from the weapon's stats (extra
+    // stats below), ShootAround sweeps, ShootDamageFilter a heavy shot of the weapon's base damage plus a bonus.
+    // Melee weapons shoot short, fast-fading bullets within their short range.
     private sealed record Weapon(int Id, string Key, WeaponType Type, WeaponClass Class, float Damage, float Cooldown, float Range, ActionType Action, StatType DamageType);
     private static readonly Weapon[] Weapons =
     {
         new(0, "sling", WeaponType.Primitive, WeaponClass.Range, 6, 1.1f, 6.0f, ActionType.Shoot, StatType.RangedDamage),
-        new(1, "club", WeaponType.Primitive, WeaponClass.Melee, 10, 1.3f, 2.2f, ActionType.MeleeStab, StatType.MeleeDamage),
+        new(1, "club", WeaponType.Primitive, WeaponClass.Melee, 10, 1.3f, 2.2f, ActionType.Shoot, StatType.MeleeDamage),
         new(2, "rifle", WeaponType.Military, WeaponClass.Range, 9, 1.2f, 8.0f, ActionType.Shoot, StatType.RangedDamage),
         new(3, "pistol", WeaponType.Gun, WeaponClass.Range, 5, 0.7f, 6.5f, ActionType.Shoot, StatType.RangedDamage),
-        new(4, "bayonet", WeaponType.Military, WeaponClass.Melee, 12, 1.2f, 2.6f, ActionType.MeleeStab, StatType.MeleeDamage),
+        new(4, "bayonet", WeaponType.Military, WeaponClass.Melee, 12, 1.2f, 2.6f, ActionType.Shoot, StatType.MeleeDamage),
         new(5, "wand", WeaponType.Magic, WeaponClass.Range, 7, 1.0f, 7.0f, ActionType.Shoot, StatType.ElementalDamage),
-        new(6, "staff", WeaponType.Magic, WeaponClass.Melee, 11, 1.4f, 2.8f, ActionType.CircularAttack, StatType.ElementalDamage),
-        new(7, "hammer", WeaponType.Heavy, WeaponClass.Melee, 22, 2.2f, 2.4f, ActionType.Smash, StatType.MeleeDamage),
-        new(8, "cannon", WeaponType.Heavy, WeaponClass.Range, 18, 2.4f, 9.0f, ActionType.ShootAoeSkill, StatType.RangedDamage),
+        new(6, "staff", WeaponType.Magic, WeaponClass.Melee, 11, 1.4f, 2.8f, ActionType.ShootAround, StatType.ElementalDamage),
+        new(7, "hammer", WeaponType.Heavy, WeaponClass.Melee, 22, 2.2f, 2.4f, ActionType.ShootDamageFilter, StatType.MeleeDamage),
+        new(8, "cannon", WeaponType.Heavy, WeaponClass.Range, 18, 2.4f, 9.0f, ActionType.ShootDamageFilter, StatType.RangedDamage),
         new(9, "shotgun", WeaponType.Gun, WeaponClass.Range, 4, 1.5f, 4.5f, ActionType.ShootAround, StatType.RangedDamage),
-        new(10, "katana", WeaponType.Blade, WeaponClass.Melee, 13, 1.0f, 2.5f, ActionType.Slash, StatType.MeleeDamage),
+        new(10, "katana", WeaponType.Blade, WeaponClass.Melee, 13, 1.0f, 2.5f, ActionType.Shoot, StatType.MeleeDamage),
         new(11, "kunai", WeaponType.Blade, WeaponClass.Range, 6, 0.8f, 6.0f, ActionType.Shoot, StatType.RangedDamage),
-        new(12, "knuckles", WeaponType.Combat, WeaponClass.Melee, 7, 0.6f, 1.8f, ActionType.MeleeStab, StatType.MeleeDamage),
-        new(13, "boomerang", WeaponType.Combat, WeaponClass.Range, 8, 1.2f, 6.0f, ActionType.ThrowMaterial, StatType.RangedDamage),
-        new(14, "flamer", WeaponType.Special, WeaponClass.Range, 3, 0.3f, 4.0f, ActionType.Flame, StatType.ElementalDamage),
-        new(15, "grenade", WeaponType.Special, WeaponClass.Range, 16, 2.0f, 7.0f, ActionType.ThrowBomb, StatType.ElementalDamage),
+        new(12, "knuckles", WeaponType.Combat, WeaponClass.Melee, 7, 0.6f, 1.8f, ActionType.Shoot, StatType.MeleeDamage),
+        new(13, "boomerang", WeaponType.Combat, WeaponClass.Range, 8, 1.2f, 6.0f, ActionType.Shoot, StatType.RangedDamage),
+        new(14, "flamer", WeaponType.Special, WeaponClass.Range, 3, 0.3f, 4.0f, ActionType.ShootAround, StatType.ElementalDamage),
+        new(15, "grenade", WeaponType.Special, WeaponClass.Range, 16, 2.0f, 7.0f, ActionType.ShootDamageFilter, StatType.ElementalDamage),
     };
 
     // An item's stats reach the hero as modifiers: a percent entry scales the hero's value, so it is used only on
@@ -116,19 +119,19 @@ internal static partial class ContentGenerator
     {
         new(0, "slime", 8, 2, 2.2f, 0, MoveType.FollowTarget, ActionType.NormalAttack),
         new(1, "bat", 5, 2, 3.4f, 0, MoveType.FollowTarget, ActionType.NormalAttack),
-        new(2, "spitter", 7, 3, 1.8f, 0, MoveType.Escape, ActionType.Shoot),
+        new(2, "spitter", 7, 3, 1.8f, 0, MoveType.Escape, ActionType.ShootDamageFilter),
         new(3, "brute", 20, 4, 1.6f, 1, MoveType.FollowTarget, ActionType.NormalAttack),
-        new(4, "charger", 12, 4, 2.0f, 0, MoveType.FollowTarget, ActionType.Charger),
-        new(5, "bomber", 6, 8, 2.8f, 0, MoveType.Chasing, ActionType.Exploder),
-        new(6, "archer", 8, 3, 2.0f, 0, MoveType.Escape, ActionType.Shoot),
-        new(7, "shaman", 10, 2, 1.8f, 0, MoveType.Scouting, ActionType.BuffShieldAoe),
-        new(8, "golem", 35, 5, 1.2f, 3, MoveType.FollowTarget, ActionType.Smash),
+        new(4, "charger", 12, 4, 2.0f, 0, MoveType.FollowTarget, ActionType.NormalAttack),
+        new(5, "bomber", 6, 8, 2.8f, 0, MoveType.Chasing, ActionType.NormalAttack),
+        new(6, "archer", 8, 3, 2.0f, 0, MoveType.Escape, ActionType.ShootDamageFilter),
+        new(7, "shaman", 10, 2, 1.8f, 0, MoveType.Scouting, ActionType.ShootAround),
+        new(8, "golem", 35, 5, 1.2f, 3, MoveType.FollowTarget, ActionType.NormalAttack),
         new(9, "wisp", 6, 3, 3.0f, 0, MoveType.FollowTargetKeepDistanceRotation, ActionType.ShootAround),
-        new(10, "knight", 24, 5, 2.0f, 2, MoveType.FollowTarget, ActionType.Slash),
+        new(10, "knight", 24, 5, 2.0f, 2, MoveType.FollowTarget, ActionType.NormalAttack),
         new(11, "hexer", 12, 3, 1.9f, 1, MoveType.Escape, ActionType.Silence),
-        new(100, "stone_king", 400, 8, 1.6f, 3, MoveType.FollowTarget, ActionType.SummonPillar, true),
-        new(101, "storm_lord", 650, 10, 1.8f, 4, MoveType.Chasing, ActionType.ThunderQuake, true),
-        new(102, "lantern_queen", 950, 12, 1.7f, 5, MoveType.FollowTargetKeepDistanceRotation, ActionType.GhostLantern, true),
+        new(100, "stone_king", 400, 8, 1.6f, 3, MoveType.FollowTarget, ActionType.ShootAround, true),
+        new(101, "storm_lord", 650, 10, 1.8f, 4, MoveType.Chasing, ActionType.ShootDamageFilter, true),
+        new(102, "lantern_queen", 950, 12, 1.7f, 5, MoveType.FollowTargetKeepDistanceRotation, ActionType.ShootAround, true),
     };
 
     // Enemy rarities: normal, elite and the two boss tiers.
@@ -246,17 +249,9 @@ internal static partial class ContentGenerator
         {
             for (int r = 0; r < Rarities.Length; r++)
             {
-                var (id, trig, ps) = h.Id switch
-                {
-                    0 => (EffectID.BonusStatWhileStanding, TriggerType.Standing, new[] { (EnumBase.EffectParam.StatType, (float)StatType.RangedDamage), (EnumBase.EffectParam.StatValue, 2f + r) }),
-                    1 => (EffectID.BonusStatWhenHpBelow, TriggerType.HpBelow, new[] { (EnumBase.EffectParam.StatType, (float)StatType.MeleeDamage), (EnumBase.EffectParam.StatValue, 4f + r), (EnumBase.EffectParam.Percent, 50f) }),
-                    2 => (EffectID.Burning, TriggerType.Hit, new[] { (EnumBase.EffectParam.Chance, 10f + 2 * r), (EnumBase.EffectParam.Damage, 2f + r), (EnumBase.EffectParam.Duration, 3f) }),
-                    3 => (EffectID.BonusStatPerSecond, TriggerType.StartWave, new[] { (EnumBase.EffectParam.StatType, (float)StatType.MoveSpeed), (EnumBase.EffectParam.StatValue, 1f), (EnumBase.EffectParam.Cap, 10f + 2 * r) }),
-                    4 => (EffectID.ReduceDamage, TriggerType.TakeDamage, new[] { (EnumBase.EffectParam.Percent, 5f + r) }),
-                    _ => (EffectID.BonusCandy, TriggerType.KillEnemy, new[] { (EnumBase.EffectParam.Chance, 5f + r), (EnumBase.EffectParam.Number, 1f) }),
-                };
-                EffectRows(heroEffects, h.Id, Rarities[r], r == 0, new[] { (id, trig, ps) });
-                EffectRows(hiddenEffects, h.Id, Rarities[r], r == 0, new[] { (EffectID.GainCandyStartWave, TriggerType.StartWave, new[] { (EnumBase.EffectParam.Number, 3f + r) }) });
+                EffectRows(heroEffects, h.Id, Rarities[r], r == 0, HeroEffects(h.Id, r));
+                EffectRows(hiddenEffects, h.Id, Rarities[r], r == 0, new[] { (EffectID.BonusStats, TriggerType.Start,
+                    new[] { (EnumBase.EffectParam.StatType, (float)h.Perk), (EnumBase.EffectParam.StatValueType, 0f), (EnumBase.EffectParam.StatValue, h.PerkValue * (0.25f + 0.05f * r)) }) });
             }
         }
         heroEffects.Write(root, "Configs/character_effect_collection");
@@ -278,7 +273,7 @@ internal static partial class ContentGenerator
                     (StatType.Range, StatValueType.Raw, RangeStat(w.Range)),
                     // points of chance on the weapon's base of 0
                     (StatType.CriticalChance, StatValueType.Raw, 3f + 2 * r),
-                };
+                }.Concat(WeaponShotStats(w, r)).ToArray();
                 var damage = new[] { (w.DamageType, 100f) };
                 // weapon_types and class_type sit on the weapon's first line
                 int n = Math.Max(statsList.Length, damage.Length);
@@ -293,24 +288,18 @@ internal static partial class ContentGenerator
                 }
             }
             weaponPurchase.Row(("id", w.Id), ("name", "weapon_name_" + w.Key), ("unlock_type", w.Id < 6 ? UnlockType.Free : UnlockType.Map), ("unlock_value", w.Id < 6 ? 0 : (w.Id - 5)));
+            // A weapon's own rows sharpen what it is good at; they act on the weapon itself.
             var fx = w.Key switch
             {
-                "flamer" => (EffectID.Burning, new[] { (EnumBase.EffectParam.Chance, 35f), (EnumBase.EffectParam.Damage, 2f), (EnumBase.EffectParam.Duration, 3f) }),
-                "wand" => (EffectID.Slow, new[] { (EnumBase.EffectParam.Chance, 20f), (EnumBase.EffectParam.Percent, 25f), (EnumBase.EffectParam.Duration, 2f) }),
-                "hammer" => (EffectID.Stun, new[] { (EnumBase.EffectParam.Chance, 15f), (EnumBase.EffectParam.Duration, 1f) }),
-                "katana" => (EffectID.Bleed, new[] { (EnumBase.EffectParam.Chance, 25f), (EnumBase.EffectParam.Damage, 1f), (EnumBase.EffectParam.Duration, 4f) }),
-                "cannon" => (EffectID.Explode, new[] { (EnumBase.EffectParam.Chance, 100f), (EnumBase.EffectParam.Radius, 1.5f), (EnumBase.EffectParam.Percent, 50f) }),
-                "kunai" => (EffectID.Piercing, new[] { (EnumBase.EffectParam.Number, 1f) }),
-                "shotgun" => (EffectID.KnockBack, new[] { (EnumBase.EffectParam.Chance, 40f), (EnumBase.EffectParam.Number, 2f) }),
-                "staff" => (EffectID.ChainLightning, new[] { (EnumBase.EffectParam.Chance, 15f), (EnumBase.EffectParam.Number, 3f), (EnumBase.EffectParam.Damage, 4f) }),
-                _ => ((EffectID)(-1), Array.Empty<(EnumBase.EffectParam, float)>()),
+                "sling" or "pistol" or "kunai" or "knuckles" => (StatType.Cooldown, -8f),
+                "rifle" or "cannon" or "wand" or "boomerang" => (StatType.Range, 10f),
+                "flamer" or "shotgun" or "staff" => (StatType.Cooldown, -10f),
+                _ => (StatType.BaseDamage, 10f),
             };
-            if ((int)fx.Item1 >= 0)
-                for (int r = 0; r < Rarities.Length; r++)
-                    EffectRows(weaponEffects, w.Id, Rarities[r], r == 0,
-                        new[] { (fx.Item1, TriggerType.Hit, fx.Item2.Select(p => (p.Item1, p.Item1 == EnumBase.EffectParam.Chance ? MathF.Min(100, p.Item2 + 3 * r) : p.Item2)).ToArray()) });
-            ActionRows(weaponActions, w.Id, MoveType.None, DetectedType.Radar, TargetType.AtkClosest, w.Action,
-                new[] { (EnumBase.ActionParam.Speed, w.Class == WeaponClass.Range ? 12f : 0f), (EnumBase.ActionParam.AngleSpread, w.Action == ActionType.ShootAround ? 40f : 0f) });
+            for (int r = 0; r < Rarities.Length; r++)
+                EffectRows(weaponEffects, w.Id, Rarities[r], r == 0, new[] { (EffectID.BonusStatPercent, TriggerType.Start,
+                    new[] { (EnumBase.EffectParam.StatType, (float)fx.Item1), (EnumBase.EffectParam.StatValue, fx.Item2 * (1 + 0.25f * r)) }) });
+            ActionRows(weaponActions, w.Id, MoveType.None, DetectedType.Radar, TargetType.AtkClosest, w.Action, WeaponActionParams(w));
         }
         weaponStats.Write(root, "Configs/weapon_stats_collection");
         weaponPurchase.Write(root, "Configs/weapon_purchase_collection");
@@ -333,10 +322,13 @@ internal static partial class ContentGenerator
             artifactManagement.Row(("id", a.Id), ("name", "artifact_name_" + a.Key), ("sprite", "artifact_" + a.Id), ("unlock_type", a.Id < 10 ? UnlockType.Free : UnlockType.Map));
             artifactParts.Row(("id", a.Id), ("part", a.Part));
         }
-        EffectRows(artifactEffects, 10, Rarity.Common, true, new[] { (EffectID.GainCandyEndWave, TriggerType.WaveClear, new[] { (EnumBase.EffectParam.Number, 3f) }) });
-        EffectRows(artifactEffects, 11, Rarity.Common, true, new[] { (EffectID.LifeSteal, TriggerType.Hit, new[] { (EnumBase.EffectParam.Chance, 10f), (EnumBase.EffectParam.Percent, 2f) }) });
+        // Artifact effects reach the hero (and, as copies, its weapons) when the artifact is taken.
+        EffectRows(artifactEffects, 10, Rarity.Common, true, new[] { (EffectID.LinkStat, TriggerType.Start, new[] { (EnumBase.EffectParam.StatTypeFirst, (float)StatType.HpRegen), (EnumBase.EffectParam.StatValueFirst, 1f), (EnumBase.EffectParam.StatTypeSecond, (float)StatType.Hp), (EnumBase.EffectParam.StatValueSecond, 40f) }) });
+        EffectRows(artifactEffects, 11, Rarity.Common, true, new[] { (EffectID.BonusStats, TriggerType.Start, new[] { (EnumBase.EffectParam.StatType, (float)StatType.LifeSteal), (EnumBase.EffectParam.StatValueType, 0f), (EnumBase.EffectParam.StatValue, 1f) }) });
         EffectRows(artifactEffects, 13, Rarity.Common, true, new[] { (EffectID.CanSellArtifact, TriggerType.Start, Array.Empty<(EnumBase.EffectParam, float)>()) });
-        EffectRows(artifactEffects, 17, Rarity.Common, true, new[] { (EffectID.Cursed, TriggerType.Start, new[] { (EnumBase.EffectParam.Percent, 10f) }) });
+        EffectRows(artifactEffects, 17, Rarity.Common, true, new[] { (EffectID.BonusPiercingDamage, TriggerType.Start, new[] { (EnumBase.EffectParam.Number, 10f) }) });
+        EffectRows(artifactEffects, 18, Rarity.Common, true, new[] { (EffectID.ReduceDamage, TriggerType.TakeDamage, new[] { (EnumBase.EffectParam.Percent, 8f) }) });
+        EffectRows(artifactEffects, 19, Rarity.Common, true, new[] { (EffectID.AllModifierStat, TriggerType.Start, new[] { (EnumBase.EffectParam.StatType, (float)StatType.CriticalDamage), (EnumBase.EffectParam.Number, 25f) }) });
         artifactStats.Write(root, "Configs/artifact_stats");
         artifactManagement.Write(root, "Configs/artifact_management");
         artifactParts.Write(root, "Configs/artifact_parts");
@@ -363,8 +355,9 @@ internal static partial class ContentGenerator
             for (int r = 0; r < Rarities.Length; r++)
                 StatRows(petStats, p, Rarities[r], r == 0, new[] { (StatType.BaseDamage, StatValueType.Raw, 3f * (p + 1) * (1 + 0.5f * r)), (StatType.MoveSpeed, StatValueType.Raw, SpeedStat(5.5f)) });
             petPurchase.Row(("id", p), ("order", p), ("name", "pet_name_" + pets[p]), ("skin_name", "pet_" + p), ("unlock_type", p == 0 ? UnlockType.Free : UnlockType.Map), ("unlock_value", p * 4));
-            ActionRows(petActions, p, MoveType.FollowTarget, DetectedType.Assign, TargetType.AtkFirst, ActionType.MagnetPet,
-                new[] { (EnumBase.ActionParam.Cooldown, 20f - 4 * p), (EnumBase.ActionParam.Radius, 4f + p) });
+            // A pet fires a heavy shot of its base damage at its target, more often for the rarer pets.
+            ActionRows(petActions, p, MoveType.FollowTarget, DetectedType.Assign, TargetType.AtkFirst, ActionType.ShootDamageFilter,
+                new[] { (EnumBase.ActionParam.Cooldown, 3f - 0.5f * p), (EnumBase.ActionParam.StatDamageAffect, (float)StatType.BaseDamage), (EnumBase.ActionParam.Percent, 100f), (EnumBase.ActionParam.Damage, 1f) });
         }
         petStats.Write(root, "Configs/pet_stats_collection");
         petPurchase.Write(root, "Configs/pet_purchase_collection");
@@ -380,8 +373,8 @@ internal static partial class ContentGenerator
         heroActions.Write(root, "Configs/hero_action_collection");
         EnemyActions().Write(root, "Configs/enemy_action_collection");
         var summonActions = new CsvTable(ActionHeader);
-        ActionRows(summonActions, 0, MoveType.None, DetectedType.Radar, TargetType.AtkClosest, ActionType.Shoot,
-            new[] { (EnumBase.ActionParam.Cooldown, 1.5f), (EnumBase.ActionParam.Speed, 10f), (EnumBase.ActionParam.Damage, 4f) });
+        ActionRows(summonActions, 0, MoveType.None, DetectedType.Radar, TargetType.AtkClosest, ActionType.ShootDamageFilter,
+            new[] { (EnumBase.ActionParam.Cooldown, 1.5f), (EnumBase.ActionParam.StatDamageAffect, (float)StatType.BaseDamage), (EnumBase.ActionParam.Percent, 0f), (EnumBase.ActionParam.Damage, 4f) });
         summonActions.Write(root, "Configs/summon_unit_action_collection");
 
         // Base stats every unit of a kind starts from.
@@ -391,11 +384,23 @@ internal static partial class ContentGenerator
         heroDefault.Row(("stat_type", StatType.RangePickItem), ("value_type", StatValueType.Raw), ("base_value", 2));
         heroDefault.Row(("stat_type", StatType.NumberBullet), ("value_type", StatValueType.Raw), ("base_value", 1));
         heroDefault.Row(("stat_type", StatType.HpRegen), ("value_type", StatValueType.Raw), ("base_value", 0));
+        // Units turn their facing towards a direction by TurnRate x frame time of the way each frame.
+        heroDefault.Row(("stat_type", StatType.TurnRate), ("value_type", StatValueType.Raw), ("base_value", 12));
         heroDefault.Write(root, "Configs/hero_default_stats");
         var weaponDefault = new CsvTable("id", "stat_type", "value_type", "base_value");
         weaponDefault.Row(("id", 0), ("stat_type", StatType.NumberBullet), ("value_type", StatValueType.Raw), ("base_value", 1));
+        // One volley per cast; a MultiShoot of 0 would fire nothing.
+        weaponDefault.Row(("stat_type", StatType.MultiShoot), ("value_type", StatValueType.Raw), ("base_value", 1));
         weaponDefault.Row(("stat_type", StatType.KnockBack), ("value_type", StatValueType.Raw), ("base_value", 0.5f));
+        weaponDefault.Row(("stat_type", StatType.TurnRate), ("value_type", StatValueType.Raw), ("base_value", 15));
         weaponDefault.Write(root, "Configs/weapon_default_stats");
+        // Enemies that walk along their facing curve towards the hero at this rate.
+        var enemyDefault = new CsvTable("id", "stat_type", "value_type", "base_value");
+        enemyDefault.Row(("id", 0), ("stat_type", StatType.TurnRate), ("value_type", StatValueType.Raw), ("base_value", 5));
+        enemyDefault.Write(root, "Configs/enemy_default_stats");
+        var petDefault = new CsvTable("id", "stat_type", "value_type", "base_value");
+        petDefault.Row(("id", 0), ("stat_type", StatType.TurnRate), ("value_type", StatValueType.Raw), ("base_value", 10));
+        petDefault.Write(root, "Configs/pet_default_stats");
 
         // Battle levels: one curve per hero, read at the hero id's position. Level L needs 12 + 8 x (L + 1)
         // crystals, so map 0 gives about six level-ups and map 9 about thirty.
@@ -407,6 +412,50 @@ internal static partial class ContentGenerator
         stamina.Row(("max_stamina", 30), ("time_cooldown", 360));
         stamina.Write(root, "Configs/stamina_config_collection");
     }
+
+    // Each hero's own effect: the standing, low-health, per-wave and growing bonuses, stacking records included.
+    private static (EffectID, TriggerType, (EnumBase.EffectParam, float)[])[] HeroEffects(int hero, int r) => hero switch
+    {
+        0 => new[] { (EffectID.BonusStatWhileStanding, TriggerType.Standing, new[] { (EnumBase.EffectParam.StatType, (float)StatType.RangedDamage), (EnumBase.EffectParam.StatValueType, 0f), (EnumBase.EffectParam.StatValue, 2f + r) }) },
+        1 => new[] { (EffectID.BonusStatWhenHpBelow, TriggerType.HpBelow, new[] { (EnumBase.EffectParam.Number, 40f + 5 * r), (EnumBase.EffectParam.StatType, (float)StatType.MeleeDamage), (EnumBase.EffectParam.StatValue, 20f + 5 * r), (EnumBase.EffectParam.Duration, 5f) }) },
+        2 => new[] { (EffectID.BonusStatInDuration, TriggerType.Start, new[] { (EnumBase.EffectParam.StatType, (float)StatType.ElementalDamage), (EnumBase.EffectParam.StatValue, 3f + r), (EnumBase.EffectParam.Duration, 8f) }) },
+        3 => new[] { (EffectID.BonusStatPerSecond, TriggerType.Start, new[] { (EnumBase.EffectParam.StatType, (float)StatType.MoveSpeed), (EnumBase.EffectParam.StatValueType, 0f), (EnumBase.EffectParam.StatValue, 1f), (EnumBase.EffectParam.Time, 3f) }) },
+        4 => new[]
+        {
+            (EffectID.Invincible, TriggerType.HpBelow, new[] { (EnumBase.EffectParam.Number, 40f + 5 * r), (EnumBase.EffectParam.Duration, 2f + 0.5f * r) }),
+            (EffectID.BonusStatWhenTakeDamage, TriggerType.TakeDamage, new[] { (EnumBase.EffectParam.StatType, (float)StatType.Defense), (EnumBase.EffectParam.Number, 1f) }),
+        },
+        // Two records of one id on one trigger: one stored record with the summed value, applied once per record.
+        _ => new[]
+        {
+            (EffectID.BonusStats, TriggerType.Start, new[] { (EnumBase.EffectParam.StatType, (float)StatType.Luck), (EnumBase.EffectParam.StatValueType, 0f), (EnumBase.EffectParam.StatValue, 5f + r) }),
+            (EffectID.BonusStats, TriggerType.Start, new[] { (EnumBase.EffectParam.StatType, (float)StatType.Luck), (EnumBase.EffectParam.StatValueType, 0f), (EnumBase.EffectParam.StatValue, 5f) }),
+            (EffectID.AllModifierStat, TriggerType.Start, new[] { (EnumBase.EffectParam.StatType, (float)StatType.Luck), (EnumBase.EffectParam.Number, 20f + 5 * r) }),
+        },
+    };
+
+    // Fans, volleys and bullet counts for Shoot weapons (read from the stats at every cast).
+    private static IEnumerable<(StatType, StatValueType, float)> WeaponShotStats(Weapon w, int r) => w.Key switch
+    {
+        "pistol" => new[] { (StatType.MultiShoot, StatValueType.Raw, 2f + (r >= 3 ? 1 : 0)) },
+        "kunai" => new[] { (StatType.NumberBullet, StatValueType.Raw, 3f + (r >= 2 ? 1 : 0)), (StatType.BulletSpread, StatValueType.Raw, 12f) },
+        "rifle" => new[] { (StatType.Piercing, StatValueType.Raw, 1f + (r >= 3 ? 1 : 0)) },
+        "sling" => new[] { (StatType.Ricochet, StatValueType.Raw, r >= 2 ? 1f : 0f) },
+        "boomerang" => new[] { (StatType.Bouncing, StatValueType.Raw, 1f) },
+        _ => Array.Empty<(StatType, StatValueType, float)>(),
+    };
+
+    private static (EnumBase.ActionParam, float)[] WeaponActionParams(Weapon w) => w.Action switch
+    {
+        ActionType.ShootAround => w.Key switch
+        {
+            "shotgun" => new[] { (EnumBase.ActionParam.Count, 5f), (EnumBase.ActionParam.Number, 12f), (EnumBase.ActionParam.Time, 0f) },
+            "flamer" => new[] { (EnumBase.ActionParam.Count, 3f), (EnumBase.ActionParam.Number, 10f), (EnumBase.ActionParam.Time, 0.05f) },
+            _ => new[] { (EnumBase.ActionParam.Count, 6f), (EnumBase.ActionParam.Number, 30f), (EnumBase.ActionParam.Time, 0.04f) },
+        },
+        ActionType.ShootDamageFilter => new[] { (EnumBase.ActionParam.StatDamageAffect, (float)StatType.BaseDamage), (EnumBase.ActionParam.Percent, 100f), (EnumBase.ActionParam.Damage, MathF.Round(w.Damage / 4)) },
+        _ => new[] { (EnumBase.ActionParam.Speed, w.Class == WeaponClass.Range ? 12f : 16f) },
+    };
 
     private static void EffectRows(CsvTable t, int id, Rarity rarity, bool first,
         (EffectID Id, TriggerType Trigger, (EnumBase.EffectParam, float)[] Params)[] effects)

@@ -13,7 +13,7 @@ namespace Qorv;
 /// with buttons that grant and take the main currencies, and the currency events seen while it is open.
 /// Listed only in developer mode.
 /// </summary>
-public sealed class DevRecordsWindow : AWindowController
+public sealed class DevRecordsWindow : AWindowController, IModalScreen
 {
     public const string Id = "DevRecordsWindow";
     public const int PreviewLength = 72;
@@ -28,13 +28,28 @@ public sealed class DevRecordsWindow : AWindowController
     public UIText? textWallet;
     public Button? buttonClose;
     public Button[] walletButtons = Array.Empty<Button>();
+    public ScrollRect? scrollRecords;
     private DevRecordsOverlayModel? model;
+    private bool walletWired;
 
-    protected override void OnCloned(CloneContext context) => walletButtons = (Button[])walletButtons.Clone();
+    /// <summary>Opened by a key over any screen: drawn over the top bar like a popup.</summary>
+    public bool IsModal => true;
 
-    protected override void AddListeners()
+    protected override void OnCloned(CloneContext context) => walletButtons = context.CopyArray(walletButtons) ?? Array.Empty<Button>();
+
+    protected override void AddListeners() => buttonClose?.onClick.AddListener(UI_Close);
+
+    protected override void OnPropertiesSet()
     {
-        buttonClose?.onClick.AddListener(UI_Close);
+        model ??= new DevRecordsOverlayModel();
+        // Wired on the shown copy: handlers added while the template was built would change the template's wallet view.
+        if (!walletWired) WireWallet();
+        Refresh();
+    }
+
+    private void WireWallet()
+    {
+        walletWired = true;
         for (var i = 0; i < walletButtons.Length && i < WalletButtons.Length; i++)
         {
             var (money, amount) = WalletButtons[i];
@@ -44,12 +59,6 @@ public sealed class DevRecordsWindow : AWindowController
                 Refresh();
             });
         }
-    }
-
-    protected override void OnPropertiesSet()
-    {
-        model ??= new DevRecordsOverlayModel();
-        Refresh();
     }
 
     protected override void OnDisable()
@@ -106,13 +115,21 @@ public sealed class DevRecordsWindow : AWindowController
         }
         window.walletButtons = buttons.ToArray();
 
-        window.textRecords = UIBuild.Label("Records", card.transform, "", 20f, HorizontalAlign.Left, color: UIPalette.TextSubtle);
+        // The records scroll inside their part of the panel (drag or wheel) and are clipped to it.
+        var view = UIBuild.Node("RecordsView", card.transform);
+        var viewRect = UIBuild.Rect(view);
+        viewRect.anchorMin = new Vector2(0f, 0f);
+        viewRect.anchorMax = new Vector2(1f, 1f);
+        viewRect.offsetMin = new Vector2(30f, 540f);
+        viewRect.offsetMax = new Vector2(-30f, -140f);
+        var content = ScrollViewBuild.Vertical(view, out window.scrollRecords);
+        var column = content.gameObject.AddComponent<VerticalLayoutGroup>();
+        column.childControlHeight = true;
+        column.childControlWidth = true;
+        column.childForceExpandWidth = true;
+        window.textRecords = UIBuild.Label("Records", content.transform, "", 20f, HorizontalAlign.Left, color: UIPalette.TextSubtle);
         window.textRecords.verticalAlignment = VerticalAlign.Top;
-        var recordsRect = UIBuild.Rect(window.textRecords.gameObject);
-        recordsRect.anchorMin = new Vector2(0f, 0f);
-        recordsRect.anchorMax = new Vector2(1f, 1f);
-        recordsRect.offsetMin = new Vector2(30f, 540f);
-        recordsRect.offsetMax = new Vector2(-30f, -140f);
+        window.textRecords.minFontScale = 1f;
 
         window.buttonClose = UIBuild.Button("ButtonClose", card.transform, new Vector2(300f, 96f), out var close, ButtonStyle.Cancel);
         close.text = "Close";
@@ -121,12 +138,11 @@ public sealed class DevRecordsWindow : AWindowController
     }
 }
 
-/// <summary>Developer keys: F1 the screens window, F2 the records window. Only made in developer mode.</summary>
+/// <summary>Developer key F2: the records window (the UI hub answers F1). Only made in developer mode.</summary>
 public sealed class DevHotkeys : Component
 {
     protected override void Update()
     {
         if (Qorv.Engine.Input.Input.GetKeyDown(Qorv.Engine.Input.Key.F2)) UIController.Instance.OpenWindow(DevRecordsWindow.Id);
-        else if (Qorv.Engine.Input.Input.GetKeyDown(Qorv.Engine.Input.Key.F1)) UIController.Instance.OpenWindow(DevScreensWindow.Id);
     }
 }

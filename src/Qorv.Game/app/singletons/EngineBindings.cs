@@ -1,4 +1,7 @@
+using System.Numerics;
+using Qorv.Engine.Drawing;
 using Qorv.Engine.Randomness;
+using Qorv.Engine.World;
 using Qorv.Engine.Tasks;
 using Qorv.Engine.Timing;
 
@@ -29,13 +32,60 @@ public sealed class EngineFrameClock : IFrameClock
         GameTask.Delay(seconds, TimerClock.Unscaled, cancellation);
 }
 
+/// <summary>The battle's circle query over the engine's physics grid, each collider as the unit it belongs to.</summary>
+public sealed class EnginePhysicsQuery : IOverlapQuery2D
+{
+    public static readonly EnginePhysicsQuery Shared = new();
+
+    private Collider2D?[] _colliders = new Collider2D?[16];
+
+    public int OverlapCircle(Vector2 center, float radius, int layerMask, Span<IPositionedUnit?> results)
+    {
+        if (_colliders.Length < results.Length) _colliders = new Collider2D?[results.Length];
+        var buffer = _colliders.AsSpan(0, results.Length);
+        var count = Physics2D.OverlapCircle(center, radius, layerMask, buffer);
+        for (var i = 0; i < count; i++)
+        {
+            results[i] = UnitOf(buffer[i]!);
+            buffer[i] = null;
+        }
+        return count;
+    }
+
+    /// <summary>The unit a collider stands for: the one set on it, else the nearest unit component on its object
+    /// or a parent (remembered on the collider).</summary>
+    public static IPositionedUnit? UnitOf(Collider2D collider)
+    {
+        if (collider.unit is IPositionedUnit known) return known;
+        for (var t = collider.transform; t is not null; t = t.parent)
+        {
+            var unit = t.gameObject.GetComponent<IPositionedUnit>();
+            if (unit is null) continue;
+            collider.unit = unit;
+            return unit;
+        }
+        return null;
+    }
+}
+
+/// <summary>A camera's projection for the game's screen helpers: design units, y down, z 0.</summary>
+public sealed class CameraWorldToScreen(Camera2D camera) : IWorldToScreen
+{
+    public Vector3 WorldToScreenPoint(Vector3 worldPosition)
+    {
+        var p = camera.WorldToScreenPoint(worldPosition);
+        return new Vector3(p.X, p.Y, 0f);
+    }
+}
+
 /// <summary>What the game needs of the engine before anything runs; hosts and tests call it first.</summary>
 public static class GameBootstrap
 {
-    /// <summary>Point the game's shared helpers at the engine's random source and clocks.</summary>
+    /// <summary>Point the game's shared helpers at the engine's random source, clocks and physics grid.</summary>
     public static void InstallEngineServices()
     {
         Utils.RandomSource = EngineRandomSource.Shared;
         Utils.Clock = EngineFrameClock.Shared;
+        Utils.Physics = EnginePhysicsQuery.Shared;
     }
 }

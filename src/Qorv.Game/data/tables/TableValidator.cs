@@ -64,8 +64,13 @@ public sealed class TableValidator
         CheckStats();
         CheckUnits();
         foreach (var mode in Enum.GetValues<GameMode>()) CheckMode(mode);
+        var effectNames = _read.GetValueOrDefault("Configs/effects_collection") as EffectsCollection;
         foreach (var table in _read.Values)
-            if (table is not null) EffectRowChecks.CheckLinkStat(table, _errors);
+        {
+            if (table is null) continue;
+            EffectRowChecks.CheckLinkStat(table, _errors);
+            AbilityRowChecks.Check(table, effectNames, _errors);
+        }
         return _errors;
     }
 

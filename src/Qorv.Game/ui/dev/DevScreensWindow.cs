@@ -166,24 +166,12 @@ public sealed class DevScreensWindow : AWindowController
         vp.pivot = new Vector2(0.5f, 1f);
         vp.sizeDelta = new Vector2(-40f, -360f);
         vp.anchoredPosition = new Vector2(0f, -20f);
-        var hit = viewport.AddComponent<Image>();
-        hit.color = UIPalette.Clear;
-        viewport.AddComponent<RectMask>();
-        var scroll = viewport.AddComponent<ScrollRect>();
-
-        var content = UIBuild.Node("Content", viewport.transform);
-        var ct = UIBuild.Rect(content);
-        ct.anchorMin = new Vector2(0f, 0f);
-        ct.anchorMax = new Vector2(1f, 0f);
-        ct.pivot = new Vector2(0.5f, 0f);
-        ct.sizeDelta = Vector2.Zero;
-        var grid = content.AddComponent<GridLayoutGroup>();
+        var content = ScrollViewBuild.Vertical(viewport, out _);
+        var grid = content.gameObject.AddComponent<GridLayoutGroup>();
         grid.cellSize = new Vector2(505f, 72f);
         grid.spacing = new Vector2(10f, 8f);
         grid.constraint = GridConstraint.FixedColumnCount;
         grid.constraintCount = 2;
-        content.AddComponent<ContentSizeFitter>().verticalFit = FitMode.PreferredSize;
-        scroll.content = ct;
         window.listParent = content.transform;
 
         var entry = UIBuild.Button("Entry", root.transform, new Vector2(505f, 72f), out var caption, ButtonStyle.Neutral);

@@ -52,6 +52,9 @@ public sealed class NotBuiltScreenView : Component
     public LocalizeHelper? message;
     public UIText? info;
     public Button? buttonOk;
+    /// <summary>The notice's card: taller in developer mode, where it also names the screen and its record.</summary>
+    public RectTransform? card;
+    public float cardHeight, developerCardHeight;
     /// <summary>Whether the notice shows at all outside developer mode (a strip beside the home screen does not).</summary>
     public bool shownToPlayers = true;
     public string shownId = "";
@@ -69,6 +72,7 @@ public sealed class NotBuiltScreenView : Component
             info.text = !developer ? "" : shownRecord.Length == 0 ? screenId : screenId + "\n" + shownRecord;
             info.gameObject.SetActive(developer);
         }
+        if (card is not null && cardHeight > 0) card.sizeDelta = card.sizeDelta with { Y = developer ? developerCardHeight : cardHeight };
         for (var i = 0; i < transform.childCount; i++) transform.GetChild(i).gameObject.SetActive(developer || shownToPlayers);
     }
 
@@ -151,8 +155,11 @@ public static class NotBuiltScreenTemplate
         var root = UIBuild.ScreenRoot(info.Id);
         var view = root.AddComponent<NotBuiltScreenView>();
         var card = UIBuild.Card("Card", root.transform);
+        card.gameObject.AddComponent<PopIn>();
         // Near the top, so the language window's sheet opened over it (the language showcase) leaves it in sight.
         UIBuild.Place(card.gameObject, new Vector2(0.5f, 0f), new Vector2(880f, 800f), new Vector2(0f, 60f));
+        view.card = card.rectTransform;
+        (view.cardHeight, view.developerCardHeight) = (540f, 800f);
 
         var title = UIBuild.Title("Title", card.transform, "");
         UIBuild.Place(title.gameObject, new Vector2(0.5f, 0f), new Vector2(800f, 120f), new Vector2(0f, 40f));

@@ -313,6 +313,7 @@ public static class HomeTemplates
         UIBuild.AddFades(panel);
         var card = UIBuild.Card("Card", root.transform);
         UIBuild.Place(card.gameObject, V(0.5f, 0.5f), V(960f, 1600f));
+        card.gameObject.AddComponent<PopIn>();
         var c = card.transform;
 
         var title = UIBuild.AsTitle(Localized("Title", c, "settings", UIType.Title));

@@ -43,8 +43,12 @@ public static class PopupBuild
     }
 
     /// <summary>The popup's opaque body: nothing behind it shows through.</summary>
-    public static Image Box(Transform parent, float w, float h, float y = 0) =>
-        UIBuild.Card("Box", parent, 0, y, w, h);
+    public static Image Box(Transform parent, float w, float h, float y = 0)
+    {
+        var box = UIBuild.Card("Box", parent, 0, y, w, h);
+        box.gameObject.AddComponent<PopIn>();
+        return box;
+    }
 
     public static void Place(RectTransform rt, Vector2 anchor)
     {

@@ -81,3 +81,24 @@ public sealed class ToggleSkin : UIBehaviour
         if (knob is not null) knob.anchoredPosition = new Vector2(on == 1 ? travel : -travel, 0f);
     }
 }
+
+/// <summary>A popup body that scales in from 0.9 with a little overshoot each time it is shown (unscaled time).</summary>
+public sealed class PopIn : UIBehaviour
+{
+    public const float From = 0.9f;
+    public const float Duration = 0.2f;
+
+    protected override void OnEnable()
+    {
+        transform.DOKill();
+        transform.localScale = new Vector3(From, From, 1f);
+        transform.DOScale(Vector3.One, Duration).SetEase(Ease.OutBack).SetUnscaled();
+    }
+
+    // Hidden mid-way, it must not come back small.
+    protected override void OnDisable()
+    {
+        transform.DOKill();
+        transform.localScale = Vector3.One;
+    }
+}

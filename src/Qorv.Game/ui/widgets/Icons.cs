@@ -6,20 +6,19 @@ namespace Qorv;
 
 /// <summary>
 /// Icon sprites of the baked atlas by what they show. Currencies, frames, pets, stats, random cards,
-/// relic skills and rank badges are found by their atlas aliases; heroes, weapons and artifacts by their
-/// table names (weapons and artifacts without a baked icon of their own fall back to their place in the atlas).
+/// relic skills, rank badges and artifacts are found by their atlas aliases; heroes and weapons by their
+/// table names. Every one has its own icon, so none borrows another's.
 /// </summary>
 public static class Icons
 {
     private static SpriteAtlas? s_atlas;
-    private static string[]? s_weapons, s_artifacts;
     private static readonly Dictionary<int, SpriteFrame> Cache = new();
 
     /// <summary>The atlas in use; loaded from the packaged assets on first use.</summary>
     public static SpriteAtlas Atlas
     {
         get => s_atlas ??= SpriteAtlas.Load(LoadResourceController.Source, Host.Renderer);
-        set { s_atlas = value; s_weapons = s_artifacts = null; Cache.Clear(); }
+        set { s_atlas = value; Cache.Clear(); }
     }
 
     public static SpriteFrame Get(string name) => Atlas.TryGet(name, out var f) ? f : default;
@@ -33,26 +32,21 @@ public static class Icons
 
     public static SpriteFrame Pet(int id) => Cached(2, id, static id => Get("IconAvatarPets/Pet_" + Num(id)));
 
+    /// <summary>The weapon's icon by its table name ("weapon_name_sling" shows "weapon_sling").</summary>
     public static SpriteFrame Weapon(int id) => Cached(3, id, static id =>
-    {
-        var name = LoadResourceController.GetWeaponPurchaseCollection()?.GetData(id)?.name;
-        return ByName(name, "weapon_name_", "weapon_", s_weapons ??= Named("weapon_"), id);
-    });
+        ByName(LoadResourceController.GetWeaponPurchaseCollection()?.GetData(id)?.name, "weapon_name_", "weapon_"));
 
+    /// <summary>The artifact's icon by the sprite name of its table row.</summary>
     public static SpriteFrame Artifact(int id) => Cached(4, id, static id =>
-    {
-        var name = LoadResourceController.GetArtifactManagementCollection()?.GetData(id)?.name;
-        return ByName(name, "artifact_name_", "artifact_", s_artifacts ??= Named("artifact_"), id);
-    });
+        LoadResourceController.GetArtifactManagementCollection()?.GetData(id)?.sprite is { Length: > 0 } sprite
+            ? Get("ItemArtifacts/" + sprite)
+            : default);
 
     /// <summary>The hero's portrait by its table name ("hero_name_ranger" shows "hero_ranger").</summary>
     public static SpriteFrame Hero(int id) => Cached(5, id, static id =>
         HeroByName(LoadResourceController.GetCharacterPurchaseCollection()?.GetData(id)?.name));
 
-    public static SpriteFrame HeroByName(string? tableName) =>
-        tableName is not null && tableName.StartsWith("hero_name_", StringComparison.Ordinal)
-            ? Get("hero_" + tableName["hero_name_".Length..])
-            : default;
+    public static SpriteFrame HeroByName(string? tableName) => ByName(tableName, "hero_name_", "hero_");
 
     /// <summary>The picture of a random card by its card type.</summary>
     public static SpriteFrame Card(int id) => Cached(6, id, static id => Get("ItemRandomTiers/" + Num(id)));
@@ -65,20 +59,11 @@ public static class Icons
     /// <summary>The badge behind a grade text ("D" to "SSR").</summary>
     public static SpriteFrame RankBackground(string rank) => Get("IconBackgroundRank/IconBackgroundRank_" + rank);
 
-    private static SpriteFrame ByName(string? tableName, string tablePrefix, string spritePrefix, string[] all, int id)
-    {
-        if (tableName is not null && tableName.StartsWith(tablePrefix, StringComparison.Ordinal)
-            && Atlas.TryGet(spritePrefix + tableName[tablePrefix.Length..], out var exact)) return exact;
-        return all.Length == 0 ? default : Get(all[Math.Abs(id) % all.Length]);
-    }
-
-    private static string[] Named(string prefix)
-    {
-        var list = new List<string>();
-        foreach (var n in Atlas.Names) if (n.StartsWith(prefix, StringComparison.Ordinal)) list.Add(n);
-        list.Sort(StringComparer.Ordinal);
-        return list.ToArray();
-    }
+    // A table name with its prefix swapped for the sprite's; nothing when the name has another form.
+    private static SpriteFrame ByName(string? tableName, string tablePrefix, string spritePrefix) =>
+        tableName is not null && tableName.StartsWith(tablePrefix, StringComparison.Ordinal)
+            ? Get(spritePrefix + tableName[tablePrefix.Length..])
+            : default;
 
     private static SpriteFrame Cached(int kind, int id, Func<int, SpriteFrame> make)
     {

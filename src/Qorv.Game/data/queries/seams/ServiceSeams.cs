@@ -23,36 +23,6 @@ public abstract class ItemEffect : DataWithOption<EffectID>
 
 public sealed class ItemEffectFactory : FactoryGeneric<EffectID, ItemEffect> { }
 
-public static class EffectManager
-{
-    public static EffectData GetCloneEffectData(EffectData effect) => effect.Clone();
-
-    /// <summary>
-    /// Folds rows of one effect id into the first of them: each stackable parameter of a later row is added to
-    /// the first row's parameter of the same kind. Changes the given rows, so callers pass copies.
-    /// </summary>
-    public static EffectData[] MergeEffects(List<EffectData> list)
-    {
-        var merged = new List<EffectData>(list.Count);
-        foreach (var effect in list)
-        {
-            var first = merged.Find(e => e.effectId == effect.effectId);
-            if (first is null)
-            {
-                merged.Add(effect);
-                continue;
-            }
-            foreach (var p in effect.effectParamConfigs)
-            {
-                if (!p.isStack) continue;
-                var target = first.GetEffectParam(p.param);
-                if (target is not null) target.value += p.value;
-            }
-        }
-        return merged.ToArray();
-    }
-}
-
 /// <summary>The running battle as the drop queries see it: no battle until the battle flow is built.</summary>
 public sealed class ModeBaseManager
 {
@@ -60,6 +30,26 @@ public sealed class ModeBaseManager
 
     /// <summary>The heart heal value of the current battle.</summary>
     public int numberHeart;
+
+    /// <summary>The battle's hero.</summary>
+    public Character? mainCharacter;
+
+    /// <summary>Set when the battle is over: no unit attacks, moves or takes damage.</summary>
+    public bool isFinishGame;
+
+    /// <summary>The developer switch that makes every hit on an enemy kill it.</summary>
+    public bool isOneHit;
+}
+
+/// <summary>The skill relic's stats and action rows as the hero's stats read them; none until the relic
+/// tables are read by the inventory.</summary>
+public static class SkillRelicService
+{
+    public static Stat[]? GetMainStat(int skillId, Rarity rarity) => null;
+
+    public static Stat[]? GetUpgradeStat(ItemResource relic) => null;
+
+    public static ActionCharacterElementConfig[]? SkillAction(int skillId, Rarity rarity, int level) => null;
 }
 
 public static class MiniChallengeService

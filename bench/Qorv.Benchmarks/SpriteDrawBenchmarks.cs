@@ -1,0 +1,202 @@
+using System.Diagnostics;
+using System.Numerics;
+using BenchmarkDotNet.Attributes;
+using Qorv.Desktop;
+using Qorv.Engine.Drawing;
+using Qorv.Engine.Hosting;
+using Qorv.Engine.Rendering;
+using Qorv.Engine.Scene;
+using Raylib_cs;
+
+namespace Qorv.Benchmarks;
+
+/// <summary>
+/// 3,000 sprites from one atlas page drawn into the design-size frame buffer: through the engine (draw
+/// pass, sprite renderers, the desktop renderer) against a bare Raylib loop over arrays of the same
+/// rectangles into a frame buffer of the same size. Needs a display: run under Xvfb
+/// (LIBGL_ALWAYS_SOFTWARE=1 xvfb-run -a dotnet run -c Release --project bench/Qorv.Benchmarks -- --filter '*SpriteDraw*').
+/// Frames are not shown in the window, so the window's frame pacing stays out of the figures, and each
+/// frame waits for the GL work it queued (software GL would otherwise bill one frame's pixels to the next).
+/// The sprites cover 4 x 4 design units so that Mesa's pixel filling stays small; the CPU side alone is
+/// what <c>-- --sprite-submit</c> measures (<see cref="MeasureSubmit"/>).
+/// </summary>
+[MemoryDiagnoser]
+public class SpriteDrawBenchmarks
+{
+    private const int Count = 3_000;
+    private const int Page = 256;
+    private const int Cell = 32;
+    private const float OnScreen = 4f;
+    private const float PixelsPerUnit = Cell * 100f / OnScreen;
+
+    [System.Runtime.InteropServices.DllImport("libGL.so.1")]
+    private static extern void glFinish();
+
+    private HeadlessHost _host = null!;
+    private RaylibRenderer _renderer = null!;
+    private TextureHandle _page;
+    private Texture2D _bareTexture;
+    private RenderTexture2D _bareTarget;
+    private readonly Rectangle[] _src = new Rectangle[Count];
+    private readonly Rectangle[] _dst = new Rectangle[Count];
+    private readonly SpriteRenderer[] _sprites = new SpriteRenderer[Count];
+    private int _frame;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _host = new HeadlessHost();
+        _renderer = new RaylibRenderer();
+        if (!_renderer.Open("sprite benchmark")) throw new InvalidOperationException("No window: run under Xvfb");
+        Raylib.SetTargetFPS(0);
+        _renderer.PresentsFrames = false;
+
+        var pixels = new byte[Page * Page * 4];
+        for (var i = 0; i < Page * Page; i++)
+        {
+            var x = i % Page;
+            var y = i / Page;
+            pixels[i * 4] = (byte)(x * 255 / Page);
+            pixels[i * 4 + 1] = (byte)(y * 255 / Page);
+            pixels[i * 4 + 2] = (byte)((x / Cell + y / Cell) % 2 * 200);
+            pixels[i * 4 + 3] = 255;
+        }
+        _page = _renderer.CreateTexture(Page, Page, pixels);
+        _renderer.TryGet(_page, out _bareTexture);
+        _bareTarget = Raylib.LoadRenderTexture(1080, 1920);
+
+        var camera = new GameObject("camera").AddComponent<Qorv.Engine.Drawing.Camera2D>();
+        camera.transform.position = Vector3.Zero;
+        var frames = new Sprite[(Page / Cell) * (Page / Cell)];
+        for (var i = 0; i < frames.Length; i++)
+            frames[i] = new Sprite(_page, new RectF(i % (Page / Cell) * Cell, i / (Page / Cell) * Cell, Cell, Cell), new Vector2(0.5f, 0.5f), PixelsPerUnit);
+        var random = new Random(3);
+        for (var i = 0; i < Count; i++)
+        {
+            var go = new GameObject("sprite");
+            var world = new Vector2(random.NextSingle() * 10f - 5f, random.NextSingle() * 18f - 9f);
+            go.transform.position = new Vector3(world, 0);
+            var r = go.AddComponent<SpriteRenderer>();
+            var frame = frames[i % frames.Length];
+            r.sprite = frame;
+            _sprites[i] = r;
+            _src[i] = new Rectangle(frame.rect.X, frame.rect.Y, Cell, Cell);
+            var screen = camera.WorldToScreenPoint(go.transform.position);
+            _dst[i] = new Rectangle(screen.X, screen.Y, OnScreen, OnScreen);
+        }
+        // Start the renderers as a frame would, so switching them on and off is a live renderer's switch.
+        _host.RunFrames(2);
+        for (var i = 0; i < 30; i++)
+        {
+            Engine();
+            Bare();
+        }
+    }
+
+    /// <summary>
+    /// The CPU side alone (--sprite-submit): time from the frame's start to the last sprite handed to Raylib,
+    /// before the batch goes to GL, for the bare loop and the engine, frame after frame in turns.
+    /// </summary>
+    public static void MeasureSubmit(int frames = 3000)
+    {
+        var bench = new SpriteDrawBenchmarks();
+        bench.Setup();
+        var timing = new SubmitTimer(bench._renderer);
+        var watch = new Stopwatch();
+        double bare = 0;
+        var counted = 0;
+        for (var f = 0; f < frames; f++)
+        {
+            if (f == frames / 4)
+            {
+                bare = 0;
+                timing.Total = 0;
+                counted = 0;
+            }
+            watch.Restart();
+            Raylib.BeginTextureMode(bench._bareTarget);
+            Raylib.ClearBackground(Color.Black);
+            Raylib.BeginBlendMode(BlendMode.Alpha);
+            var origin = new Vector2(OnScreen / 2f, OnScreen / 2f);
+            for (var i = 0; i < Count; i++) Raylib.DrawTexturePro(bench._bareTexture, bench._src[i], bench._dst[i], origin, 0f, Color.White);
+            bare += watch.Elapsed.TotalMilliseconds;
+            Raylib.EndBlendMode();
+            Raylib.EndTextureMode();
+            glFinish();
+            timing.Start();
+            bench._host.Loop.Draw.Run(timing);
+            glFinish();
+            counted++;
+        }
+        Console.WriteLine($"{Count} sprites, CPU side per frame: bare loop {bare / counted * 1000:F0} us, engine {timing.Total / counted * 1000:F0} us, ratio {timing.Total / bare:F2}");
+        bench.Cleanup();
+    }
+
+    /// <summary>Passes everything on; stops the clock when the world is drawn (the clip pops and the batch goes out).</summary>
+    private sealed class SubmitTimer(RaylibRenderer inner) : IRenderer
+    {
+        private readonly Stopwatch _watch = new();
+        public double Total;
+        public void Start() => _watch.Restart();
+        public Vector2 DesignSize => inner.DesignSize;
+        public TextureHandle CreateTexture(int width, int height, ReadOnlySpan<byte> rgba) => inner.CreateTexture(width, height, rgba);
+        public void UpdateTexture(TextureHandle texture, ReadOnlySpan<byte> rgba) => inner.UpdateTexture(texture, rgba);
+        public void DestroyTexture(TextureHandle texture) => inner.DestroyTexture(texture);
+        public void BeginFrame(Color32 clear) => inner.BeginFrame(clear);
+        public void EndFrame() => inner.EndFrame();
+        public void SetTransform(in Matrix3x2 transform) => inner.SetTransform(transform);
+        public void DrawSprite(TextureHandle texture, in RectF source, in RectF destination, Vector2 origin, float rotationDegrees, Color32 tint)
+            => inner.DrawSprite(texture, source, destination, origin, rotationDegrees, tint);
+        public void FillRect(in RectF rect, Color32 color) => inner.FillRect(rect, color);
+        public void DrawRectLines(in RectF rect, float thickness, Color32 color) => inner.DrawRectLines(rect, thickness, color);
+        public void FillCircle(Vector2 center, float radius, Color32 color) => inner.FillCircle(center, radius, color);
+        public void DrawLine(Vector2 from, Vector2 to, float thickness, Color32 color) => inner.DrawLine(from, to, thickness, color);
+        public void FillTriangle(Vector2 a, Vector2 b, Vector2 c, Color32 color) => inner.FillTriangle(a, b, c, color);
+        public void PushClip(in RectF rect) => inner.PushClip(rect);
+
+        public void PopClip()
+        {
+            Total += _watch.Elapsed.TotalMilliseconds;
+            inner.PopClip();
+        }
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        Raylib.UnloadRenderTexture(_bareTarget);
+        _renderer.Dispose();
+        _host.Dispose();
+    }
+
+    [Benchmark(Baseline = true)]
+    public void Bare()
+    {
+        Raylib.BeginTextureMode(_bareTarget);
+        Raylib.ClearBackground(Color.Black);
+        Raylib.BeginBlendMode(BlendMode.Alpha);
+        var origin = new Vector2(OnScreen / 2f, OnScreen / 2f);
+        for (var i = 0; i < Count; i++) Raylib.DrawTexturePro(_bareTexture, _src[i], _dst[i], origin, 0f, Color.White);
+        Raylib.EndBlendMode();
+        Raylib.EndTextureMode();
+        glFinish();
+    }
+
+    [Benchmark]
+    public void Engine()
+    {
+        _host.Loop.Draw.Run(_renderer);
+        glFinish();
+    }
+
+    /// <summary>The same with one sprite switched off and on again every frame (a bullet leaving, another coming).</summary>
+    [Benchmark]
+    public void EngineWithToggle()
+    {
+        var r = _sprites[_frame++ % Count];
+        r.enabled = false;
+        r.enabled = true;
+        _host.Loop.Draw.Run(_renderer);
+        glFinish();
+    }
+}

@@ -1,0 +1,118 @@
+using System.Numerics;
+using BenchmarkDotNet.Attributes;
+using Qorv.Engine.Hosting;
+using Qorv.Engine.Scene;
+using Qorv.Engine.World;
+
+namespace Qorv.Benchmarks;
+
+/// <summary>
+/// One steady battle frame of 500 units, half on each side: every unit has a radar refreshing every 0.1 s, picks the
+/// closest foe on every check, and moves (chasers close in to their range, scouts wander the arena); ten stat
+/// modifiers come and go each frame, re-caching their stats. The frame is the engine step (physics grid and timers
+/// included) plus the battle's walk over the live units.
+/// </summary>
+[MemoryDiagnoser]
+public class UnitBenchmarks
+{
+    private const int Units = 500;
+    private HeadlessHost host = null!;
+    private readonly List<Character> units = new();
+    private readonly StatModifier[] haste = new StatModifier[10];
+    private int frame;
+
+    /// <summary>A unit whose stats are set here instead of read from the tables.</summary>
+    public sealed class BenchUnit : Character
+    {
+        public MoveType moveType;
+
+        protected override CharacterStatsController NewStatsController() => new BenchStats(this);
+
+        public override void BatchUpdate()
+        {
+            base.BatchUpdate();
+            if (!CanAttack()) CanMove();
+        }
+    }
+
+    private sealed class BenchStats(BenchUnit unit) : CharacterStatsController(unit)
+    {
+        private static readonly Dictionary<StatType, float> Defaults = BuildDefaults();
+
+        public override MoveType MoveType => unit.moveType;
+        public override DetectedType DetectType => DetectedType.Radar;
+        public override TargetType TargetType => TargetType.AtkClosest;
+
+        public override void InitStat()
+        {
+            AdoptTable(new InitializeStats(Defaults, null));
+            base.InitStat();
+        }
+
+        private static Dictionary<StatType, float> BuildDefaults()
+        {
+            var d = new Dictionary<StatType, float>();
+            foreach (var t in StatTypeSet.All) d[t] = 0f;
+            d[StatType.Hp] = 100f;
+            d[StatType.Range] = 600f;
+            d[StatType.MoveSpeed] = -60f;
+            d[StatType.TurnRate] = 8f;
+            d[StatType.AttackSpeed] = 10f;
+            d[StatType.Cooldown] = 1f;
+            return d;
+        }
+    }
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        host = new HeadlessHost();
+        Physics2D.Reset();
+        Utils.RandomSource = new SystemRandomSource(7);
+        Utils.Physics = EnginePhysicsQuery.Shared;
+        ModeBaseManager.Instance = new ModeBaseManager();
+        Generator.SizeMap = 40f;
+        var random = new Random(3);
+        for (int i = 0; i < Units; i++)
+        {
+            var go = new GameObject("unit");
+            go.layer = i % 2 == 0 ? Layers.Player : Layers.Enemy;
+            go.transform.position = new Vector3(random.NextSingle() * 36f - 18f, random.NextSingle() * 36f - 18f, 0f);
+            var unit = go.AddComponent<BenchUnit>();
+            unit.moveType = i % 4 < 2 ? MoveType.Chasing : MoveType.Scouting;
+            var hitBox = go.AddComponent<CircleCollider2D>();
+            hitBox.radius = 0.4f;
+            hitBox.isTrigger = true;
+            go.AddComponent<CharacterTransformContainer>().hitBox = hitBox;
+            unit.LoadData();
+            ((MoveBase)unit.CharacterMoveController.move!).SetArena(40f);
+            units.Add(unit);
+        }
+        for (int i = 0; i < haste.Length; i++) haste[i] = new StatModTotalPercent(20f);
+        // Radars running, grid cells and lists grown to the crowds the movers make.
+        for (int i = 0; i < 3000; i++) Frame();
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        GamePlayControllerExtension.Clear();
+        ModeBaseManager.Instance = null;
+        host.Dispose();
+    }
+
+    [Benchmark]
+    public void Frame_500_Units() => Frame();
+
+    private void Frame()
+    {
+        host.Step();
+        GamePlayControllerExtension.RunFrame();
+        // Ten modifiers, each on its own unit, go on and off in turn: each change re-caches its stat.
+        int k = frame % haste.Length;
+        var stats = units[k * 37 % Units].CharacterStatController;
+        if (frame / haste.Length % 2 == 0) stats.AddStatModifier(StatType.MoveSpeed, haste[k], false, true);
+        else stats.RemoveStatModifier(StatType.MoveSpeed, haste[k], true);
+        frame++;
+    }
+}

@@ -1,0 +1,87 @@
+using System.Numerics;
+using Qorv.Engine.Scene;
+
+namespace Qorv.Engine.World;
+
+public enum RigidbodyType2D { Dynamic, Kinematic, Static }
+
+/// <summary>Axes a body may not move or turn on; the bit values are the ones unit set-ups store (6: no y, no turning).</summary>
+[Flags]
+public enum RigidbodyConstraints2D
+{
+    None = 0,
+    FreezePositionX = 1,
+    FreezePositionY = 2,
+    FreezeRotation = 4,
+    FreezePosition = FreezePositionX | FreezePositionY,
+    FreezeAll = FreezePosition | FreezeRotation,
+}
+
+/// <summary>
+/// Moves its object by <see cref="velocity"/> and <see cref="angularVelocity"/> on each physics step.
+/// A dynamic body with a solid circle collider is pushed out of the solid colliders on the "Wall" layer;
+/// nothing else is solved. Kinematic bodies move only by velocity or by their object being placed.
+/// </summary>
+public sealed class Rigidbody2D : Component
+{
+    private Vector2 _velocity;
+    private RigidbodyConstraints2D _constraints;
+    internal int slot = -1;
+    internal Vector2? pendingMove;
+
+    public RigidbodyType2D bodyType { get; set; } = RigidbodyType2D.Dynamic;
+    public bool isKinematic
+    {
+        get => bodyType == RigidbodyType2D.Kinematic;
+        set => bodyType = value ? RigidbodyType2D.Kinematic : RigidbodyType2D.Dynamic;
+    }
+
+    /// <summary>World units per second; frozen axes read and stay 0.</summary>
+    public Vector2 velocity
+    {
+        get => _velocity;
+        set => _velocity = Mask(value);
+    }
+
+    /// <summary>Degrees per second, counter-clockwise.</summary>
+    public float angularVelocity { get; set; }
+
+    public RigidbodyConstraints2D constraints
+    {
+        get => _constraints;
+        set
+        {
+            _constraints = value;
+            _velocity = Mask(_velocity);
+            if ((value & RigidbodyConstraints2D.FreezeRotation) != 0) angularVelocity = 0f;
+        }
+    }
+
+    public Vector2 position
+    {
+        get
+        {
+            var p = transform.position;
+            return new Vector2(p.X, p.Y);
+        }
+    }
+
+    /// <summary>Place the body at the next physics step (frozen axes keep their value).</summary>
+    public void MovePosition(Vector2 target) => pendingMove = target;
+
+    internal Vector2 Mask(Vector2 v)
+    {
+        if ((_constraints & RigidbodyConstraints2D.FreezePositionX) != 0) v.X = 0f;
+        if ((_constraints & RigidbodyConstraints2D.FreezePositionY) != 0) v.Y = 0f;
+        return v;
+    }
+
+    protected override void OnEnable() => Physics2D.world.AddBody(this);
+    protected override void OnDisable() => Physics2D.world.RemoveBody(this);
+
+    protected internal override void OnCloned(CloneContext context)
+    {
+        slot = -1;
+        pendingMove = null;
+    }
+}

@@ -1,0 +1,107 @@
+namespace Qorv;
+
+/// <summary>Something the ability runner steps every frame or every physics step.</summary>
+public interface IAbilityTick
+{
+    /// <summary>Slot in the runner's list; -1 while not registered. Only the runner writes it.</summary>
+    int TickSlot { get; set; }
+
+    /// <param name="scaledDelta">game time of the frame (0 while paused)</param>
+    /// <param name="unscaledDelta">real time of the frame</param>
+    void Tick(float scaledDelta, float unscaledDelta);
+}
+
+/// <summary>
+/// The frame hooks of skills and effects: skill controllers (cooldowns, silence), timed effects and effect
+/// timers. Registration and removal are O(1) and allocation-free once the list has grown; a hook removed
+/// during a step is not called afterwards, one added during a step first runs in the next step.
+/// Main thread only. The battle steps <see cref="Frame"/> once per frame and <see cref="Physics"/> once per
+/// physics step.
+/// </summary>
+public sealed class AbilityRunner
+{
+    private IAbilityTick?[] slots = new IAbilityTick?[64];
+    private int count;
+    private int holes;
+    private bool running;
+
+    public static AbilityRunner Frame { get; private set; } = new();
+    public static AbilityRunner Physics { get; private set; } = new();
+
+    /// <summary>Drops every hook (a battle is disposed, or a test starts).</summary>
+    public static void ResetAll()
+    {
+        Frame.Clear();
+        Physics.Clear();
+    }
+
+    public int Count => count - holes;
+
+    public void Add(IAbilityTick tick)
+    {
+        if (tick.TickSlot >= 0) return;
+        if (count == slots.Length) Array.Resize(ref slots, slots.Length * 2);
+        tick.TickSlot = count;
+        slots[count++] = tick;
+    }
+
+    public void Remove(IAbilityTick tick)
+    {
+        int slot = tick.TickSlot;
+        if (slot < 0 || slot >= count || !ReferenceEquals(slots[slot], tick)) return;
+        tick.TickSlot = -1;
+        if (running)
+        {
+            // The step walks the slots in order; a hole keeps the others in place until it ends.
+            slots[slot] = null;
+            holes++;
+            return;
+        }
+        var last = slots[--count];
+        slots[count] = null;
+        if (slot < count)
+        {
+            slots[slot] = last;
+            last!.TickSlot = slot;
+        }
+    }
+
+    public void Step(float scaledDelta, float unscaledDelta)
+    {
+        running = true;
+        try
+        {
+            int end = count;
+            for (int i = 0; i < end; i++) slots[i]?.Tick(scaledDelta, unscaledDelta);
+        }
+        finally
+        {
+            running = false;
+            if (holes > 0) Compact();
+        }
+    }
+
+    private void Compact()
+    {
+        int write = 0;
+        for (int read = 0; read < count; read++)
+        {
+            var t = slots[read];
+            if (t is null) continue;
+            t.TickSlot = write;
+            slots[write++] = t;
+        }
+        Array.Clear(slots, write, count - write);
+        count = write;
+        holes = 0;
+    }
+
+    private void Clear()
+    {
+        for (int i = 0; i < count; i++)
+            if (slots[i] is { } t) t.TickSlot = -1;
+        Array.Clear(slots, 0, count);
+        count = 0;
+        holes = 0;
+    }
+}

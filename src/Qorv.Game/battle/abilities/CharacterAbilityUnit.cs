@@ -1,0 +1,130 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Qorv.Engine.Diagnostics;
+
+namespace Qorv;
+
+/// <summary>
+/// A battle unit (<see cref="Character"/>) as its skills and effects see it. One per unit object, made on first
+/// use and kept for the object's life, so identity checks between a unit's controllers hold.
+/// </summary>
+public sealed class CharacterAbilityUnit : IAbilityUnit
+{
+    private static readonly ConditionalWeakTable<Character, CharacterAbilityUnit> Units = new();
+
+    public readonly Character character;
+
+    private CharacterAbilityUnit(Character character) => this.character = character;
+
+    public static CharacterAbilityUnit Of(Character character) => Units.GetValue(character, static c => new CharacterAbilityUnit(c));
+
+    public CharacterType UnitType => character.type;
+    public int UnitId => character.id;
+    public Rarity UnitRarity => character.rarity;
+    /// <summary>The unit's action rows; a unit of no known kind has none, and a missing row is a data error, not a crash.</summary>
+    public ActionCharacterElementConfig[]? ActionConfig
+    {
+        get
+        {
+            if (!Enum.IsDefined(character.type)) return null;
+            try
+            {
+                return character.CharacterStatController.ActionConfig;
+            }
+            catch (InvalidOperationException ex)
+            {
+                Log.Error(ex.Message + "; the unit casts nothing");
+                return null;
+            }
+        }
+    }
+
+    public bool IsDead => character.state.isDead;
+    public bool IsSilence { get => character.state.isSilence; set => character.state.isSilence = value; }
+    public bool IsBlockKnockBack { get => character.CharacterMoveController.IsBlockKnockBack; set => character.CharacterMoveController.IsBlockKnockBack = value; }
+    public bool IsLockMove { get => character.CharacterMoveController.IsLockMove; set => character.CharacterMoveController.IsLockMove = value; }
+
+    public float CurrentHealth => character.CharacterStatController.statsCollectionRuntime is null ? 0f : character.CharacterStatController.Health.StatCurrentValue;
+    public float MaxHealth => character.CharacterStatController.statsCollectionRuntime is null ? 0f : character.CharacterStatController.Health.StatValue;
+
+    public float GetCacheStat(StatType statType) => character.CharacterStatController.GetCacheStat(statType);
+    public StatAttribute? GetStat(StatType statType) => character.CharacterStatController.GetStat(statType);
+    public void AddStatModifier(StatType statType, StatModifier modifier, bool isPushEvent, bool isUpdate) =>
+        character.CharacterStatController.AddStatModifier(statType, modifier, isPushEvent, isUpdate);
+    public void RemoveStatModifier(StatType statType, StatModifier modifier, bool isUpdate) =>
+        character.CharacterStatController.RemoveStatModifier(statType, modifier, isUpdate);
+    public void ApplyCacheSingleStat(StatType statType) => character.CharacterStatController.ApplyCacheSingleStat(statType);
+    public void UpdateStatModifiers() => character.CharacterStatController.UpdateStatModifiers();
+
+    public event Action? OnCharacterDisable
+    {
+        add => character.CharacterEventController.OnCharacterDisable += value;
+        remove => character.CharacterEventController.OnCharacterDisable -= value;
+    }
+
+    public bool HitBoxEnabled
+    {
+        get => character.CharacterTransformContainer?.hitBox?.enabled ?? false;
+        set
+        {
+            var hitBox = character.CharacterTransformContainer?.hitBox;
+            if (hitBox is not null) hitBox.enabled = value;
+        }
+    }
+
+    // The tag and layer of the unit's container object (the hit side's scene object).
+    public string Tag
+    {
+        get => (character.CharacterTransformContainer?.gameObject ?? character.gameObject).tag;
+        set => (character.CharacterTransformContainer?.gameObject ?? character.gameObject).tag = value;
+    }
+
+    public int Layer
+    {
+        get => (character.CharacterTransformContainer?.gameObject ?? character.gameObject).layer;
+        set => (character.CharacterTransformContainer?.gameObject ?? character.gameObject).layer = value;
+    }
+
+    public CharacterSkillController SkillController => character.CharacterSkillController;
+    public CharacterEffectController EffectController => character.CharacterEffectController;
+
+    public Vector3 Position => character.Position;
+    public Vector3 MuzzlePosition => character.CharacterTransformContainer?.muzzle?.position ?? character.Position;
+    public Vector3 FacingDirection
+    {
+        get
+        {
+            var model = character.CharacterTransformContainer?.directionModel;
+            return model is null ? RootRight : model.TransformDirection(Vector3.UnitX);
+        }
+    }
+    public Vector3 RootRight => character.transform.TransformDirection(Vector3.UnitX);
+
+    public IAbilityUnit? GetFirstTarget()
+    {
+        var target = character.CharacterTargetController.GetFirstTarget();
+        return target is null ? null : Of(target);
+    }
+
+    public bool IsEnemy(IAbilityUnit other) =>
+        other is CharacterAbilityUnit unit && character.CharacterTargetController.IsEnemy(unit.character.gameObject);
+
+    public void PlayIdle() => character.CharacterAnimationControllerBase.Idle();
+
+    public void TakeDame(IAbilityUnit attacker, float percent)
+    {
+        if (attacker is CharacterAbilityUnit a) character.TakeDame(a.character, percent);
+    }
+
+    public void TakeDameNoHitEffects(IAbilityUnit attacker, float percent)
+    {
+        if (attacker is CharacterAbilityUnit a) character.CharacterTakeDamageController.TakeDame(a.character, percent);
+    }
+
+    public void TakeDame(float damage) => character.CharacterTakeDamageController.TakeDame(damage);
+
+    public void TakeDame(IAbilityUnit attacker, float damage, StatType statType)
+    {
+        if (attacker is CharacterAbilityUnit a) character.CharacterTakeDamageController.TakeDame(a.character, damage, statType);
+    }
+}

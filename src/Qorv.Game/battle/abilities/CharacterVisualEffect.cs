@@ -1,0 +1,49 @@
+using System.Numerics;
+using Qorv.Engine.Scene;
+
+namespace Qorv;
+
+/// <summary>Colours of floating texts over units.</summary>
+public enum TextColor { Default = 0, Critical = 1, SubHealth = 2, Effect = 3 }
+
+/// <summary>Where floating texts go: the battle screen draws them.</summary>
+public interface IFloatingTextSink
+{
+    void Show(Vector3 worldPosition, string text, TextColor color, bool isCritical);
+}
+
+/// <summary>
+/// A unit's floating texts as the health and damage rules use them. The status visuals of effects build on
+/// this later; for now it shows texts at the unit's head anchor through the installed sink.
+/// </summary>
+public class CharacterVisualEffect
+{
+    /// <summary>The battle screen's text layer; none in a headless battle.</summary>
+    public static IFloatingTextSink? Sink { get; set; }
+
+    public Character? myCharacter;
+    public Transform? torso;
+    public Transform? head;
+
+    public CharacterVisualEffect() { }
+
+    public CharacterVisualEffect(Character character, Transform? torso, Transform? head)
+    {
+        myCharacter = character;
+        this.torso = torso;
+        this.head = head;
+    }
+
+    /// <summary>Operator codes put a sign before the text: 0 none, 1 "-", 2 "+".</summary>
+    public virtual void ShowTextEffect(string text, TextColor color, int operatorCode, bool isCritical)
+    {
+        var sink = Sink;
+        if (sink is null || !IsShowTextDamage()) return;
+        string shown = operatorCode switch { 1 => "-" + text, 2 => "+" + text, _ => text };
+        var anchor = head ?? myCharacter?.transform;
+        sink.Show(anchor?.position ?? Vector3.Zero, shown, color, isCritical);
+    }
+
+    // The player's settings switch; on when no game manager is running (tests, the developer arena).
+    private static bool IsShowTextDamage() => GameManager.Instance?.isShowTextDamage ?? true;
+}

@@ -1,0 +1,97 @@
+using System.Numerics;
+
+namespace Qorv;
+
+/// <summary>
+/// A battle unit as its skills and effects see it: its configured actions, a few stats and flags, its stat
+/// controller's modifier calls and its disable event. The unit classes implement it; tests use a small fake.
+/// </summary>
+public interface IAbilityUnit
+{
+    CharacterType UnitType { get; }
+    int UnitId { get; }
+    Rarity UnitRarity { get; }
+
+    /// <summary>The unit's action elements in table order, or null when it has none.</summary>
+    ActionCharacterElementConfig[]? ActionConfig { get; }
+
+    bool IsDead { get; }
+    bool IsSilence { get; set; }
+    bool IsBlockKnockBack { get; set; }
+    bool IsLockMove { get; set; }
+
+    float CurrentHealth { get; }
+    float MaxHealth { get; }
+
+    /// <summary>The cached value of a stat (Cooldown in seconds).</summary>
+    float GetCacheStat(StatType statType);
+
+    StatAttribute? GetStat(StatType statType);
+    void AddStatModifier(StatType statType, StatModifier modifier, bool isPushEvent, bool isUpdate);
+    void RemoveStatModifier(StatType statType, StatModifier modifier, bool isUpdate);
+    void ApplyCacheSingleStat(StatType statType);
+    void UpdateStatModifiers();
+
+    /// <summary>Raised when the unit object is disabled (died and returned to its pool, or the scene ends),
+    /// before its effects are removed; emptied when the unit loads anew.</summary>
+    event Action? OnCharacterDisable;
+
+    /// <summary>The collider that receives hits; off makes the unit untouchable.</summary>
+    bool HitBoxEnabled { get; set; }
+    string Tag { get; set; }
+    int Layer { get; set; }
+
+    CharacterSkillController SkillController { get; }
+    CharacterEffectController EffectController { get; }
+
+    // What the shooting actions use.
+
+    Vector3 Position { get; }
+    /// <summary>The firing anchor's position.</summary>
+    Vector3 MuzzlePosition { get; }
+    /// <summary>The right (x) axis of the direction model: the way the unit faces.</summary>
+    Vector3 FacingDirection { get; }
+    /// <summary>The right (x) axis of the unit's own root transform.</summary>
+    Vector3 RootRight { get; }
+
+    /// <summary>The first target of the unit's target strategy (detection runs again), or null.</summary>
+    IAbilityUnit? GetFirstTarget();
+    /// <summary>True when the other unit stands on this unit's target layer.</summary>
+    bool IsEnemy(IAbilityUnit other);
+    void PlayIdle();
+
+    /// <summary>The attacker's full hit x percent, then the attacker's Hit effects on this unit.</summary>
+    void TakeDame(IAbilityUnit attacker, float percent);
+    /// <summary>The attacker's full hit x percent through the damage rules only (no Hit effects).</summary>
+    void TakeDameNoHitEffects(IAbilityUnit attacker, float percent);
+    /// <summary>Fixed damage; dodge and immortality apply, no triggers.</summary>
+    void TakeDame(float damage);
+    /// <summary>The attacker's total of that stat plus <paramref name="damage"/>.</summary>
+    void TakeDame(IAbilityUnit attacker, float damage, StatType statType);
+}
+
+/// <summary>A pooled straight bullet as actions see it.</summary>
+public interface IAbilityBullet
+{
+    Vector3 Position { get; set; }
+    /// <summary>Rotation about the depth axis, degrees.</summary>
+    float RotationDegrees { set; }
+    bool IsActive { get; }
+
+    /// <summary>Flies along the direction (z dropped); calls <paramref name="onContact"/> with the touched
+    /// collider's unit (null for a collider without one) and the bullet.</summary>
+    void Launch(Vector3 direction, IAbilityUnit source, Action<IAbilityUnit?, IAbilityBullet> onContact);
+
+    /// <summary>The normal projectile attack: straight flight, then the ricochets, bounces and pierces; each
+    /// enemy touched takes the source's full hit through <see cref="IAbilityUnit.TakeDame(IAbilityUnit, float)"/>.</summary>
+    void LaunchProjectile(IAbilityUnit target, IAbilityUnit source, Vector3 direction, int ricochet, int bouncing, int piercing);
+
+    /// <summary>Returns the bullet to its pool at once.</summary>
+    void Dispose();
+}
+
+/// <summary>The battle's spawner of pooled bullets by the shooter's kind and id.</summary>
+public interface IAbilityBulletSource
+{
+    IAbilityBullet? GenBulletLinear(CharacterType type, int id);
+}

@@ -1,0 +1,354 @@
+using Qorv.Engine.Events;
+
+namespace Qorv;
+
+/// <summary>
+/// One unit's effects: the trigger table (which records run on which trigger, in the order the triggers were
+/// first used) and the instance table (the live effect objects by id). Records are the controller's own
+/// clones. Records of one id on one trigger that are not independent fold into one record whose stackable
+/// parameters are summed (paired by position); the first application of an id since the instance table was
+/// last emptied acts without a chance roll, later ones are rolled.
+/// </summary>
+public class CharacterEffectController
+{
+    public readonly Dictionary<EffectID, List<EffectBase>> effectDict = new();
+    public readonly Dictionary<TriggerType, List<EffectData>> groupEffectDict = new();
+    public readonly Dictionary<string, List<EffectBase>> cacheEffectItem = new(StringComparer.Ordinal);
+    public IAbilityUnit myCharacter;
+
+    // The trigger lists in the order their triggers were first used ("table order").
+    private readonly List<List<EffectData>> triggerOrder = new();
+    // Instance lists of ids dropped by RemoveAllEffect, kept for the unit's next life.
+    private readonly Stack<List<EffectBase>> spareLists = new();
+
+    private static readonly EffectID[] AllIds = Enum.GetValues<EffectID>().OrderBy(static e => (int)e).ToArray();
+
+    public CharacterEffectController(Character unit) : this(CharacterAbilityUnit.Of(unit)) { }
+
+    public CharacterEffectController(IAbilityUnit unit) => myCharacter = unit;
+
+    /// <summary>Clears the trigger table and adds the unit's own effect rows.</summary>
+    public virtual void LoadData()
+    {
+        RemoveAllDataEffect();
+        InitGroupEffect(InfoManager.GetMainEffectCharacter(myCharacter.UnitType, myCharacter.UnitId, myCharacter.UnitRarity));
+    }
+
+    /// <summary>Adds records to the trigger table; Start and Time records run at once. Nothing for null.</summary>
+    public void InitGroupEffect(EffectData[]? records)
+    {
+        if (records is null) return;
+        var copy = (EffectData[])records.Clone();
+        foreach (var record in copy)
+        {
+            var list = CreateOrGetEffectTrigger(record.triggerType);
+            var clone = EffectManager.GetCloneEffectData(record);
+            EffectData? existing = null;
+            if (!clone.isIndependent)
+                foreach (var held in list)
+                    if (held.effectId == clone.effectId) { existing = held; break; }
+            if (existing is not null) EffectManager.StackByPosition(existing, clone);
+            else list.Add(clone);
+            // The clone runs with its own values; the live instance takes it as its record.
+            if (record.triggerType is TriggerType.Start or TriggerType.Time) Execute(clone, false);
+        }
+    }
+
+    /// <summary>The records of a trigger, as the damage rules walk them.</summary>
+    public List<EffectData> GetEffectDatas(TriggerType trigger) => CreateOrGetEffectTrigger(trigger);
+
+    public List<EffectData> CreateOrGetEffectTrigger(TriggerType trigger)
+    {
+        if (groupEffectDict.TryGetValue(trigger, out var list)) return list;
+        list = new List<EffectData>();
+        groupEffectDict.Add(trigger, list);
+        triggerOrder.Add(list);
+        return list;
+    }
+
+    public virtual void Execute(EffectData data, bool isCache)
+    {
+        ApplyEffect(data, null)?.Execute();
+        if (isCache) CreateOrGetEffectTrigger(data.triggerType).Add(data);
+    }
+
+    public virtual void Execute(EffectData data, IAbilityUnit? source, bool isCache)
+    {
+        ApplyEffect(data, source)?.Execute(source);
+        if (isCache) CreateOrGetEffectTrigger(data.triggerType).Add(data);
+    }
+
+    /// <summary>The same with a unit of the battle as the applying unit.</summary>
+    public virtual void Execute(EffectData data, Character source, bool isCache) => Execute(data, CharacterAbilityUnit.Of(source), isCache);
+
+    public virtual void Execute(EffectData data, StatType target, ref StatModifier mod, bool isCache)
+    {
+        ApplyEffect(data, null)?.Execute(target, ref mod);
+        if (isCache) CreateOrGetEffectTrigger(data.triggerType).Add(data);
+    }
+
+    public virtual void Execute(EffectData data, StatType target, bool isCache)
+    {
+        ApplyEffect(data, null)?.Execute(target);
+        if (isCache) CreateOrGetEffectTrigger(data.triggerType).Add(data);
+    }
+
+    /// <summary>Runs every record of one of this unit's trigger lists on this unit.</summary>
+    public void RunTrigger(TriggerType trigger)
+    {
+        if (!groupEffectDict.TryGetValue(trigger, out var list)) return;
+        // A record run here may cache another one on the same list; it waits for the next firing.
+        int count = list.Count;
+        for (int i = 0; i < count && i < list.Count; i++) Execute(list[i], false);
+    }
+
+    /// <summary>The attacker's Hit records, run on this (the victim's) controller with the attacker as source.</summary>
+    public void RunHitFrom(IAbilityUnit attacker)
+    {
+        if (!attacker.EffectController.groupEffectDict.TryGetValue(TriggerType.Hit, out var list)) return;
+        int count = list.Count;
+        for (int i = 0; i < count && i < list.Count; i++) Execute(list[i], attacker, false);
+    }
+
+    /// <summary>The instance that is to act now, or null (no class for the id, or the chance roll failed).</summary>
+    public EffectBase? ApplyEffect(EffectData data, IAbilityUnit? source)
+    {
+        var id = data.effectId;
+        if (!effectDict.TryGetValue(id, out var list))
+        {
+            list = spareLists.Count > 0 ? spareLists.Pop() : new List<EffectBase>();
+            effectDict.Add(id, list);
+            return Make(list, data, source);
+        }
+        EffectBase? instance = null;
+        if (!data.isIndependent)
+            foreach (var held in list)
+                if (ReferenceEquals(held.owner, myCharacter)) { instance = held; break; }
+        if (instance is null)
+        {
+            instance = Make(list, data, source);
+            if (instance is null) return null;
+        }
+        else if (source is not null) instance.SetEffectData(myCharacter, data, source);
+        else instance.SetEffectData(myCharacter, data);
+        return instance.CanAffect() ? instance : null;
+    }
+
+    private EffectBase? Make(List<EffectBase> list, EffectData data, IAbilityUnit? source)
+    {
+        var instance = EffectFactory.Get(data.effectId);
+        if (instance is null) return null;
+        if (source is not null) instance.SetEffectData(myCharacter, data, source);
+        else instance.SetEffectData(myCharacter, data);
+        list.Add(instance);
+        return instance;
+    }
+
+    public List<EffectData> GetAllEffectDatas()
+    {
+        var all = new List<EffectData>();
+        foreach (var list in triggerOrder) all.AddRange(list);
+        return all;
+    }
+
+    public List<EffectData> GetEffectId(EffectID id)
+    {
+        var found = new List<EffectData>();
+        foreach (var list in triggerOrder)
+            foreach (var record in list)
+                if (record.effectId == id) found.Add(record);
+        return found;
+    }
+
+    /// <summary>Every record of that id into the caller's list (emptied first), in table order. Allocates nothing.</summary>
+    public void GetEffectId(EffectID id, List<EffectData> results)
+    {
+        results.Clear();
+        foreach (var list in triggerOrder)
+            foreach (var record in list)
+                if (record.effectId == id) results.Add(record);
+    }
+
+    /// <summary>Execute() on every live instance of that id (the damage rules tell the take-damage bonuses of each health loss).</summary>
+    public void ExecuteLiveEffects(EffectID id)
+    {
+        if (!effectDict.TryGetValue(id, out var list)) return;
+        for (int i = 0; i < list.Count; i++) list[i].Execute();
+    }
+
+    /// <summary>The first record of that id in table order, or null. Allocates nothing.</summary>
+    public EffectData? IsContainEffect(EffectID id)
+    {
+        foreach (var list in triggerOrder)
+            foreach (var record in list)
+                if (record.effectId == id) return record;
+        return null;
+    }
+
+    public EffectBase? IsContainEffect(EffectID id, IAbilityUnit unit)
+    {
+        if (!effectDict.TryGetValue(id, out var list)) return null;
+        foreach (var instance in list)
+            if (ReferenceEquals(instance.owner, unit)) return instance;
+        return null;
+    }
+
+    public List<EffectBase>? GetListEffect(EffectID id) => effectDict.GetValueOrDefault(id);
+
+    public void Add(EffectID id, List<EffectBase> list) => effectDict[id] = list;
+
+    public void CacheEffectItem(string key, EffectBase effect)
+    {
+        if (!cacheEffectItem.TryGetValue(key, out var list)) cacheEffectItem[key] = list = new List<EffectBase>();
+        list.Add(effect);
+    }
+
+    public void RemoveAllEffectByItem(string key)
+    {
+        if (!cacheEffectItem.TryGetValue(key, out var list)) return;
+        foreach (var effect in list) effect.RemoveEffect();
+    }
+
+    /// <summary>
+    /// Ends one instance and takes its own record out of the trigger table (a cached timed record leaves with
+    /// its effect); the unit's other records of the same id stay. The instance stays listed.
+    /// </summary>
+    public void RemoveEffect(EffectBase? instance)
+    {
+        if (instance is null) return;
+        instance.RemoveEffect(myCharacter);
+        instance.RemoveEffect();
+        if (instance.data is { } own) RemoveEffectData(own);
+    }
+
+    private void RemoveEffectData(EffectData record)
+    {
+        foreach (var list in triggerOrder)
+            for (int i = 0; i < list.Count; i++)
+                if (ReferenceEquals(list[i], record))
+                {
+                    list.RemoveAt(i);
+                    return;
+                }
+    }
+
+    /// <summary>Removes the first record of that id, searching the trigger lists in table order.</summary>
+    public void RemoveEffectData(EffectID id)
+    {
+        foreach (var list in triggerOrder)
+            for (int i = 0; i < list.Count; i++)
+                if (list[i].effectId == id)
+                {
+                    list.RemoveAt(i);
+                    return;
+                }
+    }
+
+    /// <summary>Ends every live instance (ids in ascending order) and empties the instance table.</summary>
+    public void RemoveAllEffect()
+    {
+        foreach (var id in AllIds)
+        {
+            if (!effectDict.TryGetValue(id, out var list)) continue;
+            for (int i = 0; i < list.Count; i++)
+            {
+                RemoveEffect(list[i]);
+                list[i].DropListeners();
+            }
+            effectDict.Remove(id);
+            list.Clear();
+            spareLists.Push(list);
+        }
+    }
+
+    /// <summary>Clears the trigger table; instances stay.</summary>
+    public void RemoveAllDataEffect()
+    {
+        groupEffectDict.Clear();
+        triggerOrder.Clear();
+    }
+}
+
+/// <summary>The hero's effects: battle bus events turn into its WaveClear, StartWave and KillEnemy triggers.</summary>
+public class HeroEffectController : CharacterEffectController
+{
+    public const string EventWaveClear = "WaveClear";
+    public const string EventCreateWave = "CreateWave";
+    public const string EventEnemyDead = "EnemyDead";
+
+    private readonly Action<object?> onWaveClear;
+    private readonly Action<object?> onStartWave;
+    private readonly Action<object?> onEnemyDead;
+    private readonly Action onDisable;
+    private bool listening;
+
+    public HeroEffectController(Character hero) : this(CharacterAbilityUnit.Of(hero)) { }
+
+    public HeroEffectController(IAbilityUnit hero) : base(hero)
+    {
+        onWaveClear = _ => WaveClear();
+        onStartWave = _ => StartWave();
+        onEnemyDead = OnEnemyDead;
+        onDisable = StopListening;
+        Listen();
+    }
+
+    public override void LoadData()
+    {
+        base.LoadData();
+        if (PremiumCardService.CanUnlockHiddenBuff())
+            InitGroupEffect(InfoManager.GetHiddenEffectCharacter(myCharacter.UnitType, myCharacter.UnitId, myCharacter.UnitRarity));
+        if (!ModeManager.IsIgnoreStatUpgrade) InitGroupEffect(InfoManager.GetEffectTalentTree());
+        Listen();
+    }
+
+    public void WaveClear() => RunTrigger(TriggerType.WaveClear);
+    public void StartWave() => RunTrigger(TriggerType.StartWave);
+    public void OnEnemyDead(object? enemy) => RunTrigger(TriggerType.KillEnemy);
+
+    // The hero listens while it is live: the hero object's disable (a scene change included) drops the
+    // subscriptions, and its next load adds them again.
+    private void Listen()
+    {
+        // The unit's load empties its disable event, so the drop is hooked again on every load.
+        myCharacter.OnCharacterDisable -= onDisable;
+        myCharacter.OnCharacterDisable += onDisable;
+        if (listening) return;
+        listening = true;
+        EventBus.AddListener(EventWaveClear, onWaveClear);
+        EventBus.AddListener(EventCreateWave, onStartWave);
+        EventBus.AddListener(EventEnemyDead, onEnemyDead);
+    }
+
+    private void StopListening()
+    {
+        myCharacter.OnCharacterDisable -= onDisable;
+        if (!listening) return;
+        listening = false;
+        EventBus.RemoveListener(EventWaveClear, onWaveClear);
+        EventBus.RemoveListener(EventCreateWave, onStartWave);
+        EventBus.RemoveListener(EventEnemyDead, onEnemyDead);
+    }
+}
+
+/// <summary>A tree's effects: its own rows only.</summary>
+public class TreeEffectController : CharacterEffectController
+{
+    public TreeEffectController(Character tree) : base(tree) { }
+}
+
+/// <summary>A weapon's effects: its own rows, then a copy of every record of its hero, so the hero's Hit
+/// records act through the weapon's hits.</summary>
+public class WeaponEffectController : CharacterEffectController
+{
+    private readonly Character weapon;
+
+    public WeaponEffectController(Character weapon) : base(weapon) => this.weapon = weapon;
+
+    public override void LoadData()
+    {
+        base.LoadData();
+        var hero = weapon.CharacterParent;
+        if (hero is not null) InitGroupEffect(hero.CharacterEffectController.GetAllEffectDatas().ToArray());
+    }
+}

@@ -1,0 +1,17 @@
+namespace Qorv;
+
+// Markers: their classes do nothing; the rules that read them ask the unit's effect controller for a record of
+// the id (IsContainEffect) and read its parameters, without rolling its chance.
+
+public sealed class EffectReduceDamage : EffectBase { public EffectReduceDamage() => type = EffectID.ReduceDamage; }
+public sealed class EffectCantAttackWhileMove : EffectBase { public EffectCantAttackWhileMove() => type = EffectID.CantAttackWhileMove; }
+public sealed class EffectCanSellArtifact : EffectBase { public EffectCanSellArtifact() => type = EffectID.CanSellArtifact; }
+public sealed class EffectRicochet : EffectBase { public EffectRicochet() => type = EffectID.Ricochet; }
+public sealed class EffectOneHitTree : EffectBase { public EffectOneHitTree() => type = EffectID.OneHitTree; }
+public sealed class EffectBurningFast : EffectBase { public EffectBurningFast() => type = EffectID.BurningFast; }
+public sealed class EffectBonusCandyWhenPickCrate : EffectBase { public EffectBonusCandyWhenPickCrate() => type = EffectID.BonusCandyWhenPickCrate; }
+public sealed class EffectBonusHpConsumable : EffectBase { public EffectBonusHpConsumable() => type = EffectID.BonusHpConsumable; }
+public sealed class EffectDoublePickCandy : EffectBase { public EffectDoublePickCandy() => type = EffectID.PickDoubleMaterial; }
+public sealed class EffectReducePrice : EffectBase { public EffectReducePrice() => type = EffectID.ReducePrice; }
+public sealed class EffectCanNotEquipWeapon : EffectBase { public EffectCanNotEquipWeapon() => type = EffectID.CantNotEquipWeapon; }
+public sealed class EffectReducePriceWeapon : EffectBase { public EffectReducePriceWeapon() => type = EffectID.ReducePriceWeapon; }

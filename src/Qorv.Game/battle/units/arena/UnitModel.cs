@@ -1,0 +1,76 @@
+using System.Numerics;
+using Qorv.Engine.Animation;
+using Qorv.Engine.Atlas;
+using Qorv.Engine.Scene;
+
+namespace Qorv;
+
+/// <summary>
+/// Builds a unit's drawn model from the battle rigs when a copy of its template wakes: the rig renderer, the
+/// state-machine animator with its event relay or the skeletal animation with its names, and the container's
+/// anchors. Built per copy, because animation state must not be shared between pooled copies.
+/// </summary>
+public sealed class UnitModel : Component
+{
+    /// <summary>The battle's rigs and atlas; set once by <see cref="UnitArena.Install"/>.</summary>
+    public static RigLibrary Rigs { get; set; } = RigLibrary.Empty;
+    public static SpriteAtlas Atlas { get; set; } = SpriteAtlas.Empty;
+
+    public string rigName = "";
+    public string controllerName = "unit";
+    public float bodyHeight = 0.4f;
+    public float headHeight = 1.1f;
+
+    protected override void Awake()
+    {
+        var container = GetComponent<CharacterTransformContainer>();
+        var rig = Rigs.Get(rigName);
+        if (container is null || rig is null) return;
+
+        var model = new GameObject("model");
+        model.transform.SetParent(transform, false);
+        var renderer = model.AddComponent<RigRenderer>();
+        renderer.SetRig(rig, Atlas, Rigs.PixelsPerUnit);
+        container.model = model.transform;
+        container.spriteCharacter = renderer;
+
+        if (container.animationType == AnimationType.Skeleton)
+        {
+            var skeleton = model.AddComponent<SkeletonAnimation>();
+            skeleton.Initialize();
+            container.skeletonAnimation = skeleton;
+            var names = model.AddComponent<CharacterDefineSkeleton>();
+            names.animationIdle = "idle";
+            names.animationRun = "run";
+            names.animationAttack = HasClip(rig, "attack") ? "attack" : "";
+            names.animationDie = HasClip(rig, "death") ? "death" : "";
+            names.eventAttack = "attack";
+            container.characterDefineSkeleton = names;
+            var hurt = gameObject.AddComponent<CharacterGetHurt>();
+            hurt.characterTransformContainer = container;
+            hurt.meshRenderer = renderer;
+            container.characterGetHurt = hurt;
+        }
+        else if (Rigs.GetController(controllerName) is { } controller)
+        {
+            var animator = model.AddComponent<Animator>();
+            animator.SetController(controller);
+            container.animator = animator;
+            model.AddComponent<AttackEvent>().SetupCharacter(GetComponent<Character>()!);
+        }
+
+        container.body = Anchor("body", bodyHeight);
+        container.locationTextDamage = Anchor("head", headHeight);
+        container.directionModel = Anchor("direction", 0f);
+    }
+
+    private static bool HasClip(Rig rig, string name) => rig.FindClip(name) is not null;
+
+    private Transform Anchor(string name, float height)
+    {
+        var anchor = new GameObject(name);
+        anchor.transform.SetParent(transform, false);
+        anchor.transform.localPosition = new Vector3(0f, height, 0f);
+        return anchor.transform;
+    }
+}

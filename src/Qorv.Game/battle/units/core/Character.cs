@@ -1,0 +1,289 @@
+using System.Numerics;
+using Qorv.Engine.Events;
+using Qorv.Engine.Scene;
+
+namespace Qorv;
+
+/// <summary>
+/// The base of every battle unit. A unit object comes from a template and cycles between its pool and play;
+/// its controllers are made on first use by virtual getters (so a kind chooses its own classes) and stay with
+/// the object across pool reuses. The battle drives live units through <see cref="BatchUpdate"/>; units have no
+/// frame hook of their own.
+/// </summary>
+public class Character : Component, IPositionedUnit
+{
+    public CharacterStatus characterStatus;
+    public CharacterType type;
+    public int id;
+    public Rarity rarity;
+    public bool isClone;
+    public CharacterState state = new();
+
+    protected Character? _characterParent;
+    protected CharacterAnimationControllerBase? characterAnimation;
+    protected CharacterTargetController? characterTargetController;
+    protected CharacterDetectedController? characterDetectedController;
+    protected CharacterMoveController? characterMoveManager;
+    protected CharacterStatsController? characterStatController;
+    protected CharacterEffectController? characterEffectController;
+    protected CharacterEventController? characterEventController;
+    protected CharacterVisualEffect? characterVisualEffect;
+    protected TakeDamageBase? takeDameBase;
+    protected CharacterSkillController? characterSkillController;
+    protected CharacterTransformContainer? characterTransformContainer;
+    protected CharacterPhysicsController? _characterPhysicsController;
+    private bool containerLooked;
+
+    // Bus handlers, made per copy (a template's delegates would point at the template).
+    private Action<object?>? onInitializeGameplay;
+    private Action<object?>? onFinishGame;
+    private bool listening;
+
+    /// <summary>Where the live-unit registry keeps this unit (its slot in its kind's list), -1 when not live.</summary>
+    internal int liveIndex = -1;
+
+    public Vector3 Position => transform.position;
+
+    // ---- getters ----
+
+    public virtual Character? CharacterParent
+    {
+        get => _characterParent;
+        set => _characterParent = value;
+    }
+
+    public virtual CharacterAnimationControllerBase CharacterAnimationControllerBase
+    {
+        get
+        {
+            if (characterAnimation is null)
+            {
+                characterAnimation = CharacterAnimationFactory.Get(AnimationKind)
+                                     ?? throw new InvalidOperationException("No animation driver for " + AnimationKind);
+                characterAnimation.SetCharacter(this);
+            }
+            return characterAnimation;
+        }
+    }
+
+    public virtual CharacterTargetController CharacterTargetController =>
+        characterTargetController ??= new CharacterTargetController(this);
+
+    public virtual CharacterDetectedController CharacterDetectedController =>
+        characterDetectedController ??= new CharacterDetectedController(this);
+
+    public virtual CharacterMoveController CharacterMoveController => characterMoveManager ??= NewMoveController();
+
+    public virtual CharacterStatsController CharacterStatController => characterStatController ??= NewStatsController();
+
+    public virtual CharacterEffectController CharacterEffectController => characterEffectController ??= NewEffectController();
+
+    public virtual CharacterEventController CharacterEventController =>
+        characterEventController ??= new CharacterEventController(this);
+
+    public virtual CharacterVisualEffect CharacterVisualEffect => characterVisualEffect ??=
+        new CharacterVisualEffect(this, CharacterTransformContainer?.body, CharacterTransformContainer?.locationTextDamage);
+
+    public virtual TakeDamageBase CharacterTakeDamageController
+    {
+        get
+        {
+            if (takeDameBase is null)
+            {
+                takeDameBase = TakeDamageFactory.Get(DamageKind) ?? new TakeDamageNormal();
+                takeDameBase.SetCharacter(this);
+            }
+            return takeDameBase;
+        }
+    }
+
+    public virtual CharacterSkillController CharacterSkillController => characterSkillController ??= NewSkillController();
+
+    public CharacterPhysicsController CharacterPhysicsController =>
+        _characterPhysicsController ??= new CharacterPhysicsController(this);
+
+    /// <summary>The unit's own container, looked up once.</summary>
+    public CharacterTransformContainer? CharacterTransformContainer
+    {
+        get
+        {
+            if (!containerLooked)
+            {
+                containerLooked = true;
+                characterTransformContainer = GetComponent<CharacterTransformContainer>();
+                characterTransformContainer?.SetCharacter(this);
+            }
+            return characterTransformContainer;
+        }
+    }
+
+    // What each kind chooses (the getters above use them).
+    protected virtual CharacterStatsController NewStatsController() => new(this);
+    protected virtual CharacterEffectController NewEffectController() => new(this);
+    protected virtual CharacterMoveController NewMoveController() => new(this);
+    protected virtual CharacterSkillController NewSkillController() => new(this);
+    protected virtual TakeDamageType DamageKind => TakeDamageType.Normal;
+    protected virtual AnimationType AnimationKind => CharacterTransformContainer?.animationType ?? AnimationType.Animator;
+
+    // ---- object hooks ----
+
+    protected override void OnCloned(CloneContext context)
+    {
+        state = new CharacterState();
+        containerLooked = false;
+        characterTransformContainer = null;
+        liveIndex = -1;
+    }
+
+    protected override void Awake() => OnInit();
+
+    /// <summary>The creation hook; empty in the base.</summary>
+    protected virtual void OnInit() { }
+
+    protected override void Start() => state = new CharacterState();
+
+    protected override void OnEnable()
+    {
+        onInitializeGameplay ??= _ => OnCreate();
+        onFinishGame ??= static _ => { };
+        if (listening) return;
+        listening = true;
+        EventBus.AddListener("InitializeGameplay", onInitializeGameplay);
+        EventBus.AddListener("FinishGame", onFinishGame);
+    }
+
+    protected override void OnDisable()
+    {
+        CharacterEventController.OnCharacterDisable?.Invoke();
+        var effects = CharacterEffectController;
+        effects.RemoveAllEffect();
+        effects.RemoveAllDataEffect();
+        StopAllCoroutines();
+        characterMoveManager?.StopKnockBack();
+        GamePlayControllerExtension.RemoveCharacter(this);
+        if (!listening) return;
+        listening = false;
+        EventBus.RemoveListener("InitializeGameplay", onInitializeGameplay!);
+        EventBus.RemoveListener("FinishGame", onFinishGame!);
+    }
+
+    // ---- life cycle ----
+
+    /// <summary>Called through "InitializeGameplay" when the battle starts.</summary>
+    public virtual void OnCreate() { }
+
+    /// <summary>Prepares a spawned unit for play; the spawner calls it after setting the kind's fields.</summary>
+    public virtual void LoadData()
+    {
+        var stats = CharacterStatController;
+        stats.LoadData();
+
+        var hub = CharacterEventController;
+        hub.LoadData();
+        // The hub was just emptied: controllers that follow it subscribe again for this life.
+        stats.BindEvents();
+        CharacterMoveController.BindEvents();
+
+        CharacterTransformContainer?.LoadData();
+        CharacterDetectedController.LoadData();
+        CharacterTargetController.LoadData();
+        var move = CharacterMoveController;
+        move.IsLockMove = false;
+        move.SetOffset();
+        CharacterEffectController.LoadData();
+        CharacterSkillController.LoadData();
+        CharacterAnimationControllerBase.LoadData();
+        state.ResetState();
+        hub.OnCharacterEnable?.Invoke();
+        GamePlayControllerExtension.AddCharacter(this);
+        var hitBox = CharacterTransformContainer?.hitBox;
+        if (hitBox is not null) hitBox.enabled = true;
+        gameObject.SetActive(true);
+    }
+
+    /// <summary>One frame of the unit's behaviour.</summary>
+    public virtual void BatchUpdate() => CharacterEventController.OnUpdate?.Invoke();
+
+    public virtual void Idle() => CharacterAnimationControllerBase.Idle();
+
+    public virtual void Move() => CharacterAnimationControllerBase.Move();
+
+    public virtual void Die()
+    {
+        CharacterAnimationControllerBase.Die();
+        var hitBox = CharacterTransformContainer?.hitBox;
+        if (hitBox is not null) hitBox.enabled = false;
+    }
+
+    protected static bool IsFinishGame => ModeBaseManager.Instance?.isFinishGame == true;
+
+    public virtual bool CanMove()
+    {
+        var move = CharacterMoveController;
+        if (!move.CanMove || IsFinishGame || state.isDead) return false;
+        characterStatus = CharacterStatus.Move;
+        CharacterAnimationControllerBase.Move();
+        move.Move();
+        return true;
+    }
+
+    public virtual bool CanIdle()
+    {
+        if (CharacterMoveController.CanMove || CharacterSkillController.isCastSkill || state.isDead) return false;
+        characterStatus = CharacterStatus.Idle;
+        CharacterAnimationControllerBase.Idle();
+        return true;
+    }
+
+    public virtual bool CanAttack()
+    {
+        var targeting = CharacterTargetController;
+        var skills = CharacterSkillController;
+        bool hasTarget = targeting.HasTarget();
+        bool inRange = targeting.IsInRangeAttack();
+        var first = targeting.GetFirstTarget();
+        bool finished = IsFinishGame;
+        bool skillReady = skills.CanAttack();
+        if (!hasTarget || !inRange) return false;
+        if (finished || first is null || first.state.isDead || !skillReady) return false;
+
+        var move = CharacterMoveController;
+        move.IsLockMove = true;
+        move.isBlockKnockBack = true;
+        characterStatus = CharacterStatus.Attack;
+        var animation = CharacterAnimationControllerBase;
+        animation.SetAnimationSpeed(skills.GetAnimationSpeedNextAction());
+        animation.Attack();
+        targeting.SetRotate();
+        return true;
+    }
+
+    /// <summary>The attack animation's hit event: cast the next queued skill.</summary>
+    public virtual void DoAttack() => CharacterSkillController.CastSkill();
+
+    public virtual void DoEndAttack() => CharacterEventController.OnEndAttack?.Invoke();
+
+    public virtual void DoEndDie() => CharacterEventController.OnEndDie?.Invoke();
+
+    public virtual void DoReturnPool(float delay)
+    {
+        OnResetData();
+        PoolManager.Despawn(gameObject, delay);
+    }
+
+    public virtual void OnResetData()
+    {
+        CharacterStatController.RecoverFullHealth();
+        isClone = false;
+        CharacterSkillController.isCastSkill = false;
+    }
+
+    /// <summary>A hit by a unit; the attacker's on-hit records then run on this unit, whatever the hit did.</summary>
+    public virtual void TakeDame(Character attacker, float percentDamage)
+    {
+        CharacterTakeDamageController.TakeDame(attacker, percentDamage);
+        var hits = attacker.CharacterEffectController.GetEffectDatas(TriggerType.Hit);
+        var effects = CharacterEffectController;
+        for (int i = 0; i < hits.Count; i++) effects.Execute(hits[i], attacker, false);
+    }
+}

@@ -1,0 +1,198 @@
+using System.Numerics;
+using Qorv.Engine.Scene;
+using Qorv.Engine.Timing;
+
+namespace Qorv;
+
+/// <summary>A detector as the detection controller uses it.</summary>
+public interface IDetected
+{
+    void Setup();
+    void SetCharacter(Character unit);
+    void SetTarget(Character? unit);
+    void ClearTarget();
+    List<Character?> GetListDetected();
+}
+
+/// <summary>The detectors by key.</summary>
+public sealed class DetectedFactory : FactoryGeneric<DetectedType, DetectedBase> { }
+
+/// <summary>Keeps the unit's list of candidate targets through the detector of its table row.</summary>
+public class CharacterDetectedController
+{
+    public readonly Character myCharacter;
+    public IDetected? iDetected;
+    public bool isLockDetected;
+
+    public CharacterDetectedController(Character character)
+    {
+        myCharacter = character;
+        var detector = DetectedFactory.Get(character.CharacterStatController.DetectType);
+        detector?.SetCharacter(character);
+        iDetected = detector;
+    }
+
+    /// <summary>Setting it either way empties the current list; while set the radar does not refill it.</summary>
+    public bool IsLockDetected
+    {
+        get => isLockDetected;
+        set
+        {
+            isLockDetected = value;
+            iDetected?.GetListDetected().Clear();
+        }
+    }
+
+    public virtual void LoadData()
+    {
+        IsLockDetected = false;
+        iDetected?.Setup();
+    }
+
+    public List<Character?>? GetDetected() => iDetected?.GetListDetected();
+
+    public void SetTarget(Character? unit) => iDetected?.SetTarget(unit);
+}
+
+public abstract class DetectedBase : DataWithOption<DetectedType>, IDetected
+{
+    public Character? myCharacter;
+    public Character? target;
+    public List<Character?> characters = new();
+
+    public virtual void SetCharacter(Character unit) => myCharacter = unit;
+
+    public void SetTarget(Character? unit)
+    {
+        target = unit;
+        Setup();
+    }
+
+    public void ClearTarget() => characters.Clear();
+
+    public virtual void Setup() { }
+
+    public virtual List<Character?> GetListDetected() => characters;
+}
+
+public sealed class DetectedNone : DetectedBase
+{
+    public DetectedNone() => type = DetectedType.None;
+}
+
+/// <summary>Exactly the assigned unit (or one missing entry, which selects nothing).</summary>
+public sealed class DetectedAssign : DetectedBase
+{
+    public DetectedAssign() => type = DetectedType.Assign;
+
+    public override void Setup()
+    {
+        characters.Clear();
+        characters.Add(target);
+    }
+
+    public override List<Character?> GetListDetected()
+    {
+        Setup();
+        return characters;
+    }
+}
+
+/// <summary>The opposing units around the unit, refreshed by its radar every 0.1 s.</summary>
+public sealed class DetectedRadar : DetectedBase
+{
+    public CharacterRadar? radar;
+
+    public DetectedRadar() => type = DetectedType.Radar;
+
+    /// <summary>Makes the radar once per detector, from the kind's radar template when there is one.</summary>
+    public override void Setup()
+    {
+        if (radar is not null || myCharacter is null) return;
+        string name = "radar_" + Utils.ToUnderScoreCase(myCharacter.type.ToString());
+        GameObject radarObject;
+        if (Templates.Exists(LoadResourceController.TemplateRoot + "/Gameplay/" + name))
+        {
+            var template = LoadResourceController.GetTemplateGameplay<GameObject>(name)!;
+            radarObject = EngineObject.Instantiate(template);
+        }
+        else radarObject = new GameObject(name);
+        radar = radarObject.GetComponent<CharacterRadar>() ?? radarObject.AddComponent<CharacterRadar>();
+        radar.SetCharacter(myCharacter);
+        radarObject.transform.localPosition = Vector3.Zero;
+    }
+
+    public override List<Character?> GetListDetected()
+    {
+        if (radar is not null) characters = radar.characterDetected;
+        return characters;
+    }
+}
+
+/// <summary>
+/// Finds the opposing units within the unit's range every 0.1 s of real time (it runs through pauses and slow
+/// motion), at most 10 from the physics query, in the query's order.
+/// </summary>
+public sealed class CharacterRadar : Component
+{
+    public static readonly string[] Tags = { "Player", "Enemy" };
+
+    public List<Character?> characterDetected = new();
+    public float rangeTarget = 5f;
+    public string tagTarget = "";
+    public Character? myCharacter;
+    public IDisposable? ITarget;
+    private List<Character> found = new(10);
+    private Action? findTarget;
+
+    protected override void OnCloned(CloneContext context)
+    {
+        characterDetected = new List<Character?>();
+        found = new List<Character>(10);
+        findTarget = null;
+        ITarget = null;
+    }
+
+    public void SetCharacter(Character unit)
+    {
+        myCharacter = unit;
+        transform.SetParent(unit.transform, false);
+    }
+
+    public float Range => myCharacter?.CharacterStatController.Range ?? rangeTarget;
+
+    protected override void OnEnable()
+    {
+        ITarget?.Dispose();
+        findTarget ??= FindTarget;
+        ITarget = Timers.Every(this, 0.1f, findTarget, TimerClock.Unscaled, OwnerBinding.UntilDisabled);
+    }
+
+    protected override void OnDisable()
+    {
+        ITarget?.Dispose();
+        ITarget = null;
+        characterDetected.Clear();
+    }
+
+    public void FindTarget()
+    {
+        var unit = myCharacter;
+        if (unit is null || unit.CharacterDetectedController.isLockDetected || Utils.Physics is null) return;
+        characterDetected.Clear();
+        Utils.GetTargets(unit.transform.position, Range, unit.CharacterTargetController.LayerTarget, 10, found);
+        for (int i = 0; i < found.Count; i++) AddCharacter(found[i]);
+        found.Clear();
+    }
+
+    public void AddCharacter(Character? unit)
+    {
+        if (unit is null || !unit.gameObject.activeInHierarchy || characterDetected.Contains(unit)) return;
+        characterDetected.Add(unit);
+    }
+
+    public void RemoveCharacter(Character? unit)
+    {
+        if (unit is not null) characterDetected.Remove(unit);
+    }
+}

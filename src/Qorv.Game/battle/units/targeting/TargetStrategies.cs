@@ -1,0 +1,115 @@
+using System.Numerics;
+
+namespace Qorv;
+
+/// <summary>The target strategies by key; only the first three kinds have one.</summary>
+public sealed class TargetFactory : FactoryGeneric<TargetType, TargetBase> { }
+
+/// <summary>
+/// A target strategy: selects from the detected candidates on every query (a selection is never kept between
+/// queries) and tests the attack range.
+/// </summary>
+public abstract class TargetBase : DataWithOption<TargetType>, ITarget
+{
+    public Character? myCharacter;
+    public readonly List<Character> _targets = new(1);
+    public int count = 1;
+    public float range;
+
+    public virtual void SetCharacter(Character unit) => myCharacter = unit;
+
+    public List<Character> GetTargetList()
+    {
+        _targets.Clear();
+        var candidates = myCharacter?.CharacterDetectedController.GetDetected();
+        count = 1;
+        if (candidates is { Count: > 0 }) AfterUpdateTarget(candidates, _targets, count);
+        return _targets;
+    }
+
+    public List<Character> GetCacheTargetList() => _targets;
+
+    public Character? GetFirstTarget()
+    {
+        var list = GetTargetList();
+        return list.Count > 0 ? list[0] : null;
+    }
+
+    public bool HasTarget() => GetTargetList().Count > 0;
+
+    protected virtual void AfterUpdateTarget(List<Character?> candidates, List<Character> targets, int number)
+    {
+        foreach (var c in candidates) if (c is not null) targets.Add(c);
+    }
+
+    /// <summary>The chooser's cached range less 1, measured from its position to the target's body.</summary>
+    public virtual bool IsInAttackRange(Character? unit)
+    {
+        if (unit is null || myCharacter is null) return false;
+        range = myCharacter.CharacterStatController.Range;
+        return Vector3.Distance(myCharacter.transform.position, CharacterTargetController.BodyOf(unit)) <= range - 1f;
+    }
+
+    /// <summary>
+    /// The nearest (or farthest) living candidate measured to the chooser's body; ties go to the earlier one.
+    /// When none lives, the first candidate is taken even if dead (callers check death before attacking).
+    /// </summary>
+    protected void PickByDistance(List<Character?> candidates, List<Character> targets, bool farthest)
+    {
+        var from = CharacterTargetController.BodyOf(myCharacter!);
+        // Squared distances order the candidates as the distances do.
+        float best = farthest ? float.MinValue : float.MaxValue;
+        int index = 0;
+        for (int i = 0; i < candidates.Count; i++)
+        {
+            var c = candidates[i];
+            if (c is null || c.state.isDead) continue;
+            float d = Vector3.DistanceSquared(c.transform.position, from);
+            if (farthest ? d > best : d < best)
+            {
+                index = i;
+                best = d;
+            }
+        }
+        var chosen = candidates[index];
+        if (chosen is not null) targets.Add(chosen);
+    }
+}
+
+public sealed class TargetAttackFirst : TargetBase
+{
+    public TargetAttackFirst() => type = TargetType.AtkFirst;
+
+    /// <summary>The range is taken once, at binding, at least 1.</summary>
+    public override void SetCharacter(Character unit)
+    {
+        base.SetCharacter(unit);
+        range = MathF.Max(1f, unit.CharacterStatController.Range);
+    }
+
+    protected override void AfterUpdateTarget(List<Character?> candidates, List<Character> targets, int number) =>
+        PickByDistance(candidates, targets, false);
+
+    /// <summary>Between the two units' positions, up to the range.</summary>
+    public override bool IsInAttackRange(Character? unit)
+    {
+        if (unit is null || myCharacter is null) return false;
+        return Vector3.Distance(myCharacter.transform.position, unit.transform.position) <= range;
+    }
+}
+
+public sealed class TargetAttackClosest : TargetBase
+{
+    public TargetAttackClosest() => type = TargetType.AtkClosest;
+
+    protected override void AfterUpdateTarget(List<Character?> candidates, List<Character> targets, int number) =>
+        PickByDistance(candidates, targets, false);
+}
+
+public sealed class TargetAttackFurthest : TargetBase
+{
+    public TargetAttackFurthest() => type = TargetType.AtkFurthest;
+
+    protected override void AfterUpdateTarget(List<Character?> candidates, List<Character> targets, int number) =>
+        PickByDistance(candidates, targets, true);
+}

@@ -1,0 +1,65 @@
+using Qorv.CsvTools;
+
+namespace Qorv;
+
+/// <summary>
+/// Checks of action and effect rows against the registries that serve them: every action type must have an
+/// action class, every cast condition a condition class, every effect id an effect class and a row in the
+/// effect table. A battle would otherwise leave such a skill or effect out.
+/// </summary>
+public static class AbilityRowChecks
+{
+    public static void Check(TableAsset table, EffectsCollection? effectNames, List<CsvError> errors)
+    {
+        switch (table)
+        {
+            case CharacterActionCollection actions:
+                CheckActions(actions, errors);
+                break;
+            case CharacterEffectCollection effects:
+                CheckEffects(effects, effectNames, errors);
+                break;
+        }
+    }
+
+    private static void CheckActions(CharacterActionCollection table, List<CsvError> errors)
+    {
+        for (int row = 0; row < table.dataGroups.Length; row++)
+        {
+            var data = table.dataGroups[row];
+            foreach (var element in data.actionCharacterElementConfigs)
+            {
+                if (ActionFactory.Get(element.actionType) is null)
+                    Add(table, row, "actionType", errors, $"id {data.id}: action type {element.actionType} ({(int)element.actionType}) has no action class");
+                foreach (var condition in element.conditionExecuteParamConfigs)
+                    if (ConditionExecuteFactory.Get(condition.conditionParam) is null)
+                        Add(table, row, "conditionParam", errors, $"id {data.id}, action {element.actionType}: cast condition {condition.conditionParam} ({(int)condition.conditionParam}) has no condition class");
+            }
+        }
+    }
+
+    private static void CheckEffects(CharacterEffectCollection table, EffectsCollection? effectNames, List<CsvError> errors)
+    {
+        for (int row = 0; row < table.dataGroups.Length; row++)
+        {
+            var data = table.dataGroups[row];
+            foreach (var rarity in data.rarityEffectDatas)
+            foreach (var effect in rarity.effectDatas)
+            {
+                if (EffectFactory.Get(effect.effectId) is null)
+                    Add(table, row, "effectId", errors, $"id {data.id} {rarity.rarity}: effect {effect.effectId} ({(int)effect.effectId}) has no effect class");
+                if (effectNames is not null && effectNames.GetData(effect.effectId) is null)
+                    Add(table, row, "effectId", errors, $"id {data.id} {rarity.rarity}: effect {effect.effectId} has no row in Configs/effects_collection");
+                if (effect.triggerType == TriggerType.ChangeWeapon)
+                    Add(table, row, "triggerType", errors, $"id {data.id} {rarity.rarity}: effect {effect.effectId} is on the ChangeWeapon trigger, which never fires");
+            }
+        }
+    }
+
+    private static void Add(TableAsset table, int row, string field, List<CsvError> errors, string message)
+    {
+        var src = table.Source;
+        int line = src is not null && row < src.RowLines.Length ? src.RowLines[row] : 1;
+        errors.Add(new CsvError(src?.File ?? table.TableName + ".csv", line, src?.ColumnOf(field) ?? 1, message));
+    }
+}

@@ -1,0 +1,48 @@
+using Qorv.CsvTools;
+
+namespace Qorv.Tests.Abilities;
+
+public class AbilityRowCheckTests
+{
+    private static List<CsvError> Check<T>(string csv, EffectsCollection? names = null) where T : TableAsset, new()
+    {
+        var errors = new List<CsvError>();
+        var table = new T { AssetPath = "Configs/test" };
+        table.Fill(csv, "test.csv", errors);
+        Assert.Empty(errors);
+        AbilityRowChecks.Check(table, names, errors);
+        return errors;
+    }
+
+    [Fact]
+    public void ActionTypeOrConditionWithoutClassIsAnErrorNamingTheRow()
+    {
+        var errors = Check<CharacterActionCollection>(
+            "id,move_type,detected_type,target_type,action_type,param,value,condition_param,condition_value\n" +
+            "0,None,Radar,AtkClosest,Shoot,Cooldown,1,,\n" +
+            "4,None,Radar,AtkClosest,Dash,Force,3,,\n" +
+            ",,,,ShootAround,Count,5,HpBelow,0.5\n");
+        var error = Assert.Single(errors);
+        Assert.Equal(("test.csv", 3), (error.File, error.Line));
+        Assert.Contains("id 4", error.Message);
+        Assert.Contains("Dash", error.Message);
+    }
+
+    [Fact]
+    public void EffectWithoutClassOrNameRowOrOnANeverFiredTriggerIsAnError()
+    {
+        var names = new EffectsCollection();
+        var nameErrors = new List<CsvError>();
+        names.Fill("effect_id,key_localize\nBonusStats,effect_bonus_stats\nSlow,effect_slow\n", "names.csv", nameErrors);
+        var errors = Check<CharacterEffectCollection>(
+            "id,rarity,effect_id,trigger_type,is_independent,param,value,is_stack\n" +
+            "1,Common,BonusStats,Start,false,StatValue,2,true\n" +
+            "2,Common,Slow,Hit,false,Chance,20,true\n" +
+            "3,Common,BonusStats,ChangeWeapon,false,StatValue,2,true\n" +
+            "4,Common,BonusStatPercent,Start,false,StatValue,2,true\n", names);
+        Assert.Equal(3, errors.Count);
+        Assert.Contains(errors, e => e.Line == 3 && e.Message.Contains("Slow") && e.Message.Contains("no effect class"));
+        Assert.Contains(errors, e => e.Line == 4 && e.Message.Contains("ChangeWeapon"));
+        Assert.Contains(errors, e => e.Line == 5 && e.Message.Contains("effects_collection"));
+    }
+}

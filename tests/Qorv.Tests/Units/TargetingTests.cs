@@ -1,0 +1,134 @@
+using System.Numerics;
+using Qorv.Engine.Drawing;
+using Qorv.Engine.Scene;
+
+namespace Qorv.Tests.Units;
+
+public sealed class TargetingTests : IDisposable
+{
+    private readonly UnitWorld world = new();
+
+    public void Dispose() => world.Dispose();
+
+    private TestUnit Chooser(TargetType target, float rangeStat, DetectedType detected = DetectedType.Radar) =>
+        world.Spawn(Vector3.Zero, Layers.Player, u =>
+        {
+            u.targetType = target;
+            u.detectedType = detected;
+            u.stats[StatType.Range] = rangeStat;
+            u.stats[StatType.Hp] = 10f;
+        });
+
+    private TestUnit Foe(float x, float y = 0f) =>
+        world.Spawn(new Vector3(x, y, 0f), Layers.Enemy, u => u.stats[StatType.Hp] = 10f);
+
+    // Range stat 300 caches as 3: the closest rule stops at range - 1 to the body, the first rule at the range between positions.
+    [Theory]
+    [InlineData(TargetType.AtkClosest, 2f, true)]
+    [InlineData(TargetType.AtkClosest, 2.5f, false)]
+    [InlineData(TargetType.AtkFurthest, 2f, true)]
+    [InlineData(TargetType.AtkFirst, 2.5f, true)]
+    [InlineData(TargetType.AtkFirst, 3f, true)]
+    [InlineData(TargetType.AtkFirst, 3.1f, false)]
+    public void The_attack_range_tests(TargetType target, float distance, bool inRange)
+    {
+        var chooser = Chooser(target, 300f, DetectedType.Assign);
+        var foe = Foe(distance);
+        chooser.CharacterDetectedController.SetTarget(foe);
+        Assert.Same(foe, chooser.CharacterTargetController.GetFirstTarget());
+        Assert.Equal(inRange, chooser.CharacterTargetController.IsInRangeAttack());
+    }
+
+    [Theory]
+    [InlineData(TargetType.AtkClosest, 0)]
+    [InlineData(TargetType.AtkFirst, 0)]
+    [InlineData(TargetType.AtkFurthest, 2)]
+    public void The_radar_finds_foes_in_range_and_the_strategy_picks_one(TargetType target, int expected)
+    {
+        var chooser = Chooser(target, 1000f);
+        var foes = new[] { Foe(2f), Foe(-2f), Foe(0f, 6f), Foe(30f) };
+        world.Frames(6);
+        var detected = chooser.CharacterDetectedController.GetDetected()!;
+        Assert.Equal(3, detected.Count);
+        Assert.DoesNotContain(foes[3], detected);
+        Assert.Same(foes[expected], chooser.CharacterTargetController.GetFirstTarget());
+    }
+
+    [Fact]
+    public void Equal_distances_go_to_the_earlier_candidate_and_only_dead_ones_give_the_first()
+    {
+        var chooser = Chooser(TargetType.AtkClosest, 1000f);
+        var a = Foe(2f);
+        var b = Foe(-2f);
+        var candidates = chooser.CharacterDetectedController.GetDetected()!;
+        candidates.Clear();
+        candidates.Add(b);
+        candidates.Add(a);
+        Assert.Same(b, chooser.CharacterTargetController.GetFirstTarget());
+        b.state.isDead = true;
+        Assert.Same(a, chooser.CharacterTargetController.GetFirstTarget());
+        a.state.isDead = true;
+        Assert.Same(b, chooser.CharacterTargetController.GetFirstTarget());
+    }
+
+    [Fact]
+    public void Locking_detection_empties_the_list_and_the_radar_leaves_it_empty()
+    {
+        var chooser = Chooser(TargetType.AtkClosest, 1000f);
+        Foe(2f);
+        world.Frames(6);
+        Assert.True(chooser.CharacterTargetController.HasTarget());
+        chooser.CharacterDetectedController.IsLockDetected = true;
+        Assert.False(chooser.CharacterTargetController.HasTarget());
+        world.Frames(12);
+        Assert.False(chooser.CharacterTargetController.HasTarget());
+        chooser.CharacterDetectedController.IsLockDetected = false;
+        world.Frames(6);
+        Assert.True(chooser.CharacterTargetController.HasTarget());
+    }
+
+    [Fact]
+    public void A_unit_without_a_strategy_has_no_target_and_never_attacks()
+    {
+        var chooser = Chooser(TargetType.AtkNone, 1000f, DetectedType.Assign);
+        chooser.CharacterDetectedController.SetTarget(Foe(1f));
+        Assert.False(chooser.CharacterTargetController.HasTarget());
+        Assert.False(chooser.CanAttack());
+    }
+
+    [Fact]
+    public void The_sides_are_told_apart_by_layer()
+    {
+        var player = Chooser(TargetType.AtkClosest, 100f);
+        var foe = Foe(1f);
+        var targeting = player.CharacterTargetController;
+        Assert.True(targeting.IsEnemy(foe));
+        Assert.False(targeting.IsEnemy(player));
+        Assert.True(targeting.ItsMe(player));
+        Assert.Equal("PlayerAttack", targeting.MyLayerAttack);
+        Assert.Equal("EnemyAttack", foe.CharacterTargetController.MyLayerAttack);
+        Assert.Equal(1 << Layers.EnemyAttack, targeting.LayerTargetAttack);
+    }
+
+    [Fact]
+    public void A_turn_rate_of_zero_never_turns_but_still_flips()
+    {
+        var unit = world.Spawn(Vector3.Zero, Layers.Player, u => u.stats[StatType.Hp] = 1f);
+        var container = unit.CharacterTransformContainer!;
+        var model = new GameObject("model");
+        model.transform.SetParent(unit.transform, false);
+        container.directionModel = model.transform;
+        var sprite = model.AddComponent<SpriteRenderer>();
+        container.spriteCharacter = sprite;
+        world.Frames(1);
+        unit.CharacterTargetController.SetRotate(new Vector3(0f, 1f, 0f));
+        unit.CharacterTargetController.SetRotate(new Vector3(1f, 1f, 0f));
+        Assert.Equal(Quaternion.Identity, model.transform.rotation);
+        Assert.True(sprite.flipX);
+
+        unit.CharacterTargetController.turnRate = 1000f;
+        unit.CharacterTargetController.SetRotate(new Vector3(-1f, 0f, 0f));
+        Assert.False(sprite.flipX);
+        Assert.Equal(180f, MathF.Abs(model.transform.angleZ), 2);
+    }
+}

@@ -1,0 +1,299 @@
+using System.Numerics;
+using Qorv.Engine.Scene;
+using Qorv.Engine.World;
+using Qorv.Tests.Engine;
+
+namespace Qorv.Tests.World;
+
+/// <summary>Writes the contacts its object sees into a shared journal as "enter:other" and so on.</summary>
+internal sealed class ContactJournal : Component, ITriggerListener2D
+{
+    public List<string>? journal;
+    public Action<Collider2D>? onEnter;
+
+    public void OnTriggerEnter2D(Collider2D other)
+    {
+        journal?.Add($"{name}+{other.name}");
+        onEnter?.Invoke(other);
+    }
+
+    public void OnTriggerStay2D(Collider2D other) => journal?.Add($"{name}={other.name}");
+    public void OnTriggerExit2D(Collider2D other) => journal?.Add($"{name}-{other.name}");
+}
+
+public class PhysicsTests : HeadlessTest
+{
+    private const float Step = 0.02f;
+
+    private static CircleCollider2D Circle(string name, float x, float y, float radius, int layer, bool trigger = false)
+    {
+        var go = new GameObject(name) { layer = layer };
+        go.transform.position = new Vector3(x, y, 0);
+        var c = go.AddComponent<CircleCollider2D>();
+        c.radius = radius;
+        c.isTrigger = trigger;
+        return c;
+    }
+
+    private static BoxCollider2D Box(string name, float x, float y, float w, float h, int layer = Layers.Wall)
+    {
+        var go = new GameObject(name) { layer = layer };
+        go.transform.position = new Vector3(x, y, 0);
+        var b = go.AddComponent<BoxCollider2D>();
+        b.size = new Vector2(w, h);
+        return b;
+    }
+
+    private int Overlap(Vector2 at, float radius, int mask, int cap)
+    {
+        var buffer = new Collider2D?[cap];
+        return Physics2D.OverlapCircle(at, radius, mask, buffer);
+    }
+
+    // Five enemies in a row 0.5 apart from x = 0, three players at x = 10, one long wall at y = -3.
+    [Theory]
+    [InlineData("Enemy", 0f, 0f, 3f, 10, 5)]
+    [InlineData("Enemy", 0f, 0f, 3f, 3, 3)]
+    [InlineData("Enemy", 0f, 0f, 0.6f, 10, 2)]
+    [InlineData("Enemy,Player", 5f, 0f, 6f, 999, 8)]
+    [InlineData("Player", 0f, 0f, 3f, 10, 0)]
+    [InlineData("Wall", 0f, 0f, 3f, 30, 1)]
+    [InlineData("Wall", 0f, 0f, 2.4f, 30, 0)]
+    [InlineData("", 0f, 0f, 100f, 1000, 0)]
+    [InlineData("Enemy,Player,Wall", 0f, 0f, 300f, 1000, 9)]
+    public void OverlapCircleKeepsToItsMaskAndCap(string layers, float x, float y, float radius, int cap, int expected)
+    {
+        for (var i = 0; i < 5; i++) Circle("e" + i, i * 0.5f, 0, 0.2f, Layers.Enemy, trigger: true);
+        for (var i = 0; i < 3; i++) Circle("p" + i, 10, i, 0.3f, Layers.Player);
+        Box("wall", 0, -3, 400, 1);
+        var mask = Layers.GetMask(layers.Split(',', StringSplitOptions.RemoveEmptyEntries));
+
+        Assert.Equal(expected, Overlap(new Vector2(x, y), radius, mask, cap));
+    }
+
+    [Fact]
+    public void QueriesFollowMovesSizeChangesLayersAndSwitches()
+    {
+        var enemy = Circle("e", 0, 0, 0.5f, Layers.Enemy);
+        var mask = Layers.GetMask("Enemy");
+        var far = new Vector2(20, 20);
+
+        enemy.transform.position = new Vector3(20, 19.2f, 0);
+        Assert.Equal(0, Overlap(far, 0.2f, mask, 10));
+        enemy.radius = 1f;
+        Assert.Equal(1, Overlap(far, 0.2f, mask, 10));
+        enemy.offset = new Vector2(0, -1);
+        Assert.Equal(0, Overlap(far, 0.2f, mask, 10));
+        enemy.offset = Vector2.Zero;
+
+        // A parent moving carries the child's collider into other cells.
+        var parent = new GameObject("parent").transform;
+        enemy.transform.SetParent(parent, true);
+        parent.position = new Vector3(-40, 0, 0);
+        Assert.Equal(0, Overlap(far, 0.2f, mask, 10));
+        Assert.Equal(1, Overlap(new Vector2(-20, 19.2f), 0.2f, mask, 10));
+
+        enemy.gameObject.layer = Layers.Player;
+        Assert.Equal(0, Overlap(new Vector2(-20, 19.2f), 0.2f, mask, 10));
+        enemy.gameObject.layer = Layers.Enemy;
+        enemy.enabled = false;
+        Assert.Equal(0, Overlap(new Vector2(-20, 19.2f), 0.2f, mask, 10));
+        enemy.enabled = true;
+        Assert.Equal(1, Overlap(new Vector2(-20, 19.2f), 0.2f, mask, 10));
+        parent.gameObject.SetActive(false);
+        Assert.Equal(0, Overlap(new Vector2(-20, 19.2f), 0.2f, mask, 10));
+    }
+
+    // A notation for contact scripts: "s" one physics step, "apart" moves the bullet away, "near" back,
+    // "off"/"on" switch the bullet's collider, "hide"/"show" its object, "kill" destroys it (at the end of
+    // the frame, after that frame's step), "flip" switches
+    // its trigger flag twice (solid and back), "solid" makes it solid (the enemy stays a trigger).
+    [Theory]
+    [InlineData("s s s", "e+b b+e | e=b b=e | e=b b=e")]
+    [InlineData("s apart s s near s", "e+b b+e | e-b b-e | | e+b b+e")]
+    [InlineData("s off s s on s", "e+b b+e | e-b b-e | | e+b b+e")]
+    [InlineData("s off on s s", "e+b b+e | e-b b-e e+b b+e | e=b b=e")]
+    [InlineData("s hide s show s", "e+b b+e | e-b | e+b b+e")]
+    [InlineData("s kill s s", "e+b b+e | e=b b=e | e-b")]
+    [InlineData("s flip s", "e+b b+e | e-b b-e e+b b+e")]
+    [InlineData("s solid s", "e+b b+e | e-b b-e e+b b+e")]
+    public void TriggerContactsEnterStayAndExitOnce(string script, string expected)
+    {
+        var journal = new List<string>();
+        var enemy = Circle("e", 0, 0, 0.5f, Layers.Enemy, trigger: true);
+        var bullet = Circle("b", 0.6f, 0, 0.2f, Layers.PlayerAttack, trigger: true);
+        enemy.gameObject.AddComponent<ContactJournal>().journal = journal;
+        bullet.gameObject.AddComponent<ContactJournal>().journal = journal;
+        var steps = new List<string>();
+
+        foreach (var word in script.Split(' '))
+        {
+            switch (word)
+            {
+                case "s":
+                    journal.Clear();
+                    Host.Step(Step);
+                    steps.Add(string.Join(" ", journal));
+                    break;
+                case "apart": bullet.transform.position = new Vector3(5, 0, 0); break;
+                case "near": bullet.transform.position = new Vector3(0.6f, 0, 0); break;
+                case "off": bullet.enabled = false; break;
+                case "on": bullet.enabled = true; break;
+                case "hide": bullet.gameObject.SetActive(false); break;
+                case "show": bullet.gameObject.SetActive(true); break;
+                case "kill": Qorv.Engine.Scene.EngineObject.Destroy(bullet.gameObject); break;
+                case "flip": bullet.isTrigger = false; bullet.isTrigger = true; break;
+                case "solid": bullet.isTrigger = false; break;
+            }
+        }
+
+        Assert.Equal(expected, string.Join(" | ", steps).Replace("  ", " ").Trim());
+    }
+
+    [Fact]
+    public void LayersThatDoNotCollideNeverMeet()
+    {
+        var journal = new List<string>();
+        Physics2D.SetLayerCollision(Layers.Enemy, Layers.EnemyAttack, false);
+        var enemy = Circle("e", 0, 0, 0.5f, Layers.Enemy, trigger: true);
+        Circle("b", 0.2f, 0, 0.2f, Layers.EnemyAttack, trigger: true);
+        Circle("p", -0.2f, 0, 0.2f, Layers.PlayerAttack);
+        enemy.gameObject.AddComponent<ContactJournal>().journal = journal;
+
+        Host.Step(Step);
+
+        Assert.Equal(new[] { "e+p" }, journal);
+        Assert.False(Physics2D.world.GetLayerCollision(Layers.EnemyAttack, Layers.Enemy));
+    }
+
+    [Fact]
+    public void CollidersAddedOrRemovedInsideContactCallbacksAreSafe()
+    {
+        var journal = new List<string>();
+        var enemy = Circle("e", 0, 0, 0.5f, Layers.Enemy, trigger: true);
+        var listener = enemy.gameObject.AddComponent<ContactJournal>();
+        listener.journal = journal;
+        for (var i = 0; i < 6; i++) Circle("b" + i, 0.1f * i, 0, 0.2f, Layers.PlayerAttack, trigger: true);
+        var spawned = 0;
+        listener.onEnter = other =>
+        {
+            // Each hit removes the bullet and, for the first three, spawns a fresh one on the spot.
+            other.enabled = false;
+            if (spawned < 3) Circle("n" + spawned++, 0, 0.1f, 0.2f, Layers.PlayerAttack, trigger: true);
+        };
+
+        Host.Step(Step);
+        Host.Step(Step);
+        Host.Step(Step);
+
+        var enters = journal.Where(j => j.StartsWith("e+")).ToList();
+        var exits = journal.Where(j => j.StartsWith("e-")).ToList();
+        Assert.Equal(9, enters.Count);
+        Assert.Equal(9, exits.Count);
+        Assert.Equal(enters.Select(e => e[2..]).OrderBy(s => s), exits.Select(e => e[2..]).OrderBy(s => s));
+        Assert.Equal(1, Physics2D.world.colliderCount);
+        Assert.Equal(0, Physics2D.world.contactCount);
+    }
+
+    // A wall box from (2, -1) to (4, 1) and a circle of radius 1 at (0, 5).
+    [Theory]
+    [InlineData(0f, 0f, 1f, 0f, 10f, 2f, -1f, 0f)]
+    [InlineData(6f, 0.5f, -1f, 0f, 10f, 2f, 1f, 0f)]
+    [InlineData(3f, -4f, 0f, 1f, 10f, 3f, 0f, -1f)]
+    [InlineData(3f, 4f, 0f, -1f, 10f, 3f, 0f, 1f)]
+    [InlineData(0f, 0f, 1f, 0f, 1.5f, -1f, 0f, 0f)]
+    [InlineData(0f, 8f, 0f, -1f, 10f, 2f, 0f, 1f)]
+    [InlineData(-3f, 5f, 1f, 0f, 10f, 2f, -1f, 0f)]
+    [InlineData(3f, 0f, 1f, 0f, 10f, 0f, -1f, 0f)]
+    [InlineData(0f, 0f, 1f, 1f, 10f, -1f, 0f, 0f)]
+    [InlineData(-20f, 0.5f, 1f, 0f, 30f, 22f, -1f, 0f)]
+    public void RaycastAgainstWallsGivesDistanceAndNormal(float ox, float oy, float dx, float dy, float distance,
+        float expectedDistance, float nx, float ny)
+    {
+        Box("box", 3, 0, 2, 2);
+        Circle("pillar", 0, 5, 1, Layers.Wall);
+        Circle("enemy", 1, 0, 0.4f, Layers.Enemy);
+
+        var hit = Physics2D.Raycast(new Vector2(ox, oy), new Vector2(dx, dy), distance, Layers.GetMask("Wall"));
+
+        if (expectedDistance < 0)
+        {
+            Assert.False(hit);
+            Assert.Equal(Vector2.Zero, hit.normal);
+            return;
+        }
+        Assert.True(hit);
+        Assert.Equal(expectedDistance, hit.distance, 3);
+        Assert.Equal(nx, hit.normal.X, 3);
+        Assert.Equal(ny, hit.normal.Y, 3);
+        Assert.Equal(new Vector2(ox, oy) + Vector2.Normalize(new Vector2(dx, dy)) * hit.distance, hit.point);
+    }
+
+    [Fact]
+    public void BodiesMoveOnTheStepKeepTheirConstraintsAndStayOutOfWalls()
+    {
+        var unit = Circle("unit", 0, 0, 0.5f, Layers.Player);
+        var body = unit.gameObject.AddComponent<Rigidbody2D>();
+        body.constraints = (RigidbodyConstraints2D)6;
+        body.velocity = new Vector2(10, 10);
+        Assert.Equal(new Vector2(10, 0), body.velocity);
+
+        Host.Step(Step);
+        Assert.Equal(0.2f, unit.transform.position.X, 4);
+        Assert.Equal(0f, unit.transform.position.Y);
+
+        // Driven into a wall at x = 2..4 it stops at the wall's face.
+        Box("wall", 3, 0, 2, 2);
+        for (var i = 0; i < 20; i++) Host.Step(Step);
+        Assert.Equal(1.5f, unit.transform.position.X, 3);
+        Assert.Equal(0f, body.velocity.X, 3);
+
+        // A kinematic body passes through.
+        body.bodyType = RigidbodyType2D.Kinematic;
+        body.velocity = new Vector2(10, 0);
+        for (var i = 0; i < 5; i++) Host.Step(Step);
+        Assert.Equal(2.5f, unit.transform.position.X, 3);
+    }
+}
+
+internal sealed class UnitMarker : Component, IPositionedUnit
+{
+    public Vector3 Position => transform.position;
+}
+
+public class PhysicsQuerySeamTests : HeadlessTest
+{
+    [Fact]
+    public void GameTargetsAreTheUnitsOfTheOverlappingColliders()
+    {
+        var previous = Utils.Physics;
+        try
+        {
+            Utils.Physics = EnginePhysicsQuery.Shared;
+            var units = new List<UnitMarker>();
+            for (var i = 0; i < 12; i++)
+            {
+                var unit = new GameObject("enemy" + i) { layer = Layers.Enemy };
+                unit.transform.position = new Vector3(i * 0.1f, 0, 0);
+                units.Add(unit.AddComponent<UnitMarker>());
+                // The hit box sits on a child, as unit templates have it.
+                var box = new GameObject("hitbox") { layer = Layers.Enemy };
+                box.transform.SetParent(unit.transform, false);
+                box.AddComponent<CircleCollider2D>().radius = 0.3f;
+            }
+            var loose = new GameObject("crate") { layer = Layers.Enemy };
+            loose.AddComponent<CircleCollider2D>();
+
+            var found = Utils.GetTargets<UnitMarker>(Vector3.Zero, 5f, Layers.GetMask("Enemy"), 10);
+
+            Assert.Equal(10, found.Count);
+            Assert.All(found, u => Assert.Contains(u, units));
+            Assert.Equal(12, Utils.GetTargets<UnitMarker>(Vector3.Zero, 5f, Layers.GetMask("Enemy"), 999).Count);
+            Assert.Empty(Utils.GetTargets<UnitMarker>(Vector3.Zero, 5f, Layers.GetMask("Player"), 999));
+        }
+        finally
+        {
+            Utils.Physics = previous;
+        }
+    }
+}
