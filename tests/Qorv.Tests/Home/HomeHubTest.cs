@@ -13,6 +13,8 @@ public abstract class HomeHubTest : HeadlessTest
     {
         GameServices.Current.DeveloperMode = false;
         Qorv.Engine.Storage.Prefs.Install(new Qorv.Engine.Storage.MemoryPreferenceStore());
+        // Records an earlier test left in memory (a saved battle asks the resume question) go with its store.
+        DataPlayer.ReInit();
         Qorv.Localization.Localization.Current.localCultureInfo = Qorv.Localization.Locale.DefaultCultureInfo;
         HomeScreens.Register();
         Hub = new GameObject("UIController").AddComponent<UIController>();

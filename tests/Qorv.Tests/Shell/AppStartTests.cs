@@ -434,6 +434,8 @@ public sealed class AppStartTests : ShellTestBase
             Assert.Contains($"line {line}, column {column}", text);
             Assert.False(Window.loadingBar!.activeSelf);
             Assert.False(Window.buttonTapToPlay!.gameObject.activeSelf);
+            // Nothing covers it: the patch note shown at start is closed.
+            Assert.True(RunUntil(() => !UIController.Instance.IsPanelOpen(ScreenIds.PopupInfoPanel)));
             Assert.True(GameManager.PlayerLogin.IsFirstOpen());
         }
         finally

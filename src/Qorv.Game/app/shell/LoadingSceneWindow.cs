@@ -108,6 +108,8 @@ public sealed class LoadingSceneWindow : AWindowController
     {
         loadingBar?.SetActive(false);
         buttonTapToPlay?.gameObject.SetActive(false);
+        // The patch note shown at start would cover the one thing the player must read.
+        if (UIController.Instance.IsLive()) UIController.Instance.HidePanel(ScreenIds.PopupInfoPanel);
         if (textError is null) return;
         var format = L10n.Current.Get(TextKeys.Common.Category, TextKeys.Common.StartupDataError);
         // Without its texts (they may be what failed) the place is still shown.
