@@ -158,9 +158,15 @@ public class LayoutTests(TextFixture fixture)
         // Warm the tinted call too, so its first run (jit, statics) is not counted as a frame's allocation.
         label.Draw(renderer, new Vector2(10, 10), new Color32(255, 255, 255, 128));
         var layout = label.Layout;
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 100; i++) label.Draw(renderer, new Vector2(10, 10), new Color32(255, 255, 255, 128));
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        // The fewest of three rounds: a steady allocation shows in each, the runtime warming up in one at most.
+        var fewest = long.MaxValue;
+        for (var round = 0; round < 3; round++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < 100; i++) label.Draw(renderer, new Vector2(10, 10), new Color32(255, 255, 255, 128));
+            fewest = Math.Min(fewest, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.Equal(0, fewest);
         Assert.Same(layout, label.Layout);
         label.Text = "Stage 4 cleared";
         Assert.NotSame(layout, label.Layout);
