@@ -1,6 +1,6 @@
 namespace Qorv;
 
-// Enumerations shared by every subsystem. Their values are part of stored records and tables.
+// Enumerations shared by every area of the game. Their values are part of stored records and tables.
 
 public enum ResourceType
 {

@@ -2,7 +2,7 @@ using System.Globalization;
 
 namespace Qorv;
 
-// Typed getters: each only builds a path and loads it. Tables of other subsystems are asked with their own
+// Typed getters: each only builds a path and loads it. Tables of other areas of the game are asked with their own
 // table class as the type argument, so their owners need no change here.
 public static partial class LoadResourceController
 {
@@ -71,7 +71,7 @@ public static partial class LoadResourceController
         return entry is null ? null : (T)entry;
     }
 
-    // Feature tables; their row formats belong to the subsystems that ask.
+    // Feature tables; their row formats belong to the areas that ask.
     private const string Upgrade = "Configs/feature/upgrade/", Tower = "Configs/feature/tower/", Trial = "Configs/feature/trial_mode/";
     private const string Shop = "Configs/feature/shop/", Limited = "Configs/feature/limited_pack/", Growth = "Configs/feature/growth_fund/";
     private const string Skill = "Configs/feature/skill/", Gacha = "Configs/feature/gacha/", Talent = "Configs/feature/talent_tree/";

@@ -39,7 +39,7 @@ public static partial class LoadResourceController
     /// <summary>How many times the store was asked; tests use it to see that misses are remembered.</summary>
     public static int StoreRequests { get; private set; }
 
-    /// <summary>Lets another subsystem say how an asset kind (sprite, template...) is read from the store.</summary>
+    /// <summary>Lets another area of the game say how an asset kind (sprite, template...) is read from the store.</summary>
     public static void RegisterKind<T>(Func<IAssetSource, string, T?> load) where T : class =>
         Kinds[typeof(T)] = (s, p) => load(s, p);
 

@@ -15,7 +15,7 @@ public readonly record struct ScreenInfo(
 
 /// <summary>
 /// Every screen id with its template settings, and the template registration of the hub. A screen
-/// whose subsystem registered its own template under <see cref="TemplatePath"/> before the hub starts
+/// whose area registered its own template under <see cref="TemplatePath"/> before the hub starts
 /// is used as is; every other id gets an honest "not built yet" screen of the right kind and record.
 /// </summary>
 public static class ScreenCatalog
@@ -112,7 +112,7 @@ public static class ScreenCatalog
 
     private static readonly Dictionary<string, ScreenInfo> ById = All.ToDictionary(s => s.Id, StringComparer.Ordinal);
 
-    /// <summary>Screens a subsystem builds itself (id to template builder), registered before the stand-ins.</summary>
+    /// <summary>Screens an area of the game builds itself (id to template builder), registered before the stand-ins.</summary>
     private static readonly Dictionary<string, Func<GameObject>> BuiltScreens = new(StringComparer.Ordinal)
     {
         [ScreenIds.ChooseLanguageWindow] = Qorv.Localization.ChooseLanguageWindow.BuildTemplate,

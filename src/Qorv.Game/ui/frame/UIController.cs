@@ -317,7 +317,7 @@ public static class ReleaseInfo
     public static string PatchNoteGiftCode { get; set; } = "QORVLAUNCH";
 }
 
-/// <summary>What the hub needs from later subsystems, set by them when they start.</summary>
+/// <summary>What the hub needs from areas of the game built later, set by them when they start.</summary>
 public static class ScreenHooks
 {
     /// <summary>The market's record from the battle: the hero's two slot limits and the hero.</summary>

@@ -1,9 +1,9 @@
 namespace Qorv;
 
 /// <summary>
-/// What the shared widgets and popups ask of subsystems that plug in later (time, item texts, stats,
+/// What the shared widgets and popups ask of the areas that plug in later (time, item texts, stats,
 /// scene loading, battle effects). Each has a plain default so the widgets work on their own; the
-/// owning subsystem replaces it when it starts.
+/// owning area replaces it when it starts.
 /// </summary>
 public static class UIServices
 {

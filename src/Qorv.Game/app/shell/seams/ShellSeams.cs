@@ -1,7 +1,7 @@
 namespace Qorv;
 
-// Stand-ins for the later subsystems that the app shell calls. Each does the least its callers need; the
-// subsystem that owns the name replaces it.
+// Stand-ins for the areas of the game built later that the app shell calls. Each does the least its callers need; the
+// area that owns the name replaces it.
 
 /// <summary>Rewarded advertisements; only its start-up step exists so far.</summary>
 public sealed class AdsManager : SingletonMonoDontDestroy<AdsManager>

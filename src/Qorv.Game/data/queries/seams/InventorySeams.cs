@@ -1,6 +1,6 @@
 namespace Qorv;
 
-// Stand-ins for the inventory subsystem: the tables and services the stat queries read. Each does the least
+// Stand-ins for the inventory: the tables and services the stat queries read. Each does the least
 // its callers need; the inventory issue replaces them.
 
 /// <summary>Upgrade bonus of one weapon or artifact level.</summary>

@@ -1,6 +1,6 @@
 namespace Qorv;
 
-// Stand-ins for the shop, effects and battle subsystems, each doing the least the stat queries need.
+// Stand-ins for the shop, effects and battle areas, each doing the least the stat queries need.
 
 /// <summary>The premium card's hidden buff: off until the shop is built.</summary>
 public static class PremiumCardService

@@ -1,7 +1,7 @@
 namespace Qorv;
 
-// Screen arguments of later subsystems. The hub only passes these through to their screens; the
-// subsystems that own them take them over with their full member lists.
+// Screen arguments of areas of the game built later. The hub only passes these through to their screens; the
+// areas that own them take them over with their full member lists.
 
 /// <summary>Tabs of the shop window.</summary>
 public enum ShopTabs { None = -1, BlackMarket = 0, Gacha = 1, Gem = 2, Stamina = 3, Gold = 4, GachaSkill = 5, OfferTrialMode = 6 }

@@ -2,8 +2,8 @@ using Qorv.Engine.Storage;
 
 namespace Qorv;
 
-// Stand-ins for the later subsystems the home screens call. Each does the least its callers need; the
-// subsystem that owns the name replaces it.
+// Stand-ins for the areas of the game built later the home screens call. Each does the least its callers need; the
+// area that owns the name replaces it.
 
 /// <summary>Offer kinds of the shop.</summary>
 public enum OfferType
