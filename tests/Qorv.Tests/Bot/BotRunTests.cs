@@ -43,3 +43,34 @@ public class BotRunTests
         Assert.Empty(BotSession.ListenersAdded(after.Listeners, again.Listeners));
     }
 }
+
+public class BalanceTableTests
+{
+    private static BattleReport Report(bool win, int reached, long earned, long spent, params float[] waves)
+    {
+        var report = new BattleReport { Win = win, WaveReached = reached, TotalWaves = 10, CrystalsEarned = earned, CrystalsSpent = spent };
+        report.WaveSeconds.AddRange(waves);
+        return report;
+    }
+
+    [Fact]
+    public void RunsOfAMapAndHeroAverageIntoOneRowAndTheCurveIsDrawn()
+    {
+        var row = BalanceCommand.Summarise(2, 1, [Report(true, 10, 300, 200, 30f, 40f), Report(false, 4, 100, 0, 50f)]);
+
+        Assert.Equal(0.5, row.WinRate);
+        Assert.Equal(7.0, row.WaveReached);
+        Assert.Equal(200.0, row.CrystalsEarned);
+        Assert.Equal(100.0, row.CrystalsSpent);
+        Assert.Equal(40.0, row.SecondsPerWave, 3);
+        Assert.Contains("| 3 | 1 | 2 | 50% | 7.0/10 | 200 | 100 | 40.0 |", BalanceCommand.Table([row]));
+
+        var png = Path.Combine(Path.GetTempPath(), "qorv-balance-" + Guid.NewGuid().ToString("N") + ".png");
+        try
+        {
+            BalancePlot.Save([row, row with { Map = 3, WinRate = 0.8 }], 0, png);
+            Assert.Equal(0, Qorv.Tools.ScreenshotCheck.Run([png]));
+        }
+        finally { File.Delete(png); }
+    }
+}

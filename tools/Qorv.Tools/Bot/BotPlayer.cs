@@ -14,14 +14,17 @@ namespace Qorv.Tools.Bot;
 /// </summary>
 public sealed class BotPlayer(ScriptedInputBackend input, Random random)
 {
-    public float threatRadius = 4f;
+    public float threatRadius = 6f;
     public float wallMargin = 0.75f;
+    /// <summary>Frames between two new wandering directions, when nothing near asks for one.</summary>
+    public int wanderFrames = 120;
 
     private readonly List<Enemy> threats = new();
     private readonly List<Button> buttons = new();
     private static readonly Comparison<Enemy> ByInstance = static (a, b) => a.GetInstanceID().CompareTo(b.GetInstanceID());
     private readonly bool[] held = new bool[4];
-    private Vector2 steer;
+    private Vector2 steer, wander;
+    private int wanderLeft;
     private int tapCooldown;
 
     public Vector2 Steering => steer;
@@ -69,10 +72,21 @@ public sealed class BotPlayer(ScriptedInputBackend input, Random random)
             if (toward.LengthSquared() > 1e-4f) push += Vector2.Normalize(toward) * 0.8f;
         }
 
+        // Nothing to run from or pick up: keep walking, as a player circles the arena.
+        if (--wanderLeft <= 0)
+        {
+            float angle = (float)(random.NextDouble() * Math.Tau);
+            wander = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
+            wanderLeft = wanderFrames;
+        }
+        push += wander * 0.1f;
+
         // The arena is a square of the map's size around the centre.
         float half = Generator.SizeMap * 0.5f - wallMargin;
         if (half > 0f)
         {
+            // A light pull to the middle: corners trap.
+            push -= at / half * 0.12f;
             if (at.X > half) push.X -= (at.X - half) * 4f;
             if (at.X < -half) push.X -= (at.X + half) * 4f;
             if (at.Y > half) push.Y -= (at.Y - half) * 4f;

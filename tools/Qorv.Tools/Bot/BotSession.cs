@@ -37,6 +37,8 @@ public sealed class BattleReport
     public float GameSeconds;
     /// <summary>How far the hero walked, in world units.</summary>
     public float HeroPath;
+    /// <summary>The most enemies standing at once.</summary>
+    public int MostEnemies;
     public int Frames;
     public readonly List<float> WaveSeconds = new();
     /// <summary>The battle's turning points in order, with the frame they came in: the replay check compares them.</summary>
@@ -169,6 +171,7 @@ public sealed class BotSession : IDisposable
             if (before is { } b && battle.mainCharacter is { } hero)
             {
                 report.HeroPath += Vector3.Distance(b, hero.Position);
+                report.MostEnemies = Math.Max(report.MostEnemies, battle.enemies.Count);
                 // Once a second where the hero stands: a replay that drifts shows here first.
                 if (frame % 60 == 0)
                     report.Events.Add(string.Create(CultureInfo.InvariantCulture, $"{frame} hero {hero.Position.X:0.###},{hero.Position.Y:0.###} enemies {battle.enemies.Count}"));
