@@ -15,8 +15,6 @@ namespace Qorv;
 /// </summary>
 public static class UnitArena
 {
-    private static readonly HashSet<string> registered = new();
-
     public static void Install(RigLibrary rigs, SpriteAtlas atlas)
     {
         UnitModel.Rigs = rigs;
@@ -72,42 +70,12 @@ public static class UnitArena
     private static T Spawn<T>(CharacterType type, int id, Rarity rarity, Vector3 position, int layer, AnimationType animation,
         string rig, string controller = "unit", bool withHitBox = true) where T : Character, new()
     {
-        string path = TemplatePath(type, id);
-        if (registered.Add(path) || !Templates.Exists(path))
-            Templates.Register(path, () => Build<T>(type, id, layer, animation, rig, controller, withHitBox));
-        var template = Templates.Load(path)!;
+        var template = BattleTemplates.Ensure<T>(type, id, layer, animation, rig, controller, withHitBox);
         var go = PoolManager.Spawn(template);
         go.transform.position = position;
         var unit = go.GetComponent<T>()!;
         unit.rarity = rarity;
         unit.LoadData();
         return unit;
-    }
-
-    private static string TemplatePath(CharacterType type, int id) =>
-        LoadResourceController.TemplateRoot + "/" + LoadResourceController.CharacterFolder(type) + "/"
-        + Utils.ToUnderScoreCase(type.ToString()).ToLowerInvariant() + "_" + id;
-
-    private static GameObject Build<T>(CharacterType type, int id, int layer, AnimationType animation, string rig,
-        string controller, bool withHitBox) where T : Character, new()
-    {
-        var go = new GameObject(rig) { layer = layer };
-        if (type == CharacterType.Hero) go.tag = "Player";
-        var unit = go.AddComponent<T>();
-        unit.type = type;
-        unit.id = id;
-        var container = go.AddComponent<CharacterTransformContainer>();
-        container.animationType = animation;
-        if (withHitBox)
-        {
-            var hitBox = go.AddComponent<CircleCollider2D>();
-            hitBox.radius = 0.45f;
-            hitBox.isTrigger = true;
-            container.hitBox = hitBox;
-        }
-        var model = go.AddComponent<UnitModel>();
-        model.rigName = rig;
-        model.controllerName = controller;
-        return go;
     }
 }
