@@ -155,6 +155,7 @@ public partial class ModeBaseManager : Component
     public void BatchUpdateAll()
     {
         AbilityRunner.Frame.Step(Time.deltaTime, Time.unscaledDeltaTime);
+        BulletFlight.Step(Time.deltaTime);
         bulletPass.Clear();
         foreach (var b in listBullet) bulletPass.Add(b);
         for (int i = 0; i < bulletPass.Count; i++) bulletPass[i].BatchUpdate();
