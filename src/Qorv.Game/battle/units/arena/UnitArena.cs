@@ -96,7 +96,7 @@ public static class UnitArena
         Spawn<Tree>(CharacterType.Tree, id, Rarity.Common, position, Layers.Enemy, AnimationType.Animator, "tree");
 
     public static CharacterLantern SpawnLantern(Vector3 position) =>
-        Spawn<CharacterLantern>(CharacterType.Enemy, 900, Rarity.Common, position, Layers.Enemy, AnimationType.Animator, "lantern");
+        Spawn<CharacterLantern>(CharacterType.Tree, 0, Rarity.Common, position, Layers.Enemy, AnimationType.Animator, "lantern");
 
     public static Pet SpawnPet(int id, Character hero, Vector3 position)
     {
