@@ -25,23 +25,31 @@ public static class ArenaScene
     public const string SceneName = "DeveloperArena";
     public const float Half = 12f;
 
-    public static void Start(DesktopGameContext context)
+    public static void Start(DesktopGameContext context, bool fight = false)
     {
         var icons = SpriteAtlas.Load(context.Assets, context.Renderer);
         var art = ArenaArt.Make(context.Renderer);
         SceneManager.Register(SceneName, () => Build(icons, art, context.Text));
         UnitsArenaScene.Register(context, art);
-        SceneManager.LoadSceneAsync(SceneName);
+        SceneManager.LoadSceneAsync(fight ? UnitsArenaScene.SceneName : SceneName);
     }
 
-    private static void Build(SpriteAtlas icons, ArenaArt art, TextEngine text)
+    /// <summary>Which layers touch in both arenas: no enemy against enemy, no shot against its own side.</summary>
+    public static void ApplyLayerRules()
     {
         var physics = Physics2D.world;
         physics.SetLayerCollision(Layers.Enemy, Layers.Enemy, false);
         physics.SetLayerCollision(Layers.PlayerAttack, Layers.PlayerAttack, false);
         physics.SetLayerCollision(Layers.PlayerAttack, Layers.Player, false);
+        physics.SetLayerCollision(Layers.EnemyAttack, Layers.EnemyAttack, false);
+        physics.SetLayerCollision(Layers.EnemyAttack, Layers.Enemy, false);
         physics.SetLayerCollision(Layers.ItemDrop, Layers.PlayerAttack, false);
         physics.SetLayerCollision(Layers.ItemDrop, Layers.Enemy, false);
+    }
+
+    private static void Build(SpriteAtlas icons, ArenaArt art, TextEngine text)
+    {
+        ApplyLayerRules();
 
         var camera = new GameObject("Main Camera").AddComponent<Camera2D>();
         camera.backgroundColor = ArenaArt.Night;

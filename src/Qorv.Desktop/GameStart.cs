@@ -20,7 +20,7 @@ public static class GameStart
         {
             if (options.Parsed.DeveloperMode(settings))
             {
-                ArenaScene.Start(context);
+                ArenaScene.Start(context, options.ArenaFight);
                 return;
             }
             Console.Error.WriteLine("The arena is a developer view: add --dev. Starting the game.");
