@@ -213,3 +213,38 @@ public sealed class FightRulesTests : Records.RecordsTestBase
         Assert.Equal(ids.Length, sounds.Select(s => clips[s!.Value.ToString()]).Distinct().Count());
     }
 }
+
+public sealed class WeaponFlameTests : Records.RecordsTestBase
+{
+    [Fact]
+    public void A_flame_hits_what_enters_it_and_hides_a_moment_after_it_stops()
+    {
+        using var run = new ArenaRun(1);
+        run.Battle();
+        var hero = UnitArena.SpawnHero(0, Vector3.Zero);
+        var go = new GameObject("flame");
+        var flame = go.AddComponent<WeaponFlame>();
+        go.SetActive(false);
+        var target = new GameObject("target") { layer = Layers.Enemy };
+        var enemy = target.AddComponent<FactorEnemy>();
+        var box = target.AddComponent<CircleCollider2D>();
+
+        flame.StartFlame();
+        flame.OnTriggerEnter2D(box);
+        Assert.Empty(enemy.factors);
+        flame.myCharacter = hero;
+        flame.OnTriggerEnter2D(box);
+        Assert.Equal(new[] { 1f }, enemy.factors);
+
+        flame.StopFlame();
+        AbilityRunner.Frame.Step(0.2f, 0.2f);
+        Assert.True(go.activeSelf);
+        // Flaming again before the hide cancels it.
+        flame.StartFlame();
+        AbilityRunner.Frame.Step(0.2f, 0.2f);
+        Assert.True(go.activeSelf);
+        flame.StopFlame();
+        AbilityRunner.Frame.Step(0.31f, 0.31f);
+        Assert.False(go.activeSelf);
+    }
+}
