@@ -199,13 +199,15 @@ public class WeaponSkillController : CharacterSkillController
 
     private readonly Weapon weapon;
     private SoundName? sound;
+    private ActionType? action;
 
     public WeaponSkillController(Weapon weapon) : base(weapon) => this.weapon = weapon;
 
     public override void CastSkill()
     {
         bool can = CanAttack();
-        if (can && InfoManager.GetActionWeapon(weapon.id) != ActionType.Flame)
+        action ??= InfoManager.GetActionWeapon(weapon.id);
+        if (can && action != ActionType.Flame)
         {
             ShowMuzzleFlash();
             if (weapon.WeaponClass == WeaponClass.Range) ShowBulletShell();
