@@ -21,6 +21,7 @@ public class Enemy : Character, ITriggerListener2D
     protected readonly UnitTimers timers = new();
     private readonly FlyBack flyBack;
     private Action<object?>? onNpcSpawn, onNpcDead;
+    private Action? rearm;
     private bool enemyListening;
 
     public Enemy()
@@ -40,6 +41,7 @@ public class Enemy : Character, ITriggerListener2D
     {
         base.OnCloned(context);
         onNpcSpawn = onNpcDead = null;
+        rearm = null;
         enemyListening = false;
     }
 
@@ -112,7 +114,8 @@ public class Enemy : Character, ITriggerListener2D
         if (BaseBulletMovement.UnitOf(other) is not { } unit) return;
         canCollision = false;
         timers.Clear();
-        timers.After(delayTimeCollision, () => canCollision = true);
+        rearm ??= () => canCollision = true;
+        timers.After(delayTimeCollision, rearm);
         unit.TakeDame(this, 1f);
     }
 

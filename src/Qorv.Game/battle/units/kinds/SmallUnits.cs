@@ -108,7 +108,12 @@ public class NpcMessageBox : Component
 {
     public string textMessage = "";
 
-    public void SetMessage(string content) => textMessage = content;
+    /// <summary>Sets the line; it floats up from the bubble's place like the battle's other texts.</summary>
+    public void SetMessage(string content)
+    {
+        textMessage = content;
+        CharacterVisualEffect.Sink?.Show(transform.position, content, TextColor.Default, false);
+    }
 }
 
 /// <summary>The hero's companion: casts its skills as soon as they are ready and follows the hero.</summary>
