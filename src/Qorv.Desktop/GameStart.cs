@@ -1,3 +1,5 @@
+using Qorv.Engine.Animation;
+using Qorv.Engine.Atlas;
 using Qorv.Engine.Platform;
 
 namespace Qorv.Desktop;
@@ -22,7 +24,7 @@ public static class GameStart
             if (developer)
             {
                 GameServices.Install(new GameServices { DeveloperMode = true });
-                ArenaScene.Start(context);
+                ArenaScene.Start(context, options.ArenaFight);
                 return;
             }
             Console.Error.WriteLine("The arena is a developer view: add --dev. Starting the game.");
@@ -35,6 +37,8 @@ public static class GameStart
         ShellSettings.Apply(settings, services);
         GameServices.Install(services);
         AccountScreens.StartCloud();
+        // The battle's units and arena draw from its atlas and rigs, loaded once for every battle of the run.
+        UnitArena.Install(RigLibrary.Load(context.Assets), SpriteAtlas.Load(context.Assets, context.Renderer, ArenaScene.BattleAtlasPath));
         AppShell.Start();
         // Runs with a frame limit (the smoke run, measurements) report how fast the loading screen came up.
         if (options.Frames is not null)

@@ -10,6 +10,8 @@ public static class Program
         ["check-screenshot"] = ("FILE  fail when a PNG is missing, unreadable or one colour", ScreenshotCheck.Run),
         ["print-stats"] = (PrintStatsCommand.Help, PrintStatsCommand.Run),
         ["check-texts"] = ("[--assets DIR]  check that every language has every text the code and tables ask for", TextCommands.CheckTexts),
+        ["soak"] = (Bot.SoakCommand.Help, Bot.SoakCommand.Run),
+        ["balance"] = (Bot.BalanceCommand.Help, Bot.BalanceCommand.Run),
         ["gen-content"] = ("[--out DIR]  rewrite the authored tables from the balance curves", TableCommands.GenerateContent),
     };
 

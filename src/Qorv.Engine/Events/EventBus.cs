@@ -38,6 +38,15 @@ public static class EventBus
 
     internal static int ListenerCount(string name) => lists.TryGetValue(name, out var list) ? list.Live : 0;
 
+    /// <summary>Live listeners by name (the soak's leak check).</summary>
+    internal static Dictionary<string, int> ListenerCounts()
+    {
+        var counts = new Dictionary<string, int>(StringComparer.Ordinal);
+        foreach (var (name, list) in lists)
+            if (list.Live > 0) counts[name] = list.Live;
+        return counts;
+    }
+
     /// <summary>Drops every listener (tests and the in-process restart).</summary>
     public static void Reset() => lists.Clear();
 

@@ -84,21 +84,8 @@ internal sealed class BattleWorld : RecordsTestBase
         Seen = Listen("CreateWave", "WaveClear", "FinishGame", "PassedMap", "SpawnBoss", "InitializeMap", "Appear", "UpdateTimeWave");
     }
 
-    private static void Register<T>(CharacterType type, int id) where T : Character, new()
-    {
-        var path = Generator.CharacterTemplatePath(type, id);
-        if (Templates.Exists(path)) return;
-        Templates.Register(path, () =>
-        {
-            var go = new GameObject(type + "_" + id);
-            var unit = go.AddComponent<T>();
-            unit.id = id;
-            var hitBox = go.AddComponent<Qorv.Engine.World.CircleCollider2D>();
-            hitBox.radius = 0.5f;
-            go.AddComponent<CharacterTransformContainer>().hitBox = hitBox;
-            return go;
-        });
-    }
+    private static void Register<T>(CharacterType type, int id) where T : Character, new() =>
+        Qorv.Tools.Bot.BotSession.Register<T>(type, id);
 
     /// <summary>Builds the battle scene with the seed and runs until the first wave has started.</summary>
     public ModeBaseManager Start(int seed = 7)
@@ -133,6 +120,8 @@ internal sealed class BattleWorld : RecordsTestBase
             if (BossStanding() is { } boss)
             {
                 boss.DoReturnPool(0f);
+                // The fly-back runs on real time; let it finish.
+                AbilityRunner.Frame.Step(0f, Enemy.FlyBackSeconds);
                 EventBus.Emit(ModeBaseManager.BossDeadEvent);
             }
         }

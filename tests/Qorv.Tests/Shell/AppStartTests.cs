@@ -63,7 +63,7 @@ public sealed class AppStartTests : ShellTestBase
     }
 
     [Fact]
-    public void First_play_goes_to_the_arena_then_home_and_a_setting_survives_a_restart()
+    public void First_play_goes_into_a_battle_then_home_and_a_setting_survives_a_restart()
     {
         // The real store: what the restart reads back is what a new process would find on disk.
         var folder = Directory.CreateTempSubdirectory("qorv-shell-").FullName;
@@ -91,10 +91,12 @@ public sealed class AppStartTests : ShellTestBase
         Assert.Equal(0, DataSceneManager.Instance!.heroId);
         Assert.Equal(3, Assert.Single(DataSceneManager.Instance.GetWeapons()).id);
         Assert.True(DataSceneManager.Instance.isFirstPlay);
-        Assert.NotNull(GameObject.FindFirstObjectByType<PlaceholderArena>());
+        Assert.True(RunUntil(() => ModeBaseManager.Instance?.HeroMain is not null));
         Host.RunFrames(5);
 
         PressBack();
+        Assert.True(RunUntil(() => UIController.Instance.CurrentWindow?.ScreenId == ScreenIds.PauseWindow));
+        BattleExit.BackHome();
         Assert.True(RunUntil(() => Scene == nameof(SceneName.Home)));
         Assert.True(RunUntil(() => UIController.Instance.IsPanelOpen(ScreenIds.HomePanel)));
         Assert.Equal(-1, DataSceneManager.Instance.heroId);

@@ -30,6 +30,14 @@ public static class SpawnPool
     /// <summary>Copies of this template handed out and not returned.</summary>
     public static int CountSpawned(GameObject template) => Pools.TryGetValue(template, out var p) ? p.Spawned.Count : 0;
 
+    /// <summary>Copies of every template handed out and not returned (the soak's leak check).</summary>
+    internal static int CountAllSpawned()
+    {
+        int total = 0;
+        foreach (var pool in Pools.Values) total += pool.Spawned.Count;
+        return total;
+    }
+
     /// <summary>Copies of this template waiting for a spawn (destroyed ones not yet dropped included).</summary>
     public static int CountIdle(GameObject template) => Pools.TryGetValue(template, out var p) ? p.Idle.Count : 0;
 

@@ -69,6 +69,7 @@ public sealed class MapController : Component
             generator.UpdateTileInMap();
         }
         foreach (var decor in generateDecors) decor.SetArea(s, s);
+        ArenaLook.Dress(this);
     }
 
     // ---- the template ----
@@ -267,4 +268,75 @@ public sealed class GenerateDecor : Component
 public sealed class DecorSprite : Component
 {
     public string spriteName = "";
+}
+
+/// <summary>
+/// Puts the arena's art on it from the battle atlas: the floor tiles into a tile map, the walls as tiled
+/// sprites of their length, each decoration as a sprite. A name the atlas lacks draws nothing (the
+/// validator refuses such names in the tables).
+/// </summary>
+public static class ArenaLook
+{
+    private const float DecorSize = 1.6f;
+    private static readonly Dictionary<(string, float), Sprite> sprites = new();
+    private static Qorv.Engine.Atlas.SpriteAtlas? spritesOf;
+
+    public static void Dress(MapController arena)
+    {
+        if (arena.generator is { } floor) DressFloor(floor);
+        foreach (var wall in new[] { arena.edgeLeft, arena.edgeRight, arena.edgeTop, arena.edgeBottom })
+        {
+            if (wall is null || wall.GetComponent<WallSprite>() is not { } look) continue;
+            wall.sprite = SpriteOf(look.spriteName, MapController.WallThickness, fitWidth: true);
+            wall.drawMode = SpriteDrawMode.Tiled;
+            wall.size = look.drawSize;
+            wall.sortingLayerName = "Default";
+        }
+        foreach (var placer in arena.generateDecors)
+            foreach (var made in placer.objectCreateds)
+            {
+                if (!made.IsLive() || made.GetComponent<DecorSprite>() is not { } decor) continue;
+                var renderer = made.GetComponent<SpriteRenderer>() ?? made.AddComponent<SpriteRenderer>();
+                renderer.sprite = SpriteOf(decor.spriteName, DecorSize);
+                renderer.sortingLayerName = "Shadow";
+            }
+    }
+
+    private static void DressFloor(GeneratorTileMap floor)
+    {
+        var map = floor.GetComponentInChildren<TileMap>(true);
+        if (map is null)
+        {
+            var tilesObject = new GameObject("Tiles");
+            tilesObject.transform.SetParent(floor.transform, false);
+            map = tilesObject.AddComponent<TileMap>();
+            map.sortingLayerName = "Floor";
+        }
+        map.ClearAllTiles();
+        map.cellSize = new Vector2(floor.tileSize, floor.tileSize);
+        map.transform.position = floor.gridPosition;
+        if (floor.tiles.Length == 0) return;
+        var tiles = new Tile[floor.tiles.Length];
+        for (int t = 0; t < tiles.Length; t++) tiles[t] = new Tile(SpriteOf(floor.tiles[t], floor.tileSize), floor.tiles[t]);
+        for (int i = 0; i < floor.x; i++)
+            for (int j = 0; j < floor.y; j++)
+                map.SetTile(i, j, tiles[floor.TileAt(i, j)]);
+    }
+
+    /// <summary>The atlas sprite of a name, scaled so its longer side (or its width) is <paramref name="worldSize"/> units.</summary>
+    private static Sprite? SpriteOf(string name, float worldSize, bool fitWidth = false)
+    {
+        var atlas = UnitModel.Atlas;
+        if (!ReferenceEquals(atlas, spritesOf))
+        {
+            sprites.Clear();
+            spritesOf = atlas;
+        }
+        if (sprites.TryGetValue((name, fitWidth ? -worldSize : worldSize), out var known)) return known;
+        if (!atlas.TryGet(name, out var frame)) return null;
+        float pixels = fitWidth ? frame.Source.W : MathF.Max(frame.Source.W, frame.Source.H);
+        var sprite = new Sprite(frame.Texture, frame.Source, frame.Pivot, pixels / worldSize, name);
+        sprites[(name, fitWidth ? -worldSize : worldSize)] = sprite;
+        return sprite;
+    }
 }

@@ -40,11 +40,12 @@ public static class BattleScene
     }
 
     /// <summary>
-    /// The battle, when the chosen hero has a unit template to fight with; until the unit templates are
-    /// registered the scene stays the empty arena that says so, which the back key leaves.
+    /// The battle, when the chosen hero has a unit template to fight with; a hero the tables do not know
+    /// leaves the scene the empty arena that says so, which the back key leaves.
     /// </summary>
     public static void BuildOrPlaceholder(SceneName scene)
     {
+        BattleTemplates.RegisterAll();
         var heroId = DataSceneManager.Instance?.heroId ?? 0;
         if (Templates.Exists(Generator.CharacterTemplatePath(CharacterType.Hero, heroId)))
         {
@@ -61,6 +62,8 @@ public static class BattleScene
         RegisterTemplates();
         var cameraObject = new GameObject("BattleCamera");
         var camera = cameraObject.AddComponent<Camera2D>();
+        camera.backgroundColor = UIPalette.ArenaFloor;
+        cameraObject.AddComponent<CameraFollow2D>();
 
         var battle = new GameObject("Battle");
         // The parts first: the manager's first frame finds them wired.
@@ -179,8 +182,19 @@ public sealed class HeroEntrance : Component
         begun = true;
         fallStarted = -1f;
         SetCameraSize(sizeEnd);
+        FollowHero(hero);
         GameObject.FindFirstObjectByType<ShowAppearPanel>()?.PlayBanner();
         ModeBaseManager.Instance?.AfterAppear();
+    }
+
+    /// <summary>From the landing on the camera follows the hero inside the arena's camera limits.</summary>
+    private void FollowHero(Transform? hero)
+    {
+        if (camera?.GetComponent<CameraFollow2D>() is not { } follow || hero is null) return;
+        var limits = ModeBaseManager.Instance?.camera2DBound;
+        if (limits is not null && limits.top > limits.bottom)
+            follow.bounds = new CameraBounds2D(limits.top, limits.right, limits.bottom, limits.left);
+        follow.target = hero;
     }
 
     private void UpdateCamera()

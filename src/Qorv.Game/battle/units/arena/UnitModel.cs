@@ -32,6 +32,8 @@ public sealed class UnitModel : Component
         var renderer = model.AddComponent<RigRenderer>();
         renderer.SetRig(rig, Atlas, Rigs.PixelsPerUnit);
         container.model = model.transform;
+        // The muzzle turns with the model the weapon aims.
+        container.muzzle?.SetParent(model.transform, false);
         container.spriteCharacter = renderer;
 
         if (container.animationType == AnimationType.Skeleton)

@@ -1,0 +1,76 @@
+using Qorv.Tools.Bot;
+
+namespace Qorv.Tests.Bot;
+
+public class BotRunTests
+{
+    private static BattleReport PlayOnce(int map, int seed)
+    {
+        using var session = new BotSession(seed: seed);
+        var report = session.Play(new BotOptions { MapId = map, Seed = seed });
+        Assert.Empty(session.Errors);
+        return report;
+    }
+
+    [Fact]
+    public void TheSameSeedPlaysTheSameBattle()
+    {
+        var first = PlayOnce(map: 0, seed: 11);
+        var second = PlayOnce(map: 0, seed: 11);
+
+        Assert.Contains(first.Events, e => e.Contains(" CreateWave 0"));
+        Assert.Contains(first.Events, e => e.Contains(" PassedMap"));
+        Assert.True(first.HeroPath > 1f, "the bot never steered the hero");
+        Assert.Equal(first.Events, second.Events);
+        Assert.Equal(first.Frames, second.Frames);
+        Assert.Equal(first.WaveSeconds, second.WaveSeconds);
+    }
+
+    [Fact]
+    public void ABattlePlaysEveryWaveAndLeavesNoPooledCopyOrListenerBehind()
+    {
+        using var session = new BotSession(seed: 3);
+        var first = session.Play(new BotOptions { MapId = 0, Seed = 3 });
+        var after = BotSession.Counts();
+        var second = session.Play(new BotOptions { MapId = 1, Seed = 4 });
+        var again = BotSession.Counts();
+
+        Assert.Empty(session.Errors);
+        Assert.Equal(first.TotalWaves, first.WaveReached);
+        Assert.Equal(second.TotalWaves, second.WaveReached);
+        Assert.Equal(0, again.Pooled);
+        Assert.Equal(after.Pooled, again.Pooled);
+        Assert.Empty(BotSession.ListenersAdded(after.Listeners, again.Listeners));
+    }
+}
+
+public class BalanceTableTests
+{
+    private static BattleReport Report(bool win, int reached, long earned, long spent, params float[] waves)
+    {
+        var report = new BattleReport { Win = win, WaveReached = reached, TotalWaves = 10, CrystalsEarned = earned, CrystalsSpent = spent };
+        report.WaveSeconds.AddRange(waves);
+        return report;
+    }
+
+    [Fact]
+    public void RunsOfAMapAndHeroAverageIntoOneRowAndTheCurveIsDrawn()
+    {
+        var row = BalanceCommand.Summarise(2, 1, [Report(true, 10, 300, 200, 30f, 40f), Report(false, 4, 100, 0, 50f)]);
+
+        Assert.Equal(0.5, row.WinRate);
+        Assert.Equal(7.0, row.WaveReached);
+        Assert.Equal(200.0, row.CrystalsEarned);
+        Assert.Equal(100.0, row.CrystalsSpent);
+        Assert.Equal(40.0, row.SecondsPerWave, 3);
+        Assert.Contains("| 3 | 1 | 2 | 50% | 7.0/10 | 200 | 100 | 40.0 |", BalanceCommand.Table([row]));
+
+        var png = Path.Combine(Path.GetTempPath(), "qorv-balance-" + Guid.NewGuid().ToString("N") + ".png");
+        try
+        {
+            BalancePlot.Save([row, row with { Map = 3, WinRate = 0.8 }], 0, png);
+            Assert.Equal(0, Qorv.Tools.ScreenshotCheck.Run([png]));
+        }
+        finally { File.Delete(png); }
+    }
+}

@@ -1,0 +1,155 @@
+using System.Numerics;
+using Qorv.Engine.Input;
+using Qorv.Engine.Scene;
+using Qorv.Engine.UI;
+using Quillon;
+
+namespace Qorv.Tools.Bot;
+
+/// <summary>
+/// The headless player's hands: each frame it holds the steering keys a player would (the "Horizontal" and
+/// "Vertical" axes), away from nearby enemies, toward the nearest pickup and back from the walls, and it
+/// answers open windows by tapping their buttons. Units are visited in instance order so the same battle
+/// steers the same way on every run.
+/// </summary>
+public sealed class BotPlayer(ScriptedInputBackend input, Random random)
+{
+    public float threatRadius = 6f;
+    public float wallMargin = 0.75f;
+    /// <summary>Frames between two new wandering directions, when nothing near asks for one.</summary>
+    public int wanderFrames = 120;
+
+    private readonly List<Enemy> threats = new();
+    private readonly List<Button> buttons = new();
+    private static readonly Comparison<Enemy> ByInstance = static (a, b) => a.GetInstanceID().CompareTo(b.GetInstanceID());
+    private readonly bool[] held = new bool[4];
+    private Vector2 steer, wander;
+    private int wanderLeft;
+    private int tapCooldown;
+
+    public Vector2 Steering => steer;
+
+    /// <summary>Sets the keys for the coming frame.</summary>
+    public void Steer(ModeBaseManager battle)
+    {
+        var hero = battle.mainCharacter;
+        if (hero is null || hero.state.isDead || battle.isFinishGame)
+        {
+            Hold(Vector2.Zero);
+            return;
+        }
+        var at = new Vector2(hero.Position.X, hero.Position.Y);
+        var push = Vector2.Zero;
+
+        threats.Clear();
+        foreach (var enemy in battle.enemies) threats.Add(enemy);
+        threats.Sort(ByInstance);
+        float r2 = threatRadius * threatRadius;
+        for (int i = 0; i < threats.Count; i++)
+        {
+            var d = at - new Vector2(threats[i].Position.X, threats[i].Position.Y);
+            float dist2 = d.LengthSquared();
+            if (dist2 >= r2) continue;
+            push += d / MathF.Max(dist2, 0.05f);
+        }
+
+        Component? nearest = null;
+        float best = float.MaxValue;
+        foreach (var pickup in battle.candies)
+        {
+            var p = pickup.transform.position;
+            float dist2 = Vector2.DistanceSquared(at, new Vector2(p.X, p.Y));
+            if (dist2 < best || (dist2 == best && nearest is not null && pickup.GetInstanceID() < nearest.GetInstanceID()))
+            {
+                best = dist2;
+                nearest = pickup;
+            }
+        }
+        if (nearest is not null)
+        {
+            var p = nearest.transform.position;
+            var toward = new Vector2(p.X, p.Y) - at;
+            if (toward.LengthSquared() > 1e-4f) push += Vector2.Normalize(toward) * 0.8f;
+        }
+
+        // Nothing to run from or pick up: keep walking, as a player circles the arena.
+        if (--wanderLeft <= 0)
+        {
+            float angle = (float)(random.NextDouble() * Math.Tau);
+            wander = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
+            wanderLeft = wanderFrames;
+        }
+        push += wander * 0.1f;
+
+        // The arena is a square of the map's size around the centre.
+        float half = Generator.SizeMap * 0.5f - wallMargin;
+        if (half > 0f)
+        {
+            // A light pull to the middle: corners trap.
+            push -= at / half * 0.12f;
+            if (at.X > half) push.X -= (at.X - half) * 4f;
+            if (at.X < -half) push.X -= (at.X + half) * 4f;
+            if (at.Y > half) push.Y -= (at.Y - half) * 4f;
+            if (at.Y < -half) push.Y -= (at.Y + half) * 4f;
+        }
+        Hold(push);
+    }
+
+    private void Hold(Vector2 want)
+    {
+        steer = want;
+        // A key per axis once the wish is clear on it, as a thumb on the keys would press.
+        float dead = want.Length() * 0.38f + 0.05f;
+        Set(0, Key.D, want.X > dead);
+        Set(1, Key.A, want.X < -dead);
+        Set(2, Key.W, want.Y > dead);
+        Set(3, Key.S, want.Y < -dead);
+    }
+
+    private void Set(int slot, Key key, bool down)
+    {
+        if (held[slot] == down) return;
+        held[slot] = down;
+        if (down) input.Press(key);
+        else input.Release(key);
+    }
+
+    /// <summary>
+    /// Taps a button of the open window, chosen by <paramref name="choose"/> from its interactable buttons
+    /// (in the window's child order). False when there is no window or nothing to tap, so the caller takes
+    /// the window's path another way.
+    /// </summary>
+    public bool TapWindow(IWindowController? window, Func<IReadOnlyList<Button>, Random, Button?> choose)
+    {
+        if (window is not Component screen || !screen.IsLive()) return false;
+        if (tapCooldown > 0)
+        {
+            tapCooldown--;
+            return true;
+        }
+        buttons.Clear();
+        Collect(screen.transform);
+        if (buttons.Count == 0 || choose(buttons, random) is not { } pick) return false;
+        input.Tap(RectTransformUtility.ScreenPosition(pick.rectTransform));
+        // A tap needs a frame to go down and one to come up before the next.
+        tapCooldown = 2;
+        return true;
+    }
+
+    private void Collect(Transform at)
+    {
+        if (!at.gameObject.activeInHierarchy) return;
+        if (at.gameObject.GetComponent<Button>() is { } button && button.IsInteractable()) buttons.Add(button);
+        var children = at.children;
+        for (int i = 0; i < children.Count; i++) Collect(children[i]);
+    }
+
+    /// <summary>The first button whose object name holds one of the words, in the words' order.</summary>
+    public static Button? Named(IReadOnlyList<Button> buttons, params string[] words)
+    {
+        foreach (var word in words)
+            for (int i = 0; i < buttons.Count; i++)
+                if (buttons[i].gameObject.name.Contains(word, StringComparison.OrdinalIgnoreCase)) return buttons[i];
+        return null;
+    }
+}

@@ -1,0 +1,290 @@
+using System.Globalization;
+using System.Numerics;
+using Qorv.Engine.Assets;
+using Qorv.Engine.Diagnostics;
+using Qorv.Engine.Events;
+using Qorv.Engine.Hosting;
+using Qorv.Engine.Scene;
+using Qorv.Engine.Storage;
+using Qorv.Engine.World;
+
+namespace Qorv.Tools.Bot;
+
+/// <summary>How one bot battle is played.</summary>
+public sealed record BotOptions
+{
+    public int WorldId { get; init; }
+    public int MapId { get; init; }
+    public int HeroId { get; init; }
+    public int Seed { get; init; } = 7;
+    /// <summary>Take the one revive a battle offers.</summary>
+    public bool Revive { get; init; } = true;
+    /// <summary>Game seconds one wave may run before the bot gives up (a boss it cannot hurt).</summary>
+    public float GiveUpAfter { get; init; } = 150f;
+    /// <summary>Game seconds the whole battle may take before the bot gives up (a soak's time running out).</summary>
+    public float StopAfter { get; init; } = float.MaxValue;
+}
+
+/// <summary>What one bot battle did.</summary>
+public sealed class BattleReport
+{
+    public int WorldId, MapId, HeroId, Seed;
+    public bool Win;
+    /// <summary>"won", "lost", "gave up".</summary>
+    public string End = "";
+    public int WaveReached, TotalWaves, Revives;
+    public long CrystalsEarned, CrystalsSpent;
+    public float GameSeconds;
+    /// <summary>How far the hero walked, in world units.</summary>
+    public float HeroPath;
+    /// <summary>The most enemies standing at once.</summary>
+    public int MostEnemies;
+    public int Frames;
+    public readonly List<float> WaveSeconds = new();
+    /// <summary>The battle's turning points in order, with the frame they came in: the replay check compares them.</summary>
+    public readonly List<string> Events = new();
+}
+
+/// <summary>
+/// A headless game for the bot: one host with a driven clock, player records over an in-memory store (so
+/// the campaign's progress carries from map to map) and the packaged tables. Units without a registered
+/// template get plain stand-ins of the game's own unit kinds, so the bot plays whatever the battle has.
+/// </summary>
+public sealed class BotSession : IDisposable
+{
+    public const float FrameSeconds = 1f / 60f;
+    private const string BattleSceneName = "BotBattle", HomeSceneName = "BotHome";
+    private static readonly string[] Logged =
+    [
+        "CreateWave", "WaveClear", "SpawnBoss", "BossDead", "EnemyDead", "FinishGame", "PassedMap", "Appear",
+    ];
+
+    public readonly HeadlessHost Host = new(FrameSeconds);
+    public readonly List<string> Errors = new();
+    private readonly Action<LogLevel, string> previousSink = Log.Sink;
+    private readonly IPreferenceStore previousStore;
+    private readonly Random random;
+
+    public BotSession(string? assetsDir = null, int seed = 7)
+    {
+        random = new Random(seed);
+        previousStore = Prefs.Install(new MemoryPreferenceStore());
+        Log.Sink = (level, line) => { if (level >= LogLevel.Error) Errors.Add(line); };
+        LoadResourceController.Source = new FolderAssetSource(assetsDir);
+        LoadResourceController.ClearCache();
+        ModeManager.Reset();
+        ModeManager.SetMode(GameMode.Campaign);
+        ManagerSingletons.ResetAll();
+        DataPlayer.ReInit();
+        // The app's long-lived hubs come up before any battle, as they do in the game: their listeners
+        // belong to the baseline.
+        _ = UIController.Instance;
+        Host.Step();
+    }
+
+    public static IReadOnlyList<int> MapsOf(int worldId) =>
+        ModeManager.GetAllMap(worldId).Select((_, i) => i).ToArray();
+
+    /// <summary>Heroes with a row of actions in the tables.</summary>
+    public static IReadOnlyList<int> Heroes()
+    {
+        var text = LoadResourceController.Source.ReadText("Configs/hero_action_collection.csv") ?? "";
+        var ids = new List<int>();
+        foreach (var line in text.Split('\n').Skip(1))
+            if (int.TryParse(line.Split(',')[0], out var id)) ids.Add(id);
+        return ids.Count > 0 ? ids : [0];
+    }
+
+    /// <summary>Live pooled copies and bus listeners by name: both must come back to where they were after a battle.</summary>
+    public static (int Pooled, Dictionary<string, int> Listeners) Counts() => (SpawnPool.CountAllSpawned(), EventBus.ListenerCounts());
+
+    /// <summary>Bus events with more listeners after than before, as "name before→after".</summary>
+    public static List<string> ListenersAdded(Dictionary<string, int> before, Dictionary<string, int> after)
+    {
+        var changes = new List<string>();
+        foreach (var (name, b) in after.OrderBy(p => p.Key, StringComparer.Ordinal))
+        {
+            int a = before.GetValueOrDefault(name);
+            if (b > a) changes.Add($"{name} {a}→{b}");
+        }
+        return changes;
+    }
+
+    /// <summary>Plays one battle to its end and takes the battle scene down again.</summary>
+    public BattleReport Play(BotOptions options)
+    {
+        var report = new BattleReport
+        {
+            WorldId = options.WorldId, MapId = options.MapId, HeroId = options.HeroId, Seed = options.Seed,
+            TotalWaves = ModeManager.GetMapData(options.WorldId, options.MapId)?.MapData?.totalWave ?? 0,
+        };
+        ModeManager.SetMode(GameMode.Campaign);
+        ModeManager.SetStageSelect(options.WorldId, options.MapId);
+        if (DataSceneManager.Instance is { } scene) scene.heroId = options.HeroId;
+        Monocycle.RegisterTemplate();
+        RegisterStandIns(options.HeroId);
+
+        int frame = 0;
+        var handlers = new List<(string, Action<object?>)>();
+        foreach (var name in Logged)
+        {
+            Action<object?> h = data => report.Events.Add(frame + " " + name + (data is null ? "" : " " + data));
+            EventBus.AddListener(name, h);
+            handlers.Add((name, h));
+        }
+
+        // The battle gets a scene of its own, which the way home unloads with everything the battle left in it.
+        if (!SceneManager.IsRegistered(BattleSceneName)) SceneManager.Register(BattleSceneName, () => { });
+        SceneManager.LoadSceneAsync(BattleSceneName);
+        Host.Step();
+        var battle = BattleScene.Build<ModeBaseManager>();
+        battle.seed = options.Seed;
+        var bot = new BotPlayer(Host.Input, new Random(options.Seed));
+        int passed = 0, finishLost = 0;
+        Action<object?> onPassed = _ => passed++;
+        Action<object?> onFinish = data => { if (data is false) finishLost++; };
+        EventBus.AddListener(ModeBaseManager.PassedMapEvent, onPassed);
+        EventBus.AddListener(ModeBaseManager.FinishGameEvent, onFinish);
+
+        long crystals = 0;
+        int wave = -1, answeredLosses = 0;
+        float waveStarted = 0f, clock = 0f;
+        while (passed == 0)
+        {
+            bot.Steer(battle);
+            if (battle.tradeItem is { } trade && trade.numberCrystal != crystals)
+            {
+                long delta = trade.numberCrystal - crystals;
+                if (delta > 0) report.CrystalsEarned += delta;
+                else report.CrystalsSpent -= delta;
+                crystals = trade.numberCrystal;
+            }
+            if (battle.currentWave != wave)
+            {
+                if (wave >= 0) report.WaveSeconds.Add(clock - waveStarted);
+                wave = battle.currentWave;
+                waveStarted = clock;
+            }
+            Answer(battle, bot, options, report, ref answeredLosses, finishLost, clock - waveStarted, clock);
+            var before = battle.mainCharacter?.Position;
+            Host.Step();
+            if (before is { } b && battle.mainCharacter is { } hero)
+            {
+                report.HeroPath += Vector3.Distance(b, hero.Position);
+                report.MostEnemies = Math.Max(report.MostEnemies, battle.enemies.Count);
+                // Once a second where the hero stands: a replay that drifts shows here first.
+                if (frame % 60 == 0)
+                    report.Events.Add(string.Create(CultureInfo.InvariantCulture, $"{frame} hero {hero.Position.X:0.###},{hero.Position.Y:0.###} enemies {battle.enemies.Count}"));
+            }
+            frame++;
+            clock += FrameSeconds;
+        }
+        report.WaveSeconds.Add(clock - waveStarted);
+        report.Win = battle.isWin;
+        report.End = battle.isWin ? "won" : report.End == "" ? "lost" : report.End;
+        report.WaveReached = battle.currentWave + 1;
+        report.Revives = battle.reviveCount;
+        report.GameSeconds = clock;
+        report.Frames = frame;
+
+        EventBus.RemoveListener(ModeBaseManager.PassedMapEvent, onPassed);
+        EventBus.RemoveListener(ModeBaseManager.FinishGameEvent, onFinish);
+        foreach (var (name, h) in handlers) EventBus.RemoveListener(name, h);
+        TearDown();
+        return report;
+    }
+
+    /// <summary>
+    /// The windows of the battle, as a player answers them: level-up cards, the market, crates, the revive
+    /// offer. Where a window is not built yet the bot takes the path its button would.
+    /// </summary>
+    private void Answer(ModeBaseManager battle, BotPlayer bot, BotOptions options, BattleReport report,
+        ref int answeredLosses, int finishLost, float waveSeconds, float battleSeconds)
+    {
+        var window = UIController.Instance.CurrentWindow;
+        if (window is not null && bot.TapWindow(window, (buttons, rng) => Choose(window.ScreenId, buttons, rng, options, battle))) return;
+
+        bool reviveOffered = finishLost > answeredLosses;
+        if (reviveOffered)
+        {
+            answeredLosses = finishLost;
+            if (options.Revive && battle.reviveCount == 0 && !battle.isRevive)
+            {
+                battle.Revive();
+                return;
+            }
+            battle.isRevive = true;
+            EventBus.Emit(ModeBaseManager.FinishGameEvent, false);
+            return;
+        }
+        if (battle.isFinishGame && battle.StartNextWaveByDeveloper()) return;
+        bool outOfTime = battleSeconds > options.StopAfter && battle.currentWave >= 0;
+        if (outOfTime || (!battle.isFinishGame && battle.currentWave >= 0 && waveSeconds > options.GiveUpAfter))
+        {
+            // Giving up from the pause window ends the battle as a declined revive does.
+            report.End = "gave up";
+            battle.isRevive = true;
+            EventBus.Emit(ModeBaseManager.FinishGameEvent, false);
+        }
+    }
+
+    private static Engine.UI.Button? Choose(string screenId, IReadOnlyList<Engine.UI.Button> buttons, Random rng, BotOptions options, ModeBaseManager battle)
+    {
+        if (screenId == ScreenIds.LevelUpWindow) return BotPlayer.Named(buttons, "card") ?? buttons[rng.Next(buttons.Count)];
+        if (screenId == ScreenIds.MarketWindow) return BotPlayer.Named(buttons, "merge", "buy", "go", "next", "close");
+        if (screenId == ScreenIds.TakeCrateWindow) return BotPlayer.Named(buttons, "open", "take", "equip", "close");
+        if (screenId == ScreenIds.ReviveWindow)
+            return options.Revive && battle.reviveCount == 0 ? BotPlayer.Named(buttons, "revive") : BotPlayer.Named(buttons, "give", "close", "no");
+        if (screenId == ScreenIds.PauseWindow) return BotPlayer.Named(buttons, "resume", "continue");
+        return null;
+    }
+
+    private void TearDown()
+    {
+        Host.Input.ReleaseAll();
+        UIController.Instance.CloseAllWindow();
+        PoolManager.DespawnAll();
+        if (!SceneManager.IsRegistered(HomeSceneName)) SceneManager.Register(HomeSceneName, () => { });
+        SceneManager.LoadSceneAsync(HomeSceneName);
+        Host.Step();
+        Host.Step();
+        Generator.SizeMap = 50f;
+        Qorv.Engine.Timing.Time.timeScale = 1f;
+    }
+
+    private static void RegisterStandIns(int heroId)
+    {
+        Register<Hero>(CharacterType.Hero, heroId);
+        for (int id = 0; id < 300; id++) Register<Enemy>(CharacterType.Enemy, id);
+        for (int id = 0; id < 8; id++) Register<Tree>(CharacterType.Tree, id);
+    }
+
+    /// <summary>A unit template of the plain kind <typeparamref name="T"/> under the unit path, unless one is registered.</summary>
+    public static void Register<T>(CharacterType type, int id) where T : Character, new()
+    {
+        var path = Generator.CharacterTemplatePath(type, id);
+        if (Templates.Exists(path)) return;
+        Templates.Register(path, () =>
+        {
+            var go = new GameObject(type + "_" + id);
+            var unit = go.AddComponent<T>();
+            unit.id = id;
+            var hitBox = go.AddComponent<CircleCollider2D>();
+            hitBox.radius = 0.5f;
+            go.AddComponent<CharacterTransformContainer>().hitBox = hitBox;
+            return go;
+        });
+    }
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        PoolManager.DespawnAll();
+        Log.Sink = previousSink;
+        ModeManager.Reset();
+        ManagerSingletons.ResetAll();
+        Prefs.Install(previousStore);
+        EventBus.Reset();
+        DataPlayer.ReInit();
+    }
+}

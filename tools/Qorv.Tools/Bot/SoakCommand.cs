@@ -1,0 +1,98 @@
+using System.Diagnostics;
+
+namespace Qorv.Tools.Bot;
+
+/// <summary>
+/// Plays the first world's maps in turn, over and over, until the game time runs out, and checks after
+/// every battle: no error or exception, pooled copies and bus listeners back at their baseline, managed
+/// memory flat.
+/// </summary>
+public static class SoakCommand
+{
+    public const string Help = "[--minutes 30] [--seed 7] [--world 0] [--assets DIR]  play campaign battles headless for that much game time and check for leaks";
+
+    // Managed memory may move a little between battles (caches of the tables, interned texts) but not grow.
+    private const long MemorySlack = 8L * 1024 * 1024;
+
+    public static int Run(string[] args)
+    {
+        float minutes = Options.Float(args, "--minutes", 30f);
+        int seed = Options.Int(args, "--seed", 7);
+        int world = Options.Int(args, "--world", 0);
+        var failures = new List<string>();
+        var wall = Stopwatch.StartNew();
+        float played = 0f;
+        int battles = 0, wins = 0;
+        long firstMemory = 0, lastMemory = 0;
+
+        using (var session = new BotSession(Options.String(args, "--assets"), seed))
+        {
+            var maps = BotSession.MapsOf(world);
+            // A short battle first opens the hub's battle panels, which stay: the counts after it are the baseline.
+            session.Play(new BotOptions { WorldId = world, MapId = maps[0], Seed = seed - 1, StopAfter = 20f });
+            var baseline = BotSession.Counts();
+            firstMemory = SettledMemory();
+            while (played < minutes * 60f)
+            {
+                int map = maps[battles % maps.Count];
+                BattleReport report;
+                try
+                {
+                    report = session.Play(new BotOptions { WorldId = world, MapId = map, Seed = seed + battles, StopAfter = minutes * 60f - played });
+                }
+                catch (Exception ex)
+                {
+                    failures.Add($"battle {battles} (map {map}): {ex.GetType().Name}: {ex.Message}");
+                    break;
+                }
+                battles++;
+                if (report.Win) wins++;
+                played += report.GameSeconds;
+                foreach (var error in session.Errors) failures.Add($"battle {battles} (map {map}) logged: {error}");
+                session.Errors.Clear();
+
+                var counts = BotSession.Counts();
+                if (counts.Pooled > baseline.Pooled)
+                    failures.Add($"battle {battles} (map {map}): {counts.Pooled} pooled copies live after it, {baseline.Pooled} before");
+                var changes = BotSession.ListenersAdded(baseline.Listeners, counts.Listeners);
+                if (changes.Count > 0)
+                    failures.Add($"battle {battles} (map {map}): bus listeners left behind: {string.Join(", ", changes)}");
+                // The first battle's hub panels may still let go of listeners during the next one.
+                baseline = (Math.Min(baseline.Pooled, counts.Pooled), counts.Listeners);
+
+                long memory = SettledMemory();
+                lastMemory = memory;
+                Console.WriteLine($"battle {battles,3}  map {map}  {report.End,-8} wave {report.WaveReached}/{report.TotalWaves}  {report.GameSeconds,7:0}s game  walked {report.HeroPath:0}  enemies up to {report.MostEnemies}  memory {memory / 1024 / 1024} MB  pooled {counts.Pooled}  listeners {counts.Listeners.Values.Sum()}");
+                if (failures.Count > 0) break;
+            }
+        }
+        // The first short battle filled the caches; from then on memory stays where it was.
+        if (battles > 0 && lastMemory - firstMemory > MemorySlack)
+            failures.Add($"managed memory grew from {firstMemory / 1024 / 1024} MB after the first short battle to {lastMemory / 1024 / 1024} MB");
+
+        double speed = played / Math.Max(wall.Elapsed.TotalSeconds, 1e-3);
+        Console.WriteLine($"{battles} battles, {wins} won, {played / 60f:0.0} minutes of game time in {wall.Elapsed.TotalSeconds:0.0} s ({speed:0}x real time)");
+        foreach (var failure in failures) Console.Error.WriteLine("soak: " + failure);
+        return failures.Count == 0 ? 0 : 1;
+    }
+
+    private static long SettledMemory()
+    {
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        return GC.GetTotalMemory(true);
+    }
+}
+
+/// <summary>Reading "--name value" options of a command.</summary>
+internal static class Options
+{
+    public static string? String(string[] args, string name) => TableCommands.Option(args, name);
+
+    public static int Int(string[] args, string name, int fallback) =>
+        String(args, name) is { } s && int.TryParse(s, System.Globalization.CultureInfo.InvariantCulture, out var v) ? v : fallback;
+
+    public static float Float(string[] args, string name, float fallback) =>
+        String(args, name) is { } s && float.TryParse(s, System.Globalization.CultureInfo.InvariantCulture, out var v) ? v : fallback;
+}
