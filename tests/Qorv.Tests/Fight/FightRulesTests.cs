@@ -177,6 +177,45 @@ public sealed class FightRulesTests : Records.RecordsTestBase
     }
 
     [Fact]
+    public void The_standing_bonus_comes_once_when_the_hero_stops_and_leaves_once_when_it_runs()
+    {
+        using var run = new ArenaRun(1);
+        run.Battle();
+        var hero = Shooter();
+        hero.CharacterEffectController.InitGroupEffect(new[]
+        {
+            new EffectData
+            {
+                effectId = EffectID.BonusStatWhileStanding, triggerType = TriggerType.Standing,
+                effectParamConfigs = new[]
+                {
+                    new EffectParamConfig { param = EnumBase.EffectParam.StatType, value = (float)StatType.Defense },
+                    new EffectParamConfig { param = EnumBase.EffectParam.StatValue, value = 7 },
+                    new EffectParamConfig { param = EnumBase.EffectParam.Chance, value = 100 },
+                },
+            },
+        });
+        // Running first: a hero object used before may have stood still last.
+        JoystickInput.Direction = Vector3.UnitX;
+        hero.CanMove();
+        JoystickInput.Release();
+        hero.CanMove();
+        var bonus = (EffectBonusStatWhileStanding)Assert.Single(hero.CharacterEffectController.GetListEffect(EffectID.BonusStatWhileStanding)!);
+        Assert.False(bonus.canAdd);
+        hero.CanMove();
+        Assert.Single(hero.CharacterEffectController.GetListEffect(EffectID.BonusStatWhileStanding)!);
+        JoystickInput.Direction = Vector3.UnitX;
+        hero.CanMove();
+        Assert.True(bonus.canAdd);
+        hero.CanMove();
+        JoystickInput.Release();
+        hero.CanMove();
+        // The record stays: the next stop brings the same bonus back.
+        Assert.False(bonus.canAdd);
+        Assert.Single(hero.CharacterEffectController.GetEffectDatas(TriggerType.Standing));
+    }
+
+    [Fact]
     public void An_enemy_touches_the_hero_at_most_once_per_second()
     {
         using var run = new ArenaRun(1);

@@ -191,7 +191,10 @@ public class Hero : Character
             if (isStanding)
             {
                 isStanding = false;
-                effects.RemoveEffectData(EffectID.BonusStatWhileStanding);
+                // The standing bonus leaves; its records stay, so the next stop brings it back.
+                var bonuses = effects.GetListEffect(EffectID.BonusStatWhileStanding);
+                if (bonuses is not null)
+                    for (int i = 0; i < bonuses.Count; i++) bonuses[i].RemoveEffect();
             }
         }
         else if (!isStanding)
