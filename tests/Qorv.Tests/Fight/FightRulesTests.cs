@@ -240,6 +240,28 @@ public sealed class FightRulesTests : Records.RecordsTestBase
     }
 
     [Fact]
+    public void Two_enemies_touching_the_hero_hit_it_independently()
+    {
+        using var run = new ArenaRun(1);
+        run.Battle();
+        var hero = Shooter();
+        var one = UnitArena.SpawnEnemy(0, Rarity.Common, hero.Position);
+        var two = UnitArena.SpawnEnemy(0, Rarity.Common, hero.Position);
+        int hits = 0;
+        hero.CharacterEventController.OnTakeDamage += () => hits++;
+        one.Touch(HitBox(hero));
+        AbilityRunner.Frame.Step(0.5f, 0.5f);
+        two.Touch(HitBox(hero));
+        AbilityRunner.Frame.Step(0.5f, 0.5f);
+        one.Touch(HitBox(hero));
+        two.Touch(HitBox(hero));
+        Assert.Equal(3, hits);
+        AbilityRunner.Frame.Step(0.5f, 0.5f);
+        two.Touch(HitBox(hero));
+        Assert.Equal(4, hits);
+    }
+
+    [Fact]
     public void Every_weapon_has_its_own_attack_sound()
     {
         var ids = File.ReadLines(Path.Combine(AppContext.BaseDirectory, "assets", "Configs", "weapon_stats_collection.csv"))
@@ -286,4 +308,109 @@ public sealed class WeaponFlameTests : Records.RecordsTestBase
         AbilityRunner.Frame.Step(0.31f, 0.31f);
         Assert.False(go.activeSelf);
     }
+}
+
+/// <summary>The hero's weapon slots, death and revive, and the enemy's way out.</summary>
+public sealed class HeroLifeTests : Records.RecordsTestBase
+{
+    [Fact]
+    public void Weapons_move_into_the_layout_for_their_number()
+    {
+        using var run = new ArenaRun(1);
+        run.Battle();
+        var hero = UnitArena.SpawnHero(0, Vector3.Zero);
+        var slots = hero.CharacterTransformContainer!.slotWeapons!;
+        var first = hero.SpawnWeapon(0, Rarity.Common)!;
+        var second = hero.SpawnWeapon(3, Rarity.Common)!;
+        Assert.Same(slots.GetChild(1).GetChild(1), second.transform.parent);
+        var third = hero.SpawnWeapon(2, Rarity.Rare)!;
+        Assert.Same(slots.GetChild(2).GetChild(0), first.transform.parent);
+        Assert.Same(slots.GetChild(2).GetChild(2), third.transform.parent);
+        Assert.Null(hero.SpawnWeapon(-1, Rarity.Common));
+
+        hero.RecycleWeapon(3, Rarity.Rare);
+        Assert.Equal(3, hero.weapons.Count);
+        hero.RecycleWeapon(3, Rarity.Common);
+        Assert.False(second.gameObject.activeSelf);
+        Assert.Same(slots.GetChild(1).GetChild(1), third.transform.parent);
+        Assert.Same(hero, third.CharacterParent);
+    }
+
+    [Fact]
+    public void A_dead_hero_ends_the_battle_half_a_second_later_unless_it_left_first()
+    {
+        using var run = new ArenaRun(1);
+        var battle = run.Battle();
+        var hero = UnitArena.SpawnHero(0, Vector3.Zero);
+        var finished = new List<object?>();
+        Qorv.Engine.Events.EventBus.AddListener("FinishGame", d => finished.Add(d));
+        hero.Die();
+        Assert.True(battle.isFinishGame);
+        Assert.True(hero.HitBoxOn());
+        AbilityRunner.Frame.Step(0.4f, 0.4f);
+        Assert.Empty(finished);
+        AbilityRunner.Frame.Step(0.1f, 0.1f);
+        Assert.Equal(new object?[] { false }, finished);
+
+        hero.Die();
+        hero.gameObject.SetActive(false);
+        AbilityRunner.Frame.Step(1f, 1f);
+        Assert.Single(finished);
+    }
+
+    [Fact]
+    public void Each_revive_gives_two_seconds_without_a_hit_box()
+    {
+        using var run = new ArenaRun(1);
+        run.Battle();
+        var hero = UnitArena.SpawnHero(0, Vector3.Zero);
+        hero.state.isDead = true;
+        hero.ReviveHero();
+        Assert.False(hero.state.isDead);
+        Assert.False(hero.HitBoxOn());
+        AbilityRunner.Frame.Step(1f, 1f);
+        hero.ReviveHero();
+        AbilityRunner.Frame.Step(1f, 1f);
+        // The first revive's own re-enable is not cancelled by the second.
+        Assert.True(hero.HitBoxOn());
+        hero.SetActiveHitHox(false);
+        AbilityRunner.Frame.Step(1f, 1f);
+        Assert.True(hero.HitBoxOn());
+    }
+
+    [Fact]
+    public void A_dead_enemy_flies_back_and_returns_to_its_pool_even_while_the_game_is_paused()
+    {
+        using var run = new ArenaRun(1);
+        run.Battle();
+        var hero = UnitArena.SpawnHero(0, Vector3.Zero);
+        var enemy = UnitArena.SpawnEnemy(0, Rarity.Common, new Vector3(3f, 0f, 0f));
+        int dead = 0;
+        Qorv.Engine.Events.EventBus.AddListener("EnemyDead", d => { Assert.Same(enemy, d); dead++; });
+        var battle = ModeBaseManager.Instance!;
+        int kills = battle.modeBaseTracking!.countDefeatEnemy;
+        enemy.state.isDead = true;
+        enemy.Die();
+        Assert.Equal(1, dead);
+        Assert.Equal(kills + 1, battle.modeBaseTracking.countDefeatEnemy);
+        Assert.DoesNotContain(enemy, battle.enemies);
+        enemy.DoReturnPool(0f);
+        AbilityRunner.Frame.Step(0f, 0.25f);
+        Assert.True(enemy.gameObject.activeSelf);
+        // Half way: half the size, pushed away from the hero's side.
+        Assert.Equal(0.5f, enemy.transform.localScale.X, 2);
+        AbilityRunner.Frame.Step(0f, 0.25f);
+        Assert.False(enemy.gameObject.activeSelf);
+        Assert.Equal(3f + Enemy.FlyBackDistance, enemy.transform.position.X, 2);
+
+        var again = UnitArena.SpawnEnemy(0, Rarity.Common, new Vector3(3f, 0f, 0f));
+        Assert.Same(enemy, again);
+        Assert.Equal(Vector3.One, again.transform.localScale);
+        Assert.Equal(0f, again.transform.angleZ);
+    }
+}
+
+internal static class HeroProbe
+{
+    public static bool HitBoxOn(this Character unit) => unit.CharacterTransformContainer!.hitBox!.enabled;
 }

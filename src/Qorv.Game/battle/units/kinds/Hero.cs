@@ -16,13 +16,14 @@ public class Hero : Character
     public const string LevelUpFx = "level_up";
     public const float SlowMotionScale = 0.2f, DeathDelay = 0.5f, ReviveShield = 2f;
 
-    public readonly List<Weapon> weapons = new(6);
+    // Pooled copies start as member copies of their template: per-copy objects are made again in OnCloned.
+    public List<Weapon> weapons = new(6);
     public float radius = 2f;
     public bool isStanding;
     private CharacterBattleLevel? characterLevel;
-    private readonly UnitTimers timers = new();
-    private readonly List<EffectData> standingEffects = new(4);
-    private readonly int[] earnExpData = new int[3];
+    private UnitTimers timers = new();
+    private List<EffectData> standingEffects = new(4);
+    private int[] earnExpData = new int[3];
 
     private Action<object?>? onChangeWeapon, onWaveClear, onRevive, onCreateWave;
     private bool heroListening;
@@ -58,6 +59,10 @@ public class Hero : Character
     {
         base.OnCloned(context);
         characterLevel = null;
+        weapons = new List<Weapon>(6);
+        timers = new UnitTimers();
+        standingEffects = new List<EffectData>(4);
+        earnExpData = new int[3];
         onChangeWeapon = onWaveClear = onRevive = onCreateWave = null;
         heroListening = false;
     }
