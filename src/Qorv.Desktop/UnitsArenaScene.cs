@@ -24,6 +24,8 @@ public static class UnitsArenaScene
     {
         UnitArena.Install(RigLibrary.Load(context.Assets), SpriteAtlas.Load(context.Assets, context.Renderer, "Graphics/battle_atlas.json"),
             EffectLibrary.Load(context.Assets));
+        // The arena starts without the app shell: the tables' texts (dodge, immune) read the loaded language too.
+        ModeDataBase.Localize = static (category, key) => UIServices.Localize(category, key);
         SceneManager.Register(SceneName, () => Build(art));
     }
 
