@@ -107,6 +107,7 @@ public sealed partial class UIController : SingletonMono<UIController>
 
     public IWindowController? CurrentWindow => Ready?.CurrentWindow;
     public bool IsCloseAllPanel => Ready?.IsCloseAllPanel ?? true;
+    public bool IsCurrentWindowOnTop => Ready?.IsCurrentWindowOnTop ?? false;
 
     public void CloseCurrentPanel(PanelPriority priority) => Ready?.HideCurrentPanelInParaLayer(priority);
     public void CheckCloseAllPanel() => Ready?.CheckCloseAllPanel();
