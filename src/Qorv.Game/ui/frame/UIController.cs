@@ -100,7 +100,9 @@ public sealed partial class UIController : SingletonMono<UIController>
     /// <summary>The developer screen of every screen id (developer mode only; F1 opens it too).</summary>
     public void ShowDevScreensWindow()
     {
-        if (GameServices.Current.DeveloperMode) OpenWindow(DevScreensWindow.Id);
+        // Open already: a second copy in the history would only take a second Back to leave.
+        if (!GameServices.Current.DeveloperMode || CurrentWindow?.ScreenId == DevScreensWindow.Id) return;
+        OpenWindow(DevScreensWindow.Id);
     }
 
     // ---- frame pass-throughs --------------------------------------------------------------
