@@ -116,8 +116,8 @@ public static partial class Utils
     // A float's default text: up to 7 significant digits, a point only for a fraction.
     private static string FloatText(float value) => value.ToString("G7", CultureInfo.InvariantCulture);
 
-    private const string GreenValue = "<color=#00E700>{0}</color>";
-    private const string RedValue = "<color=#FF3434>{0}</color>";
+    private const string GreenValue = "<color=" + UIPalette.GainTag + ">{0}</color>";
+    private const string RedValue = "<color=" + UIPalette.LossTag + ">{0}</color>";
 
     /// <summary>The value in green when it is good, red when bad; with isStatRisk a negative value is the good one.</summary>
     public static string GetValidateStringValue(float value, bool isStatRisk)

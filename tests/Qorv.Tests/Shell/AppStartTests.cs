@@ -150,6 +150,29 @@ public sealed class AppStartTests : ShellTestBase
     }
 
     [Fact]
+    public void Back_key_closes_the_language_window_before_the_settings_under_it()
+    {
+        StartAtHome(server.Address);
+        Assert.True(RunUntil(() => UIController.Instance.IsPanelOpen(ScreenIds.PopupInfoPanel)));
+        PressBack();
+        Assert.True(RunUntil(() => !UIController.Instance.IsPanelOpen(ScreenIds.PopupInfoPanel)));
+        var ui = UIController.Instance;
+        ui.ShowSettingsPanel();
+        Host.RunFrames(30);
+        var settings = (Component)ui.Frame!.panelLayer!.GetScreen(ScreenIds.SettingsPanel)!;
+        settings.gameObject.GetComponentInChildren<PanelSettingsSystem>()!.buttonSelectLanguage!.onClick.Invoke();
+        Assert.True(RunUntil(() => (ui.CurrentWindow as Component)?.gameObject.name == ScreenIds.ChooseLanguageWindow));
+
+        PressBack();
+        Assert.True(RunUntil(() => ui.CurrentWindow is null));
+        Assert.True(ui.IsPanelOpen(ScreenIds.SettingsPanel));
+
+        PressBack();
+        Assert.True(RunUntil(() => !ui.IsPanelOpen(ScreenIds.SettingsPanel)));
+        Assert.Null(ui.CurrentWindow);
+    }
+
+    [Fact]
     public void Back_key_in_battle_pauses_and_says_so_first()
     {
         AppShell.Start();

@@ -1,5 +1,6 @@
 using Qorv.Engine.Scene;
 using Qorv.Engine.UI;
+using Qorv.Tests.Engine;
 using Quillon;
 
 namespace Qorv.Tests.UIFrame;
@@ -40,6 +41,17 @@ public class DevScreensTests : HubTest
         dev.buttonBack!.onClick.Invoke();
         Settle();
         Assert.Equal(ScreenIds.QuestWindow, Current);
+    }
+
+    [Fact]
+    public void F1OverTheOpenBrowserAddsNoSecondCopyToTheHistory()
+    {
+        var dev = Open();
+        using var log = new LogCapture();
+        Hub.ShowDevScreensWindow();
+        Settle();
+        Assert.Empty(log.Lines);
+        Assert.DoesNotContain("DevScreensWindow > DevScreensWindow", dev.Describe(Frame));
     }
 
     [Fact]

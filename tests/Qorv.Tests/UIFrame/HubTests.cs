@@ -164,6 +164,23 @@ public class HubTests : HubTest
     }
 
     [Fact]
+    public void ATapOutsideTheStatTooltipClosesItAndLeavesTheItemPopupOpen()
+    {
+        Hub.ShowPopupItemWindow(new ItemResource(ResourceType.Weapon, 3, 1), true);
+        Settle();
+        Hub.ShowTooltipStat(StatType.BaseDamage, 1f, 540f, 300f);
+        Settle();
+        Assert.True(Hub.IsPanelOpen(ScreenIds.PopupInfoStatWindow));
+
+        // A corner of the popup's dimming: no button, so no press feedback closes it.
+        Host.Input.Tap(new System.Numerics.Vector2(40f, 1880f));
+        Settle();
+
+        Assert.False(Hub.IsPanelOpen(ScreenIds.PopupInfoStatWindow));
+        Assert.Equal(ScreenIds.PopupItemWindow, Current);
+    }
+
+    [Fact]
     public void AWindowOpenedWhileTheGameIsPausedFinishesItsFadeAndStopsBlockingTouches()
     {
         Time.timeScale = 0f;

@@ -13,7 +13,9 @@ namespace Qorv;
 public static class AppShell
 {
     private static readonly List<Action> registrations = new();
-    private static bool templatesRegistered;
+    // Registered with the templates: an engine reset drops it, and the next start registers everything again
+    // (a template of the shell alone may already be back, so it cannot stand for the others).
+    private const string RegisteredMarker = "Templates/App/Registered";
 
     /// <summary>Set when something asked the app to quit; the host closes its window on it.</summary>
     public static bool IsQuitRequested { get; private set; }
@@ -37,11 +39,11 @@ public static class AppShell
     {
         AccountScreens.RestartApp = Restart;
         AccountScreens.ResetScene = static () => GameManager.Instance?.ResetScene();
-        if (!templatesRegistered || !Templates.Exists(GameManager.TemplatePath))
+        if (!Templates.Exists(RegisteredMarker))
         {
             ShellTemplates.Register();
             foreach (var register in registrations) register();
-            templatesRegistered = true;
+            Templates.Register(RegisteredMarker, static () => new GameObject(nameof(AppShell)));
         }
         ShellScenes.Register();
     }

@@ -115,13 +115,14 @@ public sealed partial class GameManager
         var ui = UIController.Instance;
         ui.HideToolTip();
         ui.CheckCloseAllPanel();
+        // The back key closes the top-most screen: a window opened over a panel goes first.
+        if (ui.IsCurrentWindowOnTop)
+        {
+            ui.CloseCurrentWindow();
+            return;
+        }
         if (ui.IsCloseAllPanel)
         {
-            if (ui.CurrentWindow is not null)
-            {
-                ui.CloseCurrentWindow();
-                return;
-            }
             ui.ShowPopupConfirm(Text(TextKeys.Common.DoYouWantExitGame), null, AppShell.Quit, null);
             return;
         }

@@ -100,13 +100,16 @@ public sealed partial class UIController : SingletonMono<UIController>
     /// <summary>The developer screen of every screen id (developer mode only; F1 opens it too).</summary>
     public void ShowDevScreensWindow()
     {
-        if (GameServices.Current.DeveloperMode) OpenWindow(DevScreensWindow.Id);
+        // Open already: a second copy in the history would only take a second Back to leave.
+        if (!GameServices.Current.DeveloperMode || CurrentWindow?.ScreenId == DevScreensWindow.Id) return;
+        OpenWindow(DevScreensWindow.Id);
     }
 
     // ---- frame pass-throughs --------------------------------------------------------------
 
     public IWindowController? CurrentWindow => Ready?.CurrentWindow;
     public bool IsCloseAllPanel => Ready?.IsCloseAllPanel ?? true;
+    public bool IsCurrentWindowOnTop => Ready?.IsCurrentWindowOnTop ?? false;
 
     public void CloseCurrentPanel(PanelPriority priority) => Ready?.HideCurrentPanelInParaLayer(priority);
     public void CheckCloseAllPanel() => Ready?.CheckCloseAllPanel();

@@ -24,6 +24,17 @@ public sealed class UIFrame : Component
     public IWindowController? CurrentWindow => windowLayer?.CurrentWindow;
     public bool IsCloseAllPanel => panelLayer?.IsCloseAllPanel ?? true;
 
+    /// <summary>Whether the current window is drawn over every open panel, so the back key is meant for it.</summary>
+    public bool IsCurrentWindowOnTop
+    {
+        get
+        {
+            if (CurrentWindow is not Component window) return false;
+            if (IsCloseAllPanel) return true;
+            return windowLayer?.priorityParaLayer?.TopMostActive() == window.transform;
+        }
+    }
+
     /// <summary>Whether touches are currently held back because a window is in a transition.</summary>
     public bool IsInputBlocked { get; private set; }
 

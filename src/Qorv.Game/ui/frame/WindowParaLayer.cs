@@ -79,7 +79,7 @@ public sealed class WindowParaLayer : Component
     }
 
     /// <summary>The active modal screen drawn last, or null.</summary>
-    private Transform? TopMostActive()
+    public Transform? TopMostActive()
     {
         Transform? best = null;
         var bestLayer = -1;

@@ -3,6 +3,7 @@ using Qorv.Engine.Diagnostics;
 using Qorv.Engine.Events;
 using Qorv.Engine.Scene;
 using Qorv.Engine.Tasks;
+using Qorv.Engine.Timing;
 using Qorv.Engine.UI;
 using Quillon;
 
@@ -147,6 +148,15 @@ public class PopupInfoStatWindow : APanelController<PopupInfoStatProperties>, IN
     public RectTransform? panelTooltip;
     public Vector2 offset;
     private Action<object?>? _close;
+    private int shownFrame = -1;
+
+    // A press anywhere closes it, also on a popup's body or dimming that is no button: the press that
+    // opened it came in an earlier frame.
+    protected override void Update()
+    {
+        if (Qorv.Engine.Input.Input.pointerDown && Time.frameCount != shownFrame && IsVisible)
+            UIController.Instance.HidePanel(ScreenId);
+    }
 
     protected override void AddListeners()
     {
@@ -165,6 +175,7 @@ public class PopupInfoStatWindow : APanelController<PopupInfoStatProperties>, IN
     protected override void OnPropertiesSet()
     {
         var p = Properties;
+        shownFrame = Time.frameCount;
         if (iconStat is not null) iconStat.sprite = Icons.Stat(p.statType);
         if (textNameStat is not null) textNameStat.text = UIServices.StatName(p.statType);
         if (textTooltip is not null) textTooltip.text = UIServices.StatTooltip(p.statType, p.value);

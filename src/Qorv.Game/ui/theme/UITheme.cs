@@ -47,6 +47,11 @@ public static class UIPalette
     /// <summary>The colour tags of gains and losses in texts.</summary>
     public const string GainTag = "#00E700";
     public const string LossTag = "#FF3434";
+    /// <summary>The colour tags of a price the wallet covers, or does not.</summary>
+    public const string AffordableTag = "#60FF00";
+    public const string ShortTag = "#CB1000";
+    /// <summary>The colour tag of a running countdown.</summary>
+    public const string CountdownTag = "#9bff00";
     /// <summary>Tint of a focused text field.</summary>
     public static readonly Color32 Focus = new(0x9C, 0xC4, 0xFF);
 

@@ -5,7 +5,7 @@ namespace Qorv;
 /// <summary>The countdown label's text: days and hours beyond one day, else hh:mm:ss, in the live colour.</summary>
 public static class CountdownFormat
 {
-    public const string ColorOpen = "<color=#9bff00>";
+    public const string ColorOpen = "<color=" + UIPalette.CountdownTag + ">";
     public const string ColorClose = "</color>";
     public const double OneDay = 86400;
 

@@ -5,8 +5,8 @@ namespace Qorv;
 /// <summary>The texts and colours the shared widgets show, kept apart from their views.</summary>
 public static class WidgetTexts
 {
-    public const string ColorEnough = "#60FF00";
-    public const string ColorShort = "#CB1000";
+    public const string ColorEnough = UIPalette.AffordableTag;
+    public const string ColorShort = UIPalette.ShortTag;
 
     /// <summary>A cost row is green when the wallet holds enough of it, red otherwise.</summary>
     public static string CostColor(bool enough) => enough ? ColorEnough : ColorShort;
