@@ -18,6 +18,7 @@ public static class BattleScene
 
     public static void RegisterTemplates()
     {
+        PickupTemplates.Register();
         if (!Templates.Exists(SpawnPointPath))
             Templates.Register(SpawnPointPath, static () =>
             {
@@ -77,6 +78,8 @@ public static class BattleScene
         var texts = new GameObject("TextDamage");
         texts.transform.SetParent(battle.transform, false);
         manager.textDamageContainer = texts.transform;
+        FloatingTextLayer.Create(texts.transform);
+        PanelCollect.Create(battle.transform);
         return manager;
     }
 }
