@@ -10,8 +10,10 @@ namespace Qorv;
 /// <summary>
 /// One offered item as a card: icon, rarity-coloured name, class and stats, and the buttons its window wires.
 /// </summary>
-public sealed class ItemOfferView
+public sealed class ItemOfferView : Component
 {
+    /// <summary>The card's place in its window.</summary>
+    public int index;
     /// <summary>A battle item's icon framed by its own rarity (the collection shows the lowest).</summary>
     public static void BattleIcon(IconView icon, ItemResource item)
     {
@@ -24,7 +26,7 @@ public sealed class ItemOfferView
         }
     }
 
-    public GameObject root = null!;
+    public GameObject root => gameObject;
     public IconView icon = null!;
     public UIText textName = null!, textClass = null!, textStats = null!, textPrice = null!;
     public BaseButton buttonChoose = null!;
@@ -32,15 +34,16 @@ public sealed class ItemOfferView
     public GameObject? iconAds;
     public ItemResource? data;
 
-    public static ItemOfferView Build(string name, Transform parent, float x, float y, float w, float h, string buttonKey, bool lockable)
+    public static ItemOfferView Build(string name, Transform parent, float x, float y, float w, float h, string buttonKey, bool lockable, int index)
     {
         var card = UIBuild.Card(name, parent, x, y, w, h);
-        var view = new ItemOfferView { root = card.gameObject };
+        var view = card.gameObject.AddComponent<ItemOfferView>();
+        view.index = index;
         view.icon = WidgetTemplates.Icon("Icon", card.transform, 150f);
         view.icon.GetComponent<RectTransform>()!.anchoredPosition = new System.Numerics.Vector2(0f, -h / 2f + 110f);
         view.textName = UIBuild.AsTitle(UIBuild.Text("Name", card.transform, 0f, -h / 2f + 215f, w - 20f, 56f, UIType.Small), UIType.LabelOutline);
         view.textClass = UIBuild.Text("Class", card.transform, 0f, -h / 2f + 262f, w - 20f, 40f, UIType.Fine, color: UIPalette.TextSubtle);
-        view.textStats = UIBuild.Text("Stats", card.transform, 0f, 40f, w - 30f, h - 420f, UIType.Fine);
+        view.textStats = UIBuild.Text("Stats", card.transform, 0f, 60f, w - 30f, h - 420f, UIType.Fine);
         view.textPrice = UIBuild.Text("Price", card.transform, 0f, h / 2f - 160f, w - 20f, 44f, UIType.Small);
         view.buttonChoose = UIBuild.KeyedButton("Buy", card.transform, 0f, h / 2f - 90f, w - 40f, 90f, TextKeys.Localize.Category, buttonKey, ButtonStyle.Primary, UIType.Small);
         if (!lockable) return view;
@@ -71,7 +74,12 @@ public static class ItemTexts
 
     public static string Class(ItemResource item)
     {
-        try { return item.type == ResourceType.Item ? "" : InfoManager.GetClassItem(item.type, item.id); }
+        try
+        {
+            var text = item.type == ResourceType.Item ? "" : InfoManager.GetClassItem(item.type, item.id);
+            // A class without its own text shows nothing rather than the missing key.
+            return text.StartsWith('#') ? "" : text;
+        }
         catch (Exception ex) when (ex is InvalidOperationException or ArgumentOutOfRangeException) { return ""; }
     }
 
@@ -90,8 +98,25 @@ public static class ItemTexts
         InfoManager.Text(TextKeys.Localize.Category, "reroll"), enough ? "#00E700" : "#FF3434", price);
 }
 
+/// <summary>The offer views under a window's root, in their order (a copy of a template finds its own).</summary>
+public static class OfferViews
+{
+    public static ItemOfferView[] Find(Transform root, int count)
+    {
+        var found = new ItemOfferView[count];
+        Walk(root, found);
+        return found;
+    }
+
+    private static void Walk(Transform node, ItemOfferView[] found)
+    {
+        if (node.gameObject.GetComponent<ItemOfferView>() is { } view && view.index < found.Length) found[view.index] = view;
+        for (int i = 0; i < node.childCount; i++) Walk(node.GetChild(i), found);
+    }
+}
+
 /// <summary>The hero's stats as lines of a panel, refreshed on request.</summary>
-public sealed class PanelStatsView
+public sealed class PanelStatsView : Component
 {
     private static readonly StatType[] Shown =
     {
@@ -106,7 +131,9 @@ public sealed class PanelStatsView
     {
         var card = UIBuild.Card(name, parent, x, y, w, h, PanelStyle.Inset);
         UIBuild.Keyed(UIBuild.Text("Title", card.transform, 0f, -h / 2f + 36f, w - 20f, 50f, UIType.Small), TextKeys.Localize.Category, "stats");
-        return new PanelStatsView { text = UIBuild.Text("Lines", card.transform, 0f, 30f, w - 30f, h - 90f, UIType.Fine, HorizontalAlign.Left) };
+        var view = card.gameObject.AddComponent<PanelStatsView>();
+        view.text = UIBuild.Text("Lines", card.transform, 0f, 30f, w - 30f, h - 90f, UIType.Fine, HorizontalAlign.Left);
+        return view;
     }
 
     public void SetData(Character? hero)
@@ -128,16 +155,25 @@ public sealed class PanelStatsView
 }
 
 /// <summary>A row of the battle inventory's cells (weapons or artifacts); a cell opens the item popup.</summary>
-public sealed class PanelInventoryView
+public sealed class PanelInventoryView : Component
 {
     public const int Cells = 8;
-    public readonly IconView[] cells = new IconView[Cells];
+    public IconView[] cells = new IconView[Cells];
     public UIText title = null!;
+
+    // Arrays are not carried over to a copy of the template: the copy finds its own cells.
+    protected override void Awake()
+    {
+        if (transform.Find("Cell0") is null) return;
+        cells = new IconView[Cells];
+        for (int i = 0; i < Cells; i++) cells[i] = transform.Find("Cell" + i)!.gameObject.GetComponent<IconView>()!;
+    }
 
     public static PanelInventoryView Build(string name, Transform parent, float x, float y, float w)
     {
         var card = UIBuild.Card(name, parent, x, y, w, 170f, PanelStyle.Inset);
-        var view = new PanelInventoryView { title = UIBuild.Text("Title", card.transform, 0f, -62f, w - 20f, 40f, UIType.Fine, HorizontalAlign.Left) };
+        var view = card.gameObject.AddComponent<PanelInventoryView>();
+        view.title = UIBuild.Text("Title", card.transform, 0f, -62f, w - 20f, 40f, UIType.Fine, HorizontalAlign.Left);
         float step = (w - 20f) / Cells;
         for (int i = 0; i < Cells; i++)
         {
