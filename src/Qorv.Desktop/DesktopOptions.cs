@@ -6,16 +6,18 @@ namespace Qorv.Desktop;
 public sealed class DesktopOptions
 {
     public const string Usage =
-        "usage: Qorv.Desktop [--frames N] [--screenshot FILE.png] [--data-dir DIR] [--dev] [--engine-test] [--arena]";
+        "usage: Qorv.Desktop [--frames N] [--screenshot FILE.png] [--data-dir DIR] [--dev] [--engine-test] [--arena] [--arena-fight]";
 
     public const string EngineTestOption = "--engine-test";
     public const string ArenaOption = "--arena";
+    public const string ArenaFightOption = "--arena-fight";
 
-    private DesktopOptions(CommandLineOptions parsed, bool engineTest, bool arena)
+    private DesktopOptions(CommandLineOptions parsed, bool engineTest, bool arena, bool arenaFight)
     {
         Parsed = parsed;
         EngineTest = engineTest;
-        Arena = arena;
+        Arena = arena || arenaFight;
+        ArenaFight = arenaFight;
     }
 
     /// <summary>Runs the engine test scene instead of the game.</summary>
@@ -23,6 +25,9 @@ public sealed class DesktopOptions
 
     /// <summary>Runs the developer arena instead of the game (developer mode only).</summary>
     public bool Arena { get; }
+
+    /// <summary>The developer arena opens on the fighting units (U switches to the world view).</summary>
+    public bool ArenaFight { get; }
 
     public CommandLineOptions Parsed { get; }
 
@@ -37,8 +42,9 @@ public sealed class DesktopOptions
     {
         var engineTest = args.Contains(EngineTestOption);
         var arena = args.Contains(ArenaOption);
-        var rest = args.Where(a => a != EngineTestOption && a != ArenaOption).ToArray();
-        options = new DesktopOptions(CommandLineOptions.Parse(rest), engineTest, arena);
+        var arenaFight = args.Contains(ArenaFightOption);
+        var rest = args.Where(a => a != EngineTestOption && a != ArenaOption && a != ArenaFightOption).ToArray();
+        options = new DesktopOptions(CommandLineOptions.Parse(rest), engineTest, arena, arenaFight);
         error = string.Join(Environment.NewLine, options.Parsed.Errors);
         return options.Parsed.Errors.Count == 0;
     }

@@ -22,7 +22,7 @@ public static class GameStart
             if (developer)
             {
                 GameServices.Install(new GameServices { DeveloperMode = true });
-                ArenaScene.Start(context);
+                ArenaScene.Start(context, options.ArenaFight);
                 return;
             }
             Console.Error.WriteLine("The arena is a developer view: add --dev. Starting the game.");

@@ -133,6 +133,8 @@ internal sealed class BattleWorld : RecordsTestBase
             if (BossStanding() is { } boss)
             {
                 boss.DoReturnPool(0f);
+                // The fly-back runs on real time; let it finish.
+                AbilityRunner.Frame.Step(0f, Enemy.FlyBackSeconds);
                 EventBus.Emit(ModeBaseManager.BossDeadEvent);
             }
         }

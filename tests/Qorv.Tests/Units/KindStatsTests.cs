@@ -58,6 +58,7 @@ public sealed class KindStatsTests : Records.RecordsTestBase
         enemy.CharacterStatController.SubHealth(5f);
         Assert.Equal(8f, stats.BaseDamage);
         enemy.DoReturnPool(0f);
+        AbilityRunner.Frame.Step(0f, Enemy.FlyBackSeconds);
 
         var again = Spawn<Enemy>(template, Rarity.Common, 4);
         Assert.Same(enemy, again);
@@ -69,6 +70,7 @@ public sealed class KindStatsTests : Records.RecordsTestBase
         Assert.Equal(5f, stats.GetCacheStat(StatType.MoveSpeed));
         Assert.Empty(stats.cacheModifierItem);
         again.DoReturnPool(0f);
+        AbilityRunner.Frame.Step(0f, Enemy.FlyBackSeconds);
 
         var rarer = Spawn<Enemy>(template, Rarity.Uncommon, 4);
         Assert.Same(enemy, rarer);

@@ -388,6 +388,9 @@ internal static partial class ContentGenerator
         heroDefault.Row(("stat_type", StatType.HpRegen), ("value_type", StatValueType.Raw), ("base_value", 0));
         // Units turn their facing towards a direction by TurnRate x frame time of the way each frame.
         heroDefault.Row(("stat_type", StatType.TurnRate), ("value_type", StatValueType.Raw), ("base_value", 12));
+        // Crystals are earned as n x CandyGain / 100 and experience as n + n x ExpGain / 100: both in full by default.
+        heroDefault.Row(("stat_type", StatType.CandyGain), ("value_type", StatValueType.Raw), ("base_value", 100));
+        heroDefault.Row(("stat_type", StatType.ExpGain), ("value_type", StatValueType.Raw), ("base_value", 0));
         heroDefault.Write(root, "Configs/hero_default_stats");
         var weaponDefault = new CsvTable("id", "stat_type", "value_type", "base_value");
         weaponDefault.Row(("id", 0), ("stat_type", StatType.NumberBullet), ("value_type", StatValueType.Raw), ("base_value", 1));

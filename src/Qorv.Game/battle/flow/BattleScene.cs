@@ -79,6 +79,7 @@ public static class BattleScene
         texts.transform.SetParent(battle.transform, false);
         manager.textDamageContainer = texts.transform;
         FloatingTextLayer.Create(texts.transform);
+        ItemDrops.Dropper = BattleDrops.Instance;
         PanelCollect.Create(battle.transform);
         return manager;
     }

@@ -93,6 +93,8 @@ public partial class ModeBaseManager : Component
     {
         attached = true;
         instance = this;
+        // The skills fire this battle's pooled bullets.
+        CharacterAction.BulletSource = new BulletSpawner();
         MakeHandlers();
     }
 
@@ -155,6 +157,7 @@ public partial class ModeBaseManager : Component
     public void BatchUpdateAll()
     {
         AbilityRunner.Frame.Step(Time.deltaTime, Time.unscaledDeltaTime);
+        BulletFlight.Step(Time.deltaTime);
         bulletPass.Clear();
         foreach (var b in listBullet) bulletPass.Add(b);
         for (int i = 0; i < bulletPass.Count; i++) bulletPass[i].BatchUpdate();

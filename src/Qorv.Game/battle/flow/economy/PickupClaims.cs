@@ -4,21 +4,12 @@ using Qorv.Engine.World;
 
 namespace Qorv;
 
-/// <summary>What the hero earns from crystals: crystals through the crystal-gain stat into the live counter,
-/// experience through the hero's battle level.</summary>
-public static class HeroEarnings
+/// <summary>The battle's kill drops: a dying enemy or tree throws what its rates give.</summary>
+public sealed class BattleDrops : IItemDropper
 {
-    /// <summary>Where battle experience goes; the hero's battle level sets it, nothing takes it before.</summary>
-    public static Action<Character, int>? ExpSink { get; set; }
+    public static readonly BattleDrops Instance = new();
 
-    public static void EarnCandy(Character hero, int number)
-    {
-        float gain = hero.CharacterStatController.GetCacheStat(StatType.CandyGain);
-        int earned = gain > 0f ? (int)MathF.Round(number * gain, MidpointRounding.ToEven) : number;
-        ModeBaseManager.Instance?.tradeItem?.AddCrystal(earned);
-    }
-
-    public static void EarnExp(Character hero, int exp) => ExpSink?.Invoke(hero, Math.Max(0, exp));
+    public void DropItem(Character unit, CharacterItemDrop? rates) => rates?.DropItem();
 }
 
 /// <summary>The hero's pickup finder: pickups inside the pickup radius start flying to the hero.</summary>
@@ -74,9 +65,9 @@ public static class PickupClaims
 
     private static void AddCandy(int value, ModeBaseManager battle)
     {
-        if (battle.mainCharacter is not { } hero) return;
-        HeroEarnings.EarnExp(hero, value);
-        HeroEarnings.EarnCandy(hero, value);
+        if (battle.HeroMain is not { } hero) return;
+        hero.EarnExp(value);
+        hero.EarnCandy(value);
         if (battle.modeBaseTracking is { } tracking) tracking.countCandyAchieve += value;
         AudioClipManager.Instance?.PlaySound(SoundName.HeroPickUpMaterial);
         PanelCollect.Feed?.ReceivedItem(ResourceType.Money, (int)MoneyType.Crystal, value, Rarity.Common);

@@ -124,6 +124,8 @@ public sealed class MoveJoystick : MoveBase
     public override bool CanMove()
     {
         moveDirection = new Vector3(EngineInput.GetAxis("Horizontal"), EngineInput.GetAxis("Vertical"), 0f);
+        // Keys win; without them the on-screen stick steers.
+        if (moveDirection.LengthSquared() < 1e-10f) moveDirection = JoystickInput.Direction;
         return moveDirection.LengthSquared() >= 1e-10f && !IsLocked;
     }
 

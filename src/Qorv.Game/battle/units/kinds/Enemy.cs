@@ -1,0 +1,267 @@
+using System.Numerics;
+using Qorv.Engine.Events;
+using Qorv.Engine.Scene;
+using Qorv.Engine.World;
+
+namespace Qorv;
+
+/// <summary>
+/// A hostile unit of the waves: it goes for the hero (or the battle's NPC while one lives), attacks through
+/// its skills in range and otherwise moves, hurts the hero by touch at most once per
+/// <see cref="delayTimeCollision"/> seconds, drops its pickups and leaves with a short fly-back.
+/// </summary>
+public class Enemy : Character, ITriggerListener2D
+{
+    public const float FlyBackSeconds = 0.5f, FlyBackDistance = 2.5f;
+
+    public float delayTimeCollision = 1f;
+    public bool canCollision = true;
+    public bool isBoss;
+
+    // Pooled copies start as member copies of their template: per-copy objects are made again in OnCloned.
+    protected UnitTimers timers = new();
+    private FlyBack flyBack;
+    private Action<object?>? onNpcSpawn, onNpcDead;
+    private Action? rearm;
+    private bool enemyListening;
+
+    public Enemy()
+    {
+        type = CharacterType.Enemy;
+        flyBack = new FlyBack(this);
+    }
+
+    protected override CharacterStatsController NewStatsController() => new EnemyStatsController(this);
+    protected override CharacterMoveController NewMoveController() => new EnemyMoveController(this);
+    protected override CharacterSkillController NewSkillController() => new EnemySkillController(this);
+    protected override TakeDamageType DamageKind => TakeDamageType.Enemy;
+
+    public CharacterItemDrop? CharacterItemDrop => GetComponent<CharacterItemDrop>();
+
+    protected override void OnCloned(CloneContext context)
+    {
+        base.OnCloned(context);
+        onNpcSpawn = onNpcDead = null;
+        rearm = null;
+        timers = new UnitTimers();
+        flyBack = new FlyBack(this);
+        enemyListening = false;
+    }
+
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        // A previous fly-back left the object shrunk and turned.
+        transform.localScale = Vector3.One;
+        transform.angleZ = 0f;
+        canCollision = true;
+        onNpcSpawn ??= _ => TargetNpc();
+        onNpcDead ??= _ => TargetPlayer();
+        if (enemyListening) return;
+        enemyListening = true;
+        EventBus.AddListener(Generator.NpcSpawnEvent, onNpcSpawn);
+        EventBus.AddListener("NpcDead", onNpcDead);
+    }
+
+    protected override void OnDisable()
+    {
+        base.OnDisable();
+        flyBack.Stop();
+        timers.Clear();
+        if (!enemyListening) return;
+        enemyListening = false;
+        EventBus.RemoveListener(Generator.NpcSpawnEvent, onNpcSpawn!);
+        EventBus.RemoveListener("NpcDead", onNpcDead!);
+    }
+
+    public override void LoadData()
+    {
+        base.LoadData();
+        var battle = ModeBaseManager.Instance;
+        if (battle is null || battle.npc.Count == 0) TargetPlayer();
+        else TargetNpc();
+    }
+
+    public void TargetPlayer()
+    {
+        if (ModeBaseManager.Instance?.mainCharacter is { } hero) CharacterDetectedController.SetTarget(hero);
+    }
+
+    public void TargetNpc()
+    {
+        var battle = ModeBaseManager.Instance;
+        if (battle is null) return;
+        foreach (var npc in battle.npc)
+        {
+            CharacterDetectedController.SetTarget(npc);
+            return;
+        }
+    }
+
+    public override void BatchUpdate()
+    {
+        base.BatchUpdate();
+        if (!CanAttack()) CanMove();
+    }
+
+    // ---- touch ----
+
+    public void OnTriggerStay2D(Collider2D other) => Touch(other);
+
+    public void OnTriggerEnter2D(Collider2D other) => Touch(other);
+
+    /// <summary>One touch of another collider: a unit tagged "Player" takes the enemy's full hit, once per pause.</summary>
+    public virtual void Touch(Collider2D other)
+    {
+        if (!canCollision || state.isDead || other.gameObject.tag != "Player") return;
+        if (BaseBulletMovement.UnitOf(other) is not { } unit) return;
+        canCollision = false;
+        timers.Clear();
+        rearm ??= () => canCollision = true;
+        timers.After(delayTimeCollision, rearm);
+        unit.TakeDame(this, 1f);
+    }
+
+    // ---- death ----
+
+    public override void Die()
+    {
+        AudioClipManager.Instance?.PlaySound(SoundName.EnemyDie);
+        ItemDrops.Dropper?.DropItem(this, CharacterItemDrop);
+        GamePlayControllerExtension.RemoveCharacter(this);
+        var battle = ModeBaseManager.Instance;
+        if (battle?.modeBaseTracking is { } tracking) tracking.countDefeatEnemy++;
+        CollectionManager.Action(CollectionType.KillEnemy);
+        if (isBoss)
+        {
+            if (battle?.modeBaseTracking is { } t) t.countDefeatBoss++;
+            EventBus.Emit(ModeBaseManager.BossDeadEvent);
+        }
+        EventBus.Emit(ModeBaseManager.EnemyDeadEvent, this);
+        base.Die();
+    }
+
+    public override void DoReturnPool(float delay)
+    {
+        var direction = CharacterTakeDamageController.GetDirectionSourceDamage();
+        AnimationDie(direction, () => base.DoReturnPool(delay));
+    }
+
+    /// <summary>Shrinks, turns once and flies back 2.5 units against the direction in 0.5 s of real time.</summary>
+    public virtual void AnimationDie(Vector3 direction, Action callback) => flyBack.Start(direction, callback);
+
+    /// <summary>True while the fly-back runs.</summary>
+    public bool IsFlyingBack => flyBack.TickSlot >= 0;
+
+    private sealed class FlyBack(Enemy enemy) : IAbilityTick
+    {
+        private Vector3 from, to, scale;
+        private float angle, elapsed;
+        private Action? done;
+
+        public int TickSlot { get; set; } = -1;
+
+        public void Start(Vector3 direction, Action callback)
+        {
+            var t = enemy.transform;
+            from = t.position;
+            float length = direction.Length();
+            var away = length <= 1e-5f ? Vector3.Zero : -direction / length;
+            to = from + away * FlyBackDistance;
+            scale = t.localScale;
+            angle = t.angleZ;
+            elapsed = 0f;
+            done = callback;
+            AbilityRunner.Frame.Add(this);
+        }
+
+        public void Stop()
+        {
+            done = null;
+            AbilityRunner.Frame.Remove(this);
+        }
+
+        public void Tick(float scaledDelta, float unscaledDelta)
+        {
+            elapsed += unscaledDelta;
+            float k = MathF.Min(1f, elapsed / FlyBackSeconds);
+            var t = enemy.transform;
+            t.localScale = scale * (1f - k);
+            t.angleZ = angle + 360f * k;
+            t.position = Vector3.Lerp(from, to, k);
+            if (k < 1f) return;
+            var call = done;
+            Stop();
+            call?.Invoke();
+        }
+    }
+}
+
+/// <summary>
+/// Objects that are broken rather than killed (trees, lanterns): enemy targeting and drops, every hit
+/// removes 1 health, no step of their own, no touch hit, no skills, the state-machine animator; broken,
+/// they go straight back to their pool without the fly-back or the reset.
+/// </summary>
+public abstract class Destructible : Enemy
+{
+    protected override CharacterEffectController NewEffectController() => new TreeEffectController(this);
+    protected override CharacterSkillController NewSkillController() => new PassiveSkillController(this);
+    protected override TakeDamageType DamageKind => TakeDamageType.Tree;
+    protected override AnimationType AnimationKind => AnimationType.Animator;
+
+    public override void BatchUpdate() { }
+
+    public override void Touch(Collider2D other) { }
+
+    public override void DoReturnPool(float delay) => PoolManager.Despawn(gameObject, delay);
+
+    public override void AnimationDie(Vector3 direction, Action callback) => DoReturnPool(0f);
+}
+
+public class Tree : Destructible
+{
+    public Tree() => type = CharacterType.Tree;
+
+    public override void Die()
+    {
+        base.Die();
+        PublisherService.NotifyListener(SubjectType.KillTree, 1);
+    }
+}
+
+/// <summary>A tree that takes damage like an enemy.</summary>
+public class TreeRed : Tree
+{
+    protected override TakeDamageType DamageKind => TakeDamageType.Enemy;
+}
+
+/// <summary>A crystal whose health bar follows its hits.</summary>
+public class CrystalRed : Tree
+{
+    public override void LoadData()
+    {
+        base.LoadData();
+        if (CharacterTransformContainer is TreeTransformContainer { healthBar: { } bar })
+        {
+            bar.SetCharacter(this);
+            CharacterEventController.OnTakeDamage += bar.UpdateHealthBar;
+        }
+    }
+}
+
+/// <summary>A protective skill's lantern: takes hits like a tree, casts nothing, explodes when broken.</summary>
+public class CharacterLantern : Destructible
+{
+    public const string ExplodeFx = "explosion";
+
+    public override void Die()
+    {
+        base.Die();
+        BattleFx.Play(ExplodeFx, transform.position);
+    }
+}
+
+public class TreeTransformContainer : CharacterTransformContainer
+{
+    public NpcHealthBar? healthBar;
+}

@@ -1,0 +1,56 @@
+using System.Numerics;
+using Qorv.Engine.Scene;
+using EngineInput = Qorv.Engine.Input.Input;
+
+namespace Qorv;
+
+/// <summary>The on-screen stick's deflection, read by the hero's mover when no key is held.</summary>
+public static class JoystickInput
+{
+    /// <summary>The stick's direction, length 0 to 1 (the hero runs at full speed whatever the length).</summary>
+    public static Vector3 Direction { get; set; }
+
+    public static void Release() => Direction = Vector3.Zero;
+}
+
+/// <summary>
+/// The on-screen stick: a press anywhere sets its centre, dragging deflects it up to <see cref="radius"/>
+/// pixels, and letting go releases it. It writes <see cref="JoystickInput.Direction"/> each frame.
+/// </summary>
+public sealed class OnScreenJoystick : Component
+{
+    public float radius = 90f;
+    public bool held;
+    public Vector2 centre, knob;
+
+    protected override void Update()
+    {
+        if (EngineInput.pointerDown)
+        {
+            held = true;
+            centre = knob = EngineInput.pointerPosition;
+        }
+        if (held && EngineInput.pointerHeld) Deflect(EngineInput.pointerPosition);
+        else if (held)
+        {
+            held = false;
+            JoystickInput.Release();
+        }
+    }
+
+    /// <summary>Moves the knob to a screen point (y grows downwards on screen, upwards in the world).</summary>
+    public void Deflect(Vector2 screenPoint)
+    {
+        var d = screenPoint - centre;
+        float length = d.Length();
+        if (length > radius) d *= radius / length;
+        knob = centre + d;
+        JoystickInput.Direction = length < 1f ? Vector3.Zero : new Vector3(d.X / radius, -d.Y / radius, 0f);
+    }
+
+    protected override void OnDisable()
+    {
+        held = false;
+        JoystickInput.Release();
+    }
+}

@@ -1,0 +1,29 @@
+using System.Globalization;
+using Qorv.Engine.Scene;
+
+namespace Qorv;
+
+/// <summary>
+/// The battle's pooled straight bullets by the shooter's kind and id ("Templates/Gameplay/Bullets/bullet_weapon_3"),
+/// each template looked up once. Installed as the skills' bullet source while a battle runs.
+/// </summary>
+public sealed class BulletSpawner : IAbilityBulletSource
+{
+    public const string Folder = LoadResourceController.TemplateRoot + "/Gameplay/Bullets/";
+
+    private readonly Dictionary<(CharacterType, int), GameObject?> templates = new();
+
+    public static string TemplatePath(CharacterType type, int id) =>
+        Folder + "bullet_" + LoadResourceController.SnakeLower(type) + "_" + id.ToString(CultureInfo.InvariantCulture);
+
+    public IAbilityBullet? GenBulletLinear(CharacterType type, int id)
+    {
+        if (!templates.TryGetValue((type, id), out var template))
+        {
+            var path = TemplatePath(type, id);
+            template = Templates.Exists(path) ? Templates.Load(path) : null;
+            templates[(type, id)] = template;
+        }
+        return template is null ? null : PoolManager.Spawn(template).GetComponent<BulletLinearMovement>();
+    }
+}
