@@ -64,6 +64,18 @@ public sealed class PickupTests : IDisposable
     }
 
     [Fact]
+    public void AnEnemysDeathThrowsItsCrystals()
+    {
+        world.Start();
+        Assert.True(world.RunUntil(() => world.Battle.enemies.Count > 0, 20));
+        var enemy = world.Battle.enemies.First(e => e is not Tree);
+        Generator.DropsOf(enemy).SetRate(candy: 3f, heart: 0f, crate: 0f, gold: 0f, fragment: 0f);
+        int before = world.Battle.candies.Count;
+        enemy.Die();
+        Assert.Equal(before + 3, world.Battle.candies.Count);
+    }
+
+    [Fact]
     public void PickupsInsideTheRadiusFlyToTheHeroAndPayOnArrival()
     {
         world.Start();
