@@ -414,3 +414,44 @@ internal static class HeroProbe
 {
     public static bool HitBoxOn(this Character unit) => unit.CharacterTransformContainer!.hitBox!.enabled;
 }
+
+public sealed class WeaponTests : Records.RecordsTestBase
+{
+    private sealed class RecordingFx : IBattleFx
+    {
+        public readonly List<string> played = new();
+        public void Play(string name, Vector3 position, float degrees) => played.Add(name);
+    }
+
+    [Fact]
+    public void A_cast_flashes_the_muzzle_and_no_weapon_attacks_while_running_under_the_lock()
+    {
+        using var run = new ArenaRun(1);
+        run.Battle();
+        var fx = new RecordingFx();
+        BattleFx.Player = fx;
+        var hero = UnitArena.SpawnHero(0, Vector3.Zero);
+        var weapon = hero.SpawnWeapon(0, Rarity.Common)!;
+        var skills = weapon.CharacterSkillController;
+        // Its first shot waits for a cooldown.
+        for (int i = 0; i < 30 && !skills.CanAttack(); i++) AbilityRunner.Frame.Step(0.1f, 0.1f);
+        Assert.True(skills.CanAttack());
+        skills.CastSkill();
+        Assert.Equal(new[] { WeaponSkillController.MuzzleFx }, fx.played);
+        Assert.NotNull(WeaponSkillController.SoundOf(weapon.id));
+
+        hero.CharacterEffectController.InitGroupEffect(new[]
+        {
+            new EffectData { effectId = EffectID.CantAttackWhileMove, triggerType = TriggerType.Start },
+        });
+        // The battle steps the hero (which reads the stick) before its weapons.
+        JoystickInput.Direction = Vector3.UnitX;
+        hero.CanMove();
+        Assert.False(weapon.CanAttack());
+        Assert.True(skills.isLockAttack);
+        JoystickInput.Release();
+        hero.CanMove();
+        weapon.CanAttack();
+        Assert.False(skills.isLockAttack);
+    }
+}
