@@ -23,6 +23,10 @@ public sealed class BotPlayer(ScriptedInputBackend input, Random random)
     private readonly List<Button> buttons = new();
     private static readonly Comparison<Enemy> ByInstance = static (a, b) => a.GetInstanceID().CompareTo(b.GetInstanceID());
     private readonly bool[] held = new bool[4];
+    /// <summary>The battle's on-screen stick, when its HUD has one: the bot steers with it as a thumb would.</summary>
+    public OnScreenJoystick? stick;
+    private bool stickHeld;
+    private Vector2 stickCentre;
     private Vector2 steer, wander;
     private int wanderLeft;
     private int tapCooldown;
@@ -98,12 +102,43 @@ public sealed class BotPlayer(ScriptedInputBackend input, Random random)
     private void Hold(Vector2 want)
     {
         steer = want;
+        if (stick.IsLive() && stick!.isActiveAndEnabled)
+        {
+            HoldStick(want);
+            return;
+        }
         // A key per axis once the wish is clear on it, as a thumb on the keys would press.
         float dead = want.Length() * 0.38f + 0.05f;
         Set(0, Key.D, want.X > dead);
         Set(1, Key.A, want.X < -dead);
         Set(2, Key.W, want.Y > dead);
         Set(3, Key.S, want.Y < -dead);
+    }
+
+    private void HoldStick(Vector2 want)
+    {
+        if (want.LengthSquared() < 1e-4f)
+        {
+            ReleaseStick();
+            return;
+        }
+        if (!stickHeld)
+        {
+            // A thumb goes down in the lower middle of the screen, where the stick sits.
+            stickCentre = new Vector2(540f, 1500f);
+            input.PointerDown(stickCentre);
+            stickHeld = true;
+        }
+        var d = Vector2.Normalize(want) * stick!.radius;
+        // Screen y grows downwards.
+        input.PointerMove(stickCentre + new Vector2(d.X, -d.Y));
+    }
+
+    private void ReleaseStick()
+    {
+        if (!stickHeld) return;
+        stickHeld = false;
+        input.PointerUp();
     }
 
     private void Set(int slot, Key key, bool down)
@@ -122,6 +157,7 @@ public sealed class BotPlayer(ScriptedInputBackend input, Random random)
     public bool TapWindow(IWindowController? window, Func<IReadOnlyList<Button>, Random, Button?> choose)
     {
         if (window is not Component screen || !screen.IsLive()) return false;
+        ReleaseStick();
         if (tapCooldown > 0)
         {
             tapCooldown--;

@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Numerics;
+using Qorv.Engine.Animation;
 using Qorv.Engine.Assets;
+using Qorv.Engine.Atlas;
 using Qorv.Engine.Diagnostics;
 using Qorv.Engine.Events;
 using Qorv.Engine.Hosting;
@@ -47,12 +49,13 @@ public sealed class BattleReport
 
 /// <summary>
 /// A headless game for the bot: one host with a driven clock, player records over an in-memory store (so
-/// the campaign's progress carries from map to map) and the packaged tables. Units without a registered
-/// template get plain stand-ins of the game's own unit kinds, so the bot plays whatever the battle has.
+/// the campaign's progress carries from map to map), the packaged tables and the battle's own unit templates.
 /// </summary>
 public sealed class BotSession : IDisposable
 {
     public const float FrameSeconds = 1f / 60f;
+    // No battle runs this long: the bot gives up a wave long before.
+    private const float MaxBattleSeconds = 3 * 3600f;
     private const string BattleSceneName = "BotBattle", HomeSceneName = "BotHome";
     private static readonly string[] Logged =
     [
@@ -79,6 +82,8 @@ public sealed class BotSession : IDisposable
         // The app's long-lived hubs come up before any battle, as they do in the game: their listeners
         // belong to the baseline.
         _ = UIController.Instance;
+        // Units draw nothing headless: their rigs without an atlas.
+        UnitArena.Install(RigLibrary.Load(LoadResourceController.Source), SpriteAtlas.Empty);
         Host.Step();
     }
 
@@ -122,7 +127,7 @@ public sealed class BotSession : IDisposable
         ModeManager.SetStageSelect(options.WorldId, options.MapId);
         if (DataSceneManager.Instance is { } scene) scene.heroId = options.HeroId;
         Monocycle.RegisterTemplate();
-        RegisterStandIns(options.HeroId);
+        BattleTemplates.RegisterAll();
 
         int frame = 0;
         var handlers = new List<(string, Action<object?>)>();
@@ -140,6 +145,7 @@ public sealed class BotSession : IDisposable
         var battle = BattleScene.Build<ModeBaseManager>();
         battle.seed = options.Seed;
         var bot = new BotPlayer(Host.Input, new Random(options.Seed));
+        bool stickLooked = false;
         int passed = 0, finishLost = 0;
         Action<object?> onPassed = _ => passed++;
         Action<object?> onFinish = data => { if (data is false) finishLost++; };
@@ -151,6 +157,15 @@ public sealed class BotSession : IDisposable
         float waveStarted = 0f, clock = 0f;
         while (passed == 0)
         {
+            if (clock > MaxBattleSeconds)
+                throw new InvalidOperationException(
+                    $"map {options.MapId + 1} stalled at wave {battle.currentWave + 1}: between waves {battle.isFinishGame}, hero dead {battle.mainCharacter?.state.isDead}, window {UIController.Instance.CurrentWindow?.ScreenId ?? "none"}, time scale {Qorv.Engine.Timing.Time.timeScale}");
+            if (!stickLooked && battle.currentWave >= 0)
+            {
+                // The HUD comes up with the battle; the bot finds its stick once the first wave runs.
+                bot.stick = GameObject.FindFirstObjectByType<OnScreenJoystick>();
+                stickLooked = true;
+            }
             bot.Steer(battle);
             if (battle.tradeItem is { } trade && trade.numberCrystal != crystals)
             {
@@ -202,6 +217,12 @@ public sealed class BotSession : IDisposable
         ref int answeredLosses, int finishLost, float waveSeconds, float battleSeconds)
     {
         var window = UIController.Instance.CurrentWindow;
+        if (window is Component screen && screen.gameObject.GetComponentInChildren<NotBuiltScreenView>(true) is not null)
+        {
+            // A "coming soon" stand-in: the window is not built yet, so its path is taken below.
+            UIController.Instance.CloseWindow(window.ScreenId);
+            window = null;
+        }
         if (window is not null && bot.TapWindow(window, (buttons, rng) => Choose(window.ScreenId, buttons, rng, options, battle))) return;
 
         bool reviveOffered = finishLost > answeredLosses;
@@ -246,17 +267,10 @@ public sealed class BotSession : IDisposable
         PoolManager.DespawnAll();
         if (!SceneManager.IsRegistered(HomeSceneName)) SceneManager.Register(HomeSceneName, () => { });
         SceneManager.LoadSceneAsync(HomeSceneName);
-        Host.Step();
-        Host.Step();
+        // A second for the windows' closing transitions to finish, as on the way home.
+        Host.RunFrames(60);
         Generator.SizeMap = 50f;
         Qorv.Engine.Timing.Time.timeScale = 1f;
-    }
-
-    private static void RegisterStandIns(int heroId)
-    {
-        Register<Hero>(CharacterType.Hero, heroId);
-        for (int id = 0; id < 300; id++) Register<Enemy>(CharacterType.Enemy, id);
-        for (int id = 0; id < 8; id++) Register<Tree>(CharacterType.Tree, id);
     }
 
     /// <summary>A unit template of the plain kind <typeparamref name="T"/> under the unit path, unless one is registered.</summary>
