@@ -6,13 +6,15 @@ namespace Qorv.Desktop;
 public sealed class DesktopOptions
 {
     public const string Usage =
-        "usage: Qorv.Desktop [--frames N] [--screenshot FILE.png] [--data-dir DIR] [--dev] [--engine-test] [--arena]";
+        "usage: Qorv.Desktop [--frames N] [--screenshot FILE.png] [--data-dir DIR] [--dev] [--engine-test] [--arena] [--battle-shot hud|revive|end]";
 
     public const string EngineTestOption = "--engine-test";
     public const string ArenaOption = "--arena";
+    public const string BattleShotOption = "--battle-shot";
 
-    private DesktopOptions(CommandLineOptions parsed, bool engineTest, bool arena)
+    private DesktopOptions(CommandLineOptions parsed, bool engineTest, bool arena, string? battleShot)
     {
+        BattleShot = battleShot;
         Parsed = parsed;
         EngineTest = engineTest;
         Arena = arena;
@@ -23,6 +25,9 @@ public sealed class DesktopOptions
 
     /// <summary>Runs the developer arena instead of the game (developer mode only).</summary>
     public bool Arena { get; }
+
+    /// <summary>The battle moment a developer run plays to and then quits at (hud, revive or end), or none.</summary>
+    public string? BattleShot { get; }
 
     public CommandLineOptions Parsed { get; }
 
@@ -37,9 +42,19 @@ public sealed class DesktopOptions
     {
         var engineTest = args.Contains(EngineTestOption);
         var arena = args.Contains(ArenaOption);
-        var rest = args.Where(a => a != EngineTestOption && a != ArenaOption).ToArray();
-        options = new DesktopOptions(CommandLineOptions.Parse(rest), engineTest, arena);
-        error = string.Join(Environment.NewLine, options.Parsed.Errors);
-        return options.Parsed.Errors.Count == 0;
+        var rest = args.Where(a => a != EngineTestOption && a != ArenaOption).ToList();
+        string? shot = null, shotError = null;
+        int at = rest.IndexOf(BattleShotOption);
+        if (at >= 0)
+        {
+            shot = at + 1 < rest.Count ? rest[at + 1] : null;
+            if (shot is null || !BattleShots.Moments.Contains(shot)) shotError = $"{BattleShotOption} needs one of: {string.Join(", ", BattleShots.Moments)}";
+            rest.RemoveRange(at, Math.Min(2, rest.Count - at));
+        }
+        options = new DesktopOptions(CommandLineOptions.Parse(rest.ToArray()), engineTest, arena, shot);
+        var errors = options.Parsed.Errors.ToList();
+        if (shotError is not null) errors.Add(shotError);
+        error = string.Join(Environment.NewLine, errors);
+        return errors.Count == 0;
     }
 }

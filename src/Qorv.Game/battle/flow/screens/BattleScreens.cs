@@ -57,7 +57,7 @@ public static class BattleScreens
         hud.textLevelTitle = UIBuild.Outline(UIBuild.Text("TextLevelTitle", strip.transform, -455f, 36f, 90f, 50f, UIType.Small, HorizontalAlign.Right));
         hud.textLevel = UIBuild.Outline(UIBuild.Text("TextLevel", strip.transform, -370f, 36f, 80f, 50f, UIType.Small, HorizontalAlign.Left));
         hud.textLevel.fontWeight = FontWeight.Bold;
-        var levelBack = UIBuild.Image("LevelBar", strip.transform, -60f, 36f, 440f, 22f, UIPalette.Outline);
+        var levelBack = UIBuild.Image("LevelBar", strip.transform, -140f, 36f, 360f, 22f, UIPalette.Outline);
         levelBack.raycastTarget = false;
         hud.levelBarArea = levelBack.rectTransform;
         hud.levelBarFill = LeftFill("LevelFill", levelBack.transform, UIPalette.Secondary);
@@ -300,17 +300,17 @@ public static class BattleScreens
         w.rewardAnchorFirstClear = UIBuild.Rect("RewardAnchorFirstClear", first.transform, 0f, 30f, 880f, 160f).transform;
         w.panelFirstClear = first;
 
-        var x = UIBuild.Button("ButtonXRewards", rewards.transform, 0f, 300f, 620f, 120f, "", ButtonStyle.Primary);
+        var x = UIBuild.Button("ButtonXRewards", rewards.transform, 0f, 250f, 620f, 120f, "", ButtonStyle.Primary);
         UIBuild.Image("Icon", x.transform, -250f, 0f, 72f, 72f, sprite: Icons.Get("glyph_ad")).raycastTarget = false;
         w.buttonXRewards = x;
         w.textRewards = UIBuild.Label(x);
-        w.buttonCoupon = Coupon(rewards.transform, "ButtonCoupon", 300f, MoneyType.SkipVideo, "use_ticket", spends: false);
+        w.buttonCoupon = Coupon(rewards.transform, "ButtonCoupon", 250f, MoneyType.SkipVideo, "use_ticket", spends: false);
 
         w.buttonHome = Grow(UIBuild.KeyedButton("ButtonHome", box, -230f, 470f, 380f, 120f, "localize", "home", ButtonStyle.Cancel));
         w.buttonReplay = Grow(UIBuild.KeyedButton("ButtonReplay", box, 230f, 470f, 380f, 120f, "localize", "replay", ButtonStyle.Primary));
         w.buttonNext = Grow(UIBuild.KeyedButton("ButtonNext", box, 230f, 470f, 380f, 120f, "localize", "next", ButtonStyle.Primary));
         var cost = UIBuild.Node("Consume", box);
-        UIBuild.Rect(cost).anchoredPosition = new Vector2(230f, 560f);
+        UIBuild.Rect(cost).anchoredPosition = new Vector2(230f, 380f);
         w.iconConsume = UIBuild.Image("Icon", cost.transform, -40f, 0f, 52f, 52f);
         w.textConsume = UIBuild.Outline(UIBuild.Text("Text", cost.transform, 30f, 0f, 100f, 52f, UIType.Small, HorizontalAlign.Left));
 

@@ -281,8 +281,8 @@ public sealed class EndGameWindow : AWindowController<EndGameProperties>
     public UIText? textRewards, textConsume;
     public ButtonCoupon? buttonCoupon;
     public Image? iconConsume;
-    public readonly List<IconView> iconViews = new();
-    public readonly List<IconView> iconFirstClearView = new();
+    public List<IconView> iconViews = new();
+    public List<IconView> iconFirstClearView = new();
     public bool isInit;
     public bool isCloseByBackKey;
 
@@ -294,6 +294,8 @@ public sealed class EndGameWindow : AWindowController<EndGameProperties>
     protected override void OnCloned(CloneContext context)
     {
         base.OnCloned(context);
+        iconViews = new List<IconView>();
+        iconFirstClearView = new List<IconView>();
         onBackKey = null;
     }
 
