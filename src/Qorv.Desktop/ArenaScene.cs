@@ -28,7 +28,7 @@ public static class ArenaScene
     public const float Half = 12f;
     public const string BattleAtlasPath = "Graphics/battle_atlas.json";
 
-    public static void Start(DesktopGameContext context)
+    public static void Start(DesktopGameContext context, bool fight = false)
     {
         var icons = SpriteAtlas.Load(context.Assets, context.Renderer);
         var battle = SpriteAtlas.Load(context.Assets, context.Renderer, BattleAtlasPath);
@@ -36,18 +36,26 @@ public static class ArenaScene
         var art = ArenaArt.Make(context.Renderer);
         var looks = new ArenaLooks(icons, battle, rigs);
         SceneManager.Register(SceneName, () => Build(looks, art, context.Text));
-        UnitsArenaScene.Register(rigs, battle, art);
-        SceneManager.LoadSceneAsync(SceneName);
+        UnitsArenaScene.Register(context, rigs, battle, art);
+        SceneManager.LoadSceneAsync(fight ? UnitsArenaScene.SceneName : SceneName);
     }
 
-    private static void Build(ArenaLooks looks, ArenaArt art, TextEngine text)
+    /// <summary>Which layers touch in both arenas: no enemy against enemy, no shot against its own side.</summary>
+    public static void ApplyLayerRules()
     {
         var physics = Physics2D.world;
         physics.SetLayerCollision(Layers.Enemy, Layers.Enemy, false);
         physics.SetLayerCollision(Layers.PlayerAttack, Layers.PlayerAttack, false);
         physics.SetLayerCollision(Layers.PlayerAttack, Layers.Player, false);
+        physics.SetLayerCollision(Layers.EnemyAttack, Layers.EnemyAttack, false);
+        physics.SetLayerCollision(Layers.EnemyAttack, Layers.Enemy, false);
         physics.SetLayerCollision(Layers.ItemDrop, Layers.PlayerAttack, false);
         physics.SetLayerCollision(Layers.ItemDrop, Layers.Enemy, false);
+    }
+
+    private static void Build(ArenaLooks looks, ArenaArt art, TextEngine text)
+    {
+        ApplyLayerRules();
 
         var camera = new GameObject("Main Camera").AddComponent<Camera2D>();
         camera.backgroundColor = ArenaArt.Night;

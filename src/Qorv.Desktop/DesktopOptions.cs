@@ -6,18 +6,20 @@ namespace Qorv.Desktop;
 public sealed class DesktopOptions
 {
     public const string Usage =
-        "usage: Qorv.Desktop [--frames N] [--screenshot FILE.png] [--data-dir DIR] [--dev] [--engine-test] [--arena] [--battle-shot hud|revive|end]";
+        "usage: Qorv.Desktop [--frames N] [--screenshot FILE.png] [--data-dir DIR] [--dev] [--engine-test] [--arena] [--arena-fight] [--battle-shot hud|revive|end]";
 
     public const string EngineTestOption = "--engine-test";
     public const string ArenaOption = "--arena";
+    public const string ArenaFightOption = "--arena-fight";
     public const string BattleShotOption = "--battle-shot";
 
-    private DesktopOptions(CommandLineOptions parsed, bool engineTest, bool arena, string? battleShot)
+    private DesktopOptions(CommandLineOptions parsed, bool engineTest, bool arena, bool arenaFight, string? battleShot)
     {
         BattleShot = battleShot;
         Parsed = parsed;
         EngineTest = engineTest;
-        Arena = arena;
+        Arena = arena || arenaFight;
+        ArenaFight = arenaFight;
     }
 
     /// <summary>Runs the engine test scene instead of the game.</summary>
@@ -25,6 +27,9 @@ public sealed class DesktopOptions
 
     /// <summary>Runs the developer arena instead of the game (developer mode only).</summary>
     public bool Arena { get; }
+
+    /// <summary>The developer arena opens on the fighting units (U switches to the world view).</summary>
+    public bool ArenaFight { get; }
 
     /// <summary>The battle moment a developer run plays to and then quits at (hud, revive or end), or none.</summary>
     public string? BattleShot { get; }
@@ -42,7 +47,8 @@ public sealed class DesktopOptions
     {
         var engineTest = args.Contains(EngineTestOption);
         var arena = args.Contains(ArenaOption);
-        var rest = args.Where(a => a != EngineTestOption && a != ArenaOption).ToList();
+        var arenaFight = args.Contains(ArenaFightOption);
+        var rest = args.Where(a => a != EngineTestOption && a != ArenaOption && a != ArenaFightOption).ToList();
         string? shot = null, shotError = null;
         int at = rest.IndexOf(BattleShotOption);
         if (at >= 0)
@@ -51,7 +57,7 @@ public sealed class DesktopOptions
             if (shot is null || !BattleShots.Moments.Contains(shot)) shotError = $"{BattleShotOption} needs one of: {string.Join(", ", BattleShots.Moments)}";
             rest.RemoveRange(at, Math.Min(2, rest.Count - at));
         }
-        options = new DesktopOptions(CommandLineOptions.Parse(rest.ToArray()), engineTest, arena, shot);
+        options = new DesktopOptions(CommandLineOptions.Parse(rest.ToArray()), engineTest, arena, arenaFight, shot);
         var errors = options.Parsed.Errors.ToList();
         if (shotError is not null) errors.Add(shotError);
         error = string.Join(Environment.NewLine, errors);

@@ -24,7 +24,7 @@ public static class GameStart
             if (developer)
             {
                 GameServices.Install(new GameServices { DeveloperMode = true });
-                ArenaScene.Start(context);
+                ArenaScene.Start(context, options.ArenaFight);
                 return;
             }
             Console.Error.WriteLine("The arena is a developer view: add --dev. Starting the game.");
@@ -38,7 +38,8 @@ public static class GameStart
         GameServices.Install(services);
         AccountScreens.StartCloud();
         // The battle's units and arena draw from its atlas and rigs, loaded once for every battle of the run.
-        UnitArena.Install(RigLibrary.Load(context.Assets), SpriteAtlas.Load(context.Assets, context.Renderer, ArenaScene.BattleAtlasPath));
+        UnitArena.Install(RigLibrary.Load(context.Assets), SpriteAtlas.Load(context.Assets, context.Renderer, ArenaScene.BattleAtlasPath),
+            Qorv.Engine.Particles.EffectLibrary.Load(context.Assets));
         AppShell.Start();
         if (options.BattleShot is { } moment)
         {

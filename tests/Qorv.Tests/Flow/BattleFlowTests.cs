@@ -176,3 +176,22 @@ public class BattleClockTests
         Assert.NotNull(battle);
     }
 }
+
+public class BattleSeedTests
+{
+    private static string FirstWarnings(int seed)
+    {
+        using var world = new BattleWorld();
+        var battle = world.Start(seed);
+        Assert.True(world.RunUntil(() => battle.listIndicator.Count > 0, 10f));
+        return string.Join(" ", battle.listIndicator.Select(i => $"{i.transform.position.X:0.###},{i.transform.position.Y:0.###}").Order());
+    }
+
+    [Fact]
+    public void ABattleReplaysFromItsSeed()
+    {
+        var first = FirstWarnings(42);
+        Assert.Equal(first, FirstWarnings(42));
+        Assert.NotEqual(first, FirstWarnings(43));
+    }
+}

@@ -93,6 +93,8 @@ public partial class ModeBaseManager : Component
     {
         attached = true;
         instance = this;
+        // The skills fire this battle's pooled bullets.
+        CharacterAction.BulletSource = new BulletSpawner();
         MakeHandlers();
     }
 

@@ -17,11 +17,18 @@ public static class UnitArena
 {
     private static readonly HashSet<string> registered = new();
 
-    public static void Install(RigLibrary rigs, SpriteAtlas atlas)
+    public static void Install(RigLibrary rigs, SpriteAtlas atlas, Qorv.Engine.Particles.EffectLibrary? effects = null)
     {
         UnitModel.Rigs = rigs;
         UnitModel.Atlas = atlas;
         CharacterAction.BulletSource = new BulletSpawner();
+        BattleFx.Player = effects is null ? null : new EffectPoolFx(new Qorv.Engine.Particles.EffectPool(effects, atlas));
+    }
+
+    /// <summary>The battle's effects played from the baked effect library.</summary>
+    private sealed class EffectPoolFx(Qorv.Engine.Particles.EffectPool pool) : IBattleFx
+    {
+        public void Play(string name, Vector3 position, float degrees) => pool.Play(name, position, degrees);
     }
 
     /// <summary>A running battle on a map of the campaign's first world: the map's tables, an arena of that width.</summary>
@@ -96,7 +103,7 @@ public static class UnitArena
         Spawn<Tree>(CharacterType.Tree, id, Rarity.Common, position, Layers.Enemy, AnimationType.Animator, "tree");
 
     public static CharacterLantern SpawnLantern(Vector3 position) =>
-        Spawn<CharacterLantern>(CharacterType.Enemy, 900, Rarity.Common, position, Layers.Enemy, AnimationType.Animator, "lantern");
+        Spawn<CharacterLantern>(CharacterType.Tree, 0, Rarity.Common, position, Layers.Enemy, AnimationType.Animator, "lantern");
 
     public static Pet SpawnPet(int id, Character hero, Vector3 position)
     {
@@ -155,6 +162,31 @@ public static class UnitArena
         RegisterBullet(BulletSpawner.TemplatePath(CharacterType.SummonUnit, 0), "bullet_5", Layers.PlayerAttack, 12f);
         RegisterBullet<BulletRicochetMovement>(HomingBulletPath, "bullet_9", Layers.PlayerAttack, 9f);
         RegisterBullet<BulletBezierMovement>(LobBulletPath, "bullet_12", Layers.PlayerAttack, 8f);
+        RegisterShell();
+    }
+
+    public const string ShellPath = LoadResourceController.TemplateRoot + "/Gameplay/" + WeaponSkillController.BulletShell;
+
+    // The spent shell a ranged weapon ejects: a small spark tossed up and away that falls and fades out.
+    private static void RegisterShell()
+    {
+        if (!registered.Add(ShellPath) && Templates.Exists(ShellPath)) return;
+        Templates.Register(ShellPath, () =>
+        {
+            var go = new GameObject(WeaponSkillController.BulletShell);
+            var life = go.AddComponent<AutoDisableObject>();
+            life.time = BulletShell.Seconds;
+            life.isAutoDisable = true;
+            if (UnitModel.Atlas.TryGet("fx_spark", out var frame))
+            {
+                var renderer = go.AddComponent<Qorv.Engine.Drawing.SpriteRenderer>();
+                renderer.sprite = new Qorv.Engine.Drawing.Sprite(frame.Texture, frame.Source, frame.Pivot, UnitModel.Rigs.PixelsPerUnit * 2.5f, "fx_spark");
+                renderer.sortingLayerName = "Character";
+                renderer.sortingOrder = 15;
+            }
+            go.AddComponent<BulletShell>();
+            return go;
+        });
     }
 
     public const string HomingBulletPath = BulletSpawner.Folder + "bullet_homing";

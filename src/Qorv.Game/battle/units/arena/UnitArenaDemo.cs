@@ -7,10 +7,11 @@ using Quillon;
 namespace Qorv;
 
 /// <summary>
-/// The units' part of the developer arena: the hero (steered with WASD) with two weapons and a pet, and waves of
-/// pooled enemies of every mover kind that hunt it. Weapons strike the closest enemy in range at their cooldown
-/// (standing in for their shooting skills), so hits show dodges, criticals, defense and life steal with floating
-/// numbers; killed enemies go back to their pool and come again from the arena's edge with clean stats.
+/// The units' part of the developer arena: the hero (keys or the on-screen stick) carries four real weapons that
+/// aim and fire through their skills (a plain, a piercing, a ricochet and a bouncing shot), with a pet, a
+/// summoned turret, a speaking NPC, trees and a lantern around it; waves of pooled enemies of every mover kind
+/// hunt it, touch-hit it, die with their fly-back and drops, and come again from the arena's edge. Every few
+/// seconds the hero also throws a lob and a homing shot, so each bullet flight shows.
 /// </summary>
 public sealed class UnitArenaDemo : Component
 {
@@ -19,14 +20,26 @@ public sealed class UnitArenaDemo : Component
     private static readonly int[] EnemyIds = { 0, 2, 5, 7, 9 };
     private const int PerKind = 3;
     private const float RespawnSeconds = 1.5f;
+    private const float SpecialShotSeconds = 2f;
+    // A plain shot, then one that pierces, one that ricochets and one that bounces.
+    public static readonly (int Weapon, StatType Extra)[] Loadout =
+    {
+        (0, StatType.None), (3, StatType.Piercing), (2, StatType.Ricochet), (5, StatType.Bouncing),
+    };
 
     public Hero? hero;
-    private readonly List<Weapon> weapons = new();
-    private readonly List<float> nextStrike = new();
+    public Npc? npc;
+    public readonly List<Tree> trees = new();
+    public CharacterLantern? lantern;
+    public readonly ArenaDrops drops = new();
     private readonly Enemy?[] enemies = new Enemy?[EnemyIds.Length * PerKind];
     private readonly float[] respawnAt = new float[EnemyIds.Length * PerKind];
-    private static readonly Vector3[] WeaponSlots = { new(-0.7f, 0.5f, 0f), new(0.7f, 0.5f, 0f) };
-    private float mapSize;
+    private float mapSize, nextSpecial = SpecialShotSeconds;
+    private GameObject? homingTemplate, lobTemplate;
+    private Action<Qorv.Engine.World.Collider2D?, BaseBulletMovement>? specialHit;
+
+    /// <summary>Shots of each flight kind made so far by the demo's own throws.</summary>
+    public int homingShots, lobShots;
 
     /// <summary>Fills the scene: camera, arena floor, text layer and units. Call after <see cref="UnitArena.Install"/>.</summary>
     public static UnitArenaDemo Populate(float mapSize = 20f)
@@ -47,6 +60,7 @@ public sealed class UnitArenaDemo : Component
 
         var demo = new GameObject("UnitArena").AddComponent<UnitArenaDemo>();
         demo.mapSize = mapSize;
+        ItemDrops.Dropper = demo.drops;
         demo.Spawn();
         return demo;
     }
@@ -57,15 +71,24 @@ public sealed class UnitArenaDemo : Component
         // Life steal and a better eye for criticals, copied onto the weapons with the rest of the hero's stats.
         h.CharacterStatController.AddStatModifier(StatType.LifeSteal, new StatModBaseAdd(40f), true, true);
         h.CharacterStatController.AddStatModifier(StatType.CriticalChance, new StatModBaseAdd(25f), true, true);
-        for (int i = 0; i < WeaponSlots.Length; i++)
+        foreach (var (id, extra) in Loadout)
         {
-            weapons.Add(UnitArena.SpawnWeapon(i == 0 ? 0 : 2, Rarity.Rare, h, WeaponSlots[i]));
-            nextStrike.Add(0f);
+            var weapon = h.SpawnWeapon(id, Rarity.Rare);
+            if (weapon is null || extra == StatType.None) continue;
+            weapon.CharacterStatController.AddStatModifier(extra, new StatModBaseAdd(2f), false, true);
         }
         UnitArena.SpawnPet(0, h, new Vector3(-1.5f, -1f, 0f));
+        UnitArena.SpawnSummon(0, h, new Vector3(1.8f, -1.4f, 0f));
+        npc = UnitArena.SpawnNpc(0, new Vector3(-3f, 2.5f, 0f));
+        float q = mapSize / 4f;
+        foreach (var at in new[] { new Vector3(-q, -q, 0f), new Vector3(q, q, 0f), new Vector3(q, -q, 0f) })
+            trees.Add(UnitArena.SpawnTree(0, at));
+        lantern = UnitArena.SpawnLantern(new Vector3(-q, q, 0f));
         // The pet's stats refill the hero; start it hurt so life steal shows.
         h.CharacterStatController.Health.StatCurrentValue = h.CharacterStatController.Health.StatValue * 0.6f;
         for (int i = 0; i < enemies.Length; i++) enemies[i] = SpawnEnemy(i);
+        homingTemplate = Templates.Load(UnitArena.HomingBulletPath);
+        lobTemplate = Templates.Load(UnitArena.LobBulletPath);
     }
 
     private Enemy SpawnEnemy(int slot)
@@ -98,7 +121,11 @@ public sealed class UnitArenaDemo : Component
         if (h is null) return;
         UnitArena.Step();
         float now = Time.time;
-        for (int i = 0; i < weapons.Count; i++) StepWeapon(weapons[i], i, now);
+        if (now >= nextSpecial && !h.state.isDead)
+        {
+            nextSpecial = now + SpecialShotSeconds;
+            ThrowSpecials(h);
+        }
         for (int i = 0; i < enemies.Length; i++)
         {
             var enemy = enemies[i];
@@ -112,16 +139,70 @@ public sealed class UnitArenaDemo : Component
         }
     }
 
-    private void StepWeapon(Weapon weapon, int slot, float now)
+    // A lob at the nearest enemy and a homing shot that hops over three of them, each hit a full hero hit.
+    private void ThrowSpecials(Hero h)
     {
-        weapon.transform.position = hero!.Position + WeaponSlots[slot];
-        var targeting = weapon.CharacterTargetController;
-        var target = targeting.GetFirstTarget();
-        if (target is null || target.state.isDead || !targeting.IsInRangeAttack()) return;
-        targeting.SetRotate(CharacterTargetController.Normalized(targeting.GetDirectionTarget()));
-        if (now < nextStrike[slot]) return;
-        nextStrike[slot] = now + weapon.CharacterStatController.Cooldown;
-        weapon.CharacterAnimationControllerBase.Attack();
-        target.TakeDame(weapon, 1f);
+        var target = NearestEnemy(h.Position);
+        if (target is null) return;
+        specialHit ??= (contact, bullet) =>
+        {
+            if (BaseBulletMovement.UnitOf(contact) is { } unit && hero is { } shooter && shooter.CharacterTargetController.IsEnemy(unit.gameObject))
+                unit.TakeDame(shooter, 1f);
+        };
+        if (homingTemplate is not null)
+        {
+            var homing = PoolManager.Spawn(homingTemplate).GetComponent<BulletRicochetMovement>()!;
+            homing.transform.position = h.Position;
+            homing.SetDisableFinishMove(true);
+            homing.SetData(h, 3, specialHit);
+            homingShots++;
+        }
+        if (lobTemplate is not null)
+        {
+            var lob = PoolManager.Spawn(lobTemplate).GetComponent<BulletBezierMovement>()!;
+            lob.transform.position = h.Position;
+            var landing = target;
+            lob.SetDisableFinishMove(true);
+            lob.SetData(h.transform, target.transform, lob.speed, (_, bullet) =>
+            {
+                if (landing.gameObject.activeSelf && !landing.state.isDead && hero is { } shooter) landing.TakeDame(shooter, 1f);
+                BattleFx.Play(CharacterLantern.ExplodeFx, bullet.transform.position);
+            });
+            lobShots++;
+        }
+    }
+
+    private Enemy? NearestEnemy(Vector3 from)
+    {
+        Enemy? best = null;
+        float bestDistance = float.MaxValue;
+        foreach (var enemy in enemies)
+        {
+            if (enemy is null || !enemy.gameObject.activeSelf || enemy.state.isDead) continue;
+            float d = Vector3.DistanceSquared(from, enemy.Position);
+            if (d >= bestDistance) continue;
+            best = enemy;
+            bestDistance = d;
+        }
+        return best;
+    }
+}
+
+/// <summary>
+/// The arena's stand-in for the pickups: what an enemy drops goes straight to the hero as experience and
+/// crystals (the battle's pickups will fly to it instead), so the hero levels up while it fights.
+/// </summary>
+public sealed class ArenaDrops : IItemDropper
+{
+    public int drops;
+
+    public void DropItem(Character unit, CharacterItemDrop? rates)
+    {
+        drops++;
+        if (ModeBaseManager.Instance?.mainCharacter is not Hero hero) return;
+        int value = unit.type == CharacterType.Tree ? 5 : 3;
+        hero.EarnExp(value);
+        hero.EarnCandy(value);
+        BattleFx.Play("collect_exp", unit.Position);
     }
 }

@@ -18,9 +18,11 @@ public class Enemy : Character, ITriggerListener2D
     public bool canCollision = true;
     public bool isBoss;
 
-    protected readonly UnitTimers timers = new();
-    private readonly FlyBack flyBack;
+    // Pooled copies start as member copies of their template: per-copy objects are made again in OnCloned.
+    protected UnitTimers timers = new();
+    private FlyBack flyBack;
     private Action<object?>? onNpcSpawn, onNpcDead;
+    private Action? rearm;
     private bool enemyListening;
 
     public Enemy()
@@ -40,6 +42,9 @@ public class Enemy : Character, ITriggerListener2D
     {
         base.OnCloned(context);
         onNpcSpawn = onNpcDead = null;
+        rearm = null;
+        timers = new UnitTimers();
+        flyBack = new FlyBack(this);
         enemyListening = false;
     }
 
@@ -112,7 +117,8 @@ public class Enemy : Character, ITriggerListener2D
         if (BaseBulletMovement.UnitOf(other) is not { } unit) return;
         canCollision = false;
         timers.Clear();
-        timers.After(delayTimeCollision, () => canCollision = true);
+        rearm ??= () => canCollision = true;
+        timers.After(delayTimeCollision, rearm);
         unit.TakeDame(this, 1f);
     }
 

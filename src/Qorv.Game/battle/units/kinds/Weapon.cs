@@ -17,7 +17,7 @@ public class Weapon : Character, ITriggerListener2D
     public bool canFollowDirectionPlayer = true;
     public Vector3 previousDirection = Vector3.UnitX;
     private bool turningBack;
-    private readonly UnitTimers timers = new();
+    private UnitTimers timers = new();
     private Action? turnBack;
     private Action<object?>? onCreateWave, onUpdateStats;
     private bool weaponListening;
@@ -48,6 +48,7 @@ public class Weapon : Character, ITriggerListener2D
         base.OnCloned(context);
         onCreateWave = onUpdateStats = null;
         turnBack = null;
+        timers = new UnitTimers();
         weaponListening = false;
     }
 
@@ -199,13 +200,15 @@ public class WeaponSkillController : CharacterSkillController
 
     private readonly Weapon weapon;
     private SoundName? sound;
+    private ActionType? action;
 
     public WeaponSkillController(Weapon weapon) : base(weapon) => this.weapon = weapon;
 
     public override void CastSkill()
     {
         bool can = CanAttack();
-        if (can && InfoManager.GetActionWeapon(weapon.id) != ActionType.Flame)
+        action ??= InfoManager.GetActionWeapon(weapon.id);
+        if (can && action != ActionType.Flame)
         {
             ShowMuzzleFlash();
             if (weapon.WeaponClass == WeaponClass.Range) ShowBulletShell();
@@ -242,4 +245,59 @@ public class WeaponSkillController : CharacterSkillController
 
     public static SoundName? SoundOf(int weaponId) =>
         Enum.TryParse<SoundName>("WeaponAttack" + weaponId.ToString(System.Globalization.CultureInfo.InvariantCulture), out var s) ? s : null;
+}
+
+/// <summary>
+/// The flame of a flame weapon: shown while the weapon flames, hidden 0.3 s of game time after it stops. Each
+/// unit entering it takes the weapon's full hit; the hit-box flicker, paced by the flame action, repeats the hits.
+/// </summary>
+public class WeaponFlame : Component, ITriggerListener2D
+{
+    public const float HideSeconds = 0.3f;
+
+    public Character? myCharacter;
+    public HitboxFlicker? hitBoxFlicker;
+    private UnitTimers disableRoutine = new();
+    private Action? hide;
+
+    protected override void Awake() => hitBoxFlicker ??= GetComponent<HitboxFlicker>();
+
+    protected override void OnCloned(CloneContext context)
+    {
+        disableRoutine = new UnitTimers();
+        hide = null;
+        hitBoxFlicker = null;
+    }
+
+    public void StartFlame()
+    {
+        gameObject.SetActive(true);
+        disableRoutine.Clear();
+    }
+
+    public void StopFlame()
+    {
+        disableRoutine.Clear();
+        if (!gameObject.activeSelf) return;
+        hide ??= DisableObject;
+        disableRoutine.After(HideSeconds, hide);
+    }
+
+    public void DisableObject() => gameObject.SetActive(false);
+
+    protected override void OnDisable() => disableRoutine.Clear();
+
+    public void OnTriggerEnter2D(Collider2D other)
+    {
+        if (myCharacter is null || BaseBulletMovement.UnitOf(other) is not { } unit) return;
+        unit.TakeDame(myCharacter, 1f);
+    }
+}
+
+/// <summary>Relays the contacts of a weapon's model to the weapon, for its melee actions.</summary>
+public class WeaponModel : Component, ITriggerListener2D
+{
+    public Weapon? character;
+
+    public void OnTriggerEnter2D(Collider2D other) => character?.OnTriggerEnter2D(other);
 }

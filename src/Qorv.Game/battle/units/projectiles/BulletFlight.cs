@@ -294,9 +294,16 @@ public sealed class BulletRicochetMovement : BaseBulletMovement, ITriggerListene
     public int numberRicochet;
     public float radius = 50f;
     public Character? target;
-    public readonly List<Character> listRicocheted = new();
+    public List<Character> listRicocheted = new();
 
-    private readonly List<Character> found = new(10);
+    private List<Character> found = new(10);
+
+    protected override void OnCloned(CloneContext context)
+    {
+        base.OnCloned(context);
+        listRicocheted = new List<Character>();
+        found = new List<Character>(10);
+    }
 
     public void SetData(Character shooter, int hops, Action<Collider2D?, BaseBulletMovement>? hit)
     {
