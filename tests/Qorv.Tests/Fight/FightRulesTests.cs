@@ -177,6 +177,45 @@ public sealed class FightRulesTests : Records.RecordsTestBase
     }
 
     [Fact]
+    public void The_standing_bonus_comes_once_when_the_hero_stops_and_leaves_once_when_it_runs()
+    {
+        using var run = new ArenaRun(1);
+        run.Battle();
+        var hero = Shooter();
+        hero.CharacterEffectController.InitGroupEffect(new[]
+        {
+            new EffectData
+            {
+                effectId = EffectID.BonusStatWhileStanding, triggerType = TriggerType.Standing,
+                effectParamConfigs = new[]
+                {
+                    new EffectParamConfig { param = EnumBase.EffectParam.StatType, value = (float)StatType.Defense },
+                    new EffectParamConfig { param = EnumBase.EffectParam.StatValue, value = 7 },
+                    new EffectParamConfig { param = EnumBase.EffectParam.Chance, value = 100 },
+                },
+            },
+        });
+        // Running first: a hero object used before may have stood still last.
+        JoystickInput.Direction = Vector3.UnitX;
+        hero.CanMove();
+        JoystickInput.Release();
+        hero.CanMove();
+        var bonus = (EffectBonusStatWhileStanding)Assert.Single(hero.CharacterEffectController.GetListEffect(EffectID.BonusStatWhileStanding)!);
+        Assert.False(bonus.canAdd);
+        hero.CanMove();
+        Assert.Single(hero.CharacterEffectController.GetListEffect(EffectID.BonusStatWhileStanding)!);
+        JoystickInput.Direction = Vector3.UnitX;
+        hero.CanMove();
+        Assert.True(bonus.canAdd);
+        hero.CanMove();
+        JoystickInput.Release();
+        hero.CanMove();
+        // The record stays: the next stop brings the same bonus back.
+        Assert.False(bonus.canAdd);
+        Assert.Single(hero.CharacterEffectController.GetEffectDatas(TriggerType.Standing));
+    }
+
+    [Fact]
     public void An_enemy_touches_the_hero_at_most_once_per_second()
     {
         using var run = new ArenaRun(1);
@@ -198,6 +237,28 @@ public sealed class FightRulesTests : Records.RecordsTestBase
         AbilityRunner.Frame.Step(1f, 1f);
         enemy.Touch(HitBox(hero));
         Assert.Equal(2, hits);
+    }
+
+    [Fact]
+    public void Two_enemies_touching_the_hero_hit_it_independently()
+    {
+        using var run = new ArenaRun(1);
+        run.Battle();
+        var hero = Shooter();
+        var one = UnitArena.SpawnEnemy(0, Rarity.Common, hero.Position);
+        var two = UnitArena.SpawnEnemy(0, Rarity.Common, hero.Position);
+        int hits = 0;
+        hero.CharacterEventController.OnTakeDamage += () => hits++;
+        one.Touch(HitBox(hero));
+        AbilityRunner.Frame.Step(0.5f, 0.5f);
+        two.Touch(HitBox(hero));
+        AbilityRunner.Frame.Step(0.5f, 0.5f);
+        one.Touch(HitBox(hero));
+        two.Touch(HitBox(hero));
+        Assert.Equal(3, hits);
+        AbilityRunner.Frame.Step(0.5f, 0.5f);
+        two.Touch(HitBox(hero));
+        Assert.Equal(4, hits);
     }
 
     [Fact]
@@ -246,5 +307,151 @@ public sealed class WeaponFlameTests : Records.RecordsTestBase
         flame.StopFlame();
         AbilityRunner.Frame.Step(0.31f, 0.31f);
         Assert.False(go.activeSelf);
+    }
+}
+
+/// <summary>The hero's weapon slots, death and revive, and the enemy's way out.</summary>
+public sealed class HeroLifeTests : Records.RecordsTestBase
+{
+    [Fact]
+    public void Weapons_move_into_the_layout_for_their_number()
+    {
+        using var run = new ArenaRun(1);
+        run.Battle();
+        var hero = UnitArena.SpawnHero(0, Vector3.Zero);
+        var slots = hero.CharacterTransformContainer!.slotWeapons!;
+        var first = hero.SpawnWeapon(0, Rarity.Common)!;
+        var second = hero.SpawnWeapon(3, Rarity.Common)!;
+        Assert.Same(slots.GetChild(1).GetChild(1), second.transform.parent);
+        var third = hero.SpawnWeapon(2, Rarity.Rare)!;
+        Assert.Same(slots.GetChild(2).GetChild(0), first.transform.parent);
+        Assert.Same(slots.GetChild(2).GetChild(2), third.transform.parent);
+        Assert.Null(hero.SpawnWeapon(-1, Rarity.Common));
+
+        hero.RecycleWeapon(3, Rarity.Rare);
+        Assert.Equal(3, hero.weapons.Count);
+        hero.RecycleWeapon(3, Rarity.Common);
+        Assert.False(second.gameObject.activeSelf);
+        Assert.Same(slots.GetChild(1).GetChild(1), third.transform.parent);
+        Assert.Same(hero, third.CharacterParent);
+    }
+
+    [Fact]
+    public void A_dead_hero_ends_the_battle_half_a_second_later_unless_it_left_first()
+    {
+        using var run = new ArenaRun(1);
+        var battle = run.Battle();
+        var hero = UnitArena.SpawnHero(0, Vector3.Zero);
+        var finished = new List<object?>();
+        Qorv.Engine.Events.EventBus.AddListener("FinishGame", d => finished.Add(d));
+        hero.Die();
+        Assert.True(battle.isFinishGame);
+        Assert.True(hero.HitBoxOn());
+        AbilityRunner.Frame.Step(0.4f, 0.4f);
+        Assert.Empty(finished);
+        AbilityRunner.Frame.Step(0.1f, 0.1f);
+        Assert.Equal(new object?[] { false }, finished);
+
+        hero.Die();
+        hero.gameObject.SetActive(false);
+        AbilityRunner.Frame.Step(1f, 1f);
+        Assert.Single(finished);
+    }
+
+    [Fact]
+    public void Each_revive_gives_two_seconds_without_a_hit_box()
+    {
+        using var run = new ArenaRun(1);
+        run.Battle();
+        var hero = UnitArena.SpawnHero(0, Vector3.Zero);
+        hero.state.isDead = true;
+        hero.ReviveHero();
+        Assert.False(hero.state.isDead);
+        Assert.False(hero.HitBoxOn());
+        AbilityRunner.Frame.Step(1f, 1f);
+        hero.ReviveHero();
+        AbilityRunner.Frame.Step(1f, 1f);
+        // The first revive's own re-enable is not cancelled by the second.
+        Assert.True(hero.HitBoxOn());
+        hero.SetActiveHitHox(false);
+        AbilityRunner.Frame.Step(1f, 1f);
+        Assert.True(hero.HitBoxOn());
+    }
+
+    [Fact]
+    public void A_dead_enemy_flies_back_and_returns_to_its_pool_even_while_the_game_is_paused()
+    {
+        using var run = new ArenaRun(1);
+        run.Battle();
+        var hero = UnitArena.SpawnHero(0, Vector3.Zero);
+        var enemy = UnitArena.SpawnEnemy(0, Rarity.Common, new Vector3(3f, 0f, 0f));
+        int dead = 0;
+        Qorv.Engine.Events.EventBus.AddListener("EnemyDead", d => { Assert.Same(enemy, d); dead++; });
+        var battle = ModeBaseManager.Instance!;
+        int kills = battle.modeBaseTracking!.countDefeatEnemy;
+        enemy.state.isDead = true;
+        enemy.Die();
+        Assert.Equal(1, dead);
+        Assert.Equal(kills + 1, battle.modeBaseTracking.countDefeatEnemy);
+        Assert.DoesNotContain(enemy, battle.enemies);
+        enemy.DoReturnPool(0f);
+        AbilityRunner.Frame.Step(0f, 0.25f);
+        Assert.True(enemy.gameObject.activeSelf);
+        // Half way: half the size, pushed away from the hero's side.
+        Assert.Equal(0.5f, enemy.transform.localScale.X, 2);
+        AbilityRunner.Frame.Step(0f, 0.25f);
+        Assert.False(enemy.gameObject.activeSelf);
+        Assert.Equal(3f + Enemy.FlyBackDistance, enemy.transform.position.X, 2);
+
+        var again = UnitArena.SpawnEnemy(0, Rarity.Common, new Vector3(3f, 0f, 0f));
+        Assert.Same(enemy, again);
+        Assert.Equal(Vector3.One, again.transform.localScale);
+        Assert.Equal(0f, again.transform.angleZ);
+    }
+}
+
+internal static class HeroProbe
+{
+    public static bool HitBoxOn(this Character unit) => unit.CharacterTransformContainer!.hitBox!.enabled;
+}
+
+public sealed class WeaponTests : Records.RecordsTestBase
+{
+    private sealed class RecordingFx : IBattleFx
+    {
+        public readonly List<string> played = new();
+        public void Play(string name, Vector3 position, float degrees) => played.Add(name);
+    }
+
+    [Fact]
+    public void A_cast_flashes_the_muzzle_and_no_weapon_attacks_while_running_under_the_lock()
+    {
+        using var run = new ArenaRun(1);
+        run.Battle();
+        var fx = new RecordingFx();
+        BattleFx.Player = fx;
+        var hero = UnitArena.SpawnHero(0, Vector3.Zero);
+        var weapon = hero.SpawnWeapon(0, Rarity.Common)!;
+        var skills = weapon.CharacterSkillController;
+        // Its first shot waits for a cooldown.
+        for (int i = 0; i < 30 && !skills.CanAttack(); i++) AbilityRunner.Frame.Step(0.1f, 0.1f);
+        Assert.True(skills.CanAttack());
+        skills.CastSkill();
+        Assert.Equal(new[] { WeaponSkillController.MuzzleFx }, fx.played);
+        Assert.NotNull(WeaponSkillController.SoundOf(weapon.id));
+
+        hero.CharacterEffectController.InitGroupEffect(new[]
+        {
+            new EffectData { effectId = EffectID.CantAttackWhileMove, triggerType = TriggerType.Start },
+        });
+        // The battle steps the hero (which reads the stick) before its weapons.
+        JoystickInput.Direction = Vector3.UnitX;
+        hero.CanMove();
+        Assert.False(weapon.CanAttack());
+        Assert.True(skills.isLockAttack);
+        JoystickInput.Release();
+        hero.CanMove();
+        weapon.CanAttack();
+        Assert.False(skills.isLockAttack);
     }
 }

@@ -3,11 +3,6 @@ namespace Qorv;
 // Stand-ins for the later subsystems that the app shell calls. Each does the least its callers need; the
 // subsystem that owns the name replaces it.
 
-/// <summary>Rewarded advertisements; only its start-up step exists so far.</summary>
-public sealed class AdsManager : SingletonMonoDontDestroy<AdsManager>
-{
-}
-
 /// <summary>The shop's new-day and timer steps: there are no packs to reset yet.</summary>
 public static class ShopService
 {

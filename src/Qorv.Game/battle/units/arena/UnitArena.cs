@@ -162,6 +162,31 @@ public static class UnitArena
         RegisterBullet(BulletSpawner.TemplatePath(CharacterType.SummonUnit, 0), "bullet_5", Layers.PlayerAttack, 12f);
         RegisterBullet<BulletRicochetMovement>(HomingBulletPath, "bullet_9", Layers.PlayerAttack, 9f);
         RegisterBullet<BulletBezierMovement>(LobBulletPath, "bullet_12", Layers.PlayerAttack, 8f);
+        RegisterShell();
+    }
+
+    public const string ShellPath = LoadResourceController.TemplateRoot + "/Gameplay/" + WeaponSkillController.BulletShell;
+
+    // The spent shell a ranged weapon ejects: a small spark tossed up and away that falls and fades out.
+    private static void RegisterShell()
+    {
+        if (!registered.Add(ShellPath) && Templates.Exists(ShellPath)) return;
+        Templates.Register(ShellPath, () =>
+        {
+            var go = new GameObject(WeaponSkillController.BulletShell);
+            var life = go.AddComponent<AutoDisableObject>();
+            life.time = BulletShell.Seconds;
+            life.isAutoDisable = true;
+            if (UnitModel.Atlas.TryGet("fx_spark", out var frame))
+            {
+                var renderer = go.AddComponent<Qorv.Engine.Drawing.SpriteRenderer>();
+                renderer.sprite = new Qorv.Engine.Drawing.Sprite(frame.Texture, frame.Source, frame.Pivot, UnitModel.Rigs.PixelsPerUnit * 2.5f, "fx_spark");
+                renderer.sortingLayerName = "Character";
+                renderer.sortingOrder = 15;
+            }
+            go.AddComponent<BulletShell>();
+            return go;
+        });
     }
 
     public const string HomingBulletPath = BulletSpawner.Folder + "bullet_homing";

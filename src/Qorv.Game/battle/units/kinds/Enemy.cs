@@ -18,8 +18,9 @@ public class Enemy : Character, ITriggerListener2D
     public bool canCollision = true;
     public bool isBoss;
 
-    protected readonly UnitTimers timers = new();
-    private readonly FlyBack flyBack;
+    // Pooled copies start as member copies of their template: per-copy objects are made again in OnCloned.
+    protected UnitTimers timers = new();
+    private FlyBack flyBack;
     private Action<object?>? onNpcSpawn, onNpcDead;
     private Action? rearm;
     private bool enemyListening;
@@ -42,6 +43,8 @@ public class Enemy : Character, ITriggerListener2D
         base.OnCloned(context);
         onNpcSpawn = onNpcDead = null;
         rearm = null;
+        timers = new UnitTimers();
+        flyBack = new FlyBack(this);
         enemyListening = false;
     }
 

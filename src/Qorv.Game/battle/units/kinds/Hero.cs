@@ -16,13 +16,14 @@ public class Hero : Character
     public const string LevelUpFx = "level_up";
     public const float SlowMotionScale = 0.2f, DeathDelay = 0.5f, ReviveShield = 2f;
 
+    // Pooled copies start as member copies of their template: per-copy objects are made again in OnCloned.
     public List<Weapon> weapons = new(6);
     public float radius = 2f;
     public bool isStanding;
     private CharacterBattleLevel? characterLevel;
-    private readonly UnitTimers timers = new();
+    private UnitTimers timers = new();
     private List<EffectData> standingEffects = new(4);
-    private readonly int[] earnExpData = new int[3];
+    private int[] earnExpData = new int[3];
 
     private Action<object?>? onChangeWeapon, onWaveClear, onRevive, onCreateWave;
     private bool heroListening;
@@ -57,10 +58,11 @@ public class Hero : Character
     protected override void OnCloned(CloneContext context)
     {
         base.OnCloned(context);
-        // Each copy carries its own weapons and standing effects.
-        weapons = new List<Weapon>(6);
-        standingEffects = new List<EffectData>(4);
         characterLevel = null;
+        weapons = new List<Weapon>(6);
+        timers = new UnitTimers();
+        standingEffects = new List<EffectData>(4);
+        earnExpData = new int[3];
         onChangeWeapon = onWaveClear = onRevive = onCreateWave = null;
         heroListening = false;
     }
@@ -194,7 +196,10 @@ public class Hero : Character
             if (isStanding)
             {
                 isStanding = false;
-                effects.RemoveEffectData(EffectID.BonusStatWhileStanding);
+                // The standing bonus leaves; its records stay, so the next stop brings it back.
+                var bonuses = effects.GetListEffect(EffectID.BonusStatWhileStanding);
+                if (bonuses is not null)
+                    for (int i = 0; i < bonuses.Count; i++) bonuses[i].RemoveEffect();
             }
         }
         else if (!isStanding)

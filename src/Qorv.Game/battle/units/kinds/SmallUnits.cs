@@ -41,7 +41,7 @@ public class NpcTransformContainer : CharacterTransformContainer
     public int count = -1;
     public readonly string[] listKeyMessageBox = { "npc_message_box_0", "npc_message_box_1", "npc_message_box_2" };
     private static readonly SoundName[] Sounds = { SoundName.MessageBox0, SoundName.MessageBox1, SoundName.MessageBox2 };
-    private readonly UnitTimers speech = new();
+    private UnitTimers speech = new();
     private Action? speak;
     private bool bound;
 
@@ -83,6 +83,7 @@ public class NpcTransformContainer : CharacterTransformContainer
         bound = false;
         speak = null;
         count = -1;
+        speech = new UnitTimers();
     }
 }
 

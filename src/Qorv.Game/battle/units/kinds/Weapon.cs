@@ -17,7 +17,7 @@ public class Weapon : Character, ITriggerListener2D
     public bool canFollowDirectionPlayer = true;
     public Vector3 previousDirection = Vector3.UnitX;
     private bool turningBack;
-    private readonly UnitTimers timers = new();
+    private UnitTimers timers = new();
     private Action? turnBack;
     private Action<object?>? onCreateWave, onUpdateStats;
     private bool weaponListening;
@@ -48,6 +48,7 @@ public class Weapon : Character, ITriggerListener2D
         base.OnCloned(context);
         onCreateWave = onUpdateStats = null;
         turnBack = null;
+        timers = new UnitTimers();
         weaponListening = false;
     }
 
@@ -256,10 +257,17 @@ public class WeaponFlame : Component, ITriggerListener2D
 
     public Character? myCharacter;
     public HitboxFlicker? hitBoxFlicker;
-    private readonly UnitTimers disableRoutine = new();
+    private UnitTimers disableRoutine = new();
     private Action? hide;
 
     protected override void Awake() => hitBoxFlicker ??= GetComponent<HitboxFlicker>();
+
+    protected override void OnCloned(CloneContext context)
+    {
+        disableRoutine = new UnitTimers();
+        hide = null;
+        hitBoxFlicker = null;
+    }
 
     public void StartFlame()
     {

@@ -298,7 +298,6 @@ public sealed class BulletRicochetMovement : BaseBulletMovement, ITriggerListene
 
     private List<Character> found = new(10);
 
-    // Each flight hops over units of its own.
     protected override void OnCloned(CloneContext context)
     {
         base.OnCloned(context);
