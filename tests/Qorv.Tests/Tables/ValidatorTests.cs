@@ -66,6 +66,30 @@ public sealed class ValidatorTests : IDisposable
     }
 
     [Fact]
+    public void TheEconomyTablesRefuseWeaponCardsFreeItemsAndThinCrates()
+    {
+        var root = CopyOfShipped();
+        const string World = "Configs/core_game/game_mode/campaign/world_0/";
+        // A weapon among the level-up cards (line 3), the market's weapon 0 without a price, every crate
+        // item but three at wave 0 gone, a repeated group id.
+        Edit(root, World + "config/level_up_item_base_rate.csv", lines => { lines[2] = ",Weapon,1,1"; return lines; });
+        Edit(root, Map2 + "config/weapon_price.csv", lines => lines.Where((_, i) => i == 0 || i > 5).ToArray());
+        Edit(root, World + "config/crate_item_base_rate.csv", lines =>
+        {
+            int next = Array.FindIndex(lines, 2, l => l.StartsWith("1,"));
+            return lines.Take(4).Concat(lines.Skip(next)).ToArray();
+        });
+        Edit(root, World + "config/group_items_collection.csv", lines => lines.Append(lines[1]).ToArray());
+
+        var errors = new TableValidator(new FolderAssetSource(root)).Run().Select(e => e.ToString()).ToArray();
+
+        Assert.Contains(errors, e => e.StartsWith(World + "config/level_up_item_base_rate.csv:") && e.Contains("weapon 1 would give nothing"));
+        Assert.Contains(errors, e => e.Contains("weapon 0 is offered in the market but has no weapon_price row"));
+        Assert.Contains(errors, e => e.StartsWith(World + "config/crate_item_base_rate.csv") && e.Contains("at wave 0 has 3 items"));
+        Assert.Contains(errors, e => e.Contains("duplicate group id"));
+    }
+
+    [Fact]
     public void An_open_quote_and_an_empty_file_are_reported_with_their_place()
     {
         var root = CopyOfShipped();

@@ -29,7 +29,12 @@ public sealed class BotPlayer(ScriptedInputBackend input, Random random)
     private Vector2 stickCentre;
     private Vector2 steer, wander;
     private int wanderLeft;
-    private int tapCooldown;
+    private int tapCooldown, taps;
+    private IWindowController? tappedWindow;
+    public const int MaxTaps = 12;
+
+    /// <summary>Windows that did not close under the bot's taps.</summary>
+    public int StuckWindows { get; private set; }
 
     public Vector2 Steering => steer;
 
@@ -154,10 +159,22 @@ public sealed class BotPlayer(ScriptedInputBackend input, Random random)
     /// (in the window's child order). False when there is no window or nothing to tap, so the caller takes
     /// the window's path another way.
     /// </summary>
-    public bool TapWindow(IWindowController? window, Func<IReadOnlyList<Button>, Random, Button?> choose)
+    public bool TapWindow(IWindowController? window, Func<IReadOnlyList<Button>, Random, int, Button?> choose)
     {
         if (window is not Component screen || !screen.IsLive()) return false;
         ReleaseStick();
+        if (!ReferenceEquals(window, tappedWindow))
+        {
+            tappedWindow = window;
+            taps = 0;
+        }
+        // A window that stays after this many taps does not answer them: its path is taken another way.
+        if (taps >= MaxTaps)
+        {
+            StuckWindows++;
+            tappedWindow = null;
+            return false;
+        }
         if (tapCooldown > 0)
         {
             tapCooldown--;
@@ -165,8 +182,9 @@ public sealed class BotPlayer(ScriptedInputBackend input, Random random)
         }
         buttons.Clear();
         Collect(screen.transform);
-        if (buttons.Count == 0 || choose(buttons, random) is not { } pick) return false;
+        if (buttons.Count == 0 || choose(buttons, random, taps) is not { } pick) return false;
         input.Tap(RectTransformUtility.ScreenPosition(pick.rectTransform));
+        taps++;
         // A tap needs a frame to go down and one to come up before the next.
         tapCooldown = 2;
         return true;

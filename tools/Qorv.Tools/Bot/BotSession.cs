@@ -25,6 +25,8 @@ public sealed record BotOptions
     public float GiveUpAfter { get; init; } = 150f;
     /// <summary>Game seconds the whole battle may take before the bot gives up (a soak's time running out).</summary>
     public float StopAfter { get; init; } = float.MaxValue;
+    /// <summary>The wave (from 0) whose start makes the bot give up: a short battle through one shopping phase.</summary>
+    public int StopAtWave { get; init; } = int.MaxValue;
 }
 
 /// <summary>What one bot battle did.</summary>
@@ -35,6 +37,8 @@ public sealed class BattleReport
     /// <summary>"won", "lost", "gave up".</summary>
     public string End = "";
     public int WaveReached, TotalWaves, Revives;
+    /// <summary>Windows that did not close under the bot's taps (closed for it).</summary>
+    public int StuckWindows;
     public long CrystalsEarned, CrystalsSpent;
     public float GameSeconds;
     /// <summary>How far the hero walked, in world units.</summary>
@@ -199,6 +203,7 @@ public sealed class BotSession : IDisposable
         report.End = battle.isWin ? "won" : report.End == "" ? "lost" : report.End;
         report.WaveReached = battle.currentWave + 1;
         report.Revives = battle.reviveCount;
+        report.StuckWindows = bot.StuckWindows;
         report.GameSeconds = clock;
         report.Frames = frame;
 
@@ -223,7 +228,12 @@ public sealed class BotSession : IDisposable
             UIController.Instance.CloseWindow(window.ScreenId);
             window = null;
         }
-        if (window is not null && bot.TapWindow(window, (buttons, rng) => Choose(window.ScreenId, buttons, rng, options, battle))) return;
+        if (window is not null && bot.TapWindow(window, (buttons, rng, taps) => Choose(window.ScreenId, buttons, rng, taps, options, battle))) return;
+        if (window is not null)
+        {
+            // Nothing to tap, or the taps did not close it: close it as its button would have.
+            UIController.Instance.CloseWindow(window.ScreenId);
+        }
 
         bool reviveOffered = finishLost > answeredLosses;
         if (reviveOffered)
@@ -239,7 +249,7 @@ public sealed class BotSession : IDisposable
             return;
         }
         if (battle.isFinishGame && battle.StartNextWaveByDeveloper()) return;
-        bool outOfTime = battleSeconds > options.StopAfter && battle.currentWave >= 0;
+        bool outOfTime = (battleSeconds > options.StopAfter && battle.currentWave >= 0) || battle.currentWave >= options.StopAtWave;
         if (outOfTime || (!battle.isFinishGame && battle.currentWave >= 0 && waveSeconds > options.GiveUpAfter))
         {
             // Giving up from the pause window ends the battle as a declined revive does.
@@ -249,10 +259,13 @@ public sealed class BotSession : IDisposable
         }
     }
 
-    private static Engine.UI.Button? Choose(string screenId, IReadOnlyList<Engine.UI.Button> buttons, Random rng, BotOptions options, ModeBaseManager battle)
+    private static Engine.UI.Button? Choose(string screenId, IReadOnlyList<Engine.UI.Button> buttons, Random rng, int taps,
+        BotOptions options, ModeBaseManager battle)
     {
-        if (screenId == ScreenIds.LevelUpWindow) return BotPlayer.Named(buttons, "card") ?? buttons[rng.Next(buttons.Count)];
-        if (screenId == ScreenIds.MarketWindow) return BotPlayer.Named(buttons, "merge", "buy", "go", "next", "close");
+        if (screenId == ScreenIds.LevelUpWindow) return BotPlayer.Named(buttons, "Buy", "card") ?? buttons[rng.Next(buttons.Count)];
+        // A few buys (merges come with them) and then on to the next wave.
+        if (screenId == ScreenIds.MarketWindow)
+            return taps < 3 ? BotPlayer.Named(buttons, "Combine", "Buy", "Go") : BotPlayer.Named(buttons, "Go", "next", "close");
         if (screenId == ScreenIds.TakeCrateWindow) return BotPlayer.Named(buttons, "open", "take", "equip", "close");
         if (screenId == ScreenIds.ReviveWindow)
             return options.Revive && battle.reviveCount == 0 ? BotPlayer.Named(buttons, "revive") : BotPlayer.Named(buttons, "give", "close", "no");

@@ -136,18 +136,19 @@ internal static partial class ContentGenerator
         var shop = new CsvTable("wave", "item_type", "item_id", "rate");
         var crate = new CsvTable("wave", "item_type", "item_id", "rate");
         var levelUp = new CsvTable("wave", "item_type", "item_id", "rate");
-        StatType[] cards = { StatType.Hp, StatType.BaseDamage, StatType.AttackSpeed, StatType.MoveSpeed, StatType.CriticalChance, StatType.Defense,
-            StatType.HpRegen, StatType.Luck, StatType.Range, StatType.Dodge, StatType.MeleeDamage, StatType.RangedDamage, StatType.ElementalDamage, StatType.LifeSteal };
+        // Level-up cards change stats and effects only, so they are artifacts (a weapon card would give nothing);
+        // the market's crate is drawn on its own, so the market table holds weapons and artifacts only. Crates
+        // hold every weapon at the crate's rarity beside the artifacts, which keep their own.
         for (int n = 0; n < maxWaves; n++)
         {
             bool first = true;
             foreach (var w in Weapons) { shop.Row(RateCells(first, n, ResourceType.Weapon, w.Id, 1f)); first = false; }
             foreach (var a in Artifacts) shop.Row(RateCells(false, n, ResourceType.Artifact, a.Id, MathF.Round(0.4f + 0.05f * n, 2)));
-            shop.Row(RateCells(false, n, ResourceType.Item, 0, 0.5f));
             first = true;
             foreach (var a in Artifacts) { crate.Row(RateCells(first, n, ResourceType.Artifact, a.Id, a.Risk is null ? 1f : 0.5f)); first = false; }
+            foreach (var w in Weapons) crate.Row(RateCells(false, n, ResourceType.Weapon, w.Id, 0.6f));
             first = true;
-            foreach (var s in cards) { levelUp.Row(RateCells(first, n, ResourceType.Stat, (int)s, s is StatType.Luck or StatType.LifeSteal or StatType.Dodge ? 0.5f : 1f)); first = false; }
+            foreach (var a in Artifacts) { levelUp.Row(RateCells(first, n, ResourceType.Artifact, a.Id, a.Risk is null ? 1f : 0.5f)); first = false; }
         }
         shop.Write(root, config + "shop_item_base_rate");
         crate.Write(root, config + "crate_item_base_rate");
@@ -281,7 +282,7 @@ internal static partial class ContentGenerator
         float[] basePrice = { 10, 24, 55, 120, 260 };
         WritePrices(root, config + "weapon_price", Weapons.Select(w => (w.Id, WeaponPriceFactor(w))), basePrice, E, 0.1f);
         WritePrices(root, config + "artifact_price", Artifacts.Select(a => (a.Id, a.Risk is null ? 0.8f : 1f)), basePrice, E, 0.1f);
-        WritePrices(root, config + "crate_price", new[] { (0, 1f) }, new float[] { 8, 16, 32, 64, 128 }, E, 0.25f);
+        WritePrices(root, config + "crate_price", new[] { (TradeItemInBattle.CrateId, 1f) }, new float[] { 8, 16, 32, 64, 128 }, E, 0.25f);
         new CsvTable("reroll_price", "multiply_per_use", "increase_per_wave")
             .Row(("reroll_price", R(2 * E)), ("multiply_per_use", 1.5f), ("increase_per_wave", 1)).Write(root, config + "reroll_price");
 

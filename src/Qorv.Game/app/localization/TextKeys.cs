@@ -22,6 +22,8 @@ public static class TextKeys
         /// <summary>Format: {0} the names of the saved parts that could not be read.</summary>
         public const string RecordSetAside = "record_set_aside";
         public const string Crate = "crate";
+        /// <summary>The pickup feed's word before an amount.</summary>
+        public const string Collect = "collect";
         public const string NpcMessageBox0 = "npc_message_box_0";
         public const string NpcMessageBox1 = "npc_message_box_1";
         public const string NpcMessageBox2 = "npc_message_box_2";

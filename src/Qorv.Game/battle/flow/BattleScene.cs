@@ -18,6 +18,7 @@ public static class BattleScene
 
     public static void RegisterTemplates()
     {
+        PickupTemplates.Register();
         if (!Templates.Exists(SpawnPointPath))
             Templates.Register(SpawnPointPath, static () =>
             {
@@ -80,6 +81,9 @@ public static class BattleScene
         var texts = new GameObject("TextDamage");
         texts.transform.SetParent(battle.transform, false);
         manager.textDamageContainer = texts.transform;
+        FloatingTextLayer.Create(texts.transform);
+        ItemDrops.Dropper = BattleDrops.Instance;
+        PanelCollect.Create(battle.transform);
         return manager;
     }
 }

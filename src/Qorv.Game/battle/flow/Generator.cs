@@ -6,24 +6,6 @@ using Qorv.Engine.Scene;
 namespace Qorv;
 
 /// <summary>
-/// The drop rates an enemy's drop roller works from, set by the spawner. The roller itself (what falls when
-/// the enemy dies) comes with the pickups.
-/// </summary>
-public sealed class CharacterItemDrop : Component
-{
-    public float candyRate, heartRate, crateRate, goldRate, fragmentRate;
-
-    public void SetRate(float candy, float heart, float crate, float gold, float fragment)
-    {
-        candyRate = candy;
-        heartRate = heart;
-        crateRate = crate;
-        goldRate = gold;
-        fragmentRate = fragment;
-    }
-}
-
-/// <summary>
 /// The battle's factory: units, indicators, spawn points, the arena and pooled battle objects come out of it
 /// as pooled copies of templates found by composed names, each name resolved once per scene. Enemies and
 /// trees are made only between a wave's start and its clear.
@@ -172,7 +154,9 @@ public sealed class Generator : Component
         enemy.isBoss = isBoss;
         var model = enemy.CharacterTransformContainer?.model;
         if (!isClone && model is not null) model.localScale = Vector3.One;
-        DropsOf(enemy).SetRate(candyRate, heartRate, crateRate, goldRate, fragmentRate);
+        var drops = DropsOf(enemy);
+        drops.SetRate(candyRate, heartRate, crateRate, goldRate, fragmentRate);
+        drops.LoadData();
         enemy.LoadData();
         return enemy;
     }
@@ -188,13 +172,28 @@ public sealed class Generator : Component
         var tree = SpawnUnit(template, Vector3.Zero);
         if (tree is null) return null;
         var row = ModeManager.CurrentMap?.TreeDrop?.GetData(id);
-        if (row is not null) DropsOf(tree).SetRate(row.candy, row.heart, row.crate, row.goldRate, row.fragmentRate);
+        var drops = DropsOf(tree);
+        if (row is not null) drops.SetRate(row.candy, row.heart, row.crate, row.goldRate, row.fragmentRate);
+        drops.LoadData();
         tree.LoadData();
         EventBus.Emit(GenEnemyEvent, id);
         return tree;
     }
 
-    private static CharacterItemDrop DropsOf(Character unit) =>
+    /// <summary>A pooled pickup of the kind; gold and fragments have none, so kills never drop them.</summary>
+    public ItemDropComponent? GetItemDrop(EnumBase.ItemDropType kind)
+    {
+        var path = ItemDropComponent.TemplatePath(kind);
+        if (path is null || !Templates.Exists(path)) return null;
+        if (!cacheCommon.TryGetValue(path, out var template))
+        {
+            template = Templates.Load(path);
+            cacheCommon[path] = template;
+        }
+        return template is null ? null : PoolManager.Spawn(template).GetComponent<ItemDropComponent>();
+    }
+
+    public static CharacterItemDrop DropsOf(Character unit) =>
         unit.GetComponent<CharacterItemDrop>() ?? unit.gameObject.AddComponent<CharacterItemDrop>();
 
     // ---- indicators, spawn points, common objects ----

@@ -171,9 +171,20 @@ public partial class ModeBaseManager : Component
             enemyPass.Clear();
         }
         Step(heroes);
+        FindPickups();
         Step(weapons);
         Step(summonUnits);
         Step(pets);
+    }
+
+    private CharacterCollectItem? collectItem;
+
+    /// <summary>The living hero collects the pickups inside its pickup radius.</summary>
+    private void FindPickups()
+    {
+        if (mainCharacter is not { } hero || hero.state.isDead || !hero.gameObject.activeInHierarchy) return;
+        if (collectItem is null || !ReferenceEquals(collectItem.myCharacter, hero)) collectItem = new CharacterCollectItem(hero);
+        collectItem.FindItem();
     }
 
     private void Step(HashSet<Character> set)

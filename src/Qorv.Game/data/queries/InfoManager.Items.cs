@@ -1,3 +1,5 @@
+using Qorv.Engine.Diagnostics;
+
 namespace Qorv;
 
 public static partial class InfoManager
@@ -102,6 +104,18 @@ public static partial class InfoManager
                 return MiniChallengeService.GetDropValue((EnumBase.MiniChallenge)enemyId, type);
             default:
                 throw new ArgumentOutOfRangeException(nameof(characterType), characterType, "This kind drops nothing");
+        }
+    }
+
+    /// <summary>The drop amount as a death may ask it: a source or kind the tables do not serve drops nothing
+    /// and is logged as a data error, never thrown into the death handling.</summary>
+    public static int GetItemDropNumberOrNone(CharacterType characterType, EnumBase.ItemDropType type, int sourceId)
+    {
+        try { return GetItemDropNumber(characterType, type, sourceId); }
+        catch (Exception ex) when (ex is ArgumentOutOfRangeException or InvalidOperationException)
+        {
+            Log.Error($"Data error: {characterType} {sourceId} has no {type} drop amount ({ex.Message}); it drops nothing");
+            return 0;
         }
     }
 

@@ -93,6 +93,10 @@ public abstract class WaveCollection<TRow> : DataCollection<TRow> where TRow : c
     /// <summary>The row of that wave, else the last row; shared, not copied.</summary>
     protected TRow? FindOrLast(int wave, string lookup) =>
         (_index ??= Index(dataGroups, WaveOf)).GetValueOrDefault(wave) ?? LastRowOrReport(lookup);
+
+    /// <summary>As the lookups find it, with nothing reported for an empty table (the validator's own read).</summary>
+    public TRow? FindOrLastQuiet(int wave) =>
+        (_index ??= Index(dataGroups, WaveOf)).GetValueOrDefault(wave) ?? (dataGroups.Length > 0 ? dataGroups[^1] : null);
 }
 
 public class ItemRarityRateCollection : WaveCollection<ItemRarityRateData>

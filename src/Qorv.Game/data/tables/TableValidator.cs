@@ -8,7 +8,7 @@ namespace Qorv;
 /// Reads every table of the game data the way the game does and reports each problem with file, line and column:
 /// cells that do not convert, missing or empty tables, and references between tables that lead nowhere.
 /// </summary>
-public sealed class TableValidator
+public sealed partial class TableValidator
 {
     private readonly IAssetSource _source;
     private readonly List<CsvError> _errors = new();
@@ -242,6 +242,7 @@ public sealed class TableValidator
                     RowError(enemies, i, "id", $"enemy {enemies.dataGroups[i].id} has no row in {general.TableName}, so it would not move");
         CheckPrices(tables.GetValueOrDefault("weapon_price") as ItemPriceCollection, _read.GetValueOrDefault("Configs/weapon_stats_collection") is WeaponStatsCollection ws ? ws.dataGroups.Select(r => r.stats.id) : null);
         CheckPrices(tables.GetValueOrDefault("artifact_price") as ItemPriceCollection, _read.GetValueOrDefault("Configs/artifact_stats") is ArtifactStatsCollection ar ? ar.dataGroups.Select(r => r.id) : null);
+        CheckEconomy(tables, data.totalWave, folder);
     }
 
     // The tile filler never draws the last tile listed, so two tiles in use need three listed.

@@ -44,6 +44,16 @@ public class PopupItemWindow : AWindowController<PopupItemProperties>, INotBuilt
     {
         base.Awake();
         buttonMax?.onClick.AddListener(() => UIController.Instance.ShowToast(GameServices.Current.Localize("common", "max_level")));
+        buttonCombine?.onClick.AddListener(() => Act(UIServices.CombineInBattle));
+        buttonRecycle?.onClick.AddListener(() => Act(UIServices.RecycleInBattle));
+    }
+
+    // Either action ends the popup: the item it showed has changed or left.
+    private void Act(Action<ItemResource> action)
+    {
+        if (Properties.itemResource is not { } item) return;
+        action(item);
+        UI_Close();
     }
 
     protected override void OnPropertiesSet()
@@ -58,6 +68,9 @@ public class PopupItemWindow : AWindowController<PopupItemProperties>, INotBuilt
         var recycle = !p.isOnlyView && (item.type == ResourceType.Weapon
             || (item.type == ResourceType.Artifact && UIServices.CanSellArtifactInBattle()));
         buttonRecycle?.gameObject.SetActive(recycle);
+        if (recycle && buttonRecycle is not null && UIBuild.Label(buttonRecycle) is { } label)
+            label.text = GameServices.Current.Localize("localize", item.type == ResourceType.Weapon ? "recycle" : "sell") + " +"
+                         + UIServices.RecyclePrice(item).ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
     public override void UI_Close()

@@ -26,6 +26,11 @@ public static class UIServices
     /// <summary>Whether the item feature view reports that a weapon can be combined.</summary>
     public static Func<ItemResource, bool> CanCombineWeapon { get; set; } = static _ => false;
 
+    /// <summary>The item popup's merge and recycle in a battle, and what recycling pays.</summary>
+    public static Action<ItemResource> CombineInBattle { get; set; } = static _ => { };
+    public static Action<ItemResource> RecycleInBattle { get; set; } = static _ => { };
+    public static Func<ItemResource, int> RecyclePrice { get; set; } = static _ => 0;
+
     /// <summary>Local wall-clock Unix seconds, the game's time base.</summary>
     public static long LocalNowSeconds() =>
         (long)(DateTime.Now - DateTime.UnixEpoch).TotalSeconds;

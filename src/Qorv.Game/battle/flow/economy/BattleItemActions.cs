@@ -1,0 +1,64 @@
+using Qorv.Engine.Events;
+using Qorv.Localization;
+
+namespace Qorv;
+
+/// <summary>The item popup's actions on a held battle item: merging two equal weapons, recycling a weapon or
+/// selling an artifact for stored crystals.</summary>
+public static class BattleItemActions
+{
+    private static PlayerInventoryBattle Inventory => DataPlayer.GetModule<PlayerInventoryBattle>();
+
+    /// <summary>A second copy of the weapon is held and the weapon has a next rarity: the merge button shows.</summary>
+    public static bool CanCombine(ItemResource item)
+    {
+        if (ModeBaseManager.Instance is null || !Inventory.CanCombineItem(item)) return false;
+        int copies = 0;
+        foreach (var held in Inventory.GetItem(ResourceType.Weapon))
+            if (held.id == item.id && held.rarity == item.rarity) copies++;
+        return copies >= 2;
+    }
+
+    public static bool CanSellArtifact() =>
+        ModeBaseManager.Instance?.mainCharacter?.CharacterEffectController.IsContainEffect(EffectID.CanSellArtifact) is not null;
+
+    public static int Price(ItemResource item) => ModeBaseManager.Instance?.tradeItem?.RecycleItem(item.type, item.id, item.rarity) ?? 0;
+
+    public static void Combine(ItemResource item)
+    {
+        if (!Inventory.CanCombineItem(item))
+        {
+            UIController.Instance?.ShowToast(InfoManager.Text(TextKeys.Localize.Category, "max_rarity"));
+            return;
+        }
+        if (!Inventory.CombineItem(item)) return;
+        EventBus.Emit("CombineWeapon", item.id);
+        PublisherService.NotifyListener(SubjectType.CombineWeapon, 1);
+    }
+
+    public static void Recycle(ItemResource item)
+    {
+        var battle = ModeBaseManager.Instance;
+        if (battle?.tradeItem is not { } trade) return;
+        int price = Price(item);
+        if (item.type == ResourceType.Weapon)
+        {
+            switch (InfoManager.GetWeaponClass(item.id))
+            {
+                case WeaponClass.Melee: battle.countPickMeleeWeapon--; break;
+                case WeaponClass.Range: battle.countPickRangedWeapon--; break;
+            }
+        }
+        else
+        {
+            trade.SellArtifact(item);
+        }
+        Inventory.RemoveItem(item.type, item.id, 1, item.rarity);
+        if (item.type == ResourceType.Weapon)
+        {
+            EventBus.Emit("RecycleWeapon", item.id);
+            PublisherService.NotifyListener(SubjectType.RecycleWeapon, 1);
+        }
+        DataPlayer.GetModule<PlayerMoneyBattle>().AddOne(MoneyType.Crystal, price);
+    }
+}

@@ -1,0 +1,123 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Qorv.Engine.Scene;
+using Qorv.Engine.Text;
+using Qorv.Engine.UI;
+using Qorv.Localization;
+using Quillon;
+
+namespace Qorv;
+
+/// <summary>
+/// The shopping phase's screen templates (level-up, market, crate), the market's record from the battle and
+/// the item popup's merge and sell rules, named to the hub at load.
+/// </summary>
+public static class EconomyScreens
+{
+    public const float CardW = 240f, CardH = 560f, CardStep = 256f;
+
+#pragma warning disable CA2255
+    [ModuleInitializer]
+#pragma warning restore CA2255
+    internal static void AddToCatalog() => Register();
+
+    public static void Register()
+    {
+        ScreenCatalog.AddScreen(ScreenIds.LevelUpWindow, BuildLevelUp);
+        ScreenCatalog.AddScreen(ScreenIds.TakeCrateWindow, BuildCrate);
+        ScreenCatalog.AddScreen(ScreenIds.MarketWindow, BuildMarket);
+        ScreenHooks.BuildMarketProperties = BuildMarketProperties;
+        UIServices.CanCombineWeapon = BattleItemActions.CanCombine;
+        UIServices.CanSellArtifactInBattle = BattleItemActions.CanSellArtifact;
+        UIServices.CombineInBattle = BattleItemActions.Combine;
+        UIServices.RecycleInBattle = BattleItemActions.Recycle;
+        UIServices.RecyclePrice = BattleItemActions.Price;
+    }
+
+    /// <summary>The hero's slot limits from the loadout hero's item row, and the battle hero.</summary>
+    public static MarketProperties BuildMarketProperties()
+    {
+        var slots = ModeBaseManager.Instance?.tradeItem?.CharacterItemData
+                    ?? InfoManager.GetCharacterItemData(DataSceneManager.Instance?.heroId ?? 0);
+        return new MarketProperties(slots?.weaponSlot ?? 0, slots?.artifactSlot ?? 0, ModeBaseManager.Instance?.mainCharacter);
+    }
+
+    private static (GameObject root, T screen) Window<T, TProps>(string id)
+        where T : AWindowController<TProps>, new() where TProps : WindowProperties, new()
+    {
+        ScreenCatalog.TryGet(id, out var info);
+        var root = PopupBuild.Root(id, PopupBuild.SortingOrder(true, info.IsPopup, info.Priority));
+        var screen = root.AddComponent<T>();
+        screen.properties = new TProps { IsPopup = info.IsPopup, WindowQueuePriority = info.Queue, HideOnForegroundLost = false };
+        screen.isCantBack = info.CantBack;
+        return (root, screen);
+    }
+
+    private static float CardX(int i, int count) => (i - (count - 1) / 2f) * CardStep;
+
+    public static GameObject BuildLevelUp()
+    {
+        var (root, w) = Window<LevelUpWindow, WindowProperties>(ScreenIds.LevelUpWindow);
+        PopupBuild.Dimmer(root.transform);
+        var box = PopupBuild.Box(root.transform, 1060f, 1500f).transform;
+        UIBuild.Keyed(UIBuild.AsTitle(UIBuild.Text("Title", box, 0f, -680f, 900f, 90f, UIType.Title)), TextKeys.Localize.Category, "level_up");
+        for (int i = 0; i < LevelUpWindow.Cards; i++)
+            ItemOfferView.Build("Card" + i, box, CardX(i, LevelUpWindow.Cards), -300f, CardW, CardH, "choose", false, i);
+        w.panelStats = PanelStatsView.Build("PanelStats", box, 0f, 300f, 1000f, 600f);
+        w.buttonReroll = UIBuild.Button("Reroll", box, 0f, 660f, 520f, 110f, "", ButtonStyle.Secondary, UIType.Small);
+        w.textReroll = UIBuild.Label(w.buttonReroll);
+        return root;
+    }
+
+    public static GameObject BuildCrate()
+    {
+        var (root, w) = Window<TakeCrateWindow, TakeCrateProperties>(ScreenIds.TakeCrateWindow);
+        PopupBuild.Dimmer(root.transform);
+        var box = PopupBuild.Box(root.transform, 1060f, 1500f).transform;
+        UIBuild.Keyed(UIBuild.AsTitle(UIBuild.Text("Title", box, 0f, -680f, 900f, 90f, UIType.Title)), TextKeys.Localize.Category, "open_crate");
+        w.textNumberCrate = UIBuild.Text("Crates", box, 400f, -680f, 180f, 70f, UIType.Body);
+        for (int i = 0; i < TakeCrateWindow.Items; i++)
+            ItemOfferView.Build("Item" + i, box, CardX(i, TakeCrateWindow.Items), -300f, CardW, CardH, "choose", false, i);
+        w.panelStats = PanelStatsView.Build("PanelStats", box, 0f, 300f, 1000f, 600f);
+        w.buttonReroll = UIBuild.Button("Reroll", box, -250f, 660f, 460f, 110f, "", ButtonStyle.Secondary, UIType.Small);
+        w.textReroll = UIBuild.Label(w.buttonReroll);
+        w.buttonRerollAds = UIBuild.KeyedButton("RerollAds", box, 250f, 660f, 460f, 110f, TextKeys.Localize.Category, "watch_ad", ButtonStyle.Neutral, UIType.Small);
+        return root;
+    }
+
+    public static GameObject BuildMarket()
+    {
+        var (root, w) = Window<MarketWindow, MarketProperties>(ScreenIds.MarketWindow);
+        UIBuild.Background("Cover", root.transform);
+        var body = UIBuild.Rect("Body", root.transform, 0f, 0f, 1080f, 1920f).transform;
+        UIBuild.Keyed(UIBuild.AsTitle(UIBuild.Text("Title", body, 0f, -890f, 700f, 90f, UIType.Title)), TextKeys.Localize.Category, "market");
+        w.textWave = UIBuild.Text("Wave", body, 0f, -810f, 900f, 60f, UIType.Small, color: UIPalette.TextSubtle);
+        UIBuild.Image("IconCandy", body, 330f, -890f, 60f, 60f, sprite: Icons.Currency(MoneyType.Crystal));
+        w.textCandy = UIBuild.Text("Candy", body, 440f, -890f, 160f, 70f, UIType.Heading, HorizontalAlign.Left);
+
+        var offers = UIBuild.Rect("PanelItem", body, 0f, -420f, 1060f, CardH + 120f).transform;
+        for (int i = 0; i < MarketWindow.Offers; i++)
+        {
+            var card = ItemOfferView.Build(i == 0 ? "ItemWeapon" : "Item" + i, offers, CardX(i, MarketWindow.Offers), 20f, CardW, CardH, "buy", true, i);
+            if (i != 0) continue;
+            // The tutorial's anchors on the first offer.
+            card.buttonChoose.gameObject.name = "UnmaskBuyWeapon";
+            card.buttonLock!.gameObject.name = "UnmaskLockWeapon";
+            UIBuild.Node("UnmaskWeapon", card.root.transform);
+        }
+
+        w.buttonReroll = UIBuild.Button("UnmaskReroll", body, -270f, 30f, 500f, 100f, "", ButtonStyle.Secondary, UIType.Small);
+        w.textReroll = UIBuild.Label(w.buttonReroll);
+        UIBuild.Node("UnmaskRerollWeapon", w.buttonReroll.transform);
+        w.buttonRerollAds = UIBuild.KeyedButton("RerollAds", body, 120f, 30f, 260f, 100f, TextKeys.Localize.Category, "watch_ad", ButtonStyle.Neutral, UIType.Fine);
+        w.buttonLockAll = UIBuild.KeyedButton("LockAll", body, 390f, 30f, 260f, 100f, TextKeys.Localize.Category, "lock_all", ButtonStyle.Neutral, UIType.Fine);
+
+        w.panelInventoryWeapon = PanelInventoryView.Build("PanelEquipWeapon", body, 0f, 190f, 1040f);
+        UIBuild.Node("UnmaskCombine", w.panelInventoryWeapon.title.transform.parent);
+        UIBuild.Node("ButtonCombine", w.panelInventoryWeapon.cells[0].transform);
+        w.panelInventoryArtifact = PanelInventoryView.Build("UnmaskArtifact", body, 0f, 370f, 1040f);
+        w.panelStats = PanelStatsView.Build("UnmaskStats", body, 0f, 660f, 1040f, 380f);
+        w.buttonGo = UIBuild.KeyedButton("Go", body, 0f, 900f, 520f, 110f, TextKeys.Localize.Category, "go", ButtonStyle.Primary);
+        return root;
+    }
+}

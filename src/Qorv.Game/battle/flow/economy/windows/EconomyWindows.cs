@@ -1,0 +1,625 @@
+using System.Globalization;
+using Qorv.Engine.Events;
+using Qorv.Engine.Scene;
+using Qorv.Engine.UI;
+using Qorv.Localization;
+using Quillon;
+
+namespace Qorv;
+
+/// <summary>What the shopping-phase windows share: the battle's account, roller and hero.</summary>
+internal static class Shop
+{
+    public static ModeBaseManager? Battle => ModeBaseManager.Instance;
+    public static TradeItemInBattle? Trade => Battle?.tradeItem;
+    public static RateCalculator? Roller => Battle?.rateCalculator;
+    public static PlayerMoneyBattle Stored => DataPlayer.GetModule<PlayerMoneyBattle>();
+    public static PlayerInventoryBattle Inventory => DataPlayer.GetModule<PlayerInventoryBattle>();
+    public static long StoredCrystals => Stored.GetMoney(MoneyType.Crystal).number;
+
+    public static string L(string key) => InfoManager.Text(TextKeys.Localize.Category, key);
+
+    public static void Toast(string text) => UIController.Instance?.ShowToast(text);
+
+    public static void Reroll(ModeBaseTracking? tracking, bool card)
+    {
+        PublisherService.NotifyListener(SubjectType.Reroll, 1);
+        if (tracking is null) return;
+        if (card) tracking.rerollCard++;
+        else tracking.rerollArtifact++;
+    }
+}
+
+/// <summary>
+/// One pending battle level cashed in: four cards from the roller, a paid reroll from the live counter, one
+/// card taken. A card that cannot be applied is not used up: the player is told and keeps choosing.
+/// </summary>
+public sealed class LevelUpWindow : AWindowController, INotBuiltScreen
+{
+    // The hub's screen checks read the record last shown through the stand-ins' interface.
+    IScreenProperties INotBuiltScreen.LastRecord => properties;
+    void INotBuiltScreen.Configure(ScreenInfo info, NotBuiltScreenView view) { }
+
+    public const int Cards = 4;
+    public ItemOfferView[] itemLevelUps = new ItemOfferView[Cards];
+    public PanelStatsView? panelStats;
+    public BaseButton? buttonReroll;
+    public UIText? textReroll;
+    public int countReroll;
+
+    private bool wired;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        Wire();
+    }
+
+    // A copy of the template wires its own views; the template itself wires once its cards exist.
+    private void Wire()
+    {
+        if (wired) return;
+        var found = OfferViews.Find(transform, Cards);
+        if (Array.Exists(found, v => v is null)) return;
+        wired = true;
+        itemLevelUps = found;
+        for (int i = 0; i < Cards; i++)
+        {
+            int index = i;
+            itemLevelUps[i].buttonChoose.onClick.AddListener(() => Choose(index));
+        }
+        buttonReroll?.onClick.AddListener(Reroll);
+    }
+
+    protected override void OnPropertiesSet()
+    {
+        Wire();
+        panelStats?.SetData(Shop.Battle?.mainCharacter);
+        countReroll = 0;
+        LevelUpRandom();
+        EventBus.Emit(GameManager.PauseGameEvent);
+    }
+
+    public int RerollPrice => Shop.Trade?.GetPriceReroll(countReroll) ?? 0;
+
+    public void UpdateView()
+    {
+        if (textReroll is not null) textReroll.text = ItemTexts.RerollLabel(RerollPrice, Shop.Trade?.IsEnough(RerollPrice) ?? false);
+    }
+
+    public void LevelUpRandom()
+    {
+        UpdateView();
+        var cards = Shop.Roller?.GetListItemLevelUp(Cards) ?? new List<ItemResource>();
+        for (int i = 0; i < Cards; i++)
+        {
+            var view = itemLevelUps[i];
+            if (view is null) continue;
+            view.root.SetActive(i < cards.Count);
+            if (i < cards.Count) view.SetData(cards[i]);
+        }
+    }
+
+    public void Reroll()
+    {
+        var trade = Shop.Trade;
+        int price = RerollPrice;
+        if (trade is null || !trade.IsEnough(price)) return;
+        trade.SubCrystal(price);
+        LevelUpRandom();
+        countReroll++;
+        UpdateView();
+        Shop.Reroll(Shop.Battle?.modeBaseTracking, true);
+    }
+
+    public void Choose(int index)
+    {
+        var card = itemLevelUps[index]?.data;
+        var trade = Shop.Trade;
+        if (card is null || trade is null) return;
+        if (!trade.BuyItem(card, false, false)) return;
+        if (Shop.Battle?.modeBaseTracking is { } tracking) tracking.cardId = "card_" + card.id.ToString(CultureInfo.InvariantCulture);
+        DataPlayer.GetModule<PlayerLevelBattle>().DecreaseLevelUp();
+        UI_Close();
+        trade.SaveCrystal();
+    }
+}
+
+/// <summary>
+/// A crate opened: four items of its rarity, rerolls for live crystals, an ad or a coupon, one item taken.
+/// An item that cannot be placed leaves the crate unopened: the player is told and keeps choosing.
+/// </summary>
+public sealed class TakeCrateWindow : AWindowController<TakeCrateProperties>, INotBuiltScreen
+{
+    // The hub's screen checks read the record last shown through the stand-ins' interface.
+    IScreenProperties INotBuiltScreen.LastRecord => properties;
+    void INotBuiltScreen.Configure(ScreenInfo info, NotBuiltScreenView view) { }
+
+    public const int Items = 4;
+    public ItemOfferView[] itemCrateViews = new ItemOfferView[Items];
+    public PanelStatsView? panelStats;
+    public BaseButton? buttonReroll, buttonRerollAds;
+    public UIText? textReroll, textNumberCrate;
+    public int countReroll;
+    private Action<object?>? onChangeCrate;
+
+    private bool wired;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        Wire();
+    }
+
+    private void Wire()
+    {
+        if (wired) return;
+        var found = OfferViews.Find(transform, Items);
+        if (Array.Exists(found, v => v is null)) return;
+        wired = true;
+        itemCrateViews = found;
+        for (int i = 0; i < Items; i++)
+        {
+            int index = i;
+            itemCrateViews[i].buttonChoose.onClick.AddListener(() => Choose(index));
+        }
+        buttonReroll?.onClick.AddListener(RerollNormal);
+        buttonRerollAds?.onClick.AddListener(RerollAds);
+    }
+
+    protected override void OnPropertiesSet()
+    {
+        Wire();
+        UpdateView();
+        countReroll = 0;
+        CrateRandom();
+        EventBus.Emit(GameManager.PauseGameEvent);
+    }
+
+    protected override void AddListeners()
+    {
+        onChangeCrate ??= _ => UpdateCrateCount();
+        EventBus.AddListener("ChangeCrate", onChangeCrate);
+        UpdateCrateCount();
+    }
+
+    protected override void RemoveListeners()
+    {
+        if (onChangeCrate is not null) EventBus.RemoveListener("ChangeCrate", onChangeCrate);
+    }
+
+    private void UpdateCrateCount()
+    {
+        if (textNumberCrate is null) return;
+        long held = 0;
+        foreach (var entry in Shop.Inventory.GetItem(ResourceType.Item))
+            if (entry.id == TradeItemInBattle.CrateId) { held = entry.number; break; }
+        textNumberCrate.text = "x" + held.ToString(CultureInfo.InvariantCulture);
+    }
+
+    public int RerollPrice => Shop.Trade?.GetPriceReroll(countReroll) ?? 0;
+
+    public void UpdateView()
+    {
+        panelStats?.SetData(Shop.Battle?.mainCharacter);
+        if (textReroll is not null) textReroll.text = ItemTexts.RerollLabel(RerollPrice, Shop.Trade?.IsEnough(RerollPrice) ?? false);
+    }
+
+    public void CrateRandom()
+    {
+        UpdateView();
+        var items = Shop.Roller?.GetListItemCrate(Items, Properties.rarity) ?? new List<ItemResource>();
+        for (int i = 0; i < Items; i++)
+        {
+            var view = itemCrateViews[i];
+            if (view is null) continue;
+            view.root.SetActive(i < items.Count);
+            if (i < items.Count) view.SetData(items[i]);
+        }
+    }
+
+    /// <summary>The free reroll behind the ad and the coupon.</summary>
+    public void Reroll()
+    {
+        CrateRandom();
+        countReroll++;
+        UpdateView();
+        Shop.Reroll(Shop.Battle?.modeBaseTracking, true);
+    }
+
+    public void RerollNormal()
+    {
+        var trade = Shop.Trade;
+        int price = RerollPrice;
+        if (trade is null || !trade.IsEnough(price)) return;
+        trade.SubCrystal(price);
+        Reroll();
+    }
+
+    public void RerollAds() => AdsManager.Instance?.ShowRewardedVideo("reroll_ads", Reroll);
+
+    public void Choose(int index)
+    {
+        var item = itemCrateViews[index]?.data;
+        var trade = Shop.Trade;
+        if (item is null || trade is null) return;
+        if (!trade.BuyItem(item, true, false)) return;
+        if (Shop.Battle?.modeBaseTracking is { } tracking) tracking.cardId = "card_" + item.id.ToString(CultureInfo.InvariantCulture);
+        Shop.Inventory.RemoveItem(ResourceType.Item, TradeItemInBattle.CrateId, 1, Properties.rarity);
+        EventBus.Emit(GameManager.ResumeGameEvent);
+        UI_Close();
+        trade.SaveCrystal();
+    }
+}
+
+public enum BuyStateType { None = 0, NotEnoughResource = 1, CantByEffect = 2, FullInventory = 3 }
+
+/// <summary>One market offer: its item, lock and the reason it cannot be bought.</summary>
+public sealed class ItemShopView
+{
+    public ItemOfferView view = null!;
+    public bool isLock;
+    public bool isCombine;
+    public bool shown;
+    public string localizeEffect = "";
+
+    public ItemResource? Item => shown ? view.data : null;
+
+    /// <summary>The purchase price, after the hero's price-reduction effect.</summary>
+    public long Price
+    {
+        get
+        {
+            if (view.data is not { } item || Shop.Trade is not { } trade) return 0;
+            float p = trade.GetPrice(item.type, item.id, item.rarity);
+            if (Shop.Battle?.mainCharacter?.CharacterEffectController.IsContainEffect(EffectID.ReducePrice) is { } reduce)
+                p = MathF.Max(0f, p * ((reduce.GetEffectParam(EnumBase.EffectParam.Number)?.value ?? 0f) + 100f) / 100f);
+            return (long)p;
+        }
+    }
+
+    public (bool Can, BuyStateType State) CanBuy()
+    {
+        isCombine = false;
+        localizeEffect = "";
+        if (view.data is not { } item || Shop.Trade is not { } trade) return (false, BuyStateType.None);
+        bool enough = Shop.StoredCrystals >= Price;
+        if (trade.IsFullInventory(item.type))
+        {
+            if (enough && Shop.Inventory.CanCombineItem(item))
+            {
+                isCombine = true;
+                return (true, BuyStateType.None);
+            }
+            localizeEffect = Shop.L(TextKeys.Localize.FullInventory);
+            return (false, BuyStateType.FullInventory);
+        }
+        if (!enough)
+        {
+            localizeEffect = Shop.L("not_enough_resource");
+            return (false, BuyStateType.NotEnoughResource);
+        }
+        if (item.type != ResourceType.Weapon || Shop.Battle?.mechanicGlobal is not { } rules) return (true, BuyStateType.None);
+        var weaponClass = InfoManager.GetWeaponClass(item.id);
+        if (!rules.CanEquipWeapon(weaponClass))
+        {
+            localizeEffect = string.Format(CultureInfo.InvariantCulture, Shop.L("cant_not_equip_weapon_type"), weaponClass);
+            return (false, BuyStateType.CantByEffect);
+        }
+        if (rules.IsLimitWeapon(weaponClass))
+        {
+            if (Shop.Inventory.CanCombineItem(item))
+            {
+                isCombine = true;
+                return (true, BuyStateType.None);
+            }
+            localizeEffect = string.Format(CultureInfo.InvariantCulture, Shop.L("limit_weapon_class"), weaponClass);
+            return (false, BuyStateType.CantByEffect);
+        }
+        return (true, BuyStateType.None);
+    }
+
+    public void Refresh()
+    {
+        view.root.SetActive(shown);
+        if (!shown || view.data is null) return;
+        var (can, state) = CanBuy();
+        view.buttonChoose.gameObject.SetActive(can);
+        view.buttonCanNotBuy?.gameObject.SetActive(!can);
+        view.iconAds?.SetActive(state == BuyStateType.NotEnoughResource);
+        view.textPrice.text = Price.ToString(CultureInfo.InvariantCulture);
+        view.buttonLock?.gameObject.SetActive(!isLock);
+        view.buttonUnLock?.gameObject.SetActive(isLock);
+    }
+}
+
+/// <summary>
+/// The market between two waves: three weapons or artifacts and a crate for stored crystals, locks that
+/// survive a reroll, paid and ad rerolls, buying for an ad, the hero's stats and battle inventory. Go starts the
+/// next wave and opens one crate window per crate held.
+/// </summary>
+public sealed class MarketWindow : AWindowController<MarketProperties>, INotBuiltScreen
+{
+    // The hub's screen checks read the record last shown through the stand-ins' interface.
+    IScreenProperties INotBuiltScreen.LastRecord => properties;
+    void INotBuiltScreen.Configure(ScreenInfo info, NotBuiltScreenView view) { }
+
+    public const int Offers = 4;
+    public ItemShopView[] itemShopViews = new ItemShopView[Offers];
+    public PanelStatsView? panelStats;
+    public PanelInventoryView? panelInventoryWeapon, panelInventoryArtifact;
+    public BaseButton? buttonGo, buttonReroll, buttonRerollAds, buttonLockAll;
+    public UIText? textCandy, textReroll, textWave;
+    public bool canReload = true;
+    public int countReroll;
+    private Action<object?>? onCandy, onInventory, onLeave;
+
+    private bool wired;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        Wire();
+    }
+
+    private void Wire()
+    {
+        if (wired) return;
+        var views = OfferViews.Find(transform, Offers);
+        if (Array.Exists(views, v => v is null)) return;
+        wired = true;
+        itemShopViews = new ItemShopView[Offers];
+        for (int i = 0; i < Offers; i++)
+        {
+            int index = i;
+            var offer = itemShopViews[i] = new ItemShopView { view = views[i] };
+            views[i].buttonChoose.onClick.AddListener(() => Buy(index));
+            views[i].buttonCanNotBuy?.onClick.AddListener(() => BuyAds(index));
+            views[i].buttonLock?.onClick.AddListener(() => SetLock(index, true));
+            views[i].buttonUnLock?.onClick.AddListener(() => SetLock(index, false));
+            if (views[i].icon.buttonClick is { } info)
+            {
+                info.onClick.RemoveAllListeners();
+                info.onClick.AddListener(() => { if (offer.Item is { } item) UIController.Instance.ShowPopupItemWindow(item, true); });
+            }
+        }
+        foreach (var panel in new[] { panelInventoryWeapon, panelInventoryArtifact })
+        {
+            if (panel is null) continue;
+            for (int i = 0; i < PanelInventoryView.Cells; i++)
+            {
+                var cell = panel.transform.Find("Cell" + i)?.gameObject.GetComponent<IconView>();
+                if (cell?.buttonClick is not { } click) continue;
+                click.onClick.RemoveAllListeners();
+                click.onClick.AddListener(() => { if (cell.currentData is { } item) UIController.Instance.ShowPopupItemWindow(item, false); });
+            }
+        }
+        buttonGo?.onClick.AddListener(Go);
+        buttonReroll?.onClick.AddListener(RerollNormal);
+        buttonRerollAds?.onClick.AddListener(RerollAds);
+        buttonLockAll?.onClick.AddListener(LockAll);
+    }
+
+    protected override void OnPropertiesSet()
+    {
+        Wire();
+        EventBus.Emit(GameManager.PauseGameEvent);
+        if (canReload)
+        {
+            canReload = false;
+            ShopRandomItem();
+        }
+        UpdateView();
+    }
+
+    protected override void AddListeners()
+    {
+        onCandy ??= _ => UpdateView();
+        onInventory ??= _ => UpdateView();
+        EventBus.AddListener(TradeItemInBattle.ChangeCandyEvent, onCandy);
+        EventBus.AddListener("ChangeWeapon", onInventory);
+        EventBus.AddListener("ChangeArtifact", onInventory);
+        if (onLeave is null)
+        {
+            onLeave = _ => { foreach (var offer in itemShopViews) if (offer is not null) offer.isLock = false; };
+            EventBus.AddListener(GameManager.LeaveGameplayEvent, onLeave);
+        }
+    }
+
+    protected override void RemoveListeners()
+    {
+        if (onCandy is not null) EventBus.RemoveListener(TradeItemInBattle.ChangeCandyEvent, onCandy);
+        if (onInventory is not null)
+        {
+            EventBus.RemoveListener("ChangeWeapon", onInventory);
+            EventBus.RemoveListener("ChangeArtifact", onInventory);
+        }
+    }
+
+    protected override void WhileHiding()
+    {
+        countReroll = 0;
+        canReload = true;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (onLeave is not null) EventBus.RemoveListener(GameManager.LeaveGameplayEvent, onLeave);
+    }
+
+    public int RerollPrice => Shop.Trade?.GetPriceReroll(countReroll) ?? 0;
+
+    public void UpdateView()
+    {
+        var p = Properties;
+        panelStats?.SetData(p.hero as Character ?? Shop.Battle?.mainCharacter);
+        var weapons = Shop.Inventory.GetItem(ResourceType.Weapon);
+        var artifacts = Shop.Inventory.GetItem(ResourceType.Artifact);
+        panelInventoryWeapon?.SetData(weapons, string.Format(CultureInfo.InvariantCulture, "{0}({1}/{2})", Shop.L("weapons"), weapons.Count, p.maxSlotWeapon));
+        panelInventoryArtifact?.SetData(artifacts, string.Format(CultureInfo.InvariantCulture, "{0}({1}/{2})", Shop.L("artifacts"), artifacts.Count, p.maxSlotArtifact));
+        if (textReroll is not null) textReroll.text = ItemTexts.RerollLabel(RerollPrice, Shop.StoredCrystals >= RerollPrice);
+        if (textCandy is not null) textCandy.text = Utils.FormatNumber(Shop.StoredCrystals);
+        if (textWave is not null) textWave.text = WaveCaption();
+        foreach (var offer in itemShopViews) offer?.Refresh();
+    }
+
+    private static string WaveCaption()
+    {
+        var battle = Shop.Battle;
+        int w = battle?.currentWave ?? 0;
+        int waves = ModeManager.CurrentMap?.MaxWave ?? 0;
+        if (w + 2 >= waves) return InfoManager.Text(TextKeys.Common.Category, "final_wave");
+        return string.Format(CultureInfo.InvariantCulture, Shop.L("map"), ModeManager.mapId + 1) + " - "
+            + string.Format(CultureInfo.InvariantCulture, Shop.L("wave"), w + 2);
+    }
+
+    public bool AllLocked()
+    {
+        foreach (var offer in itemShopViews)
+            if (offer is { shown: true, isLock: false }) return false;
+        return true;
+    }
+
+    public void ShopRandomItem()
+    {
+        var roller = Shop.Roller;
+        if (roller is null) return;
+        var locked = new List<ItemResource>();
+        int lockedWeapons = 0, lockedOthers = 0;
+        foreach (var offer in itemShopViews)
+        {
+            if (offer is not { shown: true, isLock: true } || offer.Item is not { } item) continue;
+            locked.Add(item);
+            if (item.type == ResourceType.Weapon) lockedWeapons++;
+            else lockedOthers++;
+        }
+        roller.AddLockedItems(locked);
+        bool tutorial = ModeManager.gameMode == GameMode.Tutorial;
+        var drawn = roller.GetListItemShop(Math.Max(0, Offers - 1 - lockedWeapons), !tutorial, tutorial);
+        if (lockedOthers == 0) drawn.Add(new ItemResource(ResourceType.Item, TradeItemInBattle.CrateId, 1, roller.RandomCrateRarity()));
+        foreach (var offer in itemShopViews)
+        {
+            if (offer is null || offer is { shown: true, isLock: true }) continue;
+            offer.isLock = false;
+            offer.shown = drawn.Count > 0;
+            if (!offer.shown) continue;
+            offer.view.SetData(drawn[0]);
+            drawn.RemoveAt(0);
+        }
+        UpdateView();
+    }
+
+    public void RerollNormal()
+    {
+        if (AllLocked())
+        {
+            Shop.Toast(Shop.L("all_item_is_lock"));
+            return;
+        }
+        int price = RerollPrice;
+        if (Shop.StoredCrystals < price)
+        {
+            Shop.Toast(Shop.L("not_enough_resource"));
+            return;
+        }
+        Shop.Stored.SubOne(MoneyType.Crystal, price);
+        ShopRandomItem();
+        countReroll++;
+        UpdateView();
+        Shop.Reroll(Shop.Battle?.modeBaseTracking, false);
+    }
+
+    public void RerollAds()
+    {
+        if (AllLocked())
+        {
+            Shop.Toast(Shop.L("all_item_is_lock"));
+            return;
+        }
+        AdsManager.Instance?.ShowRewardedVideo("reroll_ads", () =>
+        {
+            ShopRandomItem();
+            Shop.Reroll(Shop.Battle?.modeBaseTracking, true);
+        });
+    }
+
+    public void SetLock(int index, bool locked)
+    {
+        if (itemShopViews[index] is not { shown: true } offer) return;
+        offer.isLock = locked;
+        offer.Refresh();
+    }
+
+    public void LockAll()
+    {
+        for (int i = 0; i < Offers; i++) SetLock(i, true);
+    }
+
+    public void Buy(int index)
+    {
+        var offer = itemShopViews[index];
+        if (offer?.Item is not { } item) return;
+        var (can, _) = offer.CanBuy();
+        if (!can)
+        {
+            Shop.Toast(offer.localizeEffect);
+            return;
+        }
+        long price = offer.Price;
+        if (!Apply(offer, index, item)) return;
+        Shop.Stored.SubOne(MoneyType.Crystal, price);
+    }
+
+    public void BuyAds(int index)
+    {
+        var offer = itemShopViews[index];
+        if (offer?.Item is not { } item) return;
+        var (_, state) = offer.CanBuy();
+        if (state != BuyStateType.NotEnoughResource)
+        {
+            Shop.Toast(offer.localizeEffect);
+            return;
+        }
+        AdsManager.Instance?.ShowRewardedVideo("buy_item_market", () => Apply(offer, index, item));
+    }
+
+    private bool Apply(ItemShopView offer, int index, ItemResource item)
+    {
+        if (Shop.Trade is not { } trade || !trade.BuyItem(item, true, offer.isCombine)) return false;
+        if (item.type == ResourceType.Weapon && Shop.Battle is { } battle)
+        {
+            switch (InfoManager.GetWeaponClass(item.id))
+            {
+                case WeaponClass.Melee: battle.countPickMeleeWeapon++; break;
+                case WeaponClass.Range: battle.countPickRangedWeapon++; break;
+            }
+            EventBus.Emit("BuyWeapon", item.id);
+        }
+        offer.shown = false;
+        offer.isLock = false;
+        if (Shop.Battle?.modeBaseTracking is { } tracking)
+        {
+            var text = (item.type == ResourceType.Weapon ? "weapon_" : "artifact_") + item.id.ToString(CultureInfo.InvariantCulture);
+            switch (index)
+            {
+                case 0: tracking.artifactFirst = text; break;
+                case 1: tracking.artifactSecond = text; break;
+                case 2: tracking.artifactThird = text; break;
+                default: tracking.artifactFour = text; break;
+            }
+        }
+        UpdateView();
+        return true;
+    }
+
+    /// <summary>Resumes the battle, starts the next wave, closes and opens one crate window per crate held.</summary>
+    public void Go()
+    {
+        EventBus.Emit(GameManager.ResumeGameEvent);
+        var battle = Shop.Battle;
+        battle?.modeBaseTracking?.TrackingWaveEnd(1);
+        battle?.CreateWave();
+        UI_Close();
+        Shop.Trade?.ShowTakeCrate();
+    }
+}

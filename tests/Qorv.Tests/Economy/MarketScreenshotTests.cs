@@ -1,0 +1,111 @@
+using Qorv.Engine.Assets;
+using Qorv.Engine.Hosting;
+using Qorv.Engine.Input;
+using Qorv.Engine.Scene;
+using Qorv.Engine.Storage;
+using Qorv.Engine.Text;
+using Qorv.Engine.UI;
+using Qorv.Tests.Text;
+using SkiaSharp;
+
+namespace Qorv.Tests.Economy;
+
+/// <summary>
+/// Draws the market and the level-up window of campaign map 0 through a software renderer and keeps the
+/// pictures as out/market.png and out/level-up.png (CI keeps them with its other output).
+/// </summary>
+public sealed class MarketScreenshotTests : IDisposable
+{
+    private readonly IPreferenceStore previousStore = Prefs.Store;
+    private readonly IAssetSource previousSource = LoadResourceController.Source;
+
+    public void Dispose()
+    {
+        Prefs.Install(previousStore);
+        UIText.defaultEngine = null;
+        Icons.Atlas = null!;
+        ModeBaseManager.Instance = null;
+        ModeManager.Reset();
+        LoadResourceController.Source = previousSource;
+        LoadResourceController.ClearCache();
+        EngineRuntime.Reset();
+    }
+
+    [Fact]
+    public void TheMarketAndTheLevelUpWindowDrawTheirOffers()
+    {
+        EngineRuntime.Reset();
+        var renderer = new SkiaRenderer();
+        var loop = new GameLoop(new HostServices(renderer, new ScriptedInputBackend(), IsWindowReady: false));
+        loop.InstallContext();
+        var text = new TextEngine(renderer, new FolderAssetSource());
+        UIText.defaultEngine = text;
+        loop.AfterLateUpdate = text.Upload;
+        Icons.Atlas = null!;
+        Prefs.Install(new MemoryPreferenceStore());
+        DataPlayer.ReInit();
+        LoadResourceController.Source = new FolderAssetSource(Path.Combine(AppContext.BaseDirectory, "assets"));
+        LoadResourceController.ClearCache();
+        ModeManager.Reset();
+        ModeManager.SetMode(GameMode.Campaign);
+        ModeManager.SetStageSelect(0, 0);
+        Utils.RandomSource = new SystemRandomSource(4);
+
+        // The battle's shop parts without its units: the roller, the account and the wave just cleared.
+        var battleObject = new GameObject("Battle");
+        var battle = new ModeBaseManager { currentWave = 1 };
+        ModeBaseManager.Instance = battle;
+        battle.rateCalculator = battleObject.AddComponent<RateCalculator>();
+        battle.tradeItem = battleObject.AddComponent<TradeItemInBattle>();
+        battle.mechanicGlobal = battleObject.AddComponent<HeroMechanicGlobal>();
+        battle.rateCalculator.luck = () => 0f;
+        battle.tradeItem.SetData(0, 0);
+        DataPlayer.GetModule<PlayerMoneyBattle>().SetOne(MoneyType.Crystal, 64);
+        var inventory = DataPlayer.GetModule<PlayerInventoryBattle>();
+        inventory.AddItem(new ItemResource(ResourceType.Weapon, 3, 1, Rarity.Common), true);
+        inventory.AddItem(new ItemResource(ResourceType.Weapon, 5, 1, Rarity.Uncommon), true);
+        inventory.AddItem(new ItemResource(ResourceType.Artifact, 1, 1, Rarity.Common), true);
+
+        var errors = new List<string>();
+        var sink = Qorv.Engine.Diagnostics.Log.Sink;
+        Qorv.Engine.Diagnostics.Log.Sink = (level, line) => { if (level >= Qorv.Engine.Diagnostics.LogLevel.Error) errors.Add(line); };
+        var hub = new GameObject("UIController").AddComponent<UIController>();
+        hub.Initialize();
+        hub.CloseAllWindow();
+        hub.ShowMarketWindow();
+        for (var i = 0; i < 60; i++) loop.RunFrame(1f / 60f);
+        var window = (MarketWindow)hub.Frame!.windowLayer!.GetScreen(ScreenIds.MarketWindow)!;
+        Assert.True(ModeBaseManager.Instance is not null, "no battle");
+        Assert.True(window.itemShopViews[0].shown, "offer 0 not shown; active " + window.gameObject.activeSelf);
+        using (var market = Shot(loop, renderer, "market.png"))
+            Assert.True(renderer.Sprites > 60, "the market drew " + renderer.Sprites + " sprites");
+
+        hub.CloseAllWindow();
+        hub.ShowLevelUpWindow();
+        for (var i = 0; i < 60; i++) loop.RunFrame(1f / 60f);
+        using (Shot(loop, renderer, "level-up.png"))
+            Assert.True(renderer.Sprites > 40, "the level-up window drew " + renderer.Sprites + " sprites");
+        text.Dispose();
+        Qorv.Engine.Diagnostics.Log.Sink = sink;
+        Assert.Empty(errors);
+    }
+
+    private static SKBitmap Shot(GameLoop loop, SkiaRenderer renderer, string name)
+    {
+        var bitmap = new SKBitmap(1080, 1920);
+        using (var canvas = new SKCanvas(bitmap))
+        {
+            canvas.Clear(SKColors.Black);
+            renderer.Canvas = canvas;
+            loop.RunFrame(1f / 60f);
+            renderer.Canvas = null;
+        }
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Qorv.sln"))) dir = dir.Parent;
+        var outDir = Path.Combine(dir?.FullName ?? Path.GetTempPath(), "out");
+        Directory.CreateDirectory(outDir);
+        using var file = File.Create(Path.Combine(outDir, name));
+        bitmap.Encode(file, SKEncodedImageFormat.Png, 100);
+        return bitmap;
+    }
+}
