@@ -6,14 +6,16 @@ namespace Qorv.Desktop;
 public sealed class DesktopOptions
 {
     public const string Usage =
-        "usage: Qorv.Desktop [--frames N] [--screenshot FILE.png] [--data-dir DIR] [--dev] [--arena] [--arena-fight] [--dev-screens] [--showcase LANG|all] [--engine-test]";
+        "usage: Qorv.Desktop [--frames N] [--screenshot FILE.png] [--data-dir DIR] [--dev] [--arena] [--arena-fight] [--battle-shot hud|pause|revive|end] [--dev-screens] [--showcase LANG|all] [--engine-test]";
 
     public const string EngineTestOption = "--engine-test";
     public const string ArenaOption = "--arena";
     public const string ArenaFightOption = "--arena-fight";
+    public const string BattleShotOption = "--battle-shot";
 
-    private DesktopOptions(CommandLineOptions parsed, bool engineTest, bool arena, bool arenaFight)
+    private DesktopOptions(CommandLineOptions parsed, bool engineTest, bool arena, bool arenaFight, string? battleShot)
     {
+        BattleShot = battleShot;
         Parsed = parsed;
         EngineTest = engineTest;
         Arena = arena || arenaFight;
@@ -29,6 +31,9 @@ public sealed class DesktopOptions
     /// <summary>The developer arena opens on the fighting units (U switches to the world view).</summary>
     public bool ArenaFight { get; }
 
+    /// <summary>The battle moment a developer run plays to and then quits at (hud, revive or end), or none.</summary>
+    public string? BattleShot { get; }
+
     public CommandLineOptions Parsed { get; }
 
     /// <summary>Quit after this many frames; null runs until the window closes.</summary>
@@ -43,9 +48,19 @@ public sealed class DesktopOptions
         var engineTest = args.Contains(EngineTestOption);
         var arena = args.Contains(ArenaOption);
         var arenaFight = args.Contains(ArenaFightOption);
-        var rest = args.Where(a => a != EngineTestOption && a != ArenaOption && a != ArenaFightOption).ToArray();
-        options = new DesktopOptions(CommandLineOptions.Parse(rest), engineTest, arena, arenaFight);
-        error = string.Join(Environment.NewLine, options.Parsed.Errors);
-        return options.Parsed.Errors.Count == 0;
+        var rest = args.Where(a => a != EngineTestOption && a != ArenaOption && a != ArenaFightOption).ToList();
+        string? shot = null, shotError = null;
+        int at = rest.IndexOf(BattleShotOption);
+        if (at >= 0)
+        {
+            shot = at + 1 < rest.Count ? rest[at + 1] : null;
+            if (shot is null || !BattleShots.Moments.Contains(shot)) shotError = $"{BattleShotOption} needs one of: {string.Join(", ", BattleShots.Moments)}";
+            rest.RemoveRange(at, Math.Min(2, rest.Count - at));
+        }
+        options = new DesktopOptions(CommandLineOptions.Parse(rest.ToArray()), engineTest, arena, arenaFight, shot);
+        var errors = options.Parsed.Errors.ToList();
+        if (shotError is not null) errors.Add(shotError);
+        error = string.Join(Environment.NewLine, errors);
+        return errors.Count == 0;
     }
 }

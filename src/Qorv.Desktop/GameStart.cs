@@ -38,8 +38,14 @@ public static class GameStart
         GameServices.Install(services);
         AccountScreens.StartCloud();
         // The battle's units and arena draw from its atlas and rigs, loaded once for every battle of the run.
-        UnitArena.Install(RigLibrary.Load(context.Assets), SpriteAtlas.Load(context.Assets, context.Renderer, ArenaScene.BattleAtlasPath));
+        UnitArena.Install(RigLibrary.Load(context.Assets), SpriteAtlas.Load(context.Assets, context.Renderer, ArenaScene.BattleAtlasPath),
+            Qorv.Engine.Particles.EffectLibrary.Load(context.Assets));
         AppShell.Start();
+        if (options.BattleShot is { } moment)
+        {
+            if (developer) BattleShots.Start(moment);
+            else Console.Error.WriteLine("The battle shots are a developer view: add --dev. Starting the game.");
+        }
         // Runs with a frame limit (the smoke run, measurements) report how fast the loading screen came up.
         if (options.Frames is not null)
             AppLifecycle.Quitting += () =>

@@ -138,7 +138,7 @@ public class ShootActionTests : AbilityFixture
         Assert.Equal(new[] { "stat 2 BaseDamage" }, hero.Hits);
         Assert.True(hero.IsSilence);
         Assert.False(hero.SkillController.CanAttack());
-        Assert.Equal(new object?[] { 1.5f }, seen);
+        Assert.Equal(1.5f, ((SkillSilence)Assert.Single(seen)!).Seconds);
         Frames(15, 0.1f);
         Assert.False(hero.IsSilence);
     }

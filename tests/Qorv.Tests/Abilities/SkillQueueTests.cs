@@ -138,7 +138,7 @@ public class SkillQueueTests : AbilityFixture
         Assert.True(unit.IsSilence);
         Frames(1, 0.1f);
         Assert.False(unit.IsSilence);
-        Assert.Equal(new object?[] { 5f, 2f }, seen);
+        Assert.Equal(new[] { 5f, 2f }, seen.Select(s => ((SkillSilence)s!).Seconds));
     }
 
     [Fact]

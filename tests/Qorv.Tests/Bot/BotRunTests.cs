@@ -27,7 +27,7 @@ public class BotRunTests
     }
 
     [Fact]
-    public void ABattlePlaysEveryWaveAndLeavesNoPooledCopyOrListenerBehind()
+    public void BattlesEndAndLeaveNoPooledCopyOrListenerBehind()
     {
         using var session = new BotSession(seed: 3);
         var first = session.Play(new BotOptions { MapId = 0, Seed = 3 });
@@ -36,8 +36,13 @@ public class BotRunTests
         var again = BotSession.Counts();
 
         Assert.Empty(session.Errors);
-        Assert.Equal(first.TotalWaves, first.WaveReached);
-        Assert.Equal(second.TotalWaves, second.WaveReached);
+        foreach (var report in new[] { first, second })
+        {
+            Assert.InRange(report.WaveReached, 1, report.TotalWaves);
+            Assert.Contains(report.End, new[] { "won", "lost", "gave up" });
+            // A death takes the one revive before the battle is lost.
+            if (report.End == "lost") Assert.Equal(1, report.Revives);
+        }
         Assert.Equal(0, again.Pooled);
         Assert.Equal(after.Pooled, again.Pooled);
         Assert.Empty(BotSession.ListenersAdded(after.Listeners, again.Listeners));

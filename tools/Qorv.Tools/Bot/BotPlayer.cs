@@ -23,9 +23,18 @@ public sealed class BotPlayer(ScriptedInputBackend input, Random random)
     private readonly List<Button> buttons = new();
     private static readonly Comparison<Enemy> ByInstance = static (a, b) => a.GetInstanceID().CompareTo(b.GetInstanceID());
     private readonly bool[] held = new bool[4];
+    /// <summary>The battle's on-screen stick, when its HUD has one: the bot steers with it as a thumb would.</summary>
+    public OnScreenJoystick? stick;
+    private bool stickHeld;
+    private Vector2 stickCentre;
     private Vector2 steer, wander;
     private int wanderLeft;
-    private int tapCooldown;
+    private int tapCooldown, taps;
+    private IWindowController? tappedWindow;
+    public const int MaxTaps = 12;
+
+    /// <summary>Windows that did not close under the bot's taps.</summary>
+    public int StuckWindows { get; private set; }
 
     public Vector2 Steering => steer;
 
@@ -98,12 +107,43 @@ public sealed class BotPlayer(ScriptedInputBackend input, Random random)
     private void Hold(Vector2 want)
     {
         steer = want;
+        if (stick.IsLive() && stick!.isActiveAndEnabled)
+        {
+            HoldStick(want);
+            return;
+        }
         // A key per axis once the wish is clear on it, as a thumb on the keys would press.
         float dead = want.Length() * 0.38f + 0.05f;
         Set(0, Key.D, want.X > dead);
         Set(1, Key.A, want.X < -dead);
         Set(2, Key.W, want.Y > dead);
         Set(3, Key.S, want.Y < -dead);
+    }
+
+    private void HoldStick(Vector2 want)
+    {
+        if (want.LengthSquared() < 1e-4f)
+        {
+            ReleaseStick();
+            return;
+        }
+        if (!stickHeld)
+        {
+            // A thumb goes down in the lower middle of the screen, where the stick sits.
+            stickCentre = new Vector2(540f, 1500f);
+            input.PointerDown(stickCentre);
+            stickHeld = true;
+        }
+        var d = Vector2.Normalize(want) * stick!.radius;
+        // Screen y grows downwards.
+        input.PointerMove(stickCentre + new Vector2(d.X, -d.Y));
+    }
+
+    private void ReleaseStick()
+    {
+        if (!stickHeld) return;
+        stickHeld = false;
+        input.PointerUp();
     }
 
     private void Set(int slot, Key key, bool down)
@@ -119,9 +159,22 @@ public sealed class BotPlayer(ScriptedInputBackend input, Random random)
     /// (in the window's child order). False when there is no window or nothing to tap, so the caller takes
     /// the window's path another way.
     /// </summary>
-    public bool TapWindow(IWindowController? window, Func<IReadOnlyList<Button>, Random, Button?> choose)
+    public bool TapWindow(IWindowController? window, Func<IReadOnlyList<Button>, Random, int, Button?> choose)
     {
         if (window is not Component screen || !screen.IsLive()) return false;
+        ReleaseStick();
+        if (!ReferenceEquals(window, tappedWindow))
+        {
+            tappedWindow = window;
+            taps = 0;
+        }
+        // A window that stays after this many taps does not answer them: its path is taken another way.
+        if (taps >= MaxTaps)
+        {
+            StuckWindows++;
+            tappedWindow = null;
+            return false;
+        }
         if (tapCooldown > 0)
         {
             tapCooldown--;
@@ -129,8 +182,9 @@ public sealed class BotPlayer(ScriptedInputBackend input, Random random)
         }
         buttons.Clear();
         Collect(screen.transform);
-        if (buttons.Count == 0 || choose(buttons, random) is not { } pick) return false;
+        if (buttons.Count == 0 || choose(buttons, random, taps) is not { } pick) return false;
         input.Tap(RectTransformUtility.ScreenPosition(pick.rectTransform));
+        taps++;
         // A tap needs a frame to go down and one to come up before the next.
         tapCooldown = 2;
         return true;

@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Numerics;
+using Qorv.Engine.Animation;
 using Qorv.Engine.Assets;
+using Qorv.Engine.Atlas;
 using Qorv.Engine.Diagnostics;
 using Qorv.Engine.Events;
 using Qorv.Engine.Hosting;
@@ -23,6 +25,8 @@ public sealed record BotOptions
     public float GiveUpAfter { get; init; } = 150f;
     /// <summary>Game seconds the whole battle may take before the bot gives up (a soak's time running out).</summary>
     public float StopAfter { get; init; } = float.MaxValue;
+    /// <summary>The wave (from 0) whose start makes the bot give up: a short battle through one shopping phase.</summary>
+    public int StopAtWave { get; init; } = int.MaxValue;
 }
 
 /// <summary>What one bot battle did.</summary>
@@ -33,6 +37,8 @@ public sealed class BattleReport
     /// <summary>"won", "lost", "gave up".</summary>
     public string End = "";
     public int WaveReached, TotalWaves, Revives;
+    /// <summary>Windows that did not close under the bot's taps (closed for it).</summary>
+    public int StuckWindows;
     public long CrystalsEarned, CrystalsSpent;
     public float GameSeconds;
     /// <summary>How far the hero walked, in world units.</summary>
@@ -47,12 +53,13 @@ public sealed class BattleReport
 
 /// <summary>
 /// A headless game for the bot: one host with a driven clock, player records over an in-memory store (so
-/// the campaign's progress carries from map to map) and the packaged tables. Units without a registered
-/// template get plain stand-ins of the game's own unit kinds, so the bot plays whatever the battle has.
+/// the campaign's progress carries from map to map), the packaged tables and the battle's own unit templates.
 /// </summary>
 public sealed class BotSession : IDisposable
 {
     public const float FrameSeconds = 1f / 60f;
+    // No battle runs this long: the bot gives up a wave long before.
+    private const float MaxBattleSeconds = 3 * 3600f;
     private const string BattleSceneName = "BotBattle", HomeSceneName = "BotHome";
     private static readonly string[] Logged =
     [
@@ -79,6 +86,8 @@ public sealed class BotSession : IDisposable
         // The app's long-lived hubs come up before any battle, as they do in the game: their listeners
         // belong to the baseline.
         _ = UIController.Instance;
+        // Units draw nothing headless: their rigs without an atlas.
+        UnitArena.Install(RigLibrary.Load(LoadResourceController.Source), SpriteAtlas.Empty);
         Host.Step();
     }
 
@@ -122,7 +131,7 @@ public sealed class BotSession : IDisposable
         ModeManager.SetStageSelect(options.WorldId, options.MapId);
         if (DataSceneManager.Instance is { } scene) scene.heroId = options.HeroId;
         Monocycle.RegisterTemplate();
-        RegisterStandIns(options.HeroId);
+        BattleTemplates.RegisterAll();
 
         int frame = 0;
         var handlers = new List<(string, Action<object?>)>();
@@ -140,6 +149,7 @@ public sealed class BotSession : IDisposable
         var battle = BattleScene.Build<ModeBaseManager>();
         battle.seed = options.Seed;
         var bot = new BotPlayer(Host.Input, new Random(options.Seed));
+        bool stickLooked = false;
         int passed = 0, finishLost = 0;
         Action<object?> onPassed = _ => passed++;
         Action<object?> onFinish = data => { if (data is false) finishLost++; };
@@ -151,6 +161,15 @@ public sealed class BotSession : IDisposable
         float waveStarted = 0f, clock = 0f;
         while (passed == 0)
         {
+            if (clock > MaxBattleSeconds)
+                throw new InvalidOperationException(
+                    $"map {options.MapId + 1} stalled at wave {battle.currentWave + 1}: between waves {battle.isFinishGame}, hero dead {battle.mainCharacter?.state.isDead}, window {UIController.Instance.CurrentWindow?.ScreenId ?? "none"}, time scale {Qorv.Engine.Timing.Time.timeScale}");
+            if (!stickLooked && battle.currentWave >= 0)
+            {
+                // The HUD comes up with the battle; the bot finds its stick once the first wave runs.
+                bot.stick = GameObject.FindFirstObjectByType<OnScreenJoystick>();
+                stickLooked = true;
+            }
             bot.Steer(battle);
             if (battle.tradeItem is { } trade && trade.numberCrystal != crystals)
             {
@@ -184,6 +203,7 @@ public sealed class BotSession : IDisposable
         report.End = battle.isWin ? "won" : report.End == "" ? "lost" : report.End;
         report.WaveReached = battle.currentWave + 1;
         report.Revives = battle.reviveCount;
+        report.StuckWindows = bot.StuckWindows;
         report.GameSeconds = clock;
         report.Frames = frame;
 
@@ -202,7 +222,18 @@ public sealed class BotSession : IDisposable
         ref int answeredLosses, int finishLost, float waveSeconds, float battleSeconds)
     {
         var window = UIController.Instance.CurrentWindow;
-        if (window is not null && bot.TapWindow(window, (buttons, rng) => Choose(window.ScreenId, buttons, rng, options, battle))) return;
+        if (window is Component screen && screen.gameObject.GetComponentInChildren<NotBuiltScreenView>(true) is not null)
+        {
+            // A "coming soon" stand-in: the window is not built yet, so its path is taken below.
+            UIController.Instance.CloseWindow(window.ScreenId);
+            window = null;
+        }
+        if (window is not null && bot.TapWindow(window, (buttons, rng, taps) => Choose(window.ScreenId, buttons, rng, taps, options, battle))) return;
+        if (window is not null)
+        {
+            // Nothing to tap, or the taps did not close it: close it as its button would have.
+            UIController.Instance.CloseWindow(window.ScreenId);
+        }
 
         bool reviveOffered = finishLost > answeredLosses;
         if (reviveOffered)
@@ -218,7 +249,7 @@ public sealed class BotSession : IDisposable
             return;
         }
         if (battle.isFinishGame && battle.StartNextWaveByDeveloper()) return;
-        bool outOfTime = battleSeconds > options.StopAfter && battle.currentWave >= 0;
+        bool outOfTime = (battleSeconds > options.StopAfter && battle.currentWave >= 0) || battle.currentWave >= options.StopAtWave;
         if (outOfTime || (!battle.isFinishGame && battle.currentWave >= 0 && waveSeconds > options.GiveUpAfter))
         {
             // Giving up from the pause window ends the battle as a declined revive does.
@@ -228,10 +259,13 @@ public sealed class BotSession : IDisposable
         }
     }
 
-    private static Engine.UI.Button? Choose(string screenId, IReadOnlyList<Engine.UI.Button> buttons, Random rng, BotOptions options, ModeBaseManager battle)
+    private static Engine.UI.Button? Choose(string screenId, IReadOnlyList<Engine.UI.Button> buttons, Random rng, int taps,
+        BotOptions options, ModeBaseManager battle)
     {
-        if (screenId == ScreenIds.LevelUpWindow) return BotPlayer.Named(buttons, "card") ?? buttons[rng.Next(buttons.Count)];
-        if (screenId == ScreenIds.MarketWindow) return BotPlayer.Named(buttons, "merge", "buy", "go", "next", "close");
+        if (screenId == ScreenIds.LevelUpWindow) return BotPlayer.Named(buttons, "Buy", "card") ?? buttons[rng.Next(buttons.Count)];
+        // A few buys (merges come with them) and then on to the next wave.
+        if (screenId == ScreenIds.MarketWindow)
+            return taps < 3 ? BotPlayer.Named(buttons, "Combine", "Buy", "Go") : BotPlayer.Named(buttons, "Go", "next", "close");
         if (screenId == ScreenIds.TakeCrateWindow) return BotPlayer.Named(buttons, "open", "take", "equip", "close");
         if (screenId == ScreenIds.ReviveWindow)
             return options.Revive && battle.reviveCount == 0 ? BotPlayer.Named(buttons, "revive") : BotPlayer.Named(buttons, "give", "close", "no");
@@ -246,17 +280,10 @@ public sealed class BotSession : IDisposable
         PoolManager.DespawnAll();
         if (!SceneManager.IsRegistered(HomeSceneName)) SceneManager.Register(HomeSceneName, () => { });
         SceneManager.LoadSceneAsync(HomeSceneName);
-        Host.Step();
-        Host.Step();
+        // A second for the windows' closing transitions to finish, as on the way home.
+        Host.RunFrames(60);
         Generator.SizeMap = 50f;
         Qorv.Engine.Timing.Time.timeScale = 1f;
-    }
-
-    private static void RegisterStandIns(int heroId)
-    {
-        Register<Hero>(CharacterType.Hero, heroId);
-        for (int id = 0; id < 300; id++) Register<Enemy>(CharacterType.Enemy, id);
-        for (int id = 0; id < 8; id++) Register<Tree>(CharacterType.Tree, id);
     }
 
     /// <summary>A unit template of the plain kind <typeparamref name="T"/> under the unit path, unless one is registered.</summary>

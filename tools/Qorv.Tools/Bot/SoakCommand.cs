@@ -28,8 +28,9 @@ public static class SoakCommand
         using (var session = new BotSession(Options.String(args, "--assets"), seed))
         {
             var maps = BotSession.MapsOf(world);
-            // A short battle first opens the hub's battle panels, which stay: the counts after it are the baseline.
-            session.Play(new BotOptions { WorldId = world, MapId = maps[0], Seed = seed - 1, StopAfter = 20f });
+            // A short battle through one shopping phase first opens the hub's battle windows, which stay (with
+            // their listeners): the counts after it are the baseline.
+            session.Play(new BotOptions { WorldId = world, MapId = maps[0], Seed = seed - 1, StopAtWave = 1 });
             var baseline = BotSession.Counts();
             firstMemory = SettledMemory();
             while (played < minutes * 60f)
@@ -63,7 +64,6 @@ public static class SoakCommand
                 long memory = SettledMemory();
                 lastMemory = memory;
                 Console.WriteLine($"battle {battles,3}  map {map}  {report.End,-8} wave {report.WaveReached}/{report.TotalWaves}  {report.GameSeconds,7:0}s game  walked {report.HeroPath:0}  enemies up to {report.MostEnemies}  memory {memory / 1024 / 1024} MB  pooled {counts.Pooled}  listeners {counts.Listeners.Values.Sum()}");
-                if (failures.Count > 0) break;
             }
         }
         // The first short battle filled the caches; from then on memory stays where it was.

@@ -41,6 +41,47 @@ public static class TextKeys
                 .Distinct();
     }
 
+    /// <summary>The battle screens' texts: the HUD, the revive, pause and end windows and the advertisement.</summary>
+    public static class Battle
+    {
+        public const string Category = LocalizedLabel.DefaultCategory;
+        public const string Map = "map";
+        public const string Wave = "wave";
+        public const string WaveClear = "wave_clear";
+        public const string Victory = "victory";
+        public const string RunLost = "run_lost";
+        public const string Defeat = "defeat";
+        public const string Boss = "boss";
+        public const string BossWarning = "boss_warning";
+        public const string ChallengeWarning = "challenge_warning";
+        public const string Revive = "revive";
+        public const string ReviveTitle = "revive_title";
+        public const string WatchVideo = "watch_video";
+        public const string UseTicket = "use_ticket";
+        public const string GiveUp = "give_up";
+        public const string NotEnoughResource = "not_enough_resource";
+        public const string Pause = "pause";
+        public const string Resume = "resume";
+        public const string Restart = "restart";
+        public const string Home = "home";
+        public const string ConfirmBackHome = "confirm_back_home";
+        public const string Replay = "replay";
+        public const string Next = "next";
+        public const string Rewards = "rewards";
+        public const string FirstClear = "first_clear";
+        public const string Advertisement = "advertisement";
+        public const string AdvertisementSandbox = "advertisement_sandbox";
+        public const string RewardIn = "reward_in";
+    }
+
+    /// <summary>The battle's texts of the common table.</summary>
+    public static class BattleCommon
+    {
+        public const string Category = "common";
+        public const string BossFight = "boss_fight";
+        public const string XReward = "x_reward";
+    }
+
     public static class Localize
     {
         public const string Category = LocalizedLabel.DefaultCategory;

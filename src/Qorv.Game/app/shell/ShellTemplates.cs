@@ -6,7 +6,8 @@ namespace Qorv;
 public static class ShellTemplates
 {
     /// <summary>The screens of the app shell, replacing their stand-ins.</summary>
-    public static readonly IReadOnlyList<string> ScreenIdsBuilt = [ScreenIds.LoadingSceneWindow, ScreenIds.ForceUpdateWindow, DevRecordsWindow.Id, ScreenIds.ShowAppearPanel];
+    public static readonly IReadOnlyList<string> ScreenIdsBuilt = [ScreenIds.LoadingSceneWindow, ScreenIds.ForceUpdateWindow, DevRecordsWindow.Id, ScreenIds.ShowAppearPanel,
+        ScreenIds.BattlePanel, ScreenIds.ReviveWindow, ScreenIds.PauseWindow, ScreenIds.EndGameWindow];
 
     public static void Register()
     {
@@ -14,6 +15,7 @@ public static class ShellTemplates
         ScreenCatalog.AddScreen(ScreenIds.LoadingSceneWindow, LoadingSceneWindow.BuildTemplate);
         ScreenCatalog.AddScreen(ScreenIds.ForceUpdateWindow, ForceUpdateWindow.BuildTemplate);
         ShowAppearPanel.Register();
+        BattleScreens.Register();
         if (!GameServices.Current.DeveloperMode) return;
         ScreenCatalog.AddDevScreen(DevRecordsWindow.Id, DevRecordsWindow.BuildTemplate);
         // F1's screen browser.

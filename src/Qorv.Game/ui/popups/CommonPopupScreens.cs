@@ -48,7 +48,7 @@ public static class CommonPopupScreens
         return (root, screen);
     }
 
-    private static (GameObject root, T screen) Window<T, TProps>(string id)
+    internal static (GameObject root, T screen) Window<T, TProps>(string id)
         where T : AWindowController<TProps>, new() where TProps : WindowProperties, new()
     {
         ScreenCatalog.TryGet(id, out var info);

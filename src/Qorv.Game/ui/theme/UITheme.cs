@@ -62,6 +62,15 @@ public static class UIPalette
     /// <summary>The sprite's own colours, untinted.</summary>
     public static readonly Color32 Untinted = Color32.White;
 
+    /// <summary>The battle HUD's hurt overlay at low health.</summary>
+    public static readonly Color32 Hurt = new(0xE0, 0x20, 0x20);
+    /// <summary>The boss's health bar.</summary>
+    public static readonly Color32 BossHealth = new(0xD8, 0x2B, 0x4A);
+    /// <summary>The hero's health bar.</summary>
+    public static readonly Color32 Health = new(0x3C, 0xD0, 0x5A);
+    /// <summary>Dark shade over a cooling-down or silenced skill button.</summary>
+    public static readonly Color32 Shade = new(0, 0, 0, 150);
+
     /// <summary>Battle floors of the stand-in arena.</summary>
     public static readonly Color32 ArenaFloor = new(0x18, 0x1E, 0x1A);
     public static readonly Color32 ArenaGround = new(0x22, 0x2C, 0x24);

@@ -3,21 +3,6 @@ namespace Qorv;
 // Stand-ins for the areas of the game built later that the app shell calls. Each does the least its callers need; the
 // area that owns the name replaces it.
 
-/// <summary>Rewarded advertisements; only its start-up step and the ad-skip ticket exist so far.</summary>
-public sealed class AdsManager : SingletonMonoDontDestroy<AdsManager>
-{
-    /// <summary>A rewarded video at a placement. Until the advert overlay exists, an ad-skip ticket stands in
-    /// for a watched video (one is spent per reward); without one nothing is granted.</summary>
-    public static bool ShowRewardedVideo(string placement, Action onComplete)
-    {
-        var wallet = DataPlayer.GetModule<PlayerMoney>();
-        if (!wallet.IsEnoughMoney((int)MoneyType.SkipVideo, 1)) return false;
-        wallet.SubOne(MoneyType.SkipVideo, 1, "ads", placement);
-        onComplete();
-        return true;
-    }
-}
-
 /// <summary>The shop's new-day and timer steps: there are no packs to reset yet.</summary>
 public static class ShopService
 {

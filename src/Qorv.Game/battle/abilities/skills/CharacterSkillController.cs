@@ -123,7 +123,7 @@ public class CharacterSkillController : IAbilityTick
     {
         ISilence.Stop();
         myCharacter.IsSilence = true;
-        EventBus.Emit(EventSilence, seconds);
+        EventBus.Emit(EventSilence, new SkillSilence(myCharacter, seconds));
         ISilence.Start(seconds);
     }
 
@@ -190,3 +190,7 @@ public class PassiveSkillController : CharacterSkillController
 
     public override void SetupAction() { }
 }
+
+/// <summary>"SilenceSkillActive": who was silenced and for how many real seconds (the hero's skill button
+/// listens only to the hero's own).</summary>
+public sealed record SkillSilence(IAbilityUnit Unit, float Seconds);

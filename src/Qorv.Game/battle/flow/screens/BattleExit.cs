@@ -22,12 +22,55 @@ public static class BattleExit
         });
     }
 
-    /// <summary>The battle's scene again (Replay, Next and the pause window's restart), with the loadout kept.</summary>
-    public static void ReloadBattle()
+    public static bool CanPayEntryOrToast()
+    {
+        if (CanPayEntry()) return true;
+        UIController.Instance.ShowToast(GameServices.Current.Localize("localize", "not_enough_resource"));
+        return false;
+    }
+
+    /// <summary>Replay, Next and the pause window's restart: the HUD goes, the battle records are cleared,
+    /// <paramref name="pick"/> may choose another map, the entry is paid and the battle's scene loads again
+    /// with the loadout kept.</summary>
+    public static void PlayAgain(string sourceId, Action? pick)
+    {
+        UIController.Instance.HideBattlePanel();
+        GameManager.Instance?.ClearDataBattle();
+        pick?.Invoke();
+        EventBus.Emit(GameManager.LeaveGameplayEvent);
+        PayEntry(sourceId);
+        ReloadBattle();
+    }
+
+    private static void ReloadBattle()
     {
         var scene = DataSceneManager.Instance?.sceneName ?? SceneName.Gameplay;
         UIController.Instance.ShowLoading(scene, null);
         DataSceneManager.Instance?.ReplayOrNext();
+    }
+
+    /// <summary>The entry cost of the battle's mode (stamina for the campaign), or none.</summary>
+    public static ResourceConfigData? EntryCost() => ModeManager.CurrentModeData.ResourceConsume?.resourceConfigDatas;
+
+    public static bool CanPayEntry()
+    {
+        var cost = EntryCost();
+        return cost is null || cost.number <= 0 || DataPlayer.GetModule<PlayerMoney>().IsEnoughMoney(cost.resourceId, cost.number);
+    }
+
+    public static void PayEntry(string sourceId)
+    {
+        if (EntryCost() is { number: > 0 } cost)
+            DataPlayer.GetModule<PlayerMoney>().SubOne((MoneyType)cost.resourceId, cost.number, BattleRewards.Source, sourceId);
+    }
+
+    /// <summary>The map after a won one: the next of its world, else the first of the next world, else the same map.</summary>
+    public static (int World, int Map) NextMap(int worldId, int mapId)
+    {
+        int maps = ModeManager.CurrentWorld?.WorldData?.totalMap ?? 0;
+        if (mapId + 1 < maps) return (worldId, mapId + 1);
+        if (worldId + 1 < ModeManager.CurrentModeData.TotalWorld) return (worldId + 1, 0);
+        return (worldId, mapId);
     }
 
     /// <summary>Button analytics id of the battle's place: map index x 1000000 + wave index x 1000.</summary>
@@ -36,4 +79,43 @@ public static class BattleExit
         var battle = ModeBaseManager.Instance;
         return ModeManager.mapId * 1000000 + (battle?.currentWave ?? 0) * 1000;
     }
+}
+
+/// <summary>
+/// The end window's rewards, read from the tables of the battle's own mode (a tower or trial battle never shows
+/// or grants the campaign's rewards of the same world and map numbers) and granted under that mode's name.
+/// </summary>
+public static class BattleRewards
+{
+    public const string EndRewardSourceId = "reward_end_campagin";
+
+    public static string Source => ModeManager.gameMode switch
+    {
+        GameMode.Tower => "tower",
+        GameMode.TrialMode => "trial",
+        _ => "campaign",
+    };
+
+    private static MapModelData? Map(int worldId, int mapId) =>
+        ModeManager.GetMode(ModeManager.gameMode).GetWorldMap(worldId)?.GetDataMap(mapId);
+
+    /// <summary>Fresh copies of the reward row of the wave reached; one gold when there is none.</summary>
+    public static Reward[] ForWave(int worldId, int mapId, int wave)
+    {
+        var row = Map(worldId, mapId)?.RewardMap?.GetData(wave);
+        if (row?.resourceConfigDatas is not { Length: > 0 } list) return [new Reward(ResourceType.Money, (int)MoneyType.Gold, 1)];
+        var rewards = new Reward[list.Length];
+        for (var i = 0; i < list.Length; i++) rewards[i] = new Reward(list[i].resourceType, list[i].resourceId, list[i].number);
+        return rewards;
+    }
+
+    public static Reward[] FirstClear(int worldId, int mapId)
+    {
+        var list = Map(worldId, mapId)?.FirstClearRewardsCollection?.Rewards ?? [];
+        return Array.ConvertAll(list, static r => r.Clone());
+    }
+
+    public static int Multiplier(int worldId, int mapId) => Map(worldId, mapId)?.RewardMultiplyCollection?.Number ?? 0;
+
+    public static void Grant(Reward[] rewards) => Reward.RecieveManyRewards(rewards, Source, EndRewardSourceId, false, false, null);
 }

@@ -236,7 +236,7 @@ public sealed class TakeCrateWindow : AWindowController<TakeCrateProperties>, IN
         Reroll();
     }
 
-    public void RerollAds() => AdsManager.ShowRewardedVideo("reroll_ads", Reroll);
+    public void RerollAds() => AdsManager.Instance?.ShowRewardedVideo("reroll_ads", Reroll);
 
     public void Choose(int index)
     {
@@ -536,7 +536,7 @@ public sealed class MarketWindow : AWindowController<MarketProperties>, INotBuil
             Shop.Toast(Shop.L("all_item_is_lock"));
             return;
         }
-        AdsManager.ShowRewardedVideo("reroll_ads", () =>
+        AdsManager.Instance?.ShowRewardedVideo("reroll_ads", () =>
         {
             ShopRandomItem();
             Shop.Reroll(Shop.Battle?.modeBaseTracking, true);
@@ -580,7 +580,7 @@ public sealed class MarketWindow : AWindowController<MarketProperties>, INotBuil
             Shop.Toast(offer.localizeEffect);
             return;
         }
-        AdsManager.ShowRewardedVideo("buy_item_market", () => Apply(offer, index, item));
+        AdsManager.Instance?.ShowRewardedVideo("buy_item_market", () => Apply(offer, index, item));
     }
 
     private bool Apply(ItemShopView offer, int index, ItemResource item)

@@ -1,0 +1,71 @@
+using Qorv.Engine.Scene;
+using Qorv.Engine.Timing;
+
+namespace Qorv.Desktop;
+
+/// <summary>
+/// The developer battle shots (--dev --battle-shot hud|revive|end): the game taps through its loading screen
+/// into the first battle, plays into the first wave and quits at the moment asked for, so --screenshot keeps
+/// the HUD mid-wave, the revive window after the hero's death, or the end window after giving up.
+/// </summary>
+public static class BattleShots
+{
+    public static readonly string[] Moments = ["hud", "revive", "end"];
+
+    public static void Start(string moment)
+    {
+        var driver = new GameObject("BattleShots").AddComponent<BattleShotDriver>();
+        driver.moment = moment;
+        GameObject.DontDestroyOnLoad(driver.gameObject);
+    }
+}
+
+public sealed class BattleShotDriver : Component
+{
+    /// <summary>Real seconds of the first wave before the shot (or the hero's death).</summary>
+    public const float WaveSeconds = 7f;
+    public string moment = "hud";
+    private float waveSeen = -1f, stepAt = -1f;
+    private int step;
+
+    protected override void Update()
+    {
+        if (GameObject.FindFirstObjectByType<PopupInfoPanel>() is { IsVisible: true } note)
+        {
+            note.Close();
+            return;
+        }
+        if (GameObject.FindFirstObjectByType<LoadingSceneWindow>() is { buttonTapToPlay: { } tap } window && tap.gameObject.activeInHierarchy)
+        {
+            window.TapToPlay();
+            return;
+        }
+        var battle = ModeBaseManager.Instance;
+        if (battle is null || battle.currentWave < 0 || battle.HeroMain is not { } hero) return;
+        if (waveSeen < 0f) waveSeen = Time.unscaledTime;
+        if (Time.unscaledTime - waveSeen < WaveSeconds) return;
+        switch (step)
+        {
+            case 0 when moment == "hud":
+                AppShell.Quit();
+                step = 9;
+                break;
+            case 0:
+                hero.state.isDead = true;
+                hero.Die();
+                step = 1;
+                stepAt = Time.unscaledTime;
+                break;
+            case 1 when Time.unscaledTime - stepAt > 1.5f && UIController.Instance.CurrentWindow is ReviveWindow revive:
+                if (moment == "revive") AppShell.Quit();
+                else revive.FinishGame();
+                step = 2;
+                stepAt = Time.unscaledTime;
+                break;
+            case 2 when Time.unscaledTime - stepAt > EndGameWindow.ButtonsDelay + 4f && UIController.Instance.CurrentWindow is EndGameWindow:
+                AppShell.Quit();
+                step = 9;
+                break;
+        }
+    }
+}

@@ -1,0 +1,108 @@
+using System.Globalization;
+using Qorv.Engine.Scene;
+using Qorv.Engine.Timing;
+using Qorv.Engine.UI;
+using Quillon;
+
+namespace Qorv;
+
+/// <summary>
+/// Rewarded videos. This desktop build has no ad network: a video is a full-screen in-game advertisement with a
+/// countdown of <see cref="VideoSeconds"/> seconds of real time and a close button. Watching it to the end is a
+/// success; closing it early fails, as a skipped video of a network would. An owned ad-skip ticket
+/// (<see cref="MoneyType.SkipVideo"/>) is spent instead of showing the video.
+/// </summary>
+public sealed class AdsManager : SingletonMonoDontDestroy<AdsManager>
+{
+    public const float VideoSeconds = 5f;
+    public const string TicketSource = "skip_video";
+
+    private AdOverlay? overlay;
+
+    /// <summary>Shows a rewarded video for a placement; exactly one of the two callbacks runs.</summary>
+    public void ShowRewardedVideo(string placement, Action onSuccess, Action? onFail = null)
+    {
+        var money = DataPlayer.GetModule<PlayerMoney>();
+        if (money.GetMoney(MoneyType.SkipVideo).number >= 1)
+        {
+            money.SubOne(MoneyType.SkipVideo, 1, TicketSource, placement);
+            onSuccess();
+            return;
+        }
+        if (overlay.IsLive() && overlay!.Showing)
+        {
+            onFail?.Invoke();
+            return;
+        }
+        overlay = overlay.IsLive() ? overlay : AdOverlay.Build(transform);
+        overlay!.Play(onSuccess, onFail);
+    }
+
+    /// <summary>The advertisement on screen now, if any (tests and the developer tools look at it).</summary>
+    public AdOverlay? Overlay => overlay.IsLive() && overlay!.Showing ? overlay : null;
+}
+
+/// <summary>The stand-in advertisement: above every screen, counting down on real time.</summary>
+public sealed class AdOverlay : Component
+{
+    public UIText? textCount;
+    public Button? buttonClose;
+    private Action? success, fail;
+    private float started = -1f;
+    private int shown = -1;
+
+    public bool Showing => started >= 0f;
+
+    public static AdOverlay Build(Transform parent)
+    {
+        var root = UIBuild.Canvas("Advertisement");
+        root.transform.SetParent(parent, false);
+        root.GetComponent<UICanvas>()!.sortingOrder = 900;
+        var ad = root.AddComponent<AdOverlay>();
+        UIBuild.Background("Cover", root.transform).raycastTarget = true;
+        UIBuild.Keyed(UIBuild.AsTitle(UIBuild.Text("Title", root.transform, 0, -400, 960, 140, UIType.Logo * 0.5f)), "localize", "advertisement");
+        UIBuild.Keyed(UIBuild.Text("Sandbox", root.transform, 0, -250, 900, 100, UIType.Body, color: UIPalette.TextSubtle), "localize", "advertisement_sandbox");
+        ad.textCount = UIBuild.AsTitle(UIBuild.Text("Count", root.transform, 0, 0, 900, 200, UIType.Logo));
+        ad.buttonClose = UIBuild.KeyedButton("Close", root.transform, 0, 600, 360, 120, "localize", "close", ButtonStyle.Cancel);
+        ad.buttonClose.onClick.AddListener(ad.CloseEarly);
+        root.SetActive(false);
+        return ad;
+    }
+
+    public void Play(Action onSuccess, Action? onFail)
+    {
+        success = onSuccess;
+        fail = onFail;
+        started = Time.unscaledTime;
+        shown = -1;
+        gameObject.SetActive(true);
+        Tick();
+    }
+
+    protected override void Update() => Tick();
+
+    private void Tick()
+    {
+        if (!Showing) return;
+        float left = AdsManager.VideoSeconds - (Time.unscaledTime - started);
+        if (left <= 0f)
+        {
+            Finish(success);
+            return;
+        }
+        int second = (int)MathF.Ceiling(left);
+        if (second == shown || textCount is null) return;
+        shown = second;
+        textCount.text = string.Format(CultureInfo.InvariantCulture, GameServices.Current.Localize("localize", "reward_in"), second);
+    }
+
+    public void CloseEarly() => Finish(fail);
+
+    private void Finish(Action? then)
+    {
+        started = -1f;
+        success = fail = null;
+        gameObject.SetActive(false);
+        then?.Invoke();
+    }
+}
