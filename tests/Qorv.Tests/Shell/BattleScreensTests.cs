@@ -191,6 +191,20 @@ public sealed class BattleScreensTests : ShellTestBase
         Assert.Equal(input.ConvertViewPortToScreen(input.viewPortButtonSkillInvert.X, input.viewPortButtonSkillInvert.Y), input.buttonSkill!.anchoredPosition);
     }
 
+    [Fact]
+    public void Play_on_the_home_screen_starts_a_battle_on_the_first_map()
+    {
+        // The shell makes the home registration only on its first start in a process; made here as it would.
+        HomeScreens.Register();
+        StartAtHome(server.Address);
+        Assert.True(RunUntil(() => UI.IsPanelOpen(ScreenIds.HomePanel)));
+        GameObject.FindFirstObjectByType<HomePanel>(true)!.buttonPlay!.onClick.Invoke();
+        Assert.True(RunUntil(() => ModeBaseManager.Instance is { currentWave: 0, HeroMain: not null }));
+        Assert.Equal((0, 0), (ModeManager.worldId, ModeManager.mapId));
+        Assert.True(UI.IsPanelOpen(ScreenIds.BattlePanel));
+        Assert.False(UI.IsPanelOpen(ScreenIds.HomePanel));
+    }
+
     [Theory]
     [InlineData(GameMode.Campaign, 15, "campaign")]
     [InlineData(GameMode.Tower, 23, "tower")]
