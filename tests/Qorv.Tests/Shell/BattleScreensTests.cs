@@ -116,6 +116,28 @@ public sealed class BattleScreensTests : ShellTestBase
     }
 
     [Fact]
+    public void The_back_key_gives_up_in_the_revive_window_and_leaves_home_from_the_end_window()
+    {
+        var battle = IntoBattle();
+        KillHero(battle);
+        PressBack();
+        Assert.True(RunUntil(() => UI.CurrentWindow is EndGameWindow, 0.1f));
+        Assert.True(battle.isRevive);
+        PressBack();
+        Assert.True(RunUntil(() => Scene == nameof(SceneName.Home)));
+        Assert.False(UI.IsPanelOpen(ScreenIds.BattlePanel));
+        Assert.Null(UI.CurrentWindow);
+    }
+
+    private void PressBack()
+    {
+        Host.Input.Press(Key.Escape);
+        Host.Step();
+        Host.Input.Release(Key.Escape);
+        Host.Step();
+    }
+
+    [Fact]
     public void A_skip_video_ticket_revives_in_place_of_the_video_and_the_next_death_asks_again()
     {
         var battle = IntoBattle();
@@ -154,9 +176,7 @@ public sealed class BattleScreensTests : ShellTestBase
     public void Leaving_from_the_pause_window_sends_the_wave_and_map_end_only_when_the_leave_happens()
     {
         IntoBattle();
-        Host.Input.Press(Key.Escape);
-        Host.Step();
-        Host.Input.Release(Key.Escape);
+        PressBack();
         Assert.True(RunUntil(() => UI.CurrentWindow is PauseWindow));
         var pause = (PauseWindow)UI.CurrentWindow!;
         Host.Step();
