@@ -6,7 +6,7 @@ namespace Qorv.Desktop;
 public sealed class DesktopOptions
 {
     public const string Usage =
-        "usage: Qorv.Desktop [--frames N] [--screenshot FILE.png] [--data-dir DIR] [--dev] [--engine-test] [--arena] [--arena-fight] [--battle-shot hud|revive|end]";
+        "usage: Qorv.Desktop [--frames N] [--screenshot FILE.png] [--data-dir DIR] [--dev] [--engine-test] [--arena] [--arena-fight] [--battle-shot hud|pause|revive|end]";
 
     public const string EngineTestOption = "--engine-test";
     public const string ArenaOption = "--arena";
