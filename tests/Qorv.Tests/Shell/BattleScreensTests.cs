@@ -237,6 +237,21 @@ public sealed class BattleScreensTests : ShellTestBase
         Assert.Equal(source, BattleRewards.Source);
     }
 
+    [Fact]
+    public void The_x_reward_list_of_a_first_win_is_multiplied_with_duplicates_summed_in_place()
+    {
+        ModeManager.SetMode(GameMode.Campaign);
+        ModeManager.SetStageSelect(0, 0);
+        var window = new GameObject("End").AddComponent<EndGameWindow>();
+        window.properties = new EndGameProperties(true, true);
+        // Map 1 wave 1 gives 15 gold and 5 of money 4; its first clear 30 gems and 300 gold.
+        var rewards = window.GetRewards(2);
+        Assert.Equal(new[] { (ResourceType.Money, (int)MoneyType.Gold, 630L), (ResourceType.Money, 4, 10L), (ResourceType.Money, (int)MoneyType.Gem, 60L) },
+            rewards.Select(r => (r.resType, r.resId, r.resNumber)));
+        window.properties = new EndGameProperties(false, false);
+        Assert.Equal(new[] { 15L, 5L }, window.GetRewards(1).Select(r => r.resNumber));
+    }
+
     [Theory]
     [InlineData(0, 0)]   // the first revive costs the first price
     [InlineData(1, 1)]
