@@ -4,13 +4,13 @@ using Qorv.Engine.Timing;
 namespace Qorv.Desktop;
 
 /// <summary>
-/// The developer battle shots (--dev --battle-shot hud|revive|end): the game taps through its loading screen
+/// The developer battle shots (--dev --battle-shot hud|pause|revive|end): the game taps through its loading screen
 /// into the first battle, plays into the first wave and quits at the moment asked for, so --screenshot keeps
-/// the HUD mid-wave, the revive window after the hero's death, or the end window after giving up.
+/// the HUD mid-wave, the pause window, the revive window after the hero's death, or the end window after giving up.
 /// </summary>
 public static class BattleShots
 {
-    public static readonly string[] Moments = ["hud", "revive", "end"];
+    public static readonly string[] Moments = ["hud", "pause", "revive", "end"];
 
     public static void Start(string moment)
     {
@@ -47,6 +47,15 @@ public sealed class BattleShotDriver : Component
         switch (step)
         {
             case 0 when moment == "hud":
+                AppShell.Quit();
+                step = 9;
+                break;
+            case 0 when moment == "pause":
+                GameObject.FindFirstObjectByType<BattlePanel>()?.Pause();
+                step = 3;
+                stepAt = Time.unscaledTime;
+                break;
+            case 3 when Time.unscaledTime - stepAt > 1f:
                 AppShell.Quit();
                 step = 9;
                 break;

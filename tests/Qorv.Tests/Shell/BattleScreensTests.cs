@@ -116,6 +116,28 @@ public sealed class BattleScreensTests : ShellTestBase
     }
 
     [Fact]
+    public void The_back_key_gives_up_in_the_revive_window_and_leaves_home_from_the_end_window()
+    {
+        var battle = IntoBattle();
+        KillHero(battle);
+        PressBack();
+        Assert.True(RunUntil(() => UI.CurrentWindow is EndGameWindow, 0.1f));
+        Assert.True(battle.isRevive);
+        PressBack();
+        Assert.True(RunUntil(() => Scene == nameof(SceneName.Home)));
+        Assert.False(UI.IsPanelOpen(ScreenIds.BattlePanel));
+        Assert.Null(UI.CurrentWindow);
+    }
+
+    private void PressBack()
+    {
+        Host.Input.Press(Key.Escape);
+        Host.Step();
+        Host.Input.Release(Key.Escape);
+        Host.Step();
+    }
+
+    [Fact]
     public void A_skip_video_ticket_revives_in_place_of_the_video_and_the_next_death_asks_again()
     {
         var battle = IntoBattle();
@@ -154,9 +176,7 @@ public sealed class BattleScreensTests : ShellTestBase
     public void Leaving_from_the_pause_window_sends_the_wave_and_map_end_only_when_the_leave_happens()
     {
         IntoBattle();
-        Host.Input.Press(Key.Escape);
-        Host.Step();
-        Host.Input.Release(Key.Escape);
+        PressBack();
         Assert.True(RunUntil(() => UI.CurrentWindow is PauseWindow));
         var pause = (PauseWindow)UI.CurrentWindow!;
         Host.Step();
@@ -191,6 +211,20 @@ public sealed class BattleScreensTests : ShellTestBase
         Assert.Equal(input.ConvertViewPortToScreen(input.viewPortButtonSkillInvert.X, input.viewPortButtonSkillInvert.Y), input.buttonSkill!.anchoredPosition);
     }
 
+    [Fact]
+    public void Play_on_the_home_screen_starts_a_battle_on_the_first_map()
+    {
+        // The shell makes the home registration only on its first start in a process; made here as it would.
+        HomeScreens.Register();
+        StartAtHome(server.Address);
+        Assert.True(RunUntil(() => UI.IsPanelOpen(ScreenIds.HomePanel)));
+        GameObject.FindFirstObjectByType<HomePanel>(true)!.buttonPlay!.onClick.Invoke();
+        Assert.True(RunUntil(() => ModeBaseManager.Instance is { currentWave: 0, HeroMain: not null }));
+        Assert.Equal((0, 0), (ModeManager.worldId, ModeManager.mapId));
+        Assert.True(UI.IsPanelOpen(ScreenIds.BattlePanel));
+        Assert.False(UI.IsPanelOpen(ScreenIds.HomePanel));
+    }
+
     [Theory]
     [InlineData(GameMode.Campaign, 15, "campaign")]
     [InlineData(GameMode.Tower, 23, "tower")]
@@ -201,6 +235,21 @@ public sealed class BattleScreensTests : ShellTestBase
         var rewards = BattleRewards.ForWave(0, 0, 0);
         Assert.Equal(gold, rewards.First(r => r.resType == ResourceType.Money && r.resId == (int)MoneyType.Gold).resNumber);
         Assert.Equal(source, BattleRewards.Source);
+    }
+
+    [Fact]
+    public void The_x_reward_list_of_a_first_win_is_multiplied_with_duplicates_summed_in_place()
+    {
+        ModeManager.SetMode(GameMode.Campaign);
+        ModeManager.SetStageSelect(0, 0);
+        var window = new GameObject("End").AddComponent<EndGameWindow>();
+        window.properties = new EndGameProperties(true, true);
+        // Map 1 wave 1 gives 15 gold and 5 of money 4; its first clear 30 gems and 300 gold.
+        var rewards = window.GetRewards(2);
+        Assert.Equal(new[] { (ResourceType.Money, (int)MoneyType.Gold, 630L), (ResourceType.Money, 4, 10L), (ResourceType.Money, (int)MoneyType.Gem, 60L) },
+            rewards.Select(r => (r.resType, r.resId, r.resNumber)));
+        window.properties = new EndGameProperties(false, false);
+        Assert.Equal(new[] { 15L, 5L }, window.GetRewards(1).Select(r => r.resNumber));
     }
 
     [Theory]

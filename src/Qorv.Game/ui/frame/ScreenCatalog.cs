@@ -132,6 +132,9 @@ public static class ScreenCatalog
 
     public static void AddDevScreen(string screenId, Func<GameObject> build) => DevScreens[screenId] = build;
 
+    /// <summary>True when a real screen (not its stand-in) is registered under the id.</summary>
+    public static bool IsBuilt(string screenId) => BuiltScreens.ContainsKey(screenId);
+
     /// <summary>Gives the id back to its stand-in (tests that built a real screen put the catalogue back).</summary>
     public static void RemoveScreen(string screenId)
     {

@@ -22,6 +22,23 @@ public static class BattleExit
         });
     }
 
+    /// <summary>The starting hero and weapon (the first play's) into the campaign's furthest open map of the
+    /// first world, behind the loading panel.</summary>
+    public static void PlayWithStartingLoadout()
+    {
+        if (DataSceneManager.Instance is not { } carrier) return;
+        GameManager.Instance?.ClearDataBattle();
+        carrier.ResetData();
+        carrier.heroId = 0;
+        carrier.AddDataWeapon(new ItemResource(ResourceType.Weapon, 3, 1));
+        ModeManager.SetMode(GameMode.Campaign);
+        ModeManager.SetStageSelect(0, CampaignService.GetHighestMapId(0));
+        StatManager.InitStatCharacter(CharacterType.Hero, 0, Rarity.Common, false, null);
+        carrier.sceneName = SceneName.Gameplay;
+        UIController.Instance.HideAllPanelHome();
+        UIController.Instance.ShowLoading(SceneName.Gameplay, null);
+    }
+
     public static bool CanPayEntryOrToast()
     {
         if (CanPayEntry()) return true;

@@ -273,7 +273,7 @@ public static class BattleScreens
         var label = UIBuild.Text("Label", box, -190f, y, 420f, 90f, UIType.Body, HorizontalAlign.Left);
         UIBuild.Keyed(label, TextKeys.Localize.Category, key);
         var rt = UIBuild.Rect(control);
-        rt.anchoredPosition = new Vector2(control.GetComponent<Slider>() is null ? 300f : 210f, y);
+        rt.anchoredPosition = new Vector2(control.GetComponent<Slider>() is null ? 300f : 180f, y);
     }
 
     // ---- the end window ----
