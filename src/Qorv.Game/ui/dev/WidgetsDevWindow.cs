@@ -44,6 +44,9 @@ public class WidgetsDevWindow : AWindowController
 
     protected override void OnPropertiesSet()
     {
+        // Bound here, on the shown copy: set on the template they would call the template's window.
+        goldBar?.SetCallBack(RefreshWallet);
+        revive?.SetData(2, OnRevived, "dev", "revive");
         RestartCountdowns();
         ShowIcons();
         RefreshWallet();
@@ -59,7 +62,8 @@ public class WidgetsDevWindow : AWindowController
 
     public void RestartCountdowns()
     {
-        var now = UIServices.LocalNowSeconds();
+        // End times on the clock the countdowns read (the game's trusted clock), not the device's.
+        var now = RecordClock.GetCurrentTime();
         shortCountdown?.SetInfo(now + 8, GameServices.Current.Localize("localize", "done"), () =>
         {
             if (countdownState is not null) countdownState.text = "OnComplete " + DateTime.Now.ToString("HH:mm:ss", CultureInfo.InvariantCulture);
