@@ -34,4 +34,23 @@ public class WidgetsDevWindowTests : HubTest, IDisposable
         Assert.Equal(90000f, window.longCountdown!.secondRemain, 1);
         Assert.Equal(CountdownFormat.Render(90000, "{0}"), window.longCountdown.textTime!.text);
     }
+
+    [Fact]
+    public void OverTheHomeScreenTheWindowIsDrawnOverTheTopBar()
+    {
+        Hub.ShowAllPanelHome();
+        Settle();
+        var window = Open();
+        var topBar = ((Qorv.Engine.Scene.Component)Screen(ScreenIds.TopHomePanel)).transform;
+        Assert.True(topBar.gameObject.activeInHierarchy);
+        Assert.True(DrawOrder(window.transform).SequenceCompareTo(DrawOrder(topBar)) > 0);
+    }
+
+    // Sibling indices from the root down: a later path is drawn later, over the earlier one.
+    private static int[] DrawOrder(Qorv.Engine.Scene.Transform t)
+    {
+        var path = new List<int>();
+        for (var at = t; at is not null; at = at.parent) path.Insert(0, at.GetSiblingIndex());
+        return path.ToArray();
+    }
 }

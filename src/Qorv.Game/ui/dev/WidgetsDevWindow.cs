@@ -15,9 +15,12 @@ namespace Qorv;
 /// (countdowns, coupons, bars with flying coins, cost rows, tabs, item icons) and plays music and sounds
 /// at the stored volumes. A pause switch sets the time scale to 0 to show what runs on unscaled time.
 /// </summary>
-public class WidgetsDevWindow : AWindowController
+public class WidgetsDevWindow : AWindowController, IModalScreen
 {
     public const string ScreenName = "WidgetsDevWindow";
+
+    /// <summary>Opened from the screen browser over any screen: drawn over the top bar like a popup.</summary>
+    public bool IsModal => true;
 
     public UITimeCountdown? shortCountdown, longCountdown;
     public UIText? pauseLabel, walletLabel, countdownState;
