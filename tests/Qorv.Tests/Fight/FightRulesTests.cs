@@ -182,37 +182,40 @@ public sealed class FightRulesTests : Records.RecordsTestBase
         using var run = new ArenaRun(1);
         run.Battle();
         var hero = Shooter();
-        hero.CharacterEffectController.InitGroupEffect(new[]
-        {
-            new EffectData
-            {
-                effectId = EffectID.BonusStatWhileStanding, triggerType = TriggerType.Standing,
-                effectParamConfigs = new[]
-                {
-                    new EffectParamConfig { param = EnumBase.EffectParam.StatType, value = (float)StatType.Defense },
-                    new EffectParamConfig { param = EnumBase.EffectParam.StatValue, value = 7 },
-                    new EffectParamConfig { param = EnumBase.EffectParam.Chance, value = 100 },
-                },
-            },
-        });
+        // The hero's own standing record, as the tables give it.
+        var own = InfoManager.GetMainEffectCharacter(CharacterType.Hero, hero.id, hero.rarity)!
+            .Single(e => e.effectId == EffectID.BonusStatWhileStanding);
+        var stat = (StatType)own.GetEffectParam(EnumBase.EffectParam.StatType)!.value;
+        float amount = own.GetEffectParam(EnumBase.EffectParam.StatValue)!.value;
+        var stats = hero.CharacterStatController;
         // Running first: a hero object used before may have stood still last.
         JoystickInput.Direction = Vector3.UnitX;
         hero.CanMove();
+        float plain = stats.GetCacheStat(stat);
         JoystickInput.Release();
         hero.CanMove();
         var bonus = (EffectBonusStatWhileStanding)Assert.Single(hero.CharacterEffectController.GetListEffect(EffectID.BonusStatWhileStanding)!);
         Assert.False(bonus.canAdd);
+        Assert.Equal(plain + amount, stats.GetCacheStat(stat), 3);
         hero.CanMove();
         Assert.Single(hero.CharacterEffectController.GetListEffect(EffectID.BonusStatWhileStanding)!);
+        Assert.Equal(plain + amount, stats.GetCacheStat(stat), 3);
         JoystickInput.Direction = Vector3.UnitX;
         hero.CanMove();
         Assert.True(bonus.canAdd);
-        hero.CanMove();
+        Assert.Equal(plain, stats.GetCacheStat(stat), 3);
+
+        // A second record of the same bonus (a bought item) folds into the first: its amount adds, its stat stays.
+        hero.AddNewEffectData(new[] { own });
         JoystickInput.Release();
         hero.CanMove();
         // The record stays: the next stop brings the same bonus back.
         Assert.False(bonus.canAdd);
         Assert.Single(hero.CharacterEffectController.GetEffectDatas(TriggerType.Standing));
+        Assert.Equal(plain + 2 * amount, stats.GetCacheStat(stat), 3);
+        JoystickInput.Direction = Vector3.UnitX;
+        hero.CanMove();
+        Assert.Equal(plain, stats.GetCacheStat(stat), 3);
     }
 
     [Fact]

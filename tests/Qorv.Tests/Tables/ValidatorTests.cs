@@ -56,13 +56,17 @@ public sealed class ValidatorTests : IDisposable
         // A stat row out of order.
         Edit(root, "Configs/stats_collection.csv", lines => { (lines[3], lines[4]) = (lines[4], lines[3]); return lines; });
 
+        // A stat type that would add up when two records of one bonus merge.
+        Edit(root, "Configs/character_effect_collection.csv", lines => { lines[1] = lines[1].Replace("StatType,2,false", "StatType,2,true"); return lines; });
+
         var errors = new TableValidator(new FolderAssetSource(root)).Run().Select(e => e.ToString()).ToArray();
 
+        Assert.Contains(errors, e => e.StartsWith("Configs/character_effect_collection.csv:2:8:") && e.Contains("stacks its StatType"));
         Assert.Contains(errors, e => e.StartsWith(Map2 + "config/enemy_stats.csv:3:7:") && e.Contains("\"lots\""));
         Assert.Contains(errors, e => e.StartsWith(Map2 + "wave_1/spawn_enemy.csv:2:3:") && e.Contains("enemy 55"));
         Assert.Contains(errors, e => e.StartsWith(Map2 + "config/first_clear_rewards.csv:1:1:") && e.Contains("no rows"));
         Assert.Contains(errors, e => e.StartsWith("Configs/stats_collection.csv:4:2:") && e.Contains("should define RangedDamage"));
-        Assert.Equal(5, errors.Length);
+        Assert.Equal(6, errors.Length);
     }
 
     [Fact]

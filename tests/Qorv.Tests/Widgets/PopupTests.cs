@@ -112,19 +112,20 @@ public class ConfirmTests : PopupTest
 
 public class RewardPopupTests : PopupTest
 {
+    // Both popups grow by the rows beyond the first: a full last row leaves no empty one below it.
     [Theory]
-    [InlineData(4, 0, 1)]
-    [InlineData(5, 1, 1)]
-    [InlineData(8, 1, 2)]
-    public void ContainersGrowByRows(int count, int rewardRows, int cardRows)
+    [InlineData(4, 0)]
+    [InlineData(5, 1)]
+    [InlineData(8, 1)]
+    public void ContainersGrowByRows(int count, int extraRows)
     {
         Hub.ShowPopupReward(Items(count), null, false);
         var reward = Screen<PopupRewardPanel>();
-        Assert.Equal(reward.sizeDefault.Y + rewardRows * reward.step, reward.rewardContainer!.sizeDelta.Y);
+        Assert.Equal(reward.sizeDefault.Y + extraRows * reward.step, reward.rewardContainer!.sizeDelta.Y);
 
         Hub.ShowPanelRandomCard(Items(count), false);
         var cards = Screen<PopupRandomCardPanel>();
-        Assert.Equal(cards.sizeDefault.Y + cardRows * cards.step, cards.rewardContainer!.sizeDelta.Y);
+        Assert.Equal(cards.sizeDefault.Y + extraRows * cards.step, cards.rewardContainer!.sizeDelta.Y);
     }
 
     [Fact]

@@ -85,19 +85,15 @@ public class PopupTextTests
 public class RewardLayoutTests
 {
     [Theory]
-    [InlineData(4, 4, 0, 1)]
-    [InlineData(5, 4, 1, 1)]
-    [InlineData(8, 4, 1, 2)]
-    [InlineData(9, 4, 2, 2)]
-    [InlineData(1, 4, 0, 0)]
-    [InlineData(0, 4, 0, 0)]
-    [InlineData(7, 0, 0, 0)] // no row size: the container does not grow (and nothing divides by zero)
-    [InlineData(7, -2, 0, 0)]
-    public void ExtraRows(int count, int perRow, int reward, int randomCard)
-    {
-        Assert.Equal(reward, RewardLayout.ExtraRowsReward(count, perRow));
-        Assert.Equal(randomCard, RewardLayout.ExtraRowsRandomCard(count, perRow));
-    }
+    [InlineData(4, 4, 0)]
+    [InlineData(5, 4, 1)]
+    [InlineData(8, 4, 1)]
+    [InlineData(9, 4, 2)]
+    [InlineData(1, 4, 0)]
+    [InlineData(0, 4, 0)]
+    [InlineData(7, 0, 0)] // no row size: the container does not grow (and nothing divides by zero)
+    [InlineData(7, -2, 0)]
+    public void ExtraRows(int count, int perRow, int extra) => Assert.Equal(extra, RewardLayout.ExtraRowsReward(count, perRow));
 
     [Theory]
     [InlineData(400f, 2, 200f, 1920f, 800f)]

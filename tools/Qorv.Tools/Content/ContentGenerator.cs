@@ -475,7 +475,7 @@ internal static partial class ContentGenerator
                 if (firstLine && first) cells.Add(("id", id));
                 if (firstLine) cells.Add(("rarity", rarity));
                 if (i == 0) { cells.Add(("effect_id", e.Id)); cells.Add(("trigger_type", e.Trigger)); cells.Add(("is_independent", false)); }
-                if (i < e.Params.Length) { cells.Add(("param", e.Params[i].Item1)); cells.Add(("value", e.Params[i].Item2)); cells.Add(("is_stack", true)); }
+                if (i < e.Params.Length) { cells.Add(("param", e.Params[i].Item1)); cells.Add(("value", e.Params[i].Item2)); cells.Add(("is_stack", !EffectManager.NamesAKind(e.Params[i].Item1))); }
                 t.Row(cells.ToArray());
                 firstLine = false;
             }

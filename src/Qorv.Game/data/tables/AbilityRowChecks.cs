@@ -50,6 +50,9 @@ public static class AbilityRowChecks
                     Add(table, row, "effectId", errors, $"id {data.id} {rarity.rarity}: effect {effect.effectId} ({(int)effect.effectId}) has no effect class");
                 if (effectNames is not null && effectNames.GetData(effect.effectId) is null)
                     Add(table, row, "effectId", errors, $"id {data.id} {rarity.rarity}: effect {effect.effectId} has no row in Configs/effects_collection");
+                foreach (var param in effect.effectParamConfigs)
+                    if (param.isStack && EffectManager.NamesAKind(param.param))
+                        Add(table, row, "isStack", errors, $"id {data.id} {rarity.rarity}: effect {effect.effectId} stacks its {param.param}, which names a kind, so a merge would turn it into another one");
                 if (effect.triggerType == TriggerType.ChangeWeapon)
                     Add(table, row, "triggerType", errors, $"id {data.id} {rarity.rarity}: effect {effect.effectId} is on the ChangeWeapon trigger, which never fires");
             }

@@ -15,9 +15,12 @@ namespace Qorv;
 /// (countdowns, coupons, bars with flying coins, cost rows, tabs, item icons) and plays music and sounds
 /// at the stored volumes. A pause switch sets the time scale to 0 to show what runs on unscaled time.
 /// </summary>
-public class WidgetsDevWindow : AWindowController
+public class WidgetsDevWindow : AWindowController, IModalScreen
 {
     public const string ScreenName = "WidgetsDevWindow";
+
+    /// <summary>Opened from the screen browser over any screen: drawn over the top bar like a popup.</summary>
+    public bool IsModal => true;
 
     public UITimeCountdown? shortCountdown, longCountdown;
     public UIText? pauseLabel, walletLabel, countdownState;
@@ -44,6 +47,9 @@ public class WidgetsDevWindow : AWindowController
 
     protected override void OnPropertiesSet()
     {
+        // Bound here, on the shown copy: set on the template they would call the template's window.
+        goldBar?.SetCallBack(RefreshWallet);
+        revive?.SetData(2, OnRevived, "dev", "revive");
         RestartCountdowns();
         ShowIcons();
         RefreshWallet();
@@ -59,7 +65,8 @@ public class WidgetsDevWindow : AWindowController
 
     public void RestartCountdowns()
     {
-        var now = UIServices.LocalNowSeconds();
+        // End times on the clock the countdowns read (the game's trusted clock), not the device's.
+        var now = RecordClock.GetCurrentTime();
         shortCountdown?.SetInfo(now + 8, GameServices.Current.Localize("localize", "done"), () =>
         {
             if (countdownState is not null) countdownState.text = "OnComplete " + DateTime.Now.ToString("HH:mm:ss", CultureInfo.InvariantCulture);

@@ -95,14 +95,12 @@ public static class WidgetsDevWindowLayout
 
         // Wallet bar and coins flying to it.
         w.goldBar = WidgetTemplates.Bar("GoldBar", t, 340, -20, MoneyType.Gold);
-        w.goldBar.callBack = w.RefreshWallet;
         w.coins = WidgetTemplates.Coins("Coins", t);
         w.coins.GetComponent<RectTransform>()!.anchoredPosition = new Vector2(-200, 60);
         UIBuild.Button("Fly", t, -260, -20, 460, 76, "Fly 8 coins to the bar", ButtonStyle.Secondary, 32).onClick.AddListener(w.FlyCoins);
 
         // A coupon button that only pays out when the coupons suffice.
         w.revive = WidgetTemplates.Coupon("Revive", t, -260, 90, MoneyType.ReviveCurrency, "Revive");
-        w.revive.SetData(2, w.OnRevived, "dev", "revive");
         UIBuild.Button("GiveCoupon", t, 260, 90, 460, 76, "+1 revive coupon", ButtonStyle.Secondary, 32).onClick.AddListener(w.GiveCoupon);
         w.walletLabel = UIBuild.Text("Wallet", t, 0, 175, 1000, 50, 30);
 

@@ -118,7 +118,8 @@ public class PopupRandomCardPanel : RewardPanelBase
 {
     protected override void OnPropertiesSet()
     {
-        GrowContainer(RewardLayout.ExtraRowsRandomCard(Properties.items.Count, numberItemInRow));
+        // Counted before any merge; a full last row adds no empty row below it.
+        GrowContainer(RewardLayout.ExtraRowsReward(Properties.items.Count, numberItemInRow));
         ShowItems();
         AnimateChildrenLater();
     }

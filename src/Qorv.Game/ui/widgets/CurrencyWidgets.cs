@@ -191,6 +191,12 @@ public class UIResourceConsume : Component
 
     protected override void Awake() => resourceBars = new List<ResourceBar>();
 
+    protected override void OnCloned(CloneContext context)
+    {
+        base.OnCloned(context);
+        resourceBars = context.CopyList(resourceBars)!;
+    }
+
     public void InitOrUpdateCurrencyView(Resource[] resources)
     {
         if (currencyTemplate is null) return;

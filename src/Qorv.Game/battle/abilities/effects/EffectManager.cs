@@ -29,6 +29,15 @@ public static class EffectManager
         return result.ToArray();
     }
 
+    /// <summary>
+    /// Parameters that name a kind (a stat, a value type, a weapon type or class) rather than an amount. Summed
+    /// on a merge they would name another kind, so their records never stack.
+    /// </summary>
+    public static bool NamesAKind(EnumBase.EffectParam param) => param is EnumBase.EffectParam.StatType
+        or EnumBase.EffectParam.StatValueType or EnumBase.EffectParam.StatTypeFirst or EnumBase.EffectParam.StatTypeSecond
+        or EnumBase.EffectParam.WeaponType or EnumBase.EffectParam.WeaponClass or EnumBase.EffectParam.WeaponClassFirst
+        or EnumBase.EffectParam.WeaponClassSecond;
+
     /// <summary>Adds into each stackable parameter of <paramref name="into"/> the value at the same position of <paramref name="from"/>.</summary>
     public static void StackByPosition(EffectData into, EffectData from)
     {
