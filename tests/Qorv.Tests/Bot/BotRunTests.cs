@@ -1,3 +1,4 @@
+using Qorv.Engine.Events;
 using Qorv.Tools.Bot;
 
 namespace Qorv.Tests.Bot;
@@ -24,6 +25,29 @@ public class BotRunTests
         Assert.Equal(first.Events, second.Events);
         Assert.Equal(first.Frames, second.Frames);
         Assert.Equal(first.WaveSeconds, second.WaveSeconds);
+    }
+
+    [Fact]
+    public void TheFirstPlaysLoadoutArmsTheHeroWhichKillsAndWins()
+    {
+        using var session = new BotSession(seed: 5);
+        List<(int, Rarity)>? carried = null;
+        Action<object?> onWave = _ => carried ??= ModeBaseManager.Instance!.HeroMain!.weapons.Select(w => (w.id, w.rarity)).ToList();
+        EventBus.AddListener(ModeBaseManager.CreateWaveEvent, onWave);
+        BattleReport report;
+        try
+        {
+            report = session.Play(new BotOptions { MapId = 0, HeroId = 0, WeaponId = 3, Seed = 5 });
+        }
+        finally
+        {
+            EventBus.RemoveListener(ModeBaseManager.CreateWaveEvent, onWave);
+        }
+
+        Assert.Empty(session.Errors);
+        Assert.Equal([(3, InfoManager.GetLowestRarity(ResourceType.Weapon, 3))], carried);
+        Assert.Contains(report.Events, e => e.Contains(" EnemyDead"));
+        Assert.Equal("won", report.End);
     }
 
     [Fact]

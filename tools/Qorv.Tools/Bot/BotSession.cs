@@ -18,6 +18,8 @@ public sealed record BotOptions
     public int WorldId { get; init; }
     public int MapId { get; init; }
     public int HeroId { get; init; }
+    /// <summary>The loadout's one weapon pick; the first play's weapon unless set.</summary>
+    public int WeaponId { get; init; } = 3;
     public int Seed { get; init; } = 7;
     /// <summary>Take the one revive a battle offers.</summary>
     public bool Revive { get; init; } = true;
@@ -70,12 +72,17 @@ public sealed class BotSession : IDisposable
     public readonly List<string> Errors = new();
     private readonly Action<LogLevel, string> previousSink = Log.Sink;
     private readonly IPreferenceStore previousStore;
+    private readonly IRandomSource previousRandom = Utils.RandomSource;
+    private readonly IFrameClock? previousClock = Utils.Clock;
+    private readonly IOverlapQuery2D? previousPhysics = Utils.Physics;
     private readonly Random random;
 
     public BotSession(string? assetsDir = null, int seed = 7)
     {
         random = new Random(seed);
         previousStore = Prefs.Install(new MemoryPreferenceStore());
+        // Weapons find their targets through the physics grid, as in the game.
+        GameBootstrap.InstallEngineServices();
         Log.Sink = (level, line) => { if (level >= LogLevel.Error) Errors.Add(line); };
         LoadResourceController.Source = new FolderAssetSource(assetsDir);
         LoadResourceController.ClearCache();
@@ -86,6 +93,14 @@ public sealed class BotSession : IDisposable
         // The app's long-lived hubs come up before any battle, as they do in the game: their listeners
         // belong to the baseline.
         _ = UIController.Instance;
+        // The loadout carrier comes from its template, as in the game; the other app managers stay out.
+        if (!Templates.Exists(DataSceneManager.TemplatePath))
+            Templates.Register(DataSceneManager.TemplatePath, static () =>
+            {
+                var go = new GameObject(nameof(DataSceneManager));
+                go.AddComponent<DataSceneManager>();
+                return go;
+            });
         // Units draw nothing headless: their rigs without an atlas.
         UnitArena.Install(RigLibrary.Load(LoadResourceController.Source), SpriteAtlas.Empty);
         Host.Step();
@@ -129,7 +144,13 @@ public sealed class BotSession : IDisposable
         };
         ModeManager.SetMode(GameMode.Campaign);
         ModeManager.SetStageSelect(options.WorldId, options.MapId);
-        if (DataSceneManager.Instance is { } scene) scene.heroId = options.HeroId;
+        // The loadout as the first play fills it: the hero and its one weapon pick, nothing left from the last battle.
+        if (DataSceneManager.Instance is { } scene)
+        {
+            scene.ResetData();
+            scene.heroId = options.HeroId;
+            scene.AddDataWeapon(new ItemResource(ResourceType.Weapon, options.WeaponId, 1));
+        }
         Monocycle.RegisterTemplate();
         BattleTemplates.RegisterAll();
 
@@ -311,6 +332,9 @@ public sealed class BotSession : IDisposable
         ModeManager.Reset();
         ManagerSingletons.ResetAll();
         Prefs.Install(previousStore);
+        Utils.RandomSource = previousRandom;
+        Utils.Clock = previousClock;
+        Utils.Physics = previousPhysics;
         EventBus.Reset();
         DataPlayer.ReInit();
     }

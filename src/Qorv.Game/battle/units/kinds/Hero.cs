@@ -160,8 +160,8 @@ public class Hero : Character
 
     private void ChangeWeapon(object? change)
     {
-        if (change is not int[] { Length: >= 2 } data) return;
-        ChangeWeapon(data[0], (Rarity)data[1], WeaponsInInventory.Count);
+        if (change is not ValueTuple<int, Rarity> (var weaponId, var weaponRarity)) return;
+        ChangeWeapon(weaponId, weaponRarity, WeaponsInInventory.Count);
     }
 
     public void AddNewEffectData(EffectData[]? effectDatas)

@@ -142,6 +142,7 @@ public sealed class TakeCrateWindow : AWindowController<TakeCrateProperties>, IN
     public UIText? textReroll, textNumberCrate;
     public int countReroll;
     private Action<object?>? onChangeCrate;
+    private bool crateListening;
 
     private bool wired;
 
@@ -173,19 +174,26 @@ public sealed class TakeCrateWindow : AWindowController<TakeCrateProperties>, IN
         UpdateView();
         countReroll = 0;
         CrateRandom();
+        ListenCrates(true);
         EventBus.Emit(GameManager.PauseGameEvent);
     }
 
-    protected override void AddListeners()
-    {
-        onChangeCrate ??= _ => UpdateCrateCount();
-        EventBus.AddListener("ChangeCrate", onChangeCrate);
-        UpdateCrateCount();
-    }
+    // The crate counter listens only while the window is shown: the hub keeps the window between battles.
+    protected override void WhileHiding() => ListenCrates(false);
 
-    protected override void RemoveListeners()
+    protected override void RemoveListeners() => ListenCrates(false);
+
+    private void ListenCrates(bool listen)
     {
-        if (onChangeCrate is not null) EventBus.RemoveListener("ChangeCrate", onChangeCrate);
+        if (listen == crateListening) return;
+        crateListening = listen;
+        onChangeCrate ??= _ => UpdateCrateCount();
+        if (listen)
+        {
+            EventBus.AddListener("ChangeCrate", onChangeCrate);
+            UpdateCrateCount();
+        }
+        else EventBus.RemoveListener("ChangeCrate", onChangeCrate);
     }
 
     private void UpdateCrateCount()
