@@ -48,13 +48,13 @@ public static class CommonPopupScreens
         return (root, screen);
     }
 
-    internal static (GameObject root, T screen) Window<T, TProps>(string id)
+    internal static (GameObject root, T screen) Window<T, TProps>(string id, bool hideOnForegroundLost = true)
         where T : AWindowController<TProps>, new() where TProps : WindowProperties, new()
     {
         ScreenCatalog.TryGet(id, out var info);
         var root = PopupBuild.Root(id, PopupBuild.SortingOrder(true, info.IsPopup, info.Priority));
         var screen = root.AddComponent<T>();
-        screen.properties = new TProps { IsPopup = info.IsPopup, WindowQueuePriority = info.Queue, HideOnForegroundLost = true };
+        screen.properties = new TProps { IsPopup = info.IsPopup, WindowQueuePriority = info.Queue, HideOnForegroundLost = hideOnForegroundLost };
         screen.isCantBack = info.CantBack;
         return (root, screen);
     }

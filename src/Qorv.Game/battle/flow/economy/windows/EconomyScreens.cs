@@ -42,16 +42,10 @@ public static class EconomyScreens
         return new MarketProperties(slots?.weaponSlot ?? 0, slots?.artifactSlot ?? 0, ModeBaseManager.Instance?.mainCharacter);
     }
 
+    // The shopping windows stay open while the game is in the background.
     private static (GameObject root, T screen) Window<T, TProps>(string id)
-        where T : AWindowController<TProps>, new() where TProps : WindowProperties, new()
-    {
-        ScreenCatalog.TryGet(id, out var info);
-        var root = PopupBuild.Root(id, PopupBuild.SortingOrder(true, info.IsPopup, info.Priority));
-        var screen = root.AddComponent<T>();
-        screen.properties = new TProps { IsPopup = info.IsPopup, WindowQueuePriority = info.Queue, HideOnForegroundLost = false };
-        screen.isCantBack = info.CantBack;
-        return (root, screen);
-    }
+        where T : AWindowController<TProps>, new() where TProps : WindowProperties, new() =>
+        CommonPopupScreens.Window<T, TProps>(id, hideOnForegroundLost: false);
 
     private static float CardX(int i, int count) => (i - (count - 1) / 2f) * CardStep;
 

@@ -58,16 +58,9 @@ public sealed class LevelUpWindow : AWindowController, INotBuiltScreen
     // A copy of the template wires its own views; the template itself wires once its cards exist.
     private void Wire()
     {
-        if (wired) return;
-        var found = OfferViews.Find(transform, Cards);
-        if (Array.Exists(found, v => v is null)) return;
+        if (wired || OfferViews.Wire(transform, Cards, Choose) is not { } found) return;
         wired = true;
         itemLevelUps = found;
-        for (int i = 0; i < Cards; i++)
-        {
-            int index = i;
-            itemLevelUps[i].buttonChoose.onClick.AddListener(() => Choose(index));
-        }
         buttonReroll?.onClick.AddListener(Reroll);
     }
 
@@ -90,14 +83,7 @@ public sealed class LevelUpWindow : AWindowController, INotBuiltScreen
     public void LevelUpRandom()
     {
         UpdateView();
-        var cards = Shop.Roller?.GetListItemLevelUp(Cards) ?? new List<ItemResource>();
-        for (int i = 0; i < Cards; i++)
-        {
-            var view = itemLevelUps[i];
-            if (view is null) continue;
-            view.root.SetActive(i < cards.Count);
-            if (i < cards.Count) view.SetData(cards[i]);
-        }
+        OfferViews.Show(itemLevelUps, Shop.Roller?.GetListItemLevelUp(Cards) ?? new List<ItemResource>());
     }
 
     public void Reroll()
@@ -154,16 +140,9 @@ public sealed class TakeCrateWindow : AWindowController<TakeCrateProperties>, IN
 
     private void Wire()
     {
-        if (wired) return;
-        var found = OfferViews.Find(transform, Items);
-        if (Array.Exists(found, v => v is null)) return;
+        if (wired || OfferViews.Wire(transform, Items, Choose) is not { } found) return;
         wired = true;
         itemCrateViews = found;
-        for (int i = 0; i < Items; i++)
-        {
-            int index = i;
-            itemCrateViews[i].buttonChoose.onClick.AddListener(() => Choose(index));
-        }
         buttonReroll?.onClick.AddListener(RerollNormal);
         buttonRerollAds?.onClick.AddListener(RerollAds);
     }
@@ -216,14 +195,7 @@ public sealed class TakeCrateWindow : AWindowController<TakeCrateProperties>, IN
     public void CrateRandom()
     {
         UpdateView();
-        var items = Shop.Roller?.GetListItemCrate(Items, Properties.rarity) ?? new List<ItemResource>();
-        for (int i = 0; i < Items; i++)
-        {
-            var view = itemCrateViews[i];
-            if (view is null) continue;
-            view.root.SetActive(i < items.Count);
-            if (i < items.Count) view.SetData(items[i]);
-        }
+        OfferViews.Show(itemCrateViews, Shop.Roller?.GetListItemCrate(Items, Properties.rarity) ?? new List<ItemResource>());
     }
 
     /// <summary>The free reroll behind the ad and the coupon.</summary>
@@ -372,16 +344,13 @@ public sealed class MarketWindow : AWindowController<MarketProperties>, INotBuil
 
     private void Wire()
     {
-        if (wired) return;
-        var views = OfferViews.Find(transform, Offers);
-        if (Array.Exists(views, v => v is null)) return;
+        if (wired || OfferViews.Wire(transform, Offers, Buy) is not { } views) return;
         wired = true;
         itemShopViews = new ItemShopView[Offers];
         for (int i = 0; i < Offers; i++)
         {
             int index = i;
             var offer = itemShopViews[i] = new ItemShopView { view = views[i] };
-            views[i].buttonChoose.onClick.AddListener(() => Buy(index));
             views[i].buttonCanNotBuy?.onClick.AddListener(() => BuyAds(index));
             views[i].buttonLock?.onClick.AddListener(() => SetLock(index, true));
             views[i].buttonUnLock?.onClick.AddListener(() => SetLock(index, false));

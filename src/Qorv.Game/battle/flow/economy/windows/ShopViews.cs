@@ -108,6 +108,34 @@ public static class OfferViews
         return found;
     }
 
+    /// <summary>
+    /// The window's offer cards with each Choose button wired to its index, or null while the cards are not all
+    /// built yet (the template wires once they exist; a copy wires its own).
+    /// </summary>
+    public static ItemOfferView[]? Wire(Transform root, int count, Action<int> choose)
+    {
+        var found = Find(root, count);
+        if (Array.Exists(found, v => v is null)) return null;
+        for (int i = 0; i < count; i++)
+        {
+            int index = i;
+            found[i].buttonChoose.onClick.AddListener(() => choose(index));
+        }
+        return found;
+    }
+
+    /// <summary>Shows one card per offered item and hides the cards left over.</summary>
+    public static void Show(ItemOfferView[] views, List<ItemResource> items)
+    {
+        for (int i = 0; i < views.Length; i++)
+        {
+            var view = views[i];
+            if (view is null) continue;
+            view.root.SetActive(i < items.Count);
+            if (i < items.Count) view.SetData(items[i]);
+        }
+    }
+
     private static void Walk(Transform node, ItemOfferView[] found)
     {
         if (node.gameObject.GetComponent<ItemOfferView>() is { } view && view.index < found.Length) found[view.index] = view;
