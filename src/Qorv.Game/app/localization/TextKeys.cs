@@ -212,6 +212,14 @@ public static class TextKeys
         public const string Category = "pet";
     }
 
+    /// <summary>Weapon type names on item cards: "weapon_type_" + the type's number.</summary>
+    public static class Effect
+    {
+        public const string Category = "effect";
+
+        public static string WeaponType(WeaponType type) => "weapon_type_" + ((int)type).ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
     /// <summary>Random-card names and descriptions: "card_" and "desc_card_" + the card type's number.</summary>
     public static class Card
     {
@@ -231,6 +239,7 @@ public static class TextKeys
     [
         Common.Category, Localize.Category, Currency.Category, Map.Category, Skill.Category,
         TrialMode.Category, Tower.Category, Feature.Category, Pet.Category, PatchNote.Category, Card.Category,
+        Effect.Category,
     ];
 
     // Crates and rarity names exist for the five named tiers (Common to Legend).

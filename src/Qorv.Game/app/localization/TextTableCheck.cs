@@ -42,6 +42,8 @@ public static partial class TextTableCheck
         }
         for (int map = 0; map < TextKeys.Map.MapsInFirstWorld; map++)
             yield return (TextKeys.Map.Category, TextKeys.Map.MapName(map));
+        for (var type = WeaponType.Primitive; type <= WeaponType.Special; type++)
+            yield return (TextKeys.Effect.Category, TextKeys.Effect.WeaponType(type));
     }
 
     /// <summary>

@@ -39,7 +39,7 @@ public static partial class InfoManager
             CharacterType.Artifact => Text("localize", "artifact"),
             CharacterType.Skill => Text("feature", "skill"),
             CharacterType.Crate => Text("common", "crate"),
-            CharacterType.Weapon => Text("effect", "weapon_type_" + ((int)GetWeaponType(id)).ToString(CultureInfo.InvariantCulture)),
+            CharacterType.Weapon => Text(Qorv.Localization.TextKeys.Effect.Category, Qorv.Localization.TextKeys.Effect.WeaponType(GetWeaponType(id))),
             var other => throw new ArgumentOutOfRangeException(nameof(resourceType), other, "No class for this kind"),
         };
         return "<color=#BDBEAA>" + text + "</color>";
