@@ -34,7 +34,9 @@ public sealed class BotPlayer(ScriptedInputBackend input, Random random)
     public const int MaxTaps = 12;
 
     /// <summary>Windows that did not close under the bot's taps.</summary>
-    public int StuckWindows { get; private set; }
+    public int StuckWindows => Stuck.Count;
+    /// <summary>Their screen ids, in the order they stuck.</summary>
+    public readonly List<string> Stuck = new();
 
     public Vector2 Steering => steer;
 
@@ -171,7 +173,7 @@ public sealed class BotPlayer(ScriptedInputBackend input, Random random)
         // A window that stays after this many taps does not answer them: its path is taken another way.
         if (taps >= MaxTaps)
         {
-            StuckWindows++;
+            Stuck.Add(window.ScreenId);
             tappedWindow = null;
             return false;
         }
@@ -197,6 +199,38 @@ public sealed class BotPlayer(ScriptedInputBackend input, Random random)
         var children = at.children;
         for (int i = 0; i < children.Count; i++) Collect(children[i]);
     }
+
+    /// <summary>The first button named for the word that is not its ad twin ("BuyAds", "RerollAds").</summary>
+    public static Button? First(IReadOnlyList<Button> buttons, string word)
+    {
+        for (int i = 0; i < buttons.Count; i++)
+            if (IsPlain(buttons[i], word)) return buttons[i];
+        return null;
+    }
+
+    /// <summary>The n-th button named for the word (ad twins left out), or null.</summary>
+    public static Button? Nth(IReadOnlyList<Button> buttons, string word, int n)
+    {
+        for (int i = 0; i < buttons.Count; i++)
+            if (IsPlain(buttons[i], word) && n-- == 0) return buttons[i];
+        return null;
+    }
+
+    /// <summary>One of the buttons named for the word (ad twins left out), drawn from the bot's stream.</summary>
+    public static Button? Pick(IReadOnlyList<Button> buttons, Random random, string word)
+    {
+        int count = 0;
+        for (int i = 0; i < buttons.Count; i++)
+            if (IsPlain(buttons[i], word)) count++;
+        if (count == 0) return null;
+        int pick = random.Next(count);
+        for (int i = 0; i < buttons.Count; i++)
+            if (IsPlain(buttons[i], word) && pick-- == 0) return buttons[i];
+        return null;
+    }
+
+    private static bool IsPlain(Button button, string word) =>
+        button.gameObject.name.Contains(word, StringComparison.OrdinalIgnoreCase) && !button.gameObject.name.Contains("Ads", StringComparison.OrdinalIgnoreCase);
 
     /// <summary>The first button whose object name holds one of the words, in the words' order.</summary>
     public static Button? Named(IReadOnlyList<Button> buttons, params string[] words)

@@ -9,6 +9,7 @@ using Qorv.Engine.Hosting;
 using Qorv.Engine.Scene;
 using Qorv.Engine.Storage;
 using Qorv.Engine.World;
+using Quillon;
 
 namespace Qorv.Tools.Bot;
 
@@ -40,7 +41,8 @@ public sealed class BattleReport
     public string End = "";
     public int WaveReached, TotalWaves, Revives;
     /// <summary>Windows that did not close under the bot's taps (closed for it).</summary>
-    public int StuckWindows;
+    public int StuckWindows => StuckWindowIds.Count;
+    public readonly List<string> StuckWindowIds = new();
     public long CrystalsEarned, CrystalsSpent;
     public float GameSeconds;
     /// <summary>How far the hero walked, in world units.</summary>
@@ -90,6 +92,9 @@ public sealed class BotSession : IDisposable
         ModeManager.SetMode(GameMode.Campaign);
         ManagerSingletons.ResetAll();
         DataPlayer.ReInit();
+        // The battle's own screens, as the game registers them: a stand-in HUD would sit over the market.
+        ShowAppearPanel.Register();
+        BattleScreens.Register();
         // The app's long-lived hubs come up before any battle, as they do in the game: their listeners
         // belong to the baseline.
         _ = UIController.Instance;
@@ -99,6 +104,14 @@ public sealed class BotSession : IDisposable
             {
                 var go = new GameObject(nameof(DataSceneManager));
                 go.AddComponent<DataSceneManager>();
+                return go;
+            });
+        // Rewarded videos are the stand-in advertisement, as in the game: the bot sits one out when nothing else helps.
+        if (!Templates.Exists(AdsManager.TemplatePath))
+            Templates.Register(AdsManager.TemplatePath, static () =>
+            {
+                var go = new GameObject(nameof(AdsManager));
+                go.AddComponent<AdsManager>();
                 return go;
             });
         // Units draw nothing headless: their rigs without an atlas.
@@ -143,6 +156,11 @@ public sealed class BotSession : IDisposable
             TotalWaves = ModeManager.GetMapData(options.WorldId, options.MapId)?.MapData?.totalWave ?? 0,
         };
         ModeManager.SetMode(GameMode.Campaign);
+        // A new run, as the game manager clears it when the mode is set: nothing carries from the last battle.
+        DataPlayer.GetModule<PlayerInventoryBattle>().ClearData();
+        DataPlayer.GetModule<PlayerMoneyBattle>().ClearData();
+        DataPlayer.GetModule<PlayerLevelBattle>().ClearData();
+        DataPlayer.GetModule<PlayerSaveMapBattle>().ClearData();
         ModeManager.SetStageSelect(options.WorldId, options.MapId);
         // The loadout as the first play fills it: the hero and its one weapon pick, nothing left from the last battle.
         if (DataSceneManager.Instance is { } scene)
@@ -151,6 +169,7 @@ public sealed class BotSession : IDisposable
             scene.heroId = options.HeroId;
             scene.AddDataWeapon(new ItemResource(ResourceType.Weapon, options.WeaponId, 1));
         }
+        StatManager.InitStatCharacter(CharacterType.Hero, options.HeroId, Rarity.Common, false, null);
         Monocycle.RegisterTemplate();
         BattleTemplates.RegisterAll();
 
@@ -192,12 +211,16 @@ public sealed class BotSession : IDisposable
                 stickLooked = true;
             }
             bot.Steer(battle);
-            if (battle.tradeItem is { } trade && trade.numberCrystal != crystals)
+            if (battle.tradeItem is { } trade)
             {
-                long delta = trade.numberCrystal - crystals;
-                if (delta > 0) report.CrystalsEarned += delta;
+                // The market pays from the stored money, everything else from the live counter; the two are
+                // the same at every hand-over, so following the one in use counts each crystal once.
+                bool stored = battle.isFinishGame && UIController.Instance.CurrentWindow?.ScreenId == ScreenIds.MarketWindow;
+                long now = stored ? DataPlayer.GetModule<PlayerMoneyBattle>().GetMoney(MoneyType.Crystal).number : trade.numberCrystal;
+                long delta = now - crystals;
+                        if (delta > 0) report.CrystalsEarned += delta;
                 else report.CrystalsSpent -= delta;
-                crystals = trade.numberCrystal;
+                crystals = now;
             }
             if (battle.currentWave != wave)
             {
@@ -224,7 +247,7 @@ public sealed class BotSession : IDisposable
         report.End = battle.isWin ? "won" : report.End == "" ? "lost" : report.End;
         report.WaveReached = battle.currentWave + 1;
         report.Revives = battle.reviveCount;
-        report.StuckWindows = bot.StuckWindows;
+        report.StuckWindowIds.AddRange(bot.Stuck);
         report.GameSeconds = clock;
         report.Frames = frame;
 
@@ -242,6 +265,8 @@ public sealed class BotSession : IDisposable
     private void Answer(ModeBaseManager battle, BotPlayer bot, BotOptions options, BattleReport report,
         ref int answeredLosses, int finishLost, float waveSeconds, float battleSeconds)
     {
+        // An advertisement is on screen: its countdown runs on real time, the player waits for it.
+        if (AdsManager.Instance?.Overlay is not null) return;
         var window = UIController.Instance.CurrentWindow;
         if (window is Component screen && screen.gameObject.GetComponentInChildren<NotBuiltScreenView>(true) is not null)
         {
@@ -249,7 +274,7 @@ public sealed class BotSession : IDisposable
             UIController.Instance.CloseWindow(window.ScreenId);
             window = null;
         }
-        if (window is not null && bot.TapWindow(window, (buttons, rng, taps) => Choose(window.ScreenId, buttons, rng, taps, options, battle))) return;
+        if (window is not null && bot.TapWindow(window, (buttons, rng, taps) => Choose(window, buttons, rng, taps, options, battle))) return;
         if (window is not null)
         {
             // Nothing to tap, or the taps did not close it: close it as its button would have.
@@ -280,14 +305,32 @@ public sealed class BotSession : IDisposable
         }
     }
 
-    private static Engine.UI.Button? Choose(string screenId, IReadOnlyList<Engine.UI.Button> buttons, Random rng, int taps,
+    private static Engine.UI.Button? Choose(IWindowController window, IReadOnlyList<Engine.UI.Button> buttons, Random rng, int taps,
         BotOptions options, ModeBaseManager battle)
     {
-        if (screenId == ScreenIds.LevelUpWindow) return BotPlayer.Named(buttons, "Buy", "card") ?? buttons[rng.Next(buttons.Count)];
-        // A few buys (merges come with them) and then on to the next wave.
+        string screenId = window.ScreenId;
+        // Cards and offers take a paid tap; the bot watches no ads, so a run's crystals alone pay for its build.
+        if (screenId == ScreenIds.LevelUpWindow) return BotPlayer.Pick(buttons, rng, "Buy") ?? BotPlayer.Named(buttons, "card");
+        // A crate item the inventory cannot take keeps the window open: the next tap tries the next item,
+        // and when none fits, a paid reroll draws four new ones.
+        if (screenId == ScreenIds.TakeCrateWindow)
+        {
+            int pass = taps % 6;
+            if (pass < 4) return BotPlayer.Nth(buttons, "Buy", pass) ?? BotPlayer.Pick(buttons, rng, "Buy");
+            var crate = (TakeCrateWindow)window;
+            bool paid = battle.tradeItem?.IsEnough(crate.RerollPrice) ?? false;
+            return (paid ? BotPlayer.First(buttons, "Reroll") : BotPlayer.Named(buttons, "RerollAds")) ?? BotPlayer.Pick(buttons, rng, "Buy");
+        }
         if (screenId == ScreenIds.MarketWindow)
-            return taps < 3 ? BotPlayer.Named(buttons, "Combine", "Buy", "Go") : BotPlayer.Named(buttons, "Go", "next", "close");
-        if (screenId == ScreenIds.TakeCrateWindow) return BotPlayer.Named(buttons, "open", "take", "equip", "close");
+        {
+            // Whatever is affordable, in offer order (a bought offer hides, so the next tap finds the next),
+            // one paid reroll when nothing is and the wallet holds three of its price, then the next wave.
+            if (BotPlayer.First(buttons, "Buy") is { } buy) return buy;
+            if (window is MarketWindow market && market.countReroll == 0 && battle.tradeItem is { } trade
+                && DataPlayer.GetModule<PlayerMoneyBattle>().GetMoney(MoneyType.Crystal).number >= 3L * trade.GetPriceReroll(0)
+                && BotPlayer.First(buttons, "Reroll") is { } reroll) return reroll;
+            return BotPlayer.Named(buttons, "Go");
+        }
         if (screenId == ScreenIds.ReviveWindow)
             return options.Revive && battle.reviveCount == 0 ? BotPlayer.Named(buttons, "revive") : BotPlayer.Named(buttons, "give", "close", "no");
         if (screenId == ScreenIds.PauseWindow) return BotPlayer.Named(buttons, "resume", "continue");

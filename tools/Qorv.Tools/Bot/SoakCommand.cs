@@ -63,7 +63,7 @@ public static class SoakCommand
 
                 long memory = SettledMemory();
                 lastMemory = memory;
-                Console.WriteLine($"battle {battles,3}  map {map}  {report.End,-8} wave {report.WaveReached}/{report.TotalWaves}  {report.GameSeconds,7:0}s game  walked {report.HeroPath:0}  enemies up to {report.MostEnemies}  memory {memory / 1024 / 1024} MB  pooled {counts.Pooled}  listeners {counts.Listeners.Values.Sum()}");
+                Console.WriteLine($"battle {battles,3}  map {map}  {report.End,-8} wave {report.WaveReached}/{report.TotalWaves}  {report.GameSeconds,7:0}s game  walked {report.HeroPath:0}  enemies up to {report.MostEnemies}  stuck windows {report.StuckWindows}{(report.StuckWindows > 0 ? " (" + string.Join(",", report.StuckWindowIds) + ")" : "")}  memory {memory / 1024 / 1024} MB  pooled {counts.Pooled}  listeners {counts.Listeners.Values.Sum()}");
             }
         }
         // The first short battle filled the caches; from then on memory stays where it was.
