@@ -36,6 +36,8 @@ public static class BalanceCommand
                 var reports = new List<BattleReport>();
                 for (int run = 0; run < runs; run++)
                     reports.Add(session.Play(new BotOptions { WorldId = world, MapId = map, HeroId = hero, Seed = seed + run * 7919 + map * 104729 }));
+                foreach (var report in reports)
+                    if (report.StuckWindows > 0) Console.Error.WriteLine($"balance: map {map + 1} hero {hero} seed {report.Seed}: windows stuck: {string.Join(", ", report.StuckWindowIds)}");
                 errors += session.Errors.Count;
                 foreach (var error in session.Errors) Console.Error.WriteLine($"balance: map {map} hero {hero} logged: {error}");
                 session.Errors.Clear();

@@ -114,6 +114,7 @@ public sealed class BotSession : IDisposable
                 go.AddComponent<AdsManager>();
                 return go;
             });
+        _ = AdsManager.Instance;
         // Units draw nothing headless: their rigs without an atlas.
         UnitArena.Install(RigLibrary.Load(LoadResourceController.Source), SpriteAtlas.Empty);
         Host.Step();
@@ -134,6 +135,9 @@ public sealed class BotSession : IDisposable
 
     /// <summary>Live pooled copies and bus listeners by name: both must come back to where they were after a battle.</summary>
     public static (int Pooled, Dictionary<string, int> Listeners) Counts() => (SpawnPool.CountAllSpawned(), EventBus.ListenerCounts());
+
+    /// <summary>Who listens to a bus event now.</summary>
+    public static List<string> Listeners(string name) => EventBus.Describe(name);
 
     /// <summary>Bus events with more listeners after than before, as "name before→after".</summary>
     public static List<string> ListenersAdded(Dictionary<string, int> before, Dictionary<string, int> after)
@@ -340,7 +344,10 @@ public sealed class BotSession : IDisposable
     private void TearDown()
     {
         Host.Input.ReleaseAll();
+        // Home as the end window's button leaves: every window closed, the HUD hidden, the battle left.
         UIController.Instance.CloseAllWindow();
+        UIController.Instance.HideBattlePanel();
+        EventBus.Emit(GameManager.LeaveGameplayEvent);
         PoolManager.DespawnAll();
         if (!SceneManager.IsRegistered(HomeSceneName)) SceneManager.Register(HomeSceneName, () => { });
         SceneManager.LoadSceneAsync(HomeSceneName);

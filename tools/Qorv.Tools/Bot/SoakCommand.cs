@@ -57,7 +57,11 @@ public static class SoakCommand
                     failures.Add($"battle {battles} (map {map}): {counts.Pooled} pooled copies live after it, {baseline.Pooled} before");
                 var changes = BotSession.ListenersAdded(baseline.Listeners, counts.Listeners);
                 if (changes.Count > 0)
+                {
                     failures.Add($"battle {battles} (map {map}): bus listeners left behind: {string.Join(", ", changes)}");
+                    foreach (var change in changes)
+                        failures.Add("  " + change.Split(' ')[0] + ": " + string.Join("; ", BotSession.Listeners(change.Split(' ')[0])));
+                }
                 // The first battle's hub panels may still let go of listeners during the next one.
                 baseline = (Math.Min(baseline.Pooled, counts.Pooled), counts.Listeners);
 
