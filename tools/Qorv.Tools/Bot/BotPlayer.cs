@@ -156,6 +156,9 @@ public sealed class BotPlayer(ScriptedInputBackend input, Random random)
         else input.Release(key);
     }
 
+    /// <summary>A window opened again with new content (the same crate window for the next crate): its taps count anew.</summary>
+    public void WindowOpened() => tappedWindow = null;
+
     /// <summary>
     /// Taps a button of the open window, chosen by <paramref name="choose"/> from its interactable buttons
     /// (in the window's child order). False when there is no window or nothing to tap, so the caller takes

@@ -194,14 +194,15 @@ public sealed class BotSession : IDisposable
         battle.seed = options.Seed;
         var bot = new BotPlayer(Host.Input, new Random(options.Seed));
         bool stickLooked = false;
-        int passed = 0, finishLost = 0;
+        int passed = 0;
         Action<object?> onPassed = _ => passed++;
-        Action<object?> onFinish = data => { if (data is false) finishLost++; };
+        // Every shopping window pauses the game as it opens, also when it opens again for the next crate.
+        Action<object?> onOpened = _ => bot.WindowOpened();
+        EventBus.AddListener(GameManager.PauseGameEvent, onOpened);
         EventBus.AddListener(ModeBaseManager.PassedMapEvent, onPassed);
-        EventBus.AddListener(ModeBaseManager.FinishGameEvent, onFinish);
 
         long crystals = 0;
-        int wave = -1, answeredLosses = 0;
+        int wave = -1;
         float waveStarted = 0f, clock = 0f;
         while (passed == 0)
         {
@@ -232,7 +233,7 @@ public sealed class BotSession : IDisposable
                 wave = battle.currentWave;
                 waveStarted = clock;
             }
-            Answer(battle, bot, options, report, ref answeredLosses, finishLost, clock - waveStarted, clock);
+            Answer(battle, bot, options, report, clock - waveStarted, clock);
             var before = battle.mainCharacter?.Position;
             Host.Step();
             if (before is { } b && battle.mainCharacter is { } hero)
@@ -256,7 +257,7 @@ public sealed class BotSession : IDisposable
         report.Frames = frame;
 
         EventBus.RemoveListener(ModeBaseManager.PassedMapEvent, onPassed);
-        EventBus.RemoveListener(ModeBaseManager.FinishGameEvent, onFinish);
+        EventBus.RemoveListener(GameManager.PauseGameEvent, onOpened);
         foreach (var (name, h) in handlers) EventBus.RemoveListener(name, h);
         TearDown();
         return report;
@@ -267,7 +268,7 @@ public sealed class BotSession : IDisposable
     /// offer. Where a window is not built yet the bot takes the path its button would.
     /// </summary>
     private void Answer(ModeBaseManager battle, BotPlayer bot, BotOptions options, BattleReport report,
-        ref int answeredLosses, int finishLost, float waveSeconds, float battleSeconds)
+        float waveSeconds, float battleSeconds)
     {
         // An advertisement is on screen: its countdown runs on real time, the player waits for it.
         if (AdsManager.Instance?.Overlay is not null) return;
@@ -285,19 +286,6 @@ public sealed class BotSession : IDisposable
             UIController.Instance.CloseWindow(window.ScreenId);
         }
 
-        bool reviveOffered = finishLost > answeredLosses;
-        if (reviveOffered)
-        {
-            answeredLosses = finishLost;
-            if (options.Revive && battle.reviveCount == 0 && !battle.isRevive)
-            {
-                battle.Revive();
-                return;
-            }
-            battle.isRevive = true;
-            EventBus.Emit(ModeBaseManager.FinishGameEvent, false);
-            return;
-        }
         if (battle.isFinishGame && battle.StartNextWaveByDeveloper()) return;
         bool outOfTime = (battleSeconds > options.StopAfter && battle.currentWave >= 0) || battle.currentWave >= options.StopAtWave;
         if (outOfTime || (!battle.isFinishGame && battle.currentWave >= 0 && waveSeconds > options.GiveUpAfter))
@@ -313,7 +301,8 @@ public sealed class BotSession : IDisposable
         BotOptions options, ModeBaseManager battle)
     {
         string screenId = window.ScreenId;
-        // Cards and offers take a paid tap; the bot watches no ads, so a run's crystals alone pay for its build.
+        // Cards and offers take a paid tap: a run's crystals alone pay for its build. Videos only revive and
+        // free a crate window whose items all fail to fit.
         if (screenId == ScreenIds.LevelUpWindow) return BotPlayer.Pick(buttons, rng, "Buy") ?? BotPlayer.Named(buttons, "card");
         // A crate item the inventory cannot take keeps the window open: the next tap tries the next item,
         // and when none fits, a paid reroll draws four new ones.
@@ -335,8 +324,11 @@ public sealed class BotSession : IDisposable
                 && BotPlayer.First(buttons, "Reroll") is { } reroll) return reroll;
             return BotPlayer.Named(buttons, "Go");
         }
+        // The one revive a battle gives for a video (a held ticket pays instead); after it, giving up.
         if (screenId == ScreenIds.ReviveWindow)
-            return options.Revive && battle.reviveCount == 0 ? BotPlayer.Named(buttons, "revive") : BotPlayer.Named(buttons, "give", "close", "no");
+            return options.Revive && battle.reviveCount == 0
+                ? BotPlayer.Named(buttons, "ButtonCouponAds", "ButtonReviveAds")
+                : BotPlayer.Named(buttons, "ButtonClose");
         if (screenId == ScreenIds.PauseWindow) return BotPlayer.Named(buttons, "resume", "continue");
         return null;
     }
