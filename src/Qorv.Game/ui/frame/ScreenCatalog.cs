@@ -34,7 +34,7 @@ public static class ScreenCatalog
         W(ScreenIds.PrepareBattleWindow),
         W(ScreenIds.SelectWeaponWindow),
         W(ScreenIds.PauseWindow, popup: true),
-        W(ScreenIds.MarketWindow, typeof(MarketProperties), cantBack: true),
+        W(ScreenIds.MarketWindow, typeof(MarketProperties), enqueue: true, cantBack: true),
         W(ScreenIds.EndGameWindow, typeof(EndGameProperties)),
         W(ScreenIds.TakeCrateWindow, typeof(TakeCrateProperties), popup: true, enqueue: true, cantBack: true),
         W(ScreenIds.LevelUpWindow, popup: true, enqueue: true, cantBack: true),

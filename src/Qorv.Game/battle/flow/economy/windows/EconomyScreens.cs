@@ -76,6 +76,8 @@ public static class EconomyScreens
         w.buttonReroll = UIBuild.Button("Reroll", box, -250f, 660f, 460f, 110f, "", ButtonStyle.Secondary, UIType.Small);
         w.textReroll = UIBuild.Label(w.buttonReroll);
         w.buttonRerollAds = UIBuild.KeyedButton("RerollAds", box, 250f, 660f, 460f, 110f, TextKeys.Localize.Category, "watch_ad", ButtonStyle.Neutral, UIType.Small);
+        w.buttonCoupon = BattleScreens.Coupon(box, "RerollCoupon", 250f, 660f, 460f, 110f, MoneyType.SkipVideo, "use_ticket",
+            spends: true, UIType.Small, showCount: false);
         return root;
     }
 
@@ -104,6 +106,8 @@ public static class EconomyScreens
         w.textReroll = UIBuild.Label(w.buttonReroll);
         UIBuild.Node("UnmaskRerollWeapon", w.buttonReroll.transform);
         w.buttonRerollAds = UIBuild.KeyedButton("RerollAds", body, 120f, 30f, 260f, 100f, TextKeys.Localize.Category, "watch_ad", ButtonStyle.Neutral, UIType.Fine);
+        w.buttonCouponAds = BattleScreens.Coupon(body, "RerollCoupon", 120f, 30f, 260f, 100f, MoneyType.SkipVideo, "use_ticket",
+            spends: false, UIType.Fine, showCount: false);
         w.buttonLockAll = UIBuild.KeyedButton("LockAll", body, 390f, 30f, 260f, 100f, TextKeys.Localize.Category, "lock_all", ButtonStyle.Neutral, UIType.Fine);
 
         w.panelInventoryWeapon = PanelInventoryView.Build("PanelEquipWeapon", body, 0f, 190f, 1040f);

@@ -31,6 +31,8 @@ public sealed class ItemOfferView : Component
     public UIText textName = null!, textClass = null!, textStats = null!, textPrice = null!;
     public BaseButton buttonChoose = null!;
     public BaseButton? buttonLock, buttonUnLock, buttonCanNotBuy;
+    /// <summary>Takes an unaffordable offer for an ad-skip ticket instead of a video; the video request spends it.</summary>
+    public ButtonCoupon? buttonCoupon;
     public GameObject? iconAds;
     public ItemResource? data;
 
@@ -49,6 +51,9 @@ public sealed class ItemOfferView : Component
         if (!lockable) return view;
         view.buttonCanNotBuy = UIBuild.KeyedButton("BuyAds", card.transform, 0f, h / 2f - 90f, w - 40f, 90f, TextKeys.Localize.Category, "watch_ad", ButtonStyle.Secondary, UIType.Fine);
         view.iconAds = UIBuild.Image("IconAds", view.buttonCanNotBuy.transform, -(w - 40f) / 2f + 30f, 0f, 40f, 40f, sprite: Icons.Get("glyph_ad")).gameObject;
+        view.buttonCoupon = BattleScreens.Coupon(card.transform, "BuyCoupon", 0f, h / 2f - 90f, w - 40f, 90f, MoneyType.SkipVideo, "use_ticket",
+            spends: false, UIType.Fine, showCount: false);
+        view.buttonCoupon.gameObject.SetActive(false);
         view.buttonLock = UIBuild.KeyedButton("Lock", card.transform, 0f, -h / 2f - 44f, w - 60f, 70f, TextKeys.Localize.Category, "lock", ButtonStyle.Neutral, UIType.Fine);
         view.buttonUnLock = UIBuild.KeyedButton("UnLock", card.transform, 0f, -h / 2f - 44f, w - 60f, 70f, TextKeys.Localize.Category, "unlock", ButtonStyle.Cancel, UIType.Fine);
         return view;
