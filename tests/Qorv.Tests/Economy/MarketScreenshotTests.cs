@@ -11,8 +11,8 @@ using SkiaSharp;
 namespace Qorv.Tests.Economy;
 
 /// <summary>
-/// Draws the market and the level-up window of campaign map 0 through a software renderer and keeps the
-/// pictures as out/market.png and out/level-up.png (CI keeps them with its other output).
+/// Draws the market (with an ad-skip ticket held) and the level-up window of campaign map 0 through a software
+/// renderer and keeps the pictures as out/market.png and out/level-up.png (CI keeps them with its other output).
 /// </summary>
 public sealed class MarketScreenshotTests : IDisposable
 {
@@ -60,7 +60,9 @@ public sealed class MarketScreenshotTests : IDisposable
         battle.mechanicGlobal = battleObject.AddComponent<HeroMechanicGlobal>();
         battle.rateCalculator.luck = () => 0f;
         battle.tradeItem.SetData(0, 0);
-        DataPlayer.GetModule<PlayerMoneyBattle>().SetOne(MoneyType.Crystal, 64);
+        DataPlayer.GetModule<PlayerMoneyBattle>().SetOne(MoneyType.Crystal, 10);
+        // An ad-skip ticket: the rerolls and the unaffordable offers show their ticket buttons.
+        DataPlayer.GetModule<PlayerMoney>().AddOne(MoneyType.SkipVideo, 1, "test", "test", false);
         var inventory = DataPlayer.GetModule<PlayerInventoryBattle>();
         inventory.AddItem(new ItemResource(ResourceType.Weapon, 3, 1, Rarity.Common), true);
         inventory.AddItem(new ItemResource(ResourceType.Weapon, 5, 1, Rarity.Uncommon), true);

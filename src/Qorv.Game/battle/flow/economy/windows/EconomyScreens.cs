@@ -14,7 +14,7 @@ namespace Qorv;
 /// </summary>
 public static class EconomyScreens
 {
-    public const float CardW = 240f, CardH = 560f, CardStep = 256f;
+    public const float CardW = 240f, CardH = 620f, CardStep = 256f;
 
 #pragma warning disable CA2255
     [ModuleInitializer]
@@ -57,7 +57,7 @@ public static class EconomyScreens
         UIBuild.Keyed(UIBuild.AsTitle(UIBuild.Text("Title", box, 0f, -680f, 900f, 90f, UIType.Title)), TextKeys.Localize.Category, "level_up");
         for (int i = 0; i < LevelUpWindow.Cards; i++)
             ItemOfferView.Build("Card" + i, box, CardX(i, LevelUpWindow.Cards), -300f, CardW, CardH, "choose", false, i);
-        w.panelStats = PanelStatsView.Build("PanelStats", box, 0f, 300f, 1000f, 600f);
+        w.panelStats = PanelStatsView.Build("PanelStats", box, 0f, 320f, 1000f, 540f, 2);
         w.buttonReroll = UIBuild.Button("Reroll", box, 0f, 660f, 520f, 110f, "", ButtonStyle.Secondary, UIType.Small);
         w.textReroll = UIBuild.Label(w.buttonReroll);
         return root;
@@ -72,7 +72,7 @@ public static class EconomyScreens
         w.textNumberCrate = UIBuild.Text("Crates", box, 400f, -680f, 180f, 70f, UIType.Body);
         for (int i = 0; i < TakeCrateWindow.Items; i++)
             ItemOfferView.Build("Item" + i, box, CardX(i, TakeCrateWindow.Items), -300f, CardW, CardH, "choose", false, i);
-        w.panelStats = PanelStatsView.Build("PanelStats", box, 0f, 300f, 1000f, 600f);
+        w.panelStats = PanelStatsView.Build("PanelStats", box, 0f, 320f, 1000f, 540f, 2);
         w.buttonReroll = UIBuild.Button("Reroll", box, -250f, 660f, 460f, 110f, "", ButtonStyle.Secondary, UIType.Small);
         w.textReroll = UIBuild.Label(w.buttonReroll);
         w.buttonRerollAds = UIBuild.KeyedButton("RerollAds", box, 250f, 660f, 460f, 110f, TextKeys.Localize.Category, "watch_ad", ButtonStyle.Neutral, UIType.Small);
@@ -91,7 +91,7 @@ public static class EconomyScreens
         UIBuild.Image("IconCandy", body, 330f, -890f, 60f, 60f, sprite: Icons.Currency(MoneyType.Crystal));
         w.textCandy = UIBuild.Text("Candy", body, 440f, -890f, 160f, 70f, UIType.Heading, HorizontalAlign.Left);
 
-        var offers = UIBuild.Rect("PanelItem", body, 0f, -420f, 1060f, CardH + 120f).transform;
+        var offers = UIBuild.Rect("PanelItem", body, 0f, -400f, 1060f, CardH + 120f).transform;
         for (int i = 0; i < MarketWindow.Offers; i++)
         {
             var card = ItemOfferView.Build(i == 0 ? "ItemWeapon" : "Item" + i, offers, CardX(i, MarketWindow.Offers), 20f, CardW, CardH, "buy", true, i);
@@ -114,7 +114,7 @@ public static class EconomyScreens
         UIBuild.Node("UnmaskCombine", w.panelInventoryWeapon.title.transform.parent);
         UIBuild.Node("ButtonCombine", w.panelInventoryWeapon.cells[0].transform);
         w.panelInventoryArtifact = PanelInventoryView.Build("UnmaskArtifact", body, 0f, 370f, 1040f);
-        w.panelStats = PanelStatsView.Build("UnmaskStats", body, 0f, 660f, 1040f, 380f);
+        w.panelStats = PanelStatsView.Build("UnmaskStats", body, 0f, 650f, 1040f, 360f, 3);
         w.buttonGo = UIBuild.KeyedButton("Go", body, 0f, 900f, 520f, 110f, TextKeys.Localize.Category, "go", ButtonStyle.Primary);
         return root;
     }

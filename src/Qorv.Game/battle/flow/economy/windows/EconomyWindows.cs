@@ -335,7 +335,8 @@ public sealed class ItemShopView
         view.buttonChoose.gameObject.SetActive(can);
         Shop.CouponOrVideo(view.buttonCoupon, view.buttonCanNotBuy, !can);
         view.iconAds?.SetActive(state == BuyStateType.NotEnoughResource);
-        view.textPrice.text = Price.ToString(CultureInfo.InvariantCulture);
+        var price = Price.ToString(CultureInfo.InvariantCulture);
+        view.textPrice.text = state == BuyStateType.NotEnoughResource ? "<color=" + UIPalette.LossTag + ">" + price + "</color>" : price;
         view.buttonLock?.gameObject.SetActive(!isLock);
         view.buttonUnLock?.gameObject.SetActive(isLock);
     }
