@@ -73,6 +73,12 @@ public sealed class ShoppingPhaseTests : ShellTestBase
             int price = window.RerollPrice;
             window.Reroll();
             Assert.Equal(live - price, battle.tradeItem.numberCrystal);
+            // A card's icon opens nothing: a popup over the window would bring it back with new cards.
+            var cards = window.itemLevelUps.Select(c => c.data).ToList();
+            Tap(window.itemLevelUps[1].icon);
+            Host.RunFrames(2);
+            Assert.Same(window, UI.CurrentWindow);
+            Assert.Equal(cards, window.itemLevelUps.Select(c => c.data));
             window.itemLevelUps[0].buttonChoose.onClick.Invoke();
         }
         Assert.Equal(0, levels.GetCountLevelUp());
@@ -83,6 +89,16 @@ public sealed class ShoppingPhaseTests : ShellTestBase
         // Three draws and a crate; the crate is bought twice over two openings' worth of money.
         Assert.Equal(ResourceType.Item, market.itemShopViews[3].Item!.type);
         Assert.All(market.itemShopViews.Take(3), o => Assert.Contains(o.Item!.type, new[] { ResourceType.Weapon, ResourceType.Artifact }));
+        // An offer's icon shows the offered item itself, and closing its popup keeps the offers.
+        var offered = market.itemShopViews.Select(o => o.Item).ToList();
+        Tap(market.itemShopViews[0].view.icon);
+        Assert.True(RunUntil(() => UI.CurrentWindow is PopupItemWindow));
+        var info = (PopupItemWindow)UI.CurrentWindow!;
+        Assert.Same(offered[0], info.properties.itemResource);
+        Assert.True(info.properties.isOnlyView);
+        info.UI_Close();
+        Assert.True(RunUntil(() => UI.CurrentWindow is MarketWindow));
+        Assert.Equal(offered, market.itemShopViews.Select(o => o.Item));
         market.itemShopViews[3].view.buttonChoose.onClick.Invoke();
         Assert.Null(market.itemShopViews[3].Item);
         var crates = Inventory.GetItem(ResourceType.Item).Where(c => c.id == TradeItemInBattle.CrateId).Sum(c => c.number);
@@ -190,6 +206,59 @@ public sealed class ShoppingPhaseTests : ShellTestBase
         Assert.Equal(1, window.countReroll);
         Assert.Equal(battle.tradeItem!.GetPriceReroll(1), window.RerollPrice);
         Assert.Empty(Sent("ads_click", "reroll_ads"));
+    }
+
+    /// <summary>A tap on an item cell (its frame is the button).</summary>
+    private static void Tap(IconView cell) => cell.frame!.gameObject.GetComponent<Qorv.Engine.UI.Button>()!.onClick.Invoke();
+
+    [Fact]
+    public void TheGridsAndStatsFollowPurchasesAndTheItemPopupMergesThenRecycles()
+    {
+        var battle = IntoBattle();
+        battle.tradeItem!.AddCrystal(5000);
+        var market = AfterWave<MarketWindow>(battle);
+        var grid = market.panelInventoryWeapon!;
+        var held = Inventory.GetItem(ResourceType.Weapon)[0];
+        Assert.True(grid.cells[0].gameObject.activeSelf);
+        Assert.False(grid.cells[1].gameObject.activeSelf);
+
+        // A twin of the held weapon and an artifact that raises health.
+        market.itemShopViews[0].view.SetData(new ItemResource(ResourceType.Weapon, held.id, 1, held.rarity));
+        market.itemShopViews[1].view.SetData(new ItemResource(ResourceType.Artifact, 1, 1, Rarity.Common));
+        string hp = market.panelStats!.values[0].text;
+        market.Buy(0);
+        market.Buy(1);
+        Assert.True(grid.cells[1].gameObject.activeSelf);
+        Assert.True(market.panelInventoryArtifact!.cells[0].gameObject.activeSelf);
+        Assert.False(market.panelInventoryArtifact.textEmpty!.activeSelf);
+        Assert.NotEqual(hp, market.panelStats.values[0].text);
+
+        // The first cell's popup merges the twins into one weapon of the next rarity.
+        Tap(grid.cells[0]);
+        Assert.True(RunUntil(() => UI.CurrentWindow is PopupItemWindow));
+        var popup = (PopupItemWindow)UI.CurrentWindow!;
+        var shown = popup.properties.itemResource!;
+        Assert.False(popup.properties.isOnlyView);
+        Assert.Equal(held.rarity, shown.rarity);
+        Assert.True(popup.buttonCombine!.gameObject.activeSelf);
+        popup.buttonCombine.onClick.Invoke();
+        Assert.True(RunUntil(() => UI.CurrentWindow is MarketWindow));
+        var weapons = Inventory.GetItem(ResourceType.Weapon);
+        Assert.Single(weapons);
+        Assert.True(weapons[0].rarity > held.rarity);
+        Assert.False(grid.cells[1].gameObject.activeSelf);
+
+        // A single copy shows no merge; recycling it pays the stored money.
+        Tap(grid.cells[0]);
+        Assert.True(RunUntil(() => UI.CurrentWindow is PopupItemWindow));
+        Assert.False(popup.buttonCombine.gameObject.activeSelf);
+        long before = Stored.GetMoney(MoneyType.Crystal).number;
+        int price = battle.tradeItem.RecycleItem(ResourceType.Weapon, weapons[0].id, weapons[0].rarity);
+        popup.buttonRecycle!.onClick.Invoke();
+        Assert.True(RunUntil(() => UI.CurrentWindow is MarketWindow));
+        Assert.Empty(Inventory.GetItem(ResourceType.Weapon));
+        Assert.Equal(before + price, Stored.GetMoney(MoneyType.Crystal).number);
+        Assert.True(grid.textEmpty!.activeSelf);
     }
 
     [Fact]

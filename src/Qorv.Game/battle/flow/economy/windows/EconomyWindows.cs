@@ -386,32 +386,25 @@ public sealed class MarketWindow : AWindowController<MarketProperties>, INotBuil
 
     private void Wire()
     {
-        if (wired || OfferViews.Wire(transform, Offers, Buy) is not { } views) return;
+        if (wired || OfferViews.Wire(transform, Offers, Buy, info: true) is not { } views) return;
         wired = true;
         itemShopViews = new ItemShopView[Offers];
         for (int i = 0; i < Offers; i++)
         {
             int index = i;
-            var offer = itemShopViews[i] = new ItemShopView { view = views[i] };
+            itemShopViews[i] = new ItemShopView { view = views[i] };
             views[i].buttonCanNotBuy?.onClick.AddListener(() => BuyAds(index));
             views[i].buttonCoupon?.SetData(1, () => BuyAds(index), AdsLocation.buy_item_market.ToString(), "");
             views[i].buttonLock?.onClick.AddListener(() => SetLock(index, true));
             views[i].buttonUnLock?.onClick.AddListener(() => SetLock(index, false));
-            if (views[i].icon.buttonClick is { } info)
-            {
-                info.onClick.RemoveAllListeners();
-                info.onClick.AddListener(() => { if (offer.Item is { } item) UIController.Instance.ShowPopupItemWindow(item, true); });
-            }
         }
         foreach (var panel in new[] { panelInventoryWeapon, panelInventoryArtifact })
         {
             if (panel is null) continue;
             for (int i = 0; i < PanelInventoryView.Cells; i++)
             {
-                var cell = panel.transform.Find("Cell" + i)?.gameObject.GetComponent<IconView>();
-                if (cell?.buttonClick is not { } click) continue;
-                click.onClick.RemoveAllListeners();
-                click.onClick.AddListener(() => { if (cell.currentData is { } item) UIController.Instance.ShowPopupItemWindow(item, false); });
+                if (panel.transform.Find("Cell" + i)?.gameObject.GetComponent<IconView>() is not { } cell) continue;
+                OfferViews.OwnClick(cell, () => { if (cell.currentData is { } item) UIController.Instance.ShowPopupItemWindow(item, false); });
             }
         }
         buttonGo?.onClick.AddListener(Go);

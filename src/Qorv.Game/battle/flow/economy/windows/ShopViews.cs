@@ -126,16 +126,34 @@ public static class OfferViews
     /// The window's offer cards with each Choose button wired to its index, or null while the cards are not all
     /// built yet (the template wires once they exist; a copy wires its own).
     /// </summary>
-    public static ItemOfferView[]? Wire(Transform root, int count, Action<int> choose)
+    /// <param name="info">The icon opens the item's popup (the market's offers); the level-up and crate cards show
+    /// all there is on the card, and a popup over them would reopen the window with new cards.</param>
+    public static ItemOfferView[]? Wire(Transform root, int count, Action<int> choose, bool info = false)
     {
         var found = Find(root, count);
         if (Array.Exists(found, v => v is null)) return null;
         for (int i = 0; i < count; i++)
         {
             int index = i;
-            found[i].buttonChoose.onClick.AddListener(() => choose(index));
+            var view = found[i];
+            view.buttonChoose.onClick.AddListener(() => choose(index));
+            if (info) OwnClick(view.icon, () => { if (view.data is { } item) UIController.Instance.ShowPopupItemWindow(item, true); });
+            else if (OwnClick(view.icon, static () => { }) is { } click) click.enabled = false;
         }
         return found;
+    }
+
+    /// <summary>
+    /// A battle icon opens the popup of the item it shows, at that item's own rarity: the icon's own click, which
+    /// shows the collection's view of the item, is taken off, whether the icon woke before the window or wakes after.
+    /// </summary>
+    public static Button? OwnClick(IconView icon, Action open)
+    {
+        if (icon.buttonClick is not { } click) return null;
+        icon.buttonClick = null;
+        click.onClick.RemoveAllListeners();
+        click.onClick.AddListener(open);
+        return click;
     }
 
     /// <summary>Shows one card per offered item and hides the cards left over.</summary>
