@@ -229,7 +229,9 @@ public sealed class ShoppingPhaseTests : ShellTestBase
         market.Buy(0);
         market.Buy(1);
         Assert.True(grid.cells[1].gameObject.activeSelf);
-        Assert.True(market.panelInventoryArtifact!.cells[0].gameObject.activeSelf);
+        // The artifact grid shows the hero, then the artifact.
+        Assert.Equal(ResourceType.Character, market.panelInventoryArtifact!.cells[0].currentData!.type);
+        Assert.Equal(ResourceType.Artifact, market.panelInventoryArtifact.cells[1].currentData!.type);
         Assert.False(market.panelInventoryArtifact.textEmpty!.activeSelf);
         Assert.NotEqual(hp, market.panelStats.values[0].text);
 
@@ -254,6 +256,11 @@ public sealed class ShoppingPhaseTests : ShellTestBase
         Assert.False(popup.buttonCombine.gameObject.activeSelf);
         long before = Stored.GetMoney(MoneyType.Crystal).number;
         int price = battle.tradeItem.RecycleItem(ResourceType.Weapon, weapons[0].id, weapons[0].rarity);
+        Host.RunFrames(2);
+        // The popup says what the weapon does and what recycling pays, after its label has localized itself.
+        Assert.Equal("+" + price, popup.textPriceRecycle!.text);
+        Assert.Equal("Recycle", UIBuild.Label(popup.buttonRecycle!)!.text);
+        Assert.Contains("Damage", popup.itemFeatureView!.textStats!.text);
         popup.buttonRecycle!.onClick.Invoke();
         Assert.True(RunUntil(() => UI.CurrentWindow is MarketWindow));
         Assert.Empty(Inventory.GetItem(ResourceType.Weapon));

@@ -32,6 +32,7 @@ public static class EconomyScreens
         UIServices.CombineInBattle = BattleItemActions.Combine;
         UIServices.RecycleInBattle = BattleItemActions.Recycle;
         UIServices.RecyclePrice = BattleItemActions.Price;
+        UIServices.ItemStats = ItemTexts.Stats;
     }
 
     /// <summary>The hero's slot limits from the loadout hero's item row, and the battle hero.</summary>

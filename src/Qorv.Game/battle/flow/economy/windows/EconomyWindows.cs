@@ -404,7 +404,11 @@ public sealed class MarketWindow : AWindowController<MarketProperties>, INotBuil
             for (int i = 0; i < PanelInventoryView.Cells; i++)
             {
                 if (panel.transform.Find("Cell" + i)?.gameObject.GetComponent<IconView>() is not { } cell) continue;
-                OfferViews.OwnClick(cell, () => { if (cell.currentData is { } item) UIController.Instance.ShowPopupItemWindow(item, false); });
+                OfferViews.OwnClick(cell, () =>
+                {
+                    // Held weapons and artifacts may be merged or sold; the hero is only shown.
+                    if (cell.currentData is { } item) UIController.Instance.ShowPopupItemWindow(item, item.type is not (ResourceType.Weapon or ResourceType.Artifact));
+                });
             }
         }
         buttonGo?.onClick.AddListener(Go);
@@ -477,7 +481,12 @@ public sealed class MarketWindow : AWindowController<MarketProperties>, INotBuil
         var weapons = Shop.Inventory.GetItem(ResourceType.Weapon);
         var artifacts = Shop.Inventory.GetItem(ResourceType.Artifact);
         panelInventoryWeapon?.SetData(weapons, string.Format(CultureInfo.InvariantCulture, "{0}({1}/{2})", Shop.L("weapons"), weapons.Count, p.maxSlotWeapon));
-        panelInventoryArtifact?.SetData(artifacts, string.Format(CultureInfo.InvariantCulture, "{0}({1}/{2})", Shop.L("artifacts"), artifacts.Count, p.maxSlotArtifact));
+        // The artifact grid shows the hero first, then the artifacts.
+        var heroFirst = new List<ItemResource>(artifacts.Count + 1);
+        var heroes = Shop.Inventory.GetItem(ResourceType.Character);
+        if (heroes.Count > 0) heroFirst.Add(heroes[0]);
+        heroFirst.AddRange(artifacts);
+        panelInventoryArtifact?.SetData(heroFirst, string.Format(CultureInfo.InvariantCulture, "{0}({1}/{2})", Shop.L("artifacts"), artifacts.Count, p.maxSlotArtifact));
         if (textReroll is not null) textReroll.text = ItemTexts.RerollLabel(RerollPrice, Shop.StoredCrystals >= RerollPrice);
         if (textCandy is not null) textCandy.text = Utils.FormatNumber(Shop.StoredCrystals);
         if (textWave is not null) textWave.text = WaveCaption();
