@@ -59,7 +59,7 @@ public static class EconomyScreens
         for (int i = 0; i < LevelUpWindow.Cards; i++)
             ItemOfferView.Build("Card" + i, box, CardX(i, LevelUpWindow.Cards), -300f, CardW, CardH, "choose", false, i);
         w.panelStats = PanelStatsView.Build("PanelStats", box, 0f, 320f, 1000f, 540f, 2);
-        w.buttonReroll = UIBuild.Button("Reroll", box, 0f, 660f, 520f, 110f, "", ButtonStyle.Secondary, UIType.Small);
+        w.buttonReroll = UIBuild.Button("buttonReroll", box, 0f, 660f, 520f, 110f, "", ButtonStyle.Secondary, UIType.Small);
         w.textReroll = UIBuild.Label(w.buttonReroll);
         return root;
     }
@@ -74,10 +74,10 @@ public static class EconomyScreens
         for (int i = 0; i < TakeCrateWindow.Items; i++)
             ItemOfferView.Build("Item" + i, box, CardX(i, TakeCrateWindow.Items), -300f, CardW, CardH, "choose", false, i);
         w.panelStats = PanelStatsView.Build("PanelStats", box, 0f, 320f, 1000f, 540f, 2);
-        w.buttonReroll = UIBuild.Button("Reroll", box, -250f, 660f, 460f, 110f, "", ButtonStyle.Secondary, UIType.Small);
+        w.buttonReroll = UIBuild.Button("buttonReroll", box, -250f, 660f, 460f, 110f, "", ButtonStyle.Secondary, UIType.Small);
         w.textReroll = UIBuild.Label(w.buttonReroll);
-        w.buttonRerollAds = UIBuild.KeyedButton("RerollAds", box, 250f, 660f, 460f, 110f, TextKeys.Localize.Category, "watch_ad", ButtonStyle.Neutral, UIType.Small);
-        w.buttonCoupon = BattleScreens.Coupon(box, "RerollCoupon", 250f, 660f, 460f, 110f, MoneyType.SkipVideo, "use_ticket",
+        w.buttonRerollAds = UIBuild.KeyedButton("buttonRerollAds", box, 250f, 660f, 460f, 110f, TextKeys.Localize.Category, "watch_ad", ButtonStyle.Neutral, UIType.Small);
+        w.buttonCoupon = BattleScreens.Coupon(box, "buttonRerollTicket", 250f, 660f, 460f, 110f, MoneyType.SkipVideo, "use_ticket",
             spends: true, UIType.Small, showCount: false);
         return root;
     }
@@ -98,25 +98,26 @@ public static class EconomyScreens
             var card = ItemOfferView.Build(i == 0 ? "ItemWeapon" : "Item" + i, offers, CardX(i, MarketWindow.Offers), 20f, CardW, CardH, "buy", true, i);
             if (i != 0) continue;
             // The tutorial's anchors on the first offer.
-            card.buttonChoose.gameObject.name = "UnmaskBuyWeapon";
-            card.buttonLock!.gameObject.name = "UnmaskLockWeapon";
+            UIBuild.Node("UnmaskBuyWeapon", card.buttonChoose.transform);
+            UIBuild.Node("UnmaskLockWeapon", card.buttonLock!.transform);
             UIBuild.Node("UnmaskWeapon", card.root.transform);
         }
 
-        w.buttonReroll = UIBuild.Button("UnmaskReroll", body, -270f, 30f, 500f, 100f, "", ButtonStyle.Secondary, UIType.Small);
+        w.buttonReroll = UIBuild.Button("buttonReroll", body, -270f, 30f, 500f, 100f, "", ButtonStyle.Secondary, UIType.Small);
         w.textReroll = UIBuild.Label(w.buttonReroll);
+        UIBuild.Node("UnmaskReroll", w.buttonReroll.transform);
         UIBuild.Node("UnmaskRerollWeapon", w.buttonReroll.transform);
-        w.buttonRerollAds = UIBuild.KeyedButton("RerollAds", body, 120f, 30f, 260f, 100f, TextKeys.Localize.Category, "watch_ad", ButtonStyle.Neutral, UIType.Fine);
-        w.buttonCouponAds = BattleScreens.Coupon(body, "RerollCoupon", 120f, 30f, 260f, 100f, MoneyType.SkipVideo, "use_ticket",
+        w.buttonRerollAds = UIBuild.KeyedButton("buttonRerollAds", body, 120f, 30f, 260f, 100f, TextKeys.Localize.Category, "watch_ad", ButtonStyle.Neutral, UIType.Fine);
+        w.buttonCouponAds = BattleScreens.Coupon(body, "buttonRerollTicket", 120f, 30f, 260f, 100f, MoneyType.SkipVideo, "use_ticket",
             spends: false, UIType.Fine, showCount: false);
-        w.buttonLockAll = UIBuild.KeyedButton("LockAll", body, 390f, 30f, 260f, 100f, TextKeys.Localize.Category, "lock_all", ButtonStyle.Neutral, UIType.Fine);
+        w.buttonLockAll = UIBuild.KeyedButton("buttonLockAll", body, 390f, 30f, 260f, 100f, TextKeys.Localize.Category, "lock_all", ButtonStyle.Neutral, UIType.Fine);
 
         w.panelInventoryWeapon = PanelInventoryView.Build("PanelEquipWeapon", body, 0f, 190f, 1040f);
         UIBuild.Node("UnmaskCombine", w.panelInventoryWeapon.title.transform.parent);
         UIBuild.Node("ButtonCombine", w.panelInventoryWeapon.cells[0].transform);
         w.panelInventoryArtifact = PanelInventoryView.Build("UnmaskArtifact", body, 0f, 370f, 1040f);
         w.panelStats = PanelStatsView.Build("UnmaskStats", body, 0f, 650f, 1040f, 360f, 3);
-        w.buttonGo = UIBuild.KeyedButton("Go", body, 0f, 900f, 520f, 110f, TextKeys.Localize.Category, "go", ButtonStyle.Primary);
+        w.buttonGo = UIBuild.KeyedButton("buttonGo", body, 0f, 900f, 520f, 110f, TextKeys.Localize.Category, "go", ButtonStyle.Primary);
         return root;
     }
 }

@@ -39,6 +39,10 @@ public sealed class ItemOfferView : Component
     public GameObject? iconPrice;
     public ItemResource? data;
 
+    /// <summary>The names the shopping windows' buttons go by (the headless bot taps them by name): a market offer's
+    /// purchase, and the card taken in the level-up and crate windows.</summary>
+    public const string ButtonBuy = "buttonBuy", ButtonTakeCard = "buttonTakeCard";
+
     public static ItemOfferView Build(string name, Transform parent, float x, float y, float w, float h, string buttonKey, bool lockable, int index)
     {
         var card = UIBuild.Card(name, parent, x, y, w, h);
@@ -55,16 +59,16 @@ public sealed class ItemOfferView : Component
         view.textPrice = UIBuild.Text("Price", card.transform, lockable ? -52f : 0f, h / 2f - 160f, lockable ? 96f : w - 20f, 44f, UIType.Small,
             lockable ? HorizontalAlign.Right : HorizontalAlign.Center);
         view.textPrice.fontWeight = FontWeight.Bold;
-        view.buttonChoose = UIBuild.KeyedButton("Buy", card.transform, 0f, h / 2f - 90f, w - 40f, 90f, TextKeys.Localize.Category, buttonKey, ButtonStyle.Primary, UIType.Small);
+        view.buttonChoose = UIBuild.KeyedButton(lockable ? ButtonBuy : ButtonTakeCard, card.transform, 0f, h / 2f - 90f, w - 40f, 90f, TextKeys.Localize.Category, buttonKey, ButtonStyle.Primary, UIType.Small);
         if (!lockable) return view;
         view.iconPrice = UIBuild.Image("IconPrice", card.transform, 20f, h / 2f - 160f, 40f, 40f, sprite: Icons.Currency(MoneyType.Crystal)).gameObject;
-        view.buttonCanNotBuy = UIBuild.KeyedButton("BuyAds", card.transform, 0f, h / 2f - 90f, w - 40f, 90f, TextKeys.Localize.Category, "watch_ad", ButtonStyle.Secondary, UIType.Fine);
+        view.buttonCanNotBuy = UIBuild.KeyedButton("buttonWatchAd", card.transform, 0f, h / 2f - 90f, w - 40f, 90f, TextKeys.Localize.Category, "watch_ad", ButtonStyle.Secondary, UIType.Fine);
         view.iconAds = UIBuild.Image("IconAds", view.buttonCanNotBuy.transform, -(w - 40f) / 2f + 30f, 0f, 40f, 40f, sprite: Icons.Get("glyph_ad")).gameObject;
-        view.buttonCoupon = BattleScreens.Coupon(card.transform, "BuyCoupon", 0f, h / 2f - 90f, w - 40f, 90f, MoneyType.SkipVideo, "use_ticket",
+        view.buttonCoupon = BattleScreens.Coupon(card.transform, "buttonTicket", 0f, h / 2f - 90f, w - 40f, 90f, MoneyType.SkipVideo, "use_ticket",
             spends: false, UIType.Fine, showCount: false);
         view.buttonCoupon.gameObject.SetActive(false);
-        view.buttonLock = UIBuild.KeyedButton("Lock", card.transform, 0f, -h / 2f - 44f, w - 60f, 70f, TextKeys.Localize.Category, "lock", ButtonStyle.Neutral, UIType.Fine);
-        view.buttonUnLock = UIBuild.KeyedButton("UnLock", card.transform, 0f, -h / 2f - 44f, w - 60f, 70f, TextKeys.Localize.Category, "unlock", ButtonStyle.Cancel, UIType.Fine);
+        view.buttonLock = UIBuild.KeyedButton("buttonLock", card.transform, 0f, -h / 2f - 44f, w - 60f, 70f, TextKeys.Localize.Category, "lock", ButtonStyle.Neutral, UIType.Fine);
+        view.buttonUnLock = UIBuild.KeyedButton("buttonUnlock", card.transform, 0f, -h / 2f - 44f, w - 60f, 70f, TextKeys.Localize.Category, "unlock", ButtonStyle.Cancel, UIType.Fine);
         return view;
     }
 
