@@ -4,13 +4,15 @@ using Qorv.Engine.Timing;
 namespace Qorv.Desktop;
 
 /// <summary>
-/// The developer battle shots (--dev --battle-shot hud|pause|revive|end): the game taps through its loading screen
-/// into the first battle, plays into the first wave and quits at the moment asked for, so --screenshot keeps
-/// the HUD mid-wave, the pause window, the revive window after the hero's death, or the end window after giving up.
+/// The developer battle shots (--dev --battle-shot hud|pause|revive|end|levelup|market|crate): the game taps through
+/// its loading screen into the first battle, plays into the first wave and quits at the moment asked for, so
+/// --screenshot keeps the HUD mid-wave, the pause window, the revive window after the hero's death, the end window
+/// after giving up, or the shopping phase after the first wave: a level-up window, the market, the crate window
+/// of a crate bought there.
 /// </summary>
 public static class BattleShots
 {
-    public static readonly string[] Moments = ["hud", "pause", "revive", "end"];
+    public static readonly string[] Moments = ["hud", "pause", "revive", "end", "levelup", "market", "crate"];
 
     public static void Start(string moment)
     {
@@ -24,6 +26,8 @@ public sealed class BattleShotDriver : Component
 {
     /// <summary>Real seconds of the first wave before the shot (or the hero's death).</summary>
     public const float WaveSeconds = 7f;
+    /// <summary>Crystals the shopping shots start with, so prices show as affordable.</summary>
+    public const int ShopCrystals = 300;
     public string moment = "hud";
     private float waveSeen = -1f, stepAt = -1f;
     private int step;
@@ -56,6 +60,28 @@ public sealed class BattleShotDriver : Component
                 stepAt = Time.unscaledTime;
                 break;
             case 3 when Time.unscaledTime - stepAt > 1f:
+                AppShell.Quit();
+                step = 9;
+                break;
+            case 0 when moment is "levelup" or "market" or "crate":
+                // The first wave ends with crystals to spend and, for the level-up shot, a level to cash in.
+                if (moment == "levelup") DataPlayer.GetModule<PlayerLevelBattle>().IncreaseLevelUp();
+                battle.tradeItem?.AddCrystal(ShopCrystals);
+                battle.EndWave();
+                step = 4;
+                break;
+            case 4 when moment == "levelup" && UIController.Instance.CurrentWindow is LevelUpWindow:
+            case 4 when moment == "market" && UIController.Instance.CurrentWindow is MarketWindow:
+            case 5 when moment == "crate" && UIController.Instance.CurrentWindow is TakeCrateWindow:
+                step = 6;
+                stepAt = Time.unscaledTime;
+                break;
+            case 4 when moment == "crate" && UIController.Instance.CurrentWindow is MarketWindow market:
+                market.Buy(MarketWindow.Offers - 1);
+                market.Go();
+                step = 5;
+                break;
+            case 6 when Time.unscaledTime - stepAt > 1f:
                 AppShell.Quit();
                 step = 9;
                 break;

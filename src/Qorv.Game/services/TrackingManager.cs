@@ -9,6 +9,12 @@ public interface IAnalyticsBackend
     void SetUserProperty(string name, string value);
 }
 
+/// <summary>Kinds of ads the attribution events name.</summary>
+public enum AdsType { reward = 0 }
+
+/// <summary>Ad placements, sent as their member names.</summary>
+public enum AdsLocation { reroll_ads = 4, buy_item_market = 16 }
+
 /// <summary>
 /// Analytics calls of the game. The host installs the backend as <see cref="GameServices.Analytics"/> (<see cref="JsonLinesAnalytics"/> on the
 /// desktop);
@@ -99,6 +105,10 @@ public sealed class TrackingManager
 
     public static void TrackingAdsReward(string placement, string sourceId) =>
         SetEvent("ads_reward", [new("placement", placement), new("source_id", sourceId)]);
+
+    /// <summary>The attribution event of an ad watched to its end ("af_ads_complete").</summary>
+    public static void AttributionAdsComplete(string deviceId, AdsType adsType, AdsLocation placement) =>
+        SetEvent("af_ads_complete", [new("device_id", deviceId), new("ads_type", adsType.ToString()), new("placement", placement.ToString())]);
 
     private static void Send(string name, List<KeyValuePair<string, object>> parameters)
     {

@@ -124,7 +124,7 @@ public class BattleArtTests
     public void EveryEffectDrawsFromTheBattleAtlasAndEnds()
     {
         var library = EffectLibrary.Load(Assets);
-        foreach (var name in new[] { "hit", "death", "death_boss", "explosion", "level_up", "heal", "spawn", "muzzle", "bullet_trail", "dash_trail" })
+        foreach (var name in new[] { "hit", "death", "death_boss", "explosion", "level_up", "heal", "spawn", "muzzle", "bullet_trail", "dash_trail", "impact_candy", "fx_health" })
             Assert.NotNull(library.Get(name));
         // The status visuals a unit wears, by the names the effect ids give them; they loop until taken off.
         foreach (var name in new[] { "effect_slow", "effect_burning", "effect_stun", "effect_bleed", "effect_poison", "effect_reduce_damage" })

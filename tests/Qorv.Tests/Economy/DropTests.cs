@@ -93,6 +93,37 @@ public sealed class PickupTests : IDisposable
         Assert.Equal("Collect (+" + value + ")", PanelCollect.Feed!.LineText(PanelCollect.Feed.LineCount - 1));
     }
 
+    private sealed class RecordingFx : IBattleFx
+    {
+        public readonly List<(string Name, Transform? Follow)> played = new();
+        public void Play(string name, Vector3 position, float degrees) => played.Add((name, null));
+        public void Play(string name, Vector3 position, Transform follow) => played.Add((name, follow));
+    }
+
+    [Fact]
+    public void AClaimPopsTheCrystalWhereItLandsAndAHeartGlowsOnTheHero()
+    {
+        world.Start();
+        var fx = new RecordingFx();
+        var previous = BattleFx.Player;
+        BattleFx.Player = fx;
+        try
+        {
+            var hero = world.Battle.mainCharacter!;
+            var candy = Drop(EnumBase.ItemDropType.Candy, hero.transform.position + new Vector3(1f, 0f, 0f));
+            var heart = Drop(EnumBase.ItemDropType.Heart, hero.transform.position + new Vector3(-1f, 0f, 0f));
+            Assert.True(world.RunUntil(() => !candy.gameObject.activeSelf && !heart.gameObject.activeSelf, 5));
+            world.Host.Step();
+            Assert.Contains(("impact_candy", (Transform?)null), fx.played);
+            Assert.Contains(("fx_health", (Transform?)hero.transform), fx.played);
+            Assert.Equal(2, fx.played.Count(p => p.Name == "impact_candy"));
+        }
+        finally
+        {
+            BattleFx.Player = previous;
+        }
+    }
+
     [Fact]
     public void APickedCrateEntersTheBattleInventory()
     {

@@ -11,8 +11,9 @@ using SkiaSharp;
 namespace Qorv.Tests.Economy;
 
 /// <summary>
-/// Draws the market and the level-up window of campaign map 0 through a software renderer and keeps the
-/// pictures as out/market.png and out/level-up.png (CI keeps them with its other output).
+/// Draws the market (with an ad-skip ticket held) and the level-up window of campaign map 0 through a software
+/// renderer and keeps the pictures as out/market.png, out/market-item.png (a held weapon's popup over it) and
+/// out/level-up.png (CI keeps them with its other output).
 /// </summary>
 public sealed class MarketScreenshotTests : IDisposable
 {
@@ -60,7 +61,9 @@ public sealed class MarketScreenshotTests : IDisposable
         battle.mechanicGlobal = battleObject.AddComponent<HeroMechanicGlobal>();
         battle.rateCalculator.luck = () => 0f;
         battle.tradeItem.SetData(0, 0);
-        DataPlayer.GetModule<PlayerMoneyBattle>().SetOne(MoneyType.Crystal, 64);
+        DataPlayer.GetModule<PlayerMoneyBattle>().SetOne(MoneyType.Crystal, 10);
+        // An ad-skip ticket: the rerolls and the unaffordable offers show their ticket buttons.
+        DataPlayer.GetModule<PlayerMoney>().AddOne(MoneyType.SkipVideo, 1, "test", "test", false);
         var inventory = DataPlayer.GetModule<PlayerInventoryBattle>();
         inventory.AddItem(new ItemResource(ResourceType.Weapon, 3, 1, Rarity.Common), true);
         inventory.AddItem(new ItemResource(ResourceType.Weapon, 5, 1, Rarity.Uncommon), true);
@@ -79,6 +82,13 @@ public sealed class MarketScreenshotTests : IDisposable
         Assert.True(window.itemShopViews[0].shown, "offer 0 not shown; active " + window.gameObject.activeSelf);
         using (var market = Shot(loop, renderer, "market.png"))
             Assert.True(renderer.Sprites > 60, "the market drew " + renderer.Sprites + " sprites");
+
+        // A held weapon's popup over the market: its stats, merge and recycle.
+        inventory.AddItem(new ItemResource(ResourceType.Weapon, 3, 1, Rarity.Common), true);
+        hub.ShowPopupItemWindow(inventory.GetItem(ResourceType.Weapon, 3, Rarity.Common)!, false);
+        for (var i = 0; i < 30; i++) loop.RunFrame(1f / 60f);
+        using (Shot(loop, renderer, "market-item.png"))
+            Assert.True(renderer.Sprites > 60, "the item popup drew " + renderer.Sprites + " sprites");
 
         hub.CloseAllWindow();
         hub.ShowLevelUpWindow();

@@ -49,6 +49,8 @@ public static partial class LoadResourceController
         resourceCache = new Dictionary<string, object?>(StringComparer.Ordinal);
         resourcesCache = new Dictionary<string, object[]>(StringComparer.Ordinal);
         StoreRequests = 0;
+        // The stat assembly keeps tables and the last battle's hero table: a new store starts them afresh.
+        StatManager.Reset();
     }
 
     public static T? LoadFromResource<T>(string path, string fileName) where T : class

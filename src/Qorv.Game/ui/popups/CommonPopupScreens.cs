@@ -169,10 +169,16 @@ public static class CommonPopupScreens
         feature.iconView = WidgetTemplates.Icon("Icon", feature.transform, 260);
         feature.iconView.GetComponent<RectTransform>()!.anchoredPosition = new Vector2(0, -60);
         feature.textName = UIBuild.AsTitle(UIBuild.Text("Name", feature.transform, 0, 150, 780, 90, 48), UIType.LabelOutline);
+        feature.textStats = UIBuild.Text("Stats", box, 0, 110, 780, 150, UIType.Small);
         w.itemFeatureView = feature;
         w.buttonCombine = UIBuild.KeyedButton("Combine", box, -210, 240, 360, 110, "localize", "combine", ButtonStyle.Primary);
         w.buttonMax = UIBuild.KeyedButton("Max", box, -210, 240, 360, 110, "localize", "max", ButtonStyle.Cancel);
         w.buttonRecycle = UIBuild.KeyedButton("Recycle", box, 210, 240, 360, 110, "localize", "recycle");
+        var recycleLabel = UIBuild.Label(w.buttonRecycle)!;
+        recycleLabel.rectTransform.anchoredPosition = new Vector2(-55, 0);
+        recycleLabel.rectTransform.sizeDelta = new Vector2(220, 100);
+        w.textPriceRecycle = UIBuild.Outline(UIBuild.Text("Price", w.buttonRecycle.transform, 85, 0, 90, 80, UIType.Small, HorizontalAlign.Right));
+        UIBuild.Image("IconPrice", w.buttonRecycle.transform, 152, 0, 44, 44, sprite: Icons.Currency(MoneyType.Crystal)).raycastTarget = false;
         UIBuild.KeyedButton("Close", box, 0, 380, 320, 100, "localize", "close", ButtonStyle.Cancel).onClick.AddListener(w.UI_Close);
         return root;
     }

@@ -13,6 +13,7 @@ public class ItemFeatureView : Component
 {
     public IconView? iconView;
     public UIText? textName;
+    public UIText? textStats;
     public ItemResource? item;
     public Action? callback;
 
@@ -23,6 +24,7 @@ public class ItemFeatureView : Component
         iconView?.SetData(itemResource);
         if (textName is not null)
             textName.text = "<color=" + Utils.GetColorWithRarity(itemResource.rarity) + ">" + UIServices.ItemName(itemResource) + "</color>";
+        if (textStats is not null) textStats.text = UIServices.ItemStats(itemResource);
     }
 
     public bool CanCombine() => item is not null && UIServices.CanCombineWeapon(item);
@@ -39,6 +41,8 @@ public class PopupItemWindow : AWindowController<PopupItemProperties>, INotBuilt
 
     public ItemFeatureView? itemFeatureView;
     public Button? buttonCombine, buttonRecycle, buttonMax;
+    /// <summary>What recycling or selling pays, "+{0}" beside its crystal on the recycle button.</summary>
+    public UIText? textPriceRecycle;
 
     protected override void Awake()
     {
@@ -68,9 +72,15 @@ public class PopupItemWindow : AWindowController<PopupItemProperties>, INotBuilt
         var recycle = !p.isOnlyView && (item.type == ResourceType.Weapon
             || (item.type == ResourceType.Artifact && UIServices.CanSellArtifactInBattle()));
         buttonRecycle?.gameObject.SetActive(recycle);
-        if (recycle && buttonRecycle is not null && UIBuild.Label(buttonRecycle) is { } label)
-            label.text = GameServices.Current.Localize("localize", item.type == ResourceType.Weapon ? "recycle" : "sell") + " +"
-                         + UIServices.RecyclePrice(item).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (!recycle || buttonRecycle is null) return;
+        // The label keeps following the language: its key says recycle for a weapon, sell for an artifact.
+        if (UIBuild.Label(buttonRecycle)?.gameObject.GetComponent<Qorv.Localization.LocalizeHelper>() is { } helper)
+        {
+            helper.Key = item.type == ResourceType.Weapon ? "recycle" : "sell";
+            helper.Localize();
+        }
+        if (textPriceRecycle is not null)
+            textPriceRecycle.text = "+" + UIServices.RecyclePrice(item).ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
     public override void UI_Close()

@@ -31,6 +31,9 @@ public static class UIServices
     public static Action<ItemResource> RecycleInBattle { get; set; } = static _ => { };
     public static Func<ItemResource, int> RecyclePrice { get; set; } = static _ => 0;
 
+    /// <summary>The stat lines of an item the item popup shows under its name; none until the battle's items say.</summary>
+    public static Func<ItemResource, string> ItemStats { get; set; } = static _ => "";
+
     /// <summary>Local wall-clock Unix seconds, the game's time base.</summary>
     public static long LocalNowSeconds() =>
         (long)(DateTime.Now - DateTime.UnixEpoch).TotalSeconds;

@@ -39,6 +39,11 @@ public static class TutorialContainer
 
     public static void Init() { }
 
+    /// <summary>Raised for every location the game asks the tutorial about (the developer tools and tests watch it).</summary>
+    public static event Action<Location>? CheckRequested;
+
+    internal static void RaiseCheckRequested(Location location) => CheckRequested?.Invoke(location);
+
     /// <summary>Stores a step's status; without the tutorial record there is nowhere to keep it.</summary>
     public static void SetTutorialStatus(TutorialStep step, TutorialStatus status) { }
 }

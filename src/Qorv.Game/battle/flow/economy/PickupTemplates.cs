@@ -15,8 +15,25 @@ public static class PickupTemplates
         (EnumBase.ItemDropType.Crate, "pickup_crate_item", 25f),
     };
 
+    /// <summary>The common objects a claim places: the crystal pop where a pickup lands, the heal glow on the hero.</summary>
+    public static readonly string[] ClaimEffects = { "impact_candy", "fx_health" };
+
     public static void Register()
     {
+        foreach (var name in ClaimEffects)
+        {
+            var path = LoadResourceController.TemplateRoot + "/Gameplay/" + name;
+            if (Templates.Exists(path)) continue;
+            Templates.Register(path, () =>
+            {
+                var go = new GameObject(name);
+                go.AddComponent<ClaimEffect>().effectName = name;
+                var life = go.AddComponent<AutoDisableObject>();
+                life.time = ClaimEffect.Seconds;
+                life.isAutoDisable = true;
+                return go;
+            });
+        }
         foreach (var (kind, spriteName, maxSpeed) in Kinds)
         {
             var path = ItemDropComponent.TemplatePath(kind)!;
@@ -42,4 +59,27 @@ public static class PickupTemplates
 
     private static Sprite? SpriteOf(string name) =>
         UnitModel.Atlas.TryGet(name, out var frame) ? new Sprite(frame.Texture, frame.Source, frame.Pivot, UnitModel.Rigs.PixelsPerUnit, name) : null;
+}
+
+/// <summary>
+/// A claim's effect object: plays the battle effect of its name where it was placed, keeping to its parent when it
+/// has one (the heal glow follows the hero), then waits in its pool.
+/// </summary>
+public sealed class ClaimEffect : Component
+{
+    /// <summary>How long the object stays out of its pool: longer than either effect.</summary>
+    public const float Seconds = 1.2f;
+    public string effectName = "";
+    private bool due;
+
+    // The claim places the object after taking it from the pool, so the effect starts at the next frame.
+    protected override void OnEnable() => due = true;
+
+    protected override void Update()
+    {
+        if (!due) return;
+        due = false;
+        if (transform.parent is { } parent) BattleFx.Play(effectName, transform.position, parent);
+        else BattleFx.Play(effectName, transform.position);
+    }
 }

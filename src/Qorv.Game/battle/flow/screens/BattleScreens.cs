@@ -227,18 +227,26 @@ public static class BattleScreens
         return root;
     }
 
-    private static ButtonCoupon Coupon(Transform parent, string name, float y, MoneyType type, string key, bool spends)
+    private static ButtonCoupon Coupon(Transform parent, string name, float y, MoneyType type, string key, bool spends) =>
+        Coupon(parent, name, 0f, y, 620f, 130f, type, key, spends, 38f, showCount: true);
+
+    /// <summary>A button that pays with coupons: their icon at its left, the label, and the count owned when asked.
+    /// spends: the button spends the coupons itself (else its action does, like a video request spending a ticket).</summary>
+    public static ButtonCoupon Coupon(Transform parent, string name, float x, float y, float w, float h, MoneyType type, string key,
+        bool spends, float textSize, bool showCount)
     {
-        var button = UIBuild.KeyedButton(name, parent, 0f, y, 620f, 130f, "localize", key, ButtonStyle.Primary);
+        var button = UIBuild.KeyedButton(name, parent, x, y, w, h, "localize", key, ButtonStyle.Primary, textSize);
+        float iconSize = MathF.Min(80f, h - 30f);
         var label = UIBuild.Label(button)!;
-        label.rectTransform.anchoredPosition = new Vector2(40f, 0f);
+        label.rectTransform.anchoredPosition = new Vector2(showCount ? 40f : iconSize / 2f, 0f);
+        if (!showCount) label.rectTransform.sizeDelta = new Vector2(w - iconSize - 40f, h - 10f);
         var coupon = button.gameObject.AddComponent<ButtonCoupon>();
         coupon.moneyType = type;
         coupon.isSubCurrency = spends;
         coupon.buttonClick = button;
-        coupon.iconCoupon = UIBuild.Image("Icon", button.transform, -250f, 0f, 80f, 80f);
+        coupon.iconCoupon = UIBuild.Image("Icon", button.transform, -w / 2f + iconSize / 2f + 20f, 0f, iconSize, iconSize);
         coupon.iconCoupon.raycastTarget = false;
-        coupon.textNumber = UIBuild.Outline(UIBuild.Text("Count", button.transform, 230f, 0f, 140f, 60f, UIType.Small));
+        if (showCount) coupon.textNumber = UIBuild.Outline(UIBuild.Text("Count", button.transform, w / 2f - 80f, 0f, 140f, 60f, UIType.Small));
         return coupon;
     }
 

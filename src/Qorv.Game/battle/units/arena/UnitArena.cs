@@ -29,6 +29,8 @@ public static class UnitArena
     private sealed class EffectPoolFx(Qorv.Engine.Particles.EffectPool pool) : IBattleFx
     {
         public void Play(string name, Vector3 position, float degrees) => pool.Play(name, position, degrees);
+
+        public void Play(string name, Vector3 position, Transform follow) => pool.Play(name, position, 0f, follow);
     }
 
     /// <summary>A running battle on a map of the campaign's first world: the map's tables, an arena of that width.</summary>

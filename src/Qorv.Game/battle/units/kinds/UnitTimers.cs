@@ -47,6 +47,9 @@ public sealed class UnitTimers : IAbilityTick
 public interface IBattleFx
 {
     void Play(string name, System.Numerics.Vector3 position, float degrees);
+
+    /// <summary>Plays an effect that keeps to a moving object (a heal glow on the hero).</summary>
+    void Play(string name, System.Numerics.Vector3 position, Qorv.Engine.Scene.Transform follow) => Play(name, position, 0f);
 }
 
 public static class BattleFx
@@ -54,6 +57,8 @@ public static class BattleFx
     public static IBattleFx? Player { get; set; }
 
     public static void Play(string name, System.Numerics.Vector3 position, float degrees = 0f) => Player?.Play(name, position, degrees);
+
+    public static void Play(string name, System.Numerics.Vector3 position, Qorv.Engine.Scene.Transform follow) => Player?.Play(name, position, follow);
 }
 
 /// <summary>What falls when an enemy or tree dies: the economy's pickups fill it; none until then.</summary>

@@ -19,6 +19,10 @@ public static class TutorialContainerHomeSeams
     extension(TutorialContainer)
     {
         /// <summary>Starts the first open step listed for the location; none is listed yet.</summary>
-        public static bool CheckTutorial(Location location) => false;
+        public static bool CheckTutorial(Location location)
+        {
+            TutorialContainer.RaiseCheckRequested(location);
+            return false;
+        }
     }
 }

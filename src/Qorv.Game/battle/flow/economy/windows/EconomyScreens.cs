@@ -14,7 +14,7 @@ namespace Qorv;
 /// </summary>
 public static class EconomyScreens
 {
-    public const float CardW = 240f, CardH = 560f, CardStep = 256f;
+    public const float CardW = 240f, CardH = 620f, CardStep = 256f;
 
 #pragma warning disable CA2255
     [ModuleInitializer]
@@ -32,6 +32,7 @@ public static class EconomyScreens
         UIServices.CombineInBattle = BattleItemActions.Combine;
         UIServices.RecycleInBattle = BattleItemActions.Recycle;
         UIServices.RecyclePrice = BattleItemActions.Price;
+        UIServices.ItemStats = ItemTexts.Stats;
     }
 
     /// <summary>The hero's slot limits from the loadout hero's item row, and the battle hero.</summary>
@@ -57,8 +58,8 @@ public static class EconomyScreens
         UIBuild.Keyed(UIBuild.AsTitle(UIBuild.Text("Title", box, 0f, -680f, 900f, 90f, UIType.Title)), TextKeys.Localize.Category, "level_up");
         for (int i = 0; i < LevelUpWindow.Cards; i++)
             ItemOfferView.Build("Card" + i, box, CardX(i, LevelUpWindow.Cards), -300f, CardW, CardH, "choose", false, i);
-        w.panelStats = PanelStatsView.Build("PanelStats", box, 0f, 300f, 1000f, 600f);
-        w.buttonReroll = UIBuild.Button("Reroll", box, 0f, 660f, 520f, 110f, "", ButtonStyle.Secondary, UIType.Small);
+        w.panelStats = PanelStatsView.Build("PanelStats", box, 0f, 320f, 1000f, 540f, 2);
+        w.buttonReroll = UIBuild.Button("buttonReroll", box, 0f, 660f, 520f, 110f, "", ButtonStyle.Secondary, UIType.Small);
         w.textReroll = UIBuild.Label(w.buttonReroll);
         return root;
     }
@@ -72,10 +73,12 @@ public static class EconomyScreens
         w.textNumberCrate = UIBuild.Text("Crates", box, 400f, -680f, 180f, 70f, UIType.Body);
         for (int i = 0; i < TakeCrateWindow.Items; i++)
             ItemOfferView.Build("Item" + i, box, CardX(i, TakeCrateWindow.Items), -300f, CardW, CardH, "choose", false, i);
-        w.panelStats = PanelStatsView.Build("PanelStats", box, 0f, 300f, 1000f, 600f);
-        w.buttonReroll = UIBuild.Button("Reroll", box, -250f, 660f, 460f, 110f, "", ButtonStyle.Secondary, UIType.Small);
+        w.panelStats = PanelStatsView.Build("PanelStats", box, 0f, 320f, 1000f, 540f, 2);
+        w.buttonReroll = UIBuild.Button("buttonReroll", box, -250f, 660f, 460f, 110f, "", ButtonStyle.Secondary, UIType.Small);
         w.textReroll = UIBuild.Label(w.buttonReroll);
-        w.buttonRerollAds = UIBuild.KeyedButton("RerollAds", box, 250f, 660f, 460f, 110f, TextKeys.Localize.Category, "watch_ad", ButtonStyle.Neutral, UIType.Small);
+        w.buttonRerollAds = UIBuild.KeyedButton("buttonRerollAds", box, 250f, 660f, 460f, 110f, TextKeys.Localize.Category, "watch_ad", ButtonStyle.Neutral, UIType.Small);
+        w.buttonCoupon = BattleScreens.Coupon(box, "buttonRerollTicket", 250f, 660f, 460f, 110f, MoneyType.SkipVideo, "use_ticket",
+            spends: true, UIType.Small, showCount: false);
         return root;
     }
 
@@ -89,29 +92,32 @@ public static class EconomyScreens
         UIBuild.Image("IconCandy", body, 330f, -890f, 60f, 60f, sprite: Icons.Currency(MoneyType.Crystal));
         w.textCandy = UIBuild.Text("Candy", body, 440f, -890f, 160f, 70f, UIType.Heading, HorizontalAlign.Left);
 
-        var offers = UIBuild.Rect("PanelItem", body, 0f, -420f, 1060f, CardH + 120f).transform;
+        var offers = UIBuild.Rect("PanelItem", body, 0f, -400f, 1060f, CardH + 120f).transform;
         for (int i = 0; i < MarketWindow.Offers; i++)
         {
             var card = ItemOfferView.Build(i == 0 ? "ItemWeapon" : "Item" + i, offers, CardX(i, MarketWindow.Offers), 20f, CardW, CardH, "buy", true, i);
             if (i != 0) continue;
             // The tutorial's anchors on the first offer.
-            card.buttonChoose.gameObject.name = "UnmaskBuyWeapon";
-            card.buttonLock!.gameObject.name = "UnmaskLockWeapon";
+            UIBuild.Node("UnmaskBuyWeapon", card.buttonChoose.transform);
+            UIBuild.Node("UnmaskLockWeapon", card.buttonLock!.transform);
             UIBuild.Node("UnmaskWeapon", card.root.transform);
         }
 
-        w.buttonReroll = UIBuild.Button("UnmaskReroll", body, -270f, 30f, 500f, 100f, "", ButtonStyle.Secondary, UIType.Small);
+        w.buttonReroll = UIBuild.Button("buttonReroll", body, -270f, 30f, 500f, 100f, "", ButtonStyle.Secondary, UIType.Small);
         w.textReroll = UIBuild.Label(w.buttonReroll);
+        UIBuild.Node("UnmaskReroll", w.buttonReroll.transform);
         UIBuild.Node("UnmaskRerollWeapon", w.buttonReroll.transform);
-        w.buttonRerollAds = UIBuild.KeyedButton("RerollAds", body, 120f, 30f, 260f, 100f, TextKeys.Localize.Category, "watch_ad", ButtonStyle.Neutral, UIType.Fine);
-        w.buttonLockAll = UIBuild.KeyedButton("LockAll", body, 390f, 30f, 260f, 100f, TextKeys.Localize.Category, "lock_all", ButtonStyle.Neutral, UIType.Fine);
+        w.buttonRerollAds = UIBuild.KeyedButton("buttonRerollAds", body, 120f, 30f, 260f, 100f, TextKeys.Localize.Category, "watch_ad", ButtonStyle.Neutral, UIType.Fine);
+        w.buttonCouponAds = BattleScreens.Coupon(body, "buttonRerollTicket", 120f, 30f, 260f, 100f, MoneyType.SkipVideo, "use_ticket",
+            spends: false, UIType.Fine, showCount: false);
+        w.buttonLockAll = UIBuild.KeyedButton("buttonLockAll", body, 390f, 30f, 260f, 100f, TextKeys.Localize.Category, "lock_all", ButtonStyle.Neutral, UIType.Fine);
 
         w.panelInventoryWeapon = PanelInventoryView.Build("PanelEquipWeapon", body, 0f, 190f, 1040f);
         UIBuild.Node("UnmaskCombine", w.panelInventoryWeapon.title.transform.parent);
         UIBuild.Node("ButtonCombine", w.panelInventoryWeapon.cells[0].transform);
         w.panelInventoryArtifact = PanelInventoryView.Build("UnmaskArtifact", body, 0f, 370f, 1040f);
-        w.panelStats = PanelStatsView.Build("UnmaskStats", body, 0f, 660f, 1040f, 380f);
-        w.buttonGo = UIBuild.KeyedButton("Go", body, 0f, 900f, 520f, 110f, TextKeys.Localize.Category, "go", ButtonStyle.Primary);
+        w.panelStats = PanelStatsView.Build("UnmaskStats", body, 0f, 650f, 1040f, 360f, 3);
+        w.buttonGo = UIBuild.KeyedButton("buttonGo", body, 0f, 900f, 520f, 110f, TextKeys.Localize.Category, "go", ButtonStyle.Primary);
         return root;
     }
 }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Qorv.Engine.Events;
 using Qorv.Engine.Scene;
+using Qorv.Engine.Timing;
 using Qorv.Engine.UI;
 using Qorv.Localization;
 using Quillon;
@@ -20,6 +21,28 @@ internal static class Shop
     public static string L(string key) => InfoManager.Text(TextKeys.Localize.Category, key);
 
     public static void Toast(string text) => UIController.Instance?.ShowToast(text);
+
+    /// <summary>A rewarded video at a placement: its click, and on completion its attribution and reward
+    /// events, then the reward. An owned ad-skip ticket is spent once instead of the video.</summary>
+    public static void RewardedAd(AdsLocation placement, Action reward)
+    {
+        var name = placement.ToString();
+        TrackingManager.TrackingAdsClick(name, "0");
+        AdsManager.Instance?.ShowRewardedVideo(name, () =>
+        {
+            TrackingManager.AttributionAdsComplete(GameManager.DeviceId, AdsType.reward, placement);
+            TrackingManager.TrackingAdsReward(name, "0");
+            reward();
+        });
+    }
+
+    /// <summary>Shows the coupon button instead of the video button while the player holds a ticket.</summary>
+    public static void CouponOrVideo(ButtonCoupon? coupon, Component? video, bool videoWanted = true)
+    {
+        bool ticket = coupon is not null && coupon.IsEnoughCoupon();
+        coupon?.gameObject.SetActive(ticket && videoWanted);
+        video?.gameObject.SetActive(!ticket && videoWanted);
+    }
 
     public static void Reroll(ModeBaseTracking? tracking, bool card)
     {
@@ -125,6 +148,8 @@ public sealed class TakeCrateWindow : AWindowController<TakeCrateProperties>, IN
     public ItemOfferView[] itemCrateViews = new ItemOfferView[Items];
     public PanelStatsView? panelStats;
     public BaseButton? buttonReroll, buttonRerollAds;
+    /// <summary>The reroll for an ad-skip ticket; it spends the ticket itself, since its reroll shows no video.</summary>
+    public ButtonCoupon? buttonCoupon;
     public UIText? textReroll, textNumberCrate;
     public int countReroll;
     private Action<object?>? onChangeCrate;
@@ -145,6 +170,7 @@ public sealed class TakeCrateWindow : AWindowController<TakeCrateProperties>, IN
         itemCrateViews = found;
         buttonReroll?.onClick.AddListener(RerollNormal);
         buttonRerollAds?.onClick.AddListener(RerollAds);
+        buttonCoupon?.SetData(1, Reroll, AdsLocation.reroll_ads.ToString(), "");
     }
 
     protected override void OnPropertiesSet()
@@ -154,6 +180,7 @@ public sealed class TakeCrateWindow : AWindowController<TakeCrateProperties>, IN
         countReroll = 0;
         CrateRandom();
         ListenCrates(true);
+        TutorialContainer.CheckTutorial(Location.OpenCrate);
         EventBus.Emit(GameManager.PauseGameEvent);
     }
 
@@ -190,6 +217,7 @@ public sealed class TakeCrateWindow : AWindowController<TakeCrateProperties>, IN
     {
         panelStats?.SetData(Shop.Battle?.mainCharacter);
         if (textReroll is not null) textReroll.text = ItemTexts.RerollLabel(RerollPrice, Shop.Trade?.IsEnough(RerollPrice) ?? false);
+        Shop.CouponOrVideo(buttonCoupon, buttonRerollAds);
     }
 
     public void CrateRandom()
@@ -216,7 +244,7 @@ public sealed class TakeCrateWindow : AWindowController<TakeCrateProperties>, IN
         Reroll();
     }
 
-    public void RerollAds() => AdsManager.Instance?.ShowRewardedVideo("reroll_ads", Reroll);
+    public void RerollAds() => Shop.RewardedAd(AdsLocation.reroll_ads, Reroll);
 
     public void Choose(int index)
     {
@@ -305,9 +333,10 @@ public sealed class ItemShopView
         if (!shown || view.data is null) return;
         var (can, state) = CanBuy();
         view.buttonChoose.gameObject.SetActive(can);
-        view.buttonCanNotBuy?.gameObject.SetActive(!can);
+        Shop.CouponOrVideo(view.buttonCoupon, view.buttonCanNotBuy, !can);
         view.iconAds?.SetActive(state == BuyStateType.NotEnoughResource);
-        view.textPrice.text = Price.ToString(CultureInfo.InvariantCulture);
+        var price = Price.ToString(CultureInfo.InvariantCulture);
+        view.textPrice.text = state == BuyStateType.NotEnoughResource ? "<color=" + UIPalette.LossTag + ">" + price + "</color>" : price;
         view.buttonLock?.gameObject.SetActive(!isLock);
         view.buttonUnLock?.gameObject.SetActive(isLock);
     }
@@ -329,10 +358,23 @@ public sealed class MarketWindow : AWindowController<MarketProperties>, INotBuil
     public PanelStatsView? panelStats;
     public PanelInventoryView? panelInventoryWeapon, panelInventoryArtifact;
     public BaseButton? buttonGo, buttonReroll, buttonRerollAds, buttonLockAll;
+    /// <summary>The reroll for an ad-skip ticket, shown instead of the video reroll while the player holds one;
+    /// the video request spends the ticket.</summary>
+    public ButtonCoupon? buttonCouponAds;
     public UIText? textCandy, textReroll, textWave;
     public bool canReload = true;
     public int countReroll;
-    private Action<object?>? onCandy, onInventory, onLeave;
+    public const float TutorialDelay = 0.5f;
+    private IDisposable? tutorialRoutine;
+    private Action<object?>? onRefresh, onLeave;
+    private bool listening;
+
+    /// <summary>What refreshes the market while it is shown: crystals, the inventory, the hero's stats, the ticket.</summary>
+    private static readonly string[] RefreshEvents =
+    {
+        TradeItemInBattle.ChangeCandyEvent, "ChangeWeapon", "ChangeArtifact", "UpdateStatsPlayer",
+        Utils.GetEventNameCurrency(MoneyType.SkipVideo), "CombineWeapon", "RecycleWeapon", "BuyWeapon",
+    };
 
     private bool wired;
 
@@ -344,36 +386,35 @@ public sealed class MarketWindow : AWindowController<MarketProperties>, INotBuil
 
     private void Wire()
     {
-        if (wired || OfferViews.Wire(transform, Offers, Buy) is not { } views) return;
+        if (wired || OfferViews.Wire(transform, Offers, Buy, info: true) is not { } views) return;
         wired = true;
         itemShopViews = new ItemShopView[Offers];
         for (int i = 0; i < Offers; i++)
         {
             int index = i;
-            var offer = itemShopViews[i] = new ItemShopView { view = views[i] };
+            itemShopViews[i] = new ItemShopView { view = views[i] };
             views[i].buttonCanNotBuy?.onClick.AddListener(() => BuyAds(index));
+            views[i].buttonCoupon?.SetData(1, () => BuyAds(index), AdsLocation.buy_item_market.ToString(), "");
             views[i].buttonLock?.onClick.AddListener(() => SetLock(index, true));
             views[i].buttonUnLock?.onClick.AddListener(() => SetLock(index, false));
-            if (views[i].icon.buttonClick is { } info)
-            {
-                info.onClick.RemoveAllListeners();
-                info.onClick.AddListener(() => { if (offer.Item is { } item) UIController.Instance.ShowPopupItemWindow(item, true); });
-            }
         }
         foreach (var panel in new[] { panelInventoryWeapon, panelInventoryArtifact })
         {
             if (panel is null) continue;
             for (int i = 0; i < PanelInventoryView.Cells; i++)
             {
-                var cell = panel.transform.Find("Cell" + i)?.gameObject.GetComponent<IconView>();
-                if (cell?.buttonClick is not { } click) continue;
-                click.onClick.RemoveAllListeners();
-                click.onClick.AddListener(() => { if (cell.currentData is { } item) UIController.Instance.ShowPopupItemWindow(item, false); });
+                if (panel.transform.Find("Cell" + i)?.gameObject.GetComponent<IconView>() is not { } cell) continue;
+                OfferViews.OwnClick(cell, () =>
+                {
+                    // Held weapons and artifacts may be merged or sold; the hero is only shown.
+                    if (cell.currentData is { } item) UIController.Instance.ShowPopupItemWindow(item, item.type is not (ResourceType.Weapon or ResourceType.Artifact));
+                });
             }
         }
         buttonGo?.onClick.AddListener(Go);
         buttonReroll?.onClick.AddListener(RerollNormal);
         buttonRerollAds?.onClick.AddListener(RerollAds);
+        buttonCouponAds?.SetData(1, RerollAds, AdsLocation.reroll_ads.ToString(), "");
         buttonLockAll?.onClick.AddListener(LockAll);
     }
 
@@ -387,40 +428,47 @@ public sealed class MarketWindow : AWindowController<MarketProperties>, INotBuil
             ShopRandomItem();
         }
         UpdateView();
+        Listen(true);
+        tutorialRoutine?.Dispose();
+        tutorialRoutine = Timers.After(this, TutorialDelay, static () => TutorialContainer.CheckTutorial(Location.ShoppingPhase), TimerClock.Unscaled);
     }
 
-    protected override void AddListeners()
+    // The market listens only while shown (crystal pickups during a wave must not refresh a hidden market), except
+    // for the end of the battle, which it hears from its first showing on: the next battle's market starts unlocked.
+    private void Listen(bool listen)
     {
-        onCandy ??= _ => UpdateView();
-        onInventory ??= _ => UpdateView();
-        EventBus.AddListener(TradeItemInBattle.ChangeCandyEvent, onCandy);
-        EventBus.AddListener("ChangeWeapon", onInventory);
-        EventBus.AddListener("ChangeArtifact", onInventory);
         if (onLeave is null)
         {
             onLeave = _ => { foreach (var offer in itemShopViews) if (offer is not null) offer.isLock = false; };
             EventBus.AddListener(GameManager.LeaveGameplayEvent, onLeave);
         }
+        if (listen == listening) return;
+        listening = listen;
+        onRefresh ??= _ => UpdateView();
+        foreach (var name in RefreshEvents)
+        {
+            if (listen) EventBus.AddListener(name, onRefresh);
+            else EventBus.RemoveListener(name, onRefresh);
+        }
     }
 
     protected override void RemoveListeners()
     {
-        if (onCandy is not null) EventBus.RemoveListener(TradeItemInBattle.ChangeCandyEvent, onCandy);
-        if (onInventory is not null)
-        {
-            EventBus.RemoveListener("ChangeWeapon", onInventory);
-            EventBus.RemoveListener("ChangeArtifact", onInventory);
-        }
+        if (listening) Listen(false);
     }
 
     protected override void WhileHiding()
     {
+        tutorialRoutine?.Dispose();
+        tutorialRoutine = null;
+        Listen(false);
         countReroll = 0;
         canReload = true;
     }
 
     protected override void OnDestroy()
     {
+        base.OnDestroy();
         if (onLeave is not null) EventBus.RemoveListener(GameManager.LeaveGameplayEvent, onLeave);
     }
 
@@ -433,10 +481,16 @@ public sealed class MarketWindow : AWindowController<MarketProperties>, INotBuil
         var weapons = Shop.Inventory.GetItem(ResourceType.Weapon);
         var artifacts = Shop.Inventory.GetItem(ResourceType.Artifact);
         panelInventoryWeapon?.SetData(weapons, string.Format(CultureInfo.InvariantCulture, "{0}({1}/{2})", Shop.L("weapons"), weapons.Count, p.maxSlotWeapon));
-        panelInventoryArtifact?.SetData(artifacts, string.Format(CultureInfo.InvariantCulture, "{0}({1}/{2})", Shop.L("artifacts"), artifacts.Count, p.maxSlotArtifact));
+        // The artifact grid shows the hero first, then the artifacts.
+        var heroFirst = new List<ItemResource>(artifacts.Count + 1);
+        var heroes = Shop.Inventory.GetItem(ResourceType.Character);
+        if (heroes.Count > 0) heroFirst.Add(heroes[0]);
+        heroFirst.AddRange(artifacts);
+        panelInventoryArtifact?.SetData(heroFirst, string.Format(CultureInfo.InvariantCulture, "{0}({1}/{2})", Shop.L("artifacts"), artifacts.Count, p.maxSlotArtifact));
         if (textReroll is not null) textReroll.text = ItemTexts.RerollLabel(RerollPrice, Shop.StoredCrystals >= RerollPrice);
         if (textCandy is not null) textCandy.text = Utils.FormatNumber(Shop.StoredCrystals);
         if (textWave is not null) textWave.text = WaveCaption();
+        Shop.CouponOrVideo(buttonCouponAds, buttonRerollAds);
         foreach (var offer in itemShopViews) offer?.Refresh();
     }
 
@@ -513,11 +567,13 @@ public sealed class MarketWindow : AWindowController<MarketProperties>, INotBuil
             Shop.Toast(Shop.L("all_item_is_lock"));
             return;
         }
-        AdsManager.Instance?.ShowRewardedVideo("reroll_ads", () =>
+        // An ad reroll does not raise the next paid price.
+        Shop.RewardedAd(AdsLocation.reroll_ads, () =>
         {
             ShopRandomItem();
             Shop.Reroll(Shop.Battle?.modeBaseTracking, true);
         });
+        UpdateView();
     }
 
     public void SetLock(int index, bool locked)
@@ -557,7 +613,7 @@ public sealed class MarketWindow : AWindowController<MarketProperties>, INotBuil
             Shop.Toast(offer.localizeEffect);
             return;
         }
-        AdsManager.Instance?.ShowRewardedVideo("buy_item_market", () => Apply(offer, index, item));
+        Shop.RewardedAd(AdsLocation.buy_item_market, () => Apply(offer, index, item));
     }
 
     private bool Apply(ItemShopView offer, int index, ItemResource item)

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Qorv.Engine.Events;
 using Qorv.Engine.Scene;
 using Qorv.Engine.Text;
 using Qorv.Engine.UI;
@@ -31,8 +32,16 @@ public sealed class ItemOfferView : Component
     public UIText textName = null!, textClass = null!, textStats = null!, textPrice = null!;
     public BaseButton buttonChoose = null!;
     public BaseButton? buttonLock, buttonUnLock, buttonCanNotBuy;
+    /// <summary>Takes an unaffordable offer for an ad-skip ticket instead of a video; the video request spends it.</summary>
+    public ButtonCoupon? buttonCoupon;
     public GameObject? iconAds;
+    /// <summary>The crystal beside a market price.</summary>
+    public GameObject? iconPrice;
     public ItemResource? data;
+
+    /// <summary>The names the shopping windows' buttons go by (the headless bot taps them by name): a market offer's
+    /// purchase, and the card taken in the level-up and crate windows.</summary>
+    public const string ButtonBuy = "buttonBuy", ButtonTakeCard = "buttonTakeCard";
 
     public static ItemOfferView Build(string name, Transform parent, float x, float y, float w, float h, string buttonKey, bool lockable, int index)
     {
@@ -40,17 +49,26 @@ public sealed class ItemOfferView : Component
         var view = card.gameObject.AddComponent<ItemOfferView>();
         view.index = index;
         view.icon = WidgetTemplates.Icon("Icon", card.transform, 150f);
-        view.icon.GetComponent<RectTransform>()!.anchoredPosition = new System.Numerics.Vector2(0f, -h / 2f + 110f);
-        view.textName = UIBuild.AsTitle(UIBuild.Text("Name", card.transform, 0f, -h / 2f + 215f, w - 20f, 56f, UIType.Small), UIType.LabelOutline);
-        view.textClass = UIBuild.Text("Class", card.transform, 0f, -h / 2f + 262f, w - 20f, 40f, UIType.Fine, color: UIPalette.TextSubtle);
-        view.textStats = UIBuild.Text("Stats", card.transform, 0f, 60f, w - 30f, h - 420f, UIType.Fine);
-        view.textPrice = UIBuild.Text("Price", card.transform, 0f, h / 2f - 160f, w - 20f, 44f, UIType.Small);
-        view.buttonChoose = UIBuild.KeyedButton("Buy", card.transform, 0f, h / 2f - 90f, w - 40f, 90f, TextKeys.Localize.Category, buttonKey, ButtonStyle.Primary, UIType.Small);
+        view.icon.GetComponent<RectTransform>()!.anchoredPosition = new System.Numerics.Vector2(0f, -h / 2f + 105f);
+        view.textName = UIBuild.AsTitle(UIBuild.Text("Name", card.transform, 0f, -h / 2f + 205f, w - 20f, 56f, UIType.Small), UIType.LabelOutline);
+        view.textClass = UIBuild.Text("Class", card.transform, 0f, -h / 2f + 250f, w - 20f, 40f, UIType.Fine, color: UIPalette.TextSubtle);
+        // The stats fill the space between the class and the price, so five lines of a weapon never reach either.
+        float statsTop = -h / 2f + 275f, statsBottom = h / 2f - (lockable ? 190f : 145f);
+        view.textStats = UIBuild.Text("Stats", card.transform, 0f, (statsTop + statsBottom) / 2f, w - 24f, statsBottom - statsTop, UIType.Fine);
+        // A market price reads "24" then its crystal, the pair centred on the card.
+        view.textPrice = UIBuild.Text("Price", card.transform, lockable ? -52f : 0f, h / 2f - 160f, lockable ? 96f : w - 20f, 44f, UIType.Small,
+            lockable ? HorizontalAlign.Right : HorizontalAlign.Center);
+        view.textPrice.fontWeight = FontWeight.Bold;
+        view.buttonChoose = UIBuild.KeyedButton(lockable ? ButtonBuy : ButtonTakeCard, card.transform, 0f, h / 2f - 90f, w - 40f, 90f, TextKeys.Localize.Category, buttonKey, ButtonStyle.Primary, UIType.Small);
         if (!lockable) return view;
-        view.buttonCanNotBuy = UIBuild.KeyedButton("BuyAds", card.transform, 0f, h / 2f - 90f, w - 40f, 90f, TextKeys.Localize.Category, "watch_ad", ButtonStyle.Secondary, UIType.Fine);
+        view.iconPrice = UIBuild.Image("IconPrice", card.transform, 20f, h / 2f - 160f, 40f, 40f, sprite: Icons.Currency(MoneyType.Crystal)).gameObject;
+        view.buttonCanNotBuy = UIBuild.KeyedButton("buttonWatchAd", card.transform, 0f, h / 2f - 90f, w - 40f, 90f, TextKeys.Localize.Category, "watch_ad", ButtonStyle.Secondary, UIType.Fine);
         view.iconAds = UIBuild.Image("IconAds", view.buttonCanNotBuy.transform, -(w - 40f) / 2f + 30f, 0f, 40f, 40f, sprite: Icons.Get("glyph_ad")).gameObject;
-        view.buttonLock = UIBuild.KeyedButton("Lock", card.transform, 0f, -h / 2f - 44f, w - 60f, 70f, TextKeys.Localize.Category, "lock", ButtonStyle.Neutral, UIType.Fine);
-        view.buttonUnLock = UIBuild.KeyedButton("UnLock", card.transform, 0f, -h / 2f - 44f, w - 60f, 70f, TextKeys.Localize.Category, "unlock", ButtonStyle.Cancel, UIType.Fine);
+        view.buttonCoupon = BattleScreens.Coupon(card.transform, "buttonTicket", 0f, h / 2f - 90f, w - 40f, 90f, MoneyType.SkipVideo, "use_ticket",
+            spends: false, UIType.Fine, showCount: false);
+        view.buttonCoupon.gameObject.SetActive(false);
+        view.buttonLock = UIBuild.KeyedButton("buttonLock", card.transform, 0f, -h / 2f - 44f, w - 60f, 70f, TextKeys.Localize.Category, "lock", ButtonStyle.Neutral, UIType.Fine);
+        view.buttonUnLock = UIBuild.KeyedButton("buttonUnlock", card.transform, 0f, -h / 2f - 44f, w - 60f, 70f, TextKeys.Localize.Category, "unlock", ButtonStyle.Cancel, UIType.Fine);
         return view;
     }
 
@@ -112,16 +130,34 @@ public static class OfferViews
     /// The window's offer cards with each Choose button wired to its index, or null while the cards are not all
     /// built yet (the template wires once they exist; a copy wires its own).
     /// </summary>
-    public static ItemOfferView[]? Wire(Transform root, int count, Action<int> choose)
+    /// <param name="info">The icon opens the item's popup (the market's offers); the level-up and crate cards show
+    /// all there is on the card, and a popup over them would reopen the window with new cards.</param>
+    public static ItemOfferView[]? Wire(Transform root, int count, Action<int> choose, bool info = false)
     {
         var found = Find(root, count);
         if (Array.Exists(found, v => v is null)) return null;
         for (int i = 0; i < count; i++)
         {
             int index = i;
-            found[i].buttonChoose.onClick.AddListener(() => choose(index));
+            var view = found[i];
+            view.buttonChoose.onClick.AddListener(() => choose(index));
+            if (info) OwnClick(view.icon, () => { if (view.data is { } item) UIController.Instance.ShowPopupItemWindow(item, true); });
+            else if (OwnClick(view.icon, static () => { }) is { } click) click.enabled = false;
         }
         return found;
+    }
+
+    /// <summary>
+    /// A battle icon opens the popup of the item it shows, at that item's own rarity: the icon's own click, which
+    /// shows the collection's view of the item, is taken off, whether the icon woke before the window or wakes after.
+    /// </summary>
+    public static Button? OwnClick(IconView icon, Action open)
+    {
+        if (icon.buttonClick is not { } click) return null;
+        icon.buttonClick = null;
+        click.onClick.RemoveAllListeners();
+        click.onClick.AddListener(open);
+        return click;
     }
 
     /// <summary>Shows one card per offered item and hides the cards left over.</summary>
@@ -143,42 +179,127 @@ public static class OfferViews
     }
 }
 
-/// <summary>The hero's stats as lines of a panel, refreshed on request.</summary>
+/// <summary>
+/// The hero's current stats as rows of icon, name and value (green when good, red when bad), in columns; it
+/// follows the hero's modifiers while shown. A row opens the stat's tooltip.
+/// </summary>
 public sealed class PanelStatsView : Component
 {
-    private static readonly StatType[] Shown =
+    public static readonly StatType[] Shown =
     {
         StatType.Hp, StatType.HpRegen, StatType.LifeSteal, StatType.BaseDamage, StatType.MeleeDamage, StatType.RangedDamage,
         StatType.ElementalDamage, StatType.AttackSpeed, StatType.CriticalChance, StatType.Range, StatType.Defense,
         StatType.Dodge, StatType.MoveSpeed, StatType.Luck,
     };
 
-    public UIText text = null!;
+    public const string UpdatePanelStatEvent = "UpdatePanelStat";
 
-    public static PanelStatsView Build(string name, Transform parent, float x, float y, float w, float h)
+    public Character? hero;
+    public UIText[] names = new UIText[Shown.Length];
+    public UIText[] values = new UIText[Shown.Length];
+    public Image[] icons = new Image[Shown.Length];
+    private Action<object?>? onStats;
+
+    // Arrays are not carried over to a copy of the template: the copy finds its own rows.
+    protected override void Awake()
+    {
+        if (transform.Find("Stat0") is null) return;
+        names = new UIText[Shown.Length];
+        values = new UIText[Shown.Length];
+        icons = new Image[Shown.Length];
+        for (int i = 0; i < Shown.Length; i++)
+        {
+            var row = transform.Find("Stat" + i)!;
+            names[i] = row.Find("Name")!.gameObject.GetComponent<UIText>()!;
+            values[i] = row.Find("Value")!.gameObject.GetComponent<UIText>()!;
+            icons[i] = row.Find("Icon")!.gameObject.GetComponent<Image>()!;
+            int index = i;
+            row.gameObject.GetComponent<Button>()?.onClick.AddListener(() => Select(index));
+        }
+    }
+
+    public static PanelStatsView Build(string name, Transform parent, float x, float y, float w, float h, int columns)
     {
         var card = UIBuild.Card(name, parent, x, y, w, h, PanelStyle.Inset);
-        UIBuild.Keyed(UIBuild.Text("Title", card.transform, 0f, -h / 2f + 36f, w - 20f, 50f, UIType.Small), TextKeys.Localize.Category, "stats");
+        UIBuild.Keyed(UIBuild.Text("Title", card.transform, 0f, -h / 2f + 30f, w - 20f, 44f, UIType.Small), TextKeys.Localize.Category, "stats");
         var view = card.gameObject.AddComponent<PanelStatsView>();
-        view.text = UIBuild.Text("Lines", card.transform, 0f, 30f, w - 30f, h - 90f, UIType.Fine, HorizontalAlign.Left);
+        int rows = (Shown.Length + columns - 1) / columns;
+        float top = -h / 2f + 62f, rowH = (h - 72f) / rows, colW = (w - 24f) / columns;
+        float icon = MathF.Min(40f, rowH - 6f);
+        for (int i = 0; i < Shown.Length; i++)
+        {
+            int col = i / rows, r = i % rows;
+            float cx = -w / 2f + 12f + colW * (col + 0.5f), cy = top + rowH * (r + 0.5f);
+            var row = UIBuild.Image("Stat" + i, card.transform, cx, cy, colW - 10f, rowH - 4f, UIPalette.Panel);
+            row.gameObject.AddComponent<Button>().targetGraphic = row;
+            var iconImage = UIBuild.Image("Icon", row.transform, -colW / 2f + 10f + icon / 2f, 0f, icon, icon, sprite: Icons.Stat(Shown[i]));
+            iconImage.raycastTarget = false;
+            view.icons[i] = iconImage;
+            view.names[i] = UIBuild.Text("Name", row.transform, icon / 2f - 40f, 0f, colW - icon - 120f, rowH - 4f, UIType.Fine, HorizontalAlign.Left);
+            view.values[i] = UIBuild.Text("Value", row.transform, colW / 2f - 60f, 0f, 100f, rowH - 4f, UIType.Small, HorizontalAlign.Right);
+            view.values[i].fontWeight = FontWeight.Bold;
+        }
         return view;
     }
 
-    public void SetData(Character? hero)
+    protected override void OnEnable()
     {
-        if (hero is null)
+        onStats ??= _ => UpdateView();
+        EventBus.AddListener(UpdatePanelStatEvent, onStats);
+    }
+
+    protected override void OnDisable()
+    {
+        if (onStats is not null) EventBus.RemoveListener(UpdatePanelStatEvent, onStats);
+    }
+
+    /// <summary>Follows the given hero; without one the rows keep what they showed (their names at least).</summary>
+    public void SetData(Character? character)
+    {
+        if (character is not null) hero = character;
+        UpdateView();
+    }
+
+    public void UpdateView()
+    {
+        var stats = hero.IsLive() ? hero!.CharacterStatController : null;
+        for (int i = 0; i < Shown.Length && i < values.Length; i++)
         {
-            text.text = "";
-            return;
+            var type = Shown[i];
+            if (names[i] is null) continue;
+            names[i].text = StatLabel(type);
+            values[i].text = stats is null ? "" : StatValue(type, stats.GetTotalValue(type));
         }
-        var sb = new System.Text.StringBuilder();
-        foreach (var stat in Shown)
-        {
-            if (sb.Length > 0) sb.Append('\n');
-            sb.Append(UIServices.StatName(stat)).Append(": ")
-              .Append(hero.CharacterStatController.GetTotalValue(stat).ToString("0.#", CultureInfo.InvariantCulture));
-        }
-        text.text = sb.ToString();
+    }
+
+    /// <summary>The stat's name, after its percent marker for a stat shown as a percentage.</summary>
+    public static string StatLabel(StatType type)
+    {
+        var name = UIServices.StatName(type);
+        return IsPercent(type) ? "% " + name : name;
+    }
+
+    /// <summary>The value rounded half to even, green when good and red when bad (the other way round for a risk).</summary>
+    public static string StatValue(StatType type, float value)
+    {
+        float rounded = MathF.Round(value, MidpointRounding.ToEven);
+        bool risk = false;
+        try { risk = StatManager.IsStatRisk(type); }
+        catch (InvalidOperationException) { }
+        return Utils.GetValidateStringValue(rounded, risk);
+    }
+
+    private static bool IsPercent(StatType type)
+    {
+        try { return StatManager.IsPercent(type); }
+        catch (InvalidOperationException) { return false; }
+    }
+
+    public void Select(int index)
+    {
+        if (!hero.IsLive() || index < 0 || index >= Shown.Length || values[index] is not { } value) return;
+        var at = RectTransformUtility.ScreenPosition(value.rectTransform);
+        UIController.Instance?.ShowTooltipStat(Shown[index], hero!.CharacterStatController.GetTotalValue(Shown[index]), at);
     }
 }
 
@@ -188,6 +309,8 @@ public sealed class PanelInventoryView : Component
     public const int Cells = 8;
     public IconView[] cells = new IconView[Cells];
     public UIText title = null!;
+    /// <summary>Shown exactly when the grid holds nothing.</summary>
+    public GameObject? textEmpty;
 
     // Arrays are not carried over to a copy of the template: the copy finds its own cells.
     protected override void Awake()
@@ -209,6 +332,8 @@ public sealed class PanelInventoryView : Component
             cell.GetComponent<RectTransform>()!.anchoredPosition = new System.Numerics.Vector2(-w / 2f + 10f + step * (i + 0.5f), 18f);
             view.cells[i] = cell;
         }
+        view.textEmpty = UIBuild.Keyed(UIBuild.Text("Empty", card.transform, 0f, 18f, w - 40f, 60f, UIType.Small, color: UIPalette.TextSubtle),
+            TextKeys.Localize.Category, "inventory_empty").gameObject;
         return view;
     }
 
@@ -223,5 +348,6 @@ public sealed class PanelInventoryView : Component
             cell.gameObject.SetActive(has);
             if (has) ItemOfferView.BattleIcon(cell, items[i]);
         }
+        textEmpty?.SetActive(items.Count == 0);
     }
 }
