@@ -203,37 +203,22 @@ public sealed class BotPlayer(ScriptedInputBackend input, Random random)
         for (int i = 0; i < children.Count; i++) Collect(children[i]);
     }
 
-    /// <summary>The first button named for the word that is not its ad twin ("BuyAds", "RerollAds").</summary>
-    public static Button? First(IReadOnlyList<Button> buttons, string word)
+    /// <summary>The n-th button of exactly that object name, or null.</summary>
+    public static Button? Nth(IReadOnlyList<Button> buttons, string name, int n)
     {
         for (int i = 0; i < buttons.Count; i++)
-            if (IsPlain(buttons[i], word)) return buttons[i];
+            if (buttons[i].gameObject.name == name && n-- == 0) return buttons[i];
         return null;
     }
 
-    /// <summary>The n-th button named for the word (ad twins left out), or null.</summary>
-    public static Button? Nth(IReadOnlyList<Button> buttons, string word, int n)
-    {
-        for (int i = 0; i < buttons.Count; i++)
-            if (IsPlain(buttons[i], word) && n-- == 0) return buttons[i];
-        return null;
-    }
-
-    /// <summary>One of the buttons named for the word (ad twins left out), drawn from the bot's stream.</summary>
-    public static Button? Pick(IReadOnlyList<Button> buttons, Random random, string word)
+    /// <summary>One of the buttons of exactly that object name, drawn from the bot's stream.</summary>
+    public static Button? Pick(IReadOnlyList<Button> buttons, Random random, string name)
     {
         int count = 0;
         for (int i = 0; i < buttons.Count; i++)
-            if (IsPlain(buttons[i], word)) count++;
-        if (count == 0) return null;
-        int pick = random.Next(count);
-        for (int i = 0; i < buttons.Count; i++)
-            if (IsPlain(buttons[i], word) && pick-- == 0) return buttons[i];
-        return null;
+            if (buttons[i].gameObject.name == name) count++;
+        return count == 0 ? null : Nth(buttons, name, random.Next(count));
     }
-
-    private static bool IsPlain(Button button, string word) =>
-        button.gameObject.name.Contains(word, StringComparison.OrdinalIgnoreCase) && !button.gameObject.name.Contains("Ads", StringComparison.OrdinalIgnoreCase);
 
     /// <summary>The first button whose object name holds one of the words, in the words' order.</summary>
     public static Button? Named(IReadOnlyList<Button> buttons, params string[] words)

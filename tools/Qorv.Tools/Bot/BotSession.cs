@@ -303,26 +303,27 @@ public sealed class BotSession : IDisposable
         string screenId = window.ScreenId;
         // Cards and offers take a paid tap: a run's crystals alone pay for its build. Videos only revive and
         // free a crate window whose items all fail to fit.
-        if (screenId == ScreenIds.LevelUpWindow) return BotPlayer.Pick(buttons, rng, "Buy") ?? BotPlayer.Named(buttons, "card");
+        if (screenId == ScreenIds.LevelUpWindow) return BotPlayer.Pick(buttons, rng, "buttonTakeCard");
         // A crate item the inventory cannot take keeps the window open: the next tap tries the next item,
-        // and when none fits, a paid reroll draws four new ones.
+        // and when none fits, a reroll draws four new ones (paid, else for a ticket or a video).
         if (screenId == ScreenIds.TakeCrateWindow)
         {
             int pass = taps % 6;
-            if (pass < 4) return BotPlayer.Nth(buttons, "Buy", pass) ?? BotPlayer.Pick(buttons, rng, "Buy");
+            if (pass < 4) return BotPlayer.Nth(buttons, "buttonTakeCard", pass) ?? BotPlayer.Pick(buttons, rng, "buttonTakeCard");
             var crate = (TakeCrateWindow)window;
             bool paid = battle.tradeItem?.IsEnough(crate.RerollPrice) ?? false;
-            return (paid ? BotPlayer.First(buttons, "Reroll") : BotPlayer.Named(buttons, "RerollAds")) ?? BotPlayer.Pick(buttons, rng, "Buy");
+            return (paid ? BotPlayer.Nth(buttons, "buttonReroll", 0) : BotPlayer.Nth(buttons, "buttonRerollTicket", 0) ?? BotPlayer.Nth(buttons, "buttonRerollAds", 0))
+                ?? BotPlayer.Pick(buttons, rng, "buttonTakeCard");
         }
         if (screenId == ScreenIds.MarketWindow)
         {
             // Whatever is affordable, in offer order (a bought offer hides, so the next tap finds the next),
             // one paid reroll when nothing is and the wallet holds three of its price, then the next wave.
-            if (BotPlayer.First(buttons, "Buy") is { } buy) return buy;
+            if (BotPlayer.Nth(buttons, "buttonBuy", 0) is { } buy) return buy;
             if (window is MarketWindow market && market.countReroll == 0 && battle.tradeItem is { } trade
                 && DataPlayer.GetModule<PlayerMoneyBattle>().GetMoney(MoneyType.Crystal).number >= 3L * trade.GetPriceReroll(0)
-                && BotPlayer.First(buttons, "Reroll") is { } reroll) return reroll;
-            return BotPlayer.Named(buttons, "Go");
+                && BotPlayer.Nth(buttons, "buttonReroll", 0) is { } reroll) return reroll;
+            return BotPlayer.Nth(buttons, "buttonGo", 0);
         }
         // The one revive a battle gives for a video (a held ticket pays instead); after it, giving up.
         if (screenId == ScreenIds.ReviveWindow)
