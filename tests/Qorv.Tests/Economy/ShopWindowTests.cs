@@ -65,6 +65,22 @@ public sealed class ShopWindowTests : IDisposable
     }
 
     [Fact]
+    public void AMarketBoughtEmptyRerollsIntoFourNewOffers()
+    {
+        AfterFirstWave(5000);
+        var market = Market();
+        for (int i = 0; i < market.itemShopViews.Length; i++) market.Buy(i);
+        Assert.All(market.itemShopViews, o => Assert.Null(o.Item));
+
+        // Bought offers are gone, not locked: the reroll fills every place again and is paid.
+        long before = Stored.GetMoney(MoneyType.Crystal).number;
+        int price = market.RerollPrice;
+        market.RerollNormal();
+        Assert.All(market.itemShopViews, o => Assert.NotNull(o.Item));
+        Assert.Equal(before - price, Stored.GetMoney(MoneyType.Crystal).number);
+    }
+
+    [Fact]
     public void BuyingPaysTheStoredMoneyAndTheItemEntersTheInventory()
     {
         AfterFirstWave(500);

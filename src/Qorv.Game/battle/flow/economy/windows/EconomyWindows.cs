@@ -504,10 +504,11 @@ public sealed class MarketWindow : AWindowController<MarketProperties>, INotBuil
             + string.Format(CultureInfo.InvariantCulture, Shop.L("wave"), w + 2);
     }
 
+    // A bought offer is gone and unlocked, so a market bought empty still rerolls: only locks stop it.
     public bool AllLocked()
     {
         foreach (var offer in itemShopViews)
-            if (offer is { shown: true, isLock: false }) return false;
+            if (offer is { isLock: false }) return false;
         return true;
     }
 
