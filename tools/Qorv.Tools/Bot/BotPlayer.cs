@@ -29,9 +29,9 @@ public sealed class BotPlayer(ScriptedInputBackend input, Random random)
     private Vector2 stickCentre;
     private Vector2 steer, wander;
     private int wanderLeft;
-    private int tapCooldown, taps;
+    private int tapCooldown, taps, unanswered, lastLook;
     private IWindowController? tappedWindow;
-    public const int MaxTaps = 12;
+    public const int MaxTaps = 12, MaxTapsInAll = 48;
 
     /// <summary>Windows that did not close under the bot's taps.</summary>
     public int StuckWindows => Stuck.Count;
@@ -171,14 +171,8 @@ public sealed class BotPlayer(ScriptedInputBackend input, Random random)
         if (!ReferenceEquals(window, tappedWindow))
         {
             tappedWindow = window;
-            taps = 0;
-        }
-        // A window that stays after this many taps does not answer them: its path is taken another way.
-        if (taps >= MaxTaps)
-        {
-            Stuck.Add(window.ScreenId);
-            tappedWindow = null;
-            return false;
+            taps = unanswered = 0;
+            lastLook = 0;
         }
         if (tapCooldown > 0)
         {
@@ -187,12 +181,36 @@ public sealed class BotPlayer(ScriptedInputBackend input, Random random)
         }
         buttons.Clear();
         Collect(screen.transform);
+        // A tap that changes nothing on the window (an offer bought hides, a reroll draws new cards) is not
+        // answered; after this many in a row, or far too many in all, the window's path is taken another way.
+        int look = Look(buttons);
+        unanswered = look == lastLook ? unanswered + 1 : 0;
+        lastLook = look;
+        if (unanswered >= MaxTaps || taps >= MaxTapsInAll)
+        {
+            Stuck.Add(window.ScreenId);
+            tappedWindow = null;
+            return false;
+        }
         if (buttons.Count == 0 || choose(buttons, random, taps) is not { } pick) return false;
         input.Tap(RectTransformUtility.ScreenPosition(pick.rectTransform));
         taps++;
         // A tap needs a frame to go down and one to come up before the next.
         tapCooldown = 2;
         return true;
+    }
+
+    // What the window shows, as far as taps can change it: its buttons and the cards they sit on.
+    private static int Look(List<Button> shown)
+    {
+        var hash = new HashCode();
+        hash.Add(shown.Count);
+        for (int i = 0; i < shown.Count; i++)
+        {
+            hash.Add(shown[i].gameObject.name, StringComparer.Ordinal);
+            hash.Add(shown[i].transform.parent?.gameObject.name, StringComparer.Ordinal);
+        }
+        return hash.ToHashCode();
     }
 
     private void Collect(Transform at)

@@ -219,7 +219,7 @@ internal static partial class ContentGenerator
             {
                 bool elite = k == groupsCount;
                 int kind = m.Roster[(n + k) % avail];
-                int number = elite ? 1 + n / 5 : R((3 + n) * (1 + 0.06f * m.Index));
+                int number = elite ? 1 + n / 5 : R((3 + n) * (1 + EnemyCountGrowth * m.Index));
                 spawn.Row(("id", id++), ("is_boss", false), ("enemy_id", kind), ("rarity", elite ? Rarity.Uncommon : Rarity.Common), ("spawn_number", number),
                     ("spawn_distance", 7 + k), ("spawn_angle", (k * 90 + n * 37) % 360), ("max_number_spawn_id", number), ("enemy_space", 1.2f),
                     ("indicator_time", 1.2f), ("spawn_delay", k * 4), ("candy_drop_per_enemy", MathF.Round(E * (elite ? 4 : 1), 2)),
@@ -240,7 +240,7 @@ internal static partial class ContentGenerator
                 ("gold_rate", 0.5f), ("gold_value", R(5 * W)), ("fragment_rate", 0.05f), ("fragment_rarity", m.Index >= 5 ? Rarity.Uncommon : Rarity.Common))
             .Write(root, config + "tree_drop");
 
-        // Enemies of this map: health grows with the difficulty, damage slower, so later maps ask for builds rather than reflexes.
+        // Enemies of this map: health and damage grow with the difficulty, and there are more of them per map.
         var stats = new CsvTable(StatsHeader);
         var drops = new CsvTable("enemy_id", "item_drop_type", "rarity", "number");
         foreach (var e in Enemies.Where(e => m.Roster.Contains(e.Id) || e.Id == m.BossId))
@@ -251,7 +251,7 @@ internal static partial class ContentGenerator
                 StatRows(stats, e.Id, rarity, firstTier, new[]
                 {
                     (StatType.Hp, StatValueType.Raw, MathF.Round(e.Hp * D * scale)),
-                    (StatType.BaseDamage, StatValueType.Raw, MathF.Round(e.Damage * MathF.Pow(D, 0.7f) * MathF.Sqrt(scale), 1)),
+                    (StatType.BaseDamage, StatValueType.Raw, MathF.Round(e.Damage * EnemyBaseDamage * D * MathF.Sqrt(scale), 1)),
                     (StatType.MoveSpeed, StatValueType.Raw, SpeedStat(e.Speed)),
                     (StatType.Defense, StatValueType.Raw, e.Defense + m.Index / 3),
                     (StatType.Range, StatValueType.Raw, RangeStat(EnemyReach(e))),

@@ -8,7 +8,9 @@ internal static partial class ContentGenerator
 {
     // Curves (see docs/balance.md).
     public const int CampaignMaps = 10;
-    public const float MapDifficultyGrowth = 1.22f;   // enemy health and damage per map
+    public const float MapDifficultyGrowth = 1.16f;   // enemy health and damage per map
+    public const float EnemyBaseDamage = 3f;          // every enemy's roster damage, times this on map 0
+    public const float EnemyCountGrowth = 0.15f;      // enemies per group: 15% of map 0's more per map
     public const float EconomyGrowth = 1.12f;         // crystal drops and market prices per map
     public const float RewardGrowth = 1.25f;          // gold and gems out of a map
     public const float RarityStatStep = 1.75f;        // weapon and artifact power per rarity
@@ -61,7 +63,7 @@ internal static partial class ContentGenerator
         new(1, "brawler", 130, 4.6f, 0, 2, StatType.MeleeDamage, 4, WeaponType.Gun),
         new(2, "mystic", 90, 5.0f, 0, 0, StatType.ElementalDamage, 4, WeaponType.Heavy),
         new(3, "scout", 85, 5.8f, 0, 0, StatType.Dodge, 8, WeaponType.Heavy),
-        new(4, "warden", 160, 4.3f, 0, 5, StatType.HpRegen, 2, WeaponType.Magic),
+        new(4, "warden", 140, 4.3f, 0, 5, StatType.HpRegen, 1, WeaponType.Magic),
         new(5, "gambler", 95, 5.2f, 0, 0, StatType.Luck, 20, WeaponType.None),
     };
 
@@ -138,7 +140,7 @@ internal static partial class ContentGenerator
 
     // Enemy rarities: normal, elite and the two boss tiers.
     private static readonly (Rarity Rarity, float Scale)[] EnemyTiers =
-        { (Rarity.Common, 1f), (Rarity.Uncommon, 1.8f), (Rarity.Rare, 3f), (Rarity.Unique, 1f), (Rarity.Legend, 1.6f) };
+        { (Rarity.Common, 1f), (Rarity.Uncommon, 1.8f), (Rarity.Rare, 3f), (Rarity.Unique, 1f), (Rarity.Legend, 1f) };
 
     private static readonly string[] StatsHeader = { "id", "rarity", "damage_type", "percent_affect", "stat_type", "value_type", "base_value" };
 
@@ -427,8 +429,10 @@ internal static partial class ContentGenerator
         3 => new[] { (EffectID.BonusStatPerSecond, TriggerType.Start, new[] { (EnumBase.EffectParam.StatType, (float)StatType.MoveSpeed), (EnumBase.EffectParam.StatValueType, 0f), (EnumBase.EffectParam.StatValue, 1f), (EnumBase.EffectParam.Time, 3f) }) },
         4 => new[]
         {
-            (EffectID.Invincible, TriggerType.HpBelow, new[] { (EnumBase.EffectParam.Number, 40f + 5 * r), (EnumBase.EffectParam.Duration, 2f + 0.5f * r) }),
-            (EffectID.BonusStatWhenTakeDamage, TriggerType.TakeDamage, new[] { (EnumBase.EffectParam.StatType, (float)StatType.Defense), (EnumBase.EffectParam.Number, 1f) }),
+            (EffectID.Invincible, TriggerType.HpBelow, new[] { (EnumBase.EffectParam.Number, 30f + 5 * r), (EnumBase.EffectParam.Duration, 1.5f + 0.5f * r) }),
+            // A run of hits adds a third of a point of defense until the wave ends: a whole point made a long
+            // wave's warden all but untouchable once defense reached its cap.
+            (EffectID.BonusStatWhenTakeDamage, TriggerType.TakeDamage, new[] { (EnumBase.EffectParam.StatType, (float)StatType.Defense), (EnumBase.EffectParam.Number, 0.3f) }),
         },
         // Two records of one id on one trigger: one stored record with the summed value, applied once per record.
         _ => new[]
