@@ -187,6 +187,28 @@ public sealed class ShoppingPhaseTests : ShellTestBase
     }
 
     [Fact]
+    public void AnUnaffordableOfferIsTakenForAWatchedVideo()
+    {
+        var battle = IntoBattle();
+        var market = AfterWave<MarketWindow>(battle);
+        Stored.SetOne(MoneyType.Crystal, 0);
+        var offer = market.itemShopViews[3];
+        var crate = offer.Item!;
+        offer.view.buttonCanNotBuy!.onClick.Invoke();
+        Assert.NotNull(AdsManager.Instance!.Overlay);
+        Assert.Single(Sent("ads_click", "buy_item_market"));
+        Assert.NotNull(offer.Item);
+
+        Assert.True(RunUntil(() => AdsManager.Instance.Overlay is null, wallSeconds: 20));
+        Assert.Null(offer.Item);
+        Assert.Equal(1, Inventory.GetItem(ResourceType.Item, TradeItemInBattle.CrateId, crate.rarity)!.number);
+        Assert.Equal(0, Stored.GetMoney(MoneyType.Crystal).number);
+        Assert.Single(Sent("af_ads_complete", "buy_item_market"));
+        Assert.Single(Sent("ads_reward", "buy_item_market"));
+        Assert.Same(market, UI.CurrentWindow);
+    }
+
+    [Fact]
     public void TheCrateWindowsTicketRerollsWithoutAVideoAndSpendsTheTicketOnce()
     {
         var battle = IntoBattle();
