@@ -48,6 +48,9 @@ public sealed class ShopWindowTests : IDisposable
         Assert.Equal(before - first - second, Stored.GetMoney(MoneyType.Crystal).number);
         Assert.Equal(world.Battle.tradeItem!.GetPriceReroll(0), first);
         Assert.Equal(world.Battle.tradeItem.GetPriceReroll(1), second);
+        // Each reroll is a quest notice and an artifact reroll of the battle's analytics.
+        Assert.Equal(2, world.Quests.Count(q => q.Subject == SubjectType.Reroll));
+        Assert.Equal(2, world.Battle.modeBaseTracking!.rerollArtifact);
     }
 
     /// <summary>The map's tables with no price for any crate.</summary>

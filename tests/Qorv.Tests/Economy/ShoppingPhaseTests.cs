@@ -110,6 +110,11 @@ public sealed class ShoppingPhaseTests : ShellTestBase
         int wave = battle.currentWave;
         market.buttonGo!.onClick.Invoke();
         Assert.Equal(wave + 1, battle.currentWave);
+        // Go ends the wave for the analytics, with the crate bought at the fourth place and the card rerolls.
+        var waveEnd = analytics.Events.Last(e => e.Name == "wave_end").Parameters;
+        Assert.Equal("artifact_" + TradeItemInBattle.CrateId, waveEnd["artifact_4"]);
+        Assert.Equal(2, waveEnd["reroll_card"]);
+        Assert.StartsWith("card_", (string)waveEnd["card_id"]);
         Assert.True(RunUntil(() => UI.CurrentWindow is TakeCrateWindow));
         var crate = (TakeCrateWindow)UI.CurrentWindow!;
         Assert.Contains(Location.OpenCrate, tutorial);
