@@ -545,6 +545,7 @@ public sealed class MarketWindow : AWindowController<MarketProperties>, INotBuil
             offer.shown = drawn.Count > 0;
             if (!offer.shown) continue;
             offer.view.SetData(drawn[0]);
+            offer.view.PopIn();
             drawn.RemoveAt(0);
         }
         UpdateView();
