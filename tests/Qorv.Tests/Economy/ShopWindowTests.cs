@@ -83,6 +83,18 @@ public sealed class ShopWindowTests : IDisposable
     }
 
     [Fact]
+    public void LeavingTheBattleUnlocksEveryOfferWithoutADraw()
+    {
+        AfterFirstWave(500);
+        var market = Market();
+        market.LockAll();
+        var items = market.itemShopViews.Select(o => o.Item).ToList();
+        Qorv.Engine.Events.EventBus.Emit(GameManager.LeaveGameplayEvent);
+        Assert.All(market.itemShopViews, o => Assert.False(o.isLock));
+        Assert.Equal(items, market.itemShopViews.Select(o => o.Item));
+    }
+
+    [Fact]
     public void EveryOfferLockedMeansNoRerollAndNoCharge()
     {
         AfterFirstWave(500);
