@@ -47,6 +47,14 @@ public static class EventBus
         return counts;
     }
 
+    /// <summary>Who listens to an event, as "Type.Method" per listener (the soak names a leak with it).</summary>
+    internal static List<string> Describe(string name)
+    {
+        var found = new List<string>();
+        if (lists.TryGetValue(name, out var list)) list.Describe(found);
+        return found;
+    }
+
     /// <summary>Drops every listener (tests and the in-process restart).</summary>
     public static void Reset() => lists.Clear();
 
@@ -58,6 +66,15 @@ public static class EventBus
         private bool holes;
 
         public int Live { get; private set; }
+
+        public void Describe(List<string> into)
+        {
+            for (int i = 0; i < count; i++)
+                if (items[i] is { } h)
+                    into.Add((h.Target is Scene.Component c ? c.GetType().Name + " on " + Path(c.transform) : h.Target?.GetType().Name ?? h.Method.DeclaringType?.Name) + "." + h.Method.Name);
+        }
+
+        private static string Path(Scene.Transform at) => at.parent is { } up ? Path(up) + "/" + at.gameObject.name : at.gameObject.name;
 
         public void Add(Action<object?> handler)
         {

@@ -27,6 +27,43 @@ public class BotRunTests
         Assert.Equal(first.WaveSeconds, second.WaveSeconds);
     }
 
+    /// <summary>What the hero carries when the first wave starts: weapons, artifacts, crystals and stats.</summary>
+    private static string StartOfBattle(BotSession session, BotOptions options, out BattleReport report)
+    {
+        string? start = null;
+        Action<object?> onWave = _ =>
+        {
+            if (start is not null) return;
+            var hero = ModeBaseManager.Instance!.HeroMain!;
+            var stats = hero.CharacterStatController;
+            start = string.Join(";", hero.weapons.Select(w => w.id + "/" + w.rarity))
+                + " artifacts " + DataPlayer.GetModule<PlayerInventoryBattle>().GetItem(ResourceType.Artifact).Count
+                + " crystals " + ModeBaseManager.Instance.tradeItem!.numberCrystal
+                + " level " + DataPlayer.GetModule<PlayerLevelBattle>().GetCountLevelUp()
+                + string.Join("", new[] { StatType.Hp, StatType.BaseDamage, StatType.CandyGain, StatType.Income, StatType.MoveSpeed }
+                    .Select(t => " " + t + " " + stats.GetCacheStat(t)));
+        };
+        EventBus.AddListener(ModeBaseManager.CreateWaveEvent, onWave);
+        try { report = session.Play(options); }
+        finally { EventBus.RemoveListener(ModeBaseManager.CreateWaveEvent, onWave); }
+        return start!;
+    }
+
+    [Fact]
+    public void TheBotShopsWithItsCrystalsAndTheNextBattleStartsFromNothing()
+    {
+        using var session = new BotSession(seed: 11);
+        var options = new BotOptions { MapId = 0, Seed = 11 };
+        var fresh = StartOfBattle(session, options, out var first);
+        // The same battle again in the same session: a build, level or stat left from the first would show here.
+        var again = StartOfBattle(session, options, out _);
+
+        Assert.Empty(session.Errors);
+        Assert.InRange(first.CrystalsSpent, 1, first.CrystalsEarned);
+        Assert.Empty(first.StuckWindowIds);
+        Assert.Equal(fresh, again);
+    }
+
     [Fact]
     public void TheFirstPlaysLoadoutArmsTheHeroWhichKillsAndWins()
     {
@@ -85,14 +122,17 @@ public class BalanceTableTests
     [Fact]
     public void RunsOfAMapAndHeroAverageIntoOneRowAndTheCurveIsDrawn()
     {
-        var row = BalanceCommand.Summarise(2, 1, [Report(true, 10, 300, 200, 30f, 40f), Report(false, 4, 100, 0, 50f)]);
+        var lost = Report(false, 4, 100, 0, 50f);
+        lost.End = "lost";
+        lost.StuckWindowIds.Add(ScreenIds.TakeCrateWindow);
+        var row = BalanceCommand.Summarise(2, 1, [Report(true, 10, 300, 200, 30f, 40f), lost]);
 
         Assert.Equal(0.5, row.WinRate);
         Assert.Equal(7.0, row.WaveReached);
         Assert.Equal(200.0, row.CrystalsEarned);
         Assert.Equal(100.0, row.CrystalsSpent);
         Assert.Equal(40.0, row.SecondsPerWave, 3);
-        Assert.Contains("| 3 | 1 | 2 | 50% | 7.0/10 | 200 | 100 | 40.0 |", BalanceCommand.Table([row]));
+        Assert.Contains("| 3 | 1 | 2 | 50% | 1 | 0 | 7.0/10 | 200 | 100 | 40.0 | 1 |", BalanceCommand.Table([row]));
 
         var png = Path.Combine(Path.GetTempPath(), "qorv-balance-" + Guid.NewGuid().ToString("N") + ".png");
         try

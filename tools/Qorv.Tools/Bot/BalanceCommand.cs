@@ -10,10 +10,10 @@ namespace Qorv.Tools.Bot;
 /// </summary>
 public static class BalanceCommand
 {
-    public const string Help = "[--runs 5] [--world 0] [--heroes all|0,1] [--seed 1] [--out out] [--assets DIR]  play bot runs per map and hero and print the balance table and plot";
+    public const string Help = "[--runs 5] [--world 0] [--heroes all|0,1] [--maps all|1,2] [--seed 1] [--out out] [--assets DIR]  play bot runs per map and hero and print the balance table and plot";
 
     public sealed record Row(int Map, int Hero, int Runs, double WinRate, double WaveReached, int TotalWaves,
-        double CrystalsEarned, double CrystalsSpent, double SecondsPerWave);
+        double CrystalsEarned, double CrystalsSpent, double SecondsPerWave, int Lost = 0, int GaveUp = 0, int StuckWindows = 0);
 
     public static int Run(string[] args)
     {
@@ -27,12 +27,17 @@ public static class BalanceCommand
         using (var session = new BotSession(Options.String(args, "--assets"), seed))
         {
             var heroes = ParseHeroes(Options.String(args, "--heroes"), BotSession.Heroes());
-            foreach (int map in BotSession.MapsOf(world))
+            var maps = Options.String(args, "--maps") is { } only
+                ? only.Split(',').Select(m => int.Parse(m, CultureInfo.InvariantCulture) - 1).ToArray()
+                : BotSession.MapsOf(world);
+            foreach (int map in maps)
             foreach (int hero in heroes)
             {
                 var reports = new List<BattleReport>();
                 for (int run = 0; run < runs; run++)
                     reports.Add(session.Play(new BotOptions { WorldId = world, MapId = map, HeroId = hero, Seed = seed + run * 7919 + map * 104729 }));
+                foreach (var report in reports)
+                    if (report.StuckWindows > 0) Console.Error.WriteLine($"balance: map {map + 1} hero {hero} seed {report.Seed}: windows stuck: {string.Join(", ", report.StuckWindowIds)}");
                 errors += session.Errors.Count;
                 foreach (var error in session.Errors) Console.Error.WriteLine($"balance: map {map} hero {hero} logged: {error}");
                 session.Errors.Clear();
@@ -62,17 +67,20 @@ public static class BalanceCommand
             reports[0].TotalWaves,
             reports.Average(r => r.CrystalsEarned),
             reports.Average(r => r.CrystalsSpent),
-            waves.Length == 0 ? 0 : waves.Average());
+            waves.Length == 0 ? 0 : waves.Average(),
+            reports.Count(r => r.End == "lost"),
+            reports.Count(r => r.End == "gave up"),
+            reports.Sum(r => r.StuckWindows));
     }
 
     public static string Table(IReadOnlyList<Row> rows)
     {
         var text = new StringBuilder();
-        text.AppendLine("| map | hero | runs | win rate | wave reached | crystals earned | crystals spent | s per wave |");
-        text.AppendLine("|----:|-----:|-----:|---------:|-------------:|----------------:|---------------:|-----------:|");
+        text.AppendLine("| map | hero | runs | win rate | lost | gave up | wave reached | crystals earned | crystals spent | s per wave | stuck windows |");
+        text.AppendLine("|----:|-----:|-----:|---------:|-----:|--------:|-------------:|----------------:|---------------:|-----------:|--------------:|");
         foreach (var r in rows)
             text.AppendLine(string.Create(CultureInfo.InvariantCulture,
-                $"| {r.Map + 1} | {r.Hero} | {r.Runs} | {r.WinRate * 100:0}% | {r.WaveReached:0.0}/{r.TotalWaves} | {r.CrystalsEarned:0} | {r.CrystalsSpent:0} | {r.SecondsPerWave:0.0} |"));
+                $"| {r.Map + 1} | {r.Hero} | {r.Runs} | {r.WinRate * 100:0}% | {r.Lost} | {r.GaveUp} | {r.WaveReached:0.0}/{r.TotalWaves} | {r.CrystalsEarned:0} | {r.CrystalsSpent:0} | {r.SecondsPerWave:0.0} | {r.StuckWindows} |"));
         return text.ToString();
     }
 }

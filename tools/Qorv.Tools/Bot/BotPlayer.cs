@@ -34,7 +34,9 @@ public sealed class BotPlayer(ScriptedInputBackend input, Random random)
     public const int MaxTaps = 12;
 
     /// <summary>Windows that did not close under the bot's taps.</summary>
-    public int StuckWindows { get; private set; }
+    public int StuckWindows => Stuck.Count;
+    /// <summary>Their screen ids, in the order they stuck.</summary>
+    public readonly List<string> Stuck = new();
 
     public Vector2 Steering => steer;
 
@@ -154,6 +156,9 @@ public sealed class BotPlayer(ScriptedInputBackend input, Random random)
         else input.Release(key);
     }
 
+    /// <summary>A window opened again with new content (the same crate window for the next crate): its taps count anew.</summary>
+    public void WindowOpened() => tappedWindow = null;
+
     /// <summary>
     /// Taps a button of the open window, chosen by <paramref name="choose"/> from its interactable buttons
     /// (in the window's child order). False when there is no window or nothing to tap, so the caller takes
@@ -171,7 +176,7 @@ public sealed class BotPlayer(ScriptedInputBackend input, Random random)
         // A window that stays after this many taps does not answer them: its path is taken another way.
         if (taps >= MaxTaps)
         {
-            StuckWindows++;
+            Stuck.Add(window.ScreenId);
             tappedWindow = null;
             return false;
         }
@@ -196,6 +201,23 @@ public sealed class BotPlayer(ScriptedInputBackend input, Random random)
         if (at.gameObject.GetComponent<Button>() is { } button && button.IsInteractable()) buttons.Add(button);
         var children = at.children;
         for (int i = 0; i < children.Count; i++) Collect(children[i]);
+    }
+
+    /// <summary>The n-th button of exactly that object name, or null.</summary>
+    public static Button? Nth(IReadOnlyList<Button> buttons, string name, int n)
+    {
+        for (int i = 0; i < buttons.Count; i++)
+            if (buttons[i].gameObject.name == name && n-- == 0) return buttons[i];
+        return null;
+    }
+
+    /// <summary>One of the buttons of exactly that object name, drawn from the bot's stream.</summary>
+    public static Button? Pick(IReadOnlyList<Button> buttons, Random random, string name)
+    {
+        int count = 0;
+        for (int i = 0; i < buttons.Count; i++)
+            if (buttons[i].gameObject.name == name) count++;
+        return count == 0 ? null : Nth(buttons, name, random.Next(count));
     }
 
     /// <summary>The first button whose object name holds one of the words, in the words' order.</summary>

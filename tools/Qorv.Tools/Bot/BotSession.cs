@@ -9,6 +9,7 @@ using Qorv.Engine.Hosting;
 using Qorv.Engine.Scene;
 using Qorv.Engine.Storage;
 using Qorv.Engine.World;
+using Quillon;
 
 namespace Qorv.Tools.Bot;
 
@@ -40,7 +41,8 @@ public sealed class BattleReport
     public string End = "";
     public int WaveReached, TotalWaves, Revives;
     /// <summary>Windows that did not close under the bot's taps (closed for it).</summary>
-    public int StuckWindows;
+    public int StuckWindows => StuckWindowIds.Count;
+    public readonly List<string> StuckWindowIds = new();
     public long CrystalsEarned, CrystalsSpent;
     public float GameSeconds;
     /// <summary>How far the hero walked, in world units.</summary>
@@ -90,6 +92,9 @@ public sealed class BotSession : IDisposable
         ModeManager.SetMode(GameMode.Campaign);
         ManagerSingletons.ResetAll();
         DataPlayer.ReInit();
+        // The battle's own screens, as the game registers them: a stand-in HUD would sit over the market.
+        ShowAppearPanel.Register();
+        BattleScreens.Register();
         // The app's long-lived hubs come up before any battle, as they do in the game: their listeners
         // belong to the baseline.
         _ = UIController.Instance;
@@ -101,6 +106,15 @@ public sealed class BotSession : IDisposable
                 go.AddComponent<DataSceneManager>();
                 return go;
             });
+        // Rewarded videos are the stand-in advertisement, as in the game: the bot sits one out when nothing else helps.
+        if (!Templates.Exists(AdsManager.TemplatePath))
+            Templates.Register(AdsManager.TemplatePath, static () =>
+            {
+                var go = new GameObject(nameof(AdsManager));
+                go.AddComponent<AdsManager>();
+                return go;
+            });
+        _ = AdsManager.Instance;
         // Units draw nothing headless: their rigs without an atlas.
         UnitArena.Install(RigLibrary.Load(LoadResourceController.Source), SpriteAtlas.Empty);
         Host.Step();
@@ -121,6 +135,9 @@ public sealed class BotSession : IDisposable
 
     /// <summary>Live pooled copies and bus listeners by name: both must come back to where they were after a battle.</summary>
     public static (int Pooled, Dictionary<string, int> Listeners) Counts() => (SpawnPool.CountAllSpawned(), EventBus.ListenerCounts());
+
+    /// <summary>Who listens to a bus event now.</summary>
+    public static List<string> Listeners(string name) => EventBus.Describe(name);
 
     /// <summary>Bus events with more listeners after than before, as "name before→after".</summary>
     public static List<string> ListenersAdded(Dictionary<string, int> before, Dictionary<string, int> after)
@@ -143,6 +160,11 @@ public sealed class BotSession : IDisposable
             TotalWaves = ModeManager.GetMapData(options.WorldId, options.MapId)?.MapData?.totalWave ?? 0,
         };
         ModeManager.SetMode(GameMode.Campaign);
+        // A new run, as the game manager clears it when the mode is set: nothing carries from the last battle.
+        DataPlayer.GetModule<PlayerInventoryBattle>().ClearData();
+        DataPlayer.GetModule<PlayerMoneyBattle>().ClearData();
+        DataPlayer.GetModule<PlayerLevelBattle>().ClearData();
+        DataPlayer.GetModule<PlayerSaveMapBattle>().ClearData();
         ModeManager.SetStageSelect(options.WorldId, options.MapId);
         // The loadout as the first play fills it: the hero and its one weapon pick, nothing left from the last battle.
         if (DataSceneManager.Instance is { } scene)
@@ -151,6 +173,7 @@ public sealed class BotSession : IDisposable
             scene.heroId = options.HeroId;
             scene.AddDataWeapon(new ItemResource(ResourceType.Weapon, options.WeaponId, 1));
         }
+        StatManager.InitStatCharacter(CharacterType.Hero, options.HeroId, Rarity.Common, false, null);
         Monocycle.RegisterTemplate();
         BattleTemplates.RegisterAll();
 
@@ -171,14 +194,15 @@ public sealed class BotSession : IDisposable
         battle.seed = options.Seed;
         var bot = new BotPlayer(Host.Input, new Random(options.Seed));
         bool stickLooked = false;
-        int passed = 0, finishLost = 0;
+        int passed = 0;
         Action<object?> onPassed = _ => passed++;
-        Action<object?> onFinish = data => { if (data is false) finishLost++; };
+        // Every shopping window pauses the game as it opens, also when it opens again for the next crate.
+        Action<object?> onOpened = _ => bot.WindowOpened();
+        EventBus.AddListener(GameManager.PauseGameEvent, onOpened);
         EventBus.AddListener(ModeBaseManager.PassedMapEvent, onPassed);
-        EventBus.AddListener(ModeBaseManager.FinishGameEvent, onFinish);
 
         long crystals = 0;
-        int wave = -1, answeredLosses = 0;
+        int wave = -1;
         float waveStarted = 0f, clock = 0f;
         while (passed == 0)
         {
@@ -192,12 +216,16 @@ public sealed class BotSession : IDisposable
                 stickLooked = true;
             }
             bot.Steer(battle);
-            if (battle.tradeItem is { } trade && trade.numberCrystal != crystals)
+            if (battle.tradeItem is { } trade)
             {
-                long delta = trade.numberCrystal - crystals;
-                if (delta > 0) report.CrystalsEarned += delta;
+                // The market pays from the stored money, everything else from the live counter; the two are
+                // the same at every hand-over, so following the one in use counts each crystal once.
+                bool stored = battle.isFinishGame && UIController.Instance.CurrentWindow?.ScreenId == ScreenIds.MarketWindow;
+                long now = stored ? DataPlayer.GetModule<PlayerMoneyBattle>().GetMoney(MoneyType.Crystal).number : trade.numberCrystal;
+                long delta = now - crystals;
+                        if (delta > 0) report.CrystalsEarned += delta;
                 else report.CrystalsSpent -= delta;
-                crystals = trade.numberCrystal;
+                crystals = now;
             }
             if (battle.currentWave != wave)
             {
@@ -205,7 +233,7 @@ public sealed class BotSession : IDisposable
                 wave = battle.currentWave;
                 waveStarted = clock;
             }
-            Answer(battle, bot, options, report, ref answeredLosses, finishLost, clock - waveStarted, clock);
+            Answer(battle, bot, options, report, clock - waveStarted, clock);
             var before = battle.mainCharacter?.Position;
             Host.Step();
             if (before is { } b && battle.mainCharacter is { } hero)
@@ -224,12 +252,12 @@ public sealed class BotSession : IDisposable
         report.End = battle.isWin ? "won" : report.End == "" ? "lost" : report.End;
         report.WaveReached = battle.currentWave + 1;
         report.Revives = battle.reviveCount;
-        report.StuckWindows = bot.StuckWindows;
+        report.StuckWindowIds.AddRange(bot.Stuck);
         report.GameSeconds = clock;
         report.Frames = frame;
 
         EventBus.RemoveListener(ModeBaseManager.PassedMapEvent, onPassed);
-        EventBus.RemoveListener(ModeBaseManager.FinishGameEvent, onFinish);
+        EventBus.RemoveListener(GameManager.PauseGameEvent, onOpened);
         foreach (var (name, h) in handlers) EventBus.RemoveListener(name, h);
         TearDown();
         return report;
@@ -240,8 +268,10 @@ public sealed class BotSession : IDisposable
     /// offer. Where a window is not built yet the bot takes the path its button would.
     /// </summary>
     private void Answer(ModeBaseManager battle, BotPlayer bot, BotOptions options, BattleReport report,
-        ref int answeredLosses, int finishLost, float waveSeconds, float battleSeconds)
+        float waveSeconds, float battleSeconds)
     {
+        // An advertisement is on screen: its countdown runs on real time, the player waits for it.
+        if (AdsManager.Instance?.Overlay is not null) return;
         var window = UIController.Instance.CurrentWindow;
         if (window is Component screen && screen.gameObject.GetComponentInChildren<NotBuiltScreenView>(true) is not null)
         {
@@ -249,26 +279,13 @@ public sealed class BotSession : IDisposable
             UIController.Instance.CloseWindow(window.ScreenId);
             window = null;
         }
-        if (window is not null && bot.TapWindow(window, (buttons, rng, taps) => Choose(window.ScreenId, buttons, rng, taps, options, battle))) return;
+        if (window is not null && bot.TapWindow(window, (buttons, rng, taps) => Choose(window, buttons, rng, taps, options, battle))) return;
         if (window is not null)
         {
             // Nothing to tap, or the taps did not close it: close it as its button would have.
             UIController.Instance.CloseWindow(window.ScreenId);
         }
 
-        bool reviveOffered = finishLost > answeredLosses;
-        if (reviveOffered)
-        {
-            answeredLosses = finishLost;
-            if (options.Revive && battle.reviveCount == 0 && !battle.isRevive)
-            {
-                battle.Revive();
-                return;
-            }
-            battle.isRevive = true;
-            EventBus.Emit(ModeBaseManager.FinishGameEvent, false);
-            return;
-        }
         if (battle.isFinishGame && battle.StartNextWaveByDeveloper()) return;
         bool outOfTime = (battleSeconds > options.StopAfter && battle.currentWave >= 0) || battle.currentWave >= options.StopAtWave;
         if (outOfTime || (!battle.isFinishGame && battle.currentWave >= 0 && waveSeconds > options.GiveUpAfter))
@@ -280,16 +297,39 @@ public sealed class BotSession : IDisposable
         }
     }
 
-    private static Engine.UI.Button? Choose(string screenId, IReadOnlyList<Engine.UI.Button> buttons, Random rng, int taps,
+    private static Engine.UI.Button? Choose(IWindowController window, IReadOnlyList<Engine.UI.Button> buttons, Random rng, int taps,
         BotOptions options, ModeBaseManager battle)
     {
-        if (screenId == ScreenIds.LevelUpWindow) return BotPlayer.Named(buttons, "Buy", "card") ?? buttons[rng.Next(buttons.Count)];
-        // A few buys (merges come with them) and then on to the next wave.
+        string screenId = window.ScreenId;
+        // Cards and offers take a paid tap: a run's crystals alone pay for its build. Videos only revive and
+        // free a crate window whose items all fail to fit.
+        if (screenId == ScreenIds.LevelUpWindow) return BotPlayer.Pick(buttons, rng, "buttonTakeCard");
+        // A crate item the inventory cannot take keeps the window open: the next tap tries the next item,
+        // and when none fits, a reroll draws four new ones (paid, else for a ticket or a video).
+        if (screenId == ScreenIds.TakeCrateWindow)
+        {
+            int pass = taps % 6;
+            if (pass < 4) return BotPlayer.Nth(buttons, "buttonTakeCard", pass) ?? BotPlayer.Pick(buttons, rng, "buttonTakeCard");
+            var crate = (TakeCrateWindow)window;
+            bool paid = battle.tradeItem?.IsEnough(crate.RerollPrice) ?? false;
+            return (paid ? BotPlayer.Nth(buttons, "buttonReroll", 0) : BotPlayer.Nth(buttons, "buttonRerollTicket", 0) ?? BotPlayer.Nth(buttons, "buttonRerollAds", 0))
+                ?? BotPlayer.Pick(buttons, rng, "buttonTakeCard");
+        }
         if (screenId == ScreenIds.MarketWindow)
-            return taps < 3 ? BotPlayer.Named(buttons, "Combine", "Buy", "Go") : BotPlayer.Named(buttons, "Go", "next", "close");
-        if (screenId == ScreenIds.TakeCrateWindow) return BotPlayer.Named(buttons, "open", "take", "equip", "close");
+        {
+            // Whatever is affordable, in offer order (a bought offer hides, so the next tap finds the next),
+            // one paid reroll when nothing is and the wallet holds three of its price, then the next wave.
+            if (BotPlayer.Nth(buttons, "buttonBuy", 0) is { } buy) return buy;
+            if (window is MarketWindow market && market.countReroll == 0 && battle.tradeItem is { } trade
+                && DataPlayer.GetModule<PlayerMoneyBattle>().GetMoney(MoneyType.Crystal).number >= 3L * trade.GetPriceReroll(0)
+                && BotPlayer.Nth(buttons, "buttonReroll", 0) is { } reroll) return reroll;
+            return BotPlayer.Nth(buttons, "buttonGo", 0);
+        }
+        // The one revive a battle gives for a video (a held ticket pays instead); after it, giving up.
         if (screenId == ScreenIds.ReviveWindow)
-            return options.Revive && battle.reviveCount == 0 ? BotPlayer.Named(buttons, "revive") : BotPlayer.Named(buttons, "give", "close", "no");
+            return options.Revive && battle.reviveCount == 0
+                ? BotPlayer.Named(buttons, "ButtonCouponAds", "ButtonReviveAds")
+                : BotPlayer.Named(buttons, "ButtonClose");
         if (screenId == ScreenIds.PauseWindow) return BotPlayer.Named(buttons, "resume", "continue");
         return null;
     }
@@ -297,7 +337,10 @@ public sealed class BotSession : IDisposable
     private void TearDown()
     {
         Host.Input.ReleaseAll();
+        // Home as the end window's button leaves: every window closed, the HUD hidden, the battle left.
         UIController.Instance.CloseAllWindow();
+        UIController.Instance.HideBattlePanel();
+        EventBus.Emit(GameManager.LeaveGameplayEvent);
         PoolManager.DespawnAll();
         if (!SceneManager.IsRegistered(HomeSceneName)) SceneManager.Register(HomeSceneName, () => { });
         SceneManager.LoadSceneAsync(HomeSceneName);

@@ -57,13 +57,17 @@ public static class SoakCommand
                     failures.Add($"battle {battles} (map {map}): {counts.Pooled} pooled copies live after it, {baseline.Pooled} before");
                 var changes = BotSession.ListenersAdded(baseline.Listeners, counts.Listeners);
                 if (changes.Count > 0)
+                {
                     failures.Add($"battle {battles} (map {map}): bus listeners left behind: {string.Join(", ", changes)}");
+                    foreach (var change in changes)
+                        failures.Add("  " + change.Split(' ')[0] + ": " + string.Join("; ", BotSession.Listeners(change.Split(' ')[0])));
+                }
                 // The first battle's hub panels may still let go of listeners during the next one.
                 baseline = (Math.Min(baseline.Pooled, counts.Pooled), counts.Listeners);
 
                 long memory = SettledMemory();
                 lastMemory = memory;
-                Console.WriteLine($"battle {battles,3}  map {map}  {report.End,-8} wave {report.WaveReached}/{report.TotalWaves}  {report.GameSeconds,7:0}s game  walked {report.HeroPath:0}  enemies up to {report.MostEnemies}  memory {memory / 1024 / 1024} MB  pooled {counts.Pooled}  listeners {counts.Listeners.Values.Sum()}");
+                Console.WriteLine($"battle {battles,3}  map {map}  {report.End,-8} wave {report.WaveReached}/{report.TotalWaves}  {report.GameSeconds,7:0}s game  walked {report.HeroPath:0}  enemies up to {report.MostEnemies}  stuck windows {report.StuckWindows}{(report.StuckWindows > 0 ? " (" + string.Join(",", report.StuckWindowIds) + ")" : "")}  memory {memory / 1024 / 1024} MB  pooled {counts.Pooled}  listeners {counts.Listeners.Values.Sum()}");
             }
         }
         // The first short battle filled the caches; from then on memory stays where it was.
