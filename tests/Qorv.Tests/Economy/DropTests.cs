@@ -131,6 +131,10 @@ public sealed class PickupTests : IDisposable
         var hero = world.Battle.mainCharacter!;
         var crate = Drop(EnumBase.ItemDropType.Crate, hero.transform.position);
         Assert.Equal(Rarity.Uncommon, crate.rarity);
+        // It glows in its rarity's colour on the floor.
+        var glow = new Qorv.Engine.Drawing.MaterialPropertyBlock();
+        crate.spriteRenderer!.GetPropertyBlock(glow);
+        Assert.Equal(Utils.GetColorWithHex(Utils.GetColorWithRarity(Rarity.Uncommon)), glow.GetColor(Qorv.Engine.Drawing.MaterialPropertyBlock.OutlineColorProperty));
         Assert.True(world.RunUntil(() => !crate.gameObject.activeSelf, 5));
         Assert.Equal(crate.myValue, DataPlayer.GetModule<PlayerInventoryBattle>().GetItem(ResourceType.Item, TradeItemInBattle.CrateId, Rarity.Uncommon)!.number);
     }

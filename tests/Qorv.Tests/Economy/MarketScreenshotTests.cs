@@ -1,3 +1,4 @@
+using Qorv.Localization;
 using Qorv.Engine.Assets;
 using Qorv.Engine.Hosting;
 using Qorv.Engine.Input;
@@ -13,7 +14,7 @@ namespace Qorv.Tests.Economy;
 /// <summary>
 /// Draws the market (with an ad-skip ticket held) and the level-up window of campaign map 0 through a software
 /// renderer and keeps the pictures as out/market.png, out/market-item.png (a held weapon's popup over it) and
-/// out/level-up.png (CI keeps them with its other output).
+/// out/level-up.png, and the market in German as out/market-de.png (CI keeps them with its other output).
 /// </summary>
 public sealed class MarketScreenshotTests : IDisposable
 {
@@ -22,6 +23,7 @@ public sealed class MarketScreenshotTests : IDisposable
 
     public void Dispose()
     {
+        Qorv.Localization.Localization.Current.localCultureInfo = Qorv.Localization.Locale.DefaultCultureInfo;
         Prefs.Install(previousStore);
         UIText.defaultEngine = null;
         Icons.Atlas = null!;
@@ -95,6 +97,15 @@ public sealed class MarketScreenshotTests : IDisposable
         for (var i = 0; i < 60; i++) loop.RunFrame(1f / 60f);
         using (Shot(loop, renderer, "level-up.png"))
             Assert.True(renderer.Sprites > 40, "the level-up window drew " + renderer.Sprites + " sprites");
+
+        // The market in German, whose long words must stay inside their rows and buttons.
+        LanguageSettings.Choose(SystemLanguage.German);
+        text.Language = Qorv.Localization.Localization.Current.localCultureInfo.Name;
+        hub.CloseAllWindow();
+        hub.ShowMarketWindow();
+        for (var i = 0; i < 60; i++) loop.RunFrame(1f / 60f);
+        using (Shot(loop, renderer, "market-de.png")) { }
+        Assert.Equal(0, text.Missing.Count);
         text.Dispose();
         Qorv.Engine.Diagnostics.Log.Sink = sink;
         Assert.Empty(errors);

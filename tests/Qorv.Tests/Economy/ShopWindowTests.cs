@@ -48,6 +48,50 @@ public sealed class ShopWindowTests : IDisposable
         Assert.Equal(before - first - second, Stored.GetMoney(MoneyType.Crystal).number);
         Assert.Equal(world.Battle.tradeItem!.GetPriceReroll(0), first);
         Assert.Equal(world.Battle.tradeItem.GetPriceReroll(1), second);
+        // Each reroll is a quest notice and an artifact reroll of the battle's analytics.
+        Assert.Equal(2, world.Quests.Count(q => q.Subject == SubjectType.Reroll));
+        Assert.Equal(2, world.Battle.modeBaseTracking!.rerollArtifact);
+    }
+
+    /// <summary>The map's tables with no price for any crate.</summary>
+    private sealed class NoCratePrice(IRollerTables inner) : IRollerTables
+    {
+        public ItemRarityRateData? ItemRarity(int wave) => inner.ItemRarity(wave);
+        public ItemRarityRateData? CrateRarity(int wave) => inner.CrateRarity(wave);
+        public ItemRate[] ItemRates(RateType type, int wave) => inner.ItemRates(type, wave);
+        public string ItemTableName(RateType type) => inner.ItemTableName(type);
+        public IReadOnlyList<GroupData> Groups => inner.Groups;
+        public ItemBonusData? ItemBonus(int weaponId) => inner.ItemBonus(weaponId);
+        public CharacterBonusRateData? CharacterBonus(int heroId) => inner.CharacterBonus(heroId);
+        public IEnumerable<int> WeaponPriceIds => inner.WeaponPriceIds;
+        public bool HasStats(ResourceType type, int id, Rarity rarity) => inner.HasStats(type, id, rarity);
+        public Rarity ArtifactRarity(int id) => inner.ArtifactRarity(id);
+        public bool HasPrice(ResourceType type, int id, Rarity rarity) => type != ResourceType.Item && inner.HasPrice(type, id, rarity);
+    }
+
+    [Fact]
+    public void ACrateWithoutAPriceIsNeverOfferedForFree()
+    {
+        AfterFirstWave(500);
+        world.Host.ExpectLoggedErrors();
+        var roller = world.Battle.rateCalculator!;
+        roller.tables = new NoCratePrice(roller.tables);
+        var market = Market();
+        Assert.All(market.itemShopViews.Take(3), o => Assert.NotEqual(ResourceType.Item, o.Item!.type));
+        Assert.Null(market.itemShopViews[3].Item);
+        Assert.Contains(world.Errors, e => e.Contains("Data error") && e.Contains("crate"));
+    }
+
+    [Fact]
+    public void LeavingTheBattleUnlocksEveryOfferWithoutADraw()
+    {
+        AfterFirstWave(500);
+        var market = Market();
+        market.LockAll();
+        var items = market.itemShopViews.Select(o => o.Item).ToList();
+        Qorv.Engine.Events.EventBus.Emit(GameManager.LeaveGameplayEvent);
+        Assert.All(market.itemShopViews, o => Assert.False(o.isLock));
+        Assert.Equal(items, market.itemShopViews.Select(o => o.Item));
     }
 
     [Fact]

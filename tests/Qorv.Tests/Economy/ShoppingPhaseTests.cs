@@ -110,6 +110,11 @@ public sealed class ShoppingPhaseTests : ShellTestBase
         int wave = battle.currentWave;
         market.buttonGo!.onClick.Invoke();
         Assert.Equal(wave + 1, battle.currentWave);
+        // Go ends the wave for the analytics, with the crate bought at the fourth place and the card rerolls.
+        var waveEnd = analytics.Events.Last(e => e.Name == "wave_end").Parameters;
+        Assert.Equal("artifact_" + TradeItemInBattle.CrateId, waveEnd["artifact_4"]);
+        Assert.Equal(2, waveEnd["reroll_card"]);
+        Assert.StartsWith("card_", (string)waveEnd["card_id"]);
         Assert.True(RunUntil(() => UI.CurrentWindow is TakeCrateWindow));
         var crate = (TakeCrateWindow)UI.CurrentWindow!;
         Assert.Contains(Location.OpenCrate, tutorial);
@@ -184,6 +189,28 @@ public sealed class ShoppingPhaseTests : ShellTestBase
         Assert.Equal(1, Inventory.GetItem(ResourceType.Item, TradeItemInBattle.CrateId, crate.rarity)!.number);
         Assert.Equal("artifact_" + TradeItemInBattle.CrateId, battle.modeBaseTracking!.artifactFour);
         Assert.Single(Sent("ads_reward", "buy_item_market"));
+    }
+
+    [Fact]
+    public void AnUnaffordableOfferIsTakenForAWatchedVideo()
+    {
+        var battle = IntoBattle();
+        var market = AfterWave<MarketWindow>(battle);
+        Stored.SetOne(MoneyType.Crystal, 0);
+        var offer = market.itemShopViews[3];
+        var crate = offer.Item!;
+        offer.view.buttonCanNotBuy!.onClick.Invoke();
+        Assert.NotNull(AdsManager.Instance!.Overlay);
+        Assert.Single(Sent("ads_click", "buy_item_market"));
+        Assert.NotNull(offer.Item);
+
+        Assert.True(RunUntil(() => AdsManager.Instance.Overlay is null, wallSeconds: 20));
+        Assert.Null(offer.Item);
+        Assert.Equal(1, Inventory.GetItem(ResourceType.Item, TradeItemInBattle.CrateId, crate.rarity)!.number);
+        Assert.Equal(0, Stored.GetMoney(MoneyType.Crystal).number);
+        Assert.Single(Sent("af_ads_complete", "buy_item_market"));
+        Assert.Single(Sent("ads_reward", "buy_item_market"));
+        Assert.Same(market, UI.CurrentWindow);
     }
 
     [Fact]

@@ -114,6 +114,30 @@ public sealed class TradeAccountTests : IDisposable
     }
 
     [Fact]
+    public void SellingOneOfTwoStackedArtifactsTakesOnlyItsOwnStats()
+    {
+        world.Start();
+        var trade = Trade;
+        var hp = world.Battle.mainCharacter!.CharacterStatController;
+        float bare = hp.GetTotalValue(StatType.Hp);
+        // Artifact 1 raises health; two copies stack in one entry.
+        trade.BuyItem(new ItemResource(ResourceType.Artifact, 1, 1, Rarity.Common), true, false);
+        float one = hp.GetTotalValue(StatType.Hp);
+        trade.BuyItem(new ItemResource(ResourceType.Artifact, 1, 1, Rarity.Common), true, false);
+        float two = hp.GetTotalValue(StatType.Hp);
+        Assert.True(two > one && one > bare);
+        var entry = Inventory.GetItem(ResourceType.Artifact, 1, Rarity.Common)!;
+        Assert.Equal(2, entry.number);
+
+        UIServices.RecycleInBattle(entry);
+        Assert.Equal(one, hp.GetTotalValue(StatType.Hp), 3);
+        UIServices.RecycleInBattle(Inventory.GetItem(ResourceType.Artifact, 1, Rarity.Common)!);
+        Assert.Equal(bare, hp.GetTotalValue(StatType.Hp), 3);
+        Assert.Equal(2, trade.numberArtifactSell);
+        Assert.Null(Inventory.GetItem(ResourceType.Artifact, 1, Rarity.Common));
+    }
+
+    [Fact]
     public void AWeaponMeetingFullSlotsMergesWithItsTwinOrIsRefusedWithoutAChange()
     {
         world.Start();

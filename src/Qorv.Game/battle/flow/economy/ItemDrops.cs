@@ -83,6 +83,10 @@ public sealed class ItemDropComponent : Component
     public const float ThrowSpeed = 0.75f;
     public const float StartSpeed = -15f;
     public const float ArrivalRange = 0.5f;
+    /// <summary>World units of a rare crate's glow.</summary>
+    public const float CrateGlowWidth = 0.08f;
+    // Renderers copy a block they are given, so one serves every crate.
+    private static readonly MaterialPropertyBlock RarityGlow = new();
 
     public EnumBase.ItemDropType type;
     public SpriteRenderer? spriteRenderer;
@@ -137,6 +141,21 @@ public sealed class ItemDropComponent : Component
     {
         myValue = InfoManager.GetItemDropNumberOrNone(characterType, type, characterId);
         rarity = type == EnumBase.ItemDropType.Crate ? characterRarity : Rarity.Common;
+        if (type == EnumBase.ItemDropType.Crate) ShowRarity();
+    }
+
+    /// <summary>A crate above Common glows in its rarity's colour, so the player sees on the floor what it holds.</summary>
+    private void ShowRarity()
+    {
+        if (spriteRenderer is null) return;
+        if (rarity <= Rarity.Common)
+        {
+            spriteRenderer.SetPropertyBlock(null);
+            return;
+        }
+        RarityGlow.SetColor(MaterialPropertyBlock.OutlineColorProperty, Utils.GetColorWithHex(Utils.GetColorWithRarity(rarity)));
+        RarityGlow.SetFloat(MaterialPropertyBlock.OutlineWidthProperty, CrateGlowWidth);
+        spriteRenderer.SetPropertyBlock(RarityGlow);
     }
 
     public void Throw(Vector3 start, Vector3 target, float arcHeight)

@@ -139,10 +139,25 @@ public sealed class TradeItemInBattle : Component
 
     // ---- items ----
 
+    /// <summary>One artifact sold: its stat modifiers leave the hero (its effects stay). Copies of one artifact
+    /// stack in one entry under one key, so the copies kept give theirs back.</summary>
     public void SellArtifact(ItemResource item)
     {
         numberArtifactSell++;
-        ModeBaseManager.Instance?.mainCharacter?.CharacterStatController.RemoveStatByItem(StatManager.GetKeyCacheStatItem(item.type, item.idInventory));
+        var stats = ModeBaseManager.Instance?.mainCharacter?.CharacterStatController;
+        if (stats is null) return;
+        var key = StatManager.GetKeyCacheStatItem(item.type, item.idInventory);
+        stats.RemoveStatByItem(key);
+        long kept = (Inventory.GetItem(item.type, item.id, item.rarity)?.number ?? 0) - 1;
+        if (kept <= 0 || ArtifactStats(item.id, item.rarity) is not { } each) return;
+        for (long i = 0; i < kept; i++) stats.UpdateStatByItem(each, key);
+    }
+
+    /// <summary>An artifact's main stats at its rarity with its upgrade stats, unless the mode ignores upgrades.</summary>
+    private static Stat[]? ArtifactStats(int id, Rarity rarity)
+    {
+        var stats = InfoManager.GetMainStatCharacter(CharacterType.Artifact, id, rarity);
+        return ModeManager.IsIgnoreStatUpgrade ? stats : StatManager.MergeStats(stats, InfoManager.GetStatUpgrade(ResourceType.Artifact, id));
     }
 
     public bool IsFullInventory(ResourceType type)
@@ -193,8 +208,7 @@ public sealed class TradeItemInBattle : Component
             Inventory.AddItem(entry, true);
             entry = Inventory.GetItem(item.type, item.id, item.rarity) ?? entry;
         }
-        var stats = InfoManager.GetMainStatCharacter(CharacterType.Artifact, item.id, item.rarity);
-        if (!ModeManager.IsIgnoreStatUpgrade) stats = StatManager.MergeStats(stats, InfoManager.GetStatUpgrade(ResourceType.Artifact, item.id));
+        var stats = ArtifactStats(item.id, item.rarity);
         if (stats is null) return;
         var hero = ModeBaseManager.Instance?.mainCharacter;
         if (hero is null) return;

@@ -50,6 +50,18 @@ public static class EconomyScreens
 
     private static float CardX(int i, int count) => (i - (count - 1) / 2f) * CardStep;
 
+    /// <summary>The reroll for a video: the ad mark at its left, the label beside it.</summary>
+    private static BaseButton AdButton(Transform parent, float x, float y, float w, float h, float textSize)
+    {
+        var button = UIBuild.KeyedButton("buttonRerollAds", parent, x, y, w, h, TextKeys.Localize.Category, "watch_ad", ButtonStyle.Neutral, textSize);
+        float icon = MathF.Min(48f, h - 40f);
+        UIBuild.Image("IconAds", button.transform, -w / 2f + 16f + icon / 2f, 0f, icon, icon, sprite: Icons.Get("glyph_ad")).raycastTarget = false;
+        var label = UIBuild.Label(button)!;
+        label.rectTransform.anchoredPosition = new Vector2(icon / 2f + 8f, 0f);
+        label.rectTransform.sizeDelta = new Vector2(w - icon - 48f, h - 10f);
+        return button;
+    }
+
     public static GameObject BuildLevelUp()
     {
         var (root, w) = Window<LevelUpWindow, WindowProperties>(ScreenIds.LevelUpWindow);
@@ -76,7 +88,7 @@ public static class EconomyScreens
         w.panelStats = PanelStatsView.Build("PanelStats", box, 0f, 320f, 1000f, 540f, 2);
         w.buttonReroll = UIBuild.Button("buttonReroll", box, -250f, 660f, 460f, 110f, "", ButtonStyle.Secondary, UIType.Small);
         w.textReroll = UIBuild.Label(w.buttonReroll);
-        w.buttonRerollAds = UIBuild.KeyedButton("buttonRerollAds", box, 250f, 660f, 460f, 110f, TextKeys.Localize.Category, "watch_ad", ButtonStyle.Neutral, UIType.Small);
+        w.buttonRerollAds = AdButton(box, 250f, 660f, 460f, 110f, UIType.Small);
         w.buttonCoupon = BattleScreens.Coupon(box, "buttonRerollTicket", 250f, 660f, 460f, 110f, MoneyType.SkipVideo, "use_ticket",
             spends: true, UIType.Small, showCount: false);
         return root;
@@ -107,7 +119,7 @@ public static class EconomyScreens
         w.textReroll = UIBuild.Label(w.buttonReroll);
         UIBuild.Node("UnmaskReroll", w.buttonReroll.transform);
         UIBuild.Node("UnmaskRerollWeapon", w.buttonReroll.transform);
-        w.buttonRerollAds = UIBuild.KeyedButton("buttonRerollAds", body, 120f, 30f, 260f, 100f, TextKeys.Localize.Category, "watch_ad", ButtonStyle.Neutral, UIType.Fine);
+        w.buttonRerollAds = AdButton(body, 120f, 30f, 260f, 100f, UIType.Fine);
         w.buttonCouponAds = BattleScreens.Coupon(body, "buttonRerollTicket", 120f, 30f, 260f, 100f, MoneyType.SkipVideo, "use_ticket",
             spends: false, UIType.Fine, showCount: false);
         w.buttonLockAll = UIBuild.KeyedButton("buttonLockAll", body, 390f, 30f, 260f, 100f, TextKeys.Localize.Category, "lock_all", ButtonStyle.Neutral, UIType.Fine);

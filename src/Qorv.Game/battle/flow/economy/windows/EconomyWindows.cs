@@ -1,4 +1,5 @@
 using System.Globalization;
+using Qorv.Engine.Diagnostics;
 using Qorv.Engine.Events;
 using Qorv.Engine.Scene;
 using Qorv.Engine.Timing;
@@ -528,7 +529,16 @@ public sealed class MarketWindow : AWindowController<MarketProperties>, INotBuil
         roller.AddLockedItems(locked);
         bool tutorial = ModeManager.gameMode == GameMode.Tutorial;
         var drawn = roller.GetListItemShop(Math.Max(0, Offers - 1 - lockedWeapons), !tutorial, tutorial);
-        if (lockedOthers == 0) drawn.Add(new ItemResource(ResourceType.Item, TradeItemInBattle.CrateId, 1, roller.RandomCrateRarity()));
+        if (lockedOthers == 0)
+        {
+            var rarity = roller.RandomCrateRarity();
+            // A crate without a price would be free: the validator refuses it, and the market does not offer it.
+            if (roller.tables.HasPrice(ResourceType.Item, TradeItemInBattle.CrateId, rarity))
+                drawn.Add(new ItemResource(ResourceType.Item, TradeItemInBattle.CrateId, 1, rarity));
+            else
+                Log.Error(string.Format(CultureInfo.InvariantCulture, "Data error: the {0} crate of map {1} has no crate_price entry; the market leaves it out",
+                    rarity, ModeManager.mapId));
+        }
         foreach (var offer in itemShopViews)
         {
             if (offer is null || offer is { shown: true, isLock: true }) continue;
@@ -536,6 +546,7 @@ public sealed class MarketWindow : AWindowController<MarketProperties>, INotBuil
             offer.shown = drawn.Count > 0;
             if (!offer.shown) continue;
             offer.view.SetData(drawn[0]);
+            offer.view.PopIn();
             drawn.RemoveAt(0);
         }
         UpdateView();

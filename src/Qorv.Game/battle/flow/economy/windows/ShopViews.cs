@@ -2,6 +2,7 @@ using System.Globalization;
 using Qorv.Engine.Events;
 using Qorv.Engine.Scene;
 using Qorv.Engine.Text;
+using Qorv.Engine.Tweening;
 using Qorv.Engine.UI;
 using Qorv.Localization;
 using Quillon;
@@ -43,9 +44,13 @@ public sealed class ItemOfferView : Component
     /// purchase, and the card taken in the level-up and crate windows.</summary>
     public const string ButtonBuy = "buttonBuy", ButtonTakeCard = "buttonTakeCard";
 
+    /// <summary>Seconds a card takes to pop in, and between one card and the next.</summary>
+    public const float PopSeconds = 0.2f, PopStagger = 0.06f;
+
     public static ItemOfferView Build(string name, Transform parent, float x, float y, float w, float h, string buttonKey, bool lockable, int index)
     {
         var card = UIBuild.Card(name, parent, x, y, w, h);
+        card.gameObject.AddComponent<CanvasGroup>();
         var view = card.gameObject.AddComponent<ItemOfferView>();
         view.index = index;
         view.icon = WidgetTemplates.Icon("Icon", card.transform, 150f);
@@ -70,6 +75,22 @@ public sealed class ItemOfferView : Component
         view.buttonLock = UIBuild.KeyedButton("buttonLock", card.transform, 0f, -h / 2f - 44f, w - 60f, 70f, TextKeys.Localize.Category, "lock", ButtonStyle.Neutral, UIType.Fine);
         view.buttonUnLock = UIBuild.KeyedButton("buttonUnlock", card.transform, 0f, -h / 2f - 44f, w - 60f, 70f, TextKeys.Localize.Category, "unlock", ButtonStyle.Cancel, UIType.Fine);
         return view;
+    }
+
+    /// <summary>A newly drawn card pops in, from 90% and transparent, on real time (the battle is paused).</summary>
+    public void PopIn()
+    {
+        var t = transform;
+        var group = gameObject.GetComponent<CanvasGroup>();
+        TweenRunner.Shared.Kill(t, true);
+        if (group is not null)
+        {
+            TweenRunner.Shared.Kill(group, true);
+            group.alpha = 0f;
+            group.DOFade(1f, PopSeconds).SetUnscaled().SetDelay(index * PopStagger);
+        }
+        t.localScale = new System.Numerics.Vector3(0.9f, 0.9f, 1f);
+        t.DOScale(1f, PopSeconds).SetEase(Ease.OutBack).SetUnscaled().SetDelay(index * PopStagger);
     }
 
     public void SetData(ItemResource? item)
@@ -168,7 +189,9 @@ public static class OfferViews
             var view = views[i];
             if (view is null) continue;
             view.root.SetActive(i < items.Count);
-            if (i < items.Count) view.SetData(items[i]);
+            if (i >= items.Count) continue;
+            view.SetData(items[i]);
+            view.PopIn();
         }
     }
 
