@@ -13,6 +13,7 @@ public static class SoakCommand
 
     // Managed memory may move a little between battles (caches of the tables, interned texts) but not grow.
     private const long MemorySlack = 8L * 1024 * 1024;
+    private const float MinBattleSeconds = 45f;
 
     public static int Run(string[] args)
     {
@@ -39,7 +40,10 @@ public static class SoakCommand
                 BattleReport report;
                 try
                 {
-                    report = session.Play(new BotOptions { WorldId = world, MapId = map, Seed = seed + battles, StopAfter = minutes * 60f - played });
+                    // Every map gets its share of the time (at least through its first shopping phases), so a
+                    // soak shorter than the whole world still visits each map.
+                    float share = Math.Max(MinBattleSeconds, minutes * 60f / maps.Count);
+                    report = session.Play(new BotOptions { WorldId = world, MapId = map, Seed = seed + battles, StopAfter = Math.Min(share, minutes * 60f - played) });
                 }
                 catch (Exception ex)
                 {
