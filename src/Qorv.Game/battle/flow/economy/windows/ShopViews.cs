@@ -69,6 +69,10 @@ public sealed class ItemOfferView : Component
         view.iconPrice = UIBuild.Image("IconPrice", card.transform, 20f, h / 2f - 160f, 40f, 40f, sprite: Icons.Currency(MoneyType.Crystal)).gameObject;
         view.buttonCanNotBuy = UIBuild.KeyedButton("buttonWatchAd", card.transform, 0f, h / 2f - 90f, w - 40f, 90f, TextKeys.Localize.Category, "watch_ad", ButtonStyle.Secondary, UIType.Fine);
         view.iconAds = UIBuild.Image("IconAds", view.buttonCanNotBuy.transform, -(w - 40f) / 2f + 30f, 0f, 40f, 40f, sprite: Icons.Get("glyph_ad")).gameObject;
+        // The label sits right of the ad mark.
+        var adLabel = UIBuild.Label(view.buttonCanNotBuy)!;
+        adLabel.rectTransform.anchoredPosition = new System.Numerics.Vector2(24f, 0f);
+        adLabel.rectTransform.sizeDelta = new System.Numerics.Vector2(w - 40f - 76f, 80f);
         view.buttonCoupon = BattleScreens.Coupon(card.transform, "buttonTicket", 0f, h / 2f - 90f, w - 40f, 90f, MoneyType.SkipVideo, "use_ticket",
             spends: false, UIType.Fine, showCount: false);
         view.buttonCoupon.gameObject.SetActive(false);
