@@ -132,7 +132,7 @@ public class BalanceTableTests
         Assert.Equal(200.0, row.CrystalsEarned);
         Assert.Equal(100.0, row.CrystalsSpent);
         Assert.Equal(40.0, row.SecondsPerWave, 3);
-        Assert.Contains("| 3 | 1 | 2 | 50% | 1 | 0 | 7.0/10 | 200 | 100 | 40.0 | 1 |", BalanceCommand.Table([row]));
+        Assert.Contains("| 3 | 1 | 2 | 50% | 1 | 0 | 7.0/10 | 200 | 100 | 0.0 | 40.0 | 1 |", BalanceCommand.Table([row]));
 
         var png = Path.Combine(Path.GetTempPath(), "qorv-balance-" + Guid.NewGuid().ToString("N") + ".png");
         try

@@ -13,7 +13,7 @@ public static class BalanceCommand
     public const string Help = "[--runs 5] [--world 0] [--heroes all|0,1] [--maps all|1,2] [--seed 1] [--out out] [--assets DIR]  play bot runs per map and hero and print the balance table and plot";
 
     public sealed record Row(int Map, int Hero, int Runs, double WinRate, double WaveReached, int TotalWaves,
-        double CrystalsEarned, double CrystalsSpent, double SecondsPerWave, int Lost = 0, int GaveUp = 0, int StuckWindows = 0);
+        double CrystalsEarned, double CrystalsSpent, double SecondsPerWave, int Lost = 0, int GaveUp = 0, int StuckWindows = 0, double Merges = 0);
 
     public static int Run(string[] args)
     {
@@ -70,17 +70,18 @@ public static class BalanceCommand
             waves.Length == 0 ? 0 : waves.Average(),
             reports.Count(r => r.End == "lost"),
             reports.Count(r => r.End == "gave up"),
-            reports.Sum(r => r.StuckWindows));
+            reports.Sum(r => r.StuckWindows),
+            reports.Average(r => r.Merges));
     }
 
     public static string Table(IReadOnlyList<Row> rows)
     {
         var text = new StringBuilder();
-        text.AppendLine("| map | hero | runs | win rate | lost | gave up | wave reached | crystals earned | crystals spent | s per wave | stuck windows |");
-        text.AppendLine("|----:|-----:|-----:|---------:|-----:|--------:|-------------:|----------------:|---------------:|-----------:|--------------:|");
+        text.AppendLine("| map | hero | runs | win rate | lost | gave up | wave reached | crystals earned | crystals spent | merges | s per wave | stuck windows |");
+        text.AppendLine("|----:|-----:|-----:|---------:|-----:|--------:|-------------:|----------------:|---------------:|-------:|-----------:|--------------:|");
         foreach (var r in rows)
             text.AppendLine(string.Create(CultureInfo.InvariantCulture,
-                $"| {r.Map + 1} | {r.Hero} | {r.Runs} | {r.WinRate * 100:0}% | {r.Lost} | {r.GaveUp} | {r.WaveReached:0.0}/{r.TotalWaves} | {r.CrystalsEarned:0} | {r.CrystalsSpent:0} | {r.SecondsPerWave:0.0} | {r.StuckWindows} |"));
+                $"| {r.Map + 1} | {r.Hero} | {r.Runs} | {r.WinRate * 100:0}% | {r.Lost} | {r.GaveUp} | {r.WaveReached:0.0}/{r.TotalWaves} | {r.CrystalsEarned:0} | {r.CrystalsSpent:0} | {r.Merges:0.0} | {r.SecondsPerWave:0.0} | {r.StuckWindows} |"));
         return text.ToString();
     }
 }

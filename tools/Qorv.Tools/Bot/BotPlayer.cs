@@ -29,9 +29,9 @@ public sealed class BotPlayer(ScriptedInputBackend input, Random random)
     private Vector2 stickCentre;
     private Vector2 steer, wander;
     private int wanderLeft;
-    private int tapCooldown, taps, unanswered, lastLook;
+    private int tapCooldown, taps, unanswered, lastLook, phaseTaps;
     private IWindowController? tappedWindow;
-    public const int MaxTaps = 12, MaxTapsInAll = 48;
+    public const int MaxTaps = 12, MaxTapsInAll = 48, MaxTapsPerPhase = 240;
 
     /// <summary>Windows that did not close under the bot's taps.</summary>
     public int StuckWindows => Stuck.Count;
@@ -159,6 +159,9 @@ public sealed class BotPlayer(ScriptedInputBackend input, Random random)
     /// <summary>A window opened again with new content (the same crate window for the next crate): its taps count anew.</summary>
     public void WindowOpened() => tappedWindow = null;
 
+    /// <summary>A wave started: the taps of the next shopping phase count from nothing.</summary>
+    public void PhaseStarted() => phaseTaps = 0;
+
     /// <summary>
     /// Taps a button of the open window, chosen by <paramref name="choose"/> from its interactable buttons
     /// (in the window's child order). False when there is no window or nothing to tap, so the caller takes
@@ -186,7 +189,9 @@ public sealed class BotPlayer(ScriptedInputBackend input, Random random)
         int look = Look(buttons);
         unanswered = look == lastLook ? unanswered + 1 : 0;
         lastLook = look;
-        if (unanswered >= MaxTaps || taps >= MaxTapsInAll)
+        // Windows that hand over to each other (an item popup over the market) count their taps afresh, so a
+        // shopping phase as a whole has its own bound.
+        if (unanswered >= MaxTaps || taps >= MaxTapsInAll || phaseTaps >= MaxTapsPerPhase)
         {
             Stuck.Add(window.ScreenId);
             tappedWindow = null;
@@ -195,6 +200,7 @@ public sealed class BotPlayer(ScriptedInputBackend input, Random random)
         if (buttons.Count == 0 || choose(buttons, random, taps) is not { } pick) return false;
         input.Tap(RectTransformUtility.ScreenPosition(pick.rectTransform));
         taps++;
+        phaseTaps++;
         // A tap needs a frame to go down and one to come up before the next.
         tapCooldown = 2;
         return true;
@@ -221,11 +227,12 @@ public sealed class BotPlayer(ScriptedInputBackend input, Random random)
         for (int i = 0; i < children.Count; i++) Collect(children[i]);
     }
 
-    /// <summary>The n-th button of exactly that object name, or null.</summary>
-    public static Button? Nth(IReadOnlyList<Button> buttons, string name, int n)
+    /// <summary>The n-th button of exactly that object name (under a parent of that name when given), or null.</summary>
+    public static Button? Nth(IReadOnlyList<Button> buttons, string name, int n, string? parent = null)
     {
         for (int i = 0; i < buttons.Count; i++)
-            if (buttons[i].gameObject.name == name && n-- == 0) return buttons[i];
+            if (buttons[i].gameObject.name == name && (parent is null || buttons[i].transform.parent?.gameObject.name == parent) && n-- == 0)
+                return buttons[i];
         return null;
     }
 

@@ -40,6 +40,8 @@ public sealed class BattleReport
     /// <summary>"won", "lost", "gave up".</summary>
     public string End = "";
     public int WaveReached, TotalWaves, Revives;
+    /// <summary>Weapons merged through the held item's popup.</summary>
+    public int Merges;
     /// <summary>Windows that did not close under the bot's taps (closed for it).</summary>
     public int StuckWindows => StuckWindowIds.Count;
     public readonly List<string> StuckWindowIds = new();
@@ -198,7 +200,16 @@ public sealed class BotSession : IDisposable
         Action<object?> onPassed = _ => passed++;
         // Every shopping window pauses the game as it opens, also when it opens again for the next crate.
         Action<object?> onOpened = _ => bot.WindowOpened();
+        // A new wave: the next shopping phase tries its merges afresh.
+        Action<object?> onWave = _ =>
+        {
+            bot.PhaseStarted();
+            mergeCursor = 0;
+        };
+        EventBus.AddListener(ModeBaseManager.CreateWaveEvent, onWave);
         EventBus.AddListener(GameManager.PauseGameEvent, onOpened);
+        Action<object?> onMerged = _ => report.Merges++;
+        EventBus.AddListener("CombineWeapon", onMerged);
         EventBus.AddListener(ModeBaseManager.PassedMapEvent, onPassed);
 
         long crystals = 0;
@@ -258,6 +269,8 @@ public sealed class BotSession : IDisposable
 
         EventBus.RemoveListener(ModeBaseManager.PassedMapEvent, onPassed);
         EventBus.RemoveListener(GameManager.PauseGameEvent, onOpened);
+        EventBus.RemoveListener("CombineWeapon", onMerged);
+        EventBus.RemoveListener(ModeBaseManager.CreateWaveEvent, onWave);
         foreach (var (name, h) in handlers) EventBus.RemoveListener(name, h);
         TearDown();
         return report;
@@ -297,7 +310,21 @@ public sealed class BotSession : IDisposable
         }
     }
 
-    private static Engine.UI.Button? Choose(IWindowController window, IReadOnlyList<Engine.UI.Button> buttons, Random rng, int taps,
+    private int mergeCursor;
+
+    /// <summary>The id of a weapon held twice at one rarity that a merge can raise, if any.</summary>
+    private static int? MergeablePair()
+    {
+        var inventory = DataPlayer.GetModule<PlayerInventoryBattle>();
+        var weapons = inventory.GetItem(ResourceType.Weapon);
+        for (int i = 0; i < weapons.Count; i++)
+            for (int j = i + 1; j < weapons.Count; j++)
+                if (weapons[i].id == weapons[j].id && weapons[i].rarity == weapons[j].rarity && inventory.CanCombineItem(weapons[i]))
+                    return weapons[i].id;
+        return null;
+    }
+
+    private Engine.UI.Button? Choose(IWindowController window, IReadOnlyList<Engine.UI.Button> buttons, Random rng, int taps,
         BotOptions options, ModeBaseManager battle)
     {
         string screenId = window.ScreenId;
@@ -319,11 +346,27 @@ public sealed class BotSession : IDisposable
         {
             // Whatever is affordable, in offer order (a bought offer hides, so the next tap finds the next),
             // one paid reroll when nothing is and the wallet holds three of its price, then the next wave.
+            // Two equal weapons held: the held weapon's cell opens its popup, whose merge frees a slot and
+            // raises the rarity. A cell of the same name but another rarity opens no merge; the next try takes the next.
+            if (MergeablePair() is int id && BotPlayer.Nth(buttons, "avatar_weapon_" + id, mergeCursor, "PanelEquipWeapon") is { } cell)
+            {
+                mergeCursor++;
+                return cell;
+            }
             if (BotPlayer.Nth(buttons, "buttonBuy", 0) is { } buy) return buy;
             if (window is MarketWindow market && market.countReroll == 0 && battle.tradeItem is { } trade
                 && DataPlayer.GetModule<PlayerMoneyBattle>().GetMoney(MoneyType.Crystal).number >= 3L * trade.GetPriceReroll(0)
                 && BotPlayer.Nth(buttons, "buttonReroll", 0) is { } reroll) return reroll;
             return BotPlayer.Nth(buttons, "buttonGo", 0);
+        }
+        if (screenId == ScreenIds.PopupItemWindow)
+        {
+            if (BotPlayer.Nth(buttons, "Combine", 0) is { } combine)
+            {
+                mergeCursor = 0;
+                return combine;
+            }
+            return BotPlayer.Nth(buttons, "Close", 0);
         }
         // The one revive a battle gives for a video (a held ticket pays instead); after it, giving up.
         if (screenId == ScreenIds.ReviveWindow)
