@@ -37,13 +37,8 @@ public sealed class MarketScreenshotTests : IDisposable
     [Fact]
     public void TheMarketAndTheLevelUpWindowDrawTheirOffers()
     {
-        EngineRuntime.Reset();
-        var renderer = new SkiaRenderer();
-        var loop = new GameLoop(new HostServices(renderer, new ScriptedInputBackend(), IsWindowReady: false));
-        loop.InstallContext();
-        var text = new TextEngine(renderer, new FolderAssetSource());
-        UIText.defaultEngine = text;
-        loop.AfterLateUpdate = text.Upload;
+        using var screen = new SoftwareScreen();
+        var (loop, renderer, text) = (screen.Loop, screen.Renderer, screen.Text);
         Icons.Atlas = null!;
         Prefs.Install(new MemoryPreferenceStore());
         DataPlayer.ReInit();
@@ -82,20 +77,20 @@ public sealed class MarketScreenshotTests : IDisposable
         var window = (MarketWindow)hub.Frame!.windowLayer!.GetScreen(ScreenIds.MarketWindow)!;
         Assert.True(ModeBaseManager.Instance is not null, "no battle");
         Assert.True(window.itemShopViews[0].shown, "offer 0 not shown; active " + window.gameObject.activeSelf);
-        using (var market = Shot(loop, renderer, "market.png"))
+        using (var market = screen.Shot("market.png"))
             Assert.True(renderer.Sprites > 60, "the market drew " + renderer.Sprites + " sprites");
 
         // A held weapon's popup over the market: its stats, merge and recycle.
         inventory.AddItem(new ItemResource(ResourceType.Weapon, 3, 1, Rarity.Common), true);
         hub.ShowPopupItemWindow(inventory.GetItem(ResourceType.Weapon, 3, Rarity.Common)!, false);
         for (var i = 0; i < 30; i++) loop.RunFrame(1f / 60f);
-        using (Shot(loop, renderer, "market-item.png"))
+        using (screen.Shot("market-item.png"))
             Assert.True(renderer.Sprites > 60, "the item popup drew " + renderer.Sprites + " sprites");
 
         hub.CloseAllWindow();
         hub.ShowLevelUpWindow();
         for (var i = 0; i < 60; i++) loop.RunFrame(1f / 60f);
-        using (Shot(loop, renderer, "level-up.png"))
+        using (screen.Shot("level-up.png"))
             Assert.True(renderer.Sprites > 40, "the level-up window drew " + renderer.Sprites + " sprites");
 
         // The market in German, whose long words must stay inside their rows and buttons.
@@ -104,29 +99,9 @@ public sealed class MarketScreenshotTests : IDisposable
         hub.CloseAllWindow();
         hub.ShowMarketWindow();
         for (var i = 0; i < 60; i++) loop.RunFrame(1f / 60f);
-        using (Shot(loop, renderer, "market-de.png")) { }
+        using (screen.Shot("market-de.png")) { }
         Assert.Equal(0, text.Missing.Count);
-        text.Dispose();
         Qorv.Engine.Diagnostics.Log.Sink = sink;
         Assert.Empty(errors);
-    }
-
-    private static SKBitmap Shot(GameLoop loop, SkiaRenderer renderer, string name)
-    {
-        var bitmap = new SKBitmap(1080, 1920);
-        using (var canvas = new SKCanvas(bitmap))
-        {
-            canvas.Clear(SKColors.Black);
-            renderer.Canvas = canvas;
-            loop.RunFrame(1f / 60f);
-            renderer.Canvas = null;
-        }
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Qorv.sln"))) dir = dir.Parent;
-        var outDir = Path.Combine(dir?.FullName ?? Path.GetTempPath(), "out");
-        Directory.CreateDirectory(outDir);
-        using var file = File.Create(Path.Combine(outDir, name));
-        bitmap.Encode(file, SKEncodedImageFormat.Png, 100);
-        return bitmap;
     }
 }

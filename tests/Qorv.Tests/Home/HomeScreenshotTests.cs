@@ -34,22 +34,22 @@ public sealed class HomeScreenshotTests : IDisposable
     [Fact]
     public void HomeScreenDrawsItsBarsPreviewAndMenu()
     {
-        var (loop, renderer, hub, _) = StartHome();
+        using var screen = StartHome(out var hub);
         DataPlayer.GetModule<PlayerMoney>().AddOne(MoneyType.Gold, 2500, "test", "0", false);
         DataPlayer.GetModule<PlayerMoney>().AddOne(MoneyType.Stamina, 24, "test", "0", false);
-        for (var i = 0; i < 60; i++) loop.RunFrame(1f / 60f);
+        screen.RunFrames(60);
 
-        using (var home = Shot(loop, renderer, "home-screen.png"))
+        using (var home = screen.Shot("home-screen.png"))
         {
             // The play button's gold is on the picture, with the bars' icons and texts around it.
             Assert.True(CountGold(home, 540, 1340) > 1000);
-            Assert.True(renderer.Sprites > 50);
+            Assert.True(screen.Renderer.Sprites > 50);
         }
 
         hub.ShowSettingsPanel();
-        for (var i = 0; i < 30; i++) loop.RunFrame(1f / 60f);
-        using var settings = Shot(loop, renderer, "settings-screen.png");
-        Assert.True(renderer.Sprites > 50);
+        screen.RunFrames(30);
+        using var settings = screen.Shot("settings-screen.png");
+        Assert.True(screen.Renderer.Sprites > 50);
     }
 
     /// <summary>
@@ -59,14 +59,14 @@ public sealed class HomeScreenshotTests : IDisposable
     [Fact]
     public void LayeringAndLanguagesOfTheMenus()
     {
-        var (loop, renderer, hub, text) = StartHome();
-        void Run(int frames) { for (var i = 0; i < frames; i++) loop.RunFrame(1f / 60f); }
+        using var screen = StartHome(out var hub);
+        void Run(int frames) => screen.RunFrames(frames);
 
         int barBefore;
-        using (var home = Shot(loop, renderer, "menus-home.png")) barBefore = Brightness(home, 1015, 72);
+        using (var home = screen.Shot("menus-home.png")) barBefore = Brightness(home, 1015, 72);
         hub.ShowQuestWindow();
         Run(30);
-        using (var popup = Shot(loop, renderer, "menus-placeholder-over-home.png"))
+        using (var popup = screen.Shot("menus-placeholder-over-home.png"))
         {
             // The dimming covers the top bar too: its settings button is much darker than without the popup.
             Assert.True(Brightness(popup, 1015, 72) * 2 < barBefore, $"{Brightness(popup, 1015, 72)} vs {barBefore}");
@@ -78,7 +78,7 @@ public sealed class HomeScreenshotTests : IDisposable
         Run(30);
         hub.ShowChooseLanguageWindow();
         Run(30);
-        using (var language = Shot(loop, renderer, "menus-settings-language.png"))
+        using (var language = screen.Shot("menus-settings-language.png"))
             Assert.True(Brightness(language, 1015, 72) * 2 < barBefore, $"{Brightness(language, 1015, 72)} vs {barBefore}");
         hub.CloseCurrentWindow();
         Run(30);
@@ -86,22 +86,16 @@ public sealed class HomeScreenshotTests : IDisposable
         foreach (var (language, name) in new[] { (SystemLanguage.German, "de"), (SystemLanguage.Thai, "th") })
         {
             LanguageSettings.Choose(language);
-            text.Language = Qorv.Localization.Localization.Current.localCultureInfo.Name;
+            screen.Text.Language = Qorv.Localization.Localization.Current.localCultureInfo.Name;
             Run(30);
-            using (Shot(loop, renderer, "menus-settings-" + name + ".png")) { }
-            Assert.Equal(0, text.Missing.Count);
+            using (screen.Shot("menus-settings-" + name + ".png")) { }
+            Assert.Equal(0, screen.Text.Missing.Count);
         }
     }
 
-    private static (GameLoop, SkiaRenderer, UIController, TextEngine) StartHome()
+    private static SoftwareScreen StartHome(out UIController hub)
     {
-        EngineRuntime.Reset();
-        var renderer = new SkiaRenderer();
-        var loop = new GameLoop(new HostServices(renderer, new ScriptedInputBackend(), IsWindowReady: false));
-        loop.InstallContext();
-        var text = new TextEngine(renderer, new FolderAssetSource());
-        UIText.defaultEngine = text;
-        loop.AfterLateUpdate = text.Upload;
+        var screen = new SoftwareScreen();
         Icons.Atlas = null!;
         Prefs.Install(new MemoryPreferenceStore());
         Qorv.Localization.Localization.Current.localCultureInfo = Qorv.Localization.Locale.DefaultCultureInfo;
@@ -113,13 +107,13 @@ public sealed class HomeScreenshotTests : IDisposable
         HomeServices.Current = services;
         GameServices.Current.DeveloperMode = false;
         HomeScreens.Register();
-        var hub = new GameObject("UIController").AddComponent<UIController>();
+        hub = new GameObject("UIController").AddComponent<UIController>();
         hub.Initialize();
         hub.CloseAllWindow();
         hub.ShowAllPanelHome();
         hub.HideAccountPanel();
-        for (var i = 0; i < 60; i++) loop.RunFrame(1f / 60f);
-        return (loop, renderer, hub, text);
+        screen.RunFrames(60);
+        return screen;
     }
 
     /// <summary>Mean brightness of a 60x60 patch around a point.</summary>
@@ -135,22 +129,6 @@ public sealed class HomeScreenshotTests : IDisposable
         return sum / 3600;
     }
 
-    /// <summary>Draws one frame into a picture and keeps it under out/.</summary>
-    private static SKBitmap Shot(GameLoop loop, SkiaRenderer renderer, string name)
-    {
-        var bitmap = new SKBitmap(1080, 1920);
-        using (var canvas = new SKCanvas(bitmap))
-        {
-            canvas.Clear(SKColors.Black);
-            renderer.Canvas = canvas;
-            loop.RunFrame(1f / 60f);
-            renderer.Canvas = null;
-        }
-        using var file = File.Create(ShotPath(name));
-        bitmap.Encode(file, SKEncodedImageFormat.Png, 100);
-        return bitmap;
-    }
-
     // Anywhere on the primary face's gradient, from its light top to its deep bottom.
     private static int CountGold(SKBitmap bitmap, int cx, int cy)
     {
@@ -162,14 +140,5 @@ public sealed class HomeScreenshotTests : IDisposable
             if (p.Red > 225 && p.Green is > 140 and < 215 && p.Blue < 90) count++;
         }
         return count;
-    }
-
-    private static string ShotPath(string name)
-    {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Qorv.sln"))) dir = dir.Parent;
-        var outDir = Path.Combine(dir?.FullName ?? Path.GetTempPath(), "out");
-        Directory.CreateDirectory(outDir);
-        return Path.Combine(outDir, name);
     }
 }
