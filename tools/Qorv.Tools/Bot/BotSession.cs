@@ -199,7 +199,14 @@ public sealed class BotSession : IDisposable
         int passed = 0;
         Action<object?> onPassed = _ => passed++;
         // Every shopping window pauses the game as it opens, also when it opens again for the next crate.
-        Action<object?> onOpened = _ => bot.WindowOpened();
+        // The game manager's pause, which the bot's session has no manager for: windows stop the battle's time.
+        Action<object?> onOpened = _ =>
+        {
+            bot.WindowOpened();
+            Qorv.Engine.Timing.Time.timeScale = 0f;
+        };
+        Action<object?> onResumed = _ => Qorv.Engine.Timing.Time.timeScale = 1f;
+        EventBus.AddListener(GameManager.ResumeGameEvent, onResumed);
         // A new wave: the next shopping phase tries its merges afresh.
         Action<object?> onWave = _ =>
         {
@@ -269,6 +276,7 @@ public sealed class BotSession : IDisposable
 
         EventBus.RemoveListener(ModeBaseManager.PassedMapEvent, onPassed);
         EventBus.RemoveListener(GameManager.PauseGameEvent, onOpened);
+        EventBus.RemoveListener(GameManager.ResumeGameEvent, onResumed);
         EventBus.RemoveListener("CombineWeapon", onMerged);
         EventBus.RemoveListener(ModeBaseManager.CreateWaveEvent, onWave);
         foreach (var (name, h) in handlers) EventBus.RemoveListener(name, h);

@@ -8,7 +8,7 @@ internal static partial class ContentGenerator
 {
     // Curves (see docs/balance.md).
     public const int CampaignMaps = 10;
-    public const float MapDifficultyGrowth = 1.16f;   // enemy health and damage per map
+    public const float MapDifficultyGrowth = 1.15f;   // enemy health and damage per map
     public const float EnemyBaseDamage = 3f;          // every enemy's roster damage, times this on map 0
     public const float EnemyCountGrowth = 0.15f;      // enemies per group: 15% of map 0's more per map
     public const float EconomyGrowth = 1.12f;         // crystal drops and market prices per map
