@@ -1,11 +1,8 @@
 using Qorv.Localization;
 using Qorv.Engine.Assets;
 using Qorv.Engine.Hosting;
-using Qorv.Engine.Input;
-using Qorv.Engine.Rendering;
 using Qorv.Engine.Scene;
 using Qorv.Engine.Storage;
-using Qorv.Engine.Text;
 using Qorv.Engine.UI;
 using Qorv.Tests.Text;
 using SkiaSharp;

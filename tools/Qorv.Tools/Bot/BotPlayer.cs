@@ -33,9 +33,7 @@ public sealed class BotPlayer(ScriptedInputBackend input, Random random)
     private IWindowController? tappedWindow;
     public const int MaxTaps = 12, MaxTapsInAll = 48, MaxTapsPerPhase = 240;
 
-    /// <summary>Windows that did not close under the bot's taps.</summary>
-    public int StuckWindows => Stuck.Count;
-    /// <summary>Their screen ids, in the order they stuck.</summary>
+    /// <summary>The screen ids of the windows that did not close under the bot's taps, in the order they stuck.</summary>
     public readonly List<string> Stuck = new();
 
     public Vector2 Steering => steer;

@@ -19,14 +19,6 @@ public sealed class AdsManager : SingletonMonoDontDestroy<AdsManager>
 
     private AdOverlay? overlay;
 
-    // Built with the manager rather than at the first video: the overlay lives as long as the manager, and a
-    // battle that happens to show the first video should not look as if it left listeners behind.
-    protected override void Awake()
-    {
-        base.Awake();
-        if (!overlay.IsLive()) overlay = AdOverlay.Build(transform);
-    }
-
     /// <summary>Shows a rewarded video for a placement; exactly one of the two callbacks runs.</summary>
     public void ShowRewardedVideo(string placement, Action onSuccess, Action? onFail = null)
     {
@@ -42,7 +34,7 @@ public sealed class AdsManager : SingletonMonoDontDestroy<AdsManager>
             onFail?.Invoke();
             return;
         }
-        if (!overlay.IsLive()) overlay = AdOverlay.Build(transform);
+        overlay = overlay.IsLive() ? overlay : AdOverlay.Build(transform);
         overlay!.Play(onSuccess, onFail);
     }
 
