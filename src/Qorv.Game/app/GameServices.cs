@@ -7,7 +7,7 @@ namespace Qorv;
 /// <see cref="Restart"/> (the in-process relaunch) puts back what start-up installed, <see cref="Reset"/>
 /// (tests) puts back the defaults. Add a setting or hook here rather than a static of its own.
 /// </summary>
-public sealed class GameServices
+public sealed partial class GameServices
 {
     public static GameServices Current { get; private set; } = new();
 
