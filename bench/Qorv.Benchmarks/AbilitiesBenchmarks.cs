@@ -21,8 +21,8 @@ public class AbilitiesBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        AbilityRunner.ResetAll();
-        Utils.RandomSource = new SystemRandomSource(17);
+        GameServices.Reset();
+        BattleScene.Enter(new BattleEntry { Stage = BattleStage.Bare, Seed = 17 });
         var skills = new[]
         {
             Skill(0.5f), Skill(0.7f), Skill(1.1f),
@@ -48,7 +48,7 @@ public class AbilitiesBenchmarks
     }
 
     [GlobalCleanup]
-    public void Cleanup() => AbilityRunner.ResetAll();
+    public void Cleanup() => GameServices.Reset();
 
     private static ActionCharacterElementConfig Skill(float cooldown) => new()
     {

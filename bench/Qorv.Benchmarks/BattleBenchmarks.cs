@@ -58,7 +58,6 @@ public class BattleBenchmarks
         Utils.Physics = EnginePhysicsQuery.Shared;
         ModeManager.SetMode(GameMode.Campaign);
         ModeManager.SetStageSelect(0, 9);
-        Monocycle.RegisterTemplate();
         Register<BenchHero>(CharacterType.Hero, 0);
 
         var map = ModeManager.GetMapData(0, 9)!;
@@ -68,8 +67,7 @@ public class BattleBenchmarks
         Enemies = busiest;
         foreach (var row in map.GetSpawnData(0)!.dataGroups) Register<BenchEnemy>(CharacterType.Enemy, row.enemyId);
 
-        var battle = BattleScene.Build<ModeBaseManager>();
-        battle.seed = 7;
+        var battle = BattleScene.Enter(new BattleEntry { MapId = 9, Seed = 7 }).Manager!;
         for (int i = 0; i < 400 && battle.currentWave < 0; i++) host.Step();
         battle.PauseTimeGame();
         battle.StopSpawnEnemy();

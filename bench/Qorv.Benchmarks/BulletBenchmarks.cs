@@ -25,9 +25,7 @@ public class BulletBenchmarks
     {
         host = new HeadlessHost(1f / 60f);
         Physics2D.Reset();
-        GamePlayControllerExtension.Clear();
-        BulletFlight.Reset();
-        ModeBaseManager.Instance = new ModeBaseManager();
+        BattleScene.Enter(new BattleEntry { Stage = BattleStage.Bare, Seed = 7 });
         var go = new GameObject("bullet") { layer = Layers.PlayerAttack };
         go.AddComponent<AutoDisableObject>().time = 1000f;
         var hit = go.AddComponent<CircleCollider2D>();
@@ -65,7 +63,7 @@ public class BulletBenchmarks
     public void Cleanup()
     {
         PoolManager.DespawnAll();
-        ModeBaseManager.Instance = null;
+        GameServices.Reset();
         host.Dispose();
     }
 }

@@ -68,10 +68,9 @@ public class UnitBenchmarks
     {
         host = new HeadlessHost();
         Physics2D.Reset();
-        Utils.RandomSource = new SystemRandomSource(7);
         Utils.Physics = EnginePhysicsQuery.Shared;
-        ModeBaseManager.Instance = new ModeBaseManager();
-        Generator.SizeMap = 40f;
+        BattleScene.Enter(new BattleEntry { Stage = BattleStage.Bare, Seed = 7 });
+        GameServices.Current.Battle.MapSize = 40f;
         var random = new Random(3);
         for (int i = 0; i < Units; i++)
         {
@@ -96,8 +95,7 @@ public class UnitBenchmarks
     [GlobalCleanup]
     public void Cleanup()
     {
-        GamePlayControllerExtension.Clear();
-        ModeBaseManager.Instance = null;
+        GameServices.Reset();
         host.Dispose();
     }
 

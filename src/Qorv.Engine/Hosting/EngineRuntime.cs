@@ -18,6 +18,15 @@ public static class EngineRuntime
     /// components are disabled first; afterwards every object counts as destroyed for
     /// <see cref="EngineObjectExtensions.IsLive"/>.
     /// </summary>
+    private static readonly List<Action> resetSteps = new();
+
+    /// <summary>Adds a step that every engine reset runs last, after the engine's own state is cleared: the
+    /// game on top of the engine registers its one reset here, so a headless host starts and ends clean.</summary>
+    public static void AddResetStep(Action step)
+    {
+        if (!resetSteps.Contains(step)) resetSteps.Add(step);
+    }
+
     public static void Reset()
     {
         GameLoop.Current?.Context.Clear();
@@ -36,5 +45,6 @@ public static class EngineRuntime
         TweenRunner.Shared = new TweenRunner();
         Host.Reset();
         GameLoop.Forget();
+        foreach (var step in resetSteps) step();
     }
 }

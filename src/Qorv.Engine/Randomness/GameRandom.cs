@@ -1,10 +1,23 @@
 namespace Qorv.Engine.Randomness;
 
+/// <summary>Random draws. Float ranges include their maximum; integer ranges exclude it.</summary>
+public interface IRandomSource
+{
+    /// <summary>Uniform in [0, 1], both ends included.</summary>
+    float Value { get; }
+
+    /// <summary>Uniform in [min, max], both ends included.</summary>
+    float Range(float min, float max);
+
+    /// <summary>Uniform in [min, max); min when max &lt;= min.</summary>
+    int Range(int min, int max);
+}
+
 /// <summary>
-/// A seedable random source (xoshiro128**), the same sequence for the same seed on every machine.
+/// A seedable random source (xoshiro128**), the same sequence for the same seed on every machine and runtime.
 /// Float ranges include their maximum; integer ranges exclude it. Not thread-safe: main thread only.
 /// </summary>
-public sealed class RandomSource
+public sealed class RandomSource : IRandomSource
 {
     private const float UnitSteps = 1 << 24;
 

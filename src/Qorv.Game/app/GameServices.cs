@@ -23,10 +23,42 @@ public sealed partial class GameServices
     /// <summary>The in-process relaunch: hooks installed during the run go, the start-up object comes back.</summary>
     public static void Restart() => Current = startup.Copy();
 
-    /// <summary>Everything back to its default (tests).</summary>
-    public static void Reset() => Install(new GameServices());
+    /// <summary>
+    /// The one reset: every setting, hook, area and battle of the game back to its default, with the process-wide
+    /// caches and records that hang off them (the selected mode, the stat assembly, the table caches, the kept
+    /// managers, the player records over the current store). The headless host's engine reset runs it, at its
+    /// start and its end, so every test and tool starts from here; nothing else needs a reset list of its own.
+    /// </summary>
+    public static void Reset()
+    {
+        Install(new GameServices());
+        ModeManager.Reset();
+        GameManager.ForgetRecords();
+        ManagerSingletons.ResetAll();
+        AppLifecycle.Reset();
+        ContinueGate.Reset();
+        StatConfigs.Reset();
+        InfoManager.ClearCaches();
+        CardRandomService.ClearCache();
+        LoadResourceController.UsePackagedAssets();
+        GameBootstrap.InstallEngineServices();
+        DataPlayer.ReInit();
+    }
 
-    public GameServices Copy() => (GameServices)MemberwiseClone();
+    // The engine runs the game's reset with its own (headless hosts).
+#pragma warning disable CA2255 // the game assembly registers its reset with the engine once it is loaded
+    [System.Runtime.CompilerServices.ModuleInitializer]
+#pragma warning restore CA2255
+    internal static void RegisterReset() => Qorv.Engine.Hosting.EngineRuntime.AddResetStep(static () => Reset());
+
+    /// <summary>A copy of the settings and hooks; a copy starts outside any battle.</summary>
+    public GameServices Copy()
+    {
+        var copy = (GameServices)MemberwiseClone();
+        copy.battle = BattleContext.Idle();
+        copy.random = null;
+        return copy;
+    }
 
     // ---- settings ----
 

@@ -9,6 +9,7 @@ using Qorv.Engine.Diagnostics;
 using Qorv.Engine.Platform;
 using Qorv.Engine.Scene;
 using Qorv.Engine.Tasks;
+using Qorv.Engine.Randomness;
 using Qorv.Engine.Rendering;
 
 namespace Qorv;
@@ -19,8 +20,9 @@ namespace Qorv;
 /// </summary>
 public static partial class Utils
 {
-    /// <summary>Where every draw of these helpers comes from; the engine installs its shared source.</summary>
-    public static IRandomSource RandomSource { get; set; } = EngineRandomSource.Shared;
+    /// <summary>Where every draw of these helpers comes from: the running battle's stream, else the game's
+    /// (the active scene's unless a test gave it another).</summary>
+    public static IRandomSource RandomSource => GameServices.Current.Battle is { IsRunning: true } battle ? battle.Random : GameServices.Current.Random;
 
     /// <summary>Frame steps and waits; the engine installs its clock at start-up.</summary>
     public static IFrameClock? Clock { get; set; }

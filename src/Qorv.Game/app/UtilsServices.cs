@@ -2,35 +2,6 @@ using System.Numerics;
 
 namespace Qorv;
 
-/// <summary>Random draws of the game. Float ranges include their maximum; integer ranges exclude it.</summary>
-public interface IRandomSource
-{
-    /// <summary>Uniform in [0, 1], both ends included.</summary>
-    float Value { get; }
-
-    /// <summary>Uniform in [min, max], both ends included.</summary>
-    float Range(float min, float max);
-
-    /// <summary>Uniform in [min, max); min when max &lt;= min.</summary>
-    int Range(int min, int max);
-}
-
-/// <summary>Random source over <see cref="Random"/> with a given seed (tests that want draws of their own).</summary>
-public sealed class SystemRandomSource : IRandomSource
-{
-    // 2^24 + 1 evenly spaced floats from 0 to 1 inclusive.
-    private const int Steps = 1 << 24;
-    private readonly Random random;
-
-    public SystemRandomSource(int seed) => random = new Random(seed);
-
-    public float Value => random.Next(0, Steps + 1) / (float)Steps;
-
-    public float Range(float min, float max) => min + (max - min) * Value;
-
-    public int Range(int min, int max) => max <= min ? min : random.Next(min, max);
-}
-
 /// <summary>The frame clock of the engine: time steps and waits on scaled game time or on real time.</summary>
 public interface IFrameClock
 {

@@ -159,7 +159,6 @@ internal sealed class FakeBulletSource : IAbilityBulletSource
 /// <summary>Clean stat caps, frame hooks, bus and random source per test; a logged error fails the test unless it takes it out of <see cref="Errors"/>.</summary>
 public abstract class AbilityFixture : IDisposable
 {
-    private readonly IRandomSource oldRandom = Utils.RandomSource;
     private readonly Action<LogLevel, string> oldSink = Log.Sink;
     protected readonly List<string> Errors = new();
 
@@ -167,7 +166,7 @@ public abstract class AbilityFixture : IDisposable
     {
         // Stat caps another test loaded would clamp the plain stats here (MultiShoot 0 reads as 1 under the caps).
         StatConfigs.Reset();
-        AbilityRunner.ResetAll();
+        GameServices.Reset();
         EventBus.Reset();
         Log.Sink = (level, line) => { if (level >= LogLevel.Error) Errors.Add(line); };
     }
@@ -175,10 +174,9 @@ public abstract class AbilityFixture : IDisposable
     public virtual void Dispose()
     {
         StatConfigs.Reset();
-        AbilityRunner.ResetAll();
+        GameServices.Reset();
         EventBus.Reset();
-        CharacterAction.BulletSource = null;
-        Utils.RandomSource = oldRandom;
+        GameServices.Current.Battle.BulletSource = null;
         Log.Sink = oldSink;
         // A test that expects a logged error takes it out of the list.
         Assert.Empty(Errors);

@@ -47,7 +47,7 @@ public class EffectEngineTests : AbilityFixture
     [InlineData(-1f, new[] { 0.999f }, 4, 4)]         // no Chance parameter counts as 100
     public void FirstApplicationIsNeverRolledLaterOnesAre(float chance, float[] rolls, int applications, int acted)
     {
-        Utils.RandomSource = new ScriptedRandom(rolls);
+        Draws.Use(new ScriptedRandom(rolls));
         var unit = new FakeUnit(CharacterType.Enemy);
         var record = chance < 0
             ? Record(EffectID.BonusStats, TriggerType.Hit, false, (P.StatType, (float)StatType.Luck), (P.StatValue, 1))
@@ -59,7 +59,7 @@ public class EffectEngineTests : AbilityFixture
     [Fact]
     public void FirstApplicationIsUnrolledAgainAfterTheUnitIsReused()
     {
-        Utils.RandomSource = new ScriptedRandom(0.99f);
+        Draws.Use(new ScriptedRandom(0.99f));
         var unit = new FakeUnit(CharacterType.Enemy);
         var record = Record(EffectID.BonusStats, TriggerType.Hit, false, (P.Chance, 10), (P.StatType, (float)StatType.Luck), (P.StatValue, 1));
         unit.EffectController.Execute(record, false);

@@ -11,8 +11,8 @@ public class ShootActionTests : AbilityFixture
 
     public ShootActionTests()
     {
-        CharacterAction.BulletSource = bullets;
-        Utils.RandomSource = new ScriptedRandom(0.5f);
+        GameServices.Current.Battle.BulletSource = bullets;
+        Draws.Use(new ScriptedRandom(0.5f));
         shooter = new FakeUnit(CharacterType.Weapon);
         enemy = new FakeUnit(CharacterType.Enemy) { Position = new Vector3(3, 4, 0), Side = shooter };
         shooter.Target = enemy;

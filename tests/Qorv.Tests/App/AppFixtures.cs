@@ -105,3 +105,13 @@ internal sealed class FakeOverlap(params IPositionedUnit?[] colliders) : IOverla
         return count;
     }
 }
+
+/// <summary>Chosen draws for a test: outside a battle and in the battle running now.</summary>
+internal static class Draws
+{
+    public static void Use(IRandomSource source)
+    {
+        GameServices.Current.Random = source;
+        GameServices.Current.Battle.Random = source;
+    }
+}

@@ -4,13 +4,11 @@ namespace Qorv.Tests.App;
 
 public sealed class UtilsRuntimeTests : IDisposable
 {
-    private readonly IRandomSource previousRandom = Utils.RandomSource;
     private readonly IFrameClock? previousClock = Utils.Clock;
     private readonly IOverlapQuery2D? previousPhysics = Utils.Physics;
 
     public void Dispose()
     {
-        Utils.RandomSource = previousRandom;
         Utils.Clock = previousClock;
         Utils.Physics = previousPhysics;
     }
@@ -23,14 +21,14 @@ public sealed class UtilsRuntimeTests : IDisposable
     [InlineData(1f, 2)]     // r reaches the total: the last index
     public void ChooseWalksTheWeights(float draw, int expected)
     {
-        Utils.RandomSource = new ScriptedRandom(draw);
+        Draws.Use(new ScriptedRandom(draw));
         Assert.Equal(expected, Utils.Choose([1f, 0f, 3f]));
     }
 
     [Fact]
     public void ChooseFallsBackToTheLastIndex()
     {
-        Utils.RandomSource = new ScriptedRandom(0.5f);
+        Draws.Use(new ScriptedRandom(0.5f));
         Assert.Equal(-1, Utils.Choose(new List<float>()));
         Assert.Equal(2, Utils.Choose([0f, 0f, 0f]));
     }
@@ -38,7 +36,7 @@ public sealed class UtilsRuntimeTests : IDisposable
     [Fact]
     public void ChooseFollowsTheWeightsWithASeededSource()
     {
-        Utils.RandomSource = new SystemRandomSource(1234);
+        Draws.Use(new RandomSource(1234));
         var counts = new int[3];
         for (var i = 0; i < 8000; i++) counts[Utils.Choose([1f, 0f, 3f])]++;
 
@@ -50,7 +48,7 @@ public sealed class UtilsRuntimeTests : IDisposable
     [Fact]
     public void SystemRandomSourceKeepsItsRanges()
     {
-        var random = new SystemRandomSource(7);
+        var random = new RandomSource(7);
         var seen = new HashSet<int>();
         for (var i = 0; i < 2000; i++)
         {
@@ -62,13 +60,13 @@ public sealed class UtilsRuntimeTests : IDisposable
         }
         Assert.Equal([3, 4, 5], seen.Order());
         Assert.Equal(4, random.Range(4, 4));
-        Assert.Equal(new SystemRandomSource(9).Value, new SystemRandomSource(9).Value);
+        Assert.Equal(new RandomSource(9).Value, new RandomSource(9).Value);
     }
 
     [Fact]
     public void RandomPositionsStayInsideTheirShapes()
     {
-        Utils.RandomSource = new SystemRandomSource(3);
+        Draws.Use(new RandomSource(3));
         for (var i = 0; i < 500; i++)
         {
             var onMap = Utils.RandomPositionOnMap(30f, 5f);
@@ -84,7 +82,7 @@ public sealed class UtilsRuntimeTests : IDisposable
         }
 
         // The square's extremes are reachable: float draws include their maximum.
-        Utils.RandomSource = new ScriptedRandom(0f, 1f);
+        Draws.Use(new ScriptedRandom(0f, 1f));
         Assert.Equal(new Vector3(-12.5f, 12.5f, 0f), Utils.RandomPositionOnMap(30f, 5f));
     }
 

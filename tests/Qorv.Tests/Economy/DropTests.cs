@@ -106,7 +106,7 @@ public sealed class PickupTests : IDisposable
         world.Start();
         var fx = new RecordingFx();
         var previous = BattleFx.Player;
-        BattleFx.Player = fx;
+        GameServices.Current.BattleEffects = fx;
         try
         {
             var hero = world.Battle.mainCharacter!;
@@ -120,7 +120,7 @@ public sealed class PickupTests : IDisposable
         }
         finally
         {
-            BattleFx.Player = previous;
+            GameServices.Current.BattleEffects = previous;
         }
     }
 

@@ -25,7 +25,6 @@ public sealed class MarketScreenshotTests : IDisposable
         Prefs.Install(previousStore);
         UIText.defaultEngine = null;
         Icons.Atlas = null!;
-        ModeBaseManager.Instance = null;
         ModeManager.Reset();
         LoadResourceController.Source = previousSource;
         LoadResourceController.ClearCache();
@@ -45,12 +44,12 @@ public sealed class MarketScreenshotTests : IDisposable
         ModeManager.Reset();
         ModeManager.SetMode(GameMode.Campaign);
         ModeManager.SetStageSelect(0, 0);
-        Utils.RandomSource = new SystemRandomSource(4);
+        App.Draws.Use(new RandomSource(4));
 
         // The battle's shop parts without its units: the roller, the account and the wave just cleared.
         var battleObject = new GameObject("Battle");
-        var battle = new ModeBaseManager { currentWave = 1 };
-        ModeBaseManager.Instance = battle;
+        var battle = BattleScene.Enter(new BattleEntry { Stage = BattleStage.Bare, Seed = 4 }).Manager!;
+        battle.currentWave = 1;
         battle.rateCalculator = battleObject.AddComponent<RateCalculator>();
         battle.tradeItem = battleObject.AddComponent<TradeItemInBattle>();
         battle.mechanicGlobal = battleObject.AddComponent<HeroMechanicGlobal>();

@@ -70,7 +70,6 @@ public sealed class RollerTests : IDisposable
 
     public void Dispose()
     {
-        Utils.RandomSource = previous;
         host.Dispose();
     }
 
@@ -83,7 +82,7 @@ public sealed class RollerTests : IDisposable
     [InlineData(new float[0], 0.4f, -1)]
     public void WeightedChoiceWalksTheWeightsInOrder(float[] weights, float u, int expected)
     {
-        Utils.RandomSource = new ScriptedRandom(u);
+        Draws.Use(new ScriptedRandom(u));
         Assert.Equal(expected, Utils.Choose(weights));
     }
 
@@ -97,7 +96,7 @@ public sealed class RollerTests : IDisposable
     {
         tables.itemRarity = FakeRollerTables.Rarities((Rarity.Common, 10f, false), (Rarity.Rare, 10f, true));
         roller.luck = () => luck;
-        Utils.RandomSource = new ScriptedRandom(u);
+        Draws.Use(new ScriptedRandom(u));
         Assert.Equal(expected, roller.RandomItemRarity());
         Assert.Equal(expected, roller.RandomItemRarity());
         Assert.Equal(10f, tables.itemRarity.configs[1].rate);
@@ -108,7 +107,7 @@ public sealed class RollerTests : IDisposable
     {
         tables.crateRarity = FakeRollerTables.Rarities((Rarity.Common, 10f, false), (Rarity.Rare, 10f, true));
         roller.luck = () => 1000f;
-        Utils.RandomSource = new ScriptedRandom(0.45f);
+        Draws.Use(new ScriptedRandom(0.45f));
         Assert.Equal(Rarity.Common, roller.RandomCrateRarity());
         tables.crateRarity = null;
         Assert.Equal(Rarity.Common, roller.RandomCrateRarity());
@@ -143,7 +142,7 @@ public sealed class RollerTests : IDisposable
     {
         tables.itemRarity = FakeRollerTables.Rarities((Rarity.Common, 1f, false), (Rarity.Uncommon, 1f, false));
         tables.Weapons(RateType.LevelUp, (1, 1f), (2, 1f), (3, 1f)).Stats(ResourceType.Weapon, [1, 2, 3], Rarity.Common, Rarity.Uncommon);
-        Utils.RandomSource = new SystemRandomSource(11);
+        Draws.Use(new RandomSource(11));
         for (int round = 0; round < 30; round++)
         {
             var offer = roller.GetListItemLevelUp(4);
@@ -162,7 +161,7 @@ public sealed class RollerTests : IDisposable
         tables.Artifacts(RateType.Crate, (7, 100f)).Weapons(RateType.Crate, (1, 1f), (2, 1f), (3, 1f), (4, 1f))
             .Stats(ResourceType.Artifact, [7], Rarity.Common, Rarity.Uncommon).Stats(ResourceType.Weapon, [1, 2, 3, 4], Rarity.Common, Rarity.Uncommon);
         tables.artifactRarity[7] = Rarity.Unique;
-        Utils.RandomSource = new SystemRandomSource(3);
+        Draws.Use(new RandomSource(3));
         for (int round = 0; round < 20; round++)
         {
             var offer = roller.GetListItemCrate(4, Rarity.Uncommon);
@@ -181,7 +180,7 @@ public sealed class RollerTests : IDisposable
         try
         {
             tables.Weapons(RateType.Crate, (1, 1f), (2, 1f)).Stats(ResourceType.Weapon, [1, 2], Rarity.Common);
-            Utils.RandomSource = new SystemRandomSource(5);
+            Draws.Use(new RandomSource(5));
             var offer = roller.GetListItemCrate(4, Rarity.Common);
             Assert.Equal(2, offer.Count);
             Assert.Contains(lines, l => l.Contains("Crate_table") && l.Contains("2 of 4"));
@@ -195,7 +194,7 @@ public sealed class RollerTests : IDisposable
         host.ExpectLoggedErrors();
         tables.Weapons(RateType.Shop, (1, 1f), (2, 1f), (3, 1f), (4, 1f)).Stats(ResourceType.Weapon, [1, 2, 3, 4], Rarity.Common);
         tables.unpriced.Add((ResourceType.Weapon, 2));
-        Utils.RandomSource = new SystemRandomSource(9);
+        Draws.Use(new RandomSource(9));
         var offer = roller.GetListItemShop(3, false, false);
         Assert.Equal([1, 3, 4], offer.Select(i => i.id).Order());
     }
@@ -205,7 +204,7 @@ public sealed class RollerTests : IDisposable
     {
         tables.Weapons(RateType.Shop, (1, 1f)).Stats(ResourceType.Weapon, [1], Rarity.Common, Rarity.Uncommon);
         // canSame lets the one weapon come twice; the pair becomes one Uncommon and the offer refills.
-        Utils.RandomSource = new ScriptedRandom(0.5f);
+        Draws.Use(new ScriptedRandom(0.5f));
         var offer = roller.GetListItemShop(2, true, true);
         Assert.Equal([(1, Rarity.Uncommon), (1, Rarity.Common)], offer.Select(i => (i.id, i.rarity)));
     }
@@ -215,7 +214,7 @@ public sealed class RollerTests : IDisposable
     {
         tables.Weapons(RateType.Shop, (1, 1f), (2, 1f), (3, 1f)).Stats(ResourceType.Weapon, [1, 2, 3], Rarity.Common);
         roller.AddLockedItems([new ItemResource(ResourceType.Weapon, 1, 1, Rarity.Common)]);
-        Utils.RandomSource = new ScriptedRandom(0f);
+        Draws.Use(new ScriptedRandom(0f));
         var offer = roller.GetListItemShop(2, false, false);
         Assert.Equal([2, 3], offer.Select(i => i.id));
         Assert.Empty(roller.lockedItems);
@@ -230,7 +229,7 @@ public sealed class RollerTests : IDisposable
         roller.AddBonusGroup(4, 2f);
         roller.AddBonusWeapon(2, 1f);
         // Weights 1 and 4 (1 + group 2 + weapon 1): u 0.15 of 5 lands on weapon 1 and leaves weapon 2's weight.
-        Utils.RandomSource = new ScriptedRandom(0.15f);
+        Draws.Use(new ScriptedRandom(0.15f));
         Assert.Equal(1, roller.GetListItemCrate(1, Rarity.Common).Single().id);
         var pool = roller.cacheRatePerWave[RateCalculator.PoolKey(RateType.Crate, Rarity.Common)];
         Assert.Equal([4f], pool.rates);

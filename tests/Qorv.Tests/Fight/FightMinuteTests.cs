@@ -25,7 +25,7 @@ public sealed class FightMinuteTests : Records.RecordsTestBase
         for (int frame = 0; frame < 3000; frame++)
         {
             float t = frame * 0.02f;
-            JoystickInput.Direction = frame % 500 < 250 ? new System.Numerics.Vector3(MathF.Cos(t), MathF.Sin(t), 0f) : default;
+            GameServices.Current.Battle.Stick = frame % 500 < 250 ? new System.Numerics.Vector3(MathF.Cos(t), MathF.Sin(t), 0f) : default;
             run.Host.Step();
             mostStraightBullets = Math.Max(mostStraightBullets, battle.listBullet.OfType<BulletLinearMovement>().Count());
             foreach (var enemy in battle.enemies)

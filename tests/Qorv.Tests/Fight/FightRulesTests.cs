@@ -189,7 +189,7 @@ public sealed class FightRulesTests : Records.RecordsTestBase
         float amount = own.GetEffectParam(EnumBase.EffectParam.StatValue)!.value;
         var stats = hero.CharacterStatController;
         // Running first: a hero object used before may have stood still last.
-        JoystickInput.Direction = Vector3.UnitX;
+        GameServices.Current.Battle.Stick = Vector3.UnitX;
         hero.CanMove();
         float plain = stats.GetCacheStat(stat);
         JoystickInput.Release();
@@ -200,7 +200,7 @@ public sealed class FightRulesTests : Records.RecordsTestBase
         hero.CanMove();
         Assert.Single(hero.CharacterEffectController.GetListEffect(EffectID.BonusStatWhileStanding)!);
         Assert.Equal(plain + amount, stats.GetCacheStat(stat), 3);
-        JoystickInput.Direction = Vector3.UnitX;
+        GameServices.Current.Battle.Stick = Vector3.UnitX;
         hero.CanMove();
         Assert.True(bonus.canAdd);
         Assert.Equal(plain, stats.GetCacheStat(stat), 3);
@@ -213,7 +213,7 @@ public sealed class FightRulesTests : Records.RecordsTestBase
         Assert.False(bonus.canAdd);
         Assert.Single(hero.CharacterEffectController.GetEffectDatas(TriggerType.Standing));
         Assert.Equal(plain + 2 * amount, stats.GetCacheStat(stat), 3);
-        JoystickInput.Direction = Vector3.UnitX;
+        GameServices.Current.Battle.Stick = Vector3.UnitX;
         hero.CanMove();
         Assert.Equal(plain, stats.GetCacheStat(stat), 3);
     }
@@ -432,7 +432,7 @@ public sealed class WeaponTests : Records.RecordsTestBase
         using var run = new ArenaRun(1);
         run.Battle();
         var fx = new RecordingFx();
-        BattleFx.Player = fx;
+        GameServices.Current.BattleEffects = fx;
         var hero = UnitArena.SpawnHero(0, Vector3.Zero);
         var weapon = hero.SpawnWeapon(0, Rarity.Common)!;
         var skills = weapon.CharacterSkillController;
@@ -448,7 +448,7 @@ public sealed class WeaponTests : Records.RecordsTestBase
             new EffectData { effectId = EffectID.CantAttackWhileMove, triggerType = TriggerType.Start },
         });
         // The battle steps the hero (which reads the stick) before its weapons.
-        JoystickInput.Direction = Vector3.UnitX;
+        GameServices.Current.Battle.Stick = Vector3.UnitX;
         hero.CanMove();
         Assert.False(weapon.CanAttack());
         Assert.True(skills.isLockAttack);

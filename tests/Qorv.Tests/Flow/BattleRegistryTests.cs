@@ -75,24 +75,25 @@ public class BattleRegistryTests
         GamePlayControllerExtension.AddEventUpdate(null);
         GamePlayControllerExtension.RemoveEventUpdate(() => { });
 
-        world.Host.Step();
+        world.Frames(1);
         Assert.Equal(["a", "b", "a"], calls);
 
         calls.Clear();
         GamePlayControllerExtension.RemoveEventUpdate(a); // the last occurrence goes
         GamePlayControllerExtension.RemoveEventUpdate(late);
-        world.Host.Step();
+        world.Frames(1);
         Assert.Equal(["a", "b"], calls);
 
         var fixedSteps = 0;
         GamePlayControllerExtension.AddEventFixUpdate(() => fixedSteps++);
-        world.Host.Step();
+        GamePlayControllerExtension.RunPhysicsStep();
         Assert.True(fixedSteps > 0);
 
         world.Battle.Dispose();
         calls.Clear();
         fixedSteps = 0;
-        world.Host.Step();
+        world.Frames(1);
+        GamePlayControllerExtension.RunPhysicsStep();
         Assert.Empty(calls);
         Assert.Equal(0, fixedSteps);
     }

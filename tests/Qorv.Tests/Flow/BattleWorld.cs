@@ -59,20 +59,14 @@ internal sealed class BattleWorld : RecordsTestBase
     public readonly HeadlessHost Host = new(0.05f);
     public readonly List<(string Name, object? Data)> Seen;
     public readonly List<string> Errors = new();
-    private readonly IAssetSource previousSource = LoadResourceController.Source;
-    private readonly IRandomSource previousRandom = Utils.RandomSource;
     private readonly Action<LogLevel, string> previousSink = Log.Sink;
     public ModeBaseManager Battle = null!;
 
     public BattleWorld(IAssetSource? assets = null)
     {
-        LoadResourceController.Source = assets ?? new FolderAssetSource(Path.Combine(AppContext.BaseDirectory, "assets"));
-        LoadResourceController.ClearCache();
-        ModeManager.Reset();
+        if (assets is not null) LoadResourceController.Source = assets;
         ModeManager.SetMode(GameMode.Campaign);
         ModeManager.SetStageSelect(0, 0);
-        ManagerSingletons.ResetAll();
-        Monocycle.RegisterTemplate();
         Register<BattleHero>(CharacterType.Hero, 0);
         foreach (var id in new[] { 0, 1, 2, 100, 101, 102 }) Register<BattleEnemy>(CharacterType.Enemy, id);
         Register<BattleTree>(CharacterType.Tree, 0);
@@ -90,8 +84,7 @@ internal sealed class BattleWorld : RecordsTestBase
     /// <summary>Builds the battle scene with the seed and runs until the first wave has started.</summary>
     public ModeBaseManager Start(int seed = 7)
     {
-        Battle = BattleScene.Build<ModeBaseManager>();
-        Battle.seed = seed;
+        Battle = BattleScene.Enter(new BattleEntry { Seed = seed }).Manager!;
         RunUntil(() => Count("CreateWave") > 0 || Errors.Count > 0, 200);
         return Battle;
     }
@@ -133,16 +126,10 @@ internal sealed class BattleWorld : RecordsTestBase
 
     public override void Dispose()
     {
-        Host.Dispose();
-        PoolManager.DespawnAll();
         PoolManager.ClearPool();
+        BattleExit.Leave();
         Log.Sink = previousSink;
-        Utils.RandomSource = previousRandom;
-        ModeManager.Reset();
-        LoadResourceController.Source = previousSource;
-        LoadResourceController.ClearCache();
-        ManagerSingletons.ResetAll();
-        Generator.SizeMap = 50f;
+        Host.Dispose();
         base.Dispose();
     }
 }

@@ -7,14 +7,12 @@ namespace Qorv.Tests.Foundation;
 public sealed class EngineBindingsTests : IDisposable
 {
     private readonly HeadlessHost host = new(0.1f);
-    private readonly IRandomSource previousRandom = Utils.RandomSource;
     private readonly IFrameClock? previousClock = Utils.Clock;
 
     public EngineBindingsTests() => GameBootstrap.InstallEngineServices();
 
     public void Dispose()
     {
-        Utils.RandomSource = previousRandom;
         Utils.Clock = previousClock;
         host.Dispose();
     }

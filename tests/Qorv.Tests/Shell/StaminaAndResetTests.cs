@@ -267,6 +267,7 @@ public sealed class StaminaAndResetTests : ShellTestBase
     public void Pause_and_resume_events_and_slow_motion_set_the_time_scale()
     {
         Host.Step();
+        BattleScene.Enter(new BattleEntry { Stage = BattleStage.Bare, Seed = 1 });
         game.speedGame = 1.5f;
         Qorv.Engine.Events.EventBus.Emit(GameManager.PauseGameEvent);
         Assert.Equal(0f, Qorv.Engine.Timing.Time.timeScale);

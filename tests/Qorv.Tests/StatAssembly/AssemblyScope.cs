@@ -64,7 +64,7 @@ internal sealed class AssemblyScope : IDisposable
         PremiumCardService.HiddenBuff = static () => false;
         TalentTreeService.MileStones = static () => null;
         TalentTreeService.NodeConfigs = static _ => null;
-        ModeBaseManager.Instance = null;
+        GameServices.Current.EndBattle();
         InfoManager.ClearCaches();
         StatManager.Reset();
         StatConfigs.Reset();

@@ -150,7 +150,7 @@ public class InfoManagerTests : Records.RecordsTestBase
                 "id,candy,heart,heart_value,crate,crate_luck_bonus,gold_rate,gold_value,fragment_rate,fragment_rarity\n0,1,1,1,1,false,1,35,1,Rare\n1,1,1,1,1,false,1,99,1,Common\n")
             .Add(AssemblyScope.MapConfig(0, "enemy_drop_value"), "enemy_id,item_drop_type,rarity,number\n4,Candy,Common,3\n,Fragment,Legend,2\n");
         scope.SelectMap(0);
-        ModeBaseManager.Instance = new ModeBaseManager { numberHeart = 7 };
+        BattleScene.Enter(new BattleEntry { Stage = BattleStage.Bare, Seed = 1 }).Manager!.numberHeart = 7;
         Assert.Equal(35, InfoManager.GetItemDropNumber(CharacterType.Tree, EnumBase.ItemDropType.Gold, 0));
         Assert.Equal(Rarity.Rare, InfoManager.GetItemDropRarity(CharacterType.Tree, EnumBase.ItemDropType.Fragment, 0));
         Assert.Equal(7, InfoManager.GetItemDropNumber(CharacterType.Tree, EnumBase.ItemDropType.Heart, 0));

@@ -34,6 +34,7 @@ internal sealed class PackagedWithReplacedFiles(params (string File, string Text
 internal sealed class TableScope : IDisposable
 {
     private readonly Action<LogLevel, string> _oldSink = Log.Sink;
+    private readonly Func<string, string, string> previousLocalize;
     public readonly List<string> Errors = new();
     public readonly MemoryAssets Assets;
 
@@ -42,7 +43,7 @@ internal sealed class TableScope : IDisposable
         Assets = assets ?? new MemoryAssets();
         LoadResourceController.Source = Assets;
         // Mode texts show their keys, whatever language an earlier test left behind.
-        GameServices.Reset();
+        previousLocalize = GameServices.Current.Localize;
         GameServices.Current.Localize = static (category, key) => "#" + category + "-" + key;
         ModeManager.Reset();
         Log.Sink = (level, line) => { if (level >= LogLevel.Error) Errors.Add(line); };
@@ -51,9 +52,9 @@ internal sealed class TableScope : IDisposable
     public void Dispose()
     {
         Log.Sink = _oldSink;
-        GameServices.Reset();
+        GameServices.Current.Localize = previousLocalize;
         ModeManager.Reset();
-        LoadResourceController.Source = new FolderAssetSource();
+        LoadResourceController.UsePackagedAssets();
     }
 }
 

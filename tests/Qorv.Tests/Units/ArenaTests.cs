@@ -16,10 +16,8 @@ public sealed class ArenaTests : Records.RecordsTestBase
     {
         using var host = new HeadlessHost(0.02f);
         EventBus.Reset();
-        GamePlayControllerExtension.Clear();
         Physics2D.Reset();
-        var oldRandom = Utils.RandomSource;
-        Utils.RandomSource = new SystemRandomSource(11);
+        App.Draws.Use(new RandomSource(11));
         Utils.Physics = EnginePhysicsQuery.Shared;
         var texts = new List<(string Text, TextColor Color)>();
         // The packaged tables, with nothing kept from tables earlier tests made up.
@@ -31,7 +29,7 @@ public sealed class ArenaTests : Records.RecordsTestBase
         {
             UnitArena.Install(RigLibrary.Load(new FolderAssetSource()), SpriteAtlas.Empty);
             var demo = UnitArenaDemo.Populate();
-            CharacterVisualEffect.Sink = new Sink(texts);
+            GameServices.Current.Battle.Texts = new Sink(texts);
             var hero = demo.hero!;
             float heroHealth = hero.CharacterStatController.Health.StatCurrentValue;
             int criticalKills = 0;
@@ -61,17 +59,14 @@ public sealed class ArenaTests : Records.RecordsTestBase
         }
         finally
         {
-            CharacterVisualEffect.Sink = null;
-            ModeBaseManager.Instance = null;
-            GamePlayControllerExtension.Clear();
+            GameServices.Current.Battle.Texts = null;
             EventBus.Reset();
-            Utils.RandomSource = oldRandom;
             UnitArena.Install(RigLibrary.Empty, SpriteAtlas.Empty);
             ModeManager.Reset();
             InfoManager.ClearCaches();
             StatManager.Reset();
             StatConfigs.Reset();
-            Generator.SizeMap = 50f;
+            GameServices.Current.Battle.MapSize = 50f;
         }
     }
 

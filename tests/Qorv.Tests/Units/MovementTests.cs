@@ -74,7 +74,7 @@ public sealed class MovementTests : IDisposable
     [Fact]
     public void Every_step_stays_inside_the_arena_less_the_margin()
     {
-        Generator.SizeMap = 10f;
+        GameServices.Current.Battle.MapSize = 10f;
         var hero = Hero(new Vector3(50f, 0f, 0f));
         var runner = Mover(MoveType.FollowTarget, new Vector3(4f, 0f, 0f), speed: 500f);
         runner.CharacterDetectedController.SetTarget(hero);

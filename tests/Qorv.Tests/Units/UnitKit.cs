@@ -97,35 +97,29 @@ public sealed class RecordingEffects(Character unit) : CharacterEffectController
     }
 }
 
-/// <summary>A headless battle for unit tests: a running battle manager, a scripted random stream, the physics
-/// grid, and everything put back afterwards. An error logged meanwhile fails the test.</summary>
+/// <summary>A headless battle for unit tests: a bare battle entered as every battle is (its own object, a
+/// scripted random stream), the physics grid, floating texts caught. The host's reset clears what it leaves.
+/// An error logged meanwhile fails the test.</summary>
 internal sealed class UnitWorld : IDisposable
 {
     public readonly HeadlessHost Host = new(0.02f);
-    public readonly ModeBaseManager Battle = new();
+    public readonly ModeBaseManager Battle;
     public readonly List<string> Errors = new();
     public readonly List<(string Text, TextColor Color, bool Critical)> Texts = new();
-    private readonly IRandomSource oldRandom = Utils.RandomSource;
-    private readonly IOverlapQuery2D? oldPhysics = Utils.Physics;
     private readonly Action<LogLevel, string> oldSink = Log.Sink;
     private static int templates;
 
     public UnitWorld(params float[] rolls)
     {
-        EventBus.Reset();
-        GamePlayControllerExtension.Clear();
-        StatConfigs.Reset();
-        ModeBaseManager.Instance = Battle;
-        Generator.SizeMap = 50f;
-        Utils.RandomSource = new App.ScriptedRandom(rolls.Length == 0 ? new[] { 0.5f } : rolls);
-        Physics2D.Reset();
-        Utils.Physics = EnginePhysicsQuery.Shared;
+        var battle = BattleScene.Enter(new BattleEntry { Stage = BattleStage.Bare, Seed = 7 });
+        Battle = battle.Manager!;
+        battle.Random = new App.ScriptedRandom(rolls.Length == 0 ? new[] { 0.5f } : rolls);
+        battle.Texts = new TextSink(Texts);
         Log.Sink = (level, line) => { if (level >= LogLevel.Error) Errors.Add(line); };
-        CharacterVisualEffect.Sink = new TextSink(Texts);
     }
 
     /// <summary>The random stream's next rolls (1..99 rolls take value x 99 + 1).</summary>
-    public void Rolls(params float[] values) => Utils.RandomSource = new App.ScriptedRandom(values);
+    public void Rolls(params float[] values) => Battle.Context.Random = new App.ScriptedRandom(values);
 
     /// <summary>A value that makes the integer roll come out as n (1..99).</summary>
     public static float RollOf(int n) => (n - 1 + 0.5f) / 99f;
@@ -174,16 +168,9 @@ internal sealed class UnitWorld : IDisposable
 
     public void Dispose()
     {
-        PoolManager.DespawnAll();
         PoolManager.ClearPool();
-        GamePlayControllerExtension.Clear();
-        EventBus.Reset();
-        ModeBaseManager.Instance = null;
-        CharacterVisualEffect.Sink = null;
-        Utils.RandomSource = oldRandom;
-        Utils.Physics = oldPhysics;
+        BattleExit.Leave();
         Log.Sink = oldSink;
-        Generator.SizeMap = 50f;
         Host.Dispose();
         Assert.Empty(Errors);
     }

@@ -10,7 +10,7 @@ public sealed class CardDrawTests : IDisposable
 
     public void Dispose()
     {
-        Utils.RandomSource = _previous;
+        Draws.Use(_previous);
         CardRandomService.ClearCache();
     }
 
@@ -20,7 +20,7 @@ public sealed class CardDrawTests : IDisposable
         var rates = new[] { 0f, 0f, 5f };
         foreach (var u in new[] { 0f, 0.3f, 0.999f, 1f })
         {
-            Utils.RandomSource = new ScriptedRandom(u);
+            Draws.Use(new ScriptedRandom(u));
             Assert.Equal(2, Utils.Choose(rates));
         }
     }
@@ -40,7 +40,7 @@ public sealed class CardDrawTests : IDisposable
     [InlineData(CardType.ArtifactTierS, ResourceType.Artifact)]
     public void EveryPackagedCardDrawsItsKindAtTheLowestRarity(CardType card, ResourceType kind)
     {
-        Utils.RandomSource = new SystemRandomSource(7);
+        Draws.Use(new RandomSource(7));
         for (var i = 0; i < 50; i++)
         {
             var (drawnKind, id, rarity) = CardRandomService.Draw(card);
@@ -62,7 +62,7 @@ public sealed class CardDrawTests : IDisposable
         var before = 0f;
         for (var i = 0; i < table.dataGroups.Length; i++)
         {
-            Utils.RandomSource = new ScriptedRandom((before + table.Rates[i] / 2f) / total);
+            Draws.Use(new ScriptedRandom((before + table.Rates[i] / 2f) / total));
             Assert.Equal(table.dataGroups[i].id, CardRandomService.Draw(CardType.WeaponFullTier).id);
             before += table.Rates[i];
         }

@@ -25,11 +25,11 @@ public abstract class WidgetTest : IDisposable
     protected WidgetTest()
     {
         _previousStore = Prefs.Install(new MemoryPreferenceStore());
+        GameServices.Reset();
         GameServices.Current.Analytics = new AnalyticsCapture();
         Host.Audio = Audio;
         EventBus.Reset();
         DataPlayer.ReInit();
-        GameServices.Reset();
         GameServices.Current.RemainingSeconds = end => end - Now;
         GameServices.Current.Localize = (category, key) => category + "/" + key;
         Canvas = new GameObject("Canvas").AddComponent<UICanvas>();

@@ -76,24 +76,17 @@ public sealed class BotSession : IDisposable
     public readonly List<string> Errors = new();
     private readonly Action<LogLevel, string> previousSink = Log.Sink;
     private readonly IPreferenceStore previousStore;
-    private readonly IRandomSource previousRandom = Utils.RandomSource;
-    private readonly IFrameClock? previousClock = Utils.Clock;
-    private readonly IOverlapQuery2D? previousPhysics = Utils.Physics;
     private readonly Random random;
 
     public BotSession(string? assetsDir = null, int seed = 7)
     {
         random = new Random(seed);
         previousStore = Prefs.Install(new MemoryPreferenceStore());
-        // Weapons find their targets through the physics grid, as in the game.
-        GameBootstrap.InstallEngineServices();
-        Log.Sink = (level, line) => { if (level >= LogLevel.Error) Errors.Add(line); };
-        LoadResourceController.Source = new FolderAssetSource(assetsDir);
-        LoadResourceController.ClearCache();
-        ModeManager.Reset();
-        ModeManager.SetMode(GameMode.Campaign);
-        ManagerSingletons.ResetAll();
+        // The host's reset left the game at its defaults; the records now read the session's own store.
         DataPlayer.ReInit();
+        Log.Sink = (level, line) => { if (level >= LogLevel.Error) Errors.Add(line); };
+        if (assetsDir is not null) LoadResourceController.Source = new FolderAssetSource(assetsDir);
+        ModeManager.SetMode(GameMode.Campaign);
         // The battle's own screens, as the game registers them: a stand-in HUD would sit over the market.
         ShowAppearPanel.Register();
         BattleScreens.Register();
@@ -161,24 +154,6 @@ public sealed class BotSession : IDisposable
             WorldId = options.WorldId, MapId = options.MapId, HeroId = options.HeroId, Seed = options.Seed,
             TotalWaves = ModeManager.GetMapData(options.WorldId, options.MapId)?.MapData?.totalWave ?? 0,
         };
-        ModeManager.SetMode(GameMode.Campaign);
-        // A new run, as the game manager clears it when the mode is set: nothing carries from the last battle.
-        DataPlayer.GetModule<PlayerInventoryBattle>().ClearData();
-        DataPlayer.GetModule<PlayerMoneyBattle>().ClearData();
-        DataPlayer.GetModule<PlayerLevelBattle>().ClearData();
-        DataPlayer.GetModule<PlayerSaveMapBattle>().ClearData();
-        ModeManager.SetStageSelect(options.WorldId, options.MapId);
-        // The loadout as the first play fills it: the hero and its one weapon pick, nothing left from the last battle.
-        if (DataSceneManager.Instance is { } scene)
-        {
-            scene.ResetData();
-            scene.heroId = options.HeroId;
-            scene.AddDataWeapon(new ItemResource(ResourceType.Weapon, options.WeaponId, 1));
-        }
-        StatManager.InitStatCharacter(CharacterType.Hero, options.HeroId, Rarity.Common, false, null);
-        Monocycle.RegisterTemplate();
-        BattleTemplates.RegisterAll();
-
         int frame = 0;
         var handlers = new List<(string, Action<object?>)>();
         foreach (var name in Logged)
@@ -192,21 +167,19 @@ public sealed class BotSession : IDisposable
         if (!SceneManager.IsRegistered(BattleSceneName)) SceneManager.Register(BattleSceneName, () => { });
         SceneManager.LoadSceneAsync(BattleSceneName);
         Host.Step();
-        var battle = BattleScene.Build<ModeBaseManager>();
-        battle.seed = options.Seed;
+        BattleTemplates.RegisterAll();
+        // In as the first play goes in: the hero and its one weapon pick, a clear run, the battle's seed.
+        var battle = BattleScene.Enter(new BattleEntry
+        {
+            WorldId = options.WorldId, MapId = options.MapId, Seed = options.Seed,
+            Loadout = new BattleLoadout(options.HeroId, options.WeaponId),
+        }).Manager!;
         var bot = new BotPlayer(Host.Input, new Random(options.Seed));
         bool stickLooked = false;
         int passed = 0;
         Action<object?> onPassed = _ => passed++;
-        // Every shopping window pauses the game as it opens, also when it opens again for the next crate.
-        // The game manager's pause, which the bot's session has no manager for: windows stop the battle's time.
-        Action<object?> onOpened = _ =>
-        {
-            bot.WindowOpened();
-            Qorv.Engine.Timing.Time.timeScale = 0f;
-        };
-        Action<object?> onResumed = _ => Qorv.Engine.Timing.Time.timeScale = 1f;
-        EventBus.AddListener(GameManager.ResumeGameEvent, onResumed);
+        // Every shopping window holds the battle as it opens, also when it opens again for the next crate.
+        Action<object?> onOpened = _ => bot.WindowOpened();
         // A new wave: the next shopping phase tries its merges afresh.
         Action<object?> onWave = _ =>
         {
@@ -276,7 +249,6 @@ public sealed class BotSession : IDisposable
 
         EventBus.RemoveListener(ModeBaseManager.PassedMapEvent, onPassed);
         EventBus.RemoveListener(GameManager.PauseGameEvent, onOpened);
-        EventBus.RemoveListener(GameManager.ResumeGameEvent, onResumed);
         EventBus.RemoveListener("CombineWeapon", onMerged);
         EventBus.RemoveListener(ModeBaseManager.CreateWaveEvent, onWave);
         foreach (var (name, h) in handlers) EventBus.RemoveListener(name, h);
@@ -388,17 +360,12 @@ public sealed class BotSession : IDisposable
     private void TearDown()
     {
         Host.Input.ReleaseAll();
-        // Home as the end window's button leaves: every window closed, the HUD hidden, the battle left.
-        UIController.Instance.CloseAllWindow();
-        UIController.Instance.HideBattlePanel();
-        EventBus.Emit(GameManager.LeaveGameplayEvent);
-        PoolManager.DespawnAll();
+        // Out as the end window's Home leaves, into an empty scene instead of the home screens.
+        BattleExit.Leave();
         if (!SceneManager.IsRegistered(HomeSceneName)) SceneManager.Register(HomeSceneName, () => { });
         SceneManager.LoadSceneAsync(HomeSceneName);
         // A second for the windows' closing transitions to finish, as on the way home.
         Host.RunFrames(60);
-        Generator.SizeMap = 50f;
-        Qorv.Engine.Timing.Time.timeScale = 1f;
     }
 
     /// <summary>A unit template of the plain kind <typeparamref name="T"/> under the unit path, unless one is registered.</summary>
@@ -420,16 +387,9 @@ public sealed class BotSession : IDisposable
 
     public void Dispose()
     {
-        Host.Dispose();
         PoolManager.DespawnAll();
-        Log.Sink = previousSink;
-        ModeManager.Reset();
-        ManagerSingletons.ResetAll();
         Prefs.Install(previousStore);
-        Utils.RandomSource = previousRandom;
-        Utils.Clock = previousClock;
-        Utils.Physics = previousPhysics;
-        EventBus.Reset();
-        DataPlayer.ReInit();
+        Host.Dispose();
+        Log.Sink = previousSink;
     }
 }

@@ -61,8 +61,6 @@ public sealed partial class GameManager : SingletonMonoDontDestroy<GameManager>
     private Action<object?> onAnalyticsReady = null!;
     private Action<object?> onAppVersion = null!;
     private Action<object?> onCheckFeature = null!;
-    private Action<object?> onPauseGame = null!;
-    private Action<object?> onResumeGame = null!;
     private Action<bool> onAppPaused = null!;
     private Action onAppQuit = null!;
     private Action checkStamina = null!;
@@ -80,8 +78,6 @@ public sealed partial class GameManager : SingletonMonoDontDestroy<GameManager>
         onAnalyticsReady = _ => OnInitAnalyticsSuccess();
         onAppVersion = _ => ForceUpdateService.CheckVersion(TrackingManager.appVersionRemote);
         onCheckFeature = _ => CheckUpdateFeature();
-        onPauseGame = _ => PauseGame();
-        onResumeGame = _ => ResumeGame();
         onAppPaused = OnApplicationPause;
         onAppQuit = OnApplicationQuit;
         checkStamina = CheckStamina;
@@ -189,8 +185,7 @@ public sealed partial class GameManager : SingletonMonoDontDestroy<GameManager>
     private (string, Action<object?>)[] Subscriptions() =>
     [
         (ResetDailyFeatureEvent, onNewDay), (InitAnalyticsSuccessEvent, onAnalyticsReady), (AppVersionEvent, onAppVersion),
-        (LevelUpAccountEvent, onCheckFeature), (PassedMapEvent, onCheckFeature), (PauseGameEvent, onPauseGame),
-        (ResumeGameEvent, onResumeGame),
+        (LevelUpAccountEvent, onCheckFeature), (PassedMapEvent, onCheckFeature),
     ];
 
     private void OnInitAnalyticsSuccess()
@@ -234,9 +229,10 @@ public sealed partial class GameManager : SingletonMonoDontDestroy<GameManager>
 
     // ---- time scale ----------------------------------------------------------------------------
 
-    public void PauseGame() => Time.timeScale = 0f;
+    /// <summary>Holds the battle as "PauseGame" without a holder does; the battle counts its holders.</summary>
+    public void PauseGame() => GameServices.Current.Battle.Pause.Hold(BattlePause.Anonymous);
 
-    public void ResumeGame() => Time.timeScale = speedGame;
+    public void ResumeGame() => GameServices.Current.Battle.Pause.Release(BattlePause.Anonymous);
 
     /// <summary>Time scale <paramref name="scale"/>, back to the game speed after <paramref name="seconds"/> of scaled time.</summary>
     public void SlowMotion(float scale, float seconds)
@@ -385,16 +381,7 @@ public sealed partial class GameManager : SingletonMonoDontDestroy<GameManager>
     // whether to continue it.
     private static void ClearDataBattleOnSetMode() => ClearRun(clearSavedRun: false);
 
-    private static void ClearRun(bool clearSavedRun)
-    {
-        PlayerInventoryBattle.ClearData();
-        PlayerMoneyBattle.ClearData();
-        PlayerLevelBattle.ClearData();
-        if (clearSavedRun) PlayerSaveMapBattle.ClearData();
-        ModeManager.wave = -1;
-        var carrier = GameObject.FindFirstObjectByType<DataSceneManager>(true);
-        if (carrier.IsLive()) StatManager.InitStatCharacter(CharacterType.Hero, carrier.heroId, Rarity.Common, false, null);
-    }
+    private static void ClearRun(bool clearSavedRun) => BattleRecords.ClearRun(clearSavedRun);
 
     // ---- first open ----------------------------------------------------------------------------
 

@@ -28,7 +28,6 @@ public static class ShellTemplates
         Manager<TimeManager>();
         Manager<DataSceneManager>();
         Manager<AdsManager>();
-        Monocycle.RegisterTemplate();
     }
 
     private static void Manager<T>(Action<T>? setUp = null) where T : SingletonMonoDontDestroy<T>, new()

@@ -7,16 +7,6 @@ using Qorv.Engine.Timing;
 
 namespace Qorv;
 
-/// <summary>The game's random draws from the engine's shared source.</summary>
-public sealed class EngineRandomSource : IRandomSource
-{
-    public static readonly EngineRandomSource Shared = new();
-
-    public float Value => GameRandom.Value;
-    public float Range(float min, float max) => GameRandom.Range(min, max);
-    public int Range(int min, int max) => GameRandom.Range(min, max);
-}
-
 /// <summary>The game's frame clock: the engine's frame time and its scaled and unscaled game clocks.</summary>
 public sealed class EngineFrameClock : IFrameClock
 {
@@ -84,7 +74,6 @@ public static class GameBootstrap
     /// <summary>Point the game's shared helpers at the engine's random source, clocks and physics grid.</summary>
     public static void InstallEngineServices()
     {
-        Utils.RandomSource = EngineRandomSource.Shared;
         Utils.Clock = EngineFrameClock.Shared;
         Utils.Physics = EnginePhysicsQuery.Shared;
     }

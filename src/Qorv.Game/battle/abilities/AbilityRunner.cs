@@ -15,8 +15,8 @@ public interface IAbilityTick
 /// The frame hooks of skills and effects: skill controllers (cooldowns, silence), timed effects and effect
 /// timers. Registration and removal are O(1) and allocation-free once the list has grown; a hook removed
 /// during a step is not called afterwards, one added during a step first runs in the next step.
-/// Main thread only. The battle steps <see cref="Frame"/> once per frame and <see cref="Physics"/> once per
-/// physics step.
+/// Main thread only. Each battle has its own two (<see cref="BattleContext"/>): it steps <see cref="Frame"/> once per frame and
+/// <see cref="Physics"/> once per physics step.
 /// </summary>
 public sealed class AbilityRunner
 {
@@ -25,15 +25,11 @@ public sealed class AbilityRunner
     private int holes;
     private bool running;
 
-    public static AbilityRunner Frame { get; private set; } = new();
-    public static AbilityRunner Physics { get; private set; } = new();
+    /// <summary>The running battle's frame runner.</summary>
+    public static AbilityRunner Frame => GameServices.Current.Battle.Frame;
 
-    /// <summary>Drops every hook (a battle is disposed, or a test starts).</summary>
-    public static void ResetAll()
-    {
-        Frame.Clear();
-        Physics.Clear();
-    }
+    /// <summary>The running battle's physics-step runner.</summary>
+    public static AbilityRunner Physics => GameServices.Current.Battle.Physics;
 
     public int Count => count - holes;
 
@@ -96,7 +92,8 @@ public sealed class AbilityRunner
         holes = 0;
     }
 
-    private void Clear()
+    /// <summary>Drops every hook (the battle is left).</summary>
+    internal void Clear()
     {
         for (int i = 0; i < count; i++)
             if (slots[i] is { } t) t.TickSlot = -1;

@@ -19,7 +19,7 @@ public interface IFloatingTextSink
 public class CharacterVisualEffect
 {
     /// <summary>The battle screen's text layer; none in a headless battle.</summary>
-    public static IFloatingTextSink? Sink { get; set; }
+    public static IFloatingTextSink? Sink => GameServices.Current.Battle.Texts;
 
     public Character? myCharacter;
     public Transform? torso;

@@ -50,15 +50,54 @@ public static class BattleScene
         var heroId = DataSceneManager.Instance?.heroId ?? 0;
         if (Templates.Exists(Generator.CharacterTemplatePath(CharacterType.Hero, heroId)))
         {
-            Build<ModeBaseManager>();
+            Enter(new BattleEntry());
             return;
         }
         Qorv.Engine.Diagnostics.Log.Info($"No unit template for hero {heroId} yet: the battle scene shows the empty arena");
         PlaceholderArena.Build(scene);
     }
 
-    /// <summary>Builds the battle of the selected mode, world and map; <typeparamref name="T"/> is the mode's manager.</summary>
-    public static T Build<T>() where T : ModeBaseManager, new()
+    /// <summary>
+    /// The one way into a battle, for the game, the headless bot and the tests alike: the entry's mode, map
+    /// and loadout are chosen (unless it keeps what the player chose at home), the run starts clear, the
+    /// battle object is made with the entry's seed (a new one drawn from the scene's stream when none is
+    /// given) and the battle scene is built. <see cref="BattleExit.Leave"/> is the way out.
+    /// </summary>
+    public static BattleContext Enter(BattleEntry entry) => Enter<ModeBaseManager>(entry);
+
+    public static BattleContext Enter<T>(BattleEntry entry) where T : ModeBaseManager, new()
+    {
+        if (entry.Loadout is { } loadout) Choose(entry, loadout);
+        int seed = entry.Seed ?? Qorv.Engine.Randomness.GameRandom.Range(int.MinValue, int.MaxValue);
+        var battle = GameServices.Current.BeginBattle(seed);
+        battle.MapSize = entry.MapSize;
+        if (entry.Stage == BattleStage.Bare)
+        {
+            // No scene objects: the caller steps the frame by hand and adds what it needs.
+            new T().AttachTo(battle);
+            return battle;
+        }
+        Build<T>();
+        return battle;
+    }
+
+    /// <summary>The mode, map and loadout of an entry, and a clear run, as the home's Play leaves them.</summary>
+    private static void Choose(BattleEntry entry, BattleLoadout loadout)
+    {
+        ModeManager.SetMode(entry.Mode);
+        BattleRecords.ClearRun(clearSavedRun: true);
+        ModeManager.SetStageSelect(entry.WorldId, entry.MapId);
+        if (DataSceneManager.Instance is { } carrier)
+        {
+            carrier.ResetData();
+            carrier.heroId = loadout.HeroId;
+            foreach (var weapon in loadout.WeaponIds) carrier.AddDataWeapon(new ItemResource(ResourceType.Weapon, weapon, 1));
+        }
+        StatManager.InitStatCharacter(CharacterType.Hero, loadout.HeroId, Rarity.Common, false, null);
+    }
+
+    /// <summary>Builds the battle scene's objects for the running battle; <typeparamref name="T"/> is the mode's manager.</summary>
+    private static T Build<T>() where T : ModeBaseManager, new()
     {
         RegisterTemplates();
         var cameraObject = new GameObject("BattleCamera");
@@ -82,7 +121,7 @@ public static class BattleScene
         texts.transform.SetParent(battle.transform, false);
         manager.textDamageContainer = texts.transform;
         FloatingTextLayer.Create(texts.transform);
-        ItemDrops.Dropper = BattleDrops.Instance;
+        manager.Context.Dropper = BattleDrops.Instance;
         PanelCollect.Create(battle.transform);
         return manager;
     }
@@ -104,8 +143,8 @@ public sealed class MinimiseGame : Component
 
     public void Minimise()
     {
-        if (GameManager.Instance is { isBlockMinimise: true } || Time.timeScale == 0f) return;
-        EventBus.Emit(GameManager.PauseGameEvent);
+        // The pause window holds the battle itself while it is shown.
+        if (GameManager.Instance is { isBlockMinimise: true } || GameServices.Current.Battle.Pause.IsHeld) return;
         UIController.Instance.ShowPauseWindow();
     }
 }
@@ -208,4 +247,29 @@ public sealed class HeroEntrance : Component
         float k = durationChangeSize <= 0f ? 1f : Math.Clamp(since / durationChangeSize, 0f, 1f);
         SetCameraSize(sizeStart + (sizeEnd - sizeStart) * k);
     }
+}
+
+/// <summary>How a battle is entered: the mode, map and loadout (none keeps the player's choice at home), the
+/// seed of its random stream (none draws a new one) and how much of the scene is built.</summary>
+public sealed record BattleEntry
+{
+    public GameMode Mode { get; init; } = GameMode.Campaign;
+    public int WorldId { get; init; }
+    public int MapId { get; init; }
+    public BattleLoadout? Loadout { get; init; }
+    public int? Seed { get; init; }
+    public BattleStage Stage { get; init; } = BattleStage.Scene;
+    /// <summary>The arena's width until the map sets its own.</summary>
+    public float MapSize { get; init; } = Generator.DefaultMapSize;
+}
+
+/// <summary>The hero and the weapon picks a battle starts with.</summary>
+public sealed record BattleLoadout(int HeroId, params int[] WeaponIds);
+
+public enum BattleStage
+{
+    /// <summary>The battle scene as the game builds it: manager, spawner, camera, HUD parts.</summary>
+    Scene = 0,
+    /// <summary>Only the battle object and a manager without a scene object; tests step the frame by hand.</summary>
+    Bare = 1,
 }

@@ -1,35 +1,35 @@
 using System.Numerics;
-using Qorv.Engine.Timing;
 
 namespace Qorv;
 
 /// <summary>
-/// The battle's live-object registries and frame hooks. Every registry call acts on the running battle's
-/// manager and does nothing without one (none started yet, or its scene is gone); adding a present member
-/// or removing an absent one changes nothing. Frame hooks live on the persistent <see cref="Monocycle"/>.
-/// Main thread only.
+/// The battle's live-object registries and frame hooks, by the names the battle's code calls them. Every call
+/// acts on the running battle (<see cref="GameServices.Battle"/>); adding a present member or removing an absent
+/// one changes nothing. Main thread only.
 /// </summary>
 public static class GamePlayControllerExtension
 {
-    public static void AddBullet(ILiveBullet bullet) => ModeBaseManager.Instance?.listBullet.Add(bullet);
+    private static BattleContext Battle => GameServices.Current.Battle;
 
-    public static void RemoveBullet(ILiveBullet bullet) => ModeBaseManager.Instance?.listBullet.Remove(bullet);
+    public static void AddBullet(ILiveBullet bullet) => Battle.bullets.Add(bullet);
 
-    public static void AddSpawnPoint(SpawnPoint point) => ModeBaseManager.Instance?.listSpawnPoint.Add(point);
+    public static void RemoveBullet(ILiveBullet bullet) => Battle.bullets.Remove(bullet);
 
-    public static void RemoveSpawnPoint(SpawnPoint point) => ModeBaseManager.Instance?.listSpawnPoint.Remove(point);
+    public static void AddSpawnPoint(SpawnPoint point) => Battle.spawnPoints.Add(point);
 
-    public static void AddIndicator(Indicator indicator) => ModeBaseManager.Instance?.listIndicator.Add(indicator);
+    public static void RemoveSpawnPoint(SpawnPoint point) => Battle.spawnPoints.Remove(point);
 
-    public static void RemoveIndicator(Indicator indicator) => ModeBaseManager.Instance?.listIndicator.Remove(indicator);
+    public static void AddIndicator(Indicator indicator) => Battle.indicators.Add(indicator);
 
-    public static void AddCandy(Qorv.Engine.Scene.Component pickup) => ModeBaseManager.Instance?.candies.Add(pickup);
+    public static void RemoveIndicator(Indicator indicator) => Battle.indicators.Remove(indicator);
 
-    public static void RemoveCandy(Qorv.Engine.Scene.Component pickup) => ModeBaseManager.Instance?.candies.Remove(pickup);
+    public static void AddCandy(Qorv.Engine.Scene.Component pickup) => Battle.candies.Add(pickup);
 
-    public static void AddSkill(Qorv.Engine.Scene.Component skill) => ModeBaseManager.Instance?.listSkillActive.Add(skill);
+    public static void RemoveCandy(Qorv.Engine.Scene.Component pickup) => Battle.candies.Remove(pickup);
 
-    public static void RemoveSkill(Qorv.Engine.Scene.Component skill) => ModeBaseManager.Instance?.listSkillActive.Remove(skill);
+    public static void AddSkill(Qorv.Engine.Scene.Component skill) => Battle.skills.Add(skill);
+
+    public static void RemoveSkill(Qorv.Engine.Scene.Component skill) => Battle.skills.Remove(skill);
 
     public static void AddCharacter(Character unit) => AddCharacter(unit, unit.type);
 
@@ -43,8 +43,8 @@ public static class GamePlayControllerExtension
 
     private static void Change(Character unit, CharacterType type, bool add)
     {
-        var battle = ModeBaseManager.Instance;
-        if (battle is null) return;
+        var battle = Battle;
+        if (!battle.IsRunning) return;
         if (type is CharacterType.Enemy or CharacterType.Tree)
         {
             if (unit is not Enemy enemy) return;
@@ -60,34 +60,24 @@ public static class GamePlayControllerExtension
     /// <summary>The live units of a kind, as a new list (tests and tools; the frame loop walks the sets).</summary>
     public static List<Character> GetCharacters(CharacterType type)
     {
-        var battle = ModeBaseManager.Instance;
-        if (battle is null) return new();
+        var battle = Battle;
+        var result = new List<Character>();
         if (type is CharacterType.Enemy or CharacterType.Tree)
         {
-            var list = new List<Character>();
             foreach (var e in battle.enemies)
-                if (e.type == type) list.Add(e);
-            return list;
+                if (e.type == type) result.Add(e);
+            return result;
         }
-        var result = new List<Character>();
         foreach (var unit in battle.SetOf(type))
             if (unit.type == type) result.Add(unit);
         return result;
     }
 
-    /// <summary>One batch pass of the running battle (the manager runs it each frame; tests drive it by hand).</summary>
-    public static void RunFrame() => ModeBaseManager.Instance?.BatchUpdateAll();
+    /// <summary>One frame of the running battle (its manager runs it each frame; bare battles in tests by hand).</summary>
+    public static void RunFrame() => Battle.Step();
 
     /// <summary>One physics step of the battle: the effect timers that count the physics step.</summary>
-    public static void RunPhysicsStep() => AbilityRunner.Physics.Step(Time.fixedDeltaTime, Time.fixedDeltaTime);
-
-    /// <summary>Empties the running battle's sets, both frame-hook lists and the skill and effect hooks.</summary>
-    public static void Clear()
-    {
-        AbilityRunner.ResetAll();
-        ModeBaseManager.Instance?.ClearSets();
-        ResetEventUpdate();
-    }
+    public static void RunPhysicsStep() => Battle.PhysicsStep();
 
     /// <summary>Developer spawning: an enemy of the loadout's chosen kind at the pointer's world point.</summary>
     public static void CheatSpawnEnemy(Vector3 screenPoint)
@@ -100,38 +90,74 @@ public static class GamePlayControllerExtension
         generator.GenEnemy(loadout.enemyId, (Rarity)loadout.enemyRarity, new Vector3(world.X, world.Y, 0f), false);
     }
 
+    /// <summary>A per-frame callback for a short-lived behaviour without a component of its own; runs with the
+    /// skills' frame hooks, in registration order. One added during a pass runs from the next pass.</summary>
     public static void AddEventUpdate(Action? callback)
     {
-        if (callback is null) return;
-        Dispatcher?.OnUpdate.Add(callback);
+        if (callback is not null) Battle.FrameHooks.Add(callback);
     }
 
+    /// <summary>Removes the last registration of the callback.</summary>
     public static void RemoveEventUpdate(Action? callback)
     {
-        if (callback is null) return;
-        if (Dispatcher is { } d) Monocycle.RemoveLast(d.OnUpdate, callback);
+        if (callback is not null) Battle.FrameHooks.RemoveLast(callback);
     }
 
     public static void AddEventFixUpdate(Action? callback)
     {
-        if (callback is null) return;
-        Dispatcher?.OnFixUpdate.Add(callback);
+        if (callback is not null) Battle.PhysicsHooks.Add(callback);
     }
 
     public static void RemoveEventFixUpdate(Action? callback)
     {
-        if (callback is null) return;
-        if (Dispatcher is { } d) Monocycle.RemoveLast(d.OnFixUpdate, callback);
+        if (callback is not null) Battle.PhysicsHooks.RemoveLast(callback);
     }
 
-    public static void ResetEventUpdate() => Dispatcher?.Reset();
-
-    private static Monocycle? Dispatcher
+    /// <summary>Empties both hook lists (a finished battle).</summary>
+    public static void ResetEventUpdate()
     {
-        get
-        {
-            Monocycle.RegisterTemplate();
-            return Monocycle.Instance;
-        }
+        Battle.FrameHooks.Clear();
+        Battle.PhysicsHooks.Clear();
+    }
+}
+
+/// <summary>
+/// Plain callbacks stepped as one hook of an <see cref="AbilityRunner"/>: in registration order, one added or
+/// removed during a pass counts from the next pass. Registered with its runner only while it holds any.
+/// </summary>
+public sealed class ActionHooks(AbilityRunner runner) : IAbilityTick
+{
+    private readonly List<Action> callbacks = new();
+    private readonly List<Action> pass = new();
+
+    public int TickSlot { get; set; } = -1;
+
+    public int Count => callbacks.Count;
+
+    public void Add(Action callback)
+    {
+        callbacks.Add(callback);
+        runner.Add(this);
+    }
+
+    public void RemoveLast(Action callback)
+    {
+        int i = callbacks.LastIndexOf(callback);
+        if (i >= 0) callbacks.RemoveAt(i);
+        if (callbacks.Count == 0) runner.Remove(this);
+    }
+
+    public void Clear()
+    {
+        callbacks.Clear();
+        runner.Remove(this);
+    }
+
+    public void Tick(float scaledDelta, float unscaledDelta)
+    {
+        pass.Clear();
+        pass.AddRange(callbacks);
+        for (int i = 0; i < pass.Count; i++) pass[i]();
+        pass.Clear();
     }
 }

@@ -17,8 +17,11 @@ public sealed class Generator : Component
     public const string NpcSpawnEvent = "NpcSpawn";
     public const string SpawnPointTemplate = "spawn_point";
 
-    /// <summary>The side of the square arena around the origin, after the hero's map-size stat.</summary>
-    public static float SizeMap { get; set; } = 50f;
+    /// <summary>The arena's width before a map sets its own.</summary>
+    public const float DefaultMapSize = 50f;
+
+    /// <summary>The side of the square arena around the origin, after the hero's map-size stat (the running battle's).</summary>
+    public static float SizeMap => GameServices.Current.Battle.MapSize;
 
     public MapController? mapController;
     public Character? mainCharacter;
@@ -284,7 +287,7 @@ public sealed class Generator : Component
         float mapSize = mainCharacter?.CharacterStatController.GetCacheStat(StatType.MapSize) ?? 0f;
         float scale = body.localScale.X * (1f + mapSize / 100f);
         body.localScale = new Vector3(scale, scale, 1f);
-        SizeMap = scale;
+        GameServices.Current.Battle.MapSize = scale;
         EventBus.Emit(InitializeMapEvent, scale);
         return mapController;
     }

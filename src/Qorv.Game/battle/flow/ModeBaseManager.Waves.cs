@@ -18,7 +18,6 @@ public partial class ModeBaseManager
 
     private Action<object?> onFinishGame = null!, onLeave = null!, onBossDead = null!, onSpawnBoss = null!, onEnemyDead = null!;
     private Action waveEnd = null!, countdown = null!, treeStep = null!, checkFinish = null!, cleanLater = null!, showScreen = null!;
-    private IRandomSource? previousRandom;
     private bool listening;
     // A wave whose clock ran out (or whose boss fell) while the hero lay dead: the death decides first.
     private bool waveEndDeferred;
@@ -64,28 +63,15 @@ public partial class ModeBaseManager
 
     protected override void Start()
     {
-        instance = this;
-        StartRandomStream();
+        LogSeed();
         AddHero();
         UIController.Instance.ShowAppearPanel();
         StartCoroutine(InitGameplay());
     }
 
-    /// <summary>The battle's own random stream, seeded now and logged so the run can be replayed.</summary>
-    private void StartRandomStream()
-    {
-        seed ??= Random.Shared.Next();
-        previousRandom ??= Utils.RandomSource;
-        Utils.RandomSource = new SystemRandomSource(seed.Value);
-        Log.Info($"Battle of world {ModeManager.worldId}, map {ModeManager.mapId} ({ModeManager.gameMode}) draws from seed {seed.Value}");
-    }
-
-    private void RestoreRandom()
-    {
-        if (previousRandom is null) return;
-        Utils.RandomSource = previousRandom;
-        previousRandom = null;
-    }
+    /// <summary>The battle draws from its own stream, seeded at its entry; the seed is logged so the run can be replayed.</summary>
+    private void LogSeed() =>
+        Log.Info($"Battle of world {ModeManager.worldId}, map {ModeManager.mapId} ({ModeManager.gameMode}) draws from seed {Context.Seed}");
 
     public void AddHero()
     {

@@ -22,14 +22,11 @@ public partial class ModeBaseManager : Component
     public const string AppearEvent = "Appear";
     public const string InitializeGameplayEvent = "InitializeGameplay";
 
-    private static ModeBaseManager? instance;
-
     /// <summary>The running battle's manager; none once its scene is gone, so late calls act on nothing.</summary>
-    public static ModeBaseManager? Instance
-    {
-        get => instance is { } m && m.IsLive() && (!m.attached || m.gameObject.IsLive()) ? m : null;
-        set => instance = value;
-    }
+    public static ModeBaseManager? Instance => GameServices.Current.Battle.Manager;
+
+    /// <summary>The battle this manager runs: the one entered when it was made.</summary>
+    public BattleContext Context { get; private set; } = GameServices.Current.Battle;
 
     public Generator? generator;
     public Character? mainCharacter;
@@ -52,19 +49,20 @@ public partial class ModeBaseManager : Component
     public bool isOneHit;
     public bool isNoCooldown;
 
-    public readonly HashSet<ILiveBullet> listBullet = new();
-    public readonly HashSet<SpawnPoint> listSpawnPoint = new();
-    public readonly HashSet<Indicator> listIndicator = new();
-    public readonly HashSet<Enemy> enemies = new();
-    public readonly HashSet<Character> heroes = new();
-    public readonly HashSet<Character> weapons = new();
-    public readonly HashSet<Character> summonUnits = new();
-    public readonly HashSet<Character> pets = new();
-    public readonly HashSet<Character> npc = new();
-    /// <summary>Pickups lying in the arena (their component kind comes with the drops).</summary>
-    public readonly HashSet<Component> candies = new();
-    /// <summary>Live skill objects (their component kind comes with the skills).</summary>
-    public readonly HashSet<Component> listSkillActive = new();
+    // The live sets belong to the battle; these are the names the battle's code reads them by.
+    public HashSet<ILiveBullet> listBullet => Context.bullets;
+    public HashSet<SpawnPoint> listSpawnPoint => Context.spawnPoints;
+    public HashSet<Indicator> listIndicator => Context.indicators;
+    public HashSet<Enemy> enemies => Context.enemies;
+    public HashSet<Character> heroes => Context.heroes;
+    public HashSet<Character> weapons => Context.weapons;
+    public HashSet<Character> summonUnits => Context.summonUnits;
+    public HashSet<Character> pets => Context.pets;
+    public HashSet<Character> npc => Context.npc;
+    /// <summary>Pickups lying in the arena.</summary>
+    public HashSet<Component> candies => Context.candies;
+    /// <summary>Live skill objects.</summary>
+    public HashSet<Component> listSkillActive => Context.skills;
 
     public int numberHeart;
     public int countPickMeleeWeapon, countPickRangedWeapon;
@@ -73,14 +71,11 @@ public partial class ModeBaseManager : Component
     public IDisposable? IWaveEnd, IUpdateWaveTime, IFinishGame, ITreeSpawn;
     public bool isKillFirstEnemy;
 
-    /// <summary>The seed of this battle's random stream; set before the start to replay a run.</summary>
-    public int? seed;
-
     // Reused snapshots: members may join or leave the sets during a pass without a new array each frame.
     private readonly List<ILiveBullet> bulletPass = new();
     private readonly List<Enemy> enemyPass = new();
     private readonly List<Character> unitPass = new();
-    private bool attached;
+    internal bool Attached { get; private set; }
 
     public Hero? HeroMain => mainCharacter as Hero;
 
@@ -91,35 +86,16 @@ public partial class ModeBaseManager : Component
 
     protected override void Awake()
     {
-        attached = true;
-        instance = this;
-        // The skills fire this battle's pooled bullets.
-        CharacterAction.BulletSource = new BulletSpawner();
+        Attached = true;
+        AttachTo(GameServices.Current.Battle);
         MakeHandlers();
     }
 
-    internal HashSet<Character> SetOf(CharacterType type) => type switch
+    /// <summary>Joins the battle: the one place a battle learns its manager.</summary>
+    internal void AttachTo(BattleContext battle)
     {
-        CharacterType.Hero => heroes,
-        CharacterType.Weapon => weapons,
-        CharacterType.Pet => pets,
-        CharacterType.Npc => npc,
-        _ => summonUnits,
-    };
-
-    internal void ClearSets()
-    {
-        listBullet.Clear();
-        listSpawnPoint.Clear();
-        listIndicator.Clear();
-        enemies.Clear();
-        heroes.Clear();
-        weapons.Clear();
-        summonUnits.Clear();
-        pets.Clear();
-        npc.Clear();
-        candies.Clear();
-        listSkillActive.Clear();
+        Context = battle;
+        battle.Attach(this);
     }
 
     // ---- the frame loop ----
@@ -134,10 +110,10 @@ public partial class ModeBaseManager : Component
             GamePlayControllerExtension.CheatSpawnEnemy(new Vector3(p.X, p.Y, 0f));
         }
         if (Qorv.Engine.Input.Input.GetKeyDown(Qorv.Engine.Input.Key.F5) && GameManager.Instance is { isTest: true }) StartNextWaveByDeveloper();
-        BatchUpdateAll();
+        Context.Step();
     }
 
-    protected override void FixedUpdate() => GamePlayControllerExtension.RunPhysicsStep();
+    protected override void FixedUpdate() => Context.PhysicsStep();
 
     /// <summary>Developer key F5 in the shopping phase: the windows close and the next wave starts, as the
     /// market's Go button will.</summary>
@@ -156,8 +132,8 @@ public partial class ModeBaseManager : Component
     /// no step. A member that joins during a pass is stepped from the next frame on.</summary>
     public void BatchUpdateAll()
     {
-        AbilityRunner.Frame.Step(Time.deltaTime, Time.unscaledDeltaTime);
-        BulletFlight.Step(Time.deltaTime);
+        Context.Frame.Step(Time.deltaTime, Time.unscaledDeltaTime);
+        Context.Movers.Step(Time.deltaTime);
         bulletPass.Clear();
         foreach (var b in listBullet) bulletPass.Add(b);
         for (int i = 0; i < bulletPass.Count; i++) bulletPass[i].BatchUpdate();
@@ -209,8 +185,7 @@ public partial class ModeBaseManager : Component
     protected override void OnDestroy()
     {
         Dispose();
-        RestoreRandom();
-        if (ReferenceEquals(instance, this)) instance = null;
+        Context.Detach(this);
     }
 
     public void UpdateBoundCamera(float size)

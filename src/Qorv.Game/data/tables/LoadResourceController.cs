@@ -36,6 +36,13 @@ public static partial class LoadResourceController
         set { _source = value; ClearCache(); }
     }
 
+    /// <summary>Back to the packaged "assets" folder next to the executable, with empty caches (the game's reset).</summary>
+    public static void UsePackagedAssets()
+    {
+        _source = null;
+        ClearCache();
+    }
+
     /// <summary>How many times the store was asked; tests use it to see that misses are remembered.</summary>
     public static int StoreRequests { get; private set; }
 

@@ -56,7 +56,7 @@ public abstract class CharacterAction : DataWithOption<ActionType>, IAction
     protected int GetParamInt(EnumBase.ActionParam param) => (int)GetParamValue(param);
 
     /// <summary>The running battle's bullet spawner; none outside a battle.</summary>
-    public static IAbilityBulletSource? BulletSource { get; set; }
+    public static IAbilityBulletSource? BulletSource => GameServices.Current.Battle.BulletSource;
 
     /// <summary>A pooled straight bullet for the owner's kind and id, else weapon 0's; null without a spawner or template.</summary>
     public IAbilityBullet? Get()

@@ -37,7 +37,7 @@ public sealed class PanelCollect : Component
     private readonly List<CollectView> listTexts = new(MaxLines);
 
     /// <summary>The feed of the running battle, or none.</summary>
-    public static PanelCollect? Feed { get; private set; }
+    public static PanelCollect? Feed => GameServices.Current.Battle.Feed;
 
     public static PanelCollect Create(Transform? parent = null)
     {
@@ -66,11 +66,11 @@ public sealed class PanelCollect : Component
         }
     }
 
-    protected override void OnEnable() => Feed = this;
+    protected override void OnEnable() => GameServices.Current.Battle.Feed = this;
 
     protected override void OnDisable()
     {
-        if (ReferenceEquals(Feed, this)) Feed = null;
+        if (ReferenceEquals(Feed, this)) GameServices.Current.Battle.Feed = null;
     }
 
     public int LineCount => listTexts.Count;

@@ -5,16 +5,12 @@ namespace Qorv;
 /// <summary>The ways the battle screens leave a battle: home, or the same or next map again.</summary>
 public static class BattleExit
 {
-    /// <summary>Every window closes, the HUD goes, the battle records and loadout are cleared and home
-    /// loads; <paramref name="then"/> runs once the home panels are up.</summary>
+    /// <summary>Leaves the battle (<see cref="Leave"/>) and loads home; <paramref name="then"/> runs once the
+    /// home panels are up.</summary>
     public static void BackHome(Action? then = null)
     {
+        Leave();
         var ui = UIController.Instance;
-        ui.CloseAllWindow();
-        ui.HideBattlePanel();
-        GameManager.Instance?.ClearDataBattle();
-        EventBus.Emit(GameManager.LeaveGameplayEvent);
-        DataSceneManager.Instance?.ResetData();
         ui.ShowLoading(SceneName.Home, () =>
         {
             ui.ShowAllPanelHome();
@@ -22,12 +18,32 @@ public static class BattleExit
         });
     }
 
+    /// <summary>
+    /// The one way out of a battle, for the game, the bot and the tests: every window closes, the HUD goes, the
+    /// battle records and loadout are cleared, "LeaveGameplay" tells whoever listens, the pooled copies go back
+    /// and the battle object is let go (its pause with it). The scene that follows is the caller's.
+    /// </summary>
+    public static void Leave()
+    {
+        if (!UIController.IsNull)
+        {
+            var ui = UIController.Instance;
+            ui.CloseAllWindow();
+            ui.HideBattlePanel();
+        }
+        BattleRecords.ClearRun(clearSavedRun: true);
+        EventBus.Emit(GameManager.LeaveGameplayEvent);
+        DataSceneManager.Instance?.ResetData();
+        PoolManager.DespawnAll();
+        GameServices.Current.EndBattle();
+    }
+
     /// <summary>The starting hero and weapon (the first play's) into the campaign's furthest open map of the
     /// first world, behind the loading panel.</summary>
     public static void PlayWithStartingLoadout()
     {
         if (DataSceneManager.Instance is not { } carrier) return;
-        GameManager.Instance?.ClearDataBattle();
+        BattleRecords.ClearRun(clearSavedRun: true);
         carrier.ResetData();
         carrier.heroId = 0;
         carrier.AddDataWeapon(new ItemResource(ResourceType.Weapon, 3, 1));
@@ -52,7 +68,7 @@ public static class BattleExit
     public static void PlayAgain(string sourceId, Action? pick)
     {
         UIController.Instance.HideBattlePanel();
-        GameManager.Instance?.ClearDataBattle();
+        BattleRecords.ClearRun(clearSavedRun: true);
         pick?.Invoke();
         EventBus.Emit(GameManager.LeaveGameplayEvent);
         PayEntry(sourceId);

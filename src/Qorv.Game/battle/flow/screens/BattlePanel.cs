@@ -286,11 +286,8 @@ public sealed class BattlePanel : APanelController
         for (int i = 0; i < node.childCount; i++) Fade(node.GetChild(i), alpha);
     }
 
-    public void Pause()
-    {
-        EventBus.Emit(GameManager.PauseGameEvent);
-        UIController.Instance.ShowPauseWindow();
-    }
+    /// <summary>The pause window holds the battle itself while it is shown.</summary>
+    public void Pause() => UIController.Instance.ShowPauseWindow();
 
     public void OpenCheat()
     {
@@ -559,7 +556,7 @@ public sealed class HudJoystick : Component, IPointerDownHandler, IDragHandler, 
         float length = offset.Length();
         if (length > radius) offset *= radius / length;
         if (knob is not null) knob.anchoredPosition = offset;
-        JoystickInput.Direction = length < 4f ? Vector3.Zero : new Vector3(offset.X / radius, -offset.Y / radius, 0f);
+        GameServices.Current.Battle.Stick = length < 4f ? Vector3.Zero : new Vector3(offset.X / radius, -offset.Y / radius, 0f);
     }
 
     public void Release()

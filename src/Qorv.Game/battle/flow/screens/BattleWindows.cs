@@ -226,10 +226,18 @@ public sealed class PauseWindow : AWindowController
         invertControlToggle?.SetIsOnWithoutNotify(game?.isInvertControl ?? false);
     }
 
-    // Sent again every frame, so the battle stays held even when another screen resumed it in between.
-    protected override void Update() => EventBus.Emit(GameManager.PauseGameEvent);
+    // The window holds the battle while it is shown: another screen's "ResumeGame" does not let it go.
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        EventBus.Emit(GameManager.PauseGameEvent, this);
+    }
 
-    protected override void OnDisable() => EventBus.Emit(GameManager.ResumeGameEvent);
+    protected override void OnDisable()
+    {
+        base.OnDisable();
+        EventBus.Emit(GameManager.ResumeGameEvent, this);
+    }
 
     public void Resume() => UI_Close();
 

@@ -52,7 +52,7 @@ public sealed class FloatingTextLayer : Component, IFloatingTextSink
         if (parent is not null) canvas.transform.SetParent(parent, false);
         canvas.GetComponent<UICanvas>()!.sortingOrder = 5;
         var layer = canvas.AddComponent<FloatingTextLayer>();
-        CharacterVisualEffect.Sink = layer;
+        GameServices.Current.Battle.Texts = layer;
         return layer;
     }
 
@@ -69,7 +69,7 @@ public sealed class FloatingTextLayer : Component, IFloatingTextSink
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(CharacterVisualEffect.Sink, this)) CharacterVisualEffect.Sink = null;
+        if (ReferenceEquals(GameServices.Current.Battle.Texts, this)) GameServices.Current.Battle.Texts = null;
     }
 
     public void Show(Vector3 worldPosition, string text, TextColor color, bool isCritical)

@@ -21,8 +21,7 @@ public static class UnitArena
     {
         UnitModel.Rigs = rigs;
         UnitModel.Atlas = atlas;
-        CharacterAction.BulletSource = new BulletSpawner();
-        BattleFx.Player = effects is null ? null : new EffectPoolFx(new Qorv.Engine.Particles.EffectPool(effects, atlas));
+        GameServices.Current.BattleEffects = effects is null ? null : new EffectPoolFx(new Qorv.Engine.Particles.EffectPool(effects, atlas));
     }
 
     /// <summary>The battle's effects played from the baked effect library.</summary>
@@ -34,11 +33,12 @@ public static class UnitArena
     }
 
     /// <summary>A running battle on a map of the campaign's first world: the map's tables, an arena of that width.</summary>
-    public static ModeBaseManager BeginBattle(float mapSize = 24f, int mapId = 0)
+    public static ModeBaseManager BeginBattle(float mapSize = 24f, int mapId = 0, int seed = 7)
     {
         ModeManager.SetMode(GameMode.Campaign);
         ModeManager.SetStageSelect(0, mapId);
-        var battle = ModeBaseManager.Instance ??= new ModeBaseManager();
+        var battle = ModeBaseManager.Instance
+            ?? BattleScene.Enter(new BattleEntry { MapId = mapId, Seed = seed, Stage = BattleStage.Bare, MapSize = mapSize }).Manager!;
         battle.isFinishGame = false;
         // The spawner, the crystal account and the kill counts the units report to.
         if (battle.generator is null)
@@ -50,7 +50,7 @@ public static class UnitArena
             battle.modeBaseTracking = go.AddComponent<ModeBaseTracking>();
         }
         RegisterBullets();
-        Generator.SizeMap = mapSize;
+        battle.Context.MapSize = mapSize;
         EventBus.Emit("InitializeMap", mapSize);
         return battle;
     }

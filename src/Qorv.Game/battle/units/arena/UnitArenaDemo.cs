@@ -60,7 +60,7 @@ public sealed class UnitArenaDemo : Component
 
         var demo = new GameObject("UnitArena").AddComponent<UnitArenaDemo>();
         demo.mapSize = mapSize;
-        ItemDrops.Dropper = demo.drops;
+        GameServices.Current.Battle.Dropper = demo.drops;
         demo.Spawn();
         return demo;
     }

@@ -54,7 +54,8 @@ public interface IBattleFx
 
 public static class BattleFx
 {
-    public static IBattleFx? Player { get; set; }
+    /// <summary>The effect pool of the window (installed with the battle art); none headless.</summary>
+    public static IBattleFx? Player => GameServices.Current.BattleEffects;
 
     public static void Play(string name, System.Numerics.Vector3 position, float degrees = 0f) => Player?.Play(name, position, degrees);
 
@@ -69,5 +70,6 @@ public interface IItemDropper
 
 public static class ItemDrops
 {
-    public static IItemDropper? Dropper { get; set; }
+    /// <summary>The running battle's drops.</summary>
+    public static IItemDropper? Dropper => GameServices.Current.Battle.Dropper;
 }

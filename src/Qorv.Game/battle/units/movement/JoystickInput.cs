@@ -8,9 +8,9 @@ namespace Qorv;
 public static class JoystickInput
 {
     /// <summary>The stick's direction, length 0 to 1 (the hero runs at full speed whatever the length).</summary>
-    public static Vector3 Direction { get; set; }
+    public static Vector3 Direction => GameServices.Current.Battle.Stick;
 
-    public static void Release() => Direction = Vector3.Zero;
+    public static void Release() => GameServices.Current.Battle.Stick = Vector3.Zero;
 }
 
 /// <summary>
@@ -45,7 +45,7 @@ public sealed class OnScreenJoystick : Component
         float length = d.Length();
         if (length > radius) d *= radius / length;
         knob = centre + d;
-        JoystickInput.Direction = length < 1f ? Vector3.Zero : new Vector3(d.X / radius, -d.Y / radius, 0f);
+        GameServices.Current.Battle.Stick = length < 1f ? Vector3.Zero : new Vector3(d.X / radius, -d.Y / radius, 0f);
     }
 
     protected override void OnDisable()

@@ -12,12 +12,10 @@ namespace Qorv;
 /// </summary>
 public static class BulletFlight
 {
-    public static MoverBatch Movers { get; private set; } = new(256);
+    /// <summary>The running battle's movers; a battle left takes its movers with it.</summary>
+    public static MoverBatch Movers => GameServices.Current.Battle.Movers;
 
     public static void Step(float scaledDelta) => Movers.Step(scaledDelta);
-
-    /// <summary>Drops every mover (a battle ends, tests).</summary>
-    public static void Reset() => Movers = new MoverBatch(256);
 }
 
 /// <summary>

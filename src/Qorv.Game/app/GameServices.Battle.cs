@@ -1,0 +1,37 @@
+using Qorv.Engine.Randomness;
+
+namespace Qorv;
+
+public sealed partial class GameServices
+{
+    private BattleContext battle = BattleContext.Idle();
+    private IRandomSource? random;
+
+    /// <summary>The running battle, or the idle one between battles (see <see cref="BattleContext"/>).</summary>
+    public BattleContext Battle => battle;
+
+    /// <summary>The window's battle effect pool (installed with the battle art); none headless.</summary>
+    public IBattleFx? BattleEffects { get; set; }
+
+    /// <summary>The draws of everything outside a battle: the active scene's stream unless a test gives its own.</summary>
+    public IRandomSource Random
+    {
+        get => random ?? GameRandom.Shared;
+        set => random = value;
+    }
+
+    /// <summary>A new battle with its own stream from <paramref name="seed"/>; the one before it is left first.</summary>
+    internal BattleContext BeginBattle(int seed)
+    {
+        battle.Dispose();
+        battle = new BattleContext(seed);
+        return battle;
+    }
+
+    /// <summary>The battle is left: its state goes and the idle one takes its place.</summary>
+    internal void EndBattle()
+    {
+        battle.Dispose();
+        battle = BattleContext.Idle();
+    }
+}

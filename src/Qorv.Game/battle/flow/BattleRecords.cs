@@ -1,0 +1,23 @@
+using Qorv.Engine.Scene;
+
+namespace Qorv;
+
+/// <summary>The records of one run: what the battle's inventory, money, level and continue save hold.</summary>
+public static class BattleRecords
+{
+    /// <summary>
+    /// A clear run: the battle inventory, money and level emptied, the continue save too unless the player has
+    /// not yet been asked whether to continue it, the starting wave forgotten and the hero's stats rebuilt for
+    /// the chosen hero.
+    /// </summary>
+    public static void ClearRun(bool clearSavedRun)
+    {
+        DataPlayer.GetModule<PlayerInventoryBattle>().ClearData();
+        DataPlayer.GetModule<PlayerMoneyBattle>().ClearData();
+        DataPlayer.GetModule<PlayerLevelBattle>().ClearData();
+        if (clearSavedRun) DataPlayer.GetModule<PlayerSaveMapBattle>().ClearData();
+        ModeManager.wave = -1;
+        var carrier = GameObject.FindFirstObjectByType<DataSceneManager>(true);
+        if (carrier.IsLive()) StatManager.InitStatCharacter(CharacterType.Hero, carrier.heroId, Rarity.Common, false, null);
+    }
+}
