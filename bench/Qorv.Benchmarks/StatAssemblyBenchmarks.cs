@@ -19,15 +19,15 @@ public class StatAssemblyBenchmarks
         ModeManager.Reset();
         ModeManager.SetMode(GameMode.Campaign);
         // Every source of a hero in play: the hidden buff and two talent nodes.
-        PremiumCardService.HiddenBuff = static () => true;
+        GameServices.Current.PremiumCard.HiddenBuff = static () => true;
         var nodes = new[] { new TalentTreeNodeData { nodeId = 1, numberUpgrade = 3 }, new TalentTreeNodeData { nodeId = 2, numberUpgrade = 1 } };
         var rows = new Dictionary<int, TalentTreeConfigData>
         {
             [1] = new() { stats = new[] { new Stat { statType = StatType.Hp, valueType = StatValueType.Raw, baseValue = 5 } } },
             [2] = new() { stats = new[] { new Stat { statType = StatType.BaseDamage, valueType = StatValueType.Percent, baseValue = 3 } } },
         };
-        TalentTreeService.MileStones = () => nodes;
-        TalentTreeService.NodeConfigs = id => rows.GetValueOrDefault(id);
+        GameServices.Current.TalentTree.MileStones = () => nodes;
+        GameServices.Current.TalentTree.NodeConfigs = id => rows.GetValueOrDefault(id);
 
         hero = StatManager.InitStatCharacter(CharacterType.Hero, 0, Rarity.Common, false, null);
         // 20 live modifiers over eight stats: every order, some not stacking.
@@ -49,12 +49,7 @@ public class StatAssemblyBenchmarks
     }
 
     [GlobalCleanup]
-    public void Cleanup()
-    {
-        PremiumCardService.HiddenBuff = static () => false;
-        TalentTreeService.MileStones = static () => null;
-        TalentTreeService.NodeConfigs = static _ => null;
-    }
+    public void Cleanup() => GameServices.Reset();
 
     [Benchmark]
     public StatsCollectionRuntime AssembleHero() => StatManager.InitStatCharacter(CharacterType.Hero, 0, Rarity.Common, false, null);

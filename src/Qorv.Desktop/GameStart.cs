@@ -35,6 +35,7 @@ public static class GameStart
             Analytics = new JsonLinesAnalytics(UserDataFolder.Path),
         };
         ShellSettings.Apply(settings, services);
+        HomeSettings.Apply(settings, services);
         GameServices.Install(services);
         AccountScreens.StartCloud();
         // The battle's units and arena draw from its atlas and rigs, loaded once for every battle of the run.

@@ -1,11 +1,13 @@
 namespace Qorv;
 
 /// <summary>
-/// The one place that owns the game's settings and the hooks other parts plug into. The host builds one at
-/// start-up and installs it; code reads <see cref="Current"/>. Hooks a manager installs while the game runs
-/// (the server clock, the scene loader) are written into <see cref="Current"/> too, so they have one home:
+/// The one place that owns the game's settings, the hooks other parts plug into and the meta layer's services
+/// (the shop, quests, tutorial and the rest, in GameServices.Areas.cs). The host builds one at start-up and
+/// installs it; code reads <see cref="Current"/>. Hooks a manager installs while the game runs (the server
+/// clock, the scene loader) are written into <see cref="Current"/> too, so they have one home:
 /// <see cref="Restart"/> (the in-process relaunch) puts back what start-up installed, <see cref="Reset"/>
-/// (tests) puts back the defaults. Add a setting or hook here rather than a static of its own.
+/// (tests) puts back the defaults, and both start the meta services afresh. Add a setting, hook or service
+/// here rather than a static of its own.
 /// </summary>
 public sealed partial class GameServices
 {
@@ -51,10 +53,11 @@ public sealed partial class GameServices
 #pragma warning restore CA2255
     internal static void RegisterReset() => Qorv.Engine.Hosting.EngineRuntime.AddResetStep(static () => Reset());
 
-    /// <summary>A copy of the settings and hooks; a copy starts outside any battle.</summary>
+    /// <summary>The same settings and hooks, with meta services of its own made anew; a copy starts outside any battle.</summary>
     public GameServices Copy()
     {
         var copy = (GameServices)MemberwiseClone();
+        copy.RenewAreas();
         copy.battle = BattleContext.Idle();
         copy.random = null;
         return copy;
@@ -76,6 +79,12 @@ public sealed partial class GameServices
 
     /// <summary>The store page of the app, opened by the forced update and the rating prompt.</summary>
     public string StorePage { get; set; } = ShellSettings.DefaultStorePage;
+
+    /// <summary>The game's social page; the settings panel's four social buttons open it.</summary>
+    public string SocialPage { get; set; } = HomeSettings.DefaultSocialPage;
+
+    /// <summary>The privacy policy page, opened from the settings panel.</summary>
+    public string PrivacyPage { get; set; } = HomeSettings.DefaultPrivacyPage;
 
     // ---- hooks set at start-up ----
 

@@ -1,6 +1,6 @@
 namespace Qorv.Tests.App;
 
-/// <summary>The one object of settings and hooks: installed once, put back by the relaunch, cleared by the reset.</summary>
+/// <summary>The one object of settings, hooks and meta services: installed once, put back by the relaunch, cleared by the reset.</summary>
 public sealed class GameServicesTests : IDisposable
 {
     public void Dispose() => GameServices.Reset();
@@ -26,6 +26,35 @@ public sealed class GameServicesTests : IDisposable
         Assert.False(GameServices.Current.DeveloperMode);
         Assert.Equal(ShellSettings.DefaultTimePage, ShellSettings.TimePage);
         Assert.Matches(@"^\d+\.\d+\.\d+$", GameServices.Current.AppVersion);
+    }
+
+    [Theory]
+    [InlineData(nameof(GameServices.Restart))]
+    [InlineData(nameof(GameServices.Reset))]
+    public void The_relaunch_and_the_reset_start_the_meta_services_afresh(string relaunch)
+    {
+        GameServices.Install(new GameServices { DeveloperMode = true });
+        var quests = new List<SubjectType>();
+        var asked = new List<Location>();
+        GameServices.Current.Publisher.Notified += (subject, _) => quests.Add(subject);
+        GameServices.Current.Tutorial.CheckRequested += asked.Add;
+        GameServices.Current.Shop.isShowStarterPack = true;
+        GameServices.Current.PiggyBank.firstProcess = 12;
+        GameServices.Current.PremiumCard.HiddenBuff = static () => true;
+        PublisherService.NotifyListener(SubjectType.Login, 1);
+        TutorialContainer.CheckTutorial(Location.OpenCrate);
+
+        if (relaunch == nameof(GameServices.Restart)) GameServices.Restart();
+        else GameServices.Reset();
+
+        PublisherService.NotifyListener(SubjectType.KillBoss, 1);
+        TutorialContainer.CheckTutorial(Location.BuyWeapon);
+        Assert.Equal([SubjectType.Login], quests);
+        Assert.Equal([Location.OpenCrate], asked);
+        Assert.False(GameServices.Current.Shop.isShowStarterPack);
+        Assert.Equal(0, GameServices.Current.PiggyBank.firstProcess);
+        Assert.False(PremiumCardService.CanUnlockHiddenBuff());
+        Assert.Equal(relaunch == nameof(GameServices.Restart), GameServices.Current.DeveloperMode);
     }
 
     [Fact]

@@ -19,12 +19,11 @@ public sealed class ShoppingPhaseTests : ShellTestBase
     {
         ShellSettings.TimePage = server.Address;
         ShellSettings.TimePageFallback = server.Address;
-        TutorialContainer.CheckRequested += tutorial.Add;
+        GameServices.Current.Tutorial.CheckRequested += tutorial.Add;
     }
 
     public override void Dispose()
     {
-        TutorialContainer.CheckRequested -= tutorial.Add;
         server.Dispose();
         base.Dispose();
     }

@@ -179,7 +179,7 @@ public sealed class HomeScreenTests : HomeHubTest, IDisposable
         File.SetUnixFileMode(opener, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
         var previousOpener = UrlOpener.Default;
         UrlOpener.Default = new UrlOpener(DesktopOs.Linux, folder.FullName);
-        HomeSettings.SocialPage = "https://example.org/qorv-community";
+        GameServices.Current.SocialPage = "https://example.org/qorv-community";
         try
         {
             Hub.ShowSettingsPanel();
@@ -193,7 +193,7 @@ public sealed class HomeScreenTests : HomeHubTest, IDisposable
         finally
         {
             UrlOpener.Default = previousOpener;
-            HomeSettings.Apply(SettingsFile.Empty);
+            GameServices.Reset();
             folder.Delete(true);
         }
     }

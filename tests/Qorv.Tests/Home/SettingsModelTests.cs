@@ -51,13 +51,13 @@ public sealed class SettingsModelTests
         try
         {
             File.WriteAllText(Path.Combine(folder.FullName, SettingsFile.FileName), "{\"social_page\": \" https://example.org/qorv \"}");
-            HomeSettings.Apply(SettingsFile.Load(folder.FullName));
-            Assert.Equal("https://example.org/qorv", HomeSettings.SocialPage);
-            Assert.Equal(HomeSettings.DefaultPrivacyPage, HomeSettings.PrivacyPage);
+            var services = new GameServices();
+            HomeSettings.Apply(SettingsFile.Load(folder.FullName), services);
+            Assert.Equal("https://example.org/qorv", services.SocialPage);
+            Assert.Equal(HomeSettings.DefaultPrivacyPage, services.PrivacyPage);
         }
         finally
         {
-            HomeSettings.Apply(SettingsFile.Empty);
             folder.Delete(true);
         }
     }

@@ -40,7 +40,7 @@ public abstract class RecordsTestBase : IDisposable
         Log.MinLevel = LogLevel.Debug;
         Log.Sink = (level, message) => LogLines.Add((level, message));
         GameServices.Current.Analytics = Analytics;
-        PublisherService.Notified += OnQuest;
+        GameServices.Current.Publisher.Notified += OnQuest;
         GameServices.Current.ServerClock = () => Now;
         RecordPlatform.DeviceUniqueIdentifier = "test-device";
         Rebuild();
@@ -74,13 +74,7 @@ public abstract class RecordsTestBase : IDisposable
 
     public virtual void Dispose()
     {
-        PublisherService.Notified -= OnQuest;
-        GameServices.Current.Analytics = null;
-        GameServices.Current.ServerClock = null;
-        GameServices.Current.DrawCard = null;
-        GameServices.Current.RequestForcedUpload = null;
-        GameServices.Current.ShowPopupReward = null;
-        GameServices.Current.ShowPanelRandomCard = null;
+        GameServices.Reset();
         Log.Sink = previousSink;
         Log.MinLevel = previousLevel;
         Prefs.Install(previousStore);

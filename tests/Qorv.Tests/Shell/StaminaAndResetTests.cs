@@ -100,8 +100,7 @@ public sealed class StaminaAndResetTests : ShellTestBase
         Action handler = () => runs++;
         CollectionManager.Register(CollectionType.DailyLogin, handler);
         var quests = new List<(SubjectType, int)>();
-        Action<SubjectType, int> onQuest = (s, n) => quests.Add((s, n));
-        PublisherService.Notified += onQuest;
+        GameServices.Current.Publisher.Notified += (s, n) => quests.Add((s, n));
         try
         {
             SetStamina(2, now);
@@ -117,7 +116,6 @@ public sealed class StaminaAndResetTests : ShellTestBase
         }
         finally
         {
-            PublisherService.Notified -= onQuest;
             CollectionManager.Unsubscribe(CollectionType.DailyLogin, handler);
         }
     }

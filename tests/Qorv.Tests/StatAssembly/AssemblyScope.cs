@@ -3,8 +3,8 @@ using Qorv.Tests.Tables;
 namespace Qorv.Tests.StatAssembly;
 
 /// <summary>
-/// A fresh asset store for the stat assembly and the table queries, with the seams (premium card, talent tree,
-/// owned items, battle) switched to what the test sets, all put back afterwards.
+/// A fresh asset store for the stat assembly and the table queries, with the premium card and the talent tree
+/// switched to what the test sets; the table scope's reset of <see cref="GameServices"/> puts them back.
 /// </summary>
 internal sealed class AssemblyScope : IDisposable
 {
@@ -20,9 +20,9 @@ internal sealed class AssemblyScope : IDisposable
         InfoManager.ClearCaches();
         StatManager.Reset();
         StatConfigs.Reset();
-        PremiumCardService.HiddenBuff = () => PremiumBuff;
-        TalentTreeService.MileStones = () => Talents.Count == 0 ? null : Talents;
-        TalentTreeService.NodeConfigs = id => TalentRows.GetValueOrDefault(id);
+        GameServices.Current.PremiumCard.HiddenBuff = () => PremiumBuff;
+        GameServices.Current.TalentTree.MileStones = () => Talents.Count == 0 ? null : Talents;
+        GameServices.Current.TalentTree.NodeConfigs = id => TalentRows.GetValueOrDefault(id);
     }
 
     /// <summary>Puts an item in the inventory record at an upgrade level.</summary>
@@ -61,9 +61,9 @@ internal sealed class AssemblyScope : IDisposable
 
     public void Dispose()
     {
-        PremiumCardService.HiddenBuff = static () => false;
-        TalentTreeService.MileStones = static () => null;
-        TalentTreeService.NodeConfigs = static _ => null;
+        GameServices.Current.PremiumCard.HiddenBuff = static () => false;
+        GameServices.Current.TalentTree.MileStones = static () => null;
+        GameServices.Current.TalentTree.NodeConfigs = static _ => null;
         GameServices.Current.EndBattle();
         InfoManager.ClearCaches();
         StatManager.Reset();

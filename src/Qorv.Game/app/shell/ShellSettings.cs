@@ -33,5 +33,6 @@ public static class ShellSettings
         services.StorePage = NonEmpty(file.GetString(StorePageKey)) ?? DefaultStorePage;
     }
 
-    private static string? NonEmpty(string? value) => string.IsNullOrWhiteSpace(value) ? null : value.Trim();
+    /// <summary>The trimmed value, or null for a missing or blank one (the home's addresses read it too).</summary>
+    internal static string? NonEmpty(string? value) => string.IsNullOrWhiteSpace(value) ? null : value.Trim();
 }

@@ -53,7 +53,7 @@ public partial class ModeBaseManager
 
     protected override void OnDisable()
     {
-        ShopService.isShowStarterPack = false;
+        GameServices.Current.Shop.isShowStarterPack = false;
         if (!listening) return;
         listening = false;
         foreach (var (name, handler) in Subscriptions()) EventBus.RemoveListener(name, handler);
@@ -103,7 +103,7 @@ public partial class ModeBaseManager
 
         SetRateBonusWeapon();
         isRevive = false;
-        PiggyBankService.firstProcess = PiggyBankService.GetGemCollect();
+        GameServices.Current.PiggyBank.firstProcess = PiggyBankService.GetGemCollect();
         EventBus.Emit(InitializeGameplayEvent, InitializeGameplayEvent);
         if (tradeItem is not null)
         {
@@ -397,7 +397,7 @@ public partial class ModeBaseManager
             mainCharacter.CharacterEffectController.RemoveAllDataEffect();
         }
         CollectionManager.Action(win ? CollectionType.WinStage : CollectionType.LoseStage);
-        PiggyBankService.finalProcess = PiggyBankService.GetGemCollect();
+        GameServices.Current.PiggyBank.finalProcess = PiggyBankService.GetGemCollect();
         Dispose();
         Timers.After(this, EndScreenDelay, showScreen);
         EventBus.Emit(PassedMapEvent);

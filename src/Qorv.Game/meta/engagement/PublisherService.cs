@@ -10,14 +10,25 @@ public enum SubjectType
     ReachLevelTalentTree = 25, UpgradeItem = 26,
 }
 
-/// <summary>The quest publisher: game events notify it by subject and count. Until the quest engine registers
-/// its listeners, notices reach only what subscribed to <see cref="Notified"/>.</summary>
+/// <summary>
+/// The quest publisher: game events notify it by subject and count. The quest engine is not built yet, so it
+/// registers no listeners and notices reach only what subscribed to <see cref="Notified"/>; a relaunch or a test
+/// reset makes a new publisher, which drops them.
+/// </summary>
+public sealed class PublisherState
+{
+    public event Action<SubjectType, int>? Notified;
+
+    /// <summary>(Re)builds the listener table.</summary>
+    public void Register() { }
+
+    public void NotifyListener(SubjectType subjectType, int value) => Notified?.Invoke(subjectType, value);
+}
+
+/// <summary>The quest publisher by its static name: calls go to <see cref="GameServices.Current"/>'s publisher.</summary>
 public static class PublisherService
 {
-    public static event Action<SubjectType, int>? Notified;
+    public static void Register() => GameServices.Current.Publisher.Register();
 
-    /// <summary>(Re)builds the listener table; the quest engine fills it once it exists.</summary>
-    public static void Register() { }
-
-    public static void NotifyListener(SubjectType subjectType, int value) => Notified?.Invoke(subjectType, value);
+    public static void NotifyListener(SubjectType subjectType, int value) => GameServices.Current.Publisher.NotifyListener(subjectType, value);
 }

@@ -35,7 +35,7 @@ public sealed class SettingsModel
     public void Copy() => Clipboard.SetText(services.DeviceId);
 
     /// <summary>The game's social page (one address for every social button); nothing without an opener.</summary>
-    public bool OpenLink() => UrlOpener.Open(HomeSettings.SocialPage);
+    public bool OpenLink() => UrlOpener.Open(GameServices.Current.SocialPage);
 
     public void OpenCheat()
     {

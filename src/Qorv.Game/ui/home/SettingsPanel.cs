@@ -27,7 +27,7 @@ public sealed class SettingsPanel : APanelController
         buttonCopy?.onClick.AddListener(Copy);
         foreach (var social in new[] { buttonReddit, buttonFacebook, buttonDiscord, buttonIns })
             social?.onClick.AddListener(OpenLink);
-        buttonPrivacyPolicy?.onClick.AddListener(static () => Qorv.Engine.Platform.UrlOpener.Open(HomeSettings.PrivacyPage));
+        buttonPrivacyPolicy?.onClick.AddListener(static () => Qorv.Engine.Platform.UrlOpener.Open(GameServices.Current.PrivacyPage));
         buttonGiftCode?.onClick.AddListener(static () => HomeServices.Current.OpenScreen(HomeScreen.GiftCode));
         buttonClose?.onClick.AddListener(static () => HomeServices.Current.CloseSettings());
     }

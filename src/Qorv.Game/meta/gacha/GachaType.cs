@@ -1,0 +1,4 @@
+namespace Qorv;
+
+/// <summary>The three gacha chests.</summary>
+public enum GachaType { Weapon = 0, Artifact = 1, Skill = 2 }

@@ -1,0 +1,47 @@
+namespace Qorv;
+
+/// <summary>One line of a skill description.</summary>
+public class StatSkill
+{
+    public EnumBase.ActionParam actionParam;
+    public float currentStat;
+    public float nextStat;
+}
+
+public class SkillActionConfig
+{
+    public int id;
+    public string sprite = "";
+    public string name = "";
+    public string desc = "";
+}
+
+/// <summary>The relic action table; only the names are read here.</summary>
+public class SkillActionCollection : IdCollection<SkillActionConfig>
+{
+    protected override int KeyOf(SkillActionConfig row) => row.id;
+}
+
+/// <summary>
+/// The skill relic's stats and action rows as the hero's stats read them. Not built yet: the inventory reads no
+/// relic tables, so there are no relic stats or actions.
+/// </summary>
+public sealed class SkillRelicState
+{
+    public Stat[]? GetMainStat(int skillId, Rarity rarity) => null;
+
+    public Stat[]? GetUpgradeStat(ItemResource relic) => null;
+
+    public ActionCharacterElementConfig[]? SkillAction(int skillId, Rarity rarity, int level) => null;
+}
+
+/// <summary>The skill relics by their static name: calls go to <see cref="GameServices.Current"/>'s skill relics.</summary>
+public static class SkillRelicService
+{
+    public static Stat[]? GetMainStat(int skillId, Rarity rarity) => GameServices.Current.SkillRelics.GetMainStat(skillId, rarity);
+
+    public static Stat[]? GetUpgradeStat(ItemResource relic) => GameServices.Current.SkillRelics.GetUpgradeStat(relic);
+
+    public static ActionCharacterElementConfig[]? SkillAction(int skillId, Rarity rarity, int level) =>
+        GameServices.Current.SkillRelics.SkillAction(skillId, rarity, level);
+}
