@@ -19,7 +19,7 @@ public class WalletTests : RecordsTestBase
 
         Assert.Equal(42, Money.GetMoney(money).number);
         Assert.Equal(42, Money.resourceList.GetTotalEarn(money));
-        Assert.Equal([("ChangeCurrency" + money, (object?)12)], seen);
+        Assert.Equal([(GameEvents.ChangeCurrency + money, (object?)12)], seen);
         var (name, p) = Assert.Single(Analytics.Events);
         Assert.Equal(analytics, name);
         Assert.Equal(("Money", money.ToString(), money.ToString(), "shop", "pack_2", 12L, 42L),
@@ -45,7 +45,7 @@ public class WalletTests : RecordsTestBase
         Assert.Equal(-25, Money.GetMoney(money).number);
         Assert.Equal(25, Money.resourceList.GetTotalSpent(money));
         Assert.Equal(subject is { } s ? [(s, 25)] : [], Quests);
-        Assert.Equal([("ChangeCurrency" + money, (object?)25)], seen);
+        Assert.Equal([(GameEvents.ChangeCurrency + money, (object?)25)], seen);
         var (name, p) = Assert.Single(Analytics.Events);
         Assert.Equal("spend_resource", name);
         Assert.Equal((-25L, 25L), (p["remaining_value"], p["total_spent_value"]));

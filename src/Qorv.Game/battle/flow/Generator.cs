@@ -12,9 +12,9 @@ namespace Qorv;
 /// </summary>
 public sealed class Generator : Component
 {
-    public const string InitializeMapEvent = "InitializeMap";
-    public const string GenEnemyEvent = "GenEnemy";
-    public const string NpcSpawnEvent = "NpcSpawn";
+    public const string InitializeMapEvent = GameEvents.InitializeMap;
+    public const string GenEnemyEvent = GameEvents.GenEnemy;
+    public const string NpcSpawnEvent = GameEvents.NpcSpawn;
     public const string SpawnPointTemplate = "spawn_point";
 
     /// <summary>The side of the square arena around the origin, after the hero's map-size stat.</summary>

@@ -22,9 +22,9 @@ public sealed class HomePanel : APanelController, IHomeMenuView
 
     private HomeMenu? menu;
     private Action<object?>? updateViewOffer, updateIconMainLimited, showUnlockFeature;
-    private static readonly string[] OfferEvents = { "PurchasedStarterPack", "ClaimFirstPurchased", "PurchaseAllCharacter" };
-    public const string PurchasedLimitedEvent = "PurchasedLimited";
-    public const string LevelUpAccountEvent = "LevelUpAccount";
+    private static readonly string[] OfferEvents = { GameEvents.PurchasedStarterPack, GameEvents.ClaimFirstPurchased, GameEvents.PurchaseAllCharacter };
+    public const string PurchasedLimitedEvent = GameEvents.PurchasedLimited;
+    public const string LevelUpAccountEvent = GameEvents.LevelUpAccount;
 
     public HomeMenu Menu => menu ??= new HomeMenu(HomeServices.Current, this,
         (seconds, action) => Timers.After(this, seconds, action, TimerClock.Unscaled),

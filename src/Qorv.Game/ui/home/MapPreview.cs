@@ -7,7 +7,7 @@ namespace Qorv;
 /// <summary>The campaign map preview of the home screen (see <see cref="MapPreviewModel"/>).</summary>
 public sealed class MapPreview : Component, IMapPreviewView
 {
-    public const string SelectMapEvent = "SelectMap";
+    public const string SelectMapEvent = GameEvents.SelectMap;
 
     public Image? iconMap;
     public Button? buttonSelectMap, buttonNextMap, buttonPreviousMap;

@@ -60,7 +60,7 @@ public class PopupWaitingPanel : APanelController, INotBuiltScreen
     IScreenProperties INotBuiltScreen.LastRecord => properties;
     void INotBuiltScreen.Configure(ScreenInfo info, NotBuiltScreenView view) { }
 
-    public const string CloseWaitingEvent = "CloseWaiting";
+    public const string CloseWaitingEvent = GameEvents.CloseWaiting;
     private Action<object?>? _close;
 
     protected override void OnEnable()

@@ -14,7 +14,7 @@ public class ToastPanel : APanelController, INotBuiltScreen
     IScreenProperties INotBuiltScreen.LastRecord => properties;
     void INotBuiltScreen.Configure(ScreenInfo info, NotBuiltScreenView view) { }
 
-    public const string LoadSceneEvent = "LoadScene";
+    public const string LoadSceneEvent = GameEvents.LoadScene;
     /// <summary>How long a toast's message stays readable before it fades.</summary>
     public const float ShowSeconds = ToastMessage.RiseTime;
 

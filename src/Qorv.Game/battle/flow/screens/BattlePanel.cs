@@ -49,19 +49,19 @@ public sealed class BattlePanel : APanelController
     {
         handlers ??=
         [
-            ("UpdateHealthPlayer", d => { if (d is float[] { Length: >= 2 } h) UpdateHealthPlayer(h[0], h[1]); }),
+            (GameEvents.UpdateHealthPlayer, d => { if (d is float[] { Length: >= 2 } h) UpdateHealthPlayer(h[0], h[1]); }),
             (Hero.EarnExpEvent, d => { if (d is int[] { Length: >= 3 } e) UpdateLevelPlayer(e); }),
             (Hero.PlayerLevelUpEvent, _ => { UpdateLevelPlayer(lastExp); UpdateNumberLevelUp(); }),
             (TradeItemInBattle.ChangeCandyEvent, _ => UpdateNumberCandy()),
-            ("ChangeCrate", _ => UpdateNumberCrate()),
+            (GameEvents.ChangeCrate, _ => UpdateNumberCrate()),
             (ModeBaseManager.CreateWaveEvent, d => CreateWave(d is int w ? w : 0)),
             (ModeBaseManager.UpdateTimeWaveEvent, d => { if (d is WaveTime t) UpdateTimeWave(t.Counted, t.Length); }),
             (ModeBaseManager.WaveClearEvent, _ => WaveClear()),
             (ModeBaseManager.FinishGameEvent, d => FinishGame(d is true)),
-            ("BossGetDamage", d => UpdateHealthBoss(d is float f ? f : 0f)),
+            (GameEvents.BossGetDamage, d => UpdateHealthBoss(d is float f ? f : 0f)),
             (SpawnPoint.SpawnBossEvent, _ => ShowWarningBoss()),
             ("SpawnChallenge", _ => ShowWarningEvent()),
-            ("HeroRevive", _ => HeroRevive()),
+            (GameEvents.HeroRevive, _ => HeroRevive()),
             (GameManager.LeaveGameplayEvent, _ => LeaveGamePlay()),
             ("HideUI", _ => HideUI()),
         ];

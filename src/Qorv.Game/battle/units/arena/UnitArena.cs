@@ -51,7 +51,7 @@ public static class UnitArena
         }
         RegisterBullets();
         Generator.SizeMap = mapSize;
-        EventBus.Emit("InitializeMap", mapSize);
+        EventBus.Emit(GameEvents.InitializeMap, mapSize);
         return battle;
     }
 

@@ -148,8 +148,8 @@ public class Character : Component, IPositionedUnit
         onFinishGame ??= static _ => { };
         if (listening) return;
         listening = true;
-        EventBus.AddListener("InitializeGameplay", onInitializeGameplay);
-        EventBus.AddListener("FinishGame", onFinishGame);
+        EventBus.AddListener(GameEvents.InitializeGameplay, onInitializeGameplay);
+        EventBus.AddListener(GameEvents.FinishGame, onFinishGame);
     }
 
     protected override void OnDisable()
@@ -163,8 +163,8 @@ public class Character : Component, IPositionedUnit
         GamePlayControllerExtension.RemoveCharacter(this);
         if (!listening) return;
         listening = false;
-        EventBus.RemoveListener("InitializeGameplay", onInitializeGameplay!);
-        EventBus.RemoveListener("FinishGame", onFinishGame!);
+        EventBus.RemoveListener(GameEvents.InitializeGameplay, onInitializeGameplay!);
+        EventBus.RemoveListener(GameEvents.FinishGame, onFinishGame!);
     }
 
     // ---- life cycle ----

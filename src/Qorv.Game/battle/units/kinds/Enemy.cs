@@ -60,7 +60,7 @@ public class Enemy : Character, ITriggerListener2D
         if (enemyListening) return;
         enemyListening = true;
         EventBus.AddListener(Generator.NpcSpawnEvent, onNpcSpawn);
-        EventBus.AddListener("NpcDead", onNpcDead);
+        EventBus.AddListener(GameEvents.NpcDead, onNpcDead);
     }
 
     protected override void OnDisable()
@@ -71,7 +71,7 @@ public class Enemy : Character, ITriggerListener2D
         if (!enemyListening) return;
         enemyListening = false;
         EventBus.RemoveListener(Generator.NpcSpawnEvent, onNpcSpawn!);
-        EventBus.RemoveListener("NpcDead", onNpcDead!);
+        EventBus.RemoveListener(GameEvents.NpcDead, onNpcDead!);
     }
 
     public override void LoadData()

@@ -11,8 +11,8 @@ namespace Qorv;
 /// </summary>
 public class Hero : Character
 {
-    public const string EarnExpEvent = "EarnExp";
-    public const string PlayerLevelUpEvent = "PlayerLevelUp";
+    public const string EarnExpEvent = GameEvents.EarnExp;
+    public const string PlayerLevelUpEvent = GameEvents.PlayerLevelUp;
     public const string LevelUpFx = "level_up";
     public const float SlowMotionScale = 0.2f, DeathDelay = 0.5f, ReviveShield = 2f;
 
@@ -76,9 +76,9 @@ public class Hero : Character
         onCreateWave ??= _ => ForceCooldownComplete();
         if (heroListening) return;
         heroListening = true;
-        EventBus.AddListener("ChangeWeapon", onChangeWeapon);
+        EventBus.AddListener(GameEvents.ChangeWeapon, onChangeWeapon);
         EventBus.AddListener(ModeBaseManager.WaveClearEvent, onWaveClear);
-        EventBus.AddListener("HeroRevive", onRevive);
+        EventBus.AddListener(GameEvents.HeroRevive, onRevive);
         EventBus.AddListener(ModeBaseManager.CreateWaveEvent, onCreateWave);
     }
 
@@ -88,9 +88,9 @@ public class Hero : Character
         base.OnDisable();
         if (!heroListening) return;
         heroListening = false;
-        EventBus.RemoveListener("ChangeWeapon", onChangeWeapon!);
+        EventBus.RemoveListener(GameEvents.ChangeWeapon, onChangeWeapon!);
         EventBus.RemoveListener(ModeBaseManager.WaveClearEvent, onWaveClear!);
-        EventBus.RemoveListener("HeroRevive", onRevive!);
+        EventBus.RemoveListener(GameEvents.HeroRevive, onRevive!);
         EventBus.RemoveListener(ModeBaseManager.CreateWaveEvent, onCreateWave!);
     }
 

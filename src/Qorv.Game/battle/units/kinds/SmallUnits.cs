@@ -7,7 +7,7 @@ namespace Qorv;
 /// <summary>A friendly unit the enemies go for while it lives: it neither moves nor attacks, shows its health and talks.</summary>
 public class Npc : Character
 {
-    public const string NpcDeadEvent = "NpcDead";
+    public const string NpcDeadEvent = GameEvents.NpcDead;
 
     public Npc() => type = CharacterType.Npc;
 

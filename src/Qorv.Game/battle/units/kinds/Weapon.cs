@@ -60,7 +60,7 @@ public class Weapon : Character, ITriggerListener2D
         if (weaponListening) return;
         weaponListening = true;
         EventBus.AddListener(ModeBaseManager.CreateWaveEvent, onCreateWave);
-        EventBus.AddListener("UpdateStatsPlayer", onUpdateStats);
+        EventBus.AddListener(GameEvents.UpdateStatsPlayer, onUpdateStats);
     }
 
     protected override void OnDisable()
@@ -71,7 +71,7 @@ public class Weapon : Character, ITriggerListener2D
         if (!weaponListening) return;
         weaponListening = false;
         EventBus.RemoveListener(ModeBaseManager.CreateWaveEvent, onCreateWave!);
-        EventBus.RemoveListener("UpdateStatsPlayer", onUpdateStats!);
+        EventBus.RemoveListener(GameEvents.UpdateStatsPlayer, onUpdateStats!);
     }
 
     public void UpdateStatWithHero() => WeaponStatsController.UpdateStatWithHero();

@@ -219,7 +219,7 @@ public sealed class PanelStatsView : Component
         StatType.Dodge, StatType.MoveSpeed, StatType.Luck,
     };
 
-    public const string UpdatePanelStatEvent = "UpdatePanelStat";
+    public const string UpdatePanelStatEvent = GameEvents.UpdatePanelStat;
 
     public Character? hero;
     public UIText[] names = new UIText[Shown.Length];
