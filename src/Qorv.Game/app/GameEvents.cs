@@ -18,6 +18,7 @@ public static class GameEvents
     /// <summary>A wave is cleared; the data is its index.</summary>
     public const string WaveClear = "WaveClear";
     public const string SpawnBoss = "SpawnBoss";
+    public const string SpawnChallenge = "SpawnChallenge";
     public const string BossGetDamage = "BossGetDamage";
     public const string BossDead = "BossDead";
     public const string FinishGame = "FinishGame";
@@ -89,6 +90,7 @@ public static class GameEvents
 
     // Screens and widgets.
     public const string Toast = "Toast";
+    public const string HideUI = "HideUI";
     public const string PointerDown = "PointerDown";
     public const string CloseTooltip = "CloseTooltip";
     public const string ShowTutorial = "ShowTutorial";

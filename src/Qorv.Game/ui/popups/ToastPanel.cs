@@ -21,7 +21,7 @@ public class ToastPanel : APanelController, INotBuiltScreen
     public ToastMessage? toastTemplate;
     /// <summary>Where toasts start (their origin); the panel itself when not set.</summary>
     public Transform? container;
-    private Action<object?>? _onToast, _onLoadScene;
+    private Action<object?>? _onToast;
     private List<ToastMessage> _children = new();
 
     protected override void OnCloned(CloneContext context)
@@ -41,16 +41,7 @@ public class ToastPanel : APanelController, INotBuiltScreen
         if (_onToast is not null) EventBus.RemoveListener(UIController.ToastEvent, _onToast);
     }
 
-    protected override void OnEnable()
-    {
-        _onLoadScene ??= _ => ClearToasts();
-        EventBus.AddListener(LoadSceneEvent, _onLoadScene);
-    }
-
-    protected override void OnDisable()
-    {
-        if (_onLoadScene is not null) EventBus.RemoveListener(LoadSceneEvent, _onLoadScene);
-    }
+    protected override void OnEnable() => this.Listen(LoadSceneEvent, static (self, _) => self.ClearToasts());
 
     private ToastMessage? _latest;
 
