@@ -78,7 +78,7 @@ public class WalletTests : RecordsTestBase
     public void AmountsBeyond32BitsKeepFullValueButReachEventsTruncated()
     {
         const long huge = (1L << 32) + 7;
-        var seen = Listen("ChangeCurrencyGold");
+        var seen = Listen(GameEvents.ChangeCurrency + MoneyType.Gold);
 
         Money.AddOne(MoneyType.Gold, huge, "a", "b", false);
         Money.SubOne(MoneyType.Gold, huge, "a", "b");
@@ -93,11 +93,11 @@ public class WalletTests : RecordsTestBase
     public void SetOneAnnouncesTheNewBalanceAndClearingKeepsTotals()
     {
         Money.AddOne(MoneyType.Gem, 9, "a", "b", false);
-        var seen = Listen("ChangeCurrencyGem");
+        var seen = Listen(GameEvents.ChangeCurrency + MoneyType.Gem);
         Analytics.Events.Clear();
 
         Money.SetOne(MoneyType.Gem, 500);
-        Assert.Equal([("ChangeCurrencyGem", (object?)500)], seen);
+        Assert.Equal([(GameEvents.ChangeCurrency + MoneyType.Gem, (object?)500)], seen);
         Assert.Empty(Analytics.Events);
 
         Money.ClearData();
