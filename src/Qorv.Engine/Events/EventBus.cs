@@ -70,8 +70,12 @@ public static class EventBus
         public void Describe(List<string> into)
         {
             for (int i = 0; i < count; i++)
-                if (items[i] is { } h)
-                    into.Add((h.Target is Scene.Component c ? c.GetType().Name + " on " + Path(c.transform) : h.Target?.GetType().Name ?? h.Method.DeclaringType?.Name) + "." + h.Method.Name);
+            {
+                if (items[i] is not { } h) continue;
+                // A relay of Listen speaks for its component.
+                var (target, method) = h.Target is IOwnedListener o ? (o.Owner, o.Method ?? h.Method) : (h.Target, h.Method);
+                into.Add((target is Scene.Component c ? c.GetType().Name + " on " + Path(c.transform) : target?.GetType().Name ?? method.DeclaringType?.Name) + "." + method.Name);
+            }
         }
 
         private static string Path(Scene.Transform at) => at.parent is { } up ? Path(up) + "/" + at.gameObject.name : at.gameObject.name;

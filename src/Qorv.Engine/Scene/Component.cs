@@ -246,6 +246,9 @@ public abstract class Component : EngineObject
             try { d.Dispose(); }
             catch (Exception ex) { Log.Exception(ex); }
         }
+        // Kept for the next round (a pooled unit enables again), unless a dispose bound something meanwhile.
+        items.Clear();
+        list ??= items;
     }
 
     // ---- conveniences used by game code --------------------------------------------------------

@@ -46,12 +46,12 @@ public static partial class Utils
     public static int GetKeyItem(ResourceType type, int itemId) => unchecked(itemId + (int)type * 1000);
 
     private static readonly FrozenDictionary<MoneyType, string> CurrencyEventNames =
-        Enum.GetValues<MoneyType>().Distinct().ToFrozenDictionary(m => m, m => "ChangeCurrency" + m);
+        Enum.GetValues<MoneyType>().Distinct().ToFrozenDictionary(m => m, m => GameEvents.ChangeCurrency + m);
 
     /// <summary>"ChangeCurrency" + the money type's member name (its number when it has none). Wallet changes
     /// are frequent, so the member names are made once.</summary>
     public static string GetEventNameCurrency(MoneyType moneyType) =>
-        CurrencyEventNames.TryGetValue(moneyType, out var name) ? name : "ChangeCurrency" + moneyType;
+        CurrencyEventNames.TryGetValue(moneyType, out var name) ? name : GameEvents.ChangeCurrency + moneyType;
 
     public static ResourceType GetResourceTypeFromCardId(int cardId) =>
         cardId is >= 2000 and < 3000 ? ResourceType.Artifact : ResourceType.Weapon;

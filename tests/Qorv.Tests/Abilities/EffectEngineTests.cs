@@ -166,22 +166,22 @@ public class EffectEngineTests : AbilityFixture
             Record(EffectID.Invincible, TriggerType.Start, false, (P.Number, 10), (P.Duration, 1)),
         };
         hero.Load(records);
-        Assert.Equal(3, EventBus.ListenerCount("WaveClear"));   // hero, per-second bonus, invincibility
-        Assert.Equal(3, EventBus.ListenerCount("CreateWave"));  // hero and the two wave bonuses
-        Assert.Equal(1, EventBus.ListenerCount("EnemyDead"));
+        Assert.Equal(3, EventBus.ListenerCount(GameEvents.WaveClear));   // hero, per-second bonus, invincibility
+        Assert.Equal(3, EventBus.ListenerCount(GameEvents.CreateWave));  // hero and the two wave bonuses
+        Assert.Equal(1, EventBus.ListenerCount(GameEvents.EnemyDead));
 
         hero.Disable();                                        // back to the pool, or the scene unloads
-        Assert.Equal(0, EventBus.ListenerCount("WaveClear"));
-        Assert.Equal(0, EventBus.ListenerCount("CreateWave"));
-        Assert.Equal(0, EventBus.ListenerCount("EnemyDead"));
+        Assert.Equal(0, EventBus.ListenerCount(GameEvents.WaveClear));
+        Assert.Equal(0, EventBus.ListenerCount(GameEvents.CreateWave));
+        Assert.Equal(0, EventBus.ListenerCount(GameEvents.EnemyDead));
         Assert.Equal(0, AbilityRunner.Frame.Count + AbilityRunner.Physics.Count);
 
         hero.Load(records);                                    // reused: a fresh set, not a second one
-        Assert.Equal(3, EventBus.ListenerCount("WaveClear"));
+        Assert.Equal(3, EventBus.ListenerCount(GameEvents.WaveClear));
         hero.Load(records);                                    // loaded again in place (its events emptied)
-        Assert.Equal(3, EventBus.ListenerCount("WaveClear"));
+        Assert.Equal(3, EventBus.ListenerCount(GameEvents.WaveClear));
         hero.Disable();
-        Assert.Equal(0, EventBus.ListenerCount("WaveClear") + EventBus.ListenerCount("CreateWave"));
+        Assert.Equal(0, EventBus.ListenerCount(GameEvents.WaveClear) + EventBus.ListenerCount(GameEvents.CreateWave));
         Assert.False(hero.HasDisableListeners);
     }
 
@@ -190,10 +190,10 @@ public class EffectEngineTests : AbilityFixture
     {
         var hero = new FakeUnit(CharacterType.Hero);
         hero.Load(Bonus(1, TriggerType.StartWave), Bonus(10, TriggerType.WaveClear), Bonus(100, TriggerType.KillEnemy));
-        EventBus.Emit("CreateWave", 0);
-        EventBus.Emit("WaveClear", 0);
-        EventBus.Emit("EnemyDead", null);
-        EventBus.Emit("EnemyDead", null);
+        EventBus.Emit(GameEvents.CreateWave, 0);
+        EventBus.Emit(GameEvents.WaveClear, 0);
+        EventBus.Emit(GameEvents.EnemyDead, null);
+        EventBus.Emit(GameEvents.EnemyDead, null);
         Assert.Equal(211f, hero.Stat(StatType.Luck));
     }
 

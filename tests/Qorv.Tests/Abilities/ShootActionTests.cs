@@ -128,7 +128,7 @@ public class ShootActionTests : AbilityFixture
     public void SilencingShotDamagesAndSilencesTheVictimForItsDuration()
     {
         var seen = new List<object?>();
-        Qorv.Engine.Events.EventBus.AddListener("SilenceSkillActive", seen.Add);
+        Qorv.Engine.Events.EventBus.AddListener(GameEvents.SilenceSkillActive, seen.Add);
         var hero = new FakeUnit(CharacterType.Hero, Skill(ActionType.Shoot)) { Side = shooter };
         hero.Load();
         shooter.Target = hero;

@@ -98,7 +98,7 @@ public class StatEffectTests : AbilityFixture
         Frames(1, 0.05f, paused: true);
         Assert.Equal(expected, hero.Stat(StatType.Defense), 3);
 
-        EventBus.Emit("WaveClear", 0);
+        EventBus.Emit(GameEvents.WaveClear, 0);
         Assert.Equal(0f, hero.Stat(StatType.Defense));
         Hit(hero);
         Frames(6, 0.05f);
@@ -124,8 +124,8 @@ public class StatEffectTests : AbilityFixture
         Frames((int)MathF.Round(seconds / 0.1f), 0.1f, paused);
         Assert.Equal(present ? 3f : 0f, hero.Stat(StatType.Luck));
 
-        EventBus.Emit("CreateWave", 1);
-        EventBus.Emit("CreateWave", 2);      // a second start does not double it
+        EventBus.Emit(GameEvents.CreateWave, 1);
+        EventBus.Emit(GameEvents.CreateWave, 2);      // a second start does not double it
         Assert.Equal(3f, hero.Stat(StatType.Luck));
         Frames(51, 0.1f);
         Assert.Equal(0f, hero.Stat(StatType.Luck));
@@ -140,11 +140,11 @@ public class StatEffectTests : AbilityFixture
         Assert.Equal(30f, hero.Stat(StatType.Luck));
         Frames(100, 0.1f, paused: true);      // a pause runs no physics step
         Assert.Equal(30f, hero.Stat(StatType.Luck));
-        EventBus.Emit("WaveClear", 0);
+        EventBus.Emit(GameEvents.WaveClear, 0);
         Assert.Equal(0f, hero.Stat(StatType.Luck));
         PhysicsSteps(100);
         Assert.Equal(0f, hero.Stat(StatType.Luck));
-        EventBus.Emit("CreateWave", 1);
+        EventBus.Emit(GameEvents.CreateWave, 1);
         PhysicsSteps(50);
         Assert.Equal(3f, hero.Stat(StatType.Luck));
     }
@@ -169,7 +169,7 @@ public class StatEffectTests : AbilityFixture
 
         c.RunTrigger(TriggerType.HpBelow);
         Assert.True(hero.HitBoxEnabled);      // used up for this wave
-        EventBus.Emit("WaveClear", 0);
+        EventBus.Emit(GameEvents.WaveClear, 0);
         c.RunTrigger(TriggerType.HpBelow);
         Assert.False(hero.HitBoxEnabled);
     }

@@ -71,20 +71,20 @@ public class UnitAbilityTests
         var template = world.Template<AbilityTestUnit>(u => u.stats[StatType.Hp] = 100);
         var unit = Spawn(world, template);
         unit.CharacterEffectController.InitGroupEffect(records);
-        Assert.Equal(2, EventBus.ListenerCount("WaveClear"));
+        Assert.Equal(2, EventBus.ListenerCount(GameEvents.WaveClear));
 
         PoolManager.Despawn(unit.gameObject, 0);
-        Assert.Equal(0, EventBus.ListenerCount("WaveClear"));
-        Assert.Equal(0, EventBus.ListenerCount("CreateWave"));
+        Assert.Equal(0, EventBus.ListenerCount(GameEvents.WaveClear));
+        Assert.Equal(0, EventBus.ListenerCount(GameEvents.CreateWave));
 
         var again = Spawn(world, template);
         Assert.Same(unit, again);
         again.CharacterEffectController.InitGroupEffect(records);
-        Assert.Equal(2, EventBus.ListenerCount("WaveClear"));
+        Assert.Equal(2, EventBus.ListenerCount(GameEvents.WaveClear));
 
         // A scene change disables every object of the scene.
         again.gameObject.SetActive(false);
-        Assert.Equal(0, EventBus.ListenerCount("WaveClear") + EventBus.ListenerCount("CreateWave") + EventBus.ListenerCount("EnemyDead"));
+        Assert.Equal(0, EventBus.ListenerCount(GameEvents.WaveClear) + EventBus.ListenerCount(GameEvents.CreateWave) + EventBus.ListenerCount(GameEvents.EnemyDead));
         Assert.Equal(0, AbilityRunner.Frame.Count);
     }
 }

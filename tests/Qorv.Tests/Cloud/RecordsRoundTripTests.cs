@@ -167,7 +167,7 @@ public class RecordsRoundTripTests : IDisposable
         Assert.False(Push(true, false));
         Assert.Equal(CloudWorld.Text(CloudText.OutOfSaveTurn), b.Ui.Toasts[^1]);
 
-        EventBus.Emit("ResetDailyFeature");
+        EventBus.Emit(GameEvents.ResetDailyFeature);
         Assert.Equal(0, Book.requestSaveCountInDay);
         Assert.True(Push(true, false));
         Assert.True(Push(false, true));

@@ -177,16 +177,16 @@ public sealed class ShopWindowTests : IDisposable
     public void TheCrateCounterListensOnlyWhileTheCrateWindowIsShown()
     {
         AfterFirstWave(0);
-        int before = Qorv.Engine.Events.EventBus.ListenerCounts().GetValueOrDefault("ChangeCrate");
+        int before = Qorv.Engine.Events.EventBus.ListenerCounts().GetValueOrDefault(GameEvents.ChangeCrate);
         var window = EconomyScreens.BuildCrate().GetComponent<TakeCrateWindow>()!;
         window.Show(new TakeCrateProperties(Rarity.Rare));
         window.Show(new TakeCrateProperties(Rarity.Rare));
         Inventory.AddItem(ResourceType.Item, TradeItemInBattle.CrateId, 2, Rarity.Rare, true);
 
         Assert.Equal("x2", window.textNumberCrate!.text);
-        Assert.Equal(before + 1, Qorv.Engine.Events.EventBus.ListenerCounts().GetValueOrDefault("ChangeCrate"));
+        Assert.Equal(before + 1, Qorv.Engine.Events.EventBus.ListenerCounts().GetValueOrDefault(GameEvents.ChangeCrate));
         window.Hide(false);
-        Assert.Equal(before, Qorv.Engine.Events.EventBus.ListenerCounts().GetValueOrDefault("ChangeCrate"));
+        Assert.Equal(before, Qorv.Engine.Events.EventBus.ListenerCounts().GetValueOrDefault(GameEvents.ChangeCrate));
     }
 
     [Fact]

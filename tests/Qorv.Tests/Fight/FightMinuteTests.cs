@@ -15,8 +15,8 @@ public sealed class FightMinuteTests : Records.RecordsTestBase
         var hero = demo.hero!;
         var battle = ModeBaseManager.Instance!;
         int kills = 0, levelUps = 0;
-        EventBus.AddListener("EnemyDead", _ => kills++);
-        EventBus.AddListener("PlayerLevelUp", _ => levelUps++);
+        EventBus.AddListener(GameEvents.EnemyDead, _ => kills++);
+        EventBus.AddListener(GameEvents.PlayerLevelUp, _ => levelUps++);
         var lastHealth = new Dictionary<Enemy, float>();
         float damage = 0f;
         int mostStraightBullets = 0;

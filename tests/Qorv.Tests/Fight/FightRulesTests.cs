@@ -346,7 +346,7 @@ public sealed class HeroLifeTests : Records.RecordsTestBase
         var battle = run.Battle();
         var hero = UnitArena.SpawnHero(0, Vector3.Zero);
         var finished = new List<object?>();
-        Qorv.Engine.Events.EventBus.AddListener("FinishGame", d => finished.Add(d));
+        Qorv.Engine.Events.EventBus.AddListener(GameEvents.FinishGame, d => finished.Add(d));
         hero.Die();
         Assert.True(battle.isFinishGame);
         Assert.True(hero.HitBoxOn());
@@ -389,7 +389,7 @@ public sealed class HeroLifeTests : Records.RecordsTestBase
         var hero = UnitArena.SpawnHero(0, Vector3.Zero);
         var enemy = UnitArena.SpawnEnemy(0, Rarity.Common, new Vector3(3f, 0f, 0f));
         int dead = 0;
-        Qorv.Engine.Events.EventBus.AddListener("EnemyDead", d => { Assert.Same(enemy, d); dead++; });
+        Qorv.Engine.Events.EventBus.AddListener(GameEvents.EnemyDead, d => { Assert.Same(enemy, d); dead++; });
         var battle = ModeBaseManager.Instance!;
         int kills = battle.modeBaseTracking!.countDefeatEnemy;
         enemy.state.isDead = true;

@@ -16,10 +16,10 @@ public class BattleFlowTests
 
         var waves = ModeManager.GetMapData(0, 0)!.MapData!.totalWave;
         Assert.Empty(world.Errors);
-        Assert.Equal(Enumerable.Range(0, waves), world.Seen.Where(s => s.Name == "CreateWave").Select(s => (int)s.Data!));
-        Assert.Equal(Enumerable.Range(0, waves - 1), world.Seen.Where(s => s.Name == "WaveClear").Select(s => (int)s.Data!));
-        Assert.Equal([true], world.Seen.Where(s => s.Name == "FinishGame").Select(s => s.Data));
-        Assert.Equal(1, world.Count("PassedMap"));
+        Assert.Equal(Enumerable.Range(0, waves), world.Seen.Where(s => s.Name == GameEvents.CreateWave).Select(s => (int)s.Data!));
+        Assert.Equal(Enumerable.Range(0, waves - 1), world.Seen.Where(s => s.Name == GameEvents.WaveClear).Select(s => (int)s.Data!));
+        Assert.Equal([true], world.Seen.Where(s => s.Name == GameEvents.FinishGame).Select(s => s.Data));
+        Assert.Equal(1, world.Count(GameEvents.PassedMap));
         Assert.True(battle.isWin);
         var campaign = DataPlayer.GetModule<PlayerCampaign>();
         Assert.True(campaign.IsCompleteMap(0, 0) && campaign.IsClaimFirstClear(0, 0));
@@ -35,19 +35,19 @@ public class BattleFlowTests
         var battle = world.Start();
 
         EventBus.Emit(ModeBaseManager.FinishGameEvent, false);
-        Assert.Equal(0, world.Count("PassedMap")); // the revive window is open
+        Assert.Equal(0, world.Count(GameEvents.PassedMap)); // the revive window is open
         battle.isRevive = true; // the window was declined
         EventBus.Emit(ModeBaseManager.FinishGameEvent, false);
 
-        Assert.Equal(1, world.Count("PassedMap"));
+        Assert.Equal(1, world.Count(GameEvents.PassedMap));
         Assert.False(battle.isWin);
         Assert.True(DataPlayer.GetModule<PlayerCampaign>().IsLockMap(0, 1));
         Assert.False(DataPlayer.GetModule<PlayerCampaign>().IsCompleteMap(0, 0));
         world.RunUntil(() => false, 4f);
-        Assert.Equal(0, world.Count("WaveClear"));
+        Assert.Equal(0, world.Count(GameEvents.WaveClear));
 
         EventBus.Emit(ModeBaseManager.FinishGameEvent, true); // nothing after the end
-        Assert.Equal(1, world.Count("PassedMap"));
+        Assert.Equal(1, world.Count(GameEvents.PassedMap));
         Assert.False(battle.isWin);
     }
 
@@ -59,7 +59,7 @@ public class BattleFlowTests
         using var world = new BattleWorld();
         var battle = world.Start();
         float length = battle.WaveData!.waveTime;
-        Assert.True(world.RunUntil(() => world.Seen.LastOrDefault(s => s.Name == "UpdateTimeWave").Data is WaveTime t && t.Counted >= length - 1, length + 2));
+        Assert.True(world.RunUntil(() => world.Seen.LastOrDefault(s => s.Name == GameEvents.UpdateTimeWave).Data is WaveTime t && t.Counted >= length - 1, length + 2));
         world.RunUntil(() => false, 0.7f);
         battle.mainCharacter!.state.isDead = true;
         battle.isFinishGame = true;
@@ -67,7 +67,7 @@ public class BattleFlowTests
         world.RunUntil(() => false, 0.5f); // the clock runs out meanwhile
         EventBus.Emit(ModeBaseManager.FinishGameEvent, false); // the death's own end, half a second later
         world.RunUntil(() => false, 4f);
-        Assert.Equal(0, world.Count("WaveClear"));
+        Assert.Equal(0, world.Count(GameEvents.WaveClear));
 
         if (revive) battle.Revive();
         else
@@ -77,8 +77,8 @@ public class BattleFlowTests
         }
         world.RunUntil(() => false, 4f);
 
-        Assert.Equal(revive ? 1 : 0, world.Count("WaveClear"));
-        Assert.Equal(revive ? 0 : 1, world.Count("PassedMap"));
+        Assert.Equal(revive ? 1 : 0, world.Count(GameEvents.WaveClear));
+        Assert.Equal(revive ? 0 : 1, world.Count(GameEvents.PassedMap));
     }
 
     [Fact]
@@ -131,7 +131,7 @@ public class BattleFlowTests
 
         Assert.Contains(world.Errors, e => e.Contains("wave 3") && e.Contains("no spawn table"));
         Assert.Null(battle.mainCharacter);
-        Assert.Equal(0, world.Count("CreateWave"));
+        Assert.Equal(0, world.Count(GameEvents.CreateWave));
     }
 }
 
@@ -145,15 +145,15 @@ public class BattleClockTests
         float length = battle.WaveData!.waveTime;
 
         EventBus.Emit(SpawnPoint.SpawnBossEvent);
-        int ticks = world.Count("UpdateTimeWave");
+        int ticks = world.Count(GameEvents.UpdateTimeWave);
         world.RunUntil(() => false, length + 5f);
 
-        Assert.Equal(ticks, world.Count("UpdateTimeWave"));
-        Assert.Equal(0, world.Count("WaveClear"));
+        Assert.Equal(ticks, world.Count(GameEvents.UpdateTimeWave));
+        Assert.Equal(0, world.Count(GameEvents.WaveClear));
         Assert.Empty(battle.listIndicator);
 
         EventBus.Emit(ModeBaseManager.BossDeadEvent);
-        Assert.Equal([0], world.Seen.Where(s => s.Name == "WaveClear").Select(s => (int)s.Data!));
+        Assert.Equal([0], world.Seen.Where(s => s.Name == GameEvents.WaveClear).Select(s => (int)s.Data!));
     }
 
     [Fact]

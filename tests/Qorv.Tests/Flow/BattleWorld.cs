@@ -75,7 +75,7 @@ internal sealed class BattleWorld : RecordsTestBase
             LogLines.Add((level, line));
             if (level >= LogLevel.Error) Errors.Add(line);
         };
-        Seen = Listen("CreateWave", "WaveClear", "FinishGame", "PassedMap", "SpawnBoss", "InitializeMap", "Appear", "UpdateTimeWave");
+        Seen = Listen(GameEvents.CreateWave, GameEvents.WaveClear, GameEvents.FinishGame, GameEvents.PassedMap, GameEvents.SpawnBoss, GameEvents.InitializeMap, GameEvents.Appear, GameEvents.UpdateTimeWave);
     }
 
     private static void Register<T>(CharacterType type, int id) where T : Character, new() =>
@@ -85,7 +85,7 @@ internal sealed class BattleWorld : RecordsTestBase
     public ModeBaseManager Start(int seed = 7)
     {
         Battle = BattleScene.Enter(new BattleEntry { Seed = seed }).Manager!;
-        RunUntil(() => Count("CreateWave") > 0 || Errors.Count > 0, 200);
+        RunUntil(() => Count(GameEvents.CreateWave) > 0 || Errors.Count > 0, 200);
         return Battle;
     }
 
@@ -106,9 +106,9 @@ internal sealed class BattleWorld : RecordsTestBase
     /// developer key's path. Stops at the end of the battle.</summary>
     public void PlayToTheEnd()
     {
-        while (Count("FinishGame") == 0)
+        while (Count(GameEvents.FinishGame) == 0)
         {
-            bool moved = RunUntil(() => Count("FinishGame") > 0 || BossStanding() is not null || Battle.StartNextWaveByDeveloper(), 200);
+            bool moved = RunUntil(() => Count(GameEvents.FinishGame) > 0 || BossStanding() is not null || Battle.StartNextWaveByDeveloper(), 200);
             Assert.True(moved, "the battle stalled at wave " + Battle.currentWave);
             if (BossStanding() is { } boss)
             {

@@ -50,7 +50,7 @@ public sealed class LanguageSettingsTests
         Assert.True(LanguageSettings.Choose(SystemLanguage.Thai));
         Assert.Equal("th", scope.Texts.localCultureInfo.Name);
         Assert.Equal("Thai", scope.Stored.GetString(LanguageSettings.LanguageSettingKey));
-        Assert.Equal(["ChangeLanguage"], scope.Emitted);
+        Assert.Equal([GameEvents.ChangeLanguage], scope.Emitted);
         Assert.True(LanguageSettings.IsSelected(SystemLanguage.Thai));
         Assert.False(LanguageSettings.IsSelected(SystemLanguage.English));
     }

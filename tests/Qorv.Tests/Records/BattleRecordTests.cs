@@ -10,7 +10,7 @@ public class BattleRecordTests : RecordsTestBase
     [Fact]
     public void CratesStackAndWeaponsGetConsecutiveInstanceNumbers()
     {
-        var seen = Listen("ChangeCrate", "ChangeWeapon");
+        var seen = Listen(GameEvents.ChangeCrate, GameEvents.ChangeWeapon);
         Inventory.AddItem(ResourceType.Item, 1, 1, Rarity.Rare, true);
         Inventory.AddItem(new ItemResource(ResourceType.Item, 1, 1, Rarity.Rare), true);
         Inventory.AddItem(ResourceType.Weapon, 3, 1, Rarity.Common, true);
@@ -18,7 +18,7 @@ public class BattleRecordTests : RecordsTestBase
 
         Assert.Equal(2, Inventory.GetItem(ResourceType.Item, 1, Rarity.Rare)!.number);
         Assert.Equal([2L, 3L], Inventory.GetItems(ResourceType.Weapon, 3).Select(w => w.idInventory));
-        Assert.Equal(["ChangeCrate", "ChangeCrate", "ChangeWeapon"], seen.Select(s => s.Name));
+        Assert.Equal([GameEvents.ChangeCrate, GameEvents.ChangeCrate, GameEvents.ChangeWeapon], seen.Select(s => s.Name));
         Assert.Equal((3, Rarity.Common), seen[2].Data);
     }
 
@@ -27,7 +27,7 @@ public class BattleRecordTests : RecordsTestBase
     {
         Inventory.AddItem(ResourceType.Weapon, 3, 1, Rarity.Common, false);
         Inventory.AddItem(ResourceType.Weapon, 3, 1, Rarity.Common, false);
-        var seen = Listen("ChangeWeapon");
+        var seen = Listen(GameEvents.ChangeWeapon);
 
         Assert.True(Inventory.CombineItem(new ItemResource(ResourceType.Weapon, 3, Rarity.Common)));
 
@@ -60,7 +60,7 @@ public class BattleRecordTests : RecordsTestBase
         Assert.Empty(Inventory.GetItems());
 
         var before = Prefs.GetString("PlayerInventoryBattle");
-        var seen = Listen("ChangeArtifact");
+        var seen = Listen(GameEvents.ChangeArtifact);
         Inventory.RemoveItem(ResourceType.Artifact, 4, 1, Rarity.Common); // no entry: nothing at all
         Assert.Empty(seen);
         Inventory.RemoveItem(new ItemResource(ResourceType.Artifact, 4, 1)); // no entry: still the event
@@ -74,7 +74,7 @@ public class BattleRecordTests : RecordsTestBase
     [Fact]
     public void RunWalletNoticesTotalsAndFloor()
     {
-        var seen = Listen("ChangeCandy");
+        var seen = Listen(GameEvents.ChangeCandy);
         Crystals.AddOne(MoneyType.Crystal, 10);
         Crystals.AddOne(MoneyType.Crystal, 5);
         Crystals.AddOne(MoneyType.Crystal, 5);
@@ -95,7 +95,7 @@ public class BattleRecordTests : RecordsTestBase
     [Fact]
     public void LevelUpsAndSnapshot()
     {
-        var seen = Listen("PlayerLevelUp");
+        var seen = Listen(GameEvents.PlayerLevelUp);
         var levels = Record<PlayerLevelBattle>();
         levels.DecreaseLevelUp();
         levels.IncreaseLevelUp();

@@ -15,11 +15,11 @@ public class TimeRecordTests : RecordsTestBase
     public void DayCheckComparesCalendarDates(long oldTime, long lastTime, bool resets)
     {
         Time.SetFirstTimeOnline(oldTime);
-        var seen = Listen("ResetDailyFeature", "ResetWeeklyFeature");
+        var seen = Listen(GameEvents.ResetDailyFeature, GameEvents.ResetWeeklyFeature);
 
         Time.UpdateFeatureReference(oldTime, lastTime);
 
-        Assert.Equal(resets ? ["ResetDailyFeature"] : [], seen.Select(s => s.Name));
+        Assert.Equal(resets ? [GameEvents.ResetDailyFeature] : [], seen.Select(s => s.Name));
         Assert.Equal(resets, Prefs.HasKey("PlayerTime"));
     }
 
@@ -29,16 +29,16 @@ public class TimeRecordTests : RecordsTestBase
         Time.SetFirstTimeOnline(Day100);
         Time.SetFirstTimeOnline(Day100 + 5 * Day); // only the first one counts
         var weeklyAtEvent = new List<long>();
-        var seen = Listen("ResetWeeklyFeature", "ResetMonthlyFeature");
-        Qorv.Engine.Events.EventBus.AddListener("ResetWeeklyFeature", _ => weeklyAtEvent.Add(Time.GetWeeklyResetTime()));
+        var seen = Listen(GameEvents.ResetWeeklyFeature, GameEvents.ResetMonthlyFeature);
+        Qorv.Engine.Events.EventBus.AddListener(GameEvents.ResetWeeklyFeature, _ => weeklyAtEvent.Add(Time.GetWeeklyResetTime()));
 
         var day = Day100 + 21 * Day + 3600;
         Time.UpdateFeatureReference(Day100, day);
         Time.UpdateFeatureReference(day, day + Day);
         Time.UpdateFeatureReference(day + Day, day + 2 * Day);
 
-        Assert.Equal(3, seen.Count(s => s.Name == "ResetWeeklyFeature"));
-        Assert.DoesNotContain(seen, s => s.Name == "ResetMonthlyFeature");
+        Assert.Equal(3, seen.Count(s => s.Name == GameEvents.ResetWeeklyFeature));
+        Assert.DoesNotContain(seen, s => s.Name == GameEvents.ResetMonthlyFeature);
         Assert.Equal(Day100 + 7 * Day - 1, weeklyAtEvent[0]); // listeners see the milestone that just passed
         Assert.Equal(Day100 + 28 * Day - 1, Time.GetWeeklyResetTime());
     }
@@ -51,7 +51,7 @@ public class TimeRecordTests : RecordsTestBase
         Time.SetLastTimeOnlineWithTimeInterval(556);
         Assert.False(Prefs.HasKey("PlayerTime"));
 
-        Qorv.Engine.Events.EventBus.Emit("Pause");
+        Qorv.Engine.Events.EventBus.Emit(GameEvents.Pause);
         Rebuild();
 
         Assert.Equal(Day, Time.GetTimeOnlineADay());
@@ -91,7 +91,7 @@ public class TimeRecordTests : RecordsTestBase
         cloud.playerSaveLoadData.requestSaveCountInDay = 2;
         cloud.playerSaveLoadData.fisrtTimeSavedInDay = true;
         cloud.Save();
-        Qorv.Engine.Events.EventBus.Emit("ResetDailyFeature");
+        Qorv.Engine.Events.EventBus.Emit(GameEvents.ResetDailyFeature);
         Assert.Equal(0, cloud.playerSaveLoadData.requestSaveCountInDay);
         Assert.Contains("\"3\":2", Prefs.GetString("PlayerSaveLoad")); // the reset is not saved
 

@@ -19,7 +19,7 @@ public class WalletTests : RecordsTestBase
 
         Assert.Equal(42, Money.GetMoney(money).number);
         Assert.Equal(42, Money.resourceList.GetTotalEarn(money));
-        Assert.Equal([("ChangeCurrency" + money, (object?)12)], seen);
+        Assert.Equal([(GameEvents.ChangeCurrency + money, (object?)12)], seen);
         var (name, p) = Assert.Single(Analytics.Events);
         Assert.Equal(analytics, name);
         Assert.Equal(("Money", money.ToString(), money.ToString(), "shop", "pack_2", 12L, 42L),
@@ -45,7 +45,7 @@ public class WalletTests : RecordsTestBase
         Assert.Equal(-25, Money.GetMoney(money).number);
         Assert.Equal(25, Money.resourceList.GetTotalSpent(money));
         Assert.Equal(subject is { } s ? [(s, 25)] : [], Quests);
-        Assert.Equal([("ChangeCurrency" + money, (object?)25)], seen);
+        Assert.Equal([(GameEvents.ChangeCurrency + money, (object?)25)], seen);
         var (name, p) = Assert.Single(Analytics.Events);
         Assert.Equal("spend_resource", name);
         Assert.Equal((-25L, 25L), (p["remaining_value"], p["total_spent_value"]));
@@ -78,7 +78,7 @@ public class WalletTests : RecordsTestBase
     public void AmountsBeyond32BitsKeepFullValueButReachEventsTruncated()
     {
         const long huge = (1L << 32) + 7;
-        var seen = Listen("ChangeCurrencyGold");
+        var seen = Listen(GameEvents.ChangeCurrency + MoneyType.Gold);
 
         Money.AddOne(MoneyType.Gold, huge, "a", "b", false);
         Money.SubOne(MoneyType.Gold, huge, "a", "b");
@@ -93,11 +93,11 @@ public class WalletTests : RecordsTestBase
     public void SetOneAnnouncesTheNewBalanceAndClearingKeepsTotals()
     {
         Money.AddOne(MoneyType.Gem, 9, "a", "b", false);
-        var seen = Listen("ChangeCurrencyGem");
+        var seen = Listen(GameEvents.ChangeCurrency + MoneyType.Gem);
         Analytics.Events.Clear();
 
         Money.SetOne(MoneyType.Gem, 500);
-        Assert.Equal([("ChangeCurrencyGem", (object?)500)], seen);
+        Assert.Equal([(GameEvents.ChangeCurrency + MoneyType.Gem, (object?)500)], seen);
         Assert.Empty(Analytics.Events);
 
         Money.ClearData();

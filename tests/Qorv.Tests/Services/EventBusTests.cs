@@ -14,9 +14,9 @@ public sealed class EventBusTests : IDisposable
     public void DeliversDataToListenersOfThatNameOnly()
     {
         object? got = null;
-        EventBus.AddListener("ChangeCurrency", d => got = d);
-        EventBus.AddListener("WaveClear", _ => calls.Add("wrong"));
-        EventBus.Emit("ChangeCurrency", 42);
+        EventBus.AddListener(GameEvents.ChangeCurrency, d => got = d);
+        EventBus.AddListener(GameEvents.WaveClear, _ => calls.Add("wrong"));
+        EventBus.Emit(GameEvents.ChangeCurrency, 42);
         EventBus.Emit("NobodyListens");
         Assert.Equal(42, got);
         Assert.Empty(calls);

@@ -179,18 +179,18 @@ public sealed class AppStartTests : ShellTestBase
         Assert.True(WaitForTapButton());
         Host.RunFrames(5);
         var seen = Listen(GameManager.PressBackKeyEvent);
-        EventBus.AddListener("Toast", data => seen.Add(("Toast", data)));
+        EventBus.AddListener(GameEvents.Toast, data => seen.Add((GameEvents.Toast, data)));
         var game = GameManager.Instance!;
 
         game.BackKeyBattle();
         // The loading window cannot be left by back: the press is announced, then the toast says so.
-        Assert.Equal([GameManager.PressBackKeyEvent, "Toast"], seen.Select(e => e.Name));
+        Assert.Equal([GameManager.PressBackKeyEvent, GameEvents.Toast], seen.Select(e => e.Name));
         Assert.Equal(ScreenIds.LoadingSceneWindow, (UIController.Instance.CurrentWindow as Component)?.gameObject.name);
 
         game.isBlockBackKey = true;
         seen.Clear();
         game.BackKeyBattle();
-        Assert.Equal("Toast", Assert.Single(seen).Name);
+        Assert.Equal(GameEvents.Toast, Assert.Single(seen).Name);
     }
 
     [Fact]
@@ -391,11 +391,11 @@ public sealed class AppStartTests : ShellTestBase
         StartAtHome(server.Address);
         var clock = TimeManager.Instance!;
         Assert.True(RunUntil(() => clock.check));
-        var seen = Listen(GameManager.ResetDailyFeatureEvent, "NextDay");
+        var seen = Listen(GameManager.ResetDailyFeatureEvent, GameEvents.NextDay);
 
         clock.OnNextDay();
 
-        Assert.Equal([GameManager.ResetDailyFeatureEvent, "NextDay"], seen.Select(e => e.Name));
+        Assert.Equal([GameManager.ResetDailyFeatureEvent, GameEvents.NextDay], seen.Select(e => e.Name));
         Assert.True(GameManager.Instance!.isNewDay);
         Assert.Equal(clock.GetCurrentTime(), GameManager.PlayerTime.GetLastTimeOnline());
         Assert.True(RunUntil(() => Scene == nameof(SceneName.LoadingScene) && Window is { buttonTapToPlay.gameObject.activeInHierarchy: true }));

@@ -156,7 +156,7 @@ public sealed class TimeManagerTests : ShellTestBase
         server.DateHeader = LocalTimeServer.FormatDate(new DateTime(2026, 3, 9, 21, 5, 0, DateTimeKind.Utc));
         var game = GameManager.Instance!;
         var manager = StartManager();
-        var resets = Listen("ResetDailyFeature");
+        var resets = Listen(GameEvents.ResetDailyFeature);
 
         Assert.True(RequestTime(manager));
 

@@ -33,7 +33,7 @@ public sealed class ArenaTests : Records.RecordsTestBase
             var hero = demo.hero!;
             float heroHealth = hero.CharacterStatController.Health.StatCurrentValue;
             int criticalKills = 0;
-            EventBus.AddListener("EnemyDeadByCritical", _ => criticalKills++);
+            EventBus.AddListener(GameEvents.EnemyDeadByCritical, _ => criticalKills++);
             var enemiesBefore = GamePlayControllerExtension.GetCharacters(CharacterType.Enemy).Count;
             Assert.Equal(15, enemiesBefore);
             var seen = new HashSet<Enemy>(GamePlayControllerExtension.GetCharacters(CharacterType.Enemy).Cast<Enemy>());

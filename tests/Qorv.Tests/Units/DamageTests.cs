@@ -161,7 +161,7 @@ public sealed class DamageTests : IDisposable
             u.damageKind = TakeDamageType.Enemy;
         });
         int events = 0;
-        EventBus.AddListener("EnemyDeadByCritical", _ => events++);
+        EventBus.AddListener(GameEvents.EnemyDeadByCritical, _ => events++);
         world.Rolls(UnitWorld.RollOf(99), UnitWorld.RollOf(1), UnitWorld.RollOf(99));
         defender.TakeDame(attacker, 1f);
         Assert.Equal(reported ? 1 : 0, events);

@@ -109,7 +109,7 @@ public sealed class KindStatsTests : Records.RecordsTestBase
         var stats = (HeroStatsController)hero.CharacterStatController;
         var hitBox = hero.CharacterTransformContainer!.hitBox!;
         float[]? reported = null;
-        Qorv.Engine.Events.EventBus.AddListener("UpdateHealthPlayer", d => reported = (float[])d!);
+        Qorv.Engine.Events.EventBus.AddListener(GameEvents.UpdateHealthPlayer, d => reported = (float[])d!);
 
         for (int i = 0; i < 5; i++) stats.SubHealth(10f);
         Assert.Equal(50f, stats.Health.StatCurrentValue);
@@ -167,7 +167,7 @@ public sealed class KindStatsTests : Records.RecordsTestBase
         boss.LoadData();
         var attacker = world.Spawn(Vector3.Zero, Layers.Player, u => u.stats[StatType.BaseDamage] = 100f);
         var shares = new List<float>();
-        Qorv.Engine.Events.EventBus.AddListener("BossGetDamage", d => shares.Add((float)d!));
+        Qorv.Engine.Events.EventBus.AddListener(GameEvents.BossGetDamage, d => shares.Add((float)d!));
         boss.TakeDame(attacker, 1f);
         boss.TakeDame(attacker, 1f);
         Assert.Equal(new[] { 1f, 0.9f }, shares);
@@ -189,10 +189,10 @@ public sealed class KindStatsTests : Records.RecordsTestBase
         Assert.Equal(50f, health.StatCurrentValue);
         world.Frames(2);
         Assert.Equal(52f, health.StatCurrentValue);
-        Qorv.Engine.Events.EventBus.Emit("WaveClear", 0);
+        Qorv.Engine.Events.EventBus.Emit(GameEvents.WaveClear, 0);
         world.Frames(600);
         Assert.Equal(52f, health.StatCurrentValue);
-        Qorv.Engine.Events.EventBus.Emit("CreateWave", 1);
+        Qorv.Engine.Events.EventBus.Emit(GameEvents.CreateWave, 1);
         world.Frames(501);
         Assert.Equal(54f, health.StatCurrentValue);
     }

@@ -145,14 +145,14 @@ public sealed class MovementTests : IDisposable
         });
         var first = world.Spawn<TestUnit>(template, Vector3.Zero);
         var mover = first.CharacterMoveController.Mover!;
-        EventBus.Emit("InitializeMap", 30f);
+        EventBus.Emit(GameEvents.InitializeMap, 30f);
         Assert.Equal(30f, mover.mapSize);
         first.DoReturnPool(0f);
-        EventBus.Emit("InitializeMap", 35f);
+        EventBus.Emit(GameEvents.InitializeMap, 35f);
         Assert.Equal(30f, mover.mapSize);
         var again = world.Spawn<TestUnit>(template, Vector3.Zero);
         Assert.Same(mover, again.CharacterMoveController.Mover);
-        EventBus.Emit("InitializeMap", 40f);
+        EventBus.Emit(GameEvents.InitializeMap, 40f);
         Assert.Equal(40f, mover.mapSize);
     }
 

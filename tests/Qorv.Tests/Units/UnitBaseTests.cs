@@ -191,10 +191,10 @@ public sealed class UnitBaseTests : IDisposable
         var active = world.Spawn<TestUnit>(template, Vector3.Zero);
         var pooled = world.Spawn<TestUnit>(template, Vector3.Zero);
         pooled.DoReturnPool(0f);
-        Qorv.Engine.Events.EventBus.Emit("InitializeGameplay", "InitializeGameplay");
+        Qorv.Engine.Events.EventBus.Emit(GameEvents.InitializeGameplay, "InitializeGameplay");
         Assert.Equal((1, 0), (active.creates, pooled.creates));
         var again = world.Spawn<TestUnit>(template, Vector3.Zero);
-        Qorv.Engine.Events.EventBus.Emit("InitializeGameplay", "InitializeGameplay");
+        Qorv.Engine.Events.EventBus.Emit(GameEvents.InitializeGameplay, "InitializeGameplay");
         Assert.Same(pooled, again);
         Assert.Equal((2, 1), (active.creates, again.creates));
     }

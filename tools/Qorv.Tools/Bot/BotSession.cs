@@ -69,7 +69,7 @@ public sealed class BotSession : IDisposable
     private const string BattleSceneName = "BotBattle", HomeSceneName = "BotHome";
     private static readonly string[] Logged =
     [
-        "CreateWave", "WaveClear", "SpawnBoss", "BossDead", "EnemyDead", "FinishGame", "PassedMap", "Appear",
+        GameEvents.CreateWave, GameEvents.WaveClear, GameEvents.SpawnBoss, GameEvents.BossDead, GameEvents.EnemyDead, GameEvents.FinishGame, GameEvents.PassedMap, GameEvents.Appear,
     ];
 
     public readonly HeadlessHost Host = new(FrameSeconds);
@@ -189,7 +189,7 @@ public sealed class BotSession : IDisposable
         EventBus.AddListener(ModeBaseManager.CreateWaveEvent, onWave);
         EventBus.AddListener(GameManager.PauseGameEvent, onOpened);
         Action<object?> onMerged = _ => report.Merges++;
-        EventBus.AddListener("CombineWeapon", onMerged);
+        EventBus.AddListener(GameEvents.CombineWeapon, onMerged);
         EventBus.AddListener(ModeBaseManager.PassedMapEvent, onPassed);
 
         long crystals = 0;
@@ -249,7 +249,7 @@ public sealed class BotSession : IDisposable
 
         EventBus.RemoveListener(ModeBaseManager.PassedMapEvent, onPassed);
         EventBus.RemoveListener(GameManager.PauseGameEvent, onOpened);
-        EventBus.RemoveListener("CombineWeapon", onMerged);
+        EventBus.RemoveListener(GameEvents.CombineWeapon, onMerged);
         EventBus.RemoveListener(ModeBaseManager.CreateWaveEvent, onWave);
         foreach (var (name, h) in handlers) EventBus.RemoveListener(name, h);
         TearDown();

@@ -8,7 +8,7 @@ namespace Qorv.Localization;
 public static class LanguageSettings
 {
     public const string LanguageSettingKey = "LanguageSetting";
-    public const string ChangeLanguageEvent = "ChangeLanguage";
+    public const string ChangeLanguageEvent = GameEvents.ChangeLanguage;
 
     private static readonly string EnglishName = nameof(SystemLanguage.English);
 

@@ -17,17 +17,17 @@ public sealed partial class GameManager : SingletonMonoDontDestroy<GameManager>
 {
     public const string KeyInvertControl = "KEY_INVERT_CONTROL";
     public const string KeyShowTextDamage = "KEY_SHOW_TEXT_DAMAGE";
-    public const string LoadSceneEvent = "LoadScene";
-    public const string ChangeInputEvent = "ChangeInput";
-    public const string PressBackKeyEvent = "PressBackKey";
-    public const string LeaveGameplayEvent = "LeaveGameplay";
-    public const string ResetDailyFeatureEvent = "ResetDailyFeature";
-    public const string InitAnalyticsSuccessEvent = "InitAnalyticsSuccess";
-    public const string AppVersionEvent = "AppVersion";
-    public const string LevelUpAccountEvent = "LevelUpAccount";
-    public const string PassedMapEvent = "PassedMap";
-    public const string PauseGameEvent = "PauseGame";
-    public const string ResumeGameEvent = "ResumeGame";
+    public const string LoadSceneEvent = GameEvents.LoadScene;
+    public const string ChangeInputEvent = GameEvents.ChangeInput;
+    public const string PressBackKeyEvent = GameEvents.PressBackKey;
+    public const string LeaveGameplayEvent = GameEvents.LeaveGameplay;
+    public const string ResetDailyFeatureEvent = GameEvents.ResetDailyFeature;
+    public const string InitAnalyticsSuccessEvent = GameEvents.InitAnalyticsSuccess;
+    public const string AppVersionEvent = GameEvents.AppVersion;
+    public const string LevelUpAccountEvent = GameEvents.LevelUpAccount;
+    public const string PassedMapEvent = GameEvents.PassedMap;
+    public const string PauseGameEvent = GameEvents.PauseGame;
+    public const string ResumeGameEvent = GameEvents.ResumeGame;
     public const int TargetFrameRate = 120;
     public const string StaminaSourceId = "regen_stamina";
 

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Qorv.Engine.Diagnostics;
+using Qorv.Engine.Events;
 using Qorv.Engine.Rendering;
 using Qorv.Engine.Scene;
 using Qorv.Engine.Tasks;
@@ -38,7 +39,6 @@ public sealed class LoadingSceneWindow : AWindowController
     public int CompletedRuns { get; private set; }
 
     private CancellationTokenSource? running;
-    private Action<object?>? onLanguageChanged;
 
     protected override void AddListeners()
     {
@@ -56,15 +56,13 @@ public sealed class LoadingSceneWindow : AWindowController
         running?.Cancel();
         running = CancellationTokenSource.CreateLinkedTokenSource(destroyCancellationToken);
         ShowLanguage();
-        onLanguageChanged ??= _ => ShowLanguage();
-        Qorv.Engine.Events.EventBus.AddListener(LanguageSettings.ChangeLanguageEvent, onLanguageChanged);
+        this.Listen(LanguageSettings.ChangeLanguageEvent, static (self, _) => self.ShowLanguage());
         _ = Run(running.Token);
     }
 
     protected override void OnDisable()
     {
         running?.Cancel();
-        if (onLanguageChanged is not null) Qorv.Engine.Events.EventBus.RemoveListener(LanguageSettings.ChangeLanguageEvent, onLanguageChanged);
     }
 
     private void ShowLanguage()

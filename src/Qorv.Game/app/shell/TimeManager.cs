@@ -14,11 +14,11 @@ namespace Qorv;
 /// </summary>
 public sealed class TimeManager : SingletonMonoDontDestroy<TimeManager>
 {
-    public const string ConnectTimeSuccessEvent = "ConnectTimeSuccess";
-    public const string CheckLimitedOffersRunningEvent = "CheckLimitedOffersRunning";
-    public const string PauseEvent = "Pause";
-    public const string QuitEvent = "Quit";
-    public const string DestroyEvent = "Destroy";
+    public const string ConnectTimeSuccessEvent = GameEvents.ConnectTimeSuccess;
+    public const string CheckLimitedOffersRunningEvent = GameEvents.CheckLimitedOffersRunning;
+    public const string PauseEvent = GameEvents.Pause;
+    public const string QuitEvent = GameEvents.Quit;
+    public const string DestroyEvent = GameEvents.Destroy;
     public const string DateHeaderPattern = "ddd, dd MMM yyyy HH:mm:ss 'GMT'";
 
     /// <summary>Longest wait between two tries after network errors.</summary>

@@ -27,15 +27,9 @@ public sealed class MapController : Component
     public SpriteRenderer? edgeLeft, edgeRight, edgeTop, edgeBottom;
     public GenerateDecor[] generateDecors = Array.Empty<GenerateDecor>();
     public GeneratorTileMap? generator;
-    private Action<object?>? onSize;
 
-    protected override void OnEnable()
-    {
-        onSize ??= data => SetSize(data is float f ? f : 0f);
-        EventBus.AddListener(Generator.InitializeMapEvent, onSize);
-    }
-
-    protected override void OnDisable() => EventBus.RemoveListener(Generator.InitializeMapEvent, onSize!);
+    protected override void OnEnable() =>
+        this.Listen(Generator.InitializeMapEvent, static (self, data) => self.SetSize(data is float f ? f : 0f));
 
     public void SetSize(float value)
     {

@@ -12,9 +12,9 @@ namespace Qorv;
 /// </summary>
 public sealed class Generator : Component
 {
-    public const string InitializeMapEvent = "InitializeMap";
-    public const string GenEnemyEvent = "GenEnemy";
-    public const string NpcSpawnEvent = "NpcSpawn";
+    public const string InitializeMapEvent = GameEvents.InitializeMap;
+    public const string GenEnemyEvent = GameEvents.GenEnemy;
+    public const string NpcSpawnEvent = GameEvents.NpcSpawn;
     public const string SpawnPointTemplate = "spawn_point";
 
     /// <summary>The arena's width before a map sets its own.</summary>
@@ -33,20 +33,11 @@ public sealed class Generator : Component
     private readonly Dictionary<string, GameObject?> cacheCommon = new(StringComparer.Ordinal);
     private SpawnPoint? templateSpawnPoint;
     private readonly List<SpawnEnemyData> adjusted = new();
-    private Action<object?>? onCreateWave, onWaveClear;
 
     protected override void OnEnable()
     {
-        onCreateWave ??= _ => SetActiveGen();
-        onWaveClear ??= _ => SetDeActiveGen();
-        EventBus.AddListener(ModeBaseManager.CreateWaveEvent, onCreateWave);
-        EventBus.AddListener(ModeBaseManager.WaveClearEvent, onWaveClear);
-    }
-
-    protected override void OnDisable()
-    {
-        EventBus.RemoveListener(ModeBaseManager.CreateWaveEvent, onCreateWave!);
-        EventBus.RemoveListener(ModeBaseManager.WaveClearEvent, onWaveClear!);
+        this.Listen(ModeBaseManager.CreateWaveEvent, static (self, _) => self.SetActiveGen());
+        this.Listen(ModeBaseManager.WaveClearEvent, static (self, _) => self.SetDeActiveGen());
     }
 
     public void SetActiveGen() => canGenerator = true;

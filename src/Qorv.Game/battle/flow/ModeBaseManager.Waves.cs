@@ -9,10 +9,10 @@ namespace Qorv;
 
 public partial class ModeBaseManager
 {
-    public const string CreateWaveEvent = "CreateWave";
-    public const string UpdateTimeWaveEvent = "UpdateTimeWave";
-    public const string WaveClearEvent = "WaveClear";
-    public const string PassedMapEvent = "PassedMap";
+    public const string CreateWaveEvent = GameEvents.CreateWave;
+    public const string UpdateTimeWaveEvent = GameEvents.UpdateTimeWave;
+    public const string WaveClearEvent = GameEvents.WaveClear;
+    public const string PassedMapEvent = GameEvents.PassedMap;
     public const float FinishCheckDelay = 3f;
     public const float EndScreenDelay = 2f;
 

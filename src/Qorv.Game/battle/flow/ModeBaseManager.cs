@@ -15,12 +15,12 @@ namespace Qorv;
 /// </summary>
 public partial class ModeBaseManager : Component
 {
-    public const string FinishGameEvent = "FinishGame";
-    public const string LeaveGameplayEvent = "LeaveGameplay";
-    public const string BossDeadEvent = "BossDead";
-    public const string EnemyDeadEvent = "EnemyDead";
-    public const string AppearEvent = "Appear";
-    public const string InitializeGameplayEvent = "InitializeGameplay";
+    public const string FinishGameEvent = GameEvents.FinishGame;
+    public const string LeaveGameplayEvent = GameEvents.LeaveGameplay;
+    public const string BossDeadEvent = GameEvents.BossDead;
+    public const string EnemyDeadEvent = GameEvents.EnemyDead;
+    public const string AppearEvent = GameEvents.Appear;
+    public const string InitializeGameplayEvent = GameEvents.InitializeGameplay;
 
     /// <summary>The running battle's manager; none once its scene is gone, so late calls act on nothing.</summary>
     public static ModeBaseManager? Instance => GameServices.Current.Battle.Manager;

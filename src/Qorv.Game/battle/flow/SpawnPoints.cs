@@ -26,7 +26,7 @@ public interface ILiveBullet
 /// </summary>
 public sealed class SpawnPoint : Component
 {
-    public const string SpawnBossEvent = "SpawnBoss";
+    public const string SpawnBossEvent = GameEvents.SpawnBoss;
 
     public SpawnEnemyData spawnData = new();
     public Vector3 locationCenter;

@@ -124,11 +124,11 @@ public static class CloudText
 /// <summary>Event names of sign-in and the cloud copy.</summary>
 public static class CloudEvents
 {
-    public const string CloseWaiting = "CloseWaiting";
-    public const string LoginSuccess = "LoginSuccess";
-    public const string InitSuccess = "InitSuccess";
-    public const string InternetNotReach = "InternetNotReach";
-    public const string Toast = "Toast";
+    public const string CloseWaiting = GameEvents.CloseWaiting;
+    public const string LoginSuccess = GameEvents.LoginSuccess;
+    public const string InitSuccess = GameEvents.InitSuccess;
+    public const string InternetNotReach = GameEvents.InternetNotReach;
+    public const string Toast = GameEvents.Toast;
 
     public static void EmitCloseWaiting() => EventBus.Emit(CloseWaiting);
 }

@@ -207,17 +207,17 @@ public sealed class PlayerInventoryBattle : DataPlayerBase<PlayerInventoryBattle
                 switch ((MoneyType)item.id)
                 {
                     case MoneyType.None or MoneyType.Gold or MoneyType.Gem: return;
-                    case MoneyType.Crystal: EventBus.Emit("ChangeCandy"); return;
+                    case MoneyType.Crystal: EventBus.Emit(GameEvents.ChangeCandy); return;
                     default: throw new ArgumentOutOfRangeException("resourceId", item.id, "No change event for this money id");
                 }
             case ResourceType.Weapon:
-                EventBus.Emit("ChangeWeapon", (item.id, item.rarity));
+                EventBus.Emit(GameEvents.ChangeWeapon, (item.id, item.rarity));
                 return;
             case ResourceType.Item:
-                EventBus.Emit("ChangeCrate");
+                EventBus.Emit(GameEvents.ChangeCrate);
                 return;
             case ResourceType.Artifact:
-                EventBus.Emit("ChangeArtifact");
+                EventBus.Emit(GameEvents.ChangeArtifact);
                 return;
         }
     }

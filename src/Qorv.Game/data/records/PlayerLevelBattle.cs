@@ -24,7 +24,7 @@ public sealed class PlayerLevelBattle : DataPlayerBase<PlayerLevelBattleSaveLoad
     public void DecreaseLevelUp()
     {
         if (data.countLevelUp != 0) data.countLevelUp--;
-        EventBus.Emit("PlayerLevelUp");
+        EventBus.Emit(GameEvents.PlayerLevelUp);
         Save();
     }
 

@@ -131,6 +131,6 @@ public sealed class PlayerMoneyBattle : DataPlayerBase<PlayerMoneyBattleData>
     private static void EmitEvent(MoneyType id)
     {
         if (id != MoneyType.Crystal) throw new ArgumentOutOfRangeException("moneyType", id, "The run wallet holds crystals only");
-        EventBus.Emit("ChangeCandy");
+        EventBus.Emit(GameEvents.ChangeCandy);
     }
 }

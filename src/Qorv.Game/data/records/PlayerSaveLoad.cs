@@ -34,9 +34,9 @@ public sealed class PlayerSaveLoad : DataPlayerBase<PlayerSaveLoadData>
 
     public PlayerSaveLoadData playerSaveLoadData => data;
 
-    public override void InitEvent() => EventBus.AddListener("ResetDailyFeature", onReset);
+    public override void InitEvent() => EventBus.AddListener(GameEvents.ResetDailyFeature, onReset);
 
-    public override void RemoveEvent() => EventBus.RemoveListener("ResetDailyFeature", onReset);
+    public override void RemoveEvent() => EventBus.RemoveListener(GameEvents.ResetDailyFeature, onReset);
 
     /// <summary>Every aggregate built here names this device and app.</summary>
     public override string GetDataJson()

@@ -41,14 +41,14 @@ public sealed class PlayerTime : DataPlayerBase<PlayerTimeData>
 
     public override void InitEvent()
     {
-        EventBus.AddListener("Pause", onSave);
-        EventBus.AddListener("Quit", onSave);
+        EventBus.AddListener(GameEvents.Pause, onSave);
+        EventBus.AddListener(GameEvents.Quit, onSave);
     }
 
     public override void RemoveEvent()
     {
-        EventBus.RemoveListener("Pause", onSave);
-        EventBus.RemoveListener("Quit", onSave);
+        EventBus.RemoveListener(GameEvents.Pause, onSave);
+        EventBus.RemoveListener(GameEvents.Quit, onSave);
     }
 
     /// <summary>The day check: a different calendar date (either way) starts a new game day.</summary>
@@ -58,15 +58,15 @@ public sealed class PlayerTime : DataPlayerBase<PlayerTimeData>
         data.timeStampOnlineADay = 0;
         data.firstTimeDailyOnline = lastTime;
         Save();
-        EventBus.Emit("ResetDailyFeature");
+        EventBus.Emit(GameEvents.ResetDailyFeature);
         if (lastTime >= data.mileStoneResetWeeklyOnline)
         {
-            EventBus.Emit("ResetWeeklyFeature");
+            EventBus.Emit(GameEvents.ResetWeeklyFeature);
             data.mileStoneResetWeeklyOnline = Advance(data.mileStoneResetWeeklyOnline, WeekDays);
         }
         if (lastTime >= data.mileStoneResetMonthlyOnline)
         {
-            EventBus.Emit("ResetMonthlyFeature");
+            EventBus.Emit(GameEvents.ResetMonthlyFeature);
             data.mileStoneResetMonthlyOnline = Advance(data.mileStoneResetMonthlyOnline, MonthDays);
         }
     }
@@ -141,7 +141,7 @@ public sealed class PlayerTime : DataPlayerBase<PlayerTimeData>
         data.firstTimeOnline -= RecordClock.DaySeconds;
         data.mileStoneResetMonthlyOnline -= RecordClock.DaySeconds;
         data.mileStoneResetWeeklyOnline -= RecordClock.DaySeconds;
-        EventBus.Emit("NextDay");
+        EventBus.Emit(GameEvents.NextDay);
     }
 
     public long GetTotalTimeUserPlay() => data.lastTimeOnline - data.firstTimeOnline;

@@ -97,7 +97,7 @@ public sealed class PlayerInventory : DataPlayerBase<PlayerInventorySaveLoad>
             case ResourceType.Money when id is -1 or 0 or 1:
                 return;
             case ResourceType.Money when id == (int)MoneyType.Crystal:
-                EventBus.Emit("ChangeCandy");
+                EventBus.Emit(GameEvents.ChangeCandy);
                 return;
             case ResourceType.Money:
                 Log.Info(string.Format(CultureInfo.InvariantCulture, "Push Event {0} {1}", resourceType, id));
@@ -106,16 +106,16 @@ public sealed class PlayerInventory : DataPlayerBase<PlayerInventorySaveLoad>
                 PublisherService.NotifyListener(SubjectType.HeroOwner, 1);
                 return;
             case ResourceType.Item:
-                EventBus.Emit("ChangeCrate");
+                EventBus.Emit(GameEvents.ChangeCrate);
                 return;
             case ResourceType.Artifact:
-                EventBus.Emit("ChangeArtifact");
+                EventBus.Emit(GameEvents.ChangeArtifact);
                 return;
             case ResourceType.Stat:
-                EventBus.Emit("ChangeStat");
+                EventBus.Emit(GameEvents.ChangeStat);
                 return;
             case ResourceType.Card:
-                EventBus.Emit("ChangeFragment");
+                EventBus.Emit(GameEvents.ChangeFragment);
                 return;
         }
     }

@@ -31,13 +31,6 @@ public sealed class ShowAccountInfoButton : Component
     public UIText? saveCaption;
     public UIText? giftCodeCaption;
 
-    private Action<object?> onRefresh;
-
-    public ShowAccountInfoButton() => onRefresh = _ => UpdateText();
-
-    // A copy made from a template listens for itself, not for the template.
-    protected override void OnCloned(CloneContext context) => onRefresh = _ => UpdateText();
-
     private static ICloudUi? Ui => CloudServices.Ui;
 
     protected override void Awake()
@@ -51,16 +44,10 @@ public sealed class ShowAccountInfoButton : Component
 
     protected override void OnEnable()
     {
-        EventBus.AddListener(CloudEvents.LoginSuccess, onRefresh);
+        this.Listen(CloudEvents.LoginSuccess, static (self, _) => self.UpdateText());
         // The section stays open while the language changes under it (Settings -> Language).
-        EventBus.AddListener(LanguageEvents.ChangeLanguage, onRefresh);
+        this.Listen(LanguageEvents.ChangeLanguage, static (self, _) => self.UpdateText());
         UpdateText();
-    }
-
-    protected override void OnDisable()
-    {
-        EventBus.RemoveListener(CloudEvents.LoginSuccess, onRefresh);
-        EventBus.RemoveListener(LanguageEvents.ChangeLanguage, onRefresh);
     }
 
     public void UpdateText()

@@ -15,8 +15,8 @@ namespace Qorv;
 /// </summary>
 public sealed partial class UIController : SingletonMono<UIController>
 {
-    public const string PointerDownEvent = "PointerDown";
-    public const string ToastEvent = "Toast";
+    public const string PointerDownEvent = GameEvents.PointerDown;
+    public const string ToastEvent = GameEvents.Toast;
 
     public UISettings? uiSettings;
     private UIFrame? uiFrame;

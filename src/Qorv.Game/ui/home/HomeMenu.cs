@@ -20,7 +20,7 @@ public enum HomeIcon
 /// </summary>
 public sealed class HomeMenu
 {
-    public const string ShowRatingEvent = "ShowRating";
+    public const string ShowRatingEvent = GameEvents.ShowRating;
     public const int TutorialShopWeaponKeys = 10;
     public const float FollowUpDelay = 1f;
 

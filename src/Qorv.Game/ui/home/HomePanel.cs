@@ -21,10 +21,9 @@ public sealed class HomePanel : APanelController, IHomeMenuView
         limitedPackStage, limitedPackWatchAds, limitedPackOwnerWeapon, limitedPackOwnerArtifact, eventPack;
 
     private HomeMenu? menu;
-    private Action<object?>? updateViewOffer, updateIconMainLimited, showUnlockFeature;
-    private static readonly string[] OfferEvents = { "PurchasedStarterPack", "ClaimFirstPurchased", "PurchaseAllCharacter" };
-    public const string PurchasedLimitedEvent = "PurchasedLimited";
-    public const string LevelUpAccountEvent = "LevelUpAccount";
+    private static readonly string[] OfferEvents = { GameEvents.PurchasedStarterPack, GameEvents.ClaimFirstPurchased, GameEvents.PurchaseAllCharacter };
+    public const string PurchasedLimitedEvent = GameEvents.PurchasedLimited;
+    public const string LevelUpAccountEvent = GameEvents.LevelUpAccount;
 
     public HomeMenu Menu => menu ??= new HomeMenu(HomeServices.Current, this,
         (seconds, action) => Timers.After(this, seconds, action, TimerClock.Unscaled),
@@ -54,9 +53,6 @@ public sealed class HomePanel : APanelController, IHomeMenuView
         Wire(buttonLimitedPackOwnerWeapon, m.LimitedPackWeapon);
         Wire(buttonLimitedPackOwnerArtifact, m.LimitedPackArtifact);
         Wire(buttonEvent, m.EventPack);
-        updateViewOffer = _ => m.UpdateViewOffer();
-        updateIconMainLimited = _ => m.UpdateIconMainLimited();
-        showUnlockFeature = _ => m.ShowUnlockFeature();
     }
 
     private static void Wire(Button? button, Action action) => button?.onClick.AddListener(action);
@@ -65,17 +61,14 @@ public sealed class HomePanel : APanelController, IHomeMenuView
 
     protected override void OnEnable()
     {
-        foreach (var name in OfferEvents) EventBus.AddListener(name, updateViewOffer!);
-        EventBus.AddListener(PurchasedLimitedEvent, updateIconMainLimited!);
-        EventBus.AddListener(LevelUpAccountEvent, showUnlockFeature!);
+        foreach (var name in OfferEvents) this.Listen(name, static (self, _) => self.Menu.UpdateViewOffer());
+        this.Listen(PurchasedLimitedEvent, static (self, _) => self.Menu.UpdateIconMainLimited());
+        this.Listen(LevelUpAccountEvent, static (self, _) => self.Menu.ShowUnlockFeature());
         HomeServices.Current.QueueUnlockFeature();
     }
 
     protected override void OnDisable()
     {
-        foreach (var name in OfferEvents) EventBus.RemoveListener(name, updateViewOffer!);
-        EventBus.RemoveListener(PurchasedLimitedEvent, updateIconMainLimited!);
-        EventBus.RemoveListener(LevelUpAccountEvent, showUnlockFeature!);
         // A question closed without an answer (back key) is asked again at the next opening.
         ContinueGate.Reset();
     }
@@ -139,7 +132,6 @@ public sealed class BottomHomePanel : APanelController, IHomeMenuView
     public Button? buttonPlay, buttonShop, buttonInventory, buttonTalent, buttonQuest, buttonMode;
 
     private HomeMenu? menu;
-    private Action<object?>? updateView;
 
     private HomeMenu Menu => menu ??= new HomeMenu(HomeServices.Current, this,
         (seconds, action) => Timers.After(this, seconds, action, TimerClock.Unscaled),
@@ -154,16 +146,13 @@ public sealed class BottomHomePanel : APanelController, IHomeMenuView
         buttonTalent?.onClick.AddListener(m.TalentTree);
         buttonQuest?.onClick.AddListener(m.Quest);
         buttonMode?.onClick.AddListener(m.SelectMode);
-        updateView = _ => UpdateView();
     }
 
     protected override void OnEnable()
     {
-        EventBus.AddListener(HomePanel.LevelUpAccountEvent, updateView!);
+        this.Listen(HomePanel.LevelUpAccountEvent, static (self, _) => self.UpdateView());
         UpdateView();
     }
-
-    protected override void OnDisable() => EventBus.RemoveListener(HomePanel.LevelUpAccountEvent, updateView!);
 
     public void UpdateView()
     {

@@ -7,7 +7,7 @@ namespace Qorv;
 /// <summary>The campaign map preview of the home screen (see <see cref="MapPreviewModel"/>).</summary>
 public sealed class MapPreview : Component, IMapPreviewView
 {
-    public const string SelectMapEvent = "SelectMap";
+    public const string SelectMapEvent = GameEvents.SelectMap;
 
     public Image? iconMap;
     public Button? buttonSelectMap, buttonNextMap, buttonPreviousMap;
@@ -17,13 +17,10 @@ public sealed class MapPreview : Component, IMapPreviewView
     public List<IconFirstClearView> iconViews = new();
 
     private MapPreviewModel? model;
-    private Action<object?>? snap;
 
     public MapPreviewModel Model => model ??= new MapPreviewModel(HomeServices.Current, this);
 
     protected override void OnCloned(CloneContext context) => iconViews = context.CopyList(iconViews) ?? new();
-
-    protected override void Awake() => snap = _ => Model.CallbackSnap();
 
     protected override void Start()
     {
@@ -36,14 +33,8 @@ public sealed class MapPreview : Component, IMapPreviewView
     protected override void OnEnable()
     {
         Model.Activate();
-        EventBus.AddListener(SelectMapEvent, snap!);
-        EventBus.AddListener(LanguageEvents.ChangeLanguage, snap!);
-    }
-
-    protected override void OnDisable()
-    {
-        EventBus.RemoveListener(SelectMapEvent, snap!);
-        EventBus.RemoveListener(LanguageEvents.ChangeLanguage, snap!);
+        this.Listen(SelectMapEvent, static (self, _) => self.Model.CallbackSnap());
+        this.Listen(LanguageEvents.ChangeLanguage, static (self, _) => self.Model.CallbackSnap());
     }
 
     public void SetTitle(string text)

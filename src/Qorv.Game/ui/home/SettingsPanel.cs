@@ -57,10 +57,7 @@ public sealed class PanelSettingsSystem : Component
     public Toggle? invertControlToggle, showTextDamageToggle;
 
     private SettingsModel? model;
-    private Action<object?>? onLanguage;
     private SettingsModel Model => model ??= new SettingsModel(HomeServices.Current);
-
-    protected override void Awake() => onLanguage = _ => UpdateView();
 
     protected override void Start()
     {
@@ -75,11 +72,9 @@ public sealed class PanelSettingsSystem : Component
 
     protected override void OnEnable()
     {
-        EventBus.AddListener(LanguageEvents.ChangeLanguage, onLanguage!);
+        this.Listen(LanguageEvents.ChangeLanguage, static (self, _) => self.UpdateView());
         UpdateView();
     }
-
-    protected override void OnDisable() => EventBus.RemoveListener(LanguageEvents.ChangeLanguage, onLanguage!);
 
     public void UpdateView()
     {

@@ -11,7 +11,7 @@ namespace Qorv;
 /// </summary>
 public sealed class TopHomePanel : APanelController
 {
-    public const string CloseTooltipEvent = "CloseTooltip";
+    public const string CloseTooltipEvent = GameEvents.CloseTooltip;
 
     public UIResourceBar? gold, gem, stamina, adsCoupon;
     public Button? buttonShowAllCurrency, buttonSettings;

@@ -17,7 +17,6 @@ public sealed class UIButtonLanguage : Component
     public SystemLanguage systemLanguage = SystemLanguage.English;
     private string _nameLanguage = "";
     private LanguageButtonModel model = new();
-    private Action<object?>? onChangeLanguage;
 
     public string NameLanguage => _nameLanguage;
     public bool IsHighlighted => highlight is not null && highlight.activeSelf;
@@ -29,13 +28,7 @@ public sealed class UIButtonLanguage : Component
     protected override void OnEnable()
     {
         SetLabel();
-        onChangeLanguage ??= _ => UpdateHighlight();
-        EventBus.AddListener(LanguageSettings.ChangeLanguageEvent, onChangeLanguage);
-    }
-
-    protected override void OnDisable()
-    {
-        if (onChangeLanguage is not null) EventBus.RemoveListener(LanguageSettings.ChangeLanguageEvent, onChangeLanguage);
+        this.Listen(LanguageSettings.ChangeLanguageEvent, static (self, _) => self.UpdateHighlight());
     }
 
     public void Init(string name, SystemLanguage language)

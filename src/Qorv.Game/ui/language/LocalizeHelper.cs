@@ -16,7 +16,6 @@ public sealed class LocalizeHelper : Component
     public string Key = "";
     private UIText? _textComponent;
     private bool _mStarted;
-    private Action<object?>? onChangeLanguage;
 
     public UIText? Label => _textComponent;
 
@@ -40,13 +39,7 @@ public sealed class LocalizeHelper : Component
     protected override void OnEnable()
     {
         if (_mStarted) Localize();
-        onChangeLanguage ??= _ => Localize();
-        EventBus.AddListener(LanguageSettings.ChangeLanguageEvent, onChangeLanguage);
-    }
-
-    protected override void OnDisable()
-    {
-        if (onChangeLanguage is not null) EventBus.RemoveListener(LanguageSettings.ChangeLanguageEvent, onChangeLanguage);
+        this.Listen(LanguageSettings.ChangeLanguageEvent, static (self, _) => self.Localize());
     }
 
     public void Localize()

@@ -37,7 +37,7 @@ public class PopupItemWindow : AWindowController<PopupItemProperties>, INotBuilt
     IScreenProperties INotBuiltScreen.LastRecord => properties;
     void INotBuiltScreen.Configure(ScreenInfo info, NotBuiltScreenView view) { }
 
-    public const string ShowTutorialEvent = "ShowTutorial";
+    public const string ShowTutorialEvent = GameEvents.ShowTutorial;
 
     public ItemFeatureView? itemFeatureView;
     public Button? buttonCombine, buttonRecycle, buttonMax;

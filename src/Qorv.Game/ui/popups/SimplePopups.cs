@@ -60,19 +60,9 @@ public class PopupWaitingPanel : APanelController, INotBuiltScreen
     IScreenProperties INotBuiltScreen.LastRecord => properties;
     void INotBuiltScreen.Configure(ScreenInfo info, NotBuiltScreenView view) { }
 
-    public const string CloseWaitingEvent = "CloseWaiting";
-    private Action<object?>? _close;
+    public const string CloseWaitingEvent = GameEvents.CloseWaiting;
 
-    protected override void OnEnable()
-    {
-        _close ??= _ => UIController.Instance.HidePanel(ScreenId);
-        EventBus.AddListener(CloseWaitingEvent, _close);
-    }
-
-    protected override void OnDisable()
-    {
-        if (_close is not null) EventBus.RemoveListener(CloseWaitingEvent, _close);
-    }
+    protected override void OnEnable() => this.Listen(CloseWaitingEvent, static (self, _) => UIController.Instance.HidePanel(self.ScreenId));
 }
 
 /// <summary>A message with a confirm and a cancel button; confirm leaves closing to its action.</summary>

@@ -14,14 +14,14 @@ public class ToastPanel : APanelController, INotBuiltScreen
     IScreenProperties INotBuiltScreen.LastRecord => properties;
     void INotBuiltScreen.Configure(ScreenInfo info, NotBuiltScreenView view) { }
 
-    public const string LoadSceneEvent = "LoadScene";
+    public const string LoadSceneEvent = GameEvents.LoadScene;
     /// <summary>How long a toast's message stays readable before it fades.</summary>
     public const float ShowSeconds = ToastMessage.RiseTime;
 
     public ToastMessage? toastTemplate;
     /// <summary>Where toasts start (their origin); the panel itself when not set.</summary>
     public Transform? container;
-    private Action<object?>? _onToast, _onLoadScene;
+    private Action<object?>? _onToast;
     private List<ToastMessage> _children = new();
 
     protected override void OnCloned(CloneContext context)
@@ -41,16 +41,7 @@ public class ToastPanel : APanelController, INotBuiltScreen
         if (_onToast is not null) EventBus.RemoveListener(UIController.ToastEvent, _onToast);
     }
 
-    protected override void OnEnable()
-    {
-        _onLoadScene ??= _ => ClearToasts();
-        EventBus.AddListener(LoadSceneEvent, _onLoadScene);
-    }
-
-    protected override void OnDisable()
-    {
-        if (_onLoadScene is not null) EventBus.RemoveListener(LoadSceneEvent, _onLoadScene);
-    }
+    protected override void OnEnable() => this.Listen(LoadSceneEvent, static (self, _) => self.ClearToasts());
 
     private ToastMessage? _latest;
 

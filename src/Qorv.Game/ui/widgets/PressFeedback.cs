@@ -8,7 +8,7 @@ namespace Qorv;
 /// <summary>Shared press feedback: shrink while held, spring back on release, on unscaled time.</summary>
 internal static class PressScale
 {
-    public const string CloseTooltipEvent = "CloseTooltip";
+    public const string CloseTooltipEvent = GameEvents.CloseTooltip;
     public const float Duration = 0.01f;
 
     public static Vector3 Press(Engine.Scene.Transform t, float factor)

@@ -9,7 +9,7 @@ namespace Qorv;
 /// <summary>A full-screen catcher: any press on it tells the hub to close the stat tooltip.</summary>
 public class ClickDetector : UIBehaviour, IPointerDownHandler
 {
-    public const string PointerDownEvent = "PointerDown";
+    public const string PointerDownEvent = GameEvents.PointerDown;
 
     public void OnPointerDown(PointerEventData eventData) => EventBus.Emit(PointerDownEvent);
 }

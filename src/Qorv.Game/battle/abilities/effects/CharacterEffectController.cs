@@ -272,9 +272,9 @@ public class CharacterEffectController
 /// <summary>The hero's effects: battle bus events turn into its WaveClear, StartWave and KillEnemy triggers.</summary>
 public class HeroEffectController : CharacterEffectController
 {
-    public const string EventWaveClear = "WaveClear";
-    public const string EventCreateWave = "CreateWave";
-    public const string EventEnemyDead = "EnemyDead";
+    public const string EventWaveClear = GameEvents.WaveClear;
+    public const string EventCreateWave = GameEvents.CreateWave;
+    public const string EventEnemyDead = GameEvents.EnemyDead;
 
     private readonly Action<object?> onWaveClear;
     private readonly Action<object?> onStartWave;

@@ -11,7 +11,7 @@ namespace Qorv;
 /// </summary>
 public class CharacterSkillController : IAbilityTick
 {
-    public const string EventSilence = "SilenceSkillActive";
+    public const string EventSilence = GameEvents.SilenceSkillActive;
 
     public IAbilityUnit myCharacter;
     public ActionType currentExecuteAction;

@@ -32,7 +32,7 @@ public static class BattleItemActions
             return;
         }
         if (!Inventory.CombineItem(item)) return;
-        EventBus.Emit("CombineWeapon", item.id);
+        EventBus.Emit(GameEvents.CombineWeapon, item.id);
         PublisherService.NotifyListener(SubjectType.CombineWeapon, 1);
     }
 
@@ -56,7 +56,7 @@ public static class BattleItemActions
         Inventory.RemoveItem(item.type, item.id, 1, item.rarity);
         if (item.type == ResourceType.Weapon)
         {
-            EventBus.Emit("RecycleWeapon", item.id);
+            EventBus.Emit(GameEvents.RecycleWeapon, item.id);
             PublisherService.NotifyListener(SubjectType.RecycleWeapon, 1);
         }
         DataPlayer.GetModule<PlayerMoneyBattle>().AddOne(MoneyType.Crystal, price);

@@ -45,23 +45,14 @@ public sealed class RateCalculator : Component
     private readonly List<ItemRate> pool = new();
     private readonly List<float> weights = new();
     private static readonly string[] PoolKeys = BuildPoolKeys();
-    private Action<object?>? onCreateWave, onInitializeMap;
 
     /// <summary>Raised by the best-build rules; the component only listens while enabled.</summary>
     public event Action? BestBuildWave, BestBuildMap;
 
     protected override void OnEnable()
     {
-        onCreateWave ??= _ => BestBuildWave?.Invoke();
-        onInitializeMap ??= _ => BestBuildMap?.Invoke();
-        EventBus.AddListener(ModeBaseManager.CreateWaveEvent, onCreateWave);
-        EventBus.AddListener(Generator.InitializeMapEvent, onInitializeMap);
-    }
-
-    protected override void OnDisable()
-    {
-        if (onCreateWave is not null) EventBus.RemoveListener(ModeBaseManager.CreateWaveEvent, onCreateWave);
-        if (onInitializeMap is not null) EventBus.RemoveListener(Generator.InitializeMapEvent, onInitializeMap);
+        this.Listen(ModeBaseManager.CreateWaveEvent, static (self, _) => self.BestBuildWave?.Invoke());
+        this.Listen(Generator.InitializeMapEvent, static (self, _) => self.BestBuildMap?.Invoke());
     }
 
     private int Wave => wave?.Invoke() ?? Math.Max(0, ModeBaseManager.Instance?.currentWave ?? 0);

@@ -14,7 +14,7 @@ namespace Qorv;
 /// </summary>
 public sealed class TradeItemInBattle : Component
 {
-    public const string ChangeCandyEvent = "ChangeCandy";
+    public const string ChangeCandyEvent = GameEvents.ChangeCandy;
     public const int CrateId = 1;
     public const int MaxArtifactSlots = 100;
 

@@ -42,47 +42,30 @@ public sealed class BattlePanel : APanelController
 
     private readonly int[] lastExp = new int[3];
     private IDisposable? typing;
-    private (string Name, Action<object?> Handler)[]? handlers;
     private bool wired;
-
-    private void Subscribe()
-    {
-        handlers ??=
-        [
-            ("UpdateHealthPlayer", d => { if (d is float[] { Length: >= 2 } h) UpdateHealthPlayer(h[0], h[1]); }),
-            (Hero.EarnExpEvent, d => { if (d is int[] { Length: >= 3 } e) UpdateLevelPlayer(e); }),
-            (Hero.PlayerLevelUpEvent, _ => { UpdateLevelPlayer(lastExp); UpdateNumberLevelUp(); }),
-            (TradeItemInBattle.ChangeCandyEvent, _ => UpdateNumberCandy()),
-            ("ChangeCrate", _ => UpdateNumberCrate()),
-            (ModeBaseManager.CreateWaveEvent, d => CreateWave(d is int w ? w : 0)),
-            (ModeBaseManager.UpdateTimeWaveEvent, d => { if (d is WaveTime t) UpdateTimeWave(t.Counted, t.Length); }),
-            (ModeBaseManager.WaveClearEvent, _ => WaveClear()),
-            (ModeBaseManager.FinishGameEvent, d => FinishGame(d is true)),
-            ("BossGetDamage", d => UpdateHealthBoss(d is float f ? f : 0f)),
-            (SpawnPoint.SpawnBossEvent, _ => ShowWarningBoss()),
-            ("SpawnChallenge", _ => ShowWarningEvent()),
-            ("HeroRevive", _ => HeroRevive()),
-            (GameManager.LeaveGameplayEvent, _ => LeaveGamePlay()),
-            ("HideUI", _ => HideUI()),
-        ];
-        foreach (var (name, handler) in handlers) EventBus.AddListener(name, handler);
-    }
-
-    private void Unsubscribe()
-    {
-        if (handlers is null) return;
-        foreach (var (name, handler) in handlers) EventBus.RemoveListener(name, handler);
-    }
 
     protected override void OnEnable()
     {
-        Subscribe();
+        this.Listen(GameEvents.UpdateHealthPlayer, d => { if (d is float[] { Length: >= 2 } h) UpdateHealthPlayer(h[0], h[1]); });
+        this.Listen(Hero.EarnExpEvent, d => { if (d is int[] { Length: >= 3 } e) UpdateLevelPlayer(e); });
+        this.Listen(Hero.PlayerLevelUpEvent, _ => { UpdateLevelPlayer(lastExp); UpdateNumberLevelUp(); });
+        this.Listen(TradeItemInBattle.ChangeCandyEvent, _ => UpdateNumberCandy());
+        this.Listen(GameEvents.ChangeCrate, _ => UpdateNumberCrate());
+        this.Listen(ModeBaseManager.CreateWaveEvent, d => CreateWave(d is int w ? w : 0));
+        this.Listen(ModeBaseManager.UpdateTimeWaveEvent, d => { if (d is WaveTime t) UpdateTimeWave(t.Counted, t.Length); });
+        this.Listen(ModeBaseManager.WaveClearEvent, _ => WaveClear());
+        this.Listen(ModeBaseManager.FinishGameEvent, d => FinishGame(d is true));
+        this.Listen(GameEvents.BossGetDamage, d => UpdateHealthBoss(d is float f ? f : 0f));
+        this.Listen(SpawnPoint.SpawnBossEvent, _ => ShowWarningBoss());
+        this.Listen(GameEvents.SpawnChallenge, _ => ShowWarningEvent());
+        this.Listen(GameEvents.HeroRevive, _ => HeroRevive());
+        this.Listen(GameManager.LeaveGameplayEvent, _ => LeaveGamePlay());
+        this.Listen(GameEvents.HideUI, _ => HideUI());
         ResetUI();
     }
 
     protected override void OnDisable()
     {
-        Unsubscribe();
         typing?.Dispose();
         healthBossRoutine?.Dispose();
         typing = healthBossRoutine = null;
@@ -309,7 +292,7 @@ public sealed class UIInputHandle : Component
     public Vector2 viewPortJoystickLegacy = new(0.3f, 0.78f), viewPortButtonSkillLegacy = new(0.82f, 0.82f);
     public Vector2 viewPortJoystickInvert = new(0.7f, 0.78f), viewPortButtonSkillInvert = new(0.18f, 0.82f);
 
-    private Action<object?>? onChangeInput, onCreateWave, onSilence;
+    private Action<object?>? onChangeInput;
     private bool started;
 
     protected override void Start()
@@ -327,18 +310,10 @@ public sealed class UIInputHandle : Component
 
     protected override void OnEnable()
     {
-        onCreateWave ??= _ => LoadSkill();
-        onSilence ??= d => { if (d is SkillSilence s) ApplySilence(s); };
-        EventBus.AddListener(ModeBaseManager.CreateWaveEvent, onCreateWave);
-        EventBus.AddListener(CharacterSkillController.EventSilence, onSilence);
+        this.Listen(ModeBaseManager.CreateWaveEvent, _ => LoadSkill());
+        this.Listen(CharacterSkillController.EventSilence, d => { if (d is SkillSilence s) ApplySilence(s); });
         LoadSkill();
         if (started) UpdateInput();
-    }
-
-    protected override void OnDisable()
-    {
-        EventBus.RemoveListener(ModeBaseManager.CreateWaveEvent, onCreateWave!);
-        EventBus.RemoveListener(CharacterSkillController.EventSilence, onSilence!);
     }
 
     public void UpdateInput()
@@ -401,23 +376,14 @@ public sealed class ButtonCooldown : Component
     public float silenceTime, timerSilence;
     public bool isSilence;
 
-    private Action<object?>? onWaveCooldown, onWaveSilence;
     private bool wired;
 
     protected override void OnEnable()
     {
-        onWaveCooldown ??= _ => ForceCompleteCooldown();
-        onWaveSilence ??= _ => ForceCompleteSilence();
-        EventBus.AddListener(ModeBaseManager.CreateWaveEvent, onWaveCooldown);
-        EventBus.AddListener(ModeBaseManager.CreateWaveEvent, onWaveSilence);
+        this.Listen(ModeBaseManager.CreateWaveEvent, _ => ForceCompleteCooldown());
+        this.Listen(ModeBaseManager.CreateWaveEvent, _ => ForceCompleteSilence());
         ForceCompleteCooldown();
         ForceCompleteSilence();
-    }
-
-    protected override void OnDisable()
-    {
-        EventBus.RemoveListener(ModeBaseManager.CreateWaveEvent, onWaveCooldown!);
-        EventBus.RemoveListener(ModeBaseManager.CreateWaveEvent, onWaveSilence!);
     }
 
     protected override void Start()

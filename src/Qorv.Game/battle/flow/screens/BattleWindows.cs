@@ -120,7 +120,7 @@ public sealed class ReviveWindow : AWindowController
 
     private void Revived()
     {
-        EventBus.Emit("HeroRevive");
+        EventBus.Emit(GameEvents.HeroRevive);
         UpdateView();
         CloseQuietly();
     }
@@ -148,7 +148,7 @@ public sealed class ReviveWindow : AWindowController
                 if (endsOffers) battle.isRevive = true;
                 battle.Revive();
             }
-            EventBus.Emit("HeroRevive");
+            EventBus.Emit(GameEvents.HeroRevive);
             TrackingManager.TrackingAdsReward(Placement, "0");
         }, FinishGame);
     }

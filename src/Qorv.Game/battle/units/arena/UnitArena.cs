@@ -51,7 +51,7 @@ public static class UnitArena
         }
         RegisterBullets();
         battle.Context.MapSize = mapSize;
-        EventBus.Emit("InitializeMap", mapSize);
+        EventBus.Emit(GameEvents.InitializeMap, mapSize);
         return battle;
     }
 

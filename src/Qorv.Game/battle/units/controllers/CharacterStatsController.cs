@@ -116,10 +116,10 @@ public class CharacterStatsController
 
     public virtual void AddStatModifier(StatType target, StatModifier mod, bool isPushEvent, bool isUpdate)
     {
-        if (target == StatType.MapSize) EventBus.Emit("UpdateMapSize", mod.Value);
+        if (target == StatType.MapSize) EventBus.Emit(GameEvents.UpdateMapSize, mod.Value);
         Table.AddStatModifier(target, mod, isUpdate);
         ApplyCacheSingleStat(target);
-        EventBus.Emit("UpdatePanelStat");
+        EventBus.Emit(GameEvents.UpdatePanelStat);
     }
 
     public virtual void RemoveStatModifier(StatType target, StatModifier mod, bool isUpdate)

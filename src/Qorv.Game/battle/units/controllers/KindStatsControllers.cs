@@ -135,13 +135,13 @@ public class SummonUnitStatsController(Character character) : CharacterStatsCont
     public void StartListening()
     {
         onCreateWave ??= _ => UpdateStatWithHero();
-        EventBus.RemoveListener("CreateWave", onCreateWave);
-        EventBus.AddListener("CreateWave", onCreateWave);
+        EventBus.RemoveListener(GameEvents.CreateWave, onCreateWave);
+        EventBus.AddListener(GameEvents.CreateWave, onCreateWave);
     }
 
     public void StopListening()
     {
-        if (onCreateWave is not null) EventBus.RemoveListener("CreateWave", onCreateWave);
+        if (onCreateWave is not null) EventBus.RemoveListener(GameEvents.CreateWave, onCreateWave);
     }
 }
 
@@ -204,14 +204,14 @@ public class WeaponStatsController(Character character) : CharacterStatsControll
         onCreateWave ??= _ => UpdateStatWithHero();
         onUpdateStatsPlayer ??= UpdateSingleStat;
         StopListening();
-        EventBus.AddListener("CreateWave", onCreateWave);
-        EventBus.AddListener("UpdateStatsPlayer", onUpdateStatsPlayer);
+        EventBus.AddListener(GameEvents.CreateWave, onCreateWave);
+        EventBus.AddListener(GameEvents.UpdateStatsPlayer, onUpdateStatsPlayer);
     }
 
     public void StopListening()
     {
-        if (onCreateWave is not null) EventBus.RemoveListener("CreateWave", onCreateWave);
-        if (onUpdateStatsPlayer is not null) EventBus.RemoveListener("UpdateStatsPlayer", onUpdateStatsPlayer);
+        if (onCreateWave is not null) EventBus.RemoveListener(GameEvents.CreateWave, onCreateWave);
+        if (onUpdateStatsPlayer is not null) EventBus.RemoveListener(GameEvents.UpdateStatsPlayer, onUpdateStatsPlayer);
     }
 
     /// <summary>Adds a new total-add of each of the hero's stat values.</summary>
@@ -319,16 +319,16 @@ public class HeroStatsController : CharacterStatsController
     {
         if (listening) return;
         listening = true;
-        EventBus.AddListener("CreateWave", onCreateWave);
-        EventBus.AddListener("WaveClear", onWaveClear);
+        EventBus.AddListener(GameEvents.CreateWave, onCreateWave);
+        EventBus.AddListener(GameEvents.WaveClear, onWaveClear);
     }
 
     private void StopListening()
     {
         if (!listening) return;
         listening = false;
-        EventBus.RemoveListener("CreateWave", onCreateWave);
-        EventBus.RemoveListener("WaveClear", onWaveClear);
+        EventBus.RemoveListener(GameEvents.CreateWave, onCreateWave);
+        EventBus.RemoveListener(GameEvents.WaveClear, onWaveClear);
     }
 
     private void OnCreateWave()
@@ -468,7 +468,7 @@ public class HeroStatsController : CharacterStatsController
         var hp = Health;
         healthData[0] = hp.StatCurrentValue;
         healthData[1] = hp.StatValue;
-        EventBus.Emit("UpdateHealthPlayer", healthData);
+        EventBus.Emit(GameEvents.UpdateHealthPlayer, healthData);
     }
 
     public void EmitEventUpdateStats(UpdateStatsType updateType, StatType target, StatModifier? mod)
@@ -476,6 +476,6 @@ public class HeroStatsController : CharacterStatsController
         statsData.updateType = updateType;
         statsData.statType = target;
         statsData.modifier = mod;
-        EventBus.Emit("UpdateStatsPlayer", statsData);
+        EventBus.Emit(GameEvents.UpdateStatsPlayer, statsData);
     }
 }

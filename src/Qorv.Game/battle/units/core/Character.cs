@@ -34,11 +34,6 @@ public class Character : Component, IPositionedUnit
     protected CharacterPhysicsController? _characterPhysicsController;
     private bool containerLooked;
 
-    // Bus handlers, made per copy (a template's delegates would point at the template).
-    private Action<object?>? onInitializeGameplay;
-    private Action<object?>? onFinishGame;
-    private bool listening;
-
     /// <summary>Where the live-unit registry keeps this unit (its slot in its kind's list), -1 when not live.</summary>
     internal int liveIndex = -1;
 
@@ -142,15 +137,7 @@ public class Character : Component, IPositionedUnit
 
     protected override void Start() => state = new CharacterState();
 
-    protected override void OnEnable()
-    {
-        onInitializeGameplay ??= _ => OnCreate();
-        onFinishGame ??= static _ => { };
-        if (listening) return;
-        listening = true;
-        EventBus.AddListener("InitializeGameplay", onInitializeGameplay);
-        EventBus.AddListener("FinishGame", onFinishGame);
-    }
+    protected override void OnEnable() => this.Listen(GameEvents.InitializeGameplay, static (self, _) => self.OnCreate());
 
     protected override void OnDisable()
     {
@@ -161,10 +148,6 @@ public class Character : Component, IPositionedUnit
         StopAllCoroutines();
         characterMoveManager?.StopKnockBack();
         GamePlayControllerExtension.RemoveCharacter(this);
-        if (!listening) return;
-        listening = false;
-        EventBus.RemoveListener("InitializeGameplay", onInitializeGameplay!);
-        EventBus.RemoveListener("FinishGame", onFinishGame!);
     }
 
     // ---- life cycle ----

@@ -230,7 +230,7 @@ public sealed class EnemyTakeDamage : TakeDamageBase
         base.TakeDameView(damage);
         if (Enemy is not { isBoss: true }) return;
         var hp = myCharacter.CharacterStatController.Health;
-        EventBus.Emit("BossGetDamage", hp.StatCurrentValue / hp.StatValue);
+        EventBus.Emit(GameEvents.BossGetDamage, hp.StatCurrentValue / hp.StatValue);
     }
 
     /// <summary>"EnemyDeadByCritical" only when a critical hit kills: the damage is at least the health before it.</summary>
@@ -238,7 +238,7 @@ public sealed class EnemyTakeDamage : TakeDamageBase
     {
         float before = myCharacter.CharacterStatController.Health.StatCurrentValue;
         base.SubHp(damage);
-        if (isCritical && before > 0f && damage >= before) EventBus.Emit("EnemyDeadByCritical", this);
+        if (isCritical && before > 0f && damage >= before) EventBus.Emit(GameEvents.EnemyDeadByCritical, this);
     }
 }
 

@@ -21,9 +21,7 @@ public class Enemy : Character, ITriggerListener2D
     // Pooled copies start as member copies of their template: per-copy objects are made again in OnCloned.
     protected UnitTimers timers = new();
     private FlyBack flyBack;
-    private Action<object?>? onNpcSpawn, onNpcDead;
     private Action? rearm;
-    private bool enemyListening;
 
     public Enemy()
     {
@@ -41,11 +39,9 @@ public class Enemy : Character, ITriggerListener2D
     protected override void OnCloned(CloneContext context)
     {
         base.OnCloned(context);
-        onNpcSpawn = onNpcDead = null;
         rearm = null;
         timers = new UnitTimers();
         flyBack = new FlyBack(this);
-        enemyListening = false;
     }
 
     protected override void OnEnable()
@@ -55,12 +51,8 @@ public class Enemy : Character, ITriggerListener2D
         transform.localScale = Vector3.One;
         transform.angleZ = 0f;
         canCollision = true;
-        onNpcSpawn ??= _ => TargetNpc();
-        onNpcDead ??= _ => TargetPlayer();
-        if (enemyListening) return;
-        enemyListening = true;
-        EventBus.AddListener(Generator.NpcSpawnEvent, onNpcSpawn);
-        EventBus.AddListener("NpcDead", onNpcDead);
+        this.Listen(Generator.NpcSpawnEvent, static (self, _) => self.TargetNpc());
+        this.Listen(GameEvents.NpcDead, static (self, _) => self.TargetPlayer());
     }
 
     protected override void OnDisable()
@@ -68,10 +60,6 @@ public class Enemy : Character, ITriggerListener2D
         base.OnDisable();
         flyBack.Stop();
         timers.Clear();
-        if (!enemyListening) return;
-        enemyListening = false;
-        EventBus.RemoveListener(Generator.NpcSpawnEvent, onNpcSpawn!);
-        EventBus.RemoveListener("NpcDead", onNpcDead!);
     }
 
     public override void LoadData()

@@ -11,8 +11,8 @@ namespace Qorv;
 /// </summary>
 public class Hero : Character
 {
-    public const string EarnExpEvent = "EarnExp";
-    public const string PlayerLevelUpEvent = "PlayerLevelUp";
+    public const string EarnExpEvent = GameEvents.EarnExp;
+    public const string PlayerLevelUpEvent = GameEvents.PlayerLevelUp;
     public const string LevelUpFx = "level_up";
     public const float SlowMotionScale = 0.2f, DeathDelay = 0.5f, ReviveShield = 2f;
 
@@ -24,9 +24,6 @@ public class Hero : Character
     private UnitTimers timers = new();
     private List<EffectData> standingEffects = new(4);
     private int[] earnExpData = new int[3];
-
-    private Action<object?>? onChangeWeapon, onWaveClear, onRevive, onCreateWave;
-    private bool heroListening;
 
     public Hero() => type = CharacterType.Hero;
 
@@ -63,35 +60,21 @@ public class Hero : Character
         timers = new UnitTimers();
         standingEffects = new List<EffectData>(4);
         earnExpData = new int[3];
-        onChangeWeapon = onWaveClear = onRevive = onCreateWave = null;
-        heroListening = false;
     }
 
     protected override void OnEnable()
     {
         base.OnEnable();
-        onChangeWeapon ??= ChangeWeapon;
-        onWaveClear ??= _ => WaveClear();
-        onRevive ??= _ => ReviveHero();
-        onCreateWave ??= _ => ForceCooldownComplete();
-        if (heroListening) return;
-        heroListening = true;
-        EventBus.AddListener("ChangeWeapon", onChangeWeapon);
-        EventBus.AddListener(ModeBaseManager.WaveClearEvent, onWaveClear);
-        EventBus.AddListener("HeroRevive", onRevive);
-        EventBus.AddListener(ModeBaseManager.CreateWaveEvent, onCreateWave);
+        this.Listen(GameEvents.ChangeWeapon, static (self, data) => self.ChangeWeapon(data));
+        this.Listen(ModeBaseManager.WaveClearEvent, static (self, _) => self.WaveClear());
+        this.Listen(GameEvents.HeroRevive, static (self, _) => self.ReviveHero());
+        this.Listen(ModeBaseManager.CreateWaveEvent, static (self, _) => self.ForceCooldownComplete());
     }
 
     protected override void OnDisable()
     {
         timers.Clear();
         base.OnDisable();
-        if (!heroListening) return;
-        heroListening = false;
-        EventBus.RemoveListener("ChangeWeapon", onChangeWeapon!);
-        EventBus.RemoveListener(ModeBaseManager.WaveClearEvent, onWaveClear!);
-        EventBus.RemoveListener("HeroRevive", onRevive!);
-        EventBus.RemoveListener(ModeBaseManager.CreateWaveEvent, onCreateWave!);
     }
 
     /// <summary>The battle starts: the run's weapons are equipped and the starting experience reported.</summary>

@@ -7,7 +7,7 @@ namespace Qorv;
 /// <summary>A friendly unit the enemies go for while it lives: it neither moves nor attacks, shows its health and talks.</summary>
 public class Npc : Character
 {
-    public const string NpcDeadEvent = "NpcDead";
+    public const string NpcDeadEvent = GameEvents.NpcDead;
 
     public Npc() => type = CharacterType.Npc;
 
@@ -161,36 +161,15 @@ public class SummonUnit : Character
 {
     public SummonUnit() => type = CharacterType.SummonUnit;
 
-    private Action<object?>? onCreateWave;
-    private bool summonListening;
-
     protected override CharacterStatsController NewStatsController() => new SummonUnitStatsController(this);
     protected override CharacterSkillController NewSkillController() => new SummonUnitSkillController(this);
 
     public SummonUnitStatsController SummonUnitStatsController => (SummonUnitStatsController)CharacterStatController;
 
-    protected override void OnCloned(CloneContext context)
-    {
-        base.OnCloned(context);
-        onCreateWave = null;
-        summonListening = false;
-    }
-
     protected override void OnEnable()
     {
         base.OnEnable();
-        onCreateWave ??= _ => UpdateStatWithHero();
-        if (summonListening) return;
-        summonListening = true;
-        EventBus.AddListener(ModeBaseManager.CreateWaveEvent, onCreateWave);
-    }
-
-    protected override void OnDisable()
-    {
-        base.OnDisable();
-        if (!summonListening) return;
-        summonListening = false;
-        EventBus.RemoveListener(ModeBaseManager.CreateWaveEvent, onCreateWave!);
+        this.Listen(ModeBaseManager.CreateWaveEvent, static (self, _) => self.UpdateStatWithHero());
     }
 
     public void UpdateStatWithHero() => SummonUnitStatsController.UpdateStatWithHero();

@@ -19,8 +19,6 @@ public class Weapon : Character, ITriggerListener2D
     private bool turningBack;
     private UnitTimers timers = new();
     private Action? turnBack;
-    private Action<object?>? onCreateWave, onUpdateStats;
-    private bool weaponListening;
 
     public Weapon() => type = CharacterType.Weapon;
 
@@ -46,21 +44,15 @@ public class Weapon : Character, ITriggerListener2D
     protected override void OnCloned(CloneContext context)
     {
         base.OnCloned(context);
-        onCreateWave = onUpdateStats = null;
         turnBack = null;
         timers = new UnitTimers();
-        weaponListening = false;
     }
 
     protected override void OnEnable()
     {
         base.OnEnable();
-        onCreateWave ??= _ => UpdateStatWithHero();
-        onUpdateStats ??= UpdateSingleStat;
-        if (weaponListening) return;
-        weaponListening = true;
-        EventBus.AddListener(ModeBaseManager.CreateWaveEvent, onCreateWave);
-        EventBus.AddListener("UpdateStatsPlayer", onUpdateStats);
+        this.Listen(ModeBaseManager.CreateWaveEvent, static (self, _) => self.UpdateStatWithHero());
+        this.Listen(GameEvents.UpdateStatsPlayer, static (self, data) => self.UpdateSingleStat(data));
     }
 
     protected override void OnDisable()
@@ -68,10 +60,6 @@ public class Weapon : Character, ITriggerListener2D
         timers.Clear();
         turningBack = false;
         base.OnDisable();
-        if (!weaponListening) return;
-        weaponListening = false;
-        EventBus.RemoveListener(ModeBaseManager.CreateWaveEvent, onCreateWave!);
-        EventBus.RemoveListener("UpdateStatsPlayer", onUpdateStats!);
     }
 
     public void UpdateStatWithHero() => WeaponStatsController.UpdateStatWithHero();

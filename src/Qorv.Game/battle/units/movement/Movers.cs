@@ -49,14 +49,14 @@ public abstract class MoveBase : DataWithOption<MoveType>, IMove
         if (listening) return;
         listening = true;
         onInitializeMap ??= data => SetArena(data);
-        EventBus.AddListener("InitializeMap", onInitializeMap);
+        EventBus.AddListener(GameEvents.InitializeMap, onInitializeMap);
     }
 
     protected virtual void OnCharacterDisable()
     {
         if (!listening) return;
         listening = false;
-        EventBus.RemoveListener("InitializeMap", onInitializeMap!);
+        EventBus.RemoveListener(GameEvents.InitializeMap, onInitializeMap!);
     }
 
     public virtual void SetArena(object? data)
@@ -263,7 +263,7 @@ public sealed class MoveScouting : MoveBase
         if (listeningRandom) return;
         listeningRandom = true;
         onRandomDestination ??= _ => RandomDestination();
-        EventBus.AddListener("RandomDestination", onRandomDestination);
+        EventBus.AddListener(GameEvents.RandomDestination, onRandomDestination);
     }
 
     protected override void OnCharacterDisable()
@@ -271,7 +271,7 @@ public sealed class MoveScouting : MoveBase
         base.OnCharacterDisable();
         if (!listeningRandom) return;
         listeningRandom = false;
-        EventBus.RemoveListener("RandomDestination", onRandomDestination!);
+        EventBus.RemoveListener(GameEvents.RandomDestination, onRandomDestination!);
     }
 
     public void RandomDestination()

@@ -21,7 +21,6 @@ public sealed class FadeInOutTransition : Component
     public Ease ease = Ease.Linear;
     public bool listenEvent;
     private CanvasGroup? canvasGroup;
-    private Action<object?>? onEvent;
 
     private CanvasGroup Group => canvasGroup ??= gameObject.GetComponent<CanvasGroup>() ?? gameObject.AddComponent<CanvasGroup>();
 
@@ -33,16 +32,7 @@ public sealed class FadeInOutTransition : Component
     protected override void OnEnable()
     {
         if (apperType == ApperTypes.OnActivate) Fade();
-        if (listenEvent && eventId.Length > 0)
-        {
-            onEvent ??= _ => OnEvent();
-            EventBus.AddListener(eventId, onEvent);
-        }
-    }
-
-    protected override void OnDisable()
-    {
-        if (onEvent is not null) EventBus.RemoveListener(eventId, onEvent);
+        if (listenEvent && eventId.Length > 0) this.Listen(eventId, static (self, _) => self.OnEvent());
     }
 
     private void Fade()

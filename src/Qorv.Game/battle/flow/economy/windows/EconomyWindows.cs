@@ -197,10 +197,10 @@ public sealed class TakeCrateWindow : AWindowController<TakeCrateProperties>, IN
         onChangeCrate ??= _ => UpdateCrateCount();
         if (listen)
         {
-            EventBus.AddListener("ChangeCrate", onChangeCrate);
+            EventBus.AddListener(GameEvents.ChangeCrate, onChangeCrate);
             UpdateCrateCount();
         }
-        else EventBus.RemoveListener("ChangeCrate", onChangeCrate);
+        else EventBus.RemoveListener(GameEvents.ChangeCrate, onChangeCrate);
     }
 
     private void UpdateCrateCount()
@@ -373,8 +373,8 @@ public sealed class MarketWindow : AWindowController<MarketProperties>, INotBuil
     /// <summary>What refreshes the market while it is shown: crystals, the inventory, the hero's stats, the ticket.</summary>
     private static readonly string[] RefreshEvents =
     {
-        TradeItemInBattle.ChangeCandyEvent, "ChangeWeapon", "ChangeArtifact", "UpdateStatsPlayer",
-        Utils.GetEventNameCurrency(MoneyType.SkipVideo), "CombineWeapon", "RecycleWeapon", "BuyWeapon",
+        TradeItemInBattle.ChangeCandyEvent, GameEvents.ChangeWeapon, GameEvents.ChangeArtifact, GameEvents.UpdateStatsPlayer,
+        Utils.GetEventNameCurrency(MoneyType.SkipVideo), GameEvents.CombineWeapon, GameEvents.RecycleWeapon, GameEvents.BuyWeapon,
     };
 
     private bool wired;
@@ -638,7 +638,7 @@ public sealed class MarketWindow : AWindowController<MarketProperties>, INotBuil
                 case WeaponClass.Melee: battle.countPickMeleeWeapon++; break;
                 case WeaponClass.Range: battle.countPickRangedWeapon++; break;
             }
-            EventBus.Emit("BuyWeapon", item.id);
+            EventBus.Emit(GameEvents.BuyWeapon, item.id);
         }
         offer.shown = false;
         offer.isLock = false;

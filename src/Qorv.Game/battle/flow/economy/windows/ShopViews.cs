@@ -219,13 +219,12 @@ public sealed class PanelStatsView : Component
         StatType.Dodge, StatType.MoveSpeed, StatType.Luck,
     };
 
-    public const string UpdatePanelStatEvent = "UpdatePanelStat";
+    public const string UpdatePanelStatEvent = GameEvents.UpdatePanelStat;
 
     public Character? hero;
     public UIText[] names = new UIText[Shown.Length];
     public UIText[] values = new UIText[Shown.Length];
     public Image[] icons = new Image[Shown.Length];
-    private Action<object?>? onStats;
 
     // Arrays are not carried over to a copy of the template: the copy finds its own rows.
     protected override void Awake()
@@ -269,16 +268,7 @@ public sealed class PanelStatsView : Component
         return view;
     }
 
-    protected override void OnEnable()
-    {
-        onStats ??= _ => UpdateView();
-        EventBus.AddListener(UpdatePanelStatEvent, onStats);
-    }
-
-    protected override void OnDisable()
-    {
-        if (onStats is not null) EventBus.RemoveListener(UpdatePanelStatEvent, onStats);
-    }
+    protected override void OnEnable() => this.Listen(UpdatePanelStatEvent, _ => UpdateView());
 
     /// <summary>Follows the given hero; without one the rows keep what they showed (their names at least).</summary>
     public void SetData(Character? character)
