@@ -15,21 +15,36 @@ public enum BattlePhase
 {
     /// <summary>The on-screen stick and other input readers.</summary>
     Input = 0,
-    /// <summary>Pickups' throws and magnet flights, after the hero has moved.</summary>
-    Pickups = 1,
+    /// <summary>What moves in the arena after the units: pickups' throws and magnet flights, shells, the entrance.</summary>
+    World = 1,
     /// <summary>Spawn points and their warning indicators.</summary>
     Spawns = 2,
     /// <summary>The HUD, the pickup feed and the floating texts.</summary>
     Hud = 3,
 }
 
-/// <summary>A component the battle steps in one phase of its frame instead of its own Update.</summary>
+/// <summary>Something the battle steps in one phase of its frame instead of its own Update.</summary>
 public interface IBattleStep
 {
     /// <summary>Slot in its phase's list; -1 while not joined. Only the battle writes it.</summary>
     int BattleSlot { get; set; }
 
     void BattleStep();
+}
+
+/// <summary>A component the running battle steps in its phase while it is enabled.</summary>
+public abstract class BattleStepComponent : Component, IBattleStep
+{
+    public int BattleSlot { get; set; } = -1;
+
+    protected abstract BattlePhase Phase { get; }
+
+    protected override void OnEnable() => GameServices.Current.Battle.Join(Phase, this);
+
+    protected override void OnDisable() => GameServices.Current.Battle.Leave(Phase, this);
+
+    /// <summary>One frame of the component, in its phase of the battle's frame.</summary>
+    public abstract void BattleStep();
 }
 
 /// <summary>
@@ -180,8 +195,9 @@ public sealed class BattleContext : IDisposable
     /// </summary>
     public void Join(BattlePhase phase, IBattleStep step)
     {
-        if (step.BattleSlot >= 0) return;
-        int p = (int)phase;
+        int p = (int)phase, slot = step.BattleSlot;
+        // A copy of a joined object carries its original's slot: only a slot that holds this step counts.
+        if (slot >= 0 && slot < phaseCounts[p] && ReferenceEquals(phases[p][slot], step)) return;
         ref var list = ref phases[p];
         if (phaseCounts[p] == list.Length) Array.Resize(ref list, list.Length * 2);
         step.BattleSlot = phaseCounts[p];
@@ -214,14 +230,14 @@ public sealed class BattleContext : IDisposable
 
     /// <summary>
     /// One battle frame, in this order: input (the stick), the manager's pass over skills, bullets and units
-    /// (<see cref="ModeBaseManager.BatchUpdateAll"/>), pickups' flight, spawn points and indicators, then the
-    /// HUD, feed and floating texts. Nothing here allocates once the lists have grown.
+    /// (<see cref="ModeBaseManager.BatchUpdateAll"/>), the world after the units (pickups' flight, shells, the
+    /// entrance), spawn points and indicators, then the HUD, feed and floating texts. Nothing here allocates once the lists have grown.
     /// </summary>
     public void Step()
     {
         RunPhase(BattlePhase.Input);
         Manager?.BatchUpdateAll();
-        RunPhase(BattlePhase.Pickups);
+        RunPhase(BattlePhase.World);
         RunPhase(BattlePhase.Spawns);
         RunPhase(BattlePhase.Hud);
     }

@@ -154,8 +154,10 @@ public sealed class MinimiseGame : Component
 /// centre with a squash, the camera settles, and the battle begins (the manager's after-entrance step) once
 /// the squash has ended. The start banner is the entrance panel's.
 /// </summary>
-public sealed class HeroEntrance : Component
+public sealed class HeroEntrance : BattleStepComponent
 {
+    protected override BattlePhase Phase => BattlePhase.World;
+
     public Camera2D? camera;
     public float timeDelayFall = 0.3f;
     public float timeFall = 0.1f;
@@ -167,18 +169,15 @@ public sealed class HeroEntrance : Component
     public float durationChangeSize;
     public float timeDelayCamera;
 
-    private Action<object?>? onAppear;
     private Vector3 from;
     private float fallStarted = -1f, squashStarted = -1f;
     private bool begun;
 
     protected override void OnEnable()
     {
-        onAppear ??= _ => Appear();
-        EventBus.AddListener(ModeBaseManager.AppearEvent, onAppear);
+        base.OnEnable();
+        this.Listen(ModeBaseManager.AppearEvent, static (HeroEntrance self, object? _) => self.Appear());
     }
-
-    protected override void OnDisable() => EventBus.RemoveListener(ModeBaseManager.AppearEvent, onAppear!);
 
     private static Transform? Hero => ModeBaseManager.Instance?.HeroMain?.transform ?? ModeBaseManager.Instance?.mainCharacter?.transform;
 
@@ -202,7 +201,7 @@ public sealed class HeroEntrance : Component
         squashStarted = Time.unscaledTime + timeDelayScale;
     }
 
-    protected override void Update()
+    public override void BattleStep()
     {
         if (fallStarted < 0f) return;
         var hero = Hero;

@@ -18,7 +18,6 @@ public partial class ModeBaseManager
 
     private Action<object?> onFinishGame = null!, onLeave = null!, onBossDead = null!, onSpawnBoss = null!, onEnemyDead = null!;
     private Action waveEnd = null!, countdown = null!, treeStep = null!, checkFinish = null!, cleanLater = null!, showScreen = null!;
-    private bool listening;
     // A wave whose clock ran out (or whose boss fell) while the hero lay dead: the death decides first.
     private bool waveEndDeferred;
     private bool battleEnded;
@@ -38,26 +37,16 @@ public partial class ModeBaseManager
         showScreen = ShowScreen;
     }
 
-    private (string, Action<object?>)[] Subscriptions() =>
-    [
-        (FinishGameEvent, onFinishGame), (LeaveGameplayEvent, onLeave), (BossDeadEvent, onBossDead),
-        (SpawnPoint.SpawnBossEvent, onSpawnBoss), (EnemyDeadEvent, onEnemyDead),
-    ];
-
     protected override void OnEnable()
     {
-        if (listening) return;
-        listening = true;
-        foreach (var (name, handler) in Subscriptions()) EventBus.AddListener(name, handler);
+        this.Listen(FinishGameEvent, onFinishGame);
+        this.Listen(LeaveGameplayEvent, onLeave);
+        this.Listen(BossDeadEvent, onBossDead);
+        this.Listen(SpawnPoint.SpawnBossEvent, onSpawnBoss);
+        this.Listen(EnemyDeadEvent, onEnemyDead);
     }
 
-    protected override void OnDisable()
-    {
-        GameServices.Current.Shop.isShowStarterPack = false;
-        if (!listening) return;
-        listening = false;
-        foreach (var (name, handler) in Subscriptions()) EventBus.RemoveListener(name, handler);
-    }
+    protected override void OnDisable() => GameServices.Current.Shop.isShowStarterPack = false;
 
     // ---- start-up ----
 

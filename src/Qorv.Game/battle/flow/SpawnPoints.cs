@@ -191,8 +191,10 @@ public sealed class Indicator : Component
 /// The indicator's blink: the portal shows and hides every <see cref="timeFlicker"/> seconds of game time,
 /// fast (0.1 s) for its last half second, while it turns once every 2 s on real time.
 /// </summary>
-public sealed class SpriteFlicker : Component
+public sealed class SpriteFlicker : BattleStepComponent
 {
+    protected override BattlePhase Phase => BattlePhase.Spawns;
+
     public SpriteRenderer? portal;
     public float timeFlicker = 0.3f;
     private IDisposable? speedUp;
@@ -200,19 +202,21 @@ public sealed class SpriteFlicker : Component
 
     protected override void OnEnable()
     {
+        base.OnEnable();
         timeFlicker = 0.4f;
         StartCoroutine(Blink());
     }
 
     protected override void OnDisable()
     {
+        base.OnDisable();
         speedUp?.Dispose();
         speedUp = null;
         StopAllCoroutines();
         if (portal is not null) portal.color = portal.color with { A = 255 };
     }
 
-    protected override void Update()
+    public override void BattleStep()
     {
         if (portal is null) return;
         var t = portal.transform;

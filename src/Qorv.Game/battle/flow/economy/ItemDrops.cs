@@ -78,8 +78,10 @@ public sealed class CharacterItemDrop : Component
 /// A pickup lying in the battle: thrown in an arc (drawn as a height over its shadow), collected inside the
 /// hero's pickup radius, then flown to its collector and claimed on arrival.
 /// </summary>
-public sealed class ItemDropComponent : Component
+public sealed class ItemDropComponent : BattleStepComponent
 {
+    protected override BattlePhase Phase => BattlePhase.World;
+
     public const float ThrowSpeed = 0.75f;
     public const float StartSpeed = -15f;
     public const float ArrivalRange = 0.5f;
@@ -115,12 +117,14 @@ public sealed class ItemDropComponent : Component
 
     protected override void OnEnable()
     {
+        base.OnEnable();
         GamePlayControllerExtension.AddCandy(this);
         if (hitCollider is not null) hitCollider.enabled = true;
     }
 
     protected override void OnDisable()
     {
+        base.OnDisable();
         GamePlayControllerExtension.RemoveCandy(this);
         isMagnet = false;
         throwing = false;
@@ -176,7 +180,7 @@ public sealed class ItemDropComponent : Component
         return (ground, MathF.Max(0f, lift));
     }
 
-    protected override void Update()
+    public override void BattleStep()
     {
         float dt = Time.deltaTime;
         if (dt <= 0f) return;

@@ -17,8 +17,10 @@ public enum ItemType { None = 0, Crate = 1, Heart = 2 }
 /// second of real time; a new line pushes the older ones up and the oldest out. Lines are reused, never made
 /// during a battle.
 /// </summary>
-public sealed class PanelCollect : Component
+public sealed class PanelCollect : BattleStepComponent
 {
+    protected override BattlePhase Phase => BattlePhase.Hud;
+
     public const int MaxLines = 5;
     public const float LineStep = 44f;
     public const float Duration = 1f;
@@ -66,10 +68,15 @@ public sealed class PanelCollect : Component
         }
     }
 
-    protected override void OnEnable() => GameServices.Current.Battle.Feed = this;
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        GameServices.Current.Battle.Feed = this;
+    }
 
     protected override void OnDisable()
     {
+        base.OnDisable();
         if (ReferenceEquals(Feed, this)) GameServices.Current.Battle.Feed = null;
     }
 
@@ -124,7 +131,7 @@ public sealed class PanelCollect : Component
         return views[0];
     }
 
-    protected override void Update()
+    public override void BattleStep()
     {
         float dt = Time.unscaledDeltaTime;
         for (int i = listTexts.Count - 1; i >= 0; i--)

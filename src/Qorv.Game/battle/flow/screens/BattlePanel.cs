@@ -361,8 +361,10 @@ public sealed class UIInputHandle : Component
 /// The active-skill button: a click casts and starts the cooldown (game time); a silence greys it for its
 /// seconds of real time, the clock the unit's own silence runs on. Every wave starts with it ready.
 /// </summary>
-public sealed class ButtonCooldown : Component
+public sealed class ButtonCooldown : BattleStepComponent
 {
+    protected override BattlePhase Phase => BattlePhase.Hud;
+
     public UIText? textTime;
     public Image? iconSkill;
     public GameObject? panelCooldown;
@@ -380,6 +382,7 @@ public sealed class ButtonCooldown : Component
 
     protected override void OnEnable()
     {
+        base.OnEnable();
         this.Listen(ModeBaseManager.CreateWaveEvent, _ => ForceCompleteCooldown());
         this.Listen(ModeBaseManager.CreateWaveEvent, _ => ForceCompleteSilence());
         ForceCompleteCooldown();
@@ -445,7 +448,7 @@ public sealed class ButtonCooldown : Component
         panelSilence?.SetActive(false);
     }
 
-    protected override void Update() => Step(Time.deltaTime, Time.unscaledDeltaTime);
+    public override void BattleStep() => Step(Time.deltaTime, Time.unscaledDeltaTime);
 
     /// <summary>One frame: the cooldown on game time, the silence on real time.</summary>
     public void Step(float gameDelta, float realDelta)

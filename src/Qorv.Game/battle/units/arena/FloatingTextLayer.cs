@@ -14,8 +14,10 @@ namespace Qorv;
 /// reused oldest first, each rising and fading for a short while of game time at the spot the camera shows its
 /// unit. The battle screen's own text feed can replace it; it only needs to be a <see cref="IFloatingTextSink"/>.
 /// </summary>
-public sealed class FloatingTextLayer : Component, IFloatingTextSink
+public sealed class FloatingTextLayer : BattleStepComponent, IFloatingTextSink
 {
+    protected override BattlePhase Phase => BattlePhase.Hud;
+
     private const int Capacity = 48;
     private const float Life = 0.7f;
     private const float Rise = 0.8f;
@@ -86,7 +88,7 @@ public sealed class FloatingTextLayer : Component, IFloatingTextSink
         Place(ref e);
     }
 
-    protected override void Update()
+    public override void BattleStep()
     {
         float dt = Time.deltaTime;
         for (int i = 0; i < Capacity; i++)

@@ -78,15 +78,21 @@ public sealed class UnitModel : Component
 }
 
 /// <summary>A spent shell: thrown up and backwards from where it was placed (its x scale says which way), it falls and spins.</summary>
-public sealed class BulletShell : Component
+public sealed class BulletShell : BattleStepComponent
 {
+    protected override BattlePhase Phase => BattlePhase.World;
+
     public const float Seconds = 0.45f;
     private const float Gravity = 14f;
     private Vector2 velocity;
 
-    protected override void OnEnable() => velocity = Vector2.Zero;
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        velocity = Vector2.Zero;
+    }
 
-    protected override void Update()
+    public override void BattleStep()
     {
         if (velocity == Vector2.Zero) velocity = new Vector2(2.2f * transform.localScale.X, 4f);
         float dt = Qorv.Engine.Timing.Time.deltaTime;

@@ -17,13 +17,15 @@ public static class JoystickInput
 /// The on-screen stick: a press anywhere sets its centre, dragging deflects it up to <see cref="radius"/>
 /// pixels, and letting go releases it. It writes <see cref="JoystickInput.Direction"/> each frame.
 /// </summary>
-public sealed class OnScreenJoystick : Component
+public sealed class OnScreenJoystick : BattleStepComponent
 {
+    protected override BattlePhase Phase => BattlePhase.Input;
+
     public float radius = 90f;
     public bool held;
     public Vector2 centre, knob;
 
-    protected override void Update()
+    public override void BattleStep()
     {
         if (EngineInput.pointerDown)
         {
@@ -50,6 +52,7 @@ public sealed class OnScreenJoystick : Component
 
     protected override void OnDisable()
     {
+        base.OnDisable();
         held = false;
         JoystickInput.Release();
     }
