@@ -20,7 +20,7 @@ public class HomeBenchmarks
         host = new HeadlessHost();
         Prefs.Install(new MemoryPreferenceStore());
         DataPlayer.ReInit();
-        HomeServices.Current = new IdleHome();
+        GameServices.Current.Home = new IdleHome();
         HomeScreens.Register();
         var hub = new GameObject("UIController").AddComponent<UIController>();
         hub.Initialize();

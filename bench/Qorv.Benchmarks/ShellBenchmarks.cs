@@ -29,8 +29,8 @@ public class ShellBenchmarks
         EventBus.Reset();
         GameBootstrap.InstallEngineServices();
         ServeDate();
-        ShellSettings.TimePage = "http://127.0.0.1:" + ((IPEndPoint)timePage!.LocalEndpoint).Port.ToString(CultureInfo.InvariantCulture) + "/";
-        ShellSettings.TimePageFallback = ShellSettings.TimePage;
+        GameServices.Current.TimePage = "http://127.0.0.1:" + ((IPEndPoint)timePage!.LocalEndpoint).Port.ToString(CultureInfo.InvariantCulture) + "/";
+        GameServices.Current.TimePageFallback = ShellSettings.TimePage;
         // A second start: the first-open grant is done, so the tap opens the home scene.
         Prefs.SetString(nameof(DataPlayerType.PlayerLogin), "{\"isFirstOpen\":false}");
         DataPlayer.ReInit();

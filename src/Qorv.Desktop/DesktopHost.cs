@@ -22,9 +22,9 @@ public sealed class DesktopHost : IDesktopFrameHandler, IDisposable
 {
     private int _appliedFrameRate = RaylibRenderer.TargetFps;
 
-    public DesktopHost(RaylibRenderer renderer, RaylibInput input, IAssetSource assets)
+    public DesktopHost(RaylibRenderer renderer, RaylibInput input, IAssetSource assets, int processSeed)
     {
-        Loop = new GameLoop(new HostServices(renderer, new RaylibInputBackend(input), IsWindowReady: true));
+        Loop = new GameLoop(new HostServices(renderer, new RaylibInputBackend(input), IsWindowReady: true, processSeed));
         Loop.InstallContext();
         Text = new TextEngine(renderer, assets);
         // Labels of the UI toolkit lay out with this engine unless one is given.

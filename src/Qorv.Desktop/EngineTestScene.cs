@@ -80,7 +80,7 @@ public sealed class SpriteSpawner : Component
     public GameObject? template;
     public Sprite[] sprites = [];
     public string? nextScene;
-    public static int Spawns;
+    public static int Spawns { get; private set; }
 
     protected override void Start()
     {
@@ -105,7 +105,7 @@ public sealed class SpriteSpawner : Component
 /// <summary>A pooled sprite's motion: a slow drift and spin from where it was spawned.</summary>
 public sealed class Drifter : Component
 {
-    public static int CopiesMade;
+    public static int CopiesMade { get; private set; }
     private Vector3 _velocity;
     private float _spin;
 

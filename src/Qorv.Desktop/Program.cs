@@ -3,7 +3,6 @@ using Qorv.Engine.Audio;
 using Qorv.Engine.Diagnostics;
 using Qorv.Engine.Hosting;
 using Qorv.Engine.Platform;
-using Qorv.Engine.Randomness;
 using Qorv.Engine.Storage;
 
 namespace Qorv.Desktop;
@@ -73,8 +72,8 @@ public static class Program
     {
         GameBootstrap.InstallEngineServices();
         // The one seed of the run; logged so a run can be repeated.
-        GameRandom.ProcessSeed = Environment.TickCount;
-        Log.Info("Random seed of this run: " + GameRandom.ProcessSeed.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        var seed = Environment.TickCount;
+        Log.Info("Random seed of this run: " + seed.ToString(System.Globalization.CultureInfo.InvariantCulture));
         if (!DisplayProbe.TryCheck(out var noDisplay))
         {
             Log.Error("No display: " + noDisplay);
@@ -93,7 +92,7 @@ public static class Program
         Clipboard.Install(new RaylibClipboard());
 
         var input = new RaylibInput();
-        using var host = new DesktopHost(renderer, input, assets);
+        using var host = new DesktopHost(renderer, input, assets, seed);
         GameStart.Run(host.Context, options);
         var frames = new DesktopLoop(renderer, input).Run(host, options.Frames);
 

@@ -22,6 +22,7 @@ public sealed class GameLoop
     {
         Services = services;
         Host.Services = services;
+        Randomness.GameRandom.ProcessSeed = services.ProcessSeed;
         Context = new MainThreadContext();
         GameClocks.Install();
         Current = this;

@@ -5,17 +5,19 @@ using Qorv.Engine.Rendering;
 
 namespace Qorv.Engine.Hosting;
 
-/// <summary>What a host plugs into the engine: where frames are drawn and where input comes from.</summary>
+/// <summary>What a host plugs into the engine: where frames are drawn, where input comes from and the run's seed.</summary>
 public interface IHostServices
 {
     IRenderer Renderer { get; }
     IInputBackend InputBackend { get; }
     /// <summary>False while there is no window (headless runs, start-up before the window opens).</summary>
     bool IsWindowReady { get; }
+    /// <summary>The seed every scene's random stream derives from (<see cref="Randomness.GameRandom.ProcessSeed"/>).</summary>
+    int ProcessSeed { get; }
 }
 
-/// <summary>A plain set of host services.</summary>
-public sealed record HostServices(IRenderer Renderer, IInputBackend InputBackend, bool IsWindowReady) : IHostServices;
+/// <summary>A plain set of host services; headless runs keep the seed 0.</summary>
+public sealed record HostServices(IRenderer Renderer, IInputBackend InputBackend, bool IsWindowReady, int ProcessSeed = 0) : IHostServices;
 
 /// <summary>
 /// The installed host services, with the fallbacks game code relies on when no window is up:

@@ -6,7 +6,7 @@ namespace Qorv.Engine.Platform;
 public static class NetworkReachability
 {
     /// <summary>When set, the answer for tests; null asks the operating system.</summary>
-    public static bool? Override { get; set; }
+    public static bool? Override { get; internal set; }
 
     public static bool IsReachable
     {

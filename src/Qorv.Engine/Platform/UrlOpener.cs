@@ -11,7 +11,7 @@ namespace Qorv.Engine.Platform;
 /// </summary>
 public sealed class UrlOpener
 {
-    public static UrlOpener Default { get; set; } = new(UserDataFolder.CurrentOs, Environment.GetEnvironmentVariable("PATH"));
+    public static UrlOpener Default { get; internal set; } = new(UserDataFolder.CurrentOs, Environment.GetEnvironmentVariable("PATH"));
 
     /// <summary>Opens <paramref name="url"/> with the default opener; false when it was not opened.</summary>
     public static bool Open(string url) => Default.TryOpen(url);

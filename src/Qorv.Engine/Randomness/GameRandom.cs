@@ -100,8 +100,9 @@ public static class GameRandom
 {
     private static int scenesMade;
 
-    /// <summary>The seed every scene's stream derives from; the host picks it at start (and logs it), tests keep 0.</summary>
-    public static int ProcessSeed { get; set; }
+    /// <summary>The seed every scene's stream derives from: the host's services give it to the loop (the desktop
+    /// picks and logs one), tests keep 0.</summary>
+    public static int ProcessSeed { get; internal set; }
 
     /// <summary>The active scene's stream.</summary>
     public static RandomSource Shared => Scene.SceneManager.GetActiveScene().Random;

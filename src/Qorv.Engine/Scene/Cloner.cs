@@ -46,9 +46,9 @@ internal static class Cloner
     /// after <see cref="Component.OnCloned"/> (each is logged as an error). On in debug builds and headless hosts.
     /// </summary>
 #if DEBUG
-    public static bool CheckSharedState = true;
+    internal static bool CheckSharedState = true;
 #else
-    public static bool CheckSharedState;
+    internal static bool CheckSharedState;
 #endif
 
     private static readonly Dictionary<Type, FieldInfo[]> ReferenceFields = new();

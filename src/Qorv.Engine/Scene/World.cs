@@ -16,7 +16,7 @@ internal static class World
     private static readonly Dictionary<string, StableSet<GameObject>> ByName = new(StringComparer.Ordinal);
 
     /// <summary>Above zero while a template is being built: new objects go outside every scene.</summary>
-    public static int BuildingTemplate;
+    internal static int BuildingTemplate;
 
     public static void Enlist(Component c)
     {

@@ -49,7 +49,7 @@ public static class Time
     public static double fixedTimeAsDouble { get; private set; }
 
     /// <summary>A frame never advances scaled time by more than this (a long hitch is cut here).</summary>
-    public static float maximumDeltaTime { get; set; } = 1f / 3f;
+    public static float maximumDeltaTime { get; internal set; } = 1f / 3f;
 
     /// <summary>Frames per second the host aims for; -1 leaves it to the host.</summary>
     public static int targetFrameRate { get; set; } = -1;

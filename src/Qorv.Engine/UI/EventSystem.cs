@@ -57,7 +57,7 @@ public static class EventSystem
     private static Hosting.GameLoop? s_loop;
 
     /// <summary>Design units the pointer must travel before a drag begins.</summary>
-    public static float dragThreshold { get; set; } = 10f;
+    public static float dragThreshold { get; } = 10f;
 
     /// <summary>The element currently under the pointer that was hit at the last press, for tests and tools.</summary>
     public static GameObject? lastPressed { get; private set; }

@@ -121,8 +121,8 @@ internal static class UIDraw
 {
     private static TextureHandle s_last;
     private static bool s_any;
-    public static int Batches;
-    public static int Quads;
+    public static int Batches { get; private set; }
+    public static int Quads { get; private set; }
 
     public static void BeginFrame()
     {

@@ -26,11 +26,11 @@ public sealed class TrackingManager
 
     private static IAnalyticsBackend? Backend => GameServices.Current.Analytics;
 
-    /// <summary>The app version named by the remote configuration; null until it has been read.</summary>
-    public static string? appVersionRemote;
+    /// <summary>The app version named by the remote configuration (kept in <see cref="GameServices"/>).</summary>
+    public static string? appVersionRemote => GameServices.Current.RemoteAppVersion;
 
-    /// <summary>The remote tutorial switch ("is_play_tutorial"); off until remote configuration is read.</summary>
-    public static bool isPlayTutorial;
+    /// <summary>The remote tutorial switch (kept in <see cref="GameServices"/>).</summary>
+    public static bool isPlayTutorial => GameServices.Current.PlayTutorial;
 
     /// <summary>Start-up step of the loading screen; the analytics backend starts here once it exists.</summary>
     public Task Init() => Task.CompletedTask;

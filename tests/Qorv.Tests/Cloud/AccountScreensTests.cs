@@ -18,11 +18,7 @@ public class AccountScreensTests : IDisposable
         a.Run(a.Manager.PushData(false, true, false, "none"));
     }
 
-    public void Dispose()
-    {
-        CloudSaveCheckWindow.OverrideFolder = static () => Qorv.Engine.Platform.UserDataFolder.Path;
-        world.Dispose();
-    }
+    public void Dispose() => world.Dispose();
 
     private PopupLinkAccountPanel OpenLinkPopup()
     {
@@ -112,7 +108,7 @@ public class AccountScreensTests : IDisposable
         Assert.Equal("Needs developer mode and the cloud services.", window.statusText!.text);
 
         GameServices.Current.DeveloperMode = true;
-        CloudSaveCheckWindow.OverrideFolder = () => a.DataFolder;
+        GameServices.Current.CloudSaveCheckFolder = () => a.DataFolder;
         window.Show();
         Assert.Equal(CloudUtility.GetSignedInUser!.UserId, window.fileNameField!.Value);
 

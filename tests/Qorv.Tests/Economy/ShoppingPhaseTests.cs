@@ -17,8 +17,8 @@ public sealed class ShoppingPhaseTests : ShellTestBase
 
     public ShoppingPhaseTests()
     {
-        ShellSettings.TimePage = server.Address;
-        ShellSettings.TimePageFallback = server.Address;
+        GameServices.Current.TimePage = server.Address;
+        GameServices.Current.TimePageFallback = server.Address;
         GameServices.Current.Tutorial.CheckRequested += tutorial.Add;
     }
 

@@ -11,8 +11,8 @@ public sealed class HomeAppStartTests : ShellTestBase
 
     public HomeAppStartTests()
     {
-        ShellSettings.TimePage = server.Address;
-        ShellSettings.TimePageFallback = server.Address;
+        GameServices.Current.TimePage = server.Address;
+        GameServices.Current.TimePageFallback = server.Address;
     }
 
     public override void Dispose()

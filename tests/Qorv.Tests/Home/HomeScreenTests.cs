@@ -9,21 +9,20 @@ namespace Qorv.Tests.Home;
 public sealed class HomeScreenTests : HomeHubTest, IDisposable
 {
     private readonly FakeHomeServices services = new() { TimeSinceLastStamina = 475 };
-    private readonly IHomeServices previous = HomeServices.Current;
 
     public HomeScreenTests()
     {
         ContinueGate.Reset();
         DataPlayer.ReInit();
         services.ForwardOpen = screen => new GameHomeServices().OpenScreen(screen);
-        HomeServices.Current = services;
+        GameServices.Current.Home = services;
         Hub.ShowAllPanelHome();
         Settle();
     }
 
     void IDisposable.Dispose()
     {
-        HomeServices.Current = previous;
+        GameServices.Reset();
         ContinueGate.Reset();
         base.Dispose();
     }

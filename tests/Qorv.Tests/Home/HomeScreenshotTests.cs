@@ -15,12 +15,11 @@ namespace Qorv.Tests.Home;
 /// </summary>
 public sealed class HomeScreenshotTests : IDisposable
 {
-    private readonly IHomeServices previous = HomeServices.Current;
     private readonly IPreferenceStore previousStore = Prefs.Store;
 
     public void Dispose()
     {
-        HomeServices.Current = previous;
+        GameServices.Reset();
         Prefs.Install(previousStore);
         ContinueGate.Reset();
         UIText.defaultEngine = null;
@@ -101,7 +100,7 @@ public sealed class HomeScreenshotTests : IDisposable
         var services = new FakeHomeServices { TimeSinceLastStamina = 340, DeviceId = "shot" };
         services.ForwardOpen = screen => new GameHomeServices().OpenScreen(screen);
         services.LocalizeWith = (category, key) => Qorv.Localization.Localization.Current.Get(category, key);
-        HomeServices.Current = services;
+        GameServices.Current.Home = services;
         GameServices.Current.DeveloperMode = false;
         HomeScreens.Register();
         hub = new GameObject("UIController").AddComponent<UIController>();

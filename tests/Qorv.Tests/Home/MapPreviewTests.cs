@@ -146,6 +146,7 @@ public sealed class ContinueQuestionTests : IDisposable
     {
         Prefs.Install(previous);
         DataPlayer.ReInit();
+        GameServices.Reset();
     }
 
     private static PlayerSaveMapBattle Save => DataPlayer.GetModule<PlayerSaveMapBattle>();
@@ -160,16 +161,11 @@ public sealed class ContinueQuestionTests : IDisposable
         string? asked = null;
         var hidden = 0;
         bool? answer = null;
-        var restore = CampaignService.ResumeSavedBattle;
-        CampaignService.ResumeSavedBattle = static () => { };
-        try
-        {
-            CampaignService.CheckContinue(key => "text:" + key, (text, y, n) => { asked = text; yes = y; no = n; }, () => hidden++, r => answer = r);
-            Assert.Equal("text:" + CampaignService.ResumeKey, asked);
-            Assert.Equal(1, hidden);
-            (resume ? yes : no)!();
-        }
-        finally { CampaignService.ResumeSavedBattle = restore; }
+        GameServices.Current.ResumeSavedBattle = static () => { };
+        CampaignService.CheckContinue(key => "text:" + key, (text, y, n) => { asked = text; yes = y; no = n; }, () => hidden++, r => answer = r);
+        Assert.Equal("text:" + CampaignService.ResumeKey, asked);
+        Assert.Equal(1, hidden);
+        (resume ? yes : no)!();
         Assert.Equal(resume, answer);
         Assert.Equal(resume, CampaignService.HasSavedBattle);
     }

@@ -6,8 +6,6 @@ namespace Qorv.Tests.Home;
 public sealed class ResumeQuestionScreenTests : HomeHubTest, IDisposable
 {
     private readonly FakeHomeServices services = new();
-    private readonly IHomeServices previous = HomeServices.Current;
-    private readonly Action previousClear = GameServices.Current.ClearDataBattle;
     private int modeClears;
 
     public ResumeQuestionScreenTests()
@@ -20,13 +18,12 @@ public sealed class ResumeQuestionScreenTests : HomeHubTest, IDisposable
         DataPlayer.GetModule<PlayerSaveMapBattle>().SetData(0);
         var game = new GameHomeServices();
         services.ForwardContinue = game.CheckContinue;
-        HomeServices.Current = services;
+        GameServices.Current.Home = services;
     }
 
     void IDisposable.Dispose()
     {
-        HomeServices.Current = previous;
-        GameServices.Current.ClearDataBattle = previousClear;
+        GameServices.Reset();
         ContinueGate.Reset();
         base.Dispose();
     }
@@ -60,18 +57,13 @@ public sealed class ResumeQuestionScreenTests : HomeHubTest, IDisposable
     public void YesKeepsTheSaveForTheBattle()
     {
         var resumed = 0;
-        var restore = CampaignService.ResumeSavedBattle;
-        CampaignService.ResumeSavedBattle = () => resumed++;
-        try
-        {
-            OpenHome().actionConfirm!();
-            Settle();
-            Assert.Equal(1, resumed);
-            Assert.NotEqual(ScreenIds.PopupConfirmWindow, Current);
-            Assert.True(Saved);
-            Assert.Equal(0, modeClears);
-        }
-        finally { CampaignService.ResumeSavedBattle = restore; }
+        GameServices.Current.ResumeSavedBattle = () => resumed++;
+        OpenHome().actionConfirm!();
+        Settle();
+        Assert.Equal(1, resumed);
+        Assert.NotEqual(ScreenIds.PopupConfirmWindow, Current);
+        Assert.True(Saved);
+        Assert.Equal(0, modeClears);
     }
 
     [Fact]

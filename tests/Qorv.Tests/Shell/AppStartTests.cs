@@ -13,8 +13,8 @@ public sealed class AppStartTests : ShellTestBase
 
     public AppStartTests()
     {
-        ShellSettings.TimePage = server.Address;
-        ShellSettings.TimePageFallback = server.Address;
+        GameServices.Current.TimePage = server.Address;
+        GameServices.Current.TimePageFallback = server.Address;
     }
 
     public override void Dispose()
@@ -199,24 +199,17 @@ public sealed class AppStartTests : ShellTestBase
         Host.ExpectLoggedErrors();
         StartAtHome(server.Address);
         GameServices.Current.AppVersion = "1.0.9";
-        TrackingManager.appVersionRemote = "1.0.10";
-        try
-        {
-            EventBus.Emit(GameManager.AppVersionEvent);
-            Assert.True(RunUntil(() => GameObject.FindFirstObjectByType<ForceUpdateWindow>() is { IsVisible: true }));
-            var window = GameObject.FindFirstObjectByType<ForceUpdateWindow>()!;
-            Assert.Contains("1.0.9", window.textVersion!.text);
-            Assert.Contains("1.0.10", window.textVersion.text);
-            Assert.True(window.IsCantBack);
+        GameServices.Current.RemoteAppVersion = "1.0.10";
+        EventBus.Emit(GameManager.AppVersionEvent);
+        Assert.True(RunUntil(() => GameObject.FindFirstObjectByType<ForceUpdateWindow>() is { IsVisible: true }));
+        var window = GameObject.FindFirstObjectByType<ForceUpdateWindow>()!;
+        Assert.Contains("1.0.9", window.textVersion!.text);
+        Assert.Contains("1.0.10", window.textVersion.text);
+        Assert.True(window.IsCantBack);
 
-            // A restored copy this build cannot apply asks again (the window is already up).
-            Assert.False(DataPlayer.SetJson("not json").Success);
-            Assert.Same(window, UIController.Instance.CurrentWindow);
-        }
-        finally
-        {
-            TrackingManager.appVersionRemote = null;
-        }
+        // A restored copy this build cannot apply asks again (the window is already up).
+        Assert.False(DataPlayer.SetJson("not json").Success);
+        Assert.Same(window, UIController.Instance.CurrentWindow);
     }
 
     [Theory]
@@ -240,23 +233,14 @@ public sealed class AppStartTests : ShellTestBase
     [InlineData(true, false, SceneName.Home, GameMode.Campaign)]
     public void The_first_tap_picks_the_tutorial_the_first_map_or_home(bool signedIn, bool tutorial, SceneName scene, GameMode mode)
     {
-        var wasSignedIn = GameManager.IsSignedIn;
-        GameManager.IsSignedIn = () => signedIn;
-        TrackingManager.isPlayTutorial = tutorial;
-        try
-        {
-            AppShell.Start();
-            Assert.True(WaitForTapButton());
-            Window!.buttonTapToPlay!.onClick.Invoke();
-            Assert.True(RunUntil(() => Scene == scene.ToString()));
-            Assert.Equal(mode, ModeManager.gameMode);
-            Assert.Equal(scene.ToString(), DataSceneManager.Instance!.sceneName.ToString());
-        }
-        finally
-        {
-            GameManager.IsSignedIn = wasSignedIn;
-            TrackingManager.isPlayTutorial = false;
-        }
+        GameServices.Current.IsSignedIn = () => signedIn;
+        GameServices.Current.PlayTutorial = tutorial;
+        AppShell.Start();
+        Assert.True(WaitForTapButton());
+        Window!.buttonTapToPlay!.onClick.Invoke();
+        Assert.True(RunUntil(() => Scene == scene.ToString()));
+        Assert.Equal(mode, ModeManager.gameMode);
+        Assert.Equal(scene.ToString(), DataSceneManager.Instance!.sceneName.ToString());
     }
 
     private static string? CurrentWindowName => (UIController.Instance.CurrentWindow as Component)?.gameObject.name;

@@ -14,8 +14,8 @@ public sealed class BattleScreensTests : ShellTestBase
 
     public BattleScreensTests()
     {
-        ShellSettings.TimePage = server.Address;
-        ShellSettings.TimePageFallback = server.Address;
+        GameServices.Current.TimePage = server.Address;
+        GameServices.Current.TimePageFallback = server.Address;
     }
 
     public override void Dispose()

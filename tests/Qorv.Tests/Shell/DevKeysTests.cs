@@ -9,7 +9,7 @@ public sealed class DevKeysTests : ShellTestBase
 
     public DevKeysTests()
     {
-        ShellSettings.TimePage = ShellSettings.TimePageFallback = server.Address;
+        GameServices.Current.TimePage = GameServices.Current.TimePageFallback = server.Address;
         GameServices.Current.DeveloperMode = true;
         ShellTemplates.Register();
     }

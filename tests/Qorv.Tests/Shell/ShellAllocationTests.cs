@@ -28,8 +28,8 @@ public sealed class ShellAllocationTests : ShellTestBase
     [Fact]
     public void The_stamina_tick_and_the_clock_allocate_nothing_per_second()
     {
-        ShellSettings.TimePage = server.Address;
-        ShellSettings.TimePageFallback = server.Address;
+        GameServices.Current.TimePage = server.Address;
+        GameServices.Current.TimePageFallback = server.Address;
         var game = GameManager.Instance!;
         var clock = TimeManager.Instance!;
         Host.Step();

@@ -63,8 +63,8 @@ public abstract class ShellTestBase : IDisposable
     /// home scene.</summary>
     internal void StartAtHome(string timePage)
     {
-        ShellSettings.TimePage = timePage;
-        ShellSettings.TimePageFallback = timePage;
+        GameServices.Current.TimePage = timePage;
+        GameServices.Current.TimePageFallback = timePage;
         Prefs.SetString(nameof(DataPlayerType.PlayerLogin), "{\"isFirstOpen\":false}");
         StartAndTap();
         Assert.True(RunUntil(() => Scene == nameof(SceneName.Home)));

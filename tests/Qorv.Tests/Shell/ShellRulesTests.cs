@@ -108,18 +108,10 @@ public sealed class ShellRulesTests : ShellTestBase
     public void The_update_window_opens_only_for_a_newer_valid_version(string app, string? remote, bool opens)
     {
         var shown = new List<string>();
-        var previous = ForceUpdateService.ShowWindow;
-        ForceUpdateService.ShowWindow = shown.Add;
-        try
-        {
-            GameServices.Current.AppVersion = app;
-            ForceUpdateService.CheckVersion(remote);
-            Assert.Equal(opens, shown.Count == 1);
-        }
-        finally
-        {
-            ForceUpdateService.ShowWindow = previous;
-        }
+        GameServices.Current.ShowForceUpdate = shown.Add;
+        GameServices.Current.AppVersion = app;
+        ForceUpdateService.CheckVersion(remote);
+        Assert.Equal(opens, shown.Count == 1);
     }
 
     [Fact]

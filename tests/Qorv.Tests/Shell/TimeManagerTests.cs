@@ -18,8 +18,8 @@ public sealed class TimeManagerTests : ShellTestBase
 
     private TimeManager StartManager()
     {
-        ShellSettings.TimePage = server.Address;
-        ShellSettings.TimePageFallback = server.Address;
+        GameServices.Current.TimePage = server.Address;
+        GameServices.Current.TimePageFallback = server.Address;
         var manager = TimeManager.Instance!;
         Host.Step();
         return manager;
@@ -89,7 +89,7 @@ public sealed class TimeManagerTests : ShellTestBase
         fallback.DateHeader = LocalTimeServer.FormatDate(ServerUtc);
         server.Status = 503;
         var manager = StartManager();
-        ShellSettings.TimePageFallback = fallback.Address;
+        GameServices.Current.TimePageFallback = fallback.Address;
 
         Assert.True(RequestTime(manager));
 
@@ -118,8 +118,8 @@ public sealed class TimeManagerTests : ShellTestBase
     public void A_network_error_retries_until_the_page_answers()
     {
         var port = LocalTimeServer.FreePort();
-        ShellSettings.TimePage = "http://127.0.0.1:" + port + "/";
-        ShellSettings.TimePageFallback = ShellSettings.TimePage;
+        GameServices.Current.TimePage = "http://127.0.0.1:" + port + "/";
+        GameServices.Current.TimePageFallback = ShellSettings.TimePage;
         var manager = TimeManager.Instance!;
         Host.Step();
         var connected = Listen(TimeManager.ConnectTimeSuccessEvent);

@@ -10,12 +10,12 @@ public class CharacterLevelTests : IDisposable
     public CharacterLevelTests()
     {
         // rows are found by position; the id fields here deliberately do not match their positions
-        CharacterLevelTable.Loader = () => new[] { new Row(7, 10, 5), new Row(3, 100, 50) };
+        GameServices.Current.CharacterLevels = () => new[] { new Row(7, 10, 5), new Row(3, 100, 50) };
     }
 
     public void Dispose()
     {
-        CharacterLevelTable.Loader = null;
+        GameServices.Reset();
         GC.SuppressFinalize(this);
     }
 

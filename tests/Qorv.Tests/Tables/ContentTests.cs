@@ -83,7 +83,7 @@ public class ContentTests
 
     private sealed record HeroOwner(int id) : ILevelOwner;
 
-    // Without an installed loader the battle level reads the packaged table, one curve per hero id.
+    // Without rows of its own the battle level reads the packaged table, one curve per hero id.
     [Theory]
     [InlineData(0)]
     [InlineData(3)]
@@ -91,7 +91,6 @@ public class ContentTests
     public void EveryHeroLevelsOnTheShippedCurve(int heroId)
     {
         using var scope = Shipped();
-        CharacterLevelTable.Loader = null;
         var track = new CharacterBattleLevel(new HeroOwner(heroId));
         Assert.Equal(12, track.ExpRequired);
         Assert.Equal(new[] { 28, 36, 44 }, new[] { 1, 2, 3 }.Select(track.GetExpRequiredForLevel));

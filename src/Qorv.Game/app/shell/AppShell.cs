@@ -37,8 +37,6 @@ public static class AppShell
     /// <summary>Manager templates, screens and scenes; again after an engine reset.</summary>
     public static void RegisterAll()
     {
-        AccountScreens.RestartApp = Restart;
-        AccountScreens.ResetScene = static () => GameManager.Instance?.ResetScene();
         if (!Templates.Exists(RegisteredMarker))
         {
             ShellTemplates.Register();

@@ -5,14 +5,11 @@ namespace Qorv;
 /// <summary>Asks for an update when the remote configuration names a newer app version.</summary>
 public static class ForceUpdateService
 {
-    /// <summary>Where the window is opened; the UI hub by default, a test may watch instead.</summary>
-    public static Action<string> ShowWindow { get; set; } = static v => UIController.Instance.ShowForceUpdate(v);
-
     /// <summary>Opens the update window when the running version is lower than <paramref name="remoteVersion"/>.
     /// A missing or malformed remote version does nothing.</summary>
     public static void CheckVersion(string? remoteVersion)
     {
-        if (IsLower(GameServices.Current.AppVersion, remoteVersion)) ShowWindow(remoteVersion!);
+        if (IsLower(GameServices.Current.AppVersion, remoteVersion)) GameServices.Current.ShowForceUpdate(remoteVersion!);
     }
 
     /// <summary>True when <paramref name="app"/> is lower than <paramref name="remote"/>, both valid versions.</summary>

@@ -31,8 +31,8 @@ public sealed partial class GameManager : SingletonMonoDontDestroy<GameManager>
     public const int TargetFrameRate = 120;
     public const string StaminaSourceId = "regen_stamina";
 
-    /// <summary>Whether an account is signed in (the sign-in service answers once it is wired).</summary>
-    public static Func<bool> IsSignedIn { get; set; } = static () => CloudUtility.GetSignedInUser is not null;
+    /// <summary>Whether an account is signed in (kept in <see cref="GameServices"/>).</summary>
+    public static Func<bool> IsSignedIn => GameServices.Current.IsSignedIn;
 
     /// <summary>The debug report overlay; shown only in developer mode.</summary>
     public GameObject? reporter;

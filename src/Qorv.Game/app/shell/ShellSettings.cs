@@ -17,13 +17,13 @@ public static class ShellSettings
     public const string DefaultStorePage = "https://qorv.game/store";
 
     /// <summary>First page whose "date" header gives the server time (kept in <see cref="GameServices"/>).</summary>
-    public static string TimePage { get => GameServices.Current.TimePage; set => GameServices.Current.TimePage = value; }
+    public static string TimePage => GameServices.Current.TimePage;
 
     /// <summary>Asked when the first page answers with an HTTP error.</summary>
-    public static string TimePageFallback { get => GameServices.Current.TimePageFallback; set => GameServices.Current.TimePageFallback = value; }
+    public static string TimePageFallback => GameServices.Current.TimePageFallback;
 
     /// <summary>The store page of the app, opened by the forced update and the rating prompt.</summary>
-    public static string StorePage { get => GameServices.Current.StorePage; set => GameServices.Current.StorePage = value; }
+    public static string StorePage => GameServices.Current.StorePage;
 
     /// <summary>Takes the addresses of a settings file into <paramref name="services"/>; missing keys keep their defaults.</summary>
     public static void Apply(SettingsFile file, GameServices services)

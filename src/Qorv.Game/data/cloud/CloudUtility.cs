@@ -4,7 +4,7 @@ namespace Qorv;
 public static class CloudUtility
 {
     /// <summary>The identity provider whose sign-out goes through <see cref="GoogleLogout"/>.</summary>
-    public static string PlatformProviderId { get; set; } = LocalAccountProvider.ProviderId;
+    public const string PlatformProviderId = LocalAccountProvider.ProviderId;
 
     /// <summary>The signed-in user; a player counts as signed in wherever this gives one.</summary>
     public static IdentityUser? GetSignedInUser => LoginManager.Instance?.signedInUser;

@@ -30,5 +30,5 @@ public static class RecordPlatform
         set => deviceId = value;
     }
 
-    public static string ApplicationIdentifier { get; set; } = "com.qorv.game";
+    public const string ApplicationIdentifier = "com.qorv.game";
 }

@@ -6,12 +6,6 @@ namespace Qorv;
 /// <summary>The account screens' place in the screen catalogue, and the screens the cloud code drives through the hub.</summary>
 public static class AccountScreens
 {
-    /// <summary>Relaunches the app; the app manager sets it. Unset, a relaunch is logged as impossible.</summary>
-    public static Action? RestartApp { get; set; }
-
-    /// <summary>Back to the loading scene; the app manager sets it.</summary>
-    public static Action? ResetScene { get; set; }
-
     /// <summary>
     /// Sign-in and the cloud copy as the desktop runs them: the local account provider with the typed entry,
     /// the folder object store of the settings, the player records and the hub's screens. Call once the game
@@ -50,15 +44,11 @@ public sealed class UIControllerCloudUi : ICloudUi
 
     public void OpenGiftCode() => UIController.Instance.ShowGiftCode();
 
-    public void RestartApp()
-    {
-        if (AccountScreens.RestartApp is { } restart) restart();
-        else Log.Error("No app manager: the app cannot be relaunched");
-    }
+    public void RestartApp() => AppShell.Restart();
 
     public void ResetScene()
     {
-        if (AccountScreens.ResetScene is { } reset) reset();
+        if (GameManager.Instance is { } game) game.ResetScene();
         else Log.Error("No app manager: the loading scene cannot be started again");
     }
 }

@@ -1,5 +1,4 @@
 using Qorv.Engine.Diagnostics;
-using Qorv.Engine.Platform;
 using Qorv.Engine.Scene;
 using Qorv.Engine.Text;
 using Qorv.Engine.UI;
@@ -26,9 +25,6 @@ public sealed class CloudSaveCheckWindow : AWindowController
     public Button? buttonErase;
 
     private CheckDataUser? tool;
-
-    /// <summary>Where the text to upload is read from (the user data folder unless a test says otherwise).</summary>
-    public static Func<string> OverrideFolder { get; set; } = static () => UserDataFolder.Path;
 
     protected override void AddListeners()
     {
@@ -70,7 +66,7 @@ public sealed class CloudSaveCheckWindow : AWindowController
     private async Task PushAsync()
     {
         if (tool is null || fileNameField is null) return;
-        var path = Path.Combine(OverrideFolder(), OverrideFileName);
+        var path = Path.Combine(GameServices.Current.CloudSaveCheckFolder(), OverrideFileName);
         string text;
         try
         {

@@ -151,8 +151,7 @@ public sealed partial class UIController : SingletonMono<UIController>
     public void ShowPauseWindow() => OpenWindow(ScreenIds.PauseWindow);
     public void HidePauseWindow() => CloseWindow(ScreenIds.PauseWindow);
 
-    /// <summary>Builds the market's record from the battle (see <see cref="ScreenHooks.BuildMarketProperties"/>).</summary>
-    public void ShowMarketWindow() => OpenWindow(ScreenIds.MarketWindow, ScreenHooks.BuildMarketProperties?.Invoke() ?? new MarketProperties());
+    public void ShowMarketWindow() => OpenWindow(ScreenIds.MarketWindow, GameServices.Current.BuildMarketProperties());
 
     public void HideMarketWindow() => CloseWindow(ScreenIds.MarketWindow);
     public void ShowEndGameWindow(bool isWin, bool isFirstClear) => OpenWindow(ScreenIds.EndGameWindow, new EndGameProperties(isWin, isFirstClear));
@@ -317,12 +316,5 @@ public static class PatchNoteText
 public static class ReleaseInfo
 {
     /// <summary>The promotional gift code of this release, shown in the patch note.</summary>
-    public static string PatchNoteGiftCode { get; set; } = "QORVLAUNCH";
-}
-
-/// <summary>What the hub needs from areas of the game built later, set by them when they start.</summary>
-public static class ScreenHooks
-{
-    /// <summary>The market's record from the battle: the hero's two slot limits and the hero.</summary>
-    public static Func<MarketProperties>? BuildMarketProperties { get; set; }
+    public const string PatchNoteGiftCode = "QORVLAUNCH";
 }

@@ -6,8 +6,8 @@ namespace Qorv;
 /// <summary>The binding of the home screens to the game's own managers, hub and services.</summary>
 public static class HomeServices
 {
-    /// <summary>What the home screens talk to; tests put their own in.</summary>
-    public static IHomeServices Current { get; set; } = new GameHomeServices();
+    /// <summary>What the home screens talk to (kept in <see cref="GameServices"/>; tests put their own in there).</summary>
+    public static IHomeServices Current => GameServices.Current.Home;
 }
 
 /// <summary>The home screens' neighbours as the game has them.</summary>

@@ -19,9 +19,6 @@ public class IconView : Component
     public PanelStar? panelStar;
     public ItemResource? currentData;
 
-    /// <summary>The rank a weapon or artifact shows, from its rank table; none without one.</summary>
-    public static Func<ResourceType, int, Rarity?> ItemRank { get; set; } = static (_, _) => null;
-
     protected override void Awake() => buttonClick?.onClick.AddListener(Select);
 
     public virtual void SetData(ItemResource item)
@@ -51,7 +48,7 @@ public class IconView : Component
                 break;
             case ResourceType.Weapon:
             case ResourceType.Artifact:
-                if (ItemRank(item.type, item.id) is { } rank) SetRank(rank);
+                if (GameServices.Current.ItemRank(item.type, item.id) is { } rank) SetRank(rank);
                 rarity = GameServices.Current.LowestRarity(item.type, item.id);
                 SetIcon(item.type == ResourceType.Weapon ? Icons.Weapon(item.id) : Icons.Artifact(item.id));
                 break;

@@ -23,9 +23,6 @@ public static class CampaignService
 
     private static PlayerSaveMapBattle SaveMap => DataPlayer.GetModule<PlayerSaveMapBattle>();
 
-    /// <summary>Starts the saved battle; tests replace it to see the answer without loading a scene.</summary>
-    public static Action? ResumeSavedBattle { get; set; } = ResumeIntoBattleScene;
-
     /// <summary>Restores the saved battle and loads the battle scene behind the loading panel. A save that
     /// cannot be restored is discarded and nothing loads.</summary>
     public static void ResumeIntoBattleScene()
@@ -95,7 +92,7 @@ public static class CampaignService
         hideOffers();
         askConfirm(localize(ResumeKey), () =>
         {
-            ResumeSavedBattle?.Invoke();
+            GameServices.Current.ResumeSavedBattle();
             answered?.Invoke(true);
         }, () =>
         {

@@ -16,12 +16,10 @@ public interface ILevelOwner
 
 /// <summary>
 /// Where the battle level gets the character level table: the packaged table unless a test installs its own
-/// <see cref="Loader"/>.
+/// rows as <see cref="GameServices.CharacterLevels"/>.
 /// </summary>
 public static class CharacterLevelTable
 {
-    public static Func<IReadOnlyList<ILevelData>>? Loader { get; set; }
-
     private sealed record Row(int id, int expRequire, int expStep) : ILevelData;
 
     // The rows of the last table read, made once per loaded table.
@@ -30,7 +28,7 @@ public static class CharacterLevelTable
 
     internal static IReadOnlyList<ILevelData> Load()
     {
-        if (Loader is not null) return Loader();
+        if (GameServices.Current.CharacterLevels is { } rows) return rows();
         var table = LoadResourceController.GetCharacterLevelCollection()
                     ?? throw new InvalidOperationException("Data error: no character_level_collection");
         if (!ReferenceEquals(table, shippedTable))

@@ -9,8 +9,8 @@ using Quillon;
 namespace Qorv;
 
 /// <summary>
-/// The shopping phase's screen templates (level-up, market, crate), the market's record from the battle and
-/// the item popup's merge and sell rules, named to the hub at load.
+/// The shopping phase's screen templates (level-up, market, crate), named to the hub at load, and the market's
+/// record from the battle (the hub asks for it through <see cref="GameServices.BuildMarketProperties"/>).
 /// </summary>
 public static class EconomyScreens
 {
@@ -26,13 +26,6 @@ public static class EconomyScreens
         ScreenCatalog.AddScreen(ScreenIds.LevelUpWindow, BuildLevelUp);
         ScreenCatalog.AddScreen(ScreenIds.TakeCrateWindow, BuildCrate);
         ScreenCatalog.AddScreen(ScreenIds.MarketWindow, BuildMarket);
-        ScreenHooks.BuildMarketProperties = BuildMarketProperties;
-        UIServices.CanCombineWeapon = BattleItemActions.CanCombine;
-        UIServices.CanSellArtifactInBattle = BattleItemActions.CanSellArtifact;
-        UIServices.CombineInBattle = BattleItemActions.Combine;
-        UIServices.RecycleInBattle = BattleItemActions.Recycle;
-        UIServices.RecyclePrice = BattleItemActions.Price;
-        UIServices.ItemStats = ItemTexts.Stats;
     }
 
     /// <summary>The hero's slot limits from the loadout hero's item row, and the battle hero.</summary>
