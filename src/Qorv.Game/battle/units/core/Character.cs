@@ -39,9 +39,6 @@ public class Character : Component, IPositionedUnit
     private Action<object?>? onFinishGame;
     private bool listening;
 
-    /// <summary>Where the live-unit registry keeps this unit (its slot in its kind's list), -1 when not live.</summary>
-    internal int liveIndex = -1;
-
     public Vector3 Position => transform.position;
 
     // ---- getters ----
@@ -132,7 +129,6 @@ public class Character : Component, IPositionedUnit
         state = new CharacterState();
         containerLooked = false;
         characterTransformContainer = null;
-        liveIndex = -1;
     }
 
     protected override void Awake() => OnInit();
