@@ -326,7 +326,7 @@ public static class ArenaLook
     /// <summary>The atlas sprite of a name, scaled so its longer side (or its width) is <paramref name="worldSize"/> units.</summary>
     private static Sprite? SpriteOf(string name, float worldSize, bool fitWidth = false)
     {
-        var atlas = UnitModel.Atlas;
+        var atlas = GameServices.Current.BattleAtlas;
         if (!ReferenceEquals(atlas, spritesOf))
         {
             sprites.Clear();
