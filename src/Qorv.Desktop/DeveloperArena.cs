@@ -38,7 +38,7 @@ public static class DeveloperArena
 
     private static void BuildWorld()
     {
-        var hero = Build(viewHalfHeight: 10f, smoothTime: 0.25f, next: FightScene);
+        var (_, hero) = Build(viewHalfHeight: 10f, smoothTime: 0.25f, next: FightScene);
         if (hero is null) return;
         new GameObject("Autopilot").AddComponent<Autopilot>();
         new GameObject("Rays").AddComponent<RaySweep>().from = hero.transform;
@@ -46,12 +46,12 @@ public static class DeveloperArena
 
     private static void BuildFight()
     {
-        Build(viewHalfHeight: MapSize * 0.55f, smoothTime: 0.2f, next: WorldScene);
-        StickView.Create(Camera2D.main!);
+        var (camera, _) = Build(viewHalfHeight: MapSize * 0.55f, smoothTime: 0.2f, next: WorldScene);
+        StickView.Create(camera);
     }
 
     // The camera, the demo's battle and units, the map's arena around them, the follow camera on the hero.
-    private static Hero? Build(float viewHalfHeight, float smoothTime, string next)
+    private static (Camera2D Camera, Hero? Hero) Build(float viewHalfHeight, float smoothTime, string next)
     {
         var camera = new GameObject("Main Camera").AddComponent<Camera2D>();
         camera.backgroundColor = UIPalette.ArenaFloor;
@@ -60,12 +60,12 @@ public static class DeveloperArena
         if (MapController.FindTemplate(ModeManager.worldId, ModeManager.mapId) is { } map)
             EngineObject.Instantiate(map.gameObject).GetComponent<MapController>()!.SetSize(MapSize);
         new GameObject("Switch").AddComponent<ArenaSwitch>().next = next;
-        if (demo.hero is not { } hero) return null;
+        if (demo.hero is not { } hero) return (camera, null);
         var follow = camera.gameObject.AddComponent<CameraFollow2D>();
         follow.target = hero.transform;
         follow.bounds = CameraBounds2D.Square(MapSize / 2f + 2f);
         follow.smoothTime = smoothTime;
-        return hero;
+        return (camera, hero);
     }
 }
 

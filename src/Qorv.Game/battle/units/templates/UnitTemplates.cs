@@ -1,5 +1,4 @@
 using System.Numerics;
-using Qorv.Engine.Animation;
 using Qorv.Engine.Scene;
 using Qorv.Engine.World;
 
