@@ -1,5 +1,3 @@
-using Qorv.Engine.Animation;
-using Qorv.Engine.Atlas;
 using Qorv.Engine.Platform;
 
 namespace Qorv.Desktop;
@@ -24,7 +22,7 @@ public static class GameStart
             if (developer)
             {
                 GameServices.Install(new GameServices { DeveloperMode = true });
-                ArenaScene.Start(context, options.ArenaFight);
+                DeveloperArena.Start(context, options.ArenaFight);
                 return;
             }
             Console.Error.WriteLine("The arena is a developer view: add --dev. Starting the game.");
@@ -39,8 +37,7 @@ public static class GameStart
         GameServices.Install(services);
         AccountScreens.StartCloud();
         // The battle's units and arena draw from its atlas and rigs, loaded once for every battle of the run.
-        UnitArena.Install(RigLibrary.Load(context.Assets), SpriteAtlas.Load(context.Assets, context.Renderer, ArenaScene.BattleAtlasPath),
-            Qorv.Engine.Particles.EffectLibrary.Load(context.Assets));
+        BattleArt.Load(context.Assets, context.Renderer);
         AppShell.Start();
         if (options.BattleShot is { } moment)
         {

@@ -35,7 +35,7 @@ public static class EngineRuntime
         EventBus.Reset();
         Qorv.Engine.Randomness.GameRandom.Reset();
         Templates.Reset();
-        Scene.World.Reset();
+        SceneRegistry.Reset();
         CoroutineRunner.Reset();
         GameClocks.Reset();
         Time.Reset();

@@ -75,17 +75,17 @@ public sealed class GameLoop
             Context.Pump();
 
             RunStarts();
-            RunList(Scene.World.Updates, HookKind.Update);
+            RunList(SceneRegistry.Updates, HookKind.Update);
             CoroutineRunner.Tick();
             RunFixedSteps();
-            RunList(Scene.World.LateUpdates, HookKind.LateUpdate);
+            RunList(SceneRegistry.LateUpdates, HookKind.LateUpdate);
             TweenRunner.Shared.Update(Time.deltaTime, Time.unscaledDeltaTime);
             AfterLateUpdate?.Invoke();
 
-            Scene.World.FlushDestroys();
-            Scene.World.Compact();
+            SceneRegistry.FlushDestroys();
+            SceneRegistry.Compact();
             CoroutineRunner.Compact();
-            if ((Time.frameCount & 63) == 0) Scene.World.CompactRegistries();
+            if ((Time.frameCount & 63) == 0) SceneRegistry.CompactRegistries();
 
             Draw.Run(Services.Renderer);
         }
@@ -98,7 +98,7 @@ public sealed class GameLoop
 
     private static void RunStarts()
     {
-        var pending = Scene.World.PendingStart;
+        var pending = SceneRegistry.PendingStart;
         // Components enabled during this pass wait for the next frame.
         var count = pending.SlotCount;
         for (var i = 0; i < count; i++)
@@ -108,7 +108,7 @@ public sealed class GameLoop
             pending.Remove(c);
             c.started = true;
             c.Call(HookKind.Start);
-            if (c.on) Scene.World.AddToFrameLists(c);
+            if (c.on) SceneRegistry.AddToFrameLists(c);
         }
     }
 
@@ -143,7 +143,7 @@ public sealed class GameLoop
             Time.InFixedStep = true;
             try
             {
-                RunList(Scene.World.FixedUpdates, HookKind.FixedUpdate);
+                RunList(SceneRegistry.FixedUpdates, HookKind.FixedUpdate);
                 Physics2D.world.Step((float)step);
             }
             finally { Time.InFixedStep = false; }

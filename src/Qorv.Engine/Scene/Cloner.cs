@@ -62,7 +62,7 @@ internal static class Cloner
         if (original.IsDestroyed) throw new ArgumentException("Cannot copy a destroyed object: " + original.name, nameof(original));
         if (parent is not null && parent.gameObject.IsDestroyed) parent = null;
 
-        var asTemplate = World.BuildingTemplate > 0 || (parent?.gameObject.IsTemplate ?? false);
+        var asTemplate = SceneRegistry.BuildingTemplate > 0 || (parent?.gameObject.IsTemplate ?? false);
         map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
         var copied = new List<Component>();
         var root = CopyTree(original, asTemplate, map, copied);

@@ -136,11 +136,11 @@ public abstract class Component : EngineObject
         if (want)
         {
             Call(HookKind.OnEnable);
-            if (on) World.Enlist(this);
+            if (on) SceneRegistry.Enlist(this);
         }
         else
         {
-            World.Delist(this);
+            SceneRegistry.Delist(this);
             CoroutineRunner.StopAll(this);
             DisposeAll(ref _untilDisabled);
             Call(HookKind.OnDisable);
@@ -181,14 +181,14 @@ public abstract class Component : EngineObject
         if (on)
         {
             on = false;
-            World.Delist(this);
+            SceneRegistry.Delist(this);
             CoroutineRunner.StopAll(this);
             DisposeAll(ref _untilDisabled);
             Call(HookKind.OnDisable);
         }
         if (awoken) Call(HookKind.OnDestroy);
         destroyed = true;
-        if (!go.IsTemplate && go.sceneRef is not null) World.UnregisterComponent(this);
+        if (!go.IsTemplate && go.sceneRef is not null) SceneRegistry.UnregisterComponent(this);
         if (!go.IsDestroyed) go.DetachComponent(this);
         DisposeAll(ref _untilDestroyed);
         if (_destroyCts is not null)

@@ -41,7 +41,7 @@ public abstract class EngineObject
     {
         if (obj is null || obj.destroyed || obj.destroyQueued) return;
         obj.destroyQueued = true;
-        World.PendingDestroy.Add(obj);
+        SceneRegistry.PendingDestroy.Add(obj);
     }
 
     /// <summary>Destroy at once: OnDisable and OnDestroy run before this returns.</summary>

@@ -34,14 +34,14 @@ public sealed class GameObject : EngineObject
     {
         _name = name ?? "";
         transform = new Transform(this);
-        if (World.BuildingTemplate > 0)
+        if (SceneRegistry.BuildingTemplate > 0)
         {
             IsTemplate = true;
             return;
         }
         sceneRef = SceneManager.ActiveSceneInternal;
         sceneRef.AddRoot(this);
-        World.RegisterName(this);
+        SceneRegistry.RegisterName(this);
         _activeInHierarchy = true;
     }
 
@@ -61,9 +61,9 @@ public sealed class GameObject : EngineObject
             value ??= "";
             if (value == _name) return;
             var registered = !IsTemplate && sceneRef is not null && !destroyed;
-            if (registered) World.UnregisterName(this);
+            if (registered) SceneRegistry.UnregisterName(this);
             _name = value;
-            if (registered) World.RegisterName(this);
+            if (registered) SceneRegistry.RegisterName(this);
         }
     }
 
@@ -121,7 +121,7 @@ public sealed class GameObject : EngineObject
         if (destroyed) throw new InvalidOperationException("AddComponent on a destroyed object: " + _name);
         component.Bind(this);
         components.Add(component);
-        if (!IsTemplate && sceneRef is not null) World.RegisterComponent(component);
+        if (!IsTemplate && sceneRef is not null) SceneRegistry.RegisterComponent(component);
         component.RefreshState();
         return component;
     }
@@ -190,8 +190,8 @@ public sealed class GameObject : EngineObject
     {
         if (string.IsNullOrEmpty(name)) return null;
         var slash = name.IndexOf('/');
-        if (slash < 0) return World.FindByName(name);
-        var head = World.FindByName(name[..slash]);
+        if (slash < 0) return SceneRegistry.FindByName(name);
+        var head = SceneRegistry.FindByName(name[..slash]);
         var child = head?.transform.Find(name[(slash + 1)..]);
         return child is not null && child.gameObject.activeInHierarchy ? child.gameObject : null;
     }
@@ -199,7 +199,7 @@ public sealed class GameObject : EngineObject
     /// <summary>The first component of type T (or a subclass) on an active object of a loaded scene,
     /// in creation order; inactive ones too with <paramref name="includeInactive"/>. Null when none.</summary>
     public static T? FindFirstObjectByType<T>(bool includeInactive = false) where T : Component
-        => (T?)World.FindFirstByType(typeof(T), includeInactive);
+        => (T?)SceneRegistry.FindFirstByType(typeof(T), includeInactive);
 
     // ---- destruction ------------------------------------------------------------------------
 
@@ -224,7 +224,7 @@ public sealed class GameObject : EngineObject
             try { c.DestroyNow(); }
             catch (Exception ex) { Log.Exception(ex); }
         }
-        if (!IsTemplate && sceneRef is not null) World.UnregisterName(this);
+        if (!IsTemplate && sceneRef is not null) SceneRegistry.UnregisterName(this);
         sceneRef = null;
         destroyed = true;
     }
@@ -252,13 +252,13 @@ public sealed class GameObject : EngineObject
         {
             if (willRegister)
             {
-                World.RegisterName(this);
-                foreach (var c in components) World.RegisterComponent(c);
+                SceneRegistry.RegisterName(this);
+                foreach (var c in components) SceneRegistry.RegisterComponent(c);
             }
             else
             {
-                World.UnregisterName(this);
-                foreach (var c in components) World.UnregisterComponent(c);
+                SceneRegistry.UnregisterName(this);
+                foreach (var c in components) SceneRegistry.UnregisterComponent(c);
             }
         }
         foreach (var child in transform.children) child.gameObject.SetSceneRecursive(scene);

@@ -33,14 +33,14 @@ public static class Templates
             return null;
         }
         GameObject? root;
-        World.BuildingTemplate++;
+        SceneRegistry.BuildingTemplate++;
         try { root = build(); }
         catch (Exception ex)
         {
             Log.Exception(ex);
             return null;
         }
-        finally { World.BuildingTemplate--; }
+        finally { SceneRegistry.BuildingTemplate--; }
         if (root is null || !root.IsTemplate)
         {
             // A builder must make its objects itself; handing back a scene object would corrupt that scene.

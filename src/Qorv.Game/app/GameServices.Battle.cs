@@ -10,9 +10,6 @@ public sealed partial class GameServices
     /// <summary>The running battle, or the idle one between battles (see <see cref="BattleContext"/>).</summary>
     public BattleContext Battle => battle;
 
-    /// <summary>The window's battle effect pool (installed with the battle art); none headless.</summary>
-    public IBattleFx? BattleEffects { get; set; }
-
     /// <summary>The draws of everything outside a battle: the active scene's stream unless a test gives its own.</summary>
     public IRandomSource Random
     {

@@ -1,3 +1,8 @@
+using Qorv.Engine.Animation;
+using Qorv.Engine.Assets;
+using Qorv.Engine.Atlas;
+using Qorv.Engine.Rendering;
+
 namespace Qorv.Tests.App;
 
 /// <summary>The one object of settings, hooks and meta services: installed once, put back by the relaunch, cleared by the reset.</summary>
@@ -55,6 +60,26 @@ public sealed class GameServicesTests : IDisposable
         Assert.Equal(0, GameServices.Current.PiggyBank.firstProcess);
         Assert.False(PremiumCardService.CanUnlockHiddenBuff());
         Assert.Equal(relaunch == nameof(GameServices.Restart), GameServices.Current.DeveloperMode);
+    }
+
+    [Fact]
+    public void The_battle_art_loaded_after_start_up_survives_the_relaunch_and_the_reset_clears_it()
+    {
+        GameServices.Install(new GameServices { DeveloperMode = true });
+        var rigs = RigLibrary.Load(new FolderAssetSource());
+        var atlas = SpriteAtlas.Load(new FolderAssetSource(), new NullRenderer(), BattleArt.AtlasPath);
+        GameServices.InstallBattleArt(rigs, atlas);
+
+        GameServices.Restart();
+
+        Assert.Same(rigs, GameServices.Current.BattleRigs);
+        Assert.Same(atlas, GameServices.Current.BattleAtlas);
+        Assert.NotNull(BattleArt.SpriteOf("bullet_0"));
+
+        GameServices.Reset();
+
+        Assert.Same(RigLibrary.Empty, GameServices.Current.BattleRigs);
+        Assert.Null(BattleArt.SpriteOf("bullet_0"));
     }
 
     [Fact]

@@ -64,7 +64,7 @@ public sealed class FightMinuteTests : Records.RecordsTestBase
         foreach (var enemy in battle.enemies.ToArray()) PoolManager.Despawn(enemy.gameObject, 0f);
         foreach (var weapon in hero.weapons) weapon.enabled = false;
         battle.isFinishGame = true;
-        run.Host.RunFrames((int)((UnitArena.BulletSeconds + 0.5f) / 0.02f));
+        run.Host.RunFrames((int)((BulletTemplates.LifeSeconds + 0.5f) / 0.02f));
         Assert.Empty(battle.listBullet);
         Assert.Equal(0, BulletFlight.Movers.count);
         Assert.DoesNotContain(LogLines, l => l.Level >= LogLevel.Error);

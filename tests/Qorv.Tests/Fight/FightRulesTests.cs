@@ -106,7 +106,7 @@ public sealed class FightRulesTests : Records.RecordsTestBase
     {
         using var run = new ArenaRun(1);
         run.Battle();
-        var lob = PoolManager.Spawn(Templates.Load(UnitArena.LobBulletPath)!).GetComponent<BulletBezierMovement>()!;
+        var lob = PoolManager.Spawn(Templates.Load(BulletTemplates.LobPath)!).GetComponent<BulletBezierMovement>()!;
         var start = new GameObject("start").transform;
         var end = new GameObject("end").transform;
         end.position = new Vector3(distance, 0f, 0f);
@@ -125,7 +125,7 @@ public sealed class FightRulesTests : Records.RecordsTestBase
         var hero = Shooter();
         var a = Target(new Vector3(2f, 0f, 0f));
         var b = Target(new Vector3(4f, 0f, 0f));
-        var template = Templates.Load(UnitArena.HomingBulletPath)!;
+        var template = Templates.Load(BulletTemplates.HomingPath)!;
         var homing = PoolManager.Spawn(template).GetComponent<BulletRicochetMovement>()!;
         homing.SetDisableFinishMove(true);
         var touched = new List<Character?>();

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Qorv.Engine.Events;
 using Qorv.Engine.Scene;
+using Qorv.Engine.World;
 using Qorv.Tests.Units;
 
 namespace Qorv.Tests.Flow;
@@ -12,20 +13,23 @@ public class ArenaAndSpawnTests
         var root = new GameObject("Arena");
         var map = root.AddComponent<MapController>();
         map.offset = offset;
-        SpriteOf(root, "Left", out map.edgeLeft);
-        SpriteOf(root, "Right", out map.edgeRight);
-        SpriteOf(root, "Top", out map.edgeTop);
-        SpriteOf(root, "Bottom", out map.edgeBottom);
+        WallOf(root, "Left", 0f, out map.edgeLeft);
+        WallOf(root, "Right", 0f, out map.edgeRight);
+        WallOf(root, "Top", 90f, out map.edgeTop);
+        WallOf(root, "Bottom", 90f, out map.edgeBottom);
         map.generator = root.AddComponent<GeneratorTileMap>();
         map.generator.tiles = tiles;
         return map;
     }
 
-    private static void SpriteOf(GameObject root, string name, out Qorv.Engine.Drawing.SpriteRenderer? renderer)
+    // A wall as the arena's template makes it: the top and bottom ones turned a quarter.
+    private static void WallOf(GameObject root, string name, float degrees, out Qorv.Engine.Drawing.SpriteRenderer? renderer)
     {
-        var go = new GameObject(name);
+        var go = new GameObject(name) { layer = Layers.Wall };
         go.transform.SetParent(root.transform, false);
+        go.transform.angleZ = degrees;
         renderer = go.AddComponent<Qorv.Engine.Drawing.SpriteRenderer>();
+        go.AddComponent<BoxCollider2D>();
     }
 
     [Theory]
@@ -43,6 +47,14 @@ public class ArenaAndSpawnTests
         Assert.Equal(new Vector3(-edge, 0f, 0f), map.edgeLeft!.transform.position);
         Assert.Equal(new Vector3(0f, edge, 0f), map.edgeTop!.transform.position);
         Assert.Equal((edge + 5f, -(edge + 5f)), (world.Battle.camera2DBound.top, world.Battle.camera2DBound.left));
+        // Every side is closed by its own wall's box, the turned ones too.
+        float face = edge - MapController.WallThickness / 2f;
+        foreach (var direction in new[] { Vector2.UnitX, -Vector2.UnitX, Vector2.UnitY, -Vector2.UnitY })
+        {
+            var hit = Physics2D.Raycast(new Vector2(0.5f, 0.5f), direction, 100f, 1 << Layers.Wall);
+            Assert.True(hit, "a wall towards " + direction);
+            Assert.Equal(face, Vector2.Dot(hit.point, direction), 3);
+        }
         Assert.Equal(new Vector3(-7f - size / 2f, -7f - size / 2f, 0f), map.generator!.gridPosition);
         Assert.Equal((cells, cells), (map.generator.x, map.generator.y));
         // The last tile listed is never drawn.

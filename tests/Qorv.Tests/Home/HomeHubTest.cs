@@ -32,5 +32,5 @@ public abstract class HomeHubTest : HeadlessTest
 
     protected bool Visible(string id) => ((Component)Screen(id)).gameObject.activeSelf;
 
-    protected IScreenProperties RecordOf(string id) => ((INotBuiltScreen)Screen(id)).LastRecord;
+    protected IScreenProperties RecordOf(string id) => Screen(id).Record;
 }

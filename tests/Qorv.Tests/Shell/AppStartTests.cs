@@ -413,7 +413,7 @@ public sealed class AppStartTests : ShellTestBase
         // Queued behind the loading window, it comes up once the tap closed that.
         PopupNotificationProperties? Shown() =>
             GameObject.FindFirstObjectByType<PopupNotificationWindow>() is { IsVisible: true } notice
-                ? ((INotBuiltScreen)notice).LastRecord as PopupNotificationProperties : null;
+                ? notice.properties : null;
         Assert.True(RunUntil(() => Shown() is not null));
         var record = Shown()!;
         Assert.Contains("PlayerMoney", record.message);

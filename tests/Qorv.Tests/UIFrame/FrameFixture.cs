@@ -8,7 +8,6 @@ namespace Qorv.Tests.UIFrame;
 public sealed class ProbeWindow : AWindowController
 {
     public int filled;
-    public WindowProperties Record => properties;
     protected override void OnPropertiesSet() => filled++;
 }
 

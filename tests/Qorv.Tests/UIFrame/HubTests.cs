@@ -34,7 +34,7 @@ public abstract class HubTest : HeadlessTest
 
     protected bool Visible(string id) => ((Component)Screen(id)).gameObject.activeSelf;
 
-    protected IScreenProperties RecordOf(string id) => ((INotBuiltScreen)Screen(id)).LastRecord;
+    protected IScreenProperties RecordOf(string id) => Screen(id).Record;
 }
 
 public class HubTests : HubTest
@@ -101,7 +101,7 @@ public class HubTests : HubTest
             else Hub.ShowPanel(info.Id);
             Frame.IsScreenRegistered(info.Id, out var kind);
             Assert.Equal(info.IsWindow ? typeof(IWindowController) : typeof(IPanelController), kind);
-            if (Screen(info.Id) is INotBuiltScreen stand) Assert.IsType(info.Record, stand.LastRecord);
+            Assert.IsType(info.Record, Screen(info.Id).Record);
         }
         Assert.Equal(78, typeof(ScreenIds).GetFields().Length);
         Assert.Equal("PopupNotificationWindow", ScreenIds.PopupNotification);

@@ -40,14 +40,15 @@ public sealed class MapController : Component
     public void CreateWall()
     {
         float s = size, h = s / 2f, edge = h + offset;
-        var walls = new[] { (edgeLeft, new Vector3(-edge, 0f, 0f)), (edgeRight, new Vector3(edge, 0f, 0f)),
-            (edgeTop, new Vector3(0f, edge, 0f)), (edgeBottom, new Vector3(0f, -edge, 0f)) };
-        foreach (var (wall, position) in walls)
+        var walls = new[] { (edgeLeft, new Vector3(-edge, 0f, 0f), false), (edgeRight, new Vector3(edge, 0f, 0f), false),
+            (edgeTop, new Vector3(0f, edge, 0f), true), (edgeBottom, new Vector3(0f, -edge, 0f), true) };
+        foreach (var (wall, position, across) in walls)
         {
             if (wall is null) continue;
             wall.transform.position = position;
-            // The top and bottom walls are turned a quarter by their template, so one size serves all four.
-            if (wall.GetComponent<BoxCollider2D>() is { } box) box.size = new Vector2(WallThickness, s);
+            // The top and bottom walls are turned a quarter by their template, so one sprite size serves all four;
+            // boxes do not turn, so theirs lie across.
+            if (wall.GetComponent<BoxCollider2D>() is { } box) box.size = across ? new Vector2(s, WallThickness) : new Vector2(WallThickness, s);
             if (wall.GetComponent<WallSprite>() is { } look) look.drawSize = new Vector2(WallThickness, s);
         }
         if (ModeBaseManager.Instance is { } battle)
@@ -320,7 +321,7 @@ public static class ArenaLook
     /// <summary>The atlas sprite of a name, scaled so its longer side (or its width) is <paramref name="worldSize"/> units.</summary>
     private static Sprite? SpriteOf(string name, float worldSize, bool fitWidth = false)
     {
-        var atlas = UnitModel.Atlas;
+        var atlas = GameServices.Current.BattleAtlas;
         if (!ReferenceEquals(atlas, spritesOf))
         {
             sprites.Clear();

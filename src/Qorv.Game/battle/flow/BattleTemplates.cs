@@ -16,12 +16,12 @@ public static class BattleTemplates
     /// <summary>Registers every template not registered yet (the developer arena may have made some).</summary>
     public static void RegisterAll()
     {
-        foreach (var id in HeroIds) UnitArena.RegisterUnit<Hero>(CharacterType.Hero, id, Layers.Player, AnimationType.Skeleton, "hero_" + id);
-        foreach (var id in EnemyIds) UnitArena.RegisterUnit<Enemy>(CharacterType.Enemy, id, Layers.Enemy, AnimationType.Animator, "enemy_" + id);
-        foreach (var id in PetIds) UnitArena.RegisterUnit<Pet>(CharacterType.Pet, id, Layers.Player, AnimationType.Animator, "pet_" + id);
-        UnitArena.RegisterUnit<Tree>(CharacterType.Tree, 0, Layers.Enemy, AnimationType.Animator, "tree", "prop");
-        UnitArena.RegisterUnit<SummonUnit>(CharacterType.SummonUnit, 0, Layers.Player, AnimationType.Animator, "summon_0");
-        UnitArena.RegisterWeapons();
-        UnitArena.RegisterBullets();
+        foreach (var id in HeroIds) UnitTemplates.RegisterUnit<Hero>(CharacterType.Hero, id, Layers.Player, AnimationType.Skeleton, "hero_" + id);
+        foreach (var id in EnemyIds) UnitTemplates.RegisterUnit<Enemy>(CharacterType.Enemy, id, Layers.Enemy, AnimationType.Animator, "enemy_" + id);
+        foreach (var id in PetIds) UnitTemplates.RegisterUnit<Pet>(CharacterType.Pet, id, Layers.Player, AnimationType.Animator, "pet_" + id);
+        UnitTemplates.RegisterUnit<Tree>(CharacterType.Tree, 0, Layers.Enemy, AnimationType.Animator, "tree", "prop");
+        UnitTemplates.RegisterUnit<SummonUnit>(CharacterType.SummonUnit, 0, Layers.Player, AnimationType.Animator, "summon_0");
+        UnitTemplates.RegisterWeapons();
+        BulletTemplates.RegisterAll();
     }
 }

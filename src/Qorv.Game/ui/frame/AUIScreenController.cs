@@ -31,6 +31,8 @@ public abstract class AUIScreenController<TProps> : Component, IUIScreenControll
 
     public virtual bool IsVisible => isVisible;
 
+    public IScreenProperties Record => properties;
+
     public Action<IUIScreenController>? InTransitionFinished { get; set; }
     public Action<IUIScreenController>? OutTransitionFinished { get; set; }
     public Action<IUIScreenController>? CloseRequest { get; set; }

@@ -4,6 +4,8 @@ public interface IUIScreenController
 {
     string ScreenId { get; set; }
     bool IsVisible { get; }
+    /// <summary>The record last shown (the template's own before the first show).</summary>
+    IScreenProperties Record { get; }
     void Show(IScreenProperties? props = null);
     void Hide(bool animate = true);
     Action<IUIScreenController>? InTransitionFinished { get; set; }

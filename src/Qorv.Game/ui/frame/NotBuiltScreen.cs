@@ -87,7 +87,6 @@ public sealed class NotBuiltScreenView : Component
 /// <summary>Set-up of a stand-in screen's template from its catalogue entry.</summary>
 public interface INotBuiltScreen
 {
-    IScreenProperties LastRecord { get; }
     void Configure(ScreenInfo info, NotBuiltScreenView view);
 }
 
@@ -106,8 +105,6 @@ public sealed class NotBuiltWindow<TProps> : AWindowController<TProps>, INotBuil
         isCantBack = info.CantBack;
         properties = new TProps { IsPopup = info.IsPopup, WindowQueuePriority = info.Queue, HideOnForegroundLost = true };
     }
-
-    public IScreenProperties LastRecord => properties;
 
     protected override void AddListeners() => view?.buttonOk?.onClick.AddListener(UI_Close);
 
@@ -131,8 +128,6 @@ public sealed class NotBuiltPanel<TProps> : APanelController<TProps>, INotBuiltS
         isModal = screenView.shownToPlayers
             && info.Priority is PanelPriority.None or PanelPriority.PanelForceground or PanelPriority.Prioritary;
     }
-
-    public IScreenProperties LastRecord => properties;
 
     protected override void AddListeners() => view?.buttonOk?.onClick.AddListener(Close);
 

@@ -31,12 +31,8 @@ public class ItemFeatureView : Component
 }
 
 /// <summary>An owned item's details with its combine, max and recycle buttons.</summary>
-public class PopupItemWindow : AWindowController<PopupItemProperties>, INotBuiltScreen
+public class PopupItemWindow : AWindowController<PopupItemProperties>
 {
-    // The hub's screen checks read the record last shown through the stand-ins' interface.
-    IScreenProperties INotBuiltScreen.LastRecord => properties;
-    void INotBuiltScreen.Configure(ScreenInfo info, NotBuiltScreenView view) { }
-
     public const string ShowTutorialEvent = GameEvents.ShowTutorial;
 
     public ItemFeatureView? itemFeatureView;
@@ -91,12 +87,8 @@ public class PopupItemWindow : AWindowController<PopupItemProperties>, INotBuilt
 }
 
 /// <summary>A currency's or a random card's picture, frame, name and description.</summary>
-public class PopupShowInfoItemWindow : AWindowController<PopupShowInfoItemProperties>, INotBuiltScreen
+public class PopupShowInfoItemWindow : AWindowController<PopupShowInfoItemProperties>
 {
-    // The hub's screen checks read the record last shown through the stand-ins' interface.
-    IScreenProperties INotBuiltScreen.LastRecord => properties;
-    void INotBuiltScreen.Configure(ScreenInfo info, NotBuiltScreenView view) { }
-
     public Image? icon, frame;
     public UIText? textDescription, textName;
 

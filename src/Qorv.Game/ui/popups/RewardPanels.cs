@@ -8,12 +8,8 @@ using Quillon;
 namespace Qorv;
 
 /// <summary>Shared body of the reward panels: reused icons in a container that grows by rows.</summary>
-public abstract class RewardPanelBase : APanelController<PopupRewardProperties>, INotBuiltScreen
+public abstract class RewardPanelBase : APanelController<PopupRewardProperties>
 {
-    // The hub's screen checks read the record last shown through the stand-ins' interface.
-    IScreenProperties INotBuiltScreen.LastRecord => properties;
-    void INotBuiltScreen.Configure(ScreenInfo info, NotBuiltScreenView view) { }
-
     public ShowingObjectController? showingObjectController;
     public Transform? rewardAnchor;
     public IconView? templateIconView;

@@ -10,12 +10,8 @@ using Quillon;
 namespace Qorv;
 
 /// <summary>Covers a scene change: loads the scene, records it, runs the callback and hides two frames later.</summary>
-public class LoadingPanel : APanelController<LoadingProperties>, INotBuiltScreen
+public class LoadingPanel : APanelController<LoadingProperties>
 {
-    // The hub's screen checks read the record last shown through the stand-ins' interface.
-    IScreenProperties INotBuiltScreen.LastRecord => properties;
-    void INotBuiltScreen.Configure(ScreenInfo info, NotBuiltScreenView view) { }
-
     protected override void OnPropertiesSet() => _ = Run(Properties);
 
     private async Task Run(LoadingProperties record)
@@ -54,24 +50,16 @@ public class LoadingPanel : APanelController<LoadingProperties>, INotBuiltScreen
 }
 
 /// <summary>Closes itself when the network task it waits for emits "CloseWaiting".</summary>
-public class PopupWaitingPanel : APanelController, INotBuiltScreen
+public class PopupWaitingPanel : APanelController
 {
-    // The hub's screen checks read the record last shown through the stand-ins' interface.
-    IScreenProperties INotBuiltScreen.LastRecord => properties;
-    void INotBuiltScreen.Configure(ScreenInfo info, NotBuiltScreenView view) { }
-
     public const string CloseWaitingEvent = GameEvents.CloseWaiting;
 
     protected override void OnEnable() => this.Listen(CloseWaitingEvent, static (self, _) => UIController.Instance.HidePanel(self.ScreenId));
 }
 
 /// <summary>A message with a confirm and a cancel button; confirm leaves closing to its action.</summary>
-public class PopupConfirmWindow : AWindowController<PopupConfirmProperties>, INotBuiltScreen
+public class PopupConfirmWindow : AWindowController<PopupConfirmProperties>
 {
-    // The hub's screen checks read the record last shown through the stand-ins' interface.
-    IScreenProperties INotBuiltScreen.LastRecord => properties;
-    void INotBuiltScreen.Configure(ScreenInfo info, NotBuiltScreenView view) { }
-
     public UIText? textMessage, textTitle, textCancel, textConfirm;
     public Button? buttonConfirm, buttonCancel;
 
@@ -106,12 +94,8 @@ public class PopupConfirmWindow : AWindowController<PopupConfirmProperties>, INo
 }
 
 /// <summary>A titled text in a scroll view (patch notes and similar).</summary>
-public class PopupInfoPanel : APanelController<PopupInfoProperties>, INotBuiltScreen
+public class PopupInfoPanel : APanelController<PopupInfoProperties>
 {
-    // The hub's screen checks read the record last shown through the stand-ins' interface.
-    IScreenProperties INotBuiltScreen.LastRecord => properties;
-    void INotBuiltScreen.Configure(ScreenInfo info, NotBuiltScreenView view) { }
-
     public UIText? textPatchNote, textTitle;
     public ScrollRect? scrollRect;
 
@@ -127,12 +111,8 @@ public class PopupInfoPanel : APanelController<PopupInfoProperties>, INotBuiltSc
 }
 
 /// <summary>A stat's icon, name and tooltip next to what was pressed; any press closes it.</summary>
-public class PopupInfoStatWindow : APanelController<PopupInfoStatProperties>, INotBuiltScreen
+public class PopupInfoStatWindow : APanelController<PopupInfoStatProperties>
 {
-    // The hub's screen checks read the record last shown through the stand-ins' interface.
-    IScreenProperties INotBuiltScreen.LastRecord => properties;
-    void INotBuiltScreen.Configure(ScreenInfo info, NotBuiltScreenView view) { }
-
     public Image? iconStat;
     public UIText? textNameStat, textTooltip;
     public RectTransform? panelTooltip;
@@ -174,12 +154,8 @@ public class PopupInfoStatWindow : APanelController<PopupInfoStatProperties>, IN
 }
 
 /// <summary>A message, or a row of item icons when the message is empty.</summary>
-public class PopupNotificationWindow : AWindowController<PopupNotificationProperties>, INotBuiltScreen
+public class PopupNotificationWindow : AWindowController<PopupNotificationProperties>
 {
-    // The hub's screen checks read the record last shown through the stand-ins' interface.
-    IScreenProperties INotBuiltScreen.LastRecord => properties;
-    void INotBuiltScreen.Configure(ScreenInfo info, NotBuiltScreenView view) { }
-
     public UIText? textMessage;
     public IconView? itemViewTemplate;
     public Transform? rewardAnchor;

@@ -8,12 +8,8 @@ using Quillon;
 namespace Qorv;
 
 /// <summary>The toast feed: every "Toast" event spawns a toast that rises and fades; a scene load clears them.</summary>
-public class ToastPanel : APanelController, INotBuiltScreen
+public class ToastPanel : APanelController
 {
-    // The hub's screen checks read the record last shown through the stand-ins' interface.
-    IScreenProperties INotBuiltScreen.LastRecord => properties;
-    void INotBuiltScreen.Configure(ScreenInfo info, NotBuiltScreenView view) { }
-
     public const string LoadSceneEvent = GameEvents.LoadScene;
     /// <summary>How long a toast's message stays readable before it fades.</summary>
     public const float ShowSeconds = ToastMessage.RiseTime;

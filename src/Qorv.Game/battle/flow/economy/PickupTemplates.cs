@@ -42,8 +42,8 @@ public static class PickupTemplates
             {
                 var go = new GameObject("item_drop_" + kind.ToString().ToLowerInvariant()) { layer = Layers.ItemDrop };
                 var renderer = go.AddComponent<SpriteRenderer>();
-                renderer.sprite = SpriteOf(spriteName);
-                renderer.shadowSprite = SpriteOf("shadow");
+                renderer.sprite = BattleArt.SpriteOf(spriteName);
+                renderer.shadowSprite = BattleArt.SpriteOf("shadow");
                 var hit = go.AddComponent<CircleCollider2D>();
                 hit.radius = 0.35f;
                 hit.isTrigger = true;
@@ -56,9 +56,6 @@ public static class PickupTemplates
             });
         }
     }
-
-    private static Sprite? SpriteOf(string name) =>
-        UnitModel.Atlas.TryGet(name, out var frame) ? new Sprite(frame.Texture, frame.Source, frame.Pivot, UnitModel.Rigs.PixelsPerUnit, name) : null;
 }
 
 /// <summary>

@@ -87,8 +87,8 @@ public sealed class UnitArenaDemo : Component
         // The pet's stats refill the hero; start it hurt so life steal shows.
         h.CharacterStatController.Health.StatCurrentValue = h.CharacterStatController.Health.StatValue * 0.6f;
         for (int i = 0; i < enemies.Length; i++) enemies[i] = SpawnEnemy(i);
-        homingTemplate = Templates.Load(UnitArena.HomingBulletPath);
-        lobTemplate = Templates.Load(UnitArena.LobBulletPath);
+        homingTemplate = Templates.Load(BulletTemplates.HomingPath);
+        lobTemplate = Templates.Load(BulletTemplates.LobPath);
     }
 
     private Enemy SpawnEnemy(int slot)

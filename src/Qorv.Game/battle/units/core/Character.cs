@@ -34,8 +34,6 @@ public class Character : Component, IPositionedUnit
     protected CharacterPhysicsController? _characterPhysicsController;
     private bool containerLooked;
 
-    /// <summary>Where the live-unit registry keeps this unit (its slot in its kind's list), -1 when not live.</summary>
-    internal int liveIndex = -1;
 
     public Vector3 Position => transform.position;
 
@@ -127,7 +125,6 @@ public class Character : Component, IPositionedUnit
         state = new CharacterState();
         containerLooked = false;
         characterTransformContainer = null;
-        liveIndex = -1;
     }
 
     protected override void Awake() => OnInit();

@@ -58,12 +58,8 @@ internal static class Shop
 /// One pending battle level cashed in: four cards from the roller, a paid reroll from the live counter, one
 /// card taken. A card that cannot be applied is not used up: the player is told and keeps choosing.
 /// </summary>
-public sealed class LevelUpWindow : AWindowController, INotBuiltScreen
+public sealed class LevelUpWindow : AWindowController
 {
-    // The hub's screen checks read the record last shown through the stand-ins' interface.
-    IScreenProperties INotBuiltScreen.LastRecord => properties;
-    void INotBuiltScreen.Configure(ScreenInfo info, NotBuiltScreenView view) { }
-
     public const int Cards = 4;
     public ItemOfferView[] itemLevelUps = new ItemOfferView[Cards];
     public PanelStatsView? panelStats;
@@ -139,12 +135,8 @@ public sealed class LevelUpWindow : AWindowController, INotBuiltScreen
 /// A crate opened: four items of its rarity, rerolls for live crystals, an ad or a coupon, one item taken.
 /// An item that cannot be placed leaves the crate unopened: the player is told and keeps choosing.
 /// </summary>
-public sealed class TakeCrateWindow : AWindowController<TakeCrateProperties>, INotBuiltScreen
+public sealed class TakeCrateWindow : AWindowController<TakeCrateProperties>
 {
-    // The hub's screen checks read the record last shown through the stand-ins' interface.
-    IScreenProperties INotBuiltScreen.LastRecord => properties;
-    void INotBuiltScreen.Configure(ScreenInfo info, NotBuiltScreenView view) { }
-
     public const int Items = 4;
     public ItemOfferView[] itemCrateViews = new ItemOfferView[Items];
     public PanelStatsView? panelStats;
@@ -348,12 +340,8 @@ public sealed class ItemShopView
 /// survive a reroll, paid and ad rerolls, buying for an ad, the hero's stats and battle inventory. Go starts the
 /// next wave and opens one crate window per crate held.
 /// </summary>
-public sealed class MarketWindow : AWindowController<MarketProperties>, INotBuiltScreen
+public sealed class MarketWindow : AWindowController<MarketProperties>
 {
-    // The hub's screen checks read the record last shown through the stand-ins' interface.
-    IScreenProperties INotBuiltScreen.LastRecord => properties;
-    void INotBuiltScreen.Configure(ScreenInfo info, NotBuiltScreenView view) { }
-
     public const int Offers = 4;
     public ItemShopView[] itemShopViews = new ItemShopView[Offers];
     public PanelStatsView? panelStats;

@@ -5,7 +5,7 @@ namespace Qorv.Engine.Scene;
 /// the find registries by type and by name, and the objects waiting for the end-of-frame destroy.
 /// Everything is maintained on enable/disable and create/destroy, so a frame never scans all objects.
 /// </summary>
-internal static class World
+internal static class SceneRegistry
 {
     public static readonly StableSet<Component> PendingStart = new();
     public static readonly StableSet<Component> Updates = new();

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Qorv.Engine.Animation;
-using Qorv.Engine.Atlas;
 using Qorv.Engine.Scene;
 
 namespace Qorv;
@@ -12,10 +11,6 @@ namespace Qorv;
 /// </summary>
 public sealed class UnitModel : Component
 {
-    /// <summary>The battle's rigs and atlas; set once by <see cref="UnitArena.Install"/>.</summary>
-    public static RigLibrary Rigs { get; set; } = RigLibrary.Empty;
-    public static SpriteAtlas Atlas { get; set; } = SpriteAtlas.Empty;
-
     public string rigName = "";
     public string controllerName = "unit";
     public float bodyHeight = 0.4f;
@@ -24,13 +19,14 @@ public sealed class UnitModel : Component
     protected override void Awake()
     {
         var container = GetComponent<CharacterTransformContainer>();
-        var rig = Rigs.Get(rigName);
+        var rigs = GameServices.Current.BattleRigs;
+        var rig = rigs.Get(rigName);
         if (container is null || rig is null) return;
 
         var model = new GameObject("model");
         model.transform.SetParent(transform, false);
         var renderer = model.AddComponent<RigRenderer>();
-        renderer.SetRig(rig, Atlas, Rigs.PixelsPerUnit);
+        renderer.SetRig(rig, GameServices.Current.BattleAtlas, rigs.PixelsPerUnit);
         container.model = model.transform;
         // The muzzle turns with the model the weapon aims.
         container.muzzle?.SetParent(model.transform, false);
@@ -53,7 +49,7 @@ public sealed class UnitModel : Component
             hurt.meshRenderer = renderer;
             container.characterGetHurt = hurt;
         }
-        else if (Rigs.GetController(controllerName) is { } controller)
+        else if (rigs.GetController(controllerName) is { } controller)
         {
             var animator = model.AddComponent<Animator>();
             animator.SetController(controller);
@@ -74,31 +70,5 @@ public sealed class UnitModel : Component
         anchor.transform.SetParent(transform, false);
         anchor.transform.localPosition = new Vector3(0f, height, 0f);
         return anchor.transform;
-    }
-}
-
-/// <summary>A spent shell: thrown up and backwards from where it was placed (its x scale says which way), it falls and spins.</summary>
-public sealed class BulletShell : BattleStepComponent
-{
-    protected override BattlePhase Phase => BattlePhase.World;
-
-    public const float Seconds = 0.45f;
-    private const float Gravity = 14f;
-    private Vector2 velocity;
-
-    protected override void OnEnable()
-    {
-        base.OnEnable();
-        velocity = Vector2.Zero;
-    }
-
-    public override void BattleStep()
-    {
-        if (velocity == Vector2.Zero) velocity = new Vector2(2.2f * transform.localScale.X, 4f);
-        float dt = Qorv.Engine.Timing.Time.deltaTime;
-        velocity.Y -= Gravity * dt;
-        var p = transform.position;
-        transform.position = new Vector3(p.X + velocity.X * dt, p.Y + velocity.Y * dt, p.Z);
-        transform.angleZ += 720f * dt;
     }
 }

@@ -1,0 +1,94 @@
+using System.Numerics;
+using Qorv.Engine.Scene;
+using Qorv.Engine.World;
+
+namespace Qorv;
+
+/// <summary>
+/// Builds the units' templates under the paths the spawner composes ("Templates/Characters/Enemies/enemy_3"): the
+/// unit kind on an object of its layer, its transform container (slots, anchors, the NPC's health bar and speech
+/// bubble, the weapon's muzzle), a trigger hit box, and a <see cref="UnitModel"/> that draws it by its rig.
+/// </summary>
+public static class UnitTemplates
+{
+    public const int WeaponIds = 16;
+    public const string LanternPath = LoadResourceController.TemplateRoot + "/Gameplay/lantern";
+
+    private static readonly HashSet<string> registered = new();
+
+    /// <summary>A unit's template under the path the spawner composes, registered once.</summary>
+    public static void RegisterUnit<T>(CharacterType type, int id, int layer, AnimationType animation, string rig,
+        string controller = "unit", bool withHitBox = true) where T : Character, new() =>
+        RegisterUnitAt<T>(PathOf(type, id), type, id, layer, animation, rig, controller, withHitBox);
+
+    /// <summary>A unit's template under a path of its own (the lantern), registered once.</summary>
+    public static void RegisterUnitAt<T>(string path, CharacterType type, int id, int layer, AnimationType animation, string rig,
+        string controller = "unit", bool withHitBox = true) where T : Character, new() =>
+        Register(path, () => Build<T>(type, id, layer, animation, rig, controller, withHitBox));
+
+    /// <summary>The weapons' templates, so the hero equips them itself.</summary>
+    public static void RegisterWeapons()
+    {
+        for (int id = 0; id < WeaponIds; id++)
+            RegisterUnit<Weapon>(CharacterType.Weapon, id, Layers.Player, AnimationType.Animator, "weapon_" + id, "weapon", withHitBox: false);
+    }
+
+    /// <summary>
+    /// Registers a template the first time the process asks for it, and again after an engine reset forgot it;
+    /// a template registered by someone else under the path is replaced once.
+    /// </summary>
+    internal static void Register(string path, Func<GameObject> build)
+    {
+        if (!registered.Add(path) && Templates.Exists(path)) return;
+        Templates.Register(path, build);
+    }
+
+    public static string PathOf(CharacterType type, int id) =>
+        LoadResourceController.TemplateRoot + "/" + LoadResourceController.CharacterFolder(type) + "/"
+        + Utils.ToUnderScoreCase(type.ToString()).ToLowerInvariant() + "_" + id;
+
+    private static GameObject Build<T>(CharacterType type, int id, int layer, AnimationType animation, string rig,
+        string controller, bool withHitBox) where T : Character, new()
+    {
+        var go = new GameObject(rig) { layer = layer };
+        if (type == CharacterType.Hero) go.tag = "Player";
+        var unit = go.AddComponent<T>();
+        unit.type = type;
+        unit.id = id;
+        CharacterTransformContainer container = type switch
+        {
+            CharacterType.Hero => go.AddComponent<HeroTransformContainer>(),
+            CharacterType.Npc => go.AddComponent<NpcTransformContainer>(),
+            CharacterType.SummonUnit => go.AddComponent<SummonUnitTransformContainer>(),
+            _ => go.AddComponent<CharacterTransformContainer>(),
+        };
+        if (container is HeroTransformContainer hero) hero.BuildSlotLayouts();
+        if (container is NpcTransformContainer npc)
+        {
+            npc.healthBar = go.AddComponent<NpcHealthBar>();
+            var bubble = new GameObject("MessageBox");
+            bubble.transform.SetParent(go.transform, false);
+            bubble.transform.localPosition = new Vector3(0f, 1.6f, 0f);
+            npc.messageBox = bubble.AddComponent<NpcMessageBox>();
+        }
+        if (type == CharacterType.Weapon)
+        {
+            var muzzle = new GameObject("Muzzle");
+            muzzle.transform.SetParent(go.transform, false);
+            muzzle.transform.localPosition = new Vector3(0.45f, 0f, 0f);
+            container.muzzle = muzzle.transform;
+        }
+        container.animationType = animation;
+        if (withHitBox)
+        {
+            var hitBox = go.AddComponent<CircleCollider2D>();
+            hitBox.radius = 0.45f;
+            hitBox.isTrigger = true;
+            container.hitBox = hitBox;
+        }
+        var model = go.AddComponent<UnitModel>();
+        model.rigName = rig;
+        model.controllerName = controller;
+        return go;
+    }
+}
