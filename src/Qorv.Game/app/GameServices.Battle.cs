@@ -7,6 +7,9 @@ public sealed partial class GameServices
     private BattleContext battle = BattleContext.Idle();
     private IRandomSource? random;
 
+    /// <summary>The selected mode, world, map and starting wave (<see cref="ModeManager"/> reads it).</summary>
+    public ModeSelection Modes { get; set; } = new();
+
     /// <summary>The running battle, or the idle one between battles (see <see cref="BattleContext"/>).</summary>
     public BattleContext Battle => battle;
 

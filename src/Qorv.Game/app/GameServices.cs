@@ -34,7 +34,6 @@ public sealed partial class GameServices
     public static void Reset()
     {
         Install(new GameServices());
-        ModeManager.Reset();
         GameManager.ForgetRecords();
         ManagerSingletons.ResetAll();
         AppLifecycle.Reset();
@@ -58,6 +57,7 @@ public sealed partial class GameServices
     {
         var copy = (GameServices)MemberwiseClone();
         copy.RenewAreas();
+        copy.Modes = new ModeSelection();
         copy.battle = BattleContext.Idle();
         copy.random = null;
         return copy;
@@ -132,7 +132,7 @@ public sealed partial class GameServices
     public Action<SceneName>? SceneLoaded { get; set; }
 
     /// <summary>Clears the battle records when a mode is set; until the app manager installs its own, only the wave.</summary>
-    public Action ClearDataBattle { get; set; } = static () => ModeManager.wave = -1;
+    public Action ClearDataBattle { get; set; } = static () => Current.Modes.wave = -1;
 
     private static string AssemblyVersion()
     {

@@ -177,7 +177,7 @@ public sealed partial class GameManager : SingletonMonoDontDestroy<GameManager>
         DataPlayer.ApplyFailed -= onApplyFailed;
         EventBus.RemoveListener(LeaveGameplayEvent, onLeaveGameplay);
         if (started) foreach (var (name, handler) in Subscriptions()) EventBus.RemoveListener(name, handler);
-        if (GameServices.Current.ClearDataBattle == clearOnSetMode) GameServices.Current.ClearDataBattle = static () => ModeManager.wave = -1;
+        if (GameServices.Current.ClearDataBattle == clearOnSetMode) GameServices.Current.ClearDataBattle = static () => GameServices.Current.Modes.wave = -1;
         base.OnDestroy();
     }
 

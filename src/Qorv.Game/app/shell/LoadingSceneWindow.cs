@@ -213,8 +213,8 @@ public sealed class LoadingSceneWindow : AWindowController
             carrier.AddDataWeapon(new ItemResource(ResourceType.Weapon, 3, 1));
             carrier.isFirstPlay = true;
             game.ClearDataBattle();
-            ModeManager.worldId = 0;
-            ModeManager.mapId = 0;
+            GameServices.Current.Modes.worldId = 0;
+            GameServices.Current.Modes.mapId = 0;
             StatManager.InitStatCharacter(CharacterType.Hero, 0, Rarity.Common, false, null);
             PublisherService.NotifyListener(SubjectType.PlayCampaign, 1);
             if (TrackingManager.isPlayTutorial)

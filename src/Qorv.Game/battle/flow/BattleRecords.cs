@@ -16,7 +16,7 @@ public static class BattleRecords
         DataPlayer.GetModule<PlayerMoneyBattle>().ClearData();
         DataPlayer.GetModule<PlayerLevelBattle>().ClearData();
         if (clearSavedRun) DataPlayer.GetModule<PlayerSaveMapBattle>().ClearData();
-        ModeManager.wave = -1;
+        GameServices.Current.Modes.wave = -1;
         var carrier = GameObject.FindFirstObjectByType<DataSceneManager>(true);
         if (carrier.IsLive()) StatManager.InitStatCharacter(CharacterType.Hero, carrier.heroId, Rarity.Common, false, null);
     }

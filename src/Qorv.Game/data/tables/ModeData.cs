@@ -99,38 +99,25 @@ public static class ModeDataFactory
     };
 }
 
-/// <summary>The selected mode, world, map and starting wave, for the whole process.</summary>
-public static class ModeManager
+/// <summary>The selected mode, world, map and starting wave, and the modes' tables read so far. One per
+/// <see cref="GameServices"/> (<see cref="GameServices.Modes"/>): a relaunch or a reset starts from the campaign.</summary>
+public sealed class ModeSelection
 {
-    public static int mapId;
-    public static int worldId;
-    public static int wave = -1;
-    public static GameMode gameMode = GameMode.Campaign;
-    public static ModeDataBase currentMode = null!;
-    private static Dictionary<GameMode, ModeDataBase> cacheMode = null!;
-    private static bool started;
+    public int mapId;
+    public int worldId;
+    public int wave = -1;
+    public GameMode gameMode = GameMode.Campaign;
+    public ModeDataBase currentMode = null!;
+    private Dictionary<GameMode, ModeDataBase>? cacheMode;
 
-    private static void EnsureStarted()
+    private void EnsureStarted()
     {
-        if (started) return;
-        started = true;
+        if (cacheMode is not null) return;
         cacheMode = new Dictionary<GameMode, ModeDataBase>();
         SetMode(GameMode.Campaign);
     }
 
-    /// <summary>Forgets every mode (tests and tools, after a new asset store).</summary>
-    public static void Reset()
-    {
-        started = false;
-        mapId = 0;
-        worldId = 0;
-        wave = -1;
-        cacheMode = null!;
-        currentMode = null!;
-        gameMode = GameMode.Campaign;
-    }
-
-    public static ModeDataBase SetMode(GameMode mode)
+    public ModeDataBase SetMode(GameMode mode)
     {
         EnsureStarted();
         gameMode = mode;
@@ -140,23 +127,46 @@ public static class ModeManager
         return currentMode;
     }
 
-    public static ModeDataBase GetMode(GameMode mode)
+    public ModeDataBase GetMode(GameMode mode)
     {
         EnsureStarted();
-        if (cacheMode.TryGetValue(mode, out var data)) return data;
+        if (cacheMode!.TryGetValue(mode, out var data)) return data;
         data = ModeDataFactory.Get(mode) ?? throw new ArgumentOutOfRangeException(nameof(mode));
         data.Init();
         cacheMode[mode] = data;
         return data;
     }
 
-    public static ModeDataBase CurrentModeData { get { EnsureStarted(); return currentMode; } }
+    public ModeDataBase CurrentModeData { get { EnsureStarted(); return currentMode; } }
 
-    public static void SetStageSelect(int w, int m)
+    public void SetStageSelect(int w, int m)
     {
         mapId = m;
         worldId = w;
     }
+}
+
+/// <summary>The selection's names as the game's code calls them; the state is <see cref="GameServices.Modes"/>'s.</summary>
+public static class ModeManager
+{
+    private static ModeSelection Selection => GameServices.Current.Modes;
+
+    public static int mapId => Selection.mapId;
+    public static int worldId => Selection.worldId;
+    public static int wave => Selection.wave;
+    public static GameMode gameMode => Selection.gameMode;
+    public static ModeDataBase currentMode => Selection.currentMode;
+
+    /// <summary>Forgets every mode (tests and tools, after a new asset store).</summary>
+    public static void Reset() => GameServices.Current.Modes = new ModeSelection();
+
+    public static ModeDataBase SetMode(GameMode mode) => Selection.SetMode(mode);
+
+    public static ModeDataBase GetMode(GameMode mode) => Selection.GetMode(mode);
+
+    public static ModeDataBase CurrentModeData => Selection.CurrentModeData;
+
+    public static void SetStageSelect(int w, int m) => Selection.SetStageSelect(w, m);
 
     public static MapModelData? CurrentMap => GetMapData(worldId, mapId);
 

@@ -52,8 +52,8 @@ public sealed class MapPreviewModel
     /// <summary>First run: the highest unlocked map of the highest unlocked world.</summary>
     public void FirstRun()
     {
-        ModeManager.worldId = services.GetHighestWorldId();
-        ModeManager.mapId = services.GetHighestMapId(ModeManager.worldId);
+        GameServices.Current.Modes.worldId = services.GetHighestWorldId();
+        GameServices.Current.Modes.mapId = services.GetHighestMapId(ModeManager.worldId);
         CallbackSnap();
     }
 
@@ -65,21 +65,21 @@ public sealed class MapPreviewModel
 
     public void ChangeMap()
     {
-        if (services.HasLoadoutCarrier) ModeManager.mapId = services.GetHighestMapId(ModeManager.worldId);
+        if (services.HasLoadoutCarrier) GameServices.Current.Modes.mapId = services.GetHighestMapId(ModeManager.worldId);
         CallbackSnap();
     }
 
     public void NextMap()
     {
         if (!CanNext) return;
-        ModeManager.mapId++;
+        GameServices.Current.Modes.mapId++;
         CallbackSnap();
     }
 
     public void PreviousMap()
     {
         if (!CanPrevious) return;
-        ModeManager.mapId--;
+        GameServices.Current.Modes.mapId--;
         CallbackSnap();
     }
 

@@ -131,7 +131,7 @@ public static class CampaignService
         // Setting the mode keeps the continue save: the battle restores from it.
         ModeManager.SetMode(GameMode.Campaign);
         ModeManager.SetStageSelect(worldId, mapId);
-        ModeManager.wave = wave - 1;
+        GameServices.Current.Modes.wave = wave - 1;
         if (DataSceneManager.Instance is { } carrier) carrier.heroId = hero.id;
         StatManager.InitStatCharacter(CharacterType.Hero, hero.id, Rarity.Common, false, null);
         if (GameManager.Instance is { } game) game.isRestoreBattle = true;
