@@ -55,7 +55,7 @@ public class BattleBenchmarks
         DataPlayer.ReInit();
         LoadResourceController.Source = new FolderAssetSource(Path.Combine(AppContext.BaseDirectory, "assets"));
         Physics2D.Reset();
-        Utils.Physics = EnginePhysicsQuery.Shared;
+        GameServices.Current.Physics = EnginePhysicsQuery.Shared;
         ModeManager.SetMode(GameMode.Campaign);
         ModeManager.SetStageSelect(0, 9);
         Register<BenchHero>(CharacterType.Hero, 0);

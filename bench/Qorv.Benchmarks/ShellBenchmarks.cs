@@ -27,7 +27,6 @@ public class ShellBenchmarks
         host = new HeadlessHost();
         Prefs.Install(new MemoryPreferenceStore());
         EventBus.Reset();
-        GameBootstrap.InstallEngineServices();
         ServeDate();
         GameServices.Current.TimePage = "http://127.0.0.1:" + ((IPEndPoint)timePage!.LocalEndpoint).Port.ToString(CultureInfo.InvariantCulture) + "/";
         GameServices.Current.TimePageFallback = ShellSettings.TimePage;

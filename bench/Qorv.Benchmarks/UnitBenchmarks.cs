@@ -68,7 +68,7 @@ public class UnitBenchmarks
     {
         host = new HeadlessHost();
         Physics2D.Reset();
-        Utils.Physics = EnginePhysicsQuery.Shared;
+        GameServices.Current.Physics = EnginePhysicsQuery.Shared;
         BattleScene.Enter(new BattleEntry { Stage = BattleStage.Bare, Seed = 7 });
         GameServices.Current.Battle.MapSize = 40f;
         var random = new Random(3);

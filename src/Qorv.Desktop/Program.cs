@@ -70,7 +70,6 @@ public static class Program
 
     private static int Run(DesktopOptions options, FolderAssetSource assets)
     {
-        GameBootstrap.InstallEngineServices();
         // The one seed of the run; logged so a run can be repeated.
         var seed = Environment.TickCount;
         Log.Info("Random seed of this run: " + seed.ToString(System.Globalization.CultureInfo.InvariantCulture));

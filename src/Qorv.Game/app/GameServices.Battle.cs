@@ -7,6 +7,12 @@ public sealed partial class GameServices
     private BattleContext battle = BattleContext.Idle();
     private IRandomSource? random;
 
+    /// <summary>Frame steps and waits the game's helpers use.</summary>
+    public IFrameClock? FrameClock { get; set; } = EngineFrameClock.Shared;
+
+    /// <summary>The circle query the units' radars and the geometry helpers ask.</summary>
+    public IOverlapQuery2D? Physics { get; set; } = EnginePhysicsQuery.Shared;
+
     /// <summary>The selected mode, world, map and starting wave (<see cref="ModeManager"/> reads it).</summary>
     public ModeSelection Modes { get; set; } = new();
 

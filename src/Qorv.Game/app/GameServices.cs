@@ -42,7 +42,6 @@ public sealed partial class GameServices
         InfoManager.ClearCaches();
         CardRandomService.ClearCache();
         LoadResourceController.UsePackagedAssets();
-        GameBootstrap.InstallEngineServices();
         DataPlayer.ReInit();
     }
 

@@ -24,11 +24,11 @@ public static partial class Utils
     /// (the active scene's unless a test gave it another).</summary>
     public static IRandomSource RandomSource => GameServices.Current.Battle is { IsRunning: true } battle ? battle.Random : GameServices.Current.Random;
 
-    /// <summary>Frame steps and waits; the engine installs its clock at start-up.</summary>
-    public static IFrameClock? Clock { get; set; }
+    /// <summary>Frame steps and waits (the engine's clocks unless a test gives its own).</summary>
+    public static IFrameClock? Clock => GameServices.Current.FrameClock;
 
-    /// <summary>The 2D physics circle query of the battle scene.</summary>
-    public static IOverlapQuery2D? Physics { get; set; }
+    /// <summary>The 2D physics circle query of the battle scene (the engine's grid unless a test gives its own).</summary>
+    public static IOverlapQuery2D? Physics => GameServices.Current.Physics;
 
     private static IFrameClock RequireClock => Clock ?? throw new InvalidOperationException("No frame clock installed");
 

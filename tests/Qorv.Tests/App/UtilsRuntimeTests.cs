@@ -9,8 +9,8 @@ public sealed class UtilsRuntimeTests : IDisposable
 
     public void Dispose()
     {
-        Utils.Clock = previousClock;
-        Utils.Physics = previousPhysics;
+        GameServices.Current.FrameClock = previousClock;
+        GameServices.Current.Physics = previousPhysics;
     }
 
     [Theory]
@@ -114,7 +114,7 @@ public sealed class UtilsRuntimeTests : IDisposable
         var b = new Unit("b", 2, 0);
         var c = new Unit("c", 3, 0);
         var physics = new FakeOverlap(a, null, b, c);
-        Utils.Physics = physics;
+        GameServices.Current.Physics = physics;
 
         var found = Utils.GetTargets<Unit>(new Vector3(4f, 5f, 6f), 2.5f, 1 << 7, 3);
 
@@ -139,7 +139,7 @@ public sealed class UtilsRuntimeTests : IDisposable
     public void DelayedCallsRunOnGameTimeAndDieWithTheirHost()
     {
         var clock = new ManualClock();
-        Utils.Clock = clock;
+        GameServices.Current.FrameClock = clock;
         var calls = new List<string>();
         var host = new FakeHost();
 
@@ -164,7 +164,7 @@ public sealed class UtilsRuntimeTests : IDisposable
     public void AnInactiveHostDropsTheCallForGood()
     {
         var clock = new ManualClock();
-        Utils.Clock = clock;
+        GameServices.Current.FrameClock = clock;
         var host = new FakeHost();
         host.Deactivate();
         var called = false;
@@ -181,7 +181,7 @@ public sealed class UtilsRuntimeTests : IDisposable
     [InlineData(0f, 0.02f, 0.02f)]
     public void DeltaTimeFallsBackToUnscaledWhilePaused(float scaled, float unscaled, float expected)
     {
-        Utils.Clock = new ManualClock { DeltaTime = scaled, UnscaledDeltaTime = unscaled };
+        GameServices.Current.FrameClock = new ManualClock { DeltaTime = scaled, UnscaledDeltaTime = unscaled };
         Assert.Equal(expected, Utils.GetDeltaTime(true));
     }
 

@@ -7,15 +7,8 @@ namespace Qorv.Tests.Foundation;
 public sealed class EngineBindingsTests : IDisposable
 {
     private readonly HeadlessHost host = new(0.1f);
-    private readonly IFrameClock? previousClock = Utils.Clock;
 
-    public EngineBindingsTests() => GameBootstrap.InstallEngineServices();
-
-    public void Dispose()
-    {
-        Utils.Clock = previousClock;
-        host.Dispose();
-    }
+    public void Dispose() => host.Dispose();
 
     [Fact]
     public void Draws_come_from_the_engine_source()
@@ -25,6 +18,22 @@ public sealed class EngineBindingsTests : IDisposable
         Assert.Equal(expected.Value, Utils.RandomSource.Value);
         Assert.Equal(expected.Range(3, 9), Utils.RandomSource.Range(3, 9));
         Assert.Equal(expected.Range(-1f, 1f), Utils.RandomSource.Range(-1f, 1f));
+    }
+
+    // A seed in a log today must replay the same battle after any upgrade: these draws are the stream's contract.
+    [Fact]
+    public void A_battle_seed_gives_the_same_first_draws_everywhere()
+    {
+        var battle = BattleScene.Enter(new BattleEntry { Stage = BattleStage.Bare, Seed = 20261227 });
+        var draws = new[]
+        {
+            Utils.RandomSource.Range(0, 1000).ToString(System.Globalization.CultureInfo.InvariantCulture),
+            Utils.RandomSource.Range(0, 1000).ToString(System.Globalization.CultureInfo.InvariantCulture),
+            Utils.RandomSource.Value.ToString("R", System.Globalization.CultureInfo.InvariantCulture),
+            Utils.RandomSource.Range(-5f, 5f).ToString("R", System.Globalization.CultureInfo.InvariantCulture),
+        };
+        Assert.Equal(20261227, battle.Seed);
+        Assert.Equal(["40", "155", "0.29292673", "-0.9728975"], draws);
     }
 
     [Fact]

@@ -26,7 +26,6 @@ public abstract class ShellTestBase : IDisposable
         Log.Sink = (level, message) => LogLines.Add(level + ": " + message);
         EventBus.Reset();
         AppLifecycle.Reset();
-        GameBootstrap.InstallEngineServices();
         GameServices.Reset();
         ModeManager.Reset();
         GameServices.Current.DeviceTimeZone = TimeZoneInfo.Utc;

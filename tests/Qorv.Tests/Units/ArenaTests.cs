@@ -18,7 +18,7 @@ public sealed class ArenaTests : Records.RecordsTestBase
         EventBus.Reset();
         Physics2D.Reset();
         App.Draws.Use(new RandomSource(11));
-        Utils.Physics = EnginePhysicsQuery.Shared;
+        GameServices.Current.Physics = EnginePhysicsQuery.Shared;
         var texts = new List<(string Text, TextColor Color)>();
         // The packaged tables, with nothing kept from tables earlier tests made up.
         LoadResourceController.Source = new FolderAssetSource();

@@ -298,7 +298,7 @@ public class PhysicsQuerySeamTests : HeadlessTest
         var previous = Utils.Physics;
         try
         {
-            Utils.Physics = EnginePhysicsQuery.Shared;
+            GameServices.Current.Physics = EnginePhysicsQuery.Shared;
             var units = new List<UnitMarker>();
             for (var i = 0; i < 12; i++)
             {
@@ -322,7 +322,7 @@ public class PhysicsQuerySeamTests : HeadlessTest
         }
         finally
         {
-            Utils.Physics = previous;
+            GameServices.Current.Physics = previous;
         }
     }
 }

@@ -67,14 +67,3 @@ public sealed class CameraWorldToScreen(Camera2D camera) : IWorldToScreen
         return new Vector3(p.X, p.Y, 0f);
     }
 }
-
-/// <summary>What the game needs of the engine before anything runs; hosts and tests call it first.</summary>
-public static class GameBootstrap
-{
-    /// <summary>Point the game's shared helpers at the engine's random source, clocks and physics grid.</summary>
-    public static void InstallEngineServices()
-    {
-        Utils.Clock = EngineFrameClock.Shared;
-        Utils.Physics = EnginePhysicsQuery.Shared;
-    }
-}
