@@ -173,6 +173,31 @@ public sealed class BattleScreensTests : ShellTestBase
     }
 
     [Fact]
+    public void The_pause_window_holds_the_battle_from_its_first_opening_until_it_closes_whoever_else_resumes()
+    {
+        IntoBattle();
+        Host.Input.Press(Key.Escape);
+        Host.Step();
+        // The frame of the back key pauses at once, also the first time the window is made.
+        Assert.Equal(0f, Time.timeScale);
+        double held = Time.timeAsDouble;
+        Host.Input.Release(Key.Escape);
+        Assert.True(RunUntil(() => UI.CurrentWindow is PauseWindow));
+        Assert.Equal(held, Time.timeAsDouble);
+
+        // Another screen's resume does not let the battle go while the window holds it.
+        Qorv.Engine.Events.EventBus.Emit(GameManager.ResumeGameEvent);
+        Host.RunFrames(3);
+        Assert.Equal(0f, Time.timeScale);
+        Assert.Equal(held, Time.timeAsDouble);
+
+        ((PauseWindow)UI.CurrentWindow!).Resume();
+        Assert.True(RunUntil(() => UI.CurrentWindow is not PauseWindow));
+        Assert.Equal(1f, Time.timeScale);
+        Assert.False(GameServices.Current.Battle.Pause.IsHeld);
+    }
+
+    [Fact]
     public void Leaving_from_the_pause_window_sends_the_wave_and_map_end_only_when_the_leave_happens()
     {
         IntoBattle();
