@@ -1,4 +1,5 @@
 using Qorv.Engine.Assets;
+using Qorv.Engine.Hosting;
 using Qorv.Engine.Storage;
 using Qorv.Tests.Tables;
 
@@ -16,6 +17,16 @@ internal sealed class RecordingPreviewView : IMapPreviewView
     public void SetWorldPicture(int worldId) => World = worldId;
     public void SetRewards(Reward[] rewards, bool claimed) { Rewards = rewards; Claimed = claimed; }
     public void SetArrows(bool previous, bool next) => Arrows = (previous, next);
+}
+
+/// <summary>A preview whose reward icons fail to show, as a broken picture would.</summary>
+internal sealed class FailingRewardsView : IMapPreviewView
+{
+    public string Title = "";
+    public void SetTitle(string text) => Title = text;
+    public void SetWorldPicture(int worldId) { }
+    public void SetRewards(Reward[] rewards, bool claimed) => throw new InvalidDataException("no reward icons");
+    public void SetArrows(bool previous, bool next) { }
 }
 
 /// <summary>Over the packaged campaign: world 0 with 10 maps.</summary>
@@ -73,6 +84,21 @@ public sealed class MapPreviewTests : IDisposable
         preview.CallbackSnap();
         Assert.Equal((previous, next), view.Arrows);
         Assert.Equal((previous, next), (preview.CanPrevious, preview.CanNext));
+    }
+
+    [Fact]
+    public void AFaultWhileShowingAMapKeepsWhatWasShownAndFailsTheHostWithItsStack()
+    {
+        using var capture = new Qorv.Tests.Services.LogCapture();
+        using var host = new HeadlessHost();
+        var failing = new FailingRewardsView();
+        UnlockUpTo(1);
+        ModeManager.SetStageSelect(0, 1);
+        new MapPreviewModel(services, failing).CallbackSnap();
+        Assert.Equal("map/world_name_0 - map/map_name_1", failing.Title);
+        var line = Assert.Single(Assert.Throws<UnexpectedLoggedErrorException>(host.Step).Lines);
+        Assert.Contains("InvalidDataException: no reward icons", line);
+        Assert.Contains(nameof(MapPreviewModel.CallbackSnap), line);
     }
 
     [Fact]

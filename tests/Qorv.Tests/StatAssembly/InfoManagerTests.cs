@@ -165,6 +165,21 @@ public class InfoManagerTests : Records.RecordsTestBase
             () => InfoManager.GetItemDropNumber(CharacterType.Hero, EnumBase.ItemDropType.Gold, 0)).ParamName);
     }
 
+    [Theory]
+    [InlineData(StatType.BaseDamage, 2.5f, "<color=" + UIPalette.GainTag + ">2</color>")]  // half to even
+    [InlineData(StatType.BaseDamage, -3f, "<color=" + UIPalette.LossTag + ">-3</color>")]
+    [InlineData(StatType.Cooldown, 1.6f, "<color=" + UIPalette.LossTag + ">2</color>")]   // a risk is red when it grows
+    [InlineData(StatType.Cooldown, -2f, "<color=" + UIPalette.GainTag + ">-2</color>")]
+    [InlineData(StatType.Luck, 4f, "<color=" + UIPalette.GainTag + ">4</color>")]        // no row: no risk
+    public void The_stat_panel_colours_a_value_by_its_risk(StatType type, float value, string expected)
+    {
+        using var scope = new AssemblyScope();
+        scope.Add("Configs/stats_collection.csv",
+            "order,stat_type,stat_value_type,is_show_to_user,is_stat_risk,key_localize,key_tool_tip\n" +
+            "1,BaseDamage,Raw,true,false,dmg,dmg_tip\n2,Cooldown,Raw,true,true,cd,cd_tip\n");
+        Assert.Equal(expected, PanelStatsView.StatValue(type, value));
+    }
+
     [Fact]
     public void Stat_and_item_texts()
     {
