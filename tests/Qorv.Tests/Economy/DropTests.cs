@@ -156,7 +156,7 @@ public sealed class PickupTests : IDisposable
     public void AnUnexpectedDropSourceDropsNothingAndLogsADataError()
     {
         world.Start();
-        world.Host.ExpectLoggedErrors();
+        world.Host.ExpectLoggedErrors("Data error: Npc 0 has no Candy drop amount");
         Assert.Equal(0, InfoManager.GetItemDropNumberOrNone(CharacterType.Npc, EnumBase.ItemDropType.Candy, 0));
         Assert.Contains(world.Errors, e => e.Contains("Data error") && e.Contains("Npc"));
     }

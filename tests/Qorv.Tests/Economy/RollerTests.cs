@@ -192,7 +192,7 @@ public sealed class RollerTests : IDisposable
     [Fact]
     public void AnUnpricedItemIsNeverOfferedInTheMarket()
     {
-        host.ExpectLoggedErrors();
+        host.ExpectLoggedErrors("is offered in the market of map 0 but has no price");
         tables.Weapons(RateType.Shop, (1, 1f), (2, 1f), (3, 1f), (4, 1f)).Stats(ResourceType.Weapon, [1, 2, 3, 4], Rarity.Common);
         tables.unpriced.Add((ResourceType.Weapon, 2));
         Utils.RandomSource = new SystemRandomSource(9);

@@ -73,7 +73,7 @@ public sealed class ShopWindowTests : IDisposable
     public void ACrateWithoutAPriceIsNeverOfferedForFree()
     {
         AfterFirstWave(500);
-        world.Host.ExpectLoggedErrors();
+        world.Host.ExpectLoggedErrors("has no crate_price entry");
         var roller = world.Battle.rateCalculator!;
         roller.tables = new NoCratePrice(roller.tables);
         var market = Market();

@@ -125,7 +125,7 @@ public class BattleFlowTests
     {
         var shipped = new FolderAssetSource(Path.Combine(AppContext.BaseDirectory, "assets"));
         using var world = new BattleWorld(new HidingAssets(shipped, "Configs/core_game/game_mode/campaign/world_0/map_0/wave_3/spawn_enemy.csv"));
-        world.Host.ExpectLoggedErrors();
+        world.Host.ExpectLoggedErrors("has no spawn table");
 
         var battle = world.Start();
 

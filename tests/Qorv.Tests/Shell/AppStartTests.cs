@@ -196,7 +196,7 @@ public sealed class AppStartTests : ShellTestBase
     [Fact]
     public void A_newer_remote_version_opens_the_update_window_that_names_both_versions()
     {
-        Host.ExpectLoggedErrors();
+        Host.ExpectLoggedErrors("Applying the player data failed, nothing was changed: The aggregate is not readable");
         StartAtHome(server.Address);
         GameServices.Current.AppVersion = "1.0.9";
         TrackingManager.appVersionRemote = "1.0.10";
@@ -405,7 +405,7 @@ public sealed class AppStartTests : ShellTestBase
     public void A_failing_start_up_step_stops_the_bar_and_never_offers_the_tap()
     {
         // The language step, the first after the seven manager steps, cannot read the store.
-        Host.ExpectLoggedErrors();
+        Host.ExpectLoggedErrors<IOException>(nameof(FailingLanguageStore));
         Prefs.Install(new FailingLanguageStore(Store));
         AppShell.Start();
         Host.RunFrames(400);
@@ -420,7 +420,7 @@ public sealed class AppStartTests : ShellTestBase
     [Fact]
     public void A_damaged_record_reset_to_defaults_tells_the_player_once_that_it_was_kept_aside()
     {
-        Host.ExpectLoggedErrors();
+        Host.ExpectLoggedErrors("Stored record PlayerMoney is damaged");
         Prefs.SetString(nameof(DataPlayerType.PlayerLogin), "{\"isFirstOpen\":false}");
         Prefs.SetString(nameof(DataPlayerType.PlayerMoney), "{\"0\": not json");
         RecordBackup.TakeSetAside();
@@ -448,7 +448,8 @@ public sealed class AppStartTests : ShellTestBase
     [InlineData("", "Configs/weapon_purchase_collection.csv", 1, 1)]
     public void A_table_that_does_not_load_at_start_up_shows_the_file_line_and_column(string table, string file, int line, int column)
     {
-        Host.ExpectLoggedErrors();
+        // The loader names the table, then the start-up step logs the reader's exception.
+        Host.ExpectLoggedErrors("Configs/weapon_purchase_collection");
         LoadResourceController.Source = new Qorv.Tests.Tables.PackagedWithReplacedFiles((file, table));
         try
         {

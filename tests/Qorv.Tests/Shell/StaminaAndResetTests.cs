@@ -156,7 +156,7 @@ public sealed class StaminaAndResetTests : ShellTestBase
     [InlineData("")]
     public void A_first_open_that_fails_on_a_table_grants_every_starting_item_at_the_next_start_and_only_once(string brokenArtifacts)
     {
-        Host.ExpectLoggedErrors();
+        Host.ExpectLoggedErrors("Configs/artifact_management");
         LoadResourceController.Source = new Qorv.Tests.Tables.PackagedWithReplacedFiles(("Configs/artifact_management.csv", brokenArtifacts));
         try
         {

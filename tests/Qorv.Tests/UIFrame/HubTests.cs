@@ -94,7 +94,7 @@ public class HubTests : HubTest
     public void EveryScreenIdOpensAScreenOfItsKindAndRecord()
     {
         // The loading panel's default record asks for the loading scene, which this bare hub has not registered.
-        Host.ExpectLoggedErrors();
+        Host.ExpectLoggedErrors("Scene not found: LoadingScene");
         foreach (var info in ScreenCatalog.All)
         {
             if (info.IsWindow) Hub.OpenWindow(info.Id);
@@ -140,7 +140,7 @@ public class HubTests : HubTest
         Hub.ShowPauseWindow();
         Hub.ShowPopupConfirm("quit?");
         Settle();
-        Host.ExpectLoggedErrors();
+        Host.ExpectLoggedErrors("Hide requested on WindowId PauseWindow");
         using var log = new LogCapture();
         Hub.HidePauseWindow();
         Assert.Contains(log.Lines, l => l.StartsWith("[WindowUILayer] Hide requested on WindowId PauseWindow"));

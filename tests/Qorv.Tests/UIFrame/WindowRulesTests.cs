@@ -122,7 +122,7 @@ public class WindowRulesTests : FrameTest
         AddWindow("B");
         Frame.OpenWindow("A");
         Frame.OpenWindow("B");
-        Host.ExpectLoggedErrors();
+        Host.ExpectLoggedErrors("Hide requested on WindowId A but that's not the currently open one");
         using var log = new LogCapture();
         Frame.CloseWindow("A");
         Assert.Contains(log.Lines, l => l.StartsWith("[WindowUILayer] Hide requested on WindowId A but that's not the currently open one (B)"));
@@ -176,7 +176,8 @@ public class WindowRulesTests : FrameTest
     [Fact]
     public void UnknownIdsAndTemplatesWithoutAControllerShowNothing()
     {
-        Host.ExpectLoggedErrors();
+        Host.ExpectLoggedErrors("No screen template for Nope");
+        Host.ExpectLoggedErrors("Screen doesn't contain a ScreenController! Skipping Bare");
         using var log = new LogCapture();
         Frame.OpenWindow("Nope");
         Frame.ShowPanel("Nope");
@@ -210,7 +211,7 @@ public class WindowRulesTests : FrameTest
     {
         Qorv.ScreenCatalog.TryGet(Qorv.ScreenIds.ShopWindow, out var shop);
         AddTemplate(shop.Id, () => Qorv.NotBuiltScreenTemplate.Build(shop));
-        Host.ExpectLoggedErrors();
+        Host.ExpectLoggedErrors("Properties passed have wrong type!");
         using var log = new LogCapture();
         Frame.OpenWindow(shop.Id, new Qorv.EndGameProperties(true, false));
         Assert.Contains(log.Lines, l => l.StartsWith("Properties passed have wrong type! (Qorv.EndGameProperties instead of Qorv.ShopWindowProperties)"));

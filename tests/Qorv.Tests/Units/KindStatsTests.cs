@@ -39,7 +39,7 @@ public sealed class KindStatsTests : Records.RecordsTestBase
     {
         using var world = new UnitWorld();
         // The stat tables here come without action rows: the unit says it casts nothing.
-        world.Host.ExpectLoggedErrors();
+        world.Host.ExpectLoggedErrors("has no action row (no action table); the unit casts nothing");
         using var scope = new AssemblyScope().Campaign(1);
         scope.Add(AssemblyScope.MapConfig(0, "enemy_stats"),
             Header + "4,Common,,,Hp,Raw,20\n,,,,BaseDamage,Raw,3\n,,,,MoveSpeed,Raw,-50\n,Uncommon,,,Hp,Raw,30\n,,,,BaseDamage,Raw,4\n");
@@ -85,7 +85,7 @@ public sealed class KindStatsTests : Records.RecordsTestBase
     {
         using var world = new UnitWorld();
         // The stat tables here come without action rows: the unit says it casts nothing.
-        world.Host.ExpectLoggedErrors();
+        world.Host.ExpectLoggedErrors("has no action row (no action table); the unit casts nothing");
         using var scope = new AssemblyScope().Campaign(1);
         scope.Add(AssemblyScope.MapConfig(0, "enemy_stats"), Header + "0,Common,,,MoveSpeed,Raw,50\n");
         scope.Add("Configs/character_stats_collection.csv", Header + "0,Common,,,EnemySpeed,Raw,20\n");
@@ -101,8 +101,6 @@ public sealed class KindStatsTests : Records.RecordsTestBase
     public void The_heros_sixth_hit_is_ignored_and_rests_its_hit_box_for_half_a_second()
     {
         using var world = new UnitWorld();
-        // The stat tables here come without action rows: the unit says it casts nothing.
-        world.Host.ExpectLoggedErrors();
         using var scope = new AssemblyScope();
         scope.Add("Configs/character_stats_collection.csv", Header + "0,Common,,,Hp,Raw,100\n");
         var hero = Spawn<Hero>(Template<Hero>("hero"), Rarity.Common);
@@ -138,7 +136,7 @@ public sealed class KindStatsTests : Records.RecordsTestBase
     {
         using var world = new UnitWorld();
         // The stat tables here come without action rows: the unit says it casts nothing.
-        world.Host.ExpectLoggedErrors();
+        world.Host.ExpectLoggedErrors("has no action row (no action table); the unit casts nothing");
         using var scope = new AssemblyScope();
         scope.Add("Configs/character_stats_collection.csv", Header + "0,Common,,,BaseDamage,Raw,25\n");
         scope.Add("Configs/summon_unit_default_stats.csv", "id,stat_type,value_type,base_value\n0,BaseDamage,Raw,10\n");
@@ -158,7 +156,7 @@ public sealed class KindStatsTests : Records.RecordsTestBase
     {
         using var world = new UnitWorld(0.99f);
         // The stat tables here come without action rows: the unit says it casts nothing.
-        world.Host.ExpectLoggedErrors();
+        world.Host.ExpectLoggedErrors("has no action row (no action table); the unit casts nothing");
         using var scope = new AssemblyScope().Campaign(1);
         scope.Add(AssemblyScope.MapConfig(0, "enemy_stats"), Header + "0,Common,,,Hp,Raw,1000\n");
         scope.SelectMap(0);
@@ -178,8 +176,8 @@ public sealed class KindStatsTests : Records.RecordsTestBase
     public void The_hero_regenerates_its_whole_regeneration_every_ten_seconds_of_game_time()
     {
         using var world = new UnitWorld();
-        // The stat tables here come without action rows: the unit says it casts nothing.
-        world.Host.ExpectLoggedErrors();
+        // The wave clear pays the hero experience, and these tables have no level curve.
+        world.Host.ExpectLoggedErrors<InvalidOperationException>("Data error: no character_level_collection");
         using var scope = new AssemblyScope();
         scope.Add("Configs/character_stats_collection.csv", Header + "0,Common,,,Hp,Raw,100\n,,,,HpRegen,Raw,2.7\n");
         var hero = Spawn<Hero>(Template<Hero>("hero"), Rarity.Common);
