@@ -37,6 +37,8 @@ public sealed class TextCollection : ICollectionFixture<TextFixture>;
 public sealed class SkiaRenderer : IRenderer
 {
     private readonly Dictionary<int, SKBitmap> _textures = new();
+    // An image of a bitmap copies its pixels: one per texture, made again only after an upload.
+    private readonly Dictionary<int, SKImage> _images = new();
     private int _next = 1;
     public SKCanvas? Canvas { get; set; }
     public int Sprites { get; private set; }
@@ -58,11 +60,13 @@ public sealed class SkiaRenderer : IRenderer
         var bmp = _textures[texture.Id];
         rgba.CopyTo(bmp.GetPixelSpan());
         bmp.NotifyPixelsChanged();
+        if (_images.Remove(texture.Id, out var image)) image.Dispose();
     }
 
     public void DestroyTexture(TextureHandle texture)
     {
         if (_textures.Remove(texture.Id, out var bmp)) bmp.Dispose();
+        if (_images.Remove(texture.Id, out var image)) image.Dispose();
     }
 
     public void BeginFrame(Color32 clear) => Sprites = 0;
@@ -75,7 +79,7 @@ public sealed class SkiaRenderer : IRenderer
         if (Canvas is null) return;
         using var paint = new SKPaint();
         paint.ColorFilter = SKColorFilter.CreateBlendMode(new SKColor(tint.R, tint.G, tint.B, tint.A), SKBlendMode.Modulate);
-        using var image = SKImage.FromBitmap(_textures[texture.Id]);
+        if (!_images.TryGetValue(texture.Id, out var image)) _images[texture.Id] = image = SKImage.FromBitmap(_textures[texture.Id]);
         Canvas.DrawImage(image, new SKRect(source.X, source.Y, source.Right, source.Bottom),
             new SKRect(destination.X, destination.Y, destination.Right, destination.Bottom), new SKSamplingOptions(SKFilterMode.Nearest), paint);
     }
