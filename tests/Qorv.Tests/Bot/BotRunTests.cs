@@ -55,8 +55,9 @@ public class BotRunTests
         using var session = new BotSession(seed: 11);
         var options = new BotOptions { MapId = 0, Seed = 11 };
         var fresh = StartOfBattle(session, options, out var first);
-        // The same battle again in the same session: a build, level or stat left from the first would show here.
-        var again = StartOfBattle(session, options, out _);
+        // The same battle again in the same session: a build, level or stat left from the first would show at its
+        // start, which is all this one is for (it gives up when its second wave comes).
+        var again = StartOfBattle(session, options with { StopAtWave = 1 }, out _);
 
         Assert.Empty(session.Errors);
         Assert.InRange(first.CrystalsSpent, 1, first.CrystalsEarned);

@@ -39,7 +39,9 @@ public abstract class ShellTestBase : IDisposable
     }
 
     /// <summary>Steps frames of <paramref name="frameSeconds"/> until the condition holds, giving background
-    /// work (the HTTP request) real time to finish; false after <paramref name="wallSeconds"/>.</summary>
+    /// work (the HTTP request) real time to finish; false after <paramref name="wallSeconds"/>. The shell waits for
+    /// nothing on the game clock that runs off the main thread (the request times out on real time), so a frame
+    /// only yields rather than sleeps: most of the frames waited for are the loading bar's own.</summary>
     internal bool RunUntil(Func<bool> condition, float frameSeconds = 1f / 60f, double wallSeconds = 10)
     {
         var deadline = DateTime.UtcNow.AddSeconds(wallSeconds);
@@ -47,7 +49,7 @@ public abstract class ShellTestBase : IDisposable
         {
             if (condition()) return true;
             Host.Step(frameSeconds);
-            Thread.Sleep(1);
+            Thread.Yield();
         }
         return condition();
     }
