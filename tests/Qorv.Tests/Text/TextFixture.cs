@@ -29,9 +29,6 @@ public sealed class TextFixture : IDisposable
     public void Dispose() => Engine.Dispose();
 }
 
-[CollectionDefinition("text")]
-public sealed class TextCollection : ICollectionFixture<TextFixture>;
-
 /// <summary>A software renderer over SkiaSharp: keeps textures and composites sprites, so tests can look
 /// at what the text system would show.</summary>
 public sealed class SkiaRenderer : IRenderer

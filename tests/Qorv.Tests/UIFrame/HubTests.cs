@@ -7,36 +7,6 @@ using Quillon;
 
 namespace Qorv.Tests.UIFrame;
 
-/// <summary>A started hub over the real frame and screen templates.</summary>
-public abstract class HubTest : HeadlessTest
-{
-    protected readonly UIController Hub;
-
-    protected HubTest()
-    {
-        GameServices.Current.DeveloperMode = false;
-        // Every test starts in English with nothing stored.
-        Qorv.Engine.Storage.Prefs.Install(new Qorv.Engine.Storage.MemoryPreferenceStore());
-        Qorv.Localization.Localization.Current.localCultureInfo = Qorv.Localization.Locale.DefaultCultureInfo;
-        Hub = new GameObject("UIController").AddComponent<UIController>();
-        Hub.Initialize();
-        Settle();
-    }
-
-    /// <summary>Lets every transition of the last request run out.</summary>
-    protected void Settle() => Host.RunFrames(40);
-
-    protected Quillon.UIFrame Frame => Hub.Frame!;
-    protected string? Current => Hub.CurrentWindow?.ScreenId;
-
-    protected IUIScreenController Screen(string id)
-        => (IUIScreenController?)Frame.windowLayer!.GetScreen(id) ?? Frame.panelLayer!.GetScreen(id)!;
-
-    protected bool Visible(string id) => ((Component)Screen(id)).gameObject.activeSelf;
-
-    protected IScreenProperties RecordOf(string id) => ((INotBuiltScreen)Screen(id)).LastRecord;
-}
-
 public class HubTests : HubTest
 {
     [Fact]
