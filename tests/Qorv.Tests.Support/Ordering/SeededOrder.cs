@@ -1,15 +1,13 @@
 using Xunit.Abstractions;
 using Xunit.Sdk;
 
-[assembly: TestCollectionOrderer("Qorv.Tests.Ordering.SeededOrder", "Qorv.Tests")]
-[assembly: TestCaseOrderer("Qorv.Tests.Ordering.SeededOrder", "Qorv.Tests")]
-
 namespace Qorv.Tests.Ordering;
 
 /// <summary>
 /// Test classes, and the tests inside each, run in a shuffled order when QORV_TEST_ORDER_SEED holds a seed
 /// (the same seed gives the same order), so a dependence between tests shows up as a failure that the seed
 /// reproduces. Without it they run sorted by name. QORV_TEST_ORDER_REVERSE=1 turns the order round.
+/// Every test project names it in tests/TestAssembly.cs.
 /// </summary>
 public sealed class SeededOrder : ITestCollectionOrderer, ITestCaseOrderer
 {
