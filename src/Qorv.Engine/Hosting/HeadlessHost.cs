@@ -59,12 +59,12 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Logged exceptions of that type whose line holds <paramref name="fragment"/> no longer fail the test.</summary>
     public void ExpectLoggedErrors<TException>(string fragment) where TException : Exception => Expect(typeof(TException), fragment);
 
-    /// <inheritdoc cref="ExpectLoggedErrors{TException}()"/>
-    public void ExpectLoggedErrors(Type exceptionType)
+    /// <summary>The same with the type as a value (a table of cases): that type, and the fragment when given.</summary>
+    public void ExpectLoggedErrors(Type exceptionType, string? fragment = null)
     {
         if (!typeof(Exception).IsAssignableFrom(exceptionType))
             throw new ArgumentException(exceptionType + " is not an exception type", nameof(exceptionType));
-        Expect(exceptionType, null);
+        Expect(exceptionType, fragment);
     }
 
     private void Expect(Type? exception, string? fragment)

@@ -93,9 +93,7 @@ public class LoggedErrorTests
         using var capture = new Qorv.Tests.Services.LogCapture();
         using var host = new HeadlessHost();
         if (expectedType is null) host.ExpectLoggedErrors(fragment!);
-        else if (fragment is null) host.ExpectLoggedErrors(expectedType);
-        else typeof(HeadlessHost).GetMethod(nameof(HeadlessHost.ExpectLoggedErrors), 1, [typeof(string)])!
-            .MakeGenericMethod(expectedType).Invoke(host, [fragment]);
+        else host.ExpectLoggedErrors(expectedType, fragment);
         if (loggedType is null) Log.Error(message);
         else Log.Exception((Exception)Activator.CreateInstance(loggedType, message)!);
         if (forgiven) host.Step();
