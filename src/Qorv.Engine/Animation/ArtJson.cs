@@ -29,7 +29,8 @@ public static class ArtJson
         try { return build(json); }
         catch (Exception e) when (e is JsonException or InvalidDataException)
         {
-            Log.Error($"{what} unreadable: {path}: {e.Message}");
+            // The game goes on without this art; the log keeps where the reader stopped.
+            Log.Error($"{what} unreadable: {path}: {e}");
             return empty;
         }
     }

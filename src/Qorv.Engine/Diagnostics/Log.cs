@@ -28,7 +28,7 @@ public static class Log
     public static void Info(string message) => Write(LogLevel.Info, message);
     public static void Warning(string message) => Write(LogLevel.Warning, message);
     public static void Error(string message) => Write(LogLevel.Error, message);
-    public static void Exception(Exception ex) => Write(LogLevel.Exception, ex.ToString());
+    public static void Exception(Exception ex) => Write(LogLevel.Exception, ex.ToString(), ex);
 
     /// <summary>Only exceptions get through (the start-up filter).</summary>
     public static void LimitToExceptions() => MinLevel = LogLevel.Exception;
@@ -36,12 +36,17 @@ public static class Log
     /// <summary>Every message gets through (developer mode).</summary>
     public static void AllowAll() => MinLevel = LogLevel.Debug;
 
-    /// <summary>Sees every error and exception, whatever the filter (the headless host fails a test on them).</summary>
-    internal static Action<LogLevel, string>? ErrorWatcher { get; set; }
+    /// <summary>
+    /// Sees every error and exception, whatever the filter, with the exception when one was logged (the headless
+    /// host fails a test on them).
+    /// </summary>
+    internal static Action<LogLevel, string, Exception?>? ErrorWatcher { get; set; }
 
-    public static void Write(LogLevel level, string message)
+    public static void Write(LogLevel level, string message) => Write(level, message, null);
+
+    private static void Write(LogLevel level, string message, Exception? exception)
     {
-        if (level >= LogLevel.Error && level < LogLevel.None) ErrorWatcher?.Invoke(level, message);
+        if (level >= LogLevel.Error && level < LogLevel.None) ErrorWatcher?.Invoke(level, message, exception);
         if (level >= MinLevel)
         {
             try { Sink(level, message); }

@@ -8,15 +8,16 @@ namespace Qorv.Engine.Hosting;
 /// A host without a window for tests and tools: a fresh engine (everything reset), a renderer
 /// that draws nothing, scripted input and frames of a fixed length that the caller steps.
 /// An error or exception logged while the host lives fails the test (the next step throws, and so does
-/// Dispose) unless the test said it expects them with <see cref="ExpectLoggedErrors"/>.
+/// Dispose) unless the test said it expects that one with <see cref="ExpectLoggedErrors(string)"/> or
+/// <see cref="ExpectLoggedErrors{TException}()"/>: only the lines that match are forgiven.
 /// Dispose resets the engine again.
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
     private readonly SynchronizationContext? _previousContext;
-    private readonly List<string> _loggedErrors = new();
-    private readonly Action<LogLevel, string> _watch;
-    private bool _errorsExpected;
+    private readonly List<(string Line, Exception? Exception)> _loggedErrors = new();
+    private readonly List<(Type? Exception, string? Fragment)> _expected = new();
+    private readonly Action<LogLevel, string, Exception?> _watch;
     private int _reported;
 
     public HeadlessHost(float frameSeconds = 1f / 60f)
@@ -43,11 +44,34 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Errors and exceptions logged since the host started, in order.</summary>
     public IReadOnlyList<string> LoggedErrors
     {
-        get { lock (_loggedErrors) return _loggedErrors.ToArray(); }
+        get { lock (_loggedErrors) return _loggedErrors.ConvertAll(static e => e.Line); }
     }
 
-    /// <summary>The test logs errors on purpose (a damaged file, a failing step): they no longer fail it.</summary>
-    public void ExpectLoggedErrors() => _errorsExpected = true;
+    /// <summary>
+    /// The test logs errors on purpose (a damaged file, a failing step): lines holding <paramref name="fragment"/>
+    /// no longer fail it. Each call adds one more kind; any other line still fails.
+    /// </summary>
+    public void ExpectLoggedErrors(string fragment) => Expect(null, fragment);
+
+    /// <summary>Logged exceptions of that type (or one derived from it) no longer fail the test.</summary>
+    public void ExpectLoggedErrors<TException>() where TException : Exception => Expect(typeof(TException), null);
+
+    /// <summary>Logged exceptions of that type whose line holds <paramref name="fragment"/> no longer fail the test.</summary>
+    public void ExpectLoggedErrors<TException>(string fragment) where TException : Exception => Expect(typeof(TException), fragment);
+
+    /// <summary>The same with the type as a value (a table of cases): that type, and the fragment when given.</summary>
+    public void ExpectLoggedErrors(Type exceptionType, string? fragment = null)
+    {
+        if (!typeof(Exception).IsAssignableFrom(exceptionType))
+            throw new ArgumentException(exceptionType + " is not an exception type", nameof(exceptionType));
+        Expect(exceptionType, fragment);
+    }
+
+    private void Expect(Type? exception, string? fragment)
+    {
+        if (fragment is not null && fragment.Length == 0) throw new ArgumentException("an empty fragment matches every line", nameof(fragment));
+        lock (_loggedErrors) _expected.Add((exception, fragment));
+    }
 
     public void Step()
     {
@@ -88,22 +112,34 @@ public sealed class HeadlessHost : IDisposable
     }
 
     // Background completions may log from other threads.
-    private void OnLoggedError(LogLevel level, string message)
+    private void OnLoggedError(LogLevel level, string message, Exception? exception)
     {
-        lock (_loggedErrors) _loggedErrors.Add("[" + level + "] " + message);
+        lock (_loggedErrors) _loggedErrors.Add(("[" + level + "] " + message, exception));
+    }
+
+    private bool IsExpected(string line, Exception? exception)
+    {
+        foreach (var (type, fragment) in _expected)
+        {
+            if (type is not null && !type.IsInstanceOfType(exception)) continue;
+            if (fragment is not null && !line.Contains(fragment, StringComparison.Ordinal)) continue;
+            return true;
+        }
+        return false;
     }
 
     private void ThrowOnUnexpectedErrors()
     {
-        if (_errorsExpected) return;
-        string[] lines;
+        List<string>? unexpected = null;
         lock (_loggedErrors)
         {
-            if (_loggedErrors.Count <= _reported) return;
-            lines = _loggedErrors.GetRange(_reported, _loggedErrors.Count - _reported).ToArray();
-            _reported = _loggedErrors.Count;
+            for (; _reported < _loggedErrors.Count; _reported++)
+            {
+                var (line, exception) = _loggedErrors[_reported];
+                if (!IsExpected(line, exception)) (unexpected ??= new()).Add(line);
+            }
         }
-        throw new UnexpectedLoggedErrorException(lines);
+        if (unexpected is not null) throw new UnexpectedLoggedErrorException(unexpected);
     }
 }
 

@@ -14,6 +14,7 @@ public static class NetworkReachability
         {
             if (Override is { } forced) return forced;
             try { return NetworkInterface.GetIsNetworkAvailable(); }
+            // The system could not list its interfaces: no network, as far as the game can tell.
             catch (NetworkInformationException) { return false; }
         }
     }

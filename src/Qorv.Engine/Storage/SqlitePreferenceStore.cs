@@ -75,7 +75,7 @@ public sealed class SqlitePreferenceStore : PreferenceStoreBase, IDisposable
         catch (SqliteException ex) when ((ex.SqliteErrorCode & 0xFF) == SqliteError)
         {
             // A sound file whose "prefs" is not our table (another shape, no key, a view): unusable as it is.
-            throw new DamagedStoreException($"unreadable prefs table: {ex.Message}");
+            throw new DamagedStoreException($"unreadable prefs table: {ex.Message}", ex);
         }
 
         var mode = Scalar("PRAGMA journal_mode=WAL;");
@@ -226,5 +226,5 @@ public sealed class SqlitePreferenceStore : PreferenceStoreBase, IDisposable
         return target;
     }
 
-    private sealed class DamagedStoreException(string message) : Exception(message);
+    private sealed class DamagedStoreException(string message, Exception? inner = null) : Exception(message, inner);
 }

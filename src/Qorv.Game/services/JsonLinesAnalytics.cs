@@ -67,6 +67,7 @@ public sealed class JsonLinesAnalytics : IAnalyticsBackend
             try { File.AppendAllText(FilePath, line); }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
+                // A full or locked disk costs one analytics line, never the game.
                 Qorv.Engine.Diagnostics.Log.Warning("Analytics line not written: " + ex.Message);
             }
         }

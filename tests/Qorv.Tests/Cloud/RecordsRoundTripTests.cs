@@ -176,7 +176,7 @@ public class RecordsRoundTripTests : IDisposable
     [Fact]
     public void Damaged_copies_never_touch_the_stored_data()
     {
-        world.Host.ExpectLoggedErrors();
+        world.Host.ExpectLoggedErrors("Applying the player data failed, nothing was changed");
         SignIn(b);
         b.Ui.Answer(confirm: false);
         Run(Task.CompletedTask);

@@ -136,7 +136,7 @@ public class InstantiateTests : HeadlessTest
     [InlineData(true, 0)]
     public void A_copy_that_still_shares_a_list_dictionary_or_delegate_with_its_template_is_flagged(bool copies, int flagged)
     {
-        Host.ExpectLoggedErrors();
+        if (flagged > 0) Host.ExpectLoggedErrors("with its original: copy it in OnCloned");
         Templates.Register("Test/Bag", () =>
         {
             var go = new GameObject("bag");

@@ -48,16 +48,63 @@ public class LoggedErrorTests
     }
 
     [Fact]
-    public void Expected_errors_pass_and_stay_readable_while_warnings_never_count()
+    public void Expected_errors_pass_and_stay_readable_while_any_other_still_fails_and_warnings_never_count()
+    {
+        using var capture = new Qorv.Tests.Services.LogCapture();
+        var host = new HeadlessHost();
+        try
+        {
+            Log.Warning("only a warning");
+            host.Step();
+            host.ExpectLoggedErrors("broken update");
+            host.ExpectLoggedErrors<InvalidDataException>();
+            new GameObject("broken").AddComponent<ThrowsInUpdate>();
+            host.Step();
+            Log.Exception(new InvalidDataException("a damaged file"));
+            host.Step();
+            Log.Error("a table did not load");
+            Assert.Equal(["[Error] a table did not load"], Assert.Throws<UnexpectedLoggedErrorException>(() => host.Step()).Lines);
+            // The component keeps throwing every frame: each of its lines stays forgiven, and all stay readable.
+            Assert.Contains("broken update", host.LoggedErrors[0]);
+            Assert.Contains(host.LoggedErrors, l => l.Contains("InvalidDataException: a damaged file"));
+            Assert.Equal("[Error] a table did not load", host.LoggedErrors.Single(l => l.StartsWith("[Error]")));
+        }
+        finally
+        {
+            EngineRuntime.Reset();
+        }
+        host.Dispose();
+    }
+
+    /// <summary>What the test expects against what was logged: an exception type matches derived types too.</summary>
+    [Theory]
+    [InlineData(typeof(InvalidOperationException), null, typeof(InvalidOperationException), "no row", true)]
+    [InlineData(typeof(InvalidOperationException), null, typeof(ObjectDisposedException), "gone", true)]
+    [InlineData(typeof(InvalidDataException), null, typeof(InvalidOperationException), "no row", false)]
+    [InlineData(typeof(ArgumentException), null, null, "ArgumentException in the text only", false)]
+    [InlineData(null, "Data error", null, "Data error: no row", true)]
+    [InlineData(null, "Data error", null, "a table did not load", false)]
+    [InlineData(null, "Data error", typeof(InvalidOperationException), "Data error: no row", true)]
+    [InlineData(typeof(InvalidOperationException), "no row", typeof(InvalidOperationException), "Data error: no row", true)]
+    [InlineData(typeof(InvalidOperationException), "no row", typeof(InvalidOperationException), "another fault", false)]
+    [InlineData(typeof(InvalidOperationException), "no row", null, "no row", false)]
+    public void Only_what_matches_the_expectation_is_forgiven(Type? expectedType, string? fragment, Type? loggedType, string message, bool forgiven)
     {
         using var capture = new Qorv.Tests.Services.LogCapture();
         using var host = new HeadlessHost();
-        Log.Warning("only a warning");
-        host.Step();
-        host.ExpectLoggedErrors();
-        new GameObject("broken").AddComponent<ThrowsInUpdate>();
-        host.Step();
-        Assert.Single(host.LoggedErrors);
-        Assert.Contains("broken update", host.LoggedErrors[0]);
+        if (expectedType is null) host.ExpectLoggedErrors(fragment!);
+        else host.ExpectLoggedErrors(expectedType, fragment);
+        if (loggedType is null) Log.Error(message);
+        else Log.Exception((Exception)Activator.CreateInstance(loggedType, message)!);
+        if (forgiven) host.Step();
+        else Assert.Single(Assert.Throws<UnexpectedLoggedErrorException>(() => host.Step()).Lines);
+    }
+
+    [Fact]
+    public void An_expectation_must_name_something()
+    {
+        using var host = new HeadlessHost();
+        Assert.Throws<ArgumentException>(() => host.ExpectLoggedErrors(""));
+        Assert.Throws<ArgumentException>(() => host.ExpectLoggedErrors(typeof(string)));
     }
 }

@@ -44,7 +44,7 @@ public class SceneLoadTests : HeadlessTest
     [Fact]
     public void UnknownSceneIsReportedNotFaked()
     {
-        Host.ExpectLoggedErrors();
+        Host.ExpectLoggedErrors("Scene not found: Nowhere");
         using (new LogCapture()) Assert.Null(SceneManager.LoadSceneAsync("Nowhere"));
         Assert.True(Resources.UnloadUnusedAssets().isDone);
     }

@@ -196,7 +196,7 @@ public class SceneObjectTests : HeadlessTest
         var bad = new GameObject("bad").AddComponent<HookProbe>();
         bad.onUpdate = _ => throw new InvalidOperationException("boom");
         var good = new GameObject("good").AddComponent<Counter>();
-        Host.ExpectLoggedErrors();
+        Host.ExpectLoggedErrors<InvalidOperationException>("boom");
         using var log = new LogCapture();
         Host.RunFrames(2);
         var logged = log.Lines;

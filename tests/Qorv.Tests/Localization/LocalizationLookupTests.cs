@@ -1,4 +1,5 @@
 using System.Globalization;
+using Qorv.Engine.Hosting;
 using Qorv.Localization;
 
 namespace Qorv.Tests.Localization;
@@ -24,12 +25,26 @@ public sealed class LocalizationLookupTests
     [Theory]
     [InlineData("common", "nope", "#common-nope")]   // table without the key
     [InlineData("shop", "title", "#shop-title")]      // no table at all
-    [InlineData("broken", "hello", "#broken-hello")]  // table that is not an object of strings
     [InlineData("", "hello", "#-hello")]              // misuse of the loader still reads as a miss
     public void A_miss_reads_hash_category_dash_key(string category, string key, string expected)
     {
         using var scope = new LanguageScope(Tables());
         Assert.Equal(expected, scope.Texts.Get(category, key));
+    }
+
+    [Fact]
+    public void A_broken_table_reads_as_misses_and_fails_the_host_once_with_its_stack()
+    {
+        using var capture = new Qorv.Tests.Services.LogCapture();
+        var assets = Tables();
+        using var host = new HeadlessHost();
+        using var scope = new LanguageScope(assets);
+        Assert.Equal("#broken-hello", scope.Texts.Get("broken", "hello"));
+        Assert.Equal("#broken-other", scope.Texts.Get("broken", "other"));
+        var line = Assert.Single(Assert.Throws<UnexpectedLoggedErrorException>(host.Step).Lines);
+        Assert.Contains("FormatException: text of key 'hello' is not a string", line);
+        Assert.Contains(nameof(LanguageData.Parse), line);
+        Assert.Equal(1, assets.Reads["Localization/en/broken.json"]);
     }
 
     [Fact]

@@ -111,4 +111,20 @@ public class TimeRecordTests : RecordsTestBase
         Assert.Equal(new DateTime(2026, 2, 28, 10, 0, 0), new TimeInGame(2026, 2, 28, 10, 0, 0).DateTime);
         Assert.Equal(DateTime.Now.Date, new TimeInGame(2026, 2, 30, 0, 0, 0).DateTime.Date);
     }
+
+    [Theory]
+    [InlineData(0, 1, 1, 0, 0, 0)]
+    [InlineData(2026, 13, 1, 0, 0, 0)]
+    [InlineData(2026, 4, 31, 0, 0, 0)]
+    [InlineData(2026, 1, 0, 0, 0, 0)]
+    [InlineData(2026, 1, 1, 24, 0, 0)]
+    [InlineData(2026, 1, 1, 0, 60, 0)]
+    [InlineData(2026, 1, 1, 0, 0, -1)]
+    public void An_impossible_field_gives_the_current_time_with_a_warning(int year, int month, int day, int hours, int minutes, int second)
+    {
+        using var log = new Qorv.Tests.Services.LogCapture();
+        var before = DateTime.Now;
+        Assert.InRange(new TimeInGame(year, month, day, hours, minutes, second).DateTime, before, DateTime.Now);
+        Assert.Contains(log.Lines, l => l.Level == Qorv.Engine.Diagnostics.LogLevel.Warning && l.Message.StartsWith("Not a date"));
+    }
 }

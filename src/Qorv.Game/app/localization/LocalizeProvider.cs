@@ -1,4 +1,5 @@
 using Qorv.Engine.Assets;
+using Qorv.Engine.Diagnostics;
 
 namespace Qorv.Localization;
 
@@ -22,23 +23,28 @@ public sealed class LocalizeProvider
     public static string AssetPath(System.Globalization.CultureInfo culture, string category) =>
         Root + Locale.TableFolder(culture) + "/" + category + LanguageData.Extension;
 
+    /// <summary>The text, or <see cref="MissText"/> for an absent key or table; a broken table is logged and read as empty.</summary>
     public string Get(string category, string key)
     {
-        try
+        if (string.IsNullOrEmpty(category) || key is null) return MissText(category, key!);
+        if (!data.TryGetValue(category, out var table))
         {
-            if (!data.TryGetValue(category, out var table))
-            {
-                // A missing table is not remembered: it is looked for again on the next lookup.
-                table = Load(category);
-                if (table is not null) data[category] = table;
-            }
-            if (table is not null && table.data.TryGetValue(key, out var text)) return text;
+            // A missing table is not remembered: it is looked for again on the next lookup.
+            table = LoadOrEmpty(category);
+            if (table is not null) data[category] = table;
         }
-        catch
+        return table is not null && table.data.TryGetValue(key, out var text) ? text : MissText(category, key);
+    }
+
+    // A broken table is kept as an empty one, so it is reported once rather than at every lookup.
+    private LanguageData? LoadOrEmpty(string category)
+    {
+        try { return Load(category); }
+        catch (Exception ex) when (ex is FormatException or System.Text.Json.JsonException)
         {
-            // A broken table or a null argument shows as a miss, like an absent key.
+            Log.Exception(ex);
+            return new LanguageData(new Dictionary<string, string>(StringComparer.Ordinal));
         }
-        return MissText(category, key);
     }
 
     public LanguageData? Load(string category)

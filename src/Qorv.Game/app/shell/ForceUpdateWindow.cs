@@ -30,6 +30,7 @@ public sealed class ForceUpdateWindow : AWindowController<ForceUpdateProperties>
     public static string VersionText(string format, string appVersion, string newVersion)
     {
         try { return string.Format(CultureInfo.InvariantCulture, format, appVersion, newVersion); }
+        // check-texts holds every language to English's placeholders; a hand-edited table still shows its words.
         catch (FormatException) { return format; }
     }
 

@@ -181,6 +181,7 @@ public sealed class LoadingSceneWindow : AWindowController
     {
         if (textLoading is null) return;
         try { textLoading.text = string.Format(CultureInfo.InvariantCulture, format, progress); }
+        // A translation with broken placeholders (check-texts reports it) still shows the progress.
         catch (FormatException) { textLoading.text = progress; }
     }
 

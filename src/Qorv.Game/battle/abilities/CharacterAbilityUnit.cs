@@ -33,6 +33,7 @@ public sealed class CharacterAbilityUnit : IAbilityUnit
             }
             catch (InvalidOperationException ex)
             {
+                // A unit without action rows still fights with its weapons; the data error is on record.
                 Log.Error(ex.Message + "; the unit casts nothing");
                 return null;
             }

@@ -76,9 +76,7 @@ public sealed class MapController : Component
         var path = TemplatePath(worldId, mapId);
         if (!Templates.Exists(path))
         {
-            MapModelData? mapData;
-            try { mapData = ModeManager.GetMapData(worldId, mapId); }
-            catch (ArgumentOutOfRangeException) { mapData = null; }
+            var mapData = ModeManager.CurrentModeData.GetWorldMap(worldId)?.GetDataMap(mapId);
             if (mapData?.ArenaMap?.dataGroups is not [var arena, ..]) return null;
             Templates.Register(path, () => Build(arena));
         }

@@ -139,6 +139,7 @@ public sealed class CloudStorageManager
         }
         catch (Exception ex) when (ex is SerializationException or InvalidCastException)
         {
+            // Not a copy of ours at all: replacing it loses nothing.
             return true;
         }
         if (!records.TryRead(text, out var copy, out _) || !copy!.HasSaveLoadEntry || copy.LastDeviceId == records.DeviceId)
@@ -439,6 +440,7 @@ public sealed class CloudStorageManager
         }
         catch (FormatException)
         {
+            // A translation with broken placeholders (check-texts reports it) still tells the player something.
             ui.ShowToast(text);
         }
     }

@@ -86,14 +86,8 @@ public static class GameServicesLoginManager
 
     private static async Task FinishIdentitySignIn(Task<IdentityUser> signIn)
     {
-        try
-        {
-            await signIn.ConfigureAwait(false);
-        }
-        catch
-        {
-            // Looked at on the main thread below.
-        }
+        // A failure is looked at on the main thread below.
+        await ((Task)signIn).ConfigureAwait(ConfigureAwaitOptions.SuppressThrowing);
         await new MainThreadHop(mainThread);
         await OnIdentitySignIn(signIn);
     }

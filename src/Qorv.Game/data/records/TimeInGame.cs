@@ -24,20 +24,18 @@ public class TimeInGame
         Second = second;
     }
 
+    private bool IsValid() =>
+        Year is >= 1 and <= 9999 && Month is >= 1 and <= 12 && Day >= 1 && Day <= DateTime.DaysInMonth(Year, Month)
+        && Hours is >= 0 and < 24 && Minutes is >= 0 and < 60 && Second is >= 0 and < 60;
+
     /// <summary>The date-time of the fields; an impossible combination warns and gives the current local time.</summary>
     public DateTime DateTime
     {
         get
         {
-            try
-            {
-                return new DateTime(Year, Month, Day, Hours, Minutes, Second, 0);
-            }
-            catch (ArgumentOutOfRangeException ex)
-            {
-                Log.Warning(ex.Message);
-                return DateTime.Now;
-            }
+            if (IsValid()) return new DateTime(Year, Month, Day, Hours, Minutes, Second, 0);
+            Log.Warning($"Not a date: {Year}-{Month}-{Day} {Hours}:{Minutes}:{Second}");
+            return DateTime.Now;
         }
     }
 }

@@ -75,6 +75,7 @@ public static partial class LoadResourceController
         }
         catch (Exception)
         {
+            // Names the asset whatever failed (a template's builder may not say); the caller gets the exception.
             Log.Error(key);
             throw;
         }

@@ -107,7 +107,8 @@ public sealed class MapPreviewModel
         }
         catch (Exception ex)
         {
-            Log.Warning(ex.Message);
+            // The home screen stays usable with the old title and icons; the fault is on record.
+            Log.Exception(ex);
         }
     }
 }

@@ -306,19 +306,14 @@ public static partial class StatManager
     // ---- Stat definitions for screens ----
 
     private static StatsData Definition(StatType statType) =>
-        StatsCollection?.GetStat(statType)
-        ?? throw new InvalidOperationException($"Data error: no stats_collection row for {statType}");
+        FindDefinition(statType) ?? throw new InvalidOperationException($"Data error: no stats_collection row for {statType}");
+
+    /// <summary>The stat's definition row; null without one (or without the table).</summary>
+    public static StatsData? FindDefinition(StatType statType) => StatsCollection?.GetStat(statType);
 
     public static string GetLocalizeStat(StatType statType) => InfoManager.Text("localize", Definition(statType).keyLocalize);
 
     public static string GetLocalizeTooltipStat(StatType statType) => InfoManager.Text("localize", Definition(statType).keyToolTip);
-
-    /// <summary>Read by position: the definition table lists one row per stat type in value order.</summary>
-    public static bool IsPercent(StatType statType)
-    {
-        var rows = StatsCollection?.dataGroups ?? throw new InvalidOperationException("Data error: no stats_collection");
-        return rows[(int)statType].statValueType == StatValueType.Percent;
-    }
 
     public static bool IsStatRisk(StatType statType) => Definition(statType).isStatRisk;
 

@@ -115,15 +115,12 @@ public static class ItemTexts
         ? InfoManager.Text(TextKeys.Localize.Category, TextKeys.Localize.NameCrate(item.rarity))
         : UIServices.ItemName(item);
 
+    /// <summary>Only weapons and artifacts have a class; a class without its own text shows nothing rather than the missing key.</summary>
     public static string Class(ItemResource item)
     {
-        try
-        {
-            var text = item.type == ResourceType.Item ? "" : InfoManager.GetClassItem(item.type, item.id);
-            // A class without its own text shows nothing rather than the missing key.
-            return text.StartsWith('#') ? "" : text;
-        }
-        catch (Exception ex) when (ex is InvalidOperationException or ArgumentOutOfRangeException) { return ""; }
+        if (item.type is not (ResourceType.Weapon or ResourceType.Artifact)) return "";
+        var text = InfoManager.GetClassItem(item.type, item.id);
+        return text.StartsWith('#') ? "" : text;
     }
 
     public static string Stats(ItemResource item) => item.type switch
@@ -296,21 +293,14 @@ public sealed class PanelStatsView : Component
         return IsPercent(type) ? "% " + name : name;
     }
 
-    /// <summary>The value rounded half to even, green when good and red when bad (the other way round for a risk).</summary>
-    public static string StatValue(StatType type, float value)
-    {
-        float rounded = MathF.Round(value, MidpointRounding.ToEven);
-        bool risk = false;
-        try { risk = StatManager.IsStatRisk(type); }
-        catch (InvalidOperationException) { }
-        return Utils.GetValidateStringValue(rounded, risk);
-    }
+    /// <summary>
+    /// The value rounded half to even, green when good and red when bad (the other way round for a risk); a stat
+    /// without a definition row counts as no risk.
+    /// </summary>
+    public static string StatValue(StatType type, float value) =>
+        Utils.GetValidateStringValue(MathF.Round(value, MidpointRounding.ToEven), StatManager.FindDefinition(type) is { isStatRisk: true });
 
-    private static bool IsPercent(StatType type)
-    {
-        try { return StatManager.IsPercent(type); }
-        catch (InvalidOperationException) { return false; }
-    }
+    private static bool IsPercent(StatType type) => StatManager.FindDefinition(type) is { statValueType: StatValueType.Percent };
 
     public void Select(int index)
     {

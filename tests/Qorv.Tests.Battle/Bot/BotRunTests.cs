@@ -1,0 +1,146 @@
+using Qorv.Engine.Events;
+using Qorv.Tools.Bot;
+
+namespace Qorv.Tests.Bot;
+
+public class BotRunTests
+{
+    private static BattleReport PlayOnce(int map, int seed)
+    {
+        using var session = new BotSession(seed: seed);
+        var report = session.Play(new BotOptions { MapId = map, Seed = seed });
+        Assert.Empty(session.Errors);
+        return report;
+    }
+
+    [Fact]
+    public void TheSameSeedPlaysTheSameBattle()
+    {
+        var first = PlayOnce(map: 0, seed: 11);
+        var second = PlayOnce(map: 0, seed: 11);
+
+        Assert.Contains(first.Events, e => e.Contains(" CreateWave 0"));
+        Assert.Contains(first.Events, e => e.Contains(" PassedMap"));
+        Assert.True(first.HeroPath > 1f, "the bot never steered the hero");
+        Assert.Equal(first.Events, second.Events);
+        Assert.Equal(first.Frames, second.Frames);
+        Assert.Equal(first.WaveSeconds, second.WaveSeconds);
+    }
+
+    /// <summary>What the hero carries when the first wave starts: weapons, artifacts, crystals and stats.</summary>
+    private static string StartOfBattle(BotSession session, BotOptions options, out BattleReport report)
+    {
+        string? start = null;
+        Action<object?> onWave = _ =>
+        {
+            if (start is not null) return;
+            var hero = ModeBaseManager.Instance!.HeroMain!;
+            var stats = hero.CharacterStatController;
+            start = string.Join(";", hero.weapons.Select(w => w.id + "/" + w.rarity))
+                + " artifacts " + DataPlayer.GetModule<PlayerInventoryBattle>().GetItem(ResourceType.Artifact).Count
+                + " crystals " + ModeBaseManager.Instance.tradeItem!.numberCrystal
+                + " level " + DataPlayer.GetModule<PlayerLevelBattle>().GetCountLevelUp()
+                + string.Join("", new[] { StatType.Hp, StatType.BaseDamage, StatType.CandyGain, StatType.Income, StatType.MoveSpeed }
+                    .Select(t => " " + t + " " + stats.GetCacheStat(t)));
+        };
+        EventBus.AddListener(ModeBaseManager.CreateWaveEvent, onWave);
+        try { report = session.Play(options); }
+        finally { EventBus.RemoveListener(ModeBaseManager.CreateWaveEvent, onWave); }
+        return start!;
+    }
+
+    [Fact]
+    public void TheBotShopsWithItsCrystalsAndTheNextBattleStartsFromNothing()
+    {
+        using var session = new BotSession(seed: 11);
+        var options = new BotOptions { MapId = 0, Seed = 11 };
+        var fresh = StartOfBattle(session, options, out var first);
+        // The same battle again in the same session: a build, level or stat left from the first would show at its
+        // start, which is all this one is for (it gives up when its second wave comes).
+        var again = StartOfBattle(session, options with { StopAtWave = 1 }, out _);
+
+        Assert.Empty(session.Errors);
+        Assert.InRange(first.CrystalsSpent, 1, first.CrystalsEarned);
+        Assert.Empty(first.StuckWindowIds);
+        Assert.Equal(fresh, again);
+    }
+
+    [Fact]
+    public void TheFirstPlaysLoadoutArmsTheHeroWhichKillsAndWins()
+    {
+        using var session = new BotSession(seed: 5);
+        List<(int, Rarity)>? carried = null;
+        Action<object?> onWave = _ => carried ??= ModeBaseManager.Instance!.HeroMain!.weapons.Select(w => (w.id, w.rarity)).ToList();
+        EventBus.AddListener(ModeBaseManager.CreateWaveEvent, onWave);
+        BattleReport report;
+        try
+        {
+            report = session.Play(new BotOptions { MapId = 0, HeroId = 0, WeaponId = 3, Seed = 5 });
+        }
+        finally
+        {
+            EventBus.RemoveListener(ModeBaseManager.CreateWaveEvent, onWave);
+        }
+
+        Assert.Empty(session.Errors);
+        Assert.Equal([(3, InfoManager.GetLowestRarity(ResourceType.Weapon, 3))], carried);
+        Assert.Contains(report.Events, e => e.Contains(" EnemyDead"));
+        Assert.Equal("won", report.End);
+    }
+
+    [Fact]
+    public void BattlesEndAndLeaveNoPooledCopyOrListenerBehind()
+    {
+        using var session = new BotSession(seed: 3);
+        var first = session.Play(new BotOptions { MapId = 0, Seed = 3 });
+        var after = BotSession.Counts();
+        var second = session.Play(new BotOptions { MapId = 1, Seed = 4 });
+        var again = BotSession.Counts();
+
+        Assert.Empty(session.Errors);
+        foreach (var report in new[] { first, second })
+        {
+            Assert.InRange(report.WaveReached, 1, report.TotalWaves);
+            Assert.Contains(report.End, new[] { "won", "lost", "gave up" });
+            // A death takes the one revive before the battle is lost.
+            if (report.End == "lost") Assert.Equal(1, report.Revives);
+        }
+        Assert.Equal(0, again.Pooled);
+        Assert.Equal(after.Pooled, again.Pooled);
+        Assert.Empty(BotSession.ListenersAdded(after.Listeners, again.Listeners));
+    }
+}
+
+public class BalanceTableTests
+{
+    private static BattleReport Report(bool win, int reached, long earned, long spent, params float[] waves)
+    {
+        var report = new BattleReport { Win = win, WaveReached = reached, TotalWaves = 10, CrystalsEarned = earned, CrystalsSpent = spent };
+        report.WaveSeconds.AddRange(waves);
+        return report;
+    }
+
+    [Fact]
+    public void RunsOfAMapAndHeroAverageIntoOneRowAndTheCurveIsDrawn()
+    {
+        var lost = Report(false, 4, 100, 0, 50f);
+        lost.End = "lost";
+        lost.StuckWindowIds.Add(ScreenIds.TakeCrateWindow);
+        var row = BalanceCommand.Summarise(2, 1, [Report(true, 10, 300, 200, 30f, 40f), lost]);
+
+        Assert.Equal(0.5, row.WinRate);
+        Assert.Equal(7.0, row.WaveReached);
+        Assert.Equal(200.0, row.CrystalsEarned);
+        Assert.Equal(100.0, row.CrystalsSpent);
+        Assert.Equal(40.0, row.SecondsPerWave, 3);
+        Assert.Contains("| 3 | 1 | 2 | 50% | 1 | 0 | 7.0/10 | 200 | 100 | 0.0 | 40.0 | 1 |", BalanceCommand.Table([row]));
+
+        var png = Path.Combine(Path.GetTempPath(), "qorv-balance-" + Guid.NewGuid().ToString("N") + ".png");
+        try
+        {
+            BalancePlot.Save([row, row with { Map = 3, WinRate = 0.8 }], 0, png);
+            Assert.Equal(0, Qorv.Tools.ScreenshotCheck.Run([png]));
+        }
+        finally { File.Delete(png); }
+    }
+}
