@@ -102,30 +102,11 @@ public partial class ModeBaseManager : Component
 
     protected override void Update()
     {
-        // Input first: the app manager is only looked up in a frame that has something for it.
-        if (Qorv.Engine.Input.Input.backPressed) GameManager.Instance?.BackKeyBattle();
-        if (Qorv.Engine.Input.Input.pointerHeld && Time.timeScale != 0f && GameManager.Instance is { isSpawnEnemyByClick: true })
-        {
-            var p = Qorv.Engine.Input.Input.pointerPosition;
-            GamePlayControllerExtension.CheatSpawnEnemy(new Vector3(p.X, p.Y, 0f));
-        }
-        if (Qorv.Engine.Input.Input.GetKeyDown(Qorv.Engine.Input.Key.F5) && GameManager.Instance is { isTest: true }) StartNextWaveByDeveloper();
+        ReadKeys();
         Context.Step();
     }
 
     protected override void FixedUpdate() => Context.PhysicsStep();
-
-    /// <summary>Developer key F5 in the shopping phase: the windows close and the next wave starts, as the
-    /// market's Go button will.</summary>
-    public bool StartNextWaveByDeveloper()
-    {
-        if (!isFinishGame || IFinishGame is not null || !IsValidateWave(currentWave + 1) || mainCharacter is { state.isDead: true }) return false;
-        UIController.Instance.CloseAllWindow();
-        EventBus.Emit(GameManager.ResumeGameEvent);
-        modeBaseTracking?.TrackingWaveEnd(1);
-        CreateWave();
-        return true;
-    }
 
     /// <summary>Skill cooldowns, silences and timed effects first (a cast of this frame counts from the next
     /// one), then bullets, enemies (unless all are paused), heroes, weapons, summoned units and pets; NPCs get

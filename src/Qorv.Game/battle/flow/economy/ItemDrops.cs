@@ -6,6 +6,18 @@ using Qorv.Engine.World;
 
 namespace Qorv;
 
+/// <summary>What falls when an enemy or tree dies: the economy's pickups fill it; none until then.</summary>
+public interface IItemDropper
+{
+    void DropItem(Character unit, CharacterItemDrop? rates);
+}
+
+public static class ItemDrops
+{
+    /// <summary>The running battle's drops.</summary>
+    public static IItemDropper? Dropper => GameServices.Current.Battle.Dropper;
+}
+
 /// <summary>
 /// A unit's kill drop: each kind's rate is a count (its whole part) plus the chance of one more (its fraction),
 /// rolled once per life in the order heart, candy, crate, gold, fragment. Each pickup is thrown from the unit to

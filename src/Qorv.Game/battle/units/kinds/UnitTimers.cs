@@ -42,34 +42,3 @@ public sealed class UnitTimers : IAbilityTick
         if (pending.Count == 0) AbilityRunner.Frame.Remove(this);
     }
 }
-
-/// <summary>The battle's visual effects by name (muzzle flashes, level-ups, explosions); none headless.</summary>
-public interface IBattleFx
-{
-    void Play(string name, System.Numerics.Vector3 position, float degrees);
-
-    /// <summary>Plays an effect that keeps to a moving object (a heal glow on the hero).</summary>
-    void Play(string name, System.Numerics.Vector3 position, Qorv.Engine.Scene.Transform follow) => Play(name, position, 0f);
-}
-
-public static class BattleFx
-{
-    /// <summary>The effect pool of the window (installed with the battle art); none headless.</summary>
-    public static IBattleFx? Player => GameServices.Current.BattleEffects;
-
-    public static void Play(string name, System.Numerics.Vector3 position, float degrees = 0f) => Player?.Play(name, position, degrees);
-
-    public static void Play(string name, System.Numerics.Vector3 position, Qorv.Engine.Scene.Transform follow) => Player?.Play(name, position, follow);
-}
-
-/// <summary>What falls when an enemy or tree dies: the economy's pickups fill it; none until then.</summary>
-public interface IItemDropper
-{
-    void DropItem(Character unit, CharacterItemDrop? rates);
-}
-
-public static class ItemDrops
-{
-    /// <summary>The running battle's drops.</summary>
-    public static IItemDropper? Dropper => GameServices.Current.Battle.Dropper;
-}

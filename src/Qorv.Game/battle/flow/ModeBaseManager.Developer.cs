@@ -1,0 +1,35 @@
+using System.Numerics;
+using Qorv.Engine.Events;
+using Qorv.Engine.Timing;
+using EngineInput = Qorv.Engine.Input.Input;
+
+namespace Qorv;
+
+/// <summary>The battle's keys: the back key, and the developer's click spawns and next-wave key.</summary>
+public partial class ModeBaseManager
+{
+    // Before the frame's step, so a pause asked for this frame holds this frame. The app manager is only
+    // looked up in a frame that has something for it.
+    private void ReadKeys()
+    {
+        if (EngineInput.backPressed) GameManager.Instance?.BackKeyBattle();
+        if (EngineInput.pointerHeld && Time.timeScale != 0f && GameManager.Instance is { isSpawnEnemyByClick: true })
+        {
+            var p = EngineInput.pointerPosition;
+            GamePlayControllerExtension.CheatSpawnEnemy(new Vector3(p.X, p.Y, 0f));
+        }
+        if (EngineInput.GetKeyDown(Qorv.Engine.Input.Key.F5) && GameManager.Instance is { isTest: true }) StartNextWaveByDeveloper();
+    }
+
+    /// <summary>Developer key F5 in the shopping phase: the windows close and the next wave starts, as the
+    /// market's Go button will.</summary>
+    public bool StartNextWaveByDeveloper()
+    {
+        if (!isFinishGame || IFinishGame is not null || !IsValidateWave(currentWave + 1) || mainCharacter is { state.isDead: true }) return false;
+        UIController.Instance.CloseAllWindow();
+        EventBus.Emit(GameManager.ResumeGameEvent);
+        modeBaseTracking?.TrackingWaveEnd(1);
+        CreateWave();
+        return true;
+    }
+}

@@ -1,0 +1,20 @@
+namespace Qorv;
+
+/// <summary>The battle's visual effects by name (muzzle flashes, level-ups, explosions); none headless.</summary>
+public interface IBattleFx
+{
+    void Play(string name, System.Numerics.Vector3 position, float degrees);
+
+    /// <summary>Plays an effect that keeps to a moving object (a heal glow on the hero).</summary>
+    void Play(string name, System.Numerics.Vector3 position, Qorv.Engine.Scene.Transform follow) => Play(name, position, 0f);
+}
+
+public static class BattleFx
+{
+    /// <summary>The effect pool of the window (installed with the battle art); none headless.</summary>
+    public static IBattleFx? Player => GameServices.Current.BattleEffects;
+
+    public static void Play(string name, System.Numerics.Vector3 position, float degrees = 0f) => Player?.Play(name, position, degrees);
+
+    public static void Play(string name, System.Numerics.Vector3 position, Qorv.Engine.Scene.Transform follow) => Player?.Play(name, position, follow);
+}
