@@ -1,4 +1,5 @@
 using BenchmarkDotNet.Attributes;
+using Qorv.App;
 
 namespace Qorv.Benchmarks;
 

@@ -3,6 +3,10 @@ using BenchmarkDotNet.Attributes;
 using Qorv.Engine.Hosting;
 using Qorv.Engine.Scene;
 using Qorv.Engine.World;
+using Qorv.App;
+using Qorv.Battle.Flow;
+using Qorv.Battle.Units;
+using Qorv.Data;
 
 namespace Qorv.Benchmarks;
 

@@ -2,6 +2,12 @@ using BenchmarkDotNet.Attributes;
 using Qorv.Engine.Hosting;
 using Qorv.Engine.Scene;
 using Qorv.Engine.Storage;
+using Qorv.App;
+using Qorv.Data;
+using Qorv.Localization;
+using Qorv.Meta.Shop;
+using Qorv.Meta.Unlocks;
+using Qorv.UI;
 
 namespace Qorv.Benchmarks;
 

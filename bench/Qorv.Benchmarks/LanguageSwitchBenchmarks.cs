@@ -6,6 +6,7 @@ using Qorv.Engine.Storage;
 using Qorv.Engine.Text;
 using Qorv.Engine.UI;
 using Qorv.Localization;
+using Qorv.UI;
 
 namespace Qorv.Benchmarks;
 

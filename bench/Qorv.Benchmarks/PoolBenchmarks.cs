@@ -4,6 +4,8 @@ using Qorv.Engine.Drawing;
 using Qorv.Engine.Hosting;
 using Qorv.Engine.Rendering;
 using Qorv.Engine.Scene;
+using Qorv.App;
+using Qorv.Data;
 
 namespace Qorv.Benchmarks;
 

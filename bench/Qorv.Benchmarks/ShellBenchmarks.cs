@@ -7,6 +7,8 @@ using Qorv.Engine.Events;
 using Qorv.Engine.Hosting;
 using Qorv.Engine.Scene;
 using Qorv.Engine.Storage;
+using Qorv.App;
+using Qorv.Data;
 
 namespace Qorv.Benchmarks;
 

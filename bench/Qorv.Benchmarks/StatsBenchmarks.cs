@@ -1,4 +1,6 @@
 using BenchmarkDotNet.Attributes;
+using Qorv.App;
+using Qorv.Battle.Units;
 
 namespace Qorv.Benchmarks;
 

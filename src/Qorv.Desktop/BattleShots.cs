@@ -1,5 +1,9 @@
 using Qorv.Engine.Scene;
 using Qorv.Engine.Timing;
+using Qorv.App;
+using Qorv.Battle.Flow;
+using Qorv.Data;
+using Qorv.UI;
 
 namespace Qorv.Desktop;
 

@@ -6,6 +6,7 @@ using Qorv.Engine.Text;
 using Qorv.Engine.Timing;
 using Qorv.Engine.Tweening;
 using Raylib_cs;
+using Qorv.App;
 
 namespace Qorv.Desktop;
 

@@ -1,4 +1,5 @@
 using Raylib_cs;
+using Qorv.App;
 
 namespace Qorv.Desktop;
 

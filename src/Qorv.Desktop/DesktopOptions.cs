@@ -1,4 +1,5 @@
 using Qorv.Engine.Platform;
+using Qorv.Data;
 
 namespace Qorv.Desktop;
 

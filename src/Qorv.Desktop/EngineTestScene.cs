@@ -6,6 +6,8 @@ using Qorv.Engine.Rendering;
 using Qorv.Engine.Scene;
 using Qorv.Engine.Text;
 using Qorv.Engine.Timing;
+using Qorv.App;
+using Qorv.Data;
 
 namespace Qorv.Desktop;
 

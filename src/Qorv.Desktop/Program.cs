@@ -4,6 +4,7 @@ using Qorv.Engine.Diagnostics;
 using Qorv.Engine.Hosting;
 using Qorv.Engine.Platform;
 using Qorv.Engine.Storage;
+using Qorv.Data;
 
 namespace Qorv.Desktop;
 

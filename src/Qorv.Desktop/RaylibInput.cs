@@ -1,4 +1,5 @@
 using Raylib_cs;
+using Qorv.Data;
 
 namespace Qorv.Desktop;
 

@@ -1,5 +1,9 @@
 using System.Globalization;
 using Qorv.Engine.Assets;
+using Qorv.App;
+using Qorv.Battle.Units;
+using Qorv.Data;
+using Qorv.Localization;
 
 namespace Qorv.Tools;
 

@@ -1,6 +1,8 @@
 using System.Globalization;
 using Qorv.Engine.Assets;
 using Qorv.Tools.Content;
+using Qorv.App;
+using Qorv.Data;
 
 namespace Qorv.Tools;
 

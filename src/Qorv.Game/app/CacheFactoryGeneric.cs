@@ -1,7 +1,8 @@
 using System.Runtime.ExceptionServices;
 using Qorv.Engine.Diagnostics;
+using Qorv.Data;
 
-namespace Qorv;
+namespace Qorv.App;
 
 /// <summary>
 /// Registry of one cached object (module) per key for the life of the process. All modules of a family are

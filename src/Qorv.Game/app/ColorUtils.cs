@@ -2,7 +2,7 @@ using System.Globalization;
 using Qorv.Engine.Diagnostics;
 using Qorv.Engine.Rendering;
 
-namespace Qorv;
+namespace Qorv.App;
 
 /// <summary>Rich-text colour tags and html colour texts.</summary>
 public static class ColorUtils

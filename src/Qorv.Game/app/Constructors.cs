@@ -1,7 +1,8 @@
 using System.Linq.Expressions;
 using System.Reflection;
+using Qorv.Data;
 
-namespace Qorv;
+namespace Qorv.App;
 
 /// <summary>Compiled constructor calls, so hot paths don't go through reflection per object.</summary>
 internal static class Constructors

@@ -1,4 +1,4 @@
-namespace Qorv;
+namespace Qorv.App;
 
 /// <summary>
 /// Keyed object of a behaviour family. Every concrete subclass stores its own enum member in

@@ -1,4 +1,4 @@
-namespace Qorv;
+namespace Qorv.App;
 
 /// <summary>Full member lists of enumerations that code walks often, made once.</summary>
 public static class EnumService

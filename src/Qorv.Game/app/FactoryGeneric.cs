@@ -1,7 +1,8 @@
 using System.Runtime.ExceptionServices;
 using Qorv.Engine.Diagnostics;
+using Qorv.Data;
 
-namespace Qorv;
+namespace Qorv.App;
 
 /// <summary>
 /// Registry from key to class of a behaviour family: <see cref="Get"/> makes a new object each call.

@@ -1,4 +1,4 @@
-namespace Qorv;
+namespace Qorv.App;
 
 /// <summary>
 /// Every name the game emits or listens to on the event bus. The older per-class constants

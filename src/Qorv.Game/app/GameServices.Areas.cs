@@ -1,6 +1,14 @@
 using System.Diagnostics.CodeAnalysis;
+using Qorv.Battle.Flow;
+using Qorv.Localization;
+using Qorv.Meta.Engagement;
+using Qorv.Meta.Inventory;
+using Qorv.Meta.Modes;
+using Qorv.Meta.Shop;
+using Qorv.Meta.Tutorial;
+using Qorv.Meta.Unlocks;
 
-namespace Qorv;
+namespace Qorv.App;
 
 // The meta layer's services, one instance each. Every copy (so every install, relaunch and test reset) makes
 // them anew: no meta state and no listener of the last run survives. The static service names forward here.

@@ -1,7 +1,8 @@
 using Qorv.Engine.Animation;
 using Qorv.Engine.Atlas;
+using Qorv.Battle.Units;
 
-namespace Qorv;
+namespace Qorv.App;
 
 public sealed partial class GameServices
 {

@@ -1,6 +1,9 @@
 using Qorv.Engine.Randomness;
+using Qorv.Battle.Flow;
+using Qorv.Data;
+using Qorv.Localization;
 
-namespace Qorv;
+namespace Qorv.App;
 
 public sealed partial class GameServices
 {

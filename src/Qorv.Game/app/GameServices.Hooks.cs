@@ -1,6 +1,11 @@
 using Qorv.Engine.Platform;
+using Qorv.Battle.Flow;
+using Qorv.Battle.Units;
+using Qorv.Data;
+using Qorv.Localization;
+using Qorv.UI;
 
-namespace Qorv;
+namespace Qorv.App;
 
 // The hooks the screens, the shell and the battle ask through; each default is the game's own answer, so a
 // test replaces one on Current and Reset puts it back.

@@ -1,4 +1,11 @@
-namespace Qorv;
+using Qorv.Battle.Flow;
+using Qorv.Battle.Units;
+using Qorv.Data;
+using Qorv.Localization;
+using Qorv.Services;
+using Qorv.UI;
+
+namespace Qorv.App;
 
 /// <summary>
 /// The one place that owns the game's settings, the hooks other parts plug into and the meta layer's services

@@ -2,7 +2,7 @@ using System.Collections.Concurrent;
 using System.Linq.Expressions;
 using System.Reflection;
 
-namespace Qorv;
+namespace Qorv.App;
 
 /// <summary>Marks an unused constructor-argument slot of <see cref="InstanceFactory"/>.</summary>
 public sealed class TypeToIgnore

@@ -1,4 +1,4 @@
-namespace Qorv;
+namespace Qorv.App;
 
 /// <summary>Preference keys and map table names.</summary>
 public static class KeyUtils

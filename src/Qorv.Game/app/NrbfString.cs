@@ -3,7 +3,7 @@ using System.Formats.Nrbf;
 using System.Runtime.Serialization;
 using System.Text;
 
-namespace Qorv;
+namespace Qorv.App;
 
 /// <summary>
 /// The MS-NRBF stream of one string (the cloud copy's byte form): header, one BinaryObjectString, MessageEnd.

@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Qorv;
+namespace Qorv.App;
 
 /// <summary>
 /// Compact number text with two truncated decimals, a blank and a power-of-thousand suffix (the battle's

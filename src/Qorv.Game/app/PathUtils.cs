@@ -1,4 +1,7 @@
-namespace Qorv;
+using Qorv.Localization;
+using Qorv.Meta.Unlocks;
+
+namespace Qorv.App;
 
 /// <summary>Asset paths of the packaged data. {0} and {1} are filled by the caller.</summary>
 public static class PathUtils

@@ -1,4 +1,8 @@
-namespace Qorv;
+using Qorv.Battle.Units;
+using Qorv.Data;
+using Qorv.Localization;
+
+namespace Qorv.App;
 
 // Enumerations shared by every area of the game. Their values are part of stored records and tables.
 

@@ -11,8 +11,12 @@ using Qorv.Engine.Scene;
 using Qorv.Engine.Tasks;
 using Qorv.Engine.Randomness;
 using Qorv.Engine.Rendering;
+using Qorv.Battle.Units;
+using Qorv.Data;
+using Qorv.Localization;
+using Qorv.UI;
 
-namespace Qorv;
+namespace Qorv.App;
 
 /// <summary>
 /// Small shared functions. Several results are stored or sent (stage ids, item keys, the wallet event name,

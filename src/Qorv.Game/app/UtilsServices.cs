@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Qorv;
+namespace Qorv.App;
 
 /// <summary>The frame clock of the engine: time steps and waits on scaled game time or on real time.</summary>
 public interface IFrameClock

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Text;
 using System.Text.Json;
 
-namespace Qorv;
+namespace Qorv.Services;
 
 /// <summary>
 /// The desktop's analytics backend: every event and user property appended as one JSON line to

@@ -1,7 +1,10 @@
 using Qorv.Engine.Scene;
 using Qorv.Engine.Timing;
+using Qorv.App;
+using Qorv.Battle.Flow;
+using Qorv.Data;
 
-namespace Qorv;
+namespace Qorv.Services;
 
 /// <summary>
 /// The battle's analytics: an id per battle, counters the battle code raises while it runs, and the battle,

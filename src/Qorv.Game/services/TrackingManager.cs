@@ -1,6 +1,8 @@
 using Qorv.Engine.Diagnostics;
+using Qorv.App;
+using Qorv.Data;
 
-namespace Qorv;
+namespace Qorv.Services;
 
 /// <summary>Where analytics events and user properties go.</summary>
 public interface IAnalyticsBackend

@@ -1,6 +1,11 @@
 using System.Numerics;
 using Qorv.Engine.Diagnostics;
 using Qorv.Engine.Events;
+using Qorv.App;
+using Qorv.Battle.Abilities;
+using Qorv.Battle.Units;
+using Qorv.Data;
+using Qorv.Localization;
 
 namespace Qorv.Tests.Abilities;
 

@@ -1,4 +1,5 @@
 using Qorv.CsvTools;
+using Qorv.Data;
 
 namespace Qorv.Tests.Abilities;
 

@@ -1,6 +1,10 @@
 using Qorv.Tests.App;
 using Qorv.Engine.Events;
-using P = Qorv.EnumBase.EffectParam;
+using P = Qorv.Data.EnumBase.EffectParam;
+using Qorv.App;
+using Qorv.Battle.Abilities;
+using Qorv.Battle.Units;
+using Qorv.Data;
 
 namespace Qorv.Tests.Abilities;
 

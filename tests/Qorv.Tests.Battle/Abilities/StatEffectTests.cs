@@ -1,5 +1,8 @@
 using Qorv.Engine.Events;
-using P = Qorv.EnumBase.EffectParam;
+using P = Qorv.Data.EnumBase.EffectParam;
+using Qorv.App;
+using Qorv.Battle.Units;
+using Qorv.Data;
 
 namespace Qorv.Tests.Abilities;
 

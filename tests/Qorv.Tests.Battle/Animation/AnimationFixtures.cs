@@ -1,4 +1,5 @@
 using Qorv.Engine.Animation;
+using Qorv.Data;
 
 namespace Qorv.Tests.Animation;
 

@@ -2,6 +2,7 @@ using Qorv.Engine.Animation;
 using Qorv.Engine.Atlas;
 using Qorv.Engine.Scene;
 using Qorv.Tests.Engine;
+using Qorv.Data;
 
 namespace Qorv.Tests.Animation;
 

@@ -6,6 +6,11 @@ using Qorv.Engine.Storage;
 using Qorv.Engine.UI;
 using Qorv.Tests.Text;
 using SkiaSharp;
+using Qorv.App;
+using Qorv.Battle.Flow;
+using Qorv.Battle.Units;
+using Qorv.Data;
+using Qorv.UI;
 
 namespace Qorv.Tests.Economy;
 

@@ -2,6 +2,11 @@ using Qorv.Engine.Diagnostics;
 using Qorv.Engine.Hosting;
 using Qorv.Engine.Scene;
 using Qorv.Tests.App;
+using Qorv.App;
+using Qorv.Battle.Flow;
+using Qorv.Battle.Units;
+using Qorv.Data;
+using Qorv.Localization;
 
 namespace Qorv.Tests.Economy;
 

@@ -1,5 +1,11 @@
-using Quillon;
 using Qorv.Tests.Flow;
+using Qorv.App;
+using Qorv.Battle.Flow;
+using Qorv.Battle.Units;
+using Qorv.Data;
+using Qorv.Localization;
+using Qorv.Meta.Engagement;
+using Qorv.UI;
 
 namespace Qorv.Tests.Economy;
 

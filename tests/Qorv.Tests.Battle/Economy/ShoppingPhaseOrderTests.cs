@@ -1,4 +1,6 @@
 using Qorv.Tests.UIFrame;
+using Qorv.Battle.Flow;
+using Qorv.UI;
 
 namespace Qorv.Tests.Economy;
 

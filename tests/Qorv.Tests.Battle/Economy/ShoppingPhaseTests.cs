@@ -1,7 +1,12 @@
 using Qorv.Engine.Events;
 using Qorv.Tests.Records;
 using Qorv.Tests.Shell;
-using Quillon;
+using Qorv.App;
+using Qorv.Battle.Flow;
+using Qorv.Battle.Units;
+using Qorv.Data;
+using Qorv.Localization;
+using Qorv.UI;
 
 namespace Qorv.Tests.Economy;
 

@@ -5,6 +5,10 @@ using Qorv.Engine.Drawing;
 using Qorv.Engine.Events;
 using Qorv.Engine.Input;
 using Qorv.Engine.Scene;
+using Qorv.App;
+using Qorv.Battle.Flow;
+using Qorv.Battle.Units;
+using Qorv.Data;
 
 namespace Qorv.Tests.Fight;
 

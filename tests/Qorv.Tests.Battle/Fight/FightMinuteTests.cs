@@ -1,5 +1,11 @@
 using Qorv.Engine.Diagnostics;
 using Qorv.Engine.Events;
+using Qorv.App;
+using Qorv.Battle.Abilities;
+using Qorv.Battle.Flow;
+using Qorv.Battle.Units;
+using Qorv.Data;
+using Qorv.Localization;
 
 namespace Qorv.Tests.Fight;
 

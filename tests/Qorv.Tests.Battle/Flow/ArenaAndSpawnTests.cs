@@ -3,6 +3,10 @@ using Qorv.Engine.Events;
 using Qorv.Engine.Scene;
 using Qorv.Engine.World;
 using Qorv.Tests.Units;
+using Qorv.App;
+using Qorv.Battle.Flow;
+using Qorv.Data;
+using Qorv.Localization;
 
 namespace Qorv.Tests.Flow;
 

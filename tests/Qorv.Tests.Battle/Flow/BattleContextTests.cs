@@ -1,6 +1,10 @@
 using Qorv.Engine.Events;
 using Qorv.Engine.Hosting;
 using Qorv.Engine.Timing;
+using Qorv.App;
+using Qorv.Battle.Flow;
+using Qorv.Battle.Units;
+using Qorv.Data;
 
 namespace Qorv.Tests.Flow;
 

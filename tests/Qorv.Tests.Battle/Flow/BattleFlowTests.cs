@@ -1,5 +1,9 @@
 using Qorv.Engine.Assets;
 using Qorv.Engine.Events;
+using Qorv.App;
+using Qorv.Battle.Flow;
+using Qorv.Data;
+using Qorv.UI;
 
 namespace Qorv.Tests.Flow;
 

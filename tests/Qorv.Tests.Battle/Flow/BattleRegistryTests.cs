@@ -1,6 +1,11 @@
 using System.Numerics;
 using Qorv.Engine.Scene;
 using Qorv.Tests.Units;
+using Qorv.App;
+using Qorv.Battle.Flow;
+using Qorv.Battle.Units;
+using Qorv.Data;
+using Qorv.Localization;
 
 namespace Qorv.Tests.Flow;
 

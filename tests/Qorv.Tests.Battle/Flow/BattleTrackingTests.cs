@@ -1,6 +1,9 @@
 using Qorv.Engine.Hosting;
 using Qorv.Engine.Scene;
 using Qorv.Tests.Records;
+using Qorv.App;
+using Qorv.Battle.Flow;
+using Qorv.Services;
 
 namespace Qorv.Tests.Flow;
 

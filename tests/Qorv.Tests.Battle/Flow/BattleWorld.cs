@@ -6,6 +6,13 @@ using Qorv.Engine.Scene;
 using Qorv.Engine.Storage;
 using Qorv.Tests.Records;
 using Qorv.Tests.Units;
+using Qorv.App;
+using Qorv.Battle.Abilities;
+using Qorv.Battle.Flow;
+using Qorv.Battle.Units;
+using Qorv.Data;
+using Qorv.Localization;
+using Qorv.UI;
 
 namespace Qorv.Tests.Flow;
 

@@ -2,6 +2,11 @@ using System.Text.Json;
 using Qorv.Engine.Assets;
 using Qorv.Engine.Storage;
 using Qorv.Tests.Records;
+using Qorv.App;
+using Qorv.Battle.Flow;
+using Qorv.Battle.Units;
+using Qorv.Data;
+using Qorv.Localization;
 
 namespace Qorv.Tests.Flow;
 

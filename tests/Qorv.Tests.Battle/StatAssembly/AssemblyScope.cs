@@ -1,4 +1,9 @@
 using Qorv.Tests.Tables;
+using Qorv.App;
+using Qorv.Battle.Units;
+using Qorv.Data;
+using Qorv.Localization;
+using Qorv.Meta.Inventory;
 
 namespace Qorv.Tests.StatAssembly;
 

@@ -1,5 +1,13 @@
 using Qorv.CsvTools;
 using Qorv.Tests.Tables;
+using Qorv.App;
+using Qorv.Battle.Flow;
+using Qorv.Battle.Units;
+using Qorv.Data;
+using Qorv.Localization;
+using Qorv.Meta.Inventory;
+using Qorv.Meta.Modes;
+using Qorv.UI;
 
 namespace Qorv.Tests.StatAssembly;
 

@@ -1,3 +1,5 @@
+using Qorv.Data;
+
 namespace Qorv.Tests.StatAssembly;
 
 /// <summary>The developer command over the shipped tables: every hero, weapon and pet, and the enemies of every campaign map.</summary>

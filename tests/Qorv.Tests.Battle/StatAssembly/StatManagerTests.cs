@@ -1,3 +1,9 @@
+using Qorv.App;
+using Qorv.Battle.Units;
+using Qorv.Data;
+using Qorv.Localization;
+using Qorv.Meta.Inventory;
+
 namespace Qorv.Tests.StatAssembly;
 
 public class StatManagerTests : Records.RecordsTestBase

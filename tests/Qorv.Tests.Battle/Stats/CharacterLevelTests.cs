@@ -1,3 +1,7 @@
+using Qorv.App;
+using Qorv.Battle.Units;
+using Qorv.Data;
+
 namespace Qorv.Tests.Stats;
 
 public class CharacterLevelTests : IDisposable

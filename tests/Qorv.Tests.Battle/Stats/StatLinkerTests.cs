@@ -1,3 +1,6 @@
+using Qorv.App;
+using Qorv.Battle.Units;
+
 namespace Qorv.Tests.Stats;
 
 public class StatLinkerTests : StatFixture

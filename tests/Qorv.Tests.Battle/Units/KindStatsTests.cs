@@ -2,6 +2,11 @@ using System.Numerics;
 using Qorv.Engine.Scene;
 using Qorv.Engine.World;
 using Qorv.Tests.StatAssembly;
+using Qorv.App;
+using Qorv.Battle.Abilities;
+using Qorv.Battle.Units;
+using Qorv.Data;
+using Qorv.Localization;
 
 namespace Qorv.Tests.Units;
 

@@ -1,6 +1,10 @@
 using System.Numerics;
 using Qorv.Engine.Events;
 using Qorv.Engine.Scene;
+using Qorv.App;
+using Qorv.Battle.Units;
+using Qorv.Data;
+using Qorv.Localization;
 
 namespace Qorv.Tests.Units;
 

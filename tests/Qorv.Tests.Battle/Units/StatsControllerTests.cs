@@ -1,5 +1,9 @@
 using System.Numerics;
 using Qorv.Engine.Scene;
+using Qorv.App;
+using Qorv.Battle.Abilities;
+using Qorv.Battle.Units;
+using Qorv.Data;
 
 namespace Qorv.Tests.Units;
 

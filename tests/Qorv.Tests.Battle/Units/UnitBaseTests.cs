@@ -3,6 +3,11 @@ using Qorv.Engine.Animation;
 using Qorv.Engine.Atlas;
 using Qorv.Engine.Scene;
 using Qorv.Tests.Animation;
+using Qorv.App;
+using Qorv.Battle.Flow;
+using Qorv.Battle.Units;
+using Qorv.Data;
+using Qorv.Localization;
 
 namespace Qorv.Tests.Units;
 

@@ -2,6 +2,9 @@ using System.Numerics;
 using Qorv.Engine.Scene;
 using Qorv.Engine.World;
 using Qorv.Tests.Engine;
+using Qorv.App;
+using Qorv.Battle.Units;
+using Qorv.Data;
 
 namespace Qorv.Tests.World;
 

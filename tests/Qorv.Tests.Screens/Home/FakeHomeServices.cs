@@ -1,3 +1,10 @@
+using Qorv.App;
+using Qorv.Data;
+using Qorv.Localization;
+using Qorv.Meta.Shop;
+using Qorv.Meta.Unlocks;
+using Qorv.UI;
+
 namespace Qorv.Tests.Home;
 
 /// <summary>The home screens' neighbours, recorded: each call adds a line to <see cref="Calls"/>.</summary>

@@ -1,6 +1,9 @@
 using Qorv.Engine.Scene;
 using Qorv.Engine.Storage;
 using Qorv.Tests.Shell;
+using Qorv.App;
+using Qorv.Data;
+using Qorv.UI;
 
 namespace Qorv.Tests.Home;
 

@@ -1,3 +1,6 @@
+using Qorv.App;
+using Qorv.UI;
+
 namespace Qorv.Tests.Home;
 
 public sealed class HomeBarsTests

@@ -1,6 +1,9 @@
 using Qorv.Engine.Scene;
 using Qorv.Tests.Engine;
-using Quillon;
+using Qorv.App;
+using Qorv.Data;
+using Qorv.Localization;
+using Qorv.UI;
 
 namespace Qorv.Tests.Home;
 

@@ -1,7 +1,11 @@
 using Qorv.Engine.Events;
 using Qorv.Engine.Platform;
 using Qorv.Engine.Scene;
-using Quillon;
+using Qorv.App;
+using Qorv.Data;
+using Qorv.Localization;
+using Qorv.Meta.Unlocks;
+using Qorv.UI;
 
 namespace Qorv.Tests.Home;
 

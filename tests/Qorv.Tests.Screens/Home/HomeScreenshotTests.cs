@@ -6,6 +6,9 @@ using Qorv.Engine.Storage;
 using Qorv.Engine.UI;
 using Qorv.Tests.Text;
 using SkiaSharp;
+using Qorv.App;
+using Qorv.Data;
+using Qorv.UI;
 
 namespace Qorv.Tests.Home;
 

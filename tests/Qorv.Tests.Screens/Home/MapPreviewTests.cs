@@ -2,6 +2,11 @@ using Qorv.Engine.Assets;
 using Qorv.Engine.Hosting;
 using Qorv.Engine.Storage;
 using Qorv.Tests.Tables;
+using Qorv.App;
+using Qorv.Battle.Flow;
+using Qorv.Data;
+using Qorv.Localization;
+using Qorv.UI;
 
 namespace Qorv.Tests.Home;
 

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Qorv.Engine.Scene;
 using Qorv.Engine.UI;
-using Quillon;
+using Qorv.Data;
+using Qorv.Localization;
+using Qorv.UI;
 
 namespace Qorv.Tests.Home;
 
@@ -14,7 +16,7 @@ public class ModalLayeringTests : HomeHubTest
     // A grid over the whole canvas: where a player might tap.
     private static readonly Vector2[] Taps = BuildTaps();
 
-    private Quillon.UIFrame Frame => Hub.Frame!;
+    private Qorv.UI.UIFrame Frame => Hub.Frame!;
     private GameObject Darken => Frame.windowLayer!.priorityParaLayer!.darkenBgObject!;
 
     public static TheoryData<string, string> OpenedFromSettings => new()

@@ -1,4 +1,9 @@
-using Quillon;
+using Qorv.App;
+using Qorv.Battle.Flow;
+using Qorv.Data;
+using Qorv.Localization;
+using Qorv.UI;
+
 
 namespace Qorv.Tests.Home;
 

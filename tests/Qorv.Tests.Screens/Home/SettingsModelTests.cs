@@ -1,4 +1,8 @@
 using Qorv.Engine.Platform;
+using Qorv.App;
+using Qorv.Data;
+using Qorv.Services;
+using Qorv.UI;
 
 namespace Qorv.Tests.Home;
 

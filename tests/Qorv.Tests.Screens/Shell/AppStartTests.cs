@@ -2,7 +2,11 @@ using Qorv.Engine.Events;
 using Qorv.Engine.Input;
 using Qorv.Engine.Scene;
 using Qorv.Engine.Storage;
-using Quillon;
+using Qorv.App;
+using Qorv.Battle.Flow;
+using Qorv.Data;
+using Qorv.Localization;
+using Qorv.UI;
 
 namespace Qorv.Tests.Shell;
 

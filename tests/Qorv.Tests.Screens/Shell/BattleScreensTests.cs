@@ -2,7 +2,13 @@ using Qorv.Engine.Input;
 using Qorv.Engine.Scene;
 using Qorv.Engine.Timing;
 using Qorv.Tests.Records;
-using Quillon;
+using Qorv.App;
+using Qorv.Battle.Abilities;
+using Qorv.Battle.Flow;
+using Qorv.Battle.Units;
+using Qorv.Data;
+using Qorv.Localization;
+using Qorv.UI;
 
 namespace Qorv.Tests.Shell;
 

@@ -1,4 +1,6 @@
 using Qorv.Engine.Input;
+using Qorv.App;
+using Qorv.UI;
 
 namespace Qorv.Tests.Shell;
 

@@ -1,3 +1,6 @@
+using Qorv.App;
+using Qorv.Data;
+
 namespace Qorv.Tests.Shell;
 
 /// <summary>The steady state of the app shell: the stamina tick, the clock and an idle home screen run

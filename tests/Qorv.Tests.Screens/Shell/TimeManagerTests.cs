@@ -1,4 +1,6 @@
 using Qorv.Engine.Timing;
+using Qorv.App;
+using Qorv.Data;
 
 namespace Qorv.Tests.Shell;
 

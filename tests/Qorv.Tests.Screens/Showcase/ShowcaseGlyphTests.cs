@@ -6,6 +6,7 @@ using Qorv.Engine.Text;
 using Qorv.Engine.UI;
 using Qorv.Localization;
 using Qorv.Tests.UIFrame;
+using Qorv.UI;
 
 namespace Qorv.Tests.Showcase;
 

@@ -1,6 +1,7 @@
 using Qorv.Desktop;
 using Qorv.Engine.Platform;
 using Qorv.Localization;
+using Qorv.UI;
 
 namespace Qorv.Tests.Showcase;
 

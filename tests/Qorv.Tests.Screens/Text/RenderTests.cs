@@ -2,6 +2,7 @@ using System.Numerics;
 using Qorv.Engine.Rendering;
 using Qorv.Engine.Text;
 using SkiaSharp;
+using Qorv.Localization;
 
 namespace Qorv.Tests.Text;
 

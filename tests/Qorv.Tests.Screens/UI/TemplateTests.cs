@@ -1,6 +1,7 @@
 using System.Numerics;
 using Qorv.Engine.Scene;
 using Qorv.Engine.UI;
+using Qorv.Data;
 
 namespace Qorv.Tests.UI;
 

@@ -5,6 +5,7 @@ using Qorv.Engine.Scene;
 using Qorv.Engine.Timing;
 using Qorv.Engine.Tweening;
 using Qorv.Engine.UI;
+using Qorv.Data;
 
 namespace Qorv.Tests.UI;
 

@@ -3,6 +3,9 @@ using Qorv.Engine.Scene;
 using Qorv.Engine.Storage;
 using Qorv.Engine.UI;
 using Qorv.Tests.Engine;
+using Qorv.App;
+using Qorv.Data;
+using Qorv.UI;
 
 namespace Qorv.Tests.UIFrame;
 

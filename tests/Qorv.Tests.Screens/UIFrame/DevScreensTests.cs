@@ -1,7 +1,8 @@
 using Qorv.Engine.Scene;
 using Qorv.Engine.UI;
 using Qorv.Tests.Engine;
-using Quillon;
+using Qorv.Battle.Flow;
+using Qorv.UI;
 
 namespace Qorv.Tests.UIFrame;
 

@@ -1,6 +1,7 @@
 using Qorv.Engine.Scene;
 using Qorv.Tests.Engine;
-using Quillon;
+using Qorv.Data;
+using Qorv.UI;
 
 namespace Qorv.Tests.UIFrame;
 
@@ -20,13 +21,13 @@ public sealed class ProbePanel : APanelController
 /// <summary>A fresh engine with the real frame template and probe screens registered by id.</summary>
 public abstract class FrameTest : HeadlessTest
 {
-    protected readonly Quillon.UIFrame Frame;
+    protected readonly Qorv.UI.UIFrame Frame;
     private readonly List<string> paths = new();
 
     protected FrameTest()
     {
         FrameTemplate.Register();
-        Frame = EngineObject.Instantiate(Templates.Load(FrameTemplate.Path)!).GetComponent<Quillon.UIFrame>()!;
+        Frame = EngineObject.Instantiate(Templates.Load(FrameTemplate.Path)!).GetComponent<Qorv.UI.UIFrame>()!;
     }
 
     protected void AddWindow(string id, bool popup = false, bool enqueue = false, bool hideOnForegroundLost = true,

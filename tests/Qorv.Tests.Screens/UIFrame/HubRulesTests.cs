@@ -1,5 +1,10 @@
 using Qorv.Engine.Events;
-using Quillon;
+using Qorv.App;
+using Qorv.Battle.Flow;
+using Qorv.Battle.Units;
+using Qorv.Localization;
+using Qorv.Meta.Inventory;
+using Qorv.UI;
 
 namespace Qorv.Tests.UIFrame;
 

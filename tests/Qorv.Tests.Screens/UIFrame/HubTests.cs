@@ -3,7 +3,16 @@ using Qorv.Engine.Scene;
 using Qorv.Engine.Timing;
 using Qorv.Engine.UI;
 using Qorv.Tests.Engine;
-using Quillon;
+using Qorv.App;
+using Qorv.Battle.Flow;
+using Qorv.Battle.Units;
+using Qorv.Data;
+using Qorv.Localization;
+using Qorv.Meta.Gacha;
+using Qorv.Meta.Inventory;
+using Qorv.Meta.Shop;
+using Qorv.Meta.Unlocks;
+using Qorv.UI;
 
 namespace Qorv.Tests.UIFrame;
 

@@ -2,6 +2,9 @@ using Qorv.Engine.Events;
 using Qorv.Engine.Scene;
 using Qorv.Engine.UI;
 using Qorv.Localization;
+using Qorv.App;
+using Qorv.Data;
+using Qorv.UI;
 
 namespace Qorv.Tests.UIFrame;
 

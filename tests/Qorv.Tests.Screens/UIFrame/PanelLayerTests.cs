@@ -1,4 +1,6 @@
-using Quillon;
+using Qorv.Data;
+using Qorv.UI;
+
 
 namespace Qorv.Tests.UIFrame;
 

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Qorv.Localization;
+using Qorv.UI;
 
 namespace Qorv.Tests.UIFrame;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Qorv.Engine.Events;
-using Quillon;
+using Qorv.App;
+using Qorv.UI;
 
 namespace Qorv.Tests.UIFrame;
 

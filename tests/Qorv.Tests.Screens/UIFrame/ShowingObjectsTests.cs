@@ -4,7 +4,8 @@ using Qorv.Engine.Scene;
 using Qorv.Engine.Timing;
 using Qorv.Engine.UI;
 using Qorv.Tests.Engine;
-using Quillon;
+using Qorv.Data;
+using Qorv.UI;
 
 namespace Qorv.Tests.UIFrame;
 

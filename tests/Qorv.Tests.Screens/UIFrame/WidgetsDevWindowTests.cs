@@ -1,3 +1,6 @@
+using Qorv.App;
+using Qorv.UI;
+
 namespace Qorv.Tests.UIFrame;
 
 /// <summary>The developer widgets window, shown through the hub as the screen browser opens it.</summary>

@@ -1,5 +1,5 @@
 using Qorv.Tests.Engine;
-using Quillon;
+using Qorv.UI;
 
 namespace Qorv.Tests.UIFrame;
 
@@ -209,12 +209,12 @@ public class WindowRulesTests : FrameTest
     [Fact]
     public void AWrongRecordTypeIsRefusedWithoutLeavingTouchesBlocked()
     {
-        Qorv.ScreenCatalog.TryGet(Qorv.ScreenIds.ShopWindow, out var shop);
-        AddTemplate(shop.Id, () => Qorv.NotBuiltScreenTemplate.Build(shop));
+        Qorv.UI.ScreenCatalog.TryGet(Qorv.UI.ScreenIds.ShopWindow, out var shop);
+        AddTemplate(shop.Id, () => Qorv.UI.NotBuiltScreenTemplate.Build(shop));
         Host.ExpectLoggedErrors("Properties passed have wrong type!");
         using var log = new LogCapture();
-        Frame.OpenWindow(shop.Id, new Qorv.EndGameProperties(true, false));
-        Assert.Contains(log.Lines, l => l.StartsWith("Properties passed have wrong type! (Qorv.EndGameProperties instead of Qorv.ShopWindowProperties)"));
+        Frame.OpenWindow(shop.Id, new Qorv.UI.EndGameProperties(true, false));
+        Assert.Contains(log.Lines, l => l.StartsWith("Properties passed have wrong type! (Qorv.UI.EndGameProperties instead of Qorv.UI.ShopWindowProperties)"));
         Assert.False(Frame.IsInputBlocked);
     }
 }

@@ -1,4 +1,7 @@
 using Qorv.Tests.App;
+using Qorv.App;
+using Qorv.Battle.Units;
+using Qorv.Data;
 
 namespace Qorv.Tests.Widgets;
 

@@ -1,6 +1,10 @@
-using Quillon;
 using System.Numerics;
 using Qorv.Engine.Events;
+using Qorv.App;
+using Qorv.Battle.Units;
+using Qorv.Data;
+using Qorv.Localization;
+using Qorv.UI;
 
 namespace Qorv.Tests.Widgets;
 

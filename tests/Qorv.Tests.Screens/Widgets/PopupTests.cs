@@ -1,4 +1,9 @@
 using Qorv.Engine.Scene;
+using Qorv.App;
+using Qorv.Battle.Units;
+using Qorv.Data;
+using Qorv.Localization;
+using Qorv.UI;
 
 namespace Qorv.Tests.Widgets;
 

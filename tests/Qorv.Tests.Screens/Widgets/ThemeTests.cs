@@ -1,6 +1,9 @@
 using System.Numerics;
 using Qorv.Engine.UI;
-using Quillon;
+using Qorv.App;
+using Qorv.Data;
+using Qorv.Localization;
+using Qorv.UI;
 
 namespace Qorv.Tests.Widgets;
 

@@ -1,7 +1,10 @@
-using Quillon;
 using System.Numerics;
 using Qorv.Engine.Scene;
 using Qorv.Engine.UI;
+using Qorv.App;
+using Qorv.Battle.Units;
+using Qorv.Data;
+using Qorv.UI;
 
 namespace Qorv.Tests.Widgets;
 

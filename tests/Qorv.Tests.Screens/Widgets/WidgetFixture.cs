@@ -6,6 +6,9 @@ using Qorv.Engine.Storage;
 using Qorv.Engine.Timing;
 using Qorv.Engine.UI;
 using Qorv.Tests.Records;
+using Qorv.App;
+using Qorv.Data;
+using Qorv.Localization;
 
 namespace Qorv.Tests.Widgets;
 

@@ -1,3 +1,9 @@
+using Qorv.App;
+using Qorv.Battle.Units;
+using Qorv.Data;
+using Qorv.Localization;
+using Qorv.UI;
+
 namespace Qorv.Tests.Widgets;
 
 public class CountdownFormatTests

@@ -1,4 +1,5 @@
 using Qorv.Engine.Scene;
+using Qorv.Data;
 
 namespace Qorv.Tests.Engine;
 

@@ -2,6 +2,8 @@ using Qorv.Engine.Assets;
 using Qorv.Engine.Events;
 using Qorv.Engine.Storage;
 using Qorv.Localization;
+using Qorv.App;
+using Qorv.Data;
 
 namespace Qorv.Tests.Localization;
 

@@ -1,6 +1,10 @@
 using Qorv.Engine.Diagnostics;
 using Qorv.Engine.Events;
 using Qorv.Engine.Storage;
+using Qorv.App;
+using Qorv.Data;
+using Qorv.Meta.Engagement;
+using Qorv.Services;
 
 namespace Qorv.Tests.Records;
 

@@ -1,4 +1,5 @@
 using Qorv.Engine.Diagnostics;
+using Qorv.Data;
 
 namespace Qorv.Tests.Services;
 

@@ -3,6 +3,9 @@ using Qorv.Engine.Events;
 using Qorv.Engine.Hosting;
 using Qorv.Engine.Scene;
 using Qorv.Engine.Storage;
+using Qorv.App;
+using Qorv.Data;
+using Qorv.UI;
 
 namespace Qorv.Tests.Shell;
 

@@ -1,5 +1,8 @@
 using Qorv.Engine.Assets;
 using Qorv.Engine.Diagnostics;
+using Qorv.App;
+using Qorv.Data;
+using Qorv.Localization;
 
 namespace Qorv.Tests.Tables;
 

@@ -3,7 +3,9 @@ using Qorv.Engine.Scene;
 using Qorv.Engine.Timing;
 using Qorv.Engine.UI;
 using Qorv.Tests.Engine;
-using Quillon;
+using Qorv.App;
+using Qorv.Localization;
+using Qorv.UI;
 
 namespace Qorv.Tests.UIFrame;
 
@@ -26,7 +28,7 @@ public abstract class HubTest : HeadlessTest
     /// <summary>Lets every transition of the last request run out.</summary>
     protected void Settle() => Host.RunFrames(40);
 
-    protected Quillon.UIFrame Frame => Hub.Frame!;
+    protected Qorv.UI.UIFrame Frame => Hub.Frame!;
     protected string? Current => Hub.CurrentWindow?.ScreenId;
 
     protected IUIScreenController Screen(string id)

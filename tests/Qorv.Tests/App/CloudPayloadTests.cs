@@ -1,5 +1,6 @@
 using System.Runtime.Serialization;
 using System.Text;
+using Qorv.App;
 
 namespace Qorv.Tests.App;
 

@@ -2,6 +2,15 @@ using Qorv.Engine.Animation;
 using Qorv.Engine.Assets;
 using Qorv.Engine.Atlas;
 using Qorv.Engine.Rendering;
+using Qorv.App;
+using Qorv.Battle.Flow;
+using Qorv.Battle.Units;
+using Qorv.Data;
+using Qorv.Localization;
+using Qorv.Meta.Engagement;
+using Qorv.Meta.Shop;
+using Qorv.Meta.Tutorial;
+using Qorv.UI;
 
 namespace Qorv.Tests.App;
 

@@ -1,3 +1,6 @@
+using Qorv.App;
+using Qorv.Data;
+
 namespace Qorv.Tests.App;
 
 public class InstanceFactoryTests

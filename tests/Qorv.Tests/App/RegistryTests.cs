@@ -1,4 +1,7 @@
 using Qorv.Engine.Diagnostics;
+using Qorv.App;
+using Qorv.Battle.Flow;
+using Qorv.Data;
 
 namespace Qorv.Tests.App;
 

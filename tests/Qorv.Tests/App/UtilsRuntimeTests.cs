@@ -1,4 +1,7 @@
 using System.Numerics;
+using Qorv.App;
+using Qorv.Battle.Units;
+using Qorv.Data;
 
 namespace Qorv.Tests.App;
 

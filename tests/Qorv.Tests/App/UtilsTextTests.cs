@@ -1,5 +1,8 @@
 using Qorv.Engine.Diagnostics;
 using Qorv.Engine.Rendering;
+using Qorv.App;
+using Qorv.Battle.Units;
+using Qorv.Localization;
 
 namespace Qorv.Tests.App;
 

@@ -2,6 +2,10 @@ using Qorv.AssetBaker.Icons;
 using Qorv.Engine.Assets;
 using Qorv.Engine.Atlas;
 using Qorv.Engine.Rendering;
+using Qorv.App;
+using Qorv.Battle.Units;
+using Qorv.Data;
+using Qorv.UI;
 
 namespace Qorv.Tests.Art;
 

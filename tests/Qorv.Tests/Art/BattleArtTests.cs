@@ -4,6 +4,8 @@ using Qorv.Engine.Assets;
 using Qorv.Engine.Atlas;
 using Qorv.Engine.Particles;
 using Qorv.Engine.Rendering;
+using Qorv.Data;
+using Qorv.Localization;
 
 namespace Qorv.Tests.Art;
 

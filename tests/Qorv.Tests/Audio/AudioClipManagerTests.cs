@@ -2,6 +2,8 @@ using Qorv.Engine.Audio;
 using Qorv.Engine.Hosting;
 using Qorv.Engine.Scene;
 using Qorv.Engine.Storage;
+using Qorv.App;
+using Qorv.Data;
 
 namespace Qorv.Tests.Audio;
 

@@ -2,6 +2,10 @@ using Qorv.Engine.Hosting;
 using Qorv.Engine.Input;
 using Qorv.Engine.Scene;
 using Qorv.Engine.UI;
+using Qorv.App;
+using Qorv.Data;
+using Qorv.Localization;
+using Qorv.UI;
 
 namespace Qorv.Tests.Cloud;
 

@@ -1,5 +1,7 @@
 using Qorv.Engine.Scene;
-using Quillon;
+using Qorv.App;
+using Qorv.Data;
+using Qorv.UI;
 
 namespace Qorv.Tests.Cloud;
 

@@ -1,3 +1,6 @@
+using Qorv.App;
+using Qorv.Data;
+
 namespace Qorv.Tests.Cloud;
 
 /// <summary>Device A synchronised, then device B uploaded newer progress: A's automatic uploads must not replace it.</summary>

@@ -1,6 +1,10 @@
 using System.Text.Json;
 using Qorv.Engine.Events;
 using Qorv.Engine.Hosting;
+using Qorv.App;
+using Qorv.Data;
+using Qorv.Localization;
+using Qorv.UI;
 
 namespace Qorv.Tests.Cloud;
 

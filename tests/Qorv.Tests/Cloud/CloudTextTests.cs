@@ -1,5 +1,7 @@
 using Qorv.Engine.Assets;
 using Qorv.Localization;
+using Qorv.Data;
+using Qorv.UI;
 
 namespace Qorv.Tests.Cloud;
 

@@ -1,4 +1,6 @@
 using Qorv.Engine.Events;
+using Qorv.App;
+using Qorv.Data;
 
 namespace Qorv.Tests.Cloud;
 

@@ -1,5 +1,6 @@
 using Qorv.Engine.Diagnostics;
 using Qorv.Tests.Services;
+using Qorv.Data;
 
 namespace Qorv.Tests.Cloud;
 

@@ -1,4 +1,5 @@
 using Qorv.Tests.Services;
+using Qorv.Data;
 
 namespace Qorv.Tests.Cloud;
 

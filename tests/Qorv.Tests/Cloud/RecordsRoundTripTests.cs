@@ -1,5 +1,7 @@
 using Qorv.Engine.Events;
 using Qorv.Engine.Storage;
+using Qorv.App;
+using Qorv.Data;
 
 namespace Qorv.Tests.Cloud;
 

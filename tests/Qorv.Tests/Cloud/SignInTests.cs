@@ -1,6 +1,8 @@
 using Qorv.Engine.Events;
 using Qorv.Engine.Platform;
 using Qorv.Tests.Services;
+using Qorv.App;
+using Qorv.Data;
 
 namespace Qorv.Tests.Cloud;
 

@@ -1,4 +1,5 @@
 using Qorv.Engine.Events;
+using Qorv.Data;
 
 namespace Qorv.Tests.Cloud;
 

@@ -3,6 +3,7 @@ using Qorv.Engine.Scene;
 using Qorv.Engine.Tasks;
 using Qorv.Engine.Timing;
 using R3;
+using Qorv.Data;
 
 namespace Qorv.Tests.Engine;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Qorv.Engine.Scene;
+using Qorv.Data;
 
 namespace Qorv.Tests.Engine;
 

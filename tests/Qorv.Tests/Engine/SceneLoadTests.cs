@@ -1,5 +1,6 @@
 using Qorv.Engine.Hosting;
 using Qorv.Engine.Scene;
+using Qorv.Data;
 
 namespace Qorv.Tests.Engine;
 

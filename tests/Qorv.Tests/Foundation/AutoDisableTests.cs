@@ -1,5 +1,6 @@
 using Qorv.Engine.Scene;
 using EngineTime = Qorv.Engine.Timing.Time;
+using Qorv.App;
 
 namespace Qorv.Tests.Foundation;
 

@@ -1,6 +1,9 @@
 using Qorv.Engine.Hosting;
 using Qorv.Engine.Randomness;
 using EngineTime = Qorv.Engine.Timing.Time;
+using Qorv.App;
+using Qorv.Battle.Flow;
+using Qorv.Data;
 
 namespace Qorv.Tests.Foundation;
 

@@ -1,5 +1,7 @@
 using Qorv.Engine.Hosting;
 using Qorv.Engine.Scene;
+using Qorv.App;
+using Qorv.Data;
 
 namespace Qorv.Tests.Foundation;
 

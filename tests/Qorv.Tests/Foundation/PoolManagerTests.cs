@@ -1,6 +1,7 @@
 using System.Numerics;
 using Qorv.Engine.Scene;
 using EngineTime = Qorv.Engine.Timing.Time;
+using Qorv.App;
 
 namespace Qorv.Tests.Foundation;
 

@@ -1,4 +1,6 @@
 using Qorv.Localization;
+using Qorv.App;
+using Qorv.Data;
 
 namespace Qorv.Tests.Localization;
 

@@ -1,5 +1,6 @@
 using Qorv.Engine.Assets;
 using Qorv.Localization;
+using Qorv.Data;
 
 namespace Qorv.Tests.Localization;
 

@@ -1,4 +1,6 @@
 using Qorv.Engine.Storage;
+using Qorv.App;
+using Qorv.Data;
 
 namespace Qorv.Tests.Records;
 

@@ -1,5 +1,7 @@
 using Qorv.Engine.Diagnostics;
 using Qorv.Engine.Storage;
+using Qorv.App;
+using Qorv.Data;
 
 namespace Qorv.Tests.Records;
 

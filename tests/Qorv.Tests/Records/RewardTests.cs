@@ -1,3 +1,10 @@
+using Qorv.App;
+using Qorv.Battle.Units;
+using Qorv.Data;
+using Qorv.Localization;
+using Qorv.Meta.Engagement;
+using Qorv.Meta.Inventory;
+
 namespace Qorv.Tests.Records;
 
 public class RewardTests : RecordsTestBase

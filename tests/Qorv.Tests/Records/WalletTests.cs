@@ -1,4 +1,7 @@
 using Qorv.Engine.Storage;
+using Qorv.App;
+using Qorv.Data;
+using Qorv.Meta.Engagement;
 
 namespace Qorv.Tests.Records;
 

@@ -1,4 +1,6 @@
 using System.Text.Json;
+using Qorv.App;
+using Qorv.Services;
 
 namespace Qorv.Tests.Services;
 

@@ -1,4 +1,6 @@
 using Qorv.Engine.Randomness;
+using Qorv.Data;
+using Qorv.Localization;
 
 namespace Qorv.Tests.Services;
 

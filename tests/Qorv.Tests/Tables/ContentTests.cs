@@ -1,4 +1,8 @@
 using Qorv.Engine.Assets;
+using Qorv.App;
+using Qorv.Battle.Units;
+using Qorv.Data;
+using Qorv.Localization;
 
 namespace Qorv.Tests.Tables;
 

@@ -1,3 +1,8 @@
+using Qorv.App;
+using Qorv.Battle.Units;
+using Qorv.CsvTools;
+using Qorv.Data;
+
 namespace Qorv.Tests.Tables;
 
 public class LoaderTests
@@ -58,10 +63,10 @@ public class LoaderTests
         { () => LoadResourceController.GetIconStat<Probe>(StatType.Hp), "Graphics/IconStats/IconStat_10" },
         { () => LoadResourceController.GetIconStat<Probe>((string?)null), "Graphics/IconStats" },
         { () => LoadResourceController.GetTemplateMap<Probe>(1, 2), "Templates/Worlds/World1/map_2" },
-        { () => LoadResourceController.GetQuestViewWithType<DailyQuestView>(), "Templates/qorv.tests.tables.loadertests+daily_quest_view" },
+        { () => LoadResourceController.GetQuestViewWithType<DailyQuestView>(), "Templates/daily_quest_view" },
     };
 
-    // Stands in for a quest view class; its full name forms the template path.
+    // Stands in for a quest view class; its name forms the template path.
     private sealed class DailyQuestView { }
 
     static void RegisterQuestView() => LoadResourceController.RegisterKind<DailyQuestView>((_, p) => { LastQuestPath = p; return new DailyQuestView(); });

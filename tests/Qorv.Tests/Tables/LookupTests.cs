@@ -1,3 +1,7 @@
+using Qorv.App;
+using Qorv.Data;
+using Qorv.Localization;
+
 namespace Qorv.Tests.Tables;
 
 public class LookupTests

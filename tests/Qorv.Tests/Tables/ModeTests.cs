@@ -1,3 +1,8 @@
+using Qorv.App;
+using Qorv.Battle.Units;
+using Qorv.Data;
+using Qorv.Localization;
+
 namespace Qorv.Tests.Tables;
 
 public class ModeTests

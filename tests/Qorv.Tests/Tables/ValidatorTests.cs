@@ -1,4 +1,5 @@
 using Qorv.Engine.Assets;
+using Qorv.Data;
 
 namespace Qorv.Tests.Tables;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Qorv.Engine.Rendering;
 using Qorv.Engine.Tweening;
+using Qorv.Data;
 
 namespace Qorv.Tests.Tweening;
 

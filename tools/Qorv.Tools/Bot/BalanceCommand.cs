@@ -1,5 +1,8 @@
 using System.Globalization;
 using System.Text;
+using Qorv.Battle.Units;
+using Qorv.Data;
+using Qorv.Localization;
 
 namespace Qorv.Tools.Bot;
 

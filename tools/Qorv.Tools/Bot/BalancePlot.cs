@@ -1,4 +1,6 @@
 using ScottPlot;
+using Qorv.Battle.Units;
+using Qorv.Localization;
 
 namespace Qorv.Tools.Bot;
 

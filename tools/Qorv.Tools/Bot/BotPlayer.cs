@@ -2,7 +2,10 @@ using System.Numerics;
 using Qorv.Engine.Input;
 using Qorv.Engine.Scene;
 using Qorv.Engine.UI;
-using Quillon;
+using Qorv.Battle.Flow;
+using Qorv.Battle.Units;
+using Qorv.Data;
+using Qorv.UI;
 
 namespace Qorv.Tools.Bot;
 

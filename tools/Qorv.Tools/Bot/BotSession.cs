@@ -9,7 +9,11 @@ using Qorv.Engine.Hosting;
 using Qorv.Engine.Scene;
 using Qorv.Engine.Storage;
 using Qorv.Engine.World;
-using Quillon;
+using Qorv.App;
+using Qorv.Battle.Flow;
+using Qorv.Battle.Units;
+using Qorv.Data;
+using Qorv.UI;
 
 namespace Qorv.Tools.Bot;
 

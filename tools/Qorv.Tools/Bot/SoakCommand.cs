@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Qorv.Data;
 
 namespace Qorv.Tools.Bot;
 

@@ -1,3 +1,9 @@
+using Qorv.App;
+using Qorv.Battle.Flow;
+using Qorv.Battle.Units;
+using Qorv.Data;
+using Qorv.Localization;
+
 namespace Qorv.Tools.Content;
 
 internal static partial class ContentGenerator

@@ -1,3 +1,9 @@
+using Qorv.App;
+using Qorv.Battle.Abilities;
+using Qorv.Battle.Units;
+using Qorv.Data;
+using Qorv.Localization;
+
 namespace Qorv.Tools.Content;
 
 /// <summary>

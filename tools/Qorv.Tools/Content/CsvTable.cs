@@ -1,5 +1,7 @@
 using System.Globalization;
 using System.Text;
+using Qorv.Battle.Units;
+using Qorv.Data;
 
 namespace Qorv.Tools.Content;
 

@@ -1,6 +1,7 @@
 using Qorv.Engine.Audio;
+using Qorv.Data;
 
-namespace Qorv;
+namespace Qorv.App;
 
 /// <summary>One clip entry of the audio manager: which clip answers a sound name and how it is played.</summary>
 public sealed class AudioClipData

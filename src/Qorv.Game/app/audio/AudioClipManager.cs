@@ -2,8 +2,9 @@ using Qorv.Engine.Audio;
 using Qorv.Engine.Hosting;
 using Qorv.Engine.Scene;
 using Qorv.Engine.Storage;
+using Qorv.Data;
 
-namespace Qorv;
+namespace Qorv.App;
 
 /// <summary>
 /// The persistent audio manager: music looped on one source, overlapping one-shots on another, and the

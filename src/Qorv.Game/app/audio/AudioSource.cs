@@ -1,7 +1,7 @@
 using Qorv.Engine.Audio;
 using Qorv.Engine.Scene;
 
-namespace Qorv;
+namespace Qorv.App;
 
 public enum AudioChannel { Music = 0, Sound = 1 }
 

@@ -1,4 +1,4 @@
-namespace Qorv;
+namespace Qorv.App;
 
 /// <summary>Every sound the game asks for; the member name is the clip entry's name (blanks ignored).</summary>
 public enum SoundName

@@ -1,3 +1,10 @@
+using Qorv.App;
+using Qorv.Battle.Flow;
+using Qorv.Battle.Units;
+using Qorv.Data;
+using Qorv.Meta.Unlocks;
+using Qorv.UI;
+
 namespace Qorv.Localization;
 
 /// <summary>

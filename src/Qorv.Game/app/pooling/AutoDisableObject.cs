@@ -2,7 +2,7 @@ using Qorv.Engine.Scene;
 using Qorv.Engine.Tasks;
 using Qorv.Engine.Timing;
 
-namespace Qorv;
+namespace Qorv.App;
 
 /// <summary>
 /// Returns its pooled object by itself after <see cref="time"/> seconds on the physics-step clock (so

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Qorv.Engine.Scene;
 
-namespace Qorv;
+namespace Qorv.App;
 
 /// <summary>A pool backend behind <see cref="PoolManager"/>. A copy learns it was spawned or returned only
 /// through its own enable and disable hooks.</summary>

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Qorv.Engine.Scene;
 
-namespace Qorv;
+namespace Qorv.App;
 
 /// <summary>The one way the game spawns and returns pooled copies; forwards to the installed backend.</summary>
 public static class PoolManager

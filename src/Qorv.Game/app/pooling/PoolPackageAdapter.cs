@@ -1,7 +1,7 @@
 using System.Numerics;
 using Qorv.Engine.Scene;
 
-namespace Qorv;
+namespace Qorv.App;
 
 /// <summary>The installed backend: a thin mapping onto <see cref="SpawnPool"/>.</summary>
 public sealed class PoolPackageAdapter : IPooling

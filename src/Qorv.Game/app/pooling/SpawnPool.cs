@@ -2,8 +2,9 @@ using System.Numerics;
 using Qorv.Engine.Diagnostics;
 using Qorv.Engine.Scene;
 using EngineTime = Qorv.Engine.Timing.Time;
+using Qorv.Data;
 
-namespace Qorv;
+namespace Qorv.App;
 
 /// <summary>
 /// The object pool behind <see cref="PoolPackageAdapter"/>: one stack of idle copies per template. A spawn

@@ -2,9 +2,11 @@ using System.Globalization;
 using Qorv.Engine.Scene;
 using Qorv.Engine.Timing;
 using Qorv.Engine.UI;
-using Quillon;
+using Qorv.Data;
+using Qorv.Localization;
+using Qorv.UI;
 
-namespace Qorv;
+namespace Qorv.App;
 
 /// <summary>
 /// Rewarded videos. This desktop build has no ad network: a video is a full-screen in-game advertisement with a

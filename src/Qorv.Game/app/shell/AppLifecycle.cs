@@ -1,4 +1,4 @@
-namespace Qorv;
+namespace Qorv.App;
 
 /// <summary>
 /// The app's trips to the background and its quit, as the host sees them (on the desktop: the window losing

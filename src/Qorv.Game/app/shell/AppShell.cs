@@ -3,8 +3,10 @@ using Qorv.Engine.Scene;
 using Qorv.Engine.Storage;
 using Qorv.Engine.Tasks;
 using Qorv.Engine.Timing;
+using Qorv.Data;
+using Qorv.UI;
 
-namespace Qorv;
+namespace Qorv.App;
 
 /// <summary>
 /// Start, in-process restart and quit of the game. <see cref="Start"/> registers the manager templates, the

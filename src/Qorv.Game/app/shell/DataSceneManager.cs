@@ -1,4 +1,8 @@
-namespace Qorv;
+using Qorv.Battle.Units;
+using Qorv.Data;
+using Qorv.Meta.Engagement;
+
+namespace Qorv.App;
 
 /// <summary>One pick of the loadout: its slot number and the item.</summary>
 public class ItemPrepare

@@ -4,9 +4,11 @@ using Qorv.Engine.Rendering;
 using Qorv.Engine.Scene;
 using Qorv.Engine.Text;
 using Qorv.Engine.UI;
-using Quillon;
+using Qorv.Data;
+using Qorv.Localization;
+using Qorv.UI;
 
-namespace Qorv;
+namespace Qorv.App;
 
 /// <summary>
 /// Developer window over the player records: every record key with its stored text (shortened), the wallet

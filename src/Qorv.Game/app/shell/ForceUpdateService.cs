@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Qorv;
+namespace Qorv.App;
 
 /// <summary>Asks for an update when the remote configuration names a newer app version.</summary>
 public static class ForceUpdateService

@@ -5,10 +5,10 @@ using Qorv.Engine.Scene;
 using Qorv.Engine.Text;
 using Qorv.Engine.UI;
 using Qorv.Localization;
-using Quillon;
 using L10n = Qorv.Localization.Localization;
+using Qorv.UI;
 
-namespace Qorv;
+namespace Qorv.App;
 
 /// <summary>Asks for the update to the version the remote configuration names; its one button opens the store
 /// page. It has no close control.</summary>

@@ -2,10 +2,12 @@ using Qorv.Engine.Events;
 using Qorv.Engine.Scene;
 using Qorv.Engine.Timing;
 using Qorv.Localization;
-using Quillon;
 using L10n = Qorv.Localization.Localization;
+using Qorv.Data;
+using Qorv.Meta.Tutorial;
+using Qorv.UI;
 
-namespace Qorv;
+namespace Qorv.App;
 
 // Scene changes, the back key, restarts and everything else of the app manager that goes through the UI hub.
 public sealed partial class GameManager

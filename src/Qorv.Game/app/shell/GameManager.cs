@@ -5,8 +5,16 @@ using Qorv.Engine.Scene;
 using Qorv.Engine.Storage;
 using Qorv.Engine.Timing;
 using Qorv.Localization;
+using Qorv.Battle.Flow;
+using Qorv.Data;
+using Qorv.Meta.Engagement;
+using Qorv.Meta.Inventory;
+using Qorv.Meta.Modes;
+using Qorv.Meta.Shop;
+using Qorv.Meta.Unlocks;
+using Qorv.Services;
 
-namespace Qorv;
+namespace Qorv.App;
 
 /// <summary>
 /// The persistent app manager: set-up when it first runs, scene changes, the back key, pause and resume,

@@ -10,10 +10,14 @@ using Qorv.Engine.Timing;
 using Qorv.Engine.UI;
 using Qorv.CsvTools;
 using Qorv.Localization;
-using Quillon;
 using L10n = Qorv.Localization.Localization;
+using Qorv.Battle.Units;
+using Qorv.Data;
+using Qorv.Meta.Engagement;
+using Qorv.Services;
+using Qorv.UI;
 
-namespace Qorv;
+namespace Qorv.App;
 
 /// <summary>
 /// The start-up window: makes the persistent managers in their order while the bar fills, asks for the

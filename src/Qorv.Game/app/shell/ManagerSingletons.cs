@@ -1,6 +1,7 @@
 using System.Reflection;
+using Qorv.Data;
 
-namespace Qorv;
+namespace Qorv.App;
 
 /// <summary>Every persistent manager class of the game, for the in-process restart.</summary>
 internal static class ManagerSingletons

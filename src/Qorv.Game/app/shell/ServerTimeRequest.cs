@@ -1,6 +1,6 @@
 using System.Net.Http;
 
-namespace Qorv;
+namespace Qorv.App;
 
 public enum TimeRequestOutcome
 {

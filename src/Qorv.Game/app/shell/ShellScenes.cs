@@ -1,6 +1,8 @@
 using Qorv.Engine.Scene;
+using Qorv.Battle.Flow;
+using Qorv.UI;
 
-namespace Qorv;
+namespace Qorv.App;
 
 /// <summary>
 /// The scenes, built by code. The loading scene holds the UI hub (kept across scenes once made), the home

@@ -1,6 +1,6 @@
 using Qorv.Engine.Platform;
 
-namespace Qorv;
+namespace Qorv.App;
 
 /// <summary>
 /// Addresses and switches of the app shell, read from "settings.json" in the user data folder over the

@@ -1,6 +1,8 @@
 using Qorv.Engine.Scene;
+using Qorv.Battle.Flow;
+using Qorv.UI;
 
-namespace Qorv;
+namespace Qorv.App;
 
 /// <summary>The manager templates of the app shell ("Templates/Managers/" + class name) and its screens.</summary>
 public static class ShellTemplates

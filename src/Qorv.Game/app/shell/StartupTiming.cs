@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Qorv;
+namespace Qorv.App;
 
 /// <summary>How long the process took to show the loading screen: from the process start to the end of the
 /// first frame in which the loading window was up.</summary>

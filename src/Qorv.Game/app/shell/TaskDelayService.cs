@@ -1,7 +1,7 @@
 using Qorv.Engine.Tasks;
 using Qorv.Engine.Timing;
 
-namespace Qorv;
+namespace Qorv.App;
 
 /// <summary>
 /// Frame and millisecond waits of a battle, cancelled together when the battle is disposed. Each cancel

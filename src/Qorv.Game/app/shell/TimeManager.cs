@@ -4,8 +4,10 @@ using Qorv.Engine.Events;
 using Qorv.Engine.Scene;
 using Qorv.Engine.Tasks;
 using Qorv.Engine.Timing;
+using Qorv.Data;
+using Qorv.Meta.Shop;
 
-namespace Qorv;
+namespace Qorv.App;
 
 /// <summary>
 /// Trusted time. The current date comes from the "date" header of a web page; from the moment it arrives

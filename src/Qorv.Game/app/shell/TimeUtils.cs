@@ -1,8 +1,9 @@
 using System.Collections;
 using System.Globalization;
 using Qorv.Engine.Tasks;
+using Qorv.Data;
 
-namespace Qorv;
+namespace Qorv.App;
 
 /// <summary>A text view a countdown writes into; gone once its object is destroyed.</summary>
 public interface ICountdownText

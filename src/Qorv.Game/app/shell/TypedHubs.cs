@@ -1,4 +1,6 @@
-namespace Qorv;
+using Qorv.Data;
+
+namespace Qorv.App;
 
 /// <summary>Game happenings reported to the <see cref="CollectionManager"/> hub.</summary>
 public enum CollectionType

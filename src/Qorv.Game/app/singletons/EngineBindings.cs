@@ -5,7 +5,7 @@ using Qorv.Engine.World;
 using Qorv.Engine.Tasks;
 using Qorv.Engine.Timing;
 
-namespace Qorv;
+namespace Qorv.App;
 
 /// <summary>The game's frame clock: the engine's frame time and its scaled and unscaled game clocks.</summary>
 public sealed class EngineFrameClock : IFrameClock

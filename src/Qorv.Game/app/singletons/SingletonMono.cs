@@ -1,6 +1,6 @@
 using Qorv.Engine.Scene;
 
-namespace Qorv;
+namespace Qorv.App;
 
 /// <summary>
 /// Base of scene-level single instances. <see cref="Instance"/> finds the one in the scene or makes a bare

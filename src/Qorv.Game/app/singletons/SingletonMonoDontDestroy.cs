@@ -1,6 +1,6 @@
 using Qorv.Engine.Scene;
 
-namespace Qorv;
+namespace Qorv.App;
 
 /// <summary>
 /// Base of the persistent managers. <see cref="Instance"/> finds the one in the loaded scenes or makes it

@@ -1,4 +1,8 @@
-namespace Qorv;
+using Qorv.App;
+using Qorv.Data;
+using Qorv.Localization;
+
+namespace Qorv.Battle.Abilities;
 
 /// <summary>Something the ability runner steps every frame or every physics step.</summary>
 public interface IAbilityTick

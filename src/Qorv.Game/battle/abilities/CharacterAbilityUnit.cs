@@ -1,8 +1,12 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using Qorv.Engine.Diagnostics;
+using Qorv.App;
+using Qorv.Battle.Units;
+using Qorv.Data;
+using Qorv.Localization;
 
-namespace Qorv;
+namespace Qorv.Battle.Abilities;
 
 /// <summary>
 /// A battle unit (<see cref="Character"/>) as its skills and effects see it. One per unit object, made on first

@@ -1,7 +1,10 @@
 using System.Numerics;
 using Qorv.Engine.Scene;
+using Qorv.App;
+using Qorv.Battle.Units;
+using Qorv.Localization;
 
-namespace Qorv;
+namespace Qorv.Battle.Abilities;
 
 /// <summary>Colours of floating texts over units.</summary>
 public enum TextColor { Default = 0, Critical = 1, SubHealth = 2, Effect = 3 }

@@ -1,6 +1,10 @@
 using System.Numerics;
+using Qorv.App;
+using Qorv.Battle.Units;
+using Qorv.Data;
+using Qorv.Localization;
 
-namespace Qorv;
+namespace Qorv.Battle.Abilities;
 
 /// <summary>
 /// A battle unit as its skills and effects see it: its configured actions, a few stats and flags, its stat

@@ -5,8 +5,13 @@ using Qorv.Engine.Randomness;
 using Qorv.Engine.Scene;
 using Qorv.Engine.Timing;
 using Qorv.Engine.World;
+using Qorv.App;
+using Qorv.Battle.Abilities;
+using Qorv.Battle.Units;
+using Qorv.Data;
+using Qorv.Localization;
 
-namespace Qorv;
+namespace Qorv.Battle.Flow;
 
 /// <summary>The parts of a battle frame that components join, in the order <see cref="BattleContext.Step"/>
 /// runs them. Input comes first, so the pass sees this frame's stick; the HUD comes last, so it shows the

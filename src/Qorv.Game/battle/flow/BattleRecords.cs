@@ -1,6 +1,10 @@
 using Qorv.Engine.Scene;
+using Qorv.App;
+using Qorv.Battle.Units;
+using Qorv.Data;
+using Qorv.Localization;
 
-namespace Qorv;
+namespace Qorv.Battle.Flow;
 
 /// <summary>The records of one run: what the battle's inventory, money, level and continue save hold.</summary>
 public static class BattleRecords

@@ -1,6 +1,9 @@
 using Qorv.Engine.Scene;
+using Qorv.App;
+using Qorv.Battle.Units;
+using Qorv.Localization;
 
-namespace Qorv;
+namespace Qorv.Battle.Flow;
 
 /// <summary>
 /// The battle's unit and bullet templates, registered under the spawner's template paths

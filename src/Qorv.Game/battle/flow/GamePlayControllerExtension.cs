@@ -1,6 +1,11 @@
 using System.Numerics;
+using Qorv.App;
+using Qorv.Battle.Abilities;
+using Qorv.Battle.Units;
+using Qorv.Data;
+using Qorv.Localization;
 
-namespace Qorv;
+namespace Qorv.Battle.Flow;
 
 /// <summary>
 /// The battle's live-object registries and frame hooks, by the names the battle's code calls them. Every call

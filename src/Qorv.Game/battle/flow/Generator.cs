@@ -2,8 +2,12 @@ using System.Globalization;
 using System.Numerics;
 using Qorv.Engine.Events;
 using Qorv.Engine.Scene;
+using Qorv.App;
+using Qorv.Battle.Units;
+using Qorv.Data;
+using Qorv.Localization;
 
-namespace Qorv;
+namespace Qorv.Battle.Flow;
 
 /// <summary>
 /// The battle's factory: units, indicators, spawn points, the arena and pooled battle objects come out of it

@@ -2,8 +2,11 @@ using System.Numerics;
 using Qorv.Engine.Events;
 using Qorv.Engine.Timing;
 using EngineInput = Qorv.Engine.Input.Input;
+using Qorv.App;
+using Qorv.Localization;
+using Qorv.UI;
 
-namespace Qorv;
+namespace Qorv.Battle.Flow;
 
 /// <summary>The battle's keys: the back key, and the developer's click spawns and next-wave key.</summary>
 public partial class ModeBaseManager

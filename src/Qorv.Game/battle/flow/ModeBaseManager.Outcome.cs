@@ -4,8 +4,15 @@ using Qorv.Engine.Diagnostics;
 using Qorv.Engine.Events;
 using Qorv.Engine.Scene;
 using Qorv.Engine.Timing;
+using Qorv.App;
+using Qorv.Battle.Abilities;
+using Qorv.Data;
+using Qorv.Localization;
+using Qorv.Meta.Engagement;
+using Qorv.Meta.Shop;
+using Qorv.UI;
 
-namespace Qorv;
+namespace Qorv.Battle.Flow;
 
 /// <summary>The battle's outcome: the shopping phase between waves, the rewards of a cleared map, the end, the
 /// one revive and the end screen.</summary>

@@ -5,8 +5,13 @@ using Qorv.Engine.Drawing;
 using Qorv.Engine.Events;
 using Qorv.Engine.Scene;
 using Qorv.Engine.Timing;
+using Qorv.App;
+using Qorv.Battle.Units;
+using Qorv.Data;
+using Qorv.Localization;
+using Qorv.Services;
 
-namespace Qorv;
+namespace Qorv.Battle.Flow;
 
 /// <summary>
 /// The hub of one battle: it brings the battle up in four steps over four frames, starts the waves once the

@@ -5,9 +5,10 @@ using Qorv.Engine.Scene;
 using Qorv.Engine.Text;
 using Qorv.Engine.UI;
 using Qorv.Localization;
-using Quillon;
+using Qorv.App;
+using Qorv.UI;
 
-namespace Qorv;
+namespace Qorv.Battle.Flow;
 
 /// <summary>
 /// The battle scenes until the battle flow exists: an empty arena that says it is not built yet. The back

@@ -5,8 +5,12 @@ using Qorv.Engine.Events;
 using Qorv.Engine.Scene;
 using Qorv.Engine.Tasks;
 using Qorv.Engine.Timing;
+using Qorv.App;
+using Qorv.Battle.Units;
+using Qorv.Data;
+using Qorv.Localization;
 
-namespace Qorv;
+namespace Qorv.Battle.Flow;
 
 /// <summary>
 /// What the battle needs of a live bullet: its step each frame, and ending at once when the arena is swept

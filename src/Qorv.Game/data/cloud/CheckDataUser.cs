@@ -1,6 +1,7 @@
 using Qorv.Engine.Diagnostics;
+using Qorv.App;
 
-namespace Qorv;
+namespace Qorv.Data;
 
 /// <summary>
 /// Developer tool on one named cloud object: pull it onto this device (replacing the local data) or overwrite it

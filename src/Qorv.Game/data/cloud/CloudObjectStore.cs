@@ -1,6 +1,6 @@
 using System.IO;
 
-namespace Qorv;
+namespace Qorv.Data;
 
 /// <summary>The named object does not exist (or has been removed).</summary>
 public sealed class CloudObjectMissingException(string message) : IOException(message);

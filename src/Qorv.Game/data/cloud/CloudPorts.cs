@@ -1,8 +1,11 @@
 using Qorv.Engine.Events;
 using Qorv.Engine.Hosting;
 using Qorv.Engine.Tasks;
+using Qorv.App;
+using Qorv.Localization;
+using Qorv.UI;
 
-namespace Qorv;
+namespace Qorv.Data;
 
 /// <summary>The cloud bookkeeping of the save (manual turns, first-of-day flag, last download).</summary>
 public interface ICloudSaveBook

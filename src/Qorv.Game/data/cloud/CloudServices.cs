@@ -1,7 +1,8 @@
 using Qorv.Engine.Events;
 using Qorv.Engine.Platform;
+using Qorv.App;
 
-namespace Qorv;
+namespace Qorv.Data;
 
 /// <summary>Starts sign-in and the cloud copy with the desktop stand-ins.</summary>
 public static class CloudServices

@@ -1,6 +1,6 @@
 using Qorv.Engine.Platform;
 
-namespace Qorv;
+namespace Qorv.Data;
 
 /// <summary>Settings of the cloud copy, read from the user data folder's settings file by the host.</summary>
 public static class CloudSettings

@@ -3,8 +3,9 @@ using System.Runtime.Serialization;
 using Qorv.Engine.Diagnostics;
 using Qorv.Engine.Tasks;
 using Qorv.Engine.Timing;
+using Qorv.App;
 
-namespace Qorv;
+namespace Qorv.Data;
 
 /// <summary>How a download ended, carried from the worker thread to the main thread.</summary>
 public readonly record struct CloudDownload(byte[]? Bytes, bool Cancelled, Exception? Fault)

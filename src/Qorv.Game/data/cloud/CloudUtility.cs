@@ -1,4 +1,4 @@
-namespace Qorv;
+namespace Qorv.Data;
 
 /// <summary>The static facade through which the game asks for cloud transfers and for the signed-in user.</summary>
 public static class CloudUtility

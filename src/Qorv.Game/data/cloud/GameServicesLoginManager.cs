@@ -2,7 +2,7 @@ using System.Security.Cryptography;
 using Qorv.Engine.Diagnostics;
 using Qorv.Engine.Events;
 
-namespace Qorv;
+namespace Qorv.Data;
 
 /// <summary>
 /// The interactive sign-in: game-services authentication, the one-time server code, the identity sign-in,

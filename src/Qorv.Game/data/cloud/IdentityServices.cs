@@ -5,7 +5,7 @@ using System.Text.Json;
 using System.Text.RegularExpressions;
 using Qorv.Engine.Diagnostics;
 
-namespace Qorv;
+namespace Qorv.Data;
 
 /// <summary>A signed-in user of the identity service.</summary>
 public sealed record IdentityUser(string UserId, string Email, string DisplayName, string ProviderId)

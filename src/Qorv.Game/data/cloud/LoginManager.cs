@@ -2,7 +2,7 @@ using Qorv.Engine.Diagnostics;
 using Qorv.Engine.Events;
 using Qorv.Engine.Platform;
 
-namespace Qorv;
+namespace Qorv.Data;
 
 /// <summary>
 /// The app's view of the signed-in user, made once per run. Without a network at creation the player counts

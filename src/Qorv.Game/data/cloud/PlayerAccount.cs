@@ -1,4 +1,4 @@
-namespace Qorv;
+namespace Qorv.Data;
 
 /// <summary>
 /// The account fields sign-in writes, held in memory until the inventory side's account record takes them

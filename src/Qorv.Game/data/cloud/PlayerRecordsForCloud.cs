@@ -1,7 +1,7 @@
 using System.Text.Json;
 using Qorv.Engine.Storage;
 
-namespace Qorv;
+namespace Qorv.Data;
 
 /// <summary>The cloud copy's view of the player records: the registry, "ALL_DATA" and the bookkeeping record.</summary>
 public sealed class PlayerRecordsForCloud : ICloudRecords

@@ -1,4 +1,6 @@
-namespace Qorv;
+using Qorv.App;
+
+namespace Qorv.Data;
 
 /// <summary>
 /// Cache key of the table queries: every input the cached answer depends on, kept apart field by field, so

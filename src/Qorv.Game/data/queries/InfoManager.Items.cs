@@ -1,6 +1,13 @@
 using Qorv.Engine.Diagnostics;
+using Qorv.App;
+using Qorv.Battle.Abilities;
+using Qorv.Battle.Flow;
+using Qorv.Battle.Units;
+using Qorv.Localization;
+using Qorv.Meta.Inventory;
+using Qorv.Meta.Modes;
 
-namespace Qorv;
+namespace Qorv.Data;
 
 public static partial class InfoManager
 {

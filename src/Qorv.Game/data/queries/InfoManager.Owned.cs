@@ -1,4 +1,8 @@
-namespace Qorv;
+using Qorv.App;
+using Qorv.Battle.Units;
+using Qorv.Meta.Inventory;
+
+namespace Qorv.Data;
 
 public static partial class InfoManager
 {

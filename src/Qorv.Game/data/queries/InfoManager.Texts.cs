@@ -1,7 +1,12 @@
 using System.Globalization;
 using System.Text;
+using Qorv.App;
+using Qorv.Battle.Units;
+using Qorv.Localization;
+using Qorv.Meta.Inventory;
+using Qorv.UI;
 
-namespace Qorv;
+namespace Qorv.Data;
 
 public static partial class InfoManager
 {

@@ -1,4 +1,9 @@
-namespace Qorv;
+using Qorv.App;
+using Qorv.Battle.Units;
+using Qorv.Localization;
+using Qorv.Meta.Inventory;
+
+namespace Qorv.Data;
 
 /// <summary>
 /// The query layer over the balance tables for one unit, item, pet, tree or crate. Hero and weapon stats and

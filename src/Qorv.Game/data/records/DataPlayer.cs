@@ -3,8 +3,9 @@ using System.Text;
 using System.Text.Json;
 using Qorv.Engine.Diagnostics;
 using Qorv.Engine.Storage;
+using Qorv.App;
 
-namespace Qorv;
+namespace Qorv.Data;
 
 /// <summary>Outcome of applying an aggregate; nothing was changed when it failed.</summary>
 public readonly record struct AllDataApplyResult(bool Success, string? Error)

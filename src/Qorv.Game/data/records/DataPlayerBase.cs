@@ -1,8 +1,9 @@
 using System.Text.Json;
 using Qorv.Engine.Diagnostics;
 using Qorv.Engine.Storage;
+using Qorv.App;
 
-namespace Qorv;
+namespace Qorv.Data;
 
 /// <summary>
 /// A player record: one plain data object stored as JSON in the preference store under the member name of

@@ -1,4 +1,7 @@
-namespace Qorv;
+using Qorv.Battle.Flow;
+using Qorv.Meta.Inventory;
+
+namespace Qorv.Data;
 
 /// <summary>Player record keys. The member name is the record's preference-store key; values are stored.</summary>
 public enum DataPlayerType

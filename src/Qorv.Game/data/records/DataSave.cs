@@ -1,6 +1,6 @@
 using System.Text.Json.Serialization;
 
-namespace Qorv;
+namespace Qorv.Data;
 
 /// <summary>Data object of the records that keep one list; the list is stored under the member "0".</summary>
 public class DataSave<T> : IJsonOnDeserialized where T : class

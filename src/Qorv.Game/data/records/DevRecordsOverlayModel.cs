@@ -1,6 +1,8 @@
 using Qorv.Engine.Events;
+using Qorv.App;
+using Qorv.UI;
 
-namespace Qorv;
+namespace Qorv.Data;
 
 /// <summary>One row of the developer records overlay: a record key, whether a class holds it, its stored text.</summary>
 public readonly record struct DevRecordRow(DataPlayerType Key, bool HasRecord, string StoredJson);

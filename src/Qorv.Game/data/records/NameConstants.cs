@@ -1,4 +1,4 @@
-namespace Qorv;
+namespace Qorv.Data;
 
 /// <summary>Analytics labels of grants and payments.</summary>
 public static class NameConstants

@@ -1,6 +1,6 @@
 using System.Text.Json.Serialization;
 
-namespace Qorv;
+namespace Qorv.Data;
 
 public class ItemCountAds
 {

@@ -1,6 +1,9 @@
 using Qorv.Engine.Events;
+using Qorv.App;
+using Qorv.Battle.Units;
+using Qorv.Localization;
 
-namespace Qorv;
+namespace Qorv.Data;
 
 public class PlayerInventoryBattleSaveLoad : DataSave<ItemResource>
 {

@@ -1,6 +1,7 @@
 using Qorv.Engine.Events;
+using Qorv.App;
 
-namespace Qorv;
+namespace Qorv.Data;
 
 public class PlayerLevelBattleSaveLoad
 {

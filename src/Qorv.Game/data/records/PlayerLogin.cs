@@ -1,4 +1,4 @@
-namespace Qorv;
+namespace Qorv.Data;
 
 public class PlayerLoginSaveLoad
 {

@@ -1,7 +1,11 @@
 using System.Globalization;
 using Qorv.Engine.Events;
+using Qorv.App;
+using Qorv.Meta.Engagement;
+using Qorv.Services;
+using Qorv.UI;
 
-namespace Qorv;
+namespace Qorv.Data;
 
 /// <summary>The wallet's data object: one entry per currency plus lifetime totals by currency name.</summary>
 public class PlayerMoneyData : DataSave<Resource>

@@ -1,6 +1,8 @@
 using Qorv.Engine.Events;
+using Qorv.App;
+using Qorv.Meta.Engagement;
 
-namespace Qorv;
+namespace Qorv.Data;
 
 public class PlayerMoneyBattleData : DataSave<Resource>
 {

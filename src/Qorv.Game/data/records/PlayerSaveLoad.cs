@@ -1,7 +1,8 @@
 using System.Text.Json.Serialization;
 using Qorv.Engine.Events;
+using Qorv.App;
 
-namespace Qorv;
+namespace Qorv.Data;
 
 public class PlayerSaveLoadData
 {

@@ -1,6 +1,8 @@
 using System.Text.Json.Serialization;
+using Qorv.App;
+using Qorv.Localization;
 
-namespace Qorv;
+namespace Qorv.Data;
 
 /// <summary>The snapshot from which a campaign run continues; world -1 means none is saved.</summary>
 public class PlayerSaveMapBattleSaveLoad : IJsonOnDeserialized

@@ -1,4 +1,6 @@
-namespace Qorv;
+using Qorv.App;
+
+namespace Qorv.Data;
 
 /// <summary>
 /// The clock the records read: seconds of the game's time base (local wall clock counted from 1970), or -1

@@ -4,8 +4,9 @@ using System.Globalization;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using Qorv.App;
 
-namespace Qorv;
+namespace Qorv.Data;
 
 /// <summary>
 /// The one serializer setup of every player record, "ALL_DATA" and the cloud copy: compact, public fields,

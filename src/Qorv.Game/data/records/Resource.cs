@@ -1,4 +1,7 @@
-namespace Qorv;
+using Qorv.App;
+using Qorv.Localization;
+
+namespace Qorv.Data;
 
 /// <summary>An amount of one thing: a currency balance, an item count or a granted amount.</summary>
 public class Resource

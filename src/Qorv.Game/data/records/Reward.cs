@@ -1,6 +1,9 @@
 using Qorv.Engine.Diagnostics;
+using Qorv.App;
+using Qorv.Localization;
+using Qorv.Meta.Inventory;
 
-namespace Qorv;
+namespace Qorv.Data;
 
 /// <summary>
 /// The granting of reward lists and the row helpers of <see cref="Reward"/> (the row itself lives with the

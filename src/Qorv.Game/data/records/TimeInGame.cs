@@ -1,6 +1,6 @@
 using Qorv.Engine.Diagnostics;
 
-namespace Qorv;
+namespace Qorv.Data;
 
 /// <summary>A calendar date and time as six plain fields.</summary>
 public class TimeInGame

@@ -1,4 +1,6 @@
-namespace Qorv;
+using Qorv.App;
+
+namespace Qorv.Data;
 
 /// <summary>Whether the weapon stat table has stats for a weapon at a rarity (merging needs the next one).</summary>
 internal static class WeaponRarityCheck

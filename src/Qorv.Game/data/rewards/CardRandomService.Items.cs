@@ -1,4 +1,4 @@
-namespace Qorv;
+namespace Qorv.Data;
 
 public static partial class CardRandomService
 {

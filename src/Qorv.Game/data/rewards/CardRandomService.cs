@@ -1,4 +1,6 @@
-namespace Qorv;
+using Qorv.App;
+
+namespace Qorv.Data;
 
 /// <summary>Draws of random-card rewards: one weighted row of the card type's table, at its lowest rarity.</summary>
 public static partial class CardRandomService

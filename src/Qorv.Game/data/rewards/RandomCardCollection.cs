@@ -1,4 +1,4 @@
-namespace Qorv;
+namespace Qorv.Data;
 
 /// <summary>Card types; numbers from 2000 to 2999 draw artifacts, the others weapons.</summary>
 public enum CardType

@@ -1,4 +1,4 @@
-namespace Qorv;
+namespace Qorv.Data;
 
 /// <summary>How the reward popups grow their icon container by rows.</summary>
 public static class RewardLayout

@@ -1,4 +1,4 @@
-namespace Qorv;
+namespace Qorv.Data;
 
 /// <summary>The merge the reward popups show for stacking rewards.</summary>
 public static class RewardMerge

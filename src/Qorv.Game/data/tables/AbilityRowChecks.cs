@@ -1,6 +1,7 @@
 using Qorv.CsvTools;
+using Qorv.Battle.Abilities;
 
-namespace Qorv;
+namespace Qorv.Data;
 
 /// <summary>
 /// Checks of action and effect rows against the registries that serve them: every action type must have an

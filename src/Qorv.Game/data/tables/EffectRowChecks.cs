@@ -1,7 +1,8 @@
 using Qorv.CsvTools;
 using Qorv.Engine.Assets;
+using Qorv.App;
 
-namespace Qorv;
+namespace Qorv.Data;
 
 /// <summary>
 /// Checks of effect rows that the table loader cannot see. A stat link (LinkStat) earns one step of the earning

@@ -1,4 +1,6 @@
-namespace Qorv;
+using Qorv.App;
+
+namespace Qorv.Data;
 
 // The unit, item and account tables directly under "Configs/". Lookups build their index on first use.
 

@@ -1,6 +1,11 @@
 using System.Globalization;
+using Qorv.App;
+using Qorv.Battle.Flow;
+using Qorv.Battle.Units;
+using Qorv.Localization;
+using Qorv.Meta.Unlocks;
 
-namespace Qorv;
+namespace Qorv.Data;
 
 // Typed getters: each only builds a path and loads it. Tables of other areas of the game are asked with their own
 // table class as the type argument, so their owners need no change here.
@@ -197,7 +202,7 @@ public static partial class LoadResourceController
 
     /// <summary>The quest view template named after its class: DailyQuestView gives daily_quest_view.</summary>
     public static T? GetQuestViewWithType<T>() where T : class =>
-        LoadFromResource<T>(TemplateRoot, typeof(T).FullName!.Replace("QuestView", "_").ToLowerInvariant() + "quest_view");
+        LoadFromResource<T>(TemplateRoot, typeof(T).Name.Replace("QuestView", "_").ToLowerInvariant() + "quest_view");
 
     public static T? GetMaterial<T>(string name) where T : class => LoadFromResource<T>("Materials", name);
 

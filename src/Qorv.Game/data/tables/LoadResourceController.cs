@@ -1,7 +1,8 @@
 using Qorv.Engine.Assets;
 using Qorv.Engine.Diagnostics;
+using Qorv.Battle.Units;
 
-namespace Qorv;
+namespace Qorv.Data;
 
 /// <summary>Seam: the all-quest asset hands out its quest collections by class.</summary>
 public interface IQuestAllCollection

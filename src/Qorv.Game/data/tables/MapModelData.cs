@@ -1,7 +1,9 @@
 using System.Globalization;
 using Qorv.Engine.Diagnostics;
+using Qorv.App;
+using Qorv.Battle.Units;
 
-namespace Qorv;
+namespace Qorv.Data;
 
 /// <summary>
 /// One map: its data asset, its waves' spawn tables and its balance tables, each looked up in the map's

@@ -1,4 +1,7 @@
-namespace Qorv;
+using Qorv.App;
+using Qorv.Localization;
+
+namespace Qorv.Data;
 
 // The per-map balance tables, found in a map's "config/" folder or else in its world's.
 

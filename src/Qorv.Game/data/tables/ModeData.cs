@@ -1,6 +1,8 @@
 using System.Globalization;
+using Qorv.App;
+using Qorv.Localization;
 
-namespace Qorv;
+namespace Qorv.Data;
 
 /// <summary>
 /// The data of one game mode: its mode asset, its entry and revive costs and its worlds.

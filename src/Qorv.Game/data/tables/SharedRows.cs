@@ -1,4 +1,6 @@
-namespace Qorv;
+using Qorv.App;
+
+namespace Qorv.Data;
 
 // Row types shared by many tables. Copies: a member copy keeps the table's arrays, an array copy copies each element.
 

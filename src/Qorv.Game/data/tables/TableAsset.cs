@@ -1,7 +1,7 @@
 using Qorv.CsvTools;
 using Qorv.Engine.Diagnostics;
 
-namespace Qorv;
+namespace Qorv.Data;
 
 /// <summary>Where a loaded table came from: its file, the columns of its header and the line of each row.</summary>
 public sealed class TableSource

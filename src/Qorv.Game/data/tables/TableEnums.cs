@@ -1,4 +1,9 @@
-namespace Qorv;
+using Qorv.App;
+using Qorv.Battle.Units;
+using Qorv.Localization;
+using Qorv.Meta.Gacha;
+
+namespace Qorv.Data;
 
 // Enumerations carried by table rows. Their values are stored in the tables and must not change.
 

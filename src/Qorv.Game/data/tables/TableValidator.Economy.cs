@@ -1,6 +1,10 @@
 using System.Globalization;
+using Qorv.App;
+using Qorv.Battle.Flow;
+using Qorv.Battle.Units;
+using Qorv.Localization;
 
-namespace Qorv;
+namespace Qorv.Data;
 
 // The in-battle economy's rules over a map's tables: what the item roller, the prices and the crate windows need.
 public sealed partial class TableValidator

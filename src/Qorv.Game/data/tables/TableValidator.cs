@@ -1,8 +1,10 @@
 using System.Globalization;
 using Qorv.CsvTools;
 using Qorv.Engine.Assets;
+using Qorv.App;
+using Qorv.Localization;
 
-namespace Qorv;
+namespace Qorv.Data;
 
 /// <summary>
 /// Reads every table of the game data the way the game does and reports each problem with file, line and column:

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Qorv;
+namespace Qorv.Data;
 
 /// <summary>One world of a mode: its data asset and one map model per map, made at construction.</summary>
 public class WorldModelData

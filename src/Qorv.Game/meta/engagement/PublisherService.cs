@@ -1,4 +1,6 @@
-namespace Qorv;
+using Qorv.App;
+
+namespace Qorv.Meta.Engagement;
 
 /// <summary>Quest subjects; the values are stored by the quest records.</summary>
 public enum SubjectType

@@ -1,4 +1,6 @@
-namespace Qorv;
+using Qorv.App;
+
+namespace Qorv.Meta.Engagement;
 
 /// <summary>Daily quests. Not built yet: there are none to reset.</summary>
 public sealed class QuestState

@@ -1,4 +1,8 @@
-namespace Qorv;
+using Qorv.Battle.Units;
+using Qorv.Data;
+using Qorv.Localization;
+
+namespace Qorv.Meta.Gacha;
 
 /// <summary>The three gacha chests.</summary>
 public enum GachaType { Weapon = 0, Artifact = 1, Skill = 2 }

@@ -1,4 +1,10 @@
-namespace Qorv;
+using Qorv.App;
+using Qorv.Battle.Units;
+using Qorv.CsvTools;
+using Qorv.Data;
+using Qorv.Localization;
+
+namespace Qorv.Meta.Inventory;
 
 /// <summary>Tabs of the inventory window; also the index of the tab's toggle.</summary>
 public enum TabInventory { Weapon = 0, Artifact = 1, Character = 2, Skill = 3, Pet = 4 }

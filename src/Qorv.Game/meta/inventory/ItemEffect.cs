@@ -1,4 +1,7 @@
-namespace Qorv;
+using Qorv.App;
+using Qorv.Data;
+
+namespace Qorv.Meta.Inventory;
 
 /// <summary>Describer of one effect's text. No describer exists yet, so the registry hands out nothing.</summary>
 public abstract class ItemEffect : DataWithOption<EffectID>

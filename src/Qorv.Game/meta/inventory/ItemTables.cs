@@ -1,4 +1,7 @@
-namespace Qorv;
+using Qorv.App;
+using Qorv.Data;
+
+namespace Qorv.Meta.Inventory;
 
 // The weapon and artifact tables the stat queries read: ranks, upgrade levels and ascension.
 

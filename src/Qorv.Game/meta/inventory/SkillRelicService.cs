@@ -1,4 +1,7 @@
-namespace Qorv;
+using Qorv.App;
+using Qorv.Data;
+
+namespace Qorv.Meta.Inventory;
 
 /// <summary>One line of a skill description.</summary>
 public class StatSkill

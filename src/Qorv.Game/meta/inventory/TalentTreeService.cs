@@ -1,4 +1,7 @@
-namespace Qorv;
+using Qorv.App;
+using Qorv.Data;
+
+namespace Qorv.Meta.Inventory;
 
 /// <summary>One taken talent node.</summary>
 public class TalentTreeNodeData

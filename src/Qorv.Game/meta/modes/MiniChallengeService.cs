@@ -1,4 +1,7 @@
-namespace Qorv;
+using Qorv.App;
+using Qorv.Data;
+
+namespace Qorv.Meta.Modes;
 
 /// <summary>The mini challenges of a map. Only their drops are read yet, from the current map's rows.</summary>
 public sealed class MiniChallengeState

@@ -1,4 +1,7 @@
-namespace Qorv;
+using Qorv.App;
+using Qorv.Localization;
+
+namespace Qorv.Meta.Modes;
 
 /// <summary>The trial mode's daily presets. Not built yet: there is no trial mode to reset.</summary>
 public sealed class TrialModeState

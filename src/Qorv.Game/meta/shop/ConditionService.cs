@@ -1,4 +1,7 @@
-namespace Qorv;
+using Qorv.App;
+using Qorv.Battle.Flow;
+
+namespace Qorv.Meta.Shop;
 
 /// <summary>The shop's offer conditions. Not built yet: with no offer rows, no offer is on sale.</summary>
 public sealed class OfferState

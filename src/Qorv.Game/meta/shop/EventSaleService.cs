@@ -1,4 +1,7 @@
-namespace Qorv;
+using Qorv.App;
+using Qorv.Battle.Flow;
+
+namespace Qorv.Meta.Shop;
 
 /// <summary>The remote event sale. Not built yet: without remote configuration it never runs.</summary>
 public sealed class EventSaleState

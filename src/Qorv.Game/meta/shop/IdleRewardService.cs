@@ -1,4 +1,7 @@
-namespace Qorv;
+using Qorv.App;
+using Qorv.Battle.Flow;
+
+namespace Qorv.Meta.Shop;
 
 /// <summary>Idle rewards. Not built yet: nothing accrues while the player is away.</summary>
 public sealed class IdleRewardState

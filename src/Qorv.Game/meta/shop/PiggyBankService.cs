@@ -1,4 +1,7 @@
-namespace Qorv;
+using Qorv.App;
+using Qorv.Battle.Flow;
+
+namespace Qorv.Meta.Shop;
 
 /// <summary>
 /// The piggy bank. Not built yet: locked and empty, no stage is active. The battle still records the gems

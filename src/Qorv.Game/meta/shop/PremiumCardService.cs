@@ -1,4 +1,9 @@
-namespace Qorv;
+using Qorv.App;
+using Qorv.Battle.Flow;
+using Qorv.Data;
+using Qorv.Meta.Inventory;
+
+namespace Qorv.Meta.Shop;
 
 /// <summary>
 /// The premium card. Not built yet: no card can be active, so a new day changes nothing and the hidden buff is

@@ -1,4 +1,7 @@
-namespace Qorv;
+using Qorv.App;
+using Qorv.Battle.Flow;
+
+namespace Qorv.Meta.Shop;
 
 /// <summary>The one-time welcome reward of the premium version. Not built yet: no reward table, nothing to grant.</summary>
 public sealed class PremiumVersionState

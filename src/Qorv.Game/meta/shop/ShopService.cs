@@ -1,4 +1,8 @@
-namespace Qorv;
+using Qorv.App;
+using Qorv.Battle.Flow;
+using Qorv.Battle.Units;
+
+namespace Qorv.Meta.Shop;
 
 /// <summary>Offer kinds of the shop.</summary>
 public enum OfferType

@@ -1,4 +1,7 @@
-namespace Qorv;
+using Qorv.App;
+using Qorv.UI;
+
+namespace Qorv.Meta.Tutorial;
 
 /// <summary>
 /// The guided tutorial. No steps are built yet, so there is nothing to guide: it counts as completed, never

@@ -1,4 +1,7 @@
-namespace Qorv;
+using Qorv.App;
+using Qorv.Localization;
+
+namespace Qorv.Meta.Unlocks;
 
 /// <summary>Features that unlock (the members other code already names).</summary>
 public enum Feature

@@ -2,8 +2,9 @@ using Qorv.Engine.Input;
 using Qorv.Engine.Scene;
 using Qorv.Engine.Text;
 using Qorv.Engine.UI;
+using Qorv.Data;
 
-namespace Qorv;
+namespace Qorv.UI;
 
 /// <summary>
 /// Asks the player once for a display name and an e-mail (the local account's sign-in step), in an overlay

@@ -1,7 +1,9 @@
 using Qorv.Engine.Diagnostics;
 using Qorv.Engine.Platform;
+using Qorv.App;
+using Qorv.Data;
 
-namespace Qorv;
+namespace Qorv.UI;
 
 /// <summary>The account screens' place in the screen catalogue, and the screens the cloud code drives through the hub.</summary>
 public static class AccountScreens

@@ -2,7 +2,7 @@ using Qorv.Engine.Input;
 using Qorv.Engine.Scene;
 using Qorv.Engine.UI;
 
-namespace Qorv;
+namespace Qorv.UI;
 
 /// <summary>
 /// A one-line text field that takes the text typed while it has the focus (whatever the keyboard layout makes

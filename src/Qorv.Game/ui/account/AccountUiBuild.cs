@@ -2,9 +2,8 @@ using Qorv.Engine.Rendering;
 using Qorv.Engine.Scene;
 using Qorv.Engine.Text;
 using Qorv.Engine.UI;
-using Quillon;
 
-namespace Qorv;
+namespace Qorv.UI;
 
 /// <summary>Top-left placement for the account screens over the themed pieces of <see cref="UIBuild"/>.</summary>
 internal static class AccountUiBuild

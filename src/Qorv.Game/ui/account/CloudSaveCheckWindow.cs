@@ -2,9 +2,10 @@ using Qorv.Engine.Diagnostics;
 using Qorv.Engine.Scene;
 using Qorv.Engine.Text;
 using Qorv.Engine.UI;
-using Quillon;
+using Qorv.App;
+using Qorv.Data;
 
-namespace Qorv;
+namespace Qorv.UI;
 
 /// <summary>
 /// Developer screen of the cloud save check tool: the cloud object's name is typed (the signed-in account's

@@ -2,9 +2,10 @@ using System.Numerics;
 using Qorv.Engine.Diagnostics;
 using Qorv.Engine.Scene;
 using Qorv.Engine.UI;
-using Quillon;
+using Qorv.Data;
+using Qorv.Localization;
 
-namespace Qorv;
+namespace Qorv.UI;
 
 /// <summary>The link popup: one button that fetches the cloud copy for a player who is already signed in.</summary>
 public sealed class PopupLinkAccountPanel : APanelController

@@ -4,8 +4,9 @@ using Qorv.Engine.Scene;
 using Qorv.Engine.Tasks;
 using Qorv.Engine.Timing;
 using Qorv.Engine.UI;
+using Qorv.Data;
 
-namespace Qorv;
+namespace Qorv.UI;
 
 /// <summary>
 /// The account section of a screen: whether the save is bound to an account, with sign-in, sign-out,

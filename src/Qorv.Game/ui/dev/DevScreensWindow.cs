@@ -4,9 +4,10 @@ using Qorv.Engine.Rendering;
 using Qorv.Engine.Scene;
 using Qorv.Engine.Text;
 using Qorv.Engine.UI;
-using Quillon;
+using Qorv.App;
+using Qorv.Localization;
 
-namespace Qorv;
+namespace Qorv.UI;
 
 /// <summary>
 /// Developer screen: every screen id as a button that opens the window (or shows and hides the
@@ -91,7 +92,7 @@ public sealed class DevScreensWindow : AWindowController
         textState.text = Describe(frame);
     }
 
-    private static int VisiblePanels(Quillon.UIFrame frame)
+    private static int VisiblePanels(Qorv.UI.UIFrame frame)
     {
         var hash = 0;
         if (frame.panelLayer is null) return hash;
@@ -101,7 +102,7 @@ public sealed class DevScreensWindow : AWindowController
     }
 
     /// <summary>The frame's state as the screen shows it.</summary>
-    public string Describe(Quillon.UIFrame frame)
+    public string Describe(Qorv.UI.UIFrame frame)
     {
         var windows = frame.windowLayer!;
         builder.Clear();

@@ -3,9 +3,12 @@ using Qorv.Engine.Rendering;
 using Qorv.Engine.Scene;
 using Qorv.Engine.Text;
 using Qorv.Engine.UI;
-using Quillon;
+using Qorv.App;
+using Qorv.Battle.Units;
+using Qorv.Data;
+using Qorv.Localization;
 
-namespace Qorv;
+namespace Qorv.UI;
 
 /// <summary>The developer screen's template: popups at the top, widgets in the middle, audio at the bottom.</summary>
 public static class WidgetsDevWindowLayout

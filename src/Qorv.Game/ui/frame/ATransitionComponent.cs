@@ -1,6 +1,6 @@
 using Qorv.Engine.Scene;
 
-namespace Quillon;
+namespace Qorv.UI;
 
 /// <summary>An optional show or hide animation on a screen template.</summary>
 public abstract class ATransitionComponent : Component

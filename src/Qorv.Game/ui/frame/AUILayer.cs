@@ -1,7 +1,8 @@
 using Qorv.Engine.Diagnostics;
 using Qorv.Engine.Scene;
+using Qorv.Data;
 
-namespace Quillon;
+namespace Qorv.UI;
 
 /// <summary>A layer of screens of one kind, registered by screen id.</summary>
 public abstract class AUILayer<TScreen> : Component where TScreen : class, IUIScreenController

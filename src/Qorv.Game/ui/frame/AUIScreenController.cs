@@ -1,7 +1,7 @@
 using Qorv.Engine.Diagnostics;
 using Qorv.Engine.Scene;
 
-namespace Quillon;
+namespace Qorv.UI;
 
 /// <summary>
 /// Base of every screen component. A screen is shown with an optional record of its own type and

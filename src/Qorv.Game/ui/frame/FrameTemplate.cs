@@ -1,6 +1,7 @@
 using Qorv.Engine.Scene;
+using Qorv.Data;
 
-namespace Quillon;
+namespace Qorv.UI;
 
 /// <summary>
 /// The frame template: the two layers and the panel sub-layers, in drawing order from the bottom:

@@ -1,4 +1,4 @@
-namespace Quillon;
+namespace Qorv.UI;
 
 public interface IUIScreenController
 {

@@ -1,6 +1,7 @@
-using Quillon;
+using Qorv.Data;
 
-namespace Qorv;
+
+namespace Qorv.UI;
 
 // Screen records that carry owned items or reward rows.
 

@@ -5,9 +5,9 @@ using Qorv.Engine.Scene;
 using Qorv.Engine.Text;
 using Qorv.Engine.UI;
 using Qorv.Localization;
-using Quillon;
+using Qorv.App;
 
-namespace Qorv;
+namespace Qorv.UI;
 
 /// <summary>
 /// What a not-yet-built screen shows. A player reads only that the feature is coming, in their language;

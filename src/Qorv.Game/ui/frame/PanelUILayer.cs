@@ -1,6 +1,7 @@
 using Qorv.Engine.Scene;
+using Qorv.Data;
 
-namespace Quillon;
+namespace Qorv.UI;
 
 public sealed class PanelPriorityLayerListEntry
 {

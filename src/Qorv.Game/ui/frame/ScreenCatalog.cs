@@ -1,7 +1,10 @@
 using Qorv.Engine.Scene;
-using Quillon;
+using Qorv.App;
+using Qorv.Battle.Flow;
+using Qorv.Data;
+using Qorv.Localization;
 
-namespace Qorv;
+namespace Qorv.UI;
 
 /// <summary>How a screen's template is set up: its kind, record and flags.</summary>
 public readonly record struct ScreenInfo(

@@ -1,4 +1,4 @@
-namespace Quillon;
+namespace Qorv.UI;
 
 /// <summary>A panel: any number can be visible; its priority picks its sub-layer at registration.</summary>
 public abstract class APanelController<TProps> : AUIScreenController<TProps>, IPanelController

@@ -1,4 +1,8 @@
-namespace Qorv;
+using Qorv.App;
+using Qorv.Battle.Flow;
+using Qorv.Localization;
+
+namespace Qorv.UI;
 
 /// <summary>The screen ids; each is the object name of its screen template.</summary>
 public static class ScreenIds

@@ -1,4 +1,6 @@
-namespace Quillon;
+using Qorv.Data;
+
+namespace Qorv.UI;
 
 public enum PanelPriority
 {

@@ -1,4 +1,4 @@
-namespace Qorv;
+namespace Qorv.UI;
 
 /// <summary>The record types of the screens that carry items (by screen).</summary>
 internal static class ScreenRecordTypes

@@ -1,8 +1,14 @@
 using System.Numerics;
 using Qorv.Engine.Scene;
-using Quillon;
+using Qorv.App;
+using Qorv.Data;
+using Qorv.Localization;
+using Qorv.Meta.Gacha;
+using Qorv.Meta.Inventory;
+using Qorv.Meta.Shop;
+using Qorv.Meta.Unlocks;
 
-namespace Qorv;
+namespace Qorv.UI;
 
 // The arguments records the UI hub builds for its screens. Window records start from the default
 // window record, so the template's flags decide queueing and popups; panel records start with

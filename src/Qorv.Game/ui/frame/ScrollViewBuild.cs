@@ -4,7 +4,7 @@ using Qorv.Engine.Rendering;
 using Qorv.Engine.Scene;
 using Qorv.Engine.UI;
 
-namespace Quillon;
+namespace Qorv.UI;
 
 /// <summary>A vertical list that scrolls (drag or wheel) inside its viewport and is clipped to it.</summary>
 public static class ScrollViewBuild

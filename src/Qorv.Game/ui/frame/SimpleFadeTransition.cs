@@ -2,7 +2,7 @@ using Qorv.Engine.Scene;
 using Qorv.Engine.Timing;
 using Qorv.Engine.UI;
 
-namespace Quillon;
+namespace Qorv.UI;
 
 /// <summary>
 /// Fades the screen's group alpha in (0 to 1) or out (1 to 0). Runs on real time: a window opened

@@ -6,8 +6,9 @@ using Qorv.Engine.Scene;
 using Qorv.Engine.Text;
 using Qorv.Engine.UI;
 using Qorv.Localization;
+using Qorv.App;
 
-namespace Quillon;
+namespace Qorv.UI;
 
 /// <summary>
 /// The one builder of every screen's template (canvas units, y down): nodes and placement, and the themed

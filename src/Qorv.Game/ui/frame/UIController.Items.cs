@@ -1,6 +1,7 @@
-using Quillon;
+using Qorv.Data;
 
-namespace Qorv;
+
+namespace Qorv.UI;
 
 // The hub's operations whose screens show owned items or rewards.
 public sealed partial class UIController

@@ -5,9 +5,15 @@ using Qorv.Engine.Input;
 using Qorv.Engine.Scene;
 using Qorv.Engine.UI;
 using Qorv.Localization;
-using Quillon;
+using Qorv.App;
+using Qorv.Battle.Flow;
+using Qorv.Data;
+using Qorv.Meta.Gacha;
+using Qorv.Meta.Inventory;
+using Qorv.Meta.Shop;
+using Qorv.Meta.Unlocks;
 
-namespace Qorv;
+namespace Qorv.UI;
 
 /// <summary>
 /// The UI hub: every screen of the game opens and closes through it, by a fixed screen id and a

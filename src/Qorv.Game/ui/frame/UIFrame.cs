@@ -2,7 +2,7 @@ using Qorv.Engine.Diagnostics;
 using Qorv.Engine.Scene;
 using Qorv.Engine.UI;
 
-namespace Quillon;
+namespace Qorv.UI;
 
 /// <summary>
 /// The screen frame: a panel layer and a window layer. Screens are created from their templates the

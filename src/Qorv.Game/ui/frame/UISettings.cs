@@ -1,7 +1,7 @@
 using Qorv.Engine.Diagnostics;
 using Qorv.Engine.Scene;
 
-namespace Quillon;
+namespace Qorv.UI;
 
 /// <summary>
 /// The screen templates the frame may create, by template path. A template's object name is its

@@ -1,6 +1,7 @@
 using Qorv.Engine.Scene;
+using Qorv.Data;
 
-namespace Quillon;
+namespace Qorv.UI;
 
 /// <summary>
 /// A screen that asks to be modal although its kind and priority would not make it so (the stand-ins of

@@ -1,7 +1,8 @@
 using Qorv.Engine.Diagnostics;
 using Qorv.Engine.Scene;
+using Qorv.Data;
 
-namespace Quillon;
+namespace Qorv.UI;
 
 /// <summary>A window with the record it was opened with.</summary>
 public readonly struct WindowHistoryEntry

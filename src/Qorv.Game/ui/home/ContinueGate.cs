@@ -1,4 +1,6 @@
-namespace Qorv;
+using Qorv.Data;
+
+namespace Qorv.UI;
 
 /// <summary>
 /// Holds back whatever would clear the battle records while a saved battle waits for its resume question:

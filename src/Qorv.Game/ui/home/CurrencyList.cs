@@ -1,4 +1,7 @@
-namespace Qorv;
+using Qorv.App;
+using Qorv.Data;
+
+namespace Qorv.UI;
 
 /// <summary>The rows of the all-currency panel: every currency but the battle-only ones.</summary>
 public static class CurrencyList

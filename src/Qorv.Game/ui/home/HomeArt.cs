@@ -1,6 +1,6 @@
 using Qorv.Engine.Atlas;
 
-namespace Qorv;
+namespace Qorv.UI;
 
 /// <summary>Pictures of the home screens, from the shared icon atlas.</summary>
 public static class HomeArt

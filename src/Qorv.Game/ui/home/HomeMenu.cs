@@ -1,4 +1,11 @@
-namespace Qorv;
+using Qorv.App;
+using Qorv.Battle.Flow;
+using Qorv.Data;
+using Qorv.Localization;
+using Qorv.Meta.Shop;
+using Qorv.Meta.Unlocks;
+
+namespace Qorv.UI;
 
 /// <summary>What the home panel shows of its offer icons and feature buttons.</summary>
 public interface IHomeMenuView

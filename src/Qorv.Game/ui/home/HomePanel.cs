@@ -2,9 +2,13 @@ using Qorv.Engine.Events;
 using Qorv.Engine.Scene;
 using Qorv.Engine.Timing;
 using Qorv.Engine.UI;
-using Quillon;
+using Qorv.App;
+using Qorv.Battle.Flow;
+using Qorv.Data;
+using Qorv.Localization;
+using Qorv.Meta.Unlocks;
 
-namespace Qorv;
+namespace Qorv.UI;
 
 /// <summary>
 /// The main menu of the home scene: play, the menu buttons, the map preview and the offer icons. Every

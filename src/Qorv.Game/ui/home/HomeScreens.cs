@@ -1,7 +1,8 @@
 using System.Runtime.CompilerServices;
 using Qorv.Engine.Scene;
+using Qorv.App;
 
-namespace Qorv;
+namespace Qorv.UI;
 
 /// <summary>
 /// Puts the home screens and the home scene in place of their not-built stand-ins, for the engine lifetime in

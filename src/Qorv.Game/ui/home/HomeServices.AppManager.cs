@@ -1,7 +1,8 @@
 using Qorv.Engine.Platform;
 using Qorv.Engine.Scene;
+using Qorv.App;
 
-namespace Qorv;
+namespace Qorv.UI;
 
 // The app manager's side of the home screens.
 public sealed partial class GameHomeServices

@@ -1,7 +1,16 @@
 using Qorv.Engine.Platform;
-using Quillon;
+using Qorv.App;
+using Qorv.Battle.Flow;
+using Qorv.Battle.Units;
+using Qorv.Data;
+using Qorv.Localization;
+using Qorv.Meta.Inventory;
+using Qorv.Meta.Shop;
+using Qorv.Meta.Tutorial;
+using Qorv.Meta.Unlocks;
+using Qorv.Services;
 
-namespace Qorv;
+namespace Qorv.UI;
 
 /// <summary>The binding of the home screens to the game's own managers, hub and services.</summary>
 public static class HomeServices

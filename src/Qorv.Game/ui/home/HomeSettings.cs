@@ -1,6 +1,7 @@
 using Qorv.Engine.Platform;
+using Qorv.App;
 
-namespace Qorv;
+namespace Qorv.UI;
 
 /// <summary>
 /// Addresses of the settings panel, read from "settings.json" in the user data folder over the packaged

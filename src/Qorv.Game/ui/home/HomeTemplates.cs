@@ -4,9 +4,10 @@ using Qorv.Engine.Scene;
 using Qorv.Engine.Text;
 using Qorv.Engine.UI;
 using Qorv.Localization;
-using Quillon;
+using Qorv.Battle.Flow;
+using Qorv.Battle.Units;
 
-namespace Qorv;
+namespace Qorv.UI;
 
 /// <summary>
 /// The templates of the home panel, the top bar and the settings panel, drawn from plain shapes and the

@@ -1,4 +1,11 @@
-namespace Qorv;
+using Qorv.App;
+using Qorv.Battle.Flow;
+using Qorv.Data;
+using Qorv.Localization;
+using Qorv.Meta.Shop;
+using Qorv.Meta.Unlocks;
+
+namespace Qorv.UI;
 
 /// <summary>
 /// Everything the home screens ask of the app shell, the hub and the services around them. The screens

@@ -1,8 +1,10 @@
 using Qorv.Engine.Events;
 using Qorv.Engine.Scene;
 using Qorv.Engine.UI;
+using Qorv.App;
+using Qorv.Data;
 
-namespace Qorv;
+namespace Qorv.UI;
 
 /// <summary>The campaign map preview of the home screen (see <see cref="MapPreviewModel"/>).</summary>
 public sealed class MapPreview : Component, IMapPreviewView

@@ -1,7 +1,10 @@
 using System.Globalization;
 using Qorv.Engine.Diagnostics;
+using Qorv.App;
+using Qorv.Data;
+using Qorv.Localization;
 
-namespace Qorv;
+namespace Qorv.UI;
 
 /// <summary>What the map preview shows.</summary>
 public interface IMapPreviewView

@@ -1,6 +1,8 @@
 using Qorv.Engine.Platform;
+using Qorv.App;
+using Qorv.Localization;
 
-namespace Qorv;
+namespace Qorv.UI;
 
 /// <summary>What the settings panel shows; each value is read again from its owner on every opening.</summary>
 public readonly record struct SettingsState(

@@ -1,9 +1,10 @@
 using Qorv.Engine.Events;
 using Qorv.Engine.Scene;
 using Qorv.Engine.UI;
-using Quillon;
+using Qorv.App;
+using Qorv.Localization;
 
-namespace Qorv;
+namespace Qorv.UI;
 
 /// <summary>
 /// The settings panel: device id with copy, the social and policy buttons, the gift-code entry and the

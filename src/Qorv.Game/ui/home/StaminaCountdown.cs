@@ -1,4 +1,4 @@
-namespace Qorv;
+namespace Qorv.UI;
 
 /// <summary>
 /// The top bar's time to the next stamina point, as minutes and seconds ("mm:ss", the hours left out).

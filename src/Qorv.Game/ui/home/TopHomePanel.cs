@@ -1,9 +1,10 @@
 using Qorv.Engine.Events;
 using Qorv.Engine.Scene;
 using Qorv.Engine.UI;
-using Quillon;
+using Qorv.App;
+using Qorv.Localization;
 
-namespace Qorv;
+namespace Qorv.UI;
 
 /// <summary>
 /// The home top bar: gold, gems, stamina with its regeneration countdown, ad coupons, and the panel listing

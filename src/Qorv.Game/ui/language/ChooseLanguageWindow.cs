@@ -4,7 +4,7 @@ using Qorv.Engine.Rendering;
 using Qorv.Engine.Scene;
 using Qorv.Engine.Text;
 using Qorv.Engine.UI;
-using Quillon;
+using Qorv.UI;
 
 namespace Qorv.Localization;
 

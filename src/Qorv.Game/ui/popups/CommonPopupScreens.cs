@@ -4,9 +4,10 @@ using Qorv.Engine.Rendering;
 using Qorv.Engine.Scene;
 using Qorv.Engine.Text;
 using Qorv.Engine.UI;
-using Quillon;
+using Qorv.App;
+using Qorv.Localization;
 
-namespace Qorv;
+namespace Qorv.UI;
 
 /// <summary>The templates of the common popups, toasts and reward panels, named to the hub by screen id.</summary>
 public static class CommonPopupScreens

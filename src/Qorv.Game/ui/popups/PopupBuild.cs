@@ -2,9 +2,10 @@ using System.Numerics;
 using Qorv.Engine.Rendering;
 using Qorv.Engine.Scene;
 using Qorv.Engine.UI;
-using Quillon;
+using Qorv.Data;
+using Qorv.Localization;
 
-namespace Qorv;
+namespace Qorv.UI;
 
 /// <summary>Template builders shared by the popups: a screen root with its own canvas, a dimmer and a box.</summary>
 public static class PopupBuild

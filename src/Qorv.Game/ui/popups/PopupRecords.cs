@@ -1,6 +1,5 @@
-using Quillon;
 
-namespace Qorv;
+namespace Qorv.UI;
 
 // The toast record (the hub emits the toast event instead of passing it).
 

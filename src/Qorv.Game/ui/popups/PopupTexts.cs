@@ -1,7 +1,9 @@
 using System.Globalization;
 using System.Text;
+using Qorv.App;
+using Qorv.Localization;
 
-namespace Qorv;
+namespace Qorv.UI;
 
 /// <summary>Text rules of the common popups.</summary>
 public static class PopupTexts

@@ -3,9 +3,10 @@ using Qorv.Engine.Hosting;
 using Qorv.Engine.Scene;
 using Qorv.Engine.Timing;
 using Qorv.Engine.UI;
-using Quillon;
+using Qorv.App;
+using Qorv.Data;
 
-namespace Qorv;
+namespace Qorv.UI;
 
 /// <summary>Shared body of the reward panels: reused icons in a container that grows by rows.</summary>
 public abstract class RewardPanelBase : APanelController<PopupRewardProperties>

@@ -5,9 +5,11 @@ using Qorv.Engine.Scene;
 using Qorv.Engine.Tasks;
 using Qorv.Engine.Timing;
 using Qorv.Engine.UI;
-using Quillon;
+using Qorv.App;
+using Qorv.Data;
+using Qorv.Localization;
 
-namespace Qorv;
+namespace Qorv.UI;
 
 /// <summary>Covers a scene change: loads the scene, records it, runs the callback and hides two frames later.</summary>
 public class LoadingPanel : APanelController<LoadingProperties>

@@ -3,9 +3,10 @@ using Qorv.Engine.Events;
 using Qorv.Engine.Scene;
 using Qorv.Engine.Tweening;
 using Qorv.Engine.UI;
-using Quillon;
+using Qorv.App;
+using Qorv.Data;
 
-namespace Qorv;
+namespace Qorv.UI;
 
 /// <summary>The toast feed: every "Toast" event spawns a toast that rises and fades; a scene load clears them.</summary>
 public class ToastPanel : APanelController

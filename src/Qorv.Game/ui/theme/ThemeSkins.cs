@@ -2,7 +2,7 @@ using System.Numerics;
 using Qorv.Engine.Tweening;
 using Qorv.Engine.UI;
 
-namespace Qorv;
+namespace Qorv.UI;
 
 /// <summary>
 /// The themed look of a button by its state: the face sits on its lip, moves down onto it while held and

@@ -2,7 +2,7 @@ using Qorv.Engine.Atlas;
 using Qorv.Engine.Rendering;
 using Qorv.Engine.UI;
 
-namespace Qorv;
+namespace Qorv.UI;
 
 /// <summary>What a themed button is for: the main action, a second choice, backing out, or a quiet control (pickers, icon buttons, tabs).</summary>
 public enum ButtonStyle { Primary, Secondary, Cancel, Neutral }

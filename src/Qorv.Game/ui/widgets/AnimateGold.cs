@@ -2,8 +2,10 @@ using System.Numerics;
 using Qorv.Engine.Scene;
 using Qorv.Engine.Tweening;
 using Qorv.Engine.UI;
+using Qorv.App;
+using Qorv.Localization;
 
-namespace Qorv;
+namespace Qorv.UI;
 
 /// <summary>Coins that burst around the widget and fly to a target (the currency bar), one callback per coin.</summary>
 public class AnimateGold : Component

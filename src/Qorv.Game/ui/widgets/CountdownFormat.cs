@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Qorv;
+namespace Qorv.UI;
 
 /// <summary>The countdown label's text: days and hours beyond one day, else hh:mm:ss, in the live colour.</summary>
 public static class CountdownFormat

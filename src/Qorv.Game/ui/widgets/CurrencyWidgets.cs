@@ -1,8 +1,11 @@
 using Qorv.Engine.Events;
 using Qorv.Engine.Scene;
 using Qorv.Engine.UI;
+using Qorv.App;
+using Qorv.Data;
+using Qorv.Localization;
 
-namespace Qorv;
+namespace Qorv.UI;
 
 internal static class Wallet
 {

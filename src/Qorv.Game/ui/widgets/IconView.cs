@@ -1,8 +1,12 @@
 using Qorv.Engine.Diagnostics;
 using Qorv.Engine.Scene;
 using Qorv.Engine.UI;
+using Qorv.App;
+using Qorv.Battle.Units;
+using Qorv.Data;
+using Qorv.Localization;
 
-namespace Qorv;
+namespace Qorv.UI;
 
 /// <summary>The item icon every screen uses: picture, rarity frame, amount, rank or stars; a press shows its info.</summary>
 public class IconView : Component

@@ -1,8 +1,12 @@
 using System.Globalization;
 using Qorv.Engine.Atlas;
 using Qorv.Engine.Hosting;
+using Qorv.App;
+using Qorv.Battle.Units;
+using Qorv.Data;
+using Qorv.Localization;
 
-namespace Qorv;
+namespace Qorv.UI;
 
 /// <summary>
 /// Icon sprites of the baked atlas by what they show. Currencies, frames, pets, stats, random cards,

@@ -2,8 +2,9 @@ using System.Numerics;
 using Qorv.Engine.Events;
 using Qorv.Engine.Tweening;
 using Qorv.Engine.UI;
+using Qorv.App;
 
-namespace Qorv;
+namespace Qorv.UI;
 
 /// <summary>Shared press feedback: shrink while held, spring back on release, on unscaled time.</summary>
 internal static class PressScale

@@ -1,8 +1,10 @@
 using System.Globalization;
 using Qorv.Engine.Scene;
 using Qorv.Engine.UI;
+using Qorv.App;
+using Qorv.Data;
 
-namespace Qorv;
+namespace Qorv.UI;
 
 /// <summary>One tab of a toggle group: its index, toggle and page.</summary>
 public class ToggleMapping

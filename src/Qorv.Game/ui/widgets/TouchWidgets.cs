@@ -3,8 +3,9 @@ using Qorv.Engine.Scene;
 using Qorv.Engine.Tweening;
 using Qorv.Engine.UI;
 using EngineInput = Qorv.Engine.Input.Input;
+using Qorv.App;
 
-namespace Qorv;
+namespace Qorv.UI;
 
 /// <summary>A full-screen catcher: any press on it tells the hub to close the stat tooltip.</summary>
 public class ClickDetector : UIBehaviour, IPointerDownHandler

@@ -1,4 +1,7 @@
-namespace Qorv;
+using Qorv.App;
+using Qorv.Data;
+
+namespace Qorv.UI;
 
 /// <summary>
 /// What the shared widgets and popups ask of the areas that own the answers (item texts, stats, the battle's

@@ -1,8 +1,9 @@
 using Qorv.Engine.Scene;
 using Qorv.Engine.Timing;
 using Qorv.Engine.UI;
+using Qorv.App;
 
-namespace Qorv;
+namespace Qorv.UI;
 
 /// <summary>
 /// A label counting down to an end timestamp, one tick per second on unscaled time so it keeps going

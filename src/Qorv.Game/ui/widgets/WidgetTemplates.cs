@@ -1,11 +1,13 @@
-using Quillon;
 using System.Numerics;
 using Qorv.Engine.Rendering;
 using Qorv.Engine.Scene;
 using Qorv.Engine.Text;
 using Qorv.Engine.UI;
+using Qorv.App;
+using Qorv.Battle.Units;
+using Qorv.Localization;
 
-namespace Qorv;
+namespace Qorv.UI;
 
 /// <summary>Ready-made layouts of the shared widgets for screen templates.</summary>
 public static class WidgetTemplates

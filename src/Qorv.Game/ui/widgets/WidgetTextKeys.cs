@@ -1,4 +1,8 @@
-namespace Qorv;
+using Qorv.App;
+using Qorv.Data;
+using Qorv.Localization;
+
+namespace Qorv.UI;
 
 /// <summary>Every text the common popups and shared widgets ask for, by category and key.</summary>
 public static class WidgetTextKeys

@@ -1,6 +1,7 @@
 using System.Globalization;
+using Qorv.App;
 
-namespace Qorv;
+namespace Qorv.UI;
 
 /// <summary>The texts and colours the shared widgets show, kept apart from their views.</summary>
 public static class WidgetTexts

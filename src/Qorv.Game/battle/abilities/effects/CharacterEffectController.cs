@@ -1,6 +1,11 @@
 using Qorv.Engine.Events;
+using Qorv.App;
+using Qorv.Battle.Units;
+using Qorv.Data;
+using Qorv.Localization;
+using Qorv.Meta.Shop;
 
-namespace Qorv;
+namespace Qorv.Battle.Abilities;
 
 /// <summary>
 /// One unit's effects: the trigger table (which records run on which trigger, in the order the triggers were

@@ -1,6 +1,10 @@
 using Qorv.Engine.Timing;
+using Qorv.App;
+using Qorv.Battle.Units;
+using Qorv.Data;
+using Qorv.Localization;
 
-namespace Qorv;
+namespace Qorv.Battle.Abilities;
 
 // Stat bonuses under a condition or for a time. Bus listeners go through ListenBus, so they leave with the
 // unit's disable; timers are EffectTimers, stopped on the same disable.

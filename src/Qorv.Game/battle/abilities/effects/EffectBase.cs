@@ -1,6 +1,10 @@
 using Qorv.Engine.Events;
+using Qorv.App;
+using Qorv.Battle.Units;
+using Qorv.Data;
+using Qorv.Localization;
 
-namespace Qorv;
+namespace Qorv.Battle.Abilities;
 
 /// <summary>
 /// The live object of one effect on one unit, keyed by its <see cref="EffectID"/>. An instance stays in its unit's

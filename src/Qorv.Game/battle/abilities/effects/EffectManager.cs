@@ -1,6 +1,10 @@
 using System.Globalization;
+using Qorv.App;
+using Qorv.Data;
+using Qorv.Localization;
+using Qorv.Meta.Shop;
 
-namespace Qorv;
+namespace Qorv.Battle.Abilities;
 
 /// <summary>Copies and folds effect records, and builds the effect lines of items.</summary>
 public static class EffectManager

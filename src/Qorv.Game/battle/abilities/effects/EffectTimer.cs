@@ -1,6 +1,8 @@
 using Qorv.Engine.Timing;
+using Qorv.Data;
+using Qorv.Localization;
 
-namespace Qorv;
+namespace Qorv.Battle.Abilities;
 
 /// <summary>
 /// A one-shot or repeating timer of an effect, on game time, real time or the physics step. Made once per

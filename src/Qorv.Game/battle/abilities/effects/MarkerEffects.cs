@@ -1,4 +1,7 @@
-namespace Qorv;
+using Qorv.Data;
+using Qorv.Localization;
+
+namespace Qorv.Battle.Abilities;
 
 // Markers: their classes do nothing; the rules that read them ask the unit's effect controller for a record of
 // the id (IsContainEffect) and read its parameters, without rolling its chance.

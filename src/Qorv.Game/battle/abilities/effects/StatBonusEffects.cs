@@ -1,4 +1,9 @@
-namespace Qorv;
+using Qorv.App;
+using Qorv.Battle.Units;
+using Qorv.Data;
+using Qorv.Localization;
+
+namespace Qorv.Battle.Abilities;
 
 // Effects that change a unit's stats for as long as it lives. Weapons carry copies of the hero's records;
 // a bonus that belongs to the hero does nothing on a weapon.

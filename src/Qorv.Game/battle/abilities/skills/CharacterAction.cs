@@ -1,6 +1,10 @@
 using Qorv.Engine.Diagnostics;
+using Qorv.App;
+using Qorv.Battle.Units;
+using Qorv.Data;
+using Qorv.Localization;
 
-namespace Qorv;
+namespace Qorv.Battle.Abilities;
 
 /// <summary>What an action offers the skill queue. No action raises <see cref="OnEndAction"/>.</summary>
 public interface IAction

@@ -1,6 +1,10 @@
 using Qorv.Engine.Events;
+using Qorv.App;
+using Qorv.Battle.Units;
+using Qorv.Data;
+using Qorv.Localization;
 
-namespace Qorv;
+namespace Qorv.Battle.Abilities;
 
 /// <summary>
 /// A unit's skill queue. Set-up turns the unit's action rows into runtimes and queues them; the unit's attack

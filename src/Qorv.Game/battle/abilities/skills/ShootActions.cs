@@ -1,6 +1,9 @@
 using System.Numerics;
+using Qorv.App;
+using Qorv.Data;
+using Qorv.Localization;
 
-namespace Qorv;
+namespace Qorv.Battle.Abilities;
 
 // Actions by which weapons and enemies fire straight bullets, and the three that fire nothing.
 

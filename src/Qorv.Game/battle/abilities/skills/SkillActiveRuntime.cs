@@ -1,6 +1,9 @@
 using Qorv.Engine.Diagnostics;
+using Qorv.App;
+using Qorv.Data;
+using Qorv.Localization;
 
-namespace Qorv;
+namespace Qorv.Battle.Abilities;
 
 /// <summary>
 /// One configured skill of one unit: its action object, parameters, cast conditions and cooldown. The

@@ -1,7 +1,13 @@
 using Qorv.Engine.Events;
 using Qorv.Localization;
+using Qorv.App;
+using Qorv.Battle.Abilities;
+using Qorv.Battle.Units;
+using Qorv.Data;
+using Qorv.Meta.Engagement;
+using Qorv.UI;
 
-namespace Qorv;
+namespace Qorv.Battle.Flow;
 
 /// <summary>The item popup's actions on a held battle item: merging two equal weapons, recycling a weapon or
 /// selling an artifact for stored crystals.</summary>

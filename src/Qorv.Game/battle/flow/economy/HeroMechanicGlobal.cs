@@ -1,6 +1,11 @@
 using Qorv.Engine.Scene;
+using Qorv.App;
+using Qorv.Battle.Abilities;
+using Qorv.Battle.Units;
+using Qorv.Data;
+using Qorv.Localization;
 
-namespace Qorv;
+namespace Qorv.Battle.Flow;
 
 /// <summary>Weapon-class rules of the hero's effects, asked by the market before a weapon is sold.</summary>
 public sealed class HeroMechanicGlobal : Component

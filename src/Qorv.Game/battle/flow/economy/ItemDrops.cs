@@ -3,8 +3,12 @@ using Qorv.Engine.Drawing;
 using Qorv.Engine.Scene;
 using Qorv.Engine.Timing;
 using Qorv.Engine.World;
+using Qorv.App;
+using Qorv.Battle.Units;
+using Qorv.Data;
+using Qorv.Localization;
 
-namespace Qorv;
+namespace Qorv.Battle.Flow;
 
 /// <summary>What falls when an enemy or tree dies: the economy's pickups fill it; none until then.</summary>
 public interface IItemDropper

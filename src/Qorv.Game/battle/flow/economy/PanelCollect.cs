@@ -4,10 +4,12 @@ using Qorv.Engine.Scene;
 using Qorv.Engine.Timing;
 using Qorv.Engine.Text;
 using Qorv.Engine.UI;
-using Quillon;
 using Qorv.Localization;
+using Qorv.App;
+using Qorv.Data;
+using Qorv.UI;
 
-namespace Qorv;
+namespace Qorv.Battle.Flow;
 
 /// <summary>Item ids of the battle's own items: the crate and the heart pickups.</summary>
 public enum ItemType { None = 0, Crate = 1, Heart = 2 }

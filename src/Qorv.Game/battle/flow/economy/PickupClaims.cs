@@ -1,8 +1,14 @@
 using System.Numerics;
 using Qorv.Engine.Scene;
 using Qorv.Engine.World;
+using Qorv.App;
+using Qorv.Battle.Abilities;
+using Qorv.Battle.Units;
+using Qorv.Data;
+using Qorv.Localization;
+using Qorv.UI;
 
-namespace Qorv;
+namespace Qorv.Battle.Flow;
 
 /// <summary>The battle's kill drops: a dying enemy or tree throws what its rates give.</summary>
 public sealed class BattleDrops : IItemDropper

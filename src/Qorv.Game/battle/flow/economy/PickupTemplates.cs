@@ -1,8 +1,12 @@
 using Qorv.Engine.Drawing;
 using Qorv.Engine.Scene;
 using Qorv.Engine.World;
+using Qorv.App;
+using Qorv.Battle.Units;
+using Qorv.Data;
+using Qorv.Localization;
 
-namespace Qorv;
+namespace Qorv.Battle.Flow;
 
 /// <summary>The pickup templates of the battle: a battle-atlas sprite over its shadow and a trigger on the
 /// pickup layer.</summary>

@@ -3,8 +3,12 @@ using Qorv.Engine.Diagnostics;
 using Qorv.Engine.Events;
 using Qorv.Engine.Scene;
 using Qorv.Engine.Timing;
+using Qorv.App;
+using Qorv.Battle.Units;
+using Qorv.Data;
+using Qorv.Localization;
 
-namespace Qorv;
+namespace Qorv.Battle.Flow;
 
 /// <summary>The item pool of one (offer kind, rarity) within an offer: rates[i] weighs finalPool[i].</summary>
 public sealed class CachePoolItem

@@ -1,4 +1,9 @@
-namespace Qorv;
+using Qorv.App;
+using Qorv.Battle.Units;
+using Qorv.Data;
+using Qorv.Localization;
+
+namespace Qorv.Battle.Flow;
 
 public enum RateType { LevelUp = 0, Shop = 1, Crate = 2 }
 

@@ -1,6 +1,12 @@
 using Qorv.Engine.Diagnostics;
+using Qorv.App;
+using Qorv.Battle.Units;
+using Qorv.Data;
+using Qorv.Localization;
+using Qorv.Meta.Inventory;
+using Qorv.UI;
 
-namespace Qorv;
+namespace Qorv.Battle.Flow;
 
 /// <summary>
 /// The campaign's progress as every other part of the game asks about and changes it: locks, completion and

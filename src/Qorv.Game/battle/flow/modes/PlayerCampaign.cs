@@ -1,6 +1,10 @@
 using System.Text.Json.Serialization;
+using Qorv.App;
+using Qorv.Data;
+using Qorv.Localization;
+using Qorv.Services;
 
-namespace Qorv;
+namespace Qorv.Battle.Flow;
 
 /// <summary>One unlocked campaign map; <c>wave</c> is kept in the stored format and never used.</summary>
 public class PlayerCampaignModelData

@@ -1,6 +1,11 @@
 using Qorv.Engine.Events;
+using Qorv.App;
+using Qorv.Battle.Units;
+using Qorv.Data;
+using Qorv.Localization;
+using Qorv.UI;
 
-namespace Qorv;
+namespace Qorv.Battle.Flow;
 
 /// <summary>The ways the battle screens leave a battle: home, or the same or next map again.</summary>
 public static class BattleExit

@@ -6,9 +6,11 @@ using Qorv.Engine.Text;
 using Qorv.Engine.Timing;
 using Qorv.Engine.UI;
 using Qorv.Localization;
-using Quillon;
+using Qorv.App;
+using Qorv.Battle.Units;
+using Qorv.UI;
 
-namespace Qorv;
+namespace Qorv.Battle.Flow;
 
 /// <summary>The templates of the battle's screens (HUD, revive, pause and end windows), built with the one theme.</summary>
 public static class BattleScreens

@@ -5,9 +5,12 @@ using Qorv.Engine.Scene;
 using Qorv.Engine.Text;
 using Qorv.Engine.Timing;
 using Qorv.Engine.UI;
-using Quillon;
+using Qorv.App;
+using Qorv.Battle.Abilities;
+using Qorv.Localization;
+using Qorv.UI;
 
-namespace Qorv;
+namespace Qorv.Battle.Flow;
 
 /// <summary>
 /// Floating texts over units (damage numbers, heals, dodges) on a canvas above the battle: a fixed set of labels

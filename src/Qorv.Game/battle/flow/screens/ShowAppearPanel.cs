@@ -2,9 +2,10 @@ using System.Numerics;
 using Qorv.Engine.Scene;
 using Qorv.Engine.Timing;
 using Qorv.Engine.UI;
-using Quillon;
+using Qorv.Localization;
+using Qorv.UI;
 
-namespace Qorv;
+namespace Qorv.Battle.Flow;
 
 /// <summary>
 /// The start banner of a battle: when the hero has landed it slides in from the left, holds at the centre

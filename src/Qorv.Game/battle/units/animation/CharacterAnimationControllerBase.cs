@@ -5,8 +5,11 @@ using Qorv.Engine.Scene;
 using Qorv.Engine.World;
 using Qorv.Engine.Tasks;
 using Qorv.Engine.Timing;
+using Qorv.App;
+using Qorv.Battle.Abilities;
+using Qorv.Localization;
 
-namespace Qorv;
+namespace Qorv.Battle.Units;
 
 public enum AnimationName { Idle = 0, Atk = 1, Run = 2, Die = 3, GetHurt = 4 }
 

@@ -4,8 +4,13 @@ using Qorv.Engine.Atlas;
 using Qorv.Engine.Events;
 using Qorv.Engine.Particles;
 using Qorv.Engine.Scene;
+using Qorv.App;
+using Qorv.Battle.Flow;
+using Qorv.Data;
+using Qorv.Localization;
+using Qorv.Services;
 
-namespace Qorv;
+namespace Qorv.Battle.Units;
 
 /// <summary>
 /// What the developer arena and the tests call to put pooled units from the tables into a scene without the

@@ -2,9 +2,13 @@ using System.Numerics;
 using Qorv.Engine.Drawing;
 using Qorv.Engine.Scene;
 using Qorv.Engine.Timing;
-using Quillon;
+using Qorv.App;
+using Qorv.Battle.Flow;
+using Qorv.Data;
+using Qorv.Localization;
+using Qorv.UI;
 
-namespace Qorv;
+namespace Qorv.Battle.Units;
 
 /// <summary>
 /// The units' part of the developer arena: the hero (keys or the on-screen stick) carries four real weapons that

@@ -1,4 +1,9 @@
-namespace Qorv;
+using Qorv.App;
+using Qorv.Data;
+using Qorv.Localization;
+using Qorv.Meta.Inventory;
+
+namespace Qorv.Battle.Units;
 
 public static partial class StatManager
 {

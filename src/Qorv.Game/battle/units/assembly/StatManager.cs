@@ -1,7 +1,12 @@
 using System.Globalization;
 using Qorv.Engine.Diagnostics;
+using Qorv.App;
+using Qorv.Data;
+using Qorv.Localization;
+using Qorv.Meta.Inventory;
+using Qorv.Meta.Shop;
 
-namespace Qorv;
+namespace Qorv.Battle.Units;
 
 /// <summary>
 /// Builds each unit's stat table from the balance tables and answers the stat questions of the screens.

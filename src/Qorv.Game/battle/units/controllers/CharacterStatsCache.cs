@@ -1,4 +1,7 @@
-namespace Qorv;
+using Qorv.App;
+using Qorv.Localization;
+
+namespace Qorv.Battle.Units;
 
 /// <summary>
 /// The transformed stat values the per-frame code reads instead of the stats: one field per stat type

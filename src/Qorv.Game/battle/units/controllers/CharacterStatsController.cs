@@ -1,7 +1,12 @@
 using System.Globalization;
 using Qorv.Engine.Events;
+using Qorv.App;
+using Qorv.Battle.Abilities;
+using Qorv.Battle.Flow;
+using Qorv.Data;
+using Qorv.Localization;
 
-namespace Qorv;
+namespace Qorv.Battle.Units;
 
 /// <summary>One modifier filed under an item key, so that the item's modifiers leave together.</summary>
 public sealed class StatCache

@@ -1,8 +1,14 @@
 using System.Globalization;
 using Qorv.Engine.Events;
 using Qorv.Engine.Timing;
+using Qorv.App;
+using Qorv.Battle.Abilities;
+using Qorv.Battle.Flow;
+using Qorv.Data;
+using Qorv.Localization;
+using Qorv.Meta.Inventory;
 
-namespace Qorv;
+namespace Qorv.Battle.Units;
 
 /// <summary>The kind of change an "UpdateStatsPlayer" event reports.</summary>
 public enum UpdateStatsType { Add = 0, Remove = 1, Clear = 2 }

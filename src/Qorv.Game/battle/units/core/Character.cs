@@ -1,8 +1,13 @@
 using System.Numerics;
 using Qorv.Engine.Events;
 using Qorv.Engine.Scene;
+using Qorv.App;
+using Qorv.Battle.Abilities;
+using Qorv.Battle.Flow;
+using Qorv.Data;
+using Qorv.Localization;
 
-namespace Qorv;
+namespace Qorv.Battle.Units;
 
 /// <summary>
 /// The base of every battle unit. A unit object comes from a template and cycles between its pool and play;

@@ -2,8 +2,9 @@ using Qorv.Engine.Animation;
 using Qorv.Engine.Drawing;
 using Qorv.Engine.Scene;
 using Qorv.Engine.World;
+using Qorv.Localization;
 
-namespace Qorv;
+namespace Qorv.Battle.Units;
 
 /// <summary>The last decision of a unit's per-frame checks. Die is never set.</summary>
 public enum CharacterStatus { Idle = 0, Move = 1, Attack = 2, Die = 4 }

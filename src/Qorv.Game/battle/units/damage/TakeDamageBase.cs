@@ -1,7 +1,12 @@
 using System.Numerics;
 using Qorv.Engine.Events;
+using Qorv.App;
+using Qorv.Battle.Abilities;
+using Qorv.Battle.Flow;
+using Qorv.Data;
+using Qorv.Localization;
 
-namespace Qorv;
+namespace Qorv.Battle.Units;
 
 public enum TakeDamageType { Normal = 0, Tree = 1, Enemy = 2, Hero = 3 }
 

@@ -1,8 +1,10 @@
 using System.Numerics;
 using Qorv.Engine.Scene;
 using Qorv.Engine.Timing;
+using Qorv.Battle.Flow;
+using Qorv.Localization;
 
-namespace Qorv;
+namespace Qorv.Battle.Units;
 
 /// <summary>A spent shell: thrown up and backwards from where it was placed (its x scale says which way), it falls and spins.</summary>
 public sealed class BulletShell : BattleStepComponent

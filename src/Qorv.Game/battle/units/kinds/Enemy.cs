@@ -2,8 +2,14 @@ using System.Numerics;
 using Qorv.Engine.Events;
 using Qorv.Engine.Scene;
 using Qorv.Engine.World;
+using Qorv.App;
+using Qorv.Battle.Abilities;
+using Qorv.Battle.Flow;
+using Qorv.Data;
+using Qorv.Localization;
+using Qorv.Meta.Engagement;
 
-namespace Qorv;
+namespace Qorv.Battle.Units;
 
 /// <summary>
 /// A hostile unit of the waves: it goes for the hero (or the battle's NPC while one lives), attacks through

@@ -1,8 +1,12 @@
 using System.Numerics;
 using Qorv.Engine.Events;
 using Qorv.Engine.Scene;
+using Qorv.App;
+using Qorv.Battle.Abilities;
+using Qorv.Battle.Flow;
+using Qorv.Localization;
 
-namespace Qorv;
+namespace Qorv.Battle.Units;
 
 /// <summary>A friendly unit the enemies go for while it lives: it neither moves nor attacks, shows its health and talks.</summary>
 public class Npc : Character

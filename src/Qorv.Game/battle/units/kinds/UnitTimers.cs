@@ -1,4 +1,8 @@
-namespace Qorv;
+using Qorv.Battle.Abilities;
+using Qorv.Data;
+using Qorv.Localization;
+
+namespace Qorv.Battle.Units;
 
 /// <summary>
 /// A unit's delayed calls on game time (or real time), bound to the unit: <see cref="Clear"/> at its disable

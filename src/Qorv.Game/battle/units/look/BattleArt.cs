@@ -6,8 +6,11 @@ using Qorv.Engine.Drawing;
 using Qorv.Engine.Particles;
 using Qorv.Engine.Rendering;
 using Qorv.Engine.Scene;
+using Qorv.App;
+using Qorv.Data;
+using Qorv.Localization;
 
-namespace Qorv;
+namespace Qorv.Battle.Units;
 
 /// <summary>
 /// What the battle draws with, installed once per run: the rigs and atlas (<see cref="GameServices.BattleRigs"/>,

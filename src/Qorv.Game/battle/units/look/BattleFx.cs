@@ -1,4 +1,7 @@
-namespace Qorv;
+using Qorv.App;
+using Qorv.Localization;
+
+namespace Qorv.Battle.Units;
 
 /// <summary>The battle's visual effects by name (muzzle flashes, level-ups, explosions); none headless.</summary>
 public interface IBattleFx

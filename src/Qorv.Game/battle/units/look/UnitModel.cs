@@ -1,8 +1,10 @@
 using System.Numerics;
 using Qorv.Engine.Animation;
 using Qorv.Engine.Scene;
+using Qorv.App;
+using Qorv.Localization;
 
-namespace Qorv;
+namespace Qorv.Battle.Units;
 
 /// <summary>
 /// Builds a unit's drawn model from the battle rigs when a copy of its template wakes: the rig renderer, the

@@ -1,7 +1,11 @@
 using System.Numerics;
 using Qorv.Engine.Timing;
+using Qorv.App;
+using Qorv.Battle.Flow;
+using Qorv.Data;
+using Qorv.Localization;
 
-namespace Qorv;
+namespace Qorv.Battle.Units;
 
 /// <summary>A mover as the move controller uses it.</summary>
 public interface IMove

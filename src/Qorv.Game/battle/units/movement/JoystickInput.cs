@@ -1,8 +1,11 @@
 using System.Numerics;
 using Qorv.Engine.Scene;
 using EngineInput = Qorv.Engine.Input.Input;
+using Qorv.App;
+using Qorv.Battle.Flow;
+using Qorv.Localization;
 
-namespace Qorv;
+namespace Qorv.Battle.Units;
 
 /// <summary>The on-screen stick's deflection, read by the hero's mover when no key is held.</summary>
 public static class JoystickInput

@@ -4,8 +4,12 @@ using Qorv.Engine.Events;
 using Qorv.Engine.Tasks;
 using Qorv.Engine.Timing;
 using EngineInput = Qorv.Engine.Input.Input;
+using Qorv.App;
+using Qorv.Battle.Flow;
+using Qorv.Data;
+using Qorv.Localization;
 
-namespace Qorv;
+namespace Qorv.Battle.Units;
 
 /// <summary>
 /// A mover: decides whether its unit moves this frame and performs one step. While its unit is enabled it

@@ -3,8 +3,13 @@ using Qorv.Engine.Drawing;
 using Qorv.Engine.Scene;
 using Qorv.Engine.Timing;
 using Qorv.Engine.World;
+using Qorv.App;
+using Qorv.Battle.Abilities;
+using Qorv.Battle.Flow;
+using Qorv.Data;
+using Qorv.Localization;
 
-namespace Qorv;
+namespace Qorv.Battle.Units;
 
 /// <summary>
 /// The straight bullets' motion: one batched mover per flying bullet, stepped in one loop at the start of the

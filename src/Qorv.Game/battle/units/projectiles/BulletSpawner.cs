@@ -1,7 +1,11 @@
 using System.Globalization;
 using Qorv.Engine.Scene;
+using Qorv.App;
+using Qorv.Battle.Abilities;
+using Qorv.Data;
+using Qorv.Localization;
 
-namespace Qorv;
+namespace Qorv.Battle.Units;
 
 /// <summary>
 /// The battle's pooled straight bullets by the shooter's kind and id ("Templates/Gameplay/Bullets/bullet_weapon_3"),

@@ -1,8 +1,11 @@
 using System.Numerics;
 using Qorv.Engine.Scene;
 using Qorv.Engine.World;
+using Qorv.App;
+using Qorv.Data;
+using Qorv.Localization;
 
-namespace Qorv;
+namespace Qorv.Battle.Units;
 
 public enum AttackID { Normal = 0, Test = 1 }
 

@@ -1,4 +1,7 @@
-namespace Qorv;
+using Qorv.App;
+using Qorv.Localization;
+
+namespace Qorv.Battle.Units;
 
 /// <summary>A plain stat: a base value and nothing else.</summary>
 public class BaseStat

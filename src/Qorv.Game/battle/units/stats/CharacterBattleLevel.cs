@@ -1,4 +1,8 @@
-namespace Qorv;
+using Qorv.App;
+using Qorv.Data;
+using Qorv.Localization;
+
+namespace Qorv.Battle.Units;
 
 /// <summary>A row of the character level table: the curve of one hero.</summary>
 public interface ILevelData

@@ -1,4 +1,6 @@
-namespace Qorv;
+using Qorv.Localization;
+
+namespace Qorv.Battle.Units;
 
 public sealed class CharacterExpGainEventArgs(int expGained) : EventArgs
 {

@@ -1,4 +1,7 @@
-namespace Qorv;
+using Qorv.App;
+using Qorv.Localization;
+
+namespace Qorv.Battle.Units;
 
 /// <summary>
 /// A table filled with every stat type at its default: health as a full <see cref="StatVital"/>, every other

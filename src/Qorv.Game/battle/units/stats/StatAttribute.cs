@@ -1,4 +1,7 @@
-namespace Qorv;
+using Qorv.Data;
+using Qorv.Localization;
+
+namespace Qorv.Battle.Units;
 
 /// <summary>A modifiable stat whose base also carries a level part and the sum of its linkers.</summary>
 public class StatAttribute : StatModifiable, IStatScalable, IStatLinkable

@@ -1,4 +1,6 @@
-namespace Qorv;
+using Qorv.Localization;
+
+namespace Qorv.Battle.Units;
 
 // The abilities a stat may have; table operations look them up here, so a plain stat is reported, not failed.
 // Modifiers and linkers are value-change sources too, so a stat can follow them.

@@ -1,4 +1,6 @@
-namespace Qorv;
+using Qorv.Localization;
+
+namespace Qorv.Battle.Units;
 
 /// <summary>Passes part of another stat's value on; its holder re-sums when the linked stat changes.</summary>
 public abstract class StatLinker : IStatValueChange

@@ -1,4 +1,7 @@
-namespace Qorv;
+using Qorv.Data;
+using Qorv.Localization;
+
+namespace Qorv.Battle.Units;
 
 /// <summary>A stat with modifiers. Their total is only worked out by <see cref="UpdateModifiers"/>.</summary>
 public class StatModifiable : BaseStat, IStatModifiable, IStatValueChange

@@ -1,4 +1,6 @@
-namespace Qorv;
+using Qorv.Localization;
+
+namespace Qorv.Battle.Units;
 
 /// <summary>
 /// One contribution to a stat. Modifiers of the same <see cref="Order"/> form a group: stacking values add up,

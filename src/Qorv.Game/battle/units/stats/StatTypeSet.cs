@@ -1,4 +1,7 @@
-namespace Qorv;
+using Qorv.App;
+using Qorv.Localization;
+
+namespace Qorv.Battle.Units;
 
 /// <summary>Every <see cref="StatType"/> member in ascending value order, and the size of tables indexed by it.</summary>
 public static class StatTypeSet

@@ -1,4 +1,6 @@
-namespace Qorv;
+using Qorv.Localization;
+
+namespace Qorv.Battle.Units;
 
 /// <summary>A stat with a current value below its maximum: health.</summary>
 public class StatVital : StatAttribute, IStatCurrentValueChange

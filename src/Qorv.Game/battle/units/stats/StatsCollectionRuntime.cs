@@ -1,6 +1,8 @@
 using Qorv.Engine.Diagnostics;
+using Qorv.App;
+using Qorv.Localization;
 
-namespace Qorv;
+namespace Qorv.Battle.Units;
 
 /// <summary>
 /// One unit's stat table. Stats sit in an array indexed by stat type; a second array keeps the order they

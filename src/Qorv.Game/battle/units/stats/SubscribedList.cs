@@ -1,4 +1,7 @@
-namespace Qorv;
+using Qorv.Data;
+using Qorv.Localization;
+
+namespace Qorv.Battle.Units;
 
 /// <summary>
 /// The modifiers or linkers a stat holds, each subscribed to with the stat's one handler while it is held.

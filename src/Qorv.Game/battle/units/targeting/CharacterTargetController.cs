@@ -3,8 +3,11 @@ using Qorv.Engine.Animation;
 using Qorv.Engine.Drawing;
 using Qorv.Engine.Scene;
 using Qorv.Engine.Timing;
+using Qorv.App;
+using Qorv.Data;
+using Qorv.Localization;
 
-namespace Qorv;
+namespace Qorv.Battle.Units;
 
 /// <summary>A target strategy as the target controller uses it.</summary>
 public interface ITarget

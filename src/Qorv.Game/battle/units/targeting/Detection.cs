@@ -1,8 +1,11 @@
 using System.Numerics;
 using Qorv.Engine.Scene;
 using Qorv.Engine.Timing;
+using Qorv.App;
+using Qorv.Data;
+using Qorv.Localization;
 
-namespace Qorv;
+namespace Qorv.Battle.Units;
 
 /// <summary>A detector as the detection controller uses it.</summary>
 public interface IDetected

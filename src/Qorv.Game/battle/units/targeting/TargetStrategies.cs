@@ -1,6 +1,9 @@
 using System.Numerics;
+using Qorv.App;
+using Qorv.Data;
+using Qorv.Localization;
 
-namespace Qorv;
+namespace Qorv.Battle.Units;
 
 /// <summary>The target strategies by key; only the first three kinds have one.</summary>
 public sealed class TargetFactory : FactoryGeneric<TargetType, TargetBase> { }

@@ -1,8 +1,11 @@
 using Qorv.Engine.Drawing;
 using Qorv.Engine.Scene;
 using Qorv.Engine.World;
+using Qorv.App;
+using Qorv.Data;
+using Qorv.Localization;
 
-namespace Qorv;
+namespace Qorv.Battle.Units;
 
 /// <summary>
 /// The bullets' templates, drawn from the battle atlas: the straight bullets of every weapon, enemy, pet and summoned

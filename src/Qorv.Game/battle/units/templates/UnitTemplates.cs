@@ -1,8 +1,11 @@
 using System.Numerics;
 using Qorv.Engine.Scene;
 using Qorv.Engine.World;
+using Qorv.App;
+using Qorv.Data;
+using Qorv.Localization;
 
-namespace Qorv;
+namespace Qorv.Battle.Units;
 
 /// <summary>
 /// Builds the units' templates under the paths the spawner composes ("Templates/Characters/Enemies/enemy_3"): the

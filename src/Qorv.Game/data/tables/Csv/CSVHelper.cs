@@ -1,5 +1,6 @@
 using System.Globalization;
 using Qorv.Engine.Diagnostics;
+using Qorv.Data;
 
 namespace Qorv.CsvTools;
 
@@ -66,7 +67,7 @@ public sealed class DefineData
         string.Equals(assetPath.Split('/')[^1] + ".csv", csvReimport, StringComparison.Ordinal);
 }
 
-public sealed class DefineCollection : Qorv.DataCollection<DefineData>
+public sealed class DefineCollection : Qorv.Data.DataCollection<DefineData>
 {
     public DefineData? GetDefineCollectionData(string csvReimport)
     {

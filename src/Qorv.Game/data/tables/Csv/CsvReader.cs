@@ -2,6 +2,7 @@ using System.Collections.Concurrent;
 using System.Globalization;
 using System.Reflection;
 using System.Text;
+using Qorv.Data;
 
 namespace Qorv.CsvTools;
 

@@ -1,4 +1,5 @@
 using System.Text.RegularExpressions;
+using Qorv.Data;
 
 namespace Qorv.CSVReader;
 

@@ -3,7 +3,7 @@ using Qorv.Engine.Scene;
 using Qorv.Engine.Tweening;
 using Qorv.Engine.UI;
 
-namespace Qorv;
+namespace Qorv.UI;
 
 /// <summary>
 /// Fades its object out (on real time) at creation or activation and then hides it; a bus event can

@@ -5,7 +5,7 @@ using Qorv.Engine.Tasks;
 using Qorv.Engine.Timing;
 using Qorv.Engine.UI;
 
-namespace Qorv;
+namespace Qorv.UI;
 
 /// <summary>An endlessly repeating background strip that scrolls slower than the content it follows.</summary>
 public sealed class UIParallax : Component

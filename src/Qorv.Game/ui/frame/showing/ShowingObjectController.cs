@@ -4,8 +4,9 @@ using Qorv.Engine.Tasks;
 using Qorv.Engine.Timing;
 using Qorv.Engine.Tweening;
 using Qorv.Engine.UI;
+using Qorv.Data;
 
-namespace Qorv;
+namespace Qorv.UI;
 
 public enum AnimTypes { Scale = 0, MovePos = 1, Fade = 2 }
 

@@ -4,9 +4,11 @@ using Qorv.Engine.Scene;
 using Qorv.Engine.Text;
 using Qorv.Engine.UI;
 using Qorv.Localization;
-using Quillon;
+using Qorv.App;
+using Qorv.Data;
+using Qorv.UI;
 
-namespace Qorv;
+namespace Qorv.Battle.Flow;
 
 /// <summary>
 /// The shopping phase's screen templates (level-up, market, crate), named to the hub at load, and the market's

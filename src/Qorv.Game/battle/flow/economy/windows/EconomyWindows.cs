@@ -5,9 +5,16 @@ using Qorv.Engine.Scene;
 using Qorv.Engine.Timing;
 using Qorv.Engine.UI;
 using Qorv.Localization;
-using Quillon;
+using Qorv.App;
+using Qorv.Battle.Abilities;
+using Qorv.Battle.Units;
+using Qorv.Data;
+using Qorv.Meta.Engagement;
+using Qorv.Meta.Tutorial;
+using Qorv.Services;
+using Qorv.UI;
 
-namespace Qorv;
+namespace Qorv.Battle.Flow;
 
 /// <summary>What the shopping-phase windows share: the battle's account, roller and hero.</summary>
 internal static class Shop

@@ -5,9 +5,12 @@ using Qorv.Engine.Text;
 using Qorv.Engine.Tweening;
 using Qorv.Engine.UI;
 using Qorv.Localization;
-using Quillon;
+using Qorv.App;
+using Qorv.Battle.Units;
+using Qorv.Data;
+using Qorv.UI;
 
-namespace Qorv;
+namespace Qorv.Battle.Flow;
 
 /// <summary>
 /// One offered item as a card: icon, rarity-coloured name, class and stats, and the buttons its window wires.
