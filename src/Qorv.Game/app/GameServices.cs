@@ -26,11 +26,19 @@ public sealed partial class GameServices
     public static void Install(GameServices services)
     {
         startup = services;
+        LeaveBattle();
         Current = services.Copy();
     }
 
     /// <summary>The in-process relaunch: hooks installed during the run go, the start-up object comes back.</summary>
-    public static void Restart() => Current = startup.Copy();
+    public static void Restart()
+    {
+        LeaveBattle();
+        Current = startup.Copy();
+    }
+
+    // A battle running when the object is replaced lets go of its bus listeners and its pause.
+    private static void LeaveBattle() => Current.battle.Dispose();
 
     /// <summary>
     /// The one reset: every setting, hook, area and battle of the game back to its default, with the process-wide

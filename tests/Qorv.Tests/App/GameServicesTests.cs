@@ -20,6 +20,24 @@ public sealed class GameServicesTests : IDisposable
     public void Dispose() => GameServices.Reset();
 
     [Fact]
+    public void A_relaunch_in_a_battle_lets_the_battle_go_with_its_listeners_and_its_pause()
+    {
+        using var host = new Qorv.Engine.Hosting.HeadlessHost();
+        int Listeners() => Qorv.Engine.Events.EventBus.ListenerCounts().GetValueOrDefault(GameManager.PauseGameEvent);
+        int before = Listeners();
+        var battle = BattleScene.Enter(new BattleEntry { Stage = BattleStage.Bare, Seed = 5 });
+        Qorv.Engine.Events.EventBus.Emit(GameManager.PauseGameEvent, this);
+        Assert.Equal(before + 1, Listeners());
+
+        GameServices.Restart();
+
+        Assert.False(battle.IsRunning);
+        Assert.False(GameServices.Current.Battle.IsRunning);
+        Assert.Equal(before, Listeners());
+        Assert.Equal(1f, Qorv.Engine.Timing.Time.timeScale);
+    }
+
+    [Fact]
     public void The_relaunch_brings_back_the_start_up_object_and_the_reset_the_defaults()
     {
         GameServices.Install(new GameServices { DeveloperMode = true, AppVersion = "2.3.4", TimePage = "http://127.0.0.1:9/" });
