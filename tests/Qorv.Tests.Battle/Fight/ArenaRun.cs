@@ -17,14 +17,13 @@ namespace Qorv.Tests.Fight;
 /// A headless developer arena over the packaged tables and rigs: a driven clock, a battle entered with a seed,
 /// the physics grid and floating texts caught. The host's reset clears what it leaves.
 /// </summary>
-internal sealed class ArenaRun : IDisposable
+internal sealed class ArenaRun : Qorv.Tools.Bot.HeadlessBattle
 {
-    public readonly HeadlessHost Host = new(0.02f);
     public readonly List<(string Text, TextColor Color)> Texts = new();
     private readonly int seed;
     private bool catchTexts;
 
-    public ArenaRun(int seed)
+    public ArenaRun(int seed) : base(0.02f)
     {
         this.seed = seed;
         UnitArena.Install(RigLibrary.Load(new FolderAssetSource()), SpriteAtlas.Empty);
@@ -40,15 +39,10 @@ internal sealed class ArenaRun : IDisposable
     /// <summary>A battle on the arena's map without the demo's units.</summary>
     public ModeBaseManager Battle(float mapSize = 20f)
     {
-        var battle = UnitArena.BeginBattle(mapSize, 7, seed);
+        Enter(new BattleEntry { Stage = BattleStage.Bare, Seed = seed, MapSize = mapSize });
+        var battle = UnitArena.BeginBattle(mapSize, 7);
         if (catchTexts) battle.Context.Texts = new Sink(Texts);
         return battle;
-    }
-
-    public void Dispose()
-    {
-        BattleExit.Leave();
-        Host.Dispose();
     }
 
     private sealed class Sink(List<(string, TextColor)> texts) : IFloatingTextSink

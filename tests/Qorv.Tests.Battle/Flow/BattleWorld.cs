@@ -63,11 +63,13 @@ internal sealed class HidingAssets(IAssetSource inner, params string[] hidden) :
 /// </summary>
 internal sealed class BattleWorld : RecordsTestBase
 {
-    public readonly HeadlessHost Host = new(0.05f);
+    // The shared headless battle; the records fixture below it comes first, so this fixture composes it.
+    private readonly Qorv.Tools.Bot.HeadlessBattle run = new(0.05f);
     public readonly List<(string Name, object? Data)> Seen;
-    public readonly List<string> Errors = new();
-    private readonly Action<LogLevel, string> previousSink = Log.Sink;
     public ModeBaseManager Battle = null!;
+
+    public HeadlessHost Host => run.Host;
+    public List<string> Errors => run.Errors;
 
     public BattleWorld(IAssetSource? assets = null)
     {
@@ -91,7 +93,7 @@ internal sealed class BattleWorld : RecordsTestBase
     /// <summary>Builds the battle scene with the seed and runs until the first wave has started.</summary>
     public ModeBaseManager Start(int seed = 7)
     {
-        Battle = BattleScene.Enter(new BattleEntry { Seed = seed }).Manager!;
+        Battle = run.Enter(new BattleEntry { Seed = seed }).Manager!;
         RunUntil(() => Count(GameEvents.CreateWave) > 0 || Errors.Count > 0, 200);
         return Battle;
     }
@@ -133,10 +135,7 @@ internal sealed class BattleWorld : RecordsTestBase
 
     public override void Dispose()
     {
-        PoolManager.ClearPool();
-        BattleExit.Leave();
-        Log.Sink = previousSink;
-        Host.Dispose();
+        run.Dispose();
         base.Dispose();
     }
 }

@@ -104,24 +104,19 @@ public sealed class RecordingEffects(Character unit) : CharacterEffectController
 }
 
 /// <summary>A headless battle for unit tests: a bare battle entered as every battle is (its own object, a
-/// scripted random stream), the physics grid, floating texts caught. The host's reset clears what it leaves.
-/// An error logged meanwhile fails the test.</summary>
-internal sealed class UnitWorld : IDisposable
+/// scripted random stream), the physics grid, floating texts caught. An error logged meanwhile fails the test.</summary>
+internal sealed class UnitWorld : Qorv.Tools.Bot.HeadlessBattle
 {
-    public readonly HeadlessHost Host = new(0.02f);
     public readonly ModeBaseManager Battle;
-    public readonly List<string> Errors = new();
     public readonly List<(string Text, TextColor Color, bool Critical)> Texts = new();
-    private readonly Action<LogLevel, string> oldSink = Log.Sink;
     private static int templates;
 
-    public UnitWorld(params float[] rolls)
+    public UnitWorld(params float[] rolls) : base(0.02f)
     {
-        var battle = BattleScene.Enter(new BattleEntry { Stage = BattleStage.Bare, Seed = 7 });
+        var battle = Enter(new BattleEntry { Stage = BattleStage.Bare, Seed = 7 });
         Battle = battle.Manager!;
         battle.Random = new App.ScriptedRandom(rolls.Length == 0 ? new[] { 0.5f } : rolls);
         battle.Texts = new TextSink(Texts);
-        Log.Sink = (level, line) => { if (level >= LogLevel.Error) Errors.Add(line); };
     }
 
     /// <summary>The random stream's next rolls (1..99 rolls take value x 99 + 1).</summary>
@@ -172,12 +167,9 @@ internal sealed class UnitWorld : IDisposable
         }
     }
 
-    public void Dispose()
+    public override void Dispose()
     {
-        PoolManager.ClearPool();
-        BattleExit.Leave();
-        Log.Sink = oldSink;
-        Host.Dispose();
+        base.Dispose();
         Assert.Empty(Errors);
     }
 

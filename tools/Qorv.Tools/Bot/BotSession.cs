@@ -65,7 +65,7 @@ public sealed class BattleReport
 /// A headless game for the bot: one host with a driven clock, player records over an in-memory store (so
 /// the campaign's progress carries from map to map), the packaged tables and the battle's own unit templates.
 /// </summary>
-public sealed class BotSession : IDisposable
+public sealed class BotSession : HeadlessBattle
 {
     public const float FrameSeconds = 1f / 60f;
     // No battle runs this long: the bot gives up a wave long before.
@@ -76,19 +76,15 @@ public sealed class BotSession : IDisposable
         GameEvents.CreateWave, GameEvents.WaveClear, GameEvents.SpawnBoss, GameEvents.BossDead, GameEvents.EnemyDead, GameEvents.FinishGame, GameEvents.PassedMap, GameEvents.Appear,
     ];
 
-    public readonly HeadlessHost Host = new(FrameSeconds);
-    public readonly List<string> Errors = new();
-    private readonly Action<LogLevel, string> previousSink = Log.Sink;
     private readonly IPreferenceStore previousStore;
     private readonly Random random;
 
-    public BotSession(string? assetsDir = null, int seed = 7)
+    public BotSession(string? assetsDir = null, int seed = 7) : base(FrameSeconds)
     {
         random = new Random(seed);
         previousStore = Prefs.Install(new MemoryPreferenceStore());
         // The host's reset left the game at its defaults; the records now read the session's own store.
         DataPlayer.ReInit();
-        Log.Sink = (level, line) => { if (level >= LogLevel.Error) Errors.Add(line); };
         if (assetsDir is not null) LoadResourceController.Source = new FolderAssetSource(assetsDir);
         ModeManager.SetMode(GameMode.Campaign);
         // The battle's own screens, as the game registers them: a stand-in HUD would sit over the market.
@@ -173,7 +169,7 @@ public sealed class BotSession : IDisposable
         Host.Step();
         BattleTemplates.RegisterAll();
         // In as the first play goes in: the hero and its one weapon pick, a clear run, the battle's seed.
-        var battle = BattleScene.Enter(new BattleEntry
+        var battle = Enter(new BattleEntry
         {
             WorldId = options.WorldId, MapId = options.MapId, Seed = options.Seed,
             Loadout = new BattleLoadout(options.HeroId, options.WeaponId),
@@ -363,9 +359,8 @@ public sealed class BotSession : IDisposable
 
     private void TearDown()
     {
-        Host.Input.ReleaseAll();
         // Out as the end window's Home leaves, into an empty scene instead of the home screens.
-        BattleExit.Leave();
+        Leave();
         if (!SceneManager.IsRegistered(HomeSceneName)) SceneManager.Register(HomeSceneName, () => { });
         SceneManager.LoadSceneAsync(HomeSceneName);
         // A second for the windows' closing transitions to finish, as on the way home.
@@ -389,11 +384,10 @@ public sealed class BotSession : IDisposable
         });
     }
 
-    public void Dispose()
+    public override void Dispose()
     {
         PoolManager.DespawnAll();
         Prefs.Install(previousStore);
-        Host.Dispose();
-        Log.Sink = previousSink;
+        base.Dispose();
     }
 }
