@@ -7,7 +7,6 @@ using Qorv.Engine.Hosting;
 using Qorv.Engine.Particles;
 using Qorv.Engine.Rendering;
 using Qorv.Engine.Scene;
-using Qorv.Data;
 
 namespace Qorv.Benchmarks;
 

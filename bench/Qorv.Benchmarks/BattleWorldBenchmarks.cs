@@ -3,8 +3,6 @@ using BenchmarkDotNet.Attributes;
 using Qorv.Engine.Hosting;
 using Qorv.Engine.Scene;
 using Qorv.Engine.World;
-using Qorv.Battle.Units;
-using Qorv.Data;
 
 namespace Qorv.Benchmarks;
 

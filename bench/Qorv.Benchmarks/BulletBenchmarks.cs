@@ -6,7 +6,6 @@ using Qorv.Engine.World;
 using Qorv.App;
 using Qorv.Battle.Flow;
 using Qorv.Battle.Units;
-using Qorv.Data;
 
 namespace Qorv.Benchmarks;
 

@@ -7,7 +7,6 @@ using Qorv.Engine.Rendering;
 using Qorv.Engine.Scene;
 using Qorv.Engine.Tasks;
 using Qorv.Engine.Timing;
-using Qorv.Data;
 
 namespace Qorv.Benchmarks;
 

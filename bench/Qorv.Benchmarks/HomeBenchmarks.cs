@@ -4,7 +4,6 @@ using Qorv.Engine.Scene;
 using Qorv.Engine.Storage;
 using Qorv.App;
 using Qorv.Data;
-using Qorv.Localization;
 using Qorv.Meta.Shop;
 using Qorv.Meta.Unlocks;
 using Qorv.UI;

@@ -2,7 +2,6 @@ using System.Globalization;
 using BenchmarkDotNet.Attributes;
 using Qorv.Engine.Assets;
 using Qorv.Localization;
-using Qorv.UI;
 
 namespace Qorv.Benchmarks;
 

@@ -5,7 +5,6 @@ using Qorv.Engine.Hosting;
 using Qorv.Engine.Rendering;
 using Qorv.Engine.Scene;
 using Qorv.App;
-using Qorv.Data;
 
 namespace Qorv.Benchmarks;
 

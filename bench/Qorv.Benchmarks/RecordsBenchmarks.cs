@@ -3,9 +3,7 @@ using Qorv.Engine.Diagnostics;
 using Qorv.Engine.Events;
 using Qorv.Engine.Storage;
 using Qorv.App;
-using Qorv.Battle.Units;
 using Qorv.Data;
-using Qorv.Localization;
 using Qorv.Meta.Inventory;
 
 namespace Qorv.Benchmarks;

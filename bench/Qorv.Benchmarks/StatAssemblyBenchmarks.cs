@@ -2,7 +2,6 @@ using BenchmarkDotNet.Attributes;
 using Qorv.App;
 using Qorv.Battle.Units;
 using Qorv.Data;
-using Qorv.Localization;
 using Qorv.Meta.Inventory;
 
 namespace Qorv.Benchmarks;

@@ -1,9 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using Qorv.Engine.Assets;
 using Qorv.App;
-using Qorv.Battle.Units;
 using Qorv.Data;
-using Qorv.Localization;
 
 namespace Qorv.Benchmarks;
 

@@ -7,7 +7,6 @@ using Qorv.Engine.Rendering;
 using Qorv.Engine.Scene;
 using Qorv.Engine.Text;
 using Qorv.Engine.UI;
-using Qorv.Data;
 
 namespace Qorv.Benchmarks;
 

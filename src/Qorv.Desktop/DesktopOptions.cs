@@ -1,5 +1,4 @@
 using Qorv.Engine.Platform;
-using Qorv.Data;
 
 namespace Qorv.Desktop;
 

@@ -8,7 +8,6 @@ using Qorv.App;
 using Qorv.Battle.Flow;
 using Qorv.Battle.Units;
 using Qorv.Data;
-using Qorv.Localization;
 using Qorv.UI;
 
 namespace Qorv.Desktop;

@@ -7,7 +7,6 @@ using Qorv.Engine.Scene;
 using Qorv.Engine.Text;
 using Qorv.Engine.Timing;
 using Qorv.App;
-using Qorv.Data;
 
 namespace Qorv.Desktop;
 

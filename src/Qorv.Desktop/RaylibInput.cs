@@ -1,5 +1,4 @@
 using Raylib_cs;
-using Qorv.Data;
 
 namespace Qorv.Desktop;
 

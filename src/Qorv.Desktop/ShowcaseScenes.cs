@@ -5,7 +5,6 @@ using Qorv.Engine.Platform;
 using Qorv.Engine.Storage;
 using Qorv.Engine.Text;
 using Qorv.Localization;
-using Qorv.Data;
 using Qorv.UI;
 
 namespace Qorv.Desktop;

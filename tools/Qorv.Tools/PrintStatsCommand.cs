@@ -3,7 +3,6 @@ using Qorv.Engine.Assets;
 using Qorv.App;
 using Qorv.Battle.Units;
 using Qorv.Data;
-using Qorv.Localization;
 
 namespace Qorv.Tools;
 

@@ -1,6 +1,5 @@
 using System.Linq.Expressions;
 using System.Reflection;
-using Qorv.Data;
 
 namespace Qorv.App;
 

@@ -1,6 +1,5 @@
 using System.Runtime.ExceptionServices;
 using Qorv.Engine.Diagnostics;
-using Qorv.Data;
 
 namespace Qorv.App;
 

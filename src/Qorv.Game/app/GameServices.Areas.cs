@@ -1,6 +1,4 @@
 using System.Diagnostics.CodeAnalysis;
-using Qorv.Battle.Flow;
-using Qorv.Localization;
 using Qorv.Meta.Engagement;
 using Qorv.Meta.Inventory;
 using Qorv.Meta.Modes;

@@ -1,7 +1,6 @@
 using Qorv.Engine.Randomness;
 using Qorv.Battle.Flow;
 using Qorv.Data;
-using Qorv.Localization;
 
 namespace Qorv.App;
 

@@ -1,7 +1,6 @@
 using Qorv.Battle.Flow;
 using Qorv.Battle.Units;
 using Qorv.Data;
-using Qorv.Localization;
 using Qorv.Services;
 using Qorv.UI;
 

@@ -1,5 +1,3 @@
-using Qorv.Localization;
-using Qorv.Meta.Unlocks;
 
 namespace Qorv.App;
 

@@ -1,6 +1,3 @@
-using Qorv.Battle.Units;
-using Qorv.Data;
-using Qorv.Localization;
 
 namespace Qorv.App;
 

@@ -11,9 +11,6 @@ using Qorv.Engine.Scene;
 using Qorv.Engine.Tasks;
 using Qorv.Engine.Randomness;
 using Qorv.Engine.Rendering;
-using Qorv.Battle.Units;
-using Qorv.Data;
-using Qorv.Localization;
 using Qorv.UI;
 
 namespace Qorv.App;

@@ -1,6 +1,5 @@
 using Qorv.Engine.Diagnostics;
 using Qorv.App;
-using Qorv.Data;
 
 namespace Qorv.Services;
 

@@ -3,7 +3,6 @@ using Qorv.Engine.Events;
 using P = Qorv.Data.EnumBase.EffectParam;
 using Qorv.App;
 using Qorv.Battle.Abilities;
-using Qorv.Battle.Units;
 using Qorv.Data;
 
 namespace Qorv.Tests.Abilities;

@@ -2,9 +2,7 @@ using Qorv.Tests.App;
 using System.Numerics;
 using Qorv.App;
 using Qorv.Battle.Abilities;
-using Qorv.Battle.Units;
 using Qorv.Data;
-using Qorv.Localization;
 
 namespace Qorv.Tests.Abilities;
 

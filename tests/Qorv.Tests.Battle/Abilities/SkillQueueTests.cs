@@ -1,9 +1,7 @@
 using Qorv.Engine.Events;
 using Qorv.App;
 using Qorv.Battle.Abilities;
-using Qorv.Battle.Units;
 using Qorv.Data;
-using Qorv.Localization;
 
 namespace Qorv.Tests.Abilities;
 

@@ -4,9 +4,7 @@ using Qorv.Engine.Scene;
 using Qorv.Tests.Units;
 using Qorv.App;
 using Qorv.Battle.Abilities;
-using Qorv.Battle.Units;
 using Qorv.Data;
-using Qorv.Localization;
 
 namespace Qorv.Tests.Abilities;
 

@@ -1,5 +1,4 @@
 using Qorv.Engine.Animation;
-using Qorv.Data;
 
 namespace Qorv.Tests.Animation;
 

@@ -2,7 +2,6 @@ using Qorv.Engine.Animation;
 using Qorv.Engine.Atlas;
 using Qorv.Engine.Scene;
 using Qorv.Tests.Engine;
-using Qorv.Data;
 
 namespace Qorv.Tests.Animation;
 

@@ -7,7 +7,6 @@ using Qorv.Engine.Particles;
 using Qorv.Engine.Rendering;
 using Qorv.Engine.Scene;
 using Qorv.Tests.Engine;
-using Qorv.Data;
 
 namespace Qorv.Tests.Animation;
 

@@ -2,9 +2,7 @@ using Qorv.Engine.Events;
 using Qorv.Tools.Bot;
 using Qorv.App;
 using Qorv.Battle.Flow;
-using Qorv.Battle.Units;
 using Qorv.Data;
-using Qorv.Localization;
 using Qorv.UI;
 
 namespace Qorv.Tests.Bot;

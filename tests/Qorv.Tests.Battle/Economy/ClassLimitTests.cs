@@ -1,10 +1,7 @@
 using Qorv.Tests.Flow;
 using Qorv.App;
-using Qorv.Battle.Abilities;
 using Qorv.Battle.Flow;
-using Qorv.Battle.Units;
 using Qorv.Data;
-using Qorv.Localization;
 
 namespace Qorv.Tests.Economy;
 

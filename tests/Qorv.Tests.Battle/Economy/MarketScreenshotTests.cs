@@ -8,7 +8,6 @@ using Qorv.Tests.Text;
 using SkiaSharp;
 using Qorv.App;
 using Qorv.Battle.Flow;
-using Qorv.Battle.Units;
 using Qorv.Data;
 using Qorv.UI;
 

@@ -4,9 +4,7 @@ using Qorv.Engine.Scene;
 using Qorv.Tests.App;
 using Qorv.App;
 using Qorv.Battle.Flow;
-using Qorv.Battle.Units;
 using Qorv.Data;
-using Qorv.Localization;
 
 namespace Qorv.Tests.Economy;
 

@@ -1,9 +1,7 @@
 using Qorv.Tests.Flow;
 using Qorv.App;
 using Qorv.Battle.Flow;
-using Qorv.Battle.Units;
 using Qorv.Data;
-using Qorv.Localization;
 using Qorv.Meta.Engagement;
 using Qorv.UI;
 

@@ -1,5 +1,4 @@
 using Qorv.Tests.UIFrame;
-using Qorv.Battle.Flow;
 using Qorv.UI;
 
 namespace Qorv.Tests.Economy;

@@ -3,9 +3,7 @@ using Qorv.Tests.Records;
 using Qorv.Tests.Shell;
 using Qorv.App;
 using Qorv.Battle.Flow;
-using Qorv.Battle.Units;
 using Qorv.Data;
-using Qorv.Localization;
 using Qorv.UI;
 
 namespace Qorv.Tests.Economy;

@@ -8,7 +8,6 @@ using Qorv.Engine.Scene;
 using Qorv.App;
 using Qorv.Battle.Flow;
 using Qorv.Battle.Units;
-using Qorv.Data;
 
 namespace Qorv.Tests.Fight;
 

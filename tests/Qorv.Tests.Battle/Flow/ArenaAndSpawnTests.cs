@@ -6,7 +6,6 @@ using Qorv.Tests.Units;
 using Qorv.App;
 using Qorv.Battle.Flow;
 using Qorv.Data;
-using Qorv.Localization;
 
 namespace Qorv.Tests.Flow;
 

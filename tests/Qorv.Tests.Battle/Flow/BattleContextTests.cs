@@ -4,7 +4,6 @@ using Qorv.Engine.Timing;
 using Qorv.App;
 using Qorv.Battle.Flow;
 using Qorv.Battle.Units;
-using Qorv.Data;
 
 namespace Qorv.Tests.Flow;
 

@@ -3,7 +3,6 @@ using Qorv.Engine.Events;
 using Qorv.App;
 using Qorv.Battle.Flow;
 using Qorv.Data;
-using Qorv.UI;
 
 namespace Qorv.Tests.Flow;
 

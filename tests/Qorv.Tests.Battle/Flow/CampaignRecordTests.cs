@@ -4,9 +4,7 @@ using Qorv.Engine.Storage;
 using Qorv.Tests.Records;
 using Qorv.App;
 using Qorv.Battle.Flow;
-using Qorv.Battle.Units;
 using Qorv.Data;
-using Qorv.Localization;
 
 namespace Qorv.Tests.Flow;
 

@@ -2,7 +2,6 @@ using Qorv.Tests.Tables;
 using Qorv.App;
 using Qorv.Battle.Units;
 using Qorv.Data;
-using Qorv.Localization;
 using Qorv.Meta.Inventory;
 
 namespace Qorv.Tests.StatAssembly;

@@ -4,7 +4,6 @@ using Qorv.App;
 using Qorv.Battle.Flow;
 using Qorv.Battle.Units;
 using Qorv.Data;
-using Qorv.Localization;
 using Qorv.Meta.Inventory;
 using Qorv.Meta.Modes;
 using Qorv.UI;

@@ -1,6 +1,5 @@
 using Qorv.App;
 using Qorv.Battle.Units;
-using Qorv.Data;
 
 namespace Qorv.Tests.Stats;
 

@@ -1,7 +1,6 @@
 using Qorv.Engine.Diagnostics;
 using Qorv.App;
 using Qorv.Battle.Units;
-using Qorv.Data;
 
 namespace Qorv.Tests.Stats;
 

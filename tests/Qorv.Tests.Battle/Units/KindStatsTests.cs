@@ -5,8 +5,6 @@ using Qorv.Tests.StatAssembly;
 using Qorv.App;
 using Qorv.Battle.Abilities;
 using Qorv.Battle.Units;
-using Qorv.Data;
-using Qorv.Localization;
 
 namespace Qorv.Tests.Units;
 

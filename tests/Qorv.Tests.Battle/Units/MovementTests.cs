@@ -4,7 +4,6 @@ using Qorv.Engine.Scene;
 using Qorv.App;
 using Qorv.Battle.Units;
 using Qorv.Data;
-using Qorv.Localization;
 
 namespace Qorv.Tests.Units;
 

@@ -2,7 +2,6 @@ using System.Numerics;
 using Qorv.Engine.Drawing;
 using Qorv.Engine.Scene;
 using Qorv.App;
-using Qorv.Battle.Units;
 using Qorv.Data;
 
 namespace Qorv.Tests.Units;

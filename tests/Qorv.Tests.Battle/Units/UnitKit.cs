@@ -9,7 +9,6 @@ using Qorv.Battle.Abilities;
 using Qorv.Battle.Flow;
 using Qorv.Battle.Units;
 using Qorv.Data;
-using Qorv.Localization;
 
 namespace Qorv.Tests.Units;
 

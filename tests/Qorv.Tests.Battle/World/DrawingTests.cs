@@ -3,7 +3,6 @@ using Qorv.Engine.Drawing;
 using Qorv.Engine.Rendering;
 using Qorv.Engine.Scene;
 using Qorv.Tests.Engine;
-using Qorv.Data;
 
 namespace Qorv.Tests.World;
 

@@ -2,7 +2,6 @@ using System.Numerics;
 using Qorv.Engine.Scene;
 using Qorv.Engine.World;
 using Qorv.Tests.Engine;
-using Qorv.Data;
 
 namespace Qorv.Tests.World;
 

@@ -3,8 +3,6 @@ using Qorv.Engine.Scene;
 using Qorv.Engine.World;
 using Qorv.Tests.Engine;
 using Qorv.App;
-using Qorv.Battle.Units;
-using Qorv.Data;
 
 namespace Qorv.Tests.World;
 

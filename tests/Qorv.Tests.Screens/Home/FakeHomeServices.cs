@@ -1,6 +1,5 @@
 using Qorv.App;
 using Qorv.Data;
-using Qorv.Localization;
 using Qorv.Meta.Shop;
 using Qorv.Meta.Unlocks;
 using Qorv.UI;

@@ -2,7 +2,6 @@ using Qorv.Engine.Scene;
 using Qorv.Tests.Engine;
 using Qorv.App;
 using Qorv.Data;
-using Qorv.Localization;
 using Qorv.UI;
 
 namespace Qorv.Tests.Home;

@@ -1,9 +1,6 @@
 using Qorv.Engine.Events;
 using Qorv.Tests.Tables;
 using Qorv.App;
-using Qorv.Battle.Flow;
-using Qorv.Data;
-using Qorv.Localization;
 using Qorv.Meta.Shop;
 using Qorv.Meta.Unlocks;
 using Qorv.UI;

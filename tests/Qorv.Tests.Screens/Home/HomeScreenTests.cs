@@ -3,7 +3,6 @@ using Qorv.Engine.Platform;
 using Qorv.Engine.Scene;
 using Qorv.App;
 using Qorv.Data;
-using Qorv.Localization;
 using Qorv.Meta.Unlocks;
 using Qorv.UI;
 

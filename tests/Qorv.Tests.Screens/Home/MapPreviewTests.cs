@@ -5,7 +5,6 @@ using Qorv.Tests.Tables;
 using Qorv.App;
 using Qorv.Battle.Flow;
 using Qorv.Data;
-using Qorv.Localization;
 using Qorv.UI;
 
 namespace Qorv.Tests.Home;

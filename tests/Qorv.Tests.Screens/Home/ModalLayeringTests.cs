@@ -1,8 +1,6 @@
 using System.Numerics;
 using Qorv.Engine.Scene;
 using Qorv.Engine.UI;
-using Qorv.Data;
-using Qorv.Localization;
 using Qorv.UI;
 
 namespace Qorv.Tests.Home;

@@ -1,7 +1,6 @@
 using Qorv.App;
 using Qorv.Battle.Flow;
 using Qorv.Data;
-using Qorv.Localization;
 using Qorv.UI;
 
 

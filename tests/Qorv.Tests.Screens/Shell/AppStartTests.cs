@@ -5,7 +5,6 @@ using Qorv.Engine.Storage;
 using Qorv.App;
 using Qorv.Battle.Flow;
 using Qorv.Data;
-using Qorv.Localization;
 using Qorv.UI;
 
 namespace Qorv.Tests.Shell;

@@ -7,7 +7,6 @@ using Qorv.Battle.Abilities;
 using Qorv.Battle.Flow;
 using Qorv.Battle.Units;
 using Qorv.Data;
-using Qorv.Localization;
 using Qorv.UI;
 
 namespace Qorv.Tests.Shell;

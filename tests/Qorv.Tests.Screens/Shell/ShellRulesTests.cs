@@ -1,9 +1,7 @@
 using Qorv.Engine.Tasks;
 using Qorv.Engine.Timing;
 using Qorv.App;
-using Qorv.Battle.Units;
 using Qorv.Data;
-using Qorv.Localization;
 
 namespace Qorv.Tests.Shell;
 

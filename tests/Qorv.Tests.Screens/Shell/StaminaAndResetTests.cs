@@ -1,11 +1,7 @@
 using Qorv.App;
 using Qorv.Battle.Flow;
-using Qorv.Battle.Units;
-using Qorv.CsvTools;
 using Qorv.Data;
-using Qorv.Localization;
 using Qorv.Meta.Engagement;
-using Qorv.Meta.Inventory;
 using Qorv.UI;
 
 namespace Qorv.Tests.Shell;

@@ -1,7 +1,6 @@
 using Qorv.Desktop;
 using Qorv.Engine.Platform;
 using Qorv.Localization;
-using Qorv.UI;
 
 namespace Qorv.Tests.Showcase;
 

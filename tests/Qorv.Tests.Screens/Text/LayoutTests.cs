@@ -1,8 +1,6 @@
 using System.Numerics;
 using Qorv.Engine.Rendering;
 using Qorv.Engine.Text;
-using Qorv.Data;
-using Qorv.Localization;
 
 namespace Qorv.Tests.Text;
 

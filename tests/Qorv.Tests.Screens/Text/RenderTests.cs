@@ -2,7 +2,6 @@ using System.Numerics;
 using Qorv.Engine.Rendering;
 using Qorv.Engine.Text;
 using SkiaSharp;
-using Qorv.Localization;
 
 namespace Qorv.Tests.Text;
 

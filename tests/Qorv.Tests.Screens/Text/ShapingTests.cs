@@ -3,7 +3,6 @@ using System.Numerics;
 using System.Text;
 using Qorv.Engine.Rendering;
 using Qorv.Engine.Text;
-using Qorv.Data;
 
 namespace Qorv.Tests.Text;
 

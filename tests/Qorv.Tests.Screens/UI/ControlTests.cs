@@ -3,7 +3,6 @@ using Qorv.Engine.Atlas;
 using Qorv.Engine.Rendering;
 using Qorv.Engine.Scene;
 using Qorv.Engine.UI;
-using Qorv.Data;
 
 namespace Qorv.Tests.UI;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Qorv.Engine.Rendering;
 using Qorv.Engine.UI;
-using Qorv.Battle.Units;
 
 namespace Qorv.Tests.UI;
 

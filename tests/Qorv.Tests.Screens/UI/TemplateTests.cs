@@ -1,7 +1,6 @@
 using System.Numerics;
 using Qorv.Engine.Scene;
 using Qorv.Engine.UI;
-using Qorv.Data;
 
 namespace Qorv.Tests.UI;
 

@@ -5,7 +5,6 @@ using Qorv.Engine.Scene;
 using Qorv.Engine.Timing;
 using Qorv.Engine.Tweening;
 using Qorv.Engine.UI;
-using Qorv.Data;
 
 namespace Qorv.Tests.UI;
 

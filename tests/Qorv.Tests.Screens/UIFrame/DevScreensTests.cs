@@ -1,7 +1,6 @@
 using Qorv.Engine.Scene;
 using Qorv.Engine.UI;
 using Qorv.Tests.Engine;
-using Qorv.Battle.Flow;
 using Qorv.UI;
 
 namespace Qorv.Tests.UIFrame;

@@ -1,6 +1,5 @@
 using Qorv.Engine.Scene;
 using Qorv.Tests.Engine;
-using Qorv.Data;
 using Qorv.UI;
 
 namespace Qorv.Tests.UIFrame;

@@ -1,8 +1,5 @@
 using Qorv.Engine.Events;
 using Qorv.App;
-using Qorv.Battle.Flow;
-using Qorv.Battle.Units;
-using Qorv.Localization;
 using Qorv.Meta.Inventory;
 using Qorv.UI;
 

@@ -3,7 +3,6 @@ using Qorv.Engine.Scene;
 using Qorv.Engine.UI;
 using Qorv.Localization;
 using Qorv.App;
-using Qorv.Data;
 using Qorv.UI;
 
 namespace Qorv.Tests.UIFrame;

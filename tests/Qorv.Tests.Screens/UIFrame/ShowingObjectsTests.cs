@@ -4,7 +4,6 @@ using Qorv.Engine.Scene;
 using Qorv.Engine.Timing;
 using Qorv.Engine.UI;
 using Qorv.Tests.Engine;
-using Qorv.Data;
 using Qorv.UI;
 
 namespace Qorv.Tests.UIFrame;

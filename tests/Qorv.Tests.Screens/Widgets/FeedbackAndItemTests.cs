@@ -1,9 +1,7 @@
 using System.Numerics;
 using Qorv.Engine.Events;
 using Qorv.App;
-using Qorv.Battle.Units;
 using Qorv.Data;
-using Qorv.Localization;
 using Qorv.UI;
 
 namespace Qorv.Tests.Widgets;

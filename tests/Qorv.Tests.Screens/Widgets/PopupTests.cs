@@ -1,8 +1,6 @@
 using Qorv.Engine.Scene;
 using Qorv.App;
-using Qorv.Battle.Units;
 using Qorv.Data;
-using Qorv.Localization;
 using Qorv.UI;
 
 namespace Qorv.Tests.Widgets;

@@ -2,7 +2,6 @@ using System.Numerics;
 using Qorv.Engine.Scene;
 using Qorv.Engine.UI;
 using Qorv.App;
-using Qorv.Battle.Units;
 using Qorv.Data;
 using Qorv.UI;
 

@@ -8,7 +8,6 @@ using Qorv.Engine.UI;
 using Qorv.Tests.Records;
 using Qorv.App;
 using Qorv.Data;
-using Qorv.Localization;
 
 namespace Qorv.Tests.Widgets;
 

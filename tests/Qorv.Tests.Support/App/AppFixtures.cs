@@ -1,8 +1,6 @@
 using System.Numerics;
 using Qorv.Engine.Diagnostics;
 using Qorv.App;
-using Qorv.Data;
-using Qorv.Localization;
 
 namespace Qorv.Tests.App;
 

@@ -3,7 +3,6 @@ using Qorv.Engine.Events;
 using Qorv.Engine.Storage;
 using Qorv.Localization;
 using Qorv.App;
-using Qorv.Data;
 
 namespace Qorv.Tests.Localization;
 

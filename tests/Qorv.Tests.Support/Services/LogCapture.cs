@@ -1,5 +1,4 @@
 using Qorv.Engine.Diagnostics;
-using Qorv.Data;
 
 namespace Qorv.Tests.Services;
 

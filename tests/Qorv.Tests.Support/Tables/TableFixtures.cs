@@ -2,7 +2,6 @@ using Qorv.Engine.Assets;
 using Qorv.Engine.Diagnostics;
 using Qorv.App;
 using Qorv.Data;
-using Qorv.Localization;
 
 namespace Qorv.Tests.Tables;
 

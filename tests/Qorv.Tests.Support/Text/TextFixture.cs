@@ -3,7 +3,6 @@ using Qorv.Engine.Assets;
 using Qorv.Engine.Rendering;
 using Qorv.Engine.Text;
 using SkiaSharp;
-using Qorv.Localization;
 
 namespace Qorv.Tests.Text;
 

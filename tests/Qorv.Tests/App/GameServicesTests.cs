@@ -6,7 +6,6 @@ using Qorv.App;
 using Qorv.Battle.Flow;
 using Qorv.Battle.Units;
 using Qorv.Data;
-using Qorv.Localization;
 using Qorv.Meta.Engagement;
 using Qorv.Meta.Shop;
 using Qorv.Meta.Tutorial;

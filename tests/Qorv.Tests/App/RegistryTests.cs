@@ -1,7 +1,5 @@
 using Qorv.Engine.Diagnostics;
 using Qorv.App;
-using Qorv.Battle.Flow;
-using Qorv.Data;
 
 namespace Qorv.Tests.App;
 

@@ -1,7 +1,5 @@
 using System.Numerics;
 using Qorv.App;
-using Qorv.Battle.Units;
-using Qorv.Data;
 
 namespace Qorv.Tests.App;
 

@@ -1,8 +1,6 @@
 using Qorv.Engine.Diagnostics;
 using Qorv.Engine.Rendering;
 using Qorv.App;
-using Qorv.Battle.Units;
-using Qorv.Localization;
 
 namespace Qorv.Tests.App;
 

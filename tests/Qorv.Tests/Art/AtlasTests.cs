@@ -3,9 +3,7 @@ using Qorv.Engine.Assets;
 using Qorv.Engine.Atlas;
 using Qorv.Engine.Rendering;
 using Qorv.App;
-using Qorv.Battle.Units;
 using Qorv.Data;
-using Qorv.UI;
 
 namespace Qorv.Tests.Art;
 

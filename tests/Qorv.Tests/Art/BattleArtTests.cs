@@ -4,8 +4,6 @@ using Qorv.Engine.Assets;
 using Qorv.Engine.Atlas;
 using Qorv.Engine.Particles;
 using Qorv.Engine.Rendering;
-using Qorv.Data;
-using Qorv.Localization;
 
 namespace Qorv.Tests.Art;
 

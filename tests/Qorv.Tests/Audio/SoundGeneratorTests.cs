@@ -1,7 +1,6 @@
 using Qorv.AssetBaker.Sound;
 using Qorv.Engine.Assets;
 using Qorv.Engine.Audio;
-using Qorv.Data;
 
 namespace Qorv.Tests.Audio;
 

@@ -3,8 +3,6 @@ using Qorv.Engine.Events;
 using Qorv.Engine.Hosting;
 using Qorv.App;
 using Qorv.Data;
-using Qorv.Localization;
-using Qorv.UI;
 
 namespace Qorv.Tests.Cloud;
 

@@ -1,7 +1,6 @@
 using Qorv.Engine.Assets;
 using Qorv.Localization;
 using Qorv.Data;
-using Qorv.UI;
 
 namespace Qorv.Tests.Cloud;
 

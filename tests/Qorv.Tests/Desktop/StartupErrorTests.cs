@@ -1,8 +1,6 @@
 using System.Diagnostics;
 using Qorv.Desktop;
 using Qorv.Tests.Services;
-using Qorv.Data;
-using Qorv.UI;
 
 namespace Qorv.Tests.Desktop;
 

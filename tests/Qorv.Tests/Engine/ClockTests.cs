@@ -3,7 +3,6 @@ using Qorv.Engine.Scene;
 using Qorv.Engine.Tasks;
 using Qorv.Engine.Timing;
 using R3;
-using Qorv.Data;
 
 namespace Qorv.Tests.Engine;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Qorv.Engine.Scene;
-using Qorv.Data;
 
 namespace Qorv.Tests.Engine;
 

@@ -1,7 +1,6 @@
 using Qorv.Engine.Diagnostics;
 using Qorv.Engine.Hosting;
 using Qorv.Engine.Scene;
-using Qorv.Data;
 
 namespace Qorv.Tests.Engine;
 

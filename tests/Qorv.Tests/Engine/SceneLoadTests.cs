@@ -1,6 +1,5 @@
 using Qorv.Engine.Hosting;
 using Qorv.Engine.Scene;
-using Qorv.Data;
 
 namespace Qorv.Tests.Engine;
 

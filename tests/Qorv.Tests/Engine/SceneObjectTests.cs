@@ -1,5 +1,4 @@
 using Qorv.Engine.Scene;
-using Qorv.Data;
 
 namespace Qorv.Tests.Engine;
 

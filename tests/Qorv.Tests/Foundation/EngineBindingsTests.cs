@@ -3,7 +3,6 @@ using Qorv.Engine.Randomness;
 using EngineTime = Qorv.Engine.Timing.Time;
 using Qorv.App;
 using Qorv.Battle.Flow;
-using Qorv.Data;
 
 namespace Qorv.Tests.Foundation;
 

@@ -1,7 +1,6 @@
 using Qorv.Engine.Hosting;
 using Qorv.Engine.Scene;
 using Qorv.App;
-using Qorv.Data;
 
 namespace Qorv.Tests.Foundation;
 

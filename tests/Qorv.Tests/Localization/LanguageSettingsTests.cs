@@ -1,6 +1,5 @@
 using Qorv.Localization;
 using Qorv.App;
-using Qorv.Data;
 
 namespace Qorv.Tests.Localization;
 

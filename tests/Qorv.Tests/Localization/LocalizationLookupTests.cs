@@ -1,8 +1,6 @@
 using System.Globalization;
 using Qorv.Engine.Hosting;
 using Qorv.Localization;
-using Qorv.Battle.Flow;
-using Qorv.Data;
 
 namespace Qorv.Tests.Localization;
 

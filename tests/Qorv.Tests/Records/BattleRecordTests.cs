@@ -1,8 +1,6 @@
 using Qorv.Engine.Storage;
 using Qorv.App;
-using Qorv.Battle.Units;
 using Qorv.Data;
-using Qorv.Localization;
 using Qorv.Meta.Engagement;
 
 namespace Qorv.Tests.Records;

@@ -1,7 +1,5 @@
 using Qorv.Engine.Storage;
 using Qorv.App;
-using Qorv.Battle.Units;
-using Qorv.Localization;
 using Qorv.Meta.Inventory;
 
 namespace Qorv.Tests.Records;

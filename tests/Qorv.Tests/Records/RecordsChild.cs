@@ -3,7 +3,6 @@ using System.Runtime.CompilerServices;
 using Qorv.Engine.Storage;
 using Qorv.App;
 using Qorv.Data;
-using Qorv.UI;
 
 namespace Qorv.Tests.Records;
 

@@ -2,9 +2,7 @@ using System.Diagnostics;
 using System.Text.Json;
 using Qorv.Engine.Storage;
 using Qorv.App;
-using Qorv.Battle.Units;
 using Qorv.Data;
-using Qorv.Localization;
 using Qorv.Meta.Inventory;
 
 namespace Qorv.Tests.Records;

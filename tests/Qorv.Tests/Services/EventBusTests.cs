@@ -1,7 +1,6 @@
 using Qorv.Engine.Diagnostics;
 using Qorv.Engine.Events;
 using Qorv.App;
-using Qorv.Data;
 
 namespace Qorv.Tests.Services;
 

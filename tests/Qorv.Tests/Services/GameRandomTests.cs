@@ -1,6 +1,4 @@
 using Qorv.Engine.Randomness;
-using Qorv.Data;
-using Qorv.Localization;
 
 namespace Qorv.Tests.Services;
 

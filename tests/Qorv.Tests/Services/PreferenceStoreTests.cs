@@ -2,8 +2,6 @@ using System.Diagnostics;
 using Microsoft.Data.Sqlite;
 using Qorv.Engine.Diagnostics;
 using Qorv.Engine.Storage;
-using Qorv.Data;
-using Qorv.UI;
 
 namespace Qorv.Tests.Services;
 

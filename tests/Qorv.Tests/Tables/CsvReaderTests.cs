@@ -1,9 +1,7 @@
 using Qorv.CsvTools;
 using HeaderReader = Qorv.CSVReader.CSVReader;
 using Qorv.App;
-using Qorv.CSVReader;
 using Qorv.Data;
-using Qorv.Localization;
 
 namespace Qorv.Tests.Tables;
 

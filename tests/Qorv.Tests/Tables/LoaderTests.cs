@@ -1,6 +1,4 @@
 using Qorv.App;
-using Qorv.Battle.Units;
-using Qorv.CsvTools;
 using Qorv.Data;
 
 namespace Qorv.Tests.Tables;

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Qorv.Engine.Rendering;
 using Qorv.Engine.Tweening;
-using Qorv.Data;
 
 namespace Qorv.Tests.Tweening;
 

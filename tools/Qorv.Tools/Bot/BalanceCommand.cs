@@ -1,8 +1,5 @@
 using System.Globalization;
 using System.Text;
-using Qorv.Battle.Units;
-using Qorv.Data;
-using Qorv.Localization;
 
 namespace Qorv.Tools.Bot;
 

@@ -1,6 +1,4 @@
 using ScottPlot;
-using Qorv.Battle.Units;
-using Qorv.Localization;
 
 namespace Qorv.Tools.Bot;
 

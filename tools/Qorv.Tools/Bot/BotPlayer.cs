@@ -4,7 +4,6 @@ using Qorv.Engine.Scene;
 using Qorv.Engine.UI;
 using Qorv.Battle.Flow;
 using Qorv.Battle.Units;
-using Qorv.Data;
 using Qorv.UI;
 
 namespace Qorv.Tools.Bot;

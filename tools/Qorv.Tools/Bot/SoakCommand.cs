@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Qorv.Data;
 
 namespace Qorv.Tools.Bot;
 

@@ -1,8 +1,6 @@
 using Qorv.App;
 using Qorv.Battle.Flow;
-using Qorv.Battle.Units;
 using Qorv.Data;
-using Qorv.Localization;
 
 namespace Qorv.Tools.Content;
 

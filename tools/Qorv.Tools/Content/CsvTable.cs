@@ -1,7 +1,5 @@
 using System.Globalization;
 using System.Text;
-using Qorv.Battle.Units;
-using Qorv.Data;
 
 namespace Qorv.Tools.Content;
 

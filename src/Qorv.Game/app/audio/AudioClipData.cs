@@ -1,5 +1,4 @@
 using Qorv.Engine.Audio;
-using Qorv.Data;
 
 namespace Qorv.App;
 

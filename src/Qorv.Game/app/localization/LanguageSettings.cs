@@ -2,7 +2,6 @@ using Qorv.Engine.Diagnostics;
 using Qorv.Engine.Events;
 using Qorv.Engine.Storage;
 using Qorv.App;
-using Qorv.UI;
 
 namespace Qorv.Localization;
 

@@ -1,9 +1,5 @@
 using Qorv.App;
-using Qorv.Battle.Flow;
-using Qorv.Battle.Units;
 using Qorv.Data;
-using Qorv.Meta.Unlocks;
-using Qorv.UI;
 
 namespace Qorv.Localization;
 

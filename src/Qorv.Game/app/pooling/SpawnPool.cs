@@ -2,7 +2,6 @@ using System.Numerics;
 using Qorv.Engine.Diagnostics;
 using Qorv.Engine.Scene;
 using EngineTime = Qorv.Engine.Timing.Time;
-using Qorv.Data;
 
 namespace Qorv.App;
 

@@ -1,4 +1,3 @@
-using Qorv.Battle.Units;
 using Qorv.Data;
 using Qorv.Meta.Engagement;
 

@@ -1,5 +1,4 @@
 using System.Reflection;
-using Qorv.Data;
 
 namespace Qorv.App;
 

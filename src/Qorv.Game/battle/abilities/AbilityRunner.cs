@@ -1,6 +1,4 @@
 using Qorv.App;
-using Qorv.Data;
-using Qorv.Localization;
 
 namespace Qorv.Battle.Abilities;
 

@@ -2,7 +2,6 @@ using System.Numerics;
 using Qorv.Engine.Scene;
 using Qorv.App;
 using Qorv.Battle.Units;
-using Qorv.Localization;
 
 namespace Qorv.Battle.Abilities;
 

@@ -8,8 +8,6 @@ using Qorv.Engine.World;
 using Qorv.App;
 using Qorv.Battle.Abilities;
 using Qorv.Battle.Units;
-using Qorv.Data;
-using Qorv.Localization;
 
 namespace Qorv.Battle.Flow;
 

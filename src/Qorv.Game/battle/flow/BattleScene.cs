@@ -6,7 +6,6 @@ using Qorv.Engine.Timing;
 using Qorv.App;
 using Qorv.Battle.Units;
 using Qorv.Data;
-using Qorv.Localization;
 using Qorv.Services;
 using Qorv.UI;
 

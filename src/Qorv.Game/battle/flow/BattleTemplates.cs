@@ -1,7 +1,6 @@
 using Qorv.Engine.Scene;
 using Qorv.App;
 using Qorv.Battle.Units;
-using Qorv.Localization;
 
 namespace Qorv.Battle.Flow;
 

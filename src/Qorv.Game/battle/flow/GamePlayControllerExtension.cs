@@ -2,8 +2,6 @@ using System.Numerics;
 using Qorv.App;
 using Qorv.Battle.Abilities;
 using Qorv.Battle.Units;
-using Qorv.Data;
-using Qorv.Localization;
 
 namespace Qorv.Battle.Flow;
 

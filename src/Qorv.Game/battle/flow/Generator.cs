@@ -5,7 +5,6 @@ using Qorv.Engine.Scene;
 using Qorv.App;
 using Qorv.Battle.Units;
 using Qorv.Data;
-using Qorv.Localization;
 
 namespace Qorv.Battle.Flow;
 

@@ -3,7 +3,6 @@ using Qorv.Engine.Events;
 using Qorv.Engine.Timing;
 using EngineInput = Qorv.Engine.Input.Input;
 using Qorv.App;
-using Qorv.Localization;
 using Qorv.UI;
 
 namespace Qorv.Battle.Flow;

@@ -7,7 +7,6 @@ using Qorv.Engine.Timing;
 using Qorv.App;
 using Qorv.Battle.Units;
 using Qorv.Data;
-using Qorv.Localization;
 using Qorv.Meta.Shop;
 using Qorv.UI;
 

@@ -8,7 +8,6 @@ using Qorv.Engine.Timing;
 using Qorv.App;
 using Qorv.Battle.Units;
 using Qorv.Data;
-using Qorv.Localization;
 using Qorv.Services;
 
 namespace Qorv.Battle.Flow;

@@ -2,8 +2,6 @@ using Qorv.Engine.Events;
 using Qorv.Engine.Hosting;
 using Qorv.Engine.Tasks;
 using Qorv.App;
-using Qorv.Localization;
-using Qorv.UI;
 
 namespace Qorv.Data;
 

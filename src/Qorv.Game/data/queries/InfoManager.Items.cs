@@ -3,7 +3,6 @@ using Qorv.App;
 using Qorv.Battle.Abilities;
 using Qorv.Battle.Flow;
 using Qorv.Battle.Units;
-using Qorv.Localization;
 using Qorv.Meta.Inventory;
 using Qorv.Meta.Modes;
 

@@ -1,5 +1,4 @@
 using Qorv.App;
-using Qorv.Battle.Units;
 using Qorv.Meta.Inventory;
 
 namespace Qorv.Data;

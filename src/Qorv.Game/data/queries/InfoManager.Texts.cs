@@ -2,9 +2,7 @@ using System.Globalization;
 using System.Text;
 using Qorv.App;
 using Qorv.Battle.Units;
-using Qorv.Localization;
 using Qorv.Meta.Inventory;
-using Qorv.UI;
 
 namespace Qorv.Data;
 

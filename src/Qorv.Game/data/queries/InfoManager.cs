@@ -1,6 +1,4 @@
 using Qorv.App;
-using Qorv.Battle.Units;
-using Qorv.Localization;
 using Qorv.Meta.Inventory;
 
 namespace Qorv.Data;

@@ -1,5 +1,3 @@
-using Qorv.Battle.Flow;
-using Qorv.Meta.Inventory;
 
 namespace Qorv.Data;
 

@@ -1,6 +1,5 @@
 using Qorv.Engine.Events;
 using Qorv.App;
-using Qorv.UI;
 
 namespace Qorv.Data;
 

@@ -1,7 +1,5 @@
 using Qorv.Engine.Events;
 using Qorv.App;
-using Qorv.Battle.Units;
-using Qorv.Localization;
 
 namespace Qorv.Data;
 

@@ -3,7 +3,6 @@ using Qorv.Engine.Events;
 using Qorv.App;
 using Qorv.Meta.Engagement;
 using Qorv.Services;
-using Qorv.UI;
 
 namespace Qorv.Data;
 

@@ -1,6 +1,5 @@
 using System.Text.Json.Serialization;
 using Qorv.App;
-using Qorv.Localization;
 
 namespace Qorv.Data;
 

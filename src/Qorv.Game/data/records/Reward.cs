@@ -1,6 +1,5 @@
 using Qorv.Engine.Diagnostics;
 using Qorv.App;
-using Qorv.Localization;
 using Qorv.Meta.Inventory;
 
 namespace Qorv.Data;

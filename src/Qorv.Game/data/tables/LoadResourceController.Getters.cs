@@ -1,9 +1,5 @@
 using System.Globalization;
 using Qorv.App;
-using Qorv.Battle.Flow;
-using Qorv.Battle.Units;
-using Qorv.Localization;
-using Qorv.Meta.Unlocks;
 
 namespace Qorv.Data;
 

@@ -1,7 +1,6 @@
 using System.Globalization;
 using Qorv.Engine.Diagnostics;
 using Qorv.App;
-using Qorv.Battle.Units;
 
 namespace Qorv.Data;
 

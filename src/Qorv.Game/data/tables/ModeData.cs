@@ -1,6 +1,5 @@
 using System.Globalization;
 using Qorv.App;
-using Qorv.Localization;
 
 namespace Qorv.Data;
 

@@ -1,7 +1,3 @@
-using Qorv.App;
-using Qorv.Battle.Units;
-using Qorv.Localization;
-using Qorv.Meta.Gacha;
 
 namespace Qorv.Data;
 

@@ -1,8 +1,6 @@
 using System.Globalization;
 using Qorv.App;
 using Qorv.Battle.Flow;
-using Qorv.Battle.Units;
-using Qorv.Localization;
 
 namespace Qorv.Data;
 

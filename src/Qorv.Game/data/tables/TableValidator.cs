@@ -2,7 +2,6 @@ using System.Globalization;
 using Qorv.CsvTools;
 using Qorv.Engine.Assets;
 using Qorv.App;
-using Qorv.Localization;
 
 namespace Qorv.Data;
 

@@ -1,8 +1,5 @@
 using Qorv.App;
-using Qorv.Battle.Units;
-using Qorv.CsvTools;
 using Qorv.Data;
-using Qorv.Localization;
 
 namespace Qorv.Meta.Inventory;
 

@@ -2,9 +2,7 @@ using System.Globalization;
 using Qorv.Engine.Diagnostics;
 using Qorv.Engine.Events;
 using Qorv.App;
-using Qorv.Battle.Units;
 using Qorv.Data;
-using Qorv.Localization;
 using Qorv.Meta.Engagement;
 using Qorv.Services;
 

@@ -1,5 +1,4 @@
 using Qorv.App;
-using Qorv.Battle.Flow;
 
 namespace Qorv.Meta.Shop;
 

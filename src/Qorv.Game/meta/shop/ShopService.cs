@@ -1,6 +1,4 @@
 using Qorv.App;
-using Qorv.Battle.Flow;
-using Qorv.Battle.Units;
 
 namespace Qorv.Meta.Shop;
 

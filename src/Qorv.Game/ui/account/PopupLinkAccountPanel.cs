@@ -3,7 +3,6 @@ using Qorv.Engine.Diagnostics;
 using Qorv.Engine.Scene;
 using Qorv.Engine.UI;
 using Qorv.Data;
-using Qorv.Localization;
 
 namespace Qorv.UI;
 

@@ -7,9 +7,7 @@ using Qorv.Engine.Text;
 using Qorv.Engine.Timing;
 using Qorv.Engine.UI;
 using Qorv.App;
-using Qorv.Battle.Units;
 using Qorv.Data;
-using Qorv.Localization;
 
 namespace Qorv.UI;
 

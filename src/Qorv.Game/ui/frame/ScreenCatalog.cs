@@ -1,8 +1,5 @@
 using Qorv.Engine.Scene;
 using Qorv.App;
-using Qorv.Battle.Flow;
-using Qorv.Data;
-using Qorv.Localization;
 
 namespace Qorv.UI;
 

@@ -1,6 +1,3 @@
-using Qorv.App;
-using Qorv.Battle.Flow;
-using Qorv.Localization;
 
 namespace Qorv.UI;
 

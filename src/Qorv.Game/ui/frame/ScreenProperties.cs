@@ -1,4 +1,3 @@
-using Qorv.Data;
 
 namespace Qorv.UI;
 

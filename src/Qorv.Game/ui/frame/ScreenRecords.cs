@@ -1,8 +1,6 @@
 using System.Numerics;
 using Qorv.Engine.Scene;
 using Qorv.App;
-using Qorv.Data;
-using Qorv.Localization;
 using Qorv.Meta.Gacha;
 using Qorv.Meta.Inventory;
 using Qorv.Meta.Shop;

@@ -7,7 +7,6 @@ using Qorv.Engine.UI;
 using Qorv.Localization;
 using Qorv.App;
 using Qorv.Battle.Flow;
-using Qorv.Data;
 using Qorv.Meta.Gacha;
 using Qorv.Meta.Inventory;
 using Qorv.Meta.Shop;

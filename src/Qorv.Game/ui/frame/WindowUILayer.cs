@@ -1,6 +1,5 @@
 using Qorv.Engine.Diagnostics;
 using Qorv.Engine.Scene;
-using Qorv.Data;
 
 namespace Qorv.UI;
 

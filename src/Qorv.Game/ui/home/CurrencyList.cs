@@ -1,5 +1,4 @@
 using Qorv.App;
-using Qorv.Data;
 
 namespace Qorv.UI;
 

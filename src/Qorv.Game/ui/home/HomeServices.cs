@@ -1,9 +1,7 @@
 using Qorv.Engine.Platform;
 using Qorv.App;
 using Qorv.Battle.Flow;
-using Qorv.Battle.Units;
 using Qorv.Data;
-using Qorv.Localization;
 using Qorv.Meta.Inventory;
 using Qorv.Meta.Shop;
 using Qorv.Meta.Tutorial;

@@ -4,8 +4,6 @@ using Qorv.Engine.Scene;
 using Qorv.Engine.Text;
 using Qorv.Engine.UI;
 using Qorv.Localization;
-using Qorv.Battle.Flow;
-using Qorv.Battle.Units;
 
 namespace Qorv.UI;
 

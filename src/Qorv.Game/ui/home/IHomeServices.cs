@@ -1,7 +1,5 @@
 using Qorv.App;
-using Qorv.Battle.Flow;
 using Qorv.Data;
-using Qorv.Localization;
 using Qorv.Meta.Shop;
 using Qorv.Meta.Unlocks;
 

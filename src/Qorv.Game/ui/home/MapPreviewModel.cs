@@ -2,7 +2,6 @@ using System.Globalization;
 using Qorv.Engine.Diagnostics;
 using Qorv.App;
 using Qorv.Data;
-using Qorv.Localization;
 
 namespace Qorv.UI;
 

@@ -1,6 +1,5 @@
 using Qorv.Engine.Platform;
 using Qorv.App;
-using Qorv.Localization;
 
 namespace Qorv.UI;
 

@@ -2,7 +2,6 @@ using Qorv.Engine.Events;
 using Qorv.Engine.Scene;
 using Qorv.Engine.UI;
 using Qorv.App;
-using Qorv.Localization;
 
 namespace Qorv.UI;
 

@@ -1,7 +1,6 @@
 using Qorv.Engine.Scene;
 using Qorv.Engine.Text;
 using Qorv.Engine.UI;
-using Qorv.Data;
 using Qorv.UI;
 
 namespace Qorv.Localization;

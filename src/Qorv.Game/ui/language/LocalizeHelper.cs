@@ -1,7 +1,6 @@
 using Qorv.Engine.Events;
 using Qorv.Engine.Scene;
 using Qorv.Engine.UI;
-using Qorv.UI;
 
 namespace Qorv.Localization;
 

@@ -5,7 +5,6 @@ using Qorv.Engine.Scene;
 using Qorv.Engine.Text;
 using Qorv.Engine.UI;
 using Qorv.App;
-using Qorv.Localization;
 
 namespace Qorv.UI;
 

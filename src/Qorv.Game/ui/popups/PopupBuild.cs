@@ -2,8 +2,6 @@ using System.Numerics;
 using Qorv.Engine.Rendering;
 using Qorv.Engine.Scene;
 using Qorv.Engine.UI;
-using Qorv.Data;
-using Qorv.Localization;
 
 namespace Qorv.UI;
 

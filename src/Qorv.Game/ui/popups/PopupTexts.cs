@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Text;
 using Qorv.App;
-using Qorv.Localization;
 
 namespace Qorv.UI;
 

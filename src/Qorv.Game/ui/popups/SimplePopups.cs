@@ -7,7 +7,6 @@ using Qorv.Engine.Timing;
 using Qorv.Engine.UI;
 using Qorv.App;
 using Qorv.Data;
-using Qorv.Localization;
 
 namespace Qorv.UI;
 

@@ -4,7 +4,6 @@ using Qorv.Engine.Scene;
 using Qorv.Engine.Tweening;
 using Qorv.Engine.UI;
 using Qorv.App;
-using Qorv.Data;
 
 namespace Qorv.UI;
 

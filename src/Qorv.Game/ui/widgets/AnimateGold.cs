@@ -3,7 +3,6 @@ using Qorv.Engine.Scene;
 using Qorv.Engine.Tweening;
 using Qorv.Engine.UI;
 using Qorv.App;
-using Qorv.Localization;
 
 namespace Qorv.UI;
 

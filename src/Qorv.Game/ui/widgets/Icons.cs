@@ -2,9 +2,7 @@ using System.Globalization;
 using Qorv.Engine.Atlas;
 using Qorv.Engine.Hosting;
 using Qorv.App;
-using Qorv.Battle.Units;
 using Qorv.Data;
-using Qorv.Localization;
 
 namespace Qorv.UI;
 

@@ -2,7 +2,6 @@ using System.Globalization;
 using Qorv.Engine.Scene;
 using Qorv.Engine.UI;
 using Qorv.App;
-using Qorv.Data;
 
 namespace Qorv.UI;
 

@@ -4,8 +4,6 @@ using Qorv.Engine.Scene;
 using Qorv.Engine.Text;
 using Qorv.Engine.UI;
 using Qorv.App;
-using Qorv.Battle.Units;
-using Qorv.Localization;
 
 namespace Qorv.UI;
 

@@ -1,6 +1,5 @@
 using Qorv.App;
 using Qorv.Data;
-using Qorv.Localization;
 
 namespace Qorv.UI;
 

@@ -2,7 +2,6 @@ using Qorv.Engine.Events;
 using Qorv.App;
 using Qorv.Battle.Units;
 using Qorv.Data;
-using Qorv.Localization;
 using Qorv.Meta.Shop;
 
 namespace Qorv.Battle.Abilities;

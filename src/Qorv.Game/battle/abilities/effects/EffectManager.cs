@@ -1,7 +1,6 @@
 using System.Globalization;
 using Qorv.App;
 using Qorv.Data;
-using Qorv.Localization;
 using Qorv.Meta.Shop;
 
 namespace Qorv.Battle.Abilities;

@@ -1,6 +1,4 @@
 using Qorv.Engine.Timing;
-using Qorv.Data;
-using Qorv.Localization;
 
 namespace Qorv.Battle.Abilities;
 

@@ -1,5 +1,4 @@
 using Qorv.Data;
-using Qorv.Localization;
 
 namespace Qorv.Battle.Abilities;
 

@@ -1,8 +1,6 @@
 using Qorv.Engine.Diagnostics;
 using Qorv.App;
-using Qorv.Battle.Units;
 using Qorv.Data;
-using Qorv.Localization;
 
 namespace Qorv.Battle.Abilities;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Qorv.App;
 using Qorv.Data;
-using Qorv.Localization;
 
 namespace Qorv.Battle.Abilities;
 

@@ -1,8 +1,6 @@
 using Qorv.Engine.Events;
 using Qorv.Localization;
 using Qorv.App;
-using Qorv.Battle.Abilities;
-using Qorv.Battle.Units;
 using Qorv.Data;
 using Qorv.Meta.Engagement;
 using Qorv.UI;

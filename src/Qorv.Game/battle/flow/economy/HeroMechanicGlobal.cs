@@ -1,9 +1,7 @@
 using Qorv.Engine.Scene;
 using Qorv.App;
 using Qorv.Battle.Abilities;
-using Qorv.Battle.Units;
 using Qorv.Data;
-using Qorv.Localization;
 
 namespace Qorv.Battle.Flow;
 

@@ -2,10 +2,8 @@ using System.Numerics;
 using Qorv.Engine.Scene;
 using Qorv.Engine.World;
 using Qorv.App;
-using Qorv.Battle.Abilities;
 using Qorv.Battle.Units;
 using Qorv.Data;
-using Qorv.Localization;
 using Qorv.UI;
 
 namespace Qorv.Battle.Flow;

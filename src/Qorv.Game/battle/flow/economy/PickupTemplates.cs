@@ -4,7 +4,6 @@ using Qorv.Engine.World;
 using Qorv.App;
 using Qorv.Battle.Units;
 using Qorv.Data;
-using Qorv.Localization;
 
 namespace Qorv.Battle.Flow;
 

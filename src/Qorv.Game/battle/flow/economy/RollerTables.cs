@@ -1,7 +1,5 @@
 using Qorv.App;
-using Qorv.Battle.Units;
 using Qorv.Data;
-using Qorv.Localization;
 
 namespace Qorv.Battle.Flow;
 

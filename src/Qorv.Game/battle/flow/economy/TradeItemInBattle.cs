@@ -3,7 +3,6 @@ using Qorv.Engine.Events;
 using Qorv.Engine.Scene;
 using Qorv.Localization;
 using Qorv.App;
-using Qorv.Battle.Abilities;
 using Qorv.Battle.Units;
 using Qorv.Data;
 using Qorv.Meta.Tutorial;

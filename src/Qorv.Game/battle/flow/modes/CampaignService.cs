@@ -2,7 +2,6 @@ using Qorv.Engine.Diagnostics;
 using Qorv.App;
 using Qorv.Battle.Units;
 using Qorv.Data;
-using Qorv.Localization;
 using Qorv.Meta.Inventory;
 using Qorv.UI;
 

@@ -1,7 +1,6 @@
 using System.Text.Json.Serialization;
 using Qorv.App;
 using Qorv.Data;
-using Qorv.Localization;
 using Qorv.Services;
 
 namespace Qorv.Battle.Flow;

@@ -9,7 +9,6 @@ using Qorv.App;
 using Qorv.Battle.Abilities;
 using Qorv.Battle.Units;
 using Qorv.Data;
-using Qorv.Localization;
 using Qorv.Meta.Inventory;
 using Qorv.UI;
 

@@ -7,7 +7,6 @@ using Qorv.Engine.Timing;
 using Qorv.Engine.UI;
 using Qorv.Localization;
 using Qorv.App;
-using Qorv.Battle.Units;
 using Qorv.UI;
 
 namespace Qorv.Battle.Flow;

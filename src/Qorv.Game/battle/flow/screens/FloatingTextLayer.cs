@@ -7,7 +7,6 @@ using Qorv.Engine.Timing;
 using Qorv.Engine.UI;
 using Qorv.App;
 using Qorv.Battle.Abilities;
-using Qorv.Localization;
 using Qorv.UI;
 
 namespace Qorv.Battle.Flow;

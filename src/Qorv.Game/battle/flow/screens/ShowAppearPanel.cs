@@ -2,7 +2,6 @@ using System.Numerics;
 using Qorv.Engine.Scene;
 using Qorv.Engine.Timing;
 using Qorv.Engine.UI;
-using Qorv.Localization;
 using Qorv.UI;
 
 namespace Qorv.Battle.Flow;

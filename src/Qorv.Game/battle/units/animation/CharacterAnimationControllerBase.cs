@@ -6,8 +6,6 @@ using Qorv.Engine.World;
 using Qorv.Engine.Tasks;
 using Qorv.Engine.Timing;
 using Qorv.App;
-using Qorv.Battle.Abilities;
-using Qorv.Localization;
 
 namespace Qorv.Battle.Units;
 

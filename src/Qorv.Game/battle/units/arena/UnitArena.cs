@@ -7,7 +7,6 @@ using Qorv.Engine.Scene;
 using Qorv.App;
 using Qorv.Battle.Flow;
 using Qorv.Data;
-using Qorv.Localization;
 using Qorv.Services;
 
 namespace Qorv.Battle.Units;

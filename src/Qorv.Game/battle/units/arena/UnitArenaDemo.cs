@@ -4,8 +4,6 @@ using Qorv.Engine.Scene;
 using Qorv.Engine.Timing;
 using Qorv.App;
 using Qorv.Battle.Flow;
-using Qorv.Data;
-using Qorv.Localization;
 using Qorv.UI;
 
 namespace Qorv.Battle.Units;

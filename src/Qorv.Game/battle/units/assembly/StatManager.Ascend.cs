@@ -1,6 +1,5 @@
 using Qorv.App;
 using Qorv.Data;
-using Qorv.Localization;
 using Qorv.Meta.Inventory;
 
 namespace Qorv.Battle.Units;

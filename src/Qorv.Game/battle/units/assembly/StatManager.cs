@@ -2,7 +2,6 @@ using System.Globalization;
 using Qorv.Engine.Diagnostics;
 using Qorv.App;
 using Qorv.Data;
-using Qorv.Localization;
 using Qorv.Meta.Inventory;
 using Qorv.Meta.Shop;
 

@@ -1,5 +1,4 @@
 using Qorv.App;
-using Qorv.Localization;
 
 namespace Qorv.Battle.Units;
 

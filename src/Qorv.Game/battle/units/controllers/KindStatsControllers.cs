@@ -2,10 +2,8 @@ using System.Globalization;
 using Qorv.Engine.Events;
 using Qorv.Engine.Timing;
 using Qorv.App;
-using Qorv.Battle.Abilities;
 using Qorv.Battle.Flow;
 using Qorv.Data;
-using Qorv.Localization;
 using Qorv.Meta.Inventory;
 
 namespace Qorv.Battle.Units;

@@ -2,7 +2,6 @@ using Qorv.Engine.Animation;
 using Qorv.Engine.Drawing;
 using Qorv.Engine.Scene;
 using Qorv.Engine.World;
-using Qorv.Localization;
 
 namespace Qorv.Battle.Units;
 

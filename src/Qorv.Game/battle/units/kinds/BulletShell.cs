@@ -2,7 +2,6 @@ using System.Numerics;
 using Qorv.Engine.Scene;
 using Qorv.Engine.Timing;
 using Qorv.Battle.Flow;
-using Qorv.Localization;
 
 namespace Qorv.Battle.Units;
 

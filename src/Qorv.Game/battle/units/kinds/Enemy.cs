@@ -5,8 +5,6 @@ using Qorv.Engine.World;
 using Qorv.App;
 using Qorv.Battle.Abilities;
 using Qorv.Battle.Flow;
-using Qorv.Data;
-using Qorv.Localization;
 using Qorv.Meta.Engagement;
 
 namespace Qorv.Battle.Units;

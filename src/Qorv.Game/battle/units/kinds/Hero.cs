@@ -5,7 +5,6 @@ using Qorv.App;
 using Qorv.Battle.Abilities;
 using Qorv.Battle.Flow;
 using Qorv.Data;
-using Qorv.Localization;
 
 namespace Qorv.Battle.Units;
 

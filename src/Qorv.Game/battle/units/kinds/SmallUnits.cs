@@ -4,7 +4,6 @@ using Qorv.Engine.Scene;
 using Qorv.App;
 using Qorv.Battle.Abilities;
 using Qorv.Battle.Flow;
-using Qorv.Localization;
 
 namespace Qorv.Battle.Units;
 

@@ -1,6 +1,4 @@
 using Qorv.Battle.Abilities;
-using Qorv.Data;
-using Qorv.Localization;
 
 namespace Qorv.Battle.Units;
 

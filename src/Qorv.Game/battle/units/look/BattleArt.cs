@@ -7,8 +7,6 @@ using Qorv.Engine.Particles;
 using Qorv.Engine.Rendering;
 using Qorv.Engine.Scene;
 using Qorv.App;
-using Qorv.Data;
-using Qorv.Localization;
 
 namespace Qorv.Battle.Units;
 

@@ -3,7 +3,6 @@ using Qorv.Engine.Timing;
 using Qorv.App;
 using Qorv.Battle.Flow;
 using Qorv.Data;
-using Qorv.Localization;
 
 namespace Qorv.Battle.Units;
 

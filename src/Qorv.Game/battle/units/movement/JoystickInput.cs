@@ -3,7 +3,6 @@ using Qorv.Engine.Scene;
 using EngineInput = Qorv.Engine.Input.Input;
 using Qorv.App;
 using Qorv.Battle.Flow;
-using Qorv.Localization;
 
 namespace Qorv.Battle.Units;
 

@@ -7,7 +7,6 @@ using EngineInput = Qorv.Engine.Input.Input;
 using Qorv.App;
 using Qorv.Battle.Flow;
 using Qorv.Data;
-using Qorv.Localization;
 
 namespace Qorv.Battle.Units;
 

@@ -6,8 +6,6 @@ using Qorv.Engine.World;
 using Qorv.App;
 using Qorv.Battle.Abilities;
 using Qorv.Battle.Flow;
-using Qorv.Data;
-using Qorv.Localization;
 
 namespace Qorv.Battle.Units;
 

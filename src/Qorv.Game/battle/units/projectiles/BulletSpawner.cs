@@ -3,7 +3,6 @@ using Qorv.Engine.Scene;
 using Qorv.App;
 using Qorv.Battle.Abilities;
 using Qorv.Data;
-using Qorv.Localization;
 
 namespace Qorv.Battle.Units;
 

@@ -2,8 +2,6 @@ using System.Numerics;
 using Qorv.Engine.Scene;
 using Qorv.Engine.World;
 using Qorv.App;
-using Qorv.Data;
-using Qorv.Localization;
 
 namespace Qorv.Battle.Units;
 

@@ -1,5 +1,3 @@
-using Qorv.Data;
-using Qorv.Localization;
 
 namespace Qorv.Battle.Units;
 

@@ -1,4 +1,3 @@
-using Qorv.Localization;
 
 namespace Qorv.Battle.Units;
 

@@ -1,6 +1,5 @@
 using Qorv.Engine.Diagnostics;
 using Qorv.App;
-using Qorv.Localization;
 
 namespace Qorv.Battle.Units;
 

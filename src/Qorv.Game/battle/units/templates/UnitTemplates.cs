@@ -3,7 +3,6 @@ using Qorv.Engine.Scene;
 using Qorv.Engine.World;
 using Qorv.App;
 using Qorv.Data;
-using Qorv.Localization;
 
 namespace Qorv.Battle.Units;
 

@@ -1,6 +1,5 @@
 using System.Globalization;
 using Qorv.Engine.Diagnostics;
-using Qorv.Data;
 
 namespace Qorv.CsvTools;
 

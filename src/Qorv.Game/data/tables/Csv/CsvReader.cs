@@ -2,7 +2,6 @@ using System.Collections.Concurrent;
 using System.Globalization;
 using System.Reflection;
 using System.Text;
-using Qorv.Data;
 
 namespace Qorv.CsvTools;
 

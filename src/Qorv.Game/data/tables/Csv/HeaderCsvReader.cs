@@ -1,5 +1,4 @@
 using System.Text.RegularExpressions;
-using Qorv.Data;
 
 namespace Qorv.CSVReader;
 

@@ -4,7 +4,6 @@ using Qorv.Engine.Tasks;
 using Qorv.Engine.Timing;
 using Qorv.Engine.Tweening;
 using Qorv.Engine.UI;
-using Qorv.Data;
 
 namespace Qorv.UI;
 

@@ -6,7 +6,6 @@ using Qorv.Engine.Timing;
 using Qorv.Engine.UI;
 using Qorv.Localization;
 using Qorv.App;
-using Qorv.Battle.Abilities;
 using Qorv.Battle.Units;
 using Qorv.Data;
 using Qorv.Meta.Engagement;
