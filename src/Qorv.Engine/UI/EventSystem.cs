@@ -46,7 +46,7 @@ public interface IScrollHandler { void OnScroll(PointerEventData eventData); }
 /// press goes to the top-most element under the pointer that takes raycasts, from the top canvas
 /// down, using the placement that was drawn last frame (what the player saw). Handlers are looked
 /// up from the hit element towards the root. A click needs press and release on the same object; a
-/// drag starts once the pointer moved <see cref="dragThreshold"/> units, and when the dragged object
+/// drag starts once the pointer moved <see cref="DragThreshold"/> units, and when the dragged object
 /// is not the pressed one (a button in a scroll view) the press is cancelled without a click.
 /// </summary>
 public static class EventSystem
@@ -57,7 +57,7 @@ public static class EventSystem
     private static Hosting.GameLoop? s_loop;
 
     /// <summary>Design units the pointer must travel before a drag begins.</summary>
-    public static float dragThreshold { get; } = 10f;
+    public const float DragThreshold = 10f;
 
     /// <summary>The element currently under the pointer that was hit at the last press, for tests and tools.</summary>
     public static GameObject? lastPressed { get; private set; }
@@ -124,7 +124,7 @@ public static class EventSystem
         {
             d.delta = pos - d.position;
             d.position = pos;
-            if (d.pointerDrag.IsLive() && !d.dragging && Vector2.Distance(pos, d.pressPosition) >= dragThreshold)
+            if (d.pointerDrag.IsLive() && !d.dragging && Vector2.Distance(pos, d.pressPosition) >= DragThreshold)
             {
                 d.dragging = true;
                 ExecuteOn<IBeginDragHandler>(d.pointerDrag!, d, static (h, e) => h.OnBeginDrag(e));
