@@ -2,6 +2,7 @@ using Qorv.Engine.Events;
 using Qorv.Engine.Hosting;
 using Qorv.Engine.Timing;
 using Qorv.App;
+using Qorv.Battle.Abilities;
 using Qorv.Battle.Flow;
 using Qorv.Battle.Units;
 
@@ -15,12 +16,12 @@ public sealed class BattleContextTests : IDisposable
 
     public void Dispose() => host.Dispose();
 
-    private sealed class Probe(string name, List<string> calls, Action<Probe>? during = null) : IBattleStep
+    private sealed class Probe(string name, List<string> calls, Action<Probe>? during = null) : IAbilityTick
     {
-        public int BattleSlot { get; set; } = -1;
+        public int TickSlot { get; set; } = -1;
         public readonly string Name = name;
 
-        public void BattleStep()
+        public void Tick(float scaledDelta, float unscaledDelta)
         {
             calls.Add(Name);
             during?.Invoke(this);

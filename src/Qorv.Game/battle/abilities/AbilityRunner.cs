@@ -1,3 +1,4 @@
+using Qorv.Engine.Diagnostics;
 using Qorv.App;
 
 namespace Qorv.Battle.Abilities;
@@ -37,7 +38,9 @@ public sealed class AbilityRunner
 
     public void Add(IAbilityTick tick)
     {
-        if (tick.TickSlot >= 0) return;
+        // A copy of a registered object carries its original's slot: only a slot that holds this hook counts.
+        int known = tick.TickSlot;
+        if (known >= 0 && known < count && ReferenceEquals(slots[known], tick)) return;
         if (count == slots.Length) Array.Resize(ref slots, slots.Length * 2);
         tick.TickSlot = count;
         slots[count++] = tick;
@@ -70,7 +73,12 @@ public sealed class AbilityRunner
         try
         {
             int end = count;
-            for (int i = 0; i < end; i++) slots[i]?.Tick(scaledDelta, unscaledDelta);
+            for (int i = 0; i < end; i++)
+            {
+                // One hook that throws is logged and the others still run.
+                try { slots[i]?.Tick(scaledDelta, unscaledDelta); }
+                catch (Exception ex) { Log.Exception(ex); }
+            }
         }
         finally
         {

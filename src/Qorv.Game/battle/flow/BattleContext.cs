@@ -1,5 +1,4 @@
 using System.Numerics;
-using Qorv.Engine.Diagnostics;
 using Qorv.Engine.Events;
 using Qorv.Engine.Randomness;
 using Qorv.Engine.Scene;
@@ -26,25 +25,18 @@ public enum BattlePhase
     Hud = 3,
 }
 
-/// <summary>Something the battle steps in one phase of its frame instead of its own Update.</summary>
-public interface IBattleStep
-{
-    /// <summary>Slot in its phase's list; -1 while not joined. Only the battle writes it.</summary>
-    int BattleSlot { get; set; }
-
-    void BattleStep();
-}
-
 /// <summary>A component the running battle steps in its phase while it is enabled.</summary>
-public abstract class BattleStepComponent : Component, IBattleStep
+public abstract class BattleStepComponent : Component, IAbilityTick
 {
-    public int BattleSlot { get; set; } = -1;
+    public int TickSlot { get; set; } = -1;
 
     protected abstract BattlePhase Phase { get; }
 
     protected override void OnEnable() => GameServices.Current.Battle.Join(Phase, this);
 
     protected override void OnDisable() => GameServices.Current.Battle.Leave(Phase, this);
+
+    void IAbilityTick.Tick(float scaledDelta, float unscaledDelta) => BattleStep();
 
     /// <summary>One frame of the component, in its phase of the battle's frame.</summary>
     public abstract void BattleStep();
@@ -63,10 +55,8 @@ public abstract class BattleStepComponent : Component, IBattleStep
 public sealed class BattleContext : IDisposable
 {
     private ModeBaseManager? manager;
-    private readonly IBattleStep?[][] phases = [new IBattleStep?[16], new IBattleStep?[64], new IBattleStep?[32], new IBattleStep?[8]];
-    private readonly int[] phaseCounts = new int[4];
-    private readonly int[] phaseHoles = new int[4];
-    private int runningPhase = -1;
+    // One runner per phase, in the order of BattlePhase.
+    private readonly AbilityRunner[] phases = [new(), new(), new(), new()];
 
     public BattleContext(int seed, bool running = true)
     {
@@ -77,6 +67,7 @@ public sealed class BattleContext : IDisposable
         FrameHooks = new ActionHooks(Frame);
         PhysicsHooks = new ActionHooks(Physics);
         if (!running) return;
+        BulletSource = new BulletSpawner();
         // Time stops while anyone holds the battle and runs at the game's speed when the last one lets go.
         Pause.Changed += static held => Time.timeScale = held ? 0f : GameManager.Instance?.speedGame ?? 1f;
         // Whoever sends "PauseGame" holds the battle until it sends "ResumeGame" (none given: one shared holder).
@@ -173,7 +164,7 @@ public sealed class BattleContext : IDisposable
     public MoverBatch Movers { get; } = new(256);
 
     /// <summary>The skills' pooled bullets.</summary>
-    public IAbilityBulletSource? BulletSource { get; set; } = new BulletSpawner();
+    public IAbilityBulletSource? BulletSource { get; set; }
 
     /// <summary>What falls when an enemy or tree dies.</summary>
     public IItemDropper? Dropper { get; set; }
@@ -193,43 +184,15 @@ public sealed class BattleContext : IDisposable
     // ---- the frame ----
 
     /// <summary>
-    /// Adds a component to a phase of the frame. O(1); one that joins during its own phase is stepped from the
-    /// next frame on, one that leaves during it is not stepped again.
+    /// Adds a hook to a phase of the frame. O(1); one that joins during its own phase is stepped from the next
+    /// frame on, one that leaves during it is not stepped again (the phases are ability runners).
     /// </summary>
-    public void Join(BattlePhase phase, IBattleStep step)
-    {
-        int p = (int)phase, slot = step.BattleSlot;
-        // A copy of a joined object carries its original's slot: only a slot that holds this step counts.
-        if (slot >= 0 && slot < phaseCounts[p] && ReferenceEquals(phases[p][slot], step)) return;
-        ref var list = ref phases[p];
-        if (phaseCounts[p] == list.Length) Array.Resize(ref list, list.Length * 2);
-        step.BattleSlot = phaseCounts[p];
-        list[phaseCounts[p]++] = step;
-    }
+    public void Join(BattlePhase phase, IAbilityTick step) => phases[(int)phase].Add(step);
 
-    public void Leave(BattlePhase phase, IBattleStep step)
-    {
-        int p = (int)phase, slot = step.BattleSlot;
-        var list = phases[p];
-        if (slot < 0 || slot >= phaseCounts[p] || !ReferenceEquals(list[slot], step)) return;
-        step.BattleSlot = -1;
-        if (runningPhase == p)
-        {
-            list[slot] = null;
-            phaseHoles[p]++;
-            return;
-        }
-        var last = list[--phaseCounts[p]];
-        list[phaseCounts[p]] = null;
-        if (slot < phaseCounts[p])
-        {
-            list[slot] = last;
-            last!.BattleSlot = slot;
-        }
-    }
+    public void Leave(BattlePhase phase, IAbilityTick step) => phases[(int)phase].Remove(step);
 
-    /// <summary>How many components a phase steps (tests).</summary>
-    public int CountIn(BattlePhase phase) => phaseCounts[(int)phase] - phaseHoles[(int)phase];
+    /// <summary>How many hooks a phase steps (tests).</summary>
+    public int CountIn(BattlePhase phase) => phases[(int)phase].Count;
 
     /// <summary>
     /// One battle frame, in this order: input (the stick), the manager's pass over skills, bullets and units
@@ -248,44 +211,7 @@ public sealed class BattleContext : IDisposable
     /// <summary>One physics step of the battle.</summary>
     public void PhysicsStep() => Physics.Step(Time.fixedDeltaTime, Time.fixedDeltaTime);
 
-    private void RunPhase(BattlePhase phase)
-    {
-        int p = (int)phase;
-        runningPhase = p;
-        try
-        {
-            var list = phases[p];
-            int end = phaseCounts[p];
-            for (int i = 0; i < end; i++)
-            {
-                var step = list[i];
-                if (step is null) continue;
-                try { step.BattleStep(); }
-                catch (Exception ex) { Log.Exception(ex); }
-            }
-        }
-        finally
-        {
-            runningPhase = -1;
-            if (phaseHoles[p] > 0) Compact(p);
-        }
-    }
-
-    private void Compact(int p)
-    {
-        var list = phases[p];
-        int write = 0, count = phaseCounts[p];
-        for (int read = 0; read < count; read++)
-        {
-            var s = list[read];
-            if (s is null) continue;
-            s.BattleSlot = write;
-            list[write++] = s;
-        }
-        Array.Clear(list, write, count - write);
-        phaseCounts[p] = write;
-        phaseHoles[p] = 0;
-    }
+    private void RunPhase(BattlePhase phase) => phases[(int)phase].Step(Time.deltaTime, Time.unscaledDeltaTime);
 
     /// <summary>The battle is left: the runners, sets, phases and pause let go of everything.</summary>
     public void Dispose()
@@ -299,15 +225,7 @@ public sealed class BattleContext : IDisposable
         Frame.Clear();
         Physics.Clear();
         ClearSets();
-        for (int p = 0; p < phases.Length; p++)
-        {
-            var list = phases[p];
-            for (int i = 0; i < phaseCounts[p]; i++)
-                if (list[i] is { } s) s.BattleSlot = -1;
-            Array.Clear(list);
-            phaseCounts[p] = 0;
-            phaseHoles[p] = 0;
-        }
+        foreach (var phase in phases) phase.Clear();
         Pause.ReleaseAll();
         Stick = Vector3.Zero;
         Dropper = null;
