@@ -51,8 +51,20 @@ public partial class ModeBaseManager
     {
         LogSeed();
         AddHero();
+        HideHomeBars();
         UIController.Instance.ShowAppearPanel();
         StartCoroutine(InitGameplay());
+    }
+
+    private static readonly string[] HomeBars = [ScreenIds.HomePanel, ScreenIds.TopHomePanel, ScreenIds.AccountPanel];
+
+    // Whatever path led here (the first play, Play, a resumed save, a replay), the home's bars and buttons never
+    // stay over the battle and its windows.
+    private static void HideHomeBars()
+    {
+        var ui = UIController.Instance;
+        foreach (var id in HomeBars)
+            if (ui.IsPanelOpen(id)) ui.HidePanel(id);
     }
 
     /// <summary>The battle draws from its own stream, seeded at its entry; the seed is logged so the run can be replayed.</summary>
