@@ -5,7 +5,7 @@ using Qorv.Tests.Tables;
 namespace Qorv.Tests.Flow;
 
 /// <summary>
-/// Damaged copies of the first map's tables, one cell or one file each: the validator refuses every one at its
+/// Damaged copies of the first map's and the units' tables, one cell or one file each: the validator refuses every one at its
 /// file, line and column, and a battle started over it anyway stops at its start with a logged data error naming
 /// the same place, instead of a timer on NaN, a loop that never ends or a quietly wrong number.
 /// </summary>
@@ -19,6 +19,11 @@ public sealed class DamagedTableTests
     private const string Drops = Map + "config/enemy_drop_value.csv";
     private const string Rewards = Map + "config/reward_map.csv";
     private const string MapData = Map + "map_0.csv";
+    // The units' own tables: the hero's health, a weapon's cooldown, a shot's speed, an enemy attack's cooldown.
+    private const string Heroes = "Configs/character_stats_collection.csv";
+    private const string Weapons = "Configs/weapon_stats_collection.csv";
+    private const string WeaponActions = "Configs/weapon_action_collection.csv";
+    private const string EnemyActions = "Configs/enemy_action_collection.csv";
     private const string Empty = "<empty>", HeaderOnly = "<header>";
 
     // File, line (from 1), column (the file's header name, null for a whole-file damage), the new cell.
@@ -46,6 +51,11 @@ public sealed class DamagedTableTests
         { Drops, 2, "number", "-50" },
         { Rewards, 2, "number", "-1000" },
         { MapData, 2, "total_wave", "50" },
+        { Heroes, 2, "base_value", "NaN" },
+        { Weapons, 3, "base_value", "0" },
+        { Weapons, 3, "base_value", "NaN" },
+        { WeaponActions, 2, "value", "-12" },
+        { EnemyActions, 2, "value", "0" },
     };
 
     private static string Damage(string text, int line, string? column, string value)

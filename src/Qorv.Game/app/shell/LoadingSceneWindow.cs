@@ -159,7 +159,8 @@ public sealed class LoadingSceneWindow : AWindowController
         var parts = RecordBackup.TakeSetAside();
         if (parts.Count == 0) return;
         var format = L10n.Current.Get(TextKeys.Common.Category, TextKeys.Common.RecordSetAside);
-        var names = string.Join(", ", parts);
+        var names = string.Join(", ", parts.Select(SetAsideWords.KeyOf).Distinct()
+            .Select(static key => L10n.Current.Get(TextKeys.Common.Category, key)));
         UIController.Instance.ShowPopupNotification(format.Contains("{0}", StringComparison.Ordinal)
             ? string.Format(CultureInfo.InvariantCulture, format, names)
             : format + " (" + names + ")");

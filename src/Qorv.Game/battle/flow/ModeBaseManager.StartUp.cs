@@ -121,6 +121,8 @@ public partial class ModeBaseManager
         var worldFile = $"{ModeDataBase.ModesRoot}{mode.ModeName}/world_{worldId}";
         try
         {
+            // The units' and actions' own tables first: the battle reads them as it makes its units.
+            foreach (var (path, type) in TableValidator.GlobalTables) LoadResourceController.LoadTable(type, path);
             var world = mode.GetWorldMap(worldId);
             if (world?.WorldData is null) return new CsvError(worldFile, 1, 1, $"{mode.ModeName} world {worldId} has no world data");
             var map = world.GetDataMap(mapId);

@@ -244,7 +244,7 @@ public static class CsvReader
                 var ft = field.FieldType;
                 if (Plan.IsScalar(ft))
                 {
-                    if (!Columns.TryGetValue(field.Name, out var col)) { Fail(0, 0, "Key is not exist: " + field.Name); continue; }
+                    if (!Columns.TryGetValue(field.Name, out var col)) { Fail(0, 0, "the header has no column " + Qorv.Data.LoadResourceController.SnakeLower(field.Name)); continue; }
                     var cell = Cell(r, col);
                     if (cell.Length == 0) continue;
                     try
