@@ -105,4 +105,28 @@ public sealed class DamagedTableTests
         Assert.Contains(world.Errors, e => e.Contains("Data error") && e.Contains(place, StringComparison.Ordinal));
         Assert.Equal(0, world.Count(Qorv.App.GameEvents.CreateWave));
     }
+
+    [Fact]
+    public void TheDataErrorShowsTheStartUpErrorTextOverTheBattleAndItsAnswerLeavesForHome()
+    {
+        var (assets, place) = Damaged(Waves, 2, "wave_time", "NaN");
+        using var world = new BattleWorld(assets);
+        world.Host.ExpectLoggedErrors("Data error");
+        world.Host.ExpectLoggedErrors(Waves[..^4]);
+        int left = 0;
+        Qorv.Engine.Events.EventBus.AddListener(Qorv.App.GameEvents.LeaveGameplay, _ => left++);
+        // The way home loads the home scene; an empty one stands in.
+        if (!Qorv.Engine.Scene.SceneManager.IsRegistered(nameof(Qorv.App.SceneName.Home)))
+            Qorv.Engine.Scene.SceneManager.Register(nameof(Qorv.App.SceneName.Home), static () => { });
+
+        world.Start();
+        world.Host.RunFrames(5);
+
+        var ui = Qorv.UI.UIController.Instance;
+        Assert.Equal(Qorv.UI.ScreenIds.PopupConfirmWindow, ui.CurrentWindow?.ScreenId);
+        var question = (Qorv.UI.PopupConfirmProperties)ui.Frame!.windowLayer!.GetScreen(Qorv.UI.ScreenIds.PopupConfirmWindow)!.Record;
+        Assert.Contains($"{Waves}, line 2, column 2", question.message);
+        question.actionConfirm!();
+        Assert.Equal(1, left);
+    }
 }
