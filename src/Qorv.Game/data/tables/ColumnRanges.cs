@@ -156,9 +156,12 @@ public static class ColumnRanges
     }
 
     /// <summary>Null when the number is allowed, else what is wrong in the table's words.</summary>
-    public static string? Check(string file, string column, string? key, double value)
+    public static string? Check(string file, string column, string? key, double value) => CheckIn(TableOf(file), column, key, value);
+
+    /// <summary>As <see cref="Check"/> with the table name already worked out (<see cref="TableOf"/>).</summary>
+    public static string? CheckIn(string table, string column, string? key, double value)
     {
-        var range = For(TableOf(file), column, key);
+        var range = For(table, column, key);
         if (range.Holds(value)) return null;
         var what = key is null ? column : column + " of " + key;
         return double.IsFinite(value)

@@ -284,24 +284,30 @@ public static class CsvReader
         }
 
         // Numbers are checked against the declared ranges of the file's columns; a table made in code has no file.
+        private string? table;
+        private int[]? keyColumns;
+
         private string? OutOfRange(int r, int col, object? value)
         {
             if (file.Length == 0 || value is null) return null;
+            table ??= Qorv.Data.ColumnRanges.TableOf(file);
+            keyColumns ??= Array.ConvertAll(Qorv.Data.ColumnRanges.KeyColumns,
+                k => Columns.TryGetValue(ConvertSnakeCaseToCamelCase(k), out var c) ? c : -1);
             string? key = null;
-            foreach (var keyColumn in Qorv.Data.ColumnRanges.KeyColumns)
-                if (Columns.TryGetValue(ConvertSnakeCaseToCamelCase(keyColumn), out var k) && Cell(r, k) is { Length: > 0 } cell) { key = cell.Trim(); break; }
+            foreach (var k in keyColumns)
+                if (k >= 0 && Cell(r, k) is { Length: > 0 } cell) { key = cell.Trim(); break; }
             var column = rows[0][col];
             switch (value)
             {
-                case float f: return Qorv.Data.ColumnRanges.Check(file, column, key, f);
-                case int i: return Qorv.Data.ColumnRanges.Check(file, column, key, i);
-                case long l: return Qorv.Data.ColumnRanges.Check(file, column, key, l);
-                case double d: return Qorv.Data.ColumnRanges.Check(file, column, key, d);
+                case float f: return Qorv.Data.ColumnRanges.CheckIn(table, column, key, f);
+                case int i: return Qorv.Data.ColumnRanges.CheckIn(table, column, key, i);
+                case long l: return Qorv.Data.ColumnRanges.CheckIn(table, column, key, l);
+                case double d: return Qorv.Data.ColumnRanges.CheckIn(table, column, key, d);
                 case float[] fs:
-                    foreach (var f in fs) if (Qorv.Data.ColumnRanges.Check(file, column, key, f) is { } wrong) return wrong;
+                    foreach (var f in fs) if (Qorv.Data.ColumnRanges.CheckIn(table, column, key, f) is { } wrong) return wrong;
                     return null;
                 case int[] ints:
-                    foreach (var i in ints) if (Qorv.Data.ColumnRanges.Check(file, column, key, i) is { } wrong) return wrong;
+                    foreach (var i in ints) if (Qorv.Data.ColumnRanges.CheckIn(table, column, key, i) is { } wrong) return wrong;
                     return null;
                 default: return null;
             }
