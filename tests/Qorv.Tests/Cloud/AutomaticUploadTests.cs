@@ -109,4 +109,25 @@ public class AutomaticUploadTests : IDisposable
         world.Store.Hang = false;
         Assert.Equal("device-b", CloudOwner());
     }
+
+    [Fact]
+    public void Automatic_uploads_asked_together_over_a_hanging_store_wait_on_one_read_and_report_it_once()
+    {
+        a.Start();
+        a.Run(Task.CompletedTask);
+        world.Store.Hang = true;
+        a.Manager.OperationTimeout = TimeSpan.FromSeconds(1);
+        var gets = world.Store.Gets;
+        using var log = new Qorv.Tests.Services.LogCapture();
+        // A new day: the day's first upload is due as well as the forced one.
+        a.Records.book.FirstTimeSavedInDay = false;
+
+        var dayFirst = a.Manager.PushData(false, true, false, "none");
+        var forced = a.Manager.PushData(false, false, true, "none");
+        Assert.False(a.Run(dayFirst));
+        Assert.False(a.Run(forced));
+
+        Assert.Equal(gets + 1, world.Store.Gets);
+        Assert.Single(log.Lines, l => l.Message.Contains("could not be read to check whose it is"));
+    }
 }
