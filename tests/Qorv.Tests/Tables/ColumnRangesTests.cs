@@ -13,12 +13,13 @@ public sealed class ColumnRangesTests
     {
         { Waves, "wave_time", null, 30, null },
         { Waves, "wave_time", null, double.NaN, "wave_time must be a number, not NaN" },
-        { Waves, "wave_time", null, 1e9, "wave_time 1000000000 is out of range: 1 to 600" },
+        { Waves, "wave_time", null, 1e9, "wave_time 1E+09 is out of range: 1 to 600" },
         // A tree frequency of -1 means no trees: the range says so.
         { Waves, "tree_frequency", null, -1, null },
         { "Configs/core_game/game_mode/campaign/world_0/map_3/map_3.csv", "total_wave", null, 50, "total_wave 50 is out of range" },
         { "x/config/enemy_drop_value.csv", "number", null, -50, "never negative" },
         { "x/config/enemy_stats.csv", "base_value", "Hp", 0, "base_value of Hp 0 is out of range" },
+        { "x/config/enemy_stats.csv", "base_value", "BaseDamage", 1e30, "base_value of BaseDamage 1E+30 is out of range: 0 to 100000" },
         // The same column of another stat follows its own rule: a negative speed is a penalty.
         { "x/config/enemy_stats.csv", "base_value", "MoveSpeed", -56, null },
         { "Configs/weapon_action_collection.csv", "value", "Speed", -12, "value of Speed -12" },

@@ -165,7 +165,7 @@ public static class ColumnRanges
         if (range.Holds(value)) return null;
         var what = key is null ? column : column + " of " + key;
         return double.IsFinite(value)
-            ? string.Create(CultureInfo.InvariantCulture, $"{what} {value:0.######} is out of range: {range.Describe()}")
+            ? string.Create(CultureInfo.InvariantCulture, $"{what} {(Math.Abs(value) < 1e7 ? value.ToString("0.######", CultureInfo.InvariantCulture) : value.ToString("G6", CultureInfo.InvariantCulture))} is out of range: {range.Describe()}")
             : string.Create(CultureInfo.InvariantCulture, $"{what} must be a number, not {value}: {range.Describe()}");
     }
 }
