@@ -43,6 +43,7 @@ internal static partial class ContentGenerator
             if (Directory.Exists(folder)) Directory.Delete(folder, true);
         }
         Globals(assetsRoot);
+        UpgradeRanks(assetsRoot);
         Campaign(assetsRoot);
         SmallMode(assetsRoot, "tower", "tower_floor_", 3, MoneyType.TowerTicket, 1, difficultyOffset: 2, waves: 5);
         SmallMode(assetsRoot, "trial_mode", "trial_preset_", 3, MoneyType.TrialTicket, 1, difficultyOffset: 1, waves: 8);
@@ -53,6 +54,39 @@ internal static partial class ContentGenerator
             Directory.CreateDirectory(dir);
             var keep = Path.Combine(dir, ".keep");
             if (!File.Exists(keep)) File.WriteAllText(keep, "");
+        }
+    }
+
+    // ---------------------------------------------------------------- upgrades
+
+    // Ten levels per weapon and artifact: copies and gold rise so the first levels come within a few battles and
+    // the last take a long collection; each level adds a little of what the item is for.
+    private static readonly int[] UpgradeCopies = { 1, 2, 3, 4, 5, 6, 8, 10, 12, 0 };
+    private static readonly int[] UpgradeGold = { 0, 200, 500, 900, 1400, 2000, 2800, 3700, 4800, 6000 };
+
+    private static void UpgradeRanks(string root)
+    {
+        var header = new[] { "id", "rank", "level", "fragment_require", "money_type", "money_value", "stat_type", "value_type", "base_value" };
+        var weapons = new CsvTable(header);
+        foreach (var w in Weapons)
+            RankRows(weapons, w.Id, w.Id < 6 ? Rarity.Common : w.Id < 11 ? Rarity.Uncommon : Rarity.Rare, StatType.BaseDamage, StatValueType.Percent, 5f);
+        weapons.Write(root, "Configs/feature/upgrade/weapon_rank_collection");
+        var artifacts = new CsvTable(header);
+        foreach (var a in Artifacts)
+            RankRows(artifacts, a.Id, a.Id < 10 ? Rarity.Common : a.Id < 15 ? Rarity.Uncommon : Rarity.Rare, StatType.Hp, StatValueType.Raw, 4f);
+        artifacts.Write(root, "Configs/feature/upgrade/artifact_rank_collection");
+    }
+
+    private static void RankRows(CsvTable table, int id, Rarity rank, StatType stat, StatValueType kind, float perLevel)
+    {
+        for (int level = 0; level < UpgradeCopies.Length; level++)
+        {
+            var cells = new List<(string, object?)>();
+            if (level == 0) { cells.Add(("id", id)); cells.Add(("rank", rank)); }
+            cells.Add(("level", level)); cells.Add(("fragment_require", UpgradeCopies[level]));
+            cells.Add(("money_type", MoneyType.Gold)); cells.Add(("money_value", UpgradeGold[level]));
+            cells.Add(("stat_type", stat)); cells.Add(("value_type", kind)); cells.Add(("base_value", perLevel * level));
+            table.Row(cells.ToArray());
         }
     }
 
@@ -205,7 +239,7 @@ internal static partial class ContentGenerator
         var heroStats = new CsvTable(StatsHeader);
         var heroItems = new CsvTable("id", "weapon_slot", "artifact_slot", "weapon_id_lock", "rarity", "weapon_id_recommend", "rank",
             "weapon_start", "weapon_rarity", "item_start", "item_rarity");
-        var heroPurchase = new CsvTable("id", "order", "name", "skin_name", "unlock_type", "unlock_value");
+        var heroPurchase = new CsvTable("id", "order", "name", "skin_name", "unlock_type", "unlock_value", "product_id", "price_text");
         var hidden = new CsvTable("hero_id", "stat_type", "value_type", "base_value");
         foreach (var h in Heroes)
         {
@@ -355,7 +389,7 @@ internal static partial class ContentGenerator
 
         // Pets and NPCs.
         var petStats = new CsvTable(StatsHeader);
-        var petPurchase = new CsvTable("id", "order", "name", "skin_name", "unlock_type", "unlock_value");
+        var petPurchase = new CsvTable("id", "order", "name", "skin_name", "unlock_type", "unlock_value", "product_id", "price_text");
         var petActions = new CsvTable(ActionHeader);
         string[] pets = { "pup", "owl", "drake" };
         for (int p = 0; p < pets.Length; p++)

@@ -7,6 +7,9 @@ using Qorv.UI;
 
 namespace Qorv.App;
 
+/// <summary>Keys of the ad-watch counters: currency packs under their currency, hero unlocks as "UnlockCharacter_{id}".</summary>
+public enum CountAdsType { None = 0, GoldPack = 1, GemPack = 2, StaminaPack = 3, UnlockCharacter = 4, TicketTrialPack = 5, TicketTower = 6 }
+
 /// <summary>
 /// Rewarded videos. This desktop build has no ad network: a video is a full-screen in-game advertisement with a
 /// countdown of <see cref="VideoSeconds"/> seconds of real time and a close button. Watching it to the end is a
