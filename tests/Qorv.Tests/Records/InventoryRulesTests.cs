@@ -252,3 +252,45 @@ public class InventoryRulesTests : RecordsTestBase
         Assert.All(SandboxStore.Read(), t => Assert.True(t.granted));
     }
 }
+
+/// <summary>The ascension hints and the texts of the ascension rows.</summary>
+public class WeaponAscendTests : RecordsTestBase
+{
+    [Fact]
+    public void ALitHintStaysLitUntilForcedOffAndSurvivesARestart()
+    {
+        var hints = Record<PlayerWeaponAscend>();
+        hints.SetNotification(3, true);
+        hints.SetNotification(3, false);
+        Assert.True(hints.IsNotification(3));
+        Assert.False(hints.IsNotification(4));
+
+        Rebuild();
+        Assert.True(Record<PlayerWeaponAscend>().IsNotification(3));
+        Record<PlayerWeaponAscend>().ForceSetNotification(3, false);
+        Assert.False(Record<PlayerWeaponAscend>().IsNotification(3));
+    }
+
+    [Theory]
+    [InlineData(WeaponAscendType.BonusStat, "6,3", "3")]
+    [InlineData(WeaponAscendType.BonusStatWeaponType, "0,1,5", "1")]
+    public void AnAscensionRowReadsItsValueStatAndFamily(WeaponAscendType kind, string values, string number)
+    {
+        var parts = values.Split(',').Select(float.Parse).ToArray();
+        var row = new WeaponAscendLevelConfig
+        {
+            weaponAscendType = kind,
+            weaponAscendParams = parts.Select((v, i) => new WeaponAscendParamConfig { param = (ParamWeaponAscendType)i, value = v }).ToArray(),
+        };
+        var describer = WeaponAscendFactory.Get(kind)!;
+        describer.AscendConfig = row;
+        GameServices.Current.Localize = static (category, key) =>
+            category + "/" + key + (key == "bonus_stat_weapon_type" ? ":{0}|{1}|{2}" : key == "bonus_stat" ? ":{0}|{1}" : "");
+
+        var text = describer.GetLocalize();
+
+        Assert.StartsWith("ascend/" + (kind == WeaponAscendType.BonusStat ? "bonus_stat:" : "bonus_stat_weapon_type:"), text);
+        Assert.Contains(">" + number + "</color>", text);
+        if (kind == WeaponAscendType.BonusStatWeaponType) Assert.EndsWith("|effect/weapon_type_5", text);
+    }
+}

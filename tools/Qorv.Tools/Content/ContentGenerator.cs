@@ -1,6 +1,7 @@
 using Qorv.App;
 using Qorv.Battle.Abilities;
 using Qorv.Data;
+using Qorv.Meta.Inventory;
 
 namespace Qorv.Tools.Content;
 
@@ -75,6 +76,29 @@ internal static partial class ContentGenerator
         foreach (var a in Artifacts)
             RankRows(artifacts, a.Id, a.Id < 10 ? Rarity.Common : a.Id < 15 ? Rarity.Uncommon : Rarity.Rare, StatType.Hp, StatValueType.Raw, 4f);
         artifacts.Write(root, "Configs/feature/upgrade/artifact_rank_collection");
+
+        // Ascension: a weapon's third level sharpens its aim, its sixth strengthens its whole family, its ninth
+        // its own damage kind.
+        var ascend = new CsvTable("id", "level", "weapon_ascend_type", "param", "value");
+        foreach (var w in Weapons)
+        {
+            AscendRow(ascend, w.Id, 2, WeaponAscendType.BonusStat, (ParamWeaponAscendType.StatType, (float)StatType.CriticalChance), (ParamWeaponAscendType.StatValue, 3f));
+            AscendRow(ascend, null, 5, WeaponAscendType.BonusStatWeaponType, (ParamWeaponAscendType.StatType, (float)StatType.BaseDamage), (ParamWeaponAscendType.StatValue, 1f), (ParamWeaponAscendType.WeaponType, (float)w.Type));
+            AscendRow(ascend, null, 8, WeaponAscendType.BonusStat, (ParamWeaponAscendType.StatType, (float)w.DamageType), (ParamWeaponAscendType.StatValue, 2f));
+        }
+        ascend.Write(root, "Configs/weapon_ascend_collection");
+    }
+
+    private static void AscendRow(CsvTable table, int? id, int level, WeaponAscendType kind, params (ParamWeaponAscendType Param, float Value)[] values)
+    {
+        for (int i = 0; i < values.Length; i++)
+        {
+            var cells = new List<(string, object?)>();
+            if (i == 0 && id is { } weapon) cells.Add(("id", weapon));
+            if (i == 0) { cells.Add(("level", level)); cells.Add(("weapon_ascend_type", kind)); }
+            cells.Add(("param", values[i].Param)); cells.Add(("value", values[i].Value));
+            table.Row(cells.ToArray());
+        }
     }
 
     private static void RankRows(CsvTable table, int id, Rarity rank, StatType stat, StatValueType kind, float perLevel)

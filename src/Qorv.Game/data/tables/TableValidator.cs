@@ -56,6 +56,7 @@ public sealed partial class TableValidator
         ("Configs/stamina_config_collection", typeof(StaminaConfigCollection)),
         ("Configs/feature/upgrade/weapon_rank_collection", typeof(Qorv.Meta.Inventory.ItemRankCollection)),
         ("Configs/feature/upgrade/artifact_rank_collection", typeof(Qorv.Meta.Inventory.ItemRankCollection)),
+        ("Configs/weapon_ascend_collection", typeof(Qorv.Meta.Inventory.WeaponAscendCollection)),
     };
 
     /// <summary>Modes that must ship; the others are checked when their folder exists.</summary>

@@ -20,6 +20,13 @@ public sealed class InventoryState
     private const string AdPlacementHero = "hero";
 
     private bool started;
+    // One count for every inventory of the process, so a reader never mistakes a new inventory's count for an old one.
+    private static int weaponChanges;
+
+    /// <summary>Changes whenever an owned weapon is gained, lost or upgraded; the ascension bonuses rebuild on it.</summary>
+    public int WeaponVersion { get; private set; } = Interlocked.Increment(ref weaponChanges);
+
+    internal void WeaponsChanged() => WeaponVersion = Interlocked.Increment(ref weaponChanges);
     private ItemRankCollection? weaponRanks, artifactRanks;
 
     private PlayerInventory Record
@@ -162,6 +169,7 @@ public sealed class InventoryState
         Wallet.SubOne(moneyType, price, SourceInventory, "upgrade_item");
         Record.RemoveItem(item.type, item.id, copies, "", "");
         item.level++;
+        if (item.type == ResourceType.Weapon) WeaponsChanged();
         PublisherService.NotifyListener(SubjectType.UpgradeItem, 1);
         Qorv.Engine.Events.EventBus.Emit(GameEvents.UpgradeItem, item);
         Wallet.Save();
@@ -325,6 +333,7 @@ public static class InventoryService
     public static List<ItemResource> GetOwnerItems(ResourceType type) => State.GetOwnerItems(type);
     public static List<ItemResource> ValidateRarityItem(List<ItemResource> items) => State.ValidateRarityItem(items);
     public static List<ItemResource> GetItemInventory() => State.GetItemInventory();
+    public static int WeaponVersion => State.WeaponVersion;
 
     public static int GetLevelUpgrade(ItemResource item) => State.GetLevelUpgrade(item);
     public static int GetNumberHave(ItemResource item) => State.GetNumberHave(item);

@@ -111,6 +111,7 @@ public sealed class PlayerInventory : DataPlayerBase<PlayerInventorySaveLoad>
     {
         var key = Utils.GetKeyItem(entry.type, entry.id);
         data.AddSpent(key, number);
+        if (entry.type == ResourceType.Weapon) GameServices.Current.Inventory.WeaponsChanged();
         var idText = entry.id.ToString(CultureInfo.InvariantCulture);
         TrackingManager.Instance.TrackingSpendResource(RecordJson.EnumNames<ResourceType>.Name(entry.type), idText, idText,
             source, sourceId, number, remaining, data.GetTotalSpent(key));
@@ -207,6 +208,7 @@ public sealed class PlayerInventory : DataPlayerBase<PlayerInventorySaveLoad>
         else
             TrackingManager.Instance.TrackingEarnResource(category, idText, idText, source, sourceId, number, reference.number, data.GetTotalEarn(key));
         EmitEvent(resourceType, id);
+        if (resourceType == ResourceType.Weapon) GameServices.Current.Inventory.WeaponsChanged();
         Save();
     }
 }
