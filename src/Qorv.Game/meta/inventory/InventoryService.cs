@@ -122,6 +122,9 @@ public sealed class InventoryState
         _ => throw new ArgumentOutOfRangeException(nameof(type), type, "only weapons and artifacts have ranks"),
     };
 
+    /// <summary>The rank grade of a weapon or artifact; nothing when it has no rank row.</summary>
+    public Rarity? Rank(ResourceType type, int id) => GetRank(type, id)?.rank;
+
     public int GetLevelUpgrade(ItemResource item) => Record.GetItem(item.type, item.id)?.level ?? 0;
 
     public int GetNumberHave(ItemResource item) => unchecked((int)(Record.GetItem(item.type, item.id)?.number ?? 0));
@@ -335,6 +338,8 @@ public static class InventoryService
     public static List<ItemResource> GetItemInventory() => State.GetItemInventory();
     public static int WeaponVersion => State.WeaponVersion;
 
+    public static ItemRankConfigData? GetRank(ResourceType type, int id) => State.GetRank(type, id);
+    public static Rarity? Rank(ResourceType type, int id) => State.Rank(type, id);
     public static int GetLevelUpgrade(ItemResource item) => State.GetLevelUpgrade(item);
     public static int GetNumberHave(ItemResource item) => State.GetNumberHave(item);
     public static int GetFragmentRequire(ItemResource item) => State.GetFragmentRequire(item);
