@@ -105,7 +105,7 @@ public class AllDataTests : RecordsTestBase
     {
         Assert.Equal("", DataPlayer.GetAllData());
         Assert.Equal(
-            new[] { "PlayerCampaign", "PlayerCountItemAds", "PlayerInventory", "PlayerInventoryBattle", "PlayerLevelBattle", "PlayerLogin", "PlayerSaveMap", "PlayerWeaponAscend" },
+            new[] { "PlayerCampaign", "PlayerCountItemAds", "PlayerInventory", "PlayerInventoryBattle", "PlayerLevelBattle", "PlayerLogin", "PlayerSaveMap", "PlayerTracking", "PlayerWeaponAscend" },
             Store.AllKeys);
     }
 

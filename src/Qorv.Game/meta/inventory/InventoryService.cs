@@ -233,7 +233,7 @@ public sealed class InventoryState
             case UnlockType.Free:
                 return;
             case UnlockType.WatchAds:
-                AdsManager.Instance?.ShowRewardedVideo(AdPlacementHero, () => WatchedHeroVideo(row));
+                AdsManager.Instance?.ShowRewardedVideo(() => WatchedHeroVideo(row), null, null, AdPlacementHero);
                 return;
             case UnlockType.Achievement:
                 Toast("localize", "unlock_hero_achievement");

@@ -358,6 +358,8 @@ public static class InventoryScreens
         w.buttonBuy = UIBuild.KeyedButton("ButtonBuy", t, 340f, -240f, 320f, 110f, "localize", "unlock", ButtonStyle.Primary, UIType.Small);
         w.iconAds = UIBuild.Image("IconAds", w.buttonBuy.transform, -120f, 0f, 50f, 50f, sprite: Icons.Get("glyph_ad")).gameObject;
         w.buttonCoupon = WidgetTemplates.Coupon("ButtonCoupon", t, 340f, -240f, MoneyType.SkipVideo, "use_ticket");
+        // The video request spends the ticket itself: the button only shows it, so one video costs one ticket.
+        w.buttonCoupon.isSubCurrency = false;
         var sections = UIBuild.Rect("Sections", t, 0f, 0f, Width, 800f);
         w.heroSections = sections.gameObject.AddComponent<ToggleContainer>();
         var group = sections.gameObject.AddComponent<ToggleGroup>();
