@@ -77,7 +77,7 @@ public sealed partial class GameHomeServices : IHomeServices
     public void QueueUnlockFeature() => UnlockFeatureService.QueueUnlockFeature();
     public void ShowUnlockFeature() => UnlockFeatureService.ShowUnlockFeature();
     public bool IsTutorialStepOpen(TutorialStep step) => false;
-    public bool HasWeaponUpgradeNotice => false;
+    public bool HasWeaponUpgradeNotice => InventoryService.IsNotificationUpgradeWeapon();
     public bool HasTalentNotice => false;
     public void CheckTutorial(Location location) => TutorialContainer.CheckTutorial(location);
 

@@ -186,7 +186,7 @@ public abstract class UIOwnedItemCellView : UIItemCellView
         up?.SetActive(InventoryService.CanUpgradeItem(itemData));
         if (InventoryService.Rank(itemData.type, itemData.id) is not { } rank)
         {
-            Qorv.Engine.Diagnostics.Log.Warning("Data error: no rank row for " + itemData.type + " " + itemData.id);
+            Qorv.Engine.Diagnostics.Log.Error("Data error: no rank row for " + itemData.type + " " + itemData.id);
             return;
         }
         SetRank(rank);
