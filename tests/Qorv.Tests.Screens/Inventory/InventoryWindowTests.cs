@@ -70,6 +70,7 @@ public sealed class InventoryWindowTests : IDisposable
         Assert.All(list.data.Skip(ownedCount), w => Assert.False(InventoryService.IsOwnerItem(ResourceType.Weapon, w.id)));
         Assert.Same(list.data[0], window.currentData);
         Assert.Equal("3/1", window.weaponPanel!.textExp!.text);
+        Assert.Equal("x3", window.weaponPanel.itemView!.value!.text); // the copies held, shown above one
         using (screen.Shot("inventory-weapon.png")) { }
 
         window.UpgradeItem();

@@ -319,7 +319,7 @@ public static class InventoryScreens
         var card = UIBuild.Card(name, body, 0f, -330f, Width, 800f, PanelStyle.Inset);
         var panel = card.gameObject.AddComponent<ItemUpgradePanel>();
         var t = card.transform;
-        panel.itemView = WidgetTemplates.Icon("Item", t, 200f);
+        panel.itemView = WidgetTemplates.Icon<ItemView>("Item", t, 200f);
         panel.itemView.GetComponent<RectTransform>()!.anchoredPosition = new Vector2(-380f, -270f);
         panel.textName = UIBuild.Text("Name", t, 90f, -330f, 740f, 70f, UIType.Heading, HorizontalAlign.Left);
         var bar = UIBuild.Bar("Copies", t, new Vector2(500f, 50f), out var fill);

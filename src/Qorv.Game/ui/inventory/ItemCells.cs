@@ -264,7 +264,7 @@ public static class ItemCellBuild
         var root = UIBuild.Rect(name, parent, x, y, CellSize, RowHeight - 14f);
         var cell = root.gameObject.AddComponent<T>();
         cell.imageSelected = UIBuild.Image("Selected", root.transform, 0f, -16f, CellSize + 22f, CellSize + 22f, UIPalette.Gold).gameObject;
-        cell.itemView = WidgetTemplates.Icon("Item", root.transform, CellSize);
+        cell.itemView = WidgetTemplates.Icon<ItemView>("Item", root.transform, CellSize);
         cell.itemView.GetComponent<RectTransform>()!.anchoredPosition = new Vector2(0f, -16f);
         cell.itemView.buttonClick!.interactable = false;
         cell.buttonSelect = root.gameObject.AddComponent<BaseButton>();

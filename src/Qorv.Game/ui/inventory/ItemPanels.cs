@@ -179,10 +179,16 @@ public class PanelStatUpgradeItem : RowPanel
             Place(row, 58f);
         }
         var type = item.type == ResourceType.Weapon ? CharacterType.Weapon : CharacterType.Artifact;
-        if (textDescription is not null)
-            textDescription.text = string.Format(CultureInfo.InvariantCulture, "{0}", InfoManager.GetLocalizeEffect(InfoManager.GetMainEffectCharacter(type, item.id, Rarity.Common)));
+        ShowStat(item, type);
         if (textName is not null) textName.text = InfoManager.GetNameLocalize(type, item.id, Rarity.Common);
         if (holder is not null) holder.color = Utils.GetColorWithHex(Utils.GetColorWithRarity(item.rarity));
+    }
+
+    /// <summary>The item's effects as one text.</summary>
+    public void ShowStat(ItemResource item, CharacterType type)
+    {
+        if (textDescription is not null)
+            textDescription.text = string.Format(CultureInfo.InvariantCulture, "{0}", InfoManager.GetLocalizeEffect(InfoManager.GetMainEffectCharacter(type, item.id, Rarity.Common)));
     }
 
     private static Stat[]? FirstRarity(CharacterStatsData? row) => row is { rarityDatas.Length: > 0 } ? row.rarityDatas[0].stats : null;
@@ -242,23 +248,32 @@ public class PanelStatSpecial : RowPanel
         Heading(lines, GameServices.Current.Localize("localize", "stats"));
         CreateStatView(InfoManager.GetMainStatCharacter(CharacterType.Hero, hero.id, Rarity.Common));
 
+        ShowStat(hero);
+        ShowHiddenBuff(hero);
+    }
+
+    /// <summary>The hero's effect lines: its slot rule first, then its own effects.</summary>
+    public void ShowStat(ItemResource hero)
+    {
         var effects = new List<string>();
         var slots = InfoManager.GetCharacterItemData(hero.id)?.weaponSlot ?? 0;
         if (slots > 6) effects.Add(GameServices.Current.Localize("effect", "equip_slot"));
         if (slots == 1) effects.Add(GameServices.Current.Localize("effect", "only_equip_one_weapon"));
         effects.AddRange(InfoManager.GetListLocalizeEffect(InfoManager.GetMainEffectCharacter(CharacterType.Hero, hero.id, Rarity.Common)) ?? []);
-        if (effects.Count > 0)
-        {
-            Heading(lines, GameServices.Current.Localize("localize", "effects"));
-            CreateEffectView(effects);
-        }
+        if (effects.Count == 0) return;
+        Heading(lines!, GameServices.Current.Localize("localize", "effects"));
+        CreateEffectView(effects);
+    }
 
+    /// <summary>The premium section: the hero's hidden stats and effects, locked until a premium card is active.</summary>
+    public void ShowHiddenBuff(ItemResource hero)
+    {
         var premiumStats = InfoManager.GetHiddenStatCharacter(CharacterType.Hero, hero.id, GameServices.Current.LowestRarity(ResourceType.Character, hero.id));
         var premiumEffects = InfoManager.GetListLocalizeEffect(InfoManager.GetHiddenEffectCharacter(CharacterType.Hero, hero.id, Rarity.Common));
         bool premium = premiumStats is { Length: > 0 } || premiumEffects is { Count: > 0 };
         if (premium)
         {
-            var heading = Heading(lines, GameServices.Current.Localize("localize", "premium_stats"));
+            var heading = Heading(lines!, GameServices.Current.Localize("localize", "premium_stats"));
             if (iconPremiumLock is not null)
             {
                 // The lock sits at the end of the premium heading.
