@@ -130,21 +130,33 @@ public abstract class RowPanel : Component
     }
 }
 
-/// <summary>
-/// The upgrade preview of an owned weapon or artifact: its stats now (the base, its level's upgrade and, for a
-/// weapon, its ascension) and, where the next level raises one, the next value.
-/// </summary>
-public class PanelStatUpgradeItem : RowPanel
+/// <summary>The stat rows, name, effect text and rarity holder that the item panels share.</summary>
+public abstract class ItemStatPanel : RowPanel
 {
     public UIText? textName;
     public UIText? textDescription;
     public Image? holder;
-    private RowPool<StatUpgradeView>? stats;
+    protected RowPool<StatUpgradeView>? stats;
 
     protected override void Awake()
     {
         if (container is not null) stats = new RowPool<StatUpgradeView>(container.transform, c => StatUpgradeView.Build(c, rowWidth));
     }
+
+    /// <summary>The item's effects as one text.</summary>
+    public void ShowStat(ItemResource item, CharacterType type)
+    {
+        if (textDescription is not null)
+            textDescription.text = string.Format(CultureInfo.InvariantCulture, "{0}", InfoManager.GetLocalizeEffect(InfoManager.GetMainEffectCharacter(type, item.id, Rarity.Common)));
+    }
+}
+
+/// <summary>
+/// The upgrade preview of an owned weapon or artifact: its stats now (the base, its level's upgrade and, for a
+/// weapon, its ascension) and, where the next level raises one, the next value.
+/// </summary>
+public class PanelStatUpgradeItem : ItemStatPanel
+{
 
     public void SetData(ItemResource? item)
     {
@@ -182,13 +194,6 @@ public class PanelStatUpgradeItem : RowPanel
         ShowStat(item, type);
         if (textName is not null) textName.text = InfoManager.GetNameLocalize(type, item.id, Rarity.Common);
         if (holder is not null) holder.color = Utils.GetColorWithHex(Utils.GetColorWithRarity(item.rarity));
-    }
-
-    /// <summary>The item's effects as one text.</summary>
-    public void ShowStat(ItemResource item, CharacterType type)
-    {
-        if (textDescription is not null)
-            textDescription.text = string.Format(CultureInfo.InvariantCulture, "{0}", InfoManager.GetLocalizeEffect(InfoManager.GetMainEffectCharacter(type, item.id, Rarity.Common)));
     }
 
     private static Stat[]? FirstRarity(CharacterStatsData? row) => row is { rarityDatas.Length: > 0 } ? row.rarityDatas[0].stats : null;

@@ -77,17 +77,8 @@ public class ItemDetailView : Component
 }
 
 /// <summary>A weapon's or artifact's stats at its rarity (each with its owned upgrade), its effects and its name.</summary>
-public class PanelStatItem : RowPanel
+public class PanelStatItem : ItemStatPanel
 {
-    public UIText? textName;
-    public UIText? textDescription;
-    public Image? holder;
-    private RowPool<StatUpgradeView>? stats;
-
-    protected override void Awake()
-    {
-        if (container is not null) stats = new RowPool<StatUpgradeView>(container.transform, c => StatUpgradeView.Build(c, rowWidth));
-    }
 
     public void SetData(ItemResource? item)
     {
@@ -109,13 +100,5 @@ public class PanelStatItem : RowPanel
         ShowStat(item, type);
         if (textName is not null) textName.text = InfoManager.GetNameLocalize(type, item.id, item.rarity);
         if (holder is not null) holder.color = Utils.GetColorWithHex(Utils.GetColorWithRarity(item.rarity));
-    }
-
-    /// <summary>The item's effects as one text.</summary>
-    public void ShowStat(ItemResource item, CharacterType type)
-    {
-        if (textDescription is not null)
-            textDescription.text = string.Format(CultureInfo.InvariantCulture, "{0}",
-                InfoManager.GetLocalizeEffect(InfoManager.GetMainEffectCharacter(type, item.id, Rarity.Common)));
     }
 }
