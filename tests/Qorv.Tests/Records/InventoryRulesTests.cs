@@ -294,3 +294,75 @@ public class WeaponAscendTests : RecordsTestBase
         if (kind == WeaponAscendType.BonusStatWeaponType) Assert.EndsWith("|effect/weapon_type_5", text);
     }
 }
+
+/// <summary>The account level over a small level table: experience from the wallet, several levels at once, the maximum.</summary>
+public class AccountLevelTests : RecordsTestBase
+{
+    private const string Levels =
+        "level,exp_require,res_type,res_id,res_number\n" +
+        "1,100,,,\n" +
+        "2,200,Money,0,50\n,,Money,1,5\n" +
+        "3,0,Money,0,70\n";
+
+    private readonly List<(int From, int To, Reward[] Rewards)> panels = new();
+
+    public AccountLevelTests()
+    {
+        LoadResourceController.Source = new PackagedWithReplacedFiles(("Configs/feature/account/level_account_collection.csv", Levels));
+        GameServices.Current.ShowLevelUpAccount = (from, to, rewards) => panels.Add((from, to, rewards));
+        GameServices.Current.ShowPopupReward = null;
+    }
+
+    public override void Dispose()
+    {
+        LoadResourceController.UsePackagedAssets();
+        base.Dispose();
+    }
+
+    private static PlayerAccount Account => Record<PlayerAccount>();
+
+    [Fact]
+    public void ANewAccountStartsAtLevelOneWithNoLoadout()
+    {
+        Assert.Equal((1, 0), (Account.Level, Account.Data.exp));
+        Assert.Equal(-1, Account.GetHeroId().heroId);
+        Assert.Equal(-1, Account.GetSkillId().skillId);
+        Assert.Equal(-1, Account.GetPetId());
+        Assert.Equal("player", Account.GetEmailName());
+    }
+
+    [Fact]
+    public void ExperienceFromTheWalletRaisesSeveralLevelsWithOnePanelAndTheRewardsMerged()
+    {
+        AccountService.Init();
+        int levelChanges = 0;
+        Qorv.Engine.Events.EventBus.AddListener(GameEvents.LevelUpAccount, _ => levelChanges++);
+
+        Money.AddOne(MoneyType.Exp, 350, "test", "", false);
+
+        Assert.Equal((3, 0), (Account.Level, Account.Data.exp)); // level 3 is the last: its experience reads 0
+        Assert.Equal(1, levelChanges);
+        var (from, to, rewards) = Assert.Single(panels);
+        Assert.Equal((1, 3), (from, to));
+        Assert.Equal([(0, 120L), (1, 5L)], rewards.Select(r => (r.resId, r.resNumber)));
+        Assert.Equal(120, Money.GetMoney(MoneyType.Gold).number);
+        Assert.Equal(3, Quests.Count(q => q.Subject == Qorv.Meta.Engagement.SubjectType.ReachLevelAccount)); // first use, then two levels
+
+        Money.AddOne(MoneyType.Exp, 500, "test", "", false); // at the maximum: ignored
+        Assert.Equal((3, 0), (Account.Level, Account.Data.exp));
+        Assert.Single(panels);
+    }
+
+    [Fact]
+    public void PartOfALevelIsKeptAndReadAsTheBarsFill()
+    {
+        AccountService.Init();
+        Money.AddOne(MoneyType.Exp, 150, "test", "", false);
+        Assert.Equal((2, 50), (Account.Level, Account.Data.exp));
+        Assert.Equal(0.25f, AccountService.GetPercent());
+        Rebuild();
+        GameServices.Reset();
+        LoadResourceController.Source = new PackagedWithReplacedFiles(("Configs/feature/account/level_account_collection.csv", Levels));
+        Assert.Equal(0.25f, AccountService.GetPercent()); // a new start rebuilds the track from the record
+    }
+}

@@ -45,6 +45,7 @@ internal static partial class ContentGenerator
         }
         Globals(assetsRoot);
         UpgradeRanks(assetsRoot);
+        AccountLevels(assetsRoot);
         Campaign(assetsRoot);
         SmallMode(assetsRoot, "tower", "tower_floor_", 3, MoneyType.TowerTicket, 1, difficultyOffset: 2, waves: 5);
         SmallMode(assetsRoot, "trial_mode", "trial_preset_", 3, MoneyType.TrialTicket, 1, difficultyOffset: 1, waves: 8);
@@ -56,6 +57,42 @@ internal static partial class ContentGenerator
             var keep = Path.Combine(dir, ".keep");
             if (!File.Exists(keep)) File.WriteAllText(keep, "");
         }
+    }
+
+    // ---------------------------------------------------------------- the account
+
+    // Thirty levels: the first come within a battle or two of a new player's map experience (5 to 10 a wave), the
+    // later ones every few battles. Each level pays gold, gems and a skill point; every fifth a weapon and an artifact key.
+    public const int AccountMaxLevel = 30;
+
+    private static void AccountLevels(string root)
+    {
+        var table = new CsvTable("level", "exp_require", "res_type", "res_id", "res_number");
+        for (int level = 1; level <= AccountMaxLevel; level++)
+        {
+            int require = level == AccountMaxLevel ? 0 : (int)MathF.Round(40f + 25f * MathF.Pow(level - 1, 1.3f));
+            var rewards = new List<(MoneyType, int)>();
+            if (level > 1)
+            {
+                rewards.Add((MoneyType.Gold, 150 + 50 * level));
+                rewards.Add((MoneyType.Gem, 10 + 2 * level));
+                rewards.Add((MoneyType.SkillPoint, 1));
+                if (level % 5 == 0) { rewards.Add((MoneyType.WeaponKey, 1)); rewards.Add((MoneyType.ArtifactKey, 1)); }
+            }
+            if (rewards.Count == 0)
+            {
+                table.Row(("level", level), ("exp_require", require));
+                continue;
+            }
+            for (int i = 0; i < rewards.Count; i++)
+            {
+                var cells = new List<(string, object?)>();
+                if (i == 0) { cells.Add(("level", level)); cells.Add(("exp_require", require)); }
+                cells.Add(("res_type", ResourceType.Money)); cells.Add(("res_id", (int)rewards[i].Item1)); cells.Add(("res_number", rewards[i].Item2));
+                table.Row(cells.ToArray());
+            }
+        }
+        table.Write(root, "Configs/feature/account/level_account_collection");
     }
 
     // ---------------------------------------------------------------- upgrades

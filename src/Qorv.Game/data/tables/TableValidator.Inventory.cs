@@ -15,6 +15,19 @@ public sealed partial class TableValidator
             "weapon", weapons?.dataGroups.Select(w => w.id));
         CheckRankTable(_read.GetValueOrDefault("Configs/feature/upgrade/artifact_rank_collection") as ItemRankCollection,
             "artifact", artifacts?.dataGroups.Select(a => a.id));
+        CheckAccountLevels();
+    }
+
+    // Every account level from 1 to the last row's has its row, in order: the level-up grants read each.
+    private void CheckAccountLevels()
+    {
+        if (_read.GetValueOrDefault("Configs/feature/account/level_account_collection") is not LevelAccountCollection levels) return;
+        for (int i = 0; i < levels.dataGroups.Length; i++)
+            if (levels.dataGroups[i].level != i + 1)
+            {
+                RowError(levels, i, "level", $"account level rows must count 1, 2, 3... (row {(i + 1).ToString(CultureInfo.InvariantCulture)} says {levels.dataGroups[i].level.ToString(CultureInfo.InvariantCulture)})");
+                return;
+            }
     }
 
     private void CheckRankTable(ItemRankCollection? ranks, string kind, IEnumerable<int>? ids)

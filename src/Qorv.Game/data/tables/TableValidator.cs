@@ -57,6 +57,7 @@ public sealed partial class TableValidator
         ("Configs/feature/upgrade/weapon_rank_collection", typeof(Qorv.Meta.Inventory.ItemRankCollection)),
         ("Configs/feature/upgrade/artifact_rank_collection", typeof(Qorv.Meta.Inventory.ItemRankCollection)),
         ("Configs/weapon_ascend_collection", typeof(Qorv.Meta.Inventory.WeaponAscendCollection)),
+        ("Configs/feature/account/level_account_collection", typeof(Qorv.Meta.Inventory.LevelAccountCollection)),
     };
 
     /// <summary>Modes that must ship; the others are checked when their folder exists.</summary>
