@@ -7,6 +7,7 @@ using Qorv.Data;
 using Qorv.Meta.Shop;
 using Qorv.Meta.Unlocks;
 using Qorv.UI;
+using Qorv.Services;
 
 namespace Qorv.Benchmarks;
 

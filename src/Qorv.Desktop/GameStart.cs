@@ -31,10 +31,13 @@ public static class GameStart
             }
             Console.Error.WriteLine("The arena is a developer view: add --dev. Starting the game.");
         }
+        // Analytics and attribution both land in the user data folder's event log.
+        var events = new JsonLinesAnalytics(UserDataFolder.Path);
         var services = new GameServices
         {
             DeveloperMode = developer,
-            Analytics = new JsonLinesAnalytics(UserDataFolder.Path),
+            Analytics = events,
+            Attribution = events,
         };
         ShellSettings.Apply(settings, services);
         HomeSettings.Apply(settings, services);

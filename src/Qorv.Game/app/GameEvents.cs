@@ -47,6 +47,17 @@ public static class GameEvents
     // What the hero holds in the battle: crystals, crates, weapons and artifacts.
     public const string ChangeCandy = "ChangeCandy";
     public const string ChangeCrate = "ChangeCrate";
+    /// <summary>A weapon or artifact rose a level; the data is the upgraded entry.</summary>
+    public const string UpgradeItem = "UpgradeItem";
+    /// <summary>A hero unlock step happened (a video watched, a hero granted).</summary>
+    public const string BuyCharacter = "BuyCharacter";
+    public const string WatchAdsHero = "WatchAdsHero";
+    /// <summary>An item cell was picked; the data is the item.</summary>
+    public const string SelectCharacter = "SelectCharacter";
+    public const string SelectWeapon = "SelectWeapon";
+    public const string SelectArtifact = "SelectArtifact";
+    /// <summary>A section of the inventory's weapon panel was pressed (the ascension hint is seen).</summary>
+    public const string ClickAscend = "ClickAscend";
     public const string ChangeWeapon = "ChangeWeapon";
     public const string ChangeArtifact = "ChangeArtifact";
     public const string CombineWeapon = "CombineWeapon";

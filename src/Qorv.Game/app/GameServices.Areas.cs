@@ -38,6 +38,9 @@ public sealed partial class GameServices
 
     public InventoryState Inventory { get; private set; }
 
+    /// <summary>The account level.</summary>
+    public AccountState Account { get; private set; }
+
     public TalentTreeState TalentTree { get; private set; }
 
     public SkillRelicState SkillRelics { get; private set; }
@@ -50,7 +53,7 @@ public sealed partial class GameServices
     public MiniChallengeState MiniChallenges { get; private set; }
 
     [MemberNotNull(nameof(Shop), nameof(Offers), nameof(EventSale), nameof(PremiumVersion), nameof(PremiumCard),
-        nameof(PiggyBank), nameof(IdleRewards), nameof(Quests), nameof(Publisher), nameof(Tutorial), nameof(Inventory),
+        nameof(PiggyBank), nameof(IdleRewards), nameof(Quests), nameof(Publisher), nameof(Tutorial), nameof(Inventory), nameof(Account),
         nameof(TalentTree), nameof(SkillRelics), nameof(Unlocks), nameof(TrialMode), nameof(MiniChallenges))]
     private void RenewAreas()
     {
@@ -65,6 +68,7 @@ public sealed partial class GameServices
         Publisher = new();
         Tutorial = new();
         Inventory = new();
+        Account = new();
         TalentTree = new();
         SkillRelics = new();
         Unlocks = new();

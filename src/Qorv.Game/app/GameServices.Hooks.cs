@@ -58,6 +58,10 @@ public sealed partial class GameServices
     /// <summary>Opens the update window naming the remote version.</summary>
     public Action<string> ShowForceUpdate { get; set; } = static version => UIController.Instance.ShowForceUpdate(version);
 
+    /// <summary>The account's level-up panel (old level, new level, the rewards of every level passed).</summary>
+    public Action<int, int, Reward[]>? ShowLevelUpAccount { get; set; } =
+        static (from, to, rewards) => UIController.Instance?.ShowLevelUpAccount(from, to, rewards);
+
     /// <summary>Whether an account is signed in.</summary>
     public Func<bool> IsSignedIn { get; set; } = static () => CloudUtility.GetSignedInUser is not null;
 

@@ -110,6 +110,16 @@ public sealed partial class GameServices
     /// <summary>Where analytics events go (JSON lines in the user data folder on the desktop); none drops them.</summary>
     public IAnalyticsBackend? Analytics { get; set; }
 
+    /// <summary>Where attribution events go (the desktop writes them beside the analytics lines).</summary>
+    public IAttributionBackend? Attribution { get; set; }
+
+    /// <summary>The analytics backend has started: the reflective sender may send.</summary>
+    public bool AnalyticsStarted { get; set; }
+
+    /// <summary>Real-money purchases: the sandbox store on this desktop build.</summary>
+    public IStore Store { get; set; } = new SandboxStore()
+        .Granting(ResourceType.Character, static p => Current.Inventory.GrantPurchasedHero(p.Id, p.ProductId));
+
     /// <summary>The device's time zone; the server's GMT date is read in it.</summary>
     public TimeZoneInfo DeviceTimeZone { get; set; } = TimeZoneInfo.Local;
 

@@ -8,7 +8,7 @@ namespace Qorv.Services;
 /// The desktop's analytics backend: every event and user property appended as one JSON line to
 /// "analytics.jsonl" in the user data folder. A file that cannot be written loses the line, never the game.
 /// </summary>
-public sealed class JsonLinesAnalytics : IAnalyticsBackend
+public sealed class JsonLinesAnalytics : IAnalyticsBackend, IAttributionBackend
 {
     public const string FileName = "analytics.jsonl";
 
@@ -43,11 +43,21 @@ public sealed class JsonLinesAnalytics : IAnalyticsBackend
             writer.WriteEndObject();
         });
 
-    public void SetUserProperty(string name, string value) =>
+    public void SetUserProperty(string name, string? value) =>
         Append(writer =>
         {
             writer.WriteString("user_property", name);
-            writer.WriteString("value", value);
+            if (value is null) writer.WriteNull("value");
+            else writer.WriteString("value", value);
+        });
+
+    public void LogAttribution(string name, IReadOnlyDictionary<string, string> values) =>
+        Append(writer =>
+        {
+            writer.WriteString("attribution", name);
+            writer.WriteStartObject("values");
+            foreach (var (key, value) in values) writer.WriteString(key, value);
+            writer.WriteEndObject();
         });
 
     // Resource events come from the main thread, but nothing stops a service completion from sending one.

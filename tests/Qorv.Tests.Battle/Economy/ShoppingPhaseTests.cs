@@ -41,6 +41,7 @@ public sealed class ShoppingPhaseTests : ShellTestBase
     {
         StartAndTap();
         GameServices.Current.Analytics = analytics;
+        GameServices.Current.Attribution = analytics;
         Assert.True(RunUntil(() => ModeBaseManager.Instance is { currentWave: >= 0, HeroMain: not null }));
         Host.RunFrames(2);
         return ModeBaseManager.Instance!;
@@ -54,8 +55,11 @@ public sealed class ShoppingPhaseTests : ShellTestBase
         return (T)UI.CurrentWindow!;
     }
 
-    private List<(string Name, Dictionary<string, object> Parameters)> Sent(string name, string placement) =>
-        analytics.Events.Where(e => e.Name == name && Equals(e.Parameters.GetValueOrDefault("placement"), placement)).ToList();
+    // Analytics events name the placement as their source; the ad attribution as its location.
+    private List<string> Sent(string name, string placement) =>
+        name == "af_ad_complete"
+            ? analytics.Attributions.Where(e => e.Name == name && e.Values.GetValueOrDefault("ad_location") == placement).Select(e => e.Name).ToList()
+            : analytics.Events.Where(e => e.Name == name && Equals(e.Parameters.GetValueOrDefault("source"), placement)).Select(e => e.Name).ToList();
 
     [Fact]
     public void OneLevelUpWindowPerLevelThenTheMarketWhoseGoStartsTheWaveAndOpensOneCrateWindowPerCrate()
@@ -115,7 +119,7 @@ public sealed class ShoppingPhaseTests : ShellTestBase
         // Go ends the wave for the analytics, with the crate bought at the fourth place and the card rerolls.
         var waveEnd = analytics.Events.Last(e => e.Name == "wave_end").Parameters;
         Assert.Equal("artifact_" + TradeItemInBattle.CrateId, waveEnd["artifact_4"]);
-        Assert.Equal(2, waveEnd["reroll_card"]);
+        Assert.Equal(2L, waveEnd["reroll_card"]);
         Assert.StartsWith("card_", (string)waveEnd["card_id"]);
         Assert.True(RunUntil(() => UI.CurrentWindow is TakeCrateWindow));
         var crate = (TakeCrateWindow)UI.CurrentWindow!;
@@ -157,7 +161,7 @@ public sealed class ShoppingPhaseTests : ShellTestBase
         Assert.Equal(price, market.RerollPrice);
         Assert.Equal(1, battle.modeBaseTracking!.rerollCard);
         Assert.Single(Sent("ads_click", "reroll_ads"));
-        Assert.Single(Sent("af_ads_complete", "reroll_ads"));
+        Assert.Single(Sent("af_ad_complete", "reroll_ads"));
         Assert.Single(Sent("ads_reward", "reroll_ads"));
         Assert.True(market.buttonRerollAds.gameObject.activeSelf);
         Assert.False(market.buttonCouponAds.gameObject.activeSelf);
@@ -210,7 +214,7 @@ public sealed class ShoppingPhaseTests : ShellTestBase
         Assert.Null(offer.Item);
         Assert.Equal(1, Inventory.GetItem(ResourceType.Item, TradeItemInBattle.CrateId, crate.rarity)!.number);
         Assert.Equal(0, Stored.GetMoney(MoneyType.Crystal).number);
-        Assert.Single(Sent("af_ads_complete", "buy_item_market"));
+        Assert.Single(Sent("af_ad_complete", "buy_item_market"));
         Assert.Single(Sent("ads_reward", "buy_item_market"));
         Assert.Same(market, UI.CurrentWindow);
     }

@@ -41,7 +41,7 @@ public class BattleTrackingTests : RecordsTestBase
         Assert.Equal(3, campaign.GetBattleCount());
         var waveStart = Analytics.Events.Single(e => e.Name == "wave_start");
         Assert.Equal(first, waveStart.Parameters["battle_id"]);
-        Assert.Equal(2000, waveStart.Parameters["map_id"]);
+        Assert.Equal(2000L, waveStart.Parameters["map_id"]);
         Assert.Equal(["map_start", "current_mode_play_start", "wave_start", "wave_end", "map_start", "current_mode_play_start"],
             Analytics.Events.Select(e => e.Name));
     }
@@ -58,8 +58,9 @@ public class BattleTrackingTests : RecordsTestBase
 
         tracking.TrackingFinishGame(true);
 
-        Assert.Equal(sent, Analytics.Events.Any(e => e.Name == "af_complete_stage_" + Utils.GetStageId(world, map, wave)));
-        Assert.Equal(1, Analytics.Events.Single(e => e.Name == "map_end").Parameters["win"]);
+        Assert.Equal(sent, Analytics.Attributions.Any(e => e.Name == "af_complete_stage_" + Utils.GetStageId(world, map, wave)
+                                                          && e.Values["player_id"] == GameManager.DeviceId));
+        Assert.Equal(1L, Analytics.Events.Single(e => e.Name == "map_end").Parameters["win"]);
         Assert.Equal(Utils.GetStageId(world, map, wave).ToString(), Analytics.Properties["max_wave"]);
     }
 }

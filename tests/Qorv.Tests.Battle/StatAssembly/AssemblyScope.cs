@@ -21,6 +21,10 @@ internal sealed class AssemblyScope : IDisposable
     public AssemblyScope()
     {
         tables = new TableScope();
+        // Nothing is free here: the inventory's first use grants only what a test owns.
+        Assets.Add("Configs/character_purchase_collection.csv", "id,order,name,skin_name,unlock_type,unlock_value,product_id,price_text\n")
+            .Add("Configs/weapon_purchase_collection.csv", "id,name,unlock_type,unlock_value\n")
+            .Add("Configs/artifact_management.csv", "id,name,sprite,unlock_type\n");
         InfoManager.ClearCaches();
         StatManager.Reset();
         StatConfigs.Reset();

@@ -110,6 +110,29 @@ public class StatManagerTests : Records.RecordsTestBase
         Assert.Null(StatManager.GetStatAscendWeaponType(WeaponType.Blade));
     }
 
+    [Fact]
+    public void Ascension_follows_a_gained_or_upgraded_weapon_without_being_asked()
+    {
+        using var scope = WeaponScope();
+        scope.Add("Configs/weapon_ascend_collection.csv",
+            "id,level,weapon_ascend_type,param,value\n4,1,BonusStat,StatType,0\n,,,StatValue,3\n,2,BonusStat,StatType,0\n,,,StatValue,4\n" +
+            "7,0,BonusStat,StatType,8\n,,,StatValue,2\n");
+        scope.Add("Configs/feature/upgrade/weapon_rank_collection.csv",
+            "id,rank,level,fragment_require,money_type,money_value,stat_type,value_type,base_value\n" +
+            "4,Rare,0,1,Gold,0,BaseDamage,Percent,0\n,,1,1,Gold,10,BaseDamage,Percent,1\n,,2,0,Gold,20,BaseDamage,Percent,2\n");
+        StatManager.InitAscend();
+        Assert.Equal("BaseDamage Raw 3", AssemblyScope.Text(StatManager.GetStatAscendWeapon(4)));
+
+        var owned = DataPlayer.GetModule<PlayerInventory>();
+        owned.AddItem(ResourceType.Weapon, 4, 1, "test", "", false);
+        DataPlayer.GetModule<PlayerMoney>().SetOne(MoneyType.Gold, 20);
+        Assert.True(InventoryService.UpgradeItem(owned.GetItem(ResourceType.Weapon, 4)!));
+        Assert.Equal("BaseDamage Raw 7", AssemblyScope.Text(StatManager.GetStatAscendWeapon(4)));
+
+        AssemblyScope.Own(ResourceType.Weapon, 7, 0);
+        Assert.Equal("Range Raw 2", AssemblyScope.Text(StatManager.GetStatAscendWeapon(7)));
+    }
+
     [Theory]
     [InlineData(CharacterType.Artifact)]
     [InlineData(CharacterType.Skill)]

@@ -1,3 +1,4 @@
+using Qorv.Services;
 using Qorv.App;
 using Qorv.Data;
 using Qorv.Meta.Shop;

@@ -79,7 +79,7 @@ public sealed class ButtonClickAnalyticsTests
             Events.Add((name, parameters.ToDictionary(p => p.Key, p => p.Value)));
         }
 
-        public void SetUserProperty(string name, string value) { }
+        public void SetUserProperty(string name, string? value) { }
     }
 
     [Fact]
@@ -95,7 +95,7 @@ public sealed class ButtonClickAnalyticsTests
             Assert.Equal("button_click", name);
             Assert.Equal("main_menu", parameters["category"]);
             Assert.Equal("shop", parameters["name"]);
-            Assert.Equal(7, parameters["id"]);
+            Assert.Equal(7L, parameters["id"]);
             capture.Fail = true;
             new GameHomeServices().TrackButtonClick(ButtonClickName.daily_quest, 5);
         }

@@ -9,15 +9,18 @@ using Qorv.Services;
 namespace Qorv.Tests.Records;
 
 /// <summary>Collects analytics calls instead of sending them.</summary>
-internal sealed class AnalyticsCapture : IAnalyticsBackend
+internal sealed class AnalyticsCapture : IAnalyticsBackend, IAttributionBackend
 {
     public readonly List<(string Name, Dictionary<string, object> Parameters)> Events = new();
     public readonly Dictionary<string, string> Properties = new();
+    public readonly List<(string Name, Dictionary<string, string> Values)> Attributions = new();
+
+    public void LogAttribution(string name, IReadOnlyDictionary<string, string> values) => Attributions.Add((name, values.ToDictionary()));
 
     public void LogEvent(string name, IReadOnlyList<KeyValuePair<string, object>> parameters) =>
         Events.Add((name, parameters.ToDictionary(p => p.Key, p => p.Value)));
 
-    public void SetUserProperty(string name, string value) => Properties[name] = value;
+    public void SetUserProperty(string name, string? value) => Properties[name] = value ?? "";
 }
 
 /// <summary>
@@ -44,6 +47,7 @@ public abstract class RecordsTestBase : IDisposable
         Log.MinLevel = LogLevel.Debug;
         Log.Sink = (level, message) => LogLines.Add((level, message));
         GameServices.Current.Analytics = Analytics;
+        GameServices.Current.Attribution = Analytics;
         GameServices.Current.Publisher.Notified += OnQuest;
         GameServices.Current.ServerClock = () => Now;
         RecordPlatform.DeviceUniqueIdentifier = "test-device";

@@ -24,7 +24,8 @@ public class AllDataTests : RecordsTestBase
             Assert.Equal(DataPlayer.GetModule(key).GetDataJson(), all[key.ToString()]);
         Assert.Equal("""{"worlds":[1,2]}""", all["PlayerAchievement"]);
         Assert.DoesNotContain("PlayerPowerChest", all.Keys);
-        Assert.DoesNotContain("PlayerAccount", all.Keys); // nothing stored for it
+        var pending = DataPlayer.PendingKeys().First(k => k != DataPlayerType.PlayerAchievement).ToString();
+        Assert.DoesNotContain(pending, all.Keys); // a record still to come with nothing stored
         Assert.Equal(DataPlayer.GetAllData(), DataPlayer.GetJson());
         Assert.Equal(3, JsonDocument.Parse(all["PlayerMoney"]).RootElement.GetProperty("0")[0].GetProperty("number").GetInt64());
     }
@@ -105,7 +106,7 @@ public class AllDataTests : RecordsTestBase
     {
         Assert.Equal("", DataPlayer.GetAllData());
         Assert.Equal(
-            new[] { "PlayerCampaign", "PlayerCountItemAds", "PlayerInventory", "PlayerInventoryBattle", "PlayerLevelBattle", "PlayerLogin", "PlayerSaveMap" },
+            new[] { "PlayerAccount", "PlayerCampaign", "PlayerCountItemAds", "PlayerInventory", "PlayerInventoryBattle", "PlayerLevelBattle", "PlayerLogin", "PlayerSaveMap", "PlayerTracking", "PlayerWeaponAscend" },
             Store.AllKeys);
     }
 

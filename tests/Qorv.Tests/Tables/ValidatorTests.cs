@@ -152,4 +152,19 @@ public sealed class ValidatorTests : IDisposable
         Assert.Contains(errors, e => e.EndsWith("hero 5 has no level curve in Configs/character_level_collection"));
         Assert.Equal(3, errors.Length);
     }
+
+    [Fact]
+    public void EveryOwnableWeaponAndArtifactNeedsARankRowCountingLevelsFromZero()
+    {
+        var root = CopyOfShipped();
+        const string weapons = "Configs/feature/upgrade/weapon_rank_collection.csv";
+        // Drop weapon 0's ten level rows, and make artifact 0's second level row say level 5.
+        Edit(root, weapons, lines => lines.Take(1).Concat(lines.Skip(11)).ToArray());
+        Edit(root, "Configs/feature/upgrade/artifact_rank_collection.csv", lines => { lines[2] = lines[2].Replace(",,1,", ",,5,"); return lines; });
+        var errors = new TableValidator(new FolderAssetSource(root)).Run().Select(e => e.ToString()).ToArray();
+        Assert.Equal(
+            [weapons + ":1:1: weapon 0 can be owned but has no rank row",
+             "Configs/feature/upgrade/artifact_rank_collection.csv:2:3: artifact 0: level rows must count 0, 1, 2... (row 2 says 5)"],
+            errors);
+    }
 }

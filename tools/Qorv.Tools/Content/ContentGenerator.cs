@@ -1,6 +1,7 @@
 using Qorv.App;
 using Qorv.Battle.Abilities;
 using Qorv.Data;
+using Qorv.Meta.Inventory;
 
 namespace Qorv.Tools.Content;
 
@@ -43,6 +44,8 @@ internal static partial class ContentGenerator
             if (Directory.Exists(folder)) Directory.Delete(folder, true);
         }
         Globals(assetsRoot);
+        UpgradeRanks(assetsRoot);
+        AccountLevels(assetsRoot);
         Campaign(assetsRoot);
         SmallMode(assetsRoot, "tower", "tower_floor_", 3, MoneyType.TowerTicket, 1, difficultyOffset: 2, waves: 5);
         SmallMode(assetsRoot, "trial_mode", "trial_preset_", 3, MoneyType.TrialTicket, 1, difficultyOffset: 1, waves: 8);
@@ -53,6 +56,98 @@ internal static partial class ContentGenerator
             Directory.CreateDirectory(dir);
             var keep = Path.Combine(dir, ".keep");
             if (!File.Exists(keep)) File.WriteAllText(keep, "");
+        }
+    }
+
+    // ---------------------------------------------------------------- the account
+
+    // Thirty levels: the first come within a battle or two of a new player's map experience (5 to 10 a wave), the
+    // later ones every few battles. Each level pays gold, gems and a skill point; every fifth a weapon and an artifact key.
+    public const int AccountMaxLevel = 30;
+
+    private static void AccountLevels(string root)
+    {
+        var table = new CsvTable("level", "exp_require", "res_type", "res_id", "res_number");
+        for (int level = 1; level <= AccountMaxLevel; level++)
+        {
+            int require = level == AccountMaxLevel ? 0 : (int)MathF.Round(40f + 25f * MathF.Pow(level - 1, 1.3f));
+            var rewards = new List<(MoneyType, int)>();
+            if (level > 1)
+            {
+                rewards.Add((MoneyType.Gold, 150 + 50 * level));
+                rewards.Add((MoneyType.Gem, 10 + 2 * level));
+                rewards.Add((MoneyType.SkillPoint, 1));
+                if (level % 5 == 0) { rewards.Add((MoneyType.WeaponKey, 1)); rewards.Add((MoneyType.ArtifactKey, 1)); }
+            }
+            if (rewards.Count == 0)
+            {
+                table.Row(("level", level), ("exp_require", require));
+                continue;
+            }
+            for (int i = 0; i < rewards.Count; i++)
+            {
+                var cells = new List<(string, object?)>();
+                if (i == 0) { cells.Add(("level", level)); cells.Add(("exp_require", require)); }
+                cells.Add(("res_type", ResourceType.Money)); cells.Add(("res_id", (int)rewards[i].Item1)); cells.Add(("res_number", rewards[i].Item2));
+                table.Row(cells.ToArray());
+            }
+        }
+        table.Write(root, "Configs/feature/account/level_account_collection");
+    }
+
+    // ---------------------------------------------------------------- upgrades
+
+    // Ten levels per weapon and artifact: copies and gold rise so the first levels come within a few battles and
+    // the last take a long collection; each level adds a little of what the item is for.
+    private static readonly int[] UpgradeCopies = { 1, 2, 3, 4, 5, 6, 8, 10, 12, 0 };
+    private static readonly int[] UpgradeGold = { 0, 200, 500, 900, 1400, 2000, 2800, 3700, 4800, 6000 };
+
+    private static void UpgradeRanks(string root)
+    {
+        var header = new[] { "id", "rank", "level", "fragment_require", "money_type", "money_value", "stat_type", "value_type", "base_value" };
+        var weapons = new CsvTable(header);
+        foreach (var w in Weapons)
+            RankRows(weapons, w.Id, w.Id < 6 ? Rarity.Common : w.Id < 11 ? Rarity.Uncommon : Rarity.Rare, StatType.BaseDamage, StatValueType.Percent, 5f);
+        weapons.Write(root, "Configs/feature/upgrade/weapon_rank_collection");
+        var artifacts = new CsvTable(header);
+        foreach (var a in Artifacts)
+            RankRows(artifacts, a.Id, a.Id < 10 ? Rarity.Common : a.Id < 15 ? Rarity.Uncommon : Rarity.Rare, StatType.Hp, StatValueType.Raw, 4f);
+        artifacts.Write(root, "Configs/feature/upgrade/artifact_rank_collection");
+
+        // Ascension: a weapon's third level sharpens its aim, its sixth strengthens its whole family, its ninth
+        // its own damage kind.
+        var ascend = new CsvTable("id", "level", "weapon_ascend_type", "param", "value");
+        foreach (var w in Weapons)
+        {
+            AscendRow(ascend, w.Id, 2, WeaponAscendType.BonusStat, (ParamWeaponAscendType.StatType, (float)StatType.CriticalChance), (ParamWeaponAscendType.StatValue, 3f));
+            AscendRow(ascend, null, 5, WeaponAscendType.BonusStatWeaponType, (ParamWeaponAscendType.StatType, (float)StatType.BaseDamage), (ParamWeaponAscendType.StatValue, 1f), (ParamWeaponAscendType.WeaponType, (float)w.Type));
+            AscendRow(ascend, null, 8, WeaponAscendType.BonusStat, (ParamWeaponAscendType.StatType, (float)w.DamageType), (ParamWeaponAscendType.StatValue, 2f));
+        }
+        ascend.Write(root, "Configs/weapon_ascend_collection");
+    }
+
+    private static void AscendRow(CsvTable table, int? id, int level, WeaponAscendType kind, params (ParamWeaponAscendType Param, float Value)[] values)
+    {
+        for (int i = 0; i < values.Length; i++)
+        {
+            var cells = new List<(string, object?)>();
+            if (i == 0 && id is { } weapon) cells.Add(("id", weapon));
+            if (i == 0) { cells.Add(("level", level)); cells.Add(("weapon_ascend_type", kind)); }
+            cells.Add(("param", values[i].Param)); cells.Add(("value", values[i].Value));
+            table.Row(cells.ToArray());
+        }
+    }
+
+    private static void RankRows(CsvTable table, int id, Rarity rank, StatType stat, StatValueType kind, float perLevel)
+    {
+        for (int level = 0; level < UpgradeCopies.Length; level++)
+        {
+            var cells = new List<(string, object?)>();
+            if (level == 0) { cells.Add(("id", id)); cells.Add(("rank", rank)); }
+            cells.Add(("level", level)); cells.Add(("fragment_require", UpgradeCopies[level]));
+            cells.Add(("money_type", MoneyType.Gold)); cells.Add(("money_value", UpgradeGold[level]));
+            cells.Add(("stat_type", stat)); cells.Add(("value_type", kind)); cells.Add(("base_value", perLevel * level));
+            table.Row(cells.ToArray());
         }
     }
 
@@ -205,7 +300,7 @@ internal static partial class ContentGenerator
         var heroStats = new CsvTable(StatsHeader);
         var heroItems = new CsvTable("id", "weapon_slot", "artifact_slot", "weapon_id_lock", "rarity", "weapon_id_recommend", "rank",
             "weapon_start", "weapon_rarity", "item_start", "item_rarity");
-        var heroPurchase = new CsvTable("id", "order", "name", "skin_name", "unlock_type", "unlock_value");
+        var heroPurchase = new CsvTable("id", "order", "name", "skin_name", "unlock_type", "unlock_value", "product_id", "price_text");
         var hidden = new CsvTable("hero_id", "stat_type", "value_type", "base_value");
         foreach (var h in Heroes)
         {
@@ -355,7 +450,7 @@ internal static partial class ContentGenerator
 
         // Pets and NPCs.
         var petStats = new CsvTable(StatsHeader);
-        var petPurchase = new CsvTable("id", "order", "name", "skin_name", "unlock_type", "unlock_value");
+        var petPurchase = new CsvTable("id", "order", "name", "skin_name", "unlock_type", "unlock_value", "product_id", "price_text");
         var petActions = new CsvTable(ActionHeader);
         string[] pets = { "pup", "owl", "drake" };
         for (int p = 0; p < pets.Length; p++)

@@ -242,11 +242,17 @@ public static class TextKeys
         public const string Content = "content_patch_note";
     }
 
+    /// <summary>Weapon ascension rows; keys are the row kinds in lower snake case.</summary>
+    public static class Ascend
+    {
+        public const string Category = "ascend";
+    }
+
     public static readonly IReadOnlyList<string> Categories =
     [
         Common.Category, Localize.Category, Currency.Category, Map.Category, Skill.Category,
         TrialMode.Category, Tower.Category, Feature.Category, Pet.Category, PatchNote.Category, Card.Category,
-        Effect.Category,
+        Effect.Category, Ascend.Category,
     ];
 
     // Crates and rarity names exist for the five named tiers (Common to Legend).

@@ -7,27 +7,40 @@ using Qorv.UI;
 
 namespace Qorv.App;
 
+/// <summary>Keys of the ad-watch counters: currency packs under their currency, hero unlocks as "UnlockCharacter_{id}".</summary>
+public enum CountAdsType { None = 0, GoldPack = 1, GemPack = 2, StaminaPack = 3, UnlockCharacter = 4, TicketTrialPack = 5, TicketTower = 6 }
+
 /// <summary>
 /// Rewarded videos. This desktop build has no ad network: a video is a full-screen in-game advertisement with a
 /// countdown of <see cref="VideoSeconds"/> seconds of real time and a close button. Watching it to the end is a
 /// success; closing it early fails, as a skipped video of a network would. An owned ad-skip ticket
-/// (<see cref="MoneyType.SkipVideo"/>) is spent instead of showing the video.
+/// (<see cref="MoneyType.SkipVideo"/>) is spent instead of showing the video; the reward comes only through the
+/// finish callback.
 /// </summary>
 public sealed class AdsManager : SingletonMonoDontDestroy<AdsManager>
 {
     public const float VideoSeconds = 5f;
-    public const string TicketSource = "skip_video";
+    public const string TicketSource = "watch_ads";
+    public const string TicketSourceId = "reward_ads";
 
     private AdOverlay? overlay;
 
-    /// <summary>Shows a rewarded video for a placement; exactly one of the two callbacks runs.</summary>
-    public void ShowRewardedVideo(string placement, Action onSuccess, Action? onFail = null)
+    /// <summary>The placement of the rewarded video last shown (the revenue reports name it).</summary>
+    public string LastPlacement { get; private set; } = "";
+
+    /// <summary>
+    /// A rewarded video for a placement (by convention an <see cref="Qorv.Services.AdsLocation"/> member's name). A held
+    /// ticket is spent instead and finishes at once; a request without a finish callback has nothing to reward and
+    /// spends nothing. Without a video to show, <paramref name="onFail"/> runs.
+    /// </summary>
+    public void ShowRewardedVideo(Action? onFinish, Action? onClose, Action? onFail, string source)
     {
+        if (onFinish is null) return;
         var money = DataPlayer.GetModule<PlayerMoney>();
         if (money.GetMoney(MoneyType.SkipVideo).number >= 1)
         {
-            money.SubOne(MoneyType.SkipVideo, 1, TicketSource, placement);
-            onSuccess();
+            money.SubOne(MoneyType.SkipVideo, 1, TicketSource, TicketSourceId);
+            onFinish();
             return;
         }
         if (overlay.IsLive() && overlay!.Showing)
@@ -35,8 +48,10 @@ public sealed class AdsManager : SingletonMonoDontDestroy<AdsManager>
             onFail?.Invoke();
             return;
         }
+        DataPlayer.GetModule<Qorv.Services.PlayerTracking>().WatchAds();
+        LastPlacement = source;
         overlay = overlay.IsLive() ? overlay : AdOverlay.Build(transform);
-        overlay!.Play(onSuccess, onFail);
+        overlay!.Play(onFinish, onClose ?? onFail);
     }
 
     /// <summary>The advertisement on screen now, if any (tests and the developer tools look at it).</summary>

@@ -168,6 +168,8 @@ public sealed partial class GameManager : SingletonMonoDontDestroy<GameManager>
         reporter?.SetActive(isTest);
         if (isTest) gameObject.AddComponent<DevHotkeys>();
         PublisherService.Register();
+        // The account counts every experience the wallet gains from the start.
+        AccountService.Init();
         // Developer mode keeps every log line; a player's build keeps only the exceptions.
         if (!isTest) Log.LimitToExceptions();
         CheckStamina();

@@ -149,6 +149,8 @@ public sealed class LoadingSceneWindow : AWindowController
         UIController.Instance.ShowPatchNote();
         TellSetAsideRecords();
         GameManager.Instance!.CheckFirstOpen();
+        // A purchase completed just before a crash is granted now, once.
+        GameServices.Current.Store.GrantPending();
         while (process <= 1f) await UpdateSlider(cancellation);
     }
 

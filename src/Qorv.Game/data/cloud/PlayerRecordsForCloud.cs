@@ -70,7 +70,7 @@ public sealed class PlayerRecordsForCloud : ICloudRecords
 
     public void SetAccount(string id, string email, string name)
     {
-        var account = PlayerAccount.Current;
+        var account = DataPlayer.GetModule<Qorv.Meta.Inventory.PlayerAccount>();
         account.SetAccountId(id);
         account.SetEmail(email);
         account.SetAccountName(name);
@@ -81,7 +81,6 @@ public sealed class PlayerRecordsForCloud : ICloudRecords
         Prefs.DeleteAll();
         Prefs.Save();
         DataPlayer.ReInit();
-        PlayerAccount.Reset();
         DataPlayer.UpdateAllDataToSave();
     }
 

@@ -142,6 +142,9 @@ public class CharacterPurchaseData
     public string skinName = "";
     public UnlockType unlockType;
     public int unlockValue;
+    /// <summary>Store product of a hero sold in the store, and the price text its button shows.</summary>
+    public string productId = "";
+    public string priceText = "";
 }
 
 public class CharacterPurchaseCollection : IdCollection<CharacterPurchaseData>

@@ -54,6 +54,10 @@ public sealed partial class TableValidator
         // Enemies' movement, detection and targeting kinds are read from the general table only.
         ("Configs/enemy_action_collection", typeof(CharacterActionCollection)),
         ("Configs/stamina_config_collection", typeof(StaminaConfigCollection)),
+        ("Configs/feature/upgrade/weapon_rank_collection", typeof(Qorv.Meta.Inventory.ItemRankCollection)),
+        ("Configs/feature/upgrade/artifact_rank_collection", typeof(Qorv.Meta.Inventory.ItemRankCollection)),
+        ("Configs/weapon_ascend_collection", typeof(Qorv.Meta.Inventory.WeaponAscendCollection)),
+        ("Configs/feature/account/level_account_collection", typeof(Qorv.Meta.Inventory.LevelAccountCollection)),
     };
 
     /// <summary>Modes that must ship; the others are checked when their folder exists.</summary>
@@ -64,6 +68,7 @@ public sealed partial class TableValidator
         foreach (var (path, type) in GlobalTables) Table(path, type, required: true);
         CheckStats();
         CheckUnits();
+        CheckRanks();
         foreach (var mode in Enum.GetValues<GameMode>()) CheckMode(mode);
         var effectNames = _read.GetValueOrDefault("Configs/effects_collection") as EffectsCollection;
         foreach (var table in _read.Values)

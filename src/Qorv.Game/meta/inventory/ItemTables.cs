@@ -117,12 +117,14 @@ public class WeaponAscendCollection : IdCollection<WeaponAscendConfig>
     public WeaponAscendConfig? GetWeapon(int weaponId) => GetData(weaponId);
 }
 
-/// <summary>Describer of one ascension row. No describer exists yet, so the registry hands out nothing.</summary>
+/// <summary>Describer of one ascension row: the registry makes one per kind, the caller sets its row.</summary>
 public abstract class BaseWeaponAscend : DataWithOption<WeaponAscendType>
 {
     public WeaponAscendLevelConfig? AscendConfig { get; set; }
 
-    public abstract string GetLocalize();
+    public virtual string GetLocalize() => string.Empty;
+
+    public float GetParamValue(ParamWeaponAscendType param) => AscendConfig?.GetParamValue(param) ?? 0f;
 }
 
 public sealed class WeaponAscendFactory : FactoryGeneric<WeaponAscendType, BaseWeaponAscend> { }

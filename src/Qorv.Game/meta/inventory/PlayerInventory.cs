@@ -19,10 +19,14 @@ public class PlayerInventorySaveLoad : DataSave<ItemResource>
 
     public void AddSpent(int key, long value) => spentDict[key] = spentDict.GetValueOrDefault(key) + value;
 
-    public long GetTotalEarn(int key)
+    public long GetTotalEarn(int key) => GetOrInsert(earnDict, key);
+
+    public long GetTotalSpent(int key) => GetOrInsert(spentDict, key);
+
+    private static long GetOrInsert(Dictionary<int, long> totals, int key)
     {
-        if (earnDict.TryGetValue(key, out var total)) return total;
-        earnDict[key] = 0;
+        if (totals.TryGetValue(key, out var total)) return total;
+        totals[key] = 0;
         return 0;
     }
 
@@ -35,8 +39,10 @@ public class PlayerInventorySaveLoad : DataSave<ItemResource>
 }
 
 /// <summary>
-/// The player's owned items. This build has what granting rewards needs (the two adds and the lookups); the
-/// removals, upgrades and the starting grant come with the inventory itself.
+/// The player's permanent possessions. An item is owned while any entry of its kind and id exists, whatever its
+/// count: only a relic removal or a removal by inventory id takes an entry out, so ownership once gained lasts.
+/// Relics are single instances (every add is a new entry); every other kind is a stack of copies. Every change
+/// reports to analytics, sends its change notice and saves.
 /// </summary>
 public sealed class PlayerInventory : DataPlayerBase<PlayerInventorySaveLoad>
 {
@@ -76,6 +82,66 @@ public sealed class PlayerInventory : DataPlayerBase<PlayerInventorySaveLoad>
         var reference = found ? GetItem(resourceType, id)! : Append(new ItemResource(resourceType, id, number, rarity));
         Finish(reference, resourceType, id, number, source, sourceId, isPurchase);
     }
+
+    /// <summary>Takes copies from the first entry of that kind and id, with no floor; a relic leaves whole.
+    /// Nothing at all happens when there is no such entry.</summary>
+    public void RemoveItem(ResourceType resourceType, int id, long number, string source, string sourceId)
+    {
+        var entry = GetItem(resourceType, id);
+        if (entry == null) return;
+        if (resourceType == ResourceType.Skill) data.RemoveData(entry);
+        else entry.number -= number;
+        Spent(entry, number, entry.number, source, sourceId);
+        Save();
+    }
+
+    /// <summary>Takes one entry out whole. The record is saved whether or not the entry was found.</summary>
+    public void RemoveItem(long idInventory, string source, string sourceId)
+    {
+        var entry = GetItem(idInventory);
+        if (entry != null)
+        {
+            data.RemoveData(entry);
+            Spent(entry, entry.number, entry.number, source, sourceId);
+        }
+        Save();
+    }
+
+    private void Spent(ItemResource entry, long number, long remaining, string source, string sourceId)
+    {
+        var key = Utils.GetKeyItem(entry.type, entry.id);
+        data.AddSpent(key, number);
+        if (entry.type == ResourceType.Weapon) GameServices.Current.Inventory.WeaponsChanged();
+        var idText = entry.id.ToString(CultureInfo.InvariantCulture);
+        TrackingManager.Instance.TrackingSpendResource(RecordJson.EnumNames<ResourceType>.Name(entry.type), idText, idText,
+            source, sourceId, number, remaining, data.GetTotalSpent(key));
+        EmitEvent(entry.type, entry.id);
+    }
+
+    /// <summary>Every entry of that kind, as a new list of the stored entries.</summary>
+    public List<ItemResource> GetItem(ResourceType resourceType)
+    {
+        var list = new List<ItemResource>();
+        foreach (var entry in data.dataList)
+            if (entry.type == resourceType) list.Add(entry);
+        return list;
+    }
+
+    public List<ItemResource> GetItems(ResourceType resourceType) => GetItem(resourceType);
+
+    /// <summary>Every entry of that kind and rarity, as a new list of the stored entries.</summary>
+    public List<ItemResource> GetItem(ResourceType resourceType, Rarity rarity)
+    {
+        var list = new List<ItemResource>();
+        foreach (var entry in data.dataList)
+            if (entry.type == resourceType && entry.rarity == rarity) list.Add(entry);
+        return list;
+    }
+
+    public bool IsHasResource(ResourceType resourceType, int id) => GetItem(resourceType, id) != null;
+
+    /// <summary>The first entry of that kind and id holds at least that many copies.</summary>
+    public bool IsEnough(ResourceType resourceType, int id, long number) => GetItem(resourceType, id) is { } entry && entry.number >= number;
 
     public ItemResource? GetItem(ResourceType resourceType, int id)
     {
@@ -142,6 +208,7 @@ public sealed class PlayerInventory : DataPlayerBase<PlayerInventorySaveLoad>
         else
             TrackingManager.Instance.TrackingEarnResource(category, idText, idText, source, sourceId, number, reference.number, data.GetTotalEarn(key));
         EmitEvent(resourceType, id);
+        if (resourceType == ResourceType.Weapon) GameServices.Current.Inventory.WeaponsChanged();
         Save();
     }
 }

@@ -1,4 +1,5 @@
 using Qorv.App;
+using Qorv.Services;
 using Qorv.Data;
 using Qorv.Meta.Shop;
 using Qorv.Meta.Unlocks;

@@ -77,11 +77,11 @@ public sealed partial class GameHomeServices : IHomeServices
     public void QueueUnlockFeature() => UnlockFeatureService.QueueUnlockFeature();
     public void ShowUnlockFeature() => UnlockFeatureService.ShowUnlockFeature();
     public bool IsTutorialStepOpen(TutorialStep step) => false;
-    public bool HasWeaponUpgradeNotice => false;
+    public bool HasWeaponUpgradeNotice => InventoryService.IsNotificationUpgradeWeapon();
     public bool HasTalentNotice => false;
     public void CheckTutorial(Location location) => TutorialContainer.CheckTutorial(location);
 
-    public void TrackButtonClick(ButtonClickName name, int id) => TrackingManager.Instance.TrackingButtonClick(Category.main_menu, name, id);
+    public void TrackButtonClick(ButtonClickName name, int id) => TrackingManager.TrackingButtonClick(Category.main_menu, name, id);
 
     public void OpenScreen(HomeScreen screen)
     {
@@ -132,27 +132,4 @@ public sealed partial class GameHomeServices : IHomeServices
     public void CloseCurrentWindow() => Hub.CloseCurrentWindow();
     public void CloseSettings() => Hub.HideSettingsPanel();
     public void Toast(string message) => Hub.ShowToast(message);
-}
-
-/// <summary>The menu's button-click event ("button_click" with its category, name and id).</summary>
-public static class HomeAnalytics
-{
-    public const string ButtonClickEvent = "button_click";
-
-    extension(TrackingManager tracking)
-    {
-        /// <summary>Sends "button_click"; a failing analytics backend is logged and swallowed.</summary>
-        public void TrackingButtonClick(Category category, ButtonClickName name, int id)
-        {
-            if (GameServices.Current.Analytics is not { } backend) return;
-            try
-            {
-                backend.LogEvent(ButtonClickEvent, new KeyValuePair<string, object>[]
-                {
-                    new("category", category.ToString()), new("name", name.ToString()), new("id", id),
-                });
-            }
-            catch (Exception ex) { Qorv.Engine.Diagnostics.Log.Exception(ex); }
-        }
-    }
 }

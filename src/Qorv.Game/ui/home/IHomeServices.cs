@@ -2,6 +2,7 @@ using Qorv.App;
 using Qorv.Data;
 using Qorv.Meta.Shop;
 using Qorv.Meta.Unlocks;
+using Qorv.Services;
 
 namespace Qorv.UI;
 
@@ -104,14 +105,3 @@ public enum Location
     MainMenu = 6, QuestMenu = 7, InventoryMenu = 8, MasteryMenu = 9,
 }
 
-/// <summary>Analytics names of the menu buttons.</summary>
-public enum ButtonClickName
-{
-    growth_fund = 1, piggy_bank = 3, inventory = 4, daily_quest = 5, shop = 7, talent_tree = 16, premium_card = 15,
-    first_purchase = 17, starter_pack = 18, offer_pack = 19, all_character = 20, free_reward = 24, select_mode = 25,
-    idle_reward = 27, limited_offer = 28, limited_pack_login = 29, limited_pack_watch_ads = 30, limited_pack_stage = 31,
-    limited_pack_owner_weapon = 32, limited_pack_owner_artifact = 33, event_pack = 34,
-}
-
-/// <summary>Analytics categories of the button clicks.</summary>
-public enum Category { main_menu = 0 }

@@ -11,10 +11,13 @@ namespace Qorv.UI;
 public static class WidgetTemplates
 {
     /// <summary>An item icon: frame, picture, amount in the corner, rank badge and stars.</summary>
-    public static IconView Icon(string name, Transform parent, float size)
+    public static IconView Icon(string name, Transform parent, float size) => Icon<IconView>(name, parent, size);
+
+    /// <summary>The same icon with a view of its own kind (the item views of the collection screens).</summary>
+    public static T Icon<T>(string name, Transform parent, float size) where T : IconView, new()
     {
         var frame = UIBuild.Image(name, parent, 0, 0, size, size);
-        var view = frame.gameObject.AddComponent<IconView>();
+        var view = frame.gameObject.AddComponent<T>();
         view.frame = frame;
         view.icon = UIBuild.Image("Icon", frame.transform, 0, 0, size * 0.72f, size * 0.72f);
         // The count sits in the bottom right corner, bold and outlined so it reads over any picture.

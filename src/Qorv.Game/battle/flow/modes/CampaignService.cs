@@ -60,7 +60,7 @@ public static class CampaignService
         var world = mode.GetWorldMap(worldId)?.WorldData
                     ?? throw new InvalidOperationException($"Data error: campaign world {worldId} has no world data");
         PlayerCampaign.UnlockNextMap(worldId, mapId, world.totalMap, mode.TotalWorld);
-        InventoryService.CheckUnlockCharacterByMap(mapId);
+        InventoryService.CheckUnlockCharacterByMap(worldId, mapId);
         if (GameManager.Instance is { } game) game.isPassedNewMap = true;
     }
 

@@ -137,14 +137,14 @@ public sealed class ReviveWindow : AWindowController
 
     private void ReviveByVideo(bool endsOffers)
     {
-        TrackingManager.TrackingAdsClick(Placement, "0");
+        TrackingManager.TrackingAdsClick(Placement, 0);
         var ads = AdsManager.Instance;
         if (ads is null)
         {
             FinishGame();
             return;
         }
-        ads.ShowRewardedVideo(Placement, () =>
+        ads.ShowRewardedVideo(() =>
         {
             CloseQuietly();
             EventBus.Emit(GameManager.ResumeGameEvent);
@@ -154,8 +154,9 @@ public sealed class ReviveWindow : AWindowController
                 battle.Revive();
             }
             EventBus.Emit(GameEvents.HeroRevive);
-            TrackingManager.TrackingAdsReward(Placement, "0");
-        }, FinishGame);
+            TrackingManager.TrackingAdsReward(Placement, 0);
+            TrackingManager.AttributionAdsComplete(GameManager.DeviceId, AdsType.reward, AdsLocation.revive);
+        }, null, FinishGame, Placement);
     }
 
     /// <summary>Giving up: the battle ends as a loss.</summary>
@@ -250,7 +251,7 @@ public sealed class PauseWindow : AWindowController
     /// only with a restart that really happens.</summary>
     public void Replay()
     {
-        TrackingManager.TrackingButtonClick("stage", "replay", BattleExit.StageId().ToString(CultureInfo.InvariantCulture));
+        TrackingManager.TrackingButtonClick(Category.stage, ButtonClickName.replay, BattleExit.StageId());
         if (!BattleExit.CanPayEntryOrToast()) return;
         TrackLeaving();
         UI_Close();
@@ -322,9 +323,9 @@ public sealed class EndGameWindow : AWindowController<EndGameProperties>
         buttonReplay?.onClick.AddListener(Replay);
         buttonNext?.onClick.AddListener(Next);
         buttonXRewards?.onClick.AddListener(XRewards);
-        buttonInventory?.onClick.AddListener(() => Direct("direct_inventory", static () => UIController.Instance.ShowInventory(TabInventory.Weapon)));
-        buttonMastery?.onClick.AddListener(() => Direct("direct_mastery", static () => UIController.Instance.ShowTalentTreeWindow()));
-        buttonShop?.onClick.AddListener(() => Direct("direct_shop", static () => UIController.Instance.ShowShopWindow((ShopTabs)(-1))));
+        buttonInventory?.onClick.AddListener(() => Direct(ButtonClickName.direct_inventory, static () => UIController.Instance.ShowInventory(TabInventory.Weapon)));
+        buttonMastery?.onClick.AddListener(() => Direct(ButtonClickName.direct_mastery, static () => UIController.Instance.ShowTalentTreeWindow()));
+        buttonShop?.onClick.AddListener(() => Direct(ButtonClickName.direct_shop, static () => UIController.Instance.ShowShopWindow((ShopTabs)(-1))));
     }
 
     protected override void OnEnable()
@@ -419,12 +420,13 @@ public sealed class EndGameWindow : AWindowController<EndGameProperties>
 
     public void XRewards()
     {
-        TrackingManager.TrackingAdsClick(Placement, "0");
-        AdsManager.Instance?.ShowRewardedVideo(Placement, () =>
+        TrackingManager.TrackingAdsClick(Placement, 0);
+        AdsManager.Instance?.ShowRewardedVideo(() =>
         {
-            TrackingManager.TrackingAdsReward(Placement, "0");
             AddReward();
-        });
+            TrackingManager.TrackingAdsReward(Placement, 0);
+            TrackingManager.AttributionAdsComplete(GameManager.DeviceId, AdsType.reward, AdsLocation.x_reward_end_game);
+        }, null, null, Placement);
     }
 
     public void AddReward()
@@ -435,19 +437,18 @@ public sealed class EndGameWindow : AWindowController<EndGameProperties>
         UIController.Instance.ShowPopupReward(new List<ItemResource>(Reward.GetResources(GetRewards(Number))), null, true);
     }
 
-    private static void Track(string name) =>
-        TrackingManager.TrackingButtonClick("stage", name, BattleExit.StageId().ToString(CultureInfo.InvariantCulture));
+    private static void Track(ButtonClickName name) => TrackingManager.TrackingButtonClick(Category.stage, name, BattleExit.StageId());
 
     public void Home()
     {
-        Track("home");
+        Track(ButtonClickName.home);
         isCloseByBackKey = false;
         BattleExit.BackHome();
     }
 
     public void Replay()
     {
-        Track("replay");
+        Track(ButtonClickName.replay);
         if (!BattleExit.CanPayEntryOrToast()) return;
         isCloseByBackKey = false;
         UI_Close();
@@ -456,7 +457,7 @@ public sealed class EndGameWindow : AWindowController<EndGameProperties>
 
     public void Next()
     {
-        Track("next");
+        Track(ButtonClickName.next);
         if (!BattleExit.CanPayEntryOrToast()) return;
         isCloseByBackKey = false;
         UI_Close();
@@ -467,7 +468,7 @@ public sealed class EndGameWindow : AWindowController<EndGameProperties>
         });
     }
 
-    private void Direct(string name, Action then)
+    private void Direct(ButtonClickName name, Action then)
     {
         Track(name);
         isCloseByBackKey = false;

@@ -6,6 +6,15 @@ namespace Qorv.Battle.Units;
 
 public static partial class StatManager
 {
+    // The inventory's weapon count at the last rebuild: a weapon gained, lost or upgraded since then rebuilds first.
+    private static int ascendVersion;
+
+    private static void RebuildAscendIfStale()
+    {
+        EnsureStarted();
+        if (ascendVersion != InventoryService.WeaponVersion) InitAscend();
+    }
+
     private static WeaponAscendCollection? AscendTable => LoadResourceController.GetWeaponAscendCollection<WeaponAscendCollection>();
 
     /// <summary>
@@ -14,6 +23,7 @@ public static partial class StatManager
     /// </summary>
     public static void InitAscend()
     {
+        ascendVersion = InventoryService.WeaponVersion;
         ascendWeaponIdDict.Clear();
         ascendWeaponTypeDict.Clear();
         var table = AscendTable;
@@ -64,13 +74,13 @@ public static partial class StatManager
 
     public static Stat[]? GetStatAscendWeapon(int weaponId)
     {
-        EnsureStarted();
+        RebuildAscendIfStale();
         return ascendWeaponIdDict.TryGetValue(weaponId, out var list) ? CopyList(list) : null;
     }
 
     public static Stat[]? GetStatAscendWeaponType(WeaponType weaponType)
     {
-        EnsureStarted();
+        RebuildAscendIfStale();
         return ascendWeaponTypeDict.TryGetValue(weaponType, out var list) ? CopyList(list) : null;
     }
 

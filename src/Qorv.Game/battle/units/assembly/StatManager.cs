@@ -319,6 +319,9 @@ public static partial class StatManager
 
     public static string GetLocalizeTooltipStat(StatType statType) => InfoManager.Text("localize", Definition(statType).keyToolTip);
 
+    /// <summary>The stats table shows this stat with "%".</summary>
+    public static bool IsPercent(StatType statType) => FindDefinition(statType) is { statValueType: StatValueType.Percent };
+
     public static bool IsStatRisk(StatType statType) => Definition(statType).isStatRisk;
 
     public static bool IsShowUser(StatType statType) => Definition(statType).isShowToUser;

@@ -34,13 +34,13 @@ internal static class Shop
     public static void RewardedAd(AdsLocation placement, Action reward)
     {
         var name = placement.ToString();
-        TrackingManager.TrackingAdsClick(name, "0");
-        AdsManager.Instance?.ShowRewardedVideo(name, () =>
+        TrackingManager.TrackingAdsClick(name, 0);
+        AdsManager.Instance?.ShowRewardedVideo(() =>
         {
-            TrackingManager.AttributionAdsComplete(GameManager.DeviceId, AdsType.reward, placement);
-            TrackingManager.TrackingAdsReward(name, "0");
             reward();
-        });
+            TrackingManager.TrackingAdsReward(name, 0);
+            TrackingManager.AttributionAdsComplete(GameManager.DeviceId, AdsType.reward, placement);
+        }, null, null, name);
     }
 
     /// <summary>Shows the coupon button instead of the video button while the player holds a ticket.</summary>
