@@ -6,16 +6,27 @@ namespace Qorv.Desktop;
 /// </summary>
 public static class StartupCheck
 {
-    /// <summary>A required file of the assets folder, so an empty or half-copied folder is caught too.</summary>
-    public const string AssetsMarker = "Configs/stats_collection.csv";
+    /// <summary>The list of every packaged file, written by the build next to them.</summary>
+    public const string PackagedFileList = "packaged_files.txt";
 
+    /// <summary>Every file the build packaged must be there: an empty, half-copied or thinned folder is named with
+    /// its first missing file instead of failing later with a stack trace.</summary>
     public static string? AssetsProblem(string assetsRoot)
     {
-        if (Directory.Exists(assetsRoot) && File.Exists(Path.Combine(assetsRoot, AssetsMarker))) return null;
-        return $"Qorv cannot start: its assets folder is missing or incomplete ({assetsRoot}). The game reads its " +
-               "tables, texts, fonts, pictures and sounds from the \"assets\" folder next to Qorv.Desktop.dll. " +
-               "Build the game again (dotnet build) or reinstall it, and start it from its own folder.";
+        var list = Path.Combine(assetsRoot, PackagedFileList);
+        if (!Directory.Exists(assetsRoot) || !File.Exists(list)) return Missing(assetsRoot, null);
+        foreach (var line in File.ReadLines(list))
+        {
+            var file = line.Trim();
+            if (file.Length > 0 && !File.Exists(Path.Combine(assetsRoot, file))) return Missing(assetsRoot, file);
+        }
+        return null;
     }
+
+    private static string Missing(string assetsRoot, string? file) =>
+        $"Qorv cannot start: its assets folder is missing or incomplete ({assetsRoot}{(file is null ? "" : ": " + file + " is missing")}). " +
+        "The game reads its tables, texts, fonts, pictures and sounds from the \"assets\" folder next to Qorv.Desktop.dll. " +
+        "Build the game again (dotnet build) or reinstall it, and start it from its own folder.";
 
     /// <summary>Creates the folder if needed and writes a probe file into it; a message when either fails.</summary>
     public static string? DataFolderProblem(string folder)

@@ -152,16 +152,27 @@ internal static class Cloner
                 if (value is null || !ReferenceEquals(value, field.GetValue(original))) continue;
                 // A delegate only misleads when it calls into the original's hierarchy (a static one is harmless).
                 if (value is Delegate d && (d.Target is null || (!ReferenceEquals(d.Target, original) && !map.ContainsKey(d.Target)))) continue;
+                // An array only misleads when it holds parts of the original's hierarchy: the copy would act on them.
+                if (value is Array array && !HoldsOriginalParts(array, map)) continue;
                 Diagnostics.Log.Error($"A copy of {copy.GetType().Name} shares its field {field.Name} ({field.FieldType.Name}) " +
                     "with its original: copy it in OnCloned, or mark the field [SharedWithCopies] if sharing is meant.");
             }
         }
     }
 
-    /// <summary>Fields whose shared value a copy could change under its original: collections and delegates.</summary>
+    private static bool HoldsOriginalParts(Array array, Dictionary<object, object> map)
+    {
+        foreach (var item in array)
+            if (item is EngineObject part && map.ContainsKey(part)) return true;
+        return false;
+    }
+
+    /// <summary>Fields whose shared value a copy could change under its original: collections, delegates and
+    /// arrays of objects or components.</summary>
     private static FieldInfo[] MutableFieldsOf(Type type) => FieldsOf(type, MutableFields, static f =>
         !f.IsDefined(typeof(SharedWithCopiesAttribute), false)
-        && (typeof(Delegate).IsAssignableFrom(f.FieldType) || IsCollection(f.FieldType)));
+        && (typeof(Delegate).IsAssignableFrom(f.FieldType) || IsCollection(f.FieldType)
+            || (f.FieldType.IsArray && typeof(EngineObject).IsAssignableFrom(f.FieldType.GetElementType()))));
 
     private static bool IsCollection(Type type)
     {

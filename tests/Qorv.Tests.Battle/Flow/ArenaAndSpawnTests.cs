@@ -66,6 +66,28 @@ public class ArenaAndSpawnTests
     }
 
     [Fact]
+    public void EachArenaCopyScattersItsOwnDecorationsAndTheTemplateKeepsNone()
+    {
+        using var world = new UnitWorld(0.1f, 0.9f, 0.5f, 0.3f, 0.7f, 0.2f);
+        ModeManager.SetMode(GameMode.Campaign);
+        var template = MapController.FindTemplate(0, 0)!;
+        var arena = ModeManager.GetMapData(0, 0)!.ArenaMap!.dataGroups[0];
+        int expected = arena.decorConfigs.Sum(d => d.numberOfObjects);
+
+        for (int battle = 0; battle < 2; battle++)
+        {
+            var copy = EngineObject.Instantiate(template.gameObject).GetComponent<MapController>()!;
+            EventBus.Emit(Generator.InitializeMapEvent, arena.mapSize);
+
+            var placed = copy.generateDecors.SelectMany(d => d.objectCreateds).ToArray();
+            Assert.Equal(expected, placed.Length);
+            Assert.All(placed, d => Assert.Same(copy.transform, d.transform.root));
+            EngineObject.DestroyImmediate(copy.gameObject);
+        }
+        Assert.All(template.generateDecors, d => Assert.Empty(d.objectCreateds));
+    }
+
+    [Fact]
     public void DecorationsKeepTheirDistanceWhileRetriesLastAndAnEmptyListPlacesNothing()
     {
         using var world = new UnitWorld(0.1f, 0.9f, 0.5f, 0.3f, 0.7f, 0.2f);

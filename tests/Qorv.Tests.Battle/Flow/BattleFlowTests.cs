@@ -124,6 +124,24 @@ public class BattleFlowTests
     }
 
     [Fact]
+    public void TheHomeBarsGoWhenABattleStartsWhateverPathLedThere()
+    {
+        using var world = new BattleWorld();
+        Qorv.UI.HomeScreens.Register();
+        var ui = Qorv.UI.UIController.Instance;
+        // A resumed save goes straight from the home screen into the battle, with its bars still up.
+        ui.ShowTopHomePanel();
+        ui.ShowPanel(Qorv.UI.ScreenIds.HomePanel);
+        world.Host.RunFrames(5);
+        Assert.True(ui.IsPanelOpen(Qorv.UI.ScreenIds.TopHomePanel));
+
+        world.Start();
+
+        Assert.False(ui.IsPanelOpen(Qorv.UI.ScreenIds.TopHomePanel));
+        Assert.False(ui.IsPanelOpen(Qorv.UI.ScreenIds.HomePanel));
+    }
+
+    [Fact]
     public void AWaveWithoutItsSpawnTableStopsTheBattleStartWithADataError()
     {
         var shipped = new FolderAssetSource(Path.Combine(AppContext.BaseDirectory, "assets"));

@@ -61,15 +61,33 @@ public class CampaignRecordTests : RecordsTestBase
         Campaign.SaveCompleteMap(0, 0);
         Campaign.SaveFirstClear(0, 0);
         Campaign.SaveFirstClear(0, 4);
-        Campaign.SaveCompleteMap(2, 1);
+        Campaign.SaveCompleteMap(0, 6);
 
-        Assert.Equal("0.0cf 0.4cf 2.1c", Entries());
+        Assert.Equal("0.0cf 0.4cf 0.6c", Entries());
         Assert.True(Campaign.IsClaimFirstClear(0, 4));
-        Assert.False(Campaign.IsClaimFirstClear(2, 1));
+        Assert.False(Campaign.IsClaimFirstClear(0, 6));
 
         Rebuild();
-        Assert.True(Campaign.IsCompleteMap(2, 1));
-        Assert.Equal(2, Campaign.GetHighestWorld().worldId);
+        Assert.True(Campaign.IsCompleteMap(0, 6));
+        Assert.Equal(6, Campaign.GetHighestMap(0)!.mapId);
+    }
+
+    [Fact]
+    public void EntriesOfMapsTheTablesLackGoAsTheRecordIsReadAndTheBattleCountNeverGoesBelowZero()
+    {
+        Prefs.SetString("PlayerCampaign", """{"dataList":[{"worldId":0,"mapId":0},{"worldId":0,"mapId":99},{"worldId":7,"mapId":0},{"worldId":0,"mapId":2}],"battleCount":-3}""");
+        LogLines.Clear();
+        Rebuild();
+
+        Assert.Equal("0.0 0.2", Entries());
+        Assert.Equal(2, CampaignService.GetHighestMapId(0));
+        Assert.Equal(0, Campaign.GetBattleCount());
+        Assert.Equal(2, LogLines.Count(l => l.Message.Contains("which the tables do not have")));
+
+        // Read again, the stored record is clean: nothing more is logged.
+        LogLines.Clear();
+        Rebuild();
+        Assert.DoesNotContain(LogLines, l => l.Message.Contains("which the tables do not have"));
     }
 
     [Fact]
@@ -165,6 +183,32 @@ public class CampaignServiceTests : RecordsTestBase
     {
         Assert.NotEmpty(CampaignService.GetFirstClearRewards(0, 0));
         Assert.True(CampaignService.Number(0, 0) >= 2);
+    }
+
+    // What a continue save names: (world, map, wave, hero, weapon, pet) and whether it is kept.
+    [Theory]
+    [InlineData(0, 2, 4, 0, 3, -1, true)]
+    [InlineData(0, 99, 4, 0, 3, -1, false)]
+    [InlineData(5, 0, 1, 0, 3, -1, false)]
+    [InlineData(0, 0, 999, 0, 3, -1, false)]
+    [InlineData(0, 0, -7, 0, 3, -1, false)]
+    [InlineData(0, 0, 1, 999, 3, -1, false)]
+    [InlineData(0, 0, 1, 0, 999, -1, false)]
+    [InlineData(0, 0, 1, 0, 3, 77, false)]
+    public void AContinueSaveNamingWhatTheTablesLackIsDiscardedOnceAndNotAskedAgain(int world, int map, int wave, int hero, int weapon, int pet, bool kept)
+    {
+        SavedBattles.Write(world, map, wave, hero, weapon, pet);
+        LogLines.Clear();
+
+        Assert.Equal(kept, CampaignService.HasSavedBattle);
+        Assert.Equal(kept, CampaignService.HasSavedBattle);
+
+        Assert.Equal(kept ? 0 : 1, LogLines.Count(l => l.Message.Contains("The saved battle names")));
+        Rebuild();
+        Assert.Equal(kept ? world : -1, Record<PlayerSaveMapBattle>().GetMapData().worldId);
+        var asked = false;
+        CampaignService.CheckContinue(k => k, (_, _, _) => asked = true, () => { });
+        Assert.Equal(kept, asked);
     }
 
     [Theory]

@@ -419,7 +419,9 @@ public sealed class AppStartTests : ShellTestBase
                 ? notice.properties : null;
         Assert.True(RunUntil(() => Shown() is not null));
         var record = Shown()!;
-        Assert.Contains("PlayerMoney", record.message);
+        // In the player's words, never the record's storage key.
+        Assert.Contains("your coins and gems", record.message);
+        Assert.DoesNotContain("PlayerMoney", record.message);
         Assert.Contains("kept aside", record.message);
         Assert.True(Prefs.HasKey(nameof(DataPlayerType.PlayerMoney) + RecordBackup.Suffix));
 

@@ -94,13 +94,19 @@ public class AutomaticUploadTests : IDisposable
         Assert.Null(a.Ui.Question);
     }
 
-    [Fact]
-    public void An_automatic_upload_that_cannot_read_the_cloud_copy_leaves_it_alone()
+    /// <summary>A starts again, then the store stops answering (its calls give up after a second).</summary>
+    private void StartAOverAHangingStore()
     {
         a.Start();
         a.Run(Task.CompletedTask);
         world.Store.Hang = true;
         a.Manager.OperationTimeout = TimeSpan.FromSeconds(1);
+    }
+
+    [Fact]
+    public void An_automatic_upload_that_cannot_read_the_cloud_copy_leaves_it_alone()
+    {
+        StartAOverAHangingStore();
         var puts = world.Store.Puts;
 
         Assert.False(a.Run(a.Manager.PushData(false, false, true, "none")));
@@ -108,5 +114,23 @@ public class AutomaticUploadTests : IDisposable
         Assert.Equal(puts, world.Store.Puts);
         world.Store.Hang = false;
         Assert.Equal("device-b", CloudOwner());
+    }
+
+    [Fact]
+    public void Automatic_uploads_asked_together_over_a_hanging_store_wait_on_one_read_and_report_it_once()
+    {
+        StartAOverAHangingStore();
+        var gets = world.Store.Gets;
+        using var log = new Qorv.Tests.Services.LogCapture();
+        // A new day: the day's first upload is due as well as the forced one.
+        a.Records.book.FirstTimeSavedInDay = false;
+
+        var dayFirst = a.Manager.PushData(false, true, false, "none");
+        var forced = a.Manager.PushData(false, false, true, "none");
+        Assert.False(a.Run(dayFirst));
+        Assert.False(a.Run(forced));
+
+        Assert.Equal(gets + 1, world.Store.Gets);
+        Assert.Single(log.Lines, l => l.Message.Contains("could not be read to check whose it is"));
     }
 }

@@ -70,9 +70,10 @@ public sealed class StartupErrorTests : IDisposable
     }
 
     [Fact]
-    public void A_missing_or_emptied_assets_folder_is_named()
+    public void A_missing_emptied_or_thinned_assets_folder_is_named_with_its_first_missing_file()
     {
-        Assert.Null(StartupCheck.AssetsProblem(Path.Combine(AppContext.BaseDirectory, "assets")));
+        var shipped = Path.Combine(AppContext.BaseDirectory, "assets");
+        Assert.Null(StartupCheck.AssetsProblem(shipped));
         Directory.CreateDirectory(folder.File("assets"));
         foreach (var root in new[] { folder.File("nowhere"), folder.File("assets") })
         {
@@ -80,5 +81,20 @@ public sealed class StartupErrorTests : IDisposable
             Assert.Contains(root, message);
             Assert.DoesNotContain('\n', message);
         }
+
+        // Every listed file but one wave's spawn table: that one is named.
+        var listed = File.ReadAllLines(Path.Combine(shipped, StartupCheck.PackagedFileList));
+        var gone = listed.First(f => f.StartsWith("Configs/core_game/", StringComparison.Ordinal) && f.EndsWith("spawn_enemy.csv", StringComparison.Ordinal));
+        var thinned = folder.File("thinned");
+        foreach (var file in listed.Where(f => f != gone))
+        {
+            var to = Path.Combine(thinned, file);
+            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+            File.WriteAllText(to, "");
+        }
+        File.WriteAllLines(Path.Combine(thinned, StartupCheck.PackagedFileList), listed);
+        var thin = StartupCheck.AssetsProblem(thinned)!;
+        Assert.Contains(gone + " is missing", thin);
+        Assert.DoesNotContain('\n', thin);
     }
 }

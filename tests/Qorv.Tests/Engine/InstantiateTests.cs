@@ -118,6 +118,10 @@ public class InstantiateTests : HeadlessTest
         [SharedWithCopies] public List<string> names = new() { "shared table" };
         public static readonly Action Harmless = static () => { };
         public Action harmless = Harmless;
+        // Parts of its own hierarchy: a copy acting on them would act on the template's.
+        public Component[] parts = Array.Empty<Component>();
+        // Objects of no hierarchy of its own may be shared.
+        public GameObject[] elsewhere = Array.Empty<GameObject>();
         public bool copies;
 
         public void Done() { }
@@ -128,13 +132,14 @@ public class InstantiateTests : HeadlessTest
             picks = new List<int>(picks);
             counts = new Dictionary<string, int>(counts);
             onDone = Done;
+            parts = context.CopyArray(parts)!;
         }
     }
 
     [Theory]
-    [InlineData(false, 3)]
+    [InlineData(false, 4)]
     [InlineData(true, 0)]
-    public void A_copy_that_still_shares_a_list_dictionary_or_delegate_with_its_template_is_flagged(bool copies, int flagged)
+    public void A_copy_that_still_shares_a_list_dictionary_delegate_or_array_of_its_parts_with_its_template_is_flagged(bool copies, int flagged)
     {
         if (flagged > 0) Host.ExpectLoggedErrors("with its original: copy it in OnCloned");
         Templates.Register("Test/Bag", () =>
@@ -143,8 +148,11 @@ public class InstantiateTests : HeadlessTest
             var bag = go.AddComponent<Bag>();
             bag.copies = copies;
             bag.onDone = bag.Done;
+            bag.parts = [bag];
+            bag.elsewhere = [Templates.Load("Test/Elsewhere")!];
             return go;
         });
+        Templates.Register("Test/Elsewhere", () => new GameObject("elsewhere"));
 
         var copy = EngineObject.Instantiate(Templates.Load("Test/Bag")!).GetComponent<Bag>()!;
 
@@ -155,8 +163,9 @@ public class InstantiateTests : HeadlessTest
             Assert.Contains(lines, l => l.Contains("picks"));
             Assert.Contains(lines, l => l.Contains("counts"));
             Assert.Contains(lines, l => l.Contains("onDone"));
+            Assert.Contains(lines, l => l.Contains("parts"));
         }
-        Assert.DoesNotContain(Host.LoggedErrors, l => l.Contains("names") || l.Contains("harmless"));
+        Assert.DoesNotContain(Host.LoggedErrors, l => l.Contains("names") || l.Contains("harmless") || l.Contains("elsewhere"));
         Assert.Equal("shared table", copy.names[0]);
     }
 }

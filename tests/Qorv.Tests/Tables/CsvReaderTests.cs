@@ -83,7 +83,7 @@ public class CsvReaderTests
     [Theory]
     [InlineData("id,Amount,big,list,names,rarity", "Key is not valid: Amount")]
     [InlineData("id,amount,amount,big,list,names,rarity", "Key is duplicate: amount")]
-    [InlineData("id,amount,list,names,rarity", "Key is not exist: big")]
+    [InlineData("id,amount,list,names,rarity", "the header has no column big")]
     public void BadHeadersStopTheImport(string header, string message)
     {
         var ex = Assert.Throws<CsvException>(() => CsvReader.Deserialize<Numbers>(header + "\n1,2,3\n", ','));

@@ -1,30 +1,39 @@
 using System.Diagnostics;
+using System.Globalization;
 
 namespace Qorv.Tools.Bot;
 
 /// <summary>
-/// Plays the first world's maps in turn, over and over, until the game time runs out, and checks after
-/// every battle: no error or exception, pooled copies and bus listeners back at their baseline, managed
-/// memory flat.
+/// Plays the first world's maps in turn, over and over, until the battle count, the game time or the wall
+/// time runs out, and checks after every battle: no error or exception, pooled copies and bus listeners back
+/// at their baseline. Managed memory after a full collection is printed per battle, and a rise over the last
+/// half of the run (the slope of a least-squares line) fails it: a battle that leaves something reachable
+/// shows there, whatever the first battles filled.
 /// </summary>
 public static class SoakCommand
 {
-    public const string Help = "[--minutes 30] [--seed 7] [--world 0] [--assets DIR]  play campaign battles headless for that much game time and check for leaks";
+    public const string Help = "[--battles N] [--minutes 30] [--wall-minutes M] [--battle-seconds S] [--max-slope-kb 1] [--seed 7] [--world 0] [--assets DIR]"
+        + "  play campaign battles headless (N battles, M minutes of game or wall time, each battle up to S game seconds) and check for leaks";
 
-    // Managed memory may move a little between battles (caches of the tables, interned texts) but not grow.
-    private const long MemorySlack = 8L * 1024 * 1024;
     private const float MinBattleSeconds = 45f;
+    // Below this many battles in the half that is measured, a slope says more about the collector than about a leak.
+    public const int MinSlopeSamples = 20;
 
     public static int Run(string[] args)
     {
-        float minutes = Options.Float(args, "--minutes", 30f);
+        int maxBattles = Options.Int(args, "--battles", int.MaxValue);
+        // Without a battle count the game time bounds the run, as it always did.
+        float minutes = Options.Float(args, "--minutes", maxBattles == int.MaxValue ? 30f : float.PositiveInfinity);
+        float wallMinutes = Options.Float(args, "--wall-minutes", float.PositiveInfinity);
+        float battleSeconds = Options.Float(args, "--battle-seconds", float.NaN);
+        double maxSlope = Options.Float(args, "--max-slope-kb", 1f) * 1024.0;
         int seed = Options.Int(args, "--seed", 7);
         int world = Options.Int(args, "--world", 0);
         var failures = new List<string>();
         var wall = Stopwatch.StartNew();
         float played = 0f;
         int battles = 0, wins = 0;
-        long firstMemory = 0, lastMemory = 0;
+        var memory = new List<long>();
 
         using (var session = new BotSession(Options.String(args, "--assets"), seed))
         {
@@ -33,17 +42,16 @@ public static class SoakCommand
             // their listeners): the counts after it are the baseline.
             session.Play(new BotOptions { WorldId = world, MapId = maps[0], Seed = seed - 1, StopAtWave = 1 });
             var baseline = BotSession.Counts();
-            firstMemory = SettledMemory();
-            while (played < minutes * 60f)
+            while (battles < maxBattles && played < minutes * 60f && wall.Elapsed.TotalMinutes < wallMinutes)
             {
                 int map = maps[battles % maps.Count];
                 BattleReport report;
                 try
                 {
-                    // Every map gets its share of the time (at least through its first shopping phases), so a
-                    // soak shorter than the whole world still visits each map.
-                    float share = Math.Max(MinBattleSeconds, minutes * 60f / maps.Count);
-                    report = session.Play(new BotOptions { WorldId = world, MapId = map, Seed = seed + battles, StopAfter = Math.Min(share, minutes * 60f - played) });
+                    // Every map gets its share of the game time (at least through its first shopping phases), so
+                    // a soak shorter than the whole world still visits each map.
+                    float limit = float.IsNaN(battleSeconds) ? Math.Max(MinBattleSeconds, minutes * 60f / maps.Count) : battleSeconds;
+                    report = session.Play(new BotOptions { WorldId = world, MapId = map, Seed = seed + battles, StopAfter = Math.Min(limit, minutes * 60f - played) });
                 }
                 catch (Exception ex)
                 {
@@ -69,17 +77,28 @@ public static class SoakCommand
                 // The first battle's hub panels may still let go of listeners during the next one.
                 baseline = (Math.Min(baseline.Pooled, counts.Pooled), counts.Listeners);
 
-                long memory = SettledMemory();
-                lastMemory = memory;
-                Console.WriteLine($"battle {battles,3}  map {map}  {report.End,-8} wave {report.WaveReached}/{report.TotalWaves}  {report.GameSeconds,7:0}s game  walked {report.HeroPath:0}  enemies up to {report.MostEnemies}  stuck windows {report.StuckWindows}{(report.StuckWindows > 0 ? " (" + string.Join(",", report.StuckWindowIds) + ")" : "")}  memory {memory / 1024 / 1024} MB  pooled {counts.Pooled}  listeners {counts.Listeners.Values.Sum()}");
+                long settled = SettledMemory();
+                memory.Add(settled);
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"battle {battles,3}  map {map}  {report.End,-8} wave {report.WaveReached}/{report.TotalWaves}  {report.GameSeconds,7:0}s game  walked {report.HeroPath:0}  enemies up to {report.MostEnemies}  stuck windows {report.StuckWindows}{(report.StuckWindows > 0 ? " (" + string.Join(",", report.StuckWindowIds) + ")" : "")}  memory {settled / 1024.0:0} KB  pooled {counts.Pooled}  listeners {counts.Listeners.Values.Sum()}"));
             }
         }
-        // The first short battle filled the caches; from then on memory stays where it was.
-        if (battles > 0 && lastMemory - firstMemory > MemorySlack)
-            failures.Add($"managed memory grew from {firstMemory / 1024 / 1024} MB after the first short battle to {lastMemory / 1024 / 1024} MB");
+
+        var half = memory.Skip(memory.Count / 2).ToArray();
+        if (half.Length >= MinSlopeSamples)
+        {
+            double slope = MemorySlope.BytesPerBattle(half);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"managed memory over the last {half.Length} battles: {slope / 1024.0:+0.00;-0.00} KB per battle (at most {maxSlope / 1024.0:0.##} KB), {half[0] / 1024} KB to {half[^1] / 1024} KB"));
+            if (slope > maxSlope)
+                failures.Add(string.Create(CultureInfo.InvariantCulture,
+                    $"managed memory grows by {slope / 1024.0:0.00} KB per battle over the last {half.Length} battles (at most {maxSlope / 1024.0:0.##} KB)"));
+        }
+        else Console.WriteLine($"managed memory: {battles} battles are too few for a slope (it takes {2 * MinSlopeSamples})");
 
         double speed = played / Math.Max(wall.Elapsed.TotalSeconds, 1e-3);
-        Console.WriteLine($"{battles} battles, {wins} won, {played / 60f:0.0} minutes of game time in {wall.Elapsed.TotalSeconds:0.0} s ({speed:0}x real time)");
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"{battles} battles, {wins} won, {played / 60f:0.0} minutes of game time in {wall.Elapsed.TotalSeconds:0.0} s ({speed:0}x real time)"));
         foreach (var failure in failures) Console.Error.WriteLine("soak: " + failure);
         return failures.Count == 0 ? 0 : 1;
     }
@@ -93,14 +112,34 @@ public static class SoakCommand
     }
 }
 
+/// <summary>How fast a series of memory readings rises: the slope of its least-squares line, in bytes per reading.</summary>
+public static class MemorySlope
+{
+    public static double BytesPerBattle(IReadOnlyList<long> readings)
+    {
+        int n = readings.Count;
+        if (n < 2) return 0;
+        double meanX = (n - 1) / 2.0, meanY = 0;
+        for (int i = 0; i < n; i++) meanY += readings[i];
+        meanY /= n;
+        double num = 0, den = 0;
+        for (int i = 0; i < n; i++)
+        {
+            num += (i - meanX) * (readings[i] - meanY);
+            den += (i - meanX) * (i - meanX);
+        }
+        return num / den;
+    }
+}
+
 /// <summary>Reading "--name value" options of a command.</summary>
 internal static class Options
 {
     public static string? String(string[] args, string name) => TableCommands.Option(args, name);
 
     public static int Int(string[] args, string name, int fallback) =>
-        String(args, name) is { } s && int.TryParse(s, System.Globalization.CultureInfo.InvariantCulture, out var v) ? v : fallback;
+        String(args, name) is { } s && int.TryParse(s, CultureInfo.InvariantCulture, out var v) ? v : fallback;
 
     public static float Float(string[] args, string name, float fallback) =>
-        String(args, name) is { } s && float.TryParse(s, System.Globalization.CultureInfo.InvariantCulture, out var v) ? v : fallback;
+        String(args, name) is { } s && float.TryParse(s, CultureInfo.InvariantCulture, out var v) ? v : fallback;
 }

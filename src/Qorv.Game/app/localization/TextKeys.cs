@@ -24,6 +24,10 @@ public static class TextKeys
         public const string StartupDataError = "startup_data_error";
         /// <summary>Format: {0} the names of the saved parts that could not be read.</summary>
         public const string RecordSetAside = "record_set_aside";
+        /// <summary>What the player lost, in their words, for the set-aside notice.</summary>
+        public const string RecordPartBattle = "record_part_battle", RecordPartCampaign = "record_part_campaign",
+            RecordPartItems = "record_part_items", RecordPartMoney = "record_part_money", RecordPartOther = "record_part_other",
+            RecordPartAll = "record_part_all";
         public const string Crate = "crate";
         /// <summary>The pickup feed's word before an amount.</summary>
         public const string Collect = "collect";

@@ -113,12 +113,18 @@ public sealed class LoadingSceneWindow : AWindowController
         // The patch note shown at start would cover the one thing the player must read.
         if (UIController.Instance.IsLive()) UIController.Instance.HidePanel(ScreenIds.PopupInfoPanel);
         if (textError is null) return;
+        textError.text = DataErrorText(error);
+        textError.gameObject.SetActive(true);
+    }
+
+    /// <summary>The start-up error screen's text for a damaged table: file, line, column and what is wrong.</summary>
+    public static string DataErrorText(CsvError error)
+    {
         var format = L10n.Current.Get(TextKeys.Common.Category, TextKeys.Common.StartupDataError);
         // Without its texts (they may be what failed) the place is still shown.
-        textError.text = format.Contains("{0}", StringComparison.Ordinal)
+        return format.Contains("{0}", StringComparison.Ordinal)
             ? string.Format(CultureInfo.InvariantCulture, format, error.File, error.Line, error.Column, error.Message)
             : error.ToString();
-        textError.gameObject.SetActive(true);
     }
 
     /// <summary>The start-up sequence, each step awaited before the next.</summary>
@@ -155,7 +161,8 @@ public sealed class LoadingSceneWindow : AWindowController
         var parts = RecordBackup.TakeSetAside();
         if (parts.Count == 0) return;
         var format = L10n.Current.Get(TextKeys.Common.Category, TextKeys.Common.RecordSetAside);
-        var names = string.Join(", ", parts);
+        var names = string.Join(", ", parts.Select(SetAsideWords.KeyOf).Distinct()
+            .Select(static key => L10n.Current.Get(TextKeys.Common.Category, key)));
         UIController.Instance.ShowPopupNotification(format.Contains("{0}", StringComparison.Ordinal)
             ? string.Format(CultureInfo.InvariantCulture, format, names)
             : format + " (" + names + ")");

@@ -33,6 +33,9 @@ public sealed class MapController : Component
     protected override void OnEnable() =>
         this.Listen(Generator.InitializeMapEvent, static (self, data) => self.SetSize(data is float f ? f : 0f));
 
+    // A copy scatters decorations with its own placers: the template's would keep every battle's decorations.
+    protected override void OnCloned(CloneContext context) => generateDecors = context.CopyArray(generateDecors) ?? Array.Empty<GenerateDecor>();
+
     public void SetSize(float value)
     {
         size = value;

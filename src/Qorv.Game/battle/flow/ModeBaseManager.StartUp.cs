@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Qorv.CsvTools;
 using Qorv.Engine.Diagnostics;
 using Qorv.Engine.Events;
 using Qorv.Engine.Scene;
@@ -50,8 +51,20 @@ public partial class ModeBaseManager
     {
         LogSeed();
         AddHero();
+        HideHomeBars();
         UIController.Instance.ShowAppearPanel();
         StartCoroutine(InitGameplay());
+    }
+
+    private static readonly string[] HomeBars = [ScreenIds.HomePanel, ScreenIds.TopHomePanel, ScreenIds.AccountPanel];
+
+    // Whatever path led here (the first play, Play, a resumed save, a replay), the home's bars and buttons never
+    // stay over the battle and its windows.
+    private static void HideHomeBars()
+    {
+        var ui = UIController.Instance;
+        foreach (var id in HomeBars)
+            if (ui.IsPanelOpen(id)) ui.HidePanel(id);
     }
 
     /// <summary>The battle draws from its own stream, seeded at its entry; the seed is logged so the run can be replayed.</summary>
@@ -73,7 +86,8 @@ public partial class ModeBaseManager
         mapId = ModeManager.mapId;
         if (DataError() is { } error)
         {
-            Log.Error(error);
+            Log.Error($"Data error: {error}; the battle does not start");
+            ShowDataError(error);
             yield break;
         }
         generator?.GenHero();
@@ -99,21 +113,58 @@ public partial class ModeBaseManager
         isFirstClear = !CampaignService.IsClaimFirstClear(worldId, mapId);
     }
 
-    /// <summary>A battle needs its world and every wave's spawn table: a gap stops the start with a clear data
-    /// error instead of a missing object halfway through the battle.</summary>
-    private string? DataError()
+    /// <summary>A battle needs its world, every table of its map and every wave's spawn table: a gap or a damaged
+    /// cell stops the start with a clear data error instead of a missing object halfway through the battle.</summary>
+    private CsvError? DataError()
     {
         var mode = ModeManager.CurrentModeData;
-        var world = mode.GetWorldMap(worldId);
-        if (world?.WorldData is null) return $"Data error: {mode.ModeName} world {worldId} has no world data; the battle does not start";
-        var map = world.GetDataMap(mapId);
-        if (map is null) return $"Data error: {mode.ModeName} world {worldId} has no map {mapId}; the battle does not start";
-        int waves = map.MapData?.totalWave ?? 0;
-        if (waves <= 0) return $"Data error: map {map.path} has no waves; the battle does not start";
-        for (int n = 0; n < waves; n++)
-            if (map.GetSpawnData(n) is not { RowCount: > 0 })
-                return $"Data error: wave {n} of map {map.path} has no spawn table; the battle does not start";
+        var worldFile = $"{ModeDataBase.ModesRoot}{mode.ModeName}/world_{worldId}";
+        try
+        {
+            // The units' and actions' own tables first: the battle reads them as it makes its units.
+            foreach (var (path, type) in TableValidator.GlobalTables) LoadResourceController.LoadTable(type, path);
+            var world = mode.GetWorldMap(worldId);
+            if (world?.WorldData is null) return new CsvError(worldFile, 1, 1, $"{mode.ModeName} world {worldId} has no world data");
+            var map = world.GetDataMap(mapId);
+            if (map is null) return new CsvError(worldFile, 1, 1, $"{mode.ModeName} world {worldId} has no map {mapId}");
+            map.ReadAll();
+            int waves = map.MapData?.totalWave ?? 0;
+            if (waves <= 0) return new CsvError(map.path, 1, 1, $"map {map.path} has no waves");
+            for (int n = 0; n < waves; n++)
+            {
+                if (map.GetSpawnData(n) is not { RowCount: > 0 } spawn)
+                    return new CsvError($"{map.path}/wave_{n}/spawn_enemy.csv", 1, 1, $"wave {n} of map {map.path} has no spawn table");
+                if (UnknownEnemy(map, spawn) is { } unknown) return unknown;
+            }
+            return null;
+        }
+        catch (CsvException ex) when (ex.Errors.Count > 0)
+        {
+            return ex.Errors[0];
+        }
+    }
+
+    // A spawn row naming an enemy the map has no stats for would spawn nothing, quietly.
+    private static CsvError? UnknownEnemy(MapModelData map, SpawnEnemyCollection spawn)
+    {
+        for (int i = 0; i < spawn.dataGroups.Length; i++)
+        {
+            var row = spawn.dataGroups[i];
+            if (map.EnemyStats?.GetData(row.enemyId)?.GetData(row.rarity) is not null) continue;
+            var source = spawn.Source;
+            int line = source is not null && i < source.RowLines.Length ? source.RowLines[i] : 1;
+            return new CsvError(source?.File ?? spawn.TableName, line, source?.ColumnOf("enemyId") ?? 1,
+                $"enemy_id {row.enemyId} ({row.rarity}) has no row in the map's enemy_stats");
+        }
         return null;
+    }
+
+    /// <summary>The start-up error screen's text over the battle, with the way home as its only answer.</summary>
+    private static void ShowDataError(CsvError error)
+    {
+        if (UIController.IsNull) return;
+        UIController.Instance.ShowPopupConfirm(LoadingSceneWindow.DataErrorText(error), null,
+            static () => BattleExit.BackHome(), static () => BattleExit.BackHome());
     }
 
     public void GenHero(Character? hero)

@@ -83,7 +83,7 @@ public sealed class CloudStorageManager
         var turnTime = book.LastManualSaveTime;
         var turnCount = book.RequestSaveCountInDay;
         if (!CanRequestSave(isMausualSave, isFirstTimeInDay, isForce)) return false;
-        if (!manual && !replaceOtherDevice && !await MayReplace(objectName)) return false;
+        if (!manual && !replaceOtherDevice && !await SharedOwnershipCheck(objectName)) return false;
 
         var bytes = Utils.ObjectToByteArray(records.BuildAllData())!;
         Exception? fault = null;
@@ -117,6 +117,20 @@ public sealed class CloudStorageManager
         }
         if (manual) Toast(CloudText.SyncDataSuccess);
         return true;
+    }
+
+    private Task<bool>? ownershipCheck;
+
+    // Automatic uploads asked while one is still reading the cloud copy (the day's first and a forced one at start)
+    // wait on that one read: a store that hangs is waited for, and reported, once.
+    private async Task<bool> SharedOwnershipCheck(string objectName)
+    {
+        var check = ownershipCheck ??= MayReplace(objectName);
+        try { return await check; }
+        finally
+        {
+            if (ReferenceEquals(ownershipCheck, check)) ownershipCheck = null;
+        }
     }
 
     /// <summary>

@@ -61,18 +61,23 @@ public static partial class LoadResourceController
         StatManager.Reset();
     }
 
-    public static T? LoadFromResource<T>(string path, string fileName) where T : class
+    public static T? LoadFromResource<T>(string path, string fileName) where T : class =>
+        Cached(typeof(T), Join(path, fileName)) as T;
+
+    /// <summary>As <see cref="LoadFromResource{T}"/> for a table class known only at run time (the validator's lists).</summary>
+    public static TableAsset? LoadTable(Type type, string path) => Cached(type, path) as TableAsset;
+
+    private static object? Cached(Type type, string key)
     {
-        var key = Join(path, fileName);
+        key = key.Replace('\\', '/');
         try
         {
-            key = key.Replace('\\', '/');
             if (!resourceCache.TryGetValue(key, out var asset))
             {
-                asset = LoadFromStore(typeof(T), key);
+                asset = LoadFromStore(type, key);
                 resourceCache[key] = asset;
             }
-            return asset as T;
+            return asset;
         }
         catch (Exception)
         {

@@ -86,16 +86,24 @@ public class MapModelData
     public string PathSpawnEnemy => path + "/wave_{0}/";
     public int MaxWave => cacheWave.Count;
 
-    /// <summary>Loads the map data and the waves up to the first missing one.</summary>
+    /// <summary>Loads the map data and the waves up to the first missing one. A damaged table ends the preload with
+    /// a logged data error: the map stays listed, and the battle's start reads the table again and refuses it.</summary>
     protected virtual void Init()
     {
-        var data = MapData;
-        if (data is null) return;
-        for (int n = 0; n < data.totalWave; n++)
+        try
         {
-            var wave = LoadWave(n);
-            if (wave is null) break;
-            cacheWave[n] = wave;
+            var data = MapData;
+            if (data is null) return;
+            for (int n = 0; n < data.totalWave; n++)
+            {
+                var wave = LoadWave(n);
+                if (wave is null) break;
+                cacheWave[n] = wave;
+            }
+        }
+        catch (Qorv.CsvTools.CsvException ex) when (ex.Errors.Count > 0)
+        {
+            Log.Error($"Data error: {ex.Errors[0]}");
         }
     }
 
@@ -148,6 +156,20 @@ public class MapModelData
     public MiniChallengeCollection? MiniChallengeCollection => Table(ref miniChallenge, "mini_challenge_rate");
     public MiniChallengeConfigCollection? MiniChallengeConfigCollection => Table(ref miniChallengeConfig, "mini_challenge_config");
     public ArenaMapCollection? ArenaMap => Table(ref arenaMap, "arena_map");
+
+    /// <summary>Reads every table of the map now, so a damaged one stops the battle's start instead of a step halfway
+    /// through it (a <see cref="Qorv.CsvTools.CsvException"/> names the file and the cell).</summary>
+    public void ReadAll()
+    {
+        object?[] tables =
+        [
+            MapData, EnemyActionCollection, WaveManagement, TreeDrop, TreeStats, EnemyStats, EnemyEffect, GroupItem, CrateRarity,
+            ItemRarity, ItemBonus, ShopItemRate, CrateItemRate, LevelUpItemRate, RerollPrice, WeaponPrice, ArtifactPrice,
+            CratePrice, CharacterBonusRate, EnemyDropValue, RewardMap, FirstClearRewardsCollection, RewardMultiplyCollection,
+            MiniChallengeCollection, MiniChallengeConfigCollection, ArenaMap,
+        ];
+        _ = tables;
+    }
 
     /// <summary>Market price of a weapon or artifact at a wave; 0 for other kinds and for a missing row.</summary>
     public long GetPrice(ResourceType type, int id, Rarity rarity, int currentWave)

@@ -83,8 +83,9 @@ public static class CampaignService
     public static void SaveReward(Reward[] rewards, bool isShowPopup) =>
         Reward.RecieveManyRewards(rewards, RewardSource, RewardSourceId, false, isShowPopup, null);
 
-    /// <summary>A battle in progress is saved (its world is 0 or more).</summary>
-    public static bool HasSavedBattle => SaveMap.GetMapData().worldId >= 0;
+    /// <summary>A battle in progress is saved (its world is 0 or more) and names only what the tables have; a save
+    /// naming something else is discarded here, once.</summary>
+    public static bool HasSavedBattle => SavedRecordChecks.KeepContinueSave(SaveMap);
 
     /// <summary>
     /// With a saved battle: hides the two offer panels and asks whether to resume. Yes resumes it, no

@@ -134,6 +134,12 @@ public sealed class PlayerCampaign : DataPlayerBase<PlayerCampaignSaveLoad>
         Save();
     }
 
+    // Entries of maps the tables do not have would open nothing; they go as the record is read.
+    protected override void OnDataReplaced()
+    {
+        if (SavedRecordChecks.Clean(data)) Save();
+    }
+
     // A damaged record starts again from the first map (its text is kept aside by the loader).
     protected override PlayerCampaignSaveLoad CreateLoadDefaults() => new() { dataList = { new PlayerCampaignModelData(0, 0) } };
 

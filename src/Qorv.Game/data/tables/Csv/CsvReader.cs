@@ -244,13 +244,18 @@ public static class CsvReader
                 var ft = field.FieldType;
                 if (Plan.IsScalar(ft))
                 {
-                    if (!Columns.TryGetValue(field.Name, out var col)) { Fail(0, 0, "Key is not exist: " + field.Name); continue; }
+                    if (!Columns.TryGetValue(field.Name, out var col)) { Fail(0, 0, "the header has no column " + Qorv.Data.LoadResourceController.SnakeLower(field.Name)); continue; }
                     var cell = Cell(r, col);
                     if (cell.Length == 0) continue;
-                    try { field.SetValue(obj, ConvertCell(ft, cell)); }
+                    try
+                    {
+                        var value = ConvertCell(ft, cell);
+                        if (OutOfRange(r, col, value) is { } wrong) { Fail(r, col, wrong); continue; }
+                        field.SetValue(obj, value);
+                    }
                     catch (Exception ex) when (ex is FormatException or OverflowException or InvalidCastException or ArgumentException)
                     {
-                        Fail(r, col, $"bad value \"{cell}\" for {field.Name} ({ft.Name}): {ex.Message}");
+                        Fail(r, col, $"bad value \"{cell}\" for {rows[0][col]} ({ft.Name}): {ex.Message}");
                     }
                 }
                 else if (ft.IsArray)
@@ -276,6 +281,36 @@ public static class CsvReader
                 }
             }
             return obj;
+        }
+
+        // Numbers are checked against the declared ranges of the file's columns; a table made in code has no file.
+        private string? table;
+        private int[]? keyColumns;
+
+        private string? OutOfRange(int r, int col, object? value)
+        {
+            if (file.Length == 0 || value is null) return null;
+            table ??= Qorv.Data.ColumnRanges.TableOf(file);
+            keyColumns ??= Array.ConvertAll(Qorv.Data.ColumnRanges.KeyColumns,
+                k => Columns.TryGetValue(ConvertSnakeCaseToCamelCase(k), out var c) ? c : -1);
+            string? key = null;
+            foreach (var k in keyColumns)
+                if (k >= 0 && Cell(r, k) is { Length: > 0 } cell) { key = cell.Trim(); break; }
+            var column = rows[0][col];
+            switch (value)
+            {
+                case float f: return Qorv.Data.ColumnRanges.CheckIn(table, column, key, f);
+                case int i: return Qorv.Data.ColumnRanges.CheckIn(table, column, key, i);
+                case long l: return Qorv.Data.ColumnRanges.CheckIn(table, column, key, l);
+                case double d: return Qorv.Data.ColumnRanges.CheckIn(table, column, key, d);
+                case float[] fs:
+                    foreach (var f in fs) if (Qorv.Data.ColumnRanges.CheckIn(table, column, key, f) is { } wrong) return wrong;
+                    return null;
+                case int[] ints:
+                    foreach (var i in ints) if (Qorv.Data.ColumnRanges.CheckIn(table, column, key, i) is { } wrong) return wrong;
+                    return null;
+                default: return null;
+            }
         }
 
         private int KeyColumn(Type record)

@@ -226,6 +226,14 @@ public sealed class PanelStatsView : Component
     public UIText[] values = new UIText[Shown.Length];
     public Image[] icons = new Image[Shown.Length];
 
+    // A copy writes into its own lines, not the template's.
+    protected override void OnCloned(CloneContext context)
+    {
+        names = context.CopyArray(names)!;
+        values = context.CopyArray(values)!;
+        icons = context.CopyArray(icons)!;
+    }
+
     // Arrays are not carried over to a copy of the template: the copy finds its own rows.
     protected override void Awake()
     {
@@ -318,6 +326,9 @@ public sealed class PanelInventoryView : Component
 {
     public const int Cells = 8;
     public IconView[] cells = new IconView[Cells];
+
+    // A copy shows the items in its own cells, not the template's.
+    protected override void OnCloned(CloneContext context) => cells = context.CopyArray(cells)!;
     public UIText title = null!;
     /// <summary>Shown exactly when the grid holds nothing.</summary>
     public GameObject? textEmpty;
