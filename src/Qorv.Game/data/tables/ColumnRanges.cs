@@ -46,7 +46,8 @@ public static class ColumnRanges
         [(AnyTable, "number")] = new(0, DefaultLimit, "an amount given, never negative"),
         [(AnyTable, "price")] = new(0, DefaultLimit, "a price, never negative"),
         [(AnyTable, "increase_per_wave")] = new(0, DefaultLimit, "a price step, never negative"),
-        [(AnyTable, "unlock_value")] = new(0, DefaultLimit, "an unlock price, never negative"),
+        // A price, a number of videos, or a map's stage id (world x 1000000 + map x 1000) for a map unlock.
+        [(AnyTable, "unlock_value")] = new(0, 100_000_000, "an unlock price, video count or stage id, never negative"),
         [(AnyTable, "order")] = new(0, 10_000, "a place in a list"),
 
         // A map's waves: their lengths run the wave timers and the countdown.

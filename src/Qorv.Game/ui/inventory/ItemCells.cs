@@ -230,7 +230,9 @@ public class UIItemRowCellView : Component
     public const string CellName = "Cell";
     public UIItemCellView[] rowCellViews = Array.Empty<UIItemCellView>();
 
-    // Arrays are not carried over to a copy of the template: the copy finds its own cells.
+    // A copy points at its own cells, not the template's.
+    protected override void OnCloned(CloneContext context) => rowCellViews = Array.ConvertAll(rowCellViews, c => context.Remap(c)!);
+
     protected override void Awake()
     {
         var cells = new List<UIItemCellView>();
