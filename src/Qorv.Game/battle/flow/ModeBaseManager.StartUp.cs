@@ -146,6 +146,8 @@ public partial class ModeBaseManager
     {
         var loadout = DataSceneManager.Instance;
         if (loadout is null || tradeItem is null) return;
+        // A resumed run buys its saved inventory instead, which already holds the starting items.
+        if (IsRestoring) return;
         foreach (var pick in loadout.artifactPrepares)
             tradeItem.BuyItem(new ItemResource(ResourceType.Artifact, pick.item.id, 1, pick.item.rarity), true, false);
         foreach (var pick in loadout.weaponPrepares)
@@ -180,11 +182,5 @@ public partial class ModeBaseManager
 
     public virtual void AddExclusivePremiumCard() => PremiumCardService.AddExclusiveBattle();
 
-    /// <summary>The continue save's restore; the campaign's own restore comes with the continue save.</summary>
-    public virtual void Restore() { }
-
     public virtual void AfterSetup() { }
-
-    /// <summary>Writes the continue save; the campaign's backup comes with the continue save.</summary>
-    public virtual void BackUp() { }
 }
