@@ -1,4 +1,5 @@
 using Qorv.Engine.Storage;
+using Qorv.Tests.Records;
 using Qorv.App;
 using Qorv.Battle.Flow;
 using Qorv.Data;
@@ -132,10 +133,7 @@ public class ContinueSaveTests
     {
         using var world = new BattleWorld();
         WithManagers(world);
-        var save = DataPlayer.GetModule<PlayerSaveMapBattle>();
-        save.SetData(0, 0, 1, 2, 5, new(),
-            [new ItemResource(ResourceType.Character, 0, 1), new ItemResource(ResourceType.Money, 1, 9), new ItemResource(ResourceType.Weapon, 3, 2)],
-            new Resource(ResourceType.Money, (int)MoneyType.Crystal, 5), 3, Rarity.Common, -1, Rarity.Common, -1, Rarity.Common, -1, -1);
+        SavedBattles.WriteRestorable(1, new ItemResource(ResourceType.Money, 1, 9), new ItemResource(ResourceType.Weapon, 3, 2));
         Assert.True(CampaignService.RestoreBattle());
 
         var battle = world.Start(new BattleEntry { Seed = 3 });

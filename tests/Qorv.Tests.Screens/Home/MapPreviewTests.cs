@@ -186,7 +186,7 @@ public sealed class ContinueQuestionTests : IDisposable
     [InlineData(false)]
     public void TheSaveIsKeptForAResumeAndDiscardedOtherwise(bool resume)
     {
-        Save.SetData(0);
+        Qorv.Tests.Records.SavedBattles.WriteRestorable();
         Action? yes = null, no = null;
         string? asked = null;
         var hidden = 0;

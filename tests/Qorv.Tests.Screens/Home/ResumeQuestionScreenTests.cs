@@ -19,7 +19,7 @@ public sealed class ResumeQuestionScreenTests : HomeHubTest, IDisposable
         _ = ModeManager.CurrentModeData;
         // As the app manager does when a mode is set: the run records go.
         GameServices.Current.ClearDataBattle = () => modeClears++;
-        DataPlayer.GetModule<PlayerSaveMapBattle>().SetData(0);
+        Qorv.Tests.Records.SavedBattles.WriteRestorable();
         var game = new GameHomeServices();
         services.ForwardContinue = game.CheckContinue;
         GameServices.Current.Home = services;

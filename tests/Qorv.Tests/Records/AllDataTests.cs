@@ -105,7 +105,8 @@ public class AllDataTests : RecordsTestBase
     {
         Assert.Equal("", DataPlayer.GetAllData());
         Assert.Equal(
-            new[] { "PlayerCampaign", "PlayerCountItemAds", "PlayerInventory", "PlayerInventoryBattle", "PlayerLevelBattle", "PlayerLogin", "PlayerSaveMap" },
+            new[] { "PlayerCampaign", "PlayerCountItemAds", "PlayerInventory", "PlayerInventoryBattle", "PlayerLevelBattle", "PlayerLogin",
+                "PlayerResultMap", "PlayerSaveMap", "PlayerTowerMode", "PlayerTrialMode" },
             Store.AllKeys);
     }
 

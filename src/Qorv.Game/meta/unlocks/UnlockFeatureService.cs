@@ -14,7 +14,9 @@ public enum Feature
     AllCharacter = 19,
     FreeReward = 21,
     TrialMode = 23,
+    Skill = 24,
     Idle = 26,
+    Pet = 28,
     Tower = 29,
 }
 

@@ -65,14 +65,7 @@ public static class CampaignService
     }
 
     /// <summary>The rewards of the reached wave; one gold when the world, map, row or its list is missing.</summary>
-    public static Reward[] GetRewardConfigMap(int worldId, int mapId, int currentWave)
-    {
-        var row = ModeBase.GetWorldMap(worldId)?.GetDataMap(mapId)?.RewardMap?.GetData(currentWave);
-        if (row?.resourceConfigDatas is not { } list) return [new Reward(ResourceType.Money, (int)MoneyType.Gold, 1)];
-        var rewards = new Reward[list.Length];
-        for (var i = 0; i < list.Length; i++) rewards[i] = new Reward(list[i].resourceType, list[i].resourceId, list[i].number);
-        return rewards;
-    }
+    public static Reward[] GetRewardConfigMap(int worldId, int mapId, int currentWave) => MapRewards.OfWave(ModeBase, worldId, mapId, currentWave);
 
     public static Reward[] GetFirstClearRewards(int worldId, int mapId) =>
         ModeManager.GetMapData(worldId, mapId)?.FirstClearRewardsCollection?.Rewards ?? [];
@@ -169,5 +162,19 @@ public static class CampaignService
         StatManager.InitStatCharacter(CharacterType.Hero, hero.id, Rarity.Common, false, null);
         if (GameManager.Instance is { } game) game.isRestoreBattle = true;
         return true;
+    }
+}
+
+/// <summary>The rewards of a map's reached wave in a mode's own tables.</summary>
+public static class MapRewards
+{
+    /// <summary>One gold when the world, map, row or its list is missing.</summary>
+    public static Reward[] OfWave(ModeDataBase mode, int worldId, int mapId, int wave)
+    {
+        var row = mode.GetWorldMap(worldId)?.GetDataMap(mapId)?.RewardMap?.GetData(wave);
+        if (row?.resourceConfigDatas is not { } list) return [new Reward(ResourceType.Money, (int)MoneyType.Gold, 1)];
+        var rewards = new Reward[list.Length];
+        for (var i = 0; i < list.Length; i++) rewards[i] = new Reward(list[i].resourceType, list[i].resourceId, list[i].number);
+        return rewards;
     }
 }
