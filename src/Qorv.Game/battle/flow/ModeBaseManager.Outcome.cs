@@ -76,6 +76,9 @@ public partial class ModeBaseManager
             mainCharacter.CharacterEffectController.RemoveAllDataEffect();
         }
         CollectionManager.Action(win ? CollectionType.WinStage : CollectionType.LoseStage);
+        // The streaks the best build reads; the tower and trial keep their own progress and count none.
+        if (ModeManager.gameMode == GameMode.Campaign)
+            DataPlayer.GetModule<PlayerResultMap>().CountResult(win ? ResultType.Win : ResultType.Lose, mapId);
         GameServices.Current.PiggyBank.finalProcess = PiggyBankService.GetGemCollect();
         Dispose();
         Timers.After(this, EndScreenDelay, showScreen);
