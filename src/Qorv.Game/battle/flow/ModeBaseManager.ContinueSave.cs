@@ -13,7 +13,7 @@ namespace Qorv.Battle.Flow;
 /// </summary>
 public partial class ModeBaseManager
 {
-    private static PlayerSaveMapBattle ContinueSave => DataPlayer.GetModule<PlayerSaveMapBattle>();
+    protected static PlayerSaveMapBattle ContinueSave => DataPlayer.GetModule<PlayerSaveMapBattle>();
 
     /// <summary>This battle is a resumed one whose run has not been rebuilt yet.</summary>
     protected static bool IsRestoring => GameManager.Instance is { isRestoreBattle: true };

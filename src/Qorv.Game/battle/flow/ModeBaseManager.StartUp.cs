@@ -96,8 +96,11 @@ public partial class ModeBaseManager
             tradeItem.SetData(mapId, worldId);
         }
         AddFirstItem();
-        isFirstClear = !CampaignService.IsClaimFirstClear(worldId, mapId);
+        isFirstClear = IsFirstClear();
     }
+
+    /// <summary>Whether this battle's win would be the map's first clear, by the mode's own record.</summary>
+    protected virtual bool IsFirstClear() => !CampaignService.IsClaimFirstClear(worldId, mapId);
 
     /// <summary>A battle needs its world and every wave's spawn table: a gap stops the start with a clear data
     /// error instead of a missing object halfway through the battle.</summary>
@@ -144,10 +147,15 @@ public partial class ModeBaseManager
 
     public virtual void AddFirstItem()
     {
+        // A resumed run buys its saved inventory instead, which already holds the starting items.
+        if (!IsRestoring) BuyStartingItems();
+    }
+
+    /// <summary>The artifact picks, then the weapon picks, each bought as a purchase that costs nothing.</summary>
+    protected void BuyStartingItems()
+    {
         var loadout = DataSceneManager.Instance;
         if (loadout is null || tradeItem is null) return;
-        // A resumed run buys its saved inventory instead, which already holds the starting items.
-        if (IsRestoring) return;
         foreach (var pick in loadout.artifactPrepares)
             tradeItem.BuyItem(new ItemResource(ResourceType.Artifact, pick.item.id, 1, pick.item.rarity), true, false);
         foreach (var pick in loadout.weaponPrepares)

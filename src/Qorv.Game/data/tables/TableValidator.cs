@@ -207,6 +207,7 @@ public sealed partial class TableValidator
             else tables[tableName] = table;
         }
 
+        CheckChallengeKinds(tables.GetValueOrDefault("mini_challenge_rate") as MiniChallengeCollection);
         var enemies = tables.GetValueOrDefault("enemy_stats") as EnemyStatsCollection;
         var actions = tables.GetValueOrDefault("enemy_action_collection") as CharacterActionCollection;
         var waves = tables.GetValueOrDefault("wave_management") as WaveManagementCollection;
@@ -247,6 +248,16 @@ public sealed partial class TableValidator
     }
 
     // The tile filler never draws the last tile listed, so two tiles in use need three listed.
+    /// <summary>Every mini-challenge kind a wave can roll needs its class.</summary>
+    private void CheckChallengeKinds(MiniChallengeCollection? rates)
+    {
+        if (rates is null) return;
+        for (int row = 0; row < rates.dataGroups.Length; row++)
+            foreach (var rate in rates.dataGroups[row].miniChallengeRates)
+                if (Qorv.Battle.Flow.MiniChallengeFactory.Get(rate.miniChallengeType) is null)
+                    RowError(rates, row, "miniChallengeType", $"the mini challenge {rate.miniChallengeType} has no class");
+    }
+
     private void CheckArena(ArenaMapCollection? arena)
     {
         if (arena is null || arena.RowCount == 0) return;
