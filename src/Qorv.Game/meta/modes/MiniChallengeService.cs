@@ -21,31 +21,25 @@ public sealed class MiniChallengeState
         GetDataConfig(challenge)?.GetDropValue(itemDropType) ?? 0;
 
     /// <summary>The wave's row brings a challenge when its chance is at least a uniform draw in [0, 1].</summary>
-    public bool CanAppear(int wave)
-    {
-        var row = InfoManager.CurrentMap()?.MiniChallengeCollection?.GetData(wave);
-        return row is not null && row.rateAppear >= Utils.RandomSource.Value;
-    }
+    public bool CanAppear(int wave) => Appears(InfoManager.CurrentMap()?.MiniChallengeCollection?.GetData(wave), Utils.RandomSource.Value);
+
+    public static bool Appears(MiniChallengeRateConfig? row, float draw) => row is not null && row.rateAppear >= draw;
 
     /// <summary>A kind drawn by the row's weights. A wave of bosses only has no enemy to make an elite of, so
     /// the elite is not drawn there.</summary>
-    public EnumBase.MiniChallenge GetMiniChallengeType(int wave)
+    public EnumBase.MiniChallenge GetMiniChallengeType(int wave) =>
+        ChooseKind(InfoManager.CurrentMap()?.MiniChallengeCollection?.GetData(wave)?.miniChallengeRates ?? [],
+            ModeManager.GetMapData(ModeManager.worldId, ModeManager.mapId)?.GetSpawnData(wave)?.dataGroups ?? []);
+
+    /// <summary>A kind by the rates' weights; the elite weighs nothing on a wave whose spawn rows are all bosses.</summary>
+    public static EnumBase.MiniChallenge ChooseKind(MiniChallengeTypeRateConfig[] rates, SpawnEnemyData[] spawnRows)
     {
-        var rates = InfoManager.CurrentMap()?.MiniChallengeCollection?.GetData(wave)?.miniChallengeRates ?? [];
-        bool eliteHasEnemy = HasPlainEnemy(wave);
+        bool plainEnemy = Array.Exists(spawnRows, static r => !r.isBoss);
         var weights = new List<float>(rates.Length);
         foreach (var rate in rates)
-            weights.Add(rate.miniChallengeType == EnumBase.MiniChallenge.EnemyElite && !eliteHasEnemy ? 0f : rate.rate);
+            weights.Add(rate.miniChallengeType == EnumBase.MiniChallenge.EnemyElite && !plainEnemy ? 0f : rate.rate);
         if (weights.Count == 0) return EnumBase.MiniChallenge.DestroyCrystal;
         return rates[Utils.Choose(weights)].miniChallengeType;
-    }
-
-    private static bool HasPlainEnemy(int wave)
-    {
-        var rows = ModeManager.GetMapData(ModeManager.worldId, ModeManager.mapId)?.GetSpawnData(wave)?.dataGroups ?? [];
-        foreach (var row in rows)
-            if (!row.isBoss) return true;
-        return false;
     }
 }
 

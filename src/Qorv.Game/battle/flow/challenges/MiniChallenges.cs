@@ -220,14 +220,14 @@ public sealed class ChallengeEnemyElite : MiniChallengeBase
     }
 
     /// <summary>A spawn row of the running wave that is no boss, picked evenly; none when every row is a boss.</summary>
-    public static SpawnEnemyData? EliteRow(ModeBaseManager battle)
+    public static SpawnEnemyData? EliteRow(ModeBaseManager battle) => PlainRow(battle.SpawnData?.dataGroups ?? [], Utils.RandomSource);
+
+    public static SpawnEnemyData? PlainRow(SpawnEnemyData[] rows, Qorv.Engine.Randomness.IRandomSource random)
     {
-        var rows = battle.SpawnData?.dataGroups;
-        if (rows is null) return null;
         int plain = 0;
         foreach (var row in rows) if (!row.isBoss) plain++;
         if (plain == 0) return null;
-        int pick = Utils.RandomSource.Range(0, plain);
+        int pick = random.Range(0, plain);
         foreach (var row in rows)
         {
             if (row.isBoss) continue;
