@@ -104,6 +104,9 @@ internal sealed class BattleWorld : RecordsTestBase
 
     public int Count(string name) => Seen.Count(s => s.Name == name);
 
+    /// <summary>Out of the battle the game's way.</summary>
+    public void Leave() => run.Leave();
+
     public bool RunUntil(Func<bool> done, float seconds)
     {
         int frames = (int)(seconds / Host.FrameSeconds);

@@ -129,8 +129,8 @@ public class TrialModeManager : ModeWithoutContinueManager
 
 /// <summary>
 /// The first-play battle: it asks the tutorial for its battle steps, and marks the first play as done when the
-/// battle ends, the app goes to the background or quits, or the battle is left, so a player who leaves it in any
-/// way never gets it again. Gaining focus marks nothing: the window gains focus as the battle starts.
+/// battle ends or is left, the app goes to the background or quits, or the manager goes, so a player who leaves it
+/// in any way never gets it again. Gaining focus marks nothing: the window gains focus as the battle starts.
 /// </summary>
 public class TutorialModeMananger : ModeWithoutContinueManager
 {
@@ -154,6 +154,7 @@ public class TutorialModeMananger : ModeWithoutContinueManager
         onQuit ??= MarkFirstPlay;
         AppLifecycle.Paused += onPaused;
         AppLifecycle.Quitting += onQuit;
+        this.Listen(LeaveGameplayEvent, static (TutorialModeMananger _, object? _) => MarkFirstPlay());
     }
 
     protected override void OnDisable()
