@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Qorv.App;
 
 namespace Qorv.Tools.Bot;
 
@@ -43,7 +44,11 @@ public static class SoakCommand
                     // Every map gets its share of the time (at least through its first shopping phases), so a
                     // soak shorter than the whole world still visits each map.
                     float share = Math.Max(MinBattleSeconds, minutes * 60f / maps.Count);
-                    report = session.Play(new BotOptions { WorldId = world, MapId = map, Seed = seed + battles, StopAfter = Math.Min(share, minutes * 60f - played) });
+                    var options = new BotOptions { WorldId = world, MapId = map, Seed = seed + battles, StopAfter = Math.Min(share, minutes * 60f - played) };
+                    // Besides the campaign, one tower floor and one trial preset, played first.
+                    if (battles == 0) options = options with { Mode = GameMode.Tower, WorldId = 0, MapId = 0 };
+                    else if (battles == 1) options = options with { Mode = GameMode.TrialMode, PresetId = 0 };
+                    report = session.Play(options);
                 }
                 catch (Exception ex)
                 {
@@ -71,7 +76,7 @@ public static class SoakCommand
 
                 long memory = SettledMemory();
                 lastMemory = memory;
-                Console.WriteLine($"battle {battles,3}  map {map}  {report.End,-8} wave {report.WaveReached}/{report.TotalWaves}  {report.GameSeconds,7:0}s game  walked {report.HeroPath:0}  enemies up to {report.MostEnemies}  stuck windows {report.StuckWindows}{(report.StuckWindows > 0 ? " (" + string.Join(",", report.StuckWindowIds) + ")" : "")}  memory {memory / 1024 / 1024} MB  pooled {counts.Pooled}  listeners {counts.Listeners.Values.Sum()}");
+                Console.WriteLine($"battle {battles,3}  {report.Mode} map {report.MapId}  {report.End,-8} wave {report.WaveReached}/{report.TotalWaves}  {report.GameSeconds,7:0}s game  walked {report.HeroPath:0}  enemies up to {report.MostEnemies}  stuck windows {report.StuckWindows}{(report.StuckWindows > 0 ? " (" + string.Join(",", report.StuckWindowIds) + ")" : "")}  memory {memory / 1024 / 1024} MB  pooled {counts.Pooled}  listeners {counts.Listeners.Values.Sum()}");
             }
         }
         // The first short battle filled the caches; from then on memory stays where it was.
