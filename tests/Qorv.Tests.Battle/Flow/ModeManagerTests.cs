@@ -54,6 +54,8 @@ public class ModeManagerTests
         stats.SubHealth(stats.GetTotalValue(StatType.Hp) * 0.6f);
         float left = stats.Health.StatCurrentValue;
         Assert.True(world.RunUntil(() => battle.isFinishGame && battle.IFinishGame is null, 200));
+        // The next-wave window stands where the campaign's market would.
+        Assert.Equal(Qorv.UI.ScreenIds.TowerNextWaveWindow, Qorv.UI.UIController.Instance.CurrentWindow?.ScreenId);
 
         Assert.True(battle.StartNextWave());
         Assert.Equal(1, battle.currentWave);
