@@ -114,27 +114,56 @@ public sealed class CircleSurvive : BattleStepComponent, ITriggerListener2D
     private void Show() => CircleFill.ShowArc(circle, arc ??= new MaterialPropertyBlock(), fill);
 }
 
-/// <summary>The mini challenges' own templates: the survive circle, a ring on the floor with its trigger.</summary>
+/// <summary>The mini challenges' own templates: the survive circle (a ring on the floor with its trigger) and the
+/// ring drawn under the guarded ally.</summary>
 public static class ChallengeTemplates
 {
     public const float SurviveRadius = 3f;
-    public const string SurvivePath = LoadResourceController.TemplateRoot + "/Gameplay/MiniChallenge/" + ChallengeSurviveInCircle.TemplateName;
+    public const float GuardRadius = 1.6f;
+    public const string Folder = LoadResourceController.TemplateRoot + "/Gameplay/MiniChallenge/";
+    public const string SurvivePath = Folder + ChallengeSurviveInCircle.TemplateName;
+    public const string GuardName = "CircleGuard";
+    public const string GuardPath = Folder + GuardName;
 
     public static void Register()
     {
-        if (Templates.Exists(SurvivePath)) return;
-        Templates.Register(SurvivePath, static () =>
-        {
-            var go = new GameObject("circle_survive") { layer = Layers.Default };
-            var renderer = go.AddComponent<SpriteRenderer>();
-            renderer.sprite = BattleArt.SpriteOf("fx_ring");
-            renderer.sortingLayerName = "Floor";
-            renderer.sortingOrder = 10;
-            var trigger = go.AddComponent<CircleCollider2D>();
-            trigger.radius = SurviveRadius;
-            trigger.isTrigger = true;
-            go.AddComponent<CircleSurvive>().circle = renderer;
-            return go;
-        });
+        if (!Templates.Exists(SurvivePath))
+            Templates.Register(SurvivePath, static () =>
+            {
+                var go = new GameObject("circle_survive") { layer = Layers.Default };
+                var trigger = go.AddComponent<CircleCollider2D>();
+                trigger.radius = SurviveRadius;
+                trigger.isTrigger = true;
+                go.AddComponent<CircleSurvive>().circle = Ring(go.transform, SurviveRadius);
+                return go;
+            });
+        if (!Templates.Exists(GuardPath))
+            Templates.Register(GuardPath, static () =>
+            {
+                var go = new GameObject("circle_guard");
+                Ring(go.transform, GuardRadius);
+                return go;
+            });
+    }
+
+    /// <summary>A ring on the floor of that radius: a faint whole ring, and over it the fill the arc reveals, on
+    /// children so the parent's trigger keeps its own size.</summary>
+    private static SpriteRenderer Ring(Transform parent, float radius)
+    {
+        Part(parent, "ring_back", radius, 0).alpha = 0.35f;
+        return Part(parent, "ring", radius, 1);
+    }
+
+    private static SpriteRenderer Part(Transform parent, string name, float radius, int order)
+    {
+        var ring = new GameObject(name);
+        ring.transform.SetParent(parent, false);
+        var renderer = ring.AddComponent<SpriteRenderer>();
+        renderer.sprite = BattleArt.SpriteOf("fx_ring");
+        renderer.sortingLayerName = "Shadow";
+        renderer.sortingOrder = order;
+        float side = renderer.sprite?.size.X ?? 0f;
+        if (side > 0f) ring.transform.localScale = new System.Numerics.Vector3(2f * radius / side, 2f * radius / side, 1f);
+        return renderer;
     }
 }

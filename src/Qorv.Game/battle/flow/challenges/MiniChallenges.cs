@@ -289,11 +289,24 @@ public sealed class ChallengeProtectNPC : MiniChallengeBase
         if (healthMod is not null) unit.CharacterStatController.AddStatModifier(StatType.Hp, healthMod, false, true);
         myTransform = unit.transform;
         npc = new PooledUse<Npc>(unit);
-        circle = (unit.CharacterTransformContainer as NpcTransformContainer)?.circleProtect?.gameObject.GetComponentInChildren<SpriteRenderer>();
+        circle = (unit.CharacterTransformContainer as NpcTransformContainer)?.circleProtect?.gameObject.GetComponentInChildren<SpriteRenderer>()
+                 ?? GuardRing(unit);
         fill.SetData(interval, Complete);
         fill.Start();
         step ??= Step;
         GamePlayControllerExtension.AddEventUpdate(step);
+    }
+
+    private PooledUse<PooledCopy> guard;
+
+    /// <summary>The ally's own ring, or one laid under it for this challenge (it follows the ally).</summary>
+    private SpriteRenderer? GuardRing(Npc unit)
+    {
+        if (LoadResourceController.GetTemplateMiniChallenge<GameObject>(ChallengeTemplates.GuardName) is not { } template) return null;
+        var copy = PoolManager.Spawn(template);
+        copy.transform.position = unit.transform.position;
+        guard = new PooledUse<PooledCopy>(copy.GetComponent<PooledCopy>());
+        return copy.GetComponentInChildren<SpriteRenderer>();
     }
 
     /// <summary>One frame of game time on the circle; its arc shows what is still to fill.</summary>
@@ -304,12 +317,14 @@ public sealed class ChallengeProtectNPC : MiniChallengeBase
             StopStepping();
             return;
         }
+        if (guard.Serves) guard.Item!.transform.position = npc.Item!.transform.position;
         if (fill.Step(EngineTime.deltaTime, progress)) CircleFill.ShowArc(circle, arc, fill);
     }
 
     private void StopStepping()
     {
         if (step is not null) GamePlayControllerExtension.RemoveEventUpdate(step);
+        if (guard.Serves) PoolManager.Despawn(guard.Item!.gameObject, 0f);
     }
 
     public override void OnComplete()
