@@ -113,6 +113,26 @@ public class ModeManagerTests
         Assert.False(DataPlayer.GetModule<PlayerCampaign>().IsCompleteMap(0, 0));
     }
 
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(2, true)]
+    public void PlayingATrialPaysItsTicketOrSaysWhatIsMissing(long tickets, bool plays)
+    {
+        using var world = ModeWorld();
+        ModeManager.SetMode(GameMode.TrialMode);
+        BattleWorld.Wallet.SetOne(MoneyType.TrialTicket, tickets);
+        var toasts = new List<object?>();
+        EventBus.AddListener(GameEvents.Toast, data => toasts.Add(data));
+        if (plays) Qorv.Engine.Scene.SceneManager.Register(nameof(SceneName.TrialMode), static () => { });
+
+        TrialModeService.Play();
+        world.Host.Step();
+
+        Assert.Equal(plays ? tickets - 1 : tickets, BattleWorld.Wallet.GetMoney(MoneyType.TrialTicket).number);
+        Assert.Equal(plays ? 0 : 1, toasts.Count);
+        Assert.Equal(plays ? SceneName.TrialMode : SceneName.LoadingScene, DataSceneManager.Instance!.sceneName);
+    }
+
     // How the first-play battle is left.
     [Theory]
     [InlineData("minimise")]

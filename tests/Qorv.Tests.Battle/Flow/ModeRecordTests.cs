@@ -215,6 +215,24 @@ public class ModeRecordTests : RecordsTestBase
         Assert.False(TrialModeService.IsClaimRewardPreset(0));
     }
 
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    public void APresetsPackListsItsHeroOrWhatTheAllCharactersPackGivesForAnOwnedOne(bool convert, bool owned)
+    {
+        var preset = TrialModeService.GetConfig(1)!;
+        if (owned) Record<Qorv.Meta.Inventory.PlayerInventory>().AddItem(ResourceType.Character, preset.heroId, 1, "test", "test", false);
+        Qorv.App.GameServices.Current.AllCharacterReward = id => new ItemResource(ResourceType.Money, (int)MoneyType.Gem, 100 + id);
+
+        var (hero, weapons, artifacts) = TrialModeService.GetItem(preset, convert);
+
+        var expected = convert && owned ? (ResourceType.Money, (int)MoneyType.Gem) : (ResourceType.Character, preset.heroId);
+        Assert.Equal(expected, (hero.Single().type, hero.Single().id));
+        Assert.Equal(preset.weapons.Select(w => (w.weaponId, InfoManager.GetLowestRarity(ResourceType.Weapon, w.weaponId))), weapons.Select(w => (w.id, w.rarity)));
+        Assert.Equal(preset.artifacts.Select(a => (a.artifactId, a.artifactRarity)), artifacts.Select(a => (a.id, a.rarity)));
+    }
+
     [Fact]
     public void APresetClearsOnceADayAndABoughtPresetIsNoLongerOffered()
     {
