@@ -114,6 +114,12 @@ public sealed class CircleSurvive : BattleStepComponent, ITriggerListener2D
     private void Show() => CircleFill.ShowArc(circle, arc ??= new MaterialPropertyBlock(), fill);
 }
 
+/// <summary>The ring laid under a guarded ally: its fill is the circle the protect challenge steps.</summary>
+public sealed class CircleGuard : Component
+{
+    public SpriteRenderer? circle;
+}
+
 /// <summary>The mini challenges' own templates: the survive circle (a ring on the floor with its trigger) and the
 /// ring drawn under the guarded ally.</summary>
 public static class ChallengeTemplates
@@ -141,7 +147,7 @@ public static class ChallengeTemplates
             Templates.Register(GuardPath, static () =>
             {
                 var go = new GameObject("circle_guard");
-                Ring(go.transform, GuardRadius);
+                go.AddComponent<CircleGuard>().circle = Ring(go.transform, GuardRadius);
                 return go;
             });
     }

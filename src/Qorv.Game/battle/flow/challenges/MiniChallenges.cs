@@ -297,16 +297,17 @@ public sealed class ChallengeProtectNPC : MiniChallengeBase
         GamePlayControllerExtension.AddEventUpdate(step);
     }
 
-    private PooledUse<PooledCopy> guard;
+    private PooledUse<CircleGuard> guard;
 
     /// <summary>The ally's own ring, or one laid under it for this challenge (it follows the ally).</summary>
     private SpriteRenderer? GuardRing(Npc unit)
     {
         if (LoadResourceController.GetTemplateMiniChallenge<GameObject>(ChallengeTemplates.GuardName) is not { } template) return null;
-        var copy = PoolManager.Spawn(template);
+        var copy = PoolManager.Spawn(template).GetComponent<CircleGuard>();
+        if (copy is null) return null;
         copy.transform.position = unit.transform.position;
-        guard = new PooledUse<PooledCopy>(copy.GetComponent<PooledCopy>());
-        return copy.GetComponentInChildren<SpriteRenderer>();
+        guard = new PooledUse<CircleGuard>(copy);
+        return copy.circle;
     }
 
     /// <summary>One frame of game time on the circle; its arc shows what is still to fill.</summary>
