@@ -168,6 +168,28 @@ public class MiniChallengeTests
     }
 
     [Fact]
+    public void TheHeroHoldingTheCircleFillsItAndTheCircleGoesBackToItsPool()
+    {
+        using var world = ChallengeWorld();
+        var battle = world.Start();
+        battle.mainCharacter!.gameObject.tag = "Player"; // as the game's hero template has it
+        var challenge = new ChallengeSurviveInCircle();
+        challenge.Setup();
+        challenge.Execute();
+        Assert.True(challenge.circle.Serves);
+        var circle = challenge.circle.Item!;
+        Assert.Equal(System.Numerics.Vector3.Zero, circle.transform.position);
+        int before = battle.candies.Count;
+
+        // The hero stands at the centre: 24 half-second steps of 15 degrees fill it.
+        Assert.True(world.RunUntil(() => challenge.Ended, 15f));
+        Assert.True(circle.isTriggerPlayer);
+        Assert.False(challenge.circle.Serves);
+        Assert.Equal(3, battle.candies.Count - before); // three crystals; gold has no pickup
+        Assert.Empty(world.Errors);
+    }
+
+    [Fact]
     public void AChallengeStillWaitingWhenTheBattleEndsLeavesNoListenerAndPlacesNothing()
     {
         using var world = ChallengeWorld();

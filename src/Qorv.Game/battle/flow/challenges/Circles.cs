@@ -152,6 +152,9 @@ public static class ChallengeTemplates
             });
     }
 
+    /// <summary>A challenge template, or none when it is not registered.</summary>
+    public static GameObject? Load(string path) => Templates.Exists(path) ? Templates.Load(path) : null;
+
     /// <summary>A ring on the floor of that radius: a faint whole ring, and over it the fill the arc reveals, on
     /// children so the parent's trigger keeps its own size.</summary>
     private static SpriteRenderer Ring(Transform parent, float radius)

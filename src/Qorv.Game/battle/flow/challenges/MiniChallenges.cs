@@ -302,7 +302,7 @@ public sealed class ChallengeProtectNPC : MiniChallengeBase
     /// <summary>The ally's own ring, or one laid under it for this challenge (it follows the ally).</summary>
     private SpriteRenderer? GuardRing(Npc unit)
     {
-        if (LoadResourceController.GetTemplateMiniChallenge<GameObject>(ChallengeTemplates.GuardName) is not { } template) return null;
+        if (ChallengeTemplates.Load(ChallengeTemplates.GuardPath) is not { } template) return null;
         var copy = PoolManager.Spawn(template).GetComponent<CircleGuard>();
         if (copy is null) return null;
         copy.transform.position = unit.transform.position;
@@ -364,8 +364,7 @@ public sealed class ChallengeSurviveInCircle : MiniChallengeBase
 
     protected override void Place()
     {
-        var template = LoadResourceController.GetTemplateMiniChallenge<GameObject>(TemplateName);
-        if (template is null) return;
+        if (ChallengeTemplates.Load(ChallengeTemplates.SurvivePath) is not { } template) return;
         var copy = PoolManager.Spawn(template).GetComponent<CircleSurvive>();
         if (copy is null) return;
         copy.transform.position = Vector3.Zero;
