@@ -8,15 +8,15 @@ using Qorv.UI;
 namespace Qorv.Desktop;
 
 /// <summary>
-/// The developer battle shots (--dev --battle-shot hud|pause|revive|end|levelup|market|crate): the game taps through
+/// The developer battle shots (--dev --battle-shot hud|pause|revive|end|levelup|market|crate|challenge): the game taps through
 /// its loading screen into the first battle, plays into the first wave and quits at the moment asked for, so
 /// --screenshot keeps the HUD mid-wave, the pause window, the revive window after the hero's death, the end window
 /// after giving up, or the shopping phase after the first wave: a level-up window, the market, the crate window
-/// of a crate bought there.
+/// of a crate bought there; or every kind of mini challenge placed at once, a moment later.
 /// </summary>
 public static class BattleShots
 {
-    public static readonly string[] Moments = ["hud", "pause", "revive", "end", "levelup", "market", "crate"];
+    public static readonly string[] Moments = ["hud", "pause", "revive", "end", "levelup", "market", "crate", "challenge"];
 
     public static void Start(string moment)
     {
@@ -55,6 +55,20 @@ public sealed class BattleShotDriver : Component
         switch (step)
         {
             case 0 when moment == "hud":
+                AppShell.Quit();
+                step = 9;
+                break;
+            case 0 when moment == "challenge":
+                foreach (var kind in Enum.GetValues<EnumBase.MiniChallenge>())
+                {
+                    if (MiniChallengeFactory.Get(kind) is not { } challenge) continue;
+                    challenge.Setup();
+                    challenge.Execute();
+                }
+                step = 7;
+                stepAt = Time.unscaledTime;
+                break;
+            case 7 when Time.unscaledTime - stepAt > 4f:
                 AppShell.Quit();
                 step = 9;
                 break;

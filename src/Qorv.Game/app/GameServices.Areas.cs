@@ -1,4 +1,5 @@
 using System.Diagnostics.CodeAnalysis;
+using Qorv.Battle.Flow;
 using Qorv.Meta.Engagement;
 using Qorv.Meta.Inventory;
 using Qorv.Meta.Modes;
@@ -52,9 +53,12 @@ public sealed partial class GameServices
 
     public MiniChallengeState MiniChallenges { get; private set; }
 
+    /// <summary>The tower: its loadout set-up being edited.</summary>
+    public TowerState Tower { get; private set; }
+
     [MemberNotNull(nameof(Shop), nameof(Offers), nameof(EventSale), nameof(PremiumVersion), nameof(PremiumCard),
         nameof(PiggyBank), nameof(IdleRewards), nameof(Quests), nameof(Publisher), nameof(Tutorial), nameof(Inventory), nameof(Account),
-        nameof(TalentTree), nameof(SkillRelics), nameof(Unlocks), nameof(TrialMode), nameof(MiniChallenges))]
+        nameof(TalentTree), nameof(SkillRelics), nameof(Unlocks), nameof(TrialMode), nameof(MiniChallenges), nameof(Tower))]
     private void RenewAreas()
     {
         Shop = new();
@@ -74,5 +78,6 @@ public sealed partial class GameServices
         Unlocks = new();
         TrialMode = new();
         MiniChallenges = new();
+        Tower = new();
     }
 }

@@ -78,4 +78,9 @@ public sealed partial class GameServices
 
     /// <summary>The character level table's rows; null reads the packaged table.</summary>
     public Func<IReadOnlyList<ILevelData>>? CharacterLevels { get; set; }
+
+    // ---- the modes ----
+
+    /// <summary>What the all-characters pack gives in place of a hero already owned; none until the offers exist.</summary>
+    public Func<int, ItemResource?> AllCharacterReward { get; set; } = static _ => null;
 }

@@ -115,6 +115,38 @@ public class BotRunTests
     }
 }
 
+public class BotModeRunTests
+{
+    [Fact]
+    public void TheBotPlaysATowerFloorAndATrialPresetThroughTheirOwnRecordsAndLeavesNothingBehind()
+    {
+        using var session = new BotSession(seed: 6);
+        // A short campaign battle first opens the battle windows that stay with their listeners: the baseline.
+        session.Play(new BotOptions { MapId = 0, Seed = 5, StopAtWave = 1 });
+        var before = BotSession.Counts();
+        var tower = session.Play(new BotOptions { Mode = GameMode.Tower, MapId = 0, Seed = 6 });
+        var trial = session.Play(new BotOptions { Mode = GameMode.TrialMode, PresetId = 1, Seed = 7 });
+        var after = BotSession.Counts();
+
+        Assert.Empty(session.Errors);
+        Assert.Equal(ModeManager.GetMode(GameMode.Tower).GetWorldMap(0)!.GetDataMap(0)!.MapData!.totalWave, tower.TotalWaves);
+        Assert.Equal(TrialModeServiceMap(1), trial.MapId);
+        foreach (var report in new[] { tower, trial })
+        {
+            Assert.Contains(report.End, new[] { "won", "lost" });
+            Assert.Equal(0, report.StuckWindows);
+        }
+        Assert.Equal(tower.Win, TowerService.IsCompleteMap(0, 0));
+        Assert.Equal(tower.Win, !TowerService.IsLockMap(0, 1));
+        Assert.Equal(trial.Win, Qorv.Meta.Modes.TrialModeService.IsClearPreset(1));
+        Assert.False(DataPlayer.GetModule<PlayerCampaign>().IsCompleteMap(0, 0));
+        Assert.Empty(BotSession.ListenersAdded(before.Listeners, after.Listeners));
+        Assert.Equal(0, after.Pooled);
+    }
+
+    private static int TrialModeServiceMap(int preset) => Qorv.Meta.Modes.TrialModeService.GetConfig(preset)!.mapId;
+}
+
 public class BalanceTableTests
 {
     private static BattleReport Report(bool win, int reached, long earned, long spent, params float[] waves)

@@ -29,6 +29,7 @@ public class BattleFlowTests
         Assert.False(campaign.IsLockMap(0, 1));
         Assert.True(BattleWorld.Wallet.GetMoney(MoneyType.Gold).number > gold);
         Assert.Equal(-1, DataPlayer.GetModule<PlayerSaveMapBattle>().GetMapData().worldId);
+        Assert.Equal((1, 0), DataPlayer.GetModule<PlayerResultMap>().GetNumber(0));
     }
 
     [Fact]
@@ -46,6 +47,7 @@ public class BattleFlowTests
         Assert.False(battle.isWin);
         Assert.True(DataPlayer.GetModule<PlayerCampaign>().IsLockMap(0, 1));
         Assert.False(DataPlayer.GetModule<PlayerCampaign>().IsCompleteMap(0, 0));
+        Assert.Equal((0, 1), DataPlayer.GetModule<PlayerResultMap>().GetNumber(0));
         world.RunUntil(() => false, 4f);
         Assert.Equal(0, world.Count(GameEvents.WaveClear));
 

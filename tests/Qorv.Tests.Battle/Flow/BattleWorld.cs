@@ -69,7 +69,10 @@ internal sealed class BattleWorld : RecordsTestBase
     public HeadlessHost Host => run.Host;
     public List<string> Errors => run.Errors;
 
-    public BattleWorld(IAssetSource? assets = null)
+    public BattleWorld(IAssetSource? assets = null) : this(new MemoryPreferenceStore(), assets) { }
+
+    /// <summary>Records over <paramref name="store"/>: a store kept from an earlier run starts from what it held.</summary>
+    public BattleWorld(IPreferenceStore store, IAssetSource? assets = null) : base(store)
     {
         if (assets is not null) LoadResourceController.Source = assets;
         ModeManager.SetMode(GameMode.Campaign);
@@ -89,14 +92,20 @@ internal sealed class BattleWorld : RecordsTestBase
         Qorv.Tools.Bot.BotSession.Register<T>(type, id);
 
     /// <summary>Builds the battle scene with the seed and runs until the first wave has started.</summary>
-    public ModeBaseManager Start(int seed = 7)
+    public ModeBaseManager Start(int seed = 7) => Start(new BattleEntry { Seed = seed });
+
+    /// <summary>Builds the battle scene of the entry and runs until its first wave has started.</summary>
+    public ModeBaseManager Start(BattleEntry entry)
     {
-        Battle = run.Enter(new BattleEntry { Seed = seed }).Manager!;
+        Battle = run.Enter(entry).Manager!;
         RunUntil(() => Count(GameEvents.CreateWave) > 0 || Errors.Count > 0, 200);
         return Battle;
     }
 
     public int Count(string name) => Seen.Count(s => s.Name == name);
+
+    /// <summary>Out of the battle the game's way.</summary>
+    public void Leave() => run.Leave();
 
     public bool RunUntil(Func<bool> done, float seconds)
     {

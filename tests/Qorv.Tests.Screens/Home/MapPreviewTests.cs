@@ -186,7 +186,7 @@ public sealed class ContinueQuestionTests : IDisposable
     [InlineData(false)]
     public void TheSaveIsKeptForAResumeAndDiscardedOtherwise(bool resume)
     {
-        Qorv.Tests.Records.SavedBattles.Write();
+        Qorv.Tests.Records.SavedBattles.WriteRestorable();
         Action? yes = null, no = null;
         string? asked = null;
         var hidden = 0;

@@ -19,7 +19,7 @@ public sealed class ResumeQuestionScreenTests : HomeHubTest, IDisposable
         _ = ModeManager.CurrentModeData;
         // As the app manager does when a mode is set: the run records go.
         GameServices.Current.ClearDataBattle = () => modeClears++;
-        Qorv.Tests.Records.SavedBattles.Write();
+        Qorv.Tests.Records.SavedBattles.WriteRestorable();
         var game = new GameHomeServices();
         services.ForwardContinue = game.CheckContinue;
         GameServices.Current.Home = services;

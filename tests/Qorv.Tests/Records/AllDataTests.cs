@@ -106,7 +106,8 @@ public class AllDataTests : RecordsTestBase
     {
         Assert.Equal("", DataPlayer.GetAllData());
         Assert.Equal(
-            new[] { "PlayerAccount", "PlayerCampaign", "PlayerCountItemAds", "PlayerInventory", "PlayerInventoryBattle", "PlayerLevelBattle", "PlayerLogin", "PlayerSaveMap", "PlayerTracking", "PlayerWeaponAscend" },
+            new[] { "PlayerAccount", "PlayerCampaign", "PlayerCountItemAds", "PlayerInventory", "PlayerInventoryBattle", "PlayerLevelBattle", "PlayerLogin",
+                "PlayerResultMap", "PlayerSaveMap", "PlayerTowerMode", "PlayerTracking", "PlayerTrialMode", "PlayerWeaponAscend" },
             Store.AllKeys);
     }
 

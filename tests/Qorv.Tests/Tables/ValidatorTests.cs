@@ -71,6 +71,22 @@ public sealed class ValidatorTests : IDisposable
     }
 
     [Fact]
+    public void ATrialPresetMustNameKnownUnitsAndATrialMap()
+    {
+        var root = CopyOfShipped();
+        const string presets = "Configs/feature/trial_mode/trial_preset_collection.csv";
+        // Preset 0 (line 2): hero 77, weapon 99 and trial map 9, none of which exist.
+        Edit(root, presets, lines => { lines[1] = "0,trial_preset_0,77,0,9,99,Common,2,Uncommon"; return lines; });
+
+        var errors = new TableValidator(new FolderAssetSource(root)).Run().Select(e => e.ToString()).ToArray();
+
+        Assert.Contains(errors, e => e.StartsWith(presets + ":2:3:") && e.Contains("hero 77"));
+        Assert.Contains(errors, e => e.StartsWith(presets + ":2:6:") && e.Contains("weapon 99"));
+        Assert.Contains(errors, e => e.StartsWith(presets + ":2:5:") && e.Contains("map 9"));
+        Assert.Equal(3, errors.Length);
+    }
+
+    [Fact]
     public void TheEconomyTablesRefuseWeaponCardsFreeItemsAndThinCrates()
     {
         var root = CopyOfShipped();

@@ -13,6 +13,7 @@ using Qorv.App;
 using Qorv.Battle.Flow;
 using Qorv.Battle.Units;
 using Qorv.Data;
+using Qorv.Meta.Modes;
 using Qorv.UI;
 
 namespace Qorv.Tools.Bot;
@@ -20,6 +21,10 @@ namespace Qorv.Tools.Bot;
 /// <summary>How one bot battle is played.</summary>
 public sealed record BotOptions
 {
+    /// <summary>The mode of the battle: the campaign, a tower floor, or a trial preset.</summary>
+    public GameMode Mode { get; init; } = GameMode.Campaign;
+    /// <summary>The trial preset played (its own hero, map and loadout) when the mode is the trial.</summary>
+    public int PresetId { get; init; }
     public int WorldId { get; init; }
     public int MapId { get; init; }
     public int HeroId { get; init; }
@@ -39,6 +44,7 @@ public sealed record BotOptions
 /// <summary>What one bot battle did.</summary>
 public sealed class BattleReport
 {
+    public GameMode Mode;
     public int WorldId, MapId, HeroId, Seed;
     public bool Win;
     /// <summary>"won", "lost", "gave up".</summary>
@@ -146,13 +152,32 @@ public sealed class BotSession : HeadlessBattle
         return changes;
     }
 
+    /// <summary>
+    /// In as the player goes in: the campaign or a tower floor with the hero and its one weapon pick, a clear run
+    /// and the battle's seed; a trial with its preset made the loadout, as the trial window's Play leaves it.
+    /// </summary>
+    private static BattleEntry EntryOf(BotOptions options)
+    {
+        if (options.Mode != GameMode.TrialMode)
+            return new BattleEntry
+            {
+                Mode = options.Mode, WorldId = options.WorldId, MapId = options.MapId, Seed = options.Seed,
+                Loadout = new BattleLoadout(options.HeroId, options.WeaponId),
+            };
+        var preset = TrialModeService.GetConfig(options.PresetId)
+                     ?? throw new ArgumentException($"no trial preset {options.PresetId}");
+        ModeManager.SetMode(GameMode.TrialMode);
+        BattleRecords.ClearRun(clearSavedRun: true);
+        TrialModeService.SetDataMode(preset);
+        return new BattleEntry { Seed = options.Seed };
+    }
+
     /// <summary>Plays one battle to its end and takes the battle scene down again.</summary>
     public BattleReport Play(BotOptions options)
     {
         var report = new BattleReport
         {
-            WorldId = options.WorldId, MapId = options.MapId, HeroId = options.HeroId, Seed = options.Seed,
-            TotalWaves = ModeManager.GetMapData(options.WorldId, options.MapId)?.MapData?.totalWave ?? 0,
+            Mode = options.Mode, WorldId = options.WorldId, MapId = options.MapId, HeroId = options.HeroId, Seed = options.Seed,
         };
         int frame = 0;
         var handlers = new List<(string, Action<object?>)>();
@@ -168,12 +193,10 @@ public sealed class BotSession : HeadlessBattle
         SceneManager.LoadSceneAsync(BattleSceneName);
         Host.Step();
         BattleTemplates.RegisterAll();
-        // In as the first play goes in: the hero and its one weapon pick, a clear run, the battle's seed.
-        var battle = Enter(new BattleEntry
-        {
-            WorldId = options.WorldId, MapId = options.MapId, Seed = options.Seed,
-            Loadout = new BattleLoadout(options.HeroId, options.WeaponId),
-        }).Manager!;
+        var battle = Enter(EntryOf(options)).Manager!;
+        report.WorldId = ModeManager.worldId;
+        report.MapId = ModeManager.mapId;
+        report.TotalWaves = ModeManager.CurrentMap?.MapData?.totalWave ?? 0;
         var bot = new BotPlayer(Host.Input, new Random(options.Seed));
         bool stickLooked = false;
         int passed = 0;
@@ -279,7 +302,8 @@ public sealed class BotSession : HeadlessBattle
             UIController.Instance.CloseWindow(window.ScreenId);
         }
 
-        if (battle.isFinishGame && battle.StartNextWaveByDeveloper()) return;
+        // Between waves: the Go of the market or of the tower's next-wave window.
+        if (battle.isFinishGame && battle.StartNextWave()) return;
         bool outOfTime = (battleSeconds > options.StopAfter && battle.currentWave >= 0) || battle.currentWave >= options.StopAtWave;
         if (outOfTime || (!battle.isFinishGame && battle.currentWave >= 0 && waveSeconds > options.GiveUpAfter))
         {

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Qorv.App;
 
 namespace Qorv.Tools.Bot;
 
@@ -51,7 +52,11 @@ public static class SoakCommand
                     // Every map gets its share of the game time (at least through its first shopping phases), so
                     // a soak shorter than the whole world still visits each map.
                     float limit = float.IsNaN(battleSeconds) ? Math.Max(MinBattleSeconds, minutes * 60f / maps.Count) : battleSeconds;
-                    report = session.Play(new BotOptions { WorldId = world, MapId = map, Seed = seed + battles, StopAfter = Math.Min(limit, minutes * 60f - played) });
+                    var options = new BotOptions { WorldId = world, MapId = map, Seed = seed + battles, StopAfter = Math.Min(limit, minutes * 60f - played) };
+                    // Besides the campaign, one tower floor and one trial preset, played first.
+                    if (battles == 0) options = options with { Mode = GameMode.Tower, WorldId = 0, MapId = 0 };
+                    else if (battles == 1) options = options with { Mode = GameMode.TrialMode, PresetId = 0 };
+                    report = session.Play(options);
                 }
                 catch (Exception ex)
                 {
@@ -80,7 +85,7 @@ public static class SoakCommand
                 long settled = SettledMemory();
                 memory.Add(settled);
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"battle {battles,3}  map {map}  {report.End,-8} wave {report.WaveReached}/{report.TotalWaves}  {report.GameSeconds,7:0}s game  walked {report.HeroPath:0}  enemies up to {report.MostEnemies}  stuck windows {report.StuckWindows}{(report.StuckWindows > 0 ? " (" + string.Join(",", report.StuckWindowIds) + ")" : "")}  memory {settled / 1024.0:0} KB  pooled {counts.Pooled}  listeners {counts.Listeners.Values.Sum()}"));
+                    $"battle {battles,3}  {report.Mode} map {report.MapId}  {report.End,-8} wave {report.WaveReached}/{report.TotalWaves}  {report.GameSeconds,7:0}s game  walked {report.HeroPath:0}  enemies up to {report.MostEnemies}  stuck windows {report.StuckWindows}{(report.StuckWindows > 0 ? " (" + string.Join(",", report.StuckWindowIds) + ")" : "")}  memory {settled / 1024.0:0} KB  pooled {counts.Pooled}  listeners {counts.Listeners.Values.Sum()}"));
             }
         }
 

@@ -207,6 +207,17 @@ public static class TextKeys
         public const string TowerDesc = "tower_desc";
     }
 
+    /// <summary>The tower set-up's toasts for a loadout that is not complete yet.</summary>
+    public static class TowerSetup
+    {
+        public const string Category = "common";
+        public const string NotSelectHero = "not_select_hero";
+        public const string NotSelectArtifact = "not_select_artifact";
+        public const string NotSelectWeapon = "not_select_weapon";
+        public const string NotSelectSkill = "not_select_skill";
+        public const string NotSelectPet = "not_select_pet";
+    }
+
     public static class Feature
     {
         public const string Category = "feature";

@@ -121,6 +121,9 @@ public sealed partial class GameManager : SingletonMonoDontDestroy<GameManager>
     public static PlayerMoneyBattle PlayerMoneyBattle => playerMoneyBattle ??= DataPlayer.GetModule<PlayerMoneyBattle>();
     public static PlayerLevelBattle PlayerLevelBattle => playerLevelBattle ??= DataPlayer.GetModule<PlayerLevelBattle>();
     public static PlayerCampaign PlayerCampaign => playerCampaign ??= DataPlayer.GetModule<PlayerCampaign>();
+    // The modes' records straight from the registry: nothing cached that a rebuilt registry could leave stale.
+    public static Qorv.Meta.Modes.PlayerTrialMode PlayerTrialMode => DataPlayer.GetModule<Qorv.Meta.Modes.PlayerTrialMode>();
+    public static PlayerTowerMode PlayerTowerMode => DataPlayer.GetModule<PlayerTowerMode>();
 
     /// <summary>Forgets the cached records (the registry was rebuilt: an in-process restart, tests).</summary>
     internal static void ForgetRecords()

@@ -17,8 +17,9 @@ public static class ShellScenes
     {
         Add(SceneName.LoadingScene, BuildLoadingScene);
         Add(SceneName.Home, BuildHome);
-        Add(SceneName.Gameplay, static () => BattleScene.BuildOrPlaceholder(SceneName.Gameplay));
-        Add(SceneName.TutorialMode, () => PlaceholderArena.Build(SceneName.TutorialMode));
+        // Each battle scene holds its mode's battle manager.
+        foreach (var scene in new[] { SceneName.Gameplay, SceneName.TrialMode, SceneName.TutorialMode, SceneName.TowerMode })
+            Add(scene, () => BattleScene.BuildOrPlaceholder(scene));
     }
 
     private static void Add(SceneName scene, Action build)

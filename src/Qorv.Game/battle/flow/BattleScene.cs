@@ -24,6 +24,7 @@ public static class BattleScene
     public static void RegisterTemplates()
     {
         PickupTemplates.Register();
+        ChallengeTemplates.Register();
         if (!Templates.Exists(SpawnPointPath))
             Templates.Register(SpawnPointPath, static () =>
             {
@@ -55,7 +56,7 @@ public static class BattleScene
         var heroId = DataSceneManager.Instance?.heroId ?? 0;
         if (Templates.Exists(Generator.CharacterTemplatePath(CharacterType.Hero, heroId)))
         {
-            Enter(new BattleEntry());
+            EnterAs(ModeOf(scene), new BattleEntry());
             return;
         }
         Qorv.Engine.Diagnostics.Log.Info($"No unit template for hero {heroId} yet: the battle scene shows the empty arena");
@@ -68,7 +69,25 @@ public static class BattleScene
     /// battle object is made with the entry's seed (a new one drawn from the scene's stream when none is
     /// given) and the battle scene is built. <see cref="BattleExit.Leave"/> is the way out.
     /// </summary>
-    public static BattleContext Enter(BattleEntry entry) => Enter<ModeBaseManager>(entry);
+    public static BattleContext Enter(BattleEntry entry) => EnterAs(entry.Loadout is null ? ModeManager.gameMode : entry.Mode, entry);
+
+    /// <summary>The mode whose battle a scene holds.</summary>
+    public static GameMode ModeOf(SceneName scene) => scene switch
+    {
+        SceneName.TowerMode => GameMode.Tower,
+        SceneName.TrialMode => GameMode.TrialMode,
+        SceneName.TutorialMode => GameMode.Tutorial,
+        _ => GameMode.Campaign,
+    };
+
+    /// <summary>Enters with the manager of the mode's battle.</summary>
+    private static BattleContext EnterAs(GameMode mode, BattleEntry entry) => mode switch
+    {
+        GameMode.Tower => Enter<TowerModeManager>(entry),
+        GameMode.TrialMode => Enter<TrialModeManager>(entry),
+        GameMode.Tutorial => Enter<TutorialModeMananger>(entry),
+        _ => Enter<CampaignModeManager>(entry),
+    };
 
     public static BattleContext Enter<T>(BattleEntry entry) where T : ModeBaseManager, new()
     {

@@ -22,6 +22,9 @@ public static class BattleTemplates
         foreach (var id in EnemyIds) UnitTemplates.RegisterUnit<Enemy>(CharacterType.Enemy, id, Layers.Enemy, AnimationType.Animator, "enemy_" + id);
         foreach (var id in PetIds) UnitTemplates.RegisterUnit<Pet>(CharacterType.Pet, id, Layers.Player, AnimationType.Animator, "pet_" + id);
         UnitTemplates.RegisterUnit<Tree>(CharacterType.Tree, 0, Layers.Enemy, AnimationType.Animator, "tree", "prop");
+        // The mini challenges' crystal and the unit the protect challenge guards.
+        UnitTemplates.RegisterUnit<Tree>(CharacterType.Tree, ChallengeDestroyCrystal.CrystalTreeId, Layers.Enemy, AnimationType.Animator, "crystal_red", "prop");
+        UnitTemplates.RegisterUnit<Npc>(CharacterType.Npc, ChallengeProtectNPC.NpcId, Layers.Player, AnimationType.Animator, "npc_" + ChallengeProtectNPC.NpcId);
         UnitTemplates.RegisterUnit<SummonUnit>(CharacterType.SummonUnit, 0, Layers.Player, AnimationType.Animator, "summon_0");
         UnitTemplates.RegisterWeapons();
         BulletTemplates.RegisterAll();

@@ -23,15 +23,6 @@ public partial class ModeBaseManager
         if (EngineInput.GetKeyDown(Qorv.Engine.Input.Key.F5) && GameManager.Instance is { isTest: true }) StartNextWaveByDeveloper();
     }
 
-    /// <summary>Developer key F5 in the shopping phase: the windows close and the next wave starts, as the
-    /// market's Go button will.</summary>
-    public bool StartNextWaveByDeveloper()
-    {
-        if (!isFinishGame || IFinishGame is not null || !IsValidateWave(currentWave + 1) || mainCharacter is { state.isDead: true }) return false;
-        UIController.Instance.CloseAllWindow();
-        EventBus.Emit(GameManager.ResumeGameEvent);
-        modeBaseTracking?.TrackingWaveEnd(1);
-        CreateWave();
-        return true;
-    }
+    /// <summary>Developer key F5 in the shopping phase: the next wave starts as the market's Go starts it.</summary>
+    public bool StartNextWaveByDeveloper() => StartNextWave();
 }

@@ -23,11 +23,7 @@ public partial class ModeBaseManager
     public virtual void CheckFinishGame()
     {
         IFinishGame = null;
-        if (IsValidateWave(currentWave + 1))
-        {
-            ShowPopupEndWave();
-            return;
-        }
+        if (ShowShoppingPhase()) return;
         if (ModeManager.gameMode == GameMode.Campaign)
         {
             ClaimReward();
@@ -40,6 +36,14 @@ public partial class ModeBaseManager
         EventBus.Emit(FinishGameEvent, true);
     }
 
+    /// <summary>With a wave still to come, the shopping phase opens: true.</summary>
+    protected bool ShowShoppingPhase()
+    {
+        if (!IsValidateWave(currentWave + 1)) return false;
+        ShowPopupEndWave();
+        return true;
+    }
+
     /// <summary>The shopping phase: one level-up window per unspent level, then the market.</summary>
     public virtual void ShowPopupEndWave()
     {
@@ -47,6 +51,18 @@ public partial class ModeBaseManager
         int levels = DataPlayer.GetModule<PlayerLevelBattle>().GetCountLevelUp();
         for (int i = 0; i < levels; i++) ui.ShowLevelUpWindow();
         ui.ShowMarketWindow();
+    }
+
+    /// <summary>The shopping phase's Go (the market's, the tower's next-wave window's): the windows close, the
+    /// battle runs again and the next wave starts. False outside the shopping phase.</summary>
+    public bool StartNextWave()
+    {
+        if (!isFinishGame || IFinishGame is not null || !IsValidateWave(currentWave + 1) || mainCharacter is { state.isDead: true }) return false;
+        UIController.Instance.CloseAllWindow();
+        EventBus.Emit(GameManager.ResumeGameEvent);
+        modeBaseTracking?.TrackingWaveEnd(1);
+        CreateWave();
+        return true;
     }
 
     public virtual void ClaimReward()
@@ -76,6 +92,9 @@ public partial class ModeBaseManager
             mainCharacter.CharacterEffectController.RemoveAllDataEffect();
         }
         CollectionManager.Action(win ? CollectionType.WinStage : CollectionType.LoseStage);
+        // The streaks the best build reads; the tower and trial keep their own progress and count none.
+        if (ModeManager.gameMode == GameMode.Campaign)
+            DataPlayer.GetModule<PlayerResultMap>().CountResult(win ? ResultType.Win : ResultType.Lose, mapId);
         GameServices.Current.PiggyBank.finalProcess = PiggyBankService.GetGemCollect();
         Dispose();
         Timers.After(this, EndScreenDelay, showScreen);

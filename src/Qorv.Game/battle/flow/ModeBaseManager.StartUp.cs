@@ -110,8 +110,11 @@ public partial class ModeBaseManager
             tradeItem.SetData(mapId, worldId);
         }
         AddFirstItem();
-        isFirstClear = !CampaignService.IsClaimFirstClear(worldId, mapId);
+        isFirstClear = IsFirstClear();
     }
+
+    /// <summary>Whether this battle's win would be the map's first clear, by the mode's own record.</summary>
+    protected virtual bool IsFirstClear() => !CampaignService.IsClaimFirstClear(worldId, mapId);
 
     /// <summary>A battle needs its world, every table of its map and every wave's spawn table: a gap or a damaged
     /// cell stops the start with a clear data error instead of a missing object halfway through the battle.</summary>
@@ -195,6 +198,13 @@ public partial class ModeBaseManager
 
     public virtual void AddFirstItem()
     {
+        // A resumed run buys its saved inventory instead, which already holds the starting items.
+        if (!IsRestoring) BuyStartingItems();
+    }
+
+    /// <summary>The artifact picks, then the weapon picks, each bought as a purchase that costs nothing.</summary>
+    protected void BuyStartingItems()
+    {
         var loadout = DataSceneManager.Instance;
         if (loadout is null || tradeItem is null) return;
         foreach (var pick in loadout.artifactPrepares)
@@ -231,11 +241,5 @@ public partial class ModeBaseManager
 
     public virtual void AddExclusivePremiumCard() => PremiumCardService.AddExclusiveBattle();
 
-    /// <summary>The continue save's restore; the campaign's own restore comes with the continue save.</summary>
-    public virtual void Restore() { }
-
     public virtual void AfterSetup() { }
-
-    /// <summary>Writes the continue save; the campaign's backup comes with the continue save.</summary>
-    public virtual void BackUp() { }
 }

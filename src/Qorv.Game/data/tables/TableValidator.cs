@@ -70,6 +70,7 @@ public sealed partial class TableValidator
         CheckUnits();
         CheckRanks();
         foreach (var mode in Enum.GetValues<GameMode>()) CheckMode(mode);
+        CheckModeTables();
         var effectNames = _read.GetValueOrDefault("Configs/effects_collection") as EffectsCollection;
         foreach (var table in _read.Values)
         {
@@ -212,6 +213,7 @@ public sealed partial class TableValidator
             else tables[tableName] = table;
         }
 
+        CheckChallengeKinds(tables.GetValueOrDefault("mini_challenge_rate") as MiniChallengeCollection);
         var enemies = tables.GetValueOrDefault("enemy_stats") as EnemyStatsCollection;
         var actions = tables.GetValueOrDefault("enemy_action_collection") as CharacterActionCollection;
         var waves = tables.GetValueOrDefault("wave_management") as WaveManagementCollection;
@@ -252,6 +254,42 @@ public sealed partial class TableValidator
     }
 
     // The tile filler never draws the last tile listed, so two tiles in use need three listed.
+    /// <summary>The tower's and trial's own tables: a preset names a hero, weapons and artifacts the unit tables
+    /// have and a map of the trial mode.</summary>
+    private void CheckModeTables()
+    {
+        Table<Qorv.Battle.Flow.TowerCollection>("Configs/feature/tower/tower_collection");
+        Table<Qorv.Battle.Flow.TrialModeRewardCollection>("Configs/feature/trial_mode/trial_reward_collection");
+        var presets = Table<Qorv.Battle.Flow.TrialModePresetCollection>("Configs/feature/trial_mode/trial_preset_collection");
+        if (presets is null) return;
+        var heroes = _read.GetValueOrDefault("Configs/character_stats_collection") as CharacterStatsCollection;
+        var weapons = _read.GetValueOrDefault("Configs/weapon_stats_collection") as WeaponStatsCollection;
+        var artifacts = _read.GetValueOrDefault("Configs/artifact_stats") as ArtifactStatsCollection;
+        var trial = ModeDataBase.ModesRoot + LoadResourceController.SnakeLower(GameMode.TrialMode) + "/";
+        for (int row = 0; row < presets.dataGroups.Length; row++)
+        {
+            var preset = presets.dataGroups[row];
+            if (heroes is not null && heroes.GetData(preset.heroId) is null) RowError(presets, row, "heroId", $"preset {preset.id} names hero {preset.heroId}, which has no stats");
+            if (preset.weapons.Length == 0) RowError(presets, row, "weaponId", $"preset {preset.id} has no weapon");
+            foreach (var w in preset.weapons)
+                if (weapons is not null && weapons.Peek(w.weaponId) is null) RowError(presets, row, "weaponId", $"preset {preset.id} names weapon {w.weaponId}, which has no stats");
+            foreach (var a in preset.artifacts)
+                if (artifacts is not null && artifacts.GetData(a.artifactId) is null) RowError(presets, row, "artifactId", $"preset {preset.id} names artifact {a.artifactId}, which has no stats");
+            var map = trial + "world_" + Num(preset.worldId) + "/map_" + Num(preset.mapId) + "/map_" + Num(preset.mapId) + ".csv";
+            if (_source.ReadText(map) is null) RowError(presets, row, "mapId", $"preset {preset.id} names trial world {preset.worldId}, map {preset.mapId}, which has no map");
+        }
+    }
+
+    /// <summary>Every mini-challenge kind a wave can roll needs its class.</summary>
+    private void CheckChallengeKinds(MiniChallengeCollection? rates)
+    {
+        if (rates is null) return;
+        for (int row = 0; row < rates.dataGroups.Length; row++)
+            foreach (var rate in rates.dataGroups[row].miniChallengeRates)
+                if (Qorv.Battle.Flow.MiniChallengeFactory.Get(rate.miniChallengeType) is null)
+                    RowError(rates, row, "miniChallengeType", $"the mini challenge {rate.miniChallengeType} has no class");
+    }
+
     private void CheckArena(ArenaMapCollection? arena)
     {
         if (arena is null || arena.RowCount == 0) return;

@@ -159,6 +159,14 @@ public sealed class PlayerInventory : DataPlayerBase<PlayerInventorySaveLoad>
 
     public long GetCountIdInventory() => data.countIdInventory;
 
+    /// <summary>The player owns at least one item of that kind.</summary>
+    public bool HasAny(ResourceType resourceType)
+    {
+        foreach (var entry in data.dataList)
+            if (entry.type == resourceType) return true;
+        return false;
+    }
+
     /// <summary>The change notice of an item kind (bus events carry no data).</summary>
     public static void EmitEvent(ResourceType resourceType, int id)
     {

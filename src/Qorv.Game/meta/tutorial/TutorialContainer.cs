@@ -19,6 +19,13 @@ public sealed class TutorialState
 
     public void NextTutorial() { }
 
+    private readonly Dictionary<TutorialStep, TutorialStatus> statuses = new();
+
+    /// <summary>A step's status; kept in memory until the tutorial's record exists.</summary>
+    public void SetTutorialStatus(TutorialStep step, TutorialStatus status) => statuses[step] = status;
+
+    public TutorialStatus GetTutorialStatus(TutorialStep step) => statuses.GetValueOrDefault(step, TutorialStatus.Lock);
+
     /// <summary>Starts the first open step listed for the location; true when one started.</summary>
     public bool CheckTutorial(Location location)
     {
@@ -39,4 +46,8 @@ public static class TutorialContainer
     public static void NextTutorial() => GameServices.Current.Tutorial.NextTutorial();
 
     public static bool CheckTutorial(Location location) => GameServices.Current.Tutorial.CheckTutorial(location);
+
+    public static void SetTutorialStatus(TutorialStep step, TutorialStatus status) => GameServices.Current.Tutorial.SetTutorialStatus(step, status);
+
+    public static TutorialStatus GetTutorialStatus(TutorialStep step) => GameServices.Current.Tutorial.GetTutorialStatus(step);
 }

@@ -48,13 +48,32 @@ public sealed class RateCalculator : Component
     private readonly List<float> weights = new();
     private static readonly string[] PoolKeys = BuildPoolKeys();
 
-    /// <summary>Raised by the best-build rules; the component only listens while enabled.</summary>
-    public event Action? BestBuildWave, BestBuildMap;
-
     protected override void OnEnable()
     {
-        this.Listen(ModeBaseManager.CreateWaveEvent, static (self, _) => self.BestBuildWave?.Invoke());
-        this.Listen(Generator.InitializeMapEvent, static (self, _) => self.BestBuildMap?.Invoke());
+        this.Listen(ModeBaseManager.CreateWaveEvent, static (self, data) => self.CalculatorBestBuildWave(data is int w ? w : self.Wave));
+        this.Listen(Generator.InitializeMapEvent, static (self, _) => self.CalculatorBestBuildMap());
+    }
+
+    /// <summary>At the map's start the hero's affinity may come again, once per streak condition met and drawn.</summary>
+    public void CalculatorBestBuildMap()
+    {
+        var table = ModeManager.CurrentWorld?.BestBuild;
+        if (table is not { RowCount: > 0 })
+        {
+            Log.Error($"Data error: world {ModeManager.worldId} of {ModeManager.gameMode} has no best-build rows; the map's best build is skipped");
+            return;
+        }
+        // Only the campaign counts results; the other modes' maps start without a streak.
+        var streak = ModeManager.gameMode == GameMode.Campaign ? DataPlayer.GetModule<PlayerResultMap>().GetNumber(ModeManager.mapId) : (0, 0);
+        int times = BestBuild.MapTriggers(table.dataGroups[0], streak, Utils.RandomSource);
+        for (int i = 0; i < times; i++) BonusGroupCharacter();
+    }
+
+    /// <summary>At a wave's start the affinity may come again, by the wave row's best-build rate.</summary>
+    public void CalculatorBestBuildWave(int wave)
+    {
+        float rate = ModeManager.CurrentMap?.WaveManagement?.GetWaveData(wave)?.bestBuildRate ?? 0f;
+        if (BestBuild.Triggers(rate, Utils.RandomSource)) BonusGroupCharacter();
     }
 
     private int Wave => wave?.Invoke() ?? Math.Max(0, ModeBaseManager.Instance?.currentWave ?? 0);

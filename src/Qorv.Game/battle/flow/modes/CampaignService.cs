@@ -65,14 +65,7 @@ public static class CampaignService
     }
 
     /// <summary>The rewards of the reached wave; one gold when the world, map, row or its list is missing.</summary>
-    public static Reward[] GetRewardConfigMap(int worldId, int mapId, int currentWave)
-    {
-        var row = ModeBase.GetWorldMap(worldId)?.GetDataMap(mapId)?.RewardMap?.GetData(currentWave);
-        if (row?.resourceConfigDatas is not { } list) return [new Reward(ResourceType.Money, (int)MoneyType.Gold, 1)];
-        var rewards = new Reward[list.Length];
-        for (var i = 0; i < list.Length; i++) rewards[i] = new Reward(list[i].resourceType, list[i].resourceId, list[i].number);
-        return rewards;
-    }
+    public static Reward[] GetRewardConfigMap(int worldId, int mapId, int currentWave) => MapRewards.OfWave(ModeBase, worldId, mapId, currentWave);
 
     public static Reward[] GetFirstClearRewards(int worldId, int mapId) =>
         ModeManager.GetMapData(worldId, mapId)?.FirstClearRewardsCollection?.Rewards ?? [];
@@ -89,12 +82,18 @@ public static class CampaignService
 
     /// <summary>
     /// With a saved battle: hides the two offer panels and asks whether to resume. Yes resumes it, no
-    /// discards it; <paramref name="answered"/> is told which. Without one nothing happens.
+    /// discards it; <paramref name="answered"/> is told which. Without one nothing happens, and a save the
+    /// battle could not restore is discarded with a warning instead of being offered.
     /// </summary>
     public static void CheckContinue(Func<string, string> localize, Action<string, Action, Action> askConfirm,
         Action hideOffers, Action<bool>? answered = null)
     {
         if (!HasSavedBattle) return;
+        if (DiscardUnrestorable())
+        {
+            answered?.Invoke(false);
+            return;
+        }
         hideOffers();
         askConfirm(localize(ResumeKey), () =>
         {
@@ -107,29 +106,51 @@ public static class CampaignService
         });
     }
 
+    /// <summary>
+    /// What keeps the saved battle from being restored, or null when it can be: it needs its hero, a campaign
+    /// map the tables know, a wave of that map and a hero the unit tables know. Every check of a saved battle
+    /// against the tables belongs here, so the home and the resume agree on what can be restored.
+    /// </summary>
+    public static string? SavedBattleProblem()
+    {
+        var (worldId, mapId, wave) = SaveMap.GetMapData();
+        var hero = SavedHero();
+        if (hero is null) return $"the saved battle of world {worldId}, map {mapId} holds no hero";
+        var map = ModeBase.GetWorldMap(worldId)?.GetDataMap(mapId);
+        if (map?.MapData is not { } mapData) return $"the saved battle names campaign world {worldId}, map {mapId}, which the tables do not have";
+        if (wave < 0 || wave >= mapData.totalWave) return $"the saved battle names wave {wave} of world {worldId}, map {mapId}, which has {mapData.totalWave} waves";
+        if (LoadResourceController.GetCharacterStatsCollection()?.GetData(hero.id) is null) return $"the saved battle names hero {hero.id}, which the tables do not have";
+        return null;
+    }
+
+    /// <summary>Discards, once and with a log line, a saved battle that cannot be restored.</summary>
+    private static bool DiscardUnrestorable()
+    {
+        if (SavedBattleProblem() is not { } problem) return false;
+        Log.Warning(problem + "; it is discarded");
+        SaveMap.ClearData();
+        return true;
+    }
+
+    private static ItemResource? SavedHero()
+    {
+        foreach (var item in SaveMap.GetInventoryData())
+            if (item.type == ResourceType.Character) return item;
+        return null;
+    }
+
     /// <summary>Drops the continue prompt: only the saved world id goes to -1.</summary>
     public static void ClearContinueBattle() => SaveMap.SetData(-1);
 
     /// <summary>
     /// Makes the saved campaign battle the one the battle scene starts, at the interrupted wave; the save
-    /// itself stays for the battle's own restore. A save without a hero is discarded: false, nothing set.
+    /// itself stays for the battle's own restore. A save that cannot be restored is discarded: false, nothing set.
     /// </summary>
     public static bool RestoreBattle()
     {
+        if (DiscardUnrestorable()) return false;
         var (worldId, mapId, wave) = SaveMap.GetMapData();
-        ItemResource? hero = null;
-        foreach (var item in SaveMap.GetInventoryData())
-        {
-            if (item.type != ResourceType.Character) continue;
-            hero = item;
-            break;
-        }
-        if (hero is null)
-        {
-            Log.Warning($"The saved battle of world {worldId}, map {mapId} holds no hero; it is discarded");
-            SaveMap.ClearData();
-            return false;
-        }
+        var hero = SavedHero()!;
 
         DataPlayer.GetModule<PlayerInventoryBattle>().ClearData();
         DataPlayer.GetModule<PlayerMoneyBattle>().ClearData();
@@ -142,5 +163,19 @@ public static class CampaignService
         StatManager.InitStatCharacter(CharacterType.Hero, hero.id, Rarity.Common, false, null);
         if (GameManager.Instance is { } game) game.isRestoreBattle = true;
         return true;
+    }
+}
+
+/// <summary>The rewards of a map's reached wave in a mode's own tables.</summary>
+public static class MapRewards
+{
+    /// <summary>One gold when the world, map, row or its list is missing.</summary>
+    public static Reward[] OfWave(ModeDataBase mode, int worldId, int mapId, int wave)
+    {
+        var row = mode.GetWorldMap(worldId)?.GetDataMap(mapId)?.RewardMap?.GetData(wave);
+        if (row?.resourceConfigDatas is not { } list) return [new Reward(ResourceType.Money, (int)MoneyType.Gold, 1)];
+        var rewards = new Reward[list.Length];
+        for (var i = 0; i < list.Length; i++) rewards[i] = new Reward(list[i].resourceType, list[i].resourceId, list[i].number);
+        return rewards;
     }
 }

@@ -48,7 +48,7 @@ public class PlayerCampaignSaveLoad : IJsonOnDeserialized
         return false;
     }
 
-    public void OnDeserialized()
+    public virtual void OnDeserialized()
     {
         dataList ??= new();
         dataList.RemoveAll(static e => e is null);
@@ -56,13 +56,12 @@ public class PlayerCampaignSaveLoad : IJsonOnDeserialized
 }
 
 /// <summary>
-/// Campaign progress: a map is unlocked exactly when it has an entry; entries are only appended, one per
-/// map, and their two flags only ever turn on. Every change saves at once.
+/// Progress over a mode's maps (the campaign's maps, the tower's floors): a map is unlocked exactly when it has
+/// an entry; entries are only appended, one per map, and their two flags only ever turn on. Every change saves
+/// at once. A missing value is a new player: the first map is opened through the same path a win takes.
 /// </summary>
-public sealed class PlayerCampaign : DataPlayerBase<PlayerCampaignSaveLoad>
+public abstract class MapProgressRecord<TData> : DataPlayerBase<TData> where TData : PlayerCampaignSaveLoad, new()
 {
-    public PlayerCampaign() => type = DataPlayerType.PlayerCampaign;
-
     public bool IsLockWorld(int worldId) => !data.HasWorld(worldId);
 
     public bool IsLockMap(int worldId, int mapId) => data.GetElement(worldId, mapId) is null;
@@ -128,37 +127,32 @@ public sealed class PlayerCampaign : DataPlayerBase<PlayerCampaignSaveLoad>
 
     public int GetBattleCount() => data.battleCount;
 
-    public void SetBattleCount()
-    {
-        data.battleCount++;
-        Save();
-    }
-
-    // Entries of maps the tables do not have would open nothing; they go as the record is read.
-    protected override void OnDataReplaced()
-    {
-        if (SavedRecordChecks.Clean(data)) Save();
-    }
-
     // A damaged record starts again from the first map (its text is kept aside by the loader).
-    protected override PlayerCampaignSaveLoad CreateLoadDefaults() => new() { dataList = { new PlayerCampaignModelData(0, 0) } };
+    protected override TData CreateLoadDefaults()
+    {
+        var fresh = new TData();
+        fresh.dataList.Add(new PlayerCampaignModelData(0, 0));
+        return fresh;
+    }
 
     public override void Load()
     {
         if (Qorv.Engine.Storage.Prefs.GetString(StorageKey).Length == 0)
         {
-            // A new player: world 0 map 0 is open, through the same path a win takes.
-            data = new PlayerCampaignSaveLoad();
+            data = new TData();
             UnlockNextMap(0, -1, 1, 1);
             return;
         }
         base.Load();
     }
 
+    /// <summary>A map was just unlocked and saved.</summary>
+    protected virtual void OnUnlocked(int worldId, int mapId) { }
+
     private void Unlock(int worldId, int mapId)
     {
         data.dataList.Add(new PlayerCampaignModelData(worldId, mapId));
-        TrackingManager.SetMaxStage(Utils.GetStageId(worldId, mapId));
+        OnUnlocked(worldId, mapId);
         Save();
     }
 
@@ -167,5 +161,25 @@ public sealed class PlayerCampaign : DataPlayerBase<PlayerCampaignSaveLoad>
         var entry = new PlayerCampaignModelData(0, 0);
         data.dataList.Add(entry);
         return entry;
+    }
+}
+
+/// <summary>Campaign progress, with a battle counter; each newly opened map is the player's highest stage.</summary>
+public sealed class PlayerCampaign : MapProgressRecord<PlayerCampaignSaveLoad>
+{
+    public PlayerCampaign() => type = DataPlayerType.PlayerCampaign;
+
+    public void SetBattleCount()
+    {
+        data.battleCount++;
+        Save();
+    }
+
+    protected override void OnUnlocked(int worldId, int mapId) => TrackingManager.SetMaxStage(Utils.GetStageId(worldId, mapId));
+
+    // Entries of maps the tables do not have would open nothing; they go as the record is read.
+    protected override void OnDataReplaced()
+    {
+        if (SavedRecordChecks.Clean(data)) Save();
     }
 }
