@@ -78,7 +78,8 @@ public static class CampaignService
 
     /// <summary>A battle in progress is saved (its world is 0 or more) and names only what the tables have; a save
     /// naming something else is discarded here, once.</summary>
-    public static bool HasSavedBattle => SavedRecordChecks.KeepContinueSave(SaveMap);
+    /// <summary>A saved battle the tables can restore; one they cannot is discarded here, once, with a warning.</summary>
+    public static bool HasSavedBattle => SaveMap.GetMapData().worldId >= 0 && !DiscardUnrestorable();
 
     /// <summary>
     /// With a saved battle: hides the two offer panels and asks whether to resume. Yes resumes it, no
@@ -88,7 +89,7 @@ public static class CampaignService
     public static void CheckContinue(Func<string, string> localize, Action<string, Action, Action> askConfirm,
         Action hideOffers, Action<bool>? answered = null)
     {
-        if (!HasSavedBattle) return;
+        if (SaveMap.GetMapData().worldId < 0) return;
         if (DiscardUnrestorable())
         {
             answered?.Invoke(false);
@@ -115,18 +116,20 @@ public static class CampaignService
     {
         var (worldId, mapId, wave) = SaveMap.GetMapData();
         var hero = SavedHero();
-        if (hero is null) return $"the saved battle of world {worldId}, map {mapId} holds no hero";
+        if (hero is null) return $"The saved battle of world {worldId}, map {mapId} holds no hero";
         var map = ModeBase.GetWorldMap(worldId)?.GetDataMap(mapId);
-        if (map?.MapData is not { } mapData) return $"the saved battle names campaign world {worldId}, map {mapId}, which the tables do not have";
-        if (wave < 0 || wave >= mapData.totalWave) return $"the saved battle names wave {wave} of world {worldId}, map {mapId}, which has {mapData.totalWave} waves";
-        if (LoadResourceController.GetCharacterStatsCollection()?.GetData(hero.id) is null) return $"the saved battle names hero {hero.id}, which the tables do not have";
+        if (map?.MapData is not { } mapData) return $"The saved battle names campaign world {worldId}, map {mapId}, which the tables do not have";
+        if (wave < 0 || wave >= mapData.totalWave) return $"The saved battle names wave {wave} of world {worldId}, map {mapId}, which has {mapData.totalWave} waves";
+        if (LoadResourceController.GetCharacterStatsCollection()?.GetData(hero.id) is null) return $"The saved battle names hero {hero.id}, which the tables do not have";
         return null;
     }
 
     /// <summary>Discards, once and with a log line, a saved battle that cannot be restored.</summary>
+    // The battle's own needs first (its hero, map and wave), then every id the save names against the tables.
     private static bool DiscardUnrestorable()
     {
-        if (SavedBattleProblem() is not { } problem) return false;
+        if (SaveMap.GetMapData().worldId < 0) return false;
+        if (SavedBattleProblem() is not { } problem) return !SavedRecordChecks.KeepContinueSave(SaveMap);
         Log.Warning(problem + "; it is discarded");
         SaveMap.ClearData();
         return true;
@@ -148,7 +151,7 @@ public static class CampaignService
     /// </summary>
     public static bool RestoreBattle()
     {
-        if (DiscardUnrestorable()) return false;
+        if (SaveMap.GetMapData().worldId < 0 || DiscardUnrestorable()) return false;
         var (worldId, mapId, wave) = SaveMap.GetMapData();
         var hero = SavedHero()!;
 
