@@ -116,5 +116,13 @@ public class AbilitiesBenchmarks
         public void TakeDameNoHitEffects(IAbilityUnit attacker, float percent) { }
         public void TakeDame(float damage) { }
         public void TakeDame(IAbilityUnit attacker, float damage, StatType statType) { }
+        public CharacterVisualEffect VisualEffect { get; } = new();
+        public IAbilityUnit? LastAttacker => null;
+        public IAbilityUnit? Parent => null;
+        public float GetTotalValue(StatType statType) => 1f;
+        public void AddHealth(float value) { }
+        public void SubHealth(float value) { }
+        public void GetTargets(Vector3 center, float radius, int number, List<IAbilityUnit> results) => results.Clear();
+        public void SetHeld(bool held, bool lockRotate) { }
     }
 }

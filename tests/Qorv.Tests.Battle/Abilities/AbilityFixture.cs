@@ -1,6 +1,7 @@
 using System.Numerics;
 using Qorv.Engine.Diagnostics;
 using Qorv.Engine.Events;
+using Qorv.Engine.Scene;
 using Qorv.App;
 using Qorv.Battle.Abilities;
 using Qorv.Battle.Units;
@@ -120,6 +121,30 @@ internal sealed class FakeUnit : IAbilityUnit
     public void TakeDameNoHitEffects(IAbilityUnit attacker, float percent) => Hits.Add($"plain {percent}");
     public void TakeDame(float damage) => Hits.Add($"fixed {damage}");
     public void TakeDame(IAbilityUnit attacker, float damage, StatType statType) => Hits.Add($"stat {damage} {statType}");
+
+    // Effects.
+    private CharacterVisualEffect? visuals;
+    public CharacterVisualEffect VisualEffect => visuals ??= new CharacterVisualEffect(null, new GameObject("torso").transform, new GameObject("head").transform);
+    public IAbilityUnit? LastAttacker { get; set; }
+    public IAbilityUnit? Parent { get; set; }
+    public float GetTotalValue(StatType statType) => Stat(statType);
+    public void AddHealth(float value) => CurrentHealth = MathF.Min(MaxHealth, CurrentHealth + value);
+    public void SubHealth(float value) => CurrentHealth -= value;
+    /// <summary>What a neighbour search around this unit finds, in order.</summary>
+    public readonly List<IAbilityUnit> Around = new();
+    public void GetTargets(Vector3 center, float radius, int number, List<IAbilityUnit> results)
+    {
+        results.Clear();
+        foreach (var u in Around)
+            if (results.Count < number && Vector3.Distance(center, u.Position) <= radius) results.Add(u);
+    }
+    public bool Held, RotationLocked;
+    public void SetHeld(bool held, bool lockRotate)
+    {
+        Held = held;
+        IsLockMove = held;
+        if (lockRotate) RotationLocked = held;
+    }
 }
 
 internal sealed class FakeBullet : IAbilityBullet

@@ -71,6 +71,25 @@ public interface IAbilityUnit
     void TakeDame(float damage);
     /// <summary>The attacker's total of that stat plus <paramref name="damage"/>.</summary>
     void TakeDame(IAbilityUnit attacker, float damage, StatType statType);
+
+    // What the status and on-hit effects use.
+
+    /// <summary>The unit's status visuals and floating texts.</summary>
+    CharacterVisualEffect VisualEffect { get; }
+    /// <summary>The unit that last hit this one, or null.</summary>
+    IAbilityUnit? LastAttacker { get; }
+    /// <summary>A weapon's hero; null for every other unit.</summary>
+    IAbilityUnit? Parent { get; }
+    float GetTotalValue(StatType statType);
+    /// <summary>Heals up to the maximum, shown as a floating number.</summary>
+    void AddHealth(float value);
+    /// <summary>The plain health loss (no dodge, no reduction; a negative value heals).</summary>
+    void SubHealth(float value);
+    /// <summary>The units on this unit's target layer among at most <paramref name="number"/> colliders within
+    /// <paramref name="radius"/> of the point, into the caller's list (cleared first).</summary>
+    void GetTargets(Vector3 center, float radius, int number, List<IAbilityUnit> results);
+    /// <summary>A stun or freeze: body, animation and movement held (and turning when <paramref name="lockRotate"/>), or all let go.</summary>
+    void SetHeld(bool held, bool lockRotate);
 }
 
 /// <summary>A pooled straight bullet as actions see it.</summary>

@@ -10,7 +10,6 @@ public sealed class EffectCantAttackWhileMove : EffectBase { public EffectCantAt
 public sealed class EffectCanSellArtifact : EffectBase { public EffectCanSellArtifact() => type = EffectID.CanSellArtifact; }
 public sealed class EffectRicochet : EffectBase { public EffectRicochet() => type = EffectID.Ricochet; }
 public sealed class EffectOneHitTree : EffectBase { public EffectOneHitTree() => type = EffectID.OneHitTree; }
-public sealed class EffectBurningFast : EffectBase { public EffectBurningFast() => type = EffectID.BurningFast; }
 public sealed class EffectBonusCandyWhenPickCrate : EffectBase { public EffectBonusCandyWhenPickCrate() => type = EffectID.BonusCandyWhenPickCrate; }
 public sealed class EffectBonusHpConsumable : EffectBase { public EffectBonusHpConsumable() => type = EffectID.BonusHpConsumable; }
 public sealed class EffectDoublePickCandy : EffectBase { public EffectDoublePickCandy() => type = EffectID.PickDoubleMaterial; }
