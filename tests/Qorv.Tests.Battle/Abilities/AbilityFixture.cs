@@ -171,6 +171,22 @@ internal sealed class FakeBullet : IAbilityBullet
 
     public void Touch(IAbilityUnit? unit) => OnContact?.Invoke(unit, this);
     public void Dispose() => IsActive = false;
+    public bool EndsOnContact;
+    public void SetDisableFinishMove(bool on) => EndsOnContact = on;
+    public EnumBase.BulletSpecial Kind;
+}
+
+internal sealed class FakeRicochet : IAbilityRicochet
+{
+    public Vector3 Position { get; set; }
+    public bool EndsOnLastHop;
+    public readonly List<IAbilityUnit> Skipped = new();
+    public int Hops;
+    public IAbilityUnit? Source;
+    public Action<IAbilityUnit?>? OnHop;
+    public void SetDisableFinishMove(bool on) => EndsOnLastHop = on;
+    public void AddListRicocheted(IAbilityUnit unit) => Skipped.Add(unit);
+    public void SetData(IAbilityUnit source, int hops, Action<IAbilityUnit?> onHop) => (Source, Hops, OnHop) = (source, hops, onHop);
 }
 
 internal sealed class FakeBulletSource : IAbilityBulletSource
@@ -180,6 +196,22 @@ internal sealed class FakeBulletSource : IAbilityBulletSource
     public IAbilityBullet? GenBulletLinear(CharacterType type, int id)
     {
         var b = new FakeBullet();
+        Made.Add(b);
+        return b;
+    }
+
+    public readonly List<FakeRicochet> Chains = new();
+
+    /// <summary>Lightning hops; every other kind flies straight.</summary>
+    public IAbilityPooledBullet? GenBulletSpecial(EnumBase.BulletSpecial special, CharacterType type, int id)
+    {
+        if (special == EnumBase.BulletSpecial.Lightning)
+        {
+            var chain = new FakeRicochet();
+            Chains.Add(chain);
+            return chain;
+        }
+        var b = new FakeBullet { Kind = special };
         Made.Add(b);
         return b;
     }

@@ -92,10 +92,27 @@ public interface IAbilityUnit
     void SetHeld(bool held, bool lockRotate);
 }
 
-/// <summary>A pooled straight bullet as actions see it.</summary>
-public interface IAbilityBullet
+/// <summary>A pooled bullet of any flight as effects see it; what more it does depends on its kind.</summary>
+public interface IAbilityPooledBullet
 {
     Vector3 Position { get; set; }
+    /// <summary>Ends the flight at its first contact (or, for a hopping bullet, its last hop).</summary>
+    void SetDisableFinishMove(bool on);
+}
+
+/// <summary>A pooled bullet that hops from unit to unit (chain lightning).</summary>
+public interface IAbilityRicochet : IAbilityPooledBullet
+{
+    /// <summary>A unit the hops never go to.</summary>
+    void AddListRicocheted(IAbilityUnit unit);
+    /// <summary>Starts with <paramref name="hops"/> hops from the source's side; each hop's unit goes to the callback.</summary>
+    void SetData(IAbilityUnit source, int hops, Action<IAbilityUnit?> onHop);
+}
+
+/// <summary>A pooled straight bullet as actions see it.</summary>
+public interface IAbilityBullet : IAbilityPooledBullet
+{
+    new Vector3 Position { get; set; }
     /// <summary>Rotation about the depth axis, degrees.</summary>
     float RotationDegrees { set; }
     bool IsActive { get; }
@@ -116,4 +133,8 @@ public interface IAbilityBullet
 public interface IAbilityBulletSource
 {
     IAbilityBullet? GenBulletLinear(CharacterType type, int id);
+
+    /// <summary>A special bullet (lightning, spike, mine...) of the shooter: its own template, else the kind's
+    /// common one; null when neither exists.</summary>
+    IAbilityPooledBullet? GenBulletSpecial(EnumBase.BulletSpecial special, CharacterType type, int id) => null;
 }

@@ -51,7 +51,8 @@ public sealed class EffectGainCandyStartWave : EffectBase
 
     protected override void OnSetEffectData() => percent = GetParamValue(P.Number) / 100f;
 
-    public static int Interest(float percent, long crystals) => (int)Math.Round(percent * (double)crystals, MidpointRounding.ToEven);
+    // In decimal: a tenth as a float times 125 must give the half that goes to the even 12.
+    public static int Interest(float percent, long crystals) => (int)Math.Round((decimal)percent * crystals, MidpointRounding.ToEven);
 
     public override void Execute()
     {

@@ -8,8 +8,6 @@ namespace Qorv.Battle.Abilities;
 public sealed class EffectReduceDamage : EffectBase { public EffectReduceDamage() => type = EffectID.ReduceDamage; }
 public sealed class EffectCantAttackWhileMove : EffectBase { public EffectCantAttackWhileMove() => type = EffectID.CantAttackWhileMove; }
 public sealed class EffectCanSellArtifact : EffectBase { public EffectCanSellArtifact() => type = EffectID.CanSellArtifact; }
-public sealed class EffectRicochet : EffectBase { public EffectRicochet() => type = EffectID.Ricochet; }
-public sealed class EffectOneHitTree : EffectBase { public EffectOneHitTree() => type = EffectID.OneHitTree; }
 public sealed class EffectBonusCandyWhenPickCrate : EffectBase { public EffectBonusCandyWhenPickCrate() => type = EffectID.BonusCandyWhenPickCrate; }
 public sealed class EffectBonusHpConsumable : EffectBase { public EffectBonusHpConsumable() => type = EffectID.BonusHpConsumable; }
 public sealed class EffectDoublePickCandy : EffectBase { public EffectDoublePickCandy() => type = EffectID.PickDoubleMaterial; }
