@@ -173,6 +173,19 @@ public abstract class EffectBase : DataWithOption<EffectID>, IAbilityTick
         WatchOwnerDisable();
     }
 
+    /// <summary>Ends one listener this effect added (a once-only wave start).</summary>
+    protected void StopListening(string name, Action<object?> handler)
+    {
+        if (busListeners is null) return;
+        for (int i = 0; i < busListeners.Count; i++)
+            if (busListeners[i].Name == name && busListeners[i].Handler == handler)
+            {
+                EventBus.RemoveListener(name, handler);
+                busListeners.RemoveAt(i);
+                return;
+            }
+    }
+
     /// <summary>Has <see cref="OnListenersDropped"/> run at the owner's disable, for effects with timers and no bus listener.</summary>
     protected void WatchOwnerDisable()
     {
