@@ -116,6 +116,7 @@ public class AbilitiesBenchmarks
         public void TakeDameNoHitEffects(IAbilityUnit attacker, float percent) { }
         public void TakeDame(float damage) { }
         public void TakeDame(IAbilityUnit attacker, float damage, StatType statType) { }
+        public void TakeDame(IAbilityUnit attacker, StatType damageType) { }
         public CharacterVisualEffect VisualEffect { get; } = new();
         public IAbilityUnit? LastAttacker => null;
         public IAbilityUnit? Parent => null;

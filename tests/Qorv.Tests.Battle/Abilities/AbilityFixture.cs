@@ -122,6 +122,8 @@ internal sealed class FakeUnit : IAbilityUnit
     public void TakeDame(float damage) => Hits.Add($"fixed {damage}");
     public void TakeDame(IAbilityUnit attacker, float damage, StatType statType) => Hits.Add($"stat {damage} {statType}");
 
+    public void TakeDame(IAbilityUnit attacker, StatType damageType) => Hits.Add($"stat {damageType}");
+
     // Effects.
     private CharacterVisualEffect? visuals;
     public CharacterVisualEffect VisualEffect => visuals ??= new CharacterVisualEffect(null, new GameObject("torso").transform, new GameObject("head").transform);

@@ -123,6 +123,59 @@ public class ShotAndSpawnEffectTests : AbilityFixture
         Assert.Equal((53f, 50f), (hero.CurrentHealth, victim.CurrentHealth));
     }
 
+    // ---- reactions ----
+
+    [Fact]
+    public void AnExplosionHitsTheVictimAndTheAttackersFoesAroundItForTheFlatPartAndTheStatShare()
+    {
+        var (_, weapon) = Armed(Record(EffectID.Explode, TriggerType.Hit, false,
+            (P.Radius, 2), (P.Damage, 10), (P.Percent, 50), (P.StatType, F(StatType.Luck))));
+        weapon.SetStat(StatType.Luck, 40);
+        var victim = new FakeUnit(CharacterType.Enemy);
+        victim.Load();
+        var near = new FakeUnit(CharacterType.Enemy) { Position = new Vector3(1.5f, 0, 0) };
+        var far = new FakeUnit(CharacterType.Enemy) { Position = new Vector3(3, 0, 0) };
+        weapon.Around.AddRange(new IAbilityUnit[] { victim, near, far });
+        victim.EffectController.RunHitFrom(weapon);
+        Assert.Equal(new[] { "fixed 30" }, victim.Hits);
+        Assert.Equal(new[] { "fixed 30" }, near.Hits);
+        Assert.Empty(far.Hits);
+    }
+
+    [Fact]
+    public void AKnockBackStopsTheUnitUntilAFifthOfASecondAfterTheLastHit()
+    {
+        var (_, weapon) = Armed(Record(EffectID.KnockBack, TriggerType.Hit, false));
+        var victim = new FakeUnit(CharacterType.Enemy);
+        victim.Load();
+        victim.EffectController.RunHitFrom(weapon);
+        Frames(1, 0.1f);
+        Assert.True(victim.IsLockMove);
+        victim.EffectController.RunHitFrom(weapon);
+        Frames(1, 0.1f);
+        Assert.True(victim.IsLockMove);                     // 0.2 s after the first hit, 0.1 s after the second
+        Frames(2, 0.1f);
+        Assert.False(victim.IsLockMove);
+    }
+
+    [Fact]
+    public void ABulletOutOfTheDeadStartsThereEndsAtItsFirstContactAndSparesFriends()
+    {
+        var hero = new FakeUnit(CharacterType.Hero);
+        hero.Load(Record(EffectID.FireBulletWhenEnemyDie, TriggerType.KillEnemy, false, (P.StatType, F(StatType.Luck))));
+        var effect = new EffectFireBulletWhenEnemyDie();
+        effect.SetEffectData(hero, Record(EffectID.FireBulletWhenEnemyDie, TriggerType.KillEnemy, false, (P.StatType, F(StatType.Luck))));
+        effect.Fire(new Vector3(4, 4, 0));
+        var bullet = Assert.Single(bullets.Made);
+        Assert.Equal((new Vector3(4, 4, 0), true), (bullet.Position, bullet.EndsOnContact));
+        var foe = new FakeUnit(CharacterType.Enemy) { Side = hero };
+        var friend = new FakeUnit(CharacterType.Pet);
+        bullet.Touch(friend);
+        bullet.Touch(foe);
+        Assert.Empty(friend.Hits);
+        Assert.Equal(new[] { "stat Luck" }, foe.Hits);
+    }
+
     // ---- spawners ----
 
     [Theory]

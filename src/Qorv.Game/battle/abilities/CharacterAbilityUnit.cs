@@ -133,6 +133,11 @@ public sealed class CharacterAbilityUnit : IAbilityUnit
         if (attacker is CharacterAbilityUnit a) character.CharacterTakeDamageController.TakeDame(a.character, damage, statType);
     }
 
+    public void TakeDame(IAbilityUnit attacker, StatType damageType)
+    {
+        if (attacker is CharacterAbilityUnit a) character.CharacterTakeDamageController.TakeDame(a.character, damageType);
+    }
+
     public CharacterVisualEffect VisualEffect => character.CharacterVisualEffect;
 
     public IAbilityUnit? LastAttacker => character.CharacterTakeDamageController.characterAttacker is { } a ? Of(a) : null;

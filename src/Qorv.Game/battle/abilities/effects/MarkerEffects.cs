@@ -14,3 +14,7 @@ public sealed class EffectDoublePickCandy : EffectBase { public EffectDoublePick
 public sealed class EffectReducePrice : EffectBase { public EffectReducePrice() => type = EffectID.ReducePrice; }
 public sealed class EffectCanNotEquipWeapon : EffectBase { public EffectCanNotEquipWeapon() => type = EffectID.CantNotEquipWeapon; }
 public sealed class EffectReducePriceWeapon : EffectBase { public EffectReducePriceWeapon() => type = EffectID.ReducePriceWeapon; }
+public sealed class EffectCursed : EffectBase { public EffectCursed() => type = EffectID.Cursed; }
+public sealed class EffectDealDamageReturn : EffectBase { public EffectDealDamageReturn() => type = EffectID.DealDamageReturn; }
+public sealed class EffectOnlyEquipWeapon : EffectBase { public EffectOnlyEquipWeapon() => type = EffectID.OnlyEquipWeapon; }
+public sealed class EffectPickMaterialDealDamage : EffectBase { public EffectPickMaterialDealDamage() => type = EffectID.DealDamageWhenPickCandy; }
