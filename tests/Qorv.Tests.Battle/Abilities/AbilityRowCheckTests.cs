@@ -46,4 +46,22 @@ public class AbilityRowCheckTests
         Assert.Contains(errors, e => e.Line == 4 && e.Message.Contains("ChangeWeapon"));
         Assert.Contains(errors, e => e.Line == 5 && e.Message.Contains("effects_collection"));
     }
+
+    [Theory]
+    [InlineData("1", 0)]
+    [InlineData("2", 0)]
+    [InlineData("3", 1)]
+    [InlineData("0", 1)]
+    public void AWeaponClassBanNamesMeleeOrRanged(string weaponClass, int expected)
+    {
+        var names = new EffectsCollection();
+        names.Fill("effect_id,key_localize\nCantNotEquipWeapon,effect_cant_not_equip_weapon\n", "names.csv", new List<CsvError>());
+        var errors = Check<CharacterEffectCollection>(
+            "id,rarity,effect_id,trigger_type,is_independent,param,value,is_stack\n" +
+            "1,Common,CantNotEquipWeapon,Start,false,WeaponClass," + weaponClass + ",false\n", names);
+        Assert.Equal(expected, errors.Count);
+        if (expected == 0) return;
+        Assert.Equal(2, errors[0].Line);
+        Assert.Contains("neither melee", errors[0].Message);
+    }
 }
