@@ -119,7 +119,12 @@ internal sealed class FakeUnit : IAbilityUnit
     public readonly List<string> Hits = new();
     public void TakeDame(IAbilityUnit attacker, float percent) => Hits.Add($"hit {percent}");
     public void TakeDameNoHitEffects(IAbilityUnit attacker, float percent) => Hits.Add($"plain {percent}");
-    public void TakeDame(float damage) => Hits.Add($"fixed {damage}");
+    public void TakeDame(float damage)
+    {
+        if (RecordHits) Hits.Add($"fixed {damage}");
+    }
+    /// <summary>Off for a crowd whose frames are measured for allocations.</summary>
+    public bool RecordHits = true;
     public void TakeDame(IAbilityUnit attacker, float damage, StatType statType) => Hits.Add($"stat {damage} {statType}");
 
     public void TakeDame(IAbilityUnit attacker, StatType damageType) => Hits.Add($"stat {damageType}");

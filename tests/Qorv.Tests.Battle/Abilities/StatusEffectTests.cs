@@ -298,4 +298,34 @@ public class StatusEffectTests : AbilityFixture
         Frames(5, 0.02f);
         Assert.Equal(-10f, near.Stat(StatType.MoveSpeed));
     }
+
+    // ---- a crowd ----
+
+    [Fact]
+    public void ACrowdBurningPoisonedAndSlowedTicksWithoutAllocating()
+    {
+        var attacker = new FakeUnit(CharacterType.Weapon);
+        attacker.Load(
+            Hit(EffectID.Burning, (P.Damage, 1), (P.Number, 10000), (P.Tick, 0.25f)),
+            Hit(EffectID.Poison, (P.Damage, 1), (P.Number, 10000), (P.Tick, 0.3f)),
+            Hit(EffectID.Slow, (P.Number, -1), (P.Cap, -50), (P.Duration, 10000)));
+        var crowd = new FakeUnit[300];
+        for (int i = 0; i < crowd.Length; i++)
+        {
+            crowd[i] = new FakeUnit(CharacterType.Enemy) { RecordHits = false };
+            crowd[i].Load();
+            crowd[i].EffectController.RunHitFrom(attacker);
+        }
+        void Frame(int n)
+        {
+            // One in ten units is hit again each frame: its burn and poison restart, its slow deepens.
+            for (int u = n % 10; u < crowd.Length; u += 10) crowd[u].EffectController.RunHitFrom(attacker);
+            Frames(1, 1f / 60f);
+        }
+        for (int n = 0; n < 240; n++) Frame(n);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int n = 0; n < 240; n++) Frame(n);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(900, fx.Live.Count);
+    }
 }
