@@ -124,6 +124,7 @@ public class AbilitiesBenchmarks
         public void TakeDame(float damage) { }
         public void TakeDame(IAbilityUnit attacker, float damage, StatType statType) { }
         public void TakeDame(IAbilityUnit attacker, StatType damageType) { }
+        public void ClearStatModifier(StatType statType) { }
         public CharacterVisualEffect VisualEffect { get; } = new();
         public IAbilityUnit? LastAttacker => null;
         public IAbilityUnit? Parent => null;

@@ -129,6 +129,13 @@ internal sealed class FakeUnit : IAbilityUnit
 
     public void TakeDame(IAbilityUnit attacker, StatType damageType) => Hits.Add($"stat {damageType}");
 
+    public void ClearStatModifier(StatType statType)
+    {
+        var stat = GetStat(statType)!;
+        stat.ClearModifiers();
+        stat.UpdateModifiers();
+    }
+
     // Effects.
     private CharacterVisualEffect? visuals;
     public CharacterVisualEffect VisualEffect => visuals ??= new CharacterVisualEffect(null, new GameObject("torso").transform, new GameObject("head").transform);

@@ -48,20 +48,26 @@ public class AbilityRowCheckTests
     }
 
     [Theory]
-    [InlineData("1", 0)]
-    [InlineData("2", 0)]
-    [InlineData("3", 1)]
-    [InlineData("0", 1)]
-    public void AWeaponClassBanNamesMeleeOrRanged(string weaponClass, int expected)
+    [InlineData("CantNotEquipWeapon", "WeaponClass", "1", null)]
+    [InlineData("CantNotEquipWeapon", "WeaponClass", "2", null)]
+    [InlineData("CantNotEquipWeapon", "WeaponClass", "3", "neither melee")]
+    [InlineData("OnlyEquipWeapon", "WeaponClassSecond", "0", "neither melee")]
+    [InlineData("BonusStatForeachWeapon", "StatValueType", "1", null)]
+    [InlineData("BonusStatForeachWeapon", "StatValueType", "2", "neither raw")]
+    public void AKindParameterNamesAKindThatExists(string effect, string param, string value, string? error)
     {
         var names = new EffectsCollection();
-        names.Fill("effect_id,key_localize\nCantNotEquipWeapon,effect_cant_not_equip_weapon\n", "names.csv", new List<CsvError>());
+        names.Fill("effect_id,key_localize\n" + effect + ",effect_x\n", "names.csv", new List<CsvError>());
         var errors = Check<CharacterEffectCollection>(
             "id,rarity,effect_id,trigger_type,is_independent,param,value,is_stack\n" +
-            "1,Common,CantNotEquipWeapon,Start,false,WeaponClass," + weaponClass + ",false\n", names);
-        Assert.Equal(expected, errors.Count);
-        if (expected == 0) return;
-        Assert.Equal(2, errors[0].Line);
-        Assert.Contains("neither melee", errors[0].Message);
+            "1,Common," + effect + ",Start,false," + param + "," + value + ",false\n", names);
+        if (error is null)
+        {
+            Assert.Empty(errors);
+            return;
+        }
+        var found = Assert.Single(errors);
+        Assert.Equal(2, found.Line);
+        Assert.Contains(error, found.Message);
     }
 }

@@ -167,4 +167,32 @@ public class WeaponSetEffectTests : AbilityFixture
         a.Disable();
         Assert.Equal(4f, hero.Stat(StatType.Luck));
     }
+
+    [Theory]
+    // converted stat, target stat, what each of two gains of the converted stat leaves on the target
+    [InlineData(StatType.CriticalChance, StatType.Luck, 5f, 8f)]
+    [InlineData(StatType.CriticalDamage, StatType.Luck, 0.05f, 0.08f)]   // a stat kept in hundredths
+    public void AConversionMovesTheWholeGainIntoTheTargetAndKeepsTheStatAtItsBase(StatType from, StatType to, float first, float second)
+    {
+        var record = Record(EffectID.ConvertStatWhenModifier, TriggerType.Start, false, (P.StatTypeFirst, F(from)), (P.StatTypeSecond, F(to)));
+        var weapon = new FakeUnit(CharacterType.Weapon);
+        weapon.SetStat(from, 2);
+        weapon.Load(record);
+        void Gain(float value)
+        {
+            weapon.AddStatModifier(from, new StatModTotalAdd(value), true, true);
+            weapon.EffectController.Execute(weapon.EffectController.IsContainEffect(EffectID.ConvertStatWhenModifier)!, from, false);
+        }
+        Gain(5);
+        Assert.Equal((2f, first), (weapon.Stat(from), weapon.Stat(to)), new Near());
+        weapon.ClearStatModifier(from);
+        Gain(8);
+        Assert.Equal((2f, second), (weapon.Stat(from), weapon.Stat(to)), new Near());
+    }
+
+    private sealed class Near : IEqualityComparer<(float, float)>
+    {
+        public bool Equals((float, float) a, (float, float) b) => MathF.Abs(a.Item1 - b.Item1) < 1e-4f && MathF.Abs(a.Item2 - b.Item2) < 1e-4f;
+        public int GetHashCode((float, float) v) => 0;
+    }
 }

@@ -138,6 +138,8 @@ public sealed class CharacterAbilityUnit : IAbilityUnit
         if (attacker is CharacterAbilityUnit a) character.CharacterTakeDamageController.TakeDame(a.character, damageType);
     }
 
+    public void ClearStatModifier(StatType statType) => character.CharacterStatController.ClearStatModifier(statType);
+
     public CharacterVisualEffect VisualEffect => character.CharacterVisualEffect;
 
     public IAbilityUnit? LastAttacker => character.CharacterTakeDamageController.characterAttacker is { } a ? Of(a) : null;

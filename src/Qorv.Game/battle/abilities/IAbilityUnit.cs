@@ -88,6 +88,8 @@ public interface IAbilityUnit
     /// <summary>The units on this unit's target layer among at most <paramref name="number"/> colliders within
     /// <paramref name="radius"/> of the point, into the caller's list (cleared first).</summary>
     void GetTargets(Vector3 center, float radius, int number, List<IAbilityUnit> results);
+    /// <summary>Takes every modifier off one stat and recomputes it.</summary>
+    void ClearStatModifier(StatType statType);
     /// <summary>A hit worth the attacker's stat of that kind, through dodge, immortality and reduction; no triggers.</summary>
     void TakeDame(IAbilityUnit attacker, StatType damageType);
     /// <summary>A stun or freeze: body, animation and movement held (and turning when <paramref name="lockRotate"/>), or all let go.</summary>

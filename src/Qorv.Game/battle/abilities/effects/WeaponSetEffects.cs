@@ -393,3 +393,41 @@ public sealed class EffectBonusStatPerCandy : HoldingsBonus
         owner?.AddStatModifier(statType, mod, true, true);
     }
 }
+
+/// <summary>
+/// On a weapon: whatever the stat to convert gains over its base moves into another stat, each time the weapon's
+/// stats add a modifier to it (the hero's mirrored value included), so the converted stat stays at its base.
+/// </summary>
+public sealed class EffectConvertStatWhenModifier : EffectBase
+{
+    public StatType statConvert;
+    public StatType targetStat;
+    public StatModTotalAdd? mod;
+
+    public EffectConvertStatWhenModifier() => type = EffectID.ConvertStatWhenModifier;
+
+    protected override void OnSetEffectData()
+    {
+        statConvert = (StatType)GetParamInt(P.StatTypeFirst);
+        targetStat = (StatType)GetParamInt(P.StatTypeSecond);
+    }
+
+    public override void Execute(StatType stat)
+    {
+        // A conversion into itself would run again on its own modifier without end.
+        if (owner is null || stat != statConvert || statConvert == targetStat) return;
+        var converted = owner.GetStat(stat);
+        if (converted is null) return;
+        float gain = converted.StatValue - converted.StatBaseValue;
+        owner.ClearStatModifier(stat);
+        if (CharacterStatsController.IsStatDivide(stat)) gain /= 100f;
+        if (mod is not null) mod.Value = gain;
+        else
+        {
+            mod = new StatModTotalAdd(gain);
+            owner.AddStatModifier(targetStat, mod, true, true);
+        }
+        owner.ApplyCacheSingleStat(statConvert);
+        owner.ApplyCacheSingleStat(targetStat);
+    }
+}
