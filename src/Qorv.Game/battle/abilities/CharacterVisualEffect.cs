@@ -117,7 +117,8 @@ public class CharacterVisualEffect
     /// <summary>A floating text at the text anchor: the operator's sign, then the content.</summary>
     public virtual void ShowTextEffect(string content, RequireViewType op, TextColor color, bool isCritical)
     {
-        if (!IsShowTextDamage()) return;
+        var sink = Sink;
+        if (sink is null || !IsShowTextDamage()) return;
         var anchor = headAnchor;
         if (anchor is null)
         {
@@ -129,8 +130,6 @@ public class CharacterVisualEffect
             }
             return;
         }
-        var sink = Sink;
-        if (sink is null) return;
         var prefix = Utils.GetOperator(op);
         sink.Show(anchor.position, prefix.Length == 0 ? content : prefix + content, color, isCritical);
     }
