@@ -233,12 +233,15 @@ public class ShotAndSpawnEffectTests : AbilityFixture
     }
 
     [Fact]
-    public void AWeaponsCopyOfASpawnerSpawnsNothing()
+    public void AWeaponsCopyOfAHerosRecordSpawnsAndHealsNothing()
     {
-        var (_, _) = Armed(Record(EffectID.SummonMine, TriggerType.Start, false, (P.Number, 100), (P.Time, 0.5f)),
+        var (_, weapon) = Armed(Record(EffectID.SummonMine, TriggerType.Start, false, (P.Number, 100), (P.Time, 0.5f)),
             Record(EffectID.ExtraGrenades, TriggerType.Start, false, (P.Number, 2), (P.Time, 0.5f)));
+        weapon.CurrentHealth = 50;
+        weapon.EffectController.InitGroupEffect(new[] { Record(EffectID.HealingWhenPickCandy, TriggerType.Start, false, (P.Number, 5)) });
         Frames(20, 0.1f);
         Assert.Empty(bullets.Made);
+        Assert.Equal(50f, weapon.CurrentHealth);
     }
 
     // ---- health over the waves ----

@@ -130,6 +130,7 @@ public class CharacterVisualEffect
             }
             return;
         }
+        // The text layer draws and animates the number, the critical look included.
         var prefix = Utils.GetOperator(op);
         sink.Show(anchor.position, prefix.Length == 0 ? content : prefix + content, color, isCritical);
     }

@@ -84,7 +84,11 @@ public sealed class EffectBonusCandy : EffectBase
 
     protected override void OnSetEffectData() => numberCandy = GetParamInt(P.Number);
 
-    public override void Execute() => RunOf.Wallet?.AddCrystal(numberCandy);
+    // Only the hero's own record pays: its weapons' copies would pay once more each.
+    public override void Execute()
+    {
+        if (!RunOf.IsWeapon(owner)) RunOf.Wallet?.AddCrystal(numberCandy);
+    }
 }
 
 /// <summary>Crystals for every merge of two weapons; only the hero's own object pays.</summary>
@@ -129,7 +133,11 @@ public sealed class EffectHealingWhenPickCandy : EffectBase
 
     protected override void OnSetEffectData() => numberRegen = GetParamValue(P.Number);
 
-    public override void Execute() => owner?.AddHealth(numberRegen);
+    // A weapon's copy would heal the weapon (and float a number over it).
+    public override void Execute()
+    {
+        if (!RunOf.IsWeapon(owner)) owner?.AddHealth(numberRegen);
+    }
 }
 
 /// <summary>A pickup strikes one unit drawn among those near the owner for a killing amount (dodge and reduction still apply).</summary>
