@@ -96,6 +96,27 @@ public class StatusEffectTests : AbilityFixture
     }
 
     [Fact]
+    public void AStaleStatusHandleTakesNothingFromItsCopysNextPlay()
+    {
+        var library = new Qorv.Engine.Particles.EffectLibrary(new Qorv.Engine.Particles.EffectLibraryData
+        {
+            Effects = { new Qorv.Engine.Particles.EffectDefinition { Name = "effect_stun", Emitters = { new Qorv.Engine.Particles.ParticleSettings { Loop = true, Duration = 0.5f, Rate = 10f, Lifetime = new[] { 0.5f } } } } },
+        });
+        BattleArt.Install(Qorv.Engine.Animation.RigLibrary.Empty, Qorv.Engine.Atlas.SpriteAtlas.Empty, library);
+        var pool = GameServices.Current.BattleEffects!;
+        var head = new GameObject("head").transform;
+        var first = pool.Attach("effect_stun", head);
+        pool.Detach(first);
+        var second = pool.Attach("effect_stun", head);
+        Assert.Same(first.Effect, second.Effect);           // the same copy, played again
+        pool.Detach(first);
+        Assert.True(((Qorv.Engine.Particles.PooledEffect)second.Effect!).isPlaying);
+        pool.Detach(second);
+        Assert.False(((Qorv.Engine.Particles.PooledEffect)second.Effect!).isPlaying);
+        Assert.False(pool.Attach("effect_unknown", head).IsShown);
+    }
+
+    [Fact]
     public void AStunTwiceShowsOneVisualThatGoesWithTheLastStun()
     {
         var (victim, attacker) = Pair(Hit(EffectID.Stun, (P.Duration, 0.5f)));
