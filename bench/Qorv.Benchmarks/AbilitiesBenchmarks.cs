@@ -10,8 +10,8 @@ namespace Qorv.Benchmarks;
 
 /// <summary>
 /// A crowded battle frame of the skills and effects: 300 units, each with a queue of 3 skills (cooldowns of
-/// 0.5 to 1.1 s, a cast whenever one is ready) and 5 live timed effects, one in ten units re-hit each frame
-/// (its effect re-applied and restarted). The frame is the ability hooks' step plus every unit's attack check.
+/// 0.5 to 1.1 s, a cast whenever one is ready) and 5 live timed effects (burn, poison, bleed, slow and a damage
+/// shield), one in ten units re-hit each frame (its effect re-applied and restarted). The frame is the ability hooks' step plus every unit's attack check.
 /// </summary>
 [MemoryDiagnoser]
 public class AbilitiesBenchmarks
@@ -32,15 +32,15 @@ public class AbilitiesBenchmarks
         {
             Skill(0.5f), Skill(0.7f), Skill(1.1f),
         };
-        EffectID[] ids = { EffectID.ReduceDamage, EffectID.CantAttackWhileMove, EffectID.CanSellArtifact, EffectID.Ricochet, EffectID.OneHitTree };
-        hitRecords = new EffectData[ids.Length];
-        for (int i = 0; i < ids.Length; i++)
-            hitRecords[i] = new EffectData
-            {
-                effectId = ids[i],
-                triggerType = TriggerType.Hit,
-                effectParamConfigs = new[] { new EffectParamConfig { param = EnumBase.EffectParam.Duration, value = 1e6f } },
-            };
+        // Burning, poisoned, bleeding and slowed, under a damage shield: long runs whose ticks fall every few frames.
+        hitRecords = new[]
+        {
+            Hit(EffectID.Burning, (EnumBase.EffectParam.Damage, 1f), (EnumBase.EffectParam.Number, 1e6f), (EnumBase.EffectParam.Tick, 0.25f)),
+            Hit(EffectID.Poison, (EnumBase.EffectParam.Damage, 1f), (EnumBase.EffectParam.Number, 1e6f), (EnumBase.EffectParam.Tick, 0.3f)),
+            Hit(EffectID.Bleed, (EnumBase.EffectParam.Damage, 1f), (EnumBase.EffectParam.Number, 1e6f), (EnumBase.EffectParam.Tick, 0.5f)),
+            Hit(EffectID.Slow, (EnumBase.EffectParam.Number, -1f), (EnumBase.EffectParam.Cap, -50f), (EnumBase.EffectParam.Duration, 1e6f)),
+            Hit(EffectID.ReduceDamage, (EnumBase.EffectParam.Percent, 10f), (EnumBase.EffectParam.Duration, 1e6f)),
+        };
         units = new BenchUnit[Units];
         for (int u = 0; u < Units; u++)
         {
@@ -54,6 +54,13 @@ public class AbilitiesBenchmarks
 
     [GlobalCleanup]
     public void Cleanup() => GameServices.Reset();
+
+    private static EffectData Hit(EffectID id, params (EnumBase.EffectParam Param, float Value)[] ps) => new()
+    {
+        effectId = id,
+        triggerType = TriggerType.Hit,
+        effectParamConfigs = Array.ConvertAll(ps, p => new EffectParamConfig { param = p.Param, value = p.Value }),
+    };
 
     private static ActionCharacterElementConfig Skill(float cooldown) => new()
     {
@@ -116,5 +123,15 @@ public class AbilitiesBenchmarks
         public void TakeDameNoHitEffects(IAbilityUnit attacker, float percent) { }
         public void TakeDame(float damage) { }
         public void TakeDame(IAbilityUnit attacker, float damage, StatType statType) { }
+        public void TakeDame(IAbilityUnit attacker, StatType damageType) { }
+        public void ClearStatModifier(StatType statType) { }
+        public CharacterVisualEffect VisualEffect { get; } = new();
+        public IAbilityUnit? LastAttacker => null;
+        public IAbilityUnit? Parent => null;
+        public float GetTotalValue(StatType statType) => 1f;
+        public void AddHealth(float value) { }
+        public void SubHealth(float value) { }
+        public void GetTargets(Vector3 center, float radius, int number, List<IAbilityUnit> results) => results.Clear();
+        public void SetHeld(bool held, bool lockRotate) { }
     }
 }

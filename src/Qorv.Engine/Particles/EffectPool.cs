@@ -39,6 +39,8 @@ public sealed class PooledEffect : Component
     public string effectName { get; internal set; } = "";
     public Transform? follow { get; set; }
     public bool isPlaying { get; internal set; }
+    /// <summary>Counts the plays of this copy, so a holder can tell its play from a later one.</summary>
+    public int playSerial { get; internal set; }
 
     /// <summary>Stops emitting and lets the particles in flight finish before going back to the pool.</summary>
     public void Stop()
@@ -111,6 +113,7 @@ public sealed class EffectPool
         t.angleZ = degrees;
         effect.follow = follow;
         effect.isPlaying = true;
+        effect.playSerial++;
         Playing++;
         effect.gameObject.SetActive(true);
         return effect;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Qorv.Engine.Diagnostics;
 using Qorv.Engine.Events;
+using Qorv.Engine.Scene;
 using Qorv.App;
 using Qorv.Battle.Abilities;
 using Qorv.Battle.Units;
@@ -118,8 +119,46 @@ internal sealed class FakeUnit : IAbilityUnit
     public readonly List<string> Hits = new();
     public void TakeDame(IAbilityUnit attacker, float percent) => Hits.Add($"hit {percent}");
     public void TakeDameNoHitEffects(IAbilityUnit attacker, float percent) => Hits.Add($"plain {percent}");
-    public void TakeDame(float damage) => Hits.Add($"fixed {damage}");
+    public void TakeDame(float damage)
+    {
+        if (RecordHits) Hits.Add($"fixed {damage}");
+    }
+    /// <summary>Off for a crowd whose frames are measured for allocations.</summary>
+    public bool RecordHits = true;
     public void TakeDame(IAbilityUnit attacker, float damage, StatType statType) => Hits.Add($"stat {damage} {statType}");
+
+    public void TakeDame(IAbilityUnit attacker, StatType damageType) => Hits.Add($"stat {damageType}");
+
+    public void ClearStatModifier(StatType statType)
+    {
+        var stat = GetStat(statType)!;
+        stat.ClearModifiers();
+        stat.UpdateModifiers();
+    }
+
+    // Effects.
+    private CharacterVisualEffect? visuals;
+    public CharacterVisualEffect VisualEffect => visuals ??= new CharacterVisualEffect(null, new GameObject("torso").transform, new GameObject("head").transform);
+    public IAbilityUnit? LastAttacker { get; set; }
+    public IAbilityUnit? Parent { get; set; }
+    public float GetTotalValue(StatType statType) => Stat(statType);
+    public void AddHealth(float value) => CurrentHealth = MathF.Min(MaxHealth, CurrentHealth + value);
+    public void SubHealth(float value) => CurrentHealth -= value;
+    /// <summary>What a neighbour search around this unit finds, in order.</summary>
+    public readonly List<IAbilityUnit> Around = new();
+    public void GetTargets(Vector3 center, float radius, int number, List<IAbilityUnit> results)
+    {
+        results.Clear();
+        foreach (var u in Around)
+            if (results.Count < number && Vector3.Distance(center, u.Position) <= radius) results.Add(u);
+    }
+    public bool Held, RotationLocked;
+    public void SetHeld(bool held, bool lockRotate)
+    {
+        Held = held;
+        IsLockMove = held;
+        if (lockRotate) RotationLocked = held;
+    }
 }
 
 internal sealed class FakeBullet : IAbilityBullet
@@ -146,6 +185,22 @@ internal sealed class FakeBullet : IAbilityBullet
 
     public void Touch(IAbilityUnit? unit) => OnContact?.Invoke(unit, this);
     public void Dispose() => IsActive = false;
+    public bool EndsOnContact;
+    public void SetDisableFinishMove(bool on) => EndsOnContact = on;
+    public EnumBase.BulletSpecial Kind;
+}
+
+internal sealed class FakeRicochet : IAbilityRicochet
+{
+    public Vector3 Position { get; set; }
+    public bool EndsOnLastHop;
+    public readonly List<IAbilityUnit> Skipped = new();
+    public int Hops;
+    public IAbilityUnit? Source;
+    public Action<IAbilityUnit?>? OnHop;
+    public void SetDisableFinishMove(bool on) => EndsOnLastHop = on;
+    public void AddListRicocheted(IAbilityUnit unit) => Skipped.Add(unit);
+    public void SetData(IAbilityUnit source, int hops, Action<IAbilityUnit?> onHop) => (Source, Hops, OnHop) = (source, hops, onHop);
 }
 
 internal sealed class FakeBulletSource : IAbilityBulletSource
@@ -155,6 +210,22 @@ internal sealed class FakeBulletSource : IAbilityBulletSource
     public IAbilityBullet? GenBulletLinear(CharacterType type, int id)
     {
         var b = new FakeBullet();
+        Made.Add(b);
+        return b;
+    }
+
+    public readonly List<FakeRicochet> Chains = new();
+
+    /// <summary>Lightning hops; every other kind flies straight.</summary>
+    public IAbilityPooledBullet? GenBulletSpecial(EnumBase.BulletSpecial special, CharacterType type, int id)
+    {
+        if (special == EnumBase.BulletSpecial.Lightning)
+        {
+            var chain = new FakeRicochet();
+            Chains.Add(chain);
+            return chain;
+        }
+        var b = new FakeBullet { Kind = special };
         Made.Add(b);
         return b;
     }

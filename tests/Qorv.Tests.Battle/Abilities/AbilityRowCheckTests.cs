@@ -34,16 +34,40 @@ public class AbilityRowCheckTests
     {
         var names = new EffectsCollection();
         var nameErrors = new List<CsvError>();
-        names.Fill("effect_id,key_localize\nBonusStats,effect_bonus_stats\nSlow,effect_slow\n", "names.csv", nameErrors);
+        names.Fill("effect_id,key_localize\nBonusStats,effect_bonus_stats\nBonusStatWhenKill,effect_bonus_stat_when_kill\n", "names.csv", nameErrors);
         var errors = Check<CharacterEffectCollection>(
             "id,rarity,effect_id,trigger_type,is_independent,param,value,is_stack\n" +
             "1,Common,BonusStats,Start,false,StatValue,2,true\n" +
-            "2,Common,Slow,Hit,false,Chance,20,true\n" +
+            "2,Common,BonusStatWhenKill,Hit,false,Chance,20,true\n" +
             "3,Common,BonusStats,ChangeWeapon,false,StatValue,2,true\n" +
             "4,Common,BonusStatPercent,Start,false,StatValue,2,true\n", names);
         Assert.Equal(3, errors.Count);
-        Assert.Contains(errors, e => e.Line == 3 && e.Message.Contains("Slow") && e.Message.Contains("no effect class"));
+        Assert.Contains(errors, e => e.Line == 3 && e.Message.Contains("BonusStatWhenKill") && e.Message.Contains("no effect class"));
         Assert.Contains(errors, e => e.Line == 4 && e.Message.Contains("ChangeWeapon"));
         Assert.Contains(errors, e => e.Line == 5 && e.Message.Contains("effects_collection"));
+    }
+
+    [Theory]
+    [InlineData("CantNotEquipWeapon", "WeaponClass", "1", null)]
+    [InlineData("CantNotEquipWeapon", "WeaponClass", "2", null)]
+    [InlineData("CantNotEquipWeapon", "WeaponClass", "3", "neither melee")]
+    [InlineData("OnlyEquipWeapon", "WeaponClassSecond", "0", "neither melee")]
+    [InlineData("BonusStatForeachWeapon", "StatValueType", "1", null)]
+    [InlineData("BonusStatForeachWeapon", "StatValueType", "2", "neither raw")]
+    public void AKindParameterNamesAKindThatExists(string effect, string param, string value, string? error)
+    {
+        var names = new EffectsCollection();
+        names.Fill("effect_id,key_localize\n" + effect + ",effect_x\n", "names.csv", new List<CsvError>());
+        var errors = Check<CharacterEffectCollection>(
+            "id,rarity,effect_id,trigger_type,is_independent,param,value,is_stack\n" +
+            "1,Common," + effect + ",Start,false," + param + "," + value + ",false\n", names);
+        if (error is null)
+        {
+            Assert.Empty(errors);
+            return;
+        }
+        var found = Assert.Single(errors);
+        Assert.Equal(2, found.Line);
+        Assert.Contains(error, found.Message);
     }
 }

@@ -240,4 +240,24 @@ public class InfoManagerTests : Records.RecordsTestBase
         Assert.True(source.Exists("Configs/character_effect_collection.csv"));
         Assert.Empty(EffectRowChecks.Run(source));
     }
+
+    [Theory]
+    // banned class, then whether each weapon class is locked
+    [InlineData(1, true, false)]
+    [InlineData(2, false, true)]
+    public void A_hero_whose_effects_ban_a_weapon_class_cannot_take_weapons_of_it(int bannedClass, bool meleeLocked, bool rangedLocked)
+    {
+        using var scope = new AssemblyScope();
+        scope.Add("Configs/character_effect_collection.csv",
+            "id,rarity,effect_id,trigger_type,is_independent,param,value,is_stack\n" +
+            "0,Common,BonusStats,Start,false,StatValue,2,true\n" +
+            ",,CantNotEquipWeapon,Start,false,WeaponClass," + bannedClass + ",false\n" +
+            ",,CantNotEquipWeapon,Start,false,WeaponClass,9,false\n");
+        scope.Add("Configs/weapon_stats_collection.csv",
+            "weapon_types,class_type,id,rarity,damage_type,percent_affect,stat_type,value_type,base_value\n" +
+            "Primitive,Range,0,Common,RangedDamage,100,BaseDamage,Raw,6\n" +
+            "Blade,Melee,1,Common,MeleeDamage,100,BaseDamage,Raw,6\n");
+        Assert.Equal((meleeLocked, rangedLocked), (SelectWeaponService.IsLockWeapon(0, 1), SelectWeaponService.IsLockWeapon(0, 0)));
+        Assert.False(SelectWeaponService.IsLockWeapon(1, 1));
+    }
 }

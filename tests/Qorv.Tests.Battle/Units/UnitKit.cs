@@ -136,7 +136,12 @@ internal sealed class UnitWorld : Qorv.Tools.Bot.HeadlessBattle
             {
                 var hitBox = go.AddComponent<CircleCollider2D>();
                 hitBox.radius = 0.5f;
-                go.AddComponent<CharacterTransformContainer>().hitBox = hitBox;
+                var container = go.AddComponent<CharacterTransformContainer>();
+                container.hitBox = hitBox;
+                // Floating texts stand at the head, as on the game's rigs.
+                var head = new GameObject("head").transform;
+                head.SetParent(go.transform, false);
+                container.locationTextDamage = head;
             }
             setUp?.Invoke(unit);
             return go;

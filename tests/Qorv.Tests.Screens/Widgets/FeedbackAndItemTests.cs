@@ -1,7 +1,9 @@
 using System.Numerics;
 using Qorv.Engine.Events;
+using Qorv.Engine.UI;
 using Qorv.App;
 using Qorv.Data;
+using Qorv.Localization;
 using Qorv.UI;
 
 namespace Qorv.Tests.Widgets;
@@ -58,6 +60,37 @@ public class ItemPopupTests : PopupTest
         var tutorials = Listen(PopupItemWindow.ShowTutorialEvent);
         Show(ResourceType.Weapon, false).UI_Close();
         Assert.Equal(new object?[] { TutorialStep.lock_weapon }, tutorials);
+    }
+
+    // A weapon with a hit effect: its line follows the stat lines and stays inside the popup's text box.
+    [Theory]
+    [InlineData(SystemLanguage.English, "chance to burn")]
+    [InlineData(SystemLanguage.German, "Chance auf Brand")]
+    public void TheEffectLinesFollowTheStatsInsideThePanel(SystemLanguage language, string words)
+    {
+        using var engine = new Qorv.Engine.Text.TextEngine(Engine.Renderer, new Qorv.Engine.Assets.FolderAssetSource(), atlasPageSize: 512);
+        var culture = Qorv.Localization.Locale.GetCultureInfoByLanguage(language);
+        Qorv.Localization.Localization.Current.localCultureInfo = culture;
+        engine.Language = culture.Name;
+        UIText.defaultEngine = engine;
+        // The packaged texts, not the fixture's keys: the line lengths are what the panel must hold.
+        GameServices.Current.Localize = static (category, key) => Qorv.Localization.Localization.Current.Get(category, key);
+        try
+        {
+            const int flamethrower = 14;
+            Hub.ShowPopupItemWindow(new ItemResource(ResourceType.Weapon, flamethrower, 1, Rarity.Legend), true);
+            Run(0.5f);
+            var stats = Screen<PopupItemWindow>().itemFeatureView!.textStats!;
+            Assert.Contains(words, stats.text);
+            var layout = stats.layout!;
+            Assert.True(layout.Size.X <= layout.BoxSize.X + 0.5f && layout.Size.Y <= layout.BoxSize.Y + 0.5f, $"{layout.Size} in {layout.BoxSize}");
+            Assert.Equal(0, layout.MissingGlyphs);
+        }
+        finally
+        {
+            UIText.defaultEngine = null;
+            Qorv.Localization.Localization.Current.localCultureInfo = Qorv.Localization.Locale.GetCultureInfoByLanguage(SystemLanguage.English);
+        }
     }
 
     [Fact]

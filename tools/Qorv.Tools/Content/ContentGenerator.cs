@@ -400,8 +400,12 @@ internal static partial class ContentGenerator
                 _ => (StatType.BaseDamage, 10f),
             };
             for (int r = 0; r < Rarities.Length; r++)
-                EffectRows(weaponEffects, w.Id, Rarities[r], r == 0, new[] { (EffectID.BonusStatPercent, TriggerType.Start,
-                    new[] { (EnumBase.EffectParam.StatType, (float)fx.Item1), (EnumBase.EffectParam.StatValue, fx.Item2 * (1 + 0.25f * r)) }) });
+            {
+                var rows = new List<(EffectID, TriggerType, (EnumBase.EffectParam, float)[])> { (EffectID.BonusStatPercent, TriggerType.Start,
+                    new[] { (EnumBase.EffectParam.StatType, (float)fx.Item1), (EnumBase.EffectParam.StatValue, fx.Item2 * (1 + 0.25f * r)) }) };
+                if (WeaponSignature(w.Key, r) is { } signature) rows.Add(signature);
+                EffectRows(weaponEffects, w.Id, Rarities[r], r == 0, rows.ToArray());
+            }
             ActionRows(weaponActions, w.Id, MoveType.None, DetectedType.Radar, TargetType.AtkClosest, w.Action, WeaponActionParams(w));
         }
         weaponStats.Write(root, "Configs/weapon_stats_collection");
@@ -431,6 +435,10 @@ internal static partial class ContentGenerator
         EffectRows(artifactEffects, 13, Rarity.Common, true, new[] { (EffectID.CanSellArtifact, TriggerType.Start, Array.Empty<(EnumBase.EffectParam, float)>()) });
         EffectRows(artifactEffects, 17, Rarity.Common, true, new[] { (EffectID.BonusPiercingDamage, TriggerType.Start, new[] { (EnumBase.EffectParam.Number, 10f) }) });
         EffectRows(artifactEffects, 18, Rarity.Common, true, new[] { (EffectID.ReduceDamage, TriggerType.TakeDamage, new[] { (EnumBase.EffectParam.Percent, 8f) }) });
+        EffectRows(artifactEffects, 6, Rarity.Common, true, new[] { (EffectID.ThrowSpike, TriggerType.Hit, new[] { (EnumBase.EffectParam.Chance, 10f), (EnumBase.EffectParam.Number, 2f), (EnumBase.EffectParam.StatType, (float)StatType.BaseDamage) }) });
+        EffectRows(artifactEffects, 8, Rarity.Common, true, new[] { (EffectID.BurningFast, TriggerType.Start, Array.Empty<(EnumBase.EffectParam, float)>()) });
+        EffectRows(artifactEffects, 12, Rarity.Common, true, new[] { (EffectID.HealingWhenPickCandy, TriggerType.Start, new[] { (EnumBase.EffectParam.Chance, 15f), (EnumBase.EffectParam.Number, 1f) }) });
+        EffectRows(artifactEffects, 15, Rarity.Common, true, new[] { (EffectID.GainCandyStartWave, TriggerType.StartWave, new[] { (EnumBase.EffectParam.Number, 5f) }) });
         EffectRows(artifactEffects, 19, Rarity.Common, true, new[] { (EffectID.AllModifierStat, TriggerType.Start, new[] { (EnumBase.EffectParam.StatType, (float)StatType.CriticalDamage), (EnumBase.EffectParam.Number, 25f) }) });
         artifactStats.Write(root, "Configs/artifact_stats");
         artifactManagement.Write(root, "Configs/artifact_management");
@@ -564,6 +572,26 @@ internal static partial class ContentGenerator
         ActionType.ShootDamageFilter => new[] { (EnumBase.ActionParam.StatDamageAffect, (float)StatType.BaseDamage), (EnumBase.ActionParam.Percent, 100f), (EnumBase.ActionParam.Damage, MathF.Round(w.Damage / 4)) },
         _ => new[] { (EnumBase.ActionParam.Speed, w.Class == WeaponClass.Range ? 12f : 16f) },
     };
+
+    /// <summary>What some weapons add to their hits (or shots), growing with the rarity r (0..4).</summary>
+    private static (EffectID, TriggerType, (EnumBase.EffectParam, float)[])? WeaponSignature(string key, int r)
+    {
+        const EnumBase.EffectParam chance = EnumBase.EffectParam.Chance, number = EnumBase.EffectParam.Number, damage = EnumBase.EffectParam.Damage,
+            stat = EnumBase.EffectParam.StatType, tick = EnumBase.EffectParam.Tick, div = EnumBase.EffectParam.NumberStatDiv,
+            duration = EnumBase.EffectParam.Duration, percent = EnumBase.EffectParam.Percent;
+        return key switch
+        {
+            "wand" => (EffectID.ChainLightning, TriggerType.Hit, new[] { (chance, 15f + 5 * r), (number, 2f + (r + 1) / 2), (damage, 2f + r), (percent, 40f), (stat, (float)StatType.BaseDamage) }),
+            "staff" => (EffectID.Slow, TriggerType.Hit, new[] { (chance, 30f + 5 * r), (number, -10f), (EnumBase.EffectParam.Cap, -30f - 5 * r), (duration, 1.5f) }),
+            "hammer" => (EffectID.Stun, TriggerType.Hit, new[] { (chance, 8f + 3 * r), (duration, 0.5f + 0.1f * r) }),
+            "cannon" => (EffectID.Explode, TriggerType.Hit, new[] { (chance, 20f + 5 * r), (EnumBase.EffectParam.Radius, 1.5f), (damage, 2f + r), (percent, 30f + 5 * r), (stat, (float)StatType.BaseDamage) }),
+            "katana" => (EffectID.Bleed, TriggerType.Hit, new[] { (chance, 20f + 5 * r), (damage, 1f + r), (number, 4f), (tick, 0.5f), (stat, (float)StatType.MeleeDamage), (div, 3f) }),
+            "kunai" => (EffectID.Poison, TriggerType.Hit, new[] { (chance, 20f + 5 * r), (damage, 1f), (number, 3f + r), (tick, 0.6f), (stat, (float)StatType.ElementalDamage) }),
+            "flamer" => (EffectID.Burning, TriggerType.Hit, new[] { (chance, 25f + 5 * r), (damage, 1f + r), (number, 3f), (tick, 0.5f), (stat, (float)StatType.ElementalDamage), (div, 2f) }),
+            "boomerang" => (EffectID.Bouncing, TriggerType.Start, new[] { (number, r < 3 ? 1f : 2f) }),
+            _ => null,
+        };
+    }
 
     private static void EffectRows(CsvTable t, int id, Rarity rarity, bool first,
         (EffectID Id, TriggerType Trigger, (EnumBase.EffectParam, float)[] Params)[] effects)

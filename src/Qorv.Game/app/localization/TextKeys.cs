@@ -236,6 +236,11 @@ public static class TextKeys
         public const string Category = "effect";
 
         public static string WeaponType(WeaponType type) => "weapon_type_" + ((int)type).ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+        public const string AllModifierIncrease = "all_modifer_stat_increase";
+        public const string AllModifierDecrease = "all_modifer_stat_decrease";
+        public const string Range = "range";
+        public const string Melee = "melee";
     }
 
     /// <summary>Random-card names and descriptions: "card_" and "desc_card_" + the card type's number.</summary>

@@ -68,6 +68,10 @@ public static partial class TextTableCheck
             yield return (localize, row.name);
             yield return (TextKeys.Pet.Category, row.name);
         }
+        // Every effect the player reads about has its line's text.
+        foreach (var row in LoadResourceController.GetEffectsCollection()?.dataGroups ?? [])
+            if (row.effectId != EffectID.AllModifierStat && Qorv.Meta.Inventory.ItemEffectFactory.Get(row.effectId) is not null)
+                yield return (TextKeys.Effect.Category, row.keyLocalize);
         foreach (var mode in Enum.GetValues<GameMode>())
         {
             var data = ModeDataFactory.Get(mode);
@@ -123,7 +127,7 @@ public static partial class TextTableCheck
             var id = category + "/" + key;
             if (!local.TryGetValue(key, out var text) || text.Trim().Length == 0)
                 problems.Add(folder + "/" + id + ": missing or empty");
-            else if (otherScript && text == source && !SameEverywhere.Contains(id))
+            else if (otherScript && text == source && !SameEverywhere.Contains(id) && HasWords(source))
                 problems.Add(folder + "/" + id + ": left in English");
             else if (!Placeholders(text).SetEquals(Placeholders(source)))
                 problems.Add(folder + "/" + id + ": placeholders differ from English");
@@ -158,4 +162,7 @@ public static partial class TextTableCheck
 
     [GeneratedRegex(@"\{\d+\}")]
     private static partial Regex Placeholder();
+
+    // A text of placeholders and signs alone ("{0} {1}") reads the same in every script.
+    private static bool HasWords(string text) => Placeholder().Replace(text, "").Any(char.IsLetter);
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using Qorv.Engine.Diagnostics;
+using Qorv.Engine.World;
 using Qorv.App;
 using Qorv.Battle.Units;
 using Qorv.Data;
@@ -130,5 +131,48 @@ public sealed class CharacterAbilityUnit : IAbilityUnit
     public void TakeDame(IAbilityUnit attacker, float damage, StatType statType)
     {
         if (attacker is CharacterAbilityUnit a) character.CharacterTakeDamageController.TakeDame(a.character, damage, statType);
+    }
+
+    public void TakeDame(IAbilityUnit attacker, StatType damageType)
+    {
+        if (attacker is CharacterAbilityUnit a) character.CharacterTakeDamageController.TakeDame(a.character, damageType);
+    }
+
+    public void ClearStatModifier(StatType statType) => character.CharacterStatController.ClearStatModifier(statType);
+
+    public CharacterVisualEffect VisualEffect => character.CharacterVisualEffect;
+
+    public IAbilityUnit? LastAttacker => character.CharacterTakeDamageController.characterAttacker is { } a ? Of(a) : null;
+
+    public IAbilityUnit? Parent => character.CharacterParent is { } p ? Of(p) : null;
+
+    public float GetTotalValue(StatType statType) => character.CharacterStatController.GetTotalValue(statType);
+
+    public void AddHealth(float value) => character.CharacterStatController.AddHealth(value);
+
+    public void SubHealth(float value) => character.CharacterStatController.SubHealth(value);
+
+    // One search at a time on the main thread: the collider list is shared.
+    private static readonly List<Character> found = new(16);
+
+    public void GetTargets(Vector3 center, float radius, int number, List<IAbilityUnit> results)
+    {
+        results.Clear();
+        Utils.GetTargets(center, radius, character.CharacterTargetController.LayerTarget, number, found);
+        for (int i = 0; i < found.Count; i++) results.Add(Of(found[i]));
+        found.Clear();
+    }
+
+    public void SetHeld(bool held, bool lockRotate)
+    {
+        var parts = character.CharacterTransformContainer;
+        if (held)
+        {
+            if (parts?.rigid is { } body) body.constraints = RigidbodyConstraints2D.FreezeAll;
+        }
+        else parts?.FreezeConstraintDefault();
+        character.CharacterAnimationControllerBase.SetActiveFreeze(held);
+        character.CharacterMoveController.IsLockMove = held;
+        if (lockRotate) character.CharacterTargetController.isLockRotate = held;
     }
 }

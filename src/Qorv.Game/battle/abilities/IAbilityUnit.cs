@@ -71,12 +71,52 @@ public interface IAbilityUnit
     void TakeDame(float damage);
     /// <summary>The attacker's total of that stat plus <paramref name="damage"/>.</summary>
     void TakeDame(IAbilityUnit attacker, float damage, StatType statType);
+
+    // What the status and on-hit effects use.
+
+    /// <summary>The unit's status visuals and floating texts.</summary>
+    CharacterVisualEffect VisualEffect { get; }
+    /// <summary>The unit that last hit this one, or null.</summary>
+    IAbilityUnit? LastAttacker { get; }
+    /// <summary>A weapon's hero; null for every other unit.</summary>
+    IAbilityUnit? Parent { get; }
+    float GetTotalValue(StatType statType);
+    /// <summary>Heals up to the maximum, shown as a floating number.</summary>
+    void AddHealth(float value);
+    /// <summary>The plain health loss (no dodge, no reduction; a negative value heals).</summary>
+    void SubHealth(float value);
+    /// <summary>The units on this unit's target layer among at most <paramref name="number"/> colliders within
+    /// <paramref name="radius"/> of the point, into the caller's list (cleared first).</summary>
+    void GetTargets(Vector3 center, float radius, int number, List<IAbilityUnit> results);
+    /// <summary>Takes every modifier off one stat and recomputes it.</summary>
+    void ClearStatModifier(StatType statType);
+    /// <summary>A hit worth the attacker's stat of that kind, through dodge, immortality and reduction; no triggers.</summary>
+    void TakeDame(IAbilityUnit attacker, StatType damageType);
+    /// <summary>A stun or freeze: body, animation and movement held (and turning when <paramref name="lockRotate"/>), or all let go.</summary>
+    void SetHeld(bool held, bool lockRotate);
+}
+
+/// <summary>A pooled bullet of any flight as effects see it; what more it does depends on its kind.</summary>
+public interface IAbilityPooledBullet
+{
+    Vector3 Position { get; set; }
+    /// <summary>Ends the flight at its first contact (or, for a hopping bullet, its last hop).</summary>
+    void SetDisableFinishMove(bool on);
+}
+
+/// <summary>A pooled bullet that hops from unit to unit (chain lightning).</summary>
+public interface IAbilityRicochet : IAbilityPooledBullet
+{
+    /// <summary>A unit the hops never go to.</summary>
+    void AddListRicocheted(IAbilityUnit unit);
+    /// <summary>Starts with <paramref name="hops"/> hops from the source's side; each hop's unit goes to the callback.</summary>
+    void SetData(IAbilityUnit source, int hops, Action<IAbilityUnit?> onHop);
 }
 
 /// <summary>A pooled straight bullet as actions see it.</summary>
-public interface IAbilityBullet
+public interface IAbilityBullet : IAbilityPooledBullet
 {
-    Vector3 Position { get; set; }
+    new Vector3 Position { get; set; }
     /// <summary>Rotation about the depth axis, degrees.</summary>
     float RotationDegrees { set; }
     bool IsActive { get; }
@@ -97,4 +137,8 @@ public interface IAbilityBullet
 public interface IAbilityBulletSource
 {
     IAbilityBullet? GenBulletLinear(CharacterType type, int id);
+
+    /// <summary>A special bullet (lightning, spike, mine...) of the shooter: its own template, else the kind's
+    /// common one; null when neither exists.</summary>
+    IAbilityPooledBullet? GenBulletSpecial(EnumBase.BulletSpecial special, CharacterType type, int id) => null;
 }

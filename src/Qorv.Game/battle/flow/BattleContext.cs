@@ -172,6 +172,9 @@ public sealed class BattleContext : IDisposable
     /// <summary>The battle screen's floating-text layer; none headless unless a test listens.</summary>
     public IFloatingTextSink? Texts { get; set; }
 
+    /// <summary>What the run holds for the weapon-set bonuses; the running battle's own when none is set.</summary>
+    public IRunHoldings? Holdings { get; set; }
+
     /// <summary>The five-line pickup feed, while its panel lives.</summary>
     public PanelCollect? Feed { get; set; }
 
@@ -230,6 +233,7 @@ public sealed class BattleContext : IDisposable
         Stick = Vector3.Zero;
         Dropper = null;
         Texts = null;
+        Holdings = null;
         Feed = null;
         manager = null;
     }

@@ -54,6 +54,12 @@ public static class AbilityRowChecks
                 foreach (var param in effect.effectParamConfigs)
                     if (param.isStack && EffectManager.NamesAKind(param.param))
                         Add(table, row, "isStack", errors, $"id {data.id} {rarity.rarity}: effect {effect.effectId} stacks its {param.param}, which names a kind, so a merge would turn it into another one");
+                foreach (var param in effect.effectParamConfigs)
+                    if (param.param is EnumBase.EffectParam.WeaponClass or EnumBase.EffectParam.WeaponClassFirst or EnumBase.EffectParam.WeaponClassSecond
+                        && (WeaponClass)(int)param.value is not (WeaponClass.Melee or WeaponClass.Range))
+                        Add(table, row, "value", errors, $"id {data.id} {rarity.rarity}: effect {effect.effectId} names weapon class {param.value}, which is neither melee (1) nor ranged (2)");
+                    else if (param.param == EnumBase.EffectParam.StatValueType && param.value is not (0f or 1f))
+                        Add(table, row, "value", errors, $"id {data.id} {rarity.rarity}: effect {effect.effectId} has stat value type {param.value}, which is neither raw (0) nor percent (1)");
                 if (effect.triggerType == TriggerType.ChangeWeapon)
                     Add(table, row, "triggerType", errors, $"id {data.id} {rarity.rarity}: effect {effect.effectId} is on the ChangeWeapon trigger, which never fires");
             }

@@ -164,22 +164,24 @@ public static class CommonPopupScreens
     {
         var (root, w) = Window<PopupItemWindow, PopupItemProperties>(ScreenIds.PopupItemWindow);
         PopupBuild.Dimmer(root.transform);
-        var box = PopupBuild.Box(root.transform, 860, 900).transform;
+        var box = PopupBuild.Box(root.transform, 860, 1040).transform;
         var feature = UIBuild.Rect("Feature", box, 0, -160, 800, 460).gameObject.AddComponent<ItemFeatureView>();
         feature.iconView = WidgetTemplates.Icon("Icon", feature.transform, 260);
         feature.iconView.GetComponent<RectTransform>()!.anchoredPosition = new Vector2(0, -60);
         feature.textName = UIBuild.AsTitle(UIBuild.Text("Name", feature.transform, 0, 150, 780, 90, 48), UIType.LabelOutline);
-        feature.textStats = UIBuild.Text("Stats", box, 0, 110, 780, 150, UIType.Small);
+        // Stat lines, then a line per effect: a long list shrinks before it would reach the buttons.
+        feature.textStats = UIBuild.Text("Stats", box, 0, 150, 780, 230, UIType.Small);
+        feature.textStats.minFontScale = 0.5f;
         w.itemFeatureView = feature;
-        w.buttonCombine = UIBuild.KeyedButton("Combine", box, -210, 240, 360, 110, "localize", "combine", ButtonStyle.Primary);
-        w.buttonMax = UIBuild.KeyedButton("Max", box, -210, 240, 360, 110, "localize", "max", ButtonStyle.Cancel);
-        w.buttonRecycle = UIBuild.KeyedButton("Recycle", box, 210, 240, 360, 110, "localize", "recycle");
+        w.buttonCombine = UIBuild.KeyedButton("Combine", box, -210, 320, 360, 110, "localize", "combine", ButtonStyle.Primary);
+        w.buttonMax = UIBuild.KeyedButton("Max", box, -210, 320, 360, 110, "localize", "max", ButtonStyle.Cancel);
+        w.buttonRecycle = UIBuild.KeyedButton("Recycle", box, 210, 320, 360, 110, "localize", "recycle");
         var recycleLabel = UIBuild.Label(w.buttonRecycle)!;
         recycleLabel.rectTransform.anchoredPosition = new Vector2(-55, 0);
         recycleLabel.rectTransform.sizeDelta = new Vector2(220, 100);
         w.textPriceRecycle = UIBuild.Outline(UIBuild.Text("Price", w.buttonRecycle.transform, 85, 0, 90, 80, UIType.Small, HorizontalAlign.Right));
         UIBuild.Image("IconPrice", w.buttonRecycle.transform, 152, 0, 44, 44, sprite: Icons.Currency(MoneyType.Crystal)).raycastTarget = false;
-        UIBuild.KeyedButton("Close", box, 0, 380, 320, 100, "localize", "close", ButtonStyle.Cancel).onClick.AddListener(w.UI_Close);
+        UIBuild.KeyedButton("Close", box, 0, 460, 320, 100, "localize", "close", ButtonStyle.Cancel).onClick.AddListener(w.UI_Close);
         return root;
     }
 

@@ -308,7 +308,15 @@ public class HeroEffectController : CharacterEffectController
 
     public void WaveClear() => RunTrigger(TriggerType.WaveClear);
     public void StartWave() => RunTrigger(TriggerType.StartWave);
-    public void OnEnemyDead(object? enemy) => RunTrigger(TriggerType.KillEnemy);
+    /// <summary>The enemy whose death runs the kill trigger now (the bus event's data).</summary>
+    public object? killedEnemy;
+
+    public void OnEnemyDead(object? enemy)
+    {
+        killedEnemy = enemy;
+        RunTrigger(TriggerType.KillEnemy);
+        killedEnemy = null;
+    }
 
     // The hero listens while it is live: the hero object's disable (a scene change included) drops the
     // subscriptions, and its next load adds them again.

@@ -25,6 +25,9 @@ public abstract class EffectBase : DataWithOption<EffectID>, IAbilityTick
     private IAbilityUnit? runSource;
     private bool running;
 
+    /// <summary>The delta of the frame the timed run is stepping.</summary>
+    protected float frameDelta;
+
     private List<(string Name, Action<object?> Handler)>? busListeners;
     private Action? dropOnDisable;
     private IAbilityUnit? listenersOwner;
@@ -104,7 +107,9 @@ public abstract class EffectBase : DataWithOption<EffectID>, IAbilityTick
     /// <summary>Stops the timed run of this effect on <paramref name="unit"/>.</summary>
     public virtual void RemoveEffect(IAbilityUnit unit)
     {
-        if (running) AbilityRunner.Frame.Remove(this);
+        if (!running) return;
+        StopRun();
+        unit.VisualEffect.RemoveEffectVisual(type);
     }
 
     public virtual void RunFirstTimeBuffWithDuration(IAbilityUnit unit) { }
@@ -115,8 +120,10 @@ public abstract class EffectBase : DataWithOption<EffectID>, IAbilityTick
         if (!isRun)
         {
             isRun = true;
+            unit.VisualEffect.ExecuteEffectVisual(type);
             RunFirstTimeBuffWithDuration(unit);
         }
+        frameDelta = delta;
         time -= delta;
         DoSomething(unit, ref time, ref attacker);
     }
@@ -130,12 +137,16 @@ public abstract class EffectBase : DataWithOption<EffectID>, IAbilityTick
     /// <summary>Ends a timed run: off the frame hooks and out of the owner's effects.</summary>
     public virtual void Reset(IAbilityUnit unit)
     {
+        unit.VisualEffect.RemoveEffectVisual(type);
         StopRun();
         unit.EffectController.RemoveEffect(this);
     }
 
     /// <summary>The chance roll: an integer from 1 to 100 at or below <see cref="chance"/> (0 never, 100 always).</summary>
-    public bool CanAffect() => Utils.RandomSource.Range(1, 101) <= chance;
+    public bool CanAffect() => RollChance(chance);
+
+    /// <summary>An integer from 1 to 100 at or below the chance: 0 never passes, 100 always does.</summary>
+    public static bool RollChance(float chance) => Utils.RandomSource.Range(1, 101) <= chance;
 
     void IAbilityTick.Tick(float scaledDelta, float unscaledDelta)
     {
@@ -159,12 +170,29 @@ public abstract class EffectBase : DataWithOption<EffectID>, IAbilityTick
             if (n == name && h == handler) return;
         EventBus.AddListener(name, handler);
         busListeners.Add((name, handler));
-        if (owner is not null && !ReferenceEquals(listenersOwner, owner))
-        {
-            listenersOwner = owner;
-            dropOnDisable ??= DropListeners;
-            owner.OnCharacterDisable += dropOnDisable;
-        }
+        WatchOwnerDisable();
+    }
+
+    /// <summary>Ends one listener this effect added (a once-only wave start).</summary>
+    protected void StopListening(string name, Action<object?> handler)
+    {
+        if (busListeners is null) return;
+        for (int i = 0; i < busListeners.Count; i++)
+            if (busListeners[i].Name == name && busListeners[i].Handler == handler)
+            {
+                EventBus.RemoveListener(name, handler);
+                busListeners.RemoveAt(i);
+                return;
+            }
+    }
+
+    /// <summary>Has <see cref="OnListenersDropped"/> run at the owner's disable, for effects with timers and no bus listener.</summary>
+    protected void WatchOwnerDisable()
+    {
+        if (owner is null || ReferenceEquals(listenersOwner, owner)) return;
+        listenersOwner = owner;
+        dropOnDisable ??= DropListeners;
+        owner.OnCharacterDisable += dropOnDisable;
     }
 
     /// <summary>Removes every bus listener this effect added.</summary>
@@ -172,9 +200,11 @@ public abstract class EffectBase : DataWithOption<EffectID>, IAbilityTick
     {
         if (listenersOwner is not null && dropOnDisable is not null) listenersOwner.OnCharacterDisable -= dropOnDisable;
         listenersOwner = null;
-        if (busListeners is null) return;
-        foreach (var (n, h) in busListeners) EventBus.RemoveListener(n, h);
-        busListeners.Clear();
+        if (busListeners is not null)
+        {
+            foreach (var (n, h) in busListeners) EventBus.RemoveListener(n, h);
+            busListeners.Clear();
+        }
         OnListenersDropped();
     }
 

@@ -8,12 +8,13 @@ namespace Qorv.Battle.Abilities;
 public sealed class EffectReduceDamage : EffectBase { public EffectReduceDamage() => type = EffectID.ReduceDamage; }
 public sealed class EffectCantAttackWhileMove : EffectBase { public EffectCantAttackWhileMove() => type = EffectID.CantAttackWhileMove; }
 public sealed class EffectCanSellArtifact : EffectBase { public EffectCanSellArtifact() => type = EffectID.CanSellArtifact; }
-public sealed class EffectRicochet : EffectBase { public EffectRicochet() => type = EffectID.Ricochet; }
-public sealed class EffectOneHitTree : EffectBase { public EffectOneHitTree() => type = EffectID.OneHitTree; }
-public sealed class EffectBurningFast : EffectBase { public EffectBurningFast() => type = EffectID.BurningFast; }
 public sealed class EffectBonusCandyWhenPickCrate : EffectBase { public EffectBonusCandyWhenPickCrate() => type = EffectID.BonusCandyWhenPickCrate; }
 public sealed class EffectBonusHpConsumable : EffectBase { public EffectBonusHpConsumable() => type = EffectID.BonusHpConsumable; }
 public sealed class EffectDoublePickCandy : EffectBase { public EffectDoublePickCandy() => type = EffectID.PickDoubleMaterial; }
 public sealed class EffectReducePrice : EffectBase { public EffectReducePrice() => type = EffectID.ReducePrice; }
 public sealed class EffectCanNotEquipWeapon : EffectBase { public EffectCanNotEquipWeapon() => type = EffectID.CantNotEquipWeapon; }
 public sealed class EffectReducePriceWeapon : EffectBase { public EffectReducePriceWeapon() => type = EffectID.ReducePriceWeapon; }
+public sealed class EffectCursed : EffectBase { public EffectCursed() => type = EffectID.Cursed; }
+public sealed class EffectDealDamageReturn : EffectBase { public EffectDealDamageReturn() => type = EffectID.DealDamageReturn; }
+public sealed class EffectOnlyEquipWeapon : EffectBase { public EffectOnlyEquipWeapon() => type = EffectID.OnlyEquipWeapon; }
+public sealed class EffectPickMaterialDealDamage : EffectBase { public EffectPickMaterialDealDamage() => type = EffectID.DealDamageWhenPickCandy; }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Qorv.Engine.Scene;
 using Qorv.Engine.World;
 using Qorv.App;
+using Qorv.Battle.Abilities;
 using Qorv.Battle.Units;
 using Qorv.Data;
 using Qorv.UI;
@@ -81,14 +82,14 @@ public static class PickupClaims
     {
         AddCandy(value, battle);
         var effects = collector.CharacterEffectController;
-        if (effects.IsContainEffect(EffectID.PickDoubleMaterial) is { } twice && ChanceOf(twice) >= Utils.RandomSource.Range(0, 100))
+        if (effects.IsContainEffect(EffectID.PickDoubleMaterial) is { } twice && EffectBase.RollChance(ChanceOf(twice)))
             AddCandy(value, battle);
-        if (effects.IsContainEffect(EffectID.DealDamageWhenPickCandy) is { } strike && ChanceOf(strike) >= Utils.RandomSource.Range(0, 100))
+        if (effects.IsContainEffect(EffectID.DealDamageWhenPickCandy) is { } strike && EffectBase.RollChance(ChanceOf(strike)))
         {
             Enemy? first = null;
             foreach (var enemy in battle.enemies) { first = enemy; break; }
-            if (first is null) return;
-            first.CharacterTakeDamageController.TakeDame(collector, 1f);
+            var stat = (StatType)(int)(strike.GetEffectParam(EnumBase.EffectParam.StatType)?.value ?? 0f);
+            first?.CharacterTakeDamageController.TakeDame(collector, stat);
         }
         if (effects.IsContainEffect(EffectID.HealingWhenPickCandy) is { } heal) effects.Execute(heal, false);
     }

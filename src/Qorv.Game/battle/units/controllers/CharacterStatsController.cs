@@ -256,7 +256,7 @@ public class CharacterStatsController
         if (value > 0f)
         {
             myCharacter.CharacterVisualEffect.ShowTextEffect(
-                string.Format(CultureInfo.InvariantCulture, "{0}", value), TextColor.Critical, 2, false);
+                string.Format(CultureInfo.InvariantCulture, "{0}", value), RequireViewType.Add, TextColor.Critical, false);
         }
     }
 

@@ -96,12 +96,12 @@ public abstract class TakeDamageBase : DataWithOption<TakeDamageType>
         myCharacter.CharacterEventController.OnTakeDamage?.Invoke();
         if (IsDodge())
         {
-            myCharacter.CharacterVisualEffect.ShowTextEffect(InfoManager.Text("localize", "dodge"), TextColor.Effect, 0, false);
+            myCharacter.CharacterVisualEffect.ShowTextEffect(InfoManager.Text("localize", "dodge"), RequireViewType.None, TextColor.Effect, false);
             return false;
         }
         if (myCharacter.state.isImmortal)
         {
-            myCharacter.CharacterVisualEffect.ShowTextEffect(InfoManager.Text("skill", "immortal"), TextColor.Effect, 0, false);
+            myCharacter.CharacterVisualEffect.ShowTextEffect(InfoManager.Text("skill", "immortal"), RequireViewType.None, TextColor.Effect, false);
             return false;
         }
         return true;
@@ -189,7 +189,7 @@ public abstract class TakeDamageBase : DataWithOption<TakeDamageType>
             : myCharacter.type == CharacterType.Hero ? TextColor.SubHealth
             : TextColor.Default;
         myCharacter.CharacterVisualEffect.ShowTextEffect(
-            Utils.FormatNumber(MathF.Round(damage, MidpointRounding.ToEven), RoundingType.Rounding), color, 0, isCritical);
+            Utils.FormatNumber(MathF.Round(damage, MidpointRounding.ToEven), RoundingType.Rounding), RequireViewType.None, color, isCritical);
     }
 }
 

@@ -42,5 +42,16 @@ public static class BattleArt
         public void Play(string name, Vector3 position, float degrees) => pool.Play(name, position, degrees);
 
         public void Play(string name, Vector3 position, Transform follow) => pool.Play(name, position, 0f, follow);
+
+        public Qorv.Battle.Abilities.StatusVisual Attach(string name, Transform anchor)
+        {
+            var effect = pool.Play(name, anchor.position, 0f, anchor);
+            return effect is null ? default : new(effect, effect.playSerial);
+        }
+
+        public void Detach(Qorv.Battle.Abilities.StatusVisual visual)
+        {
+            if (visual.Effect is PooledEffect e && e.isPlaying && e.playSerial == visual.Serial) e.Despawn();
+        }
     }
 }

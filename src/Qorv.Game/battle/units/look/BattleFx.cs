@@ -9,6 +9,12 @@ public interface IBattleFx
 
     /// <summary>Plays an effect that keeps to a moving object (a heal glow on the hero).</summary>
     void Play(string name, System.Numerics.Vector3 position, Qorv.Engine.Scene.Transform follow) => Play(name, position, 0f);
+
+    /// <summary>Shows a looping status visual on the anchor until <see cref="Detach"/>; none for an unknown name.</summary>
+    Qorv.Battle.Abilities.StatusVisual Attach(string name, Qorv.Engine.Scene.Transform anchor) => default;
+
+    /// <summary>Takes a status visual away at once; a handle whose copy already plays elsewhere does nothing.</summary>
+    void Detach(Qorv.Battle.Abilities.StatusVisual visual) { }
 }
 
 public static class BattleFx

@@ -71,8 +71,12 @@ public abstract class BaseBulletMovement : Component, ILiveBullet
     private float templateTime = -1f;
     private bool offScreen;
 
+    /// <summary>A trap laid anywhere in the arena waits out of view too.</summary>
+    public bool staysOutOfView;
+
     protected void CheckView()
     {
+        if (staysOutOfView) return;
         var camera = Camera2D.main;
         if (camera is null || autoDisableObject is null) return;
         bool seen = camera.Sees(transform.position, 0.5f);
@@ -289,7 +293,7 @@ public sealed class BulletBezierMovement : BaseBulletMovement
 /// A homing bullet that hops from unit to unit: n hops touch n different units, the last one ending the flight.
 /// It loses its flight when its target dies or leaves.
 /// </summary>
-public sealed class BulletRicochetMovement : BaseBulletMovement, ITriggerListener2D
+public sealed class BulletRicochetMovement : BaseBulletMovement, IAbilityRicochet, ITriggerListener2D
 {
     public Character? source;
     public int numberRicochet;
@@ -317,6 +321,30 @@ public sealed class BulletRicochetMovement : BaseBulletMovement, ITriggerListene
     }
 
     public void AddListRicocheted(Character unit) => listRicocheted.Add(unit);
+
+    // ---- as the effects see it ----
+
+    public Vector3 Position
+    {
+        get => transform.position;
+        set => transform.position = value;
+    }
+
+    private Action<IAbilityUnit?>? abilityHop;
+    private Action<Collider2D?, BaseBulletMovement>? abilityRelay;
+
+    public void AddListRicocheted(IAbilityUnit unit)
+    {
+        if (unit is CharacterAbilityUnit u) listRicocheted.Add(u.character);
+    }
+
+    public void SetData(IAbilityUnit shooter, int hops, Action<IAbilityUnit?> onHop)
+    {
+        if (shooter is not CharacterAbilityUnit s) return;
+        abilityHop = onHop;
+        abilityRelay ??= (contact, _) => abilityHop?.Invoke(UnitOf(contact) is { } unit ? CharacterAbilityUnit.Of(unit) : null);
+        SetData(s.character, hops, abilityRelay);
+    }
 
     public void FindTarget()
     {
@@ -369,6 +397,7 @@ public sealed class BulletRicochetMovement : BaseBulletMovement, ITriggerListene
         source = null;
         target = null;
         callBack = null;
+        abilityHop = null;
         RestoreViewTimer();
     }
 }

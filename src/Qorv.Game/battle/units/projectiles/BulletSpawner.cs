@@ -29,4 +29,25 @@ public sealed class BulletSpawner : IAbilityBulletSource
         }
         return template is null ? null : PoolManager.Spawn(template).GetComponent<BulletLinearMovement>();
     }
+
+    private readonly Dictionary<(EnumBase.BulletSpecial, CharacterType, int), GameObject?> specials = new();
+
+    /// <summary>"bullet_weapon_3_lightning": a shooter's own special bullet.</summary>
+    public static string SpecialPath(EnumBase.BulletSpecial special, CharacterType type, int id) =>
+        TemplatePath(type, id) + "_" + LoadResourceController.SnakeLower(special);
+
+    /// <summary>"bullet_spike_slow": the kind's common bullet.</summary>
+    public static string SpecialPath(EnumBase.BulletSpecial special) => Folder + "bullet_" + LoadResourceController.SnakeLower(special);
+
+    public IAbilityPooledBullet? GenBulletSpecial(EnumBase.BulletSpecial special, CharacterType type, int id)
+    {
+        if (!specials.TryGetValue((special, type, id), out var template))
+        {
+            var own = SpecialPath(special, type, id);
+            var common = SpecialPath(special);
+            template = Templates.Exists(own) ? Templates.Load(own) : Templates.Exists(common) ? Templates.Load(common) : null;
+            specials[(special, type, id)] = template;
+        }
+        return template is null ? null : PoolManager.Spawn(template).GetComponent<BaseBulletMovement>() as IAbilityPooledBullet;
+    }
 }

@@ -31,6 +31,20 @@ public static class BulletTemplates
         Register<BulletRicochetMovement>(HomingPath, "bullet_9", Layers.PlayerAttack, 9f);
         Register<BulletBezierMovement>(LobPath, "bullet_12", Layers.PlayerAttack, 8f);
         RegisterShell();
+        RegisterSpecials();
+    }
+
+    /// <summary>How long a mine or a slowing spike waits on the ground; the wave's end sweeps it earlier.</summary>
+    public const float TrapSeconds = 12f;
+
+    // The common special bullets of the hero's effects; a shooter may have its own under its own path.
+    private static void RegisterSpecials()
+    {
+        Register<BulletRicochetMovement>(BulletSpawner.SpecialPath(EnumBase.BulletSpecial.Lightning), "fx_lightning", Layers.PlayerAttack, 16f);
+        RegisterLinear(BulletSpawner.SpecialPath(EnumBase.BulletSpecial.Spike), "bullet_7", Layers.PlayerAttack, 10f);
+        RegisterLinear(BulletSpawner.SpecialPath(EnumBase.BulletSpecial.ExtraGrenades), "bullet_12", Layers.PlayerAttack, 7f);
+        Register<BulletLinearMovement>(BulletSpawner.SpecialPath(EnumBase.BulletSpecial.Mine), "bullet_13", Layers.PlayerAttack, 0f, TrapSeconds, trap: true);
+        Register<BulletLinearMovement>(BulletSpawner.SpecialPath(EnumBase.BulletSpecial.SpikeSlow), "bullet_15", Layers.PlayerAttack, 0f, TrapSeconds, trap: true);
     }
 
     // The spent shell a ranged weapon ejects: a small spark tossed up and away that falls and fades out.
@@ -54,12 +68,12 @@ public static class BulletTemplates
     private static void RegisterLinear(string path, string sprite, int layer, float speed) =>
         Register<BulletLinearMovement>(path, sprite, layer, speed);
 
-    private static void Register<T>(string path, string spriteName, int layer, float speed) where T : BaseBulletMovement, new() =>
+    private static void Register<T>(string path, string spriteName, int layer, float speed, float lifeSeconds = LifeSeconds, bool trap = false) where T : BaseBulletMovement, new() =>
         UnitTemplates.Register(path, () =>
         {
             var go = new GameObject(spriteName) { layer = layer };
             var life = go.AddComponent<AutoDisableObject>();
-            life.time = LifeSeconds;
+            life.time = lifeSeconds;
             life.isAutoDisable = true;
             var hit = go.AddComponent<CircleCollider2D>();
             hit.radius = 0.22f;
@@ -73,6 +87,7 @@ public static class BulletTemplates
             }
             var bullet = go.AddComponent<T>();
             bullet.speed = speed;
+            bullet.staysOutOfView = trap;
             return go;
         });
 }

@@ -6,6 +6,7 @@ using Qorv.Engine.Tweening;
 using Qorv.Engine.UI;
 using Qorv.Localization;
 using Qorv.App;
+using Qorv.Battle.Abilities;
 using Qorv.Battle.Units;
 using Qorv.Data;
 using Qorv.UI;
@@ -108,7 +109,12 @@ public sealed class ItemOfferView : Component
         textName.text = "<color=" + Utils.GetColorWithRarity(item.rarity) + ">" + ItemTexts.Name(item) + "</color>";
         textClass.text = ItemTexts.Class(item);
         textStats.text = ItemTexts.Stats(item);
+        // Stat and effect lines share the card: a long list gets smaller rather than spilling onto the name.
+        textStats.minFontScale = textStats.text.Count(static c => c == '\n') > MaxFullSizeLines ? LongListFontScale : UIText.DefaultMinFontScale;
     }
+
+    private const int MaxFullSizeLines = 5;
+    private const float LongListFontScale = 0.5f;
 }
 
 /// <summary>The names, classes and stat lines the battle's item views show.</summary>
@@ -129,9 +135,17 @@ public static class ItemTexts
     public static string Stats(ItemResource item) => item.type switch
     {
         ResourceType.Item => InfoManager.GetDescCrate(item.rarity),
-        ResourceType.Weapon or ResourceType.Artifact => InfoManager.GetLocalizeStat(InfoManager.GetMainStatCharacter(InfoManager.ConvertFromResource(item.type), item.id, item.rarity)),
+        ResourceType.Weapon or ResourceType.Artifact =>
+            InfoManager.GetLocalizeStat(InfoManager.GetMainStatCharacter(InfoManager.ConvertFromResource(item.type), item.id, item.rarity)) + EffectLines(item),
         _ => "",
     };
+
+    /// <summary>What the item's effects do, a line each under its stats.</summary>
+    public static string EffectLines(ItemResource item)
+    {
+        var lines = EffectManager.GetDescriptionEffectItem(item);
+        return lines.Count == 0 ? "" : string.Join("\n", lines) + "\n";
+    }
 
     /// <summary>The battle's own items have no collection icon: the crate shows the gift, the heart the heart.</summary>
     public static Engine.Atlas.SpriteFrame ItemIcon(ItemType type) => Icons.Get(type == ItemType.Heart ? "glyph_heart" : "glyph_gift");
