@@ -47,7 +47,7 @@ public sealed class PanelCollect : BattleStepComponent
     {
         var canvas = UIBuild.Canvas("PickupFeed");
         if (parent is not null) canvas.transform.SetParent(parent, false);
-        canvas.GetComponent<UICanvas>()!.sortingOrder = 6;
+        canvas.GetComponent<UICanvas>()!.sortingOrder = FloatingTextLayer.SortingOrder + 1;
         return canvas.AddComponent<PanelCollect>();
     }
 

@@ -200,6 +200,8 @@ public sealed class PauseWindow : AWindowController
     public Button? buttonResume, buttonHome, buttonRestart, buttonClose;
     public Slider? sliderMusic, sliderSFX;
     public Toggle? invertControlToggle, showTextDamageToggle;
+    public PanelInventoryScroller? panelInventoryArtifact, panelInventoryWeapon;
+    public PanelStatsScroller? panelStats;
     private bool wired;
 
     protected override void Start()
@@ -221,6 +223,9 @@ public sealed class PauseWindow : AWindowController
         var audio = AudioClipManager.Instance;
         sliderMusic?.SetValueWithoutNotify(audio?.GetVolumeMusic() ?? 1f);
         sliderSFX?.SetValueWithoutNotify(audio?.GetVolumeSFX() ?? 1f);
+        panelInventoryArtifact?.SetData();
+        panelInventoryWeapon?.SetData();
+        panelStats?.SetData(ModeBaseManager.Instance?.mainCharacter);
         LoadSettings();
     }
 
@@ -294,6 +299,8 @@ public sealed class EndGameWindow : AWindowController<EndGameProperties>
     public UIText? textRewards, textConsume;
     public ButtonCoupon? buttonCoupon;
     public Image? iconConsume;
+    public PanelInventoryScroller? panelInventoryArtifact, panelInventoryWeapon;
+    public PanelStatsScroller? panelStats;
     public List<IconView> iconViews = new();
     public List<IconView> iconFirstClearView = new();
     public bool isInit;
@@ -380,6 +387,9 @@ public sealed class EndGameWindow : AWindowController<EndGameProperties>
     {
         textMoment = null;
         rewards?.SetActive(true);
+        panelInventoryArtifact?.SetData();
+        panelInventoryWeapon?.SetData();
+        panelStats?.SetData(ModeBaseManager.Instance?.mainCharacter);
         if (isInit) return;
         isInit = true;
         bool ticket = buttonCoupon is not null && buttonCoupon.IsEnoughCoupon();
