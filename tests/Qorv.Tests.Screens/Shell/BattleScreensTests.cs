@@ -203,7 +203,7 @@ public sealed class BattleScreensTests : ShellTestBase
     }
 
     [Fact]
-    public void Leaving_from_the_pause_window_sends_the_wave_and_map_end_only_when_the_leave_happens()
+    public void Home_from_the_pause_window_sends_the_wave_and_map_end_at_once_whatever_the_answer()
     {
         IntoBattle();
         PressBack();
@@ -213,20 +213,92 @@ public sealed class BattleScreensTests : ShellTestBase
         Assert.Equal(0f, Time.timeScale);
 
         pause.Home();
+        Assert.Equal(1, Count("wave_end"));
+        Assert.Equal(1, Count("map_end"));
         Assert.True(RunUntil(() => UI.CurrentWindow is PopupConfirmWindow));
         ((PopupConfirmWindow)UI.CurrentWindow!).buttonCancel!.onClick.Invoke();
         Assert.True(RunUntil(() => UI.CurrentWindow is PauseWindow));
-        Assert.Equal(0, Count("wave_end"));
-        Assert.Equal(0, Count("map_end"));
+        Assert.Equal(1, Count("wave_end"));
+        Assert.Equal(1, Count("map_end"));
+        Assert.Equal(2, analytics.Events.Single(e => e.Name == "map_end").Parameters["win"]);
 
         pause.Home();
         Assert.True(RunUntil(() => UI.CurrentWindow is PopupConfirmWindow));
         ((PopupConfirmWindow)UI.CurrentWindow!).buttonConfirm!.onClick.Invoke();
         Assert.True(RunUntil(() => Scene == nameof(SceneName.Home)));
-        Assert.Equal(1, Count("wave_end"));
-        Assert.Equal(1, Count("map_end"));
+        Assert.Equal(2, Count("wave_end"));
+        Assert.Equal(2, Count("map_end"));
         Assert.Equal(1f, Time.timeScale);
         Assert.False(UI.IsPanelOpen(ScreenIds.BattlePanel));
+    }
+
+    [Fact]
+    public void A_restart_without_the_entry_cost_stays_paused_and_still_sends_the_wave_and_map_end()
+    {
+        IntoBattle();
+        var money = DataPlayer.GetModule<PlayerMoney>();
+        var cost = BattleExit.EntryCost()!;
+        var type = (MoneyType)cost.resourceId;
+        money.SubOne(type, money.GetMoney(type).number, "test", "");
+        PressBack();
+        Assert.True(RunUntil(() => UI.CurrentWindow is PauseWindow));
+        var pause = (PauseWindow)UI.CurrentWindow!;
+
+        pause.Replay();
+        Host.RunFrames(3);
+        Assert.Same(pause, UI.CurrentWindow);
+        Assert.Equal(0f, Time.timeScale);
+        Assert.Equal(1, Count("wave_end"));
+        Assert.Equal(1, Count("map_end"));
+    }
+
+    [Fact]
+    public void The_pause_window_shows_the_battle_inventory_hero_first_and_the_listed_stats_in_the_heros_order_following_changes()
+    {
+        var battle = IntoBattle();
+        var hero = battle.mainCharacter!;
+        PressBack();
+        Assert.True(RunUntil(() => UI.CurrentWindow is PauseWindow));
+        var pause = (PauseWindow)UI.CurrentWindow!;
+        Host.RunFrames(2);
+
+        var inventory = DataPlayer.GetModule<PlayerInventoryBattle>();
+        Assert.Equal(inventory.GetItem(ResourceType.Weapon), pause.panelInventoryWeapon!.data);
+        Assert.NotNull(pause.panelInventoryWeapon.CellOf(0));
+        Assert.False(pause.panelInventoryWeapon.textEmpty!.activeSelf);
+        // No artifact yet: the grid holds the hero alone.
+        var hero0 = Assert.Single(pause.panelInventoryArtifact!.data);
+        Assert.Equal(ResourceType.Character, hero0.type);
+
+        var shown = pause.panelStats!.data.Select(s => s.type).ToList();
+        Assert.Equal(shown.Order(), shown);
+        Assert.All(shown, t => Assert.Contains(t, pause.panelStats.listStat));
+        Assert.Contains(StatType.Hp, shown);
+        Assert.DoesNotContain(StatType.MapSize, shown);
+
+        string before = pause.panelStats.RowOf(StatType.Hp)!.textValue!.text;
+        hero.CharacterStatController.AddStatModifier(StatType.Hp, new StatModBaseAdd(37f), true, true);
+        Host.Step();
+        string after = pause.panelStats.RowOf(StatType.Hp)!.textValue!.text;
+        Assert.NotEqual(before, after);
+        Assert.Contains(StatView.StatValue(StatType.Hp, hero.CharacterStatController.GetTotalValue(StatType.Hp)), after);
+    }
+
+    [Fact]
+    public void A_victory_fills_the_end_windows_inventory_and_stats_at_the_banners_text_moment()
+    {
+        var battle = IntoBattle();
+        battle.tradeItem!.BuyItem(new ItemResource(ResourceType.Artifact, 1, 1, Rarity.Common), true, false);
+        battle.currentWave = ModeManager.CurrentMap!.MaxWave - 1;
+        battle.CheckFinishGame();
+        Assert.True(RunUntil(() => UI.CurrentWindow is EndGameWindow));
+        var end = (EndGameWindow)UI.CurrentWindow!;
+        Assert.True(RunUntil(() => end.rewards!.activeSelf, 0.1f));
+
+        Assert.Equal([ResourceType.Character, ResourceType.Artifact], end.panelInventoryArtifact!.data.Select(i => i.type));
+        Assert.NotEmpty(end.panelInventoryWeapon!.data);
+        Assert.NotEmpty(end.panelStats!.data);
+        Assert.NotNull(end.panelStats.RowOf(StatType.Hp));
     }
 
     [Fact]

@@ -251,23 +251,22 @@ public sealed class PauseWindow : AWindowController
 
     public void Resume() => UI_Close();
 
-    /// <summary>Restart: the battle again when the entry cost is held; its wave- and map-end analytics go
-    /// only with a restart that really happens.</summary>
+    /// <summary>Restart: the battle again when the entry cost is held. Its wave- and map-end analytics go either way.</summary>
     public void Replay()
     {
         TrackingManager.TrackingButtonClick("stage", "replay", BattleExit.StageId().ToString(CultureInfo.InvariantCulture));
-        if (!BattleExit.CanPayEntryOrToast()) return;
         TrackLeaving();
+        if (!BattleExit.CanPayEntryOrToast()) return;
         UI_Close();
         BattleExit.PlayAgain("replay", null);
     }
 
-    /// <summary>Leave home after a confirm; the analytics go with the leave itself, not with the question.</summary>
+    /// <summary>Leave home after a confirm; the analytics go with the question, whatever the answer.</summary>
     public void Home()
     {
+        TrackLeaving();
         UIController.Instance.ShowPopupConfirm(GameServices.Current.Localize("localize", "confirm_back_home"), null, () =>
         {
-            TrackLeaving();
             EventBus.Emit(GameManager.ResumeGameEvent);
             BattleExit.BackHome();
         });

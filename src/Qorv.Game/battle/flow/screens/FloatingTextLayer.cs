@@ -147,13 +147,13 @@ public sealed class FloatingTextLayer : BattleStepComponent, IFloatingTextSink
 
     private static void Place(AnimateTextDamage e)
     {
+        float k = e.age / Life;
+        float fade = k < 0.5f ? 1f : 1f - (k - 0.5f) * 2f;
+        e.SetAlpha(fade * fade);
         var camera = Camera2D.main;
         if (camera is null) return;
         var screen = camera.WorldToScreenPoint(e.world + new Vector3(0f, e.Rise, 0f));
         UIBuild.Rect(e.gameObject).SetTopLeftRect(screen.X - Width / 2f, screen.Y - Height / 2f, Width, Height);
-        float k = e.age / Life;
-        float fade = k < 0.5f ? 1f : 1f - (k - 0.5f) * 2f;
-        e.SetAlpha(fade * fade);
     }
 }
 

@@ -26,7 +26,7 @@ public sealed class ItemOfferView : Component
         if (icon.frame is not null) icon.frame.sprite = Icons.Frame(item.rarity);
         if (item.type == ResourceType.Item && icon.icon is not null)
         {
-            icon.icon.sprite = ItemTexts.ItemIcon(ItemType.Crate);
+            icon.icon.sprite = Icons.Material((ItemType)item.id, item.rarity);
             icon.icon.gameObject.SetActive(true);
         }
     }
@@ -132,9 +132,6 @@ public static class ItemTexts
         ResourceType.Weapon or ResourceType.Artifact => InfoManager.GetLocalizeStat(InfoManager.GetMainStatCharacter(InfoManager.ConvertFromResource(item.type), item.id, item.rarity)),
         _ => "",
     };
-
-    /// <summary>The battle's own items have no collection icon: the crate shows the gift, the heart the heart.</summary>
-    public static Engine.Atlas.SpriteFrame ItemIcon(ItemType type) => Icons.Get(type == ItemType.Heart ? "glyph_heart" : "glyph_gift");
 
     /// <summary>"{reroll} -{price}" with the price green when affordable, red when not.</summary>
     public static string RerollLabel(int price, bool enough) => string.Format(CultureInfo.InvariantCulture, "{0} -<color={1}>{2}</color>",
