@@ -7,6 +7,7 @@ using Qorv.Battle.Abilities;
 using Qorv.Battle.Flow;
 using Qorv.Battle.Units;
 using Qorv.Data;
+using Qorv.Meta.Engagement;
 using Qorv.UI;
 
 namespace Qorv.Tests.Shell;
@@ -299,6 +300,42 @@ public sealed class BattleScreensTests : ShellTestBase
         Assert.NotEmpty(end.panelInventoryWeapon!.data);
         Assert.NotEmpty(end.panelStats!.data);
         Assert.NotNull(end.panelStats.RowOf(StatType.Hp));
+    }
+
+    [Theory]
+    [InlineData(true)]   // Next after a win: the map is chosen, paid for and counted before the battle is left
+    [InlineData(false)]  // Replay after a loss: the battle is left first, then paid for and counted
+    public void Next_and_replay_pay_and_count_the_play_in_their_own_order_around_leaving_the_battle(bool next)
+    {
+        var battle = IntoBattle();
+        if (next)
+        {
+            battle.currentWave = ModeManager.CurrentMap!.MaxWave - 1;
+            battle.CheckFinishGame();
+        }
+        else
+        {
+            KillHero(battle);
+            ((ReviveWindow)UI.CurrentWindow!).FinishGame();
+        }
+        Assert.True(RunUntil(() => UI.CurrentWindow is EndGameWindow));
+        var end = (EndGameWindow)UI.CurrentWindow!;
+        var money = DataPlayer.GetModule<PlayerMoney>();
+        var cost = BattleExit.EntryCost()!;
+        long held = money.GetMoney((MoneyType)cost.resourceId).number;
+        int plays = 0;
+        (int Map, long Held, int Plays)? atLeave = null;
+        GameServices.Current.Publisher.Notified += (subject, _) => { if (subject == SubjectType.PlayCampaign) plays++; };
+        Action<object?> leave = _ => atLeave ??= (ModeManager.mapId, money.GetMoney((MoneyType)cost.resourceId).number, plays);
+        Qorv.Engine.Events.EventBus.AddListener(GameManager.LeaveGameplayEvent, leave);
+
+        if (next) end.Next();
+        else end.Replay();
+
+        Qorv.Engine.Events.EventBus.RemoveListener(GameManager.LeaveGameplayEvent, leave);
+        Assert.Equal(next ? (1, held - cost.number, 1) : (0, held, 0), atLeave);
+        Assert.Equal(held - cost.number, money.GetMoney((MoneyType)cost.resourceId).number);
+        Assert.Equal(1, plays);
     }
 
     [Fact]

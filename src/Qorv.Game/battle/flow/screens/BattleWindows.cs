@@ -258,7 +258,7 @@ public sealed class PauseWindow : AWindowController
         TrackLeaving();
         if (!BattleExit.CanPayEntryOrToast()) return;
         UI_Close();
-        BattleExit.PlayAgain("replay", null);
+        BattleExit.PlayAgain("replay");
     }
 
     /// <summary>Leave home after a confirm; the analytics go with the question, whatever the answer.</summary>
@@ -460,7 +460,7 @@ public sealed class EndGameWindow : AWindowController<EndGameProperties>
         if (!BattleExit.CanPayEntryOrToast()) return;
         isCloseByBackKey = false;
         UI_Close();
-        BattleExit.PlayAgain("replay", null);
+        BattleExit.PlayAgain("replay");
     }
 
     public void Next()
@@ -469,7 +469,7 @@ public sealed class EndGameWindow : AWindowController<EndGameProperties>
         if (!BattleExit.CanPayEntryOrToast()) return;
         isCloseByBackKey = false;
         UI_Close();
-        BattleExit.PlayAgain("next", static () =>
+        BattleExit.PlayNext("next", static () =>
         {
             var (world, map) = BattleExit.NextMap(ModeManager.worldId, ModeManager.mapId);
             ModeManager.SetStageSelect(world, map);
