@@ -237,6 +237,22 @@ public sealed class ShoppingPhaseTests : ShellTestBase
         Assert.Empty(Sent("ads_click", "reroll_ads"));
     }
 
+    [Fact]
+    public void A_market_weapon_shows_its_short_description_and_its_types_icon_and_an_artifact_neither()
+    {
+        var battle = IntoBattle();
+        var view = AfterWave<MarketWindow>(battle).itemShopViews[0].view;
+        view.SetData(new ItemResource(ResourceType.Weapon, 12, 1, Rarity.Common));
+        Assert.Equal("Rapid punches up close.", view.textShortDesc!.text);
+        Assert.True(view.panelWeaponType!.activeSelf);
+        Assert.True(Icons.Atlas.TryGet("IconWeaponTypes/IconWeaponType" + (int)InfoManager.GetWeaponType(12), out var icon));
+        Assert.Equal(icon, view.iconWeaponType!.sprite);
+
+        view.SetData(new ItemResource(ResourceType.Artifact, 1, 1, Rarity.Common));
+        Assert.Equal("", view.textShortDesc.text);
+        Assert.False(view.panelWeaponType.activeSelf);
+    }
+
     /// <summary>A tap on an item cell (its frame is the button).</summary>
     private static void Tap(IconView cell) => cell.frame!.gameObject.GetComponent<Qorv.Engine.UI.Button>()!.onClick.Invoke();
 

@@ -34,6 +34,11 @@ public sealed class ItemOfferView : Component
     public GameObject root => gameObject;
     public IconView icon = null!;
     public UIText textName = null!, textClass = null!, textStats = null!, textPrice = null!;
+    /// <summary>A market weapon's one-line description.</summary>
+    public UIText? textShortDesc;
+    /// <summary>The weapon type's icon in its corner area, shown for weapons only.</summary>
+    public Image? iconWeaponType;
+    public GameObject? panelWeaponType;
     public BaseButton buttonChoose = null!;
     public BaseButton? buttonLock, buttonUnLock, buttonCanNotBuy;
     /// <summary>Takes an unaffordable offer for an ad-skip ticket instead of a video; the video request spends it.</summary>
@@ -60,15 +65,24 @@ public sealed class ItemOfferView : Component
         view.icon.GetComponent<RectTransform>()!.anchoredPosition = new System.Numerics.Vector2(0f, -h / 2f + 105f);
         view.textName = UIBuild.AsTitle(UIBuild.Text("Name", card.transform, 0f, -h / 2f + 205f, w - 20f, 56f, UIType.Small), UIType.LabelOutline);
         view.textClass = UIBuild.Text("Class", card.transform, 0f, -h / 2f + 250f, w - 20f, 40f, UIType.Fine, color: UIPalette.TextSubtle);
-        // The stats fill the space between the class and the price, so five lines of a weapon never reach either.
-        float statsTop = -h / 2f + 275f, statsBottom = h / 2f - (lockable ? 190f : 145f);
+        // The stats fill the space between the class (and a market weapon's description) and the price, so five lines
+        // of a weapon never reach either: a crowded card's stats shrink a little.
+        float statsTop = -h / 2f + (lockable ? 330f : 275f), statsBottom = h / 2f - (lockable ? 190f : 145f);
         view.textStats = UIBuild.Text("Stats", card.transform, 0f, (statsTop + statsBottom) / 2f, w - 24f, statsBottom - statsTop, UIType.Fine);
+        view.textStats.minFontScale = 0.7f;
         // A market price reads "24" then its crystal, the pair centred on the card.
         view.textPrice = UIBuild.Text("Price", card.transform, lockable ? -52f : 0f, h / 2f - 160f, lockable ? 96f : w - 20f, 44f, UIType.Small,
             lockable ? HorizontalAlign.Right : HorizontalAlign.Center);
         view.textPrice.fontWeight = FontWeight.Bold;
         view.buttonChoose = UIBuild.KeyedButton(lockable ? ButtonBuy : ButtonTakeCard, card.transform, 0f, h / 2f - 90f, w - 40f, 90f, TextKeys.Localize.Category, buttonKey, ButtonStyle.Primary, UIType.Small);
         if (!lockable) return view;
+        view.textShortDesc = UIBuild.Text("ShortDesc", card.transform, 0f, -h / 2f + 298f, w - 20f, 56f, UIType.Fine * 0.85f, color: UIPalette.TextSubtle);
+        view.textShortDesc.minFontScale = 0.8f;
+        var type = UIBuild.Card("PanelWeaponType", card.transform, -w / 2f + 34f, -h / 2f + 38f, 52f, 52f, PanelStyle.Inset);
+        type.raycastTarget = false;
+        view.panelWeaponType = type.gameObject;
+        view.iconWeaponType = UIBuild.Image("IconWeaponType", type.transform, 0f, 0f, 40f, 40f);
+        view.iconWeaponType.raycastTarget = false;
         view.iconPrice = UIBuild.Image("IconPrice", card.transform, 20f, h / 2f - 160f, 40f, 40f, sprite: Icons.Currency(MoneyType.Crystal)).gameObject;
         view.buttonCanNotBuy = UIBuild.KeyedButton("buttonWatchAd", card.transform, 0f, h / 2f - 90f, w - 40f, 90f, TextKeys.Localize.Category, "watch_ad", ButtonStyle.Secondary, UIType.Fine);
         view.iconAds = UIBuild.Image("IconAds", view.buttonCanNotBuy.transform, -(w - 40f) / 2f + 30f, 0f, 40f, 40f, sprite: Icons.Get("glyph_ad")).gameObject;
@@ -108,6 +122,10 @@ public sealed class ItemOfferView : Component
         textName.text = "<color=" + Utils.GetColorWithRarity(item.rarity) + ">" + ItemTexts.Name(item) + "</color>";
         textClass.text = ItemTexts.Class(item);
         textStats.text = ItemTexts.Stats(item);
+        bool weapon = item.type == ResourceType.Weapon;
+        panelWeaponType?.SetActive(weapon);
+        if (weapon && iconWeaponType is not null) iconWeaponType.sprite = Icons.WeaponType(InfoManager.GetWeaponType(item.id));
+        if (textShortDesc is not null) textShortDesc.text = weapon ? InfoManager.Text(TextKeys.ShortDesc.Category, TextKeys.ShortDesc.Weapon(item.id)) : "";
     }
 }
 
