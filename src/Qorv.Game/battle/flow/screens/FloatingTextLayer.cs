@@ -27,7 +27,7 @@ public sealed class FloatingTextLayer : BattleStepComponent, IFloatingTextSink
     /// <summary>Seconds from a number's first hit during which further hits on its unit add to it.</summary>
     public const float MergeWindow = 0.3f;
     /// <summary>Under every screen (the UI frame draws at order 0 and above) and over the battle.</summary>
-    public const int SortingOrder = -10;
+    public const int SortingOrder = -5;
     private const float Width = 360f, Height = 90f;
 
     private readonly AnimateTextDamage[] entries = new AnimateTextDamage[Capacity];
