@@ -42,5 +42,7 @@ public static class BattleArt
         public void Play(string name, Vector3 position, float degrees) => pool.Play(name, position, degrees);
 
         public void Play(string name, Vector3 position, Transform follow) => pool.Play(name, position, 0f, follow);
+
+        public PooledEffect? Attach(string name, Transform follow) => pool.Play(name, follow.position, 0f, follow);
     }
 }

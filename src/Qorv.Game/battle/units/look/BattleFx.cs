@@ -9,6 +9,10 @@ public interface IBattleFx
 
     /// <summary>Plays an effect that keeps to a moving object (a heal glow on the hero).</summary>
     void Play(string name, System.Numerics.Vector3 position, Qorv.Engine.Scene.Transform follow) => Play(name, position, 0f);
+
+    /// <summary>A looping effect kept on a moving object until it is stopped (the hero's running smoke); none where
+    /// nothing draws.</summary>
+    Qorv.Engine.Particles.PooledEffect? Attach(string name, Qorv.Engine.Scene.Transform follow) => null;
 }
 
 public static class BattleFx
@@ -19,4 +23,6 @@ public static class BattleFx
     public static void Play(string name, System.Numerics.Vector3 position, float degrees = 0f) => Player?.Play(name, position, degrees);
 
     public static void Play(string name, System.Numerics.Vector3 position, Qorv.Engine.Scene.Transform follow) => Player?.Play(name, position, follow);
+
+    public static Qorv.Engine.Particles.PooledEffect? Attach(string name, Qorv.Engine.Scene.Transform follow) => Player?.Attach(name, follow);
 }
