@@ -1,5 +1,6 @@
 using System.Numerics;
 using Qorv.Engine.Hosting;
+using Qorv.Engine.Rendering;
 using Qorv.Engine.Scene;
 using Qorv.App;
 using Qorv.Battle.Abilities;
@@ -9,8 +10,8 @@ using Qorv.UI;
 
 namespace Qorv.Tests.Flow;
 
-/// <summary>The battle's damage numbers and the pickup feed: one number per unit for hits close together, fast fading,
-/// the critical look, and the feed's lines and icons.</summary>
+/// <summary>The battle's damage numbers and the pickup feed (one number per unit for hits close together, fast fading,
+/// the critical look, the feed's lines and icons), the floating values and the effects left by objects going or touching.</summary>
 public sealed class FloatingTextTests : IDisposable
 {
     private const float Frame = 0.02f;
@@ -145,5 +146,72 @@ public sealed class FloatingTextTests : IDisposable
         Assert.Equal("Collect Luck (+2.5)", feed.LineText(1));
         Assert.Null(feed.LineIcon(1));
         Assert.Throws<ArgumentOutOfRangeException>(() => feed.ReceivedItem(new ItemResource(ResourceType.Weapon, 1, 1, Rarity.Common)));
+    }
+
+    [Theory]
+    [InlineData(12.5f, RequireViewType.Add, "+12.5")]
+    [InlineData(2f, RequireViewType.Mul, "x2")]
+    [InlineData(1.125f, RequireViewType.Sub, "- 1.12")]
+    [InlineData(0.375f, RequireViewType.Div, ":0.38")]
+    [InlineData(7f, RequireViewType.None, "7")]
+    public void A_floating_value_shows_its_operator_and_two_decimals_rounded_half_to_even(float value, RequireViewType type, string shown) =>
+        Assert.Equal(shown, TextFly.Text(value, type));
+
+    [Fact]
+    public void A_floating_value_drifts_up_then_fades_out_and_comes_back_opaque()
+    {
+        var canvas = new GameObject("Canvas").AddComponent<Qorv.Engine.UI.UICanvas>();
+        var fly = UIBuild.Rect("Fly", canvas.transform, 0f, 0f, 200f, 60f).gameObject.AddComponent<TextFly>();
+        fly.textValue = UIBuild.Text("Value", fly.transform, 0f, 0f, 200f, 60f);
+        var start = fly.transform.position;
+        fly.SetData(3f, RequireViewType.Add);
+        Assert.Equal("+3", fly.textValue.text);
+        Run(TextFly.DriftSeconds + Frame);
+        var d = fly.transform.position - start;
+        Assert.InRange(d.X, -0.1f, 0.1f);
+        Assert.InRange(d.Y, 0.15f, 0.4f);
+        Run(TextFly.FadeSeconds + Frame);
+        Assert.Equal(0, fly.textValue.color.A);
+        fly.gameObject.SetActive(false);
+        Assert.Equal(Color32.White, fly.textValue.color);
+    }
+
+    private sealed class Marker : Component;
+
+    private static GameObject Template()
+    {
+        var template = new GameObject("fx");
+        template.AddComponent<Marker>();
+        template.SetActive(false);
+        return template;
+    }
+
+    [Theory]
+    [InlineData(false, 0f)]
+    [InlineData(true, 30f)]
+    public void An_object_going_away_leaves_its_effect_where_it_was(bool isRotate, float angle)
+    {
+        var source = new GameObject("bullet").AddComponent<ShowFxDisable>();
+        source.template = Template();
+        source.isRotate = isRotate;
+        source.transform.position = new Vector3(2f, 3f, 0f);
+        source.transform.angleZ = 30f;
+        source.gameObject.SetActive(false);
+        var copy = GameObject.FindFirstObjectByType<Marker>()!.transform;
+        Assert.Equal(new Vector3(2f, 3f, 0f), copy.position);
+        Assert.Equal(angle, copy.angleZ, 3);
+    }
+
+    [Fact]
+    public void A_touch_leaves_the_hit_effect_on_what_was_touched_and_nothing_without_one()
+    {
+        var impact = new GameObject("blade").AddComponent<ShowImpact>();
+        var other = new GameObject("enemy").AddComponent<Qorv.Engine.World.CircleCollider2D>();
+        other.transform.position = new Vector3(-1f, 4f, 0f);
+        impact.OnTriggerEnter2D(other);
+        Assert.Null(GameObject.FindFirstObjectByType<Marker>());
+        impact.hitedVfx = Template();
+        impact.OnTriggerEnter2D(other);
+        Assert.Equal(new Vector3(-1f, 4f, 0f), GameObject.FindFirstObjectByType<Marker>()!.transform.position);
     }
 }
