@@ -306,7 +306,10 @@ public sealed class ShoppingPhaseTests : ShellTestBase
         // The popup says what the weapon does and what recycling pays, after its label has localized itself.
         Assert.Equal("+" + price, popup.textPriceRecycle!.text);
         Assert.Equal("Recycle", UIBuild.Label(popup.buttonRecycle!)!.text);
-        Assert.Contains("Damage", popup.itemFeatureView!.textStats!.text);
+        var main = popup.itemFeatureView!.GetComponent<UIStatMainItem>()!;
+        Assert.True(main.panelStatMain!.activeSelf);
+        Assert.NotEqual("", main.textStatMain!.text);
+        Assert.Contains(popup.itemFeatureView.GetComponent<UIInfoStatIngame>()!.statIconViews, v => v.gameObject.activeSelf);
         popup.buttonRecycle!.onClick.Invoke();
         Assert.True(RunUntil(() => UI.CurrentWindow is MarketWindow));
         Assert.Empty(Inventory.GetItem(ResourceType.Weapon));

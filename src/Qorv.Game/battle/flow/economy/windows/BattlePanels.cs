@@ -6,6 +6,7 @@ using Qorv.Engine.Text;
 using Qorv.Engine.UI;
 using Qorv.Localization;
 using Qorv.App;
+using Qorv.Battle.Abilities;
 using Qorv.Battle.Units;
 using Qorv.Data;
 using Qorv.UI;
@@ -325,4 +326,144 @@ public sealed class StatView : Component
     private static bool IsRisk(StatType type) => StatManager.FindDefinition(type) is { isStatRisk: true };
 
     public static bool IsPercent(StatType type) => StatManager.FindDefinition(type) is { statValueType: StatValueType.Percent };
+}
+
+/// <summary>One stat of an item: its icon, value (with the upgrade, and "%" for a percentage) and a frame in the
+/// item's rarity colour; an artifact's also names the stat.</summary>
+public sealed class StatIconView : Component
+{
+    public Image? icon, cover;
+    public UIText? textValue, textStat;
+
+    public void SetData(Stat stat, float statUpgrade, bool isArtifact, Rarity rarity)
+    {
+        var type = stat.statType;
+        if (isArtifact && textStat is not null) textStat.text = UIServices.StatName(type);
+        textStat?.gameObject.SetActive(isArtifact);
+        // An artifact's value sits above the stat's name; a weapon's, alone, in the middle.
+        if (textValue is not null)
+            textValue.rectTransform.anchoredPosition = textValue.rectTransform.anchoredPosition with { Y = isArtifact ? UIBuild.Rect(gameObject).sizeDelta.Y * -0.12f : 0f };
+        if (cover is not null) cover.color = Utils.GetColorWithHex(Utils.GetColorWithRarity(rarity));
+        float upgrade = ModeManager.IsIgnoreStatUpgrade || statUpgrade == -1f ? 0f : statUpgrade;
+        if (textValue is not null)
+            textValue.text = (upgrade + stat.baseValue).ToString("0.##", System.Globalization.CultureInfo.InvariantCulture) + (StatView.IsPercent(type) ? "%" : "");
+        if (icon is not null) icon.sprite = Icons.Stat(type);
+    }
+
+    public void SetActive(bool flag) => gameObject.SetActive(flag);
+
+    public static StatIconView Build(Transform parent, float w, float h)
+    {
+        var cover = UIBuild.Image("StatIcon", parent, 0f, 0f, w, h, UIPalette.Panel);
+        var view = cover.gameObject.AddComponent<StatIconView>();
+        view.cover = UIBuild.Image("Cover", cover.transform, 0f, h / 2f - 4f, w - 8f, 6f);
+        view.icon = UIBuild.Image("Icon", cover.transform, -w / 2f + 8f + (h - 20f) / 2f, 0f, h - 20f, h - 20f);
+        view.icon.raycastTarget = false;
+        view.textValue = UIBuild.Text("Value", cover.transform, h / 2f - 4f, -h * 0.12f, w - h, h * 0.5f, UIType.Small, HorizontalAlign.Left);
+        view.textValue.fontWeight = FontWeight.Bold;
+        view.textStat = UIBuild.Text("Stat", cover.transform, h / 2f - 4f, h * 0.26f, w - h, h * 0.34f, UIType.Fine * 0.8f, HorizontalAlign.Left, UIPalette.TextSubtle);
+        return view;
+    }
+}
+
+/// <summary>
+/// The stats and effect lines of one weapon or artifact in the item detail: the stats shown to the player (the main
+/// damage aside, <see cref="UIStatMainItem"/> shows it) as stat icon views, then one line per effect.
+/// </summary>
+public sealed class UIInfoStatIngame : Component
+{
+    public Transform? panelStat, panelArtifactStat, panelEffect;
+    public List<StatIconView> statIconViews = new();
+    public List<StatIconView> statArtifactView = new();
+    public List<UIText> effectView = new();
+    public ItemResource? data;
+    public float cellW = 190f, cellH = 84f, lineH = 44f;
+    public int perRow = 4;
+
+    protected override void OnCloned(CloneContext context)
+    {
+        base.OnCloned(context);
+        statIconViews = new List<StatIconView>();
+        statArtifactView = new List<StatIconView>();
+        effectView = new List<UIText>();
+    }
+
+    public void SetData(ItemResource item)
+    {
+        data = item;
+        var stats = ShownStats(item);
+        var upgrades = InfoManager.GetStatUpgrade(item);
+        bool weapon = item.type == ResourceType.Weapon;
+        panelStat?.gameObject.SetActive(weapon);
+        panelArtifactStat?.gameObject.SetActive(!weapon);
+        if ((weapon ? panelStat : panelArtifactStat) is { } parent)
+            Fill(weapon ? statIconViews : statArtifactView, parent, stats, upgrades, !weapon, item.rarity);
+        if (panelEffect is not null) ShowEffects(EffectManager.GetDescriptionEffectItem(item), panelEffect);
+    }
+
+    /// <summary>The item's table stats shown to the player, without its main damage.</summary>
+    public static List<Stat> ShownStats(ItemResource item)
+    {
+        var list = new List<Stat>();
+        foreach (var stat in InfoManager.GetMainStatCharacter(InfoManager.ConvertFromResource(item.type), item.id, item.rarity) ?? [])
+            if (stat.statType != StatType.BaseDamage && StatManager.FindDefinition(stat.statType) is { isShowToUser: true }) list.Add(stat);
+        return list;
+    }
+
+    private void Fill(List<StatIconView> views, Transform parent, List<Stat> stats, Stat[]? upgrades, bool isArtifact, Rarity rarity)
+    {
+        float w = cellW * (isArtifact ? 2f : 1f);
+        int columns = isArtifact ? Math.Max(1, perRow / 2) : perRow;
+        float left = -(columns - 1) * w / 2f;
+        for (int i = 0; i < stats.Count; i++)
+        {
+            if (i >= views.Count) views.Add(StatIconView.Build(parent, w - 8f, cellH - 8f));
+            var view = views[i];
+            view.SetActive(true);
+            view.SetData(stats[i], StatManager.GetStatUpgrade(upgrades, stats[i].statType), isArtifact, rarity);
+            UIBuild.Rect(view.gameObject).anchoredPosition = new Vector2(left + i % columns * w, i / columns * cellH);
+        }
+        for (int i = stats.Count; i < views.Count; i++) views[i].SetActive(false);
+    }
+
+    private void ShowEffects(List<string> lines, Transform parent)
+    {
+        for (int i = 0; i < lines.Count; i++)
+        {
+            if (i >= effectView.Count) effectView.Add(UIBuild.Text("Effect", parent, 0f, 0f, cellW * perRow, lineH, UIType.Fine));
+            var line = effectView[i];
+            line.gameObject.SetActive(true);
+            line.text = lines[i];
+            line.rectTransform.anchoredPosition = new Vector2(0f, i * lineH);
+        }
+        for (int i = lines.Count; i < effectView.Count; i++) effectView[i].gameObject.SetActive(false);
+    }
+}
+
+/// <summary>A weapon's main damage (with its upgrade) and its first damage type's bonus with that stat's icon.</summary>
+public sealed class UIStatMainItem : Component
+{
+    public GameObject? panelStatMain;
+    public UIText? textStatMain, textValueAffect;
+    public Image? iconStatAffect;
+    public ItemResource? data;
+
+    public void SetData(ItemResource item)
+    {
+        data = item;
+        bool weapon = item.type == ResourceType.Weapon;
+        panelStatMain?.SetActive(weapon);
+        textStatMain?.gameObject.SetActive(weapon);
+        if (!weapon) return;
+        float b = 0f;
+        foreach (var stat in InfoManager.GetMainStatCharacter(CharacterType.Weapon, item.id, item.rarity) ?? [])
+            if (stat.statType == StatType.BaseDamage) b = stat.baseValue;
+        float u = ModeManager.IsIgnoreStatUpgrade ? 0f : StatManager.GetStatUpgrade(InfoManager.GetStatUpgrade(item), StatType.BaseDamage);
+        if (textStatMain is not null) textStatMain.text = (b + u).ToString("0.##", System.Globalization.CultureInfo.InvariantCulture);
+        var affects = InfoManager.GetDamageType(CharacterType.Weapon, item.id, item.rarity);
+        if (affects.Length == 0) return;
+        if (textValueAffect is not null)
+            textValueAffect.text = "+" + affects[0].percentAffect.ToString("0.##", System.Globalization.CultureInfo.InvariantCulture) + "%";
+        if (iconStatAffect is not null) iconStatAffect.sprite = Icons.Stat(affects[0].damageType);
+    }
 }
