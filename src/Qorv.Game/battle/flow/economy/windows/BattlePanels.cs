@@ -51,7 +51,7 @@ public sealed class PanelInventoryScroller : Component
         var grid = scroller;
         grid.createCell = () =>
         {
-            var cell = WidgetTemplates.Icon("Cell", grid.scrollRect!.content!.transform, cellViewSize - 10f);
+            var cell = WidgetTemplates.Icon("Cell", grid.scrollRect!.content!.transform, MathF.Min(grid.cellSize.X, cellViewSize) - 10f);
             OfferViews.OwnClick(cell, () => Open(cell));
             return UIBuild.Rect(cell.gameObject);
         };
@@ -108,7 +108,8 @@ public sealed class PanelInventoryScroller : Component
         var panel = card.gameObject.AddComponent<PanelInventoryScroller>();
         panel.type = type;
         panel.numberOfCellsPerRow = perRow;
-        panel.cellViewSize = (w - 20f) / perRow;
+        // A row is as high as the card leaves under its title, the cells as wide as the row shares out.
+        panel.cellViewSize = MathF.Min((w - 20f) / perRow, h - 60f);
         panel.title = UIBuild.Text("Title", card.transform, 0f, -h / 2f + 24f, w - 20f, 40f, UIType.Fine, HorizontalAlign.Left);
         UIBuild.Keyed(panel.title, TextKeys.Localize.Category, titleKey);
         var viewport = UIBuild.Rect("Scroll", card.transform, 0f, 22f, w - 20f, h - 56f).gameObject;
@@ -116,7 +117,7 @@ public sealed class PanelInventoryScroller : Component
         var grid = viewport.AddComponent<RecyclingGrid>();
         grid.scrollRect = scroll;
         grid.constraintCount = perRow;
-        grid.cellSize = new Vector2(panel.cellViewSize, panel.cellViewSize);
+        grid.cellSize = new Vector2((w - 20f) / perRow, panel.cellViewSize);
         panel.scroller = grid;
         panel.textEmpty = UIBuild.Keyed(UIBuild.Text("Empty", card.transform, 0f, 22f, w - 40f, 60f, UIType.Small, color: UIPalette.TextSubtle),
             TextKeys.Localize.Category, "inventory_empty").gameObject;

@@ -67,7 +67,7 @@ public sealed class ItemOfferView : Component
         view.textClass = UIBuild.Text("Class", card.transform, 0f, -h / 2f + 250f, w - 20f, 40f, UIType.Fine, color: UIPalette.TextSubtle);
         // The stats fill the space between the class (and a market weapon's description) and the price, so five lines
         // of a weapon never reach either: a crowded card's stats shrink a little.
-        float statsTop = -h / 2f + (lockable ? 330f : 275f), statsBottom = h / 2f - (lockable ? 190f : 145f);
+        float statsTop = -h / 2f + (lockable ? 342f : 275f), statsBottom = h / 2f - (lockable ? 190f : 145f);
         view.textStats = UIBuild.Text("Stats", card.transform, 0f, (statsTop + statsBottom) / 2f, w - 24f, statsBottom - statsTop, UIType.Fine);
         view.textStats.minFontScale = 0.7f;
         // A market price reads "24" then its crystal, the pair centred on the card.
@@ -76,8 +76,8 @@ public sealed class ItemOfferView : Component
         view.textPrice.fontWeight = FontWeight.Bold;
         view.buttonChoose = UIBuild.KeyedButton(lockable ? ButtonBuy : ButtonTakeCard, card.transform, 0f, h / 2f - 90f, w - 40f, 90f, TextKeys.Localize.Category, buttonKey, ButtonStyle.Primary, UIType.Small);
         if (!lockable) return view;
-        view.textShortDesc = UIBuild.Text("ShortDesc", card.transform, 0f, -h / 2f + 298f, w - 20f, 56f, UIType.Fine * 0.85f, color: UIPalette.TextSubtle);
-        view.textShortDesc.minFontScale = 0.8f;
+        view.textShortDesc = UIBuild.Text("ShortDesc", card.transform, 0f, -h / 2f + 302f, w - 20f, 64f, UIType.Fine * 0.85f, color: UIPalette.TextSubtle);
+        view.textShortDesc.minFontScale = 0.75f;
         var type = UIBuild.Card("PanelWeaponType", card.transform, -w / 2f + 34f, -h / 2f + 38f, 52f, 52f, PanelStyle.Inset);
         type.raycastTarget = false;
         view.panelWeaponType = type.gameObject;
