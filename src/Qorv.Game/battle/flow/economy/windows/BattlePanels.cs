@@ -415,14 +415,15 @@ public sealed class UIInfoStatIngame : Component
     {
         float w = cellW * (isArtifact ? 2f : 1f);
         int columns = isArtifact ? Math.Max(1, perRow / 2) : perRow;
-        float left = -(columns - 1) * w / 2f;
         for (int i = 0; i < stats.Count; i++)
         {
             if (i >= views.Count) views.Add(StatIconView.Build(parent, w - 8f, cellH - 8f));
             var view = views[i];
             view.SetActive(true);
             view.SetData(stats[i], StatManager.GetStatUpgrade(upgrades, stats[i].statType), isArtifact, rarity);
-            UIBuild.Rect(view.gameObject).anchoredPosition = new Vector2(left + i % columns * w, i / columns * cellH);
+            // Each row is centred, a short last row too.
+            int inRow = Math.Min(columns, stats.Count - i / columns * columns);
+            UIBuild.Rect(view.gameObject).anchoredPosition = new Vector2((i % columns - (inRow - 1) / 2f) * w, i / columns * cellH);
         }
         for (int i = stats.Count; i < views.Count; i++) views[i].SetActive(false);
     }
