@@ -286,6 +286,30 @@ public sealed class BattleScreensTests : ShellTestBase
     }
 
     [Fact]
+    public void A_long_artifact_list_scrolls_to_its_last_entry_instead_of_cutting_off()
+    {
+        IntoBattle();
+        var inventory = DataPlayer.GetModule<PlayerInventoryBattle>();
+        for (int id = 1; id <= 12; id++) inventory.AddItem(new ItemResource(ResourceType.Artifact, id, 1, Rarity.Common), false);
+        PressBack();
+        Assert.True(RunUntil(() => UI.CurrentWindow is PauseWindow));
+        var grid = ((PauseWindow)UI.CurrentWindow!).panelInventoryArtifact!;
+        Host.RunFrames(2);
+        Assert.Equal(13, grid.data.Count);
+        // Two rows of eight: the second lies below the card's view until scrolled to.
+        var scroll = grid.scroller!.scrollRect!;
+        Assert.True(scroll.content!.size.Y > scroll.viewport.rect.H);
+        Assert.Equal(0f, scroll.ScrollOffset(1));
+
+        grid.scroller.ScrollToIndex(12);
+        Host.RunFrames(2);
+        Assert.True(scroll.ScrollOffset(1) > 0f);
+        var last = grid.CellOf(12);
+        Assert.NotNull(last);
+        Assert.Equal(12, last!.currentData!.id);
+    }
+
+    [Fact]
     public void A_victory_fills_the_end_windows_inventory_and_stats_at_the_banners_text_moment()
     {
         var battle = IntoBattle();
