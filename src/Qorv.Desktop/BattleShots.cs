@@ -3,23 +3,41 @@ using Qorv.Engine.Timing;
 using Qorv.App;
 using Qorv.Battle.Flow;
 using Qorv.Data;
+using Qorv.Localization;
 using Qorv.UI;
 
 namespace Qorv.Desktop;
 
 /// <summary>
-/// The developer battle shots (--dev --battle-shot hud|pause|revive|end|levelup|market|crate|challenge): the game taps through
-/// its loading screen into the first battle, plays into the first wave and quits at the moment asked for, so
-/// --screenshot keeps the HUD mid-wave, the pause window, the revive window after the hero's death, the end window
-/// after giving up, or the shopping phase after the first wave: a level-up window, the market, the crate window
-/// of a crate bought there; or every kind of mini challenge placed at once, a moment later.
+/// The developer battle shots (--dev --battle-shot hud|pause|revive|end|victory|levelup|market|crate|challenge, optionally
+/// followed by ":" and a language, "pause:de"): the game taps through its loading screen into the first battle,
+/// plays into the first wave and quits at the moment asked for, so --screenshot keeps the HUD mid-wave, the pause
+/// window, the revive window after the hero's death, the end window after giving up or after winning the map, or the
+/// shopping phase after the first wave: a level-up window, the market, the crate window of a crate bought there;
+/// or every kind of mini challenge placed at once, a moment later.
+/// The pause and victory shots first put two artifacts and a second weapon into the battle, so their panels fill.
 /// </summary>
 public static class BattleShots
 {
-    public static readonly string[] Moments = ["hud", "pause", "revive", "end", "levelup", "market", "crate", "challenge"];
+    public static readonly string[] Moments = ["hud", "pause", "revive", "end", "victory", "levelup", "market", "crate", "challenge"];
 
-    public static void Start(string moment)
+    /// <summary>A moment, with the culture of its language after a colon ("pause:de"); false for anything else.</summary>
+    public static bool TryParse(string value, out string moment, out SystemLanguage? language)
     {
+        int colon = value.IndexOf(':');
+        moment = colon < 0 ? value : value[..colon];
+        language = null;
+        if (!Moments.Contains(moment)) return false;
+        if (colon < 0) return true;
+        if (ShowcaseScenes.LanguagesOf(value[(colon + 1)..]) is not [var one]) return false;
+        language = one;
+        return true;
+    }
+
+    public static void Start(string value)
+    {
+        TryParse(value, out var moment, out var language);
+        if (language is { } chosen) LanguageSettings.Choose(chosen);
         var driver = new GameObject("BattleShots").AddComponent<BattleShotDriver>();
         driver.moment = moment;
         GameObject.DontDestroyOnLoad(driver.gameObject);
@@ -72,9 +90,18 @@ public sealed class BattleShotDriver : Component
                 AppShell.Quit();
                 step = 9;
                 break;
-            case 0 when moment == "pause":
-                GameObject.FindFirstObjectByType<BattlePanel>()?.Pause();
-                step = 3;
+            case 0 when moment is "pause" or "victory":
+                Carry(battle);
+                if (moment == "pause")
+                {
+                    GameObject.FindFirstObjectByType<BattlePanel>()?.Pause();
+                    step = 3;
+                    stepAt = Time.unscaledTime;
+                    break;
+                }
+                battle.currentWave = Math.Max(0, (ModeManager.CurrentMap?.MaxWave ?? 1) - 1);
+                battle.CheckFinishGame();
+                step = 2;
                 stepAt = Time.unscaledTime;
                 break;
             case 3 when Time.unscaledTime - stepAt > 1f:
@@ -120,5 +147,14 @@ public sealed class BattleShotDriver : Component
                 step = 9;
                 break;
         }
+    }
+
+    /// <summary>Two artifacts and a second weapon put into the battle as the market would.</summary>
+    private static void Carry(ModeBaseManager battle)
+    {
+        if (battle.tradeItem is not { } trade) return;
+        trade.BuyItem(new ItemResource(ResourceType.Artifact, 1, 1, Rarity.Common), true, false);
+        trade.BuyItem(new ItemResource(ResourceType.Artifact, 2, 1, Rarity.Uncommon), true, false);
+        trade.BuyItem(new ItemResource(ResourceType.Weapon, 1, 1, Rarity.Common), true, false);
     }
 }

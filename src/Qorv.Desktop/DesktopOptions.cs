@@ -6,7 +6,7 @@ namespace Qorv.Desktop;
 public sealed class DesktopOptions
 {
     public const string Usage =
-        "usage: Qorv.Desktop [--frames N] [--screenshot FILE.png] [--data-dir DIR] [--dev] [--arena] [--arena-fight] [--battle-shot hud|pause|revive|end|levelup|market|crate|challenge] [--dev-screens] [--showcase LANG|all] [--engine-test]";
+        "usage: Qorv.Desktop [--frames N] [--screenshot FILE.png] [--data-dir DIR] [--dev] [--arena] [--arena-fight] [--battle-shot hud|pause|revive|end|victory|levelup|market|crate|challenge[:LANG]] [--dev-screens] [--showcase LANG|all] [--engine-test]";
 
     public const string EngineTestOption = "--engine-test";
     public const string ArenaOption = "--arena";
@@ -54,7 +54,7 @@ public sealed class DesktopOptions
         if (at >= 0)
         {
             shot = at + 1 < rest.Count ? rest[at + 1] : null;
-            if (shot is null || !BattleShots.Moments.Contains(shot)) shotError = $"{BattleShotOption} needs one of: {string.Join(", ", BattleShots.Moments)}";
+            if (shot is null || !BattleShots.TryParse(shot, out _, out _)) shotError = $"{BattleShotOption} needs one of: {string.Join(", ", BattleShots.Moments)}, optionally followed by :LANG";
             rest.RemoveRange(at, Math.Min(2, rest.Count - at));
         }
         options = new DesktopOptions(CommandLineOptions.Parse(rest.ToArray()), engineTest, arena, arenaFight, shot);

@@ -49,6 +49,12 @@ public sealed class PooledEffect : Component
         foreach (var s in systems) s.Stop();
     }
 
+    /// <summary>Takes away the particles in flight; it goes on emitting.</summary>
+    public void Clear()
+    {
+        foreach (var s in systems) s.Clear();
+    }
+
     /// <summary>Back to the pool at once, its particles gone (a status visual taken off its unit).</summary>
     public void Despawn()
     {

@@ -69,3 +69,6 @@ public enum TutorialStep
     click_inventory = 19, desc_inventory = 20, select_weapon = 21, upgrade_weapon = 22, click_mastery = 23,
     select_node = 24, desc_mastery = 25,
 }
+
+/// <summary>Item ids of the battle's own items: the crate and the heart pickups.</summary>
+public enum ItemType { None = 0, Crate = 1, Heart = 2 }

@@ -157,6 +157,20 @@ public sealed class PickupTests : IDisposable
     }
 
     [Fact]
+    public void AFragmentTakesTheDropRarityOfItsSourceWhereACrystalStaysCommon()
+    {
+        world.Start();
+        var candy = Drop(EnumBase.ItemDropType.Candy, Vector3.Zero);
+        // Map 6's trees drop Uncommon fragments.
+        ModeManager.SetStageSelect(0, 5);
+        var fragment = new GameObject("fragment").AddComponent<ItemDropComponent>();
+        fragment.type = EnumBase.ItemDropType.Fragment;
+        fragment.SetSource(CharacterType.Tree, 0, Rarity.Legend);
+        Assert.Equal(Rarity.Uncommon, fragment.rarity);
+        Assert.Equal(Rarity.Common, candy.rarity);
+    }
+
+    [Fact]
     public void AnUnexpectedDropSourceDropsNothingAndLogsADataError()
     {
         world.Start();

@@ -15,7 +15,7 @@ namespace Qorv.Tests.Economy;
 
 /// <summary>
 /// Draws the market (with an ad-skip ticket held) and the level-up window of campaign map 0 through a software
-/// renderer and keeps the pictures as out/market.png, out/market-item.png (a held weapon's popup over it) and
+/// renderer and keeps the pictures as out/market.png, out/market-item.png (a held weapon's popup over it), out/market-artifact.png (an artifact's) and
 /// out/level-up.png, and the market in German as out/market-de.png (CI keeps them with its other output).
 /// </summary>
 public sealed class MarketScreenshotTests : IDisposable
@@ -87,6 +87,13 @@ public sealed class MarketScreenshotTests : IDisposable
         for (var i = 0; i < 30; i++) loop.RunFrame(1f / 60f);
         using (screen.Shot("market-item.png"))
             Assert.True(renderer.Sprites > 60, "the item popup drew " + renderer.Sprites + " sprites");
+
+        // An artifact's popup: its stats with their names and its effect lines.
+        hub.CloseAllWindow();
+        hub.ShowPopupItemWindow(new ItemResource(ResourceType.Artifact, 10, 1, Rarity.Common), true);
+        for (var i = 0; i < 30; i++) loop.RunFrame(1f / 60f);
+        using (screen.Shot("market-artifact.png"))
+            Assert.True(renderer.Sprites > 20, "the artifact popup drew " + renderer.Sprites + " sprites");
 
         hub.CloseAllWindow();
         hub.ShowLevelUpWindow();

@@ -241,6 +241,22 @@ public sealed class ShoppingPhaseTests : ShellTestBase
         Assert.Empty(Sent("ads_click", "reroll_ads"));
     }
 
+    [Fact]
+    public void A_market_weapon_shows_its_short_description_and_its_types_icon_and_an_artifact_neither()
+    {
+        var battle = IntoBattle();
+        var view = AfterWave<MarketWindow>(battle).itemShopViews[0].view;
+        view.SetData(new ItemResource(ResourceType.Weapon, 12, 1, Rarity.Common));
+        Assert.Equal("Rapid punches up close.", view.textShortDesc!.text);
+        Assert.True(view.panelWeaponType!.activeSelf);
+        Assert.True(Icons.Atlas.TryGet("IconWeaponTypes/IconWeaponType" + (int)InfoManager.GetWeaponType(12), out var icon));
+        Assert.Equal(icon, view.iconWeaponType!.sprite);
+
+        view.SetData(new ItemResource(ResourceType.Artifact, 1, 1, Rarity.Common));
+        Assert.Equal("", view.textShortDesc.text);
+        Assert.False(view.panelWeaponType.activeSelf);
+    }
+
     /// <summary>A tap on an item cell (its frame is the button).</summary>
     private static void Tap(IconView cell) => cell.frame!.gameObject.GetComponent<Qorv.Engine.UI.Button>()!.onClick.Invoke();
 
@@ -252,24 +268,24 @@ public sealed class ShoppingPhaseTests : ShellTestBase
         var market = AfterWave<MarketWindow>(battle);
         var grid = market.panelInventoryWeapon!;
         var held = Inventory.GetItem(ResourceType.Weapon)[0];
-        Assert.True(grid.cells[0].gameObject.activeSelf);
-        Assert.False(grid.cells[1].gameObject.activeSelf);
+        Assert.NotNull(grid.CellOf(0));
+        Assert.Single(grid.data);
 
         // A twin of the held weapon and an artifact that raises health.
         market.itemShopViews[0].view.SetData(new ItemResource(ResourceType.Weapon, held.id, 1, held.rarity));
         market.itemShopViews[1].view.SetData(new ItemResource(ResourceType.Artifact, 1, 1, Rarity.Common));
-        string hp = market.panelStats!.values[0].text;
+        string hp = market.panelStats!.RowOf(StatType.Hp)!.textValue!.text;
         market.Buy(0);
         market.Buy(1);
-        Assert.True(grid.cells[1].gameObject.activeSelf);
+        Assert.NotNull(grid.CellOf(1));
         // The artifact grid shows the hero, then the artifact.
-        Assert.Equal(ResourceType.Character, market.panelInventoryArtifact!.cells[0].currentData!.type);
-        Assert.Equal(ResourceType.Artifact, market.panelInventoryArtifact.cells[1].currentData!.type);
+        Assert.Equal(ResourceType.Character, market.panelInventoryArtifact!.CellOf(0)!.currentData!.type);
+        Assert.Equal(ResourceType.Artifact, market.panelInventoryArtifact.CellOf(1)!.currentData!.type);
         Assert.False(market.panelInventoryArtifact.textEmpty!.activeSelf);
-        Assert.NotEqual(hp, market.panelStats.values[0].text);
+        Assert.NotEqual(hp, market.panelStats.RowOf(StatType.Hp)!.textValue!.text);
 
         // The first cell's popup merges the twins into one weapon of the next rarity.
-        Tap(grid.cells[0]);
+        Tap(grid.CellOf(0)!);
         Assert.True(RunUntil(() => UI.CurrentWindow is PopupItemWindow));
         var popup = (PopupItemWindow)UI.CurrentWindow!;
         var shown = popup.properties.itemResource!;
@@ -281,10 +297,11 @@ public sealed class ShoppingPhaseTests : ShellTestBase
         var weapons = Inventory.GetItem(ResourceType.Weapon);
         Assert.Single(weapons);
         Assert.True(weapons[0].rarity > held.rarity);
-        Assert.False(grid.cells[1].gameObject.activeSelf);
+        Assert.Single(grid.data);
+        Assert.Null(grid.CellOf(1));
 
         // A single copy shows no merge; recycling it pays the stored money.
-        Tap(grid.cells[0]);
+        Tap(grid.CellOf(0)!);
         Assert.True(RunUntil(() => UI.CurrentWindow is PopupItemWindow));
         Assert.False(popup.buttonCombine.gameObject.activeSelf);
         long before = Stored.GetMoney(MoneyType.Crystal).number;
@@ -293,7 +310,10 @@ public sealed class ShoppingPhaseTests : ShellTestBase
         // The popup says what the weapon does and what recycling pays, after its label has localized itself.
         Assert.Equal("+" + price, popup.textPriceRecycle!.text);
         Assert.Equal("Recycle", UIBuild.Label(popup.buttonRecycle!)!.text);
-        Assert.Contains("Damage", popup.itemFeatureView!.textStats!.text);
+        var main = popup.itemFeatureView!.GetComponent<UIStatMainItem>()!;
+        Assert.True(main.panelStatMain!.activeSelf);
+        Assert.NotEqual("", main.textStatMain!.text);
+        Assert.Contains(popup.itemFeatureView.GetComponent<UIInfoStatIngame>()!.statIconViews, v => v.gameObject.activeSelf);
         popup.buttonRecycle!.onClick.Invoke();
         Assert.True(RunUntil(() => UI.CurrentWindow is MarketWindow));
         Assert.Empty(Inventory.GetItem(ResourceType.Weapon));

@@ -462,4 +462,32 @@ public sealed class WeaponTests : Records.RecordsTestBase
         weapon.CanAttack();
         Assert.False(skills.isLockAttack);
     }
+
+    [Fact]
+    public void A_weapon_without_a_muzzle_effect_casts_without_a_flash()
+    {
+        using var run = new ArenaRun(1);
+        run.Battle();
+        var fx = new RecordingFx();
+        GameServices.Current.BattleEffects = fx;
+        var weapon = UnitArena.SpawnHero(0, Vector3.Zero).SpawnWeapon(0, Rarity.Common)!;
+        ((WeaponTransformContainer)weapon.CharacterTransformContainer!).fxMuzzle = "";
+        var skills = weapon.CharacterSkillController;
+        for (int i = 0; i < 30 && !skills.CanAttack(); i++) AbilityRunner.Frame.Step(0.1f, 0.1f);
+        skills.CastSkill();
+        Assert.Empty(fx.played);
+    }
+
+    [Theory]
+    [InlineData(Rarity.Common, "#e9e9e9")]
+    [InlineData(Rarity.Rare, "#b400ff")]
+    [InlineData(Rarity.Legend, "#00ff8a")]
+    public void A_weapons_halo_takes_the_outline_colour_of_its_rarity(Rarity rarity, string hex)
+    {
+        using var run = new ArenaRun(1);
+        run.Battle();
+        var weapon = UnitArena.SpawnHero(0, Vector3.Zero).SpawnWeapon(0, rarity)!;
+        var outline = ((WeaponTransformContainer)weapon.CharacterTransformContainer!).outline!;
+        Assert.Equal(Utils.GetColorWithHex(hex), outline.color);
+    }
 }

@@ -184,7 +184,7 @@ public class InfoManagerTests : Records.RecordsTestBase
         scope.Add("Configs/stats_collection.csv",
             "order,stat_type,stat_value_type,is_show_to_user,is_stat_risk,key_localize,key_tool_tip\n" +
             "1,BaseDamage,Raw,true,false,dmg,dmg_tip\n2,Cooldown,Raw,true,true,cd,cd_tip\n");
-        Assert.Equal(expected, PanelStatsView.StatValue(type, value));
+        Assert.Equal(expected, StatView.StatValue(type, value));
     }
 
     [Fact]

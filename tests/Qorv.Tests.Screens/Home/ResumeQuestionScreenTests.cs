@@ -71,6 +71,28 @@ public sealed class ResumeQuestionScreenTests : HomeHubTest, IDisposable
     }
 
     [Fact]
+    public void YesHidesTheHomeAndClosesItsPacksAndWindowsBeforeTheBattleLoads()
+    {
+        var hero = new ItemResource(ResourceType.Character, 0, 1, Rarity.Common);
+        DataPlayer.GetModule<PlayerSaveMapBattle>().SetData(0, 0, 2, 1, 0, new List<ItemResource>(), new List<ItemResource> { hero },
+            new Resource(ResourceType.Money, (int)MoneyType.Crystal, 0), -1, Rarity.Common, -1, Rarity.Common, -1, Rarity.Common, -1, -1);
+        var question = OpenHome();
+        Hub.ShowPanel(ScreenIds.SettingsPanel);
+        Hub.ShowPanel(ScreenIds.GiftCodePanel);
+        Settle();
+        Assert.True(Hub.HasOpenPanel(PanelPriority.Package));
+
+        // The home's fixture has no battle scene to load.
+        Host.ExpectLoggedErrors("Scene not found: Gameplay");
+        question.actionConfirm!();
+        Assert.False(Hub.HasOpenPanel(PanelPriority.Package));
+        Assert.False(Hub.IsPanelOpen(ScreenIds.HomePanel));
+        Assert.Null(Hub.CurrentWindow);
+        Assert.Equal(1, ModeManager.wave);
+        Assert.True(Saved);
+    }
+
+    [Fact]
     public void AQuestionClosedWithoutAnAnswerIsAskedAgainAtTheNextOpening()
     {
         OpenHome();

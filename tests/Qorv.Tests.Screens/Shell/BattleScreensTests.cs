@@ -7,6 +7,7 @@ using Qorv.Battle.Abilities;
 using Qorv.Battle.Flow;
 using Qorv.Battle.Units;
 using Qorv.Data;
+using Qorv.Meta.Engagement;
 using Qorv.UI;
 
 namespace Qorv.Tests.Shell;
@@ -203,7 +204,7 @@ public sealed class BattleScreensTests : ShellTestBase
     }
 
     [Fact]
-    public void Leaving_from_the_pause_window_sends_the_wave_and_map_end_only_when_the_leave_happens()
+    public void Home_from_the_pause_window_sends_the_wave_and_map_end_at_once_whatever_the_answer()
     {
         IntoBattle();
         PressBack();
@@ -213,20 +214,152 @@ public sealed class BattleScreensTests : ShellTestBase
         Assert.Equal(0f, Time.timeScale);
 
         pause.Home();
+        Assert.Equal(1, Count("wave_end"));
+        Assert.Equal(1, Count("map_end"));
         Assert.True(RunUntil(() => UI.CurrentWindow is PopupConfirmWindow));
         ((PopupConfirmWindow)UI.CurrentWindow!).buttonCancel!.onClick.Invoke();
         Assert.True(RunUntil(() => UI.CurrentWindow is PauseWindow));
-        Assert.Equal(0, Count("wave_end"));
-        Assert.Equal(0, Count("map_end"));
+        Assert.Equal(1, Count("wave_end"));
+        Assert.Equal(1, Count("map_end"));
+        Assert.Equal(2, analytics.Events.Single(e => e.Name == "map_end").Parameters["win"]);
 
         pause.Home();
         Assert.True(RunUntil(() => UI.CurrentWindow is PopupConfirmWindow));
         ((PopupConfirmWindow)UI.CurrentWindow!).buttonConfirm!.onClick.Invoke();
         Assert.True(RunUntil(() => Scene == nameof(SceneName.Home)));
-        Assert.Equal(1, Count("wave_end"));
-        Assert.Equal(1, Count("map_end"));
+        Assert.Equal(2, Count("wave_end"));
+        Assert.Equal(2, Count("map_end"));
         Assert.Equal(1f, Time.timeScale);
         Assert.False(UI.IsPanelOpen(ScreenIds.BattlePanel));
+    }
+
+    [Fact]
+    public void A_restart_without_the_entry_cost_stays_paused_and_still_sends_the_wave_and_map_end()
+    {
+        IntoBattle();
+        var money = DataPlayer.GetModule<PlayerMoney>();
+        var cost = BattleExit.EntryCost()!;
+        var type = (MoneyType)cost.resourceId;
+        money.SubOne(type, money.GetMoney(type).number, "test", "");
+        PressBack();
+        Assert.True(RunUntil(() => UI.CurrentWindow is PauseWindow));
+        var pause = (PauseWindow)UI.CurrentWindow!;
+
+        pause.Replay();
+        Host.RunFrames(3);
+        Assert.Same(pause, UI.CurrentWindow);
+        Assert.Equal(0f, Time.timeScale);
+        Assert.Equal(1, Count("wave_end"));
+        Assert.Equal(1, Count("map_end"));
+    }
+
+    [Fact]
+    public void The_pause_window_shows_the_battle_inventory_hero_first_and_the_listed_stats_in_the_heros_order_following_changes()
+    {
+        var battle = IntoBattle();
+        var hero = battle.mainCharacter!;
+        PressBack();
+        Assert.True(RunUntil(() => UI.CurrentWindow is PauseWindow));
+        var pause = (PauseWindow)UI.CurrentWindow!;
+        Host.RunFrames(2);
+
+        var inventory = DataPlayer.GetModule<PlayerInventoryBattle>();
+        Assert.Equal(inventory.GetItem(ResourceType.Weapon), pause.panelInventoryWeapon!.data);
+        Assert.NotNull(pause.panelInventoryWeapon.CellOf(0));
+        Assert.False(pause.panelInventoryWeapon.textEmpty!.activeSelf);
+        // No artifact yet: the grid holds the hero alone.
+        var hero0 = Assert.Single(pause.panelInventoryArtifact!.data);
+        Assert.Equal(ResourceType.Character, hero0.type);
+
+        var shown = pause.panelStats!.data.Select(s => s.type).ToList();
+        Assert.Equal(shown.Order(), shown);
+        Assert.All(shown, t => Assert.Contains(t, pause.panelStats.listStat));
+        Assert.Contains(StatType.Hp, shown);
+        Assert.DoesNotContain(StatType.MapSize, shown);
+
+        string before = pause.panelStats.RowOf(StatType.Hp)!.textValue!.text;
+        hero.CharacterStatController.AddStatModifier(StatType.Hp, new StatModBaseAdd(37f), true, true);
+        Host.Step();
+        string after = pause.panelStats.RowOf(StatType.Hp)!.textValue!.text;
+        Assert.NotEqual(before, after);
+        Assert.Contains(StatView.StatValue(StatType.Hp, hero.CharacterStatController.GetTotalValue(StatType.Hp)), after);
+    }
+
+    [Fact]
+    public void A_long_artifact_list_scrolls_to_its_last_entry_instead_of_cutting_off()
+    {
+        IntoBattle();
+        var inventory = DataPlayer.GetModule<PlayerInventoryBattle>();
+        for (int id = 1; id <= 12; id++) inventory.AddItem(new ItemResource(ResourceType.Artifact, id, 1, Rarity.Common), false);
+        PressBack();
+        Assert.True(RunUntil(() => UI.CurrentWindow is PauseWindow));
+        var grid = ((PauseWindow)UI.CurrentWindow!).panelInventoryArtifact!;
+        Host.RunFrames(2);
+        Assert.Equal(13, grid.data.Count);
+        // Two rows of eight: the second lies below the card's view until scrolled to.
+        var scroll = grid.scroller!.scrollRect!;
+        Assert.True(scroll.content!.size.Y > scroll.viewport.rect.H);
+        Assert.Equal(0f, scroll.ScrollOffset(1));
+
+        grid.scroller.ScrollToIndex(12);
+        Host.RunFrames(2);
+        Assert.True(scroll.ScrollOffset(1) > 0f);
+        var last = grid.CellOf(12);
+        Assert.NotNull(last);
+        Assert.Equal(12, last!.currentData!.id);
+    }
+
+    [Fact]
+    public void A_victory_fills_the_end_windows_inventory_and_stats_at_the_banners_text_moment()
+    {
+        var battle = IntoBattle();
+        battle.tradeItem!.BuyItem(new ItemResource(ResourceType.Artifact, 1, 1, Rarity.Common), true, false);
+        battle.currentWave = ModeManager.CurrentMap!.MaxWave - 1;
+        battle.CheckFinishGame();
+        Assert.True(RunUntil(() => UI.CurrentWindow is EndGameWindow));
+        var end = (EndGameWindow)UI.CurrentWindow!;
+        Assert.True(RunUntil(() => end.rewards!.activeSelf, 0.1f));
+
+        Assert.Equal([ResourceType.Character, ResourceType.Artifact], end.panelInventoryArtifact!.data.Select(i => i.type));
+        Assert.NotEmpty(end.panelInventoryWeapon!.data);
+        Assert.NotEmpty(end.panelStats!.data);
+        Assert.NotNull(end.panelStats.RowOf(StatType.Hp));
+    }
+
+    [Theory]
+    [InlineData(true)]   // Next after a win: the map is chosen, paid for and counted before the battle is left
+    [InlineData(false)]  // Replay after a loss: the battle is left first, then paid for and counted
+    public void Next_and_replay_pay_and_count_the_play_in_their_own_order_around_leaving_the_battle(bool next)
+    {
+        var battle = IntoBattle();
+        if (next)
+        {
+            battle.currentWave = ModeManager.CurrentMap!.MaxWave - 1;
+            battle.CheckFinishGame();
+        }
+        else
+        {
+            KillHero(battle);
+            ((ReviveWindow)UI.CurrentWindow!).FinishGame();
+        }
+        Assert.True(RunUntil(() => UI.CurrentWindow is EndGameWindow));
+        var end = (EndGameWindow)UI.CurrentWindow!;
+        var money = DataPlayer.GetModule<PlayerMoney>();
+        var cost = BattleExit.EntryCost()!;
+        long held = money.GetMoney((MoneyType)cost.resourceId).number;
+        int plays = 0;
+        (int Map, long Held, int Plays)? atLeave = null;
+        GameServices.Current.Publisher.Notified += (subject, _) => { if (subject == SubjectType.PlayCampaign) plays++; };
+        Action<object?> leave = _ => atLeave ??= (ModeManager.mapId, money.GetMoney((MoneyType)cost.resourceId).number, plays);
+        Qorv.Engine.Events.EventBus.AddListener(GameManager.LeaveGameplayEvent, leave);
+
+        if (next) end.Next();
+        else end.Replay();
+
+        Qorv.Engine.Events.EventBus.RemoveListener(GameManager.LeaveGameplayEvent, leave);
+        Assert.Equal(next ? (1, held - cost.number, 1) : (0, held, 0), atLeave);
+        Assert.Equal(held - cost.number, money.GetMoney((MoneyType)cost.resourceId).number);
+        Assert.Equal(1, plays);
     }
 
     [Fact]

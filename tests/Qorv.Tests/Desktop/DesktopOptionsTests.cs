@@ -1,4 +1,5 @@
 using Qorv.Desktop;
+using Qorv.Localization;
 
 namespace Qorv.Tests.Desktop;
 
@@ -39,5 +40,28 @@ public class DesktopOptionsTests
     {
         Assert.False(DesktopOptions.TryParse(args, out _, out var error));
         Assert.NotEmpty(error);
+    }
+
+    [Theory]
+    [InlineData("pause", "pause", null)]
+    [InlineData("victory:de", "victory", SystemLanguage.German)]
+    [InlineData("end:th", "end", SystemLanguage.Thai)]
+    public void A_battle_shot_names_its_moment_and_optionally_its_language(string value, string moment, SystemLanguage? language)
+    {
+        Assert.True(DesktopOptions.TryParse(["--battle-shot", value], out var o, out _));
+        Assert.Equal(value, o.BattleShot);
+        Assert.True(BattleShots.TryParse(value, out var m, out var l));
+        Assert.Equal((moment, language), (m, l));
+    }
+
+    [Theory]
+    [InlineData("triumph")]
+    [InlineData("pause:xx")]
+    [InlineData("pause:")]
+    [InlineData(":de")]
+    public void A_battle_shot_of_an_unknown_moment_or_language_is_refused(string value)
+    {
+        Assert.False(DesktopOptions.TryParse(["--battle-shot", value], out _, out var error));
+        Assert.Contains("--battle-shot", error);
     }
 }

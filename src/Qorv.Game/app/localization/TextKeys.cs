@@ -243,6 +243,14 @@ public static class TextKeys
         public const string Melee = "melee";
     }
 
+    /// <summary>A weapon's one-line description on its market offer: "weapon_" + the weapon's id.</summary>
+    public static class ShortDesc
+    {
+        public const string Category = "short_desc";
+
+        public static string Weapon(int id) => "weapon_" + id.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
     /// <summary>Random-card names and descriptions: "card_" and "desc_card_" + the card type's number.</summary>
     public static class Card
     {
@@ -268,7 +276,7 @@ public static class TextKeys
     [
         Common.Category, Localize.Category, Currency.Category, Map.Category, Skill.Category,
         TrialMode.Category, Tower.Category, Feature.Category, Pet.Category, PatchNote.Category, Card.Category,
-        Effect.Category, Ascend.Category,
+        Effect.Category, Ascend.Category, ShortDesc.Category,
     ];
 
     // Crates and rarity names exist for the five named tiers (Common to Legend).

@@ -61,7 +61,11 @@ public static partial class TextTableCheck
             if (stat.isShowToUser) yield return (localize, stat.keyToolTip);
         }
         foreach (var row in LoadResourceController.GetCharacterPurchaseCollection()?.dataGroups ?? []) yield return (localize, row.name);
-        foreach (var row in LoadResourceController.GetWeaponPurchaseCollection()?.dataGroups ?? []) yield return (localize, row.name);
+        foreach (var row in LoadResourceController.GetWeaponPurchaseCollection()?.dataGroups ?? [])
+        {
+            yield return (localize, row.name);
+            yield return (TextKeys.ShortDesc.Category, TextKeys.ShortDesc.Weapon(row.id));
+        }
         foreach (var row in LoadResourceController.GetArtifactManagementCollection()?.dataGroups ?? []) yield return (localize, row.name);
         foreach (var row in LoadResourceController.GetPetPurchaseCollection()?.dataGroups ?? [])
         {

@@ -15,6 +15,10 @@ public enum TextColor { Default = 0, Critical = 1, SubHealth = 2, Effect = 3 }
 public interface IFloatingTextSink
 {
     void Show(Vector3 worldPosition, string text, TextColor color, bool isCritical);
+
+    /// <summary>A damage number over <paramref name="target"/>; a sink may add it to the target's last number.</summary>
+    void ShowDamage(object target, Vector3 worldPosition, float damage, TextColor color, bool isCritical) =>
+        Show(worldPosition, CharacterVisualEffect.DamageText(damage), color, isCritical);
 }
 
 /// <summary>
@@ -146,6 +150,18 @@ public class CharacterVisualEffect
     private static readonly Color32 CriticalColor = Utils.GetColorWithHex("#47FF12");
     private static readonly Color32 SubHealthColor = Utils.GetColorWithHex("#FF5912");
     private static readonly Color32 EffectColor = Utils.GetColorWithHex("#1295FF");
+
+    /// <summary>A damage number over the unit: hits close together on one unit may add up in one number.</summary>
+    public virtual void ShowDamageNumber(float damage, TextColor color, bool isCritical)
+    {
+        var sink = Sink;
+        if (sink is null || character is null || !IsShowTextDamage()) return;
+        var anchor = headAnchor ?? character.transform;
+        sink.ShowDamage(character, anchor.position, damage, color, isCritical);
+    }
+
+    /// <summary>A damage amount as the numbers show it: rounded half to even.</summary>
+    public static string DamageText(float damage) => Utils.FormatNumber(MathF.Round(damage, MidpointRounding.ToEven), RoundingType.Rounding);
 
     // The player's settings switch; on when no game manager is running (tests, the developer arena).
     private static bool IsShowTextDamage() => GameManager.Instance?.isShowTextDamage ?? true;

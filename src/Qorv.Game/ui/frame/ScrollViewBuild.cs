@@ -12,6 +12,21 @@ public static class ScrollViewBuild
     /// <summary>Makes <paramref name="viewport"/> the scrolling view; returns the content, growing with what the caller puts in it.</summary>
     public static RectTransform Vertical(GameObject viewport, out ScrollRect scroll)
     {
+        var rect = Viewport(viewport, out scroll);
+        rect.gameObject.AddComponent<ContentSizeFitter>().verticalFit = FitMode.PreferredSize;
+        return rect;
+    }
+
+    /// <summary>Makes <paramref name="viewport"/> a scroll view whose content a recycling list or grid sizes; it stops at its ends.</summary>
+    public static RectTransform Grid(GameObject viewport, out ScrollRect scroll)
+    {
+        var rect = Viewport(viewport, out scroll);
+        scroll.movementType = MovementType.Clamped;
+        return rect;
+    }
+
+    private static RectTransform Viewport(GameObject viewport, out ScrollRect scroll)
+    {
         var hit = viewport.AddComponent<Image>();
         hit.color = UIPalette.Clear;
         viewport.AddComponent<RectMask>();
@@ -22,7 +37,6 @@ public static class ScrollViewBuild
         rect.anchorMax = new Vector2(1f, 0f);
         rect.pivot = new Vector2(0.5f, 0f);
         rect.sizeDelta = Vector2.Zero;
-        content.AddComponent<ContentSizeFitter>().verticalFit = FitMode.PreferredSize;
         scroll.content = rect;
         return rect;
     }

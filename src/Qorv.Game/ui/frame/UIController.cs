@@ -117,6 +117,7 @@ public sealed partial class UIController : SingletonMono<UIController>
     public bool IsCurrentWindowOnTop => Ready?.IsCurrentWindowOnTop ?? false;
 
     public void CloseCurrentPanel(PanelPriority priority) => Ready?.HideCurrentPanelInParaLayer(priority);
+    public bool HasOpenPanel(PanelPriority priority) => Ready?.HasOpenPanel(priority) ?? false;
     public void CheckCloseAllPanel() => Ready?.CheckCloseAllPanel();
     public void CloseCurrentWindow() => Ready?.CloseCurrentWindow();
     public void CloseAllWindow() => Ready?.CloseAllWindows(true);

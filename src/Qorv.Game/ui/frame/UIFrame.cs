@@ -194,6 +194,9 @@ public sealed class UIFrame : Component
 
     public void HideCurrentPanelInParaLayer(PanelPriority priority) => panelLayer?.HideCurrentPanelInParaLayer(priority);
 
+    /// <summary>Whether a panel of this priority is open.</summary>
+    public bool HasOpenPanel(PanelPriority priority) => panelLayer?.GetPanelAvailable(priority) is not null;
+
     private void OnRequestScreenBlock()
     {
         IsInputBlocked = true;

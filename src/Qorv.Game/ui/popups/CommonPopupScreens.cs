@@ -5,6 +5,7 @@ using Qorv.Engine.Scene;
 using Qorv.Engine.Text;
 using Qorv.Engine.UI;
 using Qorv.App;
+using Qorv.Battle.Flow;
 
 namespace Qorv.UI;
 
@@ -164,24 +165,46 @@ public static class CommonPopupScreens
     {
         var (root, w) = Window<PopupItemWindow, PopupItemProperties>(ScreenIds.PopupItemWindow);
         PopupBuild.Dimmer(root.transform);
-        var box = PopupBuild.Box(root.transform, 860, 1040).transform;
-        var feature = UIBuild.Rect("Feature", box, 0, -160, 800, 460).gameObject.AddComponent<ItemFeatureView>();
-        feature.iconView = WidgetTemplates.Icon("Icon", feature.transform, 260);
-        feature.iconView.GetComponent<RectTransform>()!.anchoredPosition = new Vector2(0, -60);
-        feature.textName = UIBuild.AsTitle(UIBuild.Text("Name", feature.transform, 0, 150, 780, 90, 48), UIType.LabelOutline);
-        // Stat lines, then a line per effect: a long list shrinks before it would reach the buttons.
-        feature.textStats = UIBuild.Text("Stats", box, 0, 150, 780, 230, UIType.Small);
-        feature.textStats.minFontScale = 0.5f;
+        var box = PopupBuild.Box(root.transform, 860, 1100).transform;
+        var feature = UIBuild.Rect("Feature", box, 0, 0, 860, 1100).gameObject.AddComponent<ItemFeatureView>();
+        feature.iconView = WidgetTemplates.Icon("Icon", feature.transform, 200);
+        feature.iconView.GetComponent<RectTransform>()!.anchoredPosition = new Vector2(0, -400);
+        feature.textName = UIBuild.AsTitle(UIBuild.Text("Name", feature.transform, 0, -255, 780, 80, 48), UIType.LabelOutline);
         w.itemFeatureView = feature;
-        w.buttonCombine = UIBuild.KeyedButton("Combine", box, -210, 320, 360, 110, "localize", "combine", ButtonStyle.Primary);
-        w.buttonMax = UIBuild.KeyedButton("Max", box, -210, 320, 360, 110, "localize", "max", ButtonStyle.Cancel);
-        w.buttonRecycle = UIBuild.KeyedButton("Recycle", box, 210, 320, 360, 110, "localize", "recycle");
+
+        var type = UIBuild.Card("PanelWeaponType", box, -350, -470, 80, 80, PanelStyle.Inset);
+        type.raycastTarget = false;
+        w.panelWeaponType = type.gameObject;
+        w.iconWeaponType = UIBuild.Image("IconWeaponType", type.transform, 0, 0, 60, 60);
+        w.iconWeaponType.raycastTarget = false;
+
+        // The weapon's main damage and its damage type's bonus.
+        var main = feature.gameObject.AddComponent<UIStatMainItem>();
+        var mainPanel = UIBuild.Card("PanelStatMain", feature.transform, 0, -170, 460, 76, PanelStyle.Inset);
+        mainPanel.raycastTarget = false;
+        main.panelStatMain = mainPanel.gameObject;
+        UIBuild.Image("IconDamage", mainPanel.transform, -190, 0, 52, 52, sprite: Icons.Stat(StatType.BaseDamage)).raycastTarget = false;
+        main.textStatMain = UIBuild.Outline(UIBuild.Text("TextStatMain", mainPanel.transform, -80, 0, 150, 70, UIType.Heading, HorizontalAlign.Left));
+        main.textStatMain.fontWeight = FontWeight.Bold;
+        main.iconStatAffect = UIBuild.Image("IconStatAffect", mainPanel.transform, 60, 0, 52, 52);
+        main.iconStatAffect.raycastTarget = false;
+        main.textValueAffect = UIBuild.Text("TextValueAffect", mainPanel.transform, 160, 0, 140, 60, UIType.Small, HorizontalAlign.Left, UIPalette.Gain);
+
+        // The other stats as icons with values, then the effect lines.
+        var info = feature.gameObject.AddComponent<UIInfoStatIngame>();
+        info.panelStat = UIBuild.Rect("PanelStat", feature.transform, 0, -70, 780, 10).transform;
+        info.panelArtifactStat = UIBuild.Rect("PanelArtifactStat", feature.transform, 0, -70, 780, 10).transform;
+        info.panelEffect = UIBuild.Rect("PanelEffect", feature.transform, 0, 120, 780, 10).transform;
+
+        w.buttonCombine = UIBuild.KeyedButton("Combine", box, -210, 340, 360, 110, "localize", "combine", ButtonStyle.Primary);
+        w.buttonMax = UIBuild.KeyedButton("Max", box, -210, 340, 360, 110, "localize", "max", ButtonStyle.Cancel);
+        w.buttonRecycle = UIBuild.KeyedButton("Recycle", box, 210, 340, 360, 110, "localize", "recycle");
         var recycleLabel = UIBuild.Label(w.buttonRecycle)!;
         recycleLabel.rectTransform.anchoredPosition = new Vector2(-55, 0);
         recycleLabel.rectTransform.sizeDelta = new Vector2(220, 100);
         w.textPriceRecycle = UIBuild.Outline(UIBuild.Text("Price", w.buttonRecycle.transform, 85, 0, 90, 80, UIType.Small, HorizontalAlign.Right));
         UIBuild.Image("IconPrice", w.buttonRecycle.transform, 152, 0, 44, 44, sprite: Icons.Currency(MoneyType.Crystal)).raycastTarget = false;
-        UIBuild.KeyedButton("Close", box, 0, 460, 320, 100, "localize", "close", ButtonStyle.Cancel).onClick.AddListener(w.UI_Close);
+        UIBuild.KeyedButton("Close", box, 0, 470, 320, 100, "localize", "close", ButtonStyle.Cancel).onClick.AddListener(w.UI_Close);
         return root;
     }
 

@@ -2,6 +2,7 @@ using Qorv.Engine.Events;
 using Qorv.Engine.Scene;
 using Qorv.Engine.UI;
 using Qorv.App;
+using Qorv.Battle.Flow;
 using Qorv.Data;
 
 namespace Qorv.UI;
@@ -26,6 +27,8 @@ public class ItemFeatureView : Component
         if (textName is not null)
             textName.text = "<color=" + Utils.GetColorWithRarity(itemResource.rarity) + ">" + UIServices.ItemName(itemResource) + "</color>";
         if (textStats is not null) textStats.text = UIServices.ItemStats(itemResource);
+        GetComponent<UIInfoStatIngame>()?.SetData(itemResource);
+        GetComponent<UIStatMainItem>()?.SetData(itemResource);
     }
 
     public bool CanCombine() => item is not null && UIServices.CanCombineWeapon(item);
@@ -40,6 +43,9 @@ public class PopupItemWindow : AWindowController<PopupItemProperties>
     public Button? buttonCombine, buttonRecycle, buttonMax;
     /// <summary>What recycling or selling pays, "+{0}" beside its crystal on the recycle button.</summary>
     public UIText? textPriceRecycle;
+    /// <summary>The weapon type's icon in its corner area, shown for weapons only.</summary>
+    public Image? iconWeaponType;
+    public GameObject? panelWeaponType;
 
     protected override void Awake()
     {
@@ -62,6 +68,8 @@ public class PopupItemWindow : AWindowController<PopupItemProperties>
         var p = Properties;
         if (p.itemResource is not { } item) return;
         itemFeatureView?.SetData(item, UI_Close);
+        panelWeaponType?.SetActive(item.type == ResourceType.Weapon);
+        if (item.type == ResourceType.Weapon && iconWeaponType is not null) iconWeaponType.sprite = Icons.WeaponType(InfoManager.GetWeaponType(item.id));
         var weapon = item.type == ResourceType.Weapon && !p.isOnlyView;
         var canCombine = weapon && (itemFeatureView?.CanCombine() ?? false);
         buttonCombine?.gameObject.SetActive(canCombine);

@@ -58,6 +58,18 @@ public static class Icons
     /// <summary>A relic skill's icon by its id.</summary>
     public static SpriteFrame Skill(int id) => Cached(8, id, static id => Get("IconActiveSkills/IconActiveSkill" + Num(id)));
 
+    /// <summary>A battle item's material icon by its lower-case name ("crate", "heart").</summary>
+    public static SpriteFrame Material(ItemType type) => Cached(9, (int)type, static n => Get("IconMaterials/" + MaterialName(n)));
+
+    /// <summary>A battle item's material icon of one rarity ("crate_2", "heart_0").</summary>
+    public static SpriteFrame Material(ItemType type, Rarity rarity) =>
+        Cached(10, (int)type << 8 | ((int)rarity & 0xFF), static n => Get("IconMaterials/" + MaterialName(n >> 8) + "_" + Num(n & 0xFF)));
+
+    private static string MaterialName(int type) => Utils.ToUnderScoreCase(((ItemType)type).ToString()).ToLowerInvariant();
+
+    /// <summary>The icon of a weapon type (gun, blade...).</summary>
+    public static SpriteFrame WeaponType(WeaponType type) => Cached(11, (int)type, static n => Get("IconWeaponTypes/IconWeaponType" + Num(n)));
+
     /// <summary>The badge behind a grade text ("D" to "SSR").</summary>
     public static SpriteFrame RankBackground(string rank) => Get("IconBackgroundRank/IconBackgroundRank_" + rank);
 

@@ -117,6 +117,8 @@ public sealed class ItemDropComponent : BattleStepComponent
     public Character? myCharacter;
     public int myValue;
     public Rarity rarity;
+    /// <summary>The crystal's looks, made once with its template.</summary>
+    [SharedWithCopies] public Sprite?[] candySprites = [];
 
     private bool throwing;
     private float progress, height;
@@ -159,9 +161,23 @@ public sealed class ItemDropComponent : BattleStepComponent
     public void SetValue()
     {
         myValue = InfoManager.GetItemDropNumberOrNone(characterType, type, characterId);
-        rarity = type == EnumBase.ItemDropType.Crate ? characterRarity : Rarity.Common;
+        rarity = type switch
+        {
+            EnumBase.ItemDropType.Crate => characterRarity,
+            EnumBase.ItemDropType.Fragment => InfoManager.GetItemDropRarity(characterType, type, characterId),
+            _ => Rarity.Common,
+        };
         if (type == EnumBase.ItemDropType.Crate) ShowRarity();
+        // A crystal looks like one of three, drawn in the headless battle too so a seed plays the same either way.
+        if (type == EnumBase.ItemDropType.Candy)
+        {
+            int look = Utils.RandomSource.Range(0, CandySprites.Length);
+            if (spriteRenderer is not null && look < candySprites.Length && candySprites[look] is { } sprite) spriteRenderer.sprite = sprite;
+        }
     }
+
+    /// <summary>The crystal's pictures in the battle atlas.</summary>
+    public static readonly string[] CandySprites = ["candy_0", "candy_1", "candy_2"];
 
     /// <summary>A crate above Common glows in its rarity's colour, so the player sees on the floor what it holds.</summary>
     private void ShowRarity()

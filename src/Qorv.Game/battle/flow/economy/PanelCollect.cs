@@ -11,9 +11,6 @@ using Qorv.UI;
 
 namespace Qorv.Battle.Flow;
 
-/// <summary>Item ids of the battle's own items: the crate and the heart pickups.</summary>
-public enum ItemType { None = 0, Crate = 1, Heart = 2 }
-
 /// <summary>
 /// The battle's pickup feed: at most five lines ("Collect (+12)" beside the item's icon), each fading out over a
 /// second of real time; a new line pushes the older ones up and the oldest out. Lines are reused, never made
@@ -47,7 +44,7 @@ public sealed class PanelCollect : BattleStepComponent
     {
         var canvas = UIBuild.Canvas("PickupFeed");
         if (parent is not null) canvas.transform.SetParent(parent, false);
-        canvas.GetComponent<UICanvas>()!.sortingOrder = 6;
+        canvas.GetComponent<UICanvas>()!.sortingOrder = FloatingTextLayer.SortingOrder + 1;
         return canvas.AddComponent<PanelCollect>();
     }
 
@@ -90,19 +87,49 @@ public sealed class PanelCollect : BattleStepComponent
     /// <summary>How far line i stands above the newest line, in line steps.</summary>
     public int LineLift(int i) => listTexts.Count - 1 - i;
 
+    /// <summary>A line for a resource: its material or currency icon and "Collect (+amount)".</summary>
+    public void ReceivedItem(ItemResource resource)
+    {
+        var sprite = resource.type switch
+        {
+            ResourceType.Money => Icons.Currency((MoneyType)resource.id),
+            ResourceType.Item => Icons.Material((ItemType)resource.id),
+            _ => throw new ArgumentOutOfRangeException(nameof(resource), resource.type, "The feed shows money and items only"),
+        };
+        Line(sprite, resource.number);
+    }
+
+    /// <summary>A line for a pickup: an item shows its material icon of that rarity ("crate_2", "heart_0").</summary>
     public void ReceivedItem(ResourceType type, int id, long number, Rarity rarity)
     {
         var sprite = type switch
         {
             ResourceType.Money => Icons.Currency((MoneyType)id),
-            ResourceType.Item => ItemTexts.ItemIcon((ItemType)id),
+            ResourceType.Item => Icons.Material((ItemType)id, rarity),
             _ => throw new ArgumentOutOfRangeException(nameof(type), type, "The feed shows money and items only"),
         };
+        Line(sprite, number);
+    }
+
+    /// <summary>A line without an icon: "Collect {description} (+value)".</summary>
+    public void ReceivedItem(string description, float value)
+    {
+        var view = SpawnView();
+        view.icon.gameObject.SetActive(false);
+        view.text.text = string.Format(CultureInfo.InvariantCulture, "{0} {1} (+{2})", CollectWord, description, value.ToString("0.##", CultureInfo.InvariantCulture));
+    }
+
+    private static string CollectWord => InfoManager.Text(TextKeys.Common.Category, TextKeys.Common.Collect);
+
+    /// <summary>The icon shown on line i, oldest first; none when the line has no icon.</summary>
+    public Engine.Atlas.SpriteFrame? LineIcon(int i) => listTexts[i].icon.gameObject.activeSelf ? listTexts[i].icon.sprite : null;
+
+    private void Line(Engine.Atlas.SpriteFrame sprite, long number)
+    {
         var view = SpawnView();
         view.icon.gameObject.SetActive(true);
         view.icon.sprite = sprite;
-        view.text.text = string.Format(CultureInfo.InvariantCulture, "{0} (+{1})",
-            InfoManager.Text(TextKeys.Common.Category, TextKeys.Common.Collect), number);
+        view.text.text = string.Format(CultureInfo.InvariantCulture, "{0} (+{1})", CollectWord, number);
     }
 
     private CollectView SpawnView()

@@ -18,19 +18,21 @@ public static class PickupTemplates
         (EnumBase.ItemDropType.Crate, "pickup_crate_item", 25f),
     };
 
-    /// <summary>The common objects a claim places: the crystal pop where a pickup lands, the heal glow on the hero.</summary>
-    public static readonly string[] ClaimEffects = { "impact_candy", "fx_health" };
+    /// <summary>The common effect objects and the effects they play: the crystal pop where a pickup lands, the heal
+    /// glow on the hero, the hero's level-up.</summary>
+    public static readonly (string Template, string Effect)[] CommonEffects =
+        { ("impact_candy", "impact_candy"), ("fx_health", "fx_health"), (Hero.LevelUpTemplate, Hero.LevelUpFx) };
 
     public static void Register()
     {
-        foreach (var name in ClaimEffects)
+        foreach (var (name, effect) in CommonEffects)
         {
             var path = LoadResourceController.TemplateRoot + "/Gameplay/" + name;
             if (Templates.Exists(path)) continue;
             Templates.Register(path, () =>
             {
                 var go = new GameObject(name);
-                go.AddComponent<ClaimEffect>().effectName = name;
+                go.AddComponent<ClaimEffect>().effectName = effect;
                 var life = go.AddComponent<AutoDisableObject>();
                 life.time = ClaimEffect.Seconds;
                 life.isAutoDisable = true;
@@ -55,6 +57,7 @@ public static class PickupTemplates
                 pickup.spriteRenderer = renderer;
                 pickup.hitCollider = hit;
                 pickup._maxSpeed = maxSpeed;
+                if (kind == EnumBase.ItemDropType.Candy) pickup.candySprites = Array.ConvertAll(ItemDropComponent.CandySprites, n => BattleArt.SpriteOf(n));
                 return go;
             });
         }
@@ -62,8 +65,8 @@ public static class PickupTemplates
 }
 
 /// <summary>
-/// A claim's effect object: plays the battle effect of its name where it was placed, keeping to its parent when it
-/// has one (the heal glow follows the hero), then waits in its pool.
+/// A common effect object (a claim's, the level-up's): plays its battle effect where it was placed, keeping to its
+/// parent when it has one (the heal glow follows the hero), then waits in its pool.
 /// </summary>
 public sealed class ClaimEffect : Component
 {

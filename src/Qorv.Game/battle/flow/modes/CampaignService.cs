@@ -28,12 +28,17 @@ public static class CampaignService
 
     private static PlayerSaveMapBattle SaveMap => DataPlayer.GetModule<PlayerSaveMapBattle>();
 
-    /// <summary>Restores the saved battle and loads the battle scene behind the loading panel. A save that
-    /// cannot be restored is discarded and nothing loads.</summary>
+    /// <summary>Restores the saved battle, hides the home with its open packs and every window, and loads the battle
+    /// scene behind the loading panel. A save that cannot be restored is discarded and nothing changes.</summary>
     public static void ResumeIntoBattleScene()
     {
         if (!RestoreBattle()) return;
-        UIController.Instance.ShowLoading(SceneName.Gameplay, null);
+        var ui = UIController.Instance;
+        ui.HideAllPanelHome();
+        // Offers and packs over the home go too, top first, as the back key would close them.
+        while (!ui.IsCloseAllPanel && ui.HasOpenPanel(PanelPriority.Package)) ui.CloseCurrentPanel(PanelPriority.Package);
+        ui.CloseAllWindow();
+        ui.ShowLoading(SceneName.Gameplay, null);
     }
 
     public static bool IsLockWorld(int worldId) => PlayerCampaign.IsLockWorld(worldId);

@@ -66,25 +66,32 @@ public static class BattleExit
         return false;
     }
 
-    /// <summary>Replay, Next and the pause window's restart: the HUD goes, the battle records are cleared,
-    /// <paramref name="pick"/> may choose another map, the entry is paid and the battle's scene loads again
-    /// with the loadout kept.</summary>
-    public static void PlayAgain(string sourceId, Action? pick)
+    /// <summary>Replay and the pause window's restart: the HUD goes, the battle records are cleared, "LeaveGameplay",
+    /// the entry is paid, the battle's scene loads again with the loadout kept, and the play is counted.</summary>
+    public static void PlayAgain(string sourceId)
     {
         UIController.Instance.HideBattlePanel();
         BattleRecords.ClearRun(clearSavedRun: true);
-        pick?.Invoke();
         EventBus.Emit(GameManager.LeaveGameplayEvent);
         PayEntry(sourceId);
-        ReloadBattle();
-    }
-
-    private static void ReloadBattle()
-    {
-        var scene = DataSceneManager.Instance?.sceneName ?? SceneName.Gameplay;
-        UIController.Instance.ShowLoading(scene, null);
+        UIController.Instance.ShowLoading(BattleScene, null);
         DataSceneManager.Instance?.ReplayOrNext();
     }
+
+    /// <summary>Next: the HUD goes, the battle records are cleared, <paramref name="pick"/> chooses the map, the entry
+    /// is paid and the play counted before "LeaveGameplay", then the battle's scene loads with the loadout kept.</summary>
+    public static void PlayNext(string sourceId, Action pick)
+    {
+        UIController.Instance.HideBattlePanel();
+        BattleRecords.ClearRun(clearSavedRun: true);
+        pick();
+        PayEntry(sourceId);
+        DataSceneManager.Instance?.ReplayOrNext();
+        EventBus.Emit(GameManager.LeaveGameplayEvent);
+        UIController.Instance.ShowLoading(BattleScene, null);
+    }
+
+    private static SceneName BattleScene => DataSceneManager.Instance?.sceneName ?? SceneName.Gameplay;
 
     /// <summary>The entry cost of the battle's mode (stamina for the campaign), or none.</summary>
     public static ResourceConfigData? EntryCost() => ModeManager.CurrentModeData.ResourceConsume?.resourceConfigDatas;

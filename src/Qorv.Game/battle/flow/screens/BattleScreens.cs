@@ -257,24 +257,37 @@ public static class BattleScreens
     {
         var (root, w) = CommonPopupScreens.Window<PauseWindow, WindowProperties>(ScreenIds.PauseWindow);
         PopupBuild.Dimmer(root.transform);
-        var box = PopupBuild.Box(root.transform, 920f, 1240f).transform;
-        UIBuild.Keyed(UIBuild.AsTitle(UIBuild.Text("Title", box, 0f, -540f, 700f, 100f, UIType.Title)), "localize", "pause");
-        w.buttonClose = UIBuild.Button("ButtonClose", box, 390f, -540f, 100f, 100f, "", ButtonStyle.Cancel);
+        var box = PopupBuild.Box(root.transform, 1000f, 1700f).transform;
+        UIBuild.Keyed(UIBuild.AsTitle(UIBuild.Text("Title", box, 0f, -770f, 700f, 100f, UIType.Title)), "localize", "pause");
+        w.buttonClose = UIBuild.Button("ButtonClose", box, 430f, -770f, 100f, 100f, "", ButtonStyle.Cancel);
         UIBuild.Image("Icon", w.buttonClose.transform, 0f, 0f, 56f, 56f, sprite: Icons.Get("glyph_close")).raycastTarget = false;
 
         w.invertControlToggle = UIBuild.Toggle("InvertControlToggle", box);
-        Row(box, w.invertControlToggle.gameObject, TextKeys.Localize.InvertControl, -390f);
+        Row(box, w.invertControlToggle.gameObject, TextKeys.Localize.InvertControl, -655f);
         w.showTextDamageToggle = UIBuild.Toggle("ShowTextDamageToggle", box);
-        Row(box, w.showTextDamageToggle.gameObject, TextKeys.Localize.ShowDamageText, -260f);
+        Row(box, w.showTextDamageToggle.gameObject, TextKeys.Localize.ShowDamageText, -565f);
         w.sliderMusic = UIBuild.Slider("SliderMusic", box, 420f, 80f);
-        Row(box, w.sliderMusic.gameObject, TextKeys.Localize.Music, -130f);
+        Row(box, w.sliderMusic.gameObject, TextKeys.Localize.Music, -475f);
         w.sliderSFX = UIBuild.Slider("SliderSFX", box, 420f, 80f);
-        Row(box, w.sliderSFX.gameObject, TextKeys.Localize.Sound, 0f);
+        Row(box, w.sliderSFX.gameObject, TextKeys.Localize.Sound, -385f);
 
-        w.buttonResume = UIBuild.KeyedButton("ButtonResume", box, 0f, 190f, 620f, 130f, "localize", "resume", ButtonStyle.Primary);
-        w.buttonRestart = UIBuild.KeyedButton("ButtonRestart", box, 0f, 340f, 620f, 120f, "localize", "restart", ButtonStyle.Secondary);
-        w.buttonHome = UIBuild.KeyedButton("ButtonHome", box, 0f, 480f, 620f, 120f, "localize", "home", ButtonStyle.Cancel);
+        (w.panelInventoryWeapon, w.panelInventoryArtifact, w.panelStats) = BattlePanelsOf(box, -245f, 250f, 420f);
+
+        w.buttonResume = UIBuild.KeyedButton("ButtonResume", box, 0f, 560f, 620f, 120f, "localize", "resume", ButtonStyle.Primary);
+        w.buttonRestart = UIBuild.KeyedButton("ButtonRestart", box, -220f, 710f, 400f, 110f, "localize", "restart", ButtonStyle.Secondary);
+        w.buttonHome = UIBuild.KeyedButton("ButtonHome", box, 220f, 710f, 400f, 110f, "localize", "home", ButtonStyle.Cancel);
         return root;
+    }
+
+    /// <summary>The battle's weapons and artifacts (one scrolling row each, from <paramref name="gridsY"/> down) and the
+    /// hero's stats in two columns centred at <paramref name="statsY"/>, as the pause and end windows show them.</summary>
+    private static (PanelInventoryScroller, PanelInventoryScroller, PanelStatsScroller) BattlePanelsOf(Transform box, float gridsY, float statsY, float statsH)
+    {
+        const float w = 940f, h = 170f;
+        var weapons = PanelInventoryScroller.Build("PanelInventoryWeapon", box, 0f, gridsY, w, h, ResourceType.Weapon, 8, "weapons");
+        var artifacts = PanelInventoryScroller.Build("PanelInventoryArtifact", box, 0f, gridsY + h + 10f, w, h, ResourceType.Artifact, 8, "artifacts");
+        var stats = PanelStatsScroller.Build("PanelStats", box, 0f, statsY, w, statsH, 2);
+        return (weapons, artifacts, stats);
     }
 
     private static void Row(Transform box, GameObject control, string key, float y)
@@ -291,50 +304,52 @@ public static class BattleScreens
     {
         var (root, w) = CommonPopupScreens.Window<EndGameWindow, EndGameProperties>(ScreenIds.EndGameWindow);
         PopupBuild.Dimmer(root.transform);
-        var box = PopupBuild.Box(root.transform, 940f, 1500f).transform;
+        var box = PopupBuild.Box(root.transform, 1000f, 1840f).transform;
         w.victory = BannerTitle(box, "Victory", "victory", UIPalette.Gold);
         w.defeat = BannerTitle(box, "Defeat", "defeat", UIPalette.Loss);
         w.panelInventory = UIBuild.Node("PanelInventory", box);
 
         var rewards = UIBuild.Node("Rewards", box);
-        UIBuild.Rect(rewards).sizeDelta = new Vector2(900f, 700f);
-        UIBuild.Rect(rewards).anchoredPosition = new Vector2(0f, -250f);
+        UIBuild.Rect(rewards).sizeDelta = new Vector2(940f, 520f);
+        UIBuild.Rect(rewards).anchoredPosition = new Vector2(0f, -450f);
         w.rewards = rewards;
-        UIBuild.Keyed(UIBuild.Outline(UIBuild.Text("Title", rewards.transform, 0f, -250f, 800f, 60f, UIType.Body)), "localize", "rewards");
-        w.rewardAnchor = UIBuild.Rect("RewardAnchor", rewards.transform, 0f, -120f, 880f, 160f).transform;
+        UIBuild.Keyed(UIBuild.Outline(UIBuild.Text("Title", rewards.transform, 0f, -235f, 800f, 56f, UIType.Body)), "localize", "rewards");
+        w.rewardAnchor = UIBuild.Rect("RewardAnchor", rewards.transform, 0f, -140f, 880f, 150f).transform;
         var first = UIBuild.Node("PanelFirstClear", rewards.transform);
-        UIBuild.Rect(first).sizeDelta = new Vector2(880f, 240f);
-        UIBuild.Rect(first).anchoredPosition = new Vector2(0f, 80f);
-        UIBuild.Keyed(UIBuild.Outline(UIBuild.Text("Title", first.transform, 0f, -90f, 800f, 56f, UIType.Small, color: UIPalette.Gold)), "localize", "first_clear");
-        w.rewardAnchorFirstClear = UIBuild.Rect("RewardAnchorFirstClear", first.transform, 0f, 30f, 880f, 160f).transform;
+        UIBuild.Rect(first).sizeDelta = new Vector2(880f, 220f);
+        UIBuild.Rect(first).anchoredPosition = new Vector2(0f, 40f);
+        UIBuild.Keyed(UIBuild.Outline(UIBuild.Text("Title", first.transform, 0f, -62f, 800f, 50f, UIType.Small, color: UIPalette.Gold)), "localize", "first_clear");
+        w.rewardAnchorFirstClear = UIBuild.Rect("RewardAnchorFirstClear", first.transform, 0f, 40f, 880f, 150f).transform;
         w.panelFirstClear = first;
 
-        var x = UIBuild.Button("ButtonXRewards", rewards.transform, 0f, 250f, 620f, 120f, "", ButtonStyle.Primary);
+        var x = UIBuild.Button("ButtonXRewards", rewards.transform, 0f, 205f, 620f, 110f, "", ButtonStyle.Primary);
         UIBuild.Image("Icon", x.transform, -250f, 0f, 72f, 72f, sprite: Icons.Get("glyph_ad")).raycastTarget = false;
         w.buttonXRewards = x;
         w.textRewards = UIBuild.Label(x);
-        w.buttonCoupon = Coupon(rewards.transform, "ButtonCoupon", 250f, MoneyType.SkipVideo, "use_ticket", spends: false);
+        w.buttonCoupon = Coupon(rewards.transform, "ButtonCoupon", 205f, MoneyType.SkipVideo, "use_ticket", spends: false);
 
-        w.buttonHome = Grow(UIBuild.KeyedButton("ButtonHome", box, -230f, 470f, 380f, 120f, "localize", "home", ButtonStyle.Cancel));
-        w.buttonReplay = Grow(UIBuild.KeyedButton("ButtonReplay", box, 230f, 470f, 380f, 120f, "localize", "replay", ButtonStyle.Primary));
-        w.buttonNext = Grow(UIBuild.KeyedButton("ButtonNext", box, 230f, 470f, 380f, 120f, "localize", "next", ButtonStyle.Primary));
+        (w.panelInventoryWeapon, w.panelInventoryArtifact, w.panelStats) = BattlePanelsOf(box, -90f, 340f, 300f);
+
+        w.buttonHome = Grow(UIBuild.KeyedButton("ButtonHome", box, -230f, 620f, 380f, 120f, "localize", "home", ButtonStyle.Cancel));
+        w.buttonReplay = Grow(UIBuild.KeyedButton("ButtonReplay", box, 230f, 620f, 380f, 120f, "localize", "replay", ButtonStyle.Primary));
+        w.buttonNext = Grow(UIBuild.KeyedButton("ButtonNext", box, 230f, 620f, 380f, 120f, "localize", "next", ButtonStyle.Primary));
         var cost = UIBuild.Node("Consume", box);
-        UIBuild.Rect(cost).anchoredPosition = new Vector2(230f, 380f);
+        UIBuild.Rect(cost).anchoredPosition = new Vector2(230f, 530f);
         w.iconConsume = UIBuild.Image("Icon", cost.transform, -40f, 0f, 52f, 52f);
         w.textConsume = UIBuild.Outline(UIBuild.Text("Text", cost.transform, 30f, 0f, 100f, 52f, UIType.Small, HorizontalAlign.Left));
 
         var directions = UIBuild.Node("ButtonDirections", box);
-        UIBuild.Rect(directions).anchoredPosition = new Vector2(0f, 640f);
-        w.buttonInventory = UIBuild.KeyedButton("ButtonInventory", directions.transform, -290f, 0f, 270f, 100f, "localize", TextKeys.Localize.Inventory, ButtonStyle.Secondary, UIType.Small);
-        w.buttonMastery = UIBuild.KeyedButton("ButtonMastery", directions.transform, 0f, 0f, 270f, 100f, "localize", TextKeys.Localize.TalentTree, ButtonStyle.Secondary, UIType.Small);
-        w.buttonShop = UIBuild.KeyedButton("ButtonShop", directions.transform, 290f, 0f, 270f, 100f, "localize", TextKeys.Localize.Shop, ButtonStyle.Secondary, UIType.Small);
+        UIBuild.Rect(directions).anchoredPosition = new Vector2(0f, 770f);
+        w.buttonInventory = UIBuild.KeyedButton("ButtonInventory", directions.transform, -310f, 0f, 290f, 100f, "localize", TextKeys.Localize.Inventory, ButtonStyle.Secondary, UIType.Small);
+        w.buttonMastery = UIBuild.KeyedButton("ButtonMastery", directions.transform, 0f, 0f, 290f, 100f, "localize", TextKeys.Localize.TalentTree, ButtonStyle.Secondary, UIType.Small);
+        w.buttonShop = UIBuild.KeyedButton("ButtonShop", directions.transform, 310f, 0f, 290f, 100f, "localize", TextKeys.Localize.Shop, ButtonStyle.Secondary, UIType.Small);
         w.buttonDirections = directions;
         return root;
     }
 
     private static GameObject BannerTitle(Transform box, string name, string key, Color32 color)
     {
-        var title = UIBuild.AsTitle(UIBuild.Text(name, box, 0f, -640f, 880f, 160f, UIType.Logo * 0.6f));
+        var title = UIBuild.AsTitle(UIBuild.Text(name, box, 0f, -810f, 880f, 150f, UIType.Logo * 0.6f));
         title.color = color;
         UIBuild.Keyed(title, "localize", key);
         return title.gameObject;

@@ -201,6 +201,8 @@ public sealed class PauseWindow : AWindowController
     public Button? buttonResume, buttonHome, buttonRestart, buttonClose;
     public Slider? sliderMusic, sliderSFX;
     public Toggle? invertControlToggle, showTextDamageToggle;
+    public PanelInventoryScroller? panelInventoryArtifact, panelInventoryWeapon;
+    public PanelStatsScroller? panelStats;
     private bool wired;
 
     protected override void Start()
@@ -222,6 +224,9 @@ public sealed class PauseWindow : AWindowController
         var audio = AudioClipManager.Instance;
         sliderMusic?.SetValueWithoutNotify(audio?.GetVolumeMusic() ?? 1f);
         sliderSFX?.SetValueWithoutNotify(audio?.GetVolumeSFX() ?? 1f);
+        panelInventoryArtifact?.SetData();
+        panelInventoryWeapon?.SetData();
+        panelStats?.SetData(ModeBaseManager.Instance?.mainCharacter);
         LoadSettings();
     }
 
@@ -247,23 +252,23 @@ public sealed class PauseWindow : AWindowController
 
     public void Resume() => UI_Close();
 
-    /// <summary>Restart: the battle again when the entry cost is held; its wave- and map-end analytics go
-    /// only with a restart that really happens.</summary>
+    /// <summary>Restart: the battle again when the entry cost is held. Its wave- and map-end analytics go either way.</summary>
     public void Replay()
     {
         TrackingManager.TrackingButtonClick(Category.stage, ButtonClickName.replay, BattleExit.StageId());
         if (!BattleExit.CanPayEntryOrToast()) return;
         TrackLeaving();
+        if (!BattleExit.CanPayEntryOrToast()) return;
         UI_Close();
-        BattleExit.PlayAgain("replay", null);
+        BattleExit.PlayAgain("replay");
     }
 
-    /// <summary>Leave home after a confirm; the analytics go with the leave itself, not with the question.</summary>
+    /// <summary>Leave home after a confirm; the analytics go with the question, whatever the answer.</summary>
     public void Home()
     {
+        TrackLeaving();
         UIController.Instance.ShowPopupConfirm(GameServices.Current.Localize("localize", "confirm_back_home"), null, () =>
         {
-            TrackLeaving();
             EventBus.Emit(GameManager.ResumeGameEvent);
             BattleExit.BackHome();
         });
@@ -295,6 +300,8 @@ public sealed class EndGameWindow : AWindowController<EndGameProperties>
     public UIText? textRewards, textConsume;
     public ButtonCoupon? buttonCoupon;
     public Image? iconConsume;
+    public PanelInventoryScroller? panelInventoryArtifact, panelInventoryWeapon;
+    public PanelStatsScroller? panelStats;
     public List<IconView> iconViews = new();
     public List<IconView> iconFirstClearView = new();
     public bool isInit;
@@ -381,6 +388,9 @@ public sealed class EndGameWindow : AWindowController<EndGameProperties>
     {
         textMoment = null;
         rewards?.SetActive(true);
+        panelInventoryArtifact?.SetData();
+        panelInventoryWeapon?.SetData();
+        panelStats?.SetData(ModeBaseManager.Instance?.mainCharacter);
         if (isInit) return;
         isInit = true;
         bool ticket = buttonCoupon is not null && buttonCoupon.IsEnoughCoupon();
@@ -452,7 +462,7 @@ public sealed class EndGameWindow : AWindowController<EndGameProperties>
         if (!BattleExit.CanPayEntryOrToast()) return;
         isCloseByBackKey = false;
         UI_Close();
-        BattleExit.PlayAgain("replay", null);
+        BattleExit.PlayAgain("replay");
     }
 
     public void Next()
@@ -461,7 +471,7 @@ public sealed class EndGameWindow : AWindowController<EndGameProperties>
         if (!BattleExit.CanPayEntryOrToast()) return;
         isCloseByBackKey = false;
         UI_Close();
-        BattleExit.PlayAgain("next", static () =>
+        BattleExit.PlayNext("next", static () =>
         {
             var (world, map) = BattleExit.NextMap(ModeManager.worldId, ModeManager.mapId);
             ModeManager.SetStageSelect(world, map);

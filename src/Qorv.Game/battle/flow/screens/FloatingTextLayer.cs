@@ -12,28 +12,27 @@ using Qorv.UI;
 namespace Qorv.Battle.Flow;
 
 /// <summary>
-/// Floating texts over units (damage numbers, heals, dodges) on a canvas above the battle: a fixed set of labels
-/// reused oldest first, each rising and fading for a short while of game time at the spot the camera shows its
-/// unit. The battle screen's own text feed can replace it; it only needs to be a <see cref="IFloatingTextSink"/>.
+/// Floating texts over units (damage numbers, heals, dodges) on a canvas drawn over the battle but under every
+/// screen, so the windows' dimmer covers them. A fixed set of damage numbers is reused oldest first; each pops in,
+/// rises and fades fast on game time at the spot the camera shows its unit. Hits on one unit within
+/// <see cref="MergeWindow"/> add up in one number instead of stacking new ones.
 /// </summary>
 public sealed class FloatingTextLayer : BattleStepComponent, IFloatingTextSink
 {
     protected override BattlePhase Phase => BattlePhase.Hud;
 
-    private const int Capacity = 48;
-    private const float Life = 0.7f;
-    private const float Rise = 0.8f;
+    public const int Capacity = 48;
+    /// <summary>Seconds a number stays: it holds for the first half, then fades out.</summary>
+    public const float Life = 0.6f;
+    /// <summary>Seconds from a number's first hit during which further hits on its unit add to it.</summary>
+    public const float MergeWindow = 0.3f;
+    /// <summary>Under every screen (the UI frame draws at order 0 and above) and over the battle.</summary>
+    public const int SortingOrder = -5;
     private const float Width = 360f, Height = 90f;
 
-    private struct Entry
-    {
-        public UIText label;
-        public Vector3 world;
-        public float age;
-        public bool live;
-    }
-
-    private readonly Entry[] entries = new Entry[Capacity];
+    private readonly AnimateTextDamage[] entries = new AnimateTextDamage[Capacity];
+    /// <summary>The number each unit's hits are adding to now.</summary>
+    private readonly Dictionary<object, int> merging = new(Capacity, ReferenceEqualityComparer.Instance);
     private int next;
 
     private static readonly Color32 CriticalColor = ColorUtils.GetColorWithHex("#47FF12");
@@ -54,7 +53,7 @@ public sealed class FloatingTextLayer : BattleStepComponent, IFloatingTextSink
     {
         var canvas = UIBuild.Canvas("FloatingTexts");
         if (parent is not null) canvas.transform.SetParent(parent, false);
-        canvas.GetComponent<UICanvas>()!.sortingOrder = 5;
+        canvas.GetComponent<UICanvas>()!.sortingOrder = SortingOrder;
         var layer = canvas.AddComponent<FloatingTextLayer>();
         GameServices.Current.Battle.Texts = layer;
         return layer;
@@ -62,13 +61,7 @@ public sealed class FloatingTextLayer : BattleStepComponent, IFloatingTextSink
 
     protected override void Awake()
     {
-        for (int i = 0; i < Capacity; i++)
-        {
-            var label = UIBuild.Label("Text" + i, transform, "", 56f, weight: FontWeight.Bold);
-            label.alignment = HorizontalAlign.Center;
-            label.gameObject.SetActive(false);
-            entries[i].label = label;
-        }
+        for (int i = 0; i < Capacity; i++) entries[i] = AnimateTextDamage.Build("Text" + i, transform, Width, Height);
     }
 
     protected override void OnDestroy()
@@ -76,18 +69,62 @@ public sealed class FloatingTextLayer : BattleStepComponent, IFloatingTextSink
         if (ReferenceEquals(GameServices.Current.Battle.Texts, this)) GameServices.Current.Battle.Texts = null;
     }
 
-    public void Show(Vector3 worldPosition, string text, TextColor color, bool isCritical)
+    /// <summary>The numbers and texts on screen now (for checks).</summary>
+    public int LiveCount
     {
-        ref var e = ref entries[next];
+        get
+        {
+            int n = 0;
+            foreach (var e in entries) if (e.live) n++;
+            return n;
+        }
+    }
+
+    /// <summary>Number i of the fixed set.</summary>
+    public AnimateTextDamage Entry(int i) => entries[i];
+
+    public void Show(Vector3 worldPosition, string text, TextColor color, bool isCritical) =>
+        entries[Take(null, worldPosition)].InitData(text, isCritical, ColorOf(color));
+
+    public void ShowDamage(object target, Vector3 worldPosition, float damage, TextColor color, bool isCritical)
+    {
+        if (merging.TryGetValue(target, out int at))
+        {
+            var e = entries[at];
+            if (e.live && ReferenceEquals(e.owner, target) && e.age < MergeWindow)
+            {
+                e.value += damage;
+                e.world = worldPosition;
+                e.InitData(CharacterVisualEffect.DamageText(e.value), isCritical || e.isCritical, ColorOf(isCritical ? TextColor.Critical : color));
+                e.Pulse();
+                Place(e);
+                return;
+            }
+        }
+        int taken = Take(target, worldPosition);
+        var fresh = entries[taken];
+        fresh.value = damage;
+        merging[target] = taken;
+        fresh.InitData(CharacterVisualEffect.DamageText(damage), isCritical, ColorOf(color));
+    }
+
+    private int Take(object? owner, Vector3 worldPosition)
+    {
+        int taken = next;
+        var e = entries[taken];
         next = (next + 1) % Capacity;
+        Release(e);
+        e.owner = owner;
         e.world = worldPosition;
-        e.age = 0f;
-        e.live = true;
-        e.label.text = text;
-        e.label.fontSize = isCritical ? 76f : 56f;
-        e.label.color = ColorOf(color);
-        e.label.gameObject.SetActive(true);
-        Place(ref e);
+        e.Begin();
+        Place(e);
+        return taken;
+    }
+
+    private void Release(AnimateTextDamage e)
+    {
+        if (e.owner is { } owner && merging.TryGetValue(owner, out int at) && ReferenceEquals(entries[at], e)) merging.Remove(owner);
+        e.owner = null;
     }
 
     public override void BattleStep()
@@ -95,27 +132,144 @@ public sealed class FloatingTextLayer : BattleStepComponent, IFloatingTextSink
         float dt = Time.deltaTime;
         for (int i = 0; i < Capacity; i++)
         {
-            ref var e = ref entries[i];
+            var e = entries[i];
             if (!e.live) continue;
-            e.age += dt;
+            e.Step(dt);
             if (e.age >= Life)
             {
-                e.live = false;
-                e.label.gameObject.SetActive(false);
+                Release(e);
+                e.End();
                 continue;
             }
-            Place(ref e);
+            Place(e);
         }
     }
 
-    private static void Place(ref Entry e)
+    private static void Place(AnimateTextDamage e)
     {
+        float k = e.age / Life;
+        float fade = k < 0.5f ? 1f : 1f - (k - 0.5f) * 2f;
+        e.SetAlpha(fade * fade);
         var camera = Camera2D.main;
         if (camera is null) return;
-        float k = e.age / Life;
-        var screen = camera.WorldToScreenPoint(e.world + new Vector3(0f, Rise * k, 0f));
-        UIBuild.Rect(e.label.gameObject).SetTopLeftRect(screen.X - Width / 2f, screen.Y - Height / 2f, Width, Height);
-        var c = e.label.color;
-        e.label.color = c with { A = (byte)(255 * (1f - k * k)) };
+        var screen = camera.WorldToScreenPoint(e.world + new Vector3(0f, e.Rise, 0f));
+        UIBuild.Rect(e.gameObject).SetTopLeftRect(screen.X - Width / 2f, screen.Y - Height / 2f, Width, Height);
+    }
+}
+
+/// <summary>
+/// One floating number: a normal look (its text in the colour asked for) and a critical look (larger, in its own
+/// colour); it pops in with an out-back ease and rises <see cref="distance"/> over <see cref="timeMove"/>, both on
+/// game time, stepped by its layer rather than a frame callback of its own.
+/// </summary>
+public sealed class AnimateTextDamage : Component
+{
+    public GameObject? critical, normal;
+    public UIText? textCritical, textNormal;
+    public bool isCritical;
+    public float timeMove = FloatingTextLayer.Life;
+    /// <summary>World units risen over <see cref="timeMove"/>.</summary>
+    public float distance = 0.6f;
+    public float popSeconds = 0.15f;
+    public Vector3 initialScale = Vector3.One;
+    public float timeElapsed;
+
+    // The layer's book-keeping of this number.
+    internal object? owner;
+    internal Vector3 world;
+    internal float value;
+    internal bool live;
+    private float popFrom = 0.4f, popElapsed;
+
+    public float age => timeElapsed;
+
+    /// <summary>How far it has risen now, out-quad over its move time.</summary>
+    public float Rise
+    {
+        get
+        {
+            float t = Math.Clamp(timeElapsed / timeMove, 0f, 1f);
+            return distance * (1f - (1f - t) * (1f - t));
+        }
+    }
+
+    public static readonly Color32 CriticalColor = UIPalette.Gold;
+
+    public static AnimateTextDamage Build(string name, Transform parent, float w, float h)
+    {
+        var root = UIBuild.Rect(name, parent, 0f, 0f, w, h).gameObject;
+        var view = root.AddComponent<AnimateTextDamage>();
+        view.textNormal = Look("Normal", root.transform, w, h, 54f, Color32.White, 4f);
+        view.normal = view.textNormal.gameObject;
+        view.textCritical = Look("Critical", root.transform, w, h, 74f, CriticalColor, 6f);
+        view.critical = view.textCritical.gameObject;
+        root.SetActive(false);
+        return view;
+    }
+
+    private static UIText Look(string name, Transform parent, float w, float h, float size, Color32 color, float outline)
+    {
+        var text = UIBuild.Outline(UIBuild.Text(name, parent, 0f, 0f, w, h, size, color: color), outline);
+        text.fontWeight = FontWeight.Bold;
+        text.wrap = false;
+        return text;
+    }
+
+    /// <summary>A critical hit shows only the critical look in its own colour; otherwise the normal look in <paramref name="color"/>.</summary>
+    public void InitData(string content, bool isCrit, Color32 color)
+    {
+        isCritical = isCrit;
+        critical?.SetActive(isCrit);
+        normal?.SetActive(!isCrit);
+        if (isCrit)
+        {
+            if (textCritical is not null) textCritical.text = content;
+        }
+        else if (textNormal is not null)
+        {
+            textNormal.text = content;
+            textNormal.color = color;
+        }
+    }
+
+    internal void Begin()
+    {
+        timeElapsed = 0f;
+        popElapsed = 0f;
+        popFrom = 0.4f;
+        live = true;
+        transform.localScale = initialScale * popFrom;
+        gameObject.SetActive(true);
+    }
+
+    /// <summary>A hit added to it: a small bump instead of a new number.</summary>
+    internal void Pulse()
+    {
+        popFrom = 0.8f;
+        popElapsed = 0f;
+    }
+
+    internal void Step(float dt)
+    {
+        timeElapsed += dt;
+        popElapsed += dt;
+        float t = Math.Clamp(popElapsed / popSeconds, 0f, 1f);
+        const float c1 = 1.70158f, c3 = c1 + 1f;
+        float ease = 1f + c3 * MathF.Pow(t - 1f, 3) + c1 * MathF.Pow(t - 1f, 2);
+        transform.localScale = initialScale * (popFrom + (1f - popFrom) * ease);
+    }
+
+    internal void SetAlpha(float alpha)
+    {
+        byte a = (byte)(255 * Math.Clamp(alpha, 0f, 1f));
+        if (textNormal is not null) textNormal.color = textNormal.color with { A = a };
+        if (textCritical is not null) textCritical.color = textCritical.color with { A = a };
+    }
+
+    internal void End()
+    {
+        live = false;
+        owner = null;
+        gameObject.SetActive(false);
     }
 }

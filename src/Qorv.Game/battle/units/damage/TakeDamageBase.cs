@@ -188,8 +188,7 @@ public abstract class TakeDamageBase : DataWithOption<TakeDamageType>
         var color = isCritical ? TextColor.Critical
             : myCharacter.type == CharacterType.Hero ? TextColor.SubHealth
             : TextColor.Default;
-        myCharacter.CharacterVisualEffect.ShowTextEffect(
-            Utils.FormatNumber(MathF.Round(damage, MidpointRounding.ToEven), RoundingType.Rounding), RequireViewType.None, color, isCritical);
+        myCharacter.CharacterVisualEffect.ShowDamageNumber(damage, color, isCritical);
     }
 }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Qorv.Engine.Events;
+using Qorv.Engine.Particles;
 using Qorv.Engine.Scene;
 using Qorv.App;
 using Qorv.Battle.Abilities;
@@ -18,6 +19,11 @@ public class Hero : Character
     public const string EarnExpEvent = GameEvents.EarnExp;
     public const string PlayerLevelUpEvent = GameEvents.PlayerLevelUp;
     public const string LevelUpFx = "level_up";
+    /// <summary>The common object a level-up places at the hero.</summary>
+    public const string LevelUpTemplate = "fx_level_up";
+    /// <summary>The effect that trails the running hero.</summary>
+    public string templateSmoke = "smoke";
+    public PooledEffect? smoke;
     public const float SlowMotionScale = 0.2f, DeathDelay = 0.5f, ReviveShield = 2f;
 
     // Pooled copies start as member copies of their template: per-copy objects are made again in OnCloned.
@@ -64,6 +70,7 @@ public class Hero : Character
         timers = new UnitTimers();
         standingEffects = new List<EffectData>(4);
         earnExpData = new int[3];
+        smoke = null;
     }
 
     protected override void OnEnable()
@@ -73,6 +80,8 @@ public class Hero : Character
         this.Listen(ModeBaseManager.WaveClearEvent, static (self, _) => self.WaveClear());
         this.Listen(GameEvents.HeroRevive, static (self, _) => self.ReviveHero());
         this.Listen(ModeBaseManager.CreateWaveEvent, static (self, _) => self.ForceCooldownComplete());
+        // The smoke goes back to the effect pool while the hero is away, so each showing takes it again.
+        if (smoke is not { isPlaying: true, follow: not null }) smoke = BattleFx.Follow(templateSmoke, transform);
     }
 
     protected override void OnDisable()
@@ -224,6 +233,7 @@ public class Hero : Character
         EarnCandy(n);
         EarnExp(n);
         CharacterVisualEffect.ShowTextEffect(income.ToString(System.Globalization.CultureInfo.InvariantCulture), RequireViewType.Add, TextColor.Effect, false);
+        smoke?.Clear();
     }
 
     private void UpdateLevelPlayer()
@@ -238,7 +248,7 @@ public class Hero : Character
     private void CharacterLevelUp()
     {
         DataPlayer.GetModule<PlayerLevelBattle>().IncreaseLevelUp();
-        BattleFx.Play(LevelUpFx, transform.position);
+        if (ModeBaseManager.Instance?.generator?.GetCommon(LevelUpTemplate) is { } fx) fx.position = transform.position;
         AudioClipManager.Instance?.PlaySound(SoundName.HeroLevelUp);
         EventBus.Emit(PlayerLevelUpEvent);
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Qorv.Engine.Drawing;
 using Qorv.Engine.Events;
 using Qorv.Engine.Scene;
 using Qorv.Engine.World;
@@ -77,8 +78,12 @@ public class Weapon : Character, ITriggerListener2D
         SetOutline();
     }
 
-    /// <summary>The rarity outline colour (authoring: the model's outline sprite; none on the drawn rigs).</summary>
-    public void SetOutline() { }
+    /// <summary>The halo behind the weapon takes the outline colour of its rarity.</summary>
+    public void SetOutline()
+    {
+        if (CharacterTransformContainer is WeaponTransformContainer { outline: { } outline })
+            outline.color = Utils.GetColorWithHex(Utils.GetColorOutlineWeapon(rarity));
+    }
 
     public override void BatchUpdate()
     {
@@ -209,15 +214,17 @@ public class WeaponSkillController : CharacterSkillController
         base.CastSkill();
     }
 
+    /// <summary>The flash of the container's muzzle effect; none when the weapon has no muzzle effect.</summary>
     public void ShowMuzzleFlash()
     {
-        var muzzle = weapon.CharacterTransformContainer?.muzzle;
+        if (weapon.CharacterTransformContainer is not WeaponTransformContainer { fxMuzzle: { Length: > 0 } fx }) return;
+        var muzzle = weapon.CharacterTransformContainer.muzzle;
         var at = muzzle?.position ?? weapon.Position;
         var d = at - weapon.Position;
         float degrees = d.LengthSquared() < 1e-10f
             ? weapon.CharacterTransformContainer?.model?.angleZ ?? 0f
             : MathF.Atan2(d.Y, d.X) * (180f / MathF.PI);
-        BattleFx.Play(MuzzleFx, at, degrees);
+        BattleFx.Play(fx, at, degrees);
     }
 
     public void ShowBulletShell()
@@ -292,4 +299,11 @@ public class WeaponModel : Component, ITriggerListener2D
     public Weapon? character;
 
     public void OnTriggerEnter2D(Collider2D other) => character?.OnTriggerEnter2D(other);
+}
+
+/// <summary>A weapon's parts: the muzzle flash's effect and the rarity halo behind the model.</summary>
+public class WeaponTransformContainer : CharacterTransformContainer
+{
+    public string fxMuzzle = WeaponSkillController.MuzzleFx;
+    public SpriteRenderer? outline;
 }

@@ -53,5 +53,7 @@ public static class BattleArt
         {
             if (visual.Effect is PooledEffect e && e.isPlaying && e.playSerial == visual.Serial) e.Despawn();
         }
+
+        public PooledEffect? Follow(string name, Transform follow) => pool.Play(name, follow.position, 0f, follow);
     }
 }

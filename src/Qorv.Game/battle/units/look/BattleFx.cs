@@ -15,6 +15,10 @@ public interface IBattleFx
 
     /// <summary>Takes a status visual away at once; a handle whose copy already plays elsewhere does nothing.</summary>
     void Detach(Qorv.Battle.Abilities.StatusVisual visual) { }
+
+    /// <summary>A looping effect kept on a moving object until it is stopped (the hero's running smoke); none where
+    /// nothing draws.</summary>
+    Qorv.Engine.Particles.PooledEffect? Follow(string name, Qorv.Engine.Scene.Transform follow) => null;
 }
 
 public static class BattleFx
@@ -25,4 +29,6 @@ public static class BattleFx
     public static void Play(string name, System.Numerics.Vector3 position, float degrees = 0f) => Player?.Play(name, position, degrees);
 
     public static void Play(string name, System.Numerics.Vector3 position, Qorv.Engine.Scene.Transform follow) => Player?.Play(name, position, follow);
+
+    public static Qorv.Engine.Particles.PooledEffect? Follow(string name, Qorv.Engine.Scene.Transform follow) => Player?.Follow(name, follow);
 }

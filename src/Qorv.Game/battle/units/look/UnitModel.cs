@@ -31,6 +31,11 @@ public sealed class UnitModel : Component
         container.model = model.transform;
         // The muzzle turns with the model the weapon aims.
         container.muzzle?.SetParent(model.transform, false);
+        if (container is WeaponTransformContainer { outline: { } outline })
+        {
+            outline.transform.SetParent(model.transform, false);
+            outline.transform.localPosition = new System.Numerics.Vector3(0.2f, 0f, 0f);
+        }
         container.spriteCharacter = renderer;
 
         if (container.animationType == AnimationType.Skeleton)

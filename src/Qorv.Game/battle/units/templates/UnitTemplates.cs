@@ -1,4 +1,5 @@
 using System.Numerics;
+using Qorv.Engine.Drawing;
 using Qorv.Engine.Scene;
 using Qorv.Engine.World;
 using Qorv.App;
@@ -14,6 +15,7 @@ namespace Qorv.Battle.Units;
 public static class UnitTemplates
 {
     public const int WeaponIds = 16;
+    public const string WeaponOutlineSprite = "weapon_outline";
     public const string LanternPath = LoadResourceController.TemplateRoot + "/Gameplay/lantern";
 
     private static readonly HashSet<string> registered = new();
@@ -62,6 +64,7 @@ public static class UnitTemplates
             CharacterType.Hero => go.AddComponent<HeroTransformContainer>(),
             CharacterType.Npc => go.AddComponent<NpcTransformContainer>(),
             CharacterType.SummonUnit => go.AddComponent<SummonUnitTransformContainer>(),
+            CharacterType.Weapon => go.AddComponent<WeaponTransformContainer>(),
             _ => go.AddComponent<CharacterTransformContainer>(),
         };
         if (container is HeroTransformContainer hero) hero.BuildSlotLayouts();
@@ -79,6 +82,12 @@ public static class UnitTemplates
             muzzle.transform.SetParent(go.transform, false);
             muzzle.transform.localPosition = new Vector3(0.45f, 0f, 0f);
             container.muzzle = muzzle.transform;
+            // The rarity halo lies under the weapon's own drawing.
+            var outline = new GameObject("Outline").AddComponent<SpriteRenderer>();
+            outline.transform.SetParent(go.transform, false);
+            outline.sprite = BattleArt.SpriteOf(WeaponOutlineSprite);
+            outline.sortingLayerName = "Shadow";
+            ((WeaponTransformContainer)container).outline = outline;
         }
         container.animationType = animation;
         if (withHitBox)

@@ -65,7 +65,7 @@ public static class EconomyScreens
         UIBuild.Keyed(UIBuild.AsTitle(UIBuild.Text("Title", box, 0f, -680f, 900f, 90f, UIType.Title)), TextKeys.Localize.Category, "level_up");
         for (int i = 0; i < LevelUpWindow.Cards; i++)
             ItemOfferView.Build("Card" + i, box, CardX(i, LevelUpWindow.Cards), -300f, CardW, CardH, "choose", false, i);
-        w.panelStats = PanelStatsView.Build("PanelStats", box, 0f, 320f, 1000f, 540f, 2);
+        w.panelStats = PanelStatsScroller.Build("PanelStats", box, 0f, 320f, 1000f, 540f, 2);
         w.buttonReroll = UIBuild.Button("buttonReroll", box, 0f, 660f, 520f, 110f, "", ButtonStyle.Secondary, UIType.Small);
         w.textReroll = UIBuild.Label(w.buttonReroll);
         return root;
@@ -80,7 +80,7 @@ public static class EconomyScreens
         w.textNumberCrate = UIBuild.Text("Crates", box, 400f, -680f, 180f, 70f, UIType.Body);
         for (int i = 0; i < TakeCrateWindow.Items; i++)
             ItemOfferView.Build("Item" + i, box, CardX(i, TakeCrateWindow.Items), -300f, CardW, CardH, "choose", false, i);
-        w.panelStats = PanelStatsView.Build("PanelStats", box, 0f, 320f, 1000f, 540f, 2);
+        w.panelStats = PanelStatsScroller.Build("PanelStats", box, 0f, 320f, 1000f, 540f, 2);
         w.buttonReroll = UIBuild.Button("buttonReroll", box, -250f, 660f, 460f, 110f, "", ButtonStyle.Secondary, UIType.Small);
         w.textReroll = UIBuild.Label(w.buttonReroll);
         w.buttonRerollAds = AdButton(box, 250f, 660f, 460f, 110f, UIType.Small);
@@ -119,12 +119,20 @@ public static class EconomyScreens
             spends: false, UIType.Fine, showCount: false);
         w.buttonLockAll = UIBuild.KeyedButton("buttonLockAll", body, 390f, 30f, 260f, 100f, TextKeys.Localize.Category, "lock_all", ButtonStyle.Neutral, UIType.Fine);
 
-        w.panelInventoryWeapon = PanelInventoryView.Build("PanelEquipWeapon", body, 0f, 190f, 1040f);
-        UIBuild.Node("UnmaskCombine", w.panelInventoryWeapon.title.transform.parent);
-        UIBuild.Node("ButtonCombine", w.panelInventoryWeapon.cells[0].transform);
-        w.panelInventoryArtifact = PanelInventoryView.Build("UnmaskArtifact", body, 0f, 370f, 1040f);
-        w.panelStats = PanelStatsView.Build("UnmaskStats", body, 0f, 650f, 1040f, 360f, 3);
+        w.panelInventoryWeapon = MarketGrid("PanelEquipWeapon", body, 190f, ResourceType.Weapon, "weapons");
+        UIBuild.Node("UnmaskCombine", w.panelInventoryWeapon.transform);
+        UIBuild.Node("ButtonCombine", w.panelInventoryWeapon.transform);
+        w.panelInventoryArtifact = MarketGrid("UnmaskArtifact", body, 370f, ResourceType.Artifact, "artifacts");
+        w.panelStats = PanelStatsScroller.Build("UnmaskStats", body, 0f, 650f, 1040f, 360f, 3);
         w.buttonGo = UIBuild.KeyedButton("buttonGo", body, 0f, 900f, 520f, 110f, TextKeys.Localize.Category, "go", ButtonStyle.Primary);
         return root;
+    }
+
+    /// <summary>The market's inventory grids: held weapons and artifacts may be merged or sold from their popups.</summary>
+    private static PanelInventoryScroller MarketGrid(string name, Transform body, float y, ResourceType type, string titleKey)
+    {
+        var grid = PanelInventoryScroller.Build(name, body, 0f, y, 1040f, 170f, type, 8, titleKey);
+        grid.canManage = true;
+        return grid;
     }
 }

@@ -68,7 +68,7 @@ public sealed class LevelUpWindow : AWindowController
 {
     public const int Cards = 4;
     public ItemOfferView[] itemLevelUps = new ItemOfferView[Cards];
-    public PanelStatsView? panelStats;
+    public PanelStatsScroller? panelStats;
     public BaseButton? buttonReroll;
     public UIText? textReroll;
     public int countReroll;
@@ -145,7 +145,7 @@ public sealed class TakeCrateWindow : AWindowController<TakeCrateProperties>
 {
     public const int Items = 4;
     public ItemOfferView[] itemCrateViews = new ItemOfferView[Items];
-    public PanelStatsView? panelStats;
+    public PanelStatsScroller? panelStats;
     public BaseButton? buttonReroll, buttonRerollAds;
     /// <summary>The reroll for an ad-skip ticket; it spends the ticket itself, since its reroll shows no video.</summary>
     public ButtonCoupon? buttonCoupon;
@@ -350,8 +350,8 @@ public sealed class MarketWindow : AWindowController<MarketProperties>
 {
     public const int Offers = 4;
     public ItemShopView[] itemShopViews = new ItemShopView[Offers];
-    public PanelStatsView? panelStats;
-    public PanelInventoryView? panelInventoryWeapon, panelInventoryArtifact;
+    public PanelStatsScroller? panelStats;
+    public PanelInventoryScroller? panelInventoryWeapon, panelInventoryArtifact;
     public BaseButton? buttonGo, buttonReroll, buttonRerollAds, buttonLockAll;
     /// <summary>The reroll for an ad-skip ticket, shown instead of the video reroll while the player holds one;
     /// the video request spends the ticket.</summary>
@@ -392,19 +392,6 @@ public sealed class MarketWindow : AWindowController<MarketProperties>
             views[i].buttonCoupon?.SetData(1, () => BuyAds(index), AdsLocation.buy_item_market.ToString(), "");
             views[i].buttonLock?.onClick.AddListener(() => SetLock(index, true));
             views[i].buttonUnLock?.onClick.AddListener(() => SetLock(index, false));
-        }
-        foreach (var panel in new[] { panelInventoryWeapon, panelInventoryArtifact })
-        {
-            if (panel is null) continue;
-            for (int i = 0; i < PanelInventoryView.Cells; i++)
-            {
-                if (panel.transform.Find("Cell" + i)?.gameObject.GetComponent<IconView>() is not { } cell) continue;
-                OfferViews.OwnClick(cell, () =>
-                {
-                    // Held weapons and artifacts may be merged or sold; the hero is only shown.
-                    if (cell.currentData is { } item) UIController.Instance.ShowPopupItemWindow(item, item.type is not (ResourceType.Weapon or ResourceType.Artifact));
-                });
-            }
         }
         buttonGo?.onClick.AddListener(Go);
         buttonReroll?.onClick.AddListener(RerollNormal);
@@ -473,20 +460,21 @@ public sealed class MarketWindow : AWindowController<MarketProperties>
     {
         var p = Properties;
         panelStats?.SetData(p.hero as Character ?? Shop.Battle?.mainCharacter);
-        var weapons = Shop.Inventory.GetItem(ResourceType.Weapon);
-        var artifacts = Shop.Inventory.GetItem(ResourceType.Artifact);
-        panelInventoryWeapon?.SetData(weapons, string.Format(CultureInfo.InvariantCulture, "{0}({1}/{2})", Shop.L("weapons"), weapons.Count, p.maxSlotWeapon));
-        // The artifact grid shows the hero first, then the artifacts.
-        var heroFirst = new List<ItemResource>(artifacts.Count + 1);
-        var heroes = Shop.Inventory.GetItem(ResourceType.Character);
-        if (heroes.Count > 0) heroFirst.Add(heroes[0]);
-        heroFirst.AddRange(artifacts);
-        panelInventoryArtifact?.SetData(heroFirst, string.Format(CultureInfo.InvariantCulture, "{0}({1}/{2})", Shop.L("artifacts"), artifacts.Count, p.maxSlotArtifact));
+        panelInventoryWeapon?.SetData();
+        panelInventoryArtifact?.SetData();
+        Caption(panelInventoryWeapon, "weapons", Shop.Inventory.GetItem(ResourceType.Weapon).Count, p.maxSlotWeapon);
+        Caption(panelInventoryArtifact, "artifacts", Shop.Inventory.GetItem(ResourceType.Artifact).Count, p.maxSlotArtifact);
         if (textReroll is not null) textReroll.text = ItemTexts.RerollLabel(RerollPrice, Shop.StoredCrystals >= RerollPrice);
         if (textCandy is not null) textCandy.text = Utils.FormatNumber(Shop.StoredCrystals);
         if (textWave is not null) textWave.text = WaveCaption();
         Shop.CouponOrVideo(buttonCouponAds, buttonRerollAds);
         foreach (var offer in itemShopViews) offer?.Refresh();
+    }
+
+    /// <summary>"weapons(2/6)": what is held against the hero's slots.</summary>
+    private static void Caption(PanelInventoryScroller? panel, string key, int held, int slots)
+    {
+        if (panel?.title is { } title) title.text = string.Format(CultureInfo.InvariantCulture, "{0}({1}/{2})", Shop.L(key), held, slots);
     }
 
     private static string WaveCaption()

@@ -27,7 +27,7 @@ public sealed class ItemOfferView : Component
         if (icon.frame is not null) icon.frame.sprite = Icons.Frame(item.rarity);
         if (item.type == ResourceType.Item && icon.icon is not null)
         {
-            icon.icon.sprite = ItemTexts.ItemIcon(ItemType.Crate);
+            icon.icon.sprite = Icons.Material((ItemType)item.id, item.rarity);
             icon.icon.gameObject.SetActive(true);
         }
     }
@@ -35,6 +35,11 @@ public sealed class ItemOfferView : Component
     public GameObject root => gameObject;
     public IconView icon = null!;
     public UIText textName = null!, textClass = null!, textStats = null!, textPrice = null!;
+    /// <summary>A market weapon's one-line description.</summary>
+    public UIText? textShortDesc;
+    /// <summary>The weapon type's icon in its corner area, shown for weapons only.</summary>
+    public Image? iconWeaponType;
+    public GameObject? panelWeaponType;
     public BaseButton buttonChoose = null!;
     public BaseButton? buttonLock, buttonUnLock, buttonCanNotBuy;
     /// <summary>Takes an unaffordable offer for an ad-skip ticket instead of a video; the video request spends it.</summary>
@@ -61,15 +66,24 @@ public sealed class ItemOfferView : Component
         view.icon.GetComponent<RectTransform>()!.anchoredPosition = new System.Numerics.Vector2(0f, -h / 2f + 105f);
         view.textName = UIBuild.AsTitle(UIBuild.Text("Name", card.transform, 0f, -h / 2f + 205f, w - 20f, 56f, UIType.Small), UIType.LabelOutline);
         view.textClass = UIBuild.Text("Class", card.transform, 0f, -h / 2f + 250f, w - 20f, 40f, UIType.Fine, color: UIPalette.TextSubtle);
-        // The stats fill the space between the class and the price, so five lines of a weapon never reach either.
-        float statsTop = -h / 2f + 275f, statsBottom = h / 2f - (lockable ? 190f : 145f);
+        // The stats fill the space between the class (and a market weapon's description) and the price, so five lines
+        // of a weapon never reach either: a crowded card's stats shrink a little.
+        float statsTop = -h / 2f + (lockable ? 342f : 275f), statsBottom = h / 2f - (lockable ? 190f : 145f);
         view.textStats = UIBuild.Text("Stats", card.transform, 0f, (statsTop + statsBottom) / 2f, w - 24f, statsBottom - statsTop, UIType.Fine);
+        view.textStats.minFontScale = 0.7f;
         // A market price reads "24" then its crystal, the pair centred on the card.
         view.textPrice = UIBuild.Text("Price", card.transform, lockable ? -52f : 0f, h / 2f - 160f, lockable ? 96f : w - 20f, 44f, UIType.Small,
             lockable ? HorizontalAlign.Right : HorizontalAlign.Center);
         view.textPrice.fontWeight = FontWeight.Bold;
         view.buttonChoose = UIBuild.KeyedButton(lockable ? ButtonBuy : ButtonTakeCard, card.transform, 0f, h / 2f - 90f, w - 40f, 90f, TextKeys.Localize.Category, buttonKey, ButtonStyle.Primary, UIType.Small);
         if (!lockable) return view;
+        view.textShortDesc = UIBuild.Text("ShortDesc", card.transform, 0f, -h / 2f + 302f, w - 20f, 64f, UIType.Fine * 0.85f, color: UIPalette.TextSubtle);
+        view.textShortDesc.minFontScale = 0.75f;
+        var type = UIBuild.Card("PanelWeaponType", card.transform, -w / 2f + 34f, -h / 2f + 38f, 52f, 52f, PanelStyle.Inset);
+        type.raycastTarget = false;
+        view.panelWeaponType = type.gameObject;
+        view.iconWeaponType = UIBuild.Image("IconWeaponType", type.transform, 0f, 0f, 40f, 40f);
+        view.iconWeaponType.raycastTarget = false;
         view.iconPrice = UIBuild.Image("IconPrice", card.transform, 20f, h / 2f - 160f, 40f, 40f, sprite: Icons.Currency(MoneyType.Crystal)).gameObject;
         view.buttonCanNotBuy = UIBuild.KeyedButton("buttonWatchAd", card.transform, 0f, h / 2f - 90f, w - 40f, 90f, TextKeys.Localize.Category, "watch_ad", ButtonStyle.Secondary, UIType.Fine);
         view.iconAds = UIBuild.Image("IconAds", view.buttonCanNotBuy.transform, -(w - 40f) / 2f + 30f, 0f, 40f, 40f, sprite: Icons.Get("glyph_ad")).gameObject;
@@ -111,6 +125,10 @@ public sealed class ItemOfferView : Component
         textStats.text = ItemTexts.Stats(item);
         // Stat and effect lines share the card: a long list gets smaller rather than spilling onto the name.
         textStats.minFontScale = textStats.text.Count(static c => c == '\n') > MaxFullSizeLines ? LongListFontScale : UIText.DefaultMinFontScale;
+        bool weapon = item.type == ResourceType.Weapon;
+        panelWeaponType?.SetActive(weapon);
+        if (weapon && iconWeaponType is not null) iconWeaponType.sprite = Icons.WeaponType(InfoManager.GetWeaponType(item.id));
+        if (textShortDesc is not null) textShortDesc.text = weapon ? InfoManager.Text(TextKeys.ShortDesc.Category, TextKeys.ShortDesc.Weapon(item.id)) : "";
     }
 
     private const int MaxFullSizeLines = 5;
@@ -217,172 +235,5 @@ public static class OfferViews
     {
         if (node.gameObject.GetComponent<ItemOfferView>() is { } view && view.index < found.Length) found[view.index] = view;
         for (int i = 0; i < node.childCount; i++) Walk(node.GetChild(i), found);
-    }
-}
-
-/// <summary>
-/// The hero's current stats as rows of icon, name and value (green when good, red when bad), in columns; it
-/// follows the hero's modifiers while shown. A row opens the stat's tooltip.
-/// </summary>
-public sealed class PanelStatsView : Component
-{
-    public static readonly StatType[] Shown =
-    {
-        StatType.Hp, StatType.HpRegen, StatType.LifeSteal, StatType.BaseDamage, StatType.MeleeDamage, StatType.RangedDamage,
-        StatType.ElementalDamage, StatType.AttackSpeed, StatType.CriticalChance, StatType.Range, StatType.Defense,
-        StatType.Dodge, StatType.MoveSpeed, StatType.Luck,
-    };
-
-    public const string UpdatePanelStatEvent = GameEvents.UpdatePanelStat;
-
-    public Character? hero;
-    public UIText[] names = new UIText[Shown.Length];
-    public UIText[] values = new UIText[Shown.Length];
-    public Image[] icons = new Image[Shown.Length];
-
-    // A copy writes into its own lines, not the template's.
-    protected override void OnCloned(CloneContext context)
-    {
-        names = context.CopyArray(names)!;
-        values = context.CopyArray(values)!;
-        icons = context.CopyArray(icons)!;
-    }
-
-    // Arrays are not carried over to a copy of the template: the copy finds its own rows.
-    protected override void Awake()
-    {
-        if (transform.Find("Stat0") is null) return;
-        names = new UIText[Shown.Length];
-        values = new UIText[Shown.Length];
-        icons = new Image[Shown.Length];
-        for (int i = 0; i < Shown.Length; i++)
-        {
-            var row = transform.Find("Stat" + i)!;
-            names[i] = row.Find("Name")!.gameObject.GetComponent<UIText>()!;
-            values[i] = row.Find("Value")!.gameObject.GetComponent<UIText>()!;
-            icons[i] = row.Find("Icon")!.gameObject.GetComponent<Image>()!;
-            int index = i;
-            row.gameObject.GetComponent<Button>()?.onClick.AddListener(() => Select(index));
-        }
-    }
-
-    public static PanelStatsView Build(string name, Transform parent, float x, float y, float w, float h, int columns)
-    {
-        var card = UIBuild.Card(name, parent, x, y, w, h, PanelStyle.Inset);
-        UIBuild.Keyed(UIBuild.Text("Title", card.transform, 0f, -h / 2f + 30f, w - 20f, 44f, UIType.Small), TextKeys.Localize.Category, "stats");
-        var view = card.gameObject.AddComponent<PanelStatsView>();
-        int rows = (Shown.Length + columns - 1) / columns;
-        float top = -h / 2f + 62f, rowH = (h - 72f) / rows, colW = (w - 24f) / columns;
-        float icon = MathF.Min(40f, rowH - 6f);
-        for (int i = 0; i < Shown.Length; i++)
-        {
-            int col = i / rows, r = i % rows;
-            float cx = -w / 2f + 12f + colW * (col + 0.5f), cy = top + rowH * (r + 0.5f);
-            var row = UIBuild.Image("Stat" + i, card.transform, cx, cy, colW - 10f, rowH - 4f, UIPalette.Panel);
-            row.gameObject.AddComponent<Button>().targetGraphic = row;
-            var iconImage = UIBuild.Image("Icon", row.transform, -colW / 2f + 10f + icon / 2f, 0f, icon, icon, sprite: Icons.Stat(Shown[i]));
-            iconImage.raycastTarget = false;
-            view.icons[i] = iconImage;
-            view.names[i] = UIBuild.Text("Name", row.transform, icon / 2f - 40f, 0f, colW - icon - 120f, rowH - 4f, UIType.Fine, HorizontalAlign.Left);
-            view.values[i] = UIBuild.Text("Value", row.transform, colW / 2f - 60f, 0f, 100f, rowH - 4f, UIType.Small, HorizontalAlign.Right);
-            view.values[i].fontWeight = FontWeight.Bold;
-        }
-        return view;
-    }
-
-    protected override void OnEnable() => this.Listen(UpdatePanelStatEvent, _ => UpdateView());
-
-    /// <summary>Follows the given hero; without one the rows keep what they showed (their names at least).</summary>
-    public void SetData(Character? character)
-    {
-        if (character is not null) hero = character;
-        UpdateView();
-    }
-
-    public void UpdateView()
-    {
-        var stats = hero.IsLive() ? hero!.CharacterStatController : null;
-        for (int i = 0; i < Shown.Length && i < values.Length; i++)
-        {
-            var type = Shown[i];
-            if (names[i] is null) continue;
-            names[i].text = StatLabel(type);
-            values[i].text = stats is null ? "" : StatValue(type, stats.GetTotalValue(type));
-        }
-    }
-
-    /// <summary>The stat's name, after its percent marker for a stat shown as a percentage.</summary>
-    public static string StatLabel(StatType type)
-    {
-        var name = UIServices.StatName(type);
-        return IsPercent(type) ? "% " + name : name;
-    }
-
-    /// <summary>
-    /// The value rounded half to even, green when good and red when bad (the other way round for a risk); a stat
-    /// without a definition row counts as no risk.
-    /// </summary>
-    public static string StatValue(StatType type, float value) =>
-        Utils.GetValidateStringValue(MathF.Round(value, MidpointRounding.ToEven), StatManager.FindDefinition(type) is { isStatRisk: true });
-
-    private static bool IsPercent(StatType type) => StatManager.FindDefinition(type) is { statValueType: StatValueType.Percent };
-
-    public void Select(int index)
-    {
-        if (!hero.IsLive() || index < 0 || index >= Shown.Length || values[index] is not { } value) return;
-        var at = RectTransformUtility.ScreenPosition(value.rectTransform);
-        UIController.Instance?.ShowTooltipStat(Shown[index], hero!.CharacterStatController.GetTotalValue(Shown[index]), at);
-    }
-}
-
-/// <summary>A row of the battle inventory's cells (weapons or artifacts); a cell opens the item popup.</summary>
-public sealed class PanelInventoryView : Component
-{
-    public const int Cells = 8;
-    public IconView[] cells = new IconView[Cells];
-
-    // A copy shows the items in its own cells, not the template's.
-    protected override void OnCloned(CloneContext context) => cells = context.CopyArray(cells)!;
-    public UIText title = null!;
-    /// <summary>Shown exactly when the grid holds nothing.</summary>
-    public GameObject? textEmpty;
-
-    // Arrays are not carried over to a copy of the template: the copy finds its own cells.
-    protected override void Awake()
-    {
-        if (transform.Find("Cell0") is null) return;
-        cells = new IconView[Cells];
-        for (int i = 0; i < Cells; i++) cells[i] = transform.Find("Cell" + i)!.gameObject.GetComponent<IconView>()!;
-    }
-
-    public static PanelInventoryView Build(string name, Transform parent, float x, float y, float w)
-    {
-        var card = UIBuild.Card(name, parent, x, y, w, 170f, PanelStyle.Inset);
-        var view = card.gameObject.AddComponent<PanelInventoryView>();
-        view.title = UIBuild.Text("Title", card.transform, 0f, -62f, w - 20f, 40f, UIType.Fine, HorizontalAlign.Left);
-        float step = (w - 20f) / Cells;
-        for (int i = 0; i < Cells; i++)
-        {
-            var cell = WidgetTemplates.Icon("Cell" + i, card.transform, step - 8f);
-            cell.GetComponent<RectTransform>()!.anchoredPosition = new System.Numerics.Vector2(-w / 2f + 10f + step * (i + 0.5f), 18f);
-            view.cells[i] = cell;
-        }
-        view.textEmpty = UIBuild.Keyed(UIBuild.Text("Empty", card.transform, 0f, 18f, w - 40f, 60f, UIType.Small, color: UIPalette.TextSubtle),
-            TextKeys.Localize.Category, "inventory_empty").gameObject;
-        return view;
-    }
-
-    /// <summary>Fills the cells from the first item; cells past the end are hidden.</summary>
-    public void SetData(List<ItemResource> items, string caption)
-    {
-        title.text = caption;
-        for (int i = 0; i < Cells; i++)
-        {
-            var cell = cells[i];
-            bool has = i < items.Count;
-            cell.gameObject.SetActive(has);
-            if (has) ItemOfferView.BattleIcon(cell, items[i]);
-        }
-        textEmpty?.SetActive(items.Count == 0);
     }
 }

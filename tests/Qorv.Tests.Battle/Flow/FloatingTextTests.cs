@@ -1,0 +1,217 @@
+using System.Numerics;
+using Qorv.Engine.Hosting;
+using Qorv.Engine.Rendering;
+using Qorv.Engine.Scene;
+using Qorv.App;
+using Qorv.Battle.Abilities;
+using Qorv.Battle.Flow;
+using Qorv.Data;
+using Qorv.UI;
+
+namespace Qorv.Tests.Flow;
+
+/// <summary>The battle's damage numbers and the pickup feed (one number per unit for hits close together, fast fading,
+/// the critical look, the feed's lines and icons), the floating values and the effects left by objects going or touching.</summary>
+public sealed class FloatingTextTests : IDisposable
+{
+    private const float Frame = 0.02f;
+    private readonly HeadlessHost host = new(Frame);
+    private readonly FloatingTextLayer layer;
+    private readonly BattleContext battle;
+    private readonly object unitA = new(), unitB = new();
+
+    public FloatingTextTests()
+    {
+        // A bare battle: its frame is stepped here, after each engine frame.
+        battle = BattleScene.Enter(new BattleEntry { Stage = BattleStage.Bare, Seed = 5 });
+        layer = FloatingTextLayer.Create();
+        Step();
+    }
+
+    private void Step()
+    {
+        host.Step();
+        battle.Step();
+    }
+
+    public void Dispose() => host.Dispose();
+
+    private AnimateTextDamage[] Live() => Enumerable.Range(0, FloatingTextLayer.Capacity).Select(layer.Entry).Where(e => e.gameObject.activeSelf).ToArray();
+
+    private static string Shown(AnimateTextDamage e) => e.isCritical ? e.textCritical!.text : e.textNormal!.text;
+
+    private void Run(float seconds)
+    {
+        for (float t = 0f; t < seconds - 1e-4f; t += Frame) Step();
+    }
+
+    [Fact]
+    public void Hits_on_one_unit_within_the_window_add_up_in_one_number_and_later_hits_start_a_new_one()
+    {
+        layer.ShowDamage(unitA, Vector3.Zero, 10f, TextColor.Default, false);
+        Run(0.1f);
+        layer.ShowDamage(unitA, Vector3.Zero, 5f, TextColor.Default, false);
+        layer.ShowDamage(unitB, Vector3.One, 7f, TextColor.Default, false);
+        var live = Live();
+        Assert.Equal(2, live.Length);
+        Assert.Equal(["15", "7"], live.Select(Shown).Order());
+
+        Run(FloatingTextLayer.MergeWindow);
+        layer.ShowDamage(unitA, Vector3.Zero, 4f, TextColor.Default, false);
+        Assert.Equal(["15", "4", "7"], Live().Select(Shown).Order());
+    }
+
+    [Fact]
+    public void A_steady_stream_of_hits_on_one_unit_never_piles_up_and_everything_fades_out_soon_after()
+    {
+        // Twenty hits a second for two seconds.
+        int most = 0;
+        for (int i = 0; i < 100; i++)
+        {
+            if (i % 2 == 0) layer.ShowDamage(unitA, Vector3.Zero, 3f, TextColor.Default, false);
+            Step();
+            most = Math.Max(most, layer.LiveCount);
+        }
+        Assert.InRange(most, 1, (int)MathF.Ceiling(FloatingTextLayer.Life / FloatingTextLayer.MergeWindow) + 1);
+
+        var last = Live().OrderBy(e => e.age).First();
+        Run(FloatingTextLayer.Life * 0.75f);
+        Assert.True(last.textNormal!.color.A < 255, "a number still opaque three quarters through its life");
+        Run(FloatingTextLayer.Life * 0.3f);
+        Assert.Equal(0, layer.LiveCount);
+    }
+
+    [Fact]
+    public void A_critical_hit_shows_only_the_critical_look_in_its_own_colour_and_turns_a_merged_number_critical()
+    {
+        layer.ShowDamage(unitA, Vector3.Zero, 10f, TextColor.Default, false);
+        layer.ShowDamage(unitA, Vector3.Zero, 30f, TextColor.Critical, true);
+        var e = Assert.Single(Live());
+        Assert.True(e.critical!.activeSelf);
+        Assert.False(e.normal!.activeSelf);
+        Assert.Equal("40", e.textCritical!.text);
+        Assert.Equal(AnimateTextDamage.CriticalColor with { A = 0 }, e.textCritical.color with { A = 0 });
+
+        layer.Show(Vector3.Zero, "+7", TextColor.Critical, false);
+        var heal = Live().Single(x => x != e);
+        Assert.True(heal.normal!.activeSelf);
+        Assert.Equal(FloatingTextLayer.ColorOf(TextColor.Critical) with { A = 0 }, heal.textNormal!.color with { A = 0 });
+    }
+
+    [Fact]
+    public void Numbers_pop_in_from_small_and_settle_at_full_size()
+    {
+        layer.ShowDamage(unitA, Vector3.Zero, 1f, TextColor.Default, false);
+        var e = Assert.Single(Live());
+        Assert.True(e.transform.localScale.X < 0.5f);
+        Run(0.3f);
+        Assert.Equal(1f, e.transform.localScale.X, 3);
+    }
+
+    [Fact]
+    public void The_texts_and_the_feed_draw_under_every_screen()
+    {
+        var feed = PanelCollect.Create();
+        Step();
+        var hub = new GameObject("UIController").AddComponent<UIController>();
+        hub.Initialize();
+        Assert.True(layer.GetComponent<Qorv.Engine.UI.UICanvas>()!.sortingOrder < hub.Canvas!.sortingOrder);
+        Assert.True(feed.GetComponent<Qorv.Engine.UI.UICanvas>()!.sortingOrder < hub.Canvas.sortingOrder);
+    }
+
+    [Theory]
+    [InlineData(ResourceType.Item, (int)ItemType.Heart, 12, Rarity.Common, "Collect (+12)", "IconMaterials/heart_0")]
+    [InlineData(ResourceType.Item, (int)ItemType.Crate, 1, Rarity.Rare, "Collect (+1)", "IconMaterials/crate_2")]
+    [InlineData(ResourceType.Money, (int)MoneyType.Crystal, 3, Rarity.Common, "Collect (+3)", "IconCurrency/3")]
+    public void A_feed_line_shows_the_collect_word_the_amount_and_the_icon_of_what_came(ResourceType type, int id, long number, Rarity rarity,
+        string text, string sprite)
+    {
+        var feed = PanelCollect.Create();
+        Step();
+        feed.ReceivedItem(type, id, number, rarity);
+        Assert.Equal(text, feed.LineText(0));
+        Assert.True(Icons.Atlas.TryGet(sprite, out var expected), sprite + " is not in the atlas");
+        Assert.Equal(expected, feed.LineIcon(0));
+    }
+
+    [Fact]
+    public void The_resource_and_description_forms_of_a_feed_line()
+    {
+        var feed = PanelCollect.Create();
+        Step();
+        feed.ReceivedItem(new ItemResource(ResourceType.Item, (int)ItemType.Crate, 2, Rarity.Legend));
+        feed.ReceivedItem("Luck", 2.5f);
+        Assert.Equal("Collect (+2)", feed.LineText(0));
+        Assert.Equal(Icons.Get("IconMaterials/crate"), feed.LineIcon(0));
+        Assert.Equal("Collect Luck (+2.5)", feed.LineText(1));
+        Assert.Null(feed.LineIcon(1));
+        Assert.Throws<ArgumentOutOfRangeException>(() => feed.ReceivedItem(new ItemResource(ResourceType.Weapon, 1, 1, Rarity.Common)));
+    }
+
+    [Theory]
+    [InlineData(12.5f, RequireViewType.Add, "+12.5")]
+    [InlineData(2f, RequireViewType.Mul, "x2")]
+    [InlineData(1.125f, RequireViewType.Sub, "- 1.12")]
+    [InlineData(0.375f, RequireViewType.Div, ":0.38")]
+    [InlineData(7f, RequireViewType.None, "7")]
+    public void A_floating_value_shows_its_operator_and_two_decimals_rounded_half_to_even(float value, RequireViewType type, string shown) =>
+        Assert.Equal(shown, TextFly.Text(value, type));
+
+    [Fact]
+    public void A_floating_value_drifts_up_then_fades_out_and_comes_back_opaque()
+    {
+        var canvas = new GameObject("Canvas").AddComponent<Qorv.Engine.UI.UICanvas>();
+        var fly = UIBuild.Rect("Fly", canvas.transform, 0f, 0f, 200f, 60f).gameObject.AddComponent<TextFly>();
+        fly.textValue = UIBuild.Text("Value", fly.transform, 0f, 0f, 200f, 60f);
+        var start = fly.transform.position;
+        fly.SetData(3f, RequireViewType.Add);
+        Assert.Equal("+3", fly.textValue.text);
+        Run(TextFly.DriftSeconds + Frame);
+        var d = fly.transform.position - start;
+        Assert.InRange(d.X, -0.1f, 0.1f);
+        Assert.InRange(d.Y, 0.15f, 0.4f);
+        Run(TextFly.FadeSeconds + Frame);
+        Assert.Equal(0, fly.textValue.color.A);
+        fly.gameObject.SetActive(false);
+        Assert.Equal(Color32.White, fly.textValue.color);
+    }
+
+    private sealed class Marker : Component;
+
+    private static GameObject Template()
+    {
+        var template = new GameObject("fx");
+        template.AddComponent<Marker>();
+        template.SetActive(false);
+        return template;
+    }
+
+    [Theory]
+    [InlineData(false, 0f)]
+    [InlineData(true, 30f)]
+    public void An_object_going_away_leaves_its_effect_where_it_was(bool isRotate, float angle)
+    {
+        var source = new GameObject("bullet").AddComponent<ShowFxDisable>();
+        source.template = Template();
+        source.isRotate = isRotate;
+        source.transform.position = new Vector3(2f, 3f, 0f);
+        source.transform.angleZ = 30f;
+        source.gameObject.SetActive(false);
+        var copy = GameObject.FindFirstObjectByType<Marker>()!.transform;
+        Assert.Equal(new Vector3(2f, 3f, 0f), copy.position);
+        Assert.Equal(angle, copy.angleZ, 3);
+    }
+
+    [Fact]
+    public void A_touch_leaves_the_hit_effect_on_what_was_touched_and_nothing_without_one()
+    {
+        var impact = new GameObject("blade").AddComponent<ShowImpact>();
+        var other = new GameObject("enemy").AddComponent<Qorv.Engine.World.CircleCollider2D>();
+        other.transform.position = new Vector3(-1f, 4f, 0f);
+        impact.OnTriggerEnter2D(other);
+        Assert.Null(GameObject.FindFirstObjectByType<Marker>());
+        impact.hitedVfx = Template();
+        impact.OnTriggerEnter2D(other);
+        Assert.Equal(new Vector3(-1f, 4f, 0f), GameObject.FindFirstObjectByType<Marker>()!.transform.position);
+    }
+}
