@@ -26,7 +26,7 @@ public sealed class HeroLookTests : IDisposable
 
         public void Play(string name, Vector3 position, float degrees) => played.Add((name, position));
 
-        public PooledEffect? Attach(string name, Transform follow) => pool.Play(name, follow.position, 0f, follow);
+        public PooledEffect? Follow(string name, Transform follow) => pool.Play(name, follow.position, 0f, follow);
     }
 
     [Fact]

@@ -221,7 +221,7 @@ public sealed class BattleScreensTests : ShellTestBase
         Assert.True(RunUntil(() => UI.CurrentWindow is PauseWindow));
         Assert.Equal(1, Count("wave_end"));
         Assert.Equal(1, Count("map_end"));
-        Assert.Equal(2, analytics.Events.Single(e => e.Name == "map_end").Parameters["win"]);
+        Assert.Equal(2L, analytics.Events.Single(e => e.Name == "map_end").Parameters["win"]);
 
         pause.Home();
         Assert.True(RunUntil(() => UI.CurrentWindow is PopupConfirmWindow));

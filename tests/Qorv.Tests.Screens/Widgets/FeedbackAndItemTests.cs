@@ -5,6 +5,7 @@ using Qorv.App;
 using Qorv.Data;
 using Qorv.Localization;
 using Qorv.UI;
+using Qorv.Battle.Flow;
 
 namespace Qorv.Tests.Widgets;
 
@@ -80,9 +81,10 @@ public class ItemPopupTests : PopupTest
             const int flamethrower = 14;
             Hub.ShowPopupItemWindow(new ItemResource(ResourceType.Weapon, flamethrower, 1, Rarity.Legend), true);
             Run(0.5f);
-            var stats = Screen<PopupItemWindow>().itemFeatureView!.textStats!;
-            Assert.Contains(words, stats.text);
-            var layout = stats.layout!;
+            // The effect lines follow the stats in the popup's stat block.
+            var info = Screen<PopupItemWindow>().itemFeatureView!.gameObject.GetComponent<UIInfoStatIngame>()!;
+            var line = Assert.Single(info.effectView, l => l.gameObject.activeSelf && l.text.Contains(words));
+            var layout = line.layout!;
             Assert.True(layout.Size.X <= layout.BoxSize.X + 0.5f && layout.Size.Y <= layout.BoxSize.Y + 0.5f, $"{layout.Size} in {layout.BoxSize}");
             Assert.Equal(0, layout.MissingGlyphs);
         }

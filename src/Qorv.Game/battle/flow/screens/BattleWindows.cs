@@ -256,7 +256,6 @@ public sealed class PauseWindow : AWindowController
     public void Replay()
     {
         TrackingManager.TrackingButtonClick(Category.stage, ButtonClickName.replay, BattleExit.StageId());
-        if (!BattleExit.CanPayEntryOrToast()) return;
         TrackLeaving();
         if (!BattleExit.CanPayEntryOrToast()) return;
         UI_Close();
