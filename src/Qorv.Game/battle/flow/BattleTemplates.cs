@@ -25,5 +25,6 @@ public static class BattleTemplates
         UnitTemplates.RegisterUnit<SummonUnit>(CharacterType.SummonUnit, 0, Layers.Player, AnimationType.Animator, "summon_0");
         UnitTemplates.RegisterWeapons();
         BulletTemplates.RegisterAll();
+        SkillObjectTemplates.RegisterAll();
     }
 }

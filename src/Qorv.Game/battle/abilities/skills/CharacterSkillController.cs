@@ -137,7 +137,7 @@ public class CharacterSkillController : IAbilityTick
         {
             var runtime = allSkills[i];
             if (runtime.cooldownRoutine.Step(scaledDelta)) runtime.ForceCooldownComplete();
-            runtime.action?.Step(scaledDelta);
+            runtime.action?.Step(scaledDelta, unscaledDelta);
         }
         if (ISilence.Step(unscaledDelta)) myCharacter.IsSilence = false;
     }

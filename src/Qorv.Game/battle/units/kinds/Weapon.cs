@@ -282,6 +282,8 @@ public class WeaponFlame : Component, ITriggerListener2D
     public void OnTriggerEnter2D(Collider2D other)
     {
         if (myCharacter is null || BaseBulletMovement.UnitOf(other) is not { } unit) return;
+        // A boss's flame burns the hero, never the boss's own side.
+        if (!myCharacter.CharacterTargetController.IsEnemy(unit)) return;
         unit.TakeDame(myCharacter, 1f);
     }
 }

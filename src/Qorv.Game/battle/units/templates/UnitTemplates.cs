@@ -49,6 +49,13 @@ public static class UnitTemplates
         LoadResourceController.TemplateRoot + "/" + LoadResourceController.CharacterFolder(type) + "/"
         + Utils.ToUnderScoreCase(type.ToString()).ToLowerInvariant() + "_" + id;
 
+    /// <summary>What a weapon's blade collider stands for: no unit, so hits and queries pass it by.</summary>
+    public sealed class WeaponBlade : IPositionedUnit
+    {
+        public static readonly WeaponBlade Marker = new();
+        public Vector3 Position => Vector3.Zero;
+    }
+
     private static GameObject Build<T>(CharacterType type, int id, int layer, AnimationType animation, string rig,
         string controller, bool withHitBox) where T : Character, new()
     {
@@ -79,6 +86,17 @@ public static class UnitTemplates
             muzzle.transform.SetParent(go.transform, false);
             muzzle.transform.localPosition = new Vector3(0.45f, 0f, 0f);
             container.muzzle = muzzle.transform;
+            // The blade: what a stab or an orbit hurts with. Its contacts reach the weapon through the model
+            // relay; bullets see no unit behind it, so enemy shots pass it.
+            var blade = new GameObject("Blade") { layer = Layers.PlayerAttack };
+            blade.transform.SetParent(go.transform, false);
+            var edge = blade.AddComponent<CircleCollider2D>();
+            edge.radius = 0.5f;
+            edge.offset = new Vector2(0.35f, 0f);
+            edge.isTrigger = true;
+            edge.unit = WeaponBlade.Marker;
+            blade.AddComponent<WeaponModel>().character = unit as Weapon;
+            container.hitBox = edge;
         }
         container.animationType = animation;
         if (withHitBox)
