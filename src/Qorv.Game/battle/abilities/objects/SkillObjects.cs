@@ -530,10 +530,23 @@ public sealed class LanternProtection : BaseSkillActive
         if (characterLantern is not null) characterLantern.gameObject.layer = myCharacter.gameObject.layer;
     }
 
+    /// <summary>The lantern unit's template; each protecting lantern takes a pooled one while it stands.</summary>
+    public string lanternPath = UnitTemplates.LanternPath;
+
     protected override void OnEnable()
     {
         base.OnEnable();
-        characterLantern?.LoadData();
+        if (characterLantern is null && Templates.Exists(lanternPath))
+            characterLantern = PoolManager.Spawn(Templates.Load(lanternPath)!).GetComponent<CharacterLantern>();
+        if (characterLantern is null) return;
+        characterLantern.transform.position = transform.position;
+        characterLantern.LoadData();
+    }
+
+    public override void SetData(Character owner, Action<Collider2D, BaseSkillActive>? callback)
+    {
+        base.SetData(owner, callback);
+        if (characterLantern is not null) characterLantern.transform.position = transform.position;
     }
 
     // However it leaves (broken, or swept at the wave's end), the boss loses its bonuses and its action hears
@@ -542,6 +555,13 @@ public sealed class LanternProtection : BaseSkillActive
     {
         RemoveBuff();
         RemoveHealth();
+        var lantern = characterLantern;
+        characterLantern = null;
+        if (lantern is not null)
+        {
+            if (checkDestroy is not null) lantern.CharacterEventController.OnDie -= checkDestroy;
+            if (lantern.gameObject.activeSelf && !lantern.state.isDead) lantern.DoReturnPool(0f);
+        }
         var destroyed = onDestroyLantern;
         onDestroyLantern = null;
         base.OnDisable();
@@ -550,6 +570,7 @@ public sealed class LanternProtection : BaseSkillActive
 
     private void RemoveHealth()
     {
+        // The unit is the lantern's only while it stands; a lantern already let go has nothing to take back.
         if (characterLantern is { } lantern && mod is not null) lantern.CharacterStatController.RemoveStatModifier(StatType.Hp, mod, true);
         mod = null;
     }

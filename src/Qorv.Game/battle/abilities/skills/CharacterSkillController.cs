@@ -142,6 +142,9 @@ public class CharacterSkillController : IAbilityTick
         if (ISilence.Step(unscaledDelta)) myCharacter.IsSilence = false;
     }
 
+    /// <summary>Lets go of the unit as its disable does: no more steps, cooldowns or routines.</summary>
+    public void Release() => OnCharacterDisable();
+
     private void OnCharacterDisable()
     {
         myCharacter.OnCharacterDisable -= onDisable;
