@@ -9,6 +9,7 @@ using Qorv.Battle.Flow;
 using Qorv.Battle.Units;
 using Qorv.Data;
 using Qorv.UI;
+using Qorv.Engine.UI;
 
 namespace Qorv.Desktop;
 
@@ -53,6 +54,14 @@ public static class DeveloperArena
     {
         var (camera, _) = Build(viewHalfHeight: MapSize * 0.55f, smoothTime: 0.2f, next: WorldScene);
         StickView.Create(camera);
+        // The picker: any unit with any action row, its choice shown along the top.
+        var canvas = UIBuild.Canvas("ArenaPicker");
+        canvas.GetComponent<UICanvas>()!.sortingOrder = 7;
+        var bar = UIBuild.Place(UIBuild.Node("Bar", canvas.transform), new Vector2(0.5f, 1f), new Vector2(1040f, 64f), new Vector2(0f, -48f));
+        var label = UIBuild.Outline(UIBuild.Text("Choice", bar.transform, 0f, 0f, 1040f, 64f, UIType.Small));
+        var picker = new GameObject("Picker").AddComponent<ArenaPicker>();
+        picker.show = text => label.text = text;
+        label.text = picker.Describe();
     }
 
     // The camera, the demo's battle and units, the map's arena around them, the follow camera on the hero.

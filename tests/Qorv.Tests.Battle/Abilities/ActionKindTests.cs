@@ -424,6 +424,37 @@ public sealed class ActionKindTests : Records.RecordsTestBase
         Assert.Empty(run.Errors);
     }
 
+    // ---- the developer arena's picker ----
+
+    public static TheoryData<ActionType> EveryKind => new(ArenaPicker.Actions);
+
+    private static (CharacterType, int) UnitFor(ActionType type) => type switch
+    {
+        >= ActionType.Dash and <= ActionType.TimeStop => (CharacterType.Hero, 0),
+        ActionType.MagnetPet => (CharacterType.Pet, 1),
+        ActionType.MeleeStab or ActionType.CircularAttack or ActionType.Slash or ActionType.Smash or ActionType.Shoot => (CharacterType.Weapon, 1),
+        >= ActionType.SummonPillar => (CharacterType.Enemy, 100),
+        _ => (CharacterType.Enemy, 2),
+    };
+
+    [Theory]
+    [MemberData(nameof(EveryKind))]
+    public void The_picker_puts_any_unit_in_the_arena_with_any_action_and_it_acts_without_a_fault(ActionType type)
+    {
+        var (run, battle, _) = Arena(24f, Vector3.Zero);
+        using var _run = run;
+        battle.isPauseAllEnemy = false;
+        UnitArena.SpawnEnemy(0, Rarity.Common, new Vector3(-3f, 3f, 0f));
+        var picker = new GameObject("Picker").AddComponent<ArenaPicker>();
+        var (kind, id) = UnitFor(type);
+        var unit = picker.Pick(kind, id, ArenaPicker.RowOf(type));
+        Assert.NotNull(unit);
+        // A plain attack is the unit's own hit, never a queued skill.
+        Assert.Equal(type != ActionType.NormalAttack, unit!.CharacterSkillController.Skills.Any(s => s.actionType == type));
+        Frames(run, 3 * FramesPerSecond);
+        Assert.Empty(run.Errors);
+    }
+
     // ---- the relic skills ----
 
     [Theory]
