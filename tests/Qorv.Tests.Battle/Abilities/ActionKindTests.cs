@@ -354,6 +354,24 @@ public sealed class ActionKindTests : Records.RecordsTestBase
     }
 
     [Fact]
+    public void Pillars_rise_where_their_marks_stood_once_the_marks_run_out_and_the_rise_ends_the_cast()
+    {
+        var (run, battle, _) = Arena();
+        using var _run = run;
+        var king = UnitArena.SpawnEnemy(100, Rarity.Unique, new Vector3(0f, 4f, 0f));
+        Cast<SummonPillarAction>(king, Row(ActionType.SummonPillar, (P.Number, 2f), (P.IndicatorTime, 1f), (P.Duration, 5f)));
+        var marks = battle.listIndicator.Select(m => m.transform.position).ToList();
+        Assert.Equal(2, marks.Count);
+        Assert.All(marks, m => Assert.True(MathF.Abs(m.X) <= 9f && MathF.Abs(m.Y) <= 9f, "a unit inside the floor's edge: " + m));
+        Assert.Empty(battle.listSkillActive.OfType<EarthPillar>());
+        Assert.True(king.CharacterSkillController.isCastSkill);
+        Frames(run, FramesPerSecond + 2);
+        Assert.Equal(marks.OrderBy(m => m.X), battle.listSkillActive.OfType<EarthPillar>().Select(p => p.transform.position).OrderBy(m => m.X));
+        Assert.False(king.CharacterSkillController.isCastSkill);
+        Assert.Empty(run.Errors);
+    }
+
+    [Fact]
     public void A_pillar_placed_for_three_seconds_shrinks_from_two_and_a_half_and_is_pooled_at_three()
     {
         var (run, battle, _) = Arena();
@@ -428,15 +446,6 @@ public sealed class ActionKindTests : Records.RecordsTestBase
 
     public static TheoryData<ActionType> EveryKind => new(ArenaPicker.Actions);
 
-    private static (CharacterType, int) UnitFor(ActionType type) => type switch
-    {
-        >= ActionType.Dash and <= ActionType.TimeStop => (CharacterType.Hero, 0),
-        ActionType.MagnetPet => (CharacterType.Pet, 1),
-        ActionType.MeleeStab or ActionType.CircularAttack or ActionType.Slash or ActionType.Smash or ActionType.Shoot => (CharacterType.Weapon, 1),
-        >= ActionType.SummonPillar => (CharacterType.Enemy, 100),
-        _ => (CharacterType.Enemy, 2),
-    };
-
     [Theory]
     [MemberData(nameof(EveryKind))]
     public void The_picker_puts_any_unit_in_the_arena_with_any_action_and_it_acts_without_a_fault(ActionType type)
@@ -446,7 +455,7 @@ public sealed class ActionKindTests : Records.RecordsTestBase
         battle.isPauseAllEnemy = false;
         UnitArena.SpawnEnemy(0, Rarity.Common, new Vector3(-3f, 3f, 0f));
         var picker = new GameObject("Picker").AddComponent<ArenaPicker>();
-        var (kind, id) = UnitFor(type);
+        var (kind, id) = ArenaPicker.UsualUnitOf(type);
         var unit = picker.Pick(kind, id, ArenaPicker.RowOf(type));
         Assert.NotNull(unit);
         // A plain attack is the unit's own hit, never a queued skill.

@@ -27,6 +27,8 @@ public sealed class ArenaPicker : BattleStepComponent
     public Action<string>? show;
     /// <summary>The unit the last pick put in the arena.</summary>
     public Character? last;
+    /// <summary>An action cast on its usual unit at the first frame (the window's --arena-skill), or none.</summary>
+    public string? startWith;
 
     protected override BattlePhase Phase => BattlePhase.Input;
 
@@ -53,6 +55,15 @@ public sealed class ArenaPicker : BattleStepComponent
 
     public override void BattleStep()
     {
+        if (startWith is not null && Enum.TryParse<ActionType>(startWith, out var first))
+        {
+            startWith = null;
+            var usual = UsualUnitOf(first);
+            actionIndex = Math.Max(0, Array.IndexOf(Actions, first));
+            unitIndex = Math.Max(0, Array.IndexOf(Units, usual));
+            show?.Invoke(Describe());
+            Pick();
+        }
         int before = unitIndex * 1000 + actionIndex;
         if (EngineInput.GetKeyDown(Key.Alpha1)) unitIndex = (unitIndex + Units.Length - 1) % Units.Length;
         if (EngineInput.GetKeyDown(Key.Alpha2)) unitIndex = (unitIndex + 1) % Units.Length;
@@ -84,6 +95,19 @@ public sealed class ArenaPicker : BattleStepComponent
         last = unit;
         return unit;
     }
+
+    /// <summary>The unit an action belongs on: the hero's relic skills on the hero, melee on a club, the pet's
+    /// magnet on a pet, the boss skills on the boss whose table has them, the others on an enemy that moves.</summary>
+    public static (CharacterType Type, int Id) UsualUnitOf(ActionType type) => type switch
+    {
+        >= ActionType.Dash and <= ActionType.TimeStop => (CharacterType.Hero, 0),
+        ActionType.MagnetPet => (CharacterType.Pet, 1),
+        ActionType.MeleeStab or ActionType.CircularAttack or ActionType.Slash or ActionType.Smash or ActionType.Shoot => (CharacterType.Weapon, 1),
+        ActionType.SummonPillar or ActionType.ThunderQuake => (CharacterType.Enemy, 100),
+        ActionType.HellFire or ActionType.DeathMissile or ActionType.SummonGhostBall or ActionType.BulletHell => (CharacterType.Enemy, 101),
+        ActionType.GhostLantern or ActionType.LanternProtection or ActionType.SummonUnit or ActionType.Flame => (CharacterType.Enemy, 102),
+        _ => (CharacterType.Enemy, 2),
+    };
 
     /// <summary>The first row of that action in the tables (enemies, weapons, pets), else a sample.</summary>
     public static ActionCharacterElementConfig RowOf(ActionType type)

@@ -181,7 +181,7 @@ public static class SkillObjectTemplates
             renderer.sprite = s;
             renderer.drawMode = SpriteDrawMode.Tiled;
             renderer.size = new Vector2(1f, 0.7f);
-            renderer.sortingLayerName = "Floor";
+            renderer.sortingLayerName = "Shadow";
             renderer.sortingOrder = 30;
         }
         return child.AddComponent<LerpSizeSprite>();
@@ -222,9 +222,10 @@ public static class SkillObjectTemplates
         portal.transform.SetParent(go.transform, false);
         var flicker = portal.AddComponent<Qorv.Battle.Flow.SpriteFlicker>();
         flicker.portal = portal.AddComponent<SpriteRenderer>();
-        flicker.portal.sprite = BattleArt.SpriteOf("fx_indicator");
-        flicker.portal.sortingLayerName = "Floor";
-        flicker.portal.sortingOrder = 20;
+        flicker.portal.sprite = BattleArt.SpriteOf("fx_ring");
+        flicker.portal.color = new Qorv.Engine.Rendering.Color32(255, 70, 50, 255);
+        flicker.portal.sortingLayerName = "Shadow";
+        flicker.portal.sortingOrder = 5;
         indicator.spriteFlicker = flicker;
         if (line is not null) indicator.lerpSprite = Line(go, line);
         return go;
