@@ -79,6 +79,7 @@ public sealed class ArenaPicker : BattleStepComponent
     public Character? Pick(CharacterType type, int id, ActionCharacterElementConfig row)
     {
         if (ModeBaseManager.Instance?.mainCharacter is not Hero hero) return null;
+        if (type == CharacterType.Enemy) id = OnThisMap(id);
         var at = hero.Position + new Vector3(4f, 0f, 0f);
         Character unit = type switch
         {
@@ -108,6 +109,18 @@ public sealed class ArenaPicker : BattleStepComponent
         ActionType.GhostLantern or ActionType.LanternProtection or ActionType.SummonUnit or ActionType.Flame => (CharacterType.Enemy, 102),
         _ => (CharacterType.Enemy, 2),
     };
+
+    /// <summary>The enemy if the arena's map has its stats, else the first boss (or enemy) that map has: the map's
+    /// tables give every enemy its stats, and a map holds only some of them.</summary>
+    public static int OnThisMap(int id)
+    {
+        var stats = ModeManager.CurrentMap?.EnemyStats;
+        if (stats is null || stats.GetData(id) is not null) return id;
+        var ids = BattleTemplates.EnemyIds;
+        for (int i = ids.Length - 1; i >= 0; i--)
+            if ((ids[i] >= 100) == (id >= 100) && stats.GetData(ids[i]) is not null) return ids[i];
+        return stats.GetData(0) is not null ? 0 : id;
+    }
 
     /// <summary>The first row of that action in the tables (enemies, weapons, pets), else a sample.</summary>
     public static ActionCharacterElementConfig RowOf(ActionType type)
