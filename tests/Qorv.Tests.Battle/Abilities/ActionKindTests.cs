@@ -464,6 +464,38 @@ public sealed class ActionKindTests : Records.RecordsTestBase
         Assert.Empty(run.Errors);
     }
 
+    // ---- the escort's circle ----
+
+    [Theory]
+    [InlineData(90f, 4, 360f, 1)]     // full after four steps: calls back once and stops
+    [InlineData(90f, 3, 270f, 0)]
+    [InlineData(-30f, 4, 0f, 0)]      // emptied: stops without calling back
+    public void The_protect_circle_fills_by_steps_on_game_time_and_calls_back_once_full(float degrees, int seconds, float expected, int calls)
+    {
+        var (run, _, _) = Arena();
+        using var _run = run;
+        var npc = UnitArena.SpawnNpc(0, new Vector3(3f, 3f, 0f));
+        var circle = npc.NpcTransformContainer!.circleProtect!;
+        int called = 0;
+        circle.SetData(1f, degrees, () => called++);
+        var holder = new object();
+        EventBus.Emit(GameManager.PauseGameEvent, holder);
+        Frames(run, 2 * FramesPerSecond);
+        Assert.Equal(0f, circle.currentProgress);
+        EventBus.Emit(GameManager.ResumeGameEvent, holder);
+        Frames(run, seconds * FramesPerSecond + 2);
+        Assert.Equal(expected, circle.currentProgress);
+        bool stopped = expected is 0f or 360f;
+        Assert.Equal(stopped, !circle.isUpdate);
+        if (stopped)
+        {
+            Frames(run, 3 * FramesPerSecond);
+            Assert.Equal(expected, circle.currentProgress);
+        }
+        Assert.Equal(calls, called);
+        Assert.Empty(run.Errors);
+    }
+
     // ---- the relic skills ----
 
     [Theory]

@@ -145,7 +145,7 @@ public partial class ModeBaseManager
         CleanEnemy(true, true);
         foreach (var pickup in Snapshot(candies)) PoolManager.Despawn(pickup.gameObject, 0f);
         foreach (var bullet in Snapshot(listBullet)) bullet.EndNow();
-        foreach (var skill in Snapshot(listSkillActive)) PoolManager.Despawn(skill.gameObject, 0f);
+        foreach (var skill in Snapshot(listSkillActive)) skill.Release();
         foreach (var unit in Snapshot(summonUnits)) unit.DoReturnPool(0f);
     }
 

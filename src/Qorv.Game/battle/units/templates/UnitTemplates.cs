@@ -79,6 +79,19 @@ public static class UnitTemplates
             bubble.transform.SetParent(go.transform, false);
             bubble.transform.localPosition = new Vector3(0f, 1.6f, 0f);
             npc.messageBox = bubble.AddComponent<NpcMessageBox>();
+            // The escort's circle, hidden until a challenge fills it.
+            var ring = new GameObject("CircleProtect");
+            ring.transform.SetParent(go.transform, false);
+            ring.transform.localScale = new Vector3(3f, 3f, 1f);
+            npc.circleProtect = ring.AddComponent<CircleProtect>();
+            if (BattleArt.SpriteOf("fx_ring") is { } sprite)
+            {
+                var circle = ring.AddComponent<Qorv.Engine.Drawing.SpriteRenderer>();
+                circle.sprite = sprite;
+                circle.sortingLayerName = "Shadow";
+                circle.enabled = false;
+                npc.circleProtect.circle = circle;
+            }
         }
         if (type == CharacterType.Weapon)
         {
