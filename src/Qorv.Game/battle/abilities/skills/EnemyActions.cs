@@ -579,7 +579,8 @@ internal static class ActionVisuals
         if (fx is null && Templates.Exists(SkillObjectTemplates.ShieldPath))
         {
             fx = PoolManager.Spawn(Templates.Load(SkillObjectTemplates.ShieldPath)!);
-            fx.transform.SetParent(unit.transform, false);
+            // Around the unit's body, not its feet.
+            fx.transform.SetParent(unit.CharacterTransformContainer?.body ?? unit.transform, false);
             fx.transform.localPosition = Vector3.Zero;
         }
         fx?.SetActive(true);

@@ -125,7 +125,7 @@ public static class SkillObjectTemplates
         Register(ChargePath, () => Plain("charge", "fx_slash", 0.7f, 0f));
         Register(TapAoePath, () => Plain(TapAoe, "fx_ring", 0.6f, 0.4f));
         Register(SoulExplodePath, () => Played(SoulExplode, "explosion"));
-        Register(ShieldPath, () => Plain(ShieldName, ShieldName, 1f, 0f));
+        Register(ShieldPath, () => Plain(ShieldName, ShieldName, 2.4f, 0f));
         foreach (var relic in RelicVisuals) Register(RelicFolder + RelicName(relic), () => Relic(RelicName(relic)));
         Mark("indicator_pillar", null);
         Mark("indicator_throw_bomb", null);
@@ -208,11 +208,7 @@ public static class SkillObjectTemplates
         return go;
     }
 
-    private static GameObject Relic(string name)
-    {
-        var go = Plain(name, name, 1f, 0.8f);
-        return go;
-    }
+    private static GameObject Relic(string name) => Plain(name, name, 2f, 0.8f);
 
     private static void Mark(string name, string? line) => Register(IndicatorFolder + name, () =>
     {
@@ -222,8 +218,7 @@ public static class SkillObjectTemplates
         portal.transform.SetParent(go.transform, false);
         var flicker = portal.AddComponent<Qorv.Battle.Flow.SpriteFlicker>();
         flicker.portal = portal.AddComponent<SpriteRenderer>();
-        flicker.portal.sprite = BattleArt.SpriteOf("fx_ring");
-        flicker.portal.color = new Qorv.Engine.Rendering.Color32(255, 70, 50, 255);
+        flicker.portal.sprite = BattleArt.SpriteOf("fx_indicator");
         flicker.portal.sortingLayerName = "Shadow";
         flicker.portal.sortingOrder = 5;
         indicator.spriteFlicker = flicker;
