@@ -92,10 +92,16 @@ public sealed class ActionKindTests : Records.RecordsTestBase
         Assert.False(boss.CharacterSkillController.isCastSkill);
         var missile = Assert.Single(battle.listSkillActive.OfType<DeathMissile>());
         Assert.Empty(battle.listBullet);
-        // The wave's sweep takes it early: the fan still comes out, from where it stood.
-        battle.CleanMap();
+        // Taken back early: the fan still comes out, from where it stood.
+        missile.Release();
         Assert.Equal(angles.Select(Norm).Order().ToArray(), LiveBulletAngles(battle));
         Assert.All(battle.listBullet.OfType<BulletLinearMovement>(), b => Assert.Equal(4f, b.transform.position.Y, 0.01f));
+
+        // The wave's sweep leaves nothing flying, not even the fan of a missile it takes.
+        Cast<DeathMissileAction>(boss, Row(ActionType.DeathMissile, (P.Number, number), (P.Duration, 30f), (P.AngleSpread, spread), (P.Damage, 1f)));
+        battle.CleanMap();
+        Assert.Empty(battle.listBullet);
+        Assert.Empty(battle.listSkillActive);
         Assert.Empty(run.Errors);
     }
 
