@@ -470,6 +470,18 @@ public sealed class ActionKindTests : Records.RecordsTestBase
         Assert.Empty(run.Errors);
     }
 
+    [Fact]
+    public void Every_template_a_pre_warm_is_told_of_exists()
+    {
+        using var run = new ArenaRun(seed: 4);
+        run.Battle(20f);
+        var missing = ArenaPicker.Actions.SelectMany(SkillObjectTemplates.PooledPathsOf).Distinct().Where(p => !Templates.Exists(p)).ToList();
+        Assert.Empty(missing);
+        var paths = new HashSet<string>();
+        SkillObjectTemplates.PooledPathsOf([Row(ActionType.SummonPillar), Row(ActionType.ThunderQuake), Row(ActionType.SummonPillar)], paths);
+        Assert.Equal(4, paths.Count);
+    }
+
     // ---- the escort's circle ----
 
     [Theory]
