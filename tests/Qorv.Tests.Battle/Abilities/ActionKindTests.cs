@@ -407,8 +407,11 @@ public sealed class ActionKindTests : Records.RecordsTestBase
         var weapon = UnitArena.SpawnWeapon(1, Rarity.Common, hero, Vector3.Zero);
         weapon.transform.SetParent(hero.transform, true);
         var rest = weapon.transform.position;
-        // The weapon's radar finds the enemy first.
+        // The weapon's radar finds the enemy first; at rest in its slot the blade hurts nobody.
+        var health0 = enemy.CharacterStatController.Health.StatCurrentValue;
         Frames(run, 10);
+        Assert.False(weapon.CharacterTransformContainer!.hitBox!.enabled);
+        Assert.Equal(health0, enemy.CharacterStatController.Health.StatCurrentValue);
         var stab = Cast<MeleeStabAction>(weapon, Row(ActionType.MeleeStab));
         Assert.False(stab.canStab);
         var health = enemy.CharacterStatController.Health.StatCurrentValue;

@@ -74,6 +74,8 @@ public class Weapon : Character, ITriggerListener2D
     {
         WeaponClass = InfoManager.GetWeaponClass(id);
         base.LoadData();
+        // The blade hurts only while a stab or an orbit swings it.
+        if (CharacterTransformContainer?.hitBox is { } blade) blade.enabled = false;
         SetOutline();
     }
 
