@@ -333,6 +333,9 @@ public sealed class ActionKindTests : Records.RecordsTestBase
         Assert.Equal(damage + 5f, queen.CharacterStatController.GetCacheStat(StatType.BaseDamage));
         Break(lanterns[2]);
         Assert.False(queen.state.isImmortal);
+        // Each broken lantern leaves its burst where it stood.
+        var bursts = SceneManager.GetActiveScene().GetRootGameObjects().Where(g => g.activeSelf && g.name.StartsWith(SkillObjectTemplates.SoulExplode)).ToList();
+        Assert.Equal(3, bursts.Count);
         Assert.Equal(damage, queen.CharacterStatController.GetCacheStat(StatType.BaseDamage));
         Assert.Empty(battle.listSkillActive.OfType<LanternProtection>());
         Assert.Empty(run.Errors);

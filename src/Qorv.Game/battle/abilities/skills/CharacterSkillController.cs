@@ -197,6 +197,12 @@ public class PassiveSkillController : CharacterSkillController
     public override void SetupAction() { }
 }
 
+/// <summary>A protecting lantern's unit: no actions, it only stands and breaks.</summary>
+public sealed class LanternSkillController : PassiveSkillController
+{
+    public LanternSkillController(Character character) : base(character) { }
+}
+
 /// <summary>"SilenceSkillActive": who was silenced and for how many real seconds (the hero's skill button
 /// listens only to the hero's own).</summary>
 public sealed record SkillSilence(IAbilityUnit Unit, float Seconds);

@@ -244,6 +244,8 @@ public class CrystalRed : Tree
 /// <summary>A protective skill's lantern: takes hits like a tree, casts nothing, explodes when broken.</summary>
 public class CharacterLantern : Destructible
 {
+    protected override CharacterSkillController NewSkillController() => new LanternSkillController(this);
+
     /// <summary>The burst a broken lantern leaves, loaded on first use; none when the template is missing.</summary>
     public GameObject? fxExplode;
     private bool explodeLooked;
