@@ -523,6 +523,33 @@ public sealed class ActionKindTests : Records.RecordsTestBase
     // ---- the relic skills ----
 
     [Theory]
+    [InlineData(ActionType.Magnet, true)]
+    [InlineData(ActionType.MagnetPet, false)]
+    public void A_magnet_pulls_the_pickups_in_its_radius_and_the_pets_leaves_hearts_lying(ActionType magnet, bool takesHearts)
+    {
+        var (run, battle, hero) = Arena(30f, Vector3.Zero);
+        using var _run = run;
+        PickupTemplates.Register();
+        Character collector = magnet == ActionType.MagnetPet ? UnitArena.SpawnPet(1, hero, new Vector3(-8f, 0f, 0f)) : hero;
+        ItemDropComponent Drop(EnumBase.ItemDropType kind, Vector3 at)
+        {
+            var pickup = battle.generator!.GetItemDrop(kind)!;
+            pickup.transform.position = at;
+            return pickup;
+        }
+        var at = collector.Position;
+        var candy = Drop(EnumBase.ItemDropType.Candy, at + new Vector3(3f, 0f, 0f));
+        var heart = Drop(EnumBase.ItemDropType.Heart, at + new Vector3(0f, 3f, 0f));
+        var far = Drop(EnumBase.ItemDropType.Candy, at + new Vector3(0f, -9f, 0f));
+        Frames(run, 2);
+        Cast<MagnetAction>(collector, Row(magnet, (P.Radius, 5f)));
+        Assert.True(candy.isMagnet);
+        Assert.Equal(takesHearts, heart.isMagnet);
+        Assert.False(far.isMagnet);
+        Assert.Empty(run.Errors);
+    }
+
+    [Theory]
     [InlineData(399f, 25f, 99)]
     [InlineData(100f, 33f, 33)]
     public void A_heal_is_the_whole_part_of_its_share_of_max_health(float max, float percent, int heal) =>
