@@ -380,6 +380,32 @@ public sealed class ActionKindTests : Records.RecordsTestBase
         Assert.Empty(run.Errors);
     }
 
+    [Theory]
+    [InlineData(ActionType.Tap, true)]
+    [InlineData(ActionType.TapAoe, false)]
+    public void A_boss_dashing_into_its_own_pillar_is_stopped_only_by_a_plain_tap(ActionType dash, bool stopped)
+    {
+        var (run, battle, hero) = Arena(30f, new Vector3(10f, 0f, 0f));
+        using var _run = run;
+        var king = UnitArena.SpawnEnemy(100, Rarity.Unique, new Vector3(-8f, 0f, 0f));
+        king.CharacterDetectedController.SetTarget(hero);
+        var pillarRow = Row(ActionType.SummonPillar, (P.Number, 1f), (P.Duration, 20f), (P.Time, 1f));
+        var dashRow = Row(dash, (P.Number, 1f), (P.Force, 10f));
+        Cast<SummonPillarAction>(king, pillarRow, dashRow);
+        // The pillar stands in the dash's path.
+        var pillar = Assert.Single(battle.listSkillActive.OfType<EarthPillar>());
+        pillar.transform.position = new Vector3(-2f, 0f, 0f);
+        Frames(run, 2);
+        var skills = king.CharacterSkillController;
+        Assert.False(skills.isCastSkill);
+        skills.CastSkill();
+        Assert.Equal(dash, skills.currentExecuteAction);
+        Frames(run, FramesPerSecond);
+        Assert.Equal(stopped, king.Position.X < 0f);
+        Assert.Equal(stopped, pillar.pillar!.localScale.X < 1f || !pillar.gameObject.activeSelf);
+        Assert.Empty(run.Errors);
+    }
+
     [Fact]
     public void A_pillar_placed_for_three_seconds_shrinks_from_two_and_a_half_and_is_pooled_at_three()
     {
