@@ -425,6 +425,27 @@ public sealed class ActionKindTests : Records.RecordsTestBase
         Assert.Empty(run.Errors);
     }
 
+    [Fact]
+    public void A_ghost_lantern_hurts_on_entry_and_slows_while_inside_and_its_slow_leaves_with_it()
+    {
+        var (run, _, hero) = Arena(30f, Vector3.Zero);
+        using var _run = run;
+        var queen = UnitArena.SpawnEnemy(100, Rarity.Unique, new Vector3(6f, 0f, 0f));
+        queen.CharacterDetectedController.SetTarget(hero);
+        var stats = hero.CharacterStatController;
+        var speed = stats.GetStat(StatType.MoveSpeed)!.StatValue;
+        var health = stats.Health.StatCurrentValue;
+        Cast<GhostLanternAction>(queen, Row(ActionType.GhostLantern, (P.Duration, 1f), (P.Percent, -40f), (P.Radius, 2f), (P.Damage, 3f),
+            (P.StatDamageAffect, (float)StatType.Luck)));
+        Frames(run, 3);
+        Assert.Equal(health - 4f, stats.Health.StatCurrentValue);   // luck 0 counts as 1, plus 3
+        Assert.Equal(speed - 40f, stats.GetStat(StatType.MoveSpeed)!.StatValue);
+        // The lantern goes while the hero still stands in it: the slow goes with it.
+        Frames(run, FramesPerSecond + 5);
+        Assert.Equal(speed, stats.GetStat(StatType.MoveSpeed)!.StatValue);
+        Assert.Empty(run.Errors);
+    }
+
     // ---- the weapons' stab and orbit ----
 
     [Fact]
