@@ -6,12 +6,13 @@ namespace Qorv.Desktop;
 public sealed class DesktopOptions
 {
     public const string Usage =
-        "usage: Qorv.Desktop [--frames N] [--screenshot FILE.png] [--data-dir DIR] [--dev] [--arena] [--arena-fight] [--battle-shot hud|pause|revive|end|victory|levelup|market|crate|challenge[:LANG]] [--dev-screens] [--showcase LANG|all] [--engine-test]";
+        "usage: Qorv.Desktop [--frames N] [--screenshot FILE.png] [--data-dir DIR] [--dev] [--arena] [--arena-fight [--arena-skill ACTION]] [--battle-shot hud|pause|revive|end|victory|levelup|market|crate|challenge[:LANG]] [--dev-screens] [--showcase LANG|all] [--engine-test]";
 
     public const string EngineTestOption = "--engine-test";
     public const string ArenaOption = "--arena";
     public const string ArenaFightOption = "--arena-fight";
     public const string BattleShotOption = "--battle-shot";
+    public const string ArenaSkillOption = "--arena-skill";
 
     private DesktopOptions(CommandLineOptions parsed, bool engineTest, bool arena, bool arenaFight, string? battleShot)
     {
@@ -33,6 +34,9 @@ public sealed class DesktopOptions
 
     /// <summary>The battle moment a developer run plays to and then quits at (hud, revive or end), or none.</summary>
     public string? BattleShot { get; }
+
+    /// <summary>The action the fighting arena's picker casts at once (a boss's skill for a boss's kind), or none.</summary>
+    public string? ArenaSkill { get; private set; }
 
     public CommandLineOptions Parsed { get; }
 
@@ -57,9 +61,18 @@ public sealed class DesktopOptions
             if (shot is null || !BattleShots.TryParse(shot, out _, out _)) shotError = $"{BattleShotOption} needs one of: {string.Join(", ", BattleShots.Moments)}, optionally followed by :LANG";
             rest.RemoveRange(at, Math.Min(2, rest.Count - at));
         }
-        options = new DesktopOptions(CommandLineOptions.Parse(rest.ToArray()), engineTest, arena, arenaFight, shot);
+        string? skill = null, skillError = null;
+        at = rest.IndexOf(ArenaSkillOption);
+        if (at >= 0)
+        {
+            skill = at + 1 < rest.Count ? rest[at + 1] : null;
+            if (skill is null || !Enum.TryParse<Qorv.Data.ActionType>(skill, out _)) skillError = $"{ArenaSkillOption} needs an action name, such as SummonPillar";
+            rest.RemoveRange(at, Math.Min(2, rest.Count - at));
+        }
+        options = new DesktopOptions(CommandLineOptions.Parse(rest.ToArray()), engineTest, arena, arenaFight, shot) { ArenaSkill = skill };
         var errors = options.Parsed.Errors.ToList();
         if (shotError is not null) errors.Add(shotError);
+        if (skillError is not null) errors.Add(skillError);
         error = string.Join(Environment.NewLine, errors);
         return errors.Count == 0;
     }

@@ -9,6 +9,7 @@ using Qorv.Battle.Flow;
 using Qorv.Battle.Units;
 using Qorv.Data;
 using Qorv.UI;
+using Qorv.Engine.UI;
 
 namespace Qorv.Desktop;
 
@@ -27,8 +28,12 @@ public static class DeveloperArena
     // Wide enough for the map's floor tiles to reach its walls.
     private const float MapSize = 24f;
 
-    public static void Start(DesktopGameContext context, bool fight)
+    /// <summary>The action the fight's picker casts when the fight opens (--arena-skill), or none.</summary>
+    private static string? startSkill;
+
+    public static void Start(DesktopGameContext context, bool fight, string? skill = null)
     {
+        startSkill = skill;
         BattleArt.Load(context.Assets, context.Renderer);
         Register();
         SceneManager.LoadSceneAsync(fight ? FightScene : WorldScene);
@@ -53,6 +58,15 @@ public static class DeveloperArena
     {
         var (camera, _) = Build(viewHalfHeight: MapSize * 0.55f, smoothTime: 0.2f, next: WorldScene);
         StickView.Create(camera);
+        // The picker: any unit with any action row, its choice shown along the top.
+        var canvas = UIBuild.Canvas("ArenaPicker");
+        canvas.GetComponent<UICanvas>()!.sortingOrder = 7;
+        var bar = UIBuild.Place(UIBuild.Node("Bar", canvas.transform), new Vector2(0.5f, 0f), new Vector2(1040f, 64f), new Vector2(0f, 120f));
+        var label = UIBuild.Outline(UIBuild.Text("Choice", bar.transform, 0f, 0f, 1040f, 64f, UIType.Small));
+        var picker = new GameObject("Picker").AddComponent<ArenaPicker>();
+        picker.show = text => label.text = text;
+        picker.startWith = startSkill;
+        label.text = picker.Describe();
     }
 
     // The camera, the demo's battle and units, the map's arena around them, the follow camera on the hero.

@@ -26,7 +26,7 @@ public static class GameStart
             if (developer)
             {
                 GameServices.Install(new GameServices { DeveloperMode = true });
-                DeveloperArena.Start(context, options.ArenaFight);
+                DeveloperArena.Start(context, options.ArenaFight, options.ArenaSkill);
                 return;
             }
             Console.Error.WriteLine("The arena is a developer view: add --dev. Starting the game.");

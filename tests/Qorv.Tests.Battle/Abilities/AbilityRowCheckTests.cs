@@ -15,18 +15,60 @@ public class AbilityRowCheckTests
         return errors;
     }
 
+    private const string ActionHeader = "id,move_type,detected_type,target_type,action_type,param,value,condition_param,condition_value\n";
+
     [Fact]
-    public void ActionTypeOrConditionWithoutClassIsAnErrorNamingTheRow()
+    public void ActionTypeWithoutClassIsAnErrorNamingTheRow()
     {
-        var errors = Check<CharacterActionCollection>(
-            "id,move_type,detected_type,target_type,action_type,param,value,condition_param,condition_value\n" +
+        var errors = new List<CsvError>();
+        var table = new CharacterActionCollection { AssetPath = "Configs/test" };
+        table.Fill(ActionHeader +
             "0,None,Radar,AtkClosest,Shoot,Cooldown,1,,\n" +
             "4,None,Radar,AtkClosest,Dash,Force,3,,\n" +
-            ",,,,ShootAround,Count,5,HpBelow,0.5\n");
+            ",,,,ShootAround,Count,5,HpBelow,0.5\n", "test.csv", errors);
+        Assert.Empty(errors);
+        // A kind the enumeration gained without a class behind it.
+        table.dataGroups[1].actionCharacterElementConfigs[0].actionType = (ActionType)50;
+        AbilityRowChecks.Check(table, null, errors);
         var error = Assert.Single(errors);
         Assert.Equal(("test.csv", 3), (error.File, error.Line));
         Assert.Contains("id 4", error.Message);
-        Assert.Contains("Dash", error.Message);
+        Assert.Contains("no action class", error.Message);
+    }
+
+    [Fact]
+    public void EveryActionKindHasItsClass()
+    {
+        var missing = Enum.GetValues<ActionType>().Where(t => Qorv.Battle.Abilities.ActionFactory.Get(t)?.type != t).ToList();
+        Assert.Empty(missing);
+    }
+
+    // An orbit that cannot turn never ends; a dash or a charge without force never arrives.
+    [Theory]
+    [InlineData("CircularAttack,Radius,2", "Speed")]
+    [InlineData("CircularAttack,Speed,0", "Speed")]
+    [InlineData("Dash,Distance,5", "Force")]
+    [InlineData("Dash,Force,0", "Force")]
+    [InlineData("Charger,Force,-3", "Force")]
+    [InlineData("Tap,Number,2", "Force")]
+    [InlineData("TapAoe,Force,0", "Force")]
+    [InlineData("Dash,Force,12", null)]
+    [InlineData("CircularAttack,Speed,8", null)]
+    [InlineData("MeleeStab,,", null)]
+    public void AnActionThatCouldNeverEndIsAnErrorNamingFileLineAndColumn(string action, string? missing)
+    {
+        var errors = Check<CharacterActionCollection>(ActionHeader +
+            "0,None,Radar,AtkClosest,Shoot,Cooldown,1,,\n" +
+            "7,None,Radar,AtkClosest," + action + ",,\n");
+        if (missing is null)
+        {
+            Assert.Empty(errors);
+            return;
+        }
+        var error = Assert.Single(errors);
+        Assert.Equal(("test.csv", 3, 7), (error.File, error.Line, error.Column));
+        Assert.Contains("id 7", error.Message);
+        Assert.Contains(missing + " above 0", error.Message);
     }
 
     [Fact]

@@ -70,29 +70,79 @@ internal static partial class ContentGenerator
         var actions = new CsvTable(ActionHeader);
         foreach (var e in Enemies)
         {
-            var ps = e.Action switch
-            {
-                ActionType.ShootDamageFilter => new[] { (EnumBase.ActionParam.Cooldown, e.Boss ? 2f : 2.5f), (EnumBase.ActionParam.StatDamageAffect, (float)StatType.BaseDamage), (EnumBase.ActionParam.Percent, 100f), (EnumBase.ActionParam.Damage, 0f) },
-                ActionType.ShootAround => new[] { (EnumBase.ActionParam.Cooldown, e.Boss ? 3f : 3.5f), (EnumBase.ActionParam.Count, e.Boss ? 8f : 5f), (EnumBase.ActionParam.Number, e.Boss ? 20f : 25f), (EnumBase.ActionParam.Time, 0.08f) },
-                ActionType.Silence => new[] { (EnumBase.ActionParam.Cooldown, 6f), (EnumBase.ActionParam.Duration, 2f), (EnumBase.ActionParam.Damage, 1f), (EnumBase.ActionParam.StatDamageAffect, (float)StatType.BaseDamage) },
-                _ => new[] { (EnumBase.ActionParam.Cooldown, 1f) },
-            };
+            var skills = EnemySkills(e);
             var detect = e.Move == MoveType.Scouting ? DetectedType.Radar : DetectedType.Assign;
-            ActionRows(actions, e.Id, e.Move, detect, TargetType.AtkFirst, e.Action, ps);
-            // Bosses: a wide burst once they are at half health or below, and the storm lord's silencing shot.
-            if (e.Boss)
-                actions.Row(("action_type", ActionType.ShootAround), ("param", EnumBase.ActionParam.Cooldown), ("value", 5f),
-                    ("condition_param", EnumBase.ConditionActionExecuteParam.HpBelow), ("condition_value", 0.5f))
-                    .Row(("param", EnumBase.ActionParam.Count), ("value", 16f))
-                    .Row(("param", EnumBase.ActionParam.Number), ("value", 22.5f))
-                    .Row(("param", EnumBase.ActionParam.Time), ("value", 0.03f));
-            if (e.Key == "storm_lord")
-                actions.Row(("action_type", ActionType.Silence), ("param", EnumBase.ActionParam.Cooldown), ("value", 7f))
-                    .Row(("param", EnumBase.ActionParam.Duration), ("value", 2.5f))
-                    .Row(("param", EnumBase.ActionParam.Damage), ("value", 2f))
-                    .Row(("param", EnumBase.ActionParam.StatDamageAffect), ("value", (float)StatType.BaseDamage));
+            var (first, ps, condition) = skills[0];
+            ActionRows(actions, e.Id, e.Move, detect, TargetType.AtkFirst, first, ps, condition);
+            for (int i = 1; i < skills.Length; i++) SkillRows(actions, skills[i].Action, skills[i].Params, skills[i].Condition);
         }
         return actions;
+    }
+
+    private static (EnumBase.ActionParam, float) P(EnumBase.ActionParam param, float value) => (param, value);
+
+    // Fan and volley bullets hurt by the attacker's luck (0 for every enemy, counted as 1) plus their damage, so a
+    // boss's spray stays a few points a bullet; single big blows (pillars, thunder) hit with the boss's base damage.
+    private const float SprayStat = (float)StatType.Luck;
+
+    /// <summary>Each enemy's skills, in queue order: the first row also carries its movement and targeting.</summary>
+    private static (ActionType Action, (EnumBase.ActionParam, float)[] Params, (EnumBase.ConditionActionExecuteParam, float)? Condition)[] EnemySkills(Enemy e)
+    {
+        const EnumBase.ActionParam cd = EnumBase.ActionParam.Cooldown;
+        var halfHealth = (EnumBase.ConditionActionExecuteParam.HpBelow, 0.5f);
+        (EnumBase.ActionParam, float)[] Ps(params (EnumBase.ActionParam, float)[] ps) => ps;
+        return e.Key switch
+        {
+            "slime" => [(ActionType.NormalAttack, Ps(P(cd, 1f)), null)],
+            // The bat latches on: from its first bite it chases the hero for good.
+            "bat" => [(ActionType.Knocker, Ps(P(cd, 1f)), null)],
+            "spitter" => [(ActionType.ShootDamageFilter, Ps(P(cd, 2.5f), P(EnumBase.ActionParam.StatDamageAffect, (float)StatType.BaseDamage), P(EnumBase.ActionParam.Percent, 100f), P(EnumBase.ActionParam.Damage, 0f)), null)],
+            "brute" => [(ActionType.TapAoe, Ps(P(cd, 5f), P(EnumBase.ActionParam.IndicatorTime, 0.8f), P(EnumBase.ActionParam.Number, 1f), P(EnumBase.ActionParam.Force, 12f)), null)],
+            "charger" => [(ActionType.Charger, Ps(P(cd, 3.5f), P(EnumBase.ActionParam.Force, 14f)), null)],
+            "bomber" => [(ActionType.Exploder, Ps(P(cd, 1f), P(EnumBase.ActionParam.IndicatorTime, 1.2f), P(EnumBase.ActionParam.Radius, 2.2f), P(EnumBase.ActionParam.Damage, 10f)), null)],
+            "archer" => [(ActionType.ThrowBomb, Ps(P(cd, 3f), P(EnumBase.ActionParam.Radius, 1.6f), P(EnumBase.ActionParam.Speed, 9f), P(EnumBase.ActionParam.Duration, 0.6f)), null)],
+            "shaman" =>
+            [
+                (ActionType.ShootAround, Ps(P(cd, 3.5f), P(EnumBase.ActionParam.Count, 5f), P(EnumBase.ActionParam.Number, 25f), P(EnumBase.ActionParam.Time, 0.08f)), null),
+                (ActionType.Silence, Ps(P(cd, 8f), P(EnumBase.ActionParam.Duration, 1.5f), P(EnumBase.ActionParam.Damage, 1f), P(EnumBase.ActionParam.StatDamageAffect, (float)StatType.BaseDamage)), null),
+            ],
+            "golem" => [(ActionType.Tap, Ps(P(cd, 6f), P(EnumBase.ActionParam.IndicatorTime, 1f), P(EnumBase.ActionParam.Number, 1f), P(EnumBase.ActionParam.Force, 10f)), null)],
+            "wisp" => [(ActionType.ShootAround, Ps(P(cd, 3.5f), P(EnumBase.ActionParam.Count, 5f), P(EnumBase.ActionParam.Number, 25f), P(EnumBase.ActionParam.Time, 0.08f)), null)],
+            // The knight shields the others around it (never other knights).
+            "knight" => [(ActionType.BuffShieldAoe, Ps(P(cd, 6f), P(EnumBase.ActionParam.Duration, 4f), P(EnumBase.ActionParam.Radius, 4f), P(EnumBase.ActionParam.Percent, 30f)), null)],
+            "hexer" => [(ActionType.Silence, Ps(P(cd, 6f), P(EnumBase.ActionParam.Duration, 2f), P(EnumBase.ActionParam.Damage, 1f), P(EnumBase.ActionParam.StatDamageAffect, (float)StatType.BaseDamage)), null)],
+            // The stone king raises pillars and charges; running into its own pillar stuns it. Thunder at half health.
+            "stone_king" =>
+            [
+                (ActionType.SummonPillar, Ps(P(cd, 7f), P(EnumBase.ActionParam.Number, 4f), P(EnumBase.ActionParam.IndicatorTime, 1f), P(EnumBase.ActionParam.Duration, 5f),
+                    P(EnumBase.ActionParam.Damage, 0f), P(EnumBase.ActionParam.StatDamageAffect, (float)StatType.BaseDamage), P(EnumBase.ActionParam.Time, 1.5f)), null),
+                (ActionType.Tap, Ps(P(cd, 5f), P(EnumBase.ActionParam.IndicatorTime, 0.8f), P(EnumBase.ActionParam.Number, 2f), P(EnumBase.ActionParam.Force, 16f)), null),
+                (ActionType.ThunderQuake, Ps(P(cd, 8f), P(EnumBase.ActionParam.Number, 3f), P(EnumBase.ActionParam.AngleSpread, 30f), P(EnumBase.ActionParam.IndicatorTime, 1.2f),
+                    P(EnumBase.ActionParam.Duration, 1f), P(EnumBase.ActionParam.Damage, 0f), P(EnumBase.ActionParam.StatDamageAffect, (float)StatType.BaseDamage)), halfHealth),
+            ],
+            "storm_lord" =>
+            [
+                (ActionType.HellFire, Ps(P(cd, 5f), P(EnumBase.ActionParam.Number, 8f), P(EnumBase.ActionParam.AngleSpread, 45f), P(EnumBase.ActionParam.IndicatorTime, 0.8f),
+                    P(EnumBase.ActionParam.Radius, 5f), P(EnumBase.ActionParam.Speed, 10f), P(EnumBase.ActionParam.Damage, 6f), P(EnumBase.ActionParam.StatDamageAffect, SprayStat)), null),
+                (ActionType.DeathMissile, Ps(P(cd, 7f), P(EnumBase.ActionParam.Number, 6f), P(EnumBase.ActionParam.Duration, 2.5f), P(EnumBase.ActionParam.AngleSpread, 60f),
+                    P(EnumBase.ActionParam.Damage, 6f), P(EnumBase.ActionParam.StatDamageAffect, SprayStat)), null),
+                (ActionType.SummonGhostBall, Ps(P(cd, 3f), P(EnumBase.ActionParam.Speed, 3f), P(EnumBase.ActionParam.Damage, 4f), P(EnumBase.ActionParam.StatDamageAffect, SprayStat)), null),
+                (ActionType.BulletHell, Ps(P(cd, 9f), P(EnumBase.ActionParam.Number, 4f), P(EnumBase.ActionParam.Count, 6f), P(EnumBase.ActionParam.Speed, 7f), P(EnumBase.ActionParam.AngleSpread, 90f),
+                    P(EnumBase.ActionParam.Delta, 15f), P(EnumBase.ActionParam.Time, 0.35f), P(EnumBase.ActionParam.Damage, 5f), P(EnumBase.ActionParam.StatDamageAffect, SprayStat)), halfHealth),
+            ],
+            "lantern_queen" =>
+            [
+                (ActionType.LanternProtection, Ps(P(cd, 14f), P(EnumBase.ActionParam.Number, 3f), P(EnumBase.ActionParam.AngleSpread, 120f), P(EnumBase.ActionParam.Count, 4f), P(EnumBase.ActionParam.Radius, 4f),
+                    P(EnumBase.ActionParam.BonusStatTypeFirst, (float)StatType.BaseDamage), P(EnumBase.ActionParam.StatValueFirst, 4f),
+                    P(EnumBase.ActionParam.BonusStatTypeSecond, (float)StatType.MoveSpeed), P(EnumBase.ActionParam.StatValueSecond, 10f)), null),
+                (ActionType.GhostLantern, Ps(P(cd, 5f), P(EnumBase.ActionParam.Duration, 4f), P(EnumBase.ActionParam.Percent, -40f), P(EnumBase.ActionParam.Radius, 2f),
+                    P(EnumBase.ActionParam.Damage, 4f), P(EnumBase.ActionParam.IndicatorTime, 0.8f), P(EnumBase.ActionParam.StatDamageAffect, SprayStat)), null),
+                (ActionType.SummonUnit, Ps(P(cd, 9f), P(EnumBase.ActionParam.Id, 5f), P(EnumBase.ActionParam.Rarity, 0f), P(EnumBase.ActionParam.IndicatorTime, 1f),
+                    P(EnumBase.ActionParam.Number, 2f), P(EnumBase.ActionParam.Radius, 4f)), null),
+                (ActionType.Flame, Ps(P(cd, 4f)), halfHealth),
+            ],
+            _ => [(ActionType.NormalAttack, Ps(P(cd, 1f)), null)],
+        };
     }
 
     private static void WorldConfig(string root, string config)

@@ -173,18 +173,18 @@ internal static partial class ContentGenerator
     private static readonly Weapon[] Weapons =
     {
         new(0, "sling", WeaponType.Primitive, WeaponClass.Range, 6, 1.1f, 6.0f, ActionType.Shoot, StatType.RangedDamage),
-        new(1, "club", WeaponType.Primitive, WeaponClass.Melee, 10, 1.3f, 2.2f, ActionType.Shoot, StatType.MeleeDamage),
+        new(1, "club", WeaponType.Primitive, WeaponClass.Melee, 10, 1.3f, 2.2f, ActionType.MeleeStab, StatType.MeleeDamage),
         new(2, "rifle", WeaponType.Military, WeaponClass.Range, 9, 1.2f, 8.0f, ActionType.Shoot, StatType.RangedDamage),
         new(3, "pistol", WeaponType.Gun, WeaponClass.Range, 5, 0.7f, 6.5f, ActionType.Shoot, StatType.RangedDamage),
-        new(4, "bayonet", WeaponType.Military, WeaponClass.Melee, 12, 1.2f, 2.6f, ActionType.Shoot, StatType.MeleeDamage),
+        new(4, "bayonet", WeaponType.Military, WeaponClass.Melee, 12, 1.2f, 2.6f, ActionType.MeleeStab, StatType.MeleeDamage),
         new(5, "wand", WeaponType.Magic, WeaponClass.Range, 7, 1.0f, 7.0f, ActionType.Shoot, StatType.ElementalDamage),
-        new(6, "staff", WeaponType.Magic, WeaponClass.Melee, 11, 1.4f, 2.8f, ActionType.ShootAround, StatType.ElementalDamage),
-        new(7, "hammer", WeaponType.Heavy, WeaponClass.Melee, 22, 2.2f, 2.4f, ActionType.ShootDamageFilter, StatType.MeleeDamage),
+        new(6, "staff", WeaponType.Magic, WeaponClass.Melee, 11, 1.4f, 2.8f, ActionType.CircularAttack, StatType.ElementalDamage),
+        new(7, "hammer", WeaponType.Heavy, WeaponClass.Melee, 22, 2.2f, 2.4f, ActionType.CircularAttack, StatType.MeleeDamage),
         new(8, "cannon", WeaponType.Heavy, WeaponClass.Range, 18, 2.4f, 9.0f, ActionType.ShootDamageFilter, StatType.RangedDamage),
         new(9, "shotgun", WeaponType.Gun, WeaponClass.Range, 4, 1.5f, 4.5f, ActionType.ShootAround, StatType.RangedDamage),
-        new(10, "katana", WeaponType.Blade, WeaponClass.Melee, 13, 1.0f, 2.5f, ActionType.Shoot, StatType.MeleeDamage),
+        new(10, "katana", WeaponType.Blade, WeaponClass.Melee, 13, 1.0f, 2.5f, ActionType.MeleeStab, StatType.MeleeDamage),
         new(11, "kunai", WeaponType.Blade, WeaponClass.Range, 6, 0.8f, 6.0f, ActionType.Shoot, StatType.RangedDamage),
-        new(12, "knuckles", WeaponType.Combat, WeaponClass.Melee, 7, 0.6f, 1.8f, ActionType.Shoot, StatType.MeleeDamage),
+        new(12, "knuckles", WeaponType.Combat, WeaponClass.Melee, 7, 0.6f, 1.8f, ActionType.CircularAttack, StatType.MeleeDamage),
         new(13, "boomerang", WeaponType.Combat, WeaponClass.Range, 8, 1.2f, 6.0f, ActionType.Shoot, StatType.RangedDamage),
         new(14, "flamer", WeaponType.Special, WeaponClass.Range, 3, 0.3f, 4.0f, ActionType.ShootAround, StatType.ElementalDamage),
         new(15, "grenade", WeaponType.Special, WeaponClass.Range, 16, 2.0f, 7.0f, ActionType.ShootDamageFilter, StatType.ElementalDamage),
@@ -469,6 +469,8 @@ internal static partial class ContentGenerator
             // A pet fires a heavy shot of its base damage at its target, more often for the rarer pets.
             ActionRows(petActions, p, MoveType.FollowTarget, DetectedType.Assign, TargetType.AtkFirst, ActionType.ShootDamageFilter,
                 new[] { (EnumBase.ActionParam.Cooldown, 3f - 0.5f * p), (EnumBase.ActionParam.StatDamageAffect, (float)StatType.BaseDamage), (EnumBase.ActionParam.Percent, 100f), (EnumBase.ActionParam.Damage, 1f) });
+            // The owl also pulls the crystals around it (never the hearts, which stay for the hero).
+            if (pets[p] == "owl") SkillRows(petActions, ActionType.MagnetPet, new[] { (EnumBase.ActionParam.Cooldown, 8f), (EnumBase.ActionParam.Radius, 5f) });
         }
         petStats.Write(root, "Configs/pet_stats_collection");
         petPurchase.Write(root, "Configs/pet_purchase_collection");
@@ -570,6 +572,15 @@ internal static partial class ContentGenerator
             _ => new[] { (EnumBase.ActionParam.Count, 6f), (EnumBase.ActionParam.Number, 30f), (EnumBase.ActionParam.Time, 0.04f) },
         },
         ActionType.ShootDamageFilter => new[] { (EnumBase.ActionParam.StatDamageAffect, (float)StatType.BaseDamage), (EnumBase.ActionParam.Percent, 100f), (EnumBase.ActionParam.Damage, MathF.Round(w.Damage / 4)) },
+        // A stab flies out to the weapon's range and back; it needs no parameter.
+        ActionType.MeleeStab => Array.Empty<(EnumBase.ActionParam, float)>(),
+        // An orbit just outside the hero at about the weapon's reach: the heavier, the slower and the more laps.
+        ActionType.CircularAttack => w.Key switch
+        {
+            "hammer" => new[] { (EnumBase.ActionParam.Radius, 2.0f), (EnumBase.ActionParam.Speed, 7f), (EnumBase.ActionParam.Number, 2f) },
+            "knuckles" => new[] { (EnumBase.ActionParam.Radius, 1.5f), (EnumBase.ActionParam.Speed, 12f), (EnumBase.ActionParam.Number, 1f) },
+            _ => new[] { (EnumBase.ActionParam.Radius, 2.2f), (EnumBase.ActionParam.Speed, 9f), (EnumBase.ActionParam.Number, 1f) },
+        },
         _ => new[] { (EnumBase.ActionParam.Speed, w.Class == WeaponClass.Range ? 12f : 16f) },
     };
 
@@ -610,6 +621,23 @@ internal static partial class ContentGenerator
                 t.Row(cells.ToArray());
                 firstLine = false;
             }
+        }
+    }
+
+    /// <summary>A further skill of the unit whose rows come just before.</summary>
+    private static void SkillRows(CsvTable t, ActionType action, (EnumBase.ActionParam, float)[] ps,
+        (EnumBase.ConditionActionExecuteParam, float)? condition = null)
+    {
+        for (int i = 0; i < Math.Max(1, ps.Length); i++)
+        {
+            var cells = new List<(string, object?)>();
+            if (i == 0)
+            {
+                cells.Add(("action_type", action));
+                if (condition is { } c) { cells.Add(("condition_param", c.Item1)); cells.Add(("condition_value", c.Item2)); }
+            }
+            if (i < ps.Length) { cells.Add(("param", ps[i].Item1)); cells.Add(("value", ps[i].Item2)); }
+            t.Row(cells.ToArray());
         }
     }
 

@@ -33,7 +33,7 @@ public sealed class CharacterAbilityUnit : IAbilityUnit
             if (!Enum.IsDefined(character.type)) return null;
             try
             {
-                return character.CharacterStatController.ActionConfig;
+                return character.actionOverride ?? character.CharacterStatController.ActionConfig;
             }
             catch (InvalidOperationException ex)
             {

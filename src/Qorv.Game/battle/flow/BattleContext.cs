@@ -120,7 +120,7 @@ public sealed class BattleContext : IDisposable
     /// <summary>Pickups lying in the arena.</summary>
     public readonly HashSet<Component> candies = new();
     /// <summary>Live skill objects.</summary>
-    public readonly HashSet<Component> skills = new();
+    public readonly HashSet<BaseSkillActive> skills = new();
 
     internal HashSet<Character> SetOf(CharacterType type) => type switch
     {

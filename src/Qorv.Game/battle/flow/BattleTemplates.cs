@@ -28,5 +28,6 @@ public static class BattleTemplates
         UnitTemplates.RegisterUnit<SummonUnit>(CharacterType.SummonUnit, 0, Layers.Player, AnimationType.Animator, "summon_0");
         UnitTemplates.RegisterWeapons();
         BulletTemplates.RegisterAll();
+        SkillObjectTemplates.RegisterAll();
     }
 }

@@ -30,9 +30,9 @@ public static class GamePlayControllerExtension
 
     public static void RemoveCandy(Qorv.Engine.Scene.Component pickup) => Battle.candies.Remove(pickup);
 
-    public static void AddSkill(Qorv.Engine.Scene.Component skill) => Battle.skills.Add(skill);
+    public static void AddSkill(BaseSkillActive skill) => Battle.skills.Add(skill);
 
-    public static void RemoveSkill(Qorv.Engine.Scene.Component skill) => Battle.skills.Remove(skill);
+    public static void RemoveSkill(BaseSkillActive skill) => Battle.skills.Remove(skill);
 
     public static void AddCharacter(Character unit) => AddCharacter(unit, unit.type);
 

@@ -3,6 +3,7 @@ using System.Numerics;
 using Qorv.Engine.Events;
 using Qorv.Engine.Scene;
 using Qorv.App;
+using Qorv.Battle.Abilities;
 using Qorv.Battle.Units;
 using Qorv.Data;
 
@@ -262,6 +263,40 @@ public sealed class Generator : Component
             }
             row.spawnNumber += sign * step;
         }
+    }
+
+    // ---- skill objects, special bullets, charge effects ----
+
+    private readonly Dictionary<string, GameObject?> cacheSkill = new(StringComparer.Ordinal);
+
+    /// <summary>The pooled skill object of that kind for the attacker (its own template, else the kind's), or none.</summary>
+    public BaseSkillActive? GetSkillSpecial(EnumBase.BulletSpecial kind, CharacterType type, int id) =>
+        GenBulletSpecialObj(kind, type, id)?.GetComponent<BaseSkillActive>();
+
+    /// <summary>The pooled special object of that kind for the attacker (a flame, a skill object), or none.</summary>
+    public GameObject? GenBulletSpecialObj(EnumBase.BulletSpecial kind, CharacterType type, int id) =>
+        SpawnCached(SkillObjectTemplates.PathOf(kind, type, id), SkillObjectTemplates.PathOf(kind));
+
+    /// <summary>The dash effect of a charging unit, or none.</summary>
+    public Transform? GenFxCharger(CharacterType type, int id) =>
+        SpawnCached(SkillObjectTemplates.ChargePathOf(type, id), SkillObjectTemplates.ChargePath)?.transform;
+
+    /// <summary>A pooled lobbed bullet of the attacker (its own, else the common lob); it joins the live bullets when it wakes.</summary>
+    public BulletBezierMovement? GenBulletBezier(CharacterType type, int id) =>
+        SpawnCached(BulletSpawner.TemplatePath(type, id) + "_lob", BulletTemplates.LobPath)?.GetComponent<BulletBezierMovement>();
+
+    /// <summary>A pooled standing bullet of the attacker (its own, else the common one).</summary>
+    public BulletParabolaMovement? GenBulletParabol(CharacterType type, int id) =>
+        SpawnCached(BulletSpawner.TemplatePath(type, id) + "_parabol", BulletTemplates.ParabolPath)?.GetComponent<BulletParabolaMovement>();
+
+    private GameObject? SpawnCached(string specific, string fallback)
+    {
+        if (!cacheSkill.TryGetValue(specific, out var template))
+        {
+            template = Templates.Exists(specific) ? Templates.Load(specific) : Templates.Exists(fallback) ? Templates.Load(fallback) : null;
+            cacheSkill[specific] = template;
+        }
+        return template is null ? null : PoolManager.Spawn(template);
     }
 
     // ---- the arena ----

@@ -144,8 +144,9 @@ public partial class ModeBaseManager
     {
         CleanEnemy(true, true);
         foreach (var pickup in Snapshot(candies)) PoolManager.Despawn(pickup.gameObject, 0f);
+        // Skill objects first: a death missile that leaves fires its fan, which the bullets' sweep then ends.
+        foreach (var skill in Snapshot(listSkillActive)) skill.Release();
         foreach (var bullet in Snapshot(listBullet)) bullet.EndNow();
-        foreach (var skill in Snapshot(listSkillActive)) PoolManager.Despawn(skill.gameObject, 0f);
         foreach (var unit in Snapshot(summonUnits)) unit.DoReturnPool(0f);
     }
 

@@ -6,6 +6,7 @@ using Qorv.Engine.Events;
 using Qorv.Engine.Scene;
 using Qorv.Engine.Timing;
 using Qorv.App;
+using Qorv.Battle.Abilities;
 using Qorv.Battle.Units;
 using Qorv.Data;
 using Qorv.Services;
@@ -66,7 +67,7 @@ public partial class ModeBaseManager : Component
     /// <summary>Pickups lying in the arena.</summary>
     public HashSet<Component> candies => Context.candies;
     /// <summary>Live skill objects.</summary>
-    public HashSet<Component> listSkillActive => Context.skills;
+    public HashSet<BaseSkillActive> listSkillActive => Context.skills;
 
     public int numberHeart;
     public int countPickMeleeWeapon, countPickRangedWeapon;

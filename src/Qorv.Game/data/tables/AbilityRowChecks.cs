@@ -32,11 +32,33 @@ public static class AbilityRowChecks
             {
                 if (ActionFactory.Get(element.actionType) is null)
                     Add(table, row, "actionType", errors, $"id {data.id}: action type {element.actionType} ({(int)element.actionType}) has no action class");
+                else if (RowFault(element.actionType, element.actionParamConfigs) is { } fault)
+                    Add(table, row, "value", errors, $"id {data.id}: {fault}");
                 foreach (var condition in element.conditionExecuteParamConfigs)
                     if (ConditionExecuteFactory.Get(condition.conditionParam) is null)
                         Add(table, row, "conditionParam", errors, $"id {data.id}, action {element.actionType}: cast condition {condition.conditionParam} ({(int)condition.conditionParam}) has no condition class");
             }
         }
+    }
+
+    /// <summary>
+    /// What makes an action row unusable though its class exists: an orbit that cannot turn never ends, a dash or
+    /// charge without force never arrives (or leaves its unit untouchable for nothing). Null for a sound row. The
+    /// battle leaves such a skill out with a data error, as it does a row without a class.
+    /// </summary>
+    public static string? RowFault(ActionType type, ActionParamConfig[]? configs)
+    {
+        var needed = type switch
+        {
+            ActionType.CircularAttack => EnumBase.ActionParam.Speed,
+            ActionType.Dash or ActionType.Charger or ActionType.Tap or ActionType.TapAoe => EnumBase.ActionParam.Force,
+            _ => EnumBase.ActionParam.None,
+        };
+        if (needed == EnumBase.ActionParam.None) return null;
+        if (configs is not null)
+            foreach (var c in configs)
+                if (c.param == needed) return c.value > 0f ? null : $"action {type} has {needed} {c.value}; it needs a {needed} above 0";
+        return $"action {type} has no {needed}; it needs a {needed} above 0";
     }
 
     private static void CheckEffects(CharacterEffectCollection table, EffectsCollection? effectNames, List<CsvError> errors)

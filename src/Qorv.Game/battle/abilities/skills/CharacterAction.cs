@@ -1,6 +1,8 @@
 using Qorv.Engine.Diagnostics;
 using Qorv.App;
 using Qorv.Data;
+using Qorv.Battle.Flow;
+using Qorv.Battle.Units;
 
 namespace Qorv.Battle.Abilities;
 
@@ -78,6 +80,23 @@ public abstract class CharacterAction : DataWithOption<ActionType>, IAction
 
     /// <summary>One frame of the action's own routines (game time); the owner's skill controller steps it while the unit is live.</summary>
     public virtual void Step(float scaledDelta) { }
+
+    /// <summary>One frame with both clocks; the relic skills' buffs count real time here.</summary>
+    public virtual void Step(float scaledDelta, float unscaledDelta) => Step(scaledDelta);
+
+    /// <summary>The unit behind the owner, for actions that move, turn or hurt with it; none for a fake owner.</summary>
+    protected Character? Unit => (myCharacter as CharacterAbilityUnit)?.character;
+
+    /// <summary>The running battle's spawner, or none.</summary>
+    protected static Generator? Spawner => ModeBaseManager.Instance?.generator;
+
+    /// <summary>A pooled skill object of that kind for the owner, or none.</summary>
+    public BaseSkillActive? GetSkillSpecial(EnumBase.BulletSpecial kind) =>
+        myCharacter is null ? null : Spawner?.GetSkillSpecial(kind, myCharacter.UnitType, myCharacter.UnitId);
+
+    /// <summary>A pooled lobbed bullet for the owner, or none.</summary>
+    public BulletBezierMovement? GetBulletBezier() =>
+        myCharacter is null ? null : Spawner?.GenBulletBezier(myCharacter.UnitType, myCharacter.UnitId);
 
     /// <summary>The owner is disabled: its routines die with it.</summary>
     public virtual void StopRoutines() { }

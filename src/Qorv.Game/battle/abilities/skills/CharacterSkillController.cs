@@ -137,10 +137,13 @@ public class CharacterSkillController : IAbilityTick
         {
             var runtime = allSkills[i];
             if (runtime.cooldownRoutine.Step(scaledDelta)) runtime.ForceCooldownComplete();
-            runtime.action?.Step(scaledDelta);
+            runtime.action?.Step(scaledDelta, unscaledDelta);
         }
         if (ISilence.Step(unscaledDelta)) myCharacter.IsSilence = false;
     }
+
+    /// <summary>Lets go of the unit as its disable does: no more steps, cooldowns or routines.</summary>
+    public void Release() => OnCharacterDisable();
 
     private void OnCharacterDisable()
     {
@@ -192,6 +195,12 @@ public class PassiveSkillController : CharacterSkillController
     public PassiveSkillController(IAbilityUnit character) : base(character) { }
 
     public override void SetupAction() { }
+}
+
+/// <summary>A protecting lantern's unit: no actions, it only stands and breaks.</summary>
+public sealed class LanternSkillController : PassiveSkillController
+{
+    public LanternSkillController(Character character) : base(character) { }
 }
 
 /// <summary>"SilenceSkillActive": who was silenced and for how many real seconds (the hero's skill button

@@ -35,8 +35,13 @@ public class SkillActiveRuntime
         conditionConfigs = conditionParams;
         if (action is null)
         {
-            action = ActionFactory.GetForRow(type, owner);
-            action?.SetupInfo(owner, configs);
+            if (AbilityRowChecks.RowFault(type, configs) is { } fault)
+                Log.Error($"Data error: action table of {owner.UnitType} {owner.UnitId}: {fault}; the skill is left out");
+            else
+            {
+                action = ActionFactory.GetForRow(type, owner);
+                action?.SetupInfo(owner, configs);
+            }
         }
         onCompleteCooldown = callback;
         SetupConditions(owner);

@@ -39,6 +39,7 @@ public static class UnitArena
             battle.modeBaseTracking = go.AddComponent<ModeBaseTracking>();
         }
         BulletTemplates.RegisterAll();
+        SkillObjectTemplates.RegisterAll();
         battle.Context.MapSize = mapSize;
         EventBus.Emit(GameEvents.InitializeMap, mapSize);
         return battle;

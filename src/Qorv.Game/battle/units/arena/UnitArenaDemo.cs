@@ -168,7 +168,7 @@ public sealed class UnitArenaDemo : Component
             lob.SetData(h.transform, target.transform, lob.speed, (_, bullet) =>
             {
                 if (landing.gameObject.activeSelf && !landing.state.isDead && hero is { } shooter) landing.TakeDame(shooter, 1f);
-                BattleFx.Play(CharacterLantern.ExplodeFx, bullet.transform.position);
+                BattleFx.Play("explosion", bullet.transform.position);
             });
             lobShots++;
         }

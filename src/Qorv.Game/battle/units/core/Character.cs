@@ -140,9 +140,27 @@ public class Character : Component, IPositionedUnit
 
     protected override void OnEnable() => this.Listen(GameEvents.InitializeGameplay, static (self, _) => self.OnCreate());
 
+    /// <summary>Rows the unit casts instead of its table's for this life (the developer arena's picker, tests); none by default.</summary>
+    public ActionCharacterElementConfig[]? actionOverride;
+
+    /// <summary>From now until the unit leaves play it casts these rows: its skill queue is built again from them.</summary>
+    public void UseActionRows(ActionCharacterElementConfig[] rows)
+    {
+        characterSkillController?.Release();
+        actionOverride = rows;
+        characterSkillController = NewSkillController();
+        characterSkillController.LoadData();
+    }
+
     protected override void OnDisable()
     {
         CharacterEventController.OnCharacterDisable?.Invoke();
+        if (actionOverride is not null)
+        {
+            // The next life casts the table's rows again.
+            actionOverride = null;
+            characterSkillController = null;
+        }
         var effects = CharacterEffectController;
         effects.RemoveAllEffect();
         effects.RemoveAllDataEffect();

@@ -244,12 +244,21 @@ public class CrystalRed : Tree
 /// <summary>A protective skill's lantern: takes hits like a tree, casts nothing, explodes when broken.</summary>
 public class CharacterLantern : Destructible
 {
-    public const string ExplodeFx = "explosion";
+    protected override CharacterSkillController NewSkillController() => new LanternSkillController(this);
+
+    /// <summary>The burst a broken lantern leaves, loaded on first use; none when the template is missing.</summary>
+    public GameObject? fxExplode;
+    private bool explodeLooked;
 
     public override void Die()
     {
         base.Die();
-        BattleFx.Play(ExplodeFx, transform.position);
+        if (!explodeLooked)
+        {
+            explodeLooked = true;
+            fxExplode = Templates.Exists(SkillObjectTemplates.SoulExplodePath) ? Templates.Load(SkillObjectTemplates.SoulExplodePath) : null;
+        }
+        if (fxExplode is not null) PoolManager.Spawn(fxExplode).transform.position = transform.position;
     }
 }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Qorv.Engine.Drawing;
 using Qorv.Engine.Events;
 using Qorv.Engine.Scene;
 using Qorv.App;
@@ -40,7 +41,8 @@ public class NpcTransformContainer : CharacterTransformContainer
 
     public NpcHealthBar? healthBar;
     public NpcMessageBox? messageBox;
-    public Transform? circleProtect;
+    /// <summary>The protective circle the escort challenge fills while the NPC lives.</summary>
+    public CircleProtect? circleProtect;
     public int count = -1;
     public readonly string[] listKeyMessageBox = { "npc_message_box_0", "npc_message_box_1", "npc_message_box_2" };
     private static readonly SoundName[] Sounds = { SoundName.MessageBox0, SoundName.MessageBox1, SoundName.MessageBox2 };
@@ -251,5 +253,67 @@ public class SummonUnitSkillController : CooldownFirstSkillController
         var at = container.muzzle?.position ?? unit.Position;
         var d = at - unit.Position;
         BattleFx.Play(fx, at, d.LengthSquared() < 1e-10f ? 0f : MathF.Atan2(d.Y, d.X) * (180f / MathF.PI));
+    }
+}
+
+/// <summary>
+/// The circle around a protected unit that fills by <see cref="progress"/> degrees every <see cref="interval"/>
+/// seconds of game time whether or not anyone stands in it; full (360) it stops and calls back, at 0 it stops.
+/// Its sprite shows what is left to fill through "_Arc2".
+/// </summary>
+public sealed class CircleProtect : Qorv.Battle.Flow.BattleStepComponent
+{
+    public SpriteRenderer? circle;
+    public float currentProgress;
+    public float interval;
+    public float progress;
+    public Action? callback;
+    public float countTime;
+    public bool isUpdate;
+    private MaterialPropertyBlock? block;
+
+    protected override Qorv.Battle.Flow.BattlePhase Phase => Qorv.Battle.Flow.BattlePhase.World;
+
+    public void SetData(float seconds, float degrees, Action? then)
+    {
+        interval = seconds;
+        progress = degrees;
+        callback = then;
+        countTime = 0f;
+        currentProgress = 0f;
+        isUpdate = true;
+        if (circle is not null) circle.enabled = true;
+        Show();
+    }
+
+    public override void BattleStep()
+    {
+        if (!isUpdate) return;
+        countTime += Qorv.Engine.Timing.Time.deltaTime;
+        // Within a hair of the interval counts, so steps of 0.02 s make a 1 s step on its fiftieth frame.
+        if (countTime < interval - 1e-5f) return;
+        countTime = 0f;
+        currentProgress = Math.Clamp(currentProgress + progress, 0f, 360f);
+        if (currentProgress <= 0f) isUpdate = false;
+        else if (currentProgress >= 360f)
+        {
+            isUpdate = false;
+            callback?.Invoke();
+        }
+        Show();
+    }
+
+    private void Show()
+    {
+        if (circle is null) return;
+        block ??= new MaterialPropertyBlock();
+        block.SetFloat(MaterialPropertyBlock.ArcProperty, 360f - currentProgress);
+        circle.SetPropertyBlock(block);
+    }
+
+    protected override void OnCloned(CloneContext context)
+    {
+        block = null;
+        callback = null;
     }
 }

@@ -75,6 +75,8 @@ public class Weapon : Character, ITriggerListener2D
     {
         WeaponClass = InfoManager.GetWeaponClass(id);
         base.LoadData();
+        // The blade hurts only while a stab or an orbit swings it.
+        if (CharacterTransformContainer?.hitBox is { } blade) blade.enabled = false;
         SetOutline();
     }
 
@@ -289,6 +291,8 @@ public class WeaponFlame : Component, ITriggerListener2D
     public void OnTriggerEnter2D(Collider2D other)
     {
         if (myCharacter is null || BaseBulletMovement.UnitOf(other) is not { } unit) return;
+        // A boss's flame burns the hero, never the boss's own side.
+        if (!myCharacter.CharacterTargetController.IsEnemy(unit)) return;
         unit.TakeDame(myCharacter, 1f);
     }
 }

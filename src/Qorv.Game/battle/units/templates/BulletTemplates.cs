@@ -16,6 +16,7 @@ public static class BulletTemplates
     public const float LifeSeconds = 2.5f;
     public const string HomingPath = BulletSpawner.Folder + "bullet_homing";
     public const string LobPath = BulletSpawner.Folder + "bullet_lob";
+    public const string ParabolPath = BulletSpawner.Folder + "bullet_parabol";
     public const string ShellPath = LoadResourceController.TemplateRoot + "/Gameplay/" + WeaponSkillController.BulletShell;
 
     private static readonly int[] EnemyIds = { 0, 1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 100, 101, 102 };
@@ -30,6 +31,7 @@ public static class BulletTemplates
         RegisterLinear(BulletSpawner.TemplatePath(CharacterType.SummonUnit, 0), "bullet_5", Layers.PlayerAttack, 12f);
         Register<BulletRicochetMovement>(HomingPath, "bullet_9", Layers.PlayerAttack, 9f);
         Register<BulletBezierMovement>(LobPath, "bullet_12", Layers.PlayerAttack, 8f);
+        Register<BulletParabolaMovement>(ParabolPath, "bullet_12", Layers.PlayerAttack, 0f);
         RegisterShell();
         RegisterSpecials();
     }

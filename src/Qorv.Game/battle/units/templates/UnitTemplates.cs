@@ -51,6 +51,13 @@ public static class UnitTemplates
         LoadResourceController.TemplateRoot + "/" + LoadResourceController.CharacterFolder(type) + "/"
         + Utils.ToUnderScoreCase(type.ToString()).ToLowerInvariant() + "_" + id;
 
+    /// <summary>What a weapon's blade collider stands for: no unit, so hits and queries pass it by.</summary>
+    public sealed class WeaponBlade : IPositionedUnit
+    {
+        public static readonly WeaponBlade Marker = new();
+        public Vector3 Position => Vector3.Zero;
+    }
+
     private static GameObject Build<T>(CharacterType type, int id, int layer, AnimationType animation, string rig,
         string controller, bool withHitBox) where T : Character, new()
     {
@@ -75,6 +82,19 @@ public static class UnitTemplates
             bubble.transform.SetParent(go.transform, false);
             bubble.transform.localPosition = new Vector3(0f, 1.6f, 0f);
             npc.messageBox = bubble.AddComponent<NpcMessageBox>();
+            // The escort's circle, hidden until a challenge fills it.
+            var ring = new GameObject("CircleProtect");
+            ring.transform.SetParent(go.transform, false);
+            ring.transform.localScale = new Vector3(3f, 3f, 1f);
+            npc.circleProtect = ring.AddComponent<CircleProtect>();
+            if (BattleArt.SpriteOf("fx_ring") is { } sprite)
+            {
+                var circle = ring.AddComponent<Qorv.Engine.Drawing.SpriteRenderer>();
+                circle.sprite = sprite;
+                circle.sortingLayerName = "Shadow";
+                circle.enabled = false;
+                npc.circleProtect.circle = circle;
+            }
         }
         if (type == CharacterType.Weapon)
         {
@@ -88,6 +108,17 @@ public static class UnitTemplates
             outline.sprite = BattleArt.SpriteOf(WeaponOutlineSprite);
             outline.sortingLayerName = "Shadow";
             ((WeaponTransformContainer)container).outline = outline;
+            // The blade: what a stab or an orbit hurts with. Its contacts reach the weapon through the model
+            // relay; bullets see no unit behind it, so enemy shots pass it.
+            var blade = new GameObject("Blade") { layer = Layers.PlayerAttack };
+            blade.transform.SetParent(go.transform, false);
+            var edge = blade.AddComponent<CircleCollider2D>();
+            edge.radius = 0.5f;
+            edge.offset = new Vector2(0.35f, 0f);
+            edge.isTrigger = true;
+            edge.unit = WeaponBlade.Marker;
+            blade.AddComponent<WeaponModel>().character = unit as Weapon;
+            container.hitBox = edge;
         }
         container.animationType = animation;
         if (withHitBox)
