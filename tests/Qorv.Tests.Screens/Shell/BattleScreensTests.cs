@@ -202,6 +202,32 @@ public sealed class BattleScreensTests : ShellTestBase
         Assert.False(GameServices.Current.Battle.Pause.IsHeld);
     }
 
+    public enum PauseTrigger { BackKey, PauseButton, Minimise }
+
+    [Theory]
+    [InlineData(PauseTrigger.BackKey)]
+    [InlineData(PauseTrigger.PauseButton)]
+    [InlineData(PauseTrigger.Minimise)]
+    public void Every_way_into_the_pause_window_stops_the_battle_before_its_next_frame(PauseTrigger trigger)
+    {
+        IntoBattle();
+        Assert.Equal(1f, Time.timeScale);
+        double before = Time.timeAsDouble;
+        switch (trigger)
+        {
+            case PauseTrigger.BackKey: GameManager.Instance!.BackKeyBattle(); break;
+            case PauseTrigger.PauseButton: GameObject.FindFirstObjectByType<BattlePanel>()!.Pause(); break;
+            case PauseTrigger.Minimise: GameObject.FindFirstObjectByType<MinimiseGame>()!.Minimise(); break;
+        }
+        // The first opening makes the window: making it must not let the battle go for a frame.
+        Assert.Equal(0f, Time.timeScale);
+        Host.Step();
+        Assert.Equal(0f, Time.timeScale);
+        Assert.Equal(before, Time.timeAsDouble);
+        Assert.True(RunUntil(() => UI.CurrentWindow is PauseWindow));
+        Assert.Equal(before, Time.timeAsDouble);
+    }
+
     [Fact]
     public void Leaving_from_the_pause_window_sends_the_wave_and_map_end_only_when_the_leave_happens()
     {
