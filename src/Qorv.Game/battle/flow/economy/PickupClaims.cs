@@ -88,7 +88,8 @@ public static class PickupClaims
             Enemy? first = null;
             foreach (var enemy in battle.enemies) { first = enemy; break; }
             if (first is null) return;
-            first.CharacterTakeDamageController.TakeDame(collector, 1f);
+            var damageType = (StatType)(int)(strike.GetEffectParam(EnumBase.EffectParam.StatType)?.value ?? 0f);
+            first.CharacterTakeDamageController.TakeDame(collector, damageType);
         }
         if (effects.IsContainEffect(EffectID.HealingWhenPickCandy) is { } heal) effects.Execute(heal, false);
     }
