@@ -16,6 +16,14 @@ public sealed class ShopWindowTests : IDisposable
 
     public void Dispose() => world.Dispose();
 
+    // The bus is reset with the battle's records, which ends this listener.
+    private static List<object?> Seen(string name)
+    {
+        var seen = new List<object?>();
+        Qorv.Engine.Events.EventBus.AddListener(name, seen.Add);
+        return seen;
+    }
+
     private void AfterFirstWave(long crystals)
     {
         world.Start();
@@ -193,50 +201,100 @@ public sealed class ShopWindowTests : IDisposable
         Assert.Equal(before, Qorv.Engine.Events.EventBus.ListenerCounts().GetValueOrDefault(GameEvents.ChangeCrate));
     }
 
+    private void FillWeaponSlotsWithDifferentWeapons()
+    {
+        var trade = world.Battle.tradeItem!;
+        for (int id = 1; !trade.IsFullInventory(ResourceType.Weapon); id++)
+            Assert.True(trade.BuyItem(new ItemResource(ResourceType.Weapon, id, 1, Rarity.Common), true, false));
+    }
+
+    // No slot takes it and nothing merges with it: no weapon of that id is held at that rarity.
+    private static readonly ItemResource Unplaceable = new(ResourceType.Weapon, 2, 1, Rarity.Rare);
+
     [Fact]
-    public void ACrateItemMeetingFullSlotsKeepsTheCrateAndTheChoice()
+    public void ACrateItemMeetingFullSlotsIsUsedUpWithTheFullInventoryToast()
     {
         AfterFirstWave(0);
-        var trade = world.Battle.tradeItem!;
-        while (!trade.IsFullInventory(ResourceType.Weapon)) trade.BuyItem(new ItemResource(ResourceType.Weapon, 1, 1, Rarity.Common), true, false);
+        FillWeaponSlotsWithDifferentWeapons();
+        var toasts = Seen(GameEvents.Toast);
+        int weapons = Inventory.GetItem(ResourceType.Weapon).Count;
         Inventory.AddItem(ResourceType.Item, TradeItemInBattle.CrateId, 1, Rarity.Rare, true);
         var window = EconomyScreens.BuildCrate().GetComponent<TakeCrateWindow>()!;
         window.Show(new TakeCrateProperties(Rarity.Rare));
-        var views = window.itemCrateViews;
-        Assert.All(views, v => Assert.True(v.data!.type == ResourceType.Artifact || v.data.rarity == Rarity.Rare));
-        int weapon = Array.FindIndex(views, v => v.data!.type == ResourceType.Weapon);
-        if (weapon < 0)
-        {
-            views[0].SetData(new ItemResource(ResourceType.Weapon, 2, 1, Rarity.Rare));
-            weapon = 0;
-        }
-        window.Choose(weapon);
-        Assert.Equal(1, Inventory.GetItem(ResourceType.Item, TradeItemInBattle.CrateId, Rarity.Rare)!.number);
-        int artifact = Array.FindIndex(views, v => v.data!.type == ResourceType.Artifact);
-        Assert.True(artifact >= 0);
-        window.Choose(artifact);
+        window.itemCrateViews[0].SetData(Unplaceable);
+        window.Choose(0);
         Assert.Null(Inventory.GetItem(ResourceType.Item, TradeItemInBattle.CrateId, Rarity.Rare));
+        Assert.Equal(weapons, Inventory.GetItem(ResourceType.Weapon).Count);
+        Assert.Contains(InfoManager.Text("localize", "full_inventory"), toasts);
+        Assert.False(window.IsVisible);
     }
 
     [Fact]
-    public void TheMergeButtonShowsOnlyWithASecondCopyAndRecyclePaysTheStoredMoney()
+    public void ALevelUpCardMeetingFullSlotsIsUsedUpAndThePendingCountDrops()
+    {
+        AfterFirstWave(0);
+        FillWeaponSlotsWithDifferentWeapons();
+        var levels = DataPlayer.GetModule<PlayerLevelBattle>();
+        levels.IncreaseLevelUp();
+        levels.IncreaseLevelUp();
+        var toasts = Seen(GameEvents.Toast);
+        int weapons = Inventory.GetItem(ResourceType.Weapon).Count;
+        var window = EconomyScreens.BuildLevelUp().GetComponent<LevelUpWindow>()!;
+        window.Show(new WindowProperties());
+        window.itemLevelUps[0].SetData(Unplaceable);
+        window.Choose(0);
+        Assert.Equal(1, levels.GetCountLevelUp());
+        Assert.Equal(weapons, Inventory.GetItem(ResourceType.Weapon).Count);
+        Assert.Contains(InfoManager.Text("localize", "full_inventory"), toasts);
+        Assert.False(window.IsVisible);
+    }
+
+    [Fact]
+    public void TheMergeButtonShowsForASingleCopyThatMergesNothingAndTwoCopiesMergeOnce()
     {
         AfterFirstWave(0);
         var trade = world.Battle.tradeItem!;
         var weapon = new ItemResource(ResourceType.Weapon, 3, 1, Rarity.Common);
+        var merges = Seen(GameEvents.CombineWeapon);
         trade.BuyItem(weapon, true, false);
         var held = Inventory.GetItem(ResourceType.Weapon, 3, Rarity.Common)!;
-        Assert.False(UIServices.CanCombineWeapon(held));
+        Assert.True(UIServices.CanCombineWeapon(held));
+        UIServices.CombineInBattle(held);
+        Assert.Same(held, Inventory.GetItem(ResourceType.Weapon, 3, Rarity.Common));
+        Assert.Empty(merges);
+
         trade.BuyItem(weapon, true, false);
         Assert.True(UIServices.CanCombineWeapon(held));
         UIServices.CombineInBattle(held);
         var merged = Inventory.GetItem(ResourceType.Weapon, 3, Rarity.Uncommon)!;
         Assert.Null(Inventory.GetItem(ResourceType.Weapon, 3, Rarity.Common));
+        Assert.Single(merges);
         long before = Stored.GetMoney(MoneyType.Crystal).number;
         int price = UIServices.RecyclePrice(merged);
         Assert.Equal(trade.RecycleItem(ResourceType.Weapon, 3, Rarity.Uncommon), price);
         UIServices.RecycleInBattle(merged);
         Assert.Null(Inventory.GetItem(ResourceType.Weapon, 3, Rarity.Uncommon));
         Assert.Equal(before + price, Stored.GetMoney(MoneyType.Crystal).number);
+    }
+
+    [Fact]
+    public void TheItemPopupShowsMergeForAMergeableWeaponAndMaxOnlyAtTheHighestRarity()
+    {
+        AfterFirstWave(0);
+        var trade = world.Battle.tradeItem!;
+        var highest = Rarity.Common;
+        while (WeaponRarityCheck.HasStats(3, highest + 1)) highest++;
+        Assert.True(highest > Rarity.Common);
+        trade.BuyItem(new ItemResource(ResourceType.Weapon, 3, 1, Rarity.Common), true, false);
+        Inventory.AddItem(new ItemResource(ResourceType.Weapon, 3, 0, highest), true);
+        var popup = CommonPopupScreens.BuildItem().GetComponent<PopupItemWindow>()!;
+
+        popup.Show(new PopupItemProperties { itemResource = Inventory.GetItem(ResourceType.Weapon, 3, Rarity.Common) });
+        Assert.True(popup.buttonCombine!.gameObject.activeSelf);
+        Assert.False(popup.buttonMax!.gameObject.activeSelf);
+
+        popup.Show(new PopupItemProperties { itemResource = Inventory.GetItem(ResourceType.Weapon, 3, highest) });
+        Assert.False(popup.buttonCombine.gameObject.activeSelf);
+        Assert.True(popup.buttonMax.gameObject.activeSelf);
     }
 }
