@@ -211,39 +211,39 @@ public sealed class ShopWindowTests : IDisposable
     // No slot takes it and nothing merges with it: no weapon of that id is held at that rarity.
     private static readonly ItemResource Unplaceable = new(ResourceType.Weapon, 2, 1, Rarity.Rare);
 
-    [Fact]
-    public void ACrateItemMeetingFullSlotsIsUsedUpWithTheFullInventoryToast()
-    {
-        AfterFirstWave(0);
-        FillWeaponSlotsWithDifferentWeapons();
-        var toasts = Seen(GameEvents.Toast);
-        int weapons = Inventory.GetItem(ResourceType.Weapon).Count;
-        Inventory.AddItem(ResourceType.Item, TradeItemInBattle.CrateId, 1, Rarity.Rare, true);
-        var window = EconomyScreens.BuildCrate().GetComponent<TakeCrateWindow>()!;
-        window.Show(new TakeCrateProperties(Rarity.Rare));
-        window.itemCrateViews[0].SetData(Unplaceable);
-        window.Choose(0);
-        Assert.Null(Inventory.GetItem(ResourceType.Item, TradeItemInBattle.CrateId, Rarity.Rare));
-        Assert.Equal(weapons, Inventory.GetItem(ResourceType.Weapon).Count);
-        Assert.Contains(InfoManager.Text("localize", "full_inventory"), toasts);
-        Assert.False(window.IsVisible);
-    }
-
-    [Fact]
-    public void ALevelUpCardMeetingFullSlotsIsUsedUpAndThePendingCountDrops()
+    // Either window would otherwise hold a paused battle with no way out.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AnItemMeetingFullSlotsIsUsedUpWithTheFullInventoryToast(bool crate)
     {
         AfterFirstWave(0);
         FillWeaponSlotsWithDifferentWeapons();
         var levels = DataPlayer.GetModule<PlayerLevelBattle>();
         levels.IncreaseLevelUp();
         levels.IncreaseLevelUp();
+        Inventory.AddItem(ResourceType.Item, TradeItemInBattle.CrateId, 1, Rarity.Rare, true);
         var toasts = Seen(GameEvents.Toast);
         int weapons = Inventory.GetItem(ResourceType.Weapon).Count;
-        var window = EconomyScreens.BuildLevelUp().GetComponent<LevelUpWindow>()!;
-        window.Show(new WindowProperties());
-        window.itemLevelUps[0].SetData(Unplaceable);
-        window.Choose(0);
-        Assert.Equal(1, levels.GetCountLevelUp());
+        IWindowController window;
+        if (crate)
+        {
+            var crateWindow = EconomyScreens.BuildCrate().GetComponent<TakeCrateWindow>()!;
+            crateWindow.Show(new TakeCrateProperties(Rarity.Rare));
+            crateWindow.itemCrateViews[0].SetData(Unplaceable);
+            crateWindow.Choose(0);
+            window = crateWindow;
+        }
+        else
+        {
+            var levelUp = EconomyScreens.BuildLevelUp().GetComponent<LevelUpWindow>()!;
+            levelUp.Show(new WindowProperties());
+            levelUp.itemLevelUps[0].SetData(Unplaceable);
+            levelUp.Choose(0);
+            window = levelUp;
+        }
+        Assert.Equal(crate ? 2 : 1, levels.GetCountLevelUp());
+        Assert.Equal(crate ? null : 1L, Inventory.GetItem(ResourceType.Item, TradeItemInBattle.CrateId, Rarity.Rare)?.number);
         Assert.Equal(weapons, Inventory.GetItem(ResourceType.Weapon).Count);
         Assert.Contains(InfoManager.Text("localize", "full_inventory"), toasts);
         Assert.False(window.IsVisible);
