@@ -67,6 +67,21 @@ public sealed class BattleScreensTests : ShellTestBase
         Assert.Equal(0.5f, hud.HurtAlpha);
     }
 
+    [Fact]
+    public void The_hud_starts_each_battle_with_an_empty_level_bar()
+    {
+        IntoBattle();
+        var hud = GameObject.FindFirstObjectByType<BattlePanel>()!;
+        hud.UpdateLevelPlayer([5, 10, 3]);
+        Assert.True(hud.levelBarFill!.sizeDelta.X > 0f);
+        hud.ResetUI();
+        Assert.Equal(0f, hud.levelBarFill.sizeDelta.X);
+        Assert.Equal("0", hud.textLevel!.text);
+        // A level-up before any experience of the new battle reads nothing of the last one.
+        Qorv.Engine.Events.EventBus.Emit(Hero.PlayerLevelUpEvent);
+        Assert.Equal(0f, hud.levelBarFill.sizeDelta.X);
+    }
+
     [Theory]
     [InlineData(50f, 100f, 0.5f)]
     [InlineData(5f, 0f, 0f)]     // no maximum yet: empty, never NaN
@@ -118,6 +133,32 @@ public sealed class BattleScreensTests : ShellTestBase
         Assert.True(end.buttonReplay!.gameObject.activeSelf);
         Assert.False(end.buttonNext!.gameObject.activeSelf);
         Assert.True(end.buttonDirections!.activeSelf);
+    }
+
+    private EndGameWindow Won()
+    {
+        UI.ShowEndGameWindow(true, false);
+        Assert.True(RunUntil(() => UI.CurrentWindow is EndGameWindow));
+        return (EndGameWindow)UI.CurrentWindow!;
+    }
+
+    [Fact]
+    public void The_first_play_wins_without_Next_and_a_later_win_from_home_offers_it()
+    {
+        IntoBattle();
+        var end = Won();
+        Assert.False(end.buttonNext!.gameObject.activeSelf);
+        Assert.False(end.buttonReplay!.gameObject.activeSelf);
+        // The entry cost goes with Replay or Next, never alone.
+        Assert.False(end.panelConsume!.activeSelf);
+
+        end.Home();
+        Assert.True(RunUntil(() => Scene == nameof(SceneName.Home)));
+        BattleExit.PlayWithStartingLoadout();
+        Assert.True(RunUntil(() => ModeBaseManager.Instance is { currentWave: >= 0, HeroMain: not null }));
+        end = Won();
+        Assert.True(end.buttonNext!.gameObject.activeSelf);
+        Assert.True(end.panelConsume!.activeSelf);
     }
 
     [Fact]

@@ -223,7 +223,7 @@ public class Hero : Character
         int n = (int)MathF.Round(income, MidpointRounding.ToEven);
         EarnCandy(n);
         EarnExp(n);
-        CharacterVisualEffect.ShowTextEffect(income.ToString(System.Globalization.CultureInfo.InvariantCulture), TextColor.Effect, 2, false);
+        CharacterVisualEffect.ShowTextEffect(Utils.FormatNumber(n), TextColor.Effect, 2, false);
     }
 
     private void UpdateLevelPlayer()
