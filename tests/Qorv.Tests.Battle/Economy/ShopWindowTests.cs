@@ -165,6 +165,39 @@ public sealed class ShopWindowTests : IDisposable
         Assert.NotNull(market.itemShopViews[0].Item);
     }
 
+    public enum Slots { Free, FullOfOthers }
+
+    // What the offer shows: the buy button when it can be bought, the video (with its mark) when only crystals are
+    // missing, and the reason itself when no video could help.
+    [Theory]
+    [InlineData(0, Slots.Free, true, false, null)]        // exactly the price, not a crystal more
+    [InlineData(-1, Slots.Free, false, true, null)]
+    [InlineData(5, Slots.FullOfOthers, false, false, "full_inventory")]
+    [InlineData(-1, Slots.FullOfOthers, false, false, "full_inventory")]
+    public void AWeaponOfferShowsItsBuyStateAndWhyItCannotBeBought(int crystalsOverPrice, Slots slots, bool buy, bool video, string? reason)
+    {
+        AfterFirstWave(0);
+        if (slots == Slots.FullOfOthers) FillWeaponSlotsWithDifferentWeapons();
+        var market = Market();
+        var offer = market.itemShopViews[0];
+        offer.view.SetData(Unplaceable);
+        long price = offer.Price;
+        Assert.True(price > 0);
+        Stored.SetOne(MoneyType.Crystal, price + crystalsOverPrice);
+        offer.Refresh();
+
+        Assert.Equal(buy, offer.view.buttonChoose.gameObject.activeSelf);
+        Assert.Equal(video, offer.view.buttonCanNotBuy!.gameObject.activeSelf);
+        Assert.Equal(video, offer.view.iconAds!.activeSelf);
+        Assert.Equal(reason is not null, offer.view.textCanNotBuy!.gameObject.activeSelf);
+        if (reason is not null) Assert.Equal(InfoManager.Text("localize", reason), offer.view.textCanNotBuy.text);
+
+        int held = Inventory.GetItems().Count;
+        market.Buy(0);
+        Assert.Equal(buy ? held + 1 : held, Inventory.GetItems().Count);
+        Assert.Equal(buy ? 0 : price + crystalsOverPrice, Stored.GetMoney(MoneyType.Crystal).number);
+    }
+
     [Fact]
     public void ALevelUpCardIsTakenOnceAndSavesTheLiveCounter()
     {

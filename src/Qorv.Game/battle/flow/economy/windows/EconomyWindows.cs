@@ -333,8 +333,15 @@ public sealed class ItemShopView
         if (!shown || view.data is null) return;
         var (can, state) = CanBuy();
         view.buttonChoose.gameObject.SetActive(can);
-        Shop.CouponOrVideo(view.buttonCoupon, view.buttonCanNotBuy, !can);
-        view.iconAds?.SetActive(state == BuyStateType.NotEnoughResource);
+        // Only too few crystals can be made up for by a video or a ticket; full slots and class rules say why instead.
+        bool video = state == BuyStateType.NotEnoughResource;
+        Shop.CouponOrVideo(view.buttonCoupon, view.buttonCanNotBuy, video);
+        view.iconAds?.SetActive(video);
+        if (view.textCanNotBuy is { } reason)
+        {
+            reason.gameObject.SetActive(!can && !video);
+            reason.text = localizeEffect;
+        }
         var price = Price.ToString(CultureInfo.InvariantCulture);
         view.textPrice.text = state == BuyStateType.NotEnoughResource ? "<color=" + UIPalette.LossTag + ">" + price + "</color>" : price;
         view.buttonLock?.gameObject.SetActive(!isLock);
