@@ -9,11 +9,10 @@ namespace Qorv.Tools.Bot;
 /// </summary>
 public static class SoakCommand
 {
-    public const string Help = "[--minutes 30] [--seed 7] [--world 0] [--assets DIR]  play campaign battles headless for that much game time and check for leaks";
+    public const string Help = "[--minutes 30] [--seed 7] [--world 0] [--assets DIR]  play whole campaign battles headless until that much game time has passed and check for leaks";
 
     // Managed memory may move a little between battles (caches of the tables, interned texts) but not grow.
     private const long MemorySlack = 8L * 1024 * 1024;
-    private const float MinBattleSeconds = 45f;
 
     public static int Run(string[] args)
     {
@@ -40,10 +39,9 @@ public static class SoakCommand
                 BattleReport report;
                 try
                 {
-                    // Every map gets its share of the time (at least through its first shopping phases), so a
-                    // soak shorter than the whole world still visits each map.
-                    float share = Math.Max(MinBattleSeconds, minutes * 60f / maps.Count);
-                    report = session.Play(new BotOptions { WorldId = world, MapId = map, Seed = seed + battles, StopAfter = Math.Min(share, minutes * 60f - played) });
+                    // Every battle plays to its end (boss, late markets, the end window); a wave the bot cannot
+                    // finish gives up on its own after a while. The last battle may run past the soak's time.
+                    report = session.Play(new BotOptions { WorldId = world, MapId = map, Seed = seed + battles });
                 }
                 catch (Exception ex)
                 {
@@ -98,9 +96,30 @@ internal static class Options
 {
     public static string? String(string[] args, string name) => TableCommands.Option(args, name);
 
-    public static int Int(string[] args, string name, int fallback) =>
-        String(args, name) is { } s && int.TryParse(s, System.Globalization.CultureInfo.InvariantCulture, out var v) ? v : fallback;
+    /// <summary>The option's whole number, the fallback when it is not given; a value that is no number is an error.</summary>
+    public static int Int(string[] args, string name, int fallback)
+    {
+        if (String(args, name) is not { } s) return fallback;
+        return int.TryParse(s, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var v)
+            ? v : throw new ToolOptionException($"{name} takes a whole number, not \"{s}\"");
+    }
 
-    public static float Float(string[] args, string name, float fallback) =>
-        String(args, name) is { } s && float.TryParse(s, System.Globalization.CultureInfo.InvariantCulture, out var v) ? v : fallback;
+    /// <summary>"1,2" as numbers; null when the option is missing or "all".</summary>
+    public static IReadOnlyList<int>? IntList(string[] args, string name)
+    {
+        if (String(args, name) is not { } s || s == "all") return null;
+        var parts = s.Split(',');
+        var list = new int[parts.Length];
+        for (int i = 0; i < parts.Length; i++)
+            if (!int.TryParse(parts[i], System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out list[i]))
+                throw new ToolOptionException($"{name} takes all or numbers with commas, not \"{s}\"");
+        return list;
+    }
+
+    public static float Float(string[] args, string name, float fallback)
+    {
+        if (String(args, name) is not { } s) return fallback;
+        return float.TryParse(s, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var v) && float.IsFinite(v)
+            ? v : throw new ToolOptionException($"{name} takes a number, not \"{s}\"");
+    }
 }
