@@ -23,7 +23,7 @@ public interface IDesktopFrameHandler
 public sealed class DesktopLoop(RaylibRenderer renderer, RaylibInput input)
 {
     /// <summary>Runs until the window is closed or <paramref name="maxFrames"/> frames were drawn; returns the frame count.</summary>
-    public int Run(IDesktopFrameHandler handler, int? maxFrames)
+    public int Run(IDesktopFrameHandler handler, int? maxFrames, Action<int>? afterFrame = null)
     {
         var frames = 0;
         while (maxFrames is null || frames < maxFrames.Value)
@@ -34,6 +34,7 @@ public sealed class DesktopLoop(RaylibRenderer renderer, RaylibInput input)
             if (state.CloseRequested || AppShell.IsQuitRequested) break;
             handler.Frame(Raylib.GetFrameTime(), state);
             frames++;
+            afterFrame?.Invoke(frames);
         }
         handler.Quit();
         return frames;
