@@ -68,13 +68,6 @@ public sealed class BattleScreensTests : ShellTestBase
     }
 
     [Fact]
-    public void The_first_play_enters_its_battle_without_hiding_home_panels_it_never_made()
-    {
-        IntoBattle();
-        Assert.DoesNotContain(LogLines, l => l.Contains("Could not hide"));
-    }
-
-    [Fact]
     public void The_hud_starts_each_battle_with_an_empty_level_bar()
     {
         IntoBattle();
@@ -166,6 +159,8 @@ public sealed class BattleScreensTests : ShellTestBase
         end = Won();
         Assert.True(end.buttonNext!.gameObject.activeSelf);
         Assert.True(end.panelConsume!.activeSelf);
+        // Neither battle start hid a home panel that was never made.
+        Assert.DoesNotContain(LogLines, l => l.Contains("Could not hide"));
     }
 
     [Fact]

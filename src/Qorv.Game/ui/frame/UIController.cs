@@ -216,18 +216,11 @@ public sealed partial class UIController : SingletonMono<UIController>
     // ---- panels ---------------------------------------------------------------------------
 
     public void ShowHomePanel() => ShowPanel(ScreenIds.HomePanel);
-    public void HideHomePanel() => HideHomeLayerPanel(ScreenIds.HomePanel);
+    public void HideHomePanel() => HidePanel(ScreenIds.HomePanel);
     public void ShowAccountPanel() => ShowPanel(ScreenIds.AccountPanel);
-    public void HideAccountPanel() => HideHomeLayerPanel(ScreenIds.AccountPanel);
+    public void HideAccountPanel() => HidePanel(ScreenIds.AccountPanel);
     public void ShowTopHomePanel() => ShowPanel(ScreenIds.TopHomePanel);
-    public void HideTopHomePanel() => HideHomeLayerPanel(ScreenIds.TopHomePanel);
-
-    // The first play goes from the loading screen straight into a battle: the home panels were never made, so
-    // there is nothing to hide (and nothing to warn about).
-    private void HideHomeLayerPanel(string screenId)
-    {
-        if (Ready?.IsScreenRegistered(screenId) == true) HidePanel(screenId);
-    }
+    public void HideTopHomePanel() => HidePanel(ScreenIds.TopHomePanel);
 
     // The bottom bar is part of the home panel's own layout; these two stay for buttons that call them.
     public void ShowBottomHomePanel() { }
