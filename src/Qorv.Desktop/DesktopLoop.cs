@@ -26,12 +26,15 @@ public sealed class DesktopLoop(RaylibRenderer renderer, RaylibInput input)
     public int Run(IDesktopFrameHandler handler, int? maxFrames, Action<int>? afterFrame = null)
     {
         var frames = 0;
+        var sinceLastFrame = System.Diagnostics.Stopwatch.StartNew();
         while (maxFrames is null || frames < maxFrames.Value)
         {
             renderer.UpdateLetterbox();
             var state = input.Poll(renderer.Letterbox);
             if (state.WentToBackground) handler.WentToBackground();
             if (state.CloseRequested || AppShell.IsQuitRequested) break;
+            if (state.Throttled) FramePacing.WaitInBackground(sinceLastFrame);
+            sinceLastFrame.Restart();
             handler.Frame(Raylib.GetFrameTime(), state);
             frames++;
             afterFrame?.Invoke(frames);

@@ -92,7 +92,8 @@ public static class Program
         Clipboard.Install(new RaylibClipboard());
 
         var input = new RaylibInput();
-        using var host = new DesktopHost(renderer, input, assets, seed);
+        using var host = new DesktopHost(renderer, input, assets, seed,
+            FramePacing.Cap(SettingsFile.Load(UserDataFolder.Path).GetInt(FramePacing.SettingKey)));
         GameStart.Run(host.Context, options);
         bool earlySaved = true;
         Action<int>? afterFrame = null;
