@@ -13,8 +13,11 @@ namespace Qorv.UI;
 /// panel) through the hub, with a switch that queues the windows it opens, and the live
 /// state of the window history, the queue and the closable panels.
 /// </summary>
-public sealed class DevScreensWindow : AWindowController
+public sealed class DevScreensWindow : AWindowController, IModalScreen
 {
+    /// <summary>Drawn over every screen, the patch notes and other modal panels included.</summary>
+    public bool IsModal => true;
+
     public const string Id = "DevScreensWindow";
 
     public UIText? textState;
