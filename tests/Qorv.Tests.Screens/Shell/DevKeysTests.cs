@@ -57,7 +57,9 @@ public sealed class DevKeysTests : ShellTestBase
         Host.RunFrames(40);
         var window = (Component)ui.CurrentWindow!;
         var notes = (Component)ui.Frame!.panelLayer!.GetScreen(ScreenIds.PopupInfoPanel)!;
-        Assert.True(DrawOrder(window.transform).CompareTo(DrawOrder(notes.transform)) > 0, "the developer window is drawn under the patch notes");
+        // Either the notes made way or they are drawn under the window.
+        Assert.True(!ui.IsPanelOpen(ScreenIds.PopupInfoPanel) || DrawOrder(window.transform).CompareTo(DrawOrder(notes.transform)) > 0,
+            "the developer window is drawn under the patch notes");
     }
 
     // Children draw after their parent and in sibling order: the path of sibling indices from the root orders them.

@@ -13,11 +13,8 @@ namespace Qorv.UI;
 /// panel) through the hub, with a switch that queues the windows it opens, and the live
 /// state of the window history, the queue and the closable panels.
 /// </summary>
-public sealed class DevScreensWindow : AWindowController, IModalScreen
+public sealed class DevScreensWindow : AWindowController
 {
-    /// <summary>Drawn over every screen, the patch notes and other modal panels included.</summary>
-    public bool IsModal => true;
-
     public const string Id = "DevScreensWindow";
 
     public UIText? textState;
@@ -26,11 +23,22 @@ public sealed class DevScreensWindow : AWindowController, IModalScreen
     public Button? buttonCloseAll;
     public Transform? listParent;
     public GameObject? templateEntry;
+    public RectTransform? sheet;
     private StringBuilder builder = new(256);
     private int stateSignature = int.MinValue;
     private bool listBuilt;
 
+    // Over a running game the browser keeps to the lower part of the screen, so the screen it opened shows above.
+    private const float BandTop = 0.6f;
+
     protected override void OnCloned(CloneContext context) => builder = new StringBuilder(256);
+
+    /// <summary>On its own (--dev-screens) nothing is behind the browser: it takes the whole screen, and the
+    /// screens it opens draw over it.</summary>
+    public void FillScreen()
+    {
+        if (sheet is not null) UIBuild.Band(sheet.gameObject, 0f, 1f);
+    }
 
     protected override void AddListeners()
     {
@@ -143,9 +151,10 @@ public sealed class DevScreensWindow : AWindowController, IModalScreen
     {
         var root = UIBuild.ScreenRoot(Id);
         var sheet = UIBuild.Card("Sheet", root.transform);
-        UIBuild.Band(sheet.gameObject, 0.6f, 1f);
+        UIBuild.Band(sheet.gameObject, BandTop, 1f);
 
         var window = root.AddComponent<DevScreensWindow>();
+        window.sheet = UIBuild.Rect(sheet.gameObject);
         // Stays visible under the windows it opens, so the history can be walked back from here.
         window.properties = new WindowProperties { HideOnForegroundLost = false };
 
