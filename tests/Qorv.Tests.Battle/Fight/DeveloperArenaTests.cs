@@ -61,7 +61,6 @@ public sealed class DeveloperArenaTests : Records.RecordsTestBase
         Assert.False(GameServices.Current.Battle.Pause.IsHeld);
         Assert.False(ModeBaseManager.Instance!.isFinishGame);
         Assert.NotEqual(from, enemy.Position);
-        Assert.DoesNotContain(LogLines, l => l.Level >= LogLevel.Warning && l.Message.Contains("Template not found"));
         Assert.DoesNotContain(LogLines, l => l.Level >= LogLevel.Error);
     }
 

@@ -173,6 +173,22 @@ public class CampaignServiceTests : RecordsTestBase
         Assert.Equal(entries, Prefs.GetString("PlayerCampaign"));
     }
 
+    // Worked examples over a cost row with a first price of 3 and a step of 5 (the shipped row has 1 and 1,
+    // where the two rules cannot be told apart).
+    [Theory]
+    [InlineData(0, 3)]   // the first revive costs the first price
+    [InlineData(1, 5)]   // then the step times the revives taken
+    [InlineData(2, 10)]
+    [InlineData(4, 20)]
+    public void TheReviveCurrencyPriceStepsWithTheRevivesTaken(int revives, int price)
+    {
+        LoadResourceController.Source = new ReplacedAssets(LoadResourceController.Source, "Configs/core_game/game_mode/campaign/resource_consume.csv",
+            "id,resource_type,resource_id,number,gem_revive,revive_currency_number,step_revive,reroll_currency_number\n0,Money,2,5,30,3,5,1\n");
+        ModeManager.Reset();
+        ModeManager.SetMode(GameMode.Campaign);
+        Assert.Equal(price, ReviveWindow.ReviveCurrencyPrice(revives));
+    }
+
     [Fact]
     public void TheFirstClearRewardsAreACopyThatLeavesTheTableAlone()
     {

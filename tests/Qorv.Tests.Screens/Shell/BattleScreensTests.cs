@@ -352,14 +352,44 @@ public sealed class BattleScreensTests : ShellTestBase
     }
 
     [Theory]
-    [InlineData(0, 0)]   // the first revive costs the first price
-    [InlineData(1, 1)]
-    [InlineData(2, 2)]
-    public void The_revive_currency_price_steps_with_the_revives_taken(int revives, int steps)
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Gems_revive_when_held_and_are_refused_without_a_charge_when_not(bool held)
     {
-        ModeManager.SetMode(GameMode.Campaign);
-        var costs = ModeManager.CurrentModeData.ResourceConsume!;
-        int expected = steps == 0 ? costs.reviveCurrencyNumber : costs.stepRevive * steps;
-        Assert.Equal(expected, ReviveWindow.ReviveCurrencyPrice(revives));
+        var battle = IntoBattle();
+        var money = DataPlayer.GetModule<PlayerMoney>();
+        int price = ModeManager.CurrentModeData.ResourceConsume!.gemRevive;
+        Assert.True(price > 0);
+        money.SetOne(MoneyType.Gem, held ? price + 7 : price - 1);
+        var toasts = new List<object?>();
+        Qorv.Engine.Events.EventBus.AddListener(GameEvents.Toast, toasts.Add);
+        KillHero(battle);
+        var revive = (ReviveWindow)UI.CurrentWindow!;
+
+        revive.ReviveGem();
+        Assert.Equal(held ? 7 : price - 1, money.GetMoney(MoneyType.Gem).number);
+        Assert.Equal(!held, battle.HeroMain!.state.isDead);
+        Assert.Equal(held ? 0 : 1, toasts.Count);
+        if (held) Assert.True(RunUntil(() => UI.CurrentWindow is null));
+        else Assert.Same(revive, UI.CurrentWindow);
+    }
+
+    [Fact]
+    public void The_revive_currency_pays_its_price_and_revives()
+    {
+        var battle = IntoBattle();
+        var money = DataPlayer.GetModule<PlayerMoney>();
+        money.SetOne(MoneyType.ReviveCurrency, 4);
+        KillHero(battle);
+        var revive = (ReviveWindow)UI.CurrentWindow!;
+        int price = ReviveWindow.ReviveCurrencyPrice(battle.reviveCount);
+        Assert.True(revive.buttonCouponRevive!.gameObject.activeSelf);
+        Assert.False(revive.buttonReviveGem!.gameObject.activeSelf);
+
+        revive.buttonCouponRevive.Click();
+        Assert.Equal(4 - price, money.GetMoney(MoneyType.ReviveCurrency).number);
+        Assert.False(battle.HeroMain!.state.isDead);
+        Assert.Equal(1, battle.reviveCount);
+        Assert.True(RunUntil(() => UI.CurrentWindow is null));
     }
 }

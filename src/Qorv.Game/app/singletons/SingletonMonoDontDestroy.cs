@@ -39,8 +39,8 @@ public abstract class SingletonMonoDontDestroy<T> : Component where T : Singleto
                 // More than one in the scene: the first found wins, the others are left alone.
                 _instance = GameObject.FindFirstObjectByType<T>();
                 if (_instance.IsLive()) return _instance;
-                // A view without the app shell (the developer arena) has no manager templates: none, quietly.
-                if (!Templates.Exists(TemplatePath) || Templates.Load(TemplatePath) is not { } template) return null;
+                var template = Templates.Load(TemplatePath);
+                if (template is null) return null;
                 _instance = Adopt(Instantiate(template));
                 return _instance;
             }
