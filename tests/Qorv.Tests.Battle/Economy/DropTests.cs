@@ -247,11 +247,17 @@ public sealed class PickupTests : IDisposable
     {
         world.Start();
         var feed = PanelCollect.Feed!;
-        for (int i = 1; i <= 6; i++) feed.ReceivedItem(ResourceType.Money, (int)MoneyType.Crystal, i, Rarity.Common);
+        // Two lines: the newer at the bottom place, the older one step above it.
+        feed.ReceivedItem(ResourceType.Money, (int)MoneyType.Crystal, 1, Rarity.Common);
+        feed.ReceivedItem(ResourceType.Money, (int)MoneyType.Crystal, 2, Rarity.Common);
+        const float bottom = (PanelCollect.MaxLines - 1) * PanelCollect.LineStep;
+        Assert.Equal([bottom - PanelCollect.LineStep, bottom], [feed.LineY(0), feed.LineY(1)]);
+        for (int i = 3; i <= 6; i++) feed.ReceivedItem(ResourceType.Money, (int)MoneyType.Crystal, i, Rarity.Common);
         Assert.Equal(5, feed.LineCount);
         Assert.Equal("Collect (+2)", feed.LineText(0));
-        Assert.Equal(4, feed.LineLift(0));
         Assert.Equal("Collect (+6)", feed.LineText(4));
+        // The oldest of the five stands at the top place, four steps above the newest.
+        Assert.Equal([0f, 44f, 88f, 132f, 176f], Enumerable.Range(0, 5).Select(feed.LineY));
         Assert.Throws<ArgumentOutOfRangeException>(() => feed.ReceivedItem(ResourceType.Weapon, 1, 1, Rarity.Common));
     }
 
