@@ -293,7 +293,7 @@ public sealed class BotSession : HeadlessBattle
     private int mergeCursor;
 
     /// <summary>The id of a weapon held twice at one rarity that a merge can raise, if any.</summary>
-    private static int? MergeablePair()
+    public static int? MergeablePair()
     {
         var inventory = DataPlayer.GetModule<PlayerInventoryBattle>();
         var weapons = inventory.GetItem(ResourceType.Weapon);
