@@ -351,6 +351,22 @@ public sealed class BattleScreensTests : ShellTestBase
         Assert.Equal(new[] { 15L, 5L }, window.GetRewards(1).Select(r => r.resNumber));
     }
 
+    [Fact]
+    public void The_x_reward_grants_the_extra_times_only_as_the_wave_reward_is_already_paid()
+    {
+        IntoBattle();
+        var money = DataPlayer.GetModule<PlayerMoney>();
+        long gold = money.GetMoney(MoneyType.Gold).number, fourth = money.GetMoney((MoneyType)4).number;
+        UI.ShowEndGameWindow(false, false);
+        Assert.True(RunUntil(() => UI.CurrentWindow is EndGameWindow));
+        var end = (EndGameWindow)UI.CurrentWindow!;
+        // Map 1 multiplies by 2 and its first wave pays 15 gold and 5 of money 4: the x reward adds one more time.
+        end.AddReward();
+        Assert.Equal(gold + 15, money.GetMoney(MoneyType.Gold).number);
+        Assert.Equal(fourth + 5, money.GetMoney((MoneyType)4).number);
+        Assert.False(end.buttonXRewards!.gameObject.activeSelf);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
