@@ -96,6 +96,48 @@ public sealed class BattleScreensTests : ShellTestBase
     }
 
     [Fact]
+    public void The_boss_bar_hides_two_seconds_of_game_time_after_the_last_hit()
+    {
+        IntoBattle();
+        var hud = GameObject.FindFirstObjectByType<BattlePanel>()!;
+        hud.UpdateHealthBoss(0.8f);
+        Assert.True(hud.healthBossHud!.activeSelf);
+        Assert.Equal(0.8f, hud.healthBossFill!.fillAmount);
+        Host.RunFrames(90, 1f / 60f);   // 1.5 s, then another hit starts the two seconds again
+        hud.UpdateHealthBoss(0.5f);
+        Host.RunFrames(90, 1f / 60f);
+        Assert.True(hud.healthBossHud.activeSelf);
+        // Paused game time holds the bar up.
+        Time.timeScale = 0f;
+        Host.RunFrames(120, 1f / 60f);
+        Assert.True(hud.healthBossHud.activeSelf);
+        Time.timeScale = 1f;
+        Host.RunFrames(40, 1f / 60f);
+        Assert.False(hud.healthBossHud.activeSelf);
+    }
+
+    [Fact]
+    public void A_skill_click_casts_once_and_waits_out_its_cooldown_on_game_time()
+    {
+        IntoBattle();
+        var button = GameObject.FindFirstObjectByType<ButtonCooldown>(true)!;
+        int casts = 0;
+        button.executeAction = () => casts++;
+        button.cooldownTime = 3f;
+        button.Execute();
+        button.Execute();
+        Assert.Equal(1, casts);
+        Assert.True(button.isCooldown);
+        button.Step(2.9f, 0f);
+        button.Execute();
+        Assert.Equal(1, casts);
+        button.Step(0.2f, 0f);
+        Assert.False(button.isCooldown);
+        button.Execute();
+        Assert.Equal(2, casts);
+    }
+
+    [Fact]
     public void The_skill_button_greys_only_for_the_heros_own_silence_and_counts_it_on_real_time()
     {
         var battle = IntoBattle();
