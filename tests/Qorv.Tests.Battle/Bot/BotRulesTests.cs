@@ -43,6 +43,34 @@ public sealed class BotRulesTests
         Assert.True(bot.Steering.X < 0f, "the bot walks into the enemy: " + bot.Steering);
     }
 
+    private sealed class PlainWindow : Qorv.UI.AWindowController { }
+
+    [Fact]
+    public void TheBotChoosesOnlyAmongButtonsItCouldPress()
+    {
+        using var host = new Qorv.Engine.Hosting.HeadlessHost(0.02f);
+        var window = new GameObject("window").AddComponent<PlainWindow>();
+        foreach (var (name, on) in new[] { ("Open", true), ("Greyed", false), ("Also", true) })
+        {
+            var go = new GameObject(name);
+            go.transform.SetParent(window.transform, false);
+            go.AddComponent<Qorv.Engine.UI.Button>().interactable = on;
+        }
+        var hidden = new GameObject("Hidden");
+        hidden.transform.SetParent(window.transform, false);
+        hidden.AddComponent<Qorv.Engine.UI.Button>();
+        hidden.SetActive(false);
+
+        var offered = new List<string>();
+        var bot = new BotPlayer(host.Input, new Random(1));
+        bot.TapWindow(window, (buttons, _, _) =>
+        {
+            offered.AddRange(buttons.Select(b => b.gameObject.name));
+            return null;
+        });
+        Assert.Equal(["Open", "Also"], offered);
+    }
+
     [Fact]
     public void OnlyTwoCopiesOfOneWeaponAtOneRarityMakeAMergeablePair()
     {
