@@ -1,0 +1,32 @@
+using System.Numerics;
+using Qorv.App;
+using Qorv.Battle.Units;
+
+namespace Qorv.Tests.Fight;
+
+/// <summary>The hero's companions in an arena battle: what moves by itself and what stands.</summary>
+public sealed class CompanionTests : Records.RecordsTestBase
+{
+    [Fact]
+    public void The_pet_comes_to_the_hero_and_a_summoned_unit_stays_where_it_was_put()
+    {
+        using var run = new ArenaRun(2);
+        run.Battle(30f);
+        var hero = UnitArena.SpawnHero(0, Vector3.Zero);
+        var summon = UnitArena.SpawnSummon(0, hero, new Vector3(2f, -1f, 0f));
+        var pet = UnitArena.SpawnPet(0, hero, new Vector3(-8f, 6f, 0f));
+        // Something to shoot at and chase, far from both.
+        UnitArena.SpawnEnemy(0, Rarity.Common, new Vector3(10f, 10f, 0f));
+        var summonAt = summon.Position;
+        var petFrom = Vector3.Distance(pet.Position, hero.Position);
+
+        for (int i = 0; i < 150; i++)
+        {
+            run.Host.Step();
+            UnitArena.Step();
+        }
+
+        Assert.Equal(summonAt, summon.Position);
+        Assert.True(Vector3.Distance(pet.Position, hero.Position) < petFrom - 1f, "the pet did not come to the hero");
+    }
+}
