@@ -29,4 +29,25 @@ public sealed class CompanionTests : Records.RecordsTestBase
         Assert.Equal(summonAt, summon.Position);
         Assert.True(Vector3.Distance(pet.Position, hero.Position) < petFrom - 1f, "the pet did not come to the hero");
     }
+
+    // A tree loses one health whatever hits it, breaks at none, and goes back to its pool without the fly-back.
+    [Fact]
+    public void A_tree_loses_one_health_a_hit_and_breaks_into_its_pool()
+    {
+        using var run = new ArenaRun(2);
+        run.Battle(30f);
+        var hero = UnitArena.SpawnHero(0, Vector3.Zero);
+        hero.CharacterStatController.AddStatModifier(StatType.BaseDamage, new StatModBaseAdd(500f), true, true);
+        var tree = UnitArena.SpawnTree(0, new Vector3(4f, 4f, 0f));
+        var health = tree.CharacterStatController.Health;
+        float full = health.StatCurrentValue;
+        Assert.True(full >= 2f);
+
+        tree.TakeDame(hero, 1f);
+        tree.CharacterTakeDamageController.TakeDame(hero, StatType.Hp);
+        Assert.Equal(full - 2f, health.StatCurrentValue);
+        for (int i = 2; i < full; i++) tree.TakeDame(hero, 1f);
+        Assert.True(tree.state.isDead);
+        Assert.True(run.Host.RunUntil(() => !tree.gameObject.activeSelf, 50), "the broken tree stayed");
+    }
 }
