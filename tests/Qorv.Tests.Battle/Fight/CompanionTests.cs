@@ -20,11 +20,7 @@ public sealed class CompanionTests : Records.RecordsTestBase
         var summonAt = summon.Position;
         var petFrom = Vector3.Distance(pet.Position, hero.Position);
 
-        for (int i = 0; i < 150; i++)
-        {
-            run.Host.Step();
-            UnitArena.Step();
-        }
+        Frames(run, 150);
 
         Assert.Equal(summonAt, summon.Position);
         Assert.True(Vector3.Distance(pet.Position, hero.Position) < petFrom - 1f, "the pet did not come to the hero");
@@ -49,5 +45,37 @@ public sealed class CompanionTests : Records.RecordsTestBase
         for (int i = 2; i < full; i++) tree.TakeDame(hero, 1f);
         Assert.True(tree.state.isDead);
         Assert.True(run.Host.RunUntil(() => !tree.gameObject.activeSelf, 50), "the broken tree stayed");
+    }
+
+    // The NPC speaks its three lines in turn, one every three seconds of game time, and stops when it goes.
+    [Fact]
+    public void The_npc_speaks_its_lines_in_turn_every_three_seconds_until_it_goes()
+    {
+        using var run = new ArenaRun(2);
+        run.Battle(30f);
+        var npc = UnitArena.SpawnNpc(0, new Vector3(-3f, 2f, 0f));
+        var speech = (NpcTransformContainer)npc.CharacterTransformContainer!;
+        var lines = new List<int> { speech.count };
+        for (int second = 1; second <= 10; second++)
+        {
+            Frames(run, 50);
+            if (speech.count != lines[^1]) lines.Add(speech.count);
+        }
+        Assert.Equal([0, 1, 2, 3], lines);
+        Assert.Equal(GameServices.Current.Localize("common", "npc_message_box_0"), speech.messageBox!.textMessage);
+
+        npc.gameObject.SetActive(false);
+        Frames(run, 400);
+        Assert.Equal(3, speech.count);
+    }
+
+    // The arena's battle frame: the engine's, then the units' step and the battle's frame hooks.
+    private static void Frames(ArenaRun run, int n)
+    {
+        for (int i = 0; i < n; i++)
+        {
+            run.Host.Step();
+            UnitArena.Step();
+        }
     }
 }
