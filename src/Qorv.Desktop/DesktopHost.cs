@@ -21,10 +21,13 @@ public sealed record DesktopGameContext(IRenderer Renderer, IAssetSource Assets,
 /// </summary>
 public sealed class DesktopHost : IDesktopFrameHandler, IDisposable
 {
-    private int _appliedFrameRate = RaylibRenderer.TargetFps;
+    private readonly int _frameCap;
+    private int _appliedFrameRate;
 
-    public DesktopHost(RaylibRenderer renderer, RaylibInput input, IAssetSource assets, int processSeed)
+    public DesktopHost(RaylibRenderer renderer, RaylibInput input, IAssetSource assets, int processSeed, int frameCap = FramePacing.DefaultCap)
     {
+        _frameCap = frameCap;
+        _appliedFrameRate = RaylibRenderer.StartFps;
         Loop = new GameLoop(new HostServices(renderer, new RaylibInputBackend(input), IsWindowReady: true, processSeed));
         Loop.InstallContext();
         Text = new TextEngine(renderer, assets);
@@ -40,7 +43,7 @@ public sealed class DesktopHost : IDesktopFrameHandler, IDisposable
 
     public void Frame(float deltaSeconds, DesktopInput input)
     {
-        var wanted = Time.targetFrameRate > 0 ? Time.targetFrameRate : RaylibRenderer.TargetFps;
+        var wanted = FramePacing.Target(Time.targetFrameRate, _frameCap);
         if (wanted != _appliedFrameRate)
         {
             Raylib.SetTargetFPS(wanted);

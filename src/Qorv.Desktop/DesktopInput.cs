@@ -45,6 +45,9 @@ public sealed class DesktopInput
     public bool WentToBackground { get; private set; }
     /// <summary>The frame it came back.</summary>
     public bool CameBack { get; private set; }
+    /// <summary>From going to the background until coming back: the window draws only a few frames a second. A window
+    /// that starts without the focus (a screen with no window manager) has not gone anywhere and runs at full pace.</summary>
+    public bool Throttled { get; private set; }
     public bool CloseRequested { get; private set; }
 
     private bool _windowSeen;
@@ -112,5 +115,7 @@ public sealed class DesktopInput
         _windowSeen = true;
         WentToBackground = !first && !wasBackground && InBackground;
         CameBack = !first && wasBackground && !InBackground;
+        if (WentToBackground) Throttled = true;
+        if (!InBackground) Throttled = false;
     }
 }

@@ -23,17 +23,21 @@ public interface IDesktopFrameHandler
 public sealed class DesktopLoop(RaylibRenderer renderer, RaylibInput input)
 {
     /// <summary>Runs until the window is closed or <paramref name="maxFrames"/> frames were drawn; returns the frame count.</summary>
-    public int Run(IDesktopFrameHandler handler, int? maxFrames)
+    public int Run(IDesktopFrameHandler handler, int? maxFrames, Action<int>? afterFrame = null)
     {
         var frames = 0;
+        var sinceLastFrame = System.Diagnostics.Stopwatch.StartNew();
         while (maxFrames is null || frames < maxFrames.Value)
         {
             renderer.UpdateLetterbox();
             var state = input.Poll(renderer.Letterbox);
             if (state.WentToBackground) handler.WentToBackground();
             if (state.CloseRequested || AppShell.IsQuitRequested) break;
+            if (state.Throttled) FramePacing.WaitInBackground(sinceLastFrame);
+            sinceLastFrame.Restart();
             handler.Frame(Raylib.GetFrameTime(), state);
             frames++;
+            afterFrame?.Invoke(frames);
         }
         handler.Quit();
         return frames;

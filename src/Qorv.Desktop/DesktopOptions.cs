@@ -6,16 +6,18 @@ namespace Qorv.Desktop;
 public sealed class DesktopOptions
 {
     public const string Usage =
-        "usage: Qorv.Desktop [--frames N] [--screenshot FILE.png] [--data-dir DIR] [--dev] [--arena] [--arena-fight [--arena-skill ACTION]] [--battle-shot hud|pause|revive|end|victory|levelup|market|crate|challenge[:LANG]] [--dev-screens] [--showcase LANG|all] [--engine-test]";
+        "usage: Qorv.Desktop [--frames N] [--screenshot FILE.png] [--screenshot-at N FILE.png] [--data-dir DIR] [--dev] [--arena] [--arena-fight [--arena-skill ACTION]] [--battle-shot hud|pause|revive|end|victory|levelup|market|crate|challenge[:LANG]] [--dev-screens] [--showcase LANG|all] [--engine-test]";
 
     public const string EngineTestOption = "--engine-test";
     public const string ArenaOption = "--arena";
     public const string ArenaFightOption = "--arena-fight";
     public const string BattleShotOption = "--battle-shot";
     public const string ArenaSkillOption = "--arena-skill";
+    public const string ScreenshotAtOption = "--screenshot-at";
 
-    private DesktopOptions(CommandLineOptions parsed, bool engineTest, bool arena, bool arenaFight, string? battleShot)
+    private DesktopOptions(CommandLineOptions parsed, bool engineTest, bool arena, bool arenaFight, string? battleShot, (int Frame, string Path)? earlyShot)
     {
+        EarlyScreenshot = earlyShot;
         BattleShot = battleShot;
         Parsed = parsed;
         EngineTest = engineTest;
@@ -39,6 +41,9 @@ public sealed class DesktopOptions
     public string? ArenaSkill { get; private set; }
 
     public CommandLineOptions Parsed { get; }
+
+    /// <summary>A frame kept on the way (after that many frames), beside the last one: two frames show what moved.</summary>
+    public (int Frame, string Path)? EarlyScreenshot { get; }
 
     /// <summary>Quit after this many frames; null runs until the window closes.</summary>
     public int? Frames => Parsed.Frames;
@@ -69,10 +74,21 @@ public sealed class DesktopOptions
             if (skill is null || !Enum.TryParse<Qorv.Data.ActionType>(skill, out _)) skillError = $"{ArenaSkillOption} needs an action name, such as SummonPillar";
             rest.RemoveRange(at, Math.Min(2, rest.Count - at));
         }
-        options = new DesktopOptions(CommandLineOptions.Parse(rest.ToArray()), engineTest, arena, arenaFight, shot) { ArenaSkill = skill };
+        (int, string)? early = null;
+        string? earlyError = null;
+        at = rest.IndexOf(ScreenshotAtOption);
+        if (at >= 0)
+        {
+            if (at + 2 < rest.Count && int.TryParse(rest[at + 1], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var frame) && frame > 0)
+                early = (frame, rest[at + 2]);
+            else earlyError = $"{ScreenshotAtOption} needs a frame count above 0 and a file";
+            rest.RemoveRange(at, Math.Min(3, rest.Count - at));
+        }
+        options = new DesktopOptions(CommandLineOptions.Parse(rest.ToArray()), engineTest, arena, arenaFight, shot, early) { ArenaSkill = skill };
         var errors = options.Parsed.Errors.ToList();
         if (shotError is not null) errors.Add(shotError);
         if (skillError is not null) errors.Add(skillError);
+        if (earlyError is not null) errors.Add(earlyError);
         error = string.Join(Environment.NewLine, errors);
         return errors.Count == 0;
     }

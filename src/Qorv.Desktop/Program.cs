@@ -92,9 +92,22 @@ public static class Program
         Clipboard.Install(new RaylibClipboard());
 
         var input = new RaylibInput();
-        using var host = new DesktopHost(renderer, input, assets, seed);
+        using var host = new DesktopHost(renderer, input, assets, seed,
+            FramePacing.Cap(SettingsFile.Load(UserDataFolder.Path).GetInt(FramePacing.SettingKey)));
         GameStart.Run(host.Context, options);
-        var frames = new DesktopLoop(renderer, input).Run(host, options.Frames);
+        bool earlySaved = true;
+        Action<int>? afterFrame = null;
+        if (options.EarlyScreenshot is { } early)
+        {
+            earlySaved = false;
+            afterFrame = n => { if (n == early.Frame) earlySaved = renderer.SaveFrame(early.Path); };
+        }
+        var frames = new DesktopLoop(renderer, input).Run(host, options.Frames, afterFrame);
+        if (options.EarlyScreenshot is { } kept && !earlySaved)
+        {
+            Console.Error.WriteLine($"Screenshot not saved: {kept.Path} (after {kept.Frame} frames)");
+            return ExitScreenshotFailed;
+        }
 
         if (options.ScreenshotPath is { } shot)
         {

@@ -14,7 +14,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 {
     public const int DefaultWindowWidth = 540;
     public const int DefaultWindowHeight = 960;
-    public const int TargetFps = 120;
+    /// <summary>The pace until the host applies its own (<see cref="FramePacing"/>).</summary>
+    public const int StartFps = FramePacing.DefaultCap;
 
     private static readonly Color Bars = new(0, 0, 0, 255);
     private const int GlZero = 0, GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
@@ -59,8 +60,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         }
         TraceLevel = verboseLog ? TraceLogLevel.Info : TraceLogLevel.Warning;
         Raylib.SetTraceLogLevel(TraceLevel);
-        // No vsync hint: frame pacing is the target frame rate.
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        // In step with the display; the target frame rate caps it where vsync is not honoured.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(width, height, title);
         if (!Raylib.IsWindowReady())
         {
@@ -71,7 +72,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Raylib.SetWindowMinSize(90, 160);
         // Escape is the game's back key, not Raylib's quit key.
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(TargetFps);
+        Raylib.SetTargetFPS(StartFps);
 
         _target = Raylib.LoadRenderTexture((int)DesignSize.X, (int)DesignSize.Y);
         if (_target.Id == 0)

@@ -73,6 +73,7 @@ public static class ShowcaseScenes
         var hub = UIController.Instance;
         hub.Initialize();
         hub.ShowDevScreensWindow();
+        (hub.CurrentWindow as DevScreensWindow)?.FillScreen();
     }
 
     private static void RunShowcase(DesktopGameContext context, CommandLineOptions options, string wanted)

@@ -50,8 +50,9 @@ internal static class TableCommands
         var modeName = Option(args, "--mode") ?? "campaign";
         var mode = Enum.GetValues<GameMode>().FirstOrDefault(m => LoadResourceController.SnakeLower(m) == modeName, (GameMode)(-1));
         if ((int)mode < 0) { Console.Error.WriteLine("print-map: unknown mode " + modeName); return 2; }
-        if (!int.TryParse(Option(args, "--map"), out var mapId)) { Console.Error.WriteLine("print-map: --map N is required"); return 2; }
-        int.TryParse(Option(args, "--world") ?? "0", out var worldId);
+        if (Option(args, "--map") is null) { Console.Error.WriteLine("print-map: --map N is required"); return 2; }
+        int mapId = Bot.Options.Int(args, "--map", 0);
+        int worldId = Bot.Options.Int(args, "--world", 0);
 
         LoadResourceController.Source = Assets(args);
         ModeManager.Reset();

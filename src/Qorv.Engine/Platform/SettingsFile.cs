@@ -46,6 +46,10 @@ public sealed class SettingsFile
         values.TryGetValue(key, out var v) && v.ValueKind is JsonValueKind.True or JsonValueKind.False
             ? v.GetBoolean() : defaultValue;
 
+    /// <summary>A whole number, or null when the key is missing or holds something else.</summary>
+    public int? GetInt(string key) =>
+        values.TryGetValue(key, out var v) && v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var n) ? n : null;
+
     public string? GetString(string key) =>
         values.TryGetValue(key, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString() : null;
 }

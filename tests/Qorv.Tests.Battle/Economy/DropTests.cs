@@ -62,7 +62,9 @@ public sealed class PickupTests : IDisposable
         drops.DropItem();
         drops.DropItem();
         Assert.Equal(before + 2, world.Battle.candies.Count);
-        drops.LoadData();
+        // The unit's next life, however it comes back, drops again.
+        unit.LoadData();
+        drops.DropItem();
         drops.DropItem();
         Assert.Equal(before + 4, world.Battle.candies.Count);
     }
@@ -143,16 +145,119 @@ public sealed class PickupTests : IDisposable
         Assert.Equal(crate.myValue, DataPlayer.GetModule<PlayerInventoryBattle>().GetItem(ResourceType.Item, TradeItemInBattle.CrateId, Rarity.Uncommon)!.number);
     }
 
+    private EffectData Give(EffectID id, params (EnumBase.EffectParam Param, float Value)[] values)
+    {
+        var record = new EffectData
+        {
+            effectId = id,
+            triggerType = TriggerType.Start,
+            effectParamConfigs = values.Select(v => new EffectParamConfig { param = v.Param, value = v.Value }).ToArray(),
+        };
+        world.Battle.mainCharacter!.CharacterEffectController.GetEffectDatas(TriggerType.Start).Add(record);
+        return record;
+    }
+
+    private void Collect(ItemDropComponent pickup) =>
+        Assert.True(world.RunUntil(() => !pickup.gameObject.activeSelf, 5));
+
+    public enum CandyEnemies { None, One }
+
+    // The candy effects run in order: twice the grant, a strike on the first live enemy with the effect's damage
+    // type, then the heal; with nobody to strike the heal does not run for that candy.
+    [Theory]
+    [InlineData(false, false, true, CandyEnemies.One, 1, false, true)]
+    [InlineData(true, false, false, CandyEnemies.One, 2, false, false)]
+    [InlineData(false, true, true, CandyEnemies.One, 1, true, true)]
+    [InlineData(false, true, true, CandyEnemies.None, 1, false, false)]
+    public void TheCandyEffectsGrantTwiceStrikeWithTheirDamageTypeAndHealInThatOrder(
+        bool twice, bool strike, bool heal, CandyEnemies enemies, int grants, bool struck, bool healed)
+    {
+        world.Start();
+        var hero = world.Battle.mainCharacter!;
+        // Keep the wave's own enemies out of the way: the strike goes to the one this test places.
+        foreach (var standing in world.Battle.enemies.ToArray()) standing.DoReturnPool(0f);
+        BattleEnemy? target = null;
+        if (enemies == CandyEnemies.One)
+        {
+            target = new GameObject("target").AddComponent<BattleEnemy>();
+            target.transform.position = hero.transform.position + new Vector3(30f, 0f, 0f);
+            target.LoadData();
+            Assert.Contains(target, world.Battle.enemies);
+        }
+        if (twice) Give(EffectID.PickDoubleMaterial, (EnumBase.EffectParam.Chance, 100f));
+        // The hero's health (100) as the damage type kills the 10-health target; a plain hit of its 0 damage would not.
+        if (strike) Give(EffectID.DealDamageWhenPickCandy, (EnumBase.EffectParam.Chance, 100f), (EnumBase.EffectParam.StatType, (float)StatType.Hp));
+        var healing = heal ? Give(EffectID.HealingWhenPickCandy) : null;
+        var effects = (Qorv.Tests.Units.RecordingEffects)hero.CharacterEffectController;
+        long crystals = world.Battle.tradeItem!.numberCrystal;
+
+        var candy = Drop(EnumBase.ItemDropType.Candy, hero.transform.position + new Vector3(1f, 0f, 0f));
+        int value = candy.myValue;
+        // Claimed in this frame, so no wave enemy arrives meanwhile.
+        Assert.Equal(enemies == CandyEnemies.One ? 1 : 0, world.Battle.enemies.Count);
+        candy.SetCharacter(hero);
+        candy.ClaimItem();
+
+        Assert.Equal(crystals + grants * value, world.Battle.tradeItem.numberCrystal);
+        if (target is not null) Assert.Equal(struck, target.state.isDead || target.CharacterStatController.Health.StatCurrentValue <= 0f);
+        Assert.Equal(healed, effects.Ran.Any(r => ReferenceEquals(r.Effect, healing)));
+    }
+
+    [Fact]
+    public void AHeartHealsItsAmountPlusTheHeartBonus()
+    {
+        world.Start();
+        var hero = world.Battle.mainCharacter!;
+        Give(EffectID.BonusHpConsumable, (EnumBase.EffectParam.Number, 7f));
+        hero.CharacterStatController.Health.StatCurrentValue = 50f;
+        var heart = Drop(EnumBase.ItemDropType.Heart, hero.transform.position + new Vector3(1f, 0f, 0f));
+        int value = heart.myValue;
+        Collect(heart);
+        Assert.Equal(Math.Min(100f, 50f + value + 7f), hero.CharacterStatController.Health.StatCurrentValue);
+    }
+
+    [Fact]
+    public void ACrateWithTheCrateBonusAddsItsCrystalsToTheLiveCounter()
+    {
+        world.Start();
+        var hero = world.Battle.mainCharacter!;
+        Give(EffectID.BonusCandyWhenPickCrate, (EnumBase.EffectParam.Number, 4.9f));
+        long crystals = world.Battle.tradeItem!.numberCrystal;
+        var crate = Drop(EnumBase.ItemDropType.Crate, hero.transform.position);
+        Collect(crate);
+        Assert.Equal(crystals + 4, world.Battle.tradeItem.numberCrystal);
+    }
+
+    [Fact]
+    public void APickupFliesToItsFirstCollectorOnly()
+    {
+        world.Start();
+        var hero = world.Battle.mainCharacter!;
+        var other = new GameObject("other").AddComponent<BattleEnemy>();
+        other.transform.position = hero.transform.position + new Vector3(20f, 0f, 0f);
+        var candy = Drop(EnumBase.ItemDropType.Candy, hero.transform.position + new Vector3(10f, 0f, 0f));
+        candy.SetCharacter(hero);
+        candy.SetCharacter(other);
+        Assert.Same(hero, candy.myCharacter);
+        Collect(candy);
+    }
+
     [Fact]
     public void TheFeedKeepsTheFiveNewestLines()
     {
         world.Start();
         var feed = PanelCollect.Feed!;
-        for (int i = 1; i <= 6; i++) feed.ReceivedItem(ResourceType.Money, (int)MoneyType.Crystal, i, Rarity.Common);
+        // Two lines: the newer at the bottom place, the older one step above it.
+        feed.ReceivedItem(ResourceType.Money, (int)MoneyType.Crystal, 1, Rarity.Common);
+        feed.ReceivedItem(ResourceType.Money, (int)MoneyType.Crystal, 2, Rarity.Common);
+        const float bottom = (PanelCollect.MaxLines - 1) * PanelCollect.LineStep;
+        Assert.Equal([bottom - PanelCollect.LineStep, bottom], [feed.LineY(0), feed.LineY(1)]);
+        for (int i = 3; i <= 6; i++) feed.ReceivedItem(ResourceType.Money, (int)MoneyType.Crystal, i, Rarity.Common);
         Assert.Equal(5, feed.LineCount);
         Assert.Equal("Collect (+2)", feed.LineText(0));
-        Assert.Equal(4, feed.LineLift(0));
         Assert.Equal("Collect (+6)", feed.LineText(4));
+        // The oldest of the five stands at the top place, four steps above the newest.
+        Assert.Equal([0f, 44f, 88f, 132f, 176f], Enumerable.Range(0, 5).Select(feed.LineY));
         Assert.Throws<ArgumentOutOfRangeException>(() => feed.ReceivedItem(ResourceType.Weapon, 1, 1, Rarity.Common));
     }
 

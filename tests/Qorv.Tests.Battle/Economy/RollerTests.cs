@@ -174,6 +174,25 @@ public sealed class RollerTests : IDisposable
         }
     }
 
+    // The level-up table is all artifacts with stats at several rarities: a pool built before an artifact was
+    // drawn from another one must lose it too, or the window shows that artifact twice.
+    [Fact]
+    public void AnArtifactIsOfferedOnceWhicheverRarityPoolWasBuiltFirst()
+    {
+        tables.itemRarity = FakeRollerTables.Rarities((Rarity.Common, 1f, false), (Rarity.Uncommon, 1f, false), (Rarity.Rare, 1f, false));
+        int[] ids = [0, 1, 2, 3, 4, 5];
+        tables.Artifacts(RateType.LevelUp, ids.Select(id => (id, 1f)).ToArray())
+            .Stats(ResourceType.Artifact, ids, Rarity.Common, Rarity.Uncommon, Rarity.Rare);
+        foreach (var id in ids) tables.artifactRarity[id] = Rarity.Common;
+        Draws.Use(new RandomSource(17));
+        for (int round = 0; round < 200; round++)
+        {
+            var offer = roller.GetListItemLevelUp(4);
+            Assert.Equal(4, offer.Count);
+            Assert.Equal(4, offer.Select(i => i.id).Distinct().Count());
+        }
+    }
+
     [Fact]
     public void AThinTableEndsAfterBoundedDrawsWithAWarningNamingIt()
     {

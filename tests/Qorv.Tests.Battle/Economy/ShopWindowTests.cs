@@ -16,6 +16,14 @@ public sealed class ShopWindowTests : IDisposable
 
     public void Dispose() => world.Dispose();
 
+    // The bus is reset with the battle's records, which ends this listener.
+    private static List<object?> Seen(string name)
+    {
+        var seen = new List<object?>();
+        Qorv.Engine.Events.EventBus.AddListener(name, seen.Add);
+        return seen;
+    }
+
     private void AfterFirstWave(long crystals)
     {
         world.Start();
@@ -157,6 +165,39 @@ public sealed class ShopWindowTests : IDisposable
         Assert.NotNull(market.itemShopViews[0].Item);
     }
 
+    public enum Slots { Free, FullOfOthers }
+
+    // What the offer shows: the buy button when it can be bought, the video (with its mark) when only crystals are
+    // missing, and the reason itself when no video could help.
+    [Theory]
+    [InlineData(0, Slots.Free, true, false, null)]        // exactly the price, not a crystal more
+    [InlineData(-1, Slots.Free, false, true, null)]
+    [InlineData(5, Slots.FullOfOthers, false, false, "full_inventory")]
+    [InlineData(-1, Slots.FullOfOthers, false, false, "full_inventory")]
+    public void AWeaponOfferShowsItsBuyStateAndWhyItCannotBeBought(int crystalsOverPrice, Slots slots, bool buy, bool video, string? reason)
+    {
+        AfterFirstWave(0);
+        if (slots == Slots.FullOfOthers) FillWeaponSlotsWithDifferentWeapons();
+        var market = Market();
+        var offer = market.itemShopViews[0];
+        offer.view.SetData(Unplaceable);
+        long price = offer.Price;
+        Assert.True(price > 0);
+        Stored.SetOne(MoneyType.Crystal, price + crystalsOverPrice);
+        offer.Refresh();
+
+        Assert.Equal(buy, offer.view.buttonChoose.gameObject.activeSelf);
+        Assert.Equal(video, offer.view.buttonCanNotBuy!.gameObject.activeSelf);
+        Assert.Equal(video, offer.view.iconAds!.activeSelf);
+        Assert.Equal(reason is not null, offer.view.textCanNotBuy!.gameObject.activeSelf);
+        if (reason is not null) Assert.Equal(InfoManager.Text("localize", reason), offer.view.textCanNotBuy.text);
+
+        int held = Inventory.GetItems().Count;
+        market.Buy(0);
+        Assert.Equal(buy ? held + 1 : held, Inventory.GetItems().Count);
+        Assert.Equal(buy ? 0 : price + crystalsOverPrice, Stored.GetMoney(MoneyType.Crystal).number);
+    }
+
     [Fact]
     public void ALevelUpCardIsTakenOnceAndSavesTheLiveCounter()
     {
@@ -193,50 +234,100 @@ public sealed class ShopWindowTests : IDisposable
         Assert.Equal(before, Qorv.Engine.Events.EventBus.ListenerCounts().GetValueOrDefault(GameEvents.ChangeCrate));
     }
 
-    [Fact]
-    public void ACrateItemMeetingFullSlotsKeepsTheCrateAndTheChoice()
+    private void FillWeaponSlotsWithDifferentWeapons()
+    {
+        var trade = world.Battle.tradeItem!;
+        for (int id = 1; !trade.IsFullInventory(ResourceType.Weapon); id++)
+            Assert.True(trade.BuyItem(new ItemResource(ResourceType.Weapon, id, 1, Rarity.Common), true, false));
+    }
+
+    // No slot takes it and nothing merges with it: no weapon of that id is held at that rarity.
+    private static readonly ItemResource Unplaceable = new(ResourceType.Weapon, 2, 1, Rarity.Rare);
+
+    // Either window would otherwise hold a paused battle with no way out.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AnItemMeetingFullSlotsIsUsedUpWithTheFullInventoryToast(bool crate)
     {
         AfterFirstWave(0);
-        var trade = world.Battle.tradeItem!;
-        while (!trade.IsFullInventory(ResourceType.Weapon)) trade.BuyItem(new ItemResource(ResourceType.Weapon, 1, 1, Rarity.Common), true, false);
+        FillWeaponSlotsWithDifferentWeapons();
+        var levels = DataPlayer.GetModule<PlayerLevelBattle>();
+        levels.IncreaseLevelUp();
+        levels.IncreaseLevelUp();
         Inventory.AddItem(ResourceType.Item, TradeItemInBattle.CrateId, 1, Rarity.Rare, true);
-        var window = EconomyScreens.BuildCrate().GetComponent<TakeCrateWindow>()!;
-        window.Show(new TakeCrateProperties(Rarity.Rare));
-        var views = window.itemCrateViews;
-        Assert.All(views, v => Assert.True(v.data!.type == ResourceType.Artifact || v.data.rarity == Rarity.Rare));
-        int weapon = Array.FindIndex(views, v => v.data!.type == ResourceType.Weapon);
-        if (weapon < 0)
+        var toasts = Seen(GameEvents.Toast);
+        int weapons = Inventory.GetItem(ResourceType.Weapon).Count;
+        IWindowController window;
+        if (crate)
         {
-            views[0].SetData(new ItemResource(ResourceType.Weapon, 2, 1, Rarity.Rare));
-            weapon = 0;
+            var crateWindow = EconomyScreens.BuildCrate().GetComponent<TakeCrateWindow>()!;
+            crateWindow.Show(new TakeCrateProperties(Rarity.Rare));
+            crateWindow.itemCrateViews[0].SetData(Unplaceable);
+            crateWindow.Choose(0);
+            window = crateWindow;
         }
-        window.Choose(weapon);
-        Assert.Equal(1, Inventory.GetItem(ResourceType.Item, TradeItemInBattle.CrateId, Rarity.Rare)!.number);
-        int artifact = Array.FindIndex(views, v => v.data!.type == ResourceType.Artifact);
-        Assert.True(artifact >= 0);
-        window.Choose(artifact);
-        Assert.Null(Inventory.GetItem(ResourceType.Item, TradeItemInBattle.CrateId, Rarity.Rare));
+        else
+        {
+            var levelUp = EconomyScreens.BuildLevelUp().GetComponent<LevelUpWindow>()!;
+            levelUp.Show(new WindowProperties());
+            levelUp.itemLevelUps[0].SetData(Unplaceable);
+            levelUp.Choose(0);
+            window = levelUp;
+        }
+        Assert.Equal(crate ? 2 : 1, levels.GetCountLevelUp());
+        Assert.Equal(crate ? null : 1L, Inventory.GetItem(ResourceType.Item, TradeItemInBattle.CrateId, Rarity.Rare)?.number);
+        Assert.Equal(weapons, Inventory.GetItem(ResourceType.Weapon).Count);
+        Assert.Contains(InfoManager.Text("localize", "full_inventory"), toasts);
+        Assert.False(window.IsVisible);
     }
 
     [Fact]
-    public void TheMergeButtonShowsOnlyWithASecondCopyAndRecyclePaysTheStoredMoney()
+    public void TheMergeButtonShowsForASingleCopyThatMergesNothingAndTwoCopiesMergeOnce()
     {
         AfterFirstWave(0);
         var trade = world.Battle.tradeItem!;
         var weapon = new ItemResource(ResourceType.Weapon, 3, 1, Rarity.Common);
+        var merges = Seen(GameEvents.CombineWeapon);
         trade.BuyItem(weapon, true, false);
         var held = Inventory.GetItem(ResourceType.Weapon, 3, Rarity.Common)!;
-        Assert.False(UIServices.CanCombineWeapon(held));
+        Assert.True(UIServices.CanCombineWeapon(held));
+        UIServices.CombineInBattle(held);
+        Assert.Same(held, Inventory.GetItem(ResourceType.Weapon, 3, Rarity.Common));
+        Assert.Empty(merges);
+
         trade.BuyItem(weapon, true, false);
         Assert.True(UIServices.CanCombineWeapon(held));
         UIServices.CombineInBattle(held);
         var merged = Inventory.GetItem(ResourceType.Weapon, 3, Rarity.Uncommon)!;
         Assert.Null(Inventory.GetItem(ResourceType.Weapon, 3, Rarity.Common));
+        Assert.Single(merges);
         long before = Stored.GetMoney(MoneyType.Crystal).number;
         int price = UIServices.RecyclePrice(merged);
         Assert.Equal(trade.RecycleItem(ResourceType.Weapon, 3, Rarity.Uncommon), price);
         UIServices.RecycleInBattle(merged);
         Assert.Null(Inventory.GetItem(ResourceType.Weapon, 3, Rarity.Uncommon));
         Assert.Equal(before + price, Stored.GetMoney(MoneyType.Crystal).number);
+    }
+
+    [Fact]
+    public void TheItemPopupShowsMergeForAMergeableWeaponAndMaxOnlyAtTheHighestRarity()
+    {
+        AfterFirstWave(0);
+        var trade = world.Battle.tradeItem!;
+        var highest = Rarity.Common;
+        while (WeaponRarityCheck.HasStats(3, highest + 1)) highest++;
+        Assert.True(highest > Rarity.Common);
+        trade.BuyItem(new ItemResource(ResourceType.Weapon, 3, 1, Rarity.Common), true, false);
+        Inventory.AddItem(new ItemResource(ResourceType.Weapon, 3, 0, highest), true);
+        var popup = CommonPopupScreens.BuildItem().GetComponent<PopupItemWindow>()!;
+
+        popup.Show(new PopupItemProperties { itemResource = Inventory.GetItem(ResourceType.Weapon, 3, Rarity.Common) });
+        Assert.True(popup.buttonCombine!.gameObject.activeSelf);
+        Assert.False(popup.buttonMax!.gameObject.activeSelf);
+
+        popup.Show(new PopupItemProperties { itemResource = Inventory.GetItem(ResourceType.Weapon, 3, highest) });
+        Assert.False(popup.buttonCombine.gameObject.activeSelf);
+        Assert.True(popup.buttonMax.gameObject.activeSelf);
     }
 }

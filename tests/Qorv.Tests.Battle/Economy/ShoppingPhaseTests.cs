@@ -300,10 +300,11 @@ public sealed class ShoppingPhaseTests : ShellTestBase
         Assert.Single(grid.data);
         Assert.Null(grid.CellOf(1));
 
-        // A single copy shows no merge; recycling it pays the stored money.
+        // A single copy with a next rarity still shows merge (which changes nothing); recycling it pays the stored money.
         Tap(grid.CellOf(0)!);
         Assert.True(RunUntil(() => UI.CurrentWindow is PopupItemWindow));
-        Assert.False(popup.buttonCombine.gameObject.activeSelf);
+        Assert.Equal(Inventory.CanCombineItem(weapons[0]), popup.buttonCombine.gameObject.activeSelf);
+        Assert.NotEqual(popup.buttonCombine.gameObject.activeSelf, popup.buttonMax!.gameObject.activeSelf);
         long before = Stored.GetMoney(MoneyType.Crystal).number;
         int price = battle.tradeItem.RecycleItem(ResourceType.Weapon, weapons[0].id, weapons[0].rarity);
         Host.RunFrames(2);

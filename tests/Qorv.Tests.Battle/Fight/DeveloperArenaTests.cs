@@ -44,6 +44,26 @@ public sealed class DeveloperArenaTests : Records.RecordsTestBase
         Assert.DoesNotContain(LogLines, l => l.Level >= LogLevel.Error);
     }
 
+    [Fact]
+    public void The_fight_goes_on_for_as_long_as_it_is_watched()
+    {
+        using var run = new ArenaRun(seed: 3);
+        DeveloperArena.Register();
+        SceneManager.LoadSceneAsync(DeveloperArena.FightScene);
+        run.Host.RunFrames(50);
+        var hero = ModeBaseManager.Instance!.mainCharacter!;
+        var enemy = GamePlayControllerExtension.GetCharacters(CharacterType.Enemy).First();
+        var from = enemy.Position;
+        // A minute of enemies touch-hitting a hero that stands still: it never falls, so the battle never pauses.
+        run.Host.RunFrames(3000);
+        Assert.False(hero.state.isDead);
+        Assert.True(hero.gameObject.activeInHierarchy);
+        Assert.False(GameServices.Current.Battle.Pause.IsHeld);
+        Assert.False(ModeBaseManager.Instance!.isFinishGame);
+        Assert.NotEqual(from, enemy.Position);
+        Assert.DoesNotContain(LogLines, l => l.Level >= LogLevel.Error);
+    }
+
     private static void SwitchView(ArenaRun run)
     {
         run.Host.Input.Press(Key.U);

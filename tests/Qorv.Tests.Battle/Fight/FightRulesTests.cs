@@ -321,6 +321,26 @@ public sealed class WeaponFlameTests : Records.RecordsTestBase
 /// <summary>The hero's weapon slots, death and revive, and the enemy's way out.</summary>
 public sealed class HeroLifeTests : Records.RecordsTestBase
 {
+    // A ranged weapon holds its fire at a target beyond its range and only turns to it; a melee one strikes at any distance.
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(1, true)]
+    public void Only_a_ranged_weapon_holds_its_attack_at_a_target_out_of_range(int weaponId, bool attacks)
+    {
+        using var run = new ArenaRun(1);
+        run.Battle(40f);
+        var hero = UnitArena.SpawnHero(0, Vector3.Zero);
+        var weapon = hero.SpawnWeapon(weaponId, Rarity.Common)!;
+        Assert.Equal(attacks ? WeaponClass.Melee : WeaponClass.Range, weapon.WeaponClass);
+        // Inside what the weapon sees (its range) but past where it strikes (its range less one unit).
+        float range = weapon.CharacterStatController.Range;
+        UnitArena.SpawnEnemy(0, Rarity.Common, weapon.Position + new Vector3(range - 0.4f, 0f, 0f));
+        Assert.True(run.Host.RunUntil(() => weapon.CharacterTargetController.HasTarget(), 50));
+        Assert.False(weapon.CharacterTargetController.IsInRangeAttack());
+        Assert.True(weapon.CharacterSkillController.CanAttack());
+        Assert.Equal(attacks, weapon.CanAttack());
+    }
+
     [Fact]
     public void Weapons_move_into_the_layout_for_their_number()
     {

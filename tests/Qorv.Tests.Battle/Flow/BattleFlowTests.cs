@@ -33,6 +33,26 @@ public class BattleFlowTests
     }
 
     [Fact]
+    public void WithTheDefaultEntranceTheFirstWaveComesHalfASecondAfterTheHeroAppears()
+    {
+        using var world = new BattleWorld();
+        float appeared = -1f, wave = -1f;
+        Action<object?> onAppear = _ => appeared = Qorv.Engine.Timing.Time.unscaledTime;
+        Action<object?> onWave = _ => { if (wave < 0f) wave = Qorv.Engine.Timing.Time.unscaledTime; };
+        EventBus.AddListener(GameEvents.Appear, onAppear);
+        EventBus.AddListener(GameEvents.CreateWave, onWave);
+        try { world.Start(); }
+        finally
+        {
+            EventBus.RemoveListener(GameEvents.Appear, onAppear);
+            EventBus.RemoveListener(GameEvents.CreateWave, onWave);
+        }
+        // A 0.3 s wait, the squash 0.1 s into the drop, then one leg out and one back of 0.05 s; within a frame.
+        Assert.True(appeared >= 0f && wave >= 0f);
+        Assert.InRange(wave - appeared, 0.5f - world.Host.FrameSeconds, 0.5f + world.Host.FrameSeconds + 0.001f);
+    }
+
+    [Fact]
     public void ADeathOffersTheReviveOnceAndADeclineEndsTheBattleWithoutProgress()
     {
         using var world = new BattleWorld();

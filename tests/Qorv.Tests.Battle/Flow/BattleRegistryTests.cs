@@ -111,6 +111,14 @@ public class BattleRegistryTests
         var hero = world.Spawn(Vector3.Zero, Layers.Player, u => u.type = CharacterType.Hero);
         var steps = 0;
         hero.CharacterEventController.OnUpdate += () => steps++;
+        var enemies = new[] { Enemy(new Vector3(5f, 0f, 0f)), Enemy(new Vector3(-5f, 0f, 0f)) };
+        var enemySteps = new int[enemies.Length];
+        for (int i = 0; i < enemies.Length; i++)
+        {
+            int k = i;
+            Assert.Contains(enemies[i], world.Battle.enemies);
+            enemies[i].CharacterEventController.OnUpdate += () => enemySteps[k]++;
+        }
         world.Battle.isPauseAllEnemy = true;
 
         GamePlayControllerExtension.RunFrame();
@@ -118,6 +126,21 @@ public class BattleRegistryTests
 
         Assert.Equal(2, bullet.Steps);
         Assert.Equal(2, steps);
+        Assert.Equal([0, 0], enemySteps);
+
+        // Let go, every enemy steps again, in the same frame as the rest.
+        world.Battle.isPauseAllEnemy = false;
+        GamePlayControllerExtension.RunFrame();
+        Assert.Equal([1, 1], enemySteps);
+        Assert.Equal(3, steps);
+    }
+
+    private static Enemy Enemy(Vector3 at)
+    {
+        var enemy = new GameObject("enemy").AddComponent<BattleEnemy>();
+        enemy.transform.position = at;
+        enemy.LoadData();
+        return enemy;
     }
 
     private sealed class CountingBullet : ILiveBullet

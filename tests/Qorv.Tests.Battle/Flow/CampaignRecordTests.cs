@@ -163,19 +163,60 @@ public class CampaignServiceTests : RecordsTestBase
     [Fact]
     public void WinningEveryMapOfTheFirstWorldWalksThroughItInOrder()
     {
+        // Hero 2 comes with the win of map 3 of the campaign (a small hero table of this test).
+        LoadResourceController.Source = new ReplacedAssets(LoadResourceController.Source, "Configs/character_purchase_collection.csv",
+            "id,order,name,skin_name,unlock_type,unlock_value\n0,0,hero_name_ranger,hero_0,Free,0\n2,2,hero_name_mystic,hero_2,Map,3\n");
+        ModeManager.Reset();
+        var inventory = InfoManager.PlayerInventory;
         var maps = ModeManager.GetMode(GameMode.Campaign).GetWorldMap(0)!.WorldData!.totalMap;
+        Assert.True(maps > 4);
         for (var m = 0; m < maps; m++)
         {
             Assert.False(CampaignService.IsLockMap(0, m));
+            if (m + 1 < maps) Assert.True(CampaignService.IsLockMap(0, m + 1));
+            Assert.Equal(m > 3, inventory.GetItem(ResourceType.Character, 2) is not null);
             CampaignService.SaveComplete(0, m);
             CampaignService.SaveFirstClear(0, m);
             CampaignService.UnlockNextMap(0, m);
+            Assert.Equal(Math.Min(m + 1, maps - 1), CampaignService.GetHighestMapId(0));
+            Assert.Equal(m >= 3, inventory.GetItem(ResourceType.Character, 2) is not null);
         }
 
+        // After the last map of the last world there is nothing further to open.
+        string entries = Prefs.GetString("PlayerCampaign");
+        CampaignService.UnlockNextMap(0, maps - 1);
         Assert.Equal(maps - 1, CampaignService.GetHighestMapId(0));
-        Assert.True(CampaignService.IsClaimFirstClear(0, maps - 1));
-        // Map 3 brings the hero unlocked by it (the unlock value is compared with the won map's id).
-        Assert.Equal(maps, Record<PlayerCampaign>().GetHighestMap(0)!.mapId + 1);
+        Assert.True(CampaignService.IsLockMap(0, maps));
+        Assert.True(CampaignService.IsLockMap(1, 0));
+        Assert.Equal(entries, Prefs.GetString("PlayerCampaign"));
+    }
+
+    // Worked examples over a cost row with a first price of 3 and a step of 5 (the shipped row has 1 and 1,
+    // where the two rules cannot be told apart).
+    [Theory]
+    [InlineData(0, 3)]   // the first revive costs the first price
+    [InlineData(1, 5)]   // then the step times the revives taken
+    [InlineData(2, 10)]
+    [InlineData(4, 20)]
+    public void TheReviveCurrencyPriceStepsWithTheRevivesTaken(int revives, int price)
+    {
+        LoadResourceController.Source = new ReplacedAssets(LoadResourceController.Source, "Configs/core_game/game_mode/campaign/resource_consume.csv",
+            "id,resource_type,resource_id,number,gem_revive,revive_currency_number,step_revive,reroll_currency_number\n0,Money,2,5,30,3,5,1\n");
+        ModeManager.Reset();
+        ModeManager.SetMode(GameMode.Campaign);
+        Assert.Equal(price, ReviveWindow.ReviveCurrencyPrice(revives));
+    }
+
+    [Fact]
+    public void TheFirstClearRewardsAreACopyThatLeavesTheTableAlone()
+    {
+        var first = CampaignService.GetFirstClearRewards(0, 0);
+        long number = first[0].resNumber;
+        first[0].resNumber = number + 1000;
+        first[0] = new Reward(ResourceType.Money, 0, 1);
+        var again = CampaignService.GetFirstClearRewards(0, 0);
+        Assert.NotSame(first, again);
+        Assert.Equal(number, again[0].resNumber);
     }
 
     [Fact]
@@ -236,4 +277,13 @@ public class CampaignServiceTests : RecordsTestBase
             Assert.Contains(LogLines, l => l.Message.Contains("holds no hero"));
         }
     }
+}
+
+/// <summary>The packaged assets with one file's text replaced.</summary>
+internal sealed class ReplacedAssets(IAssetSource inner, string path, string text) : IAssetSource
+{
+    public bool Exists(string p) => p == path || inner.Exists(p);
+    public string? ReadText(string p) => p == path ? text : inner.ReadText(p);
+    public byte[]? ReadBytes(string p) => p == path ? System.Text.Encoding.UTF8.GetBytes(text) : inner.ReadBytes(p);
+    public IReadOnlyList<string> ListFiles(string folder) => inner.ListFiles(folder);
 }

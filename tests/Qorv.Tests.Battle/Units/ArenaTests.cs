@@ -36,7 +36,9 @@ public sealed class ArenaTests : Records.RecordsTestBase
             var demo = UnitArenaDemo.Populate();
             GameServices.Current.Battle.Texts = new Sink(texts);
             var hero = demo.hero!;
-            float heroHealth = hero.CharacterStatController.Health.StatCurrentValue;
+            // The arena refills a low hero before a hit, so life steal shows as heals rather than as a higher end.
+            int heals = 0;
+            hero.CharacterEventController.OnAddHealth += () => heals++;
             int criticalKills = 0;
             EventBus.AddListener(GameEvents.EnemyDeadByCritical, _ => criticalKills++);
             var enemiesBefore = GamePlayControllerExtension.GetCharacters(CharacterType.Enemy).Count;
@@ -49,7 +51,8 @@ public sealed class ArenaTests : Records.RecordsTestBase
             var live = GamePlayControllerExtension.GetCharacters(CharacterType.Enemy).Cast<Enemy>().ToList();
             Assert.True(criticalKills > 0, "a critical hit kills");
             Assert.Contains(texts, t => t.Color == TextColor.Default);
-            Assert.True(hero.CharacterStatController.Health.StatCurrentValue > heroHealth, "life steal heals the hero");
+            Assert.True(heals > 0, "life steal heals the hero");
+            Assert.False(hero.state.isDead);
             // Some enemies came back from their pool: the same objects, alive, with their table's stats only.
             var reused = live.Where(seen.Contains).Where(e => e.CharacterStatController.Health.StatCurrentValue > 0f).ToList();
             Assert.NotEmpty(reused);

@@ -50,6 +50,30 @@ public sealed class DamageTests : IDisposable
         Assert.Same(attacker, defender.CharacterTakeDamageController.characterAttacker);
     }
 
+    // Weapon 0 of the shipped tables adds its RangedDamage at 100 %; a unit of another kind has no shares.
+    [Theory]
+    [InlineData(CharacterType.Weapon, 10f)]
+    [InlineData(CharacterType.Npc, 6f)]
+    public void A_weapon_adds_its_damage_type_shares_and_its_life_steal_heals_its_hero(CharacterType kind, float lost)
+    {
+        var hero = Unit(Layers.Player, (StatType.Hp, 100f));
+        hero.CharacterStatController.Health.StatCurrentValue = 50f;
+        var attacker = world.Spawn(Vector3.Zero, Layers.Player, u =>
+        {
+            u.type = kind;
+            u.stats[StatType.BaseDamage] = 6f;
+            u.stats[StatType.RangedDamage] = 4f;
+            u.stats[StatType.LifeSteal] = 100f;
+        });
+        attacker.CharacterParent = hero;
+        var defender = Defender(0f);
+        world.Rolls(UnitWorld.RollOf(99), UnitWorld.RollOf(99), UnitWorld.RollOf(1));
+        defender.TakeDame(attacker, 1f);
+        Assert.Equal(lost, Lost(defender));
+        // Only a weapon's steal goes to its hero.
+        Assert.Equal(kind == CharacterType.Weapon ? 51f : 50f, hero.CharacterStatController.Health.StatCurrentValue);
+    }
+
     [Theory]
     [InlineData(30f, 30, true)]
     [InlineData(30f, 31, false)]

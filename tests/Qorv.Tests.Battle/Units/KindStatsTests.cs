@@ -135,6 +135,49 @@ public sealed class KindStatsTests : Records.RecordsTestBase
     }
 
     [Fact]
+    public void A_pet_lends_its_stats_to_the_hero_once_however_often_it_loads()
+    {
+        using var world = new UnitWorld();
+        world.Host.ExpectLoggedErrors("has no action row (no action table); the unit casts nothing");
+        using var scope = new AssemblyScope();
+        scope.Add("Configs/character_stats_collection.csv", Header + "0,Common,,,Hp,Raw,100\n");
+        scope.Add("Configs/pet_default_stats.csv", "id,stat_type,value_type,base_value\n0,MoveSpeed,Raw,10\n");
+        scope.Add("Configs/pet_stats_collection.csv", Header + "0,Uncommon,,,Hp,Raw,20\n,Rare,,,Hp,Raw,50\n");
+        var hero = Spawn<Hero>(Template<Hero>("hero"), Rarity.Common);
+        world.Battle.mainCharacter = hero;
+        var health = hero.CharacterStatController.Health;
+        Assert.Equal(100f, health.StatValue);
+
+        // The pet's main stats at its lowest rarity (Uncommon here), filed on the hero as "pet_0".
+        var pet = Spawn<Pet>(Template<Pet>("pet"), Rarity.Rare);
+        Assert.Equal(120f, health.StatValue);
+        Assert.Equal(120f, health.StatCurrentValue);
+        pet.LoadData();
+        Assert.Equal(120f, health.StatValue);
+        hero.CharacterStatController.RemoveStatByItem("pet_0");
+        Assert.Equal(100f, health.StatValue);
+    }
+
+    [Fact]
+    public void A_modifier_added_to_the_hero_is_reported_as_an_add_of_that_stat()
+    {
+        using var world = new UnitWorld();
+        using var scope = new AssemblyScope();
+        scope.Add("Configs/character_stats_collection.csv", Header + "0,Common,,,BaseDamage,Raw,25\n");
+        var hero = Spawn<Hero>(Template<Hero>("hero"), Rarity.Common);
+        var seen = new List<(UpdateStatsType Type, StatType Stat, StatModifier? Modifier)>();
+        Qorv.Engine.Events.EventBus.AddListener(GameEvents.UpdateStatsPlayer, d =>
+        {
+            if (d is UpdateStatsPlayerData data) seen.Add((data.updateType, data.statType, data.modifier));
+        });
+        var mod = new StatModBaseAdd(5f);
+        hero.CharacterStatController.AddStatModifier(StatType.BaseDamage, mod, true, true);
+        Assert.Equal((UpdateStatsType.Add, StatType.BaseDamage, (StatModifier?)mod), Assert.Single(seen));
+        hero.CharacterStatController.RemoveStatModifier(StatType.BaseDamage, mod, true);
+        Assert.Equal(UpdateStatsType.Remove, seen[^1].Type);
+    }
+
+    [Fact]
     public void A_summoned_unit_adds_the_heros_full_stats_and_follows_them_on_a_new_wave_copy()
     {
         using var world = new UnitWorld();

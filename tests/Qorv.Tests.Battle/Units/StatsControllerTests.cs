@@ -97,6 +97,20 @@ public sealed class StatsControllerTests : IDisposable
         Assert.Single(world.Texts);
     }
 
+    [Theory]
+    [InlineData(7.279999f, "+7")]
+    [InlineData(2.5f, "+2")]     // halves round to even, as damage numbers do
+    [InlineData(0.4f, null)]     // nothing worth a number
+    [InlineData(12345.6f, "+12.3K")]
+    public void A_heal_text_is_a_whole_compact_number(float heal, string? text)
+    {
+        var unit = Unit((StatType.Hp, 100000f));
+        var stats = unit.CharacterStatController;
+        stats.Health.StatCurrentValue = 1f;
+        stats.AddHealth(heal);
+        Assert.Equal(text, world.Texts.Select(t => t.Text).SingleOrDefault());
+    }
+
     [Fact]
     public void The_killing_loss_raises_loss_then_death_once()
     {

@@ -151,6 +151,27 @@ public class PhysicsTests : HeadlessTest
         Assert.Equal(expected, string.Join(" | ", steps).Replace("  ", " ").Trim());
     }
 
+    // Something standing in a flickering hit box meets it afresh every half second of real time (an enemy's touch
+    // hit needs a new contact), and a hit box without the flicker is met once.
+    [Theory]
+    [InlineData(0.5f, 3)]
+    [InlineData(0f, 1)]
+    public void AFlickeringHitBoxIsMetAgainEveryHalfSecond(float every, int meetings)
+    {
+        var journal = new List<string>();
+        var hitBox = Circle("h", 0, 0, 0.5f, Layers.Enemy, trigger: true);
+        var flicker = hitBox.gameObject.AddComponent<Qorv.Battle.Units.HitboxFlicker>();
+        flicker.timeFlicker = every;
+        flicker.hitbox = hitBox;
+        flicker.enabled = false;
+        flicker.enabled = true;
+        var standing = Circle("b", 0.3f, 0, 0.2f, Layers.PlayerAttack, trigger: true);
+        standing.gameObject.AddComponent<ContactJournal>().journal = journal;
+
+        for (int i = 0; i < 55; i++) Host.Step(Step);   // 1.1 s
+        Assert.Equal(meetings, journal.Count(j => j == "b+h"));
+    }
+
     [Fact]
     public void AHitBoxOnAChildReportsToItsBodysObjectToo()
     {

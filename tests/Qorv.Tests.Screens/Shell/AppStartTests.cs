@@ -136,6 +136,26 @@ public sealed class AppStartTests : ShellTestBase
     }
 
     [Fact]
+    public void Back_key_on_the_loading_screen_closes_the_patch_notes_then_says_the_screen_stays()
+    {
+        AppShell.Start();
+        Assert.True(WaitForTapButton());
+        var ui = UIController.Instance;
+        if (!ui.IsPanelOpen(ScreenIds.PopupInfoPanel)) ui.ShowPopupInfo("Patch notes", "what is new");
+        Assert.True(RunUntil(() => ui.IsPanelOpen(ScreenIds.PopupInfoPanel)));
+        var toasts = Listen(GameEvents.Toast);
+
+        PressBack();
+        Assert.True(RunUntil(() => !ui.IsPanelOpen(ScreenIds.PopupInfoPanel)));
+        Assert.Empty(toasts);
+
+        PressBack();
+        Assert.Single(toasts);
+        Assert.Equal(ScreenIds.LoadingSceneWindow, (ui.CurrentWindow as Component)?.gameObject.name);
+        Assert.Equal(nameof(SceneName.LoadingScene), Scene);
+    }
+
+    [Fact]
     public void Back_key_in_the_home_scene_asks_before_quitting()
     {
         StartAtHome(server.Address);

@@ -68,6 +68,21 @@ public sealed class BattleScreensTests : ShellTestBase
         Assert.Equal(0.5f, hud.HurtAlpha);
     }
 
+    [Fact]
+    public void The_hud_starts_each_battle_with_an_empty_level_bar()
+    {
+        IntoBattle();
+        var hud = GameObject.FindFirstObjectByType<BattlePanel>()!;
+        hud.UpdateLevelPlayer([5, 10, 3]);
+        Assert.True(hud.levelBarFill!.sizeDelta.X > 0f);
+        hud.ResetUI();
+        Assert.Equal(0f, hud.levelBarFill.sizeDelta.X);
+        Assert.Equal("0", hud.textLevel!.text);
+        // A level-up before any experience of the new battle reads nothing of the last one.
+        Qorv.Engine.Events.EventBus.Emit(Hero.PlayerLevelUpEvent);
+        Assert.Equal(0f, hud.levelBarFill.sizeDelta.X);
+    }
+
     [Theory]
     [InlineData(50f, 100f, 0.5f)]
     [InlineData(5f, 0f, 0f)]     // no maximum yet: empty, never NaN
@@ -79,6 +94,48 @@ public sealed class BattleScreensTests : ShellTestBase
         float p = BattlePanel.HealthFraction(current, maximum);
         Assert.False(float.IsNaN(p));
         Assert.Equal(expected, p, 3);
+    }
+
+    [Fact]
+    public void The_boss_bar_hides_two_seconds_of_game_time_after_the_last_hit()
+    {
+        IntoBattle();
+        var hud = GameObject.FindFirstObjectByType<BattlePanel>()!;
+        hud.UpdateHealthBoss(0.8f);
+        Assert.True(hud.healthBossHud!.activeSelf);
+        Assert.Equal(0.8f, hud.healthBossFill!.fillAmount);
+        Host.RunFrames(90, 1f / 60f);   // 1.5 s, then another hit starts the two seconds again
+        hud.UpdateHealthBoss(0.5f);
+        Host.RunFrames(90, 1f / 60f);
+        Assert.True(hud.healthBossHud.activeSelf);
+        // Paused game time holds the bar up.
+        Time.timeScale = 0f;
+        Host.RunFrames(120, 1f / 60f);
+        Assert.True(hud.healthBossHud.activeSelf);
+        Time.timeScale = 1f;
+        Host.RunFrames(40, 1f / 60f);
+        Assert.False(hud.healthBossHud.activeSelf);
+    }
+
+    [Fact]
+    public void A_skill_click_casts_once_and_waits_out_its_cooldown_on_game_time()
+    {
+        IntoBattle();
+        var button = GameObject.FindFirstObjectByType<ButtonCooldown>(true)!;
+        int casts = 0;
+        button.executeAction = () => casts++;
+        button.cooldownTime = 3f;
+        button.Execute();
+        button.Execute();
+        Assert.Equal(1, casts);
+        Assert.True(button.isCooldown);
+        button.Step(2.9f, 0f);
+        button.Execute();
+        Assert.Equal(1, casts);
+        button.Step(0.2f, 0f);
+        Assert.False(button.isCooldown);
+        button.Execute();
+        Assert.Equal(2, casts);
     }
 
     [Fact]
@@ -119,6 +176,34 @@ public sealed class BattleScreensTests : ShellTestBase
         Assert.True(end.buttonReplay!.gameObject.activeSelf);
         Assert.False(end.buttonNext!.gameObject.activeSelf);
         Assert.True(end.buttonDirections!.activeSelf);
+    }
+
+    private EndGameWindow Won()
+    {
+        UI.ShowEndGameWindow(true, false);
+        Assert.True(RunUntil(() => UI.CurrentWindow is EndGameWindow));
+        return (EndGameWindow)UI.CurrentWindow!;
+    }
+
+    [Fact]
+    public void The_first_play_wins_without_Next_and_a_later_win_from_home_offers_it()
+    {
+        IntoBattle();
+        var end = Won();
+        Assert.False(end.buttonNext!.gameObject.activeSelf);
+        Assert.False(end.buttonReplay!.gameObject.activeSelf);
+        // The entry cost goes with Replay or Next, never alone.
+        Assert.False(end.panelConsume!.activeSelf);
+
+        end.Home();
+        Assert.True(RunUntil(() => Scene == nameof(SceneName.Home)));
+        BattleExit.PlayWithStartingLoadout();
+        Assert.True(RunUntil(() => ModeBaseManager.Instance is { currentWave: >= 0, HeroMain: not null }));
+        end = Won();
+        Assert.True(end.buttonNext!.gameObject.activeSelf);
+        Assert.True(end.panelConsume!.activeSelf);
+        // Neither battle start hid a home panel that was never made.
+        Assert.DoesNotContain(LogLines, l => l.Contains("Could not hide"));
     }
 
     [Fact]
@@ -201,6 +286,32 @@ public sealed class BattleScreensTests : ShellTestBase
         Assert.True(RunUntil(() => UI.CurrentWindow is not PauseWindow));
         Assert.Equal(1f, Time.timeScale);
         Assert.False(GameServices.Current.Battle.Pause.IsHeld);
+    }
+
+    public enum PauseTrigger { BackKey, PauseButton, Minimise }
+
+    [Theory]
+    [InlineData(PauseTrigger.BackKey)]
+    [InlineData(PauseTrigger.PauseButton)]
+    [InlineData(PauseTrigger.Minimise)]
+    public void Every_way_into_the_pause_window_stops_the_battle_before_its_next_frame(PauseTrigger trigger)
+    {
+        IntoBattle();
+        Assert.Equal(1f, Time.timeScale);
+        double before = Time.timeAsDouble;
+        switch (trigger)
+        {
+            case PauseTrigger.BackKey: GameManager.Instance!.BackKeyBattle(); break;
+            case PauseTrigger.PauseButton: GameObject.FindFirstObjectByType<BattlePanel>()!.Pause(); break;
+            case PauseTrigger.Minimise: GameObject.FindFirstObjectByType<MinimiseGame>()!.Minimise(); break;
+        }
+        // The first opening makes the window: making it must not let the battle go for a frame.
+        Assert.Equal(0f, Time.timeScale);
+        Host.Step();
+        Assert.Equal(0f, Time.timeScale);
+        Assert.Equal(before, Time.timeAsDouble);
+        Assert.True(RunUntil(() => UI.CurrentWindow is PauseWindow));
+        Assert.Equal(before, Time.timeAsDouble);
     }
 
     [Fact]
@@ -415,15 +526,61 @@ public sealed class BattleScreensTests : ShellTestBase
         Assert.Equal(new[] { 15L, 5L }, window.GetRewards(1).Select(r => r.resNumber));
     }
 
-    [Theory]
-    [InlineData(0, 0)]   // the first revive costs the first price
-    [InlineData(1, 1)]
-    [InlineData(2, 2)]
-    public void The_revive_currency_price_steps_with_the_revives_taken(int revives, int steps)
+    [Fact]
+    public void The_x_reward_grants_the_extra_times_only_as_the_wave_reward_is_already_paid()
     {
-        ModeManager.SetMode(GameMode.Campaign);
-        var costs = ModeManager.CurrentModeData.ResourceConsume!;
-        int expected = steps == 0 ? costs.reviveCurrencyNumber : costs.stepRevive * steps;
-        Assert.Equal(expected, ReviveWindow.ReviveCurrencyPrice(revives));
+        IntoBattle();
+        var money = DataPlayer.GetModule<PlayerMoney>();
+        long gold = money.GetMoney(MoneyType.Gold).number, fourth = money.GetMoney((MoneyType)4).number;
+        UI.ShowEndGameWindow(false, false);
+        Assert.True(RunUntil(() => UI.CurrentWindow is EndGameWindow));
+        var end = (EndGameWindow)UI.CurrentWindow!;
+        // Map 1 multiplies by 2 and its first wave pays 15 gold and 5 of money 4: the x reward adds one more time.
+        end.AddReward();
+        Assert.Equal(gold + 15, money.GetMoney(MoneyType.Gold).number);
+        Assert.Equal(fourth + 5, money.GetMoney((MoneyType)4).number);
+        Assert.False(end.buttonXRewards!.gameObject.activeSelf);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Gems_revive_when_held_and_are_refused_without_a_charge_when_not(bool held)
+    {
+        var battle = IntoBattle();
+        var money = DataPlayer.GetModule<PlayerMoney>();
+        int price = ModeManager.CurrentModeData.ResourceConsume!.gemRevive;
+        Assert.True(price > 0);
+        money.SetOne(MoneyType.Gem, held ? price + 7 : price - 1);
+        var toasts = new List<object?>();
+        Qorv.Engine.Events.EventBus.AddListener(GameEvents.Toast, toasts.Add);
+        KillHero(battle);
+        var revive = (ReviveWindow)UI.CurrentWindow!;
+
+        revive.ReviveGem();
+        Assert.Equal(held ? 7 : price - 1, money.GetMoney(MoneyType.Gem).number);
+        Assert.Equal(!held, battle.HeroMain!.state.isDead);
+        Assert.Equal(held ? 0 : 1, toasts.Count);
+        if (held) Assert.True(RunUntil(() => UI.CurrentWindow is null));
+        else Assert.Same(revive, UI.CurrentWindow);
+    }
+
+    [Fact]
+    public void The_revive_currency_pays_its_price_and_revives()
+    {
+        var battle = IntoBattle();
+        var money = DataPlayer.GetModule<PlayerMoney>();
+        money.SetOne(MoneyType.ReviveCurrency, 4);
+        KillHero(battle);
+        var revive = (ReviveWindow)UI.CurrentWindow!;
+        int price = ReviveWindow.ReviveCurrencyPrice(battle.reviveCount);
+        Assert.True(revive.buttonCouponRevive!.gameObject.activeSelf);
+        Assert.False(revive.buttonReviveGem!.gameObject.activeSelf);
+
+        revive.buttonCouponRevive.Click();
+        Assert.Equal(4 - price, money.GetMoney(MoneyType.ReviveCurrency).number);
+        Assert.False(battle.HeroMain!.state.isDead);
+        Assert.Equal(1, battle.reviveCount);
+        Assert.True(RunUntil(() => UI.CurrentWindow is null));
     }
 }

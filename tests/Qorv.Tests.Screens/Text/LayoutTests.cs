@@ -43,6 +43,31 @@ public class LayoutTests(TextFixture fixture)
     public void LinesBreakOnlyAtWordBoundaries(string text, string[] pieces)
         => Assert.Equal(pieces, new LineBreaker().Split(text));
 
+    // "Reward in 5 s" in a narrow box must not leave its unit alone on the next line.
+    [Theory]
+    [InlineData("de")] [InlineData("en")] [InlineData("es")] [InlineData("fr")] [InlineData("id")] [InlineData("it")]
+    [InlineData("ja")] [InlineData("ko")] [InlineData("nl")] [InlineData("pl")] [InlineData("pt")] [InlineData("ru")]
+    [InlineData("th")] [InlineData("tr")] [InlineData("vi")] [InlineData("zhcn")]
+    public void ACountdownKeepsItsNumberAndUnitTogether(string language)
+    {
+        var path = Path.Combine(AppContext.BaseDirectory, "assets", "Localization", language, "localize.json");
+        using var json = System.Text.Json.JsonDocument.Parse(File.ReadAllText(path));
+        var text = string.Format(System.Globalization.CultureInfo.InvariantCulture, json.RootElement.GetProperty("reward_in").GetString()!, 5);
+        int digit = text.IndexOf('5');
+        int unit = digit + 1;
+        while (unit < text.Length && char.IsWhiteSpace(text[unit])) unit++;
+        int start = 0;
+        foreach (var piece in new LineBreaker().Split(text))
+        {
+            if (digit >= start && digit < start + piece.Length)
+                Assert.True(unit < start + piece.Length, $"\"{text}\" may break between the number and \"{text[unit..]}\"");
+            start += piece.Length;
+        }
+        // The no-break space between them is drawn by every language's font.
+        var layout = fixture.Fresh(language == "zhcn" ? "zh-CN" : language).Layout(text, Style, new Vector2(2000f, 0f));
+        Assert.Equal(0, layout.MissingGlyphs);
+    }
+
     [Theory]
     [InlineData("Datenschutzerklärung", 0.85f, 1)]
     [InlineData("Datenschutzerklärung", 0.5f, 1)]

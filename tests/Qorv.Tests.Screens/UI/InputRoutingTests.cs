@@ -190,6 +190,14 @@ public class InputRoutingTests : UITest
         Assert.Contains("drag", probe.Events);
         Assert.Equal("end", probe.Events[^1]);
 
+        // A drag that came back over the button before the release still cancelled the press.
+        Press(Center);
+        Move(Center + new Vector2(0, 30));
+        Move(Center + new Vector2(0, 60));
+        Move(Center);
+        Release();
+        Assert.Equal(0, clicks);
+
         // Moves below the threshold keep the click.
         Drag(Center, Center + new Vector2(3, 3), steps: 2);
         Assert.Equal(1, clicks);

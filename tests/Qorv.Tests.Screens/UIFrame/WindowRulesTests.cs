@@ -23,6 +23,24 @@ public class WindowRulesTests : FrameTest
         Assert.Equal(2, Window("A").filled);
     }
 
+    // A show that never ends on its own: only the window's going away can let the touches go.
+    private sealed class EndlessShow : ATransitionComponent
+    {
+        public override void Animate(Qorv.Engine.Scene.Transform target, Action callWhenFinished) { }
+    }
+
+    [Fact]
+    public void AWindowDestroyedMidTransitionStopsBlockingTouches()
+    {
+        AddWindow("A", transition: go => go.AddComponent<EndlessShow>());
+        Frame.OpenWindow("A");
+        Assert.True(Frame.IsInputBlocked);
+        Qorv.Engine.Scene.EngineObject.Destroy(Window("A").gameObject);
+        Host.Step();
+        Assert.False(Frame.IsInputBlocked);
+        Assert.False(Frame.inputBlocker!.activeSelf);
+    }
+
     [Fact]
     public void AWindowThatKeepsItsPlaceStaysVisibleUnderTheNextOne()
     {

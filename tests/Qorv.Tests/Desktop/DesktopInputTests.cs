@@ -60,16 +60,36 @@ public class DesktopInputTests
         input.ApplyWindow(focused: false, minimized: false, closeRequested: false);
         Assert.True(input.InBackground);
         Assert.False(input.WentToBackground); // starting unfocused is not an event
+        Assert.False(input.Throttled);        // nor a reason to draw slowly (a screen without a window manager)
 
         input.ApplyWindow(true, false, false);
         Assert.True(input.CameBack);
         input.ApplyWindow(true, true, false);
         Assert.True(input.WentToBackground);
+        Assert.True(input.Throttled);
         input.ApplyWindow(false, true, false);
         Assert.False(input.WentToBackground || input.CameBack); // still in the background
+        Assert.True(input.Throttled);
         input.ApplyWindow(true, false, true);
         Assert.True(input.CameBack && input.CloseRequested);
+        Assert.False(input.Throttled);
     }
+
+    [Theory]
+    [InlineData(null, 120, 60)]   // the game asks 120: 60 unless the settings allow more
+    [InlineData(144, 120, 120)]   // never faster than the game asks
+    [InlineData(90, -1, 90)]      // a game that asks nothing runs at the cap
+    [InlineData(0, 120, 60)]      // 0 or less is no setting
+    [InlineData(30, 120, 30)]
+    public void The_frame_rate_is_the_games_under_a_cap_of_60_or_the_setting(int? setting, int game, int expected) =>
+        Assert.Equal(expected, FramePacing.Target(game, FramePacing.Cap(setting)));
+
+    [Theory]
+    [InlineData(0.0, 0.2)]
+    [InlineData(0.05, 0.15)]
+    [InlineData(0.25, 0.0)]   // a frame that took longer waits no more
+    public void A_background_frame_waits_out_a_fifth_of_a_second(double since, double wait) =>
+        Assert.Equal(wait, FramePacing.BackgroundWait(since), 6);
 
     [Theory]
     [InlineData(false, false, false, false, 0, 0)]

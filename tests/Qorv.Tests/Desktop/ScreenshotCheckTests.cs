@@ -142,4 +142,67 @@ public class ScreenshotCheckTests
             return pa <= pb && pa <= pc ? a : pb <= pc ? b : c;
         }
     }
+
+    // A 240x240 scene (100 squares) with a grey floor and 32-pixel blocks: "units" that stand or walk.
+    private static byte[] Scene(params (int X, int Y)[] blocks)
+    {
+        const int size = 240;
+        var px = new byte[size * size * 4];
+        for (int i = 0; i < px.Length; i += 4) { px[i] = 90; px[i + 1] = 90; px[i + 2] = 100; px[i + 3] = 255; }
+        foreach (var (bx, by) in blocks)
+            for (int y = by; y < by + 32; y++)
+                for (int x = bx; x < bx + 32; x++) { int i = (y * size + x) * 4; px[i] = 230; px[i + 1] = 60; px[i + 2] = 40; }
+        return px;
+    }
+
+    public enum Motion { Walked, StoodStill, OneEdgePixel }
+
+    [Theory]
+    [InlineData(Motion.Walked, ScreenshotCheck.Ok)]
+    [InlineData(Motion.StoodStill, ScreenshotCheck.Frozen)]
+    [InlineData(Motion.OneEdgePixel, ScreenshotCheck.Frozen)]  // bobbing in place is not moving
+    public void Two_frames_must_show_units_that_moved(Motion motion, int expected)
+    {
+        var dir = Directory.CreateTempSubdirectory("qorv-moved");
+        try
+        {
+            var earlier = Path.Combine(dir.FullName, "early.png");
+            var later = Path.Combine(dir.FullName, "late.png");
+            File.WriteAllBytes(earlier, Png.Encode(240, 240, 6, Scene((10, 10), (120, 120)), 0));
+            var after = motion switch
+            {
+                Motion.Walked => Scene((70, 10), (120, 180)),
+                Motion.StoodStill => Scene((10, 10), (120, 120)),
+                _ => Scene((10, 11), (120, 120)),
+            };
+            File.WriteAllBytes(later, Png.Encode(240, 240, 6, after, 0));
+            Assert.Equal(expected, ScreenshotCheck.Run([later, "--moved", earlier]));
+        }
+        finally
+        {
+            dir.Delete(recursive: true);
+        }
+    }
+
+    [Theory]
+    [InlineData("2026-12-27 12:00:00.000 [Warning] Template not found: x", ScreenshotCheck.Ok)]
+    [InlineData("2026-12-27 12:00:00.000 [Error] Data error: y", ScreenshotCheck.LoggedError)]
+    [InlineData("2026-12-27 12:00:00.000 [Exception] System.Exception: z", ScreenshotCheck.LoggedError)]
+    public void The_run_must_have_logged_no_error(string line, int expected)
+    {
+        var dir = Directory.CreateTempSubdirectory("qorv-log");
+        try
+        {
+            var shot = Path.Combine(dir.FullName, "shot.png");
+            File.WriteAllBytes(shot, Png.Encode(240, 240, 6, Scene((10, 10)), 0));
+            var log = Path.Combine(dir.FullName, "qorv.log");
+            File.WriteAllLines(log, ["2026-12-27 12:00:00.000 [Info] Random seed of this run: 1", line]);
+            Assert.Equal(expected, ScreenshotCheck.Run([shot, "--log", log]));
+            Assert.Equal(ScreenshotCheck.Unreadable, ScreenshotCheck.Run([shot, "--log", Path.Combine(dir.FullName, "none.log")]));
+        }
+        finally
+        {
+            dir.Delete(recursive: true);
+        }
+    }
 }

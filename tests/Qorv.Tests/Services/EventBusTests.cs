@@ -87,6 +87,16 @@ public sealed class EventBusTests : IDisposable
         EventBus.RemoveListener("Other", h);
         EventBus.Emit("E");
         Assert.Equal(new[] { "h" }, calls);
+
+        // The last registration goes, as delegate removal does: the order of the others is kept.
+        EventBus.Reset();
+        calls.Clear();
+        EventBus.AddListener("E", h);
+        EventBus.AddListener("E", _ => calls.Add("g"));
+        EventBus.AddListener("E", h);
+        EventBus.RemoveListener("E", h);
+        EventBus.Emit("E");
+        Assert.Equal(new[] { "h", "g" }, calls);
     }
 
     [Fact]

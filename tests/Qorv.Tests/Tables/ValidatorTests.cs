@@ -44,6 +44,32 @@ public sealed class ValidatorTests : IDisposable
         Assert.True(validator.TablesRead > 400);
     }
 
+    // One file's text replaced over the shipped assets, without copying them.
+    private sealed class OneFileReplaced(IAssetSource inner, string path, Func<string, string> change) : IAssetSource
+    {
+        public bool Exists(string p) => inner.Exists(p);
+        public string? ReadText(string p) => p == path && inner.ReadText(p) is { } text ? change(text) : inner.ReadText(p);
+        public byte[]? ReadBytes(string p) => p == path && ReadText(p) is { } text ? System.Text.Encoding.UTF8.GetBytes(text) : inner.ReadBytes(p);
+        public IReadOnlyList<string> ListFiles(string folder) => inner.ListFiles(folder);
+    }
+
+    [Fact]
+    public void TheLastWaveOfAMapIsCheckedToo()
+    {
+        // Map 2 has twelve waves: the last one sends an enemy kind the map has no stats for.
+        const string last = Map2 + "wave_11/spawn_enemy.csv";
+        var source = new OneFileReplaced(new FolderAssetSource(Shipped), last, text =>
+        {
+            var lines = text.Split('\n');
+            var cells = lines[1].Split(',');
+            cells[2] = "55";
+            lines[1] = string.Join(',', cells);
+            return string.Join('\n', lines);
+        });
+        var errors = new TableValidator(source).Run().Select(e => e.ToString()).ToArray();
+        Assert.Contains(errors, e => e.StartsWith(last + ":2:3:") && e.Contains("enemy 55"));
+    }
+
     [Fact]
     public void ABrokenCopyIsReportedCellByCell()
     {

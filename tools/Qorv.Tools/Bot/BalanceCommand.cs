@@ -26,10 +26,8 @@ public static class BalanceCommand
 
         using (var session = new BotSession(Options.String(args, "--assets"), seed))
         {
-            var heroes = ParseHeroes(Options.String(args, "--heroes"), BotSession.Heroes());
-            var maps = Options.String(args, "--maps") is { } only
-                ? only.Split(',').Select(m => int.Parse(m, CultureInfo.InvariantCulture) - 1).ToArray()
-                : BotSession.MapsOf(world);
+            var heroes = Options.IntList(args, "--heroes") ?? BotSession.Heroes();
+            var maps = Options.IntList(args, "--maps") is { } only ? only.Select(m => m - 1).ToArray() : BotSession.MapsOf(world);
             foreach (int map in maps)
             foreach (int hero in heroes)
             {
@@ -54,9 +52,6 @@ public static class BalanceCommand
         Console.WriteLine($"wrote {Path.Combine(outDir, "balance.md")} and {plot}");
         return errors == 0 ? 0 : 1;
     }
-
-    private static IReadOnlyList<int> ParseHeroes(string? option, IReadOnlyList<int> all) =>
-        option is null or "all" ? all : option.Split(',').Select(s => int.Parse(s, CultureInfo.InvariantCulture)).ToArray();
 
     public static Row Summarise(int map, int hero, IReadOnlyList<BattleReport> reports)
     {

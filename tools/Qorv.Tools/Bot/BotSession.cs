@@ -317,7 +317,7 @@ public sealed class BotSession : HeadlessBattle
     private int mergeCursor;
 
     /// <summary>The id of a weapon held twice at one rarity that a merge can raise, if any.</summary>
-    private static int? MergeablePair()
+    public static int? MergeablePair()
     {
         var inventory = DataPlayer.GetModule<PlayerInventoryBattle>();
         var weapons = inventory.GetItem(ResourceType.Weapon);
@@ -332,20 +332,10 @@ public sealed class BotSession : HeadlessBattle
         BotOptions options, ModeBaseManager battle)
     {
         string screenId = window.ScreenId;
-        // Cards and offers take a paid tap: a run's crystals alone pay for its build. Videos only revive and
-        // free a crate window whose items all fail to fit.
+        // Cards and offers take a paid tap: a run's crystals alone pay for its build. Videos only revive.
         if (screenId == ScreenIds.LevelUpWindow) return BotPlayer.Pick(buttons, rng, "buttonTakeCard");
-        // A crate item the inventory cannot take keeps the window open: the next tap tries the next item,
-        // and when none fits, a reroll draws four new ones (paid, else for a ticket or a video).
-        if (screenId == ScreenIds.TakeCrateWindow)
-        {
-            int pass = taps % 6;
-            if (pass < 4) return BotPlayer.Nth(buttons, "buttonTakeCard", pass) ?? BotPlayer.Pick(buttons, rng, "buttonTakeCard");
-            var crate = (TakeCrateWindow)window;
-            bool paid = battle.tradeItem?.IsEnough(crate.RerollPrice) ?? false;
-            return (paid ? BotPlayer.Nth(buttons, "buttonReroll", 0) : BotPlayer.Nth(buttons, "buttonRerollTicket", 0) ?? BotPlayer.Nth(buttons, "buttonRerollAds", 0))
-                ?? BotPlayer.Pick(buttons, rng, "buttonTakeCard");
-        }
+        // A crate item the inventory cannot take is used up all the same: one tap closes the window.
+        if (screenId == ScreenIds.TakeCrateWindow) return BotPlayer.Pick(buttons, rng, "buttonTakeCard");
         if (screenId == ScreenIds.MarketWindow)
         {
             // Whatever is affordable, in offer order (a bought offer hides, so the next tap finds the next),

@@ -14,9 +14,8 @@ namespace Qorv.Tools.Bot;
 public static class SoakCommand
 {
     public const string Help = "[--battles N] [--minutes 30] [--wall-minutes M] [--battle-seconds S] [--max-slope-kb 1] [--seed 7] [--world 0] [--assets DIR]"
-        + "  play campaign battles headless (N battles, M minutes of game or wall time, each battle up to S game seconds) and check for leaks";
+        + "  play campaign battles headless, each to its end (or N battles, M minutes of game or wall time, each battle up to S game seconds) and check for leaks";
 
-    private const float MinBattleSeconds = 45f;
     // Below this many battles in the half that is measured, a slope says more about the collector than about a leak.
     public const int MinSlopeSamples = 20;
 
@@ -49,10 +48,10 @@ public static class SoakCommand
                 BattleReport report;
                 try
                 {
-                    // Every map gets its share of the game time (at least through its first shopping phases), so
-                    // a soak shorter than the whole world still visits each map.
-                    float limit = float.IsNaN(battleSeconds) ? Math.Max(MinBattleSeconds, minutes * 60f / maps.Count) : battleSeconds;
-                    var options = new BotOptions { WorldId = world, MapId = map, Seed = seed + battles, StopAfter = Math.Min(limit, minutes * 60f - played) };
+                    // Every battle plays to its end (boss, late markets, the end window) unless a battle length is
+                    // given; a wave the bot cannot finish gives up on its own after a while.
+                    var options = new BotOptions { WorldId = world, MapId = map, Seed = seed + battles };
+                    if (!float.IsNaN(battleSeconds)) options = options with { StopAfter = battleSeconds };
                     // Besides the campaign, one tower floor and one trial preset, played first.
                     if (battles == 0) options = options with { Mode = GameMode.Tower, WorldId = 0, MapId = 0 };
                     else if (battles == 1) options = options with { Mode = GameMode.TrialMode, PresetId = 0 };
@@ -142,9 +141,30 @@ internal static class Options
 {
     public static string? String(string[] args, string name) => TableCommands.Option(args, name);
 
-    public static int Int(string[] args, string name, int fallback) =>
-        String(args, name) is { } s && int.TryParse(s, CultureInfo.InvariantCulture, out var v) ? v : fallback;
+    /// <summary>The option's whole number, the fallback when it is not given; a value that is no number is an error.</summary>
+    public static int Int(string[] args, string name, int fallback)
+    {
+        if (String(args, name) is not { } s) return fallback;
+        return int.TryParse(s, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var v)
+            ? v : throw new ToolOptionException($"{name} takes a whole number, not \"{s}\"");
+    }
 
-    public static float Float(string[] args, string name, float fallback) =>
-        String(args, name) is { } s && float.TryParse(s, CultureInfo.InvariantCulture, out var v) ? v : fallback;
+    /// <summary>"1,2" as numbers; null when the option is missing or "all".</summary>
+    public static IReadOnlyList<int>? IntList(string[] args, string name)
+    {
+        if (String(args, name) is not { } s || s == "all") return null;
+        var parts = s.Split(',');
+        var list = new int[parts.Length];
+        for (int i = 0; i < parts.Length; i++)
+            if (!int.TryParse(parts[i], System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out list[i]))
+                throw new ToolOptionException($"{name} takes all or numbers with commas, not \"{s}\"");
+        return list;
+    }
+
+    public static float Float(string[] args, string name, float fallback)
+    {
+        if (String(args, name) is not { } s) return fallback;
+        return float.TryParse(s, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var v) && float.IsFinite(v)
+            ? v : throw new ToolOptionException($"{name} takes a number, not \"{s}\"");
+    }
 }

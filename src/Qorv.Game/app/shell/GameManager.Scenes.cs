@@ -132,6 +132,25 @@ public sealed partial class GameManager
         ui.CloseCurrentPanel(PanelPriority.Package);
     }
 
+    /// <summary>The loading screen's back key: the patch notes over it close first, then a window opened from it
+    /// (the language window); the loading window itself cannot be left by back.</summary>
+    public void BackKeyLoading()
+    {
+        if (BackKeyTakenFirst()) return;
+        var ui = UIController.Instance;
+        if (ui.IsPanelOpen(ScreenIds.PopupInfoPanel))
+        {
+            ui.HidePanel(ScreenIds.PopupInfoPanel);
+            return;
+        }
+        if (ui.CurrentWindow is { IsCantBack: false })
+        {
+            ui.CloseCurrentWindow();
+            return;
+        }
+        Toast(TextKeys.Common.CanNotBack);
+    }
+
     public void BackKeyBattle()
     {
         if (BackKeyTakenFirst()) return;

@@ -5,8 +5,8 @@ using Qorv.UI;
 namespace Qorv.App;
 
 /// <summary>
-/// The scenes, built by code. The loading scene holds the UI hub (kept across scenes once made), the home
-/// scene its back-key controller; the tutorial battle is the placeholder arena until its mode manager exists.
+/// The scenes, built by code. The loading scene holds the UI hub (kept across scenes once made) and, like the
+/// home scene, its back-key controller; the tutorial battle is the placeholder arena until its mode manager exists.
 /// </summary>
 public static class ShellScenes
 {
@@ -30,12 +30,22 @@ public static class ShellScenes
 
     private static void BuildLoadingScene()
     {
+        new GameObject(nameof(LoadingSceneController)).AddComponent<LoadingSceneController>();
         // The hub keeps itself across scenes: a second visit finds it and opens the loading window again.
         if (GameObject.FindFirstObjectByType<UIController>(true).IsLive()) return;
         new GameObject(nameof(UIController)).AddComponent<UIController>();
     }
 
     private static void BuildHome() => new GameObject(nameof(HomeSceneController)).AddComponent<HomeSceneController>();
+}
+
+/// <summary>The loading scene's frame hook: the back key goes to the app manager's loading-screen rules.</summary>
+public sealed class LoadingSceneController : Component
+{
+    protected override void Update()
+    {
+        if (Qorv.Engine.Input.Input.backPressed) GameManager.Instance?.BackKeyLoading();
+    }
 }
 
 /// <summary>The home scene's frame hook: the back key goes to the app manager's home rules.</summary>

@@ -233,13 +233,13 @@ public sealed class HeroEntrance : BattleStepComponent
         if (hero is not null) hero.position = Vector3.Lerp(from, Vector3.Zero, t);
         UpdateCamera();
 
-        // Two legs out and back on real time: there, back, there, back.
+        // The squash on real time: out to the squash scale and back, one leg each way.
         float squash = Time.unscaledTime - squashStarted;
         if (squash < 0f) return;
-        float legs = durationScale <= 0f ? 4f : squash / durationScale;
-        if (hero is not null && legs < 4f)
+        float legs = durationScale <= 0f ? 2f : squash / durationScale;
+        if (hero is not null && legs < 2f)
         {
-            float leg = legs % 2f, k = leg < 1f ? leg : 2f - leg;
+            float k = legs < 1f ? legs : 2f - legs;
             hero.localScale = Vector3.Lerp(Vector3.One, characterScale with { Z = 1f }, k);
             return;
         }

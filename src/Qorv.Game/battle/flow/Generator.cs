@@ -154,7 +154,6 @@ public sealed class Generator : Component
         if (!isClone && model is not null) model.localScale = Vector3.One;
         var drops = DropsOf(enemy);
         drops.SetRate(candyRate, heartRate, crateRate, goldRate, fragmentRate);
-        drops.LoadData();
         enemy.LoadData();
         return enemy;
     }
@@ -172,7 +171,6 @@ public sealed class Generator : Component
         var row = ModeManager.CurrentMap?.TreeDrop?.GetData(id);
         var drops = DropsOf(tree);
         if (row is not null) drops.SetRate(row.candy, row.heart, row.crate, row.goldRate, row.fragmentRate);
-        drops.LoadData();
         tree.LoadData();
         EventBus.Emit(GenEnemyEvent, id);
         return tree;

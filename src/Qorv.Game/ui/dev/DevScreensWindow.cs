@@ -23,11 +23,22 @@ public sealed class DevScreensWindow : AWindowController
     public Button? buttonCloseAll;
     public Transform? listParent;
     public GameObject? templateEntry;
+    public RectTransform? sheet;
     private StringBuilder builder = new(256);
     private int stateSignature = int.MinValue;
     private bool listBuilt;
 
+    // Over a running game the browser keeps to the lower part of the screen, so the screen it opened shows above.
+    private const float BandTop = 0.6f;
+
     protected override void OnCloned(CloneContext context) => builder = new StringBuilder(256);
+
+    /// <summary>On its own (--dev-screens) nothing is behind the browser: it takes the whole screen, and the
+    /// screens it opens draw over it.</summary>
+    public void FillScreen()
+    {
+        if (sheet is not null) UIBuild.Band(sheet.gameObject, 0f, 1f);
+    }
 
     protected override void AddListeners()
     {
@@ -140,9 +151,10 @@ public sealed class DevScreensWindow : AWindowController
     {
         var root = UIBuild.ScreenRoot(Id);
         var sheet = UIBuild.Card("Sheet", root.transform);
-        UIBuild.Band(sheet.gameObject, 0.6f, 1f);
+        UIBuild.Band(sheet.gameObject, BandTop, 1f);
 
         var window = root.AddComponent<DevScreensWindow>();
+        window.sheet = UIBuild.Rect(sheet.gameObject);
         // Stays visible under the windows it opens, so the history can be walked back from here.
         window.properties = new WindowProperties { HideOnForegroundLost = false };
 

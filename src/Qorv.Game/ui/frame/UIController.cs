@@ -107,6 +107,10 @@ public sealed partial class UIController : SingletonMono<UIController>
     {
         // Open already: a second copy in the history would only take a second Back to leave.
         if (!GameServices.Current.DeveloperMode || CurrentWindow?.ScreenId == DevScreensWindow.Id) return;
+        // The browser is a window, and the windows it opens must draw over it: the panels that draw over windows
+        // (the patch notes, rewards) are put away instead; the browser's list opens them again.
+        CloseCurrentPanel(PanelPriority.Reward);
+        CloseCurrentPanel(PanelPriority.Package);
         OpenWindow(DevScreensWindow.Id);
     }
 

@@ -161,7 +161,7 @@ public static class CommonPopupScreens
         return root;
     }
 
-    private static GameObject BuildItem()
+    internal static GameObject BuildItem()
     {
         var (root, w) = Window<PopupItemWindow, PopupItemProperties>(ScreenIds.PopupItemWindow);
         PopupBuild.Dimmer(root.transform);

@@ -13,15 +13,9 @@ public static class BattleItemActions
 {
     private static PlayerInventoryBattle Inventory => DataPlayer.GetModule<PlayerInventoryBattle>();
 
-    /// <summary>A second copy of the weapon is held and the weapon has a next rarity: the merge button shows.</summary>
-    public static bool CanCombine(ItemResource item)
-    {
-        if (ModeBaseManager.Instance is null || !Inventory.CanCombineItem(item)) return false;
-        int copies = 0;
-        foreach (var held in Inventory.GetItem(ResourceType.Weapon))
-            if (held.id == item.id && held.rarity == item.rarity) copies++;
-        return copies >= 2;
-    }
+    /// <summary>The weapon is held and has a next rarity: the merge button shows, also for a single copy (whose
+    /// merge then changes nothing); the max button is for the highest rarity only.</summary>
+    public static bool CanCombine(ItemResource item) => ModeBaseManager.Instance is not null && Inventory.CanCombineItem(item);
 
     public static bool CanSellArtifact() =>
         ModeBaseManager.Instance?.mainCharacter?.CharacterEffectController.IsContainEffect(EffectID.CanSellArtifact) is not null;

@@ -84,8 +84,8 @@ public sealed class PanelCollect : BattleStepComponent
     /// <summary>The text of line i, oldest first.</summary>
     public string LineText(int i) => listTexts[i].text.text;
 
-    /// <summary>How far line i stands above the newest line, in line steps.</summary>
-    public int LineLift(int i) => listTexts.Count - 1 - i;
+    /// <summary>Where line i (oldest first) stands in the feed: its distance down from the feed's top edge.</summary>
+    public float LineY(int i) => UIBuild.Rect(listTexts[i].root).anchoredPosition.Y;
 
     /// <summary>A line for a resource: its material or currency icon and "Collect (+amount)".</summary>
     public void ReceivedItem(ItemResource resource)
@@ -145,8 +145,9 @@ public sealed class PanelCollect : BattleStepComponent
             view = FreeView();
         }
         listTexts.Add(view);
+        // The newest line takes the bottom place; each older one stands a step higher for every line after it.
         for (int i = 0; i < listTexts.Count; i++)
-            UIBuild.Rect(listTexts[i].root).anchoredPosition = new Vector2(0f, (MaxLines - 1 - LineLift(i)) * LineStep);
+            UIBuild.Rect(listTexts[i].root).anchoredPosition = new Vector2(0f, (MaxLines - listTexts.Count + i) * LineStep);
         view.age = 0f;
         view.group.alpha = 1f;
         view.root.SetActive(true);

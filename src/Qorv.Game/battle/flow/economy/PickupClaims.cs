@@ -88,8 +88,9 @@ public static class PickupClaims
         {
             Enemy? first = null;
             foreach (var enemy in battle.enemies) { first = enemy; break; }
-            var stat = (StatType)(int)(strike.GetEffectParam(EnumBase.EffectParam.StatType)?.value ?? 0f);
-            first?.CharacterTakeDamageController.TakeDame(collector, stat);
+            if (first is null) return;
+            var damageType = (StatType)(int)(strike.GetEffectParam(EnumBase.EffectParam.StatType)?.value ?? 0f);
+            first.CharacterTakeDamageController.TakeDame(collector, damageType);
         }
         if (effects.IsContainEffect(EffectID.HealingWhenPickCandy) is { } heal) effects.Execute(heal, false);
     }

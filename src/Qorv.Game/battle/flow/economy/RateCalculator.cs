@@ -266,8 +266,23 @@ public sealed class RateCalculator : Component
         {
             entry.finalPool.RemoveAt(index);
             entry.rates.RemoveAt(index);
+            // Pools of other rarities built earlier in this offer still hold the artifact: without this, whether it
+            // could come twice would depend on which rarity was drawn first.
+            if (member.itemType == ResourceType.Artifact) RemoveFromBuiltPools(member.itemId);
         }
         return result;
+    }
+
+    // The same rule as a pool built from now on: the id alone is compared.
+    private void RemoveFromBuiltPools(int itemId)
+    {
+        foreach (var built in cacheRatePerWave.Values)
+            for (int i = built.finalPool.Count - 1; i >= 0; i--)
+                if (built.finalPool[i].itemId == itemId)
+                {
+                    built.finalPool.RemoveAt(i);
+                    built.rates.RemoveAt(i);
+                }
     }
 
     private void BuildPool(RateType rateType, ItemRate[] itemRates, Rarity rarity, CachePoolItem entry)

@@ -181,7 +181,7 @@ public sealed class TradeItemInBattle : Component
         item.type != ResourceType.Weapon || (!IsFullInventory(ResourceType.Weapon) && !isCombine) || Inventory.CanCombineItem(item);
 
     /// <summary>Applies one item. False (with the "full_inventory" toast) when a weapon found no slot and
-    /// nothing to merge with: nothing changed, so the caller may keep the choice open.</summary>
+    /// nothing to merge with: nothing changed.</summary>
     public bool BuyItem(ItemResource item, bool canAddInventory, bool isCombine)
     {
         switch (item.type)

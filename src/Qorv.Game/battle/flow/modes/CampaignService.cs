@@ -72,8 +72,9 @@ public static class CampaignService
     /// <summary>The rewards of the reached wave; one gold when the world, map, row or its list is missing.</summary>
     public static Reward[] GetRewardConfigMap(int worldId, int mapId, int currentWave) => MapRewards.OfWave(ModeBase, worldId, mapId, currentWave);
 
+    /// <summary>A copy of the map's first-clear rewards: a caller that changes it leaves the table alone.</summary>
     public static Reward[] GetFirstClearRewards(int worldId, int mapId) =>
-        ModeManager.GetMapData(worldId, mapId)?.FirstClearRewardsCollection?.Rewards ?? [];
+        Copies.Of(ModeManager.GetMapData(worldId, mapId)?.FirstClearRewardsCollection?.Rewards, static r => r.Clone());
 
     /// <summary>The multiplier of the end window's extra reward.</summary>
     public static int Number(int worldId, int mapId) => ModeManager.GetMapData(worldId, mapId)?.RewardMultiplyCollection?.Number ?? 0;

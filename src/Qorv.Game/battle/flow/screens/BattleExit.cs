@@ -14,6 +14,8 @@ public static class BattleExit
     public static void BackHome(Action? then = null)
     {
         Leave();
+        // The first play ends at home: a later win offers Next.
+        if (DataSceneManager.Instance is { } carrier) carrier.isFirstPlay = false;
         var ui = UIController.Instance;
         ui.ShowLoading(SceneName.Home, () =>
         {

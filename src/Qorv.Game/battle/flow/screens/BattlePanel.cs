@@ -93,6 +93,9 @@ public sealed class BattlePanel : APanelController
         if (textNumberCandy is not null) textNumberCandy.text = "0";
         if (textWaveClear is not null) textWaveClear.text = "";
         SetWidth(fillHealth, 0f);
+        // The next battle starts with an empty bar, not the last one's until its first experience.
+        Array.Clear(lastExp);
+        SetWidth(levelBarFill, 0f);
         healthBossHud?.SetActive(false);
         buttonCheat?.gameObject.SetActive(GameManager.Instance is { isTest: true });
     }

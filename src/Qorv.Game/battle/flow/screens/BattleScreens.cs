@@ -337,6 +337,7 @@ public static class BattleScreens
         UIBuild.Rect(cost).anchoredPosition = new Vector2(230f, 530f);
         w.iconConsume = UIBuild.Image("Icon", cost.transform, -40f, 0f, 52f, 52f);
         w.textConsume = UIBuild.Outline(UIBuild.Text("Text", cost.transform, 30f, 0f, 100f, 52f, UIType.Small, HorizontalAlign.Left));
+        w.panelConsume = cost;
 
         var directions = UIBuild.Node("ButtonDirections", box);
         UIBuild.Rect(directions).anchoredPosition = new Vector2(0f, 770f);

@@ -301,6 +301,7 @@ public sealed class EndGameWindow : AWindowController<EndGameProperties>
     public Image? iconConsume;
     public PanelInventoryScroller? panelInventoryArtifact, panelInventoryWeapon;
     public PanelStatsScroller? panelStats;
+    public GameObject? panelConsume;
     public List<IconView> iconViews = new();
     public List<IconView> iconFirstClearView = new();
     public bool isInit;
@@ -363,8 +364,11 @@ public sealed class EndGameWindow : AWindowController<EndGameProperties>
         if (textConsume is not null) textConsume.text = "-" + (cost?.number ?? 0).ToString(CultureInfo.InvariantCulture);
         if (iconConsume is not null && cost is not null) iconConsume.sprite = Icons.Currency((MoneyType)cost.resourceId);
         bool firstPlay = DataSceneManager.Instance is { isFirstPlay: true };
-        buttonNext?.gameObject.SetActive(win && !firstPlay && ModeManager.gameMode == GameMode.Campaign);
+        bool next = win && !firstPlay && ModeManager.gameMode == GameMode.Campaign;
+        buttonNext?.gameObject.SetActive(next);
         buttonReplay?.gameObject.SetActive(!win);
+        // The entry cost belongs to Replay or Next: alone it would float where neither is.
+        panelConsume?.SetActive(next || !win);
         panelFirstClear?.SetActive(win && Properties.isFirstClear);
         rewards?.SetActive(false);
         buttonDirections?.SetActive(!win);

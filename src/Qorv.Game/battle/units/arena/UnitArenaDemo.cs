@@ -23,6 +23,8 @@ public sealed class UnitArenaDemo : Component
     private const int PerKind = 3;
     private const float RespawnSeconds = 1.5f;
     private const float SpecialShotSeconds = 2f;
+    // Touch-hits of the eighth map's enemies take up to about half the hero's health.
+    private const float HeroRefillShare = 0.5f, ShowcaseHealth = 100f;
     // A plain shot, then one that pierces, one that ricochets and one that bounces.
     public static readonly (int Weapon, StatType Extra)[] Loadout =
     {
@@ -73,6 +75,14 @@ public sealed class UnitArenaDemo : Component
         // Life steal and a better eye for criticals, copied onto the weapons with the rest of the hero's stats.
         h.CharacterStatController.AddStatModifier(StatType.LifeSteal, new StatModBaseAdd(40f), true, true);
         h.CharacterStatController.AddStatModifier(StatType.CriticalChance, new StatModBaseAdd(25f), true, true);
+        // A showcase runs for as long as it is watched: before each hit a low hero is refilled, so it never falls (its
+        // death would end the battle and hold it paused for a revive window the arena does not have).
+        h.CharacterStatController.AddStatModifier(StatType.Hp, new StatModBaseAdd(ShowcaseHealth), true, true);
+        h.CharacterEventController.OnTakeDamage += () =>
+        {
+            var health = h.CharacterStatController.Health;
+            if (!h.state.isDead && health.StatCurrentValue < health.StatValue * HeroRefillShare) health.SetCurrentValueToMax();
+        };
         foreach (var (id, extra) in Loadout)
         {
             var weapon = h.SpawnWeapon(id, Rarity.Rare);

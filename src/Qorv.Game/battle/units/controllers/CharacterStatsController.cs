@@ -253,11 +253,9 @@ public class CharacterStatsController
         if (current + value > max) value = max - current;
         hp.StatCurrentValue = current + value;
         myCharacter.CharacterEventController.OnAddHealth?.Invoke();
-        if (value > 0f)
-        {
-            myCharacter.CharacterVisualEffect.ShowTextEffect(
-                string.Format(CultureInfo.InvariantCulture, "{0}", value), RequireViewType.Add, TextColor.Critical, false);
-        }
+        // Written as damage numbers are (whole, compact): a heal of 7.279999 reads "+7"; less than half a point shows nothing.
+        if (MathF.Round(value, MidpointRounding.ToEven) >= 1f)
+            myCharacter.CharacterVisualEffect.ShowTextEffect(Utils.FormatNumber(value, RoundingType.Rounding), RequireViewType.Add, TextColor.Critical, false);
     }
 
     public virtual void RecoverFullHealth() => Health.SetCurrentValueToMax();

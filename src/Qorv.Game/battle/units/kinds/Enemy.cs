@@ -69,6 +69,8 @@ public class Enemy : Character, ITriggerListener2D
     public override void LoadData()
     {
         base.LoadData();
+        // Every life drops once, however the unit came back (the spawner, the developer arena, a pool reuse).
+        CharacterItemDrop?.LoadData();
         var battle = ModeBaseManager.Instance;
         if (battle is null || battle.npc.Count == 0) TargetPlayer();
         else TargetNpc();

@@ -232,7 +232,7 @@ public class Hero : Character
         int n = (int)MathF.Round(income, MidpointRounding.ToEven);
         EarnCandy(n);
         EarnExp(n);
-        CharacterVisualEffect.ShowTextEffect(income.ToString(System.Globalization.CultureInfo.InvariantCulture), RequireViewType.Add, TextColor.Effect, false);
+        CharacterVisualEffect.ShowTextEffect(Utils.FormatNumber(n), RequireViewType.Add, TextColor.Effect, false);
         smoke?.Clear();
     }
 

@@ -62,7 +62,8 @@ internal static class Shop
 
 /// <summary>
 /// One pending battle level cashed in: four cards from the roller, a paid reroll from the live counter, one
-/// card taken. A card that cannot be applied is not used up: the player is told and keeps choosing.
+/// card taken. A card that cannot be applied ("full_inventory") is used up all the same, so the window never
+/// holds a paused battle with no way out.
 /// </summary>
 public sealed class LevelUpWindow : AWindowController
 {
@@ -129,7 +130,7 @@ public sealed class LevelUpWindow : AWindowController
         var card = itemLevelUps[index]?.data;
         var trade = Shop.Trade;
         if (card is null || trade is null) return;
-        if (!trade.BuyItem(card, false, false)) return;
+        trade.BuyItem(card, false, false);
         if (Shop.Battle?.modeBaseTracking is { } tracking) tracking.cardId = "card_" + card.id.ToString(CultureInfo.InvariantCulture);
         DataPlayer.GetModule<PlayerLevelBattle>().DecreaseLevelUp();
         UI_Close();
@@ -139,7 +140,7 @@ public sealed class LevelUpWindow : AWindowController
 
 /// <summary>
 /// A crate opened: four items of its rarity, rerolls for live crystals, an ad or a coupon, one item taken.
-/// An item that cannot be placed leaves the crate unopened: the player is told and keeps choosing.
+/// An item that cannot be placed ("full_inventory") uses the crate up all the same.
 /// </summary>
 public sealed class TakeCrateWindow : AWindowController<TakeCrateProperties>
 {
@@ -250,7 +251,7 @@ public sealed class TakeCrateWindow : AWindowController<TakeCrateProperties>
         var item = itemCrateViews[index]?.data;
         var trade = Shop.Trade;
         if (item is null || trade is null) return;
-        if (!trade.BuyItem(item, true, false)) return;
+        trade.BuyItem(item, true, false);
         if (Shop.Battle?.modeBaseTracking is { } tracking) tracking.cardId = "card_" + item.id.ToString(CultureInfo.InvariantCulture);
         Shop.Inventory.RemoveItem(ResourceType.Item, TradeItemInBattle.CrateId, 1, Properties.rarity);
         EventBus.Emit(GameManager.ResumeGameEvent);
@@ -332,8 +333,15 @@ public sealed class ItemShopView
         if (!shown || view.data is null) return;
         var (can, state) = CanBuy();
         view.buttonChoose.gameObject.SetActive(can);
-        Shop.CouponOrVideo(view.buttonCoupon, view.buttonCanNotBuy, !can);
-        view.iconAds?.SetActive(state == BuyStateType.NotEnoughResource);
+        // Only too few crystals can be made up for by a video or a ticket; full slots and class rules say why instead.
+        bool video = state == BuyStateType.NotEnoughResource;
+        Shop.CouponOrVideo(view.buttonCoupon, view.buttonCanNotBuy, video);
+        view.iconAds?.SetActive(video);
+        if (view.textCanNotBuy is { } reason)
+        {
+            reason.gameObject.SetActive(!can && !video);
+            reason.text = localizeEffect;
+        }
         var price = Price.ToString(CultureInfo.InvariantCulture);
         view.textPrice.text = state == BuyStateType.NotEnoughResource ? "<color=" + UIPalette.LossTag + ">" + price + "</color>" : price;
         view.buttonLock?.gameObject.SetActive(!isLock);

@@ -45,6 +45,8 @@ public sealed class ItemOfferView : Component
     /// <summary>Takes an unaffordable offer for an ad-skip ticket instead of a video; the video request spends it.</summary>
     public ButtonCoupon? buttonCoupon;
     public GameObject? iconAds;
+    /// <summary>Why an offer that no video can buy cannot be bought (full slots, a class rule), in the buy button's place.</summary>
+    public UIText? textCanNotBuy;
     /// <summary>The crystal beside a market price.</summary>
     public GameObject? iconPrice;
     public ItemResource? data;
@@ -91,6 +93,8 @@ public sealed class ItemOfferView : Component
         var adLabel = UIBuild.Label(view.buttonCanNotBuy)!;
         adLabel.rectTransform.anchoredPosition = new System.Numerics.Vector2(24f, 0f);
         adLabel.rectTransform.sizeDelta = new System.Numerics.Vector2(w - 40f - 76f, 80f);
+        view.textCanNotBuy = UIBuild.Text("CanNotBuy", card.transform, 0f, h / 2f - 90f, w - 40f, 90f, UIType.Fine, color: UIPalette.Loss);
+        view.textCanNotBuy.gameObject.SetActive(false);
         view.buttonCoupon = BattleScreens.Coupon(card.transform, "buttonTicket", 0f, h / 2f - 90f, w - 40f, 90f, MoneyType.SkipVideo, "use_ticket",
             spends: false, UIType.Fine, showCount: false);
         view.buttonCoupon.gameObject.SetActive(false);
