@@ -163,9 +163,9 @@ public class CampaignServiceTests : RecordsTestBase
     [Fact]
     public void WinningEveryMapOfTheFirstWorldWalksThroughItInOrder()
     {
-        // Hero 2 comes with the win of map 3 of the campaign (a small hero table of this test).
+        // Hero 2 comes with the win of map 3 of the campaign, whose stage id is 3000 (a small hero table of this test).
         LoadResourceController.Source = new ReplacedAssets(LoadResourceController.Source, "Configs/character_purchase_collection.csv",
-            "id,order,name,skin_name,unlock_type,unlock_value\n0,0,hero_name_ranger,hero_0,Free,0\n2,2,hero_name_mystic,hero_2,Map,3\n");
+            "id,order,name,skin_name,unlock_type,unlock_value,product_id,price_text\n0,0,hero_name_ranger,hero_0,Free,0,,\n2,2,hero_name_mystic,hero_2,Map,3000,,\n");
         ModeManager.Reset();
         var inventory = InfoManager.PlayerInventory;
         var maps = ModeManager.GetMode(GameMode.Campaign).GetWorldMap(0)!.WorldData!.totalMap;
