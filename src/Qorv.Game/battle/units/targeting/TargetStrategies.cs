@@ -1,5 +1,6 @@
 using System.Numerics;
 using Qorv.App;
+using Qorv.Engine.Timing;
 using Qorv.Data;
 
 namespace Qorv.Battle.Units;
@@ -8,8 +9,9 @@ namespace Qorv.Battle.Units;
 public sealed class TargetFactory : FactoryGeneric<TargetType, TargetBase> { }
 
 /// <summary>
-/// A target strategy: selects from the detected candidates on every query (a selection is never kept between
-/// queries) and tests the attack range.
+/// A target strategy: selects from the detected candidates and tests the attack range. The pick is made once per
+/// frame and reused by every query of that frame (the unit's own checks, its movement, its skills), unless the
+/// candidates changed since (a radar refresh, an assigned target) or the pick died; nothing is kept across frames.
 /// </summary>
 public abstract class TargetBase : DataWithOption<TargetType>, ITarget
 {
@@ -20,12 +22,23 @@ public abstract class TargetBase : DataWithOption<TargetType>, ITarget
 
     public virtual void SetCharacter(Character unit) => myCharacter = unit;
 
+    private int pickedFrame = -1, pickedVersion;
+    private List<Character?>? pickedFrom;
+
     public List<Character> GetTargetList()
     {
+        var detection = myCharacter?.CharacterDetectedController;
+        var candidates = detection?.GetDetected();
+        int version = detection?.DetectedVersion ?? 0;
+        if (pickedFrame == Time.frameCount && version == pickedVersion && ReferenceEquals(candidates, pickedFrom)
+            && (_targets.Count == 0 || !_targets[0].state.isDead))
+            return _targets;
         _targets.Clear();
-        var candidates = myCharacter?.CharacterDetectedController.GetDetected();
         count = 1;
         if (candidates is { Count: > 0 }) AfterUpdateTarget(candidates, _targets, count);
+        pickedFrame = Time.frameCount;
+        pickedVersion = version;
+        pickedFrom = candidates;
         return _targets;
     }
 
