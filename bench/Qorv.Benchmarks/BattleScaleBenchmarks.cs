@@ -85,8 +85,13 @@ public class BattleScaleBenchmarks
         host.Step();
         for (int i = 0; i < bullets.Count; i++)
         {
-            if (bullets[i].transform.position.LengthSquared() < 625f) continue;
-            PoolManager.Despawn(bullets[i].gameObject, 0f);
+            var bullet = bullets[i];
+            // A bullet ends on its first hit or far out; its slot fires a new one from the hero.
+            if (bullet.gameObject.activeSelf)
+            {
+                if (bullet.transform.position.LengthSquared() < 625f) continue;
+                PoolManager.Despawn(bullet.gameObject, 0f);
+            }
             bullets[i] = Fire(i, 0f);
         }
     }
@@ -96,4 +101,16 @@ public class BattleScaleBenchmarks
 
     [Benchmark]
     public void BattleFrame() => Frame();
+
+    /// <summary>Frames stepped by hand after the set-up, with the mean time and bytes of a frame.</summary>
+    public static void Run(string crowd, int frames)
+    {
+        var bench = new BattleScaleBenchmarks { Crowd = crowd };
+        bench.Setup();
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        for (int i = 0; i < frames; i++) bench.Frame();
+        Console.WriteLine($"{crowd}: {watch.Elapsed.TotalMilliseconds / frames:F2} ms and {(GC.GetAllocatedBytesForCurrentThread() - bytes) / frames} B per frame over {frames} frames, {Physics2D.world.contactCount} contacts, {Physics2D.world.colliderCount} colliders");
+        bench.Cleanup();
+    }
 }

@@ -22,6 +22,13 @@ internal sealed class ContactJournal : Component, ITriggerListener2D
     public void OnTriggerExit2D(Collider2D other) => journal?.Add($"{name}-{other.name}");
 }
 
+/// <summary>Hears only the start of a contact.</summary>
+internal sealed class EnterJournal : Component, ITriggerListener2D
+{
+    public List<string>? journal;
+    public void OnTriggerEnter2D(Collider2D other) => journal?.Add($"{name}+{other.name}");
+}
+
 public class PhysicsTests : HeadlessTest
 {
     private const float Step = 0.02f;
@@ -149,6 +156,44 @@ public class PhysicsTests : HeadlessTest
         }
 
         Assert.Equal(expected, string.Join(" | ", steps).Replace("  ", " ").Trim());
+    }
+
+    // Stays go only to objects with a listener of their own for them, and a listener added later is heard from its next step.
+    [Fact]
+    public void StaysReachOnlyTheObjectsThatListenForThem()
+    {
+        var journal = new List<string>();
+        var enemy = Circle("e", 0, 0, 0.5f, Layers.Enemy, trigger: true);
+        var bullet = Circle("b", 0.6f, 0, 0.2f, Layers.PlayerAttack, trigger: true);
+        enemy.gameObject.AddComponent<EnterJournal>().journal = journal;
+        bullet.gameObject.AddComponent<EnterJournal>().journal = journal;
+        Host.Step(Step);
+        Assert.Equal("e+b b+e", string.Join(" ", journal));
+        journal.Clear();
+        Host.Step(Step);
+        Assert.Empty(journal);
+        bullet.gameObject.AddComponent<ContactJournal>().journal = journal;
+        Host.Step(Step);
+        Assert.Equal("b=e", string.Join(" ", journal));
+    }
+
+    // The battle keeps enemies apart from each other, and only them.
+    [Theory]
+    [InlineData(Layers.Enemy, Layers.Enemy, false)]
+    [InlineData(Layers.PlayerAttack, Layers.PlayerAttack, true)]
+    [InlineData(Layers.Enemy, Layers.PlayerAttack, true)]
+    [InlineData(Layers.Player, Layers.Enemy, true)]
+    [InlineData(Layers.Player, Layers.Player, true)]
+    public void TheBattlesLayersMeetOnlyWhereAContactMeansSomething(int a, int b, bool meet)
+    {
+        Qorv.Battle.Flow.BattleScene.SeparateLikeKinds(Physics2D.world);
+        var journal = new List<string>();
+        var first = Circle("x", 0, 0, 0.5f, a, trigger: true);
+        var second = Circle("y", 0.6f, 0, 0.5f, b, trigger: true);
+        first.gameObject.AddComponent<ContactJournal>().journal = journal;
+        second.gameObject.AddComponent<ContactJournal>().journal = journal;
+        Host.Step(Step);
+        Assert.Equal(meet ? "x+y y+x" : "", string.Join(" ", journal));
     }
 
     [Fact]
