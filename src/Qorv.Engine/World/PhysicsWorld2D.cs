@@ -183,7 +183,10 @@ public sealed class PhysicsWorld2D
         p.extents = c.WorldExtents(s);
         p.circle = c.isCircle;
         p.trigger = c.isTrigger;
-        p.layer = c.gameObject.layer;
+        // The cells keep their items' layers: a new layer is placed again.
+        var layer = c.gameObject.layer;
+        if (layer != p.layer && p.placed) Unplace(slot, ref p);
+        p.layer = layer;
         var minX = Floor(p.center.X - p.extents.X);
         var minY = Floor(p.center.Y - p.extents.Y);
         var maxX = Floor(p.center.X + p.extents.X);
@@ -210,7 +213,7 @@ public sealed class PhysicsWorld2D
         if (maxY > _usedMaxY) _usedMaxY = maxY;
         for (var y = minY; y <= maxY; y++)
         for (var x = minX; x <= maxX; x++)
-            _cells.GetOrAdd(x, y).Add(slot);
+            _cells.GetOrAdd(x, y).Add(slot, 1 << p.layer);
     }
 
     private void Unplace(int slot, ref Proxy p)
@@ -267,7 +270,7 @@ public sealed class PhysicsWorld2D
         for (var x = minX; x <= maxX; x++)
         {
             var cell = _cells.Find(x, y);
-            if (cell is null) continue;
+            if (cell is null || (cell.layers & layerMask) == 0) continue;
             var items = cell.items;
             for (var k = 0; k < cell.count; k++)
             {
@@ -596,7 +599,8 @@ public sealed class PhysicsWorld2D
         for (var x = a.minX; x <= a.maxX; x++)
         {
             var cell = _cells.Find(x, y);
-            if (cell is null) continue;
+            // A cell holding none of the layers this one meets (a crowd's own cells) is passed over whole.
+            if (cell is null || (cell.layers & mask) == 0) continue;
             var items = cell.items;
             for (var k = 0; k < cell.count; k++) TryPair(slot, items[k], mask, stamp, visit);
         }
@@ -941,20 +945,39 @@ public sealed class PhysicsWorld2D
     private sealed class Cell
     {
         public int[] items = new int[16];
+        private int[] _bits = new int[16];
         public int count;
+        /// <summary>The layers of the items, as a mask.</summary>
+        public int layers;
 
-        public void Add(int slot)
+        public void Add(int slot, int layerBit)
         {
-            if (count == items.Length) Array.Resize(ref items, items.Length * 2);
+            if (count == items.Length)
+            {
+                Array.Resize(ref items, items.Length * 2);
+                Array.Resize(ref _bits, items.Length);
+            }
+            _bits[count] = layerBit;
             items[count++] = slot;
+            layers |= layerBit;
         }
 
+        // The walk that finds the slot also gathers the layers of the rest.
         public void Remove(int slot)
         {
+            var rest = 0;
             for (var i = 0; i < count; i++)
             {
-                if (items[i] != slot) continue;
-                items[i] = items[--count];
+                if (items[i] != slot)
+                {
+                    rest |= _bits[i];
+                    continue;
+                }
+                count--;
+                items[i] = items[count];
+                _bits[i] = _bits[count];
+                for (var j = i; j < count; j++) rest |= _bits[j];
+                layers = rest;
                 return;
             }
         }

@@ -158,6 +158,26 @@ public class PhysicsTests : HeadlessTest
         Assert.Equal(expected, string.Join(" | ", steps).Replace("  ", " ").Trim());
     }
 
+    // Cells keep the layers they hold: a collider that changes layer where it stands is found by its new layer only,
+    // and a cell it leaves stops answering for the old one.
+    [Fact]
+    public void ALayerChangeInPlaceMovesTheColliderBetweenLayersOfItsCell()
+    {
+        var unit = Circle("u", 0.2f, 0.2f, 0.3f, Layers.Enemy, trigger: true);
+        // Far colliders, so the queries walk cells rather than the short live list.
+        for (var i = 0; i < 12; i++) Circle("far" + i, 40f + i, 40f, 0.3f, Layers.Default);
+        Assert.Equal(1, Overlap(new Vector2(0.2f, 0.2f), 0.5f, 1 << Layers.Enemy, 4));
+        unit.gameObject.layer = Layers.Player;
+        Assert.Equal(0, Overlap(new Vector2(0.2f, 0.2f), 0.5f, 1 << Layers.Enemy, 4));
+        Assert.Equal(1, Overlap(new Vector2(0.2f, 0.2f), 0.5f, 1 << Layers.Player, 4));
+        var journal = new List<string>();
+        var bullet = Circle("b", 0.5f, 0.2f, 0.2f, Layers.EnemyAttack, trigger: true);
+        bullet.gameObject.AddComponent<EnterJournal>().journal = journal;
+        Physics2D.SetLayerCollision(Layers.EnemyAttack, Layers.Enemy, false);
+        Host.Step(Step);
+        Assert.Equal("b+u", string.Join(" ", journal));
+    }
+
     // Stays go only to objects with a listener of their own for them, and a listener added later is heard from its next step.
     [Fact]
     public void StaysReachOnlyTheObjectsThatListenForThem()
