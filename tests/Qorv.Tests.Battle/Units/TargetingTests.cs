@@ -74,18 +74,20 @@ public sealed class TargetingTests : IDisposable
     }
 
     [Fact]
-    public void The_pick_holds_for_the_frame_and_is_made_again_on_the_next_frame_or_a_radar_refresh()
+    public void The_pick_holds_for_the_units_turn_and_is_made_again_on_the_next_turn_a_radar_refresh_or_outside_the_pass()
     {
         var chooser = Chooser(TargetType.AtkClosest, 1000f);
         var near = Foe(2f);
         var far = Foe(4f);
         world.Frames(6);
         var targeting = chooser.CharacterTargetController;
-        Assert.Same(near, targeting.GetFirstTarget());
+        var battle = GameServices.Current.Battle;
 
+        battle.NextUnitTurn();
+        Assert.Same(near, targeting.GetFirstTarget());
         far.transform.position = new Vector3(1f, 0f, 0f);
         Assert.Same(near, targeting.GetFirstTarget());
-        world.Frames(1);
+        battle.NextUnitTurn();
         Assert.Same(far, targeting.GetFirstTarget());
 
         near.transform.position = new Vector3(0.5f, 0f, 0f);
@@ -93,6 +95,14 @@ public sealed class TargetingTests : IDisposable
         radar.FindTarget();
         Assert.Same(near, targeting.GetFirstTarget());
         radar.RemoveCharacter(near);
+        Assert.Same(far, targeting.GetFirstTarget());
+
+        battle.EndUnitTurns();
+        near.transform.position = new Vector3(5f, 0f, 0f);
+        far.transform.position = new Vector3(6f, 0f, 0f);
+        radar.FindTarget();
+        Assert.Same(near, targeting.GetFirstTarget());
+        near.transform.position = new Vector3(7f, 0f, 0f);
         Assert.Same(far, targeting.GetFirstTarget());
     }
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Qorv.App;
-using Qorv.Engine.Timing;
 using Qorv.Data;
 
 namespace Qorv.Battle.Units;
@@ -9,9 +8,10 @@ namespace Qorv.Battle.Units;
 public sealed class TargetFactory : FactoryGeneric<TargetType, TargetBase> { }
 
 /// <summary>
-/// A target strategy: selects from the detected candidates and tests the attack range. The pick is made once per
-/// frame and reused by every query of that frame (the unit's own checks, its movement, its skills), unless the
-/// candidates changed since (a radar refresh, an assigned target) or the pick died; nothing is kept across frames.
+/// A target strategy: selects from the detected candidates and tests the attack range. The pick is made once in a
+/// unit's turn of the battle's pass and reused by every query of that turn (its attack checks, its movement, its
+/// skills), unless the candidates changed since (a radar refresh, an assigned target) or the pick died. Outside the
+/// pass, where other units may have moved in between, every query picks again.
 /// </summary>
 public abstract class TargetBase : DataWithOption<TargetType>, ITarget
 {
@@ -22,7 +22,7 @@ public abstract class TargetBase : DataWithOption<TargetType>, ITarget
 
     public virtual void SetCharacter(Character unit) => myCharacter = unit;
 
-    private int pickedFrame = -1, pickedVersion;
+    private int pickedTurn = -1, pickedVersion;
     private List<Character?>? pickedFrom;
 
     public List<Character> GetTargetList()
@@ -30,13 +30,14 @@ public abstract class TargetBase : DataWithOption<TargetType>, ITarget
         var detection = myCharacter?.CharacterDetectedController;
         var candidates = detection?.GetDetected();
         int version = detection?.DetectedVersion ?? 0;
-        if (pickedFrame == Time.frameCount && version == pickedVersion && ReferenceEquals(candidates, pickedFrom)
+        int turn = GameServices.Current.Battle.UnitTurn;
+        if (turn >= 0 && turn == pickedTurn && version == pickedVersion && ReferenceEquals(candidates, pickedFrom)
             && (_targets.Count == 0 || !_targets[0].state.isDead))
             return _targets;
         _targets.Clear();
         count = 1;
         if (candidates is { Count: > 0 }) AfterUpdateTarget(candidates, _targets, count);
-        pickedFrame = Time.frameCount;
+        pickedTurn = turn;
         pickedVersion = version;
         pickedFrom = candidates;
         return _targets;
