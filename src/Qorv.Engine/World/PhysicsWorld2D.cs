@@ -233,6 +233,26 @@ public sealed class PhysicsWorld2D
             _cells.Find(x, y)?.Remove(slot);
     }
 
+    /// <summary>
+    /// Makes the grid's cells inside the walls (the bounds of the large colliders) now, so units first reaching
+    /// a corner of the arena mid-battle find their cells made.
+    /// </summary>
+    public void PrewarmCells()
+    {
+        SyncTransforms();
+        if (_largeCount == 0) return;
+        int minX = int.MaxValue, minY = int.MaxValue, maxX = int.MinValue, maxY = int.MinValue;
+        for (var k = 0; k < _largeCount; k++)
+        {
+            ref var p = ref _proxies[_large[k]];
+            minX = Math.Min(minX, p.minX);
+            minY = Math.Min(minY, p.minY);
+            maxX = Math.Max(maxX, p.maxX);
+            maxY = Math.Max(maxY, p.maxY);
+        }
+        _cells.Prewarm(minX, minY, maxX, maxY);
+    }
+
     // ---- queries ---------------------------------------------------------------------------------
 
     /// <summary>
@@ -876,6 +896,18 @@ public sealed class PhysicsWorld2D
                 if (cell is null || _keys[i] == key) return cell;
                 i = (i + 1) & mask;
             }
+        }
+
+        /// <summary>The cells of the range that fall inside the window, made empty.</summary>
+        public void Prewarm(int minX, int minY, int maxX, int maxY)
+        {
+            minX = Math.Max(minX, WindowOrigin);
+            minY = Math.Max(minY, WindowOrigin);
+            maxX = Math.Min(maxX, WindowOrigin + Window - 1);
+            maxY = Math.Min(maxY, WindowOrigin + Window - 1);
+            for (var y = minY; y <= maxY; y++)
+            for (var x = minX; x <= maxX; x++)
+                _window[(y - WindowOrigin) * Window + (x - WindowOrigin)] ??= new Cell();
         }
 
         public Cell GetOrAdd(int x, int y)
