@@ -1,3 +1,4 @@
+using System.Collections;
 using Qorv.Engine.Animation;
 using Qorv.Engine.Rendering;
 using Qorv.Engine.Scene;
@@ -320,15 +321,7 @@ public sealed class CharacterGetHurt : Component
     public Color32 defaultColor = Color32.White;
     public const string colorProperty = "_Color";
     public const string blackTintProperty = "_Black";
-    // Pooled copies make their own in OnCloned: a timer and its call kept for every hit, none made per hit.
-    private UnitTimers tint = new();
-    private Action? endTint;
-
-    protected override void OnCloned(CloneContext context)
-    {
-        tint = new UnitTimers();
-        endTint = null;
-    }
+    private Coroutine? tint;
 
     protected override void Start()
     {
@@ -336,24 +329,25 @@ public sealed class CharacterGetHurt : Component
             meshRenderer ??= characterTransformContainer.skeletonAnimation?.rigRenderer;
     }
 
-    protected override void OnDisable() => tint.Clear();
-
     public void GetHurtColor()
     {
-        tint.Clear();
-        if (!isActiveAndEnabled) return;
+        StopCoroutine(tint);
+        tint = null;
+        if (isActiveAndEnabled) tint = StartCoroutine(AnimHurtColor());
+    }
+
+    private IEnumerator AnimHurtColor()
+    {
         // The rig renderer has one fill tint; the two-colour set-up shows its light colour as the fill.
-        if (meshRenderer is { } target)
+        var target = meshRenderer;
+        if (target is not null)
         {
             target.fillColor = getHurtColor;
             target.fillAlpha = 1f;
         }
-        tint.After(0.1f, endTint ??= EndTint);
-    }
-
-    private void EndTint()
-    {
-        if (meshRenderer is { } target) target.fillAlpha = 0f;
+        yield return new WaitForSeconds(0.1f);
+        if (target is not null) target.fillAlpha = 0f;
+        tint = null;
     }
 }
 
