@@ -1,112 +1,23 @@
-using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Qorv.Engine.Assets;
-using Qorv.Engine.Hosting;
-using Qorv.Engine.Scene;
-using Qorv.Engine.Storage;
-using Qorv.Engine.World;
-using Qorv.App;
-using Qorv.Battle.Flow;
-using Qorv.Battle.Units;
-using Qorv.Data;
+using Qorv.Tools.Bot;
 
 namespace Qorv.Benchmarks;
 
 /// <summary>
-/// One steady frame of the campaign's last map (map 10) at its busiest wave: the battle scene as the game
-/// builds it, the wave's whole crowd of enemies chasing the hero on the arena, the wave clock stopped so the
-/// crowd stays. The frame is the engine step (physics grid, timers, frame hooks) plus the battle manager's pass.
+/// One steady frame of the campaign's last map (map 10) at its busiest wave (<see cref="BusiestWaveCrowd"/>): the
+/// engine step (physics grid, timers, frame hooks) plus the battle manager's pass.
 /// </summary>
 [MemoryDiagnoser]
 public class BattleBenchmarks
 {
-    private HeadlessHost host = null!;
-    public int Enemies;
-
-    public sealed class BenchHero : Hero
-    {
-        protected override CharacterStatsController NewStatsController() => new BenchStats(this, MoveType.None);
-    }
-
-    public sealed class BenchEnemy : Enemy
-    {
-        protected override CharacterStatsController NewStatsController() => new BenchStats(this, MoveType.Chasing);
-    }
-
-    private sealed class BenchStats(Character unit, MoveType move) : CharacterStatsController(unit)
-    {
-        public override MoveType MoveType => move;
-        public override DetectedType DetectType => DetectedType.Assign;
-        public override TargetType TargetType => TargetType.AtkFirst;
-
-        public override void InitStat()
-        {
-            var d = new Dictionary<StatType, float>();
-            foreach (var t in StatTypeSet.All) d[t] = 0f;
-            d[StatType.Hp] = 100000f;
-            d[StatType.Range] = 100f;
-            d[StatType.MoveSpeed] = -50f;
-            AdoptTable(new InitializeStats(d, null));
-            base.InitStat();
-        }
-    }
+    private BusiestWaveCrowd crowd = null!;
 
     [GlobalSetup]
-    public void Setup()
-    {
-        host = new HeadlessHost(1f / 120f);
-        Prefs.Install(new MemoryPreferenceStore());
-        DataPlayer.ReInit();
-        LoadResourceController.Source = new FolderAssetSource(Path.Combine(AppContext.BaseDirectory, "assets"));
-        Physics2D.Reset();
-        GameServices.Current.Physics = EnginePhysicsQuery.Shared;
-        ModeManager.SetMode(GameMode.Campaign);
-        ModeManager.SetStageSelect(0, 9);
-        Register<BenchHero>(CharacterType.Hero, 0);
-
-        var map = ModeManager.GetMapData(0, 9)!;
-        int busiest = 0;
-        for (int n = 0; n < map.MapData!.totalWave; n++)
-            if (map.GetSpawnData(n) is { } wave && wave.totalEnemy > busiest) busiest = wave.totalEnemy;
-        Enemies = busiest;
-        foreach (var row in map.GetSpawnData(0)!.dataGroups) Register<BenchEnemy>(CharacterType.Enemy, row.enemyId);
-
-        var battle = BattleScene.Enter(new BattleEntry { MapId = 9, Seed = 7 }).Manager!;
-        for (int i = 0; i < 400 && battle.currentWave < 0; i++) host.Step();
-        battle.PauseTimeGame();
-        battle.StopSpawnEnemy();
-        var random = new Random(5);
-        int kind = map.GetSpawnData(0)!.dataGroups[0].enemyId;
-        for (int i = 0; i < Enemies; i++)
-        {
-            float a = random.NextSingle() * MathF.Tau, d = 6f + random.NextSingle() * 14f;
-            battle.generator!.GenEnemy(kind, Rarity.Common, new Vector3(d * MathF.Cos(a), d * MathF.Sin(a), 0f), false);
-        }
-        if (battle.mainCharacter is null || battle.enemies.Count != Enemies)
-            throw new InvalidOperationException($"The battle did not start with its crowd: {battle.enemies.Count} of {Enemies} enemies");
-        // Grid cells, pools and lists grown to the crowd.
-        for (int i = 0; i < 600; i++) host.Step();
-    }
-
-    private static void Register<T>(CharacterType type, int id) where T : Character, new()
-    {
-        var path = Generator.CharacterTemplatePath(type, id);
-        if (Templates.Exists(path)) return;
-        Templates.Register(path, () =>
-        {
-            var go = new GameObject(type + "_" + id) { layer = type == CharacterType.Hero ? Layers.Player : Layers.Enemy };
-            go.AddComponent<T>().id = id;
-            var hitBox = go.AddComponent<CircleCollider2D>();
-            hitBox.radius = 0.5f;
-            hitBox.isTrigger = true;
-            go.AddComponent<CharacterTransformContainer>().hitBox = hitBox;
-            return go;
-        });
-    }
+    public void Setup() => crowd = new BusiestWaveCrowd();
 
     [GlobalCleanup]
-    public void Cleanup() => host.Dispose();
+    public void Cleanup() => crowd.Dispose();
 
     [Benchmark]
-    public void Frame_Map10_BusiestWave() => host.Step();
+    public void Frame_Map10_BusiestWave() => crowd.Host.Step();
 }

@@ -12,6 +12,12 @@ public static class Program
             SpriteDrawBenchmarks.MeasureSubmit();
             return;
         }
+        // The whole battle frame stepped by hand, for a profiler to watch (--battle-frames 1000+2000 600).
+        if (args.Length > 2 && args[0] == "--battle-frames")
+        {
+            BattleScaleBenchmarks.Run(args[1], int.Parse(args[2]));
+            return;
+        }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
     }
 }

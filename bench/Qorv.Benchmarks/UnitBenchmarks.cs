@@ -11,7 +11,7 @@ using Qorv.Data;
 namespace Qorv.Benchmarks;
 
 /// <summary>
-/// One steady battle frame of 500 units, half on each side: every unit has a radar refreshing every 0.1 s, picks the
+/// One steady battle frame of 500, 1,000 or 2,000 units on the same arena, half on each side: every unit has a radar refreshing every 0.1 s, picks the
 /// closest foe on every check, and moves (chasers close in to their range, scouts wander the arena); ten stat
 /// modifiers come and go each frame, re-caching their stats. The frame is the engine step (physics grid and timers
 /// included) plus the battle's walk over the live units.
@@ -19,7 +19,9 @@ namespace Qorv.Benchmarks;
 [MemoryDiagnoser]
 public class UnitBenchmarks
 {
-    private const int Units = 500;
+    [Params(500, 1000, 2000)]
+    public int Units = 500;
+
     private HeadlessHost host = null!;
     private readonly List<Character> units = new();
     private readonly StatModifier[] haste = new StatModifier[10];
@@ -104,7 +106,7 @@ public class UnitBenchmarks
     }
 
     [Benchmark]
-    public void Frame_500_Units() => Frame();
+    public void Frame_Units() => Frame();
 
     private void Frame()
     {

@@ -183,6 +183,8 @@ internal sealed class RenderBucket(int layer, int order)
         // The tail is never a hole (removals trim it), so the last slot holds the newest renderer.
         if (_slots == 0 || _items[_slots - 1]!.sequence < r.sequence)
         {
+            // Holes are closed before the arrays grow: renderers switched off and on again never make them grow.
+            if (_slots == _items.Length) Compact();
             if (_slots == _items.Length) Grow();
             r.bucketSlot = _slots;
             _items[_slots] = r;

@@ -19,6 +19,8 @@ public sealed class HeadlessHost : IDisposable
     private readonly List<(Type? Exception, string? Fragment)> _expected = new();
     private readonly Action<LogLevel, string, Exception?> _watch;
     private int _reported;
+    // Written under the lock by any thread, read first without it: a step takes the lock only when a line came.
+    private volatile int _logged;
 
     public HeadlessHost(float frameSeconds = 1f / 60f)
     {
@@ -114,7 +116,11 @@ public sealed class HeadlessHost : IDisposable
     // Background completions may log from other threads.
     private void OnLoggedError(LogLevel level, string message, Exception? exception)
     {
-        lock (_loggedErrors) _loggedErrors.Add(("[" + level + "] " + message, exception));
+        lock (_loggedErrors)
+        {
+            _loggedErrors.Add(("[" + level + "] " + message, exception));
+            _logged = _loggedErrors.Count;
+        }
     }
 
     private bool IsExpected(string line, Exception? exception)
@@ -130,6 +136,7 @@ public sealed class HeadlessHost : IDisposable
 
     private void ThrowOnUnexpectedErrors()
     {
+        if (_logged == _reported) return;
         List<string>? unexpected = null;
         lock (_loggedErrors)
         {

@@ -121,14 +121,46 @@ public sealed class GameObject : EngineObject
         if (destroyed) throw new InvalidOperationException("AddComponent on a destroyed object: " + _name);
         component.Bind(this);
         components.Add(component);
+        _triggerListeners = null;
         if (!IsTemplate && sceneRef is not null) SceneRegistry.RegisterComponent(component);
         component.RefreshState();
         return component;
     }
 
-    internal void AttachCloned(Component component) => components.Add(component);
+    internal void AttachCloned(Component component)
+    {
+        components.Add(component);
+        _triggerListeners = null;
+    }
 
-    internal void DetachComponent(Component component) => components.Remove(component);
+    internal void DetachComponent(Component component)
+    {
+        components.Remove(component);
+        _triggerListeners = null;
+    }
+
+    // The components that hear trigger contacts and the kinds of contact any of them hears (bits by kind), kept
+    // until the component list changes, so a contact never tests every component.
+    private Component[]? _triggerListeners;
+    private int _triggerKinds;
+
+    internal Component[] TriggerListeners(out int kinds)
+    {
+        if (_triggerListeners is null)
+        {
+            var found = new List<Component>(1);
+            _triggerKinds = 0;
+            for (var i = 0; i < components.Count; i++)
+            {
+                if (components[i] is not World.ITriggerListener2D) continue;
+                found.Add(components[i]);
+                _triggerKinds |= World.PhysicsWorld2D.ListenedKinds(components[i].GetType());
+            }
+            _triggerListeners = found.Count == 0 ? [] : found.ToArray();
+        }
+        kinds = _triggerKinds;
+        return _triggerListeners;
+    }
 
     /// <summary>The first live component of type T on this object, or null.</summary>
     public T? GetComponent<T>() where T : class

@@ -118,8 +118,8 @@ internal static class SceneRegistry
     /// <summary>Registries holding removed entries are compacted less often (finds skip holes).</summary>
     public static void CompactRegistries()
     {
-        foreach (var set in ByType.Values) if (set.SlotCount > 2 * set.Count + 16) set.Compact();
-        foreach (var set in ByName.Values) if (set.SlotCount > 2 * set.Count + 16) set.Compact();
+        foreach (var set in ByType.Values) if (set.Sparse) set.Compact();
+        foreach (var set in ByName.Values) if (set.Sparse) set.Compact();
     }
 
     public static void Reset()

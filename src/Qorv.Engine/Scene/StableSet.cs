@@ -17,6 +17,10 @@ internal sealed class StableSet<T> where T : class
     public T? this[int slot] => _items[slot];
     public bool Contains(T item) => _index.ContainsKey(item);
 
+    /// <summary>Many holes, or holes in a set close to its room: closing them now keeps items that leave and come
+    /// back (a sprite switched off and on) from ever making the array grow.</summary>
+    public bool Sparse => _holes > 0 && (_slots > 2 * Count + 16 || _slots * 4 >= _items.Length * 3);
+
     public bool Add(T item)
     {
         if (!_index.TryAdd(item, _slots)) return false;

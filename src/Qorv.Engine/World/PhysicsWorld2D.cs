@@ -183,7 +183,10 @@ public sealed class PhysicsWorld2D
         p.extents = c.WorldExtents(s);
         p.circle = c.isCircle;
         p.trigger = c.isTrigger;
-        p.layer = c.gameObject.layer;
+        // The cells keep their items' layers: a new layer is placed again.
+        var layer = c.gameObject.layer;
+        if (layer != p.layer && p.placed) Unplace(slot, ref p);
+        p.layer = layer;
         var minX = Floor(p.center.X - p.extents.X);
         var minY = Floor(p.center.Y - p.extents.Y);
         var maxX = Floor(p.center.X + p.extents.X);
@@ -210,7 +213,7 @@ public sealed class PhysicsWorld2D
         if (maxY > _usedMaxY) _usedMaxY = maxY;
         for (var y = minY; y <= maxY; y++)
         for (var x = minX; x <= maxX; x++)
-            _cells.GetOrAdd(x, y).Add(slot);
+            _cells.GetOrAdd(x, y).Add(slot, 1 << p.layer);
     }
 
     private void Unplace(int slot, ref Proxy p)
@@ -228,6 +231,26 @@ public sealed class PhysicsWorld2D
         for (var y = p.minY; y <= p.maxY; y++)
         for (var x = p.minX; x <= p.maxX; x++)
             _cells.Find(x, y)?.Remove(slot);
+    }
+
+    /// <summary>
+    /// Makes the grid's cells inside the walls (the bounds of the large colliders) now, so units first reaching
+    /// a corner of the arena mid-battle find their cells made.
+    /// </summary>
+    public void PrewarmCells()
+    {
+        SyncTransforms();
+        if (_largeCount == 0) return;
+        int minX = int.MaxValue, minY = int.MaxValue, maxX = int.MinValue, maxY = int.MinValue;
+        for (var k = 0; k < _largeCount; k++)
+        {
+            ref var p = ref _proxies[_large[k]];
+            minX = Math.Min(minX, p.minX);
+            minY = Math.Min(minY, p.minY);
+            maxX = Math.Max(maxX, p.maxX);
+            maxY = Math.Max(maxY, p.maxY);
+        }
+        _cells.Prewarm(minX, minY, maxX, maxY);
     }
 
     // ---- queries ---------------------------------------------------------------------------------
@@ -267,7 +290,7 @@ public sealed class PhysicsWorld2D
         for (var x = minX; x <= maxX; x++)
         {
             var cell = _cells.Find(x, y);
-            if (cell is null) continue;
+            if (cell is null || (cell.layers & layerMask) == 0) continue;
             var items = cell.items;
             for (var k = 0; k < cell.count; k++)
             {
@@ -584,32 +607,35 @@ public sealed class PhysicsWorld2D
         var visit = ++_visit;
         ref var a = ref _proxies[slot];
         a.stamp = visit;
-        for (var k = 0; k < _largeCount; k++) TryPair(slot, _large[k], stamp, visit);
+        // The layer pair is tested first: a crowd of one kind that does not meet itself costs one test each.
+        var mask = _layerMasks[a.layer];
+        for (var k = 0; k < _largeCount; k++) TryPair(slot, _large[k], mask, stamp, visit);
         if (a.large)
         {
-            for (var k = 0; k < _liveCount; k++) TryPair(slot, _live[k], stamp, visit);
+            for (var k = 0; k < _liveCount; k++) TryPair(slot, _live[k], mask, stamp, visit);
             return;
         }
         for (var y = a.minY; y <= a.maxY; y++)
         for (var x = a.minX; x <= a.maxX; x++)
         {
             var cell = _cells.Find(x, y);
-            if (cell is null) continue;
+            // A cell holding none of the layers this one meets (a crowd's own cells) is passed over whole.
+            if (cell is null || (cell.layers & mask) == 0) continue;
             var items = cell.items;
-            for (var k = 0; k < cell.count; k++) TryPair(slot, items[k], stamp, visit);
+            for (var k = 0; k < cell.count; k++) TryPair(slot, items[k], mask, stamp, visit);
         }
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private void TryPair(int slotA, int slotB, int stamp, int visit)
+    private void TryPair(int slotA, int slotB, int mask, int stamp, int visit)
     {
         ref var b = ref _proxies[slotB];
-        if (b.stamp == visit) return;
+        if ((mask & (1 << b.layer)) == 0 || b.stamp == visit) return;
         b.stamp = visit;
         ref var a = ref _proxies[slotA];
         // Two triggers meet once, from the lower slot.
         if (b.trigger && slotB < slotA) return;
-        if ((_layerMasks[a.layer] & (1 << b.layer)) == 0 || !Touch(ref a, ref b)) return;
+        if (!Touch(ref a, ref b)) return;
         var ca = a.collider!;
         var cb = b.collider!;
         if (ca.gameObject == cb.gameObject) return;
@@ -618,8 +644,9 @@ public sealed class PhysicsWorld2D
         var key = a.serial < b.serial ? ((ulong)(uint)a.serial << 32) | (uint)b.serial : ((ulong)(uint)b.serial << 32) | (uint)a.serial;
         if (_contactIndex.TryGetValue(key, out var index))
         {
-            _contacts[index].seen = stamp;
-            QueueEvent(Stay, _contacts[index].a, _contacts[index].b);
+            ref var contact = ref _contacts[index];
+            contact.seen = stamp;
+            if (Hears(contact.a, Stay) || Hears(contact.b, Stay)) QueueEvent(Stay, contact.a, contact.b);
             return;
         }
         if (_contactCount == _contacts.Length) Array.Resize(ref _contacts, _contacts.Length * 2);
@@ -678,13 +705,45 @@ public sealed class PhysicsWorld2D
         if (body is not null && !body.IsDestroyed && body.gameObject != go) Send(body.gameObject, kind, other);
     }
 
+    private static bool Hears(Collider2D self, byte kind)
+    {
+        self.gameObject.TriggerListeners(out var kinds);
+        if ((kinds & (1 << kind)) != 0) return true;
+        var body = self.attachedRigidbody;
+        if (body is null || body.IsDestroyed || body.gameObject == self.gameObject) return false;
+        body.gameObject.TriggerListeners(out kinds);
+        return (kinds & (1 << kind)) != 0;
+    }
+
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, int> s_listenedKinds = new();
+
+    /// <summary>The kinds of contact (bits by kind) a listener type implements itself, not left to the interface's empty default.</summary>
+    internal static int ListenedKinds(Type type) => s_listenedKinds.GetOrAdd(type, static t =>
+    {
+        var map = t.GetInterfaceMap(typeof(ITriggerListener2D));
+        var kinds = 0;
+        for (var i = 0; i < map.TargetMethods.Length; i++)
+        {
+            if (map.TargetMethods[i].DeclaringType == typeof(ITriggerListener2D)) continue;
+            kinds |= map.InterfaceMethods[i].Name switch
+            {
+                nameof(ITriggerListener2D.OnTriggerEnter2D) => 1 << Enter,
+                nameof(ITriggerListener2D.OnTriggerStay2D) => 1 << Stay,
+                _ => 1 << Exit,
+            };
+        }
+        return kinds;
+    });
+
     private static void Send(GameObject go, byte kind, Collider2D other)
     {
         if (go.IsDestroyed || !go.activeInHierarchy) return;
-        var components = go.components;
-        for (var i = 0; i < components.Count; i++)
+        var listeners = go.TriggerListeners(out var kinds);
+        if ((kinds & (1 << kind)) == 0) return;
+        for (var i = 0; i < listeners.Length; i++)
         {
-            if (components[i] is not ITriggerListener2D listener || !components[i].isActiveAndEnabled) continue;
+            if (!listeners[i].isActiveAndEnabled) continue;
+            var listener = (ITriggerListener2D)listeners[i];
             try
             {
                 switch (kind)
@@ -806,6 +865,8 @@ public sealed class PhysicsWorld2D
         private readonly Cell?[] _window = new Cell?[Window * Window];
         private long[] _keys = new long[1024];
         private Cell?[] _cells = new Cell?[1024];
+        private long[] _spareKeys = [];
+        private Cell?[] _spareCells = [];
         private int _used;
         private readonly Stack<Cell> _pool = new();
 
@@ -837,6 +898,18 @@ public sealed class PhysicsWorld2D
             }
         }
 
+        /// <summary>The cells of the range that fall inside the window, made empty.</summary>
+        public void Prewarm(int minX, int minY, int maxX, int maxY)
+        {
+            minX = Math.Max(minX, WindowOrigin);
+            minY = Math.Max(minY, WindowOrigin);
+            maxX = Math.Min(maxX, WindowOrigin + Window - 1);
+            maxY = Math.Min(maxY, WindowOrigin + Window - 1);
+            for (var y = minY; y <= maxY; y++)
+            for (var x = minX; x <= maxX; x++)
+                _window[(y - WindowOrigin) * Window + (x - WindowOrigin)] ??= new Cell();
+        }
+
         public Cell GetOrAdd(int x, int y)
         {
             var wx = (uint)(x - WindowOrigin);
@@ -865,8 +938,17 @@ public sealed class PhysicsWorld2D
                 if (cells[i] is { count: > 0 }) live++;
             var size = keys.Length;
             while ((live + 1) * 4 > size) size *= 2;
-            _keys = new long[size];
-            _cells = new Cell?[size];
+            // A table of the same size swaps with the spare pair it kept last time instead of making a new one.
+            if (_spareCells.Length == size)
+            {
+                _keys = _spareKeys;
+                _cells = _spareCells;
+            }
+            else
+            {
+                _keys = new long[size];
+                _cells = new Cell?[size];
+            }
             _used = 0;
             var mask = size - 1;
             for (var i = 0; i < cells.Length; i++)
@@ -885,6 +967,9 @@ public sealed class PhysicsWorld2D
                 _cells[j] = cell;
                 _used++;
             }
+            Array.Clear(cells);
+            _spareKeys = keys;
+            _spareCells = cells;
         }
     }
 
@@ -892,20 +977,39 @@ public sealed class PhysicsWorld2D
     private sealed class Cell
     {
         public int[] items = new int[16];
+        private int[] _bits = new int[16];
         public int count;
+        /// <summary>The layers of the items, as a mask.</summary>
+        public int layers;
 
-        public void Add(int slot)
+        public void Add(int slot, int layerBit)
         {
-            if (count == items.Length) Array.Resize(ref items, items.Length * 2);
+            if (count == items.Length)
+            {
+                Array.Resize(ref items, items.Length * 2);
+                Array.Resize(ref _bits, items.Length);
+            }
+            _bits[count] = layerBit;
             items[count++] = slot;
+            layers |= layerBit;
         }
 
+        // The walk that finds the slot also gathers the layers of the rest.
         public void Remove(int slot)
         {
+            var rest = 0;
             for (var i = 0; i < count; i++)
             {
-                if (items[i] != slot) continue;
-                items[i] = items[--count];
+                if (items[i] != slot)
+                {
+                    rest |= _bits[i];
+                    continue;
+                }
+                count--;
+                items[i] = items[count];
+                _bits[i] = _bits[count];
+                for (var j = i; j < count; j++) rest |= _bits[j];
+                layers = rest;
                 return;
             }
         }

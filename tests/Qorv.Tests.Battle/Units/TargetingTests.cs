@@ -74,6 +74,39 @@ public sealed class TargetingTests : IDisposable
     }
 
     [Fact]
+    public void The_pick_holds_for_the_units_turn_and_is_made_again_on_the_next_turn_a_radar_refresh_or_outside_the_pass()
+    {
+        var chooser = Chooser(TargetType.AtkClosest, 1000f);
+        var near = Foe(2f);
+        var far = Foe(4f);
+        world.Frames(6);
+        var targeting = chooser.CharacterTargetController;
+        var battle = GameServices.Current.Battle;
+
+        battle.NextUnitTurn();
+        Assert.Same(near, targeting.GetFirstTarget());
+        far.transform.position = new Vector3(1f, 0f, 0f);
+        Assert.Same(near, targeting.GetFirstTarget());
+        battle.NextUnitTurn();
+        Assert.Same(far, targeting.GetFirstTarget());
+
+        near.transform.position = new Vector3(0.5f, 0f, 0f);
+        var radar = ((Qorv.Battle.Units.DetectedRadar)chooser.CharacterDetectedController.iDetected!).radar!;
+        radar.FindTarget();
+        Assert.Same(near, targeting.GetFirstTarget());
+        radar.RemoveCharacter(near);
+        Assert.Same(far, targeting.GetFirstTarget());
+
+        battle.EndUnitTurns();
+        near.transform.position = new Vector3(5f, 0f, 0f);
+        far.transform.position = new Vector3(6f, 0f, 0f);
+        radar.FindTarget();
+        Assert.Same(near, targeting.GetFirstTarget());
+        near.transform.position = new Vector3(7f, 0f, 0f);
+        Assert.Same(far, targeting.GetFirstTarget());
+    }
+
+    [Fact]
     public void Locking_detection_empties_the_list_and_the_radar_leaves_it_empty()
     {
         var chooser = Chooser(TargetType.AtkClosest, 1000f);

@@ -109,6 +109,27 @@ public class DrawingTests : HeadlessTest
         Assert.Equal(d.color.R, _log.Sprites[2].Tint.R);
     }
 
+    // Holes close before anything grows: one sprite switched off and on every frame allocates nothing.
+    [Fact]
+    public void ASpriteToggledEveryFrameNeverGrowsItsBucket()
+    {
+        var crowd = Enumerable.Range(0, 1024).Select(i => At(i % 32 * 0.1f, i / 32 * 0.1f, (byte)i)).ToList();
+        var frame = 0;
+        void Toggle()
+        {
+            var r = crowd[frame++ * 7 % crowd.Count];
+            r.enabled = false;
+            r.enabled = true;
+            Host.Step();
+        }
+        Host.Step();
+        for (var i = 0; i < 64; i++) Toggle();
+        // One round long enough for the holes to fill the bucket twice over: a growth would show in it.
+        Assert.Equal(0, Qorv.Tests.Animation.Allocations.Steady(Toggle, stepsPerRound: 3000, rounds: 1));
+        Draw();
+        Assert.Equal(1024, _log.Sprites.Count);
+    }
+
     [Fact]
     public void PlainSpritesFollowMovesParentsCopiesAndChanges()
     {

@@ -22,6 +22,13 @@ internal sealed class ContactJournal : Component, ITriggerListener2D
     public void OnTriggerExit2D(Collider2D other) => journal?.Add($"{name}-{other.name}");
 }
 
+/// <summary>Hears only the start of a contact.</summary>
+internal sealed class EnterJournal : Component, ITriggerListener2D
+{
+    public List<string>? journal;
+    public void OnTriggerEnter2D(Collider2D other) => journal?.Add($"{name}+{other.name}");
+}
+
 public class PhysicsTests : HeadlessTest
 {
     private const float Step = 0.02f;
@@ -170,6 +177,64 @@ public class PhysicsTests : HeadlessTest
 
         for (int i = 0; i < 55; i++) Host.Step(Step);   // 1.1 s
         Assert.Equal(meetings, journal.Count(j => j == "b+h"));
+    }
+
+    // Cells keep the layers they hold: a collider that changes layer where it stands is found by its new layer only,
+    // and a cell it leaves stops answering for the old one.
+    [Fact]
+    public void ALayerChangeInPlaceMovesTheColliderBetweenLayersOfItsCell()
+    {
+        var unit = Circle("u", 0.2f, 0.2f, 0.3f, Layers.Enemy, trigger: true);
+        // Far colliders, so the queries walk cells rather than the short live list.
+        for (var i = 0; i < 12; i++) Circle("far" + i, 40f + i, 40f, 0.3f, Layers.Default);
+        Assert.Equal(1, Overlap(new Vector2(0.2f, 0.2f), 0.5f, 1 << Layers.Enemy, 4));
+        unit.gameObject.layer = Layers.Player;
+        Assert.Equal(0, Overlap(new Vector2(0.2f, 0.2f), 0.5f, 1 << Layers.Enemy, 4));
+        Assert.Equal(1, Overlap(new Vector2(0.2f, 0.2f), 0.5f, 1 << Layers.Player, 4));
+        var journal = new List<string>();
+        var bullet = Circle("b", 0.5f, 0.2f, 0.2f, Layers.EnemyAttack, trigger: true);
+        bullet.gameObject.AddComponent<EnterJournal>().journal = journal;
+        Physics2D.SetLayerCollision(Layers.EnemyAttack, Layers.Enemy, false);
+        Host.Step(Step);
+        Assert.Equal("b+u", string.Join(" ", journal));
+    }
+
+    // Stays go only to objects with a listener of their own for them, and a listener added later is heard from its next step.
+    [Fact]
+    public void StaysReachOnlyTheObjectsThatListenForThem()
+    {
+        var journal = new List<string>();
+        var enemy = Circle("e", 0, 0, 0.5f, Layers.Enemy, trigger: true);
+        var bullet = Circle("b", 0.6f, 0, 0.2f, Layers.PlayerAttack, trigger: true);
+        enemy.gameObject.AddComponent<EnterJournal>().journal = journal;
+        bullet.gameObject.AddComponent<EnterJournal>().journal = journal;
+        Host.Step(Step);
+        Assert.Equal("e+b b+e", string.Join(" ", journal));
+        journal.Clear();
+        Host.Step(Step);
+        Assert.Empty(journal);
+        bullet.gameObject.AddComponent<ContactJournal>().journal = journal;
+        Host.Step(Step);
+        Assert.Equal("b=e", string.Join(" ", journal));
+    }
+
+    // The battle keeps enemies apart from each other, and only them.
+    [Theory]
+    [InlineData(Layers.Enemy, Layers.Enemy, false)]
+    [InlineData(Layers.PlayerAttack, Layers.PlayerAttack, true)]
+    [InlineData(Layers.Enemy, Layers.PlayerAttack, true)]
+    [InlineData(Layers.Player, Layers.Enemy, true)]
+    [InlineData(Layers.Player, Layers.Player, true)]
+    public void TheBattlesLayersMeetOnlyWhereAContactMeansSomething(int a, int b, bool meet)
+    {
+        Qorv.Battle.Flow.BattleScene.SeparateLikeKinds(Physics2D.world);
+        var journal = new List<string>();
+        var first = Circle("x", 0, 0, 0.5f, a, trigger: true);
+        var second = Circle("y", 0.6f, 0, 0.5f, b, trigger: true);
+        first.gameObject.AddComponent<ContactJournal>().journal = journal;
+        second.gameObject.AddComponent<ContactJournal>().journal = journal;
+        Host.Step(Step);
+        Assert.Equal(meet ? "x+y y+x" : "", string.Join(" ", journal));
     }
 
     [Fact]

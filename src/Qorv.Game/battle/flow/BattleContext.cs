@@ -58,6 +58,17 @@ public sealed class BattleContext : IDisposable
     // One runner per phase, in the order of BattlePhase.
     private readonly AbilityRunner[] phases = [new(), new(), new(), new()];
 
+    /// <summary>
+    /// The turn of the unit the battle's pass steps now, counted up through the battle; -1 outside the pass. A
+    /// unit's target pick holds for its own turn only: nothing else moves while it runs.
+    /// </summary>
+    public int UnitTurn { get; private set; } = -1;
+    private int turns;
+
+    public void NextUnitTurn() => UnitTurn = ++turns;
+
+    public void EndUnitTurns() => UnitTurn = -1;
+
     public BattleContext(int seed, bool running = true)
     {
         Seed = seed;

@@ -3,6 +3,7 @@ using Qorv.Engine.Drawing;
 using Qorv.Engine.Events;
 using Qorv.Engine.Scene;
 using Qorv.Engine.Timing;
+using Qorv.Engine.World;
 using Qorv.App;
 using Qorv.Battle.Units;
 using Qorv.Data;
@@ -95,6 +96,7 @@ public static class BattleScene
         int seed = entry.Seed ?? Qorv.Engine.Randomness.GameRandom.Range(int.MinValue, int.MaxValue);
         var battle = GameServices.Current.BeginBattle(seed);
         battle.MapSize = entry.MapSize;
+        SeparateLikeKinds(Physics2D.world);
         if (entry.Stage == BattleStage.Bare)
         {
             // No scene objects: the caller steps the frame by hand and adds what it needs.
@@ -104,6 +106,13 @@ public static class BattleScene
         Build<T>();
         return battle;
     }
+
+    /// <summary>
+    /// Enemies touching enemies answer nothing (an enemy hurts only the hero), so the layer does not meet itself:
+    /// a crowd's hit boxes then never scan each other. Bullets of one side still meet: a bullet ends on whatever
+    /// it touches first, its own side's bullets included.
+    /// </summary>
+    public static void SeparateLikeKinds(PhysicsWorld2D world) => world.SetLayerCollision(Layers.Enemy, Layers.Enemy, false);
 
     /// <summary>The mode, map and loadout of an entry, and a clear run, as the home's Play leaves them.</summary>
     private static void Choose(BattleEntry entry, BattleLoadout loadout)

@@ -5,6 +5,7 @@ using Qorv.Engine.Diagnostics;
 using Qorv.Engine.Events;
 using Qorv.Engine.Scene;
 using Qorv.Engine.Timing;
+using Qorv.Engine.World;
 using Qorv.App;
 using Qorv.Battle.Units;
 using Qorv.Data;
@@ -95,6 +96,7 @@ public partial class ModeBaseManager
 
         rateCalculator?.GenHeo();
         generator?.GenMap();
+        Physics2D.world.PrewarmCells();
         yield return null;
 
         InitMap();

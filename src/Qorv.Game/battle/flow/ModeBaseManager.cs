@@ -129,7 +129,12 @@ public partial class ModeBaseManager : Component
         {
             enemyPass.Clear();
             foreach (var e in enemies) enemyPass.Add(e);
-            for (int i = 0; i < enemyPass.Count; i++) enemyPass[i].BatchUpdate();
+            for (int i = 0; i < enemyPass.Count; i++)
+            {
+                Context.NextUnitTurn();
+                enemyPass[i].BatchUpdate();
+            }
+            Context.EndUnitTurns();
             enemyPass.Clear();
         }
         Step(heroes);
@@ -153,7 +158,12 @@ public partial class ModeBaseManager : Component
     {
         unitPass.Clear();
         foreach (var unit in set) unitPass.Add(unit);
-        for (int i = 0; i < unitPass.Count; i++) unitPass[i].BatchUpdate();
+        for (int i = 0; i < unitPass.Count; i++)
+        {
+            Context.NextUnitTurn();
+            unitPass[i].BatchUpdate();
+        }
+        Context.EndUnitTurns();
         unitPass.Clear();
     }
 

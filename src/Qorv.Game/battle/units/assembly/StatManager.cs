@@ -145,11 +145,24 @@ public static partial class StatManager
     private readonly record struct Defaults(Dictionary<StatType, float> Values, Stat[]? Source);
 
     // Every type starts at 0; the kind's default row sets those it lists. A type listed twice is a data error.
+    // Kept per kind while its table row stays the same object (a reload of the tables brings a new row): every
+    // spawn of a unit reads the same defaults, which its table only reads.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<CharacterType, (object Row, Defaults Defaults)> KindDefaults = new();
+
     private static Defaults DefaultsOf(CharacterType type)
+    {
+        var row = LoadResourceController.GetCharacterDefaultStatsCollection(type)?.GetData();
+        if (row is null) return BuildDefaults(type, null);
+        if (KindDefaults.TryGetValue(type, out var kept) && ReferenceEquals(kept.Row, row)) return kept.Defaults;
+        var made = BuildDefaults(type, InfoManager.GetDefaultStatCharacter(type));
+        KindDefaults[type] = (row, made);
+        return made;
+    }
+
+    private static Defaults BuildDefaults(CharacterType type, Stat[]? row)
     {
         var values = new Dictionary<StatType, float>(StatTypeSet.Count);
         foreach (var t in StatTypeSet.All) values[t] = 0f;
-        var row = InfoManager.GetDefaultStatCharacter(type);
         if (row is null) return new Defaults(values, null);
         var seen = new HashSet<StatType>();
         foreach (var s in row)

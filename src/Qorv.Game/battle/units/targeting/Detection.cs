@@ -14,6 +14,8 @@ public interface IDetected
     void SetTarget(Character? unit);
     void ClearTarget();
     List<Character?> GetListDetected();
+    /// <summary>Moves on whenever the candidate list may have changed: a pick made at the same count still holds.</summary>
+    int Version { get; }
 }
 
 /// <summary>The detectors by key.</summary>
@@ -41,7 +43,7 @@ public class CharacterDetectedController
         set
         {
             isLockDetected = value;
-            iDetected?.GetListDetected().Clear();
+            iDetected?.ClearTarget();
         }
     }
 
@@ -53,6 +55,8 @@ public class CharacterDetectedController
 
     public List<Character?>? GetDetected() => iDetected?.GetListDetected();
 
+    public int DetectedVersion => iDetected?.Version ?? 0;
+
     public void SetTarget(Character? unit) => iDetected?.SetTarget(unit);
 }
 
@@ -61,16 +65,24 @@ public abstract class DetectedBase : DataWithOption<DetectedType>, IDetected
     public Character? myCharacter;
     public Character? target;
     public List<Character?> characters = new();
+    protected int version;
 
     public virtual void SetCharacter(Character unit) => myCharacter = unit;
 
     public void SetTarget(Character? unit)
     {
         target = unit;
+        version++;
         Setup();
     }
 
-    public void ClearTarget() => characters.Clear();
+    public virtual void ClearTarget()
+    {
+        GetListDetected().Clear();
+        version++;
+    }
+
+    public virtual int Version => version;
 
     public virtual void Setup() { }
 
@@ -129,6 +141,8 @@ public sealed class DetectedRadar : DetectedBase
         if (radar is not null) characters = radar.characterDetected;
         return characters;
     }
+
+    public override int Version => version + (radar?.version ?? 0);
 }
 
 /// <summary>
@@ -146,6 +160,8 @@ public sealed class CharacterRadar : Component
     public IDisposable? ITarget;
     private List<Character> found = new(10);
     private Action? findTarget;
+    /// <summary>Moves on with every change of <see cref="characterDetected"/>.</summary>
+    public int version;
 
     protected override void OnCloned(CloneContext context)
     {
@@ -175,6 +191,7 @@ public sealed class CharacterRadar : Component
         ITarget?.Dispose();
         ITarget = null;
         characterDetected.Clear();
+        version++;
     }
 
     public void FindTarget()
@@ -185,16 +202,18 @@ public sealed class CharacterRadar : Component
         Utils.GetTargets(unit.transform.position, Range, unit.CharacterTargetController.LayerTarget, 10, found);
         for (int i = 0; i < found.Count; i++) AddCharacter(found[i]);
         found.Clear();
+        version++;
     }
 
     public void AddCharacter(Character? unit)
     {
         if (unit is null || !unit.gameObject.activeInHierarchy || characterDetected.Contains(unit)) return;
         characterDetected.Add(unit);
+        version++;
     }
 
     public void RemoveCharacter(Character? unit)
     {
-        if (unit is not null) characterDetected.Remove(unit);
+        if (unit is not null && characterDetected.Remove(unit)) version++;
     }
 }

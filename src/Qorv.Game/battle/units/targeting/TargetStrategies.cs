@@ -8,8 +8,10 @@ namespace Qorv.Battle.Units;
 public sealed class TargetFactory : FactoryGeneric<TargetType, TargetBase> { }
 
 /// <summary>
-/// A target strategy: selects from the detected candidates on every query (a selection is never kept between
-/// queries) and tests the attack range.
+/// A target strategy: selects from the detected candidates and tests the attack range. The pick is made once in a
+/// unit's turn of the battle's pass and reused by every query of that turn (its attack checks, its movement, its
+/// skills), unless the candidates changed since (a radar refresh, an assigned target) or the pick died. Outside the
+/// pass, where other units may have moved in between, every query picks again.
 /// </summary>
 public abstract class TargetBase : DataWithOption<TargetType>, ITarget
 {
@@ -20,12 +22,24 @@ public abstract class TargetBase : DataWithOption<TargetType>, ITarget
 
     public virtual void SetCharacter(Character unit) => myCharacter = unit;
 
+    private int pickedTurn = -1, pickedVersion;
+    private List<Character?>? pickedFrom;
+
     public List<Character> GetTargetList()
     {
+        var detection = myCharacter?.CharacterDetectedController;
+        var candidates = detection?.GetDetected();
+        int version = detection?.DetectedVersion ?? 0;
+        int turn = GameServices.Current.Battle.UnitTurn;
+        if (turn >= 0 && turn == pickedTurn && version == pickedVersion && ReferenceEquals(candidates, pickedFrom)
+            && (_targets.Count == 0 || !_targets[0].state.isDead))
+            return _targets;
         _targets.Clear();
-        var candidates = myCharacter?.CharacterDetectedController.GetDetected();
         count = 1;
         if (candidates is { Count: > 0 }) AfterUpdateTarget(candidates, _targets, count);
+        pickedTurn = turn;
+        pickedVersion = version;
+        pickedFrom = candidates;
         return _targets;
     }
 

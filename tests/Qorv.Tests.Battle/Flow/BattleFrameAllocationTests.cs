@@ -1,0 +1,16 @@
+using Qorv.Tests.Animation;
+using Qorv.Tools.Bot;
+
+namespace Qorv.Tests.Flow;
+
+/// <summary>The battle frame allocates nothing once the battle has started and its pools and lists have grown.</summary>
+public class BattleFrameAllocationTests
+{
+    // Three minutes of game time: the slow crowd has closed in on the hero and the crowded cells have grown their room.
+    [Fact]
+    public void Map10sBusiestWaveFrameAllocatesNothingOnceWarm()
+    {
+        using var crowd = new BusiestWaveCrowd(warmUpFrames: 20000);
+        Assert.Equal(0, Allocations.Steady(crowd.Host.Step, stepsPerRound: 240, rounds: 3));
+    }
+}
