@@ -290,6 +290,13 @@ public static class ItemCellBuild
                 UIPalette.Gain, Icons.Get("glyph_plus")).gameObject;
 
         }
+        if (cell is UIWeaponPrepareCellView prepare)
+        {
+            // A star in the upper left: the picked hero is made for this weapon.
+            prepare.recommend = UIBuild.Image("Recommend", cell.itemView.transform, -CellSize * 0.34f, CellSize * 0.1f, CellSize * 0.26f, CellSize * 0.26f,
+                UIPalette.Gold, Icons.Get("glyph_star")).gameObject;
+            prepare.recommend.SetActive(false);
+        }
         cell.imageSelected.SetActive(false);
         return cell;
     }

@@ -194,3 +194,94 @@ public static class ItemScrollerBuild
         return scroller;
     }
 }
+
+/// <summary>The loadout's weapon cell: the weapon cell with the picked hero's recommended mark and weapon locks.</summary>
+public class UIWeaponPrepareCellView : UIWeaponCellView
+{
+    public GameObject? recommend;
+
+    private static CharacterItemData? HeroItems =>
+        DataSceneManager.Instance is { heroId: >= 0 } loadout ? InfoManager.GetCharacterItemData(loadout.heroId) : null;
+
+    public override void UpdateView()
+    {
+        base.UpdateView();
+        if (itemData is null) return;
+        recommend?.SetActive(HeroItems?.listWeaponsRecommend.Any(r => r.weaponIdRecommend == itemData.id) == true);
+    }
+
+    public override void CheckLock()
+    {
+        base.CheckLock();
+        if (itemData is not null && HeroItems?.listWeaponsLock.Any(l => l.weaponIdLock == itemData.id) == true) SetLock(true);
+    }
+}
+
+/// <summary>The loadout's artifact list: picks already made may be left out; owned first, then rank and level.</summary>
+public class SelectArtifactPrepareScroller : SelectArtifactScroller
+{
+    public bool ignoreItemSelected;
+
+    public static bool IsSelectItem(int id) =>
+        DataSceneManager.Instance?.artifactPrepares.Exists(p => p.item.id == id) == true;
+
+    public override void InitArtifact(Action<ItemResource> callback)
+    {
+        base.InitArtifact(callback);
+        if (!ignoreItemSelected) return;
+        data.RemoveAll(a => IsSelectItem(a.id));
+        Sort();
+        Reload();
+    }
+
+    protected override int CompareItem(ItemResource a, ItemResource b)
+    {
+        int c = First(Owned(a), Owned(b));
+        if (c == 0) c = Higher(GetRankArtifact(a.id), GetRankArtifact(b.id));
+        return c == 0 ? Higher(a.level, b.level) : c;
+    }
+}
+
+/// <summary>
+/// The loadout's weapon list: every weapon of the weapon stats table, owned first, then those the picked hero may
+/// carry, then its recommended ones, then rank and level; picks already made may be left out.
+/// </summary>
+public class SelectWeaponPrepareScroller : SelectWeaponScroller
+{
+    public bool ignoreItemSelected;
+
+    public static bool IsSelectItem(int id) =>
+        DataSceneManager.Instance?.weaponPrepares.Exists(p => p.item.id == id) == true;
+
+    private static int HeroId => DataSceneManager.Instance?.heroId ?? -1;
+
+    public static bool IsLock(ItemResource item) => Qorv.Meta.Inventory.SelectWeaponService.IsLockWeapon(HeroId, item.id);
+
+    public static bool IsRecommend(ItemResource item) =>
+        HeroId >= 0 && InfoManager.GetCharacterItemData(HeroId)?.listWeaponsRecommend.Any(r => r.weaponIdRecommend == item.id) == true;
+
+    public override void InitWeapon(Action<ItemResource> callback)
+    {
+        data.Clear();
+        onSelected = callback;
+        foreach (var owned in InventoryService.GetOwnerItems(ResourceType.Weapon))
+            if (!ignoreItemSelected || !IsSelectItem(owned.id)) data.Add(owned);
+        foreach (var row in LoadResourceController.GetWeaponStatsCollection()?.GetConfig() ?? [])
+        {
+            int id = row.stats.id;
+            if (ignoreItemSelected && IsSelectItem(id) || data.Exists(w => w.id == id)) continue;
+            data.Add(new ItemResource(ResourceType.Weapon, id, row.stats.rarityDatas.Length > 0 ? row.stats.rarityDatas[0].rarity : Rarity.Common));
+        }
+        Sort();
+        Reload();
+    }
+
+    protected override int CompareItem(ItemResource a, ItemResource b)
+    {
+        int c = First(Owned(a), Owned(b));
+        if (c == 0) c = First(!IsLock(a), !IsLock(b));
+        if (c == 0) c = First(IsRecommend(a), IsRecommend(b));
+        if (c == 0) c = Higher(GetRankWeapon(a.id), GetRankWeapon(b.id));
+        return c == 0 ? Higher(a.level, b.level) : c;
+    }
+}
