@@ -159,6 +159,9 @@ internal sealed class RenderBucket(int layer, int order)
     private int _holes;
 
     public int SlotCount => _slots;
+
+    /// <summary>Room for slots before the arrays grow (tests watch it stay put).</summary>
+    internal int Capacity => _items.Length;
     public Renderer2D? this[int slot] => _items[slot];
     public ref DrawRecord RecordAt(int slot) => ref _records[slot];
     public bool VisibleAt(int slot) => _records[slot].Visible;

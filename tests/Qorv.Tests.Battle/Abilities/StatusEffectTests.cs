@@ -344,9 +344,9 @@ public class StatusEffectTests : AbilityFixture
             Frames(1, 1f / 60f);
         }
         for (int n = 0; n < 240; n++) Frame(n);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int n = 0; n < 240; n++) Frame(n);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        // The fewest of a few rounds: the runtime's own one-off work (a method compiled again) is not the effects'.
+        int frame = 0;
+        Assert.Equal(0, Qorv.Tests.Animation.Allocations.Steady(() => Frame(frame++), stepsPerRound: 240, rounds: 3));
         Assert.Equal(900, fx.Live.Count);
     }
 }

@@ -124,8 +124,13 @@ public class DrawingTests : HeadlessTest
         }
         Host.Step();
         for (var i = 0; i < 64; i++) Toggle();
-        // One round long enough for the holes to fill the bucket twice over: a growth would show in it.
-        Assert.Equal(0, Qorv.Tests.Animation.Allocations.Steady(Toggle, stepsPerRound: 3000, rounds: 1));
+        var bucket = crowd[0].bucket!;
+        int room = bucket.Capacity;
+        // Long enough for the holes to fill the bucket twice over: the arrays keep their size.
+        for (var i = 0; i < 3000; i++) Toggle();
+        Assert.Equal(room, bucket.Capacity);
+        // And a toggle allocates nothing (the fewest of a few rounds, so the runtime's own one-off work is not counted).
+        Assert.Equal(0, Qorv.Tests.Animation.Allocations.Steady(Toggle, stepsPerRound: 500, rounds: 4));
         Draw();
         Assert.Equal(1024, _log.Sprites.Count);
     }
