@@ -100,6 +100,12 @@ public sealed class InventoryWindowTests : IDisposable
         Open(hub, screen, TabInventory.Weapon);
         using (screen.Shot("inventory-weapon-de.png")) { }
         Assert.Equal(0, screen.Text.Missing.Count);
+
+        // The account's level-up over the home (out/account-level-up.png).
+        hub.CloseAllWindow();
+        hub.ShowLevelUpAccount(2, 3, [new Reward(ResourceType.Money, (int)MoneyType.Gold, 300), new Reward(ResourceType.Money, (int)MoneyType.Gem, 16), new Reward(ResourceType.Money, (int)MoneyType.SkillPoint, 1)]);
+        screen.RunFrames(60);
+        using (screen.Shot("account-level-up.png")) { }
         Qorv.Engine.Diagnostics.Log.Sink = sink;
         Assert.Empty(errors);
     }

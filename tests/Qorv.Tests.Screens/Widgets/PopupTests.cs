@@ -241,3 +241,23 @@ public class InfoAndNotificationTests : PopupTest
         Assert.False(waiting.gameObject.activeSelf);
     }
 }
+
+public class LevelUpAccountPanelTests : PopupTest
+{
+    [Fact]
+    public void TheLevelUpShowsBothLevelsAndItsRewardsWakesItsButtonAndGoesByItself()
+    {
+        Hub.ShowLevelUpAccount(1, 3, [new Reward(ResourceType.Money, (int)MoneyType.Gold, 120), new Reward(ResourceType.Money, (int)MoneyType.Gem, 5)]);
+        Run(0.1f);
+        var panel = Screen<LevelUpAccountPanel>();
+        Assert.True(panel.IsVisible);
+        Assert.Equal(("1", "3"), (panel.textOldLevel!.text, panel.textNewLevel!.text));
+        Assert.Equal(2, panel.iconViews.Count(v => v.gameObject.activeSelf));
+        Assert.False(panel.buttonClose!.interactable);
+
+        Run(1f);
+        Assert.True(panel.buttonClose.interactable);
+        Run(5f);
+        Assert.False(panel.IsVisible);
+    }
+}

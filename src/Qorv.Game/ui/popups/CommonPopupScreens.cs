@@ -39,7 +39,7 @@ public static class CommonPopupScreens
     }
 
     // The template's own record carries the catalogue's sub-layer (panels) or queueing and popup flags (windows).
-    private static (GameObject root, T screen) Panel<T, TProps>(string id)
+    internal static (GameObject root, T screen) Panel<T, TProps>(string id)
         where T : APanelController<TProps>, new() where TProps : PanelProperties, new()
     {
         ScreenCatalog.TryGet(id, out var info);
