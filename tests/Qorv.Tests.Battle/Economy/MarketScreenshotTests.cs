@@ -81,9 +81,9 @@ public sealed class MarketScreenshotTests : IDisposable
         using (var market = screen.Shot("market.png"))
             Assert.True(renderer.Sprites > 60, "the market drew " + renderer.Sprites + " sprites");
 
-        // A held weapon's popup over the market: its stats, merge and recycle.
+        // A held weapon's popup over the market: its stats and effect line, merge and recycle (the wand's lightning).
         inventory.AddItem(new ItemResource(ResourceType.Weapon, 3, 1, Rarity.Common), true);
-        hub.ShowPopupItemWindow(inventory.GetItem(ResourceType.Weapon, 3, Rarity.Common)!, false);
+        hub.ShowPopupItemWindow(inventory.GetItem(ResourceType.Weapon, 5, Rarity.Uncommon)!, false);
         for (var i = 0; i < 30; i++) loop.RunFrame(1f / 60f);
         using (screen.Shot("market-item.png"))
             Assert.True(renderer.Sprites > 60, "the item popup drew " + renderer.Sprites + " sprites");
@@ -108,6 +108,10 @@ public sealed class MarketScreenshotTests : IDisposable
         hub.ShowMarketWindow();
         for (var i = 0; i < 60; i++) loop.RunFrame(1f / 60f);
         using (screen.Shot("market-de.png")) { }
+        // A weapon's popup in German: its effect line stays inside the panel (out/market-item-de.png).
+        hub.ShowPopupItemWindow(inventory.GetItem(ResourceType.Weapon, 5, Rarity.Uncommon)!, false);
+        for (var i = 0; i < 30; i++) loop.RunFrame(1f / 60f);
+        using (screen.Shot("market-item-de.png")) { }
         Assert.Equal(0, text.Missing.Count);
         Qorv.Engine.Diagnostics.Log.Sink = sink;
         Assert.Empty(errors);
