@@ -6,7 +6,7 @@ namespace Qorv.Desktop;
 public sealed class DesktopOptions
 {
     public const string Usage =
-        "usage: Qorv.Desktop [--frames N] [--screenshot FILE.png] [--data-dir DIR] [--dev] [--arena] [--arena-fight] [--battle-shot hud|pause|revive|end|levelup|market|crate] [--dev-screens] [--showcase LANG|all] [--engine-test]";
+        "usage: Qorv.Desktop [--frames N] [--screenshot FILE.png] [--data-dir DIR] [--dev] [--arena] [--arena-fight] [--battle-shot hud|pause|revive|end|levelup|market|crate|wave5|map3wave8|boss|hero] [--dev-screens] [--showcase LANG|all] [--engine-test]";
 
     public const string EngineTestOption = "--engine-test";
     public const string ArenaOption = "--arena";

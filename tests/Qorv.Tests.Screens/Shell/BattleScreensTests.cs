@@ -61,10 +61,29 @@ public sealed class BattleScreensTests : ShellTestBase
         Assert.Equal("<color=red>5</color>", hud.textTime!.text);
         hud.UpdateTimeWave(24f, 30f);
         Assert.Equal("<color=white>6</color>", hud.textTime.text);
-        hud.UpdateHealthPlayer(50f, 100f);
-        Assert.Equal(0.5f, hud.HurtAlpha);
+    }
+
+    [Fact]
+    public void A_hit_flashes_the_screen_edges_stronger_at_low_health_and_the_flash_fades_on_real_time()
+    {
+        IntoBattle();
+        var hud = GameObject.FindFirstObjectByType<BattlePanel>()!;
+        hud.UpdateHealthPlayer(100f, 100f);
+        Assert.Equal(0f, hud.HurtAlpha);
         hud.UpdateHealthPlayer(90f, 100f);
-        Assert.Equal(0.5f, hud.HurtAlpha);
+        Assert.Equal(BattlePanel.HurtFlashFloor, hud.HurtAlpha, 3);
+        hud.UpdateHealthPlayer(20f, 100f);
+        Assert.Equal(0.8f, hud.HurtAlpha, 3);
+        Assert.All(hud.screenGetHurt, edge => Assert.True(edge.enabled));
+
+        // The flash is gone within its time, also while a window holds the battle; a heal does not flash.
+        GameServices.Current.Battle.Pause.Hold(this);
+        Host.RunFrames((int)MathF.Ceiling(BattlePanel.HurtFlashSeconds * 60f) + 2);
+        GameServices.Current.Battle.Pause.Release(this);
+        Assert.Equal(0f, hud.HurtAlpha);
+        Assert.All(hud.screenGetHurt, edge => Assert.False(edge.enabled));
+        hud.UpdateHealthPlayer(60f, 100f);
+        Assert.Equal(0f, hud.HurtAlpha);
     }
 
     [Theory]

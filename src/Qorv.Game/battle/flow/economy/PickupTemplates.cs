@@ -55,6 +55,7 @@ public static class PickupTemplates
                 pickup.spriteRenderer = renderer;
                 pickup.hitCollider = hit;
                 pickup._maxSpeed = maxSpeed;
+                if (kind == EnumBase.ItemDropType.Candy) PickupSparkle.AddTo(go);
                 return go;
             });
         }
