@@ -103,7 +103,6 @@ public class BotRunTests
         Assert.Empty(session.Errors);
         Assert.Equal(0, report.CrystalsSpent);
         Assert.Equal(0, report.Merges);
-        Assert.Equal(0, report.Revives);
         var spots = report.Events.Where(e => e.Contains(" hero ")).Select(e => e.Split(' ')[2]).ToArray();
         Assert.NotEmpty(spots);
         if (style == BotStyle.Idle) Assert.All(spots, spot => Assert.Equal("0,0", spot));

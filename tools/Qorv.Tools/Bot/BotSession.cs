@@ -21,9 +21,9 @@ namespace Qorv.Tools.Bot;
 /// <summary>Who plays: a player who does nothing, one who only steers, or the whole bot.</summary>
 public enum BotStyle
 {
-    /// <summary>Never steers, takes the first card, buys nothing, declines the revive.</summary>
+    /// <summary>Never steers, takes the first card (and the first crate item that fits), buys nothing.</summary>
     Idle,
-    /// <summary>Steers, takes the first card, buys nothing, declines the revive.</summary>
+    /// <summary>Steers, takes the first card (and the first crate item that fits), buys nothing.</summary>
     Steer,
     /// <summary>Steers, takes a random card, buys, merges, opens its crates and revives once.</summary>
     Full,
@@ -39,7 +39,7 @@ public sealed record BotOptions
     /// <summary>The loadout's one weapon pick; the first play's weapon unless set.</summary>
     public int WeaponId { get; init; } = 3;
     public int Seed { get; init; } = 7;
-    /// <summary>Take the one revive a battle offers (only the full bot does).</summary>
+    /// <summary>Take the one revive a battle offers for a video (not a purchase: every player takes it).</summary>
     public bool Revive { get; init; } = true;
     public bool Buys => Style == BotStyle.Full;
     /// <summary>Game seconds one wave may run before the bot gives up (a boss it cannot hurt).</summary>
@@ -383,7 +383,7 @@ public sealed class BotSession : HeadlessBattle
         }
         // The one revive a battle gives for a video (a held ticket pays instead); after it, giving up.
         if (screenId == ScreenIds.ReviveWindow)
-            return options.Revive && options.Buys && battle.reviveCount == 0
+            return options.Revive && battle.reviveCount == 0
                 ? BotPlayer.Named(buttons, "ButtonCouponAds", "ButtonReviveAds")
                 : BotPlayer.Named(buttons, "ButtonClose");
         if (screenId == ScreenIds.PauseWindow) return BotPlayer.Named(buttons, "resume", "continue");

@@ -348,9 +348,9 @@ internal static partial class ContentGenerator
     {
         var groups = new List<SpawnGroup>();
         int avail = Math.Min(m.Roster.Length, 2 + n);
-        float gap = SpawnGap(m.Index, n);
+        float gap = SpawnGap(n);
         // Every map's first wave meets the starting build alike; the crowd then rises faster wave by wave.
-        float size = (GroupSizeBase + GroupSizePerWave * n * (1 + EnemyCountGrowth * m.Index)) * (n == m.Waves - 1 ? BossWaveCrowd : 1f);
+        float size = (GroupSizeBase + GroupSizePerWave * n * (1 + EnemyCountGrowth * m.Index));
         int k = 0;
         for (float delay = 0f; delay <= waveTime - 2f; delay += gap, k++)
         {
@@ -364,8 +364,8 @@ internal static partial class ContentGenerator
         return groups;
     }
 
-    /// <summary>Seconds between two groups of a wave: shorter each wave and each map, never below the floor.</summary>
-    private static float SpawnGap(int map, int wave) => MathF.Max(SpawnGapFloor, SpawnGapStart - SpawnGapPerWave * wave - SpawnGapPerMap * map);
+    /// <summary>Seconds between two groups of a wave: shorter each wave, never below the floor.</summary>
+    private static float SpawnGap(int wave) => MathF.Max(SpawnGapFloor, SpawnGapStart - SpawnGapPerWave * wave);
 
     /// <summary>The crystals a wave is worth over its common enemies.</summary>
     private static float CrystalsPerWave(MapSpec m, int n) =>

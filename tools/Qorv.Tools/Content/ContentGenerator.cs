@@ -12,11 +12,11 @@ internal static partial class ContentGenerator
 {
     // Curves (see docs/balance.md).
     public const int CampaignMaps = 10;
-    public const float MapDifficultyGrowth = 1.06f;   // enemy health and damage per map
-    public const float EnemyBaseDamage = 1f;          // every enemy's roster damage, times this on map 0
-    public const float EnemyBaseHealth = 1f;           // every enemy's roster health, times this on map 0
-    public const float BossHealth = 20f;              // a boss's roster health, times this on top
-    public const float BossGrowth = 1.12f;            // ... and this per map on top of the difficulty
+    public const float MapDifficultyGrowth = 1.03f;   // enemy health and damage per map
+    public const float EnemyBaseDamage = 0.8f;        // every enemy's roster damage, times this on map 0
+    public const float EnemyBaseHealth = 1f;          // every enemy's roster health, times this on map 0
+    public const float BossHealth = 30f;              // a boss's roster health, times this on top
+    public const float BossGrowth = 1.15f;            // ... and this per map on top of the difficulty
     public const float PickupRadius = 3.5f;           // the hero's pickup radius in world units
     public const float EnemyCountGrowth = 0.5f;       // the crowd's rise per wave: half of map 0's steeper per map
     public const float EconomyGrowth = 1.12f;         // crystal drops and market prices per map
@@ -28,16 +28,14 @@ internal static partial class ContentGenerator
     // Waves: a group comes every SpawnGap seconds through the whole wave (see WaveGroups).
     public const float SpawnGapStart = 1.4f;          // seconds between groups in map 0's first wave
     public const float SpawnGapPerWave = 0.03f;       // ... less with every wave
-    public const float SpawnGapPerMap = 0f;           // ... and with every map
     public const float SpawnGapFloor = 0.8f;
-    public const float GroupSizeBase = 4.5f;           // enemies in the first group of map 0's first wave
+    public const float GroupSizeBase = 6f;            // enemies in the first group of map 0's first wave
     public const float GroupSizePerWave = 0.2f;       // ... more with every wave
     public const float GroupGrowthInWave = 0.8f;      // the wave's last group is this much larger than its first
     public const float CrystalsPerWaveBase = 12f;     // crystals the common enemies of map 0's first wave drop in all
     public const float CrystalsPerWaveGrowth = 0.35f; // ... more with every wave
     public const int BossWaveSeconds = 90;            // the boss wave's clock (it stands while the boss lives)
     public const float BossDelay = 3f;                // seconds into the boss wave before the boss is announced
-    public const float BossWaveCrowd = 1f;            // the boss wave's groups against a wave of its number
 
     private static readonly Rarity[] Rarities = { Rarity.Common, Rarity.Uncommon, Rarity.Rare, Rarity.Unique, Rarity.Legend };
     private static float Pow(float b, int e) => MathF.Pow(b, e);
@@ -207,7 +205,8 @@ internal static partial class ContentGenerator
                 StatType.Cooldown => (0.1f, 60f),
                 StatType.AttackSpeed => (-50f, 300f),
                 StatType.MoveSpeed => (-80f, 150f),
-                StatType.Hp => (1f, 100000f),
+                // The last bosses carry over a hundred thousand.
+                StatType.Hp => (1f, 1000000f),
                 StatType.NumberBullet or StatType.MultiShoot => (1f, 12f),
                 StatType.Ricochet or StatType.Bouncing or StatType.Piercing => (0f, 10f),
                 StatType.Defense => (-50f, 80f),

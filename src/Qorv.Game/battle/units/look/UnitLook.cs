@@ -51,6 +51,9 @@ public static class UnitLook
         _ => 1f,
     };
 
+    /// <summary>World units across of the ring under a unit of a kind: its feet's width as baked, times its drawn size.</summary>
+    public static float RingSize(CharacterType type, int id) => DrawScale(type, id) * (type == CharacterType.Enemy && id >= 100 ? 2.1f : 0.8f);
+
     /// <summary>The scale a spawned enemy's model takes over its kind's size: elites larger, the rest as drawn.</summary>
     public static float RarityScale(Rarity rarity, bool isBoss) => !isBoss && rarity > Rarity.Common ? EliteScale : 1f;
 

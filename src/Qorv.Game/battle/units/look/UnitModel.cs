@@ -67,7 +67,7 @@ public sealed class UnitModel : Component
         container.body = Anchor("body", bodyHeight * drawScale);
         container.locationTextDamage = Anchor("head", headHeight * drawScale);
         var unit = GetComponent<Character>();
-        if (unit?.type is CharacterType.Hero or CharacterType.Enemy) ring = UnitLook.AddRing(transform, 0.8f * drawScale);
+        if (unit?.type is CharacterType.Hero or CharacterType.Enemy) ring = UnitLook.AddRing(transform, UnitLook.RingSize(unit.type, unit.id));
         if (unit?.type == CharacterType.Hero) UnitLook.SetRing(ring, UIPalette.HeroRing);
         container.directionModel = Anchor("direction", 0f);
     }
