@@ -13,6 +13,7 @@ public static class Program
         ["check-texts"] = ("[--assets DIR]  check that every language has every text the code and tables ask for", TextCommands.CheckTexts),
         ["soak"] = (Bot.SoakCommand.Help, Bot.SoakCommand.Run),
         ["balance"] = (Bot.BalanceCommand.Help, Bot.BalanceCommand.Run),
+        ["balance-plot"] = (Bot.BalanceCommand.PlotHelp, Bot.BalanceCommand.Plot),
         ["gen-content"] = ("[--out DIR]  rewrite the authored tables from the balance curves", TableCommands.GenerateContent),
     };
 

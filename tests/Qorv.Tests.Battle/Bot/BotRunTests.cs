@@ -159,6 +159,9 @@ public class BalanceTableTests
         Assert.Equal(100.0, row.CrystalsSpent);
         Assert.Equal(40.0, row.SecondsPerWave, 3);
         Assert.Contains("| full | 3 | 1 | 2 | 50% | 1 | 0 | 7.0/10 | 200 | 100 | 0.0 | 40.0 | 1 |", BalanceCommand.Table([row]));
+        // Runs played apart are drawn together from their tables.
+        var read = BalanceCommand.Table([row]).Split('\n').Select(BalanceCommand.ParseRow).OfType<BalanceCommand.Row>().Single();
+        Assert.Equal((2, 1, 2, 0.5, 7.0, 10, BotStyle.Full), (read.Map, read.Hero, read.Runs, read.WinRate, read.WaveReached, read.TotalWaves, read.Player));
 
         var png = Path.Combine(Path.GetTempPath(), "qorv-balance-" + Guid.NewGuid().ToString("N") + ".png");
         try

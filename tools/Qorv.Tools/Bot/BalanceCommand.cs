@@ -73,6 +73,45 @@ public static class BalanceCommand
         return errors == 0 ? 0 : 1;
     }
 
+    public const string PlotHelp = "OUT.png IN.md...  draw one plot from the per-hero tables of balance runs played apart (by player or by maps)";
+
+    /// <summary>Reads the per-hero rows of balance tables (runs played in parallel, by player or by maps) and draws them
+    /// as one plot.</summary>
+    public static int Plot(string[] args)
+    {
+        if (args.Length < 2)
+        {
+            Console.Error.WriteLine("usage: Qorv.Tools balance-plot OUT.png IN.md...");
+            return 2;
+        }
+        var rows = new List<Row>();
+        foreach (var file in args[1..])
+            foreach (var line in File.ReadLines(file))
+                if (ParseRow(line) is { } row) rows.Add(row);
+        if (rows.Count == 0)
+        {
+            Console.Error.WriteLine("balance-plot: no per-hero rows in " + string.Join(", ", args[1..]));
+            return 1;
+        }
+        BalancePlot.Save(rows, 0, args[0]);
+        return 0;
+    }
+
+    /// <summary>A per-hero row of <see cref="Table"/> (player, map, hero, runs, win rate, ..., wave reached), or null.</summary>
+    public static Row? ParseRow(string line)
+    {
+        var cells = line.Split('|', StringSplitOptions.TrimEntries);
+        if (cells.Length < 10 || !Enum.TryParse<BotStyle>(cells[1], true, out var player)
+            || !int.TryParse(cells[2], CultureInfo.InvariantCulture, out int map) || !int.TryParse(cells[3], CultureInfo.InvariantCulture, out int hero)
+            || !int.TryParse(cells[4], CultureInfo.InvariantCulture, out int runs) || !cells[5].EndsWith('%')) return null;
+        double win = double.Parse(cells[5].TrimEnd('%'), CultureInfo.InvariantCulture) / 100;
+        var reached = cells[8].Split('/');
+        return new Row(map - 1, hero, runs, win, double.Parse(reached[0], CultureInfo.InvariantCulture), int.Parse(reached[1], CultureInfo.InvariantCulture), 0, 0, 0)
+        {
+            Player = player,
+        };
+    }
+
     public static bool TryParsePlayers(string? option, out BotStyle[] players)
     {
         players = [BotStyle.Full];

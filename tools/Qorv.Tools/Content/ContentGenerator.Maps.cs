@@ -6,7 +6,7 @@ namespace Qorv.Tools.Content;
 
 internal static partial class ContentGenerator
 {
-    private sealed record MapSpec(int Index, float Difficulty, float Economy, float Reward, int Waves, int[] Roster, int BossId, bool OwnTrees = false);
+    private sealed record MapSpec(int Index, float Difficulty, float Economy, float Reward, int Waves, int[] Roster, int BossId, bool OwnTrees = false, bool Campaign = false);
 
     private const string ModesRoot = "Configs/core_game/game_mode/";
 
@@ -15,7 +15,7 @@ internal static partial class ContentGenerator
         var maps = new MapSpec[CampaignMaps];
         for (int m = 0; m < CampaignMaps; m++)
             maps[m] = new MapSpec(m, Pow(MapDifficultyGrowth, m), Pow(EconomyGrowth, m), Pow(RewardGrowth, m), BaseWaves + m,
-                Enumerable.Range(0, Math.Min(12, 3 + m)).ToArray(), 100 + Math.Min(2, m / 4), OwnTrees: m == 0);
+                Enumerable.Range(0, Math.Min(12, 3 + m)).ToArray(), 100 + Math.Min(2, m / 4), OwnTrees: m == 0, Campaign: true);
         WriteMode(root, "campaign", MoneyType.Stamina, 5, new[] { maps }, "map_name_");
     }
 
@@ -253,7 +253,7 @@ internal static partial class ContentGenerator
             {
                 StatRows(stats, e.Id, rarity, firstTier, new[]
                 {
-                    (StatType.Hp, StatValueType.Raw, MathF.Round(e.Hp * EnemyBaseHealth * (e.Boss ? BossHealth * Pow(BossGrowth, m.Index) : 1f) * D * scale, 1)),
+                    (StatType.Hp, StatValueType.Raw, MathF.Round(e.Hp * EnemyBaseHealth * (e.Boss ? BossHealth * Pow(BossGrowth, m.Index) * Ease(m) * Ease(m) : 1f) * D * scale, 1)),
                     (StatType.BaseDamage, StatValueType.Raw, MathF.Round(e.Damage * EnemyBaseDamage * D * MathF.Sqrt(scale), 1)),
                     (StatType.MoveSpeed, StatValueType.Raw, SpeedStat(e.Speed)),
                     (StatType.Defense, StatValueType.Raw, e.Defense + m.Index / 3),
@@ -350,7 +350,10 @@ internal static partial class ContentGenerator
         int avail = Math.Min(m.Roster.Length, 2 + n);
         float gap = SpawnGap(n);
         // Every map's first wave meets the starting build alike; the crowd then rises faster wave by wave.
-        float size = (GroupSizeBase + GroupSizePerWave * n * (1 + EnemyCountGrowth * m.Index));
+        // The first maps' boss waves (the crowd and the boss's health) are eased twice: a first map's build is a
+        // pistol and a few cards, and a long fight beside a full crowd ended nearly every such run.
+        float ease = n == m.Waves - 1 ? Ease(m) * Ease(m) : Ease(m);
+        float size = (GroupSizeBase + GroupSizePerWave * n * (1 + EnemyCountGrowth * m.Index)) * ease;
         int k = 0;
         for (float delay = 0f; delay <= waveTime - 2f; delay += gap, k++)
         {
@@ -363,6 +366,9 @@ internal static partial class ContentGenerator
                 groups.Add(new SpawnGroup(m.Roster[(n + k++) % avail], 1 + n / 5, MathF.Round(waveTime * at), 7, (k * 137) % 360, true));
         return groups;
     }
+
+    /// <summary>The share of the curve a campaign map's crowd and boss take (the first maps teach).</summary>
+    private static float Ease(MapSpec m) => m.Campaign && m.Index < FirstMapsEase.Length ? FirstMapsEase[m.Index] : 1f;
 
     /// <summary>Seconds between two groups of a wave: shorter each wave, never below the floor.</summary>
     private static float SpawnGap(int wave) => MathF.Max(SpawnGapFloor, SpawnGapStart - SpawnGapPerWave * wave);
