@@ -253,7 +253,7 @@ internal static partial class ContentGenerator
             {
                 StatRows(stats, e.Id, rarity, firstTier, new[]
                 {
-                    (StatType.Hp, StatValueType.Raw, MathF.Round(e.Hp * EnemyBaseHealth * (e.Boss ? BossHealth * Pow(BossGrowth, m.Index) * Ease(m) * Ease(m) : 1f) * D * scale, 1)),
+                    (StatType.Hp, StatValueType.Raw, MathF.Round(e.Hp * EnemyBaseHealth * (e.Boss ? BossHealth * Pow(BossGrowth, m.Index) * Ease(m, FirstBossEase) : 1f) * D * scale, 1)),
                     (StatType.BaseDamage, StatValueType.Raw, MathF.Round(e.Damage * EnemyBaseDamage * D * MathF.Sqrt(scale), 1)),
                     (StatType.MoveSpeed, StatValueType.Raw, SpeedStat(e.Speed)),
                     (StatType.Defense, StatValueType.Raw, e.Defense + m.Index / 3),
@@ -350,9 +350,9 @@ internal static partial class ContentGenerator
         int avail = Math.Min(m.Roster.Length, 2 + n);
         float gap = SpawnGap(n);
         // Every map's first wave meets the starting build alike; the crowd then rises faster wave by wave.
-        // The first maps' boss waves (the crowd and the boss's health) are eased twice: a first map's build is a
-        // pistol and a few cards, and a long fight beside a full crowd ended nearly every such run.
-        float ease = n == m.Waves - 1 ? Ease(m) * Ease(m) : Ease(m);
+        // The first maps' boss waves are eased more: a first map's build is a pistol and a few cards, and a long
+        // fight beside a full crowd ended nearly every such run.
+        float ease = n == m.Waves - 1 ? Ease(m, FirstBossEase) : Ease(m, FirstMapsEase);
         float size = (GroupSizeBase + GroupSizePerWave * n * (1 + EnemyCountGrowth * m.Index)) * ease;
         int k = 0;
         for (float delay = 0f; delay <= waveTime - 2f; delay += gap, k++)
@@ -367,8 +367,8 @@ internal static partial class ContentGenerator
         return groups;
     }
 
-    /// <summary>The share of the curve a campaign map's crowd and boss take (the first maps teach).</summary>
-    private static float Ease(MapSpec m) => m.Campaign && m.Index < FirstMapsEase.Length ? FirstMapsEase[m.Index] : 1f;
+    /// <summary>The share of the curve a campaign map takes by the table of eases (the first maps teach).</summary>
+    private static float Ease(MapSpec m, float[] eases) => m.Campaign && m.Index < eases.Length ? eases[m.Index] : 1f;
 
     /// <summary>Seconds between two groups of a wave: shorter each wave, never below the floor.</summary>
     private static float SpawnGap(int wave) => MathF.Max(SpawnGapFloor, SpawnGapStart - SpawnGapPerWave * wave);
