@@ -2,6 +2,7 @@ using Qorv.Engine.Scene;
 using Qorv.Engine.Timing;
 using Qorv.App;
 using Qorv.Battle.Flow;
+using Qorv.Battle.Units;
 using Qorv.Data;
 using Qorv.Localization;
 using Qorv.UI;
@@ -9,17 +10,30 @@ using Qorv.UI;
 namespace Qorv.Desktop;
 
 /// <summary>
-/// The developer battle shots (--dev --battle-shot hud|pause|revive|end|victory|levelup|market|crate|challenge, optionally
+/// The developer battle shots (--dev --battle-shot hud|pause|revive|end|victory|levelup|market|crate|challenge|wave5|map3wave8|boss|hero, optionally
 /// followed by ":" and a language, "pause:de"): the game taps through its loading screen into the first battle,
 /// plays into the first wave and quits at the moment asked for, so --screenshot keeps the HUD mid-wave, the pause
 /// window, the revive window after the hero's death, the end window after giving up or after winning the map, or the
 /// shopping phase after the first wave: a level-up window, the market, the crate window of a crate bought there;
 /// or every kind of mini challenge placed at once, a moment later.
 /// The pause and victory shots first put two artifacts and a second weapon into the battle, so their panels fill.
+/// The field shots (wave5, map3wave8, boss, hero) skip ahead to a later wave with a mid-run build and a hero who
+/// does not fall: map 1 wave 5 and map 3 wave 8 mid-wave, map 1's boss mid-fight, and the hero standing with five
+/// weapons (the frame's centre is the hero, for a crop at 1:1).
 /// </summary>
 public static class BattleShots
 {
-    public static readonly string[] Moments = ["hud", "pause", "revive", "end", "victory", "levelup", "market", "crate", "challenge"];
+    public static readonly string[] Moments = ["hud", "pause", "revive", "end", "victory", "levelup", "market", "crate", "challenge", "wave5", "map3wave8", "boss", "hero"];
+
+    /// <summary>The field shots: map and wave (from 0; -1 the boss wave), the weapons added to the pistol, and the
+    /// real seconds into the wave (for the boss: after it arrived) of the shot.</summary>
+    public static readonly Dictionary<string, (int Map, int Wave, int[] Weapons, float Seconds)> Fields = new()
+    {
+        ["wave5"] = (0, 4, [0, 5], 14f),
+        ["map3wave8"] = (2, 7, [0, 5, 2, 11], 16f),
+        ["boss"] = (0, -1, [0, 5, 2], 7f),
+        ["hero"] = (0, 1, [0, 5, 2, 11, 13], 6f),
+    };
 
     /// <summary>A moment, with the culture of its language after a colon ("pause:de"); false for anything else.</summary>
     public static bool TryParse(string value, out string moment, out SystemLanguage? language)
@@ -53,6 +67,7 @@ public sealed class BattleShotDriver : Component
     public string moment = "hud";
     private float waveSeen = -1f, stepAt = -1f;
     private int step;
+    private bool armed;
 
     protected override void Update()
     {
@@ -61,13 +76,21 @@ public sealed class BattleShotDriver : Component
             note.Close();
             return;
         }
+        bool field = BattleShots.Fields.TryGetValue(moment, out var shot);
         if (GameObject.FindFirstObjectByType<LoadingSceneWindow>() is { buttonTapToPlay: { } tap } window && tap.gameObject.activeInHierarchy)
         {
             window.TapToPlay();
+            // The first play goes to map 1; the battle is built after the loading screen, on the map chosen now.
+            if (field) GameServices.Current.Modes.mapId = shot.Map;
             return;
         }
         var battle = ModeBaseManager.Instance;
         if (battle is null || battle.currentWave < 0 || battle.HeroMain is not { } hero) return;
+        if (field)
+        {
+            Field(battle, hero, shot);
+            return;
+        }
         if (waveSeen < 0f) waveSeen = Time.unscaledTime;
         if (Time.unscaledTime - waveSeen < WaveSeconds) return;
         switch (step)
@@ -156,5 +179,38 @@ public sealed class BattleShotDriver : Component
         trade.BuyItem(new ItemResource(ResourceType.Artifact, 1, 1, Rarity.Common), true, false);
         trade.BuyItem(new ItemResource(ResourceType.Artifact, 2, 1, Rarity.Uncommon), true, false);
         trade.BuyItem(new ItemResource(ResourceType.Weapon, 1, 1, Rarity.Common), true, false);
+    }
+
+    /// <summary>A field shot: the build once, waves ended and the next started until the wave asked for, the hero
+    /// kept whole, and the shot that many seconds into the wave (or after the boss came).</summary>
+    private void Field(ModeBaseManager battle, Hero hero, (int Map, int Wave, int[] Weapons, float Seconds) shot)
+    {
+        if (!armed)
+        {
+            armed = true;
+            foreach (var id in shot.Weapons) hero.SpawnWeapon(id, Rarity.Uncommon);
+        }
+        hero.CharacterStatController.RecoverFullHealth();
+        int target = shot.Wave >= 0 ? shot.Wave : (ModeManager.CurrentMap?.MaxWave ?? 1) - 1;
+        if (battle.currentWave < target)
+        {
+            if (!battle.isFinishGame) battle.EndWave();
+            else battle.StartNextWaveByDeveloper();
+            return;
+        }
+        if (battle.isFinishGame || step == 9) return;
+        bool waiting = shot.Wave < 0 && !BossOnField(battle);
+        if (waiting) return;
+        if (stepAt < 0f) stepAt = Time.unscaledTime;
+        if (Time.unscaledTime - stepAt < shot.Seconds) return;
+        AppShell.Quit();
+        step = 9;
+    }
+
+    private static bool BossOnField(ModeBaseManager battle)
+    {
+        foreach (var enemy in battle.enemies)
+            if (enemy.isBoss && !enemy.state.isDead) return true;
+        return false;
     }
 }

@@ -6,7 +6,7 @@ namespace Qorv.Desktop;
 public sealed class DesktopOptions
 {
     public const string Usage =
-        "usage: Qorv.Desktop [--frames N] [--screenshot FILE.png] [--screenshot-at N FILE.png] [--data-dir DIR] [--dev] [--arena] [--arena-fight [--arena-skill ACTION]] [--battle-shot hud|pause|revive|end|victory|levelup|market|crate|challenge[:LANG]] [--dev-screens] [--showcase LANG|all] [--engine-test]";
+        "usage: Qorv.Desktop [--frames N] [--screenshot FILE.png] [--screenshot-at N FILE.png] [--data-dir DIR] [--dev] [--arena] [--arena-fight [--arena-skill ACTION]] [--battle-shot hud|pause|revive|end|victory|levelup|market|crate|challenge|wave5|map3wave8|boss|hero[:LANG]] [--dev-screens] [--showcase LANG|all] [--engine-test]";
 
     public const string EngineTestOption = "--engine-test";
     public const string ArenaOption = "--arena";

@@ -8,10 +8,12 @@ public static class Program
         ["validate"] = ("[--assets DIR]  check every table of every mode, world and map", TableCommands.Validate),
         ["print-map"] = ("[--assets DIR] [--mode campaign] [--world 0] --map N  print a map's waves, prices and rewards", TableCommands.PrintMap),
         ["check-screenshot"] = (ScreenshotCheck.Help, ScreenshotCheck.Run),
+        ["crop-screenshot"] = ("IN OUT X Y W H  keep a rectangle of a PNG at 1:1", ScreenshotCrop.Run),
         ["print-stats"] = (PrintStatsCommand.Help, PrintStatsCommand.Run),
         ["check-texts"] = ("[--assets DIR]  check that every language has every text the code and tables ask for", TextCommands.CheckTexts),
         ["soak"] = (Bot.SoakCommand.Help, Bot.SoakCommand.Run),
         ["balance"] = (Bot.BalanceCommand.Help, Bot.BalanceCommand.Run),
+        ["balance-plot"] = (Bot.BalanceCommand.PlotHelp, Bot.BalanceCommand.Plot),
         ["gen-content"] = ("[--out DIR]  rewrite the authored tables from the balance curves", TableCommands.GenerateContent),
     };
 

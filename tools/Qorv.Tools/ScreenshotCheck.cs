@@ -138,3 +138,41 @@ public static class ScreenshotCheck
         return (changed, counts.Length);
     }
 }
+
+/// <summary>`crop-screenshot IN OUT X Y W H`: keeps a rectangle of a PNG at 1:1 (the hero and its weapons from a field shot).</summary>
+public static class ScreenshotCrop
+{
+    public static int Run(string[] args)
+    {
+        if (args.Length != 6 || !TryInts(args[2..], out var r))
+        {
+            Console.Error.WriteLine("usage: Qorv.Tools crop-screenshot IN.png OUT.png X Y W H");
+            return ScreenshotCheck.Unreadable;
+        }
+        using var image = SkiaSharp.SKBitmap.Decode(args[0]);
+        if (image is null)
+        {
+            Console.Error.WriteLine($"crop-screenshot: {args[0]} is not a readable image");
+            return ScreenshotCheck.Unreadable;
+        }
+        var area = SkiaSharp.SKRectI.Create(r[0], r[1], r[2], r[3]);
+        if (r[2] <= 0 || r[3] <= 0 || !SkiaSharp.SKRectI.Create(0, 0, image.Width, image.Height).Contains(area))
+        {
+            Console.Error.WriteLine($"crop-screenshot: {area} is not inside the {image.Width}x{image.Height} image");
+            return ScreenshotCheck.Unreadable;
+        }
+        using var crop = new SkiaSharp.SKBitmap();
+        image.ExtractSubset(crop, area);
+        using var file = File.Create(args[1]);
+        crop.Encode(file, SkiaSharp.SKEncodedImageFormat.Png, 100);
+        return ScreenshotCheck.Ok;
+    }
+
+    private static bool TryInts(string[] values, out int[] parsed)
+    {
+        parsed = new int[values.Length];
+        for (int i = 0; i < values.Length; i++)
+            if (!int.TryParse(values[i], System.Globalization.CultureInfo.InvariantCulture, out parsed[i])) return false;
+        return true;
+    }
+}

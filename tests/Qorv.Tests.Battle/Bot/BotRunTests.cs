@@ -92,6 +92,27 @@ public class BotRunTests
         Assert.Equal("won", report.End);
     }
 
+    [Theory]
+    [InlineData(BotStyle.Idle)]
+    [InlineData(BotStyle.Steer)]
+    public void PlayersWhoBuyNothingSpendNothingAndOnlyTheSteererMoves(BotStyle style)
+    {
+        using var session = new BotSession(seed: 9);
+        var report = session.Play(new BotOptions { Style = style, MapId = 0, Seed = 9, StopAtWave = 3 });
+
+        Assert.Empty(session.Errors);
+        Assert.Equal(0, report.CrystalsSpent);
+        Assert.Equal(0, report.Merges);
+        var spots = report.Events.Where(e => e.Contains(" hero ")).Select(e => e.Split(' ')[2]).ToArray();
+        Assert.NotEmpty(spots);
+        if (style == BotStyle.Idle) Assert.All(spots, spot => Assert.Equal("0,0", spot));
+        else Assert.Contains(spots, spot => spot != "0,0");
+        // Every wave reached has its on-screen samples, after the wave's first seconds.
+        Assert.Equal(report.WaveReached, report.OnScreen.Count);
+        Assert.NotEmpty(report.OnScreen[0]);
+        Assert.InRange(report.LowestHealth, 0f, 1f);
+    }
+
     [Fact]
     public void BattlesEndAndLeaveNoPooledCopyOrListenerBehind()
     {
@@ -169,7 +190,10 @@ public class BalanceTableTests
         Assert.Equal(200.0, row.CrystalsEarned);
         Assert.Equal(100.0, row.CrystalsSpent);
         Assert.Equal(40.0, row.SecondsPerWave, 3);
-        Assert.Contains("| 3 | 1 | 2 | 50% | 1 | 0 | 7.0/10 | 200 | 100 | 0.0 | 40.0 | 1 |", BalanceCommand.Table([row]));
+        Assert.Contains("| full | 3 | 1 | 2 | 50% | 1 | 0 | 7.0/10 | 200 | 100 | 0.0 | 40.0 | 1 |", BalanceCommand.Table([row]));
+        // Runs played apart are drawn together from their tables.
+        var read = BalanceCommand.Table([row]).Split('\n').Select(BalanceCommand.ParseRow).OfType<BalanceCommand.Row>().Single();
+        Assert.Equal((2, 1, 2, 0.5, 7.0, 10, BotStyle.Full), (read.Map, read.Hero, read.Runs, read.WinRate, read.WaveReached, read.TotalWaves, read.Player));
 
         var png = Path.Combine(Path.GetTempPath(), "qorv-balance-" + Guid.NewGuid().ToString("N") + ".png");
         try
@@ -178,5 +202,46 @@ public class BalanceTableTests
             Assert.Equal(0, Qorv.Tools.ScreenshotCheck.Run([png]));
         }
         finally { File.Delete(png); }
+    }
+
+    private static BattleReport Felt(bool win, float lowest, int[][] waves, params float[] bosses)
+    {
+        var report = Report(win, waves.Length, 0, 0);
+        report.TotalWaves = 2;
+        foreach (var wave in waves) report.OnScreen.Add([.. wave]);
+        report.LowestHealth = lowest;
+        report.BossSeconds.AddRange(bosses);
+        return report;
+    }
+
+    [Fact]
+    public void TheFeelTableMergesEveryHerosRunsOfAPlayerAndMap()
+    {
+        // Two heroes: one won with its boss alive 30 s; one died in the first wave and never met the boss.
+        var a = BalanceCommand.Summarise(0, 0, [Felt(true, 0.4f, [[8, 10, 12], [40, 50]], 30f)]) with { Player = BotStyle.Steer };
+        var b = BalanceCommand.Summarise(0, 1, [Felt(false, 0f, [[2, 4]])]) with { Player = BotStyle.Steer };
+        var feel = BalanceCommand.Merge([a, b]);
+
+        Assert.Equal(0.5, feel.WinRate);
+        Assert.Equal(8.0, BalanceCommand.Median(feel.First));
+        Assert.Equal(45.0, BalanceCommand.Median(feel.Last));
+        // Five of seven samples show five or more enemies.
+        Assert.Equal(5.0 / 7, feel.Full, 6);
+        Assert.Contains("| steer | 1 | 50% | 8 | 45 | 71% | 20%, 0% | 30 s, 30 s |", BalanceCommand.FeelTable([a, b]));
+        Assert.Contains("| - |", BalanceCommand.FeelTable([b]));
+    }
+
+    [Theory]
+    [InlineData(null, new[] { BotStyle.Full })]
+    [InlineData("idle", new[] { BotStyle.Idle })]
+    [InlineData("Steer,full", new[] { BotStyle.Steer, BotStyle.Full })]
+    [InlineData("walk", null)]
+    [InlineData("3", null)]
+    [InlineData("", null)]
+    public void ThePlayerOptionNamesTheBotsPlayers(string? option, BotStyle[]? expected)
+    {
+        bool ok = BalanceCommand.TryParsePlayers(option, out var players);
+        Assert.Equal(expected is not null, ok);
+        if (expected is not null) Assert.Equal(expected, players);
     }
 }

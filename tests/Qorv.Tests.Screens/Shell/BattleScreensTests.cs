@@ -62,10 +62,65 @@ public sealed class BattleScreensTests : ShellTestBase
         Assert.Equal("<color=red>5</color>", hud.textTime!.text);
         hud.UpdateTimeWave(24f, 30f);
         Assert.Equal("<color=white>6</color>", hud.textTime.text);
-        hud.UpdateHealthPlayer(50f, 100f);
-        Assert.Equal(0.5f, hud.HurtAlpha);
+    }
+
+    [Fact]
+    public void The_boss_bar_shows_full_from_the_announcement_and_stays_until_the_boss_falls()
+    {
+        IntoBattle();
+        var hud = GameObject.FindFirstObjectByType<BattlePanel>()!;
+        Assert.False(hud.healthBossHud!.activeSelf);
+        Qorv.Engine.Events.EventBus.Emit(SpawnPoint.SpawnBossEvent);
+        Assert.True(hud.healthBossHud.activeSelf);
+        Assert.Equal(1f, hud.healthBossFill!.fillAmount);
+
+        Qorv.Engine.Events.EventBus.Emit(GameEvents.BossGetDamage, 0.4f);
+        Host.RunFrames((int)(BattlePanel.BossBarHold * 60f) + 30);
+        Assert.True(hud.healthBossHud.activeSelf, "the bar left a boss that still lives");
+        Assert.Equal(0.4f, hud.healthBossFill.fillAmount);
+
+        Qorv.Engine.Events.EventBus.Emit(ModeBaseManager.BossDeadEvent);
+        Host.RunFrames((int)(BattlePanel.BossBarHold * 60f) + 30);
+        Assert.False(hud.healthBossHud.activeSelf);
+    }
+
+    [Fact]
+    public void The_first_kill_of_the_first_wave_types_the_crystal_hint_once()
+    {
+        IntoBattle();
+        var hud = GameObject.FindFirstObjectByType<BattlePanel>()!;
+        string hint = GameServices.Current.Localize(BattlePanel.TextCategory, Qorv.Localization.TextKeys.Battle.HintWalkCrystals);
+        Assert.NotEqual(Qorv.Localization.TextKeys.Battle.HintWalkCrystals, hint);
+
+        Qorv.Engine.Events.EventBus.Emit(ModeBaseManager.EnemyDeadEvent);
+        Assert.Equal(hint[..1], hud.textWaveClear!.text);
+        Host.RunFrames((int)((hint.Length * BattlePanel.TypeStep + BattlePanel.TypeHold) * 60f) + 30);
+        Assert.Equal("", hud.textWaveClear.text);
+        Qorv.Engine.Events.EventBus.Emit(ModeBaseManager.EnemyDeadEvent);
+        Assert.Equal("", hud.textWaveClear.text);
+    }
+
+    [Fact]
+    public void A_hit_flashes_the_screen_edges_stronger_at_low_health_and_the_flash_fades_on_real_time()
+    {
+        IntoBattle();
+        var hud = GameObject.FindFirstObjectByType<BattlePanel>()!;
+        hud.UpdateHealthPlayer(100f, 100f);
+        Assert.Equal(0f, hud.HurtAlpha);
         hud.UpdateHealthPlayer(90f, 100f);
-        Assert.Equal(0.5f, hud.HurtAlpha);
+        Assert.Equal(BattlePanel.HurtFlashFloor, hud.HurtAlpha, 3);
+        hud.UpdateHealthPlayer(20f, 100f);
+        Assert.Equal(0.8f, hud.HurtAlpha, 3);
+        Assert.All(hud.screenGetHurt, edge => Assert.True(edge.enabled));
+
+        // The flash is gone within its time, also while a window holds the battle; a heal does not flash.
+        GameServices.Current.Battle.Pause.Hold(this);
+        Host.RunFrames((int)MathF.Ceiling(BattlePanel.HurtFlashSeconds * 60f) + 2);
+        GameServices.Current.Battle.Pause.Release(this);
+        Assert.Equal(0f, hud.HurtAlpha);
+        Assert.All(hud.screenGetHurt, edge => Assert.False(edge.enabled));
+        hud.UpdateHealthPlayer(60f, 100f);
+        Assert.Equal(0f, hud.HurtAlpha);
     }
 
     [Fact]

@@ -2,7 +2,8 @@ using ScottPlot;
 
 namespace Qorv.Tools.Bot;
 
-/// <summary>The balance curve of a world: win rate and share of waves reached per map, one line per hero.</summary>
+/// <summary>The balance curve of a world: win rate and share of waves reached per map, one line per hero, or one
+/// win-rate line per player when several played.</summary>
 public static class BalancePlot
 {
     private const string FontName = "Noto Sans";
@@ -27,30 +28,35 @@ public static class BalancePlot
         plot.Title($"World {world + 1}: the bot's runs per map");
         plot.XLabel("map");
         plot.YLabel("%");
-        // One colour per hero for its two lines (win rate solid, waves reached dashed), and the world's
-        // win rate over every hero on top.
+        // With one player: one colour per hero for its two lines (win rate solid, waves reached dashed), and the
+        // world's win rate over every hero on top. With several: each player's win rate over every hero.
         var palette = new ScottPlot.Palettes.Category10();
+        var players = rows.Select(r => r.Player).Distinct().Order().ToArray();
         int n = 0;
-        foreach (var hero in rows.Select(r => r.Hero).Distinct().Order())
+        if (players.Length == 1)
+            foreach (var hero in rows.Select(r => r.Hero).Distinct().Order())
+            {
+                var mine = rows.Where(r => r.Hero == hero).OrderBy(r => r.Map).ToArray();
+                double[] maps = mine.Select(r => (double)(r.Map + 1)).ToArray();
+                var colour = palette.GetColor(n++);
+                var wins = plot.Add.Scatter(maps, mine.Select(r => r.WinRate * 100).ToArray());
+                wins.LegendText = $"hero {hero}: win rate";
+                wins.Color = colour;
+                var reached = plot.Add.Scatter(maps, mine.Select(r => r.TotalWaves == 0 ? 0 : r.WaveReached / r.TotalWaves * 100).ToArray());
+                reached.LegendText = $"hero {hero}: waves reached";
+                reached.LinePattern = LinePattern.Dashed;
+                reached.Color = colour.WithAlpha(0.6);
+            }
+        foreach (var player in players)
         {
-            var mine = rows.Where(r => r.Hero == hero).OrderBy(r => r.Map).ToArray();
-            double[] maps = mine.Select(r => (double)(r.Map + 1)).ToArray();
-            var colour = palette.GetColor(n++);
-            var wins = plot.Add.Scatter(maps, mine.Select(r => r.WinRate * 100).ToArray());
-            wins.LegendText = $"hero {hero}: win rate";
-            wins.Color = colour;
-            var reached = plot.Add.Scatter(maps, mine.Select(r => r.TotalWaves == 0 ? 0 : r.WaveReached / r.TotalWaves * 100).ToArray());
-            reached.LegendText = $"hero {hero}: waves reached";
-            reached.LinePattern = LinePattern.Dashed;
-            reached.Color = colour.WithAlpha(0.6);
+            var byMap = rows.Where(r => r.Player == player).GroupBy(r => r.Map).OrderBy(g => g.Key).ToArray();
+            var all = plot.Add.Scatter(byMap.Select(g => (double)(g.Key + 1)).ToArray(),
+                byMap.Select(g => g.Sum(r => r.WinRate * r.Runs) / g.Sum(r => r.Runs) * 100).ToArray());
+            all.LegendText = $"{BalanceCommand.Name(player)}: win rate, every hero";
+            all.Color = players.Length == 1 ? Colors.Black : palette.GetColor(n++);
+            all.LineWidth = 4;
+            all.MarkerSize = 9;
         }
-        var byMap = rows.GroupBy(r => r.Map).OrderBy(g => g.Key).ToArray();
-        var all = plot.Add.Scatter(byMap.Select(g => (double)(g.Key + 1)).ToArray(),
-            byMap.Select(g => g.Sum(r => r.WinRate * r.Runs) / g.Sum(r => r.Runs) * 100).ToArray());
-        all.LegendText = "every hero: win rate";
-        all.Color = Colors.Black;
-        all.LineWidth = 4;
-        all.MarkerSize = 9;
         plot.Axes.SetLimitsY(0, 105);
         plot.Axes.Bottom.TickGenerator = new ScottPlot.TickGenerators.NumericFixedInterval(1);
         plot.ShowLegend(Alignment.LowerLeft);

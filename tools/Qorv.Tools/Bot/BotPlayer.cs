@@ -16,7 +16,11 @@ namespace Qorv.Tools.Bot;
 /// </summary>
 public sealed class BotPlayer(ScriptedInputBackend input, Random random)
 {
-    public float threatRadius = 6f;
+    // Inside the reach of the shortest ranged weapons (4 to 7.2): a player who runs from everything its
+    // weapons could hit kills nothing.
+    public float threatRadius = 3.5f;
+    /// <summary>False for a player who never touches the stick: the keys stay up and the hero stands.</summary>
+    public bool steers = true;
     public float wallMargin = 0.75f;
     /// <summary>Frames between two new wandering directions, when nothing near asks for one.</summary>
     public int wanderFrames = 120;
@@ -44,7 +48,7 @@ public sealed class BotPlayer(ScriptedInputBackend input, Random random)
     public void Steer(ModeBaseManager battle)
     {
         var hero = battle.mainCharacter;
-        if (hero is null || hero.state.isDead || battle.isFinishGame)
+        if (!steers || hero is null || hero.state.isDead || battle.isFinishGame)
         {
             Hold(Vector2.Zero);
             return;

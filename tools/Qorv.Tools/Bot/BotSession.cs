@@ -8,6 +8,7 @@ using Qorv.Engine.Events;
 using Qorv.Engine.Hosting;
 using Qorv.Engine.Scene;
 using Qorv.Engine.Storage;
+using Qorv.Engine.Timing;
 using Qorv.Engine.World;
 using Qorv.App;
 using Qorv.Battle.Flow;
@@ -18,6 +19,17 @@ using Qorv.UI;
 
 namespace Qorv.Tools.Bot;
 
+/// <summary>Who plays: a player who does nothing, one who only steers, or the whole bot.</summary>
+public enum BotStyle
+{
+    /// <summary>Never steers, takes the first card (and the first crate item that fits), buys nothing.</summary>
+    Idle,
+    /// <summary>Steers, takes the first card (and the first crate item that fits), buys nothing.</summary>
+    Steer,
+    /// <summary>Steers, takes a random card, buys, merges, opens its crates and revives once.</summary>
+    Full,
+}
+
 /// <summary>How one bot battle is played.</summary>
 public sealed record BotOptions
 {
@@ -25,14 +37,16 @@ public sealed record BotOptions
     public GameMode Mode { get; init; } = GameMode.Campaign;
     /// <summary>The trial preset played (its own hero, map and loadout) when the mode is the trial.</summary>
     public int PresetId { get; init; }
+    public BotStyle Style { get; init; } = BotStyle.Full;
     public int WorldId { get; init; }
     public int MapId { get; init; }
     public int HeroId { get; init; }
     /// <summary>The loadout's one weapon pick; the first play's weapon unless set.</summary>
     public int WeaponId { get; init; } = 3;
     public int Seed { get; init; } = 7;
-    /// <summary>Take the one revive a battle offers.</summary>
+    /// <summary>Take the one revive a battle offers for a video (not a purchase: every player takes it).</summary>
     public bool Revive { get; init; } = true;
+    public bool Buys => Style == BotStyle.Full;
     /// <summary>Game seconds one wave may run before the bot gives up (a boss it cannot hurt).</summary>
     public float GiveUpAfter { get; init; } = 150f;
     /// <summary>Game seconds the whole battle may take before the bot gives up (a soak's time running out).</summary>
@@ -63,6 +77,13 @@ public sealed class BattleReport
     public int MostEnemies;
     public int Frames;
     public readonly List<float> WaveSeconds = new();
+    /// <summary>Per wave, the enemies in the camera's view at every tenth of a game second after the wave's first
+    /// <see cref="BotSession.SettleSeconds"/> seconds.</summary>
+    public readonly List<List<int>> OnScreen = new();
+    /// <summary>The hero's lowest health over the battle, as a share of its maximum at that moment.</summary>
+    public float LowestHealth = 1f;
+    /// <summary>Game seconds from each boss's arrival on the field to its death (a boss still alive at the end is not counted).</summary>
+    public readonly List<float> BossSeconds = new();
     /// <summary>The battle's turning points in order, with the frame they came in: the replay check compares them.</summary>
     public readonly List<string> Events = new();
 }
@@ -74,6 +95,8 @@ public sealed class BattleReport
 public sealed class BotSession : HeadlessBattle
 {
     public const float FrameSeconds = 1f / 60f;
+    /// <summary>The start of a wave that the on-screen figures leave out: the first groups are still on their way.</summary>
+    public const float SettleSeconds = 5f;
     // No battle runs this long: the bot gives up a wave long before.
     private const float MaxBattleSeconds = 3 * 3600f;
     private const string BattleSceneName = "BotBattle", HomeSceneName = "BotHome";
@@ -197,7 +220,7 @@ public sealed class BotSession : HeadlessBattle
         report.WorldId = ModeManager.worldId;
         report.MapId = ModeManager.mapId;
         report.TotalWaves = ModeManager.CurrentMap?.MapData?.totalWave ?? 0;
-        var bot = new BotPlayer(Host.Input, new Random(options.Seed));
+        var bot = new BotPlayer(Host.Input, new Random(options.Seed)) { steers = options.Style != BotStyle.Idle };
         bool stickLooked = false;
         int passed = 0;
         Action<object?> onPassed = _ => passed++;
@@ -218,6 +241,9 @@ public sealed class BotSession : HeadlessBattle
         long crystals = 0;
         int wave = -1;
         float waveStarted = 0f, clock = 0f;
+        var watch = new FeelWatch(report);
+        Action<object?> onBossDead = _ => watch.BossDead();
+        EventBus.AddListener(ModeBaseManager.BossDeadEvent, onBossDead);
         while (passed == 0)
         {
             if (clock > MaxBattleSeconds)
@@ -246,7 +272,9 @@ public sealed class BotSession : HeadlessBattle
                 if (wave >= 0) report.WaveSeconds.Add(clock - waveStarted);
                 wave = battle.currentWave;
                 waveStarted = clock;
+                watch.WaveStarted();
             }
+            watch.Frame(battle);
             Answer(battle, bot, options, report, clock - waveStarted, clock);
             var before = battle.mainCharacter?.Position;
             Host.Step();
@@ -271,6 +299,7 @@ public sealed class BotSession : HeadlessBattle
         report.Frames = frame;
 
         EventBus.RemoveListener(ModeBaseManager.PassedMapEvent, onPassed);
+        EventBus.RemoveListener(ModeBaseManager.BossDeadEvent, onBossDead);
         EventBus.RemoveListener(GameManager.PauseGameEvent, onOpened);
         EventBus.RemoveListener(GameEvents.CombineWeapon, onMerged);
         EventBus.RemoveListener(ModeBaseManager.CreateWaveEvent, onWave);
@@ -332,12 +361,16 @@ public sealed class BotSession : HeadlessBattle
         BotOptions options, ModeBaseManager battle)
     {
         string screenId = window.ScreenId;
-        // Cards and offers take a paid tap: a run's crystals alone pay for its build. Videos only revive.
-        if (screenId == ScreenIds.LevelUpWindow) return BotPlayer.Pick(buttons, rng, "buttonTakeCard");
+        // Cards and offers take a paid tap: a run's crystals alone pay for its build. Videos only revive. A player who
+        // builds nothing takes the first card.
+        if (screenId == ScreenIds.LevelUpWindow)
+            return options.Style == BotStyle.Full ? BotPlayer.Pick(buttons, rng, "buttonTakeCard") : BotPlayer.Nth(buttons, "buttonTakeCard", 0);
         // A crate item the inventory cannot take is used up all the same: one tap closes the window.
-        if (screenId == ScreenIds.TakeCrateWindow) return BotPlayer.Pick(buttons, rng, "buttonTakeCard");
+        if (screenId == ScreenIds.TakeCrateWindow)
+            return options.Buys ? BotPlayer.Pick(buttons, rng, "buttonTakeCard") : BotPlayer.Nth(buttons, "buttonTakeCard", 0);
         if (screenId == ScreenIds.MarketWindow)
         {
+            if (!options.Buys) return BotPlayer.Nth(buttons, "buttonGo", 0);
             // Whatever is affordable, in offer order (a bought offer hides, so the next tap finds the next),
             // one paid reroll when nothing is and the wallet holds three of its price, then the next wave.
             // Two equal weapons held: the held weapon's cell opens its popup, whose merge frees a slot and
@@ -403,5 +436,47 @@ public sealed class BotSession : HeadlessBattle
         PoolManager.DespawnAll();
         Prefs.Install(previousStore);
         base.Dispose();
+    }
+}
+
+/// <summary>The figures a player feels: how full the screen is while a wave runs, the hero's lowest health and
+/// how long a boss lives from its arrival to its death. Read on game time, which stands while a window holds
+/// the battle.</summary>
+internal sealed class FeelWatch(BattleReport report)
+{
+    private const float SampleSeconds = 0.1f;
+    private float nextSample = float.MaxValue, bossSince = -1f;
+
+    public void WaveStarted()
+    {
+        nextSample = Time.time + BotSession.SettleSeconds;
+        report.OnScreen.Add(new List<int>());
+    }
+
+    public void BossDead()
+    {
+        if (bossSince >= 0f) report.BossSeconds.Add(Time.time - bossSince);
+        bossSince = -1f;
+    }
+
+    public void Frame(ModeBaseManager battle)
+    {
+        if (battle.isFinishGame || battle.currentWave < 0 || battle.mainCharacter is not { } hero) return;
+        float now = Time.time;
+        var health = hero.CharacterStatController.Health;
+        if (health.StatValue > 0f) report.LowestHealth = MathF.Min(report.LowestHealth, MathF.Max(0f, health.StatCurrentValue) / health.StatValue);
+        int seen = 0;
+        bool boss = false;
+        var camera = battle.mainCamera;
+        foreach (var enemy in battle.enemies)
+        {
+            if (enemy is Destructible || enemy.state.isDead) continue;
+            boss |= enemy.isBoss;
+            if (camera is null || camera.Sees(enemy.Position, 0.3f)) seen++;
+        }
+        if (boss && bossSince < 0f) bossSince = now;
+        if (now < nextSample || report.OnScreen.Count == 0) return;
+        nextSample = now + SampleSeconds;
+        report.OnScreen[^1].Add(seen);
     }
 }

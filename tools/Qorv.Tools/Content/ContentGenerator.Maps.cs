@@ -6,7 +6,7 @@ namespace Qorv.Tools.Content;
 
 internal static partial class ContentGenerator
 {
-    private sealed record MapSpec(int Index, float Difficulty, float Economy, float Reward, int Waves, int[] Roster, int BossId, bool OwnTrees = false);
+    private sealed record MapSpec(int Index, float Difficulty, float Economy, float Reward, int Waves, int[] Roster, int BossId, bool OwnTrees = false, bool Campaign = false);
 
     private const string ModesRoot = "Configs/core_game/game_mode/";
 
@@ -15,7 +15,7 @@ internal static partial class ContentGenerator
         var maps = new MapSpec[CampaignMaps];
         for (int m = 0; m < CampaignMaps; m++)
             maps[m] = new MapSpec(m, Pow(MapDifficultyGrowth, m), Pow(EconomyGrowth, m), Pow(RewardGrowth, m), BaseWaves + m,
-                Enumerable.Range(0, Math.Min(12, 3 + m)).ToArray(), 100 + Math.Min(2, m / 4), OwnTrees: m == 0);
+                Enumerable.Range(0, Math.Min(12, 3 + m)).ToArray(), 100 + Math.Min(2, m / 4), OwnTrees: m == 0, Campaign: true);
         WriteMode(root, "campaign", MoneyType.Stamina, 5, new[] { maps }, "map_name_");
     }
 
@@ -260,29 +260,28 @@ internal static partial class ContentGenerator
             "crate_luck_bonus", "rate_gold", "rate_fragment" };
         for (int n = 0; n < m.Waves; n++)
         {
-            management.Row(("wave", n), ("wave_time", n == last ? 90 : Math.Min(60, 20 + 4 * n)), ("tree_frequency", 12), ("tree_rate", 0.35f),
+            int waveTime = n == last ? BossWaveSeconds : Math.Min(60, 20 + 4 * n);
+            management.Row(("wave", n), ("wave_time", waveTime), ("tree_frequency", 12), ("tree_rate", 0.35f),
                 ("tree_luck_bonus", true), ("best_build_rate", 0.08f));
             var spawn = new CsvTable(spawnHeader);
-            int avail = Math.Min(m.Roster.Length, 2 + n);
-            int groupsCount = Math.Min(avail, Math.Min(4, 2 + n / 4));
+            var groups = WaveGroups(m, n, waveTime);
+            // Crystals per kill follow the old wave's worth (a few groups of 3 + wave enemies), so a fuller wave
+            // does not flood the economy: a fraction is the chance of one crystal.
+            float crystalsWorth = CrystalsPerWave(m, n);
+            int common = groups.Where(g => !g.Elite).Sum(g => g.Number);
+            float candy = MathF.Round(MathF.Min(E, crystalsWorth / Math.Max(1, common)), 2);
             int id = 0;
-            // Every third wave from wave 3 brings its elites on top of the usual groups, so no wave is lighter
-            // than the one before it.
-            bool eliteWave = n >= 3 && n % 3 == 0;
-            for (int k = 0; k < groupsCount + (eliteWave ? 1 : 0); k++)
+            foreach (var g in groups)
             {
-                bool elite = k == groupsCount;
-                int kind = m.Roster[(n + k) % avail];
-                int number = elite ? 1 + n / 5 : R((3 + n) * (1 + EnemyCountGrowth * m.Index));
-                spawn.Row(("id", id++), ("is_boss", false), ("enemy_id", kind), ("rarity", elite ? Rarity.Uncommon : Rarity.Common), ("spawn_number", number),
-                    ("spawn_distance", 7 + k), ("spawn_angle", (k * 90 + n * 37) % 360), ("max_number_spawn_id", number), ("enemy_space", 1.2f),
-                    ("indicator_time", 1.2f), ("spawn_delay", k * 4), ("candy_drop_per_enemy", MathF.Round(E * (elite ? 4 : 1), 2)),
-                    ("heart_drop_rate", elite ? 0.3f : 0.02f), ("heart_luck_bonus", true), ("crate_drop_rate", elite ? 0.2f : 0.004f),
-                    ("crate_luck_bonus", false), ("rate_gold", 0.05f), ("rate_fragment", elite ? 0.1f : 0.005f));
+                spawn.Row(("id", id++), ("is_boss", false), ("enemy_id", g.Kind), ("rarity", g.Elite ? Rarity.Uncommon : Rarity.Common), ("spawn_number", g.Number),
+                    ("spawn_distance", g.Distance), ("spawn_angle", g.Angle), ("max_number_spawn_id", g.Number), ("enemy_space", g.Elite ? 0.8f : 1.2f),
+                    ("indicator_time", 1.2f), ("spawn_delay", g.Delay), ("candy_drop_per_enemy", g.Elite ? MathF.Round(E * 4, 2) : candy),
+                    ("heart_drop_rate", g.Elite ? 0.3f : 0.01f), ("heart_luck_bonus", true), ("crate_drop_rate", g.Elite ? 0.2f : 0.002f),
+                    ("crate_luck_bonus", false), ("rate_gold", 0.03f), ("rate_fragment", g.Elite ? 0.1f : 0.003f));
             }
             if (n == last)
                 spawn.Row(("id", id), ("is_boss", true), ("enemy_id", m.BossId), ("rarity", m.Index >= 5 ? Rarity.Legend : Rarity.Unique), ("spawn_number", 1),
-                    ("spawn_distance", 6), ("spawn_angle", 90), ("max_number_spawn_id", 1), ("enemy_space", 2f), ("indicator_time", 2f), ("spawn_delay", 2),
+                    ("spawn_distance", 6), ("spawn_angle", 90), ("max_number_spawn_id", 1), ("enemy_space", 2f), ("indicator_time", 2f), ("spawn_delay", BossDelay),
                     ("candy_drop_per_enemy", MathF.Round(20 * E, 2)), ("heart_drop_rate", 1f), ("heart_luck_bonus", false), ("crate_drop_rate", 1f),
                     ("crate_luck_bonus", false), ("rate_gold", 1f), ("rate_fragment", 0.5f));
             spawn.Write(root, folder + "wave_" + n + "/spawn_enemy");
@@ -304,7 +303,7 @@ internal static partial class ContentGenerator
             {
                 StatRows(stats, e.Id, rarity, firstTier, new[]
                 {
-                    (StatType.Hp, StatValueType.Raw, MathF.Round(e.Hp * D * scale)),
+                    (StatType.Hp, StatValueType.Raw, MathF.Round(e.Hp * EnemyBaseHealth * (e.Boss ? BossHealth * Pow(BossGrowth, m.Index) * Ease(m, FirstBossEase) : 1f) * D * scale, 1)),
                     (StatType.BaseDamage, StatValueType.Raw, MathF.Round(e.Damage * EnemyBaseDamage * D * MathF.Sqrt(scale), 1)),
                     (StatType.MoveSpeed, StatValueType.Raw, SpeedStat(e.Speed)),
                     (StatType.Defense, StatValueType.Raw, e.Defense + m.Index / 3),
@@ -385,6 +384,49 @@ internal static partial class ContentGenerator
         Arena(m).Write(root, config + "arena_map");
     }
 
+    private sealed record SpawnGroup(int Kind, int Number, float Delay, float Distance, int Angle, bool Elite);
+
+    /// <summary>
+    /// A wave's groups: one every <see cref="SpawnGap"/> seconds from its start to two seconds before its end, so
+    /// the field never empties; each group is larger than the one before it (up to 1 + <see cref="GroupGrowthInWave"/>
+    /// times the first) and every wave's groups larger than the last wave's, by more on every map
+    /// (<see cref="EnemyCountGrowth"/>). The kinds take turns through the map's roster; elites come twice in every
+    /// third wave from wave 3 on top of the rest. The boss wave's groups keep coming while the boss lives (its
+    /// clock stands), the first ones cleared by its arrival.
+    /// </summary>
+    private static List<SpawnGroup> WaveGroups(MapSpec m, int n, int waveTime)
+    {
+        var groups = new List<SpawnGroup>();
+        int avail = Math.Min(m.Roster.Length, 2 + n);
+        float gap = SpawnGap(n);
+        // Every map's first wave meets the starting build alike; the crowd then rises faster wave by wave.
+        // The first maps' boss waves are eased more: a first map's build is a pistol and a few cards, and a long
+        // fight beside a full crowd ended nearly every such run.
+        float ease = n == m.Waves - 1 ? Ease(m, FirstBossEase) : Ease(m, FirstMapsEase);
+        float size = (GroupSizeBase + GroupSizePerWave * n * (1 + EnemyCountGrowth * m.Index)) * ease;
+        int k = 0;
+        for (float delay = 0f; delay <= waveTime - 2f; delay += gap, k++)
+        {
+            float number = size * (1 + GroupGrowthInWave * delay / waveTime);
+            groups.Add(new SpawnGroup(m.Roster[(n + k) % avail], Math.Max(1, R(number)), MathF.Round(delay, 1),
+                6 + k % 4, (k * 137 + n * 37) % 360, false));
+        }
+        if (n >= 3 && n % 3 == 0)
+            foreach (float at in new[] { 0.3f, 0.65f })
+                groups.Add(new SpawnGroup(m.Roster[(n + k++) % avail], 1 + n / 5, MathF.Round(waveTime * at), 7, (k * 137) % 360, true));
+        return groups;
+    }
+
+    /// <summary>The share of the curve a campaign map takes by the table of eases (the first maps teach).</summary>
+    private static float Ease(MapSpec m, float[] eases) => m.Campaign && m.Index < eases.Length ? eases[m.Index] : 1f;
+
+    /// <summary>Seconds between two groups of a wave: shorter each wave, never below the floor.</summary>
+    private static float SpawnGap(int wave) => MathF.Max(SpawnGapFloor, SpawnGapStart - SpawnGapPerWave * wave);
+
+    /// <summary>The crystals a wave is worth over its common enemies.</summary>
+    private static float CrystalsPerWave(MapSpec m, int n) =>
+        CrystalsPerWaveBase * (1 + CrystalsPerWaveGrowth * n) * (1 + EnemyCountGrowth * m.Index) * m.Economy;
+
     // Arena themes follow the bosses: four maps of meadow, four of ruins, then the scorched fields. Names are
     // sprites of the battle atlas; the tile filler never draws the last tile listed.
     private static readonly (string Wall, string[] Tiles, string[] Small, string[] Large)[] ArenaThemes =
@@ -426,10 +468,11 @@ internal static partial class ContentGenerator
                 : new (string, object?)[] { ("rarity", rows[i].Item1), ("rate", MathF.Round(rows[i].Item2, 1)), ("luck_bonus", rows[i].Item1 >= Rarity.Rare) });
     }
 
-    // Shooters keep their distance; the others hit at contact (bosses are large).
+    // Shooters keep their distance, inside the reach of the hero's shortest ranged weapons so they can be
+    // answered; the others hit at contact (bosses are large).
     private static float EnemyReach(Enemy e) => e.Action switch
     {
-        ActionType.Shoot or ActionType.ShootAround or ActionType.ShootDamageFilter or ActionType.Silence => 5.5f,
+        ActionType.Shoot or ActionType.ShootAround or ActionType.ShootDamageFilter or ActionType.Silence => e.Boss ? 5f : 4.2f,
         _ => e.Boss ? 1.5f : 1f,
     };
 

@@ -13,15 +13,35 @@ internal static partial class ContentGenerator
 {
     // Curves (see docs/balance.md).
     public const int CampaignMaps = 10;
-    public const float MapDifficultyGrowth = 1.15f;   // enemy health and damage per map
-    public const float EnemyBaseDamage = 3f;          // every enemy's roster damage, times this on map 0
-    public const float EnemyCountGrowth = 0.15f;      // enemies per group: 15% of map 0's more per map
+    public const float MapDifficultyGrowth = 1.03f;   // enemy health and damage per map
+    public const float EnemyBaseDamage = 0.8f;        // every enemy's roster damage, times this on map 0
+    public const float EnemyBaseHealth = 1f;          // every enemy's roster health, times this on map 0
+    public const float BossHealth = 30f;              // a boss's roster health, times this on top
+    public const float BossGrowth = 1.15f;            // ... and this per map on top of the difficulty
+    public const float PickupRadius = 3.5f;           // the hero's pickup radius in world units
+    public const float EnemyCountGrowth = 0.5f;       // the crowd's rise per wave: half of map 0's steeper per map
     public const float EconomyGrowth = 1.12f;         // crystal drops and market prices per map
     public const float RewardGrowth = 1.25f;          // gold and gems out of a map
     public const float RarityStatStep = 1.75f;        // weapon and artifact power per rarity
     public const int BaseWaves = 10;                  // map 0's waves; later maps add one each
     public const float ArenaBaseSize = 36f;           // map 0's arena side
     public const float ArenaGrowth = 1.2f;            // arena side added per map
+    // Waves: a group comes every SpawnGap seconds through the whole wave (see WaveGroups).
+    public const float SpawnGapStart = 1.4f;          // seconds between groups in map 0's first wave
+    public const float SpawnGapPerWave = 0.03f;       // ... less with every wave
+    public const float SpawnGapFloor = 0.8f;
+    public const float GroupSizeBase = 6f;            // enemies in the first group of map 0's first wave
+    public const float GroupSizePerWave = 0.2f;       // ... more with every wave
+    public const float GroupGrowthInWave = 0.8f;      // the wave's last group is this much larger than its first
+    public const float CrystalsPerWaveBase = 12f;     // crystals the common enemies of map 0's first wave drop in all
+    public const float CrystalsPerWaveGrowth = 0.35f; // ... more with every wave
+    // The first maps teach: their crowds at this share of the curve (map 1, map 2) and their boss waves (the crowd
+    // and the boss's health) at the second, so a player who steers and takes cards wins them; the building the later
+    // maps ask for starts on map 3.
+    public static readonly float[] FirstMapsEase = { 0.6f, 0.8f };
+    public static readonly float[] FirstBossEase = { 0.36f, 0.64f };
+    public const int BossWaveSeconds = 90;            // the boss wave's clock (it stands while the boss lives)
+    public const float BossDelay = 3f;                // seconds into the boss wave before the boss is announced
 
     private static readonly Rarity[] Rarities = { Rarity.Common, Rarity.Uncommon, Rarity.Rare, Rarity.Unique, Rarity.Legend };
     private static float Pow(float b, int e) => MathF.Pow(b, e);
@@ -172,22 +192,22 @@ internal static partial class ContentGenerator
     private sealed record Weapon(int Id, string Key, WeaponType Type, WeaponClass Class, float Damage, float Cooldown, float Range, ActionType Action, StatType DamageType);
     private static readonly Weapon[] Weapons =
     {
-        new(0, "sling", WeaponType.Primitive, WeaponClass.Range, 6, 1.1f, 6.0f, ActionType.Shoot, StatType.RangedDamage),
+        new(0, "sling", WeaponType.Primitive, WeaponClass.Range, 6, 1.1f, 5.3f, ActionType.Shoot, StatType.RangedDamage),
         new(1, "club", WeaponType.Primitive, WeaponClass.Melee, 10, 1.3f, 2.2f, ActionType.MeleeStab, StatType.MeleeDamage),
-        new(2, "rifle", WeaponType.Military, WeaponClass.Range, 9, 1.2f, 8.0f, ActionType.Shoot, StatType.RangedDamage),
-        new(3, "pistol", WeaponType.Gun, WeaponClass.Range, 5, 0.7f, 6.5f, ActionType.Shoot, StatType.RangedDamage),
+        new(2, "rifle", WeaponType.Military, WeaponClass.Range, 9, 1.2f, 6.6f, ActionType.Shoot, StatType.RangedDamage),
+        new(3, "pistol", WeaponType.Gun, WeaponClass.Range, 5, 0.7f, 5.5f, ActionType.Shoot, StatType.RangedDamage),
         new(4, "bayonet", WeaponType.Military, WeaponClass.Melee, 12, 1.2f, 2.6f, ActionType.MeleeStab, StatType.MeleeDamage),
-        new(5, "wand", WeaponType.Magic, WeaponClass.Range, 7, 1.0f, 7.0f, ActionType.Shoot, StatType.ElementalDamage),
+        new(5, "wand", WeaponType.Magic, WeaponClass.Range, 7, 1.0f, 5.9f, ActionType.Shoot, StatType.ElementalDamage),
         new(6, "staff", WeaponType.Magic, WeaponClass.Melee, 11, 1.4f, 2.8f, ActionType.CircularAttack, StatType.ElementalDamage),
         new(7, "hammer", WeaponType.Heavy, WeaponClass.Melee, 22, 2.2f, 2.4f, ActionType.CircularAttack, StatType.MeleeDamage),
-        new(8, "cannon", WeaponType.Heavy, WeaponClass.Range, 18, 2.4f, 9.0f, ActionType.ShootDamageFilter, StatType.RangedDamage),
-        new(9, "shotgun", WeaponType.Gun, WeaponClass.Range, 4, 1.5f, 4.5f, ActionType.ShootAround, StatType.RangedDamage),
+        new(8, "cannon", WeaponType.Heavy, WeaponClass.Range, 18, 2.4f, 7.2f, ActionType.ShootDamageFilter, StatType.RangedDamage),
+        new(9, "shotgun", WeaponType.Gun, WeaponClass.Range, 4, 1.5f, 4.2f, ActionType.ShootAround, StatType.RangedDamage),
         new(10, "katana", WeaponType.Blade, WeaponClass.Melee, 13, 1.0f, 2.5f, ActionType.MeleeStab, StatType.MeleeDamage),
-        new(11, "kunai", WeaponType.Blade, WeaponClass.Range, 6, 0.8f, 6.0f, ActionType.Shoot, StatType.RangedDamage),
+        new(11, "kunai", WeaponType.Blade, WeaponClass.Range, 6, 0.8f, 5.3f, ActionType.Shoot, StatType.RangedDamage),
         new(12, "knuckles", WeaponType.Combat, WeaponClass.Melee, 7, 0.6f, 1.8f, ActionType.CircularAttack, StatType.MeleeDamage),
-        new(13, "boomerang", WeaponType.Combat, WeaponClass.Range, 8, 1.2f, 6.0f, ActionType.Shoot, StatType.RangedDamage),
+        new(13, "boomerang", WeaponType.Combat, WeaponClass.Range, 8, 1.2f, 5.3f, ActionType.Shoot, StatType.RangedDamage),
         new(14, "flamer", WeaponType.Special, WeaponClass.Range, 3, 0.3f, 4.0f, ActionType.ShootAround, StatType.ElementalDamage),
-        new(15, "grenade", WeaponType.Special, WeaponClass.Range, 16, 2.0f, 7.0f, ActionType.ShootDamageFilter, StatType.ElementalDamage),
+        new(15, "grenade", WeaponType.Special, WeaponClass.Range, 16, 2.0f, 6.0f, ActionType.ShootDamageFilter, StatType.ElementalDamage),
     };
 
     // An item's stats reach the hero as modifiers: a percent entry scales the hero's value, so it is used only on
@@ -285,7 +305,8 @@ internal static partial class ContentGenerator
                 StatType.Cooldown => (0.1f, 60f),
                 StatType.AttackSpeed => (-50f, 300f),
                 StatType.MoveSpeed => (-80f, 150f),
-                StatType.Hp => (1f, 100000f),
+                // The last bosses carry over a hundred thousand.
+                StatType.Hp => (1f, 1000000f),
                 StatType.NumberBullet or StatType.MultiShoot => (1f, 12f),
                 StatType.Ricochet or StatType.Bouncing or StatType.Piercing => (0f, 10f),
                 StatType.Defense => (-50f, 80f),
@@ -494,7 +515,9 @@ internal static partial class ContentGenerator
         var heroDefault = new CsvTable("id", "stat_type", "value_type", "base_value");
         // A critical hit deals 1 + CriticalDamage / 100 times the damage: 50 makes it x1.5.
         heroDefault.Row(("id", 0), ("stat_type", StatType.CriticalDamage), ("value_type", StatValueType.Percent), ("base_value", 50));
-        heroDefault.Row(("stat_type", StatType.RangePickItem), ("value_type", StatValueType.Raw), ("base_value", 2));
+        // Pickups within the pickup radius fly to the hero (the stat is hundredths of a unit over a radius of 2): with
+        // ranged weapons reaching 4 to 7.2, most drops lie a step or two outside it.
+        heroDefault.Row(("stat_type", StatType.RangePickItem), ("value_type", StatValueType.Raw), ("base_value", R((PickupRadius - 2f) * 100)));
         heroDefault.Row(("stat_type", StatType.NumberBullet), ("value_type", StatValueType.Raw), ("base_value", 1));
         heroDefault.Row(("stat_type", StatType.HpRegen), ("value_type", StatValueType.Raw), ("base_value", 0));
         // Units turn their facing towards a direction by TurnRate x frame time of the way each frame.

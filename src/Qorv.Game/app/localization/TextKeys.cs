@@ -55,6 +55,7 @@ public static class TextKeys
         public const string Map = "map";
         public const string Wave = "wave";
         public const string WaveClear = "wave_clear";
+        public const string HintWalkCrystals = "hint_walk_crystals";
         public const string Victory = "victory";
         public const string RunLost = "run_lost";
         public const string Defeat = "defeat";

@@ -151,7 +151,8 @@ public sealed class Generator : Component
         enemy.isClone = isClone;
         enemy.isBoss = isBoss;
         var model = enemy.CharacterTransformContainer?.model;
-        if (!isClone && model is not null) model.localScale = Vector3.One;
+        if (!isClone && model is not null) model.localScale = Vector3.One * UnitLook.RarityScale(rarity, isBoss);
+        UnitLook.SetRing(enemy.GetComponent<UnitModel>()?.ring, UnitLook.RingOf(rarity, isBoss));
         var drops = DropsOf(enemy);
         drops.SetRate(candyRate, heartRate, crateRate, goldRate, fragmentRate);
         enemy.LoadData();

@@ -66,6 +66,11 @@ public static class UIPalette
     public static readonly Color32 Hurt = new(0xE0, 0x20, 0x20);
     /// <summary>The boss's health bar.</summary>
     public static readonly Color32 BossHealth = new(0xD8, 0x2B, 0x4A);
+    /// <summary>The ring under the hero's feet: it stands out from its weapons and the crowd.</summary>
+    public static readonly Color32 HeroRing = new(0x6F, 0xF2, 0xFF, 0xE6);
+    /// <summary>The rings under elites and bosses.</summary>
+    public static readonly Color32 EliteRing = new(0xFF, 0xB0, 0x2E, 0xD0);
+    public static readonly Color32 BossRing = new(0xFF, 0x3A, 0x4A, 0xE0);
     /// <summary>The hero's health bar.</summary>
     public static readonly Color32 Health = new(0x3C, 0xD0, 0x5A);
     /// <summary>Dark shade over a cooling-down or silenced skill button.</summary>

@@ -57,7 +57,11 @@ public static class PickupTemplates
                 pickup.spriteRenderer = renderer;
                 pickup.hitCollider = hit;
                 pickup._maxSpeed = maxSpeed;
-                if (kind == EnumBase.ItemDropType.Candy) pickup.candySprites = Array.ConvertAll(ItemDropComponent.CandySprites, n => BattleArt.SpriteOf(n));
+                if (kind == EnumBase.ItemDropType.Candy)
+                {
+                    pickup.candySprites = Array.ConvertAll(ItemDropComponent.CandySprites, n => BattleArt.SpriteOf(n));
+                    PickupSparkle.AddTo(go);
+                }
                 return go;
             });
         }

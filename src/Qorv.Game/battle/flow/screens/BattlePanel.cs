@@ -9,6 +9,7 @@ using Qorv.App;
 using Qorv.Battle.Abilities;
 using Qorv.Battle.Units;
 using Qorv.Data;
+using Qorv.Localization;
 using Qorv.Meta.Inventory;
 using Qorv.UI;
 
@@ -26,13 +27,18 @@ public sealed class BattlePanel : APanelController
     public const float BossBarHold = 2f;
     public const float TypeStep = 0.1f;
     public const float TypeHold = 0.5f;
-    /// <summary>The overlay's drawn strength at alpha 1: a full red screen would hide the battle.</summary>
-    public const float HurtStrength = 0.45f;
+    /// <summary>The edge flash's drawn strength at alpha 1.</summary>
+    public const float HurtStrength = 0.8f;
+    /// <summary>Real seconds a hit's edge flash takes to fade: a flash, never a tint that stays over the field.</summary>
+    public const float HurtFlashSeconds = 0.35f;
+    /// <summary>The faintest flash, for a hit at full health; lower health flashes stronger.</summary>
+    public const float HurtFlashFloor = 0.3f;
 
     public UIText? textHealth, textTime, textWaveClear, textWave, textNumberCrate, textNumberLevelUp, textNumberCandy;
     public RectTransform? fillHealth, backgroundHealth;
     public Button? buttonPause, buttonCheat;
-    public Image? screenGetHurt;
+    /// <summary>The hurt flash: red strips along the screen's edges, their colour set together.</summary>
+    public Image[] screenGetHurt = Array.Empty<Image>();
     public GameObject? healthBossHud;
     public Image? healthBossFill;
     public GameObject? bossWarning, miniChallengeWarning;
@@ -42,8 +48,11 @@ public sealed class BattlePanel : APanelController
     public GameObject? panelOnEnable;
     public IDisposable? healthBossRoutine;
 
-    /// <summary>The overlay's alpha as the rules set it (drawn at <see cref="HurtStrength"/> of it).</summary>
+    /// <summary>The flash's alpha now (drawn at <see cref="HurtStrength"/> of it).</summary>
     public float HurtAlpha { get; private set; }
+
+    private float lastHealth = -1f;
+    private bool crystalHintShown;
 
     private readonly int[] lastExp = new int[3];
     private IDisposable? typing;
@@ -61,7 +70,9 @@ public sealed class BattlePanel : APanelController
         this.Listen(ModeBaseManager.WaveClearEvent, _ => WaveClear());
         this.Listen(ModeBaseManager.FinishGameEvent, d => FinishGame(d is true));
         this.Listen(GameEvents.BossGetDamage, d => UpdateHealthBoss(d is float f ? f : 0f));
+        this.Listen(ModeBaseManager.BossDeadEvent, _ => UpdateHealthBoss(0f));
         this.Listen(SpawnPoint.SpawnBossEvent, _ => ShowWarningBoss());
+        this.Listen(ModeBaseManager.EnemyDeadEvent, _ => FirstDrop());
         this.Listen(GameEvents.SpawnChallenge, _ => ShowWarningEvent());
         this.Listen(GameEvents.HeroRevive, _ => HeroRevive());
         this.Listen(GameManager.LeaveGameplayEvent, _ => LeaveGamePlay());
@@ -96,6 +107,9 @@ public sealed class BattlePanel : APanelController
         // The next battle starts with an empty bar, not the last one's until its first experience.
         Array.Clear(lastExp);
         SetWidth(levelBarFill, 0f);
+        lastHealth = -1f;
+        crystalHintShown = false;
+        SetAlphaHurt(0f);
         healthBossHud?.SetActive(false);
         buttonCheat?.gameObject.SetActive(GameManager.Instance is { isTest: true });
     }
@@ -121,18 +135,32 @@ public sealed class BattlePanel : APanelController
         UpdateScreenGetHurt(p);
     }
 
+    /// <summary>A hit (health lower than last shown) flashes the edges, the stronger the lower the health; a heal or
+    /// the wave's refill does not.</summary>
     public void UpdateScreenGetHurt(float percent)
     {
-        if (percent <= 0.5f) SetAlphaHurt(1f - percent);
+        bool hit = lastHealth >= 0f && percent < lastHealth;
+        lastHealth = percent;
+        if (hit) SetAlphaHurt(MathF.Max(HurtAlpha, MathF.Max(HurtFlashFloor, 1f - percent)));
     }
 
     public void SetAlphaHurt(float alpha)
     {
-        HurtAlpha = alpha;
-        if (screenGetHurt is null) return;
+        HurtAlpha = Math.Clamp(alpha, 0f, 1f);
         var c = UIPalette.Hurt;
-        screenGetHurt.color = new Color32(c.R, c.G, c.B, (byte)(Math.Clamp(alpha, 0f, 1f) * HurtStrength * 255f));
-        screenGetHurt.enabled = alpha > 0f;
+        var color = new Color32(c.R, c.G, c.B, (byte)(HurtAlpha * HurtStrength * 255f));
+        foreach (var edge in screenGetHurt)
+        {
+            edge.color = color;
+            edge.enabled = HurtAlpha > 0f;
+        }
+    }
+
+    // The flash fades on real time, so a window holding the battle does not leave it on screen.
+    protected override void Update()
+    {
+        if (HurtAlpha <= 0f) return;
+        SetAlphaHurt(HurtAlpha - Time.unscaledDeltaTime / HurtFlashSeconds);
     }
 
     public void UpdateLevelPlayer(int[] exp)
@@ -173,6 +201,7 @@ public sealed class BattlePanel : APanelController
             textWave.text = string.Format(CultureInfo.InvariantCulture, Text("map"), mapId + 1) + " - "
                             + string.Format(CultureInfo.InvariantCulture, Text("wave"), wave + 1);
         SetAlphaHurt(0f);
+        HideHealthBoss();
     }
 
     public void UpdateTimeWave(float elapsed, float length)
@@ -185,21 +214,34 @@ public sealed class BattlePanel : APanelController
         textTime.text = string.Format(CultureInfo.InvariantCulture, last ? "<color=red>{0:n0}</color>" : "<color=white>{0:n0}</color>", r);
     }
 
-    public void WaveClear() => TypeSentence(Text("wave_clear"));
+    public void WaveClear() => TypeSentence(Text(TextKeys.Battle.WaveClear));
+
+    /// <summary>The first kill of a battle's first wave drops its first crystals: the HUD types that walking over
+    /// them collects them, once a battle.</summary>
+    public void FirstDrop()
+    {
+        if (crystalHintShown || ModeBaseManager.Instance is not { currentWave: 0 }) return;
+        crystalHintShown = true;
+        TypeSentence(Text(TextKeys.Battle.HintWalkCrystals));
+    }
 
     public void FinishGame(bool won)
     {
         // The death that opens the revive window is not the end yet.
         if (!won && ModeBaseManager.Instance is not { isRevive: true }) return;
         SetAlphaHurt(0f);
+        healthBossRoutine?.Dispose();
+        HideHealthBoss();
         AudioClipManager.Instance?.PlaySound(won ? SoundName.Victory : SoundName.Lose);
         TypeSentence(Text(won ? "victory" : "run_lost"));
     }
 
+    /// <summary>The boss's bar: shown full from its announcement, following every hit, gone
+    /// <see cref="BossBarHold"/> seconds after the boss falls.</summary>
     public void UpdateHealthBoss(float fraction)
     {
         healthBossRoutine?.Dispose();
-        healthBossRoutine = Timers.After(this, BossBarHold, HideHealthBoss);
+        healthBossRoutine = fraction <= 0f ? Timers.After(this, BossBarHold, HideHealthBoss) : null;
         healthBossHud?.SetActive(true);
         if (healthBossFill is not null) healthBossFill.fillAmount = fraction;
     }
@@ -214,6 +256,7 @@ public sealed class BattlePanel : APanelController
     {
         if (textTime is not null) textTime.text = GameServices.Current.Localize("common", "boss_fight");
         Show(bossWarning);
+        UpdateHealthBoss(1f);
     }
 
     public void ShowWarningEvent() => Show(miniChallengeWarning);

@@ -36,9 +36,7 @@ public static class BattleScreens
         var hud = root.AddComponent<BattlePanel>();
         hud.properties = new PanelProperties { Priority = info.Priority };
 
-        hud.screenGetHurt = UIBuild.Stretched("ScreenGetHurt", root.transform).AddComponent<Image>();
-        hud.screenGetHurt.raycastTarget = false;
-        hud.screenGetHurt.enabled = false;
+        hud.screenGetHurt = HurtEdges(root.transform);
 
         BuildInput(root.transform, hud);
 
@@ -107,6 +105,33 @@ public static class BattleScreens
         hud.textWaveClear = UIBuild.AsTitle(UIBuild.Label("TextWaveClear", root.transform, "", UIType.Logo * 0.45f));
         UIBuild.Place(hud.textWaveClear.gameObject, new Vector2(0.5f, 0.5f), new Vector2(1000f, 140f), new Vector2(0f, -120f));
         return root;
+    }
+
+    /// <summary>The hurt flash: a strip along each edge of the screen, the field between them left clear.</summary>
+    private static Image[] HurtEdges(Transform parent)
+    {
+        var frame = UIBuild.Stretched("ScreenGetHurt", parent);
+        const float Thick = 56f;
+        var edges = new (Vector2 Min, Vector2 Max, Vector2 Size)[]
+        {
+            (new(0f, 0f), new(1f, 0f), new(0f, Thick)), (new(0f, 1f), new(1f, 1f), new(0f, Thick)),
+            (new(0f, 0f), new(0f, 1f), new(Thick, 0f)), (new(1f, 0f), new(1f, 1f), new(Thick, 0f)),
+        };
+        var images = new Image[edges.Length];
+        for (int i = 0; i < edges.Length; i++)
+        {
+            var edge = UIBuild.Node("Edge" + i, frame.transform).AddComponent<Image>();
+            var rect = UIBuild.Rect(edge.gameObject);
+            rect.anchorMin = edges[i].Min;
+            rect.anchorMax = edges[i].Max;
+            rect.pivot = new Vector2(edges[i].Min.X == edges[i].Max.X ? edges[i].Min.X : 0.5f, edges[i].Min.Y == edges[i].Max.Y ? edges[i].Min.Y : 0.5f);
+            rect.sizeDelta = edges[i].Size;
+            rect.anchoredPosition = Vector2.Zero;
+            edge.raycastTarget = false;
+            edge.enabled = false;
+            images[i] = edge;
+        }
+        return images;
     }
 
     /// <summary>A bar's fill growing from the left edge; the HUD sets its width.</summary>

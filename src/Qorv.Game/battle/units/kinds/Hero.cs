@@ -284,7 +284,7 @@ public class Hero : Character
 public class HeroTransformContainer : CharacterTransformContainer
 {
     /// <summary>Builds the six slot layouts: n weapons on an arc above and around the hero.</summary>
-    public void BuildSlotLayouts(int max = 6, float radius = 0.9f)
+    public void BuildSlotLayouts(int max = 6, float radius = 0.8f)
     {
         var slots = new GameObject("SlotWeapons").transform;
         slots.SetParent(transform, false);
@@ -302,7 +302,7 @@ public class HeroTransformContainer : CharacterTransformContainer
                 float angle = n == 1 ? 0f : MathF.PI * (0.15f + 1.7f * i / (n - 1));
                 var slot = new GameObject("Slot" + i).transform;
                 slot.SetParent(layout, false);
-                slot.localPosition = n == 1 ? new Vector3(0.7f, 0.4f, 0f) : new Vector3(MathF.Cos(angle) * radius, 0.4f + MathF.Sin(angle) * radius * 0.6f, 0f);
+                slot.localPosition = n == 1 ? new Vector3(0.6f, 0.4f, 0f) : new Vector3(MathF.Cos(angle) * radius, 0.4f + MathF.Sin(angle) * radius * 0.6f, 0f);
             }
         }
     }

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Qorv.Engine.Animation;
+using Qorv.Engine.Drawing;
 using Qorv.Engine.Scene;
 using Qorv.App;
+using Qorv.UI;
 
 namespace Qorv.Battle.Units;
 
@@ -16,6 +18,10 @@ public sealed class UnitModel : Component
     public string controllerName = "unit";
     public float bodyHeight = 0.4f;
     public float headHeight = 1.1f;
+    /// <summary>The drawn size over the baked art (<see cref="UnitLook.DrawScale"/>).</summary>
+    public float drawScale = 1f;
+    /// <summary>The ring under the unit's feet, for the kinds that show one.</summary>
+    public GroundRing? ring;
 
     protected override void Awake()
     {
@@ -27,7 +33,7 @@ public sealed class UnitModel : Component
         var model = new GameObject("model");
         model.transform.SetParent(transform, false);
         var renderer = model.AddComponent<RigRenderer>();
-        renderer.SetRig(rig, GameServices.Current.BattleAtlas, rigs.PixelsPerUnit);
+        renderer.SetRig(rig, GameServices.Current.BattleAtlas, rigs.PixelsPerUnit / drawScale);
         container.model = model.transform;
         // The muzzle turns with the model the weapon aims.
         container.muzzle?.SetParent(model.transform, false);
@@ -63,8 +69,11 @@ public sealed class UnitModel : Component
             model.AddComponent<AttackEvent>().SetupCharacter(GetComponent<Character>()!);
         }
 
-        container.body = Anchor("body", bodyHeight);
-        container.locationTextDamage = Anchor("head", headHeight);
+        container.body = Anchor("body", bodyHeight * drawScale);
+        container.locationTextDamage = Anchor("head", headHeight * drawScale);
+        var unit = GetComponent<Character>();
+        if (unit?.type is CharacterType.Hero or CharacterType.Enemy) ring = UnitLook.AddRing(transform, UnitLook.RingSize(unit.type, unit.id));
+        if (unit?.type == CharacterType.Hero) UnitLook.SetRing(ring, UIPalette.HeroRing);
         container.directionModel = Anchor("direction", 0f);
     }
 

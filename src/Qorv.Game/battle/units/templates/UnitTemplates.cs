@@ -121,16 +121,19 @@ public static class UnitTemplates
             container.hitBox = edge;
         }
         container.animationType = animation;
+        float scale = UnitLook.DrawScale(type, id);
         if (withHitBox)
         {
             var hitBox = go.AddComponent<CircleCollider2D>();
-            hitBox.radius = 0.45f;
+            // Enemies are hit where they are drawn; the hero keeps its small box, as a player expects.
+            hitBox.radius = type == CharacterType.Enemy ? 0.45f * scale : 0.45f;
             hitBox.isTrigger = true;
             container.hitBox = hitBox;
         }
         var model = go.AddComponent<UnitModel>();
         model.rigName = rig;
         model.controllerName = controller;
+        model.drawScale = scale;
         return go;
     }
 }
