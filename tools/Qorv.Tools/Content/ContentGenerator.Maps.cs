@@ -221,14 +221,15 @@ internal static partial class ContentGenerator
                 challenge.Row(cells.ToArray());
             }
         }
-        Challenge(EnumBase.MiniChallenge.DestroyCrystal, new[] { (EnumBase.ItemDropType.Candy, 1f, 10, Rarity.Common), (EnumBase.ItemDropType.Crate, 0.5f, 1, Rarity.Uncommon) },
-            new[] { (EnumBase.MiniChallengeParam.Health, 30f), (EnumBase.MiniChallengeParam.Time, 20f) });
-        Challenge(EnumBase.MiniChallenge.ProtectNPC, new[] { (EnumBase.ItemDropType.Candy, 1f, 15, Rarity.Common), (EnumBase.ItemDropType.Heart, 1f, 1, Rarity.Common) },
-            new[] { (EnumBase.MiniChallengeParam.Health, 60f), (EnumBase.MiniChallengeParam.Time, 25f) });
-        Challenge(EnumBase.MiniChallenge.SurviveInCircle, new[] { (EnumBase.ItemDropType.Candy, 1f, 12, Rarity.Common), (EnumBase.ItemDropType.Gold, 1f, 20, Rarity.Common) },
-            new[] { (EnumBase.MiniChallengeParam.Scale, 3f), (EnumBase.MiniChallengeParam.Time, 15f), (EnumBase.MiniChallengeParam.ProgressInSide, 1f), (EnumBase.MiniChallengeParam.ProgressOutSide, 0.5f) });
+        // A challenge pays three candy rolls, so meeting one is worth a detour from the wave.
+        Challenge(EnumBase.MiniChallenge.DestroyCrystal, new[] { (EnumBase.ItemDropType.Candy, 3f, 10, Rarity.Common), (EnumBase.ItemDropType.Crate, 0.5f, 1, Rarity.Uncommon) },
+            new[] { (EnumBase.MiniChallengeParam.Health, 30f) });
+        Challenge(EnumBase.MiniChallenge.ProtectNPC, new[] { (EnumBase.ItemDropType.Candy, 3f, 15, Rarity.Common), (EnumBase.ItemDropType.Heart, 1f, 1, Rarity.Common) },
+            new[] { (EnumBase.MiniChallengeParam.Health, 60f), (EnumBase.MiniChallengeParam.Interval, 1f), (EnumBase.MiniChallengeParam.ProgressInSide, 12f) });
+        Challenge(EnumBase.MiniChallenge.SurviveInCircle, new[] { (EnumBase.ItemDropType.Candy, 3f, 12, Rarity.Common), (EnumBase.ItemDropType.Gold, 1f, 20, Rarity.Common) },
+            new[] { (EnumBase.MiniChallengeParam.Interval, 0.5f), (EnumBase.MiniChallengeParam.ProgressInSide, 15f), (EnumBase.MiniChallengeParam.ProgressOutSide, 10f) });
         Challenge(EnumBase.MiniChallenge.EnemyElite, new[] { (EnumBase.ItemDropType.Crate, 1f, 1, Rarity.Rare), (EnumBase.ItemDropType.Fragment, 0.5f, 1, Rarity.Uncommon) },
-            new[] { (EnumBase.MiniChallengeParam.Health, 5f), (EnumBase.MiniChallengeParam.Damage, 1.5f), (EnumBase.MiniChallengeParam.Time, 30f) });
+            new[] { (EnumBase.MiniChallengeParam.Health, 40f), (EnumBase.MiniChallengeParam.Damage, 2f), (EnumBase.MiniChallengeParam.Scale, 1.4f) });
         challenge.Write(root, config + "mini_challenge_config");
     }
 
@@ -240,6 +241,8 @@ internal static partial class ContentGenerator
     {
         var t = new CsvTable(StatsHeader);
         StatRows(t, 0, Rarity.Common, true, new[] { (StatType.Hp, StatValueType.Raw, hp), (StatType.Defense, StatValueType.Raw, 0f) });
+        // The challenge's crystal (tree id 3) stands up to a few volleys wherever the map's trees are read.
+        StatRows(t, 3, Rarity.Common, true, new[] { (StatType.Hp, StatValueType.Raw, 40f), (StatType.Defense, StatValueType.Raw, 0f) });
         return t;
     }
 
