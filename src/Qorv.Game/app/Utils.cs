@@ -139,6 +139,9 @@ public static partial class Utils
             ? Ranks[(int)rarity]
             : throw new ArgumentOutOfRangeException(nameof(rarity), rarity, "No grade for this rarity");
 
+    /// <summary>The require view of the money bar that shows a plus.</summary>
+    public const int MONEY_BAR_REQUIRE_VIEW_PLUS = (int)RequireViewType.Add;
+
     public static string GetOperator(RequireViewType type) => type switch
     {
         RequireViewType.Mul => "x",

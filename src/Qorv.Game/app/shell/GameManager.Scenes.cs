@@ -32,7 +32,7 @@ public sealed partial class GameManager
 
     public bool IsSupportLanguage(SystemLanguage language) => OfferedLanguages.IsSupportLanguage(language);
 
-    private void StartTutorial()
+    public void InitTutorial()
     {
         if (TutorialContainer.isCompletedTut) return;
         UIController.Instance.ShowTutorialPanel();

@@ -83,8 +83,8 @@ public sealed partial class GameManager : SingletonMonoDontDestroy<GameManager>
     {
         onLeaveGameplay = _ => ClearDataBattle();
         onNewDay = _ => NewDay();
-        onAnalyticsReady = _ => OnInitAnalyticsSuccess();
-        onAppVersion = _ => ForceUpdateService.CheckVersion(TrackingManager.appVersionRemote);
+        onAnalyticsReady = _ => InitAnalyticsSuccess();
+        onAppVersion = _ => CheckAppVersion();
         onCheckFeature = _ => CheckUpdateFeature();
         onAppPaused = OnApplicationPause;
         onAppQuit = OnApplicationQuit;
@@ -97,7 +97,7 @@ public sealed partial class GameManager : SingletonMonoDontDestroy<GameManager>
         startIdleTick = StartIdleTick;
         clearOnSetMode = ClearDataBattleOnSetMode;
         // A restored copy that this build cannot apply may come from a newer version.
-        onApplyFailed = _ => ForceUpdateService.CheckVersion(TrackingManager.appVersionRemote);
+        onApplyFailed = _ => CheckAppVersion();
     }
 
     // ---- player records ------------------------------------------------------------------------
@@ -124,6 +124,7 @@ public sealed partial class GameManager : SingletonMonoDontDestroy<GameManager>
     // The modes' records straight from the registry: nothing cached that a rebuilt registry could leave stale.
     public static Qorv.Meta.Modes.PlayerTrialMode PlayerTrialMode => DataPlayer.GetModule<Qorv.Meta.Modes.PlayerTrialMode>();
     public static PlayerTowerMode PlayerTowerMode => DataPlayer.GetModule<PlayerTowerMode>();
+    public static PlayerAccount PlayerAccount => DataPlayer.GetModule<PlayerAccount>();
 
     /// <summary>Forgets the cached records (the registry was rebuilt: an in-process restart, tests).</summary>
     internal static void ForgetRecords()
@@ -138,6 +139,9 @@ public sealed partial class GameManager : SingletonMonoDontDestroy<GameManager>
         playerLevelBattle = null;
         playerCampaign = null;
     }
+
+    /// <summary>Opens the forced-update window when the remote configuration names a newer version.</summary>
+    public void CheckAppVersion() => ForceUpdateService.CheckVersion(TrackingManager.appVersionRemote);
 
     public static string DeviceId => RecordPlatform.DeviceUniqueIdentifier;
 
@@ -179,7 +183,7 @@ public sealed partial class GameManager : SingletonMonoDontDestroy<GameManager>
         ICheckStamina?.Dispose();
         ICheckStamina = Timers.Every(this, 1f, checkStamina, TimerClock.Unscaled);
         UpdateSettings();
-        StartTutorial();
+        InitTutorial();
         foreach (var (name, handler) in Subscriptions()) EventBus.AddListener(name, handler);
     }
 
@@ -201,7 +205,7 @@ public sealed partial class GameManager : SingletonMonoDontDestroy<GameManager>
         (LevelUpAccountEvent, onCheckFeature), (PassedMapEvent, onCheckFeature),
     ];
 
-    private void OnInitAnalyticsSuccess()
+    public void InitAnalyticsSuccess()
     {
         if (!PlayerLogin.IsFirstInitTrackingId()) return;
         PlayerLogin.SetFirstInitTrackingId();

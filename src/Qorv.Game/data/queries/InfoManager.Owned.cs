@@ -6,6 +6,7 @@ namespace Qorv.Data;
 public static partial class InfoManager
 {
     public static PlayerInventory PlayerInventory => DataPlayer.GetModule<PlayerInventory>();
+    public static PlayerEquipment PlayerEquipment => DataPlayer.GetModule<PlayerEquipment>();
 
     /// <summary>
     /// A copy of the owned weapon's or artifact's rank stats at its upgrade level; nothing when not owned,
