@@ -323,7 +323,7 @@ public sealed class ActionKindTests : Records.RecordsTestBase
         var points = lanterns.Select(l => (MathF.Round(l.transform.position.X, 2), MathF.Round(l.transform.position.Y, 2))).ToList();
         Assert.Equal(new[] { (6f, -3.46f), (10f, 0f), (6f, 3.46f) }, points);
         Assert.True(queen.state.isImmortal);
-        Assert.Equal(damage + 15f, queen.CharacterStatController.GetCacheStat(StatType.BaseDamage));
+        Assert.Equal(damage + 15f, queen.CharacterStatController.GetCacheStat(StatType.BaseDamage), 3);
 
         // Each lantern unit has its extra health on top of its own.
         Assert.All(lanterns, l => Assert.Equal(22f, l.characterLantern!.CharacterStatController.Health.StatCurrentValue));

@@ -13,7 +13,7 @@ public sealed class ToolOptionsTests
     }
 
     [Theory]
-    [InlineData("unknown option --player", "balance", "--player", "idle")]
+    [InlineData("unknown option --bots", "balance", "--bots", "idle")]
     [InlineData("--runs takes a whole number, not \"three\"", "balance", "--runs", "three")]
     [InlineData("--minutes takes a number, not \"2m\"", "soak", "--minutes", "2m")]
     [InlineData("--assets needs a value", "validate", "--assets")]

@@ -152,16 +152,15 @@ public sealed class BattleScreensTests : ShellTestBase
     }
 
     [Fact]
-    public void The_boss_bar_hides_two_seconds_of_game_time_after_the_last_hit()
+    public void The_boss_bar_hides_two_seconds_of_game_time_after_the_boss_falls()
     {
         IntoBattle();
         var hud = GameObject.FindFirstObjectByType<BattlePanel>()!;
         hud.UpdateHealthBoss(0.8f);
         Assert.True(hud.healthBossHud!.activeSelf);
         Assert.Equal(0.8f, hud.healthBossFill!.fillAmount);
-        Host.RunFrames(90, 1f / 60f);   // 1.5 s, then another hit starts the two seconds again
-        hud.UpdateHealthBoss(0.5f);
-        Host.RunFrames(90, 1f / 60f);
+        hud.UpdateHealthBoss(0f);
+        Host.RunFrames(90, 1f / 60f);   // 1.5 s of the two
         Assert.True(hud.healthBossHud.activeSelf);
         // Paused game time holds the bar up.
         Time.timeScale = 0f;

@@ -43,6 +43,9 @@ public sealed class BattlePanel : APanelController
     public Image? healthBossFill;
     public GameObject? bossWarning, miniChallengeWarning;
     public bool isHiddenUI;
+
+    // A copied HUD flashes its own edges.
+    protected override void OnCloned(CloneContext context) => screenGetHurt = context.CopyArray(screenGetHurt)!;
     public RectTransform? levelBarArea, levelBarFill;
     public UIText? textLevelTitle, textLevel;
     public GameObject? panelOnEnable;
