@@ -501,6 +501,64 @@ public sealed class ActionKindTests : Records.RecordsTestBase
         Assert.Empty(run.Errors);
     }
 
+    private static EffectData Marker(EffectID id, TriggerType trigger, params (EnumBase.EffectParam, float)[] ps) =>
+        AbilityFixture.Record(id, trigger, false, ps);
+
+    [Theory]
+    [InlineData(false, 1)]
+    [InlineData(true, 2)]   // the blade is switched on again for the way back
+    public void A_stab_hurts_on_its_way_back_only_when_the_weapon_holds_the_return_hit(bool returnHit, int hits)
+    {
+        var (run, _, hero) = Arena(40f, Vector3.Zero);
+        using var _run = run;
+        var enemy = UnitArena.SpawnEnemy(0, Rarity.Common, new Vector3(1f, 0f, 0f));
+        var weapon = UnitArena.SpawnWeapon(1, Rarity.Common, hero, Vector3.Zero);
+        weapon.transform.SetParent(hero.transform, true);
+        if (returnHit) weapon.CharacterEffectController.InitGroupEffect([Marker(EffectID.DealDamageReturn, TriggerType.Start)]);
+        Frames(run, 10);
+        int taken = 0, heroTaken = 0;
+        enemy.CharacterEventController.OnTakeDamage += () => taken++;
+        hero.CharacterEventController.OnTakeDamage += () => heroTaken++;
+        var stab = Cast<MeleeStabAction>(weapon, Row(ActionType.MeleeStab));
+        for (int i = 0; i < FramesPerSecond && !stab.canStab; i++) Frames(run, 1);
+        Assert.True(stab.canStab);
+        Assert.Equal(hits, taken);
+        // The blade leaves and comes back through the hero's own hit box.
+        Assert.Equal(0, heroTaken);
+        Assert.False(weapon.CharacterTransformContainer!.hitBox!.enabled);
+        Assert.Empty(run.Errors);
+    }
+
+    [Theory]
+    [InlineData(ActionType.MeleeStab)]
+    [InlineData(ActionType.CircularAttack)]
+    public void A_blades_first_contact_lands_its_hit_and_its_spikes_and_lightning_come_from_that_hit_alone(ActionType kind)
+    {
+        var (run, battle, hero) = Arena(40f, Vector3.Zero);
+        using var _run = run;
+        var enemy = UnitArena.SpawnEnemy(0, Rarity.Common, new Vector3(2f, 0f, 0f));
+        // Out of the blade's reach, for the lightning to hop to.
+        UnitArena.SpawnEnemy(0, Rarity.Common, new Vector3(4f, 3f, 0f));
+        var weapon = UnitArena.SpawnWeapon(1, Rarity.Common, hero, Vector3.Zero);
+        weapon.transform.SetParent(hero.transform, true);
+        weapon.CharacterEffectController.InitGroupEffect([
+            Marker(EffectID.ThrowSpike, TriggerType.Hit, (EnumBase.EffectParam.Number, 3f), (EnumBase.EffectParam.StatType, (float)StatType.BaseDamage)),
+            Marker(EffectID.ChainLightning, TriggerType.Hit, (EnumBase.EffectParam.Number, 2f), (EnumBase.EffectParam.Damage, 1f))]);
+        Frames(run, 10);
+        int taken = 0;
+        enemy.CharacterEventController.OnTakeDamage += () => taken++;
+        var health = enemy.CharacterStatController.Health.StatCurrentValue;
+        if (kind == ActionType.MeleeStab) Cast<MeleeStabAction>(weapon, Row(kind));
+        else Cast<CircularAttackAction>(weapon, Row(kind, (P.Radius, 2f), (P.Speed, MathF.PI), (P.Number, 1f)));
+        for (int i = 0; i < FramesPerSecond && taken == 0; i++) Frames(run, 1);
+        // The contact runs both records with no unit first: they throw nothing of their own.
+        Assert.Equal(1, taken);
+        Assert.True(enemy.CharacterStatController.Health.StatCurrentValue < health, "the blade's own hit landed");
+        Assert.Equal(3, battle.listBullet.OfType<BulletLinearMovement>().Count());
+        Assert.Single(battle.listBullet.OfType<BulletRicochetMovement>());
+        Assert.Empty(run.Errors);
+    }
+
     // ---- the developer arena's picker ----
 
     public static TheoryData<ActionType> EveryKind => new(ArenaPicker.Actions);
