@@ -244,6 +244,54 @@ public sealed class ActionKindTests : Records.RecordsTestBase
         Assert.Empty(run.Errors);
     }
 
+    // ---- the shield aura ----
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]   // a second shielder casts over the first while it still holds
+    public void A_shield_cuts_the_hits_other_kinds_near_it_take_for_its_duration_and_shows_on_their_torso(int shielders)
+    {
+        var (run, _, _) = Arena(30f);
+        using var _run = run;
+        var fx = new FakeFx();
+        GameServices.Current.BattleEffects = fx;
+        const int shielder = 10;
+        var casters = Enumerable.Range(0, shielders).Select(i => UnitArena.SpawnEnemy(shielder, Rarity.Common, new Vector3(i, 0f, 0f))).ToList();
+        var ally = UnitArena.SpawnEnemy(0, Rarity.Common, new Vector3(2f, 0f, 0f));
+        var far = UnitArena.SpawnEnemy(0, Rarity.Common, new Vector3(8f, 0f, 0f));
+        float Loss(Enemy unit)
+        {
+            var health = unit.CharacterStatController.Health;
+            var before = health.StatCurrentValue;
+            unit.CharacterTakeDamageController.TakeDame(10f);
+            return before - health.StatCurrentValue;
+        }
+        // The shielders' kind has a small cut of its own; the shield gives them nothing more.
+        int[] Cuts() => casters.Select(c => c.CharacterEffectController.GetEffectId(EffectID.ReduceDamage).Count).ToArray();
+        var ownCuts = Cuts();
+        var row = Row(ActionType.BuffShieldAoe, (P.Duration, 1f), (P.Radius, 3f), (P.Percent, 40f));
+        foreach (var caster in casters)
+        {
+            Cast<BuffShieldAoeAction>(caster, row);
+            Frames(run, 10);
+        }
+        // Half a second of real time after the cast, then the area takes hold.
+        Assert.Null(ally.CharacterEffectController.IsContainEffect(EffectID.ReduceDamage));
+        Frames(run, 20);
+        Assert.Equal(40f, ally.CharacterEffectController.IsContainEffect(EffectID.ReduceDamage)?.effectParamConfigs
+            .Single(p => p.param == EnumBase.EffectParam.Percent).value);
+        Assert.Equal(new[] { CharacterVisualEffect.TemplateName(EffectID.ReduceDamage) }, fx.Live);
+        Assert.Equal(6f, Loss(ally));
+        Assert.Equal(10f, Loss(far));
+        Assert.Equal(ownCuts, Cuts());
+
+        Frames(run, 2 * FramesPerSecond);
+        Assert.Null(ally.CharacterEffectController.IsContainEffect(EffectID.ReduceDamage));
+        Assert.Empty(fx.Live);
+        Assert.Equal(10f, Loss(ally));
+        Assert.Empty(run.Errors);
+    }
+
     // ---- what waits on game time ----
 
     public static TheoryData<string> Hazards => new() { "exploder", "hell fire", "barrage" };
