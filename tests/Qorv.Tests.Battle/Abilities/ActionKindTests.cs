@@ -244,6 +244,54 @@ public sealed class ActionKindTests : Records.RecordsTestBase
         Assert.Empty(run.Errors);
     }
 
+    // ---- the shield aura ----
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]   // a second shielder casts over the first while it still holds
+    public void A_shield_cuts_the_hits_other_kinds_near_it_take_for_its_duration_and_shows_on_their_torso(int shielders)
+    {
+        var (run, _, _) = Arena(30f);
+        using var _run = run;
+        var fx = new FakeFx();
+        GameServices.Current.BattleEffects = fx;
+        const int shielder = 10;
+        var casters = Enumerable.Range(0, shielders).Select(i => UnitArena.SpawnEnemy(shielder, Rarity.Common, new Vector3(i, 0f, 0f))).ToList();
+        var ally = UnitArena.SpawnEnemy(0, Rarity.Common, new Vector3(2f, 0f, 0f));
+        var far = UnitArena.SpawnEnemy(0, Rarity.Common, new Vector3(8f, 0f, 0f));
+        float Loss(Enemy unit)
+        {
+            var health = unit.CharacterStatController.Health;
+            var before = health.StatCurrentValue;
+            unit.CharacterTakeDamageController.TakeDame(10f);
+            return before - health.StatCurrentValue;
+        }
+        // The shielders' kind has a small cut of its own; the shield gives them nothing more.
+        int[] Cuts() => casters.Select(c => c.CharacterEffectController.GetEffectId(EffectID.ReduceDamage).Count).ToArray();
+        var ownCuts = Cuts();
+        var row = Row(ActionType.BuffShieldAoe, (P.Duration, 1f), (P.Radius, 3f), (P.Percent, 40f));
+        foreach (var caster in casters)
+        {
+            Cast<BuffShieldAoeAction>(caster, row);
+            Frames(run, 10);
+        }
+        // Half a second of real time after the cast, then the area takes hold.
+        Assert.Null(ally.CharacterEffectController.IsContainEffect(EffectID.ReduceDamage));
+        Frames(run, 20);
+        Assert.Equal(40f, ally.CharacterEffectController.IsContainEffect(EffectID.ReduceDamage)?.effectParamConfigs
+            .Single(p => p.param == EnumBase.EffectParam.Percent).value);
+        Assert.Equal(new[] { CharacterVisualEffect.TemplateName(EffectID.ReduceDamage) }, fx.Live);
+        Assert.Equal(6f, Loss(ally));
+        Assert.Equal(10f, Loss(far));
+        Assert.Equal(ownCuts, Cuts());
+
+        Frames(run, 2 * FramesPerSecond);
+        Assert.Null(ally.CharacterEffectController.IsContainEffect(EffectID.ReduceDamage));
+        Assert.Empty(fx.Live);
+        Assert.Equal(10f, Loss(ally));
+        Assert.Empty(run.Errors);
+    }
+
     // ---- what waits on game time ----
 
     public static TheoryData<string> Hazards => new() { "exploder", "hell fire", "barrage" };
@@ -498,6 +546,64 @@ public sealed class ActionKindTests : Records.RecordsTestBase
         Frames(run, 10);
         Assert.False(orbit.isAttack);
         Assert.Equal(Vector3.Zero, weapon.transform.localPosition);
+        Assert.Empty(run.Errors);
+    }
+
+    private static EffectData Marker(EffectID id, TriggerType trigger, params (EnumBase.EffectParam, float)[] ps) =>
+        AbilityFixture.Record(id, trigger, false, ps);
+
+    [Theory]
+    [InlineData(false, 1)]
+    [InlineData(true, 2)]   // the blade is switched on again for the way back
+    public void A_stab_hurts_on_its_way_back_only_when_the_weapon_holds_the_return_hit(bool returnHit, int hits)
+    {
+        var (run, _, hero) = Arena(40f, Vector3.Zero);
+        using var _run = run;
+        var enemy = UnitArena.SpawnEnemy(0, Rarity.Common, new Vector3(1f, 0f, 0f));
+        var weapon = UnitArena.SpawnWeapon(1, Rarity.Common, hero, Vector3.Zero);
+        weapon.transform.SetParent(hero.transform, true);
+        if (returnHit) weapon.CharacterEffectController.InitGroupEffect([Marker(EffectID.DealDamageReturn, TriggerType.Start)]);
+        Frames(run, 10);
+        int taken = 0, heroTaken = 0;
+        enemy.CharacterEventController.OnTakeDamage += () => taken++;
+        hero.CharacterEventController.OnTakeDamage += () => heroTaken++;
+        var stab = Cast<MeleeStabAction>(weapon, Row(ActionType.MeleeStab));
+        for (int i = 0; i < FramesPerSecond && !stab.canStab; i++) Frames(run, 1);
+        Assert.True(stab.canStab);
+        Assert.Equal(hits, taken);
+        // The blade leaves and comes back through the hero's own hit box.
+        Assert.Equal(0, heroTaken);
+        Assert.False(weapon.CharacterTransformContainer!.hitBox!.enabled);
+        Assert.Empty(run.Errors);
+    }
+
+    [Theory]
+    [InlineData(ActionType.MeleeStab)]
+    [InlineData(ActionType.CircularAttack)]
+    public void A_blades_first_contact_lands_its_hit_and_its_spikes_and_lightning_come_from_that_hit_alone(ActionType kind)
+    {
+        var (run, battle, hero) = Arena(40f, Vector3.Zero);
+        using var _run = run;
+        var enemy = UnitArena.SpawnEnemy(0, Rarity.Common, new Vector3(2f, 0f, 0f));
+        // Out of the blade's reach, for the lightning to hop to.
+        UnitArena.SpawnEnemy(0, Rarity.Common, new Vector3(4f, 3f, 0f));
+        var weapon = UnitArena.SpawnWeapon(1, Rarity.Common, hero, Vector3.Zero);
+        weapon.transform.SetParent(hero.transform, true);
+        weapon.CharacterEffectController.InitGroupEffect([
+            Marker(EffectID.ThrowSpike, TriggerType.Hit, (EnumBase.EffectParam.Number, 3f), (EnumBase.EffectParam.StatType, (float)StatType.BaseDamage)),
+            Marker(EffectID.ChainLightning, TriggerType.Hit, (EnumBase.EffectParam.Number, 2f), (EnumBase.EffectParam.Damage, 1f))]);
+        Frames(run, 10);
+        int taken = 0;
+        enemy.CharacterEventController.OnTakeDamage += () => taken++;
+        var health = enemy.CharacterStatController.Health.StatCurrentValue;
+        if (kind == ActionType.MeleeStab) Cast<MeleeStabAction>(weapon, Row(kind));
+        else Cast<CircularAttackAction>(weapon, Row(kind, (P.Radius, 2f), (P.Speed, MathF.PI), (P.Number, 1f)));
+        for (int i = 0; i < FramesPerSecond && taken == 0; i++) Frames(run, 1);
+        // The contact runs both records with no unit first: they throw nothing of their own.
+        Assert.Equal(1, taken);
+        Assert.True(enemy.CharacterStatController.Health.StatCurrentValue < health, "the blade's own hit landed");
+        Assert.Equal(3, battle.listBullet.OfType<BulletLinearMovement>().Count());
+        Assert.Single(battle.listBullet.OfType<BulletRicochetMovement>());
         Assert.Empty(run.Errors);
     }
 

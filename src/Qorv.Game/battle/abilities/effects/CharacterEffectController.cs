@@ -73,13 +73,13 @@ public class CharacterEffectController
     public virtual void Execute(EffectData data, bool isCache)
     {
         ApplyEffect(data, null)?.Execute();
-        if (isCache) CreateOrGetEffectTrigger(data.triggerType).Add(data);
+        if (isCache) Cache(data);
     }
 
     public virtual void Execute(EffectData data, IAbilityUnit? source, bool isCache)
     {
         ApplyEffect(data, source)?.Execute(source);
-        if (isCache) CreateOrGetEffectTrigger(data.triggerType).Add(data);
+        if (isCache) Cache(data);
     }
 
     /// <summary>The same with a unit of the battle as the applying unit.</summary>
@@ -95,6 +95,22 @@ public class CharacterEffectController
     {
         ApplyEffect(data, null)?.Execute(target);
         if (isCache) CreateOrGetEffectTrigger(data.triggerType).Add(data);
+    }
+
+    /// <summary>
+    /// Files a record applied from outside (a shield an ally cast) under its trigger. A record that is not
+    /// independent lands on the unit's one instance of its id, which acts on the newest record only and at its
+    /// end takes only that one away: the record it held before leaves now, or two shields cast over each other
+    /// would leave the first for good.
+    /// </summary>
+    private void Cache(EffectData data)
+    {
+        if (!data.isIndependent && IsContainEffect(data.effectId, myCharacter) is { } instance)
+        {
+            if (instance.cachedRecord is { } earlier) RemoveEffectData(earlier);
+            instance.cachedRecord = data;
+        }
+        CreateOrGetEffectTrigger(data.triggerType).Add(data);
     }
 
     /// <summary>Runs every record of one of this unit's trigger lists on this unit.</summary>
@@ -223,6 +239,8 @@ public class CharacterEffectController
         instance.RemoveEffect(myCharacter);
         instance.RemoveEffect();
         if (instance.data is { } own) RemoveEffectData(own);
+        if (instance.cachedRecord is { } cached && !ReferenceEquals(cached, instance.data)) RemoveEffectData(cached);
+        instance.cachedRecord = null;
     }
 
     private void RemoveEffectData(EffectData record)

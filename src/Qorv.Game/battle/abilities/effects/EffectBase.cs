@@ -16,6 +16,8 @@ public abstract class EffectBase : DataWithOption<EffectID>, IAbilityTick
     public IAbilityUnit? owner;
     public IAbilityUnit? myAttacker;
     public EffectData? data;
+    /// <summary>The record its unit's controller filed for it from outside, while the table still holds it.</summary>
+    internal EffectData? cachedRecord;
     public float chance;
     public float duration;
 

@@ -34,10 +34,22 @@ public abstract class MeleeContactAction : CharacterAction
         unit.CharacterEventController.OnCharacterDisable += clearInit;
     }
 
+    /// <summary>Stops hearing the blade. A unit whose rows are replaced lives on with its events (the arena's
+    /// picker swaps them), so the action it lets go of must not go on hurting what the blade touches.</summary>
+    protected void DropEvent()
+    {
+        if (!isInit || Unit is not { } unit) return;
+        isInit = false;
+        unit.CharacterEventController.OnContactEnter -= dealDamage;
+        unit.CharacterEventController.OnCharacterDisable -= clearInit;
+    }
+
     public void DealDamage(Collider2D other)
     {
         var unit = Unit;
         if (unit is null || BaseBulletMovement.UnitOf(other) is not { } victim) return;
+        // Every layer meets every other here, so the blade also touches its own hero on the way out.
+        if (!unit.CharacterTargetController.IsEnemy(victim)) return;
         var effects = unit.CharacterEffectController;
         if (!isThrowSpike)
         {
@@ -172,6 +184,7 @@ public sealed class MeleeStabAction : MeleeContactAction
         }
         throwing = returning = isHold = false;
         canStab = true;
+        DropEvent();
     }
 }
 
@@ -248,6 +261,7 @@ public sealed class CircularAttackAction : MeleeContactAction
         isAttack = false;
         lapCount = 0;
         angle = 0f;
+        DropEvent();
     }
 }
 
