@@ -16,6 +16,7 @@ public sealed class ToolOptionsTests
     [InlineData("unknown option --bots", "balance", "--bots", "idle")]
     [InlineData("--runs takes a whole number, not \"three\"", "balance", "--runs", "three")]
     [InlineData("--minutes takes a number, not \"2m\"", "soak", "--minutes", "2m")]
+    [InlineData("world 0 has no map 0 (maps are 1 to 10)", "balance", "--maps", "0")]
     [InlineData("--assets needs a value", "validate", "--assets")]
     [InlineData("--map needs a value", "print-map", "--map", "--world", "0")]
     [InlineData("unknown option --frames", "check-texts", "--frames", "3")]

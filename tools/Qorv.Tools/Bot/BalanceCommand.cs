@@ -45,6 +45,12 @@ public static class BalanceCommand
         {
             var heroes = Options.IntList(args, "--heroes") ?? BotSession.Heroes();
             var maps = Options.IntList(args, "--maps") is { } only ? only.Select(m => m - 1).ToArray() : BotSession.MapsOf(world);
+            // A map or hero the world does not have is a typing slip, not a battle that cannot start.
+            var known = BotSession.MapsOf(world);
+            if (maps.Where(m => !known.Contains(m)).Select(m => (int?)m).FirstOrDefault() is int badMap)
+                throw new ToolOptionException($"world {world} has no map {badMap + 1} (maps are 1 to {known.Count})");
+            if (heroes.Where(h => !BotSession.Heroes().Contains(h)).Select(h => (int?)h).FirstOrDefault() is int badHero)
+                throw new ToolOptionException($"there is no hero {badHero}");
             foreach (var player in players)
             foreach (int map in maps)
             foreach (int hero in heroes)

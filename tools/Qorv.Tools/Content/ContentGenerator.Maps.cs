@@ -307,7 +307,7 @@ internal static partial class ContentGenerator
                 StatRows(stats, e.Id, rarity, firstTier, new[]
                 {
                     (StatType.Hp, StatValueType.Raw, MathF.Round(e.Hp * EnemyBaseHealth * (e.Boss ? BossHealth * Pow(BossGrowth, m.Index) * Ease(m, FirstBossEase) : 1f) * D * scale, 1)),
-                    (StatType.BaseDamage, StatValueType.Raw, MathF.Round(e.Damage * EnemyBaseDamage * D * MathF.Sqrt(scale), 1)),
+                    (StatType.BaseDamage, StatValueType.Raw, MathF.Round(e.Damage * EnemyBaseDamage * MathF.Sqrt(Ease(m, FirstMapsEase)) * D * MathF.Sqrt(scale), 1)),
                     (StatType.MoveSpeed, StatValueType.Raw, SpeedStat(e.Speed)),
                     (StatType.Defense, StatValueType.Raw, e.Defense + m.Index / 3),
                     (StatType.Range, StatValueType.Raw, RangeStat(EnemyReach(e))),

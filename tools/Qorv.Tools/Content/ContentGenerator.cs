@@ -38,8 +38,8 @@ internal static partial class ContentGenerator
     // The first maps teach: their crowds at this share of the curve (map 1, map 2) and their boss waves (the crowd
     // and the boss's health) at the second, so a player who steers and takes cards wins them; the building the later
     // maps ask for starts on map 3.
-    public static readonly float[] FirstMapsEase = { 0.6f, 0.8f };
-    public static readonly float[] FirstBossEase = { 0.36f, 0.64f };
+    public static readonly float[] FirstMapsEase = { 0.5f, 0.75f };
+    public static readonly float[] FirstBossEase = { 0.3f, 0.6f };
     public const int BossWaveSeconds = 90;            // the boss wave's clock (it stands while the boss lives)
     public const float BossDelay = 3f;                // seconds into the boss wave before the boss is announced
 
