@@ -8,9 +8,11 @@ using Qorv.Localization;
 using Qorv.Battle.Flow;
 using Qorv.Data;
 using Qorv.Meta.Engagement;
+using Qorv.Meta.Gacha;
 using Qorv.Meta.Inventory;
 using Qorv.Meta.Modes;
 using Qorv.Meta.Shop;
+using Qorv.Meta.Tutorial;
 using Qorv.Meta.Unlocks;
 using Qorv.Services;
 
@@ -125,6 +127,12 @@ public sealed partial class GameManager : SingletonMonoDontDestroy<GameManager>
     public static Qorv.Meta.Modes.PlayerTrialMode PlayerTrialMode => DataPlayer.GetModule<Qorv.Meta.Modes.PlayerTrialMode>();
     public static PlayerTowerMode PlayerTowerMode => DataPlayer.GetModule<PlayerTowerMode>();
     public static PlayerAccount PlayerAccount => DataPlayer.GetModule<PlayerAccount>();
+    // Records whose features are not built: they only carry their stored text (KeptRecord).
+    public static PlayerSkillRelic PlayerSkillRelic => DataPlayer.GetModule<PlayerSkillRelic>();
+    public static PlayerGacha PlayerGacha => DataPlayer.GetModule<PlayerGacha>();
+    public static PlayerDailyChest PlayerDailyChest => DataPlayer.GetModule<PlayerDailyChest>();
+    public static PlayerUnlockFeature PlayerUnlockFeature => DataPlayer.GetModule<PlayerUnlockFeature>();
+    public static PlayerTutorial PlayerTutorial => DataPlayer.GetModule<PlayerTutorial>();
 
     /// <summary>Forgets the cached records (the registry was rebuilt: an in-process restart, tests).</summary>
     internal static void ForgetRecords()

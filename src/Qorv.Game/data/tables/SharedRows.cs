@@ -133,9 +133,12 @@ public class ActionCharacterElementConfig
     public ActionParamConfig[] actionParamConfigs = Array.Empty<ActionParamConfig>();
     public ConditionExecuteParamConfig[] conditionExecuteParamConfigs = Array.Empty<ConditionExecuteParamConfig>();
 
-    public float GetParamValue(EnumBase.ActionParam param)
+    public float GetParamValue(EnumBase.ActionParam param) => GetParamValue(actionParamConfigs, param);
+
+    /// <summary>The value of <paramref name="param"/> in a parameter list; 0 when it is not there.</summary>
+    public static float GetParamValue(ActionParamConfig[]? configs, EnumBase.ActionParam param)
     {
-        foreach (var p in actionParamConfigs) if (p.param == param) return p.value;
+        foreach (var p in configs ?? []) if (p.param == param) return p.value;
         return 0f;
     }
 }

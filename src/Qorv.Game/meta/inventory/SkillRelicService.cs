@@ -27,7 +27,7 @@ public class SkillActionCollection : IdCollection<SkillActionConfig>
 
 /// <summary>
 /// The skill relic's stats and action rows as the hero's stats read them. Not built yet: the inventory reads no
-/// relic tables, so there are no relic stats or actions.
+/// relic tables, so there are no relic stats, actions or awakenings.
 /// </summary>
 public sealed class SkillRelicState
 {
@@ -36,6 +36,9 @@ public sealed class SkillRelicState
     public Stat[]? GetUpgradeStat(ItemResource relic) => null;
 
     public ActionCharacterElementConfig[]? SkillAction(int skillId, Rarity rarity, int level) => null;
+
+    // No relic upgrade-cost rows are read yet, so no relic has reached an awakening.
+    public int GetLevelAwaken(Rarity rarity, int level) => 0;
 }
 
 /// <summary>The skill relics by their static name: calls go to <see cref="GameServices.Current"/>'s skill relics.</summary>
@@ -47,4 +50,9 @@ public static class SkillRelicService
 
     public static ActionCharacterElementConfig[]? SkillAction(int skillId, Rarity rarity, int level) =>
         GameServices.Current.SkillRelics.SkillAction(skillId, rarity, level);
+
+    public static int GetLevelAwaken(Rarity rarity, int level) => GameServices.Current.SkillRelics.GetLevelAwaken(rarity, level);
+
+    public static float GetParamValue(ActionParamConfig[]? configs, EnumBase.ActionParam param) =>
+        ActionCharacterElementConfig.GetParamValue(configs, param);
 }

@@ -44,3 +44,16 @@ public static class UnlockFeatureService
 
     public static void ShowUnlockFeature() => GameServices.Current.Unlocks.ShowUnlockFeature();
 }
+
+/// <summary>A row of the unlock table: only the feature it opens is read so far.</summary>
+public class UnlockFeatureConfig
+{
+    public Feature feature;
+}
+
+/// <summary>
+/// The unlock table ("Configs/feature/unlock_feature/unlock_feature_collection", loaded by
+/// <see cref="Qorv.Data.LoadResourceController.GetUnlockFeatureCollection{T}"/>). No file ships yet, so it loads as nothing
+/// and is not in the validator's list; its conditions come with the unlock rules.
+/// </summary>
+public sealed class UnlockFeatureCollection : Qorv.Data.DataCollection<UnlockFeatureConfig> { }

@@ -83,6 +83,17 @@ public abstract class ItemScroller : Component
     protected static bool Owned(ItemResource item) => InventoryService.IsOwnerItem(item.type, item.id);
 
     protected static int RankOf(ResourceType type, int id) => (int)(InventoryService.Rank(type, id) ?? 0);
+
+    /// <summary>Lists every row of a purchase table as an item of that type; false when the table has none.</summary>
+    protected bool Fill(CharacterPurchaseCollection? table, ResourceType type, Action<ItemResource> callback)
+    {
+        data.Clear();
+        var rows = table?.dataGroups;
+        if (rows is null || rows.Length == 0) return false;
+        onSelected = callback;
+        foreach (var row in rows) data.Add(new ItemResource(type, row.id, Rarity.Common));
+        return true;
+    }
 }
 
 /// <summary>Every hero of the hero table, owned first.</summary>
@@ -90,16 +101,24 @@ public class SelectCharacterScroller : ItemScroller
 {
     public void Init(Action<ItemResource> callback)
     {
-        data.Clear();
-        var heroes = LoadResourceController.GetCharacterPurchaseCollection()?.dataGroups;
-        if (heroes is null || heroes.Length == 0) return;
-        onSelected = callback;
-        foreach (var row in heroes) data.Add(new ItemResource(ResourceType.Character, row.id, Rarity.Common));
+        if (!Fill(LoadResourceController.GetCharacterPurchaseCollection(), ResourceType.Character, callback)) return;
         Sort();
         Reload();
     }
 
     protected override int CompareItem(ItemResource a, ItemResource b) => First(Owned(a), Owned(b));
+}
+
+/// <summary>Every pet of the pet table, in the table's order.</summary>
+public class SelectPetScroller : ItemScroller
+{
+    public void Init(Action<ItemResource> callback)
+    {
+        if (Fill(LoadResourceController.GetPetPurchaseCollection(), ResourceType.Pet, callback)) Reload();
+    }
+
+    // Pets keep the table's order: the list is never sorted.
+    protected override int CompareItem(ItemResource a, ItemResource b) => 0;
 }
 
 /// <summary>Every weapon: the owned ones, then the rest of the rank table that has stats.</summary>

@@ -246,11 +246,7 @@ public class PanelStatSpecial : RowPanel
 
     public void SetData(ItemResource? hero)
     {
-        if (hero is null || stats is null || lines is null) return;
-        Begin();
-        stats.HideAll();
-        lines.HideAll();
-        Heading(lines, GameServices.Current.Localize("localize", "stats"));
+        if (hero is null || !Restart()) return;
         CreateStatView(InfoManager.GetMainStatCharacter(CharacterType.Hero, hero.id, Rarity.Common));
 
         ShowStat(hero);
@@ -291,6 +287,17 @@ public class PanelStatSpecial : RowPanel
         iconPremiumLock?.SetActive(premium && !PremiumCardService.CanUnlockHiddenBuff());
     }
 
+    /// <summary>Hides every row and opens the stats section; false before the panel has its rows.</summary>
+    protected bool Restart()
+    {
+        if (stats is null || lines is null) return false;
+        Begin();
+        stats.HideAll();
+        lines.HideAll();
+        Heading(lines, GameServices.Current.Localize("localize", "stats"));
+        return true;
+    }
+
     /// <summary>A section's stat rows: sorted, only those shown to players, without extra.</summary>
     protected void CreateStatView(Stat[]? list)
     {
@@ -311,6 +318,17 @@ public class PanelStatSpecial : RowPanel
             row.SetText(text);
             Place(row, 58f);
         }
+    }
+}
+
+/// <summary>A list of stats and effect lines (the talent tree's summary) with the hero panel's row builders.</summary>
+public class PanelStatView : PanelStatSpecial
+{
+    public void SetData(Stat[]? stats, EffectData[]? effects)
+    {
+        if (!Restart()) return;
+        CreateStatView(stats);
+        if (effects is not null) CreateEffectView(InfoManager.GetListLocalizeEffect(effects) ?? []);
     }
 }
 
