@@ -213,7 +213,7 @@ public sealed class PhysicsWorld2D
         if (maxY > _usedMaxY) _usedMaxY = maxY;
         for (var y = minY; y <= maxY; y++)
         for (var x = minX; x <= maxX; x++)
-            _cells.GetOrAdd(x, y).Add(slot, 1 << p.layer);
+            _cells.Add(x, y, slot, 1 << p.layer);
     }
 
     private void Unplace(int slot, ref Proxy p)
@@ -910,6 +910,26 @@ public sealed class PhysicsWorld2D
                 _window[(y - WindowOrigin) * Window + (x - WindowOrigin)] ??= new Cell();
         }
 
+        /// <summary>
+        /// Adds a slot to the cell at x, y. A full cell first trades its arrays for the roomier ones of an empty
+        /// pooled cell: far cells come back from the pool in any order, so without the trade a crowd landing in a
+        /// recycled cell would grow it again and again while bigger arrays sit idle in the pool.
+        /// </summary>
+        public void Add(int x, int y, int slot, int layerBit)
+        {
+            var cell = GetOrAdd(x, y);
+            if (cell.count == cell.items.Length && _pool.Count > 0) BorrowRoom(cell);
+            cell.Add(slot, layerBit);
+        }
+
+        private void BorrowRoom(Cell cell)
+        {
+            Cell? roomiest = null;
+            foreach (var spare in _pool)
+                if (spare.items.Length > (roomiest ?? cell).items.Length) roomiest = spare;
+            roomiest?.TradeRoom(cell);
+        }
+
         public Cell GetOrAdd(int x, int y)
         {
             var wx = (uint)(x - WindowOrigin);
@@ -992,6 +1012,15 @@ public sealed class PhysicsWorld2D
             _bits[count] = layerBit;
             items[count++] = slot;
             layers |= layerBit;
+        }
+
+        /// <summary>Gives this empty cell's arrays to <paramref name="full"/> with its items, taking its smaller ones.</summary>
+        public void TradeRoom(Cell full)
+        {
+            Array.Copy(full.items, items, full.count);
+            Array.Copy(full._bits, _bits, full.count);
+            (items, full.items) = (full.items, items);
+            (_bits, full._bits) = (full._bits, _bits);
         }
 
         // The walk that finds the slot also gathers the layers of the rest.

@@ -257,8 +257,9 @@ public sealed class ActionKindTests : Records.RecordsTestBase
         GameServices.Current.BattleEffects = fx;
         const int shielder = 10;
         var casters = Enumerable.Range(0, shielders).Select(i => UnitArena.SpawnEnemy(shielder, Rarity.Common, new Vector3(i, 0f, 0f))).ToList();
-        var ally = UnitArena.SpawnEnemy(0, Rarity.Common, new Vector3(2f, 0f, 0f));
-        var far = UnitArena.SpawnEnemy(0, Rarity.Common, new Vector3(8f, 0f, 0f));
+        // Rare ones, so the three measured hits do not run an ally out of health.
+        var ally = UnitArena.SpawnEnemy(0, Rarity.Rare, new Vector3(2f, 0f, 0f));
+        var far = UnitArena.SpawnEnemy(0, Rarity.Rare, new Vector3(8f, 0f, 0f));
         float Loss(Enemy unit)
         {
             var health = unit.CharacterStatController.Health;
@@ -281,14 +282,16 @@ public sealed class ActionKindTests : Records.RecordsTestBase
         Assert.Equal(40f, ally.CharacterEffectController.IsContainEffect(EffectID.ReduceDamage)?.effectParamConfigs
             .Single(p => p.param == EnumBase.EffectParam.Percent).value);
         Assert.Equal(new[] { CharacterVisualEffect.TemplateName(EffectID.ReduceDamage) }, fx.Live);
-        Assert.Equal(6f, Loss(ally));
-        Assert.Equal(10f, Loss(far));
+        // The kind's own defense takes a little off every hit, so the far unit's loss is the unshielded measure.
+        var plain = Loss(far);
+        Assert.InRange(plain, 9f, 10f);
+        Assert.Equal(plain * 0.6f, Loss(ally), 0.25f);
         Assert.Equal(ownCuts, Cuts());
 
         Frames(run, 2 * FramesPerSecond);
         Assert.Null(ally.CharacterEffectController.IsContainEffect(EffectID.ReduceDamage));
         Assert.Empty(fx.Live);
-        Assert.Equal(10f, Loss(ally));
+        Assert.Equal(plain, Loss(ally), 0.01f);
         Assert.Empty(run.Errors);
     }
 
@@ -559,7 +562,8 @@ public sealed class ActionKindTests : Records.RecordsTestBase
     {
         var (run, _, hero) = Arena(40f, Vector3.Zero);
         using var _run = run;
-        var enemy = UnitArena.SpawnEnemy(0, Rarity.Common, new Vector3(1f, 0f, 0f));
+        // A rare one: it outlives both hits.
+        var enemy = UnitArena.SpawnEnemy(0, Rarity.Rare, new Vector3(1f, 0f, 0f));
         var weapon = UnitArena.SpawnWeapon(1, Rarity.Common, hero, Vector3.Zero);
         weapon.transform.SetParent(hero.transform, true);
         if (returnHit) weapon.CharacterEffectController.InitGroupEffect([Marker(EffectID.DealDamageReturn, TriggerType.Start)]);
