@@ -1,3 +1,4 @@
+using Qorv.Engine.Diagnostics;
 using Qorv.Engine.Scene;
 using Qorv.Engine.Timing;
 using Qorv.App;
@@ -64,6 +65,8 @@ public sealed class BattleShotDriver : Component
     public const float WaveSeconds = 7f;
     /// <summary>Crystals the shopping shots start with, so prices show as affordable.</summary>
     public const int ShopCrystals = 300;
+    /// <summary>Real seconds a shot waits for its end window before it gives up with an error.</summary>
+    public const float StuckSeconds = 30f;
     public string moment = "hud";
     private float waveSeen = -1f, stepAt = -1f;
     private int step;
@@ -166,6 +169,13 @@ public sealed class BattleShotDriver : Component
                 stepAt = Time.unscaledTime;
                 break;
             case 2 when Time.unscaledTime - stepAt > EndGameWindow.ButtonsDelay + 4f && UIController.Instance.CurrentWindow is EndGameWindow:
+                AppShell.Quit();
+                step = 9;
+                break;
+            case 2 when Time.unscaledTime - stepAt > StuckSeconds:
+                // A shot that waits on a window that never comes says what stands instead of running out its frames.
+                Log.Error($"battle shot {moment}: no end window after {StuckSeconds} s; current window "
+                    + $"{UIController.Instance.CurrentWindow?.ScreenId ?? "none"}, time scale {Time.timeScale}, finished {battle.isFinishGame}, hero dead {hero.state.isDead}");
                 AppShell.Quit();
                 step = 9;
                 break;
