@@ -62,6 +62,10 @@ public sealed partial class GameServices
     public Action<int, int, Reward[]>? ShowLevelUpAccount { get; set; } =
         static (from, to, rewards) => UIController.Instance?.ShowLevelUpAccount(from, to, rewards);
 
+    /// <summary>Opens the announcement window of a newly unlocked feature.</summary>
+    public Action<Qorv.Meta.Unlocks.Feature> ShowUnlockFeatureWindow { get; set; } =
+        static feature => UIController.Instance?.ShowUnlockFeature(feature);
+
     /// <summary>Whether an account is signed in.</summary>
     public Func<bool> IsSignedIn { get; set; } = static () => CloudUtility.GetSignedInUser is not null;
 

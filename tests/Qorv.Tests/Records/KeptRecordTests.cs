@@ -10,7 +10,7 @@ public class KeptRecordTests : RecordsTestBase
     public static TheoryData<DataPlayerType> KeptKeys => new()
     {
         DataPlayerType.PlayerSkillRelic, DataPlayerType.PlayerGacha, DataPlayerType.PlayerDailyChest,
-        DataPlayerType.PlayerUnlockFeature, DataPlayerType.PlayerTutorial,
+        DataPlayerType.PlayerTutorial,
     };
 
     private const string Stored = """{"levelWeapon":3,"tutorialData":{"1":{"status":2}},"ids":[4,5],"name":"é"}""";

@@ -209,4 +209,23 @@ public sealed class ValidatorTests : IDisposable
              "Configs/feature/upgrade/artifact_rank_collection.csv:2:3: artifact 0: level rows must count 0, 1, 2... (row 2 says 5)"],
             errors);
     }
+    public static TheoryData<string, string, string> BrokenUnlockRows => new()
+    {
+        // what is done to the shipped unlock table, the error it gets
+        { "Pet", "", ":1:1: feature Pet has an unlock rule but no row" },
+        { "Pet", "Pet,7,2000,true,pet,x", ":6:2: bad value \"7\" for unlock_type (UnlockFeatureType): 7 is not a UnlockFeatureType" },
+        { "Pet", "Pet,LevelAccount,2,true,pet,x\nShop,LevelAccount,2,true,shop,x", ":7:1: feature Shop has no unlock rule, so its row is never read" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenUnlockRows))]
+    public void EveryFeatureWithARuleNeedsOneReadableUnlockRow(string feature, string replacement, string error)
+    {
+        const string table = "Configs/feature/unlock_feature/unlock_feature_collection.csv";
+        var source = new OneFileReplaced(new FolderAssetSource(Shipped), table, text => string.Join('\n',
+            text.Split('\n').Select(line => line.StartsWith(feature + ",", StringComparison.Ordinal) ? replacement : line)
+                .Where(line => line.Length > 0)) + "\n");
+        var errors = new TableValidator(source).Run().Select(e => e.ToString()).ToArray();
+        Assert.Equal([table + error], errors);
+    }
 }

@@ -66,6 +66,7 @@ internal static partial class ContentGenerator
         Globals(assetsRoot);
         UpgradeRanks(assetsRoot);
         AccountLevels(assetsRoot);
+        FeatureUnlocks(assetsRoot);
         Campaign(assetsRoot);
         SmallMode(assetsRoot, "tower", "tower_floor_", 3, MoneyType.TowerTicket, 1, difficultyOffset: 2, waves: 5);
         SmallMode(assetsRoot, "trial_mode", "trial_preset_", 3, MoneyType.TrialTicket, 1, difficultyOffset: 1, waves: 8);

@@ -20,6 +20,10 @@ public static class TextKeys
         public const string Loading = "loading";
         /// <summary>Format: {0} the running version, {1} the new one.</summary>
         public const string CheckVersion = "check_version";
+        /// <summary>Format: {0} the account level a locked feature needs.</summary>
+        public const string RequireLevel = "require_level";
+        /// <summary>Format: {0} the world, {1} the map a locked feature needs passed (both from 1).</summary>
+        public const string RequirePassStage = "require_pass_stage";
         /// <summary>Format: {0} the data file, {1} its line, {2} its column, {3} what is wrong there.</summary>
         public const string StartupDataError = "startup_data_error";
         /// <summary>Format: {0} the names of the saved parts that could not be read.</summary>
@@ -219,10 +223,28 @@ public static class TextKeys
         public const string NotSelectPet = "not_select_pet";
     }
 
+    /// <summary>Feature titles: the feature's member name in lower snake case; the unlock window's own texts.</summary>
     public static class Feature
     {
         public const string Category = "feature";
+        public const string TrialMode = "trial_mode";
         public const string Skill = "skill";
+        public const string Idle = "idle";
+        public const string TalentTree = "talent_tree";
+        public const string Pet = "pet";
+        public const string Tower = "tower";
+        public const string AllCharacter = "all_character";
+        public const string FreeReward = "free_reward";
+        public const string GrowthFund = "growth_fund";
+        public const string PremiumCard = "premium_card";
+        public const string BlackMarket = "black_market";
+        public const string DailyPack = "daily_pack";
+        public const string WeeklyPack = "weekly_pack";
+        public const string MonthlyPack = "monthly_pack";
+        public const string NewFeature = "new_feature";
+        public const string TapToContinue = "tap_to_continue";
+
+        public static string Title(Qorv.Meta.Unlocks.Feature feature) => Qorv.App.Utils.ToUnderScoreCase(feature.ToString());
     }
 
     /// <summary>Item names keyed by the tables' "name" column; pets are also asked in their own category.</summary>

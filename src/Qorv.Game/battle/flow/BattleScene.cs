@@ -95,6 +95,9 @@ public static class BattleScene
         if (entry.Loadout is { } loadout) Choose(entry, loadout);
         int seed = entry.Seed ?? Qorv.Engine.Randomness.GameRandom.Range(int.MinValue, int.MaxValue);
         var battle = GameServices.Current.BeginBattle(seed);
+        // The rating question waits for the home after a newly passed map until a battle has really begun, so a
+        // start that failed (a cost not paid, a pick refused) leaves it asked.
+        if (GameObject.FindFirstObjectByType<GameManager>() is { } game) game.isPassedNewMap = false;
         battle.MapSize = entry.MapSize;
         SeparateLikeKinds(Physics2D.world);
         if (entry.Stage == BattleStage.Bare)

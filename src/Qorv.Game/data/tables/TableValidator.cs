@@ -58,6 +58,7 @@ public sealed partial class TableValidator
         ("Configs/feature/upgrade/artifact_rank_collection", typeof(Qorv.Meta.Inventory.ItemRankCollection)),
         ("Configs/weapon_ascend_collection", typeof(Qorv.Meta.Inventory.WeaponAscendCollection)),
         ("Configs/feature/account/level_account_collection", typeof(Qorv.Meta.Inventory.LevelAccountCollection)),
+        (Qorv.Meta.Unlocks.UnlockState.TablePath, typeof(Qorv.Meta.Unlocks.UnlockFeatureCollection)),
     };
 
     /// <summary>Modes that must ship; the others are checked when their folder exists.</summary>
@@ -69,6 +70,7 @@ public sealed partial class TableValidator
         CheckStats();
         CheckUnits();
         CheckRanks();
+        CheckFeatureUnlocks();
         foreach (var mode in Enum.GetValues<GameMode>()) CheckMode(mode);
         CheckModeTables();
         var effectNames = _read.GetValueOrDefault("Configs/effects_collection") as EffectsCollection;

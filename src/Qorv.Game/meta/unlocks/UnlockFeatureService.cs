@@ -1,59 +1,109 @@
 using Qorv.App;
+using Qorv.Data;
+using Qorv.Engine.Diagnostics;
 
 namespace Qorv.Meta.Unlocks;
 
-/// <summary>Features that unlock (the members other code already names).</summary>
-public enum Feature
-{
-    GrowthFund = 8,
-    PremiumCard = 9,
-    TalentTree = 12,
-    DailyPack = 15,
-    WeeklyPack = 16,
-    MonthlyPack = 17,
-    AllCharacter = 19,
-    FreeReward = 21,
-    TrialMode = 23,
-    Skill = 24,
-    Idle = 26,
-    Pet = 28,
-    Tower = 29,
-}
-
-/// <summary>The unlock rule of one feature; the feature registry makes one per feature.</summary>
-public abstract class BaseUnlockFeature : DataWithOption<Feature>
-{
-    public abstract bool IsUnlockFeature();
-}
-
-/// <summary>The feature registry. No rule is written yet, so every feature counts as locked.</summary>
-public sealed class UnlockFeatureFactory : FactoryGeneric<Feature, BaseUnlockFeature> { }
-
-/// <summary>Feature unlock announcements. Not built yet: with no unlock rows nothing is queued or announced.</summary>
+/// <summary>
+/// The unlock table and the announcements. At its first use (the first unlock check anywhere, or either call) it
+/// loads the table, notes the announced features in row order and queues those already unlocked; after that the
+/// account's level changes and every home opening queue newly unlocked ones, and the home's follow-up announces
+/// the queue, one window per feature, each marked announced as soon as its window is asked for.
+/// </summary>
 public sealed class UnlockState
 {
-    public void QueueUnlockFeature() { }
+    public const string TablePath = "Configs/feature/unlock_feature/unlock_feature_collection";
 
-    public void ShowUnlockFeature() { }
+    private UnlockFeatureCollection? collection;
+    private readonly List<UnlockFeatureConfigData> listFeatureCanShow = new();
+    private readonly HashSet<Feature> reported = new();
+    private bool started;
+
+    private static PlayerUnlockFeature Record => DataPlayer.GetModule<PlayerUnlockFeature>();
+
+    /// <summary>The unlock table; the first read starts the service.</summary>
+    public UnlockFeatureCollection UnlockFeatureCollection
+    {
+        get
+        {
+            Start();
+            return collection!;
+        }
+    }
+
+    /// <summary>Rows announced once their feature unlocks, in table order.</summary>
+    public IReadOnlyList<UnlockFeatureConfigData> ListFeatureCanShow
+    {
+        get
+        {
+            Start();
+            return listFeatureCanShow;
+        }
+    }
+
+    public UnlockFeatureConfigData? GetConfig(Feature feature) => UnlockFeatureCollection.GetData(feature);
+
+    private void Start()
+    {
+        if (started) return;
+        started = true;
+        try
+        {
+            collection = LoadResourceController.GetUnlockFeatureCollection<UnlockFeatureCollection>();
+        }
+        catch (Qorv.CsvTools.CsvException ex)
+        {
+            // A table that does not read (an unknown unlock type, a bad cell) locks every feature, said once.
+            Log.Exception(ex);
+            Log.Error("Data error: the unlock table does not read (" + TablePath + "); every feature stays locked");
+            reported.UnionWith(Enum.GetValues<Feature>());
+        }
+        collection ??= new UnlockFeatureCollection();
+        foreach (var row in collection.dataGroups)
+            if (row.canShowUnlock) listFeatureCanShow.Add(row);
+        QueueUnlockFeature();
+    }
+
+    /// <summary>Queues every announced feature that is unlocked now and was neither announced nor queued.</summary>
+    public void QueueUnlockFeature()
+    {
+        var record = Record;
+        foreach (var row in ListFeatureCanShow)
+            if (UnlockFeatureFactory.Get(row.feature)?.IsUnlockFeature() == true)
+                record.AddQueueFeature(row.feature);
+    }
+
+    /// <summary>Asks for one announcement window per queued feature, in queue order, and empties the queue.</summary>
+    public void ShowUnlockFeature()
+    {
+        Start();
+        var record = Record;
+        while (record.GetQueueFeature().Count > 0)
+        {
+            var feature = record.GetQueueFeature()[0];
+            GameServices.Current.ShowUnlockFeatureWindow(feature);
+            record.AddFeatureShowed(feature);
+        }
+    }
+
+    /// <summary>Logs a fault of the unlock table once per feature; the feature stays locked. Always false.</summary>
+    internal bool ReportDataError(Feature feature, string fault)
+    {
+        if (reported.Add(feature)) Log.Error("Data error: feature " + feature + " " + fault + " (" + TablePath + "); it stays locked");
+        return false;
+    }
 }
 
 /// <summary>The unlock announcements by their static name: calls go to <see cref="GameServices.Current"/>'s unlocks.</summary>
 public static class UnlockFeatureService
 {
-    public static void QueueUnlockFeature() => GameServices.Current.Unlocks.QueueUnlockFeature();
+    private static UnlockState State => GameServices.Current.Unlocks;
 
-    public static void ShowUnlockFeature() => GameServices.Current.Unlocks.ShowUnlockFeature();
+    public static UnlockFeatureCollection UnlockFeatureCollection => State.UnlockFeatureCollection;
+
+    public static IReadOnlyList<UnlockFeatureConfigData> listFeatureCanShow => State.ListFeatureCanShow;
+
+    public static void QueueUnlockFeature() => State.QueueUnlockFeature();
+
+    public static void ShowUnlockFeature() => State.ShowUnlockFeature();
 }
-
-/// <summary>A row of the unlock table: only the feature it opens is read so far.</summary>
-public class UnlockFeatureConfig
-{
-    public Feature feature;
-}
-
-/// <summary>
-/// The unlock table ("Configs/feature/unlock_feature/unlock_feature_collection", loaded by
-/// <see cref="Qorv.Data.LoadResourceController.GetUnlockFeatureCollection{T}"/>). No file ships yet, so it loads as nothing
-/// and is not in the validator's list; its conditions come with the unlock rules.
-/// </summary>
-public sealed class UnlockFeatureCollection : Qorv.Data.DataCollection<UnlockFeatureConfig> { }

@@ -15,7 +15,7 @@ public static class HomeScreens
 
     public static readonly IReadOnlyList<string> ScreenIdsBuilt = new[]
     {
-        ScreenIds.HomePanel, ScreenIds.TopHomePanel, ScreenIds.BottomHomePanel, ScreenIds.SettingsPanel,
+        ScreenIds.HomePanel, ScreenIds.TopHomePanel, ScreenIds.BottomHomePanel, ScreenIds.SettingsPanel, ScreenIds.AccountPanel,
     };
 
     // The app shell runs its registrations before the hub starts; the assembly's load is the earliest point
@@ -40,6 +40,7 @@ public static class HomeScreens
         Add(ScreenIds.TopHomePanel, HomeTemplates.BuildTopHomePanel);
         Add(ScreenIds.BottomHomePanel, HomeTemplates.BuildBottomHomePanel);
         Add(ScreenIds.SettingsPanel, HomeTemplates.BuildSettingsPanel);
+        Add(ScreenIds.AccountPanel, AccountPanel.Build);
         ShellScenes.Overrides[SceneName.Home] = BuildScene;
     }
 
