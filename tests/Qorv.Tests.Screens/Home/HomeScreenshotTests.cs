@@ -1,4 +1,5 @@
 using Qorv.Localization;
+using System.Numerics;
 using Qorv.Engine.Assets;
 using Qorv.Engine.Hosting;
 using Qorv.Engine.Scene;
@@ -90,6 +91,58 @@ public sealed class HomeScreenshotTests : IDisposable
             using (screen.Shot("menus-settings-" + name + ".png")) { }
             Assert.Equal(0, screen.Text.Missing.Count);
         }
+    }
+
+    /// <summary>
+    /// A newly unlocked feature's window over the home screen, in English and German, its icon flying to the
+    /// feature's button when closed; the account bar and the level-up panel (out/unlock-feature*.png, out/level-up-account.png).
+    /// </summary>
+    [Fact]
+    public void TheUnlockWindowFliesItsIconHomeAndTheLevelUpPanelClosesByItself()
+    {
+        using var screen = StartHome(out var hub);
+        ((FakeHomeServices)GameServices.Current.Home).Unlocked.Add(Qorv.Meta.Unlocks.Feature.TalentTree);
+        hub.ShowAllPanelHome();
+        screen.RunFrames(30);
+
+        hub.ShowUnlockFeature(Qorv.Meta.Unlocks.Feature.TalentTree);
+        screen.RunFrames(30);
+        var window = Assert.IsType<UnlockFeatureWindow>(hub.CurrentWindow);
+        Assert.Equal("Talents", window.textTitle!.text);
+        Assert.True(window.icon!.sprite.IsValid);
+        var target = window.target!.GetComponent<RectTransform>()!.position;
+        var start = window.rectIcon!.position;
+        using (screen.Shot("unlock-feature.png")) { }
+
+        window.UI_Close();
+        screen.RunFrames(15);
+        var midway = window.rectIcon.position;
+        Assert.True(Vector2.Distance(midway, target) < Vector2.Distance(start, target));
+        Assert.True(window.rectIcon.transform.localScale.X < 1f);
+        screen.RunFrames(30);
+        Assert.True(Vector2.Distance(window.rectIcon.position, target) < 1f);
+        Assert.NotSame(window, hub.CurrentWindow);
+
+        LanguageSettings.Choose(SystemLanguage.German);
+        screen.Text.Language = Qorv.Localization.Localization.Current.localCultureInfo.Name;
+        hub.ShowUnlockFeature(Qorv.Meta.Unlocks.Feature.TalentTree);
+        screen.RunFrames(30);
+        using (screen.Shot("unlock-feature-de.png")) { }
+        Assert.Equal(0, screen.Text.Missing.Count);
+        window.UI_Close();
+        screen.RunFrames(60);
+        LanguageSettings.Choose(SystemLanguage.English);
+        screen.Text.Language = Qorv.Localization.Localization.Current.localCultureInfo.Name;
+
+        DataPlayer.GetModule<Qorv.Meta.Inventory.PlayerAccount>().Level = 3;
+        hub.ShowAccountPanel();
+        hub.ShowLevelUpAccount(1, 3, [new Reward(ResourceType.Money, (int)MoneyType.Gold, 550), new Reward(ResourceType.Money, (int)MoneyType.Gem, 30),
+            new Reward(ResourceType.Money, (int)MoneyType.SkillPoint, 2)]);
+        screen.RunFrames(60);
+        using (screen.Shot("level-up-account.png")) { }
+        Assert.True(hub.IsPanelOpen(ScreenIds.LevelUpAccountPanel));
+        screen.RunFrames(5 * 60);
+        Assert.False(hub.IsPanelOpen(ScreenIds.LevelUpAccountPanel));
     }
 
     private static SoftwareScreen StartHome(out UIController hub)

@@ -60,6 +60,7 @@ public class HubTests : HubTest
     {
         // Nothing current, so windows whose template queues them open at once too.
         Hub.CloseAllWindow();
+        HomeButton("HomePanel/BottomMenu/ButtonMode");
         request(Hub);
         Settle();
         Assert.True(Visible(id), name);
@@ -92,10 +93,27 @@ public class HubTests : HubTest
         Assert.False(Frame.IsScreenRegistered(ScreenIds.PopupRandomCardPanel));
     }
 
+    /// <summary>The home button an unlock window flies its icon to, found below "Controller" as the game's scene has it.</summary>
+    private static void HomeButton(string path)
+    {
+        var parent = (GameObject.Find("Controller") ?? new GameObject("Controller")).transform;
+        foreach (var name in path.Split('/'))
+        {
+            var child = parent.Find(name);
+            if (child is null)
+            {
+                child = new GameObject(name).transform;
+                child.SetParent(parent);
+            }
+            parent = child;
+        }
+    }
+
     [Fact]
     public void TheShopClosesTheCurrentWindowAndOpensOverTheQueuedOne()
     {
         Hub.ShowQuestWindow();
+        HomeButton("HomePanel/Offers/ButtonIdle");
         Hub.ShowUnlockFeature(Feature.Idle); // queued by its template
         Settle();
         Assert.Equal(ScreenIds.QuestWindow, Current);

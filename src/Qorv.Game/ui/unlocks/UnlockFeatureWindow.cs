@@ -32,7 +32,7 @@ public sealed class UnlockFeatureWindow : AWindowController<UnlockFeaturePropert
     public UnlockFeatureConfigData? config;
     public GameObject? target;
     private Vector2 iconHome;
-    private bool flying;
+    private bool flying, closeAtOnce;
 
     protected override void OnCloned(CloneContext context)
     {
@@ -50,7 +50,7 @@ public sealed class UnlockFeatureWindow : AWindowController<UnlockFeaturePropert
     protected override void OnPropertiesSet()
     {
         var feature = Properties.feature;
-        flying = false;
+        flying = closeAtOnce = false;
         SetObjects(true);
         block?.SetActive(false);
         icon?.gameObject.SetActive(true);
@@ -71,6 +71,14 @@ public sealed class UnlockFeatureWindow : AWindowController<UnlockFeaturePropert
         SetObjects(false);
         block?.SetActive(true);
         icon?.gameObject.SetActive(false);
+        // The frame is still opening this window: it closes on its first frame, before anything shows.
+        closeAtOnce = true;
+    }
+
+    protected override void Update()
+    {
+        if (!closeAtOnce || !IsVisible) return;
+        closeAtOnce = false;
         base.UI_Close();
     }
 
