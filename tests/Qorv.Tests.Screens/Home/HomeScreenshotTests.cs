@@ -102,8 +102,17 @@ public sealed class HomeScreenshotTests : IDisposable
     {
         using var screen = StartHome(out var hub);
         ((FakeHomeServices)GameServices.Current.Home).Unlocked.Add(Qorv.Meta.Unlocks.Feature.TalentTree);
+        // The account level starts with the app, before any home screen listens.
+        Qorv.Meta.Inventory.AccountService.Init();
         hub.ShowAllPanelHome();
         screen.RunFrames(30);
+        // The account bar fills as a battle's experience lands (level 1 asks for 40).
+        var bar = GameObject.FindFirstObjectByType<AccountPanel>()!;
+        Assert.Equal(0f, bar.fillExp!.fillAmount);
+        DataPlayer.GetModule<PlayerMoney>().AddOne(MoneyType.Exp, 20, "test", "0", false);
+        Assert.Equal(0.5f, bar.fillExp.fillAmount);
+        screen.RunFrames(10);
+        using (screen.Shot("home-account.png")) { }
 
         hub.ShowUnlockFeature(Qorv.Meta.Unlocks.Feature.TalentTree);
         screen.RunFrames(30);
@@ -143,6 +152,33 @@ public sealed class HomeScreenshotTests : IDisposable
         Assert.True(hub.IsPanelOpen(ScreenIds.LevelUpAccountPanel));
         screen.RunFrames(5 * 60);
         Assert.False(hub.IsPanelOpen(ScreenIds.LevelUpAccountPanel));
+    }
+
+    public static TheoryData<Qorv.Meta.Unlocks.Feature> FeaturesWithRules
+    {
+        get
+        {
+            var data = new TheoryData<Qorv.Meta.Unlocks.Feature>();
+            foreach (var f in Enum.GetValues<Qorv.Meta.Unlocks.Feature>())
+                if (Qorv.Meta.Unlocks.UnlockFeatureFactory.Get(f) is not null) data.Add(f);
+            return data;
+        }
+    }
+
+    /// <summary>Every feature's row names a home button that is there once the feature is open, and an icon.</summary>
+    [Theory]
+    [MemberData(nameof(FeaturesWithRules))]
+    public void EachUnlockRowFliesToAButtonOfTheHomeScreen(Qorv.Meta.Unlocks.Feature feature)
+    {
+        using var screen = StartHome(out var hub);
+        ((FakeHomeServices)GameServices.Current.Home).Unlocked.Add(feature);
+        hub.ShowAllPanelHome();
+        screen.RunFrames(10);
+        var row = GameServices.Current.Unlocks.GetConfig(feature)!;
+        var button = GameObject.Find(row.nameObject);
+        Assert.NotNull(button);
+        Assert.NotNull(button.GetComponent<Button>());
+        Assert.True(Icons.Get(UnlockFeatureWindow.IconFolder + row.sprite).IsValid, row.sprite);
     }
 
     private static SoftwareScreen StartHome(out UIController hub)

@@ -19,20 +19,10 @@ public sealed class AccountPanel : APanelController
     public UIText? textLevel;
     public Image? fillExp;
 
-    private Action<object?>? refresh;
-
-    protected override void AddListeners()
+    protected override void OnEnable()
     {
-        refresh = _ => Refresh();
-        EventBus.AddListener(Utils.GetEventNameCurrency(MoneyType.Exp), refresh);
-        EventBus.AddListener(GameEvents.LevelUpAccount, refresh);
-    }
-
-    protected override void RemoveListeners()
-    {
-        if (refresh is null) return;
-        EventBus.RemoveListener(Utils.GetEventNameCurrency(MoneyType.Exp), refresh);
-        EventBus.RemoveListener(GameEvents.LevelUpAccount, refresh);
+        this.Listen(Utils.GetEventNameCurrency(MoneyType.Exp), static (self, _) => self.Refresh());
+        this.Listen(GameEvents.LevelUpAccount, static (self, _) => self.Refresh());
     }
 
     protected override void OnPropertiesSet() => Refresh();
