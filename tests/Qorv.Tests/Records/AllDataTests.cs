@@ -107,7 +107,7 @@ public class AllDataTests : RecordsTestBase
         Assert.Equal("", DataPlayer.GetAllData());
         Assert.Equal(
             new[] { "PlayerAccount", "PlayerCampaign", "PlayerCountItemAds", "PlayerInventory", "PlayerInventoryBattle", "PlayerLevelBattle", "PlayerLogin",
-                "PlayerResultMap", "PlayerSaveMap", "PlayerTowerMode", "PlayerTracking", "PlayerTrialMode", "PlayerWeaponAscend" },
+                "PlayerResultMap", "PlayerSaveMap", "PlayerTowerMode", "PlayerTracking", "PlayerTrialMode", "PlayerUnlockFeature", "PlayerWeaponAscend" },
             Store.AllKeys);
     }
 
