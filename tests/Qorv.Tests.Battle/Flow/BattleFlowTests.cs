@@ -200,6 +200,24 @@ public class BattleClockTests
     }
 
     [Fact]
+    public void ANewMapsRatingQuestionWaitsUntilTheNextBattleReallyBegins()
+    {
+        using var world = new BattleWorld();
+        ShellTemplates.RegisterManagers();
+        var game = GameManager.Instance!;
+        game.isPassedNewMap = true;
+
+        world.Start();
+        Assert.False(game.isPassedNewMap);
+        world.PlayToTheEnd();
+        world.Leave();
+        // The map won opened the next one: the home asks for a rating until a battle begins again.
+        Assert.True(game.isPassedNewMap);
+        world.Start();
+        Assert.False(game.isPassedNewMap);
+    }
+
+    [Fact]
     public void TheBackKeyInABattleGoesToTheAppManagersBattleRule()
     {
         using var world = new BattleWorld();
