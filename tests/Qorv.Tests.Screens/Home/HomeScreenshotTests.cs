@@ -110,8 +110,10 @@ public sealed class HomeScreenshotTests : IDisposable
         var bar = GameObject.FindFirstObjectByType<AccountPanel>()!;
         Assert.Equal(0f, bar.fillExp!.fillAmount);
         DataPlayer.GetModule<PlayerMoney>().AddOne(MoneyType.Exp, 20, "test", "0", false);
-        Assert.Equal(0.5f, bar.fillExp.fillAmount);
         screen.RunFrames(10);
+        Assert.InRange(bar.fillExp.fillAmount, 0.05f, 0.49f); // running up on real time
+        screen.RunFrames(30);
+        Assert.Equal(0.5f, bar.fillExp.fillAmount);
         using (screen.Shot("home-account.png")) { }
 
         hub.ShowUnlockFeature(Qorv.Meta.Unlocks.Feature.TalentTree);

@@ -3,6 +3,7 @@ using System.Numerics;
 using Qorv.Engine.Events;
 using Qorv.Engine.Scene;
 using Qorv.Engine.Text;
+using Qorv.Engine.Tweening;
 using Qorv.Engine.UI;
 using Qorv.App;
 using Qorv.Localization;
@@ -18,6 +19,8 @@ public sealed class AccountPanel : APanelController
 {
     public UIText? textLevel;
     public Image? fillExp;
+    public const float FillSeconds = 0.5f;
+    private int shownLevel = -1;
 
     protected override void OnEnable()
     {
@@ -29,8 +32,14 @@ public sealed class AccountPanel : APanelController
 
     public void Refresh()
     {
-        if (textLevel is not null) textLevel.text = AccountService.GetLevel().ToString(CultureInfo.InvariantCulture);
-        if (fillExp is not null) fillExp.fillAmount = Math.Clamp(AccountService.GetPercent(), 0f, 1f);
+        int level = AccountService.GetLevel();
+        if (textLevel is not null) textLevel.text = level.ToString(CultureInfo.InvariantCulture);
+        if (fillExp is null) return;
+        fillExp.DOKill();
+        // The bar runs up from where it stood when the home was left; a new level's bar starts empty.
+        if (level != shownLevel) fillExp.fillAmount = 0f;
+        shownLevel = level;
+        fillExp.DOFillAmount(Math.Clamp(AccountService.GetPercent(), 0f, 1f), FillSeconds).SetEase(Ease.OutCubic);
     }
 
     public static GameObject Build()
