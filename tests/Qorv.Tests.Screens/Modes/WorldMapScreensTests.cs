@@ -191,6 +191,35 @@ public sealed class WorldMapScreensTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData(GameMode.Tower, "lock")]
+    [InlineData(GameMode.TrialMode, "lock")]
+    [InlineData(GameMode.DailyChallenge, "coming_soon")]
+    public void EveryModeIsLockedUntilItsFeatureOpensAndItsLockAndInformationSayWhy(GameMode mode, string toast)
+    {
+        var toasts = new List<string>();
+        EventBus.AddListener(GameEvents.Toast, text => toasts.Add((string)text!));
+        hub.ShowSelectMode();
+        screen.RunFrames(20);
+        var window = (SelectModeWindow)hub.CurrentWindow!;
+        var entry = Assert.Single(window.modes, m => m.gameMode == mode);
+        var name = ModeManager.GetMode(mode).NameMode;
+        Assert.NotEmpty(name);
+
+        Assert.True(entry.panelLock!.activeSelf);
+        Assert.Equal(name, entry.textNameMode!.text);
+        entry.buttonLock!.onClick.Invoke();
+        Assert.Equal([GameServices.Current.Localize("localize", toast)], toasts);
+
+        entry.buttonInfo!.onClick.Invoke();
+        screen.RunFrames(20);
+        var info = (PopupInfoPanel)hub.Frame!.panelLayer!.GetScreen(ScreenIds.PopupInfoPanel)!;
+        Assert.True(info.gameObject.activeSelf);
+        Assert.Equal(name, info.properties.title);
+        Assert.Equal(ModeManager.GetMode(mode).DescriptionMode, info.properties.message);
+        Assert.Equal(GameMode.Campaign, ModeManager.gameMode);
+    }
+
     [Fact]
     public void TheWorldCellOfTheOnlyWorldIsOpenSelectedAndHasNoPathsBeyondIt()
     {
@@ -226,6 +255,11 @@ public sealed class WorldMapScreensTests : IDisposable
         var firstMap = watch.Elapsed.TotalMilliseconds;
         screen.RunFrames(40);
         using (screen.Shot("node-map.png")) { }
+        hub.ShowSelectMode();
+        screen.RunFrames(30);
+        using (screen.Shot("mode-list.png")) { }
+        hub.CloseCurrentWindow();
+        screen.RunFrames(30);
         var stage = map.nodeMaps[3];
 
         hub.HideSelectMapWindow();
@@ -248,6 +282,9 @@ public sealed class WorldMapScreensTests : IDisposable
         screen.RunFrames(40);
         using (screen.Shot("node-map-de.png")) { }
         Assert.StartsWith("Welt 1", map.textWorld!.text);
+        hub.ShowSelectMode();
+        screen.RunFrames(30);
+        using (screen.Shot("mode-list-de.png")) { }
         Assert.Equal(0, screen.Text.Missing.Count);
     }
 }

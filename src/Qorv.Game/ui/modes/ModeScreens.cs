@@ -177,7 +177,10 @@ public static class ModeScreens
         var element = card.gameObject.AddComponent<ModeElement>();
         element.gameMode = mode;
         element.buttonClick = UIBuild.Button("ButtonMode", card.transform, -60f, 0f, 660f, 150f, "", ButtonStyle.Secondary, UIType.Heading);
-        element.textNameMode = UIBuild.Label(element.buttonClick);
+        element.textNameMode = UIBuild.Label(element.buttonClick)!;
+        // The lock sits at the left end, so the name keeps clear of it.
+        element.textNameMode.rectTransform.sizeDelta = new Vector2(660f - 200f, 150f);
+        element.textNameMode.rectTransform.anchoredPosition = new Vector2(60f, 0f);
         element.buttonInfo = UIBuild.Button("ButtonInfo", card.transform, 340f, 0f, 110f, 110f, "", ButtonStyle.Neutral);
         var info = UIBuild.Image("Glyph", element.buttonInfo.transform, 0f, -4f, 64f, 64f, sprite: HomeArt.Glyph("info"));
         info.raycastTarget = false;
@@ -185,7 +188,7 @@ public static class ModeScreens
         element.buttonLock = shade.gameObject.AddComponent<Button>();
         element.buttonLock.targetGraphic = shade;
         shade.gameObject.name = "ButtonLock";
-        var lockIcon = UIBuild.Image("Lock", shade.transform, -260f, 0f, 80f, 80f, sprite: HomeArt.Glyph("lock"));
+        var lockIcon = UIBuild.Image("Lock", shade.transform, -255f, 0f, 80f, 80f, sprite: HomeArt.Glyph("lock"));
         lockIcon.raycastTarget = false;
         element.panelLock = shade.gameObject;
         return element;

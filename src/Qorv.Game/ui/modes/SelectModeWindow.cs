@@ -93,11 +93,6 @@ public sealed class ModeElement : Component
 
     public void SelectMode()
     {
-        if (IsLock)
-        {
-            ClickLock();
-            return;
-        }
         ModeManager.SetMode(gameMode);
         var ui = UIController.Instance;
         ui.CloseCurrentWindow();
