@@ -220,6 +220,62 @@ public sealed class WorldMapScreensTests : IDisposable
         Assert.Equal(GameMode.Campaign, ModeManager.gameMode);
     }
 
+    private const string Campaign = "Configs/core_game/game_mode/campaign/";
+
+    [Fact]
+    public void OfThreeWorldsOnlyTheOpenOnesAnswerATapAndTheirPathsShowWhereTheNextIsOpen()
+    {
+        LoadResourceController.Source = new PackagedWithReplacedFiles(
+            (Campaign + "campaign.csv", "mode_name,total_world\ncampaign,3\n"),
+            (Campaign + "world_1/world_1.csv", "world_id,world_name,total_map\n1,world_name_0,10\n"),
+            (Campaign + "world_2/world_2.csv", "world_id,world_name,total_map\n2,world_name_0,10\n"));
+        LoadResourceController.ClearCache();
+        ModeManager.Reset();
+        var toasts = new List<string>();
+        var selected = new List<int>();
+        EventBus.AddListener(GameEvents.Toast, text => toasts.Add((string)text!));
+        EventBus.AddListener(GameEvents.SelectWorld, id => selected.Add((int)id!));
+        hub.ShowSelectWorldWindow();
+        screen.RunFrames(20);
+
+        var (first, second, third) = (World(0), World(1), World(2));
+        Assert.True(first.frame!.activeSelf);
+        Assert.False(first.progressL!.transform.parent!.gameObject.activeSelf);
+        Assert.True(first.progressR!.transform.parent!.gameObject.activeSelf);
+        Assert.False(first.progressR.activeSelf);
+        Assert.True(second.iconLock!.activeSelf);
+        Assert.True(second.frameLock!.activeSelf);
+        Assert.False(third.progressR!.transform.parent!.gameObject.activeSelf);
+        Assert.Equal(["1", "2", "3"], new[] { first, second, third }.Select(c => c.textName!.text));
+
+        third.buttonSelectMap!.onClick.Invoke();
+        screen.RunFrames(40);
+        Assert.Equal([GameServices.Current.Localize("map", "require_pass_previous_world")], toasts);
+        Assert.Empty(selected);
+        Assert.False(hub.IsPanelOpen(ScreenIds.SelectMapWindow));
+
+        // World 1 opens: the path from world 0 lights, and a tap selects it and opens its map screen a moment later.
+        CampaignService.PlayerCampaign.UnlockNextMap(0, 9, 10, 3);
+        hub.HideSelectWorldWindow();
+        screen.RunFrames(30);
+        hub.ShowSelectWorldWindow();
+        screen.RunFrames(20);
+        Assert.True(first.progressR.activeSelf);
+        Assert.False(second.iconLock.activeSelf);
+        using var log = new LogCapture();
+        second.buttonSelectMap!.onClick.Invoke();
+        screen.RunFrames(1);
+        Assert.Equal([1], selected);
+        Assert.Equal(1, ModeManager.worldId);
+        Assert.True(second.frameSelected!.activeSelf);
+        Assert.False(first.frameSelected!.activeSelf);
+        Assert.False(hub.IsPanelOpen(ScreenIds.SelectMapWindow));
+        screen.RunFrames(30);
+        Assert.True(hub.IsPanelOpen(ScreenIds.SelectMapWindow));
+        // This world ships no node map: its stages stand in rows, with the one data error on record.
+        Assert.Single(log.Lines, l => l.Contains("Data error: world 1"));
+    }
+
     [Fact]
     public void TheWorldCellOfTheOnlyWorldIsOpenSelectedAndHasNoPathsBeyondIt()
     {

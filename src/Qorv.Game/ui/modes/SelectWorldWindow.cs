@@ -52,7 +52,6 @@ public sealed class SelectWorldWindow : APanelController
         {
             var cell = ReusedViews.At(worlds, i, worldTemplate, content);
             cell.gameObject.name = "World" + all[i].worldId.ToString(CultureInfo.InvariantCulture);
-            cell.total = total;
             cell.SetData(new WorldViewData { worldId = all[i].worldId }, total);
             cell.gameObject.SetActive(true);
         }
