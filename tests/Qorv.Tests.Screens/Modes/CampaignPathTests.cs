@@ -1,3 +1,4 @@
+using Qorv.Engine.Input;
 using Qorv.Engine.Scene;
 using Qorv.Tests.Shell;
 using Qorv.Tools.Bot;
@@ -18,6 +19,39 @@ public sealed class CampaignPathTests : ShellTestBase
     {
         server.Dispose();
         base.Dispose();
+    }
+
+    private void PressBack()
+    {
+        Host.Input.Press(Key.Escape);
+        Host.Step();
+        Host.Input.Release(Key.Escape);
+        Host.RunFrames(30);
+    }
+
+    [Fact]
+    public void TheBackKeyStepsBackFromTheMapToTheWorldsToTheHomeBeforeItAsksAboutQuitting()
+    {
+        HomeScreens.Register();
+        StartAtHome(server.Address);
+        var menus = new BotMenus(Host.Input);
+        Assert.True(RunUntil(() => menus.TryTap(BotMenus.ClosePatchNotes)));
+        foreach (var tap in BotMenus.CampaignPath(0, 0).Take(2))
+        {
+            Assert.True(RunUntil(() => menus.TryTap(tap)), $"no {tap}");
+            Host.RunFrames(3);
+        }
+        var ui = UIController.Instance;
+        Assert.True(RunUntil(() => ui.IsPanelOpen(ScreenIds.SelectMapWindow)));
+
+        PressBack();
+        Assert.False(ui.IsPanelOpen(ScreenIds.SelectMapWindow));
+        Assert.True(ui.IsPanelOpen(ScreenIds.SelectWorldWindow));
+        PressBack();
+        Assert.False(ui.IsPanelOpen(ScreenIds.SelectWorldWindow));
+        Assert.Null(ui.CurrentWindow);
+        PressBack();
+        Assert.Equal(ScreenIds.PopupConfirmWindow, ui.CurrentWindow?.ScreenId);
     }
 
     [Theory]
