@@ -1,8 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
-using Qorv.Engine.Events;
 using Qorv.Engine.Scene;
-using Qorv.Engine.Text;
 using Qorv.Engine.UI;
 using Qorv.App;
 using Qorv.Localization;

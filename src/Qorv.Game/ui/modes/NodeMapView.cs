@@ -4,7 +4,6 @@ using Qorv.Engine.Scene;
 using Qorv.Engine.UI;
 using Qorv.CsvTools;
 using Qorv.Data;
-using Qorv.App;
 
 namespace Qorv.UI;
 
