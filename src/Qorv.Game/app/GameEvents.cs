@@ -107,5 +107,8 @@ public static class GameEvents
     public const string ShowTutorial = "ShowTutorial";
     public const string ShowRating = "ShowRating";
     public const string SelectMap = "SelectMap";
+    // The world and map screens: the world chosen (int), the stage tapped (its MapViewData).
+    public const string SelectWorld = "SelectWorld";
+    public const string ChangeMap = "ChangeMap";
     public const string ChangeLanguage = "ChangeLanguage";
 }

@@ -20,15 +20,17 @@ internal sealed class MemoryAssets : IAssetSource
         Files.Keys.Where(k => k.StartsWith(folder.TrimEnd('/') + "/", StringComparison.Ordinal)).OrderBy(k => k, StringComparer.Ordinal).ToArray();
 }
 
-/// <summary>The packaged assets with some files replaced by the given texts.</summary>
-internal sealed class PackagedWithReplacedFiles(params (string File, string Text)[] files) : IAssetSource
+/// <summary>The packaged assets with some files replaced by the given texts (a null text: the file is missing).</summary>
+internal sealed class PackagedWithReplacedFiles(params (string File, string? Text)[] files) : IAssetSource
 {
     private readonly FolderAssetSource inner = new();
-    private readonly Dictionary<string, string> replaced = files.ToDictionary(f => f.File, f => f.Text, StringComparer.Ordinal);
+    private readonly Dictionary<string, string?> replaced = files.ToDictionary(f => f.File, f => f.Text, StringComparer.Ordinal);
 
-    public bool Exists(string path) => replaced.ContainsKey(path) || inner.Exists(path);
+    public bool Exists(string path) => replaced.TryGetValue(path, out var text) ? text is not null : inner.Exists(path);
     public string? ReadText(string path) => replaced.TryGetValue(path, out var text) ? text : inner.ReadText(path);
-    public byte[]? ReadBytes(string path) => replaced.TryGetValue(path, out var text) ? System.Text.Encoding.UTF8.GetBytes(text) : inner.ReadBytes(path);
+    public byte[]? ReadBytes(string path) => replaced.TryGetValue(path, out var text)
+        ? text is null ? null : System.Text.Encoding.UTF8.GetBytes(text)
+        : inner.ReadBytes(path);
     public IReadOnlyList<string> ListFiles(string folder) => inner.ListFiles(folder);
 }
 

@@ -95,7 +95,18 @@ public sealed class SkiaRenderer : IRenderer
 
     public void FillCircle(Vector2 center, float radius, Color32 color) { }
     public void DrawLine(Vector2 from, Vector2 to, float thickness, Color32 color) { }
-    public void FillTriangle(Vector2 a, Vector2 b, Vector2 c, Color32 color) { }
+    public void FillTriangle(Vector2 a, Vector2 b, Vector2 c, Color32 color)
+    {
+        if (Canvas is null) return;
+        using var paint = new SKPaint { Color = new SKColor(color.R, color.G, color.B, color.A), IsAntialias = true };
+        using var builder = new SKPathBuilder();
+        builder.MoveTo(a.X, a.Y);
+        builder.LineTo(b.X, b.Y);
+        builder.LineTo(c.X, c.Y);
+        builder.Close();
+        using var path = builder.Detach();
+        Canvas.DrawPath(path, paint);
+    }
     public void PushClip(in RectF rect) { }
     public void PopClip() { }
 }

@@ -53,6 +53,31 @@ public sealed class ValidatorTests : IDisposable
         public IReadOnlyList<string> ListFiles(string folder) => inner.ListFiles(folder);
     }
 
+    private const string NodeFile = "Configs/core_game/game_mode/campaign/world_0/structure_map.csv";
+
+    // The node table of the first world replaced by a text (null: the file is missing).
+    private sealed class NodeTableReplaced(IAssetSource inner, string? text) : IAssetSource
+    {
+        public bool Exists(string p) => p == NodeFile ? text is not null : inner.Exists(p);
+        public string? ReadText(string p) => p == NodeFile ? text : inner.ReadText(p);
+        public byte[]? ReadBytes(string p) => p == NodeFile ? (text is null ? null : System.Text.Encoding.UTF8.GetBytes(text)) : inner.ReadBytes(p);
+        public IReadOnlyList<string> ListFiles(string folder) => inner.ListFiles(folder);
+    }
+
+    [Theory]
+    [InlineData(null, "missing table")]
+    [InlineData("id,require_node,row,column,is_empty\n0,-1,0,0,false\n1,0,0,1,false\n2,1,0,2,false\n3,2,0,3,false\n4,3,0,4,false\n5,4,0,5,false\n6,5,0,6,false\n7,6,0,7,false\n8,7,0,8,false\n9,8,0,9,false\n10,9,0,10,false\n", "11 stage nodes for a world of 10 maps")]
+    [InlineData("id,require_node,row,column,is_empty\n0,-1,0,0,false\n1,0,2,0,false\n", "does not touch")]
+    [InlineData("id,require_node,row,column,is_empty\n0,-1,0,0,false\n1,4,0,1,false\n", "not listed before it")]
+    [InlineData("id,require_node,row,column,is_empty\n0,-1,0,0,false\n1,0,0,0,true\n", "shares row 0, column 0")]
+    public void ACampaignWorldNeedsANodeMapThatFitsItsMaps(string? nodes, string error)
+    {
+        var errors = new TableValidator(new NodeTableReplaced(new FolderAssetSource(Shipped), nodes)).Run().Select(e => e.ToString()).ToArray();
+        var line = Assert.Single(errors);
+        Assert.StartsWith(NodeFile, line);
+        Assert.Contains(error, line);
+    }
+
     [Fact]
     public void TheLastWaveOfAMapIsCheckedToo()
     {

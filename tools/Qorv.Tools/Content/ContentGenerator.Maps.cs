@@ -17,6 +17,7 @@ internal static partial class ContentGenerator
             maps[m] = new MapSpec(m, Pow(MapDifficultyGrowth, m), Pow(EconomyGrowth, m), Pow(RewardGrowth, m), BaseWaves + m,
                 Enumerable.Range(0, Math.Min(12, 3 + m)).ToArray(), 100 + Math.Min(2, m / 4), OwnTrees: m == 0, Campaign: true);
         WriteMode(root, "campaign", MoneyType.Stamina, 5, new[] { maps }, "map_name_");
+        NodeMap(root, ModesRoot + "campaign/world_0/", maps.Length);
     }
 
     /// <summary>The tower, trial and tutorial modes: one world whose maps are floors, presets or the scripted battle.</summary>

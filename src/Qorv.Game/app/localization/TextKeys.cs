@@ -184,6 +184,11 @@ public static class TextKeys
     {
         public const string Category = "map";
         public const string WorldName0 = "world_name_0";
+        /// <summary>The world screen's title.</summary>
+        public const string SelectWorld = "select_world";
+        /// <summary>Format of the map screen's title: "{0} {1}" with this word and the world counted from 1.</summary>
+        public const string World = "world";
+        public const string RequirePassPreviousWorld = "require_pass_previous_world";
         public const int MapsInFirstWorld = 10;
 
         private static readonly string[] mapNames =

@@ -125,7 +125,10 @@ public sealed partial class GameManager
         }
         if (ui.IsCloseAllPanel)
         {
-            ui.ShowPopupConfirm(Text(TextKeys.Common.DoYouWantExitGame), null, AppShell.Quit, null);
+            // The map screen and then the world screen step back before the home asks about quitting.
+            if (ui.IsPanelOpen(ScreenIds.SelectMapWindow)) ui.HideSelectMapWindow();
+            else if (ui.IsPanelOpen(ScreenIds.SelectWorldWindow)) ui.HideSelectWorldWindow();
+            else ui.ShowPopupConfirm(Text(TextKeys.Common.DoYouWantExitGame), null, AppShell.Quit, null);
             return;
         }
         ui.CloseCurrentPanel(PanelPriority.Reward);

@@ -185,6 +185,7 @@ public sealed partial class TableValidator
             var world = Table<WorldData>(worldFolder + "world_" + Num(w));
             if (world is null) continue;
             if (world.worldId != w) RowError(world, 0, "worldId", $"world folder {w} says world {world.worldId}");
+            if (mode == GameMode.Campaign) CheckNodeMap(worldFolder, world.totalMap);
             var best = Table<BestBuildMapConfigCollection>(worldFolder + "best_build_map");
             for (int m = 0; m < world.totalMap; m++)
             {
@@ -196,6 +197,13 @@ public sealed partial class TableValidator
                     RowError(best, row, "triggerCondition", $"map {m} needs a Win and a Lose condition");
             }
         }
+    }
+
+    /// <summary>Every campaign world has its node map, with no more stage nodes than maps.</summary>
+    private void CheckNodeMap(string worldFolder, int totalMap)
+    {
+        if (Table<StructureMapConfig>(worldFolder + StructureMapConfig.FileName) is not { } nodes) return;
+        if (nodes.Problem(totalMap) is { } problem) Error(nodes.Source!.File, 1, 1, problem);
     }
 
     private void CheckMap(string worldFolder, int m)

@@ -11,6 +11,7 @@ public class WorldModelData
     private WorldData? worldData;
     private BestBuildMapConfigCollection? bestBuildMapConfigCollection;
     private CharacterActionCollection? enemyActionCollection;
+    private StructureMapConfig? structureMap;
 
     public WorldModelData(int worldId, string path)
     {
@@ -47,6 +48,10 @@ public class WorldModelData
 
     public BestBuildMapConfigCollection? BestBuild => bestBuildMapConfigCollection ??=
         LoadResourceController.LoadFromResource<BestBuildMapConfigCollection>(path + "best_build_map", LoadResourceController.NoFile);
+
+    /// <summary>The world's node map; none when its file is missing (a file that does not read throws, as every table does).</summary>
+    public StructureMapConfig? StructureMap => structureMap ??=
+        LoadResourceController.LoadFromResource<StructureMapConfig>(path + StructureMapConfig.FileName, LoadResourceController.NoFile);
 
     public CharacterActionCollection? EnemyActionCollection => enemyActionCollection ??=
         LoadResourceController.LoadFromResource<CharacterActionCollection>(path + "config/enemy_action_collection", LoadResourceController.NoFile);

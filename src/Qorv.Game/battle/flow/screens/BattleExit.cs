@@ -46,7 +46,10 @@ public static class BattleExit
 
     /// <summary>The starting hero and weapon (the first play's) into the campaign's furthest open map of the
     /// first world, behind the loading panel.</summary>
-    public static void PlayWithStartingLoadout()
+    public static void PlayWithStartingLoadout() => PlayWithStartingLoadout(0, CampaignService.GetHighestMapId(0));
+
+    /// <summary>The starting hero and weapon into the given campaign map, behind the loading panel.</summary>
+    public static void PlayWithStartingLoadout(int worldId, int mapId)
     {
         if (DataSceneManager.Instance is not { } carrier) return;
         BattleRecords.ClearRun(clearSavedRun: true);
@@ -54,7 +57,7 @@ public static class BattleExit
         carrier.heroId = 0;
         carrier.AddDataWeapon(new ItemResource(ResourceType.Weapon, 3, 1));
         ModeManager.SetMode(GameMode.Campaign);
-        ModeManager.SetStageSelect(0, CampaignService.GetHighestMapId(0));
+        ModeManager.SetStageSelect(worldId, mapId);
         StatManager.InitStatCharacter(CharacterType.Hero, 0, Rarity.Common, false, null);
         carrier.sceneName = SceneName.Gameplay;
         UIController.Instance.HideAllPanelHome();
