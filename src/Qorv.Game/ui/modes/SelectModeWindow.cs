@@ -88,8 +88,8 @@ public sealed class ModeElement : Component
         }
     }
 
-    // Seam: the unlock rules' requirement text (BaseUnlockFeature.GetMessageRequire) takes this line's place when they land.
-    private static string RequireText(Feature _) => GameServices.Current.Localize(TextKeys.Localize.Category, "lock");
+    private static string RequireText(Feature feature) =>
+        UnlockFeatureFactory.Get(feature)?.GetMessageRequire() ?? GameServices.Current.Localize(TextKeys.Localize.Category, "lock");
 
     public void SelectMode()
     {
