@@ -1,3 +1,4 @@
+using Qorv.Meta.Unlocks;
 using System.Diagnostics;
 using Qorv.Engine.Assets;
 using Qorv.Engine.Events;
@@ -192,11 +193,15 @@ public sealed class WorldMapScreensTests : IDisposable
     }
 
     [Theory]
-    [InlineData(GameMode.Tower, "lock")]
-    [InlineData(GameMode.TrialMode, "lock")]
+    [InlineData(GameMode.Tower, null)]
+    [InlineData(GameMode.TrialMode, null)]
     [InlineData(GameMode.DailyChallenge, "coming_soon")]
-    public void EveryModeIsLockedUntilItsFeatureOpensAndItsLockAndInformationSayWhy(GameMode mode, string toast)
+    public void EveryModeIsLockedUntilItsFeatureOpensAndItsLockAndInformationSayWhy(GameMode mode, string? toast)
     {
+        // A locked tower or trial says what opens it; the daily challenge is not built.
+        var expected = toast is not null
+            ? GameServices.Current.Localize("localize", toast)
+            : UnlockFeatureFactory.Get(mode == GameMode.Tower ? Feature.Tower : Feature.TrialMode)!.GetMessageRequire();
         var toasts = new List<string>();
         EventBus.AddListener(GameEvents.Toast, text => toasts.Add((string)text!));
         hub.ShowSelectMode();
@@ -209,7 +214,7 @@ public sealed class WorldMapScreensTests : IDisposable
         Assert.True(entry.panelLock!.activeSelf);
         Assert.Equal(name, entry.textNameMode!.text);
         entry.buttonLock!.onClick.Invoke();
-        Assert.Equal([GameServices.Current.Localize("localize", toast)], toasts);
+        Assert.Equal([expected], toasts);
 
         entry.buttonInfo!.onClick.Invoke();
         screen.RunFrames(20);

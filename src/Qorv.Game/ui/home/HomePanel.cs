@@ -73,6 +73,9 @@ public sealed class HomePanel : APanelController, IHomeMenuView
     {
         // A question closed without an answer (back key) is asked again at the next opening.
         ContinueGate.Reset();
+        // The follow-up (the unlock announcements) belongs to the home shown: one left running would open them over
+        // a battle. The next showing asks again, and the queued features wait in their record.
+        menu?.CancelFollowUp();
     }
 
     protected override void OnDestroy()
