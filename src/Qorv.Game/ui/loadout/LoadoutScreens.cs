@@ -12,7 +12,7 @@ namespace Qorv.UI;
 public static class LoadoutScreens
 {
     public const int WeaponSlots = 3, ArtifactSlots = 3;
-    private const float SlotSize = 190f, SlotStep = 300f, PanelWidth = 1040f, ListHeight = 640f;
+    private const float SlotSize = 190f, SlotStep = PrepareBattleWindow.SlotStep, PanelWidth = 1040f, ListHeight = 2 * ItemCellBuild.RowHeight, ListY = 390f;
     private const int PerRow = 4;
 
 #pragma warning disable CA2255
@@ -52,12 +52,13 @@ public static class LoadoutScreens
         selected.pet = UIBuild.Image("Pet", preview.transform, 330f, -130f, 150f, 150f);
         selected.pet.gameObject.SetActive(false);
 
-        Caption(body, -SlotStep, -80f, TextKeys.Localize.Hero);
-        Caption(body, 0f, -80f, "relics");
-        Caption(body, SlotStep, -80f, "pets");
+        // The single slots carry their captions, so a slot of a locked feature hides with its caption.
         w.heroElement = Slot("SlotHero", body, -SlotStep, 40f, GameEvents.SelectCharacter, 0);
+        Caption(w.heroElement.transform, 0f, -120f, TextKeys.Localize.Hero);
         w.relicElement = Slot("SlotRelic", body, 0f, 40f, GameEvents.SelectSkillRelic, 0);
+        Caption(w.relicElement.transform, 0f, -120f, "relics");
         w.petElement = Slot("SlotPet", body, SlotStep, 40f, GameEvents.SelectPet, 0);
+        Caption(w.petElement.transform, 0f, -120f, "pets");
         Caption(body, 0f, 200f, "weapons");
         w.weaponElements = Row("SlotWeapon", body, 320f, GameEvents.SelectWeapon, WeaponSlots);
         Caption(body, 0f, 480f, "artifacts");
@@ -111,22 +112,23 @@ public static class LoadoutScreens
         var card = Frame(root.transform, "hero");
         var screen = card.gameObject.AddComponent<SelectCharacterScreen>();
         Detail(screen, card.transform, "inventory");
-        screen.list = ItemScrollerBuild.Build<SelectCharacterScroller, UICharacterCellView>("List", card.transform, 0f, 340f, PanelWidth - 40f, ListHeight, PerRow);
-        var sections = UIBuild.Rect("Sections", card.transform, 0f, -300f, PanelWidth, 460f);
+        screen.list = ItemScrollerBuild.Build<SelectCharacterScroller, UICharacterCellView>("List", card.transform, 0f, ListY + 50f, PanelWidth - 40f, ListHeight, PerRow);
+        // The hero's stats fill the space between the tabs under its name and the list.
+        var sections = UIBuild.Rect("Sections", card.transform, 0f, -190f, PanelWidth, 760f);
         screen.tabs = sections.gameObject.AddComponent<ToggleContainer>();
         var group = sections.gameObject.AddComponent<ToggleGroup>();
-        var special = UIBuild.Rect("PanelStatSpecial", sections.transform, 0f, 40f, PanelWidth - 80f, 360f);
+        var special = UIBuild.Rect("PanelStatSpecial", sections.transform, 0f, 60f, PanelWidth - 80f, 640f);
         screen.panelSpecial = special.gameObject.AddComponent<PanelStatSpecial>();
         screen.panelSpecial.container = special;
         screen.panelSpecial.rowWidth = PanelWidth - 100f;
-        var main = UIBuild.Rect("PanelStatMain", sections.transform, 0f, 40f, PanelWidth - 80f, 360f);
+        var main = UIBuild.Rect("PanelStatMain", sections.transform, 0f, 60f, PanelWidth - 80f, 640f);
         screen.panelMain = main.gameObject.AddComponent<PanelStatMain>();
         screen.panelMain.container = main;
         screen.panelMain.rowWidth = PanelWidth - 100f;
         special.gameObject.SetActive(false);
         main.gameObject.SetActive(false);
-        var specialTab = InventoryScreens.Tab("SectionSpecial", sections.transform, -130f, -190f, 250f, 60f, "hero", group);
-        var mainTab = InventoryScreens.Tab("SectionMain", sections.transform, 130f, -190f, 250f, 60f, "stats", group);
+        var specialTab = InventoryScreens.Tab("SectionSpecial", sections.transform, -130f, -340f, 250f, 60f, "hero", group);
+        var mainTab = InventoryScreens.Tab("SectionMain", sections.transform, 130f, -340f, 250f, 60f, "stats", group);
         screen.tabs._toggleMappings.Add(new ToggleMapping { index = 0, toggle = specialTab, panel = special.gameObject });
         screen.tabs._toggleMappings.Add(new ToggleMapping { index = 1, toggle = mainTab, panel = main.gameObject });
         return root;
@@ -151,7 +153,7 @@ public static class LoadoutScreens
     {
         var screen = card.gameObject.AddComponent<SelectWeaponScreen>();
         Detail(screen, card.transform, "shop");
-        screen.list = ItemScrollerBuild.Build<SelectWeaponPrepareScroller, UIWeaponPrepareCellView>("List", card.transform, 0f, 340f, PanelWidth - 40f, ListHeight, PerRow);
+        screen.list = ItemScrollerBuild.Build<SelectWeaponPrepareScroller, UIWeaponPrepareCellView>("List", card.transform, 0f, ListY, PanelWidth - 40f, ListHeight, PerRow);
         screen.panelStat = StatPanel(card.transform);
         screen.iconWeaponType = UIBuild.Image("WeaponType", card.transform, 420f, -640f, 80f, 80f);
         screen.iconWeaponType.raycastTarget = false;
@@ -164,7 +166,7 @@ public static class LoadoutScreens
         var card = Frame(root.transform, "artifacts");
         var screen = card.gameObject.AddComponent<SelectArtifactScreen>();
         Detail(screen, card.transform, "shop");
-        screen.list = ItemScrollerBuild.Build<SelectArtifactPrepareScroller, UIArtifactCellView>("List", card.transform, 0f, 340f, PanelWidth - 40f, ListHeight, PerRow);
+        screen.list = ItemScrollerBuild.Build<SelectArtifactPrepareScroller, UIArtifactCellView>("List", card.transform, 0f, ListY, PanelWidth - 40f, ListHeight, PerRow);
         screen.panelStat = StatPanel(card.transform);
         return root;
     }
@@ -202,7 +204,7 @@ public static class LoadoutScreens
     private static void Detail(SelectionScreen screen, Transform card, string goKey)
     {
         screen.textName = UIBuild.AsTitle(UIBuild.Text("Name", card, 0f, -680f, 760f, 80f, UIType.Heading));
-        var lockPanel = UIBuild.Image("PanelLock", card, 0f, -580f, 600f, 70f, UIPalette.Dim);
+        var lockPanel = UIBuild.Image("PanelLock", card, 0f, -610f, 600f, 66f, UIPalette.Dim);
         lockPanel.raycastTarget = false;
         screen.panelLock = lockPanel.gameObject;
         UIBuild.Image("IconLock", lockPanel.transform, -250f, 0f, 50f, 50f, sprite: Icons.Get("glyph_lock")).raycastTarget = false;
@@ -218,7 +220,7 @@ public static class LoadoutScreens
         var panel = rect.gameObject.AddComponent<PanelStatItem>();
         panel.container = rect;
         panel.rowWidth = PanelWidth - 100f;
-        panel.textDescription = UIBuild.Text("Description", card, 0f, 0f, PanelWidth - 80f, 60f, UIType.Fine, color: UIPalette.TextSubtle);
+        panel.textDescription = UIBuild.Text("Description", card, 0f, 70f, PanelWidth - 80f, 60f, UIType.Small, color: UIPalette.TextSubtle);
         return panel;
     }
 }

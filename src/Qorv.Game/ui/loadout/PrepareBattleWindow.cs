@@ -43,7 +43,11 @@ public class PanelSelected : Component
 
     private void ResetArtifact()
     {
-        if (iconArtifact is not null) iconArtifact.sprite = Icons.Get(spritePlus);
+        if (iconArtifact is not null)
+        {
+            iconArtifact.sprite = Icons.Get(spritePlus);
+            iconArtifact.color = UIPalette.TextSubtle;
+        }
         if (frameArtifact is not null) frameArtifact.sprite = Icons.Frame(Rarity.Common);
     }
 
@@ -73,7 +77,11 @@ public class PanelSelected : Component
     private void ShowArtifact(object? data)
     {
         if (data is not ItemResource item) return;
-        if (iconArtifact is not null) iconArtifact.sprite = Icons.Artifact(item.id);
+        if (iconArtifact is not null)
+        {
+            iconArtifact.sprite = Icons.Artifact(item.id);
+            iconArtifact.color = UIPalette.Untinted;
+        }
         if (frameArtifact is not null) frameArtifact.sprite = Icons.Frame(item.rarity);
     }
 }
@@ -88,6 +96,8 @@ public class PrepareBattleWindow : AWindowController
     /// <summary>How long after showing the saved picks come back into the slots (real time).</summary>
     public const float RestoreDelay = 0.1f;
     public const string PaySource = "select_weapon";
+    /// <summary>The distance between two slots of a row.</summary>
+    public const float SlotStep = 300f;
 
     public UIText? textNameCharacter;
     public Button? buttonFight;
@@ -149,10 +159,22 @@ public class PrepareBattleWindow : AWindowController
         Loadout?.ResetData();
         relicElement?.gameObject.SetActive(IsUnlocked(Feature.Skill));
         petElement?.gameObject.SetActive(IsUnlocked(Feature.Pet) && HasAny(ResourceType.Pet));
+        CentreShown(heroElement, relicElement, petElement);
         if (textStart is not null) textStart.text = Text(TextKeys.Localize.Category, TextKeys.Localize.StartGame);
         var cost = ResourceConfig;
         if (textCost is not null)
             textCost.text = cost is { number: > 0 } ? string.Format(CultureInfo.InvariantCulture, "-{0}", cost.number) : "";
+    }
+
+    // The shown single slots stand centred in their row, a slot step apart.
+    private static void CentreShown(params SelectItemElement?[] slots)
+    {
+        var shown = Array.FindAll(slots, s => s is not null && s.gameObject.activeSelf);
+        for (int i = 0; i < shown.Length; i++)
+        {
+            var rt = shown[i]!.gameObject.GetComponent<RectTransform>()!;
+            rt.anchoredPosition = new System.Numerics.Vector2((i - (shown.Length - 1) / 2f) * SlotStep, rt.anchoredPosition.Y);
+        }
     }
 
     public void ChangeCharacter()
