@@ -218,19 +218,19 @@ public sealed class PrepareBattleTests : ShellTestBase
         long before = Stamina;
         var plays = new List<int>();
         GameServices.Current.Publisher.Notified += (subject, count) => { if (subject == SubjectType.PlayCampaign) plays.Add(count); };
+        // The path measured: home Play, the window with its restored picks, Fight, the loading panel, the battle's
+        // first frame with its hero and first wave.
         var clock = Stopwatch.StartNew();
-        int frames = 0;
+        int first = Qorv.Engine.Timing.Time.frameCount;
         var window = PressPlay();
+        int shown = Qorv.Engine.Timing.Time.frameCount;
 
         window.buttonFight!.onClick.Invoke();
         window.buttonFight.onClick.Invoke();
-        Assert.True(RunUntil(() =>
-        {
-            frames++;
-            return ModeBaseManager.Instance is { currentWave: >= 0, HeroMain: not null };
-        }));
+        Assert.True(RunUntil(() => ModeBaseManager.Instance is { currentWave: >= 0, HeroMain: not null }));
         clock.Stop();
-        output.WriteLine($"Fight to the battle's first frame: {frames} frames, {clock.ElapsedMilliseconds} ms of wall time headless");
+        output.WriteLine($"Home Play to the battle's first frame: {Qorv.Engine.Timing.Time.frameCount - first} frames "
+                         + $"({shown - first} up to the restored window), {clock.ElapsedMilliseconds} ms of wall time headless");
 
         Assert.Equal(before - Cost, Stamina);
         Assert.Equal([1], plays);
