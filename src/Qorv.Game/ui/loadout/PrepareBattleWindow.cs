@@ -125,7 +125,6 @@ public class PrepareBattleWindow : AWindowController
         base.Awake();
         buttonFight?.onClick.AddListener(Play);
         buttonBack?.onClick.AddListener(Back);
-        if (textNameCharacter is not null) textNameCharacter.text = Text(TextKeys.Prepare.Category, TextKeys.Prepare.CharacterName);
     }
 
     private static string Text(string category, string key) => GameServices.Current.Localize(category, key);
@@ -135,8 +134,8 @@ public class PrepareBattleWindow : AWindowController
     /// <summary>The entry cost of the current mode, or none.</summary>
     public ResourceConfigData? ResourceConfig => ModeManager.CurrentModeData.ResourceConsume?.resourceConfigDatas;
 
-    // Every showing resets the carrier and restores the saved picks a moment later; a window shown again while still
-    // up restores at once from its new record, one that was hidden when it wakes.
+    // Every showing resets the carrier and restores the saved picks a moment later: a window that was hidden starts
+    // the wait when it wakes, one shown again while still up at once.
     protected override void OnPropertiesSet()
     {
         starting = false;
@@ -157,6 +156,7 @@ public class PrepareBattleWindow : AWindowController
     public void UpdateView()
     {
         Loadout?.ResetData();
+        if (textNameCharacter is not null) textNameCharacter.text = Text(TextKeys.Prepare.Category, TextKeys.Prepare.CharacterName);
         relicElement?.gameObject.SetActive(IsUnlocked(Feature.Skill));
         petElement?.gameObject.SetActive(IsUnlocked(Feature.Pet) && HasAny(ResourceType.Pet));
         CentreShown(heroElement, relicElement, petElement);
