@@ -44,6 +44,10 @@ public static class LoadoutScreens
         selected.character = UIBuild.Image("Character", preview.transform, 0f, 0f, 400f, 400f);
         selected.character.raycastTarget = false;
         selected.character.gameObject.SetActive(false);
+        var figure = UIBuild.Rect("Figure", preview.transform, 0f, -10f, 360f, 440f);
+        selected.figure = figure.gameObject.AddComponent<RigFigure>();
+        selected.figure.raycastTarget = false;
+        figure.gameObject.SetActive(false);
         selected.weapon = WidgetTemplates.Icon<ItemView>("Weapon", preview.transform, 160f);
         selected.weapon.GetComponent<RectTransform>()!.anchoredPosition = new Vector2(-360f, 120f);
         selected.weapon.buttonClick!.interactable = false;

@@ -19,6 +19,8 @@ namespace Qorv.UI;
 /// </summary>
 public class PanelSelected : Component
 {
+    /// <summary>The hero's figure by the rig its skin names; the portrait stands in where the battle art is not loaded.</summary>
+    public RigFigure? figure;
     public Image? character;
     public Image? pet;
     public ItemView? weapon;
@@ -51,12 +53,18 @@ public class PanelSelected : Component
         if (frameArtifact is not null) frameArtifact.sprite = Icons.Frame(Rarity.Common);
     }
 
-    /// <summary>The picked hero's portrait; the slot keeps the last one while none is picked.</summary>
+    /// <summary>The picked hero by the skin of its hero row; the preview keeps the last one while none is picked.</summary>
     private void ShowHero()
     {
-        if (character is null || DataSceneManager.Instance is not { heroId: not -1 } loadout) return;
+        if (DataSceneManager.Instance is not { heroId: not -1 } loadout) return;
+        var skin = LoadResourceController.GetCharacterPurchaseCollection()?.GetData(loadout.heroId)?.skinName;
+        var rigs = GameServices.Current.BattleRigs;
+        var rig = skin is null ? null : rigs.Get(skin);
+        figure?.SetRig(rig, GameServices.Current.BattleAtlas, rigs.PixelsPerUnit);
+        figure?.gameObject.SetActive(rig is not null);
+        if (character is null) return;
+        character.gameObject.SetActive(rig is null || figure is null);
         character.sprite = Icons.Hero(loadout.heroId);
-        character.gameObject.SetActive(true);
     }
 
     private void ShowPet()
