@@ -41,6 +41,10 @@ public sealed class PrepareWindowShotTests : IDisposable
         var window = (PrepareBattleWindow)hub.Frame!.windowLayer!.GetScreen(ScreenIds.PrepareBattleWindow)!;
         Assert.Equal(2, DataSceneManager.Instance!.weaponPrepares.Count);
         Assert.True(window.weaponElements[1].iconError!.activeSelf);
+        var preview = window.gameObject.GetComponentInChildren<PanelSelected>()!;
+        Assert.Equal("hero_1", preview.figure!.rig!.Name);
+        Assert.True(preview.figure.gameObject.activeSelf);
+        Assert.False(preview.character!.gameObject.activeSelf);
         using (screen.Shot("prepare-battle" + suffix + ".png")) { }
 
         window.weaponElements[0].Select();
@@ -67,6 +71,9 @@ public sealed class PrepareWindowShotTests : IDisposable
         var sink = Qorv.Engine.Diagnostics.Log.Sink;
         Qorv.Engine.Diagnostics.Log.Sink = (level, line) => { if (level >= Qorv.Engine.Diagnostics.LogLevel.Error) errors.Add(line); };
 
+        // The battle's rigs and atlas, as the window loads them at start: the preview draws the hero's figure.
+        Qorv.Battle.Units.BattleArt.Install(Qorv.Engine.Animation.RigLibrary.Load(LoadResourceController.Source),
+            Qorv.Engine.Atlas.SpriteAtlas.Load(LoadResourceController.Source, screen.Renderer, Qorv.Battle.Units.BattleArt.AtlasPath));
         InventoryService.AddItemNewbie();
         // Weapon 15 comes with a later map: its slot shows the error mark.
         DataPlayer.GetModule<PlayerAccount>().SetData(1, Rarity.Common,
