@@ -56,6 +56,11 @@ public static class GameEvents
     public const string SelectCharacter = "SelectCharacter";
     public const string SelectWeapon = "SelectWeapon";
     public const string SelectArtifact = "SelectArtifact";
+    public const string SelectSkillRelic = "SelectSkillRelic";
+    public const string SelectPet = "SelectPet";
+    /// <summary>A weapon or artifact selection panel hid, however it was closed (no data).</summary>
+    public const string CloseSelectWeapon = "CloseSelectWeapon";
+    public const string CloseSelectArtifact = "CloseSelectArtifact";
     /// <summary>A section of the inventory's weapon panel was pressed (the ascension hint is seen).</summary>
     public const string ClickAscend = "ClickAscend";
     public const string ChangeWeapon = "ChangeWeapon";

@@ -78,10 +78,10 @@ public sealed class HomeScreenTests : HomeHubTest, IDisposable
         Assert.IsType<ShopWindowProperties>(RecordOf(ScreenIds.ShopWindow));
         Assert.Contains("Track shop 7", services.Calls);
 
-        // Until the preparation window is built, Play starts the battle itself (BattleScreensTests follow it).
+        // Play opens the preparation window (PrepareBattleTests follow it into the battle).
         home.buttonPlay!.onClick.Invoke();
         Settle();
-        Assert.NotEqual(ScreenIds.PrepareBattleWindow, Current);
+        Assert.Equal(ScreenIds.PrepareBattleWindow, Current);
     }
 
     [Fact]

@@ -546,7 +546,14 @@ public sealed class BattleScreensTests : ShellTestBase
         HomeScreens.Register();
         StartAtHome(server.Address);
         Assert.True(RunUntil(() => UI.IsPanelOpen(ScreenIds.HomePanel)));
+        DataPlayer.GetModule<Qorv.Meta.Inventory.PlayerAccount>().SetData(0, Rarity.Common,
+            [new ItemResource(ResourceType.Weapon, 3, Rarity.Common), new ItemResource(ResourceType.Weapon, 1, Rarity.Common)],
+            [new ItemResource(ResourceType.Artifact, 0, Rarity.Common), new ItemResource(ResourceType.Artifact, 1, Rarity.Common)],
+            -1, Rarity.Common, 0, -1);
         GameObject.FindFirstObjectByType<HomePanel>(true)!.buttonPlay!.onClick.Invoke();
+        Assert.True(RunUntil(() => UI.CurrentWindow is PrepareBattleWindow));
+        Host.RunFrames(10);
+        ((PrepareBattleWindow)UI.CurrentWindow!).buttonFight!.onClick.Invoke();
         Assert.True(RunUntil(() => ModeBaseManager.Instance is { currentWave: 0, HeroMain: not null }));
         Assert.Equal((0, 0), (ModeManager.worldId, ModeManager.mapId));
         Assert.True(UI.IsPanelOpen(ScreenIds.BattlePanel));

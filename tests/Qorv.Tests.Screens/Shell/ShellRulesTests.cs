@@ -117,7 +117,7 @@ public sealed class ShellRulesTests : ShellTestBase
     }
 
     [Fact]
-    public void Loadout_picks_take_the_lowest_rarity_and_fill_slots_in_order()
+    public void Loadout_picks_take_the_lowest_rarity_and_a_slot_pick_replaces_its_entry()
     {
         var carrier = DataSceneManager.Instance!;
         var lowest = InfoManager.GetLowestRarity(ResourceType.Weapon, 3);
@@ -129,8 +129,9 @@ public sealed class ShellRulesTests : ShellTestBase
 
         carrier.AddDataWeapon(new ItemResource(ResourceType.Weapon, 4, 1), 1);
         carrier.AddDataWeapon(new ItemResource(ResourceType.Weapon, 5, 1), 3);
-        Assert.Equal([4, 1, 2, 5], carrier.GetWeapons().Select(w => w.id));
-        Assert.Equal([1, 2, 3, 3], carrier.weaponPrepares.Select(p => p.index));
+        // A slot's pick replaces the entry of its index, also the last one: no slot ever holds two entries.
+        Assert.Equal([4, 1, 5], carrier.GetWeapons().Select(w => w.id));
+        Assert.Equal([1, 2, 3], carrier.weaponPrepares.Select(p => p.index));
 
         carrier.weaponId = 7;
         carrier.presetId = 2;

@@ -12,12 +12,17 @@ public class HubRulesTests : HubTest
     {
         { "battle panel", h => { h.ShowHomePanel(); h.ShowBattlePanel(); }, [ScreenIds.BattlePanel], [ScreenIds.HomePanel] },
         { "prepare", h => h.ShowPrepareBattleWindow(), [ScreenIds.TopHomePanel, ScreenIds.PrepareBattleWindow], [] },
+        // Equip in the weapon selection's own window closes that window.
+        { "weapon window", h => { h.ShowSelectWeaponWindow(); Equip(); }, [], [ScreenIds.SelectWeaponWindow] },
         { "home all", h => h.ShowAllPanelHome(), [ScreenIds.HomePanel, ScreenIds.TopHomePanel, ScreenIds.AccountPanel], [] },
         { "home none", h => { h.ShowAllPanelHome(); h.HideAllPanelHome(); }, [], [ScreenIds.HomePanel, ScreenIds.TopHomePanel, ScreenIds.AccountPanel] },
         // The inventory and the premium card close the current window first: nothing goes back to it.
         { "inventory", h => { h.ShowQuestWindow(); h.ShowInventory(TabInventory.Pet); }, [ScreenIds.InventoryWindow], [ScreenIds.QuestWindow] },
         { "premium", h => { h.ShowQuestWindow(); h.ShowPremiumCardWindow(); }, [ScreenIds.PremiumCardWindow], [ScreenIds.QuestWindow] },
     };
+
+    private static void Equip() =>
+        Qorv.Engine.Scene.GameObject.FindFirstObjectByType<SelectWeaponScreen>()!.Equip();
 
     [Theory]
     [MemberData(nameof(Rules))]

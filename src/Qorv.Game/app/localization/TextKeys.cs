@@ -228,6 +228,27 @@ public static class TextKeys
         public const string NotSelectPet = "not_select_pet";
     }
 
+    /// <summary>The preparation window's texts: the same toasts as the tower set-up's, the hero's name before a
+    /// pick and the toast for a hero the player does not own.</summary>
+    public static class Prepare
+    {
+        public const string Category = "common";
+        public const string NotSelectHero = TowerSetup.NotSelectHero;
+        public const string NotSelectArtifact = TowerSetup.NotSelectArtifact;
+        public const string NotSelectWeapon = TowerSetup.NotSelectWeapon;
+        public const string NotSelectPet = TowerSetup.NotSelectPet;
+        public const string CharacterName = "character_name";
+        public const string NotOwnerCharacter = "not_owner_character";
+    }
+
+    /// <summary>The selection panels' buttons.</summary>
+    public static class Select
+    {
+        public const string Category = LocalizedLabel.DefaultCategory;
+        public const string Equip = "equip";
+        public const string NotOwned = Localize.NotOwned;
+    }
+
     /// <summary>Feature titles: the feature's member name in lower snake case; the unlock window's own texts.</summary>
     public static class Feature
     {

@@ -110,17 +110,16 @@ public sealed class DataSceneManager : SingletonMonoDontDestroy<DataSceneManager
     private static void Append(List<ItemPrepare> list, ResourceType type, int id) =>
         list.Add(new ItemPrepare(list.Count + 1, Pick(type, id)));
 
+    // A slot holds one entry: its pick replaces the entry that carries the slot's index, in place, whatever
+    // order the slots were filled in; a slot not yet filled appends.
     private static void SetSlot(List<ItemPrepare> list, ResourceType type, int id, int slot)
     {
         var prepare = new ItemPrepare(slot, Pick(type, id));
-        if (slot < list.Count)
+        for (int i = 0; i < list.Count; i++)
         {
-            var at = list.FindIndex(p => p.index == slot);
-            if (at >= 0)
-            {
-                list[at] = prepare;
-                return;
-            }
+            if (list[i].index != slot) continue;
+            list[i] = prepare;
+            return;
         }
         list.Add(prepare);
     }

@@ -88,8 +88,6 @@ public sealed partial class GameHomeServices : IHomeServices
         var hub = Hub;
         switch (screen)
         {
-            // Until the preparation window exists, Play starts the campaign's furthest map with the starting loadout.
-            case HomeScreen.PrepareBattle when !ScreenCatalog.IsBuilt(ScreenIds.PrepareBattleWindow): BattleExit.PlayWithStartingLoadout(); break;
             case HomeScreen.PrepareBattle: hub.ShowPrepareBattleWindow(); break;
             case HomeScreen.Quest: hub.ShowQuestWindow(); break;
             case HomeScreen.Shop: hub.ShowShopWindow(ShopTabs.None); break;

@@ -300,7 +300,7 @@ public static class InventoryScreens
         return root;
     }
 
-    private static Toggle Tab(string name, Transform parent, float x, float y, float w, float h, string key, ToggleGroup group)
+    internal static Toggle Tab(string name, Transform parent, float x, float y, float w, float h, string key, ToggleGroup group)
     {
         var bg = UIBuild.Image(name, parent, x, y, w, h, UIPalette.Cancel);
         var toggle = bg.gameObject.AddComponent<Toggle>();
