@@ -64,15 +64,22 @@ public sealed class CampaignPathTests : ShellTestBase
         HomeScreens.Register();
         StartAtHome(server.Address);
         Assert.True(RunUntil(() => UIController.Instance.IsPanelOpen(ScreenIds.HomePanel)));
+        // The picks of a last start, which the preparation window puts back before its start is tapped.
+        DataPlayer.GetModule<Qorv.Meta.Inventory.PlayerAccount>().SetData(0, Rarity.Common,
+            [new ItemResource(ResourceType.Weapon, 3, Rarity.Common), new ItemResource(ResourceType.Weapon, 1, Rarity.Common)],
+            [new ItemResource(ResourceType.Artifact, 0, Rarity.Common), new ItemResource(ResourceType.Artifact, 1, Rarity.Common)],
+            -1, Rarity.Common, 0, -1);
 
         var menus = new BotMenus(Host.Input);
+        var toasts = Listen(GameEvents.Toast);
         Assert.True(RunUntil(() => menus.TryTap(BotMenus.ClosePatchNotes)));
         foreach (var tap in BotMenus.CampaignPath(worldId, mapId))
         {
             Assert.True(RunUntil(() => menus.TryTap(tap)), $"no {tap}");
-            Host.RunFrames(3);
+            // The preparation window puts the last picks back 0.1 s after it opens.
+            Host.RunFrames(10);
         }
-        Assert.True(RunUntil(() => ModeBaseManager.Instance is { currentWave: 0, HeroMain: not null }));
+        Assert.True(RunUntil(() => ModeBaseManager.Instance is { currentWave: 0, HeroMain: not null }), string.Join("|", toasts));
         Assert.Equal((GameMode.Campaign, worldId, mapId), (ModeManager.gameMode, ModeManager.worldId, ModeManager.mapId));
         Assert.True(UIController.Instance.IsPanelOpen(ScreenIds.BattlePanel));
         Assert.False(UIController.Instance.IsPanelOpen(ScreenIds.SelectMapWindow));

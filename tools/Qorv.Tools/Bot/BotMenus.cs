@@ -12,7 +12,7 @@ public readonly record struct MenuTap(string ScreenId, string? Within, string Bu
 
 /// <summary>
 /// The player's way from the home screen into a campaign battle, tapped where the buttons are drawn and found by
-/// their object names: the map preview, the world's cell, the stage on the node map, then Go.
+/// their object names: the map preview, the world's cell, the stage on the node map, Go, then the preparation window's start.
 /// </summary>
 public sealed class BotMenus(ScriptedInputBackend input)
 {
@@ -25,6 +25,7 @@ public sealed class BotMenus(ScriptedInputBackend input)
         new(ScreenIds.SelectWorldWindow, "World" + worldId.ToString(CultureInfo.InvariantCulture), "ButtonSelectMap"),
         new(ScreenIds.SelectMapWindow, "Stage" + mapId.ToString(CultureInfo.InvariantCulture), "ButtonStage"),
         new(ScreenIds.SelectMapWindow, null, "ButtonGo"),
+        new(ScreenIds.PrepareBattleWindow, null, "ButtonFight"),
     ];
 
     /// <summary>Taps the button when its screen shows it and it takes presses; false while it does not.</summary>
