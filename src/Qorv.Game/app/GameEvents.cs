@@ -56,6 +56,12 @@ public static class GameEvents
     public const string SelectCharacter = "SelectCharacter";
     public const string SelectWeapon = "SelectWeapon";
     public const string SelectArtifact = "SelectArtifact";
+    public const string SelectRelic = "SelectRelic";
+    public const string SelectPet = "SelectPet";
+    /// <summary>A tower loadout slot was tapped; the data is its slot and kind.</summary>
+    public const string SelectSetup = "SelectSetup";
+    /// <summary>The tower loadout was confirmed.</summary>
+    public const string SetupComplete = "SetupComplete";
     /// <summary>A section of the inventory's weapon panel was pressed (the ascension hint is seen).</summary>
     public const string ClickAscend = "ClickAscend";
     public const string ChangeWeapon = "ChangeWeapon";
