@@ -161,8 +161,10 @@ public class TowerModeWindow : AWindowController
                 textTicket.text = string.Format(CultureInfo.InvariantCulture, "{0} -{1}",
                     GameServices.Current.Localize(TextKeys.Localize.Category, TextKeys.Localize.Start), cost.number);
         }
-        timeCountdown?.SetInfo(DataPlayer.GetModule<PlayerTime>().GetWeeklyResetTime(),
-            GameServices.Current.Localize(TextKeys.Common.Category, TextKeys.Common.RefreshIn));
+        // Every move ends here: the running countdown is left alone unless the reset moved.
+        long reset = DataPlayer.GetModule<PlayerTime>().GetWeeklyResetTime();
+        if (timeCountdown is not null && timeCountdown._time != reset)
+            timeCountdown.SetInfo(reset, GameServices.Current.Localize(TextKeys.Common.Category, TextKeys.Common.RefreshIn));
         currentIndexSelect = Math.Clamp(floorSnap?.targetCell ?? 0, 0, Math.Max(0, data.Count - 1));
         UpdateReward();
         ShowPlay();
