@@ -43,10 +43,18 @@ public class PresetView : Component
     public Button? buttonSelectPreset;
     public UIText? textCost, textName;
     public Image? iconCurrency;
+    /// <summary>Set by the trial window: the card's start goes through it.</summary>
     public Action<PresetView>? onSelected;
     public TrialModePresetConfig? config;
 
-    protected override void Awake() => buttonSelectPreset?.onClick.AddListener(SelectPreset);
+    protected override void Awake() => buttonSelectPreset?.onClick.AddListener(Press);
+
+    // Through the window when on one, so it closes for the battle as it should.
+    private void Press()
+    {
+        if (onSelected is not null) onSelected(this);
+        else SelectPreset();
+    }
 
     public void SetData(TrialModePresetConfig preset)
     {
@@ -173,6 +181,7 @@ public class TrialModeWindow : AWindowController
     protected override void Awake()
     {
         base.Awake();
+        foreach (var card in presetViews) card.onSelected = StartPreset;
         buttonRefresh?.onClick.AddListener(RefreshSet);
         buttonClose?.onClick.AddListener(UI_Close);
         if (ticketBar is null) return;
@@ -182,6 +191,8 @@ public class TrialModeWindow : AWindowController
 
     protected override void OnPropertiesSet()
     {
+        // The window has its own ticket bar; the home's top bar would cover its first card.
+        UIController.Instance.HideTopHomePanel();
         buttonRefresh?.gameObject.SetActive(GameServices.Current.DeveloperMode);
         uiTimeCountdown?.SetInfo(TimeManager.Instance?.GetTimeNextDay() ?? -1,
             GameServices.Current.Localize(TextKeys.Common.Category, TextKeys.Common.RefreshIn));
@@ -208,6 +219,23 @@ public class TrialModeWindow : AWindowController
             presetRewards[k].gameObject.SetActive(k < rows.Length);
             if (k < rows.Length) presetRewards[k].SetData(rows[k]);
         }
+    }
+
+    // Back to the home it shows the top bar again; not while a preset's start closes it for the battle, nor when a
+    // closing of every window passes over it hidden.
+    protected override void WhileHiding()
+    {
+        if (!startingBattle && gameObject.activeSelf) UIController.Instance.ShowTopHomePanel();
+    }
+
+    private bool startingBattle;
+
+    /// <summary>A card's start: the window closes for the battle without the home's top bar.</summary>
+    public void StartPreset(PresetView card)
+    {
+        startingBattle = true;
+        try { card.SelectPreset(); }
+        finally { startingBattle = false; }
     }
 
     public void ShowOfferTicket() => UIController.Instance.ShowTrialTicketOffer();

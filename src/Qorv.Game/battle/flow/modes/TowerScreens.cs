@@ -129,7 +129,14 @@ public class TowerModeWindow : AWindowController
         if (isActiveAndEnabled) Timers.After(this, JumpDelay, JumpToHighest, TimerClock.Scaled, OwnerBinding.UntilDisabled);
     }
 
-    protected override void WhileHiding() => UIController.Instance.ShowTopHomePanel();
+    // Back to the home it shows the top bar again; not while Play closes it for the battle, nor when a closing of
+    // every window passes over it hidden.
+    protected override void WhileHiding()
+    {
+        if (!startingBattle && gameObject.activeSelf) UIController.Instance.ShowTopHomePanel();
+    }
+
+    private bool startingBattle;
 
     /// <summary>The tower's floors, top floor first.</summary>
     public void LoadData()
@@ -232,7 +239,9 @@ public class TowerModeWindow : AWindowController
         int mapId = SelectedMapId;
         // The battle reads the current mode's tables: the mode list makes the tower current, a direct opening may not have.
         if (ModeManager.gameMode != GameMode.Tower) ModeManager.SetMode(GameMode.Tower);
-        ui.CloseAllWindow();
+        startingBattle = true;
+        try { ui.CloseAllWindow(); }
+        finally { startingBattle = false; }
         if (cost is { number: > 0 }) money.SubOne((MoneyType)cost.resourceId, cost.number, PlaySource, "");
         ui.HideAllPanelHome();
         ApplyDataScene();

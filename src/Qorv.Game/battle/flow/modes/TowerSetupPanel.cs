@@ -134,24 +134,16 @@ public class SetupTowerWindow : APanelController
     public ItemScroller? currentScrollerActive;
     public int currentIndex;
 
-    private Action<object?>? onSelectSetup;
-
     protected override void Awake()
     {
         base.Awake();
-        // The panel hears slot taps for its whole life, shown or not.
-        onSelectSetup = UpdateScroller;
-        EventBus.AddListener(GameEvents.SelectSetup, onSelectSetup);
         buttonSetup?.onClick.AddListener(Setup);
         buttonGoto?.onClick.AddListener(GotoInventory);
         buttonClose?.onClick.AddListener(() => UIController.Instance.HidePanel(ScreenId));
     }
 
-    protected override void OnDestroy()
-    {
-        if (onSelectSetup is not null) EventBus.RemoveListener(GameEvents.SelectSetup, onSelectSetup);
-        base.OnDestroy();
-    }
+    // Slots are tapped only while the panel shows, so it hears them only then and leaves nothing behind when hidden.
+    protected override void OnEnable() => this.Listen(GameEvents.SelectSetup, static (SetupTowerWindow self, object? data) => self.UpdateScroller(data));
 
     protected override void OnPropertiesSet() => UpdateView();
 
@@ -276,9 +268,8 @@ public static class TowerSetupScreens
             icon.imageSelected = selected.gameObject;
             icon.imageSelected.SetActive(false);
             icon.iconView = WidgetTemplates.Icon("Item", slotRect.transform, Slot - 10f);
-            icon.iconView.buttonClick!.interactable = false;
-            var image = icon.iconView.GetComponent<Image>()!;
-            image.raycastTarget = false;
+            // A finger on the picture reaches the slot's own button.
+            icon.iconView.buttonClick!.enabled = false;
             icon.iconPlus = UIBuild.Image("Plus", slotRect.transform, 0f, 0f, Slot * 0.45f, Slot * 0.45f, UIPalette.TextSubtle, Icons.Get("glyph_plus")).gameObject;
             icon.iconPlus.GetComponent<Image>()!.raycastTarget = false;
             icon.iconView.gameObject.SetActive(false);
