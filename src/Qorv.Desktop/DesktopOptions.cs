@@ -6,7 +6,7 @@ namespace Qorv.Desktop;
 public sealed class DesktopOptions
 {
     public const string Usage =
-        "usage: Qorv.Desktop [--frames N] [--screenshot FILE.png] [--screenshot-at N FILE.png] [--data-dir DIR] [--dev] [--arena] [--arena-fight [--arena-skill ACTION]] [--battle-shot hud|pause|revive|end|victory|levelup|market|crate|challenge|wave5|map3wave8|boss|hero[:LANG]] [--mode-shot tower|setup|trial|nextwave[:LANG]] [--dev-screens] [--showcase LANG|all] [--engine-test]";
+        "usage: Qorv.Desktop [--frames N] [--screenshot FILE.png] [--screenshot-at N FILE.png] [--data-dir DIR] [--dev] [--arena] [--arena-fight [--arena-skill ACTION]] [--battle-shot hud|pause|revive|end|victory|levelup|market|crate|challenge|wave5|map3wave8|boss|hero[:LANG]] [--mode-shot tower|setup|trial|nextwave|tickets|offer[:LANG]] [--dev-screens] [--showcase LANG|all] [--engine-test]";
 
     public const string EngineTestOption = "--engine-test";
     public const string ArenaOption = "--arena";
@@ -38,7 +38,7 @@ public sealed class DesktopOptions
     /// <summary>The battle moment a developer run plays to and then quits at (hud, revive or end), or none.</summary>
     public string? BattleShot { get; }
 
-    /// <summary>The mode screen a developer run opens and then quits at (tower, setup, trial, nextwave), or none.</summary>
+    /// <summary>The mode screen a developer run opens and then quits at (tower, setup, trial, nextwave, tickets, offer), or none.</summary>
     public string? ModeShot { get; private set; }
 
     /// <summary>The action the fighting arena's picker casts at once (a boss's skill for a boss's kind), or none.</summary>

@@ -11,16 +11,17 @@ using Qorv.UI;
 namespace Qorv.Desktop;
 
 /// <summary>
-/// The developer shots of the mode screens (--dev --mode-shot tower|setup|trial|nextwave, optionally followed by ":"
+/// The developer shots of the mode screens (--dev --mode-shot tower|setup|trial|nextwave|tickets|offer, optionally followed by ":"
 /// and a language, "tower:de"): once the loading screen is ready the game opens the screen asked for over it, with
 /// records that fill it, and quits a moment later, so --screenshot keeps it. The tower's floor screen shows floor 1
 /// cleared, floor 2 open and a saved loadout; the set-up panel opens over it; the trial window shows the day's
 /// presets with the first one cleared; the between-waves window comes after the first wave of a floor started with
-/// the floor screen's Play.
+/// the floor screen's Play; the tower's ticket offers open over the floor screen and the trial's preset offer over the
+/// trial window.
 /// </summary>
 public static class ModeShots
 {
-    public static readonly string[] Moments = ["tower", "setup", "trial", "nextwave"];
+    public static readonly string[] Moments = ["tower", "setup", "trial", "nextwave", "tickets", "offer"];
 
     public static bool TryParse(string value, out string moment, out SystemLanguage? language) =>
         BattleShots.TryParse(value, Moments, out moment, out language);
@@ -61,8 +62,14 @@ public sealed class ModeShotDriver : Component
                 step = 1;
                 stepAt = now;
                 break;
-            case 1 when moment == "setup" && now - stepAt > 1f:
-                ui.ShowSetupTowerWindow();
+            case 1 when moment is "setup" or "tickets" or "offer" && now - stepAt > 1f:
+                if (moment == "setup") ui.ShowSetupTowerWindow();
+                else if (moment == "tickets") ui.ShowTowerTicketOffer();
+                else
+                {
+                    if (DataSceneManager.Instance is { } loadout) loadout.presetId = TrialModeService.GetAllPresetToday()[0];
+                    ui.ShowTrialModeOfferWindow();
+                }
                 step = 2;
                 stepAt = now;
                 break;
@@ -96,7 +103,7 @@ public sealed class ModeShotDriver : Component
 
     private void Open(UIController ui)
     {
-        if (moment == "trial")
+        if (moment is "trial" or "offer")
         {
             ModeManager.SetMode(GameMode.TrialMode);
             TrialModeService.ResetDaily();
