@@ -39,7 +39,7 @@ public class ItemTrialView : Component
 public class PresetView : Component
 {
     public ItemTrialView? characterView, weaponView, artifactView, skillRelicView;
-    public GameObject? highlightSelected, panelClear;
+    public GameObject? panelClear;
     public Button? buttonSelectPreset;
     public UIText? textCost, textName;
     public Image? iconCurrency;
@@ -85,8 +85,6 @@ public class PresetView : Component
         }
         panelClear?.SetActive(TrialModeService.IsClearPreset(config.id));
     }
-
-    public void SetActiveHighlight(bool flag) => highlightSelected?.SetActive(flag);
 
     /// <summary>The preset becomes the loadout and the trial battle starts (the tickets permitting).</summary>
     public void SelectPreset()
@@ -170,7 +168,6 @@ public class TrialModeWindow : AWindowController
     public UIResourceBar? ticketBar;
     public List<PresetView> presetViews = new();
     public List<RewardTrialView> presetRewards = new();
-    public PresetView? currentPresetSelected;
 
     protected override void OnCloned(CloneContext context)
     {
@@ -394,8 +391,6 @@ public static class ModeScreenBuild
         view.weaponView = ItemRow("Weapons", t, -20f, 10f, 420f, 110f);
         view.artifactView = ItemRow("Artifacts", t, -90f, 135f, 280f, 80f);
         view.skillRelicView = ItemRow("Relic", t, 110f, 135f, 100f, 80f);
-        view.highlightSelected = UIBuild.Rect("Highlight", t, 0f, 0f, 10f, 10f).gameObject;
-        view.highlightSelected.SetActive(false);
         var button = UIBuild.Button("buttonSelectPreset", t, 340f, 40f, 280f, 130f, "", ButtonStyle.Primary, UIType.Small);
         view.buttonSelectPreset = button;
         view.textCost = UIBuild.Label(button);
