@@ -37,12 +37,16 @@ public static class BattleShots
     };
 
     /// <summary>A moment, with the culture of its language after a colon ("pause:de"); false for anything else.</summary>
-    public static bool TryParse(string value, out string moment, out SystemLanguage? language)
+    public static bool TryParse(string value, out string moment, out SystemLanguage? language) =>
+        TryParse(value, Moments, out moment, out language);
+
+    /// <summary>One of <paramref name="moments"/>, with a language after a colon; the mode shots read theirs the same way.</summary>
+    public static bool TryParse(string value, string[] moments, out string moment, out SystemLanguage? language)
     {
         int colon = value.IndexOf(':');
         moment = colon < 0 ? value : value[..colon];
         language = null;
-        if (!Moments.Contains(moment)) return false;
+        if (!moments.Contains(moment)) return false;
         if (colon < 0) return true;
         if (ShowcaseScenes.LanguagesOf(value[(colon + 1)..]) is not [var one]) return false;
         language = one;

@@ -6,12 +6,13 @@ namespace Qorv.Desktop;
 public sealed class DesktopOptions
 {
     public const string Usage =
-        "usage: Qorv.Desktop [--frames N] [--screenshot FILE.png] [--screenshot-at N FILE.png] [--data-dir DIR] [--dev] [--arena] [--arena-fight [--arena-skill ACTION]] [--battle-shot hud|pause|revive|end|victory|levelup|market|crate|challenge|wave5|map3wave8|boss|hero[:LANG]] [--dev-screens] [--showcase LANG|all] [--engine-test]";
+        "usage: Qorv.Desktop [--frames N] [--screenshot FILE.png] [--screenshot-at N FILE.png] [--data-dir DIR] [--dev] [--arena] [--arena-fight [--arena-skill ACTION]] [--battle-shot hud|pause|revive|end|victory|levelup|market|crate|challenge|wave5|map3wave8|boss|hero[:LANG]] [--mode-shot tower|setup|trial|nextwave|tickets|offer[:LANG]] [--dev-screens] [--showcase LANG|all] [--engine-test]";
 
     public const string EngineTestOption = "--engine-test";
     public const string ArenaOption = "--arena";
     public const string ArenaFightOption = "--arena-fight";
     public const string BattleShotOption = "--battle-shot";
+    public const string ModeShotOption = "--mode-shot";
     public const string ArenaSkillOption = "--arena-skill";
     public const string ScreenshotAtOption = "--screenshot-at";
 
@@ -36,6 +37,9 @@ public sealed class DesktopOptions
 
     /// <summary>The battle moment a developer run plays to and then quits at (hud, revive or end), or none.</summary>
     public string? BattleShot { get; }
+
+    /// <summary>The mode screen a developer run opens and then quits at (tower, setup, trial, nextwave, tickets, offer), or none.</summary>
+    public string? ModeShot { get; private set; }
 
     /// <summary>The action the fighting arena's picker casts at once (a boss's skill for a boss's kind), or none.</summary>
     public string? ArenaSkill { get; private set; }
@@ -66,6 +70,14 @@ public sealed class DesktopOptions
             if (shot is null || !BattleShots.TryParse(shot, out _, out _)) shotError = $"{BattleShotOption} needs one of: {string.Join(", ", BattleShots.Moments)}, optionally followed by :LANG";
             rest.RemoveRange(at, Math.Min(2, rest.Count - at));
         }
+        string? modeShot = null, modeShotError = null;
+        at = rest.IndexOf(ModeShotOption);
+        if (at >= 0)
+        {
+            modeShot = at + 1 < rest.Count ? rest[at + 1] : null;
+            if (modeShot is null || !ModeShots.TryParse(modeShot, out _, out _)) modeShotError = $"{ModeShotOption} needs one of: {string.Join(", ", ModeShots.Moments)}, optionally followed by :LANG";
+            rest.RemoveRange(at, Math.Min(2, rest.Count - at));
+        }
         string? skill = null, skillError = null;
         at = rest.IndexOf(ArenaSkillOption);
         if (at >= 0)
@@ -84,10 +96,11 @@ public sealed class DesktopOptions
             else earlyError = $"{ScreenshotAtOption} needs a frame count above 0 and a file";
             rest.RemoveRange(at, Math.Min(3, rest.Count - at));
         }
-        options = new DesktopOptions(CommandLineOptions.Parse(rest.ToArray()), engineTest, arena, arenaFight, shot, early) { ArenaSkill = skill };
+        options = new DesktopOptions(CommandLineOptions.Parse(rest.ToArray()), engineTest, arena, arenaFight, shot, early) { ArenaSkill = skill, ModeShot = modeShot };
         var errors = options.Parsed.Errors.ToList();
         if (shotError is not null) errors.Add(shotError);
         if (skillError is not null) errors.Add(skillError);
+        if (modeShotError is not null) errors.Add(modeShotError);
         if (earlyError is not null) errors.Add(earlyError);
         error = string.Join(Environment.NewLine, errors);
         return errors.Count == 0;

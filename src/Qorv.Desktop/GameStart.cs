@@ -51,6 +51,11 @@ public static class GameStart
             if (developer) BattleShots.Start(moment);
             else Console.Error.WriteLine("The battle shots are a developer view: add --dev. Starting the game.");
         }
+        if (options.ModeShot is { } screen)
+        {
+            if (developer) ModeShots.Start(screen);
+            else Console.Error.WriteLine("The mode shots are a developer view: add --dev. Starting the game.");
+        }
         // Runs with a frame limit (the smoke run, measurements) report how fast the loading screen came up.
         if (options.Frames is not null)
             AppLifecycle.Quitting += () =>

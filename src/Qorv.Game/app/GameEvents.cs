@@ -61,6 +61,10 @@ public static class GameEvents
     /// <summary>A weapon or artifact selection panel hid, however it was closed (no data).</summary>
     public const string CloseSelectWeapon = "CloseSelectWeapon";
     public const string CloseSelectArtifact = "CloseSelectArtifact";
+    /// <summary>A tower loadout slot was tapped; the data is its slot and kind.</summary>
+    public const string SelectSetup = "SelectSetup";
+    /// <summary>The tower loadout was confirmed.</summary>
+    public const string SetupComplete = "SetupComplete";
     /// <summary>A section of the inventory's weapon panel was pressed (the ascension hint is seen).</summary>
     public const string ClickAscend = "ClickAscend";
     public const string ChangeWeapon = "ChangeWeapon";

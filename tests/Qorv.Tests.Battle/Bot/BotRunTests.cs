@@ -139,7 +139,7 @@ public class BotRunTests
 public class BotModeRunTests
 {
     [Fact]
-    public void TheBotPlaysATowerFloorAndATrialPresetThroughTheirOwnRecordsAndLeavesNothingBehind()
+    public void TheBotStartsATowerFloorAndATrialPresetThroughTheirScreensAndLeavesNothingBehind()
     {
         using var session = new BotSession(seed: 6);
         // A short campaign battle first opens the battle windows that stay with their listeners: the baseline.
@@ -157,6 +157,9 @@ public class BotModeRunTests
             Assert.Contains(report.End, new[] { "won", "lost" });
             Assert.Equal(0, report.StuckWindows);
         }
+        // The floor screen's set-up saved the loadout the battle fought with.
+        Assert.True(TowerService.IsSetup());
+        Assert.All(TowerService.GetWeaponsSave(), w => Assert.Equal(3, w.id));
         Assert.Equal(tower.Win, TowerService.IsCompleteMap(0, 0));
         Assert.Equal(tower.Win, !TowerService.IsLockMap(0, 1));
         Assert.Equal(trial.Win, Qorv.Meta.Modes.TrialModeService.IsClearPreset(1));

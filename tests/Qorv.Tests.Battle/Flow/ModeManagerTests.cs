@@ -12,7 +12,7 @@ namespace Qorv.Tests.Flow;
 /// <summary>What each mode's battle does differently from the campaign's.</summary>
 public class ModeManagerTests
 {
-    private static BattleWorld ModeWorld()
+    internal static BattleWorld ModeWorld()
     {
         var world = new BattleWorld();
         foreach (var id in new[] { 3, 4 }) Qorv.Tools.Bot.BotSession.Register<BattleEnemy>(CharacterType.Enemy, id);
@@ -21,7 +21,7 @@ public class ModeManagerTests
         return world;
     }
 
-    private static BattleEntry Entry(GameMode mode) => new() { Mode = mode, Loadout = new BattleLoadout(0, 3), Seed = 5 };
+    internal static BattleEntry Entry(GameMode mode) => new() { Mode = mode, Loadout = new BattleLoadout(0, 3), Seed = 5 };
 
     private static PlayerSaveMapBattle ContinueSave => DataPlayer.GetModule<PlayerSaveMapBattle>();
 

@@ -223,12 +223,22 @@ public sealed class BotPlayer(ScriptedInputBackend input, Random random)
         return hash.ToHashCode();
     }
 
-    private void Collect(Transform at)
+    private void Collect(Transform at) => CollectShown(at, buttons);
+
+    /// <summary>The n-th shown, interactable button of exactly that object name under <paramref name="root"/>, or null.</summary>
+    public static Button? Shown(Transform root, string name, int n)
+    {
+        var found = new List<Button>();
+        CollectShown(root, found);
+        return Nth(found, name, n);
+    }
+
+    private static void CollectShown(Transform at, List<Button> into)
     {
         if (!at.gameObject.activeInHierarchy) return;
-        if (at.gameObject.GetComponent<Button>() is { } button && button.IsInteractable()) buttons.Add(button);
+        if (at.gameObject.GetComponent<Button>() is { } button && button.IsInteractable()) into.Add(button);
         var children = at.children;
-        for (int i = 0; i < children.Count; i++) Collect(children[i]);
+        for (int i = 0; i < children.Count; i++) CollectShown(children[i], into);
     }
 
     /// <summary>The n-th button of exactly that object name (under a parent of that name when given), or null.</summary>

@@ -176,23 +176,112 @@ public sealed class BotSession : HeadlessBattle
     }
 
     /// <summary>
-    /// In as the player goes in: the campaign or a tower floor with the hero and its one weapon pick, a clear run
-    /// and the battle's seed; a trial with its preset made the loadout, as the trial window's Play leaves it.
+    /// In as the player goes in: the campaign with the hero and its one weapon pick, a clear run and the battle's seed;
+    /// a tower floor or a trial preset through their screens (<see cref="StartThroughScreens"/>), which leave the mode,
+    /// map and loadout chosen, so the entry keeps them.
     /// </summary>
-    private static BattleEntry EntryOf(BotOptions options)
-    {
-        if (options.Mode != GameMode.TrialMode)
-            return new BattleEntry
+    private static BattleEntry EntryOf(BotOptions options) =>
+        options.Mode is GameMode.Tower or GameMode.TrialMode
+            ? new BattleEntry { Seed = options.Seed }
+            : new BattleEntry
             {
                 Mode = options.Mode, WorldId = options.WorldId, MapId = options.MapId, Seed = options.Seed,
                 Loadout = new BattleLoadout(options.HeroId, options.WeaponId),
             };
-        var preset = TrialModeService.GetConfig(options.PresetId)
-                     ?? throw new ArgumentException($"no trial preset {options.PresetId}");
-        ModeManager.SetMode(GameMode.TrialMode);
-        BattleRecords.ClearRun(clearSavedRun: true);
-        TrialModeService.SetDataMode(preset);
-        return new BattleEntry { Seed = options.Seed };
+
+    /// <summary>
+    /// A tower floor or a trial preset started as a player starts it, by the buttons' names: the tower's floor screen
+    /// (its ticket popup claimed), its set-up panel (the first hero, the first weapon in every slot, the first
+    /// artifact when one is owned, confirmed) and Play; or the trial window's start button of the preset's card. Their
+    /// scene change is the bot's own battle scene, entered next.
+    /// </summary>
+    private void StartThroughScreens(BotOptions options)
+    {
+        var ui = UIController.Instance;
+        SceneName? asked = null;
+        var toasts = new List<string>();
+        Action<object?> onToast = data => toasts.Add(data as string ?? "");
+        EventBus.AddListener(UIController.ToastEvent, onToast);
+        GameServices.Current.LoadScene = scene =>
+        {
+            asked = scene;
+            return Task.FromResult(true);
+        };
+        // The player's first grant: the free hero, weapons and artifacts the set-up picks from.
+        Qorv.Meta.Inventory.InventoryService.AddItemNewbie();
+        if (options.Mode == GameMode.TrialMode)
+        {
+            ModeManager.SetMode(GameMode.TrialMode);
+            TrialModeService.ResetDaily();
+            var today = TrialModeService.GetAllPresetToday();
+            // The day's draw is the bot's: the preset asked for is one of today's.
+            if (!today.Contains(options.PresetId)) TrialModeState.Record.SetPresetToday([options.PresetId, .. today.Skip(1)]);
+            ui.ShowTrialMode();
+            Host.RunFrames(30);
+            Tap(ui.CurrentWindow, "buttonSelectPreset", TrialModeService.GetAllPresetToday().IndexOf(options.PresetId));
+        }
+        else
+        {
+            ModeManager.SetMode(GameMode.Tower);
+            ui.ShowTowerModeWindow();
+            Host.RunFrames(40);
+            if (GameObject.FindFirstObjectByType<PopupRewardPanel>() is { IsVisible: true } tickets) Tap(tickets, "Claim");
+            var floors = (TowerModeWindow)ui.CurrentWindow!;
+            floors.floorSnap?.JumpTo(TowerService.InvertIndex(options.MapId));
+            Host.RunFrames(30);
+            Tap(floors, "buttonSetup");
+            var setup = GameObject.FindFirstObjectByType<SetupTowerWindow>()!;
+            // The hero's picker is open as the panel shows.
+            TapItem(setup, options.HeroId);
+            for (int slot = 0; slot < PlayerTowerSaveLoad.WeaponSlots; slot++)
+            {
+                Tap(setup, "slot_weapon_" + slot);
+                TapItem(setup, options.WeaponId);
+            }
+            if (DataPlayer.GetModule<Qorv.Meta.Inventory.PlayerInventory>().HasAny(ResourceType.Artifact))
+            {
+                Tap(setup, "slot_artifact_0");
+                Tap(setup, UIItemRowCellView.CellName + "0");
+            }
+            Tap(setup, "buttonSetup");
+            Tap(floors, "buttonPlay");
+        }
+        Host.RunFrames(5);
+        EventBus.RemoveListener(UIController.ToastEvent, onToast);
+        GameServices.Current.LoadScene = LoadingPanel.LoadWithEngine;
+        var scene = options.Mode == GameMode.Tower ? SceneName.TowerMode : SceneName.TrialMode;
+        if (asked != scene)
+            throw new InvalidOperationException($"the {options.Mode} screens did not start a battle (scene asked for: {asked?.ToString() ?? "none"}, window {ui.CurrentWindow?.ScreenId ?? "none"}, toasts: {string.Join("; ", toasts)})");
+    }
+
+    /// <summary>Taps the shown picker cell of that item id (the list's first cell when it is not in view).</summary>
+    private void TapItem(Component screen, int id)
+    {
+        if (CellOf(screen.transform, id) is { buttonSelect: { } select })
+        {
+            Host.Input.Tap(Engine.UI.RectTransformUtility.ScreenPosition(select.rectTransform));
+            Host.RunFrames(20);
+            return;
+        }
+        Tap(screen, UIItemRowCellView.CellName + "0");
+    }
+
+    private static UIItemCellView? CellOf(Transform at, int id)
+    {
+        if (!at.gameObject.activeInHierarchy) return null;
+        if (at.gameObject.GetComponent<UIItemCellView>() is { itemData: { } item } cell && item.id == id) return cell;
+        foreach (var child in at.children)
+            if (CellOf(child, id) is { } found) return found;
+        return null;
+    }
+
+    /// <summary>Taps the n-th shown button of that name on a screen, as a finger does, and gives it time to answer.</summary>
+    private void Tap(object? screen, string name, int n = 0)
+    {
+        if (screen is not Component root || BotPlayer.Shown(root.transform, name, n) is not { } button)
+            throw new InvalidOperationException($"no button {name} ({n}) on {(screen as Component)?.gameObject.name ?? "no screen"}");
+        Host.Input.Tap(Engine.UI.RectTransformUtility.ScreenPosition(button.rectTransform));
+        Host.RunFrames(20);
     }
 
     /// <summary>Plays one battle to its end and takes the battle scene down again.</summary>
@@ -211,6 +300,7 @@ public sealed class BotSession : HeadlessBattle
             handlers.Add((name, h));
         }
 
+        if (options.Mode is GameMode.Tower or GameMode.TrialMode) StartThroughScreens(options);
         // The battle gets a scene of its own, which the way home unloads with everything the battle left in it.
         if (!SceneManager.IsRegistered(BattleSceneName)) SceneManager.Register(BattleSceneName, () => { });
         SceneManager.LoadSceneAsync(BattleSceneName);
@@ -401,6 +491,8 @@ public sealed class BotSession : HeadlessBattle
                 ? BotPlayer.Named(buttons, "ButtonCouponAds", "ButtonReviveAds")
                 : BotPlayer.Named(buttons, "ButtonClose");
         if (screenId == ScreenIds.PauseWindow) return BotPlayer.Named(buttons, "resume", "continue");
+        if (screenId == ScreenIds.TowerNextWaveWindow) return BotPlayer.Nth(buttons, "buttonGo", 0);
+        if (screenId == ScreenIds.TrialModeOfferWindow) return BotPlayer.Nth(buttons, "ButtonClose", 0);
         return null;
     }
 

@@ -38,6 +38,9 @@ public static class TextKeys
         public const string NpcMessageBox0 = "npc_message_box_0";
         public const string NpcMessageBox1 = "npc_message_box_1";
         public const string NpcMessageBox2 = "npc_message_box_2";
+        /// <summary>A mode screen's countdown; {0} is the time left.</summary>
+        public const string RefreshIn = "refresh_in";
+        public const string NoOffers = "no_offers";
 
         private static readonly string[] descCrate = RarityKeys("desc_crate_");
 
@@ -146,6 +149,16 @@ public static class TextKeys
         public const string BattleNotBuilt = "battle_not_built";
         /// <summary>The forced-update window's button.</summary>
         public const string Update = "update";
+        /// <summary>The mode screens' start buttons ("Start -1" with the entry cost).</summary>
+        public const string Start = "start";
+        public const string Go = "go";
+        public const string Close = "close";
+        public const string Heroes = "heroes";
+        public const string Weapons = "weapons";
+        public const string Artifacts = "artifacts";
+        public const string Relics = "relics";
+        public const string Pets = "pets";
+        public const string FirstClearReward = "first_clear_reward";
 
         private static readonly string[] nameCrate = RarityKeys("name_crate_");
         private static readonly string[] rarityName = RarityKeys("rarity_");
@@ -209,12 +222,23 @@ public static class TextKeys
     {
         public const string Category = "trial_mode";
         public const string DescTrialMode = "desc_trial_mode";
+        public const string Cleared = "cleared";
+        /// <summary>A clear milestone's caption; {0} is the number of presets to clear.</summary>
+        public const string Milestone = "milestone";
+        public const string PackTitle = "pack_title";
     }
 
     public static class Tower
     {
         public const string Category = "tower";
         public const string TowerDesc = "tower_desc";
+        /// <summary>A floor's caption, followed by its number.</summary>
+        public const string Floor = "floor";
+        public const string NotSetup = "not_setup";
+        public const string Setup = "setup";
+        public const string Loadout = "loadout";
+        public const string NextWave = "next_wave";
+        public const string GetRelics = "get_relics";
     }
 
     /// <summary>The tower set-up's toasts for a loadout that is not complete yet.</summary>

@@ -76,6 +76,8 @@ public static partial class TextTableCheck
         foreach (var row in LoadResourceController.GetEffectsCollection()?.dataGroups ?? [])
             if (row.effectId != EffectID.AllModifierStat && Qorv.Meta.Inventory.ItemEffectFactory.Get(row.effectId) is not null)
                 yield return (TextKeys.Effect.Category, row.keyLocalize);
+        foreach (var row in LoadResourceController.GetTrialModePresetCollection<Qorv.Battle.Flow.TrialModePresetCollection>()?.dataGroups ?? [])
+            yield return (TextKeys.TrialMode.Category, row.keyName);
         foreach (var mode in Enum.GetValues<GameMode>())
         {
             var data = ModeDataFactory.Get(mode);

@@ -89,7 +89,8 @@ public static class ScreenCatalog
         P(ScreenIds.PopupInfoPanel, PanelPriority.Package, typeof(PopupInfoProperties)),
         P(ScreenIds.PopupLinkAccountPanel, PanelPriority.Package),
         P(ScreenIds.PopupTicketTrialOfferWindow, PanelPriority.Package),
-        P(ScreenIds.SetupTowerWindow, PanelPriority.PanelForceground),
+        // Over the tower's floor window, which would cover a panel of the layer below the windows.
+        P(ScreenIds.SetupTowerWindow, PanelPriority.Package),
         P(ScreenIds.PopupTicketTowerWindow, PanelPriority.Package),
         P(ScreenIds.TutorialPanel, PanelPriority.Tutorial),
         P(ScreenIds.SelectCharacterPanel, PanelPriority.Package),

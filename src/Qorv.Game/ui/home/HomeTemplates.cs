@@ -204,7 +204,7 @@ public static class HomeTemplates
         preview.templateRewards = BuildRewardIcon(card.transform);
     }
 
-    private static IconFirstClearView BuildRewardIcon(Transform parent)
+    internal static IconFirstClearView BuildRewardIcon(Transform parent)
     {
         var icon = WidgetTemplates.Icon("TemplateReward", parent, 150f);
         var view = icon.gameObject.AddComponent<IconFirstClearView>();

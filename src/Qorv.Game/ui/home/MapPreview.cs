@@ -54,14 +54,7 @@ public sealed class MapPreview : Component, IMapPreviewView
     public void SetRewards(Reward[] rewards, bool claimed)
     {
         if (templateRewards is null || container is null) return;
-        for (var i = 0; i < rewards.Length; i++)
-        {
-            var icon = ReusedViews.At(iconViews, i, templateRewards, container);
-            icon.SetData(rewards[i].GetResource());
-            icon.SetActivePanelCheck(claimed);
-            icon.gameObject.SetActive(true);
-        }
-        ReusedViews.HideFrom(iconViews, rewards.Length);
+        ReusedViews.ShowRewards(iconViews, templateRewards, container, rewards, claimed);
     }
 
     public void SetArrows(bool previous, bool next)
@@ -92,6 +85,19 @@ internal static class ReusedViews
         var view = EngineObject.Instantiate(template, container);
         views.Add(view);
         return view;
+    }
+
+    /// <summary>First-clear rewards in reused icons, each with its claimed mark; a reward of nothing shows no icon.</summary>
+    public static void ShowRewards(List<IconFirstClearView> views, IconFirstClearView template, Transform container, Reward[] rewards, bool claimed)
+    {
+        for (var i = 0; i < rewards.Length; i++)
+        {
+            var icon = At(views, i, template, container);
+            icon.SetData(rewards[i].GetResource());
+            icon.SetActivePanelCheck(claimed);
+            icon.gameObject.SetActive(rewards[i].resNumber > 0);
+        }
+        HideFrom(views, rewards.Length);
     }
 
     /// <summary>Hides the kept views from <paramref name="count"/> on.</summary>

@@ -20,6 +20,8 @@ public abstract class ItemScroller : Component
     public List<ItemResource> data = new();
     public Action<ItemResource>? onSelected;
     public ItemResource? currentData;
+    /// <summary>Off for a picker that reports only the player's taps (the tower's set-up): it picks nothing by itself.</summary>
+    public bool selectOnShow = true;
 
     protected override void Start()
     {
@@ -30,7 +32,7 @@ public abstract class ItemScroller : Component
 
     protected override void OnEnable()
     {
-        if (currentData is not null && onSelected is not null) onSelected(currentData);
+        if (selectOnShow && currentData is not null && onSelected is not null) onSelected(currentData);
     }
 
     // A copy of the window lists its own items.
@@ -47,7 +49,7 @@ public abstract class ItemScroller : Component
     private void Bind(RectTransform row, int index)
     {
         row.gameObject.SetActive(true);
-        row.gameObject.GetComponent<UIItemRowCellView>()?.SetData(data, index * numberOfCellsPerRow, SelectItem, true);
+        row.gameObject.GetComponent<UIItemRowCellView>()?.SetData(data, index * numberOfCellsPerRow, SelectItem, selectOnShow);
     }
 
     public void SelectItem(ItemResource item)

@@ -93,6 +93,18 @@ public sealed class TowerState
     /// <summary>A position in the top-down floor list to a floor's map id, and back.</summary>
     public int InvertIndex(int index) => TotalMap - 1 - index;
 
+    /// <summary>A floor the tables give no rows shows as locked, whatever the record says.</summary>
+    public bool IsFloorLocked(int mapId) =>
+        ModeBase.GetWorldMap(0)?.GetDataMap(mapId)?.MapData is null || PlayerTower.IsLockMap(0, mapId);
+
+    /// <summary>The floor screen's one rule for Play: the floor is open, not cleared this week, and a loadout is set
+    /// up. Developer mode shows it on any floor the tables have.</summary>
+    public bool IsPlayShown(int mapId, bool developer)
+    {
+        if (ModeBase.GetWorldMap(0)?.GetDataMap(mapId)?.MapData is null) return false;
+        return developer || !PlayerTower.IsLockMap(0, mapId) && !PlayerTower.IsCompleteMap(0, mapId) && PlayerTower.IsSetup();
+    }
+
     /// <summary>After a won floor: the next floor opens and the home learns a new map was passed. A floor opens
     /// no campaign hero: heroes are tied to campaign maps, not to floors.</summary>
     public void UnlockNextMap(int worldId, int mapId)
@@ -211,6 +223,8 @@ public static class TowerService
     public static Reward[] GetFirstClearRewards(int worldId, int mapId) => State.GetFirstClearRewards(worldId, mapId);
     public static void SaveReward(Reward[] rewards, bool isShowPopup) => State.SaveReward(rewards, isShowPopup);
     public static bool IsSetup() => PlayerTower.IsSetup();
+    public static bool IsFloorLocked(int mapId) => State.IsFloorLocked(mapId);
+    public static bool IsPlayShown(int mapId, bool developer) => State.IsPlayShown(mapId, developer);
     public static void SetSetup() => PlayerTower.SetSetup();
     public static bool CheckSetup() => State.CheckSetup();
     public static void TowerSetup() => State.TowerSetup();
