@@ -144,19 +144,31 @@ public sealed class GameObject : EngineObject
     private Component[]? _triggerListeners;
     private int _triggerKinds;
 
+    /// <summary>The layers any listener here hears stays from, as of the last <see cref="TriggerListeners"/>.</summary>
+    internal int triggerStayLayers { get; private set; }
+    /// <summary>Beside each of <see cref="TriggerListeners"/>, the layers it hears stays from.</summary>
+    internal int[] listenerStayLayers { get; private set; } = [];
+
     internal Component[] TriggerListeners(out int kinds)
     {
         if (_triggerListeners is null)
         {
             var found = new List<Component>(1);
+            var stays = new List<int>(1);
             _triggerKinds = 0;
+            triggerStayLayers = 0;
             for (var i = 0; i < components.Count; i++)
             {
                 if (components[i] is not World.ITriggerListener2D) continue;
                 found.Add(components[i]);
-                _triggerKinds |= World.PhysicsWorld2D.ListenedKinds(components[i].GetType());
+                var listening = World.PhysicsWorld2D.ListeningOf(components[i].GetType());
+                _triggerKinds |= listening.kinds;
+                var stayLayers = (listening.kinds & (1 << World.PhysicsWorld2D.Stay)) != 0 ? listening.stayLayers : 0;
+                stays.Add(stayLayers);
+                triggerStayLayers |= stayLayers;
             }
             _triggerListeners = found.Count == 0 ? [] : found.ToArray();
+            listenerStayLayers = stays.ToArray();
         }
         kinds = _triggerKinds;
         return _triggerListeners;
