@@ -121,7 +121,7 @@ public sealed class GameObject : EngineObject
         if (destroyed) throw new InvalidOperationException("AddComponent on a destroyed object: " + _name);
         component.Bind(this);
         components.Add(component);
-        _triggerListeners = null;
+        ListenersChanged();
         if (!IsTemplate && sceneRef is not null) SceneRegistry.RegisterComponent(component);
         component.RefreshState();
         return component;
@@ -130,13 +130,21 @@ public sealed class GameObject : EngineObject
     internal void AttachCloned(Component component)
     {
         components.Add(component);
-        _triggerListeners = null;
+        ListenersChanged();
     }
 
     internal void DetachComponent(Component component)
     {
         components.Remove(component);
+        ListenersChanged();
+    }
+
+    // A contact keeps whether its stays are heard until the world hears that some object's listeners changed.
+    private void ListenersChanged()
+    {
+        if (_triggerListeners is null) return;
         _triggerListeners = null;
+        World.Physics2D.world.ListenersChanged();
     }
 
     // The components that hear trigger contacts and the kinds of contact any of them hears (bits by kind), kept

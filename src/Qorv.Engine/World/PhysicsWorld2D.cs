@@ -66,6 +66,11 @@ public sealed class PhysicsWorld2D
     private Event[] _events = new Event[256];
     private int _eventCount;
     private bool _dispatching;
+    // Moves on whenever an object's trigger listeners or a collider's layer change: a contact's cached answer to
+    // whether a stay is heard holds while it stays the same.
+    private int _listening = 1;
+
+    internal void ListenersChanged() => _listening++;
 
     private Rigidbody2D?[] _bodies = new Rigidbody2D?[64];
     private int _bodyCount;
@@ -145,7 +150,16 @@ public sealed class PhysicsWorld2D
         var last = _live[--_liveCount];
         _live[p.livePos] = last;
         _proxies[last].livePos = p.livePos;
-        // Its contacts end now and exit at the next step.
+        EndContacts(slot);
+        p.collider = null;
+        p.queued = false;
+        Push(ref _free, ref _freeCount, slot);
+    }
+
+    /// <summary>The collider's contacts end now and exit at the next step.</summary>
+    private void EndContacts(int slot)
+    {
+        ref var p = ref _proxies[slot];
         while (p.firstContact >= 0)
         {
             var ci = p.firstContact;
@@ -153,9 +167,6 @@ public sealed class PhysicsWorld2D
             _departed[_departedCount++] = new Event { kind = Exit, a = _contacts[ci].a, b = _contacts[ci].b };
             RemoveContactAt(ci);
         }
-        p.collider = null;
-        p.queued = false;
-        Push(ref _free, ref _freeCount, slot);
     }
 
     /// <summary>A switch of the trigger flag: the collider leaves its contacts and starts over.</summary>
@@ -209,10 +220,14 @@ public sealed class PhysicsWorld2D
         var layer = c.gameObject.layer;
         var trigger = c.isTrigger;
         if ((layer != p.layer || trigger != p.trigger) && p.placed) Unplace(slot, ref p);
+        if (layer != p.layer) _listening++;
         p.layer = layer;
         p.trigger = trigger;
         p.owner = c.gameObject.GetInstanceID();
-        p.body = c.attachedRigidbody?.GetInstanceID() ?? 0;
+        // Contacts were made for the body it had: one that now shares a body with it must not go on.
+        var body = c.attachedRigidbody?.GetInstanceID() ?? 0;
+        if (body != p.body) EndContacts(slot);
+        p.body = body;
         ref var shape = ref _shapes[slot];
         shape.center = p.center;
         shape.extents = p.extents;
@@ -683,7 +698,6 @@ public sealed class PhysicsWorld2D
             }
         }
         for (var i = 0; i < _largeCount; i++) ScanFromLarge(i, stamp);
-
         for (var i = 0; i < _contactCount;)
         {
             ref var c = ref _contacts[i];
@@ -708,7 +722,7 @@ public sealed class PhysicsWorld2D
         {
             ref var c = ref _contacts[ci];
             var mine = c.slotA == slot;
-            ref var partner = ref _proxies[mine ? c.slotB : c.slotA];
+            ref var partner = ref _shapes[mine ? c.slotB : c.slotA];
             partner.mark = visit;
             partner.markContact = ci;
             ci = mine ? c.nextA : c.nextB;
@@ -720,23 +734,30 @@ public sealed class PhysicsWorld2D
     {
         var visit = BeginScan(slot);
         ref var p = ref _proxies[slot];
-        ref var a = ref _shapes[slot];
+        // The scanner's shape in locals: the walk below reads it for every item.
+        var a = _shapes[slot];
+        var maxX = p.maxX;
+        var maxY = p.maxY;
         var cells = other.cells;
         var shapes = _shapes;
-        for (var y = a.minY; y <= p.maxY; y++)
-        for (var x = a.minX; x <= p.maxX; x++)
+        for (var y = a.minY; y <= maxY; y++)
+        for (var x = a.minX; x <= maxX; x++)
         {
             var cell = cells.Find(x, y);
             if (cell is null) continue;
             var items = cell.items;
-            for (var k = 0; k < cell.count; k++)
+            var count = cell.count;
+            // A pair sharing several cells is met in the first of them only; in the scanner's first row or
+            // column every item there has it too.
+            var checkX = x > a.minX;
+            var checkY = y > a.minY;
+            for (var k = 0; k < count; k++)
             {
                 var slotB = items[k];
                 // Within one layer a pair is met once, from the lower slot.
                 if (same && slotB <= slot) continue;
                 ref var b = ref shapes[slotB];
-                // A pair sharing several cells is met in the first of them only.
-                if (x != Math.Max(a.minX, b.minX) || y != Math.Max(a.minY, b.minY)) continue;
+                if ((checkX && b.minX < x) || (checkY && b.minY < y)) continue;
                 if ((a.trigger || b.trigger) && Touch(ref a, ref b)) Met(slot, slotB, stamp, visit);
             }
         }
@@ -788,20 +809,25 @@ public sealed class PhysicsWorld2D
     /// <summary>Two shapes touch: an old contact is seen again, a new one enters (not two colliders of one object or one body).</summary>
     private void Met(int slotA, int slotB, int stamp, int visit)
     {
+        // An old pair first: the mark is checked against the contact too, as visits wrap around after long enough.
+        ref var mark = ref _shapes[slotB];
+        if (mark.mark == visit && Joins(mark.markContact, slotA, slotB))
+        {
+            ref var contact = ref _contacts[mark.markContact];
+            contact.seen = stamp;
+            if (contact.listening != _listening)
+            {
+                contact.listening = _listening;
+                contact.stays = HearsStay(contact.a, _proxies[contact.slotB].layer) || HearsStay(contact.b, _proxies[contact.slotA].layer);
+            }
+            if (contact.stays) QueueEvent(Stay, contact.a, contact.b);
+            return;
+        }
         ref var a = ref _proxies[slotA];
         ref var b = ref _proxies[slotB];
         if (a.owner == b.owner || (a.body != 0 && a.body == b.body)) return;
         var ca = a.collider!;
         var cb = b.collider!;
-        // The mark is checked against the contact too: visits wrap around after long enough.
-        if (b.mark == visit && Joins(b.markContact, slotA, slotB))
-        {
-            ref var contact = ref _contacts[b.markContact];
-            contact.seen = stamp;
-            if (HearsStay(contact.a, _proxies[contact.slotB].layer) || HearsStay(contact.b, _proxies[contact.slotA].layer))
-                QueueEvent(Stay, contact.a, contact.b);
-            return;
-        }
         if (_contactCount == _contacts.Length) Array.Resize(ref _contacts, _contacts.Length * 2);
         var index = _contactCount++;
         _contacts[index] = new Contact
@@ -1058,9 +1084,6 @@ public sealed class PhysicsWorld2D
         // Instance ids of its object and its rigid body (0 without one): colliders of one never meet.
         public int owner;
         public int body;
-        // Set by a scan from one of its partners: the scan's visit and the contact they share.
-        public int mark;
-        public int markContact;
         public int firstContact;
     }
 
@@ -1071,6 +1094,9 @@ public sealed class PhysicsWorld2D
         public int minX, minY;
         public bool circle;
         public bool trigger;
+        // Set by a scan from one of its partners: the scan's visit and the contact they share.
+        public int mark;
+        public int markContact;
     }
 
     private struct Contact
@@ -1078,6 +1104,9 @@ public sealed class PhysicsWorld2D
         public Collider2D a, b;
         public int slotA, slotB;
         public int seen;
+        // Whether either side hears its stays, as of the world's listening count it was asked at.
+        public bool stays;
+        public int listening;
         // Neighbours in the contact lists of slotA and of slotB.
         public int prevA, nextA, prevB, nextB;
     }
