@@ -58,6 +58,8 @@ public class BattleScaleBenchmarks
         }
 
         bulletTemplate = BulletBenchmarks.StraightBullet(0.15f, 10f);
+        // Live until they leave the crowd's circle, seen or not, so the cloud keeps its size.
+        bulletTemplate.GetComponent<BulletLinearMovement>()!.staysOutOfView = true;
         for (int i = 0; i < bulletCount; i++) bullets.Add(Fire(i, random.NextSingle() * 20f));
         if (battle.enemies.Count != enemies) throw new InvalidOperationException($"{battle.enemies.Count} of {enemies} enemies in the battle");
         // Grid cells, pools, lists and the damage numbers' pools grown to the crowd.
@@ -102,15 +104,36 @@ public class BattleScaleBenchmarks
     [Benchmark]
     public void BattleFrame() => Frame();
 
+    private static TimeSpan ThreadTime()
+    {
+        // clock_gettime(CLOCK_THREAD_CPUTIME_ID) where the platform has it; the process's time elsewhere.
+        if (!OperatingSystem.IsLinux()) return System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime;
+        var spec = new TimeSpec();
+        return ClockGetTime(3, ref spec) == 0 ? TimeSpan.FromTicks(spec.seconds * TimeSpan.TicksPerSecond + spec.nanoseconds / 100) : TimeSpan.Zero;
+    }
+
+    private struct TimeSpec
+    {
+        public long seconds;
+        public long nanoseconds;
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "clock_gettime")]
+    private static extern int ClockGetTime(int clock, ref TimeSpec spec);
+
     /// <summary>Frames stepped by hand after the set-up, with the mean time and bytes of a frame.</summary>
     public static void Run(string crowd, int frames)
     {
         var bench = new BattleScaleBenchmarks { Crowd = crowd };
         bench.Setup();
         long bytes = GC.GetAllocatedBytesForCurrentThread();
+        // The thread's own processor time beside the wall clock: on a busy machine the first counts only this frame's work.
+        var cpu = ThreadTime();
         var watch = System.Diagnostics.Stopwatch.StartNew();
         for (int i = 0; i < frames; i++) bench.Frame();
-        Console.WriteLine($"{crowd}: {watch.Elapsed.TotalMilliseconds / frames:F2} ms and {(GC.GetAllocatedBytesForCurrentThread() - bytes) / frames} B per frame over {frames} frames, {Physics2D.world.contactCount} contacts, {Physics2D.world.colliderCount} colliders");
+        var wall = watch.Elapsed.TotalMilliseconds / frames;
+        var own = (ThreadTime() - cpu).TotalMilliseconds / frames;
+        Console.WriteLine($"{crowd}: {wall:F2} ms ({own:F2} ms of processor time) and {(GC.GetAllocatedBytesForCurrentThread() - bytes) / frames} B per frame over {frames} frames, {Physics2D.world.contactCount} contacts, {Physics2D.world.colliderCount} colliders");
         bench.Cleanup();
     }
 }

@@ -121,7 +121,7 @@ public sealed class GameObject : EngineObject
         if (destroyed) throw new InvalidOperationException("AddComponent on a destroyed object: " + _name);
         component.Bind(this);
         components.Add(component);
-        _triggerListeners = null;
+        ListenersChanged();
         if (!IsTemplate && sceneRef is not null) SceneRegistry.RegisterComponent(component);
         component.RefreshState();
         return component;
@@ -130,13 +130,21 @@ public sealed class GameObject : EngineObject
     internal void AttachCloned(Component component)
     {
         components.Add(component);
-        _triggerListeners = null;
+        ListenersChanged();
     }
 
     internal void DetachComponent(Component component)
     {
         components.Remove(component);
+        ListenersChanged();
+    }
+
+    // A contact keeps whether its stays are heard until the world hears that some object's listeners changed.
+    private void ListenersChanged()
+    {
+        if (_triggerListeners is null) return;
         _triggerListeners = null;
+        World.Physics2D.world.ListenersChanged();
     }
 
     // The components that hear trigger contacts and the kinds of contact any of them hears (bits by kind), kept
@@ -144,19 +152,31 @@ public sealed class GameObject : EngineObject
     private Component[]? _triggerListeners;
     private int _triggerKinds;
 
+    /// <summary>The layers any listener here hears stays from, as of the last <see cref="TriggerListeners"/>.</summary>
+    internal int triggerStayLayers { get; private set; }
+    /// <summary>Beside each of <see cref="TriggerListeners"/>, the layers it hears stays from.</summary>
+    internal int[] listenerStayLayers { get; private set; } = [];
+
     internal Component[] TriggerListeners(out int kinds)
     {
         if (_triggerListeners is null)
         {
             var found = new List<Component>(1);
+            var stays = new List<int>(1);
             _triggerKinds = 0;
+            triggerStayLayers = 0;
             for (var i = 0; i < components.Count; i++)
             {
                 if (components[i] is not World.ITriggerListener2D) continue;
                 found.Add(components[i]);
-                _triggerKinds |= World.PhysicsWorld2D.ListenedKinds(components[i].GetType());
+                var listening = World.PhysicsWorld2D.ListeningOf(components[i].GetType());
+                _triggerKinds |= listening.kinds;
+                var stayLayers = (listening.kinds & (1 << World.PhysicsWorld2D.Stay)) != 0 ? listening.stayLayers : 0;
+                stays.Add(stayLayers);
+                triggerStayLayers |= stayLayers;
             }
             _triggerListeners = found.Count == 0 ? [] : found.ToArray();
+            listenerStayLayers = stays.ToArray();
         }
         kinds = _triggerKinds;
         return _triggerListeners;

@@ -111,7 +111,12 @@ public abstract class Collider2D : Component, ITransformWatcher
         unit = null;
     }
 
-    internal void RefreshBody() => attachedRigidbody = FindBody();
+    internal void RefreshBody()
+    {
+        attachedRigidbody = FindBody();
+        // The grid keeps which body a collider belongs to.
+        if (proxy >= 0) Physics2D.world.MarkMoved(proxy);
+    }
 
     private Rigidbody2D? FindBody()
     {
@@ -166,6 +171,16 @@ public interface ITriggerListener2D
     void OnTriggerEnter2D(Collider2D other) { }
     void OnTriggerStay2D(Collider2D other) { }
     void OnTriggerExit2D(Collider2D other) { }
+}
+
+/// <summary>
+/// On an <see cref="ITriggerListener2D.OnTriggerStay2D"/>: the layers whose colliders' stays it hears. A stay with
+/// anything else is never queued for it, which spares a crowd touching a crowd the calls it would ignore.
+/// </summary>
+[AttributeUsage(AttributeTargets.Method)]
+public sealed class StaysFromAttribute(params int[] layers) : Attribute
+{
+    internal int mask { get; } = layers.Aggregate(0, static (m, layer) => m | 1 << layer);
 }
 
 /// <summary>The first thing a ray met.</summary>

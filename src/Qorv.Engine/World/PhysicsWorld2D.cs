@@ -6,14 +6,21 @@ using Qorv.Engine.Scene;
 namespace Qorv.Engine.World;
 
 /// <summary>
-/// The physics grid: live colliders hashed into square cells, circle queries, ray casts, trigger contacts
-/// and rigid-body steps. A collider is looked at again only after its object moved, scaled, changed layer or
-/// shape (its transform says so), and changes cells only when its bounds cross a cell edge. Colliders wider
-/// than <see cref="LargeCells"/> cells (arena walls) sit in a short list every query checks instead.
-/// <para>Contacts are kept by pair and delivered after the step's bookkeeping, in this order: exits of
-/// colliders disabled or destroyed since the last step, then enters and stays in grid order, then exits of
-/// pairs that stopped touching. Callbacks may add, remove, enable or disable colliders: a removal queues
-/// its exits for the next step; anything added joins the next step.</para>
+/// The physics grid: live colliders hashed into square cells, one grid per layer, circle queries, ray casts,
+/// trigger contacts and rigid-body steps. A collider is looked at again only after its object moved, scaled,
+/// changed layer or shape (its transform says so), and changes cells only when its bounds cross a cell edge,
+/// leaving and entering only the cells that differ. Colliders wider than <see cref="LargeCells"/> cells (arena
+/// walls) sit in a short list every query checks instead. Queries answer layer by layer, each in grid order.
+/// <para>Contacts: each pair of layers that meet is scanned once per step, from the layer with fewer colliders
+/// into the other's cells (a layer with itself from the lower slot), and only where one of the two may be a
+/// trigger; large colliders scan last. A contact sits in one flat array and in the lists of both its colliders,
+/// so a pair met again is found by a mark its partner got when the scan began, never by a look-up. A collider
+/// that leaves takes its contacts with it at once. Events are delivered after the bookkeeping, in this order:
+/// exits of colliders disabled or destroyed since the last step, then enters and stays in scan order (layer
+/// pairs from the lowest, the scanning layer's colliders in their order, cells row by row), then exits of pairs
+/// that stopped touching. A stay is queued only for an object with a listener for it that hears the other's
+/// layer (<see cref="StaysFromAttribute"/>). Callbacks may add, remove, enable or disable colliders: a removal
+/// queues its exits for the next step; anything added joins the next step.</para>
 /// </summary>
 public sealed class PhysicsWorld2D
 {
@@ -22,13 +29,15 @@ public sealed class PhysicsWorld2D
     /// <summary>Colliders covering more cells than this are kept out of the grid.</summary>
     public const int LargeCells = 256;
 
-    private const byte Enter = 0, Stay = 1, Exit = 2;
+    internal const byte Enter = 0, Stay = 1, Exit = 2;
 
     private readonly float _cellSize;
     private readonly float _inverseCell;
     private readonly int[] _layerMasks = new int[32];
 
     private Proxy[] _proxies = new Proxy[256];
+    // Beside each proxy, what the contact scan reads of it, packed tight: most of the cells' items it walks are no pair.
+    private Shape[] _shapes = new Shape[256];
     private int _proxyHighWater;
     private int[] _free = new int[64];
     private int _freeCount;
@@ -38,21 +47,30 @@ public sealed class PhysicsWorld2D
     private int _largeCount;
     private int[] _moved = new int[256];
     private int _movedCount;
-    private int _serial;
     private int _visit;
     // Cells ever used, grown and never shrunk: a ray stops stepping once it leaves them.
     private int _usedMinX = int.MaxValue, _usedMinY = int.MaxValue, _usedMaxX = int.MinValue, _usedMaxY = int.MinValue;
 
-    private readonly CellTable _cells = new();
+    // One grid per layer, so a scan for one layer never walks another's colliders.
+    private readonly LayerGrid?[] _grids = new LayerGrid?[32];
+    // Layers with colliders in their grid, as a mask.
+    private int _gridLayers;
 
     private Contact[] _contacts = new Contact[256];
     private int _contactCount;
-    private readonly Dictionary<ulong, int> _contactIndex = new();
     private int _stepStamp;
+    // Exits of contacts whose collider left since the last step, delivered first at the next.
+    private Event[] _departed = new Event[64];
+    private int _departedCount;
 
     private Event[] _events = new Event[256];
     private int _eventCount;
     private bool _dispatching;
+    // Moves on whenever an object's trigger listeners or a collider's layer change: a contact's cached answer to
+    // whether a stay is heard holds while it stays the same.
+    private int _listening = 1;
+
+    internal void ListenersChanged() => _listening++;
 
     private Rigidbody2D?[] _bodies = new Rigidbody2D?[64];
     private int _bodyCount;
@@ -104,15 +122,19 @@ public sealed class PhysicsWorld2D
         if (_freeCount > 0) slot = _free[--_freeCount];
         else
         {
-            if (_proxyHighWater == _proxies.Length) Array.Resize(ref _proxies, _proxies.Length * 2);
+            if (_proxyHighWater == _proxies.Length)
+            {
+                Array.Resize(ref _proxies, _proxies.Length * 2);
+                Array.Resize(ref _shapes, _proxies.Length);
+            }
             slot = _proxyHighWater++;
         }
         ref var p = ref _proxies[slot];
         p = default;
         p.collider = collider;
-        p.serial = ++_serial;
         p.livePos = _liveCount;
         p.largePos = -1;
+        p.firstContact = -1;
         Push(ref _live, ref _liveCount, slot);
         collider.proxy = slot;
         Refresh(slot);
@@ -128,11 +150,23 @@ public sealed class PhysicsWorld2D
         var last = _live[--_liveCount];
         _live[p.livePos] = last;
         _proxies[last].livePos = p.livePos;
-        // Contacts see the serial gone and exit at the next step.
+        EndContacts(slot);
         p.collider = null;
-        p.serial = 0;
         p.queued = false;
         Push(ref _free, ref _freeCount, slot);
+    }
+
+    /// <summary>The collider's contacts end now and exit at the next step.</summary>
+    private void EndContacts(int slot)
+    {
+        ref var p = ref _proxies[slot];
+        while (p.firstContact >= 0)
+        {
+            var ci = p.firstContact;
+            if (_departedCount == _departed.Length) Array.Resize(ref _departed, _departed.Length * 2);
+            _departed[_departedCount++] = new Event { kind = Exit, a = _contacts[ci].a, b = _contacts[ci].b };
+            RemoveContactAt(ci);
+        }
     }
 
     /// <summary>A switch of the trigger flag: the collider leaves its contacts and starts over.</summary>
@@ -182,23 +216,42 @@ public sealed class PhysicsWorld2D
         p.center = new Vector2(pos.X + off.X * s.X, pos.Y + off.Y * s.Y);
         p.extents = c.WorldExtents(s);
         p.circle = c.isCircle;
-        p.trigger = c.isTrigger;
-        // The cells keep their items' layers: a new layer is placed again.
+        // A new layer moves to that layer's grid.
         var layer = c.gameObject.layer;
-        if (layer != p.layer && p.placed) Unplace(slot, ref p);
+        var trigger = c.isTrigger;
+        if ((layer != p.layer || trigger != p.trigger) && p.placed) Unplace(slot, ref p);
+        if (layer != p.layer) _listening++;
         p.layer = layer;
+        p.trigger = trigger;
+        p.owner = c.gameObject.GetInstanceID();
+        // Contacts were made for the body it had: one that now shares a body with it must not go on.
+        var body = c.attachedRigidbody?.GetInstanceID() ?? 0;
+        if (body != p.body) EndContacts(slot);
+        p.body = body;
+        ref var shape = ref _shapes[slot];
+        shape.center = p.center;
+        shape.extents = p.extents;
+        shape.circle = p.circle;
+        shape.trigger = trigger;
         var minX = Floor(p.center.X - p.extents.X);
         var minY = Floor(p.center.Y - p.extents.Y);
         var maxX = Floor(p.center.X + p.extents.X);
         var maxY = Floor(p.center.Y + p.extents.Y);
         var large = (long)(maxX - minX + 1) * (maxY - minY + 1) > LargeCells;
-        if (p.placed && !p.large && !large && minX == p.minX && minY == p.minY && maxX == p.maxX && maxY == p.maxY) return;
+        if (p.placed && !p.large && !large)
+        {
+            if (minX == p.minX && minY == p.minY && maxX == p.maxX && maxY == p.maxY) return;
+            Rebucket(slot, ref p, minX, minY, maxX, maxY);
+            return;
+        }
         if (p.placed && p.large && large) return;
         Unplace(slot, ref p);
         p.minX = minX;
         p.minY = minY;
         p.maxX = maxX;
         p.maxY = maxY;
+        shape.minX = minX;
+        shape.minY = minY;
         p.large = large;
         p.placed = true;
         if (large)
@@ -207,13 +260,41 @@ public sealed class PhysicsWorld2D
             Push(ref _large, ref _largeCount, slot);
             return;
         }
+        GrowUsed(minX, minY, maxX, maxY);
+        var grid = _grids[layer] ??= new LayerGrid();
+        grid.Join(slot, ref p);
+        _gridLayers |= 1 << layer;
+        for (var y = minY; y <= maxY; y++)
+        for (var x = minX; x <= maxX; x++)
+            grid.cells.Add(x, y, slot);
+    }
+
+    /// <summary>A collider that crossed a cell edge leaves only the cells it no longer covers and enters only the
+    /// new ones; it keeps its place among its layer's members.</summary>
+    private void Rebucket(int slot, ref Proxy p, int minX, int minY, int maxX, int maxY)
+    {
+        var cells = _grids[p.layer]!.cells;
+        for (var y = p.minY; y <= p.maxY; y++)
+        for (var x = p.minX; x <= p.maxX; x++)
+            if (x < minX || x > maxX || y < minY || y > maxY) cells.Find(x, y)?.Remove(slot);
+        for (var y = minY; y <= maxY; y++)
+        for (var x = minX; x <= maxX; x++)
+            if (x < p.minX || x > p.maxX || y < p.minY || y > p.maxY) cells.Add(x, y, slot);
+        p.minX = minX;
+        p.minY = minY;
+        p.maxX = maxX;
+        p.maxY = maxY;
+        _shapes[slot].minX = minX;
+        _shapes[slot].minY = minY;
+        GrowUsed(minX, minY, maxX, maxY);
+    }
+
+    private void GrowUsed(int minX, int minY, int maxX, int maxY)
+    {
         if (minX < _usedMinX) _usedMinX = minX;
         if (minY < _usedMinY) _usedMinY = minY;
         if (maxX > _usedMaxX) _usedMaxX = maxX;
         if (maxY > _usedMaxY) _usedMaxY = maxY;
-        for (var y = minY; y <= maxY; y++)
-        for (var x = minX; x <= maxX; x++)
-            _cells.Add(x, y, slot, 1 << p.layer);
     }
 
     private void Unplace(int slot, ref Proxy p)
@@ -228,14 +309,18 @@ public sealed class PhysicsWorld2D
             p.largePos = -1;
             return;
         }
+        var grid = _grids[p.layer]!;
         for (var y = p.minY; y <= p.maxY; y++)
         for (var x = p.minX; x <= p.maxX; x++)
-            _cells.Find(x, y)?.Remove(slot);
+            grid.cells.Find(x, y)?.Remove(slot);
+        var moved = grid.Leave(ref p);
+        if (moved >= 0) _proxies[moved].memberPos = p.memberPos;
+        if (grid.count == 0) _gridLayers &= ~(1 << p.layer);
     }
 
     /// <summary>
-    /// Makes the grid's cells inside the walls (the bounds of the large colliders) now, so units first reaching
-    /// a corner of the arena mid-battle find their cells made.
+    /// Makes the grid's cells inside the walls (the bounds of the large colliders) now, for every named layer, so
+    /// units first reaching a corner of the arena mid-battle find their cells made.
     /// </summary>
     public void PrewarmCells()
     {
@@ -250,7 +335,8 @@ public sealed class PhysicsWorld2D
             maxX = Math.Max(maxX, p.maxX);
             maxY = Math.Max(maxY, p.maxY);
         }
-        _cells.Prewarm(minX, minY, maxX, maxY);
+        for (var layer = 0; layer < 32; layer++)
+            if (Layers.LayerToName(layer).Length > 0) (_grids[layer] ??= new LayerGrid()).cells.Prewarm(minX, minY, maxX, maxY);
     }
 
     // ---- queries ---------------------------------------------------------------------------------
@@ -275,31 +361,36 @@ public sealed class PhysicsWorld2D
         var minY = Floor(center.Y - radius);
         var maxX = Floor(center.X + radius);
         var maxY = Floor(center.Y + radius);
-        // A circle wider than the crowd is cheaper to answer from the live list than cell by cell.
-        if ((long)(maxX - minX + 1) * (maxY - minY + 1) > _liveCount)
+        var cells = (long)(maxX - minX + 1) * (maxY - minY + 1);
+        // Layer by layer, each in grid order.
+        for (var layers = layerMask & _gridLayers; layers != 0 && found < results.Length; layers &= layers - 1)
         {
-            for (var i = 0; i < _liveCount && found < results.Length; i++)
+            var grid = _grids[BitOperations.TrailingZeroCount(layers)]!;
+            // A circle wider than the layer's crowd is cheaper to answer from its members than cell by cell.
+            if (cells > grid.count)
             {
-                ref var p = ref _proxies[_live[i]];
-                if (p.large || ((1 << p.layer) & layerMask) == 0) continue;
-                if (CircleTouches(center, radius, ref p)) results[found++] = p.collider;
+                for (var i = 0; i < grid.count && found < results.Length; i++)
+                {
+                    ref var p = ref _proxies[grid.members[i]];
+                    if (CircleTouches(center, radius, ref p)) results[found++] = p.collider;
+                }
+                continue;
             }
-            return found;
-        }
-        for (var y = minY; y <= maxY; y++)
-        for (var x = minX; x <= maxX; x++)
-        {
-            var cell = _cells.Find(x, y);
-            if (cell is null || (cell.layers & layerMask) == 0) continue;
-            var items = cell.items;
-            for (var k = 0; k < cell.count; k++)
+            for (var y = minY; y <= maxY; y++)
+            for (var x = minX; x <= maxX; x++)
             {
-                ref var p = ref _proxies[items[k]];
-                if (p.stamp == visit) continue;
-                p.stamp = visit;
-                if (((1 << p.layer) & layerMask) == 0 || !CircleTouches(center, radius, ref p)) continue;
-                results[found++] = p.collider;
-                if (found == results.Length) return found;
+                var cell = grid.cells.Find(x, y);
+                if (cell is null) continue;
+                var items = cell.items;
+                for (var k = 0; k < cell.count; k++)
+                {
+                    ref var p = ref _proxies[items[k]];
+                    if (p.stamp == visit) continue;
+                    p.stamp = visit;
+                    if (!CircleTouches(center, radius, ref p)) continue;
+                    results[found++] = p.collider;
+                    if (found == results.Length) return found;
+                }
             }
         }
         return found;
@@ -333,9 +424,10 @@ public sealed class PhysicsWorld2D
         var guard = (int)(gridT * _inverseCell) * 2 + 4;
         for (var n = 0; n < guard; n++)
         {
-            var cell = _cells.Find(cx, cy);
-            if (cell is not null)
+            for (var layers = layerMask & _gridLayers; layers != 0; layers &= layers - 1)
             {
+                var cell = _grids[BitOperations.TrailingZeroCount(layers)]!.cells.Find(cx, cy);
+                if (cell is null) continue;
                 var items = cell.items;
                 for (var k = 0; k < cell.count; k++)
                 {
@@ -509,17 +601,21 @@ public sealed class PhysicsWorld2D
             var push = Vector2.Zero;
             var visit = ++_visit;
             for (var k = 0; k < _largeCount; k++) push += PushOut(ref me, _large[k]);
-            for (var y = me.minY; y <= me.maxY && !me.large; y++)
-            for (var x = me.minX; x <= me.maxX; x++)
+            for (var layers = solidMask & _layerMasks[me.layer] & _gridLayers; layers != 0 && !me.large; layers &= layers - 1)
             {
-                var cell = _cells.Find(x, y);
-                if (cell is null) continue;
-                for (var k = 0; k < cell.count; k++)
+                var grid = _grids[BitOperations.TrailingZeroCount(layers)]!;
+                for (var y = me.minY; y <= me.maxY; y++)
+                for (var x = me.minX; x <= me.maxX; x++)
                 {
-                    var other = cell.items[k];
-                    if (_proxies[other].stamp == visit) continue;
-                    _proxies[other].stamp = visit;
-                    push += PushOut(ref me, other);
+                    var cell = grid.cells.Find(x, y);
+                    if (cell is null) continue;
+                    for (var k = 0; k < cell.count; k++)
+                    {
+                        var other = cell.items[k];
+                        if (_proxies[other].stamp == visit) continue;
+                        _proxies[other].stamp = visit;
+                        push += PushOut(ref me, other);
+                    }
                 }
             }
             if (push == Vector2.Zero) continue;
@@ -572,23 +668,36 @@ public sealed class PhysicsWorld2D
     {
         var stamp = ++_stepStamp;
         // Colliders that left since the last step.
-        for (var i = 0; i < _contactCount;)
+        for (var i = 0; i < _departedCount; i++)
         {
-            ref var c = ref _contacts[i];
-            if (_proxies[c.slotA].serial == c.serialA && _proxies[c.slotB].serial == c.serialB)
+            var e = _departed[i];
+            _departed[i] = default;
+            QueueEvent(e.kind, e.a, e.b);
+        }
+        _departedCount = 0;
+
+        // Each pair of layers that meet is scanned once, from the side with fewer colliders; two layers without
+        // a trigger between them are never scanned.
+        for (var first = _gridLayers; first != 0; first &= first - 1)
+        {
+            var a = BitOperations.TrailingZeroCount(first);
+            var gridA = _grids[a]!;
+            for (var second = _layerMasks[a] & _gridLayers & (-1 << a); second != 0; second &= second - 1)
             {
-                i++;
-                continue;
+                var b = BitOperations.TrailingZeroCount(second);
+                var gridB = _grids[b]!;
+                if (gridA.triggers == 0 && gridB.triggers == 0) continue;
+                var (scanner, other) = gridA.count <= gridB.count ? (gridA, gridB) : (gridB, gridA);
+                var same = a == b;
+                for (var i = 0; i < scanner.count; i++)
+                {
+                    var slot = scanner.members[i];
+                    if (other.triggers == 0 && !_proxies[slot].trigger) continue;
+                    ScanCells(slot, other, same, stamp);
+                }
             }
-            QueueEvent(Exit, c.a, c.b);
-            RemoveContactAt(i);
         }
-        for (var i = 0; i < _liveCount; i++)
-        {
-            var slot = _live[i];
-            if (!_proxies[slot].trigger) continue;
-            FindPairs(slot, stamp);
-        }
+        for (var i = 0; i < _largeCount; i++) ScanFromLarge(i, stamp);
         for (var i = 0; i < _contactCount;)
         {
             ref var c = ref _contacts[i];
@@ -602,72 +711,188 @@ public sealed class PhysicsWorld2D
         }
     }
 
-    private void FindPairs(int slot, int stamp)
+    /// <summary>Starts a scan from one collider: its partners are marked with the contact they share, so a pair
+    /// found again needs no look-up.</summary>
+    private int BeginScan(int slot)
     {
         var visit = ++_visit;
-        ref var a = ref _proxies[slot];
-        a.stamp = visit;
-        // The layer pair is tested first: a crowd of one kind that does not meet itself costs one test each.
-        var mask = _layerMasks[a.layer];
-        for (var k = 0; k < _largeCount; k++) TryPair(slot, _large[k], mask, stamp, visit);
-        if (a.large)
+        ref var p = ref _proxies[slot];
+        p.stamp = visit;
+        for (var ci = p.firstContact; ci >= 0;)
         {
-            for (var k = 0; k < _liveCount; k++) TryPair(slot, _live[k], mask, stamp, visit);
-            return;
+            ref var c = ref _contacts[ci];
+            var mine = c.slotA == slot;
+            ref var partner = ref _shapes[mine ? c.slotB : c.slotA];
+            partner.mark = visit;
+            partner.markContact = ci;
+            ci = mine ? c.nextA : c.nextB;
         }
-        for (var y = a.minY; y <= a.maxY; y++)
-        for (var x = a.minX; x <= a.maxX; x++)
+        return visit;
+    }
+
+    private void ScanCells(int slot, LayerGrid other, bool same, int stamp)
+    {
+        var visit = BeginScan(slot);
+        ref var p = ref _proxies[slot];
+        // The scanner's shape in locals: the walk below reads it for every item.
+        var a = _shapes[slot];
+        var maxX = p.maxX;
+        var maxY = p.maxY;
+        var cells = other.cells;
+        var shapes = _shapes;
+        for (var y = a.minY; y <= maxY; y++)
+        for (var x = a.minX; x <= maxX; x++)
         {
-            var cell = _cells.Find(x, y);
-            // A cell holding none of the layers this one meets (a crowd's own cells) is passed over whole.
-            if (cell is null || (cell.layers & mask) == 0) continue;
+            var cell = cells.Find(x, y);
+            if (cell is null) continue;
             var items = cell.items;
-            for (var k = 0; k < cell.count; k++) TryPair(slot, items[k], mask, stamp, visit);
+            var count = cell.count;
+            // A pair sharing several cells is met in the first of them only; in the scanner's first row or
+            // column every item there has it too.
+            var checkX = x > a.minX;
+            var checkY = y > a.minY;
+            for (var k = 0; k < count; k++)
+            {
+                var slotB = items[k];
+                // Within one layer a pair is met once, from the lower slot.
+                if (same && slotB <= slot) continue;
+                ref var b = ref shapes[slotB];
+                if ((checkX && b.minX < x) || (checkY && b.minY < y)) continue;
+                if ((a.trigger || b.trigger) && Touch(ref a, ref b)) Met(slot, slotB, stamp, visit);
+            }
         }
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private void TryPair(int slotA, int slotB, int mask, int stamp, int visit)
+    // A large collider meets the other large ones after it and each layer it meets, through its cells or
+    // through the layer's members, whichever is fewer.
+    private void ScanFromLarge(int index, int stamp)
+    {
+        var slot = _large[index];
+        var visit = BeginScan(slot);
+        ref var a = ref _proxies[slot];
+        var mask = _layerMasks[a.layer];
+        for (var k = index + 1; k < _largeCount; k++)
+        {
+            var slotB = _large[k];
+            if ((mask & (1 << _proxies[slotB].layer)) != 0) TryPair(slot, slotB, stamp, visit);
+        }
+        var cells = (long)(a.maxX - a.minX + 1) * (a.maxY - a.minY + 1);
+        for (var layers = mask & _gridLayers; layers != 0; layers &= layers - 1)
+        {
+            var grid = _grids[BitOperations.TrailingZeroCount(layers)]!;
+            if (!a.trigger && grid.triggers == 0) continue;
+            if (grid.count <= cells)
+            {
+                for (var k = 0; k < grid.count; k++) TryPair(slot, grid.members[k], stamp, visit);
+                continue;
+            }
+            for (var y = a.minY; y <= a.maxY; y++)
+            for (var x = a.minX; x <= a.maxX; x++)
+            {
+                var cell = grid.cells.Find(x, y);
+                if (cell is null) continue;
+                for (var k = 0; k < cell.count; k++) TryPair(slot, cell.items[k], stamp, visit);
+            }
+        }
+    }
+
+    private void TryPair(int slotA, int slotB, int stamp, int visit)
     {
         ref var b = ref _proxies[slotB];
-        if ((mask & (1 << b.layer)) == 0 || b.stamp == visit) return;
+        if (b.stamp == visit) return;
         b.stamp = visit;
-        ref var a = ref _proxies[slotA];
-        // Two triggers meet once, from the lower slot.
-        if (b.trigger && slotB < slotA) return;
-        if (!Touch(ref a, ref b)) return;
-        var ca = a.collider!;
-        var cb = b.collider!;
-        if (ca.gameObject == cb.gameObject) return;
-        var body = ca.attachedRigidbody;
-        if (body is not null && body == cb.attachedRigidbody) return;
-        var key = a.serial < b.serial ? ((ulong)(uint)a.serial << 32) | (uint)b.serial : ((ulong)(uint)b.serial << 32) | (uint)a.serial;
-        if (_contactIndex.TryGetValue(key, out var index))
+        ref var sa = ref _shapes[slotA];
+        ref var sb = ref _shapes[slotB];
+        if ((sa.trigger || sb.trigger) && Touch(ref sa, ref sb)) Met(slotA, slotB, stamp, visit);
+    }
+
+    /// <summary>Two shapes touch: an old contact is seen again, a new one enters (not two colliders of one object or one body).</summary>
+    private void Met(int slotA, int slotB, int stamp, int visit)
+    {
+        // An old pair first: the mark is checked against the contact too, as visits wrap around after long enough.
+        ref var mark = ref _shapes[slotB];
+        if (mark.mark == visit && Joins(mark.markContact, slotA, slotB))
         {
-            ref var contact = ref _contacts[index];
+            ref var contact = ref _contacts[mark.markContact];
             contact.seen = stamp;
-            if (Hears(contact.a, Stay) || Hears(contact.b, Stay)) QueueEvent(Stay, contact.a, contact.b);
+            if (contact.listening != _listening)
+            {
+                contact.listening = _listening;
+                contact.stays = HearsStay(contact.a, _proxies[contact.slotB].layer) || HearsStay(contact.b, _proxies[contact.slotA].layer);
+            }
+            if (contact.stays) QueueEvent(Stay, contact.a, contact.b);
             return;
         }
+        ref var a = ref _proxies[slotA];
+        ref var b = ref _proxies[slotB];
+        if (a.owner == b.owner || (a.body != 0 && a.body == b.body)) return;
+        var ca = a.collider!;
+        var cb = b.collider!;
         if (_contactCount == _contacts.Length) Array.Resize(ref _contacts, _contacts.Length * 2);
-        _contacts[_contactCount] = new Contact
+        var index = _contactCount++;
+        _contacts[index] = new Contact
         {
-            a = ca, b = cb, slotA = slotA, slotB = slotB, serialA = a.serial, serialB = b.serial, key = key, seen = stamp,
+            a = ca, b = cb, slotA = slotA, slotB = slotB, seen = stamp,
+            prevA = -1, nextA = a.firstContact, prevB = -1, nextB = b.firstContact,
         };
-        _contactIndex.Add(key, _contactCount++);
+        if (a.firstContact >= 0) PrevOf(a.firstContact, slotA) = index;
+        if (b.firstContact >= 0) PrevOf(b.firstContact, slotB) = index;
+        a.firstContact = index;
+        b.firstContact = index;
         QueueEvent(Enter, ca, cb);
     }
 
+    private bool Joins(int ci, int slotA, int slotB)
+    {
+        if (ci >= _contactCount) return false;
+        ref var c = ref _contacts[ci];
+        return (c.slotA == slotA && c.slotB == slotB) || (c.slotA == slotB && c.slotB == slotA);
+    }
+
+    private ref int PrevOf(int ci, int slot)
+    {
+        ref var c = ref _contacts[ci];
+        return ref c.slotA == slot ? ref c.prevA : ref c.prevB;
+    }
+
+    private ref int NextOf(int ci, int slot)
+    {
+        ref var c = ref _contacts[ci];
+        return ref c.slotA == slot ? ref c.nextA : ref c.nextB;
+    }
+
+    // Contacts sit in one flat array, each in the lists of both its colliders; the last one fills a hole.
     private void RemoveContactAt(int i)
     {
-        _contactIndex.Remove(_contacts[i].key);
+        Unlink(i, _contacts[i].slotA);
+        Unlink(i, _contacts[i].slotB);
         var last = --_contactCount;
         if (i != last)
         {
             _contacts[i] = _contacts[last];
-            _contactIndex[_contacts[i].key] = i;
+            Relink(i, _contacts[i].slotA);
+            Relink(i, _contacts[i].slotB);
         }
         _contacts[last] = default;
+    }
+
+    private void Unlink(int ci, int slot)
+    {
+        var prev = PrevOf(ci, slot);
+        var next = NextOf(ci, slot);
+        if (prev >= 0) NextOf(prev, slot) = next;
+        else _proxies[slot].firstContact = next;
+        if (next >= 0) PrevOf(next, slot) = prev;
+    }
+
+    // The neighbours of a contact moved to index ci point at its new place.
+    private void Relink(int ci, int slot)
+    {
+        var prev = PrevOf(ci, slot);
+        var next = NextOf(ci, slot);
+        if (prev >= 0) NextOf(prev, slot) = ci;
+        else _proxies[slot].firstContact = ci;
+        if (next >= 0) PrevOf(next, slot) = ci;
     }
 
     private void QueueEvent(byte kind, Collider2D a, Collider2D b)
@@ -705,44 +930,58 @@ public sealed class PhysicsWorld2D
         if (body is not null && !body.IsDestroyed && body.gameObject != go) Send(body.gameObject, kind, other);
     }
 
-    private static bool Hears(Collider2D self, byte kind)
+    /// <summary>Whether the collider's object (or its body's) has a listener for stays with a collider on <paramref name="otherLayer"/>.</summary>
+    private static bool HearsStay(Collider2D self, int otherLayer)
     {
-        self.gameObject.TriggerListeners(out var kinds);
-        if ((kinds & (1 << kind)) != 0) return true;
+        var go = self.gameObject;
+        go.TriggerListeners(out var kinds);
+        if ((kinds & (1 << Stay)) != 0 && (go.triggerStayLayers & (1 << otherLayer)) != 0) return true;
         var body = self.attachedRigidbody;
-        if (body is null || body.IsDestroyed || body.gameObject == self.gameObject) return false;
-        body.gameObject.TriggerListeners(out kinds);
-        return (kinds & (1 << kind)) != 0;
+        if (body is null || body.IsDestroyed || body.gameObject == go) return false;
+        go = body.gameObject;
+        go.TriggerListeners(out kinds);
+        return (kinds & (1 << Stay)) != 0 && (go.triggerStayLayers & (1 << otherLayer)) != 0;
     }
 
-    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, int> s_listenedKinds = new();
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, Listening> s_listening = new();
 
-    /// <summary>The kinds of contact (bits by kind) a listener type implements itself, not left to the interface's empty default.</summary>
-    internal static int ListenedKinds(Type type) => s_listenedKinds.GetOrAdd(type, static t =>
+    /// <summary>How a listener type listens: the kinds of contact (bits by kind) it implements itself, not left to
+    /// the interface's empty default, and the layers its stays come from (<see cref="StaysFromAttribute"/>, every
+    /// layer without one).</summary>
+    internal static Listening ListeningOf(Type type) => s_listening.GetOrAdd(type, static t =>
     {
         var map = t.GetInterfaceMap(typeof(ITriggerListener2D));
         var kinds = 0;
+        var stayLayers = -1;
         for (var i = 0; i < map.TargetMethods.Length; i++)
         {
-            if (map.TargetMethods[i].DeclaringType == typeof(ITriggerListener2D)) continue;
-            kinds |= map.InterfaceMethods[i].Name switch
+            var method = map.TargetMethods[i];
+            if (method.DeclaringType == typeof(ITriggerListener2D)) continue;
+            switch (map.InterfaceMethods[i].Name)
             {
-                nameof(ITriggerListener2D.OnTriggerEnter2D) => 1 << Enter,
-                nameof(ITriggerListener2D.OnTriggerStay2D) => 1 << Stay,
-                _ => 1 << Exit,
-            };
+                case nameof(ITriggerListener2D.OnTriggerEnter2D): kinds |= 1 << Enter; break;
+                case nameof(ITriggerListener2D.OnTriggerStay2D):
+                    kinds |= 1 << Stay;
+                    if (method.GetCustomAttributes(typeof(StaysFromAttribute), true) is [StaysFromAttribute from, ..]) stayLayers = from.mask;
+                    break;
+                default: kinds |= 1 << Exit; break;
+            }
         }
-        return kinds;
+        return new Listening(kinds, stayLayers);
     });
+
+    internal readonly record struct Listening(int kinds, int stayLayers);
 
     private static void Send(GameObject go, byte kind, Collider2D other)
     {
         if (go.IsDestroyed || !go.activeInHierarchy) return;
         var listeners = go.TriggerListeners(out var kinds);
         if ((kinds & (1 << kind)) == 0) return;
+        var stayLayers = go.listenerStayLayers;
+        var otherBit = 1 << other.gameObject.layer;
         for (var i = 0; i < listeners.Length; i++)
         {
-            if (!listeners[i].isActiveAndEnabled) continue;
+            if (!listeners[i].isActiveAndEnabled || (kind == Stay && (stayLayers[i] & otherBit) == 0)) continue;
             var listener = (ITriggerListener2D)listeners[i];
             try
             {
@@ -794,13 +1033,25 @@ public sealed class PhysicsWorld2D
         return Vector2.DistanceSquared(c, q) <= r * r;
     }
 
-    private static bool Touch(ref Proxy a, ref Proxy b)
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool Touch(ref Shape a, ref Shape b)
     {
-        if (a.circle) return CircleTouches(a.center, a.extents.X, ref b);
-        if (b.circle) return CircleTouches(b.center, b.extents.X, ref a);
+        if (a.circle && b.circle)
+        {
+            var rr = a.extents.X + b.extents.X;
+            return Vector2.DistanceSquared(a.center, b.center) <= rr * rr;
+        }
+        if (a.circle) return CircleTouchesBox(a.center, a.extents.X, b.center, b.extents);
+        if (b.circle) return CircleTouchesBox(b.center, b.extents.X, a.center, a.extents);
         var d = Vector2.Abs(a.center - b.center);
         var e = a.extents + b.extents;
         return d.X <= e.X && d.Y <= e.Y;
+    }
+
+    private static bool CircleTouchesBox(Vector2 c, float r, Vector2 center, Vector2 extents)
+    {
+        var q = Vector2.Clamp(c, center - extents, center + extents);
+        return Vector2.DistanceSquared(c, q) <= r * r;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -816,7 +1067,6 @@ public sealed class PhysicsWorld2D
     private struct Proxy
     {
         public Collider2D? collider;
-        public int serial;
         public Vector2 center;
         public Vector2 extents;
         public int layer;
@@ -828,15 +1078,63 @@ public sealed class PhysicsWorld2D
         public int minX, minY, maxX, maxY;
         public int livePos;
         public int largePos;
+        // Place among its layer's grid members.
+        public int memberPos;
         public int stamp;
+        // Instance ids of its object and its rigid body (0 without one): colliders of one never meet.
+        public int owner;
+        public int body;
+        public int firstContact;
+    }
+
+    private struct Shape
+    {
+        public Vector2 center;
+        public Vector2 extents;
+        public int minX, minY;
+        public bool circle;
+        public bool trigger;
+        // Set by a scan from one of its partners: the scan's visit and the contact they share.
+        public int mark;
+        public int markContact;
     }
 
     private struct Contact
     {
         public Collider2D a, b;
-        public int slotA, slotB, serialA, serialB;
-        public ulong key;
+        public int slotA, slotB;
         public int seen;
+        // Whether either side hears its stays, as of the world's listening count it was asked at.
+        public bool stays;
+        public int listening;
+        // Neighbours in the contact lists of slotA and of slotB.
+        public int prevA, nextA, prevB, nextB;
+    }
+
+    /// <summary>The colliders of one layer in the grid: its cells and its members in a flat list.</summary>
+    private sealed class LayerGrid
+    {
+        public readonly CellTable cells = new();
+        public int[] members = new int[64];
+        public int count;
+        public int triggers;
+
+        public void Join(int slot, ref Proxy p)
+        {
+            p.memberPos = count;
+            Push(ref members, ref count, slot);
+            if (p.trigger) triggers++;
+        }
+
+        /// <summary>Takes the proxy out of the members; returns the slot moved into its place, or -1.</summary>
+        public int Leave(ref Proxy p)
+        {
+            if (p.trigger) triggers--;
+            var last = members[--count];
+            if (p.memberPos == count) return -1;
+            members[p.memberPos] = last;
+            return last;
+        }
     }
 
     private struct Event
@@ -915,11 +1213,11 @@ public sealed class PhysicsWorld2D
         /// pooled cell: far cells come back from the pool in any order, so without the trade a crowd landing in a
         /// recycled cell would grow it again and again while bigger arrays sit idle in the pool.
         /// </summary>
-        public void Add(int x, int y, int slot, int layerBit)
+        public void Add(int x, int y, int slot)
         {
             var cell = GetOrAdd(x, y);
             if (cell.count == cell.items.Length && _pool.Count > 0) BorrowRoom(cell);
-            cell.Add(slot, layerBit);
+            cell.Add(slot);
         }
 
         private void BorrowRoom(Cell cell)
@@ -997,48 +1295,27 @@ public sealed class PhysicsWorld2D
     private sealed class Cell
     {
         public int[] items = new int[16];
-        private int[] _bits = new int[16];
         public int count;
-        /// <summary>The layers of the items, as a mask.</summary>
-        public int layers;
 
-        public void Add(int slot, int layerBit)
+        public void Add(int slot)
         {
-            if (count == items.Length)
-            {
-                Array.Resize(ref items, items.Length * 2);
-                Array.Resize(ref _bits, items.Length);
-            }
-            _bits[count] = layerBit;
+            if (count == items.Length) Array.Resize(ref items, items.Length * 2);
             items[count++] = slot;
-            layers |= layerBit;
         }
 
-        /// <summary>Gives this empty cell's arrays to <paramref name="full"/> with its items, taking its smaller ones.</summary>
+        /// <summary>Gives this empty cell's array to <paramref name="full"/> with its items, taking its smaller one.</summary>
         public void TradeRoom(Cell full)
         {
             Array.Copy(full.items, items, full.count);
-            Array.Copy(full._bits, _bits, full.count);
             (items, full.items) = (full.items, items);
-            (_bits, full._bits) = (full._bits, _bits);
         }
 
-        // The walk that finds the slot also gathers the layers of the rest.
         public void Remove(int slot)
         {
-            var rest = 0;
             for (var i = 0; i < count; i++)
             {
-                if (items[i] != slot)
-                {
-                    rest |= _bits[i];
-                    continue;
-                }
-                count--;
-                items[i] = items[count];
-                _bits[i] = _bits[count];
-                for (var j = i; j < count; j++) rest |= _bits[j];
-                layers = rest;
+                if (items[i] != slot) continue;
+                items[i] = items[--count];
                 return;
             }
         }

@@ -69,17 +69,18 @@ public class BotRunTests
         Assert.Equal(fresh, again);
     }
 
+    // A seed the hero wins with health to spare: seed 5 won on 1% of it, so any change of contact order tipped it.
     [Fact]
     public void TheFirstPlaysLoadoutArmsTheHeroWhichKillsAndWins()
     {
-        using var session = new BotSession(seed: 5);
+        using var session = new BotSession(seed: 8);
         List<(int, Rarity)>? carried = null;
         Action<object?> onWave = _ => carried ??= ModeBaseManager.Instance!.HeroMain!.weapons.Select(w => (w.id, w.rarity)).ToList();
         EventBus.AddListener(ModeBaseManager.CreateWaveEvent, onWave);
         BattleReport report;
         try
         {
-            report = session.Play(new BotOptions { MapId = 0, HeroId = 0, WeaponId = 3, Seed = 5 });
+            report = session.Play(new BotOptions { MapId = 0, HeroId = 0, WeaponId = 3, Seed = 8 });
         }
         finally
         {

@@ -218,11 +218,17 @@ public class PhysicsTests : HeadlessTest
         Assert.Equal("b=e", string.Join(" ", journal));
     }
 
-    // The battle keeps enemies apart from each other, and only them.
+    // The battle keeps enemies apart from each other and attacks apart from attacks, and only them: an enemy's
+    // attack still meets enemies (a boss dashing into its own pillar breaks it).
     [Theory]
     [InlineData(Layers.Enemy, Layers.Enemy, false)]
-    [InlineData(Layers.PlayerAttack, Layers.PlayerAttack, true)]
+    [InlineData(Layers.PlayerAttack, Layers.PlayerAttack, false)]
+    [InlineData(Layers.EnemyAttack, Layers.EnemyAttack, false)]
+    [InlineData(Layers.PlayerAttack, Layers.EnemyAttack, false)]
     [InlineData(Layers.Enemy, Layers.PlayerAttack, true)]
+    [InlineData(Layers.Enemy, Layers.EnemyAttack, true)]
+    [InlineData(Layers.Player, Layers.EnemyAttack, true)]
+    [InlineData(Layers.PlayerAttack, Layers.Wall, true)]
     [InlineData(Layers.Player, Layers.Enemy, true)]
     [InlineData(Layers.Player, Layers.Player, true)]
     public void TheBattlesLayersMeetOnlyWhereAContactMeansSomething(int a, int b, bool meet)

@@ -45,6 +45,7 @@ public sealed class BusiestWaveCrowd : IDisposable
             d[StatType.Hp] = 100000f;
             d[StatType.Range] = 100f;
             d[StatType.MoveSpeed] = -50f;
+            d[StatType.TurnRate] = 8f;
             AdoptTable(new InitializeStats(d, null));
             base.InitStat();
         }
@@ -97,7 +98,13 @@ public sealed class BusiestWaveCrowd : IDisposable
             var hitBox = go.AddComponent<CircleCollider2D>();
             hitBox.radius = 0.5f;
             hitBox.isTrigger = true;
-            go.AddComponent<CharacterTransformContainer>().hitBox = hitBox;
+            var container = go.AddComponent<CharacterTransformContainer>();
+            container.hitBox = hitBox;
+            // A facing to turn (with the turn rate above), as a unit's model gives it: a chaser steps along its
+            // facing without the arena's clamp, so one that cannot turn walks off the map for good.
+            var facing = new GameObject("direction");
+            facing.transform.SetParent(go.transform, false);
+            container.directionModel = facing.transform;
             return go;
         });
     }

@@ -111,11 +111,17 @@ public static class BattleScene
     }
 
     /// <summary>
-    /// Enemies touching enemies answer nothing (an enemy hurts only the hero), so the layer does not meet itself:
-    /// a crowd's hit boxes then never scan each other. Bullets of one side still meet: a bullet ends on whatever
-    /// it touches first, its own side's bullets included.
+    /// Enemies touching enemies answer nothing (an enemy hurts only the hero), and neither do attacks touching
+    /// attacks (a bullet is for units and walls; ending, bouncing or flashing on another bullet was never meant),
+    /// so those layers do not meet: a crowd's hit boxes and a cloud of bullets never scan each other.
     /// </summary>
-    public static void SeparateLikeKinds(PhysicsWorld2D world) => world.SetLayerCollision(Layers.Enemy, Layers.Enemy, false);
+    public static void SeparateLikeKinds(PhysicsWorld2D world)
+    {
+        world.SetLayerCollision(Layers.Enemy, Layers.Enemy, false);
+        world.SetLayerCollision(Layers.PlayerAttack, Layers.PlayerAttack, false);
+        world.SetLayerCollision(Layers.EnemyAttack, Layers.EnemyAttack, false);
+        world.SetLayerCollision(Layers.PlayerAttack, Layers.EnemyAttack, false);
+    }
 
     /// <summary>The mode, map and loadout of an entry, and a clear run, as the home's Play leaves them.</summary>
     private static void Choose(BattleEntry entry, BattleLoadout loadout)

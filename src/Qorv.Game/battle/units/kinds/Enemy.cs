@@ -100,6 +100,8 @@ public class Enemy : Character, ITriggerListener2D
 
     // ---- touch ----
 
+    // Only the hero (tagged "Player", on its layer) is touched, so stays with anything else are never sent.
+    [StaysFrom(Layers.Player)]
     public void OnTriggerStay2D(Collider2D other) => Touch(other);
 
     public void OnTriggerEnter2D(Collider2D other) => Touch(other);
