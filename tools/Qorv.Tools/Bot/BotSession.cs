@@ -349,6 +349,10 @@ public sealed class BotSession : HeadlessBattle
     public static int? MergeablePair() =>
         MergeableIndex() is int i ? DataPlayer.GetModule<PlayerInventoryBattle>().GetItem(ResourceType.Weapon)[i].id : null;
 
+    /// <summary>The market grid's cell of the first weapon of such a pair, whose popup offers the merge, if any.</summary>
+    private static Engine.UI.Button? MergeCell(MarketWindow market) =>
+        MergeableIndex() is int held ? market.panelInventoryWeapon?.CellOf(held)?.gameObject.GetComponent<Engine.UI.Button>() : null;
+
     /// <summary>Where the first of such a pair sits among the held weapons (the market grid's order), if any.</summary>
     private static int? MergeableIndex()
     {
@@ -380,8 +384,7 @@ public sealed class BotSession : HeadlessBattle
             // Two equal weapons held: the held weapon's cell opens its popup, whose merge frees a slot and
             // raises the rarity. The grid shows the held weapons in order, so the pair's cell is found by its place;
             // a popup that offered no merge is not opened twice in one phase.
-            if (mergeCursor == 0 && window is MarketWindow shop && MergeableIndex() is int held
-                && shop.panelInventoryWeapon?.CellOf(held)?.gameObject.GetComponent<Engine.UI.Button>() is { } cell && buttons.Contains(cell))
+            if (mergeCursor == 0 && window is MarketWindow shop && MergeCell(shop) is { } cell && buttons.Contains(cell))
             {
                 mergeCursor++;
                 return cell;

@@ -396,10 +396,11 @@ internal static partial class ContentGenerator
     private sealed record SpawnGroup(int Kind, int Number, float Delay, float Distance, int Angle, bool Elite);
 
     /// <summary>
-    /// A wave's groups: one every <see cref="SpawnGap"/> seconds from its start to two seconds before its end, so
-    /// the field never empties; each group is larger than the one before it (up to 1 + <see cref="GroupGrowthInWave"/>
-    /// times the first) and every wave's groups larger than the last wave's, by more on every map
-    /// (<see cref="EnemyCountGrowth"/>). The kinds take turns through the map's roster; elites come twice in every
+    /// A wave's groups: one every few seconds (from <see cref="SpawnGapStart"/> in a map's first wave to
+    /// <see cref="SpawnGapEnd"/> in its last) from its start to two seconds before its end, so the field never
+    /// empties; each group is larger than the one before it (up to 1 + <see cref="GroupGrowthInWave"/> times the
+    /// first) and every wave's groups larger than the last wave's, climbing by <see cref="GroupRise"/> over the map and
+    /// more on every map (<see cref="EnemyCountGrowth"/>). The kinds take turns through the map's roster; elites come twice in every
     /// third wave from wave 3 on top of the rest. The boss wave's groups keep coming while the boss lives (its
     /// clock stands), the first ones cleared by its arrival.
     /// </summary>
@@ -409,9 +410,9 @@ internal static partial class ContentGenerator
         int avail = Math.Min(m.Roster.Length, 2 + n);
         float step = (float)n / Math.Max(1, m.Waves - 1);
         float gap = SpawnGapStart + (SpawnGapEnd - SpawnGapStart) * step;
-        // Every map's first wave meets the starting build alike; the crowd then rises faster wave by wave. A boss
-        // wave brings a share of it, so the boss stays the one to watch; the first maps' boss waves are thinner
-        // still: a first map's build is a pistol and a few cards.
+        // Every map starts from the first play's pistol, so every first wave meets that build alike; a later map
+        // climbs to a higher top over its waves. The first maps' boss waves are thinner: a first map's build is a
+        // pistol and a few cards, and a long fight beside a full crowd ended most such runs.
         float share = n == m.Waves - 1 ? LessonOf(m).BossCrowd : LessonOf(m).Crowd;
         float size = (GroupSizeBase + GroupRise * step * (1 + EnemyCountGrowth * m.Index)) * share;
         int k = 0;

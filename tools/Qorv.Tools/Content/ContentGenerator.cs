@@ -18,14 +18,14 @@ internal static partial class ContentGenerator
     public const float EnemyBaseHealth = 1f;          // every enemy's roster health, times this on map 0
     public const float BossHealth = 30f;              // a boss's roster health, times this on top
     public const float PickupRadius = 3.5f;           // the hero's pickup radius in world units
-    public const float EnemyCountGrowth = 0.3f;       // a map's rise through its waves, this share of the first map's steeper per map
+    public const float EnemyCountGrowth = 0.3f;       // a map's climb through its waves (and its crystals), this share steeper per map
     public const float EconomyGrowth = 1.12f;         // crystal drops and market prices per map
     public const float RewardGrowth = 1.25f;          // gold and gems out of a map
     public const float RarityStatStep = 1.75f;        // weapon and artifact power per rarity
     public const int BaseWaves = 10;                  // map 0's waves; later maps add one each
     public const float ArenaBaseSize = 36f;           // map 0's arena side
     public const float ArenaGrowth = 1.2f;            // arena side added per map
-    // Waves: a group comes every SpawnGap seconds through the whole wave (see WaveGroups).
+    // Waves: a group comes every few seconds through the whole wave (see WaveGroups).
     public const float SpawnGapStart = 1.4f;          // seconds between groups in a map's first wave
     public const float SpawnGapEnd = 1.15f;           // ... and in its last, the waves between in step
     public const float GroupSizeBase = 6.5f;          // enemies in the first group of a map's first wave
@@ -39,7 +39,7 @@ internal static partial class ContentGenerator
     // for starts on map 3. Each is a share of the curve.
     public sealed record Lesson(float Crowd, float Health, float Damage, float BossCrowd, float BossHealth, float BossDamage);
     public static readonly Lesson[] FirstMaps = { new(1.1f, 1f, 0.45f, 0.6f, 0.25f, 0.4f), new(1f, 1f, 0.8f, 0.8f, 0.5f, 0.7f) };
-    public static readonly Lesson Unchanged = new(1f, 1f, 1f, 1f, 1f, 1f);
+    private static readonly Lesson Unchanged = new(1f, 1f, 1f, 1f, 1f, 1f);
     public const int BossWaveSeconds = 90;            // the boss wave's clock (it stands while the boss lives)
     public const float BossDelay = 3f;                // seconds into the boss wave before the boss is announced
 
