@@ -436,14 +436,22 @@ public sealed class BotSession : HeadlessBattle
     private int mergeCursor;
 
     /// <summary>The id of a weapon held twice at one rarity that a merge can raise, if any.</summary>
-    public static int? MergeablePair()
+    public static int? MergeablePair() =>
+        MergeableIndex() is int i ? DataPlayer.GetModule<PlayerInventoryBattle>().GetItem(ResourceType.Weapon)[i].id : null;
+
+    /// <summary>The market grid's cell of the first weapon of such a pair, whose popup offers the merge, if any.</summary>
+    private static Engine.UI.Button? MergeCell(MarketWindow market) =>
+        MergeableIndex() is int held ? market.panelInventoryWeapon?.CellOf(held)?.gameObject.GetComponent<Engine.UI.Button>() : null;
+
+    /// <summary>Where the first of such a pair sits among the held weapons (the market grid's order), if any.</summary>
+    private static int? MergeableIndex()
     {
         var inventory = DataPlayer.GetModule<PlayerInventoryBattle>();
         var weapons = inventory.GetItem(ResourceType.Weapon);
         for (int i = 0; i < weapons.Count; i++)
             for (int j = i + 1; j < weapons.Count; j++)
                 if (weapons[i].id == weapons[j].id && weapons[i].rarity == weapons[j].rarity && inventory.CanCombineItem(weapons[i]))
-                    return weapons[i].id;
+                    return i;
         return null;
     }
 
@@ -464,8 +472,9 @@ public sealed class BotSession : HeadlessBattle
             // Whatever is affordable, in offer order (a bought offer hides, so the next tap finds the next),
             // one paid reroll when nothing is and the wallet holds three of its price, then the next wave.
             // Two equal weapons held: the held weapon's cell opens its popup, whose merge frees a slot and
-            // raises the rarity. A cell of the same name but another rarity opens no merge; the next try takes the next.
-            if (MergeablePair() is int id && BotPlayer.Nth(buttons, "avatar_weapon_" + id, mergeCursor, "PanelEquipWeapon") is { } cell)
+            // raises the rarity. The grid shows the held weapons in order, so the pair's cell is found by its place;
+            // a popup that offered no merge is not opened twice in one phase.
+            if (mergeCursor == 0 && window is MarketWindow shop && MergeCell(shop) is { } cell && buttons.Contains(cell))
             {
                 mergeCursor++;
                 return cell;

@@ -15,10 +15,15 @@ internal static partial class ContentGenerator
         var maps = new MapSpec[CampaignMaps];
         for (int m = 0; m < CampaignMaps; m++)
             maps[m] = new MapSpec(m, Pow(MapDifficultyGrowth, m), Pow(EconomyGrowth, m), Pow(RewardGrowth, m), BaseWaves + m,
-                Enumerable.Range(0, Math.Min(12, 3 + m)).ToArray(), 100 + Math.Min(2, m / 4), OwnTrees: m == 0, Campaign: true);
+                RosterOf(m), 100 + Math.Min(2, m / 4), OwnTrees: m == 0, Campaign: true);
         WriteMode(root, "campaign", MoneyType.Stamina, 5, new[] { maps }, "map_name_");
         NodeMap(root, ModesRoot + "campaign/world_0/", maps.Length);
     }
+
+    // Kinds enter in this order, one more per map: the first maps meet the slow and the weak (a bomber's fuse
+    // teaches to keep moving), the fast biters and the sprayers come once a build can answer them.
+    private static readonly int[] EnemyEntry = { 0, 2, 1, 5, 3, 4, 6, 7, 8, 9, 10, 11 };
+    private static int[] RosterOf(int level) => EnemyEntry[..Math.Min(EnemyEntry.Length, 3 + level)];
 
     /// <summary>The tower, trial and tutorial modes: one world whose maps are floors, presets or the scripted battle.</summary>
     private static void SmallMode(string root, string folder, string mapNames, int mapCount, MoneyType entry, int cost, int difficultyOffset, int waves)
@@ -29,7 +34,7 @@ internal static partial class ContentGenerator
             int level = Math.Max(0, difficultyOffset + m);
             float difficulty = difficultyOffset < 0 ? 0.6f : Pow(MapDifficultyGrowth, level);
             maps[m] = new MapSpec(m, difficulty, Pow(EconomyGrowth, level), Pow(RewardGrowth, level), waves,
-                Enumerable.Range(0, Math.Min(12, 3 + level)).ToArray(), 100 + Math.Min(2, level / 4));
+                RosterOf(level), 100 + Math.Min(2, level / 4));
         }
         WriteMode(root, folder, entry, cost, new[] { maps }, mapNames);
     }
@@ -94,21 +99,21 @@ internal static partial class ContentGenerator
         (EnumBase.ActionParam, float)[] Ps(params (EnumBase.ActionParam, float)[] ps) => ps;
         return e.Key switch
         {
-            "slime" => [(ActionType.NormalAttack, Ps(P(cd, 1f)), null)],
+            "slime" => [(ActionType.NormalAttack, Ps(P(cd, 2f)), null)],
             // The bat latches on: from its first bite it chases the hero for good.
-            "bat" => [(ActionType.Knocker, Ps(P(cd, 1f)), null)],
+            "bat" => [(ActionType.Knocker, Ps(P(cd, 2f)), null)],
             "spitter" => [(ActionType.ShootDamageFilter, Ps(P(cd, 2.5f), P(EnumBase.ActionParam.StatDamageAffect, (float)StatType.BaseDamage), P(EnumBase.ActionParam.Percent, 100f), P(EnumBase.ActionParam.Damage, 0f)), null)],
-            "brute" => [(ActionType.TapAoe, Ps(P(cd, 5f), P(EnumBase.ActionParam.IndicatorTime, 0.8f), P(EnumBase.ActionParam.Number, 1f), P(EnumBase.ActionParam.Force, 12f)), null)],
+            "brute" => [(ActionType.TapAoe, Ps(P(cd, 6f), P(EnumBase.ActionParam.IndicatorTime, 0.8f), P(EnumBase.ActionParam.Number, 1f), P(EnumBase.ActionParam.Force, 12f)), null)],
             "charger" => [(ActionType.Charger, Ps(P(cd, 3.5f), P(EnumBase.ActionParam.Force, 14f)), null)],
             "bomber" => [(ActionType.Exploder, Ps(P(cd, 1f), P(EnumBase.ActionParam.IndicatorTime, 1.2f), P(EnumBase.ActionParam.Radius, 2.2f), P(EnumBase.ActionParam.Damage, 10f)), null)],
-            "archer" => [(ActionType.ThrowBomb, Ps(P(cd, 3f), P(EnumBase.ActionParam.Radius, 1.6f), P(EnumBase.ActionParam.Speed, 9f), P(EnumBase.ActionParam.Duration, 0.6f)), null)],
+            "archer" => [(ActionType.ThrowBomb, Ps(P(cd, 5f), P(EnumBase.ActionParam.Radius, 1.6f), P(EnumBase.ActionParam.Speed, 9f), P(EnumBase.ActionParam.Duration, 0.6f)), null)],
             "shaman" =>
             [
-                (ActionType.ShootAround, Ps(P(cd, 3.5f), P(EnumBase.ActionParam.Count, 5f), P(EnumBase.ActionParam.Number, 25f), P(EnumBase.ActionParam.Time, 0.08f)), null),
+                (ActionType.ShootAround, Ps(P(cd, 4.5f), P(EnumBase.ActionParam.Count, 4f), P(EnumBase.ActionParam.Number, 25f), P(EnumBase.ActionParam.Time, 0.08f)), null),
                 (ActionType.Silence, Ps(P(cd, 8f), P(EnumBase.ActionParam.Duration, 1.5f), P(EnumBase.ActionParam.Damage, 1f), P(EnumBase.ActionParam.StatDamageAffect, (float)StatType.BaseDamage)), null),
             ],
             "golem" => [(ActionType.Tap, Ps(P(cd, 6f), P(EnumBase.ActionParam.IndicatorTime, 1f), P(EnumBase.ActionParam.Number, 1f), P(EnumBase.ActionParam.Force, 10f)), null)],
-            "wisp" => [(ActionType.ShootAround, Ps(P(cd, 3.5f), P(EnumBase.ActionParam.Count, 5f), P(EnumBase.ActionParam.Number, 25f), P(EnumBase.ActionParam.Time, 0.08f)), null)],
+            "wisp" => [(ActionType.ShootAround, Ps(P(cd, 4.5f), P(EnumBase.ActionParam.Count, 4f), P(EnumBase.ActionParam.Number, 25f), P(EnumBase.ActionParam.Time, 0.08f)), null)],
             // The knight shields the others around it (never other knights).
             "knight" => [(ActionType.BuffShieldAoe, Ps(P(cd, 6f), P(EnumBase.ActionParam.Duration, 4f), P(EnumBase.ActionParam.Radius, 4f), P(EnumBase.ActionParam.Percent, 30f)), null)],
             "hexer" => [(ActionType.Silence, Ps(P(cd, 6f), P(EnumBase.ActionParam.Duration, 2f), P(EnumBase.ActionParam.Damage, 1f), P(EnumBase.ActionParam.StatDamageAffect, (float)StatType.BaseDamage)), null)],
@@ -280,7 +285,7 @@ internal static partial class ContentGenerator
                 spawn.Row(("id", id++), ("is_boss", false), ("enemy_id", g.Kind), ("rarity", g.Elite ? Rarity.Uncommon : Rarity.Common), ("spawn_number", g.Number),
                     ("spawn_distance", g.Distance), ("spawn_angle", g.Angle), ("max_number_spawn_id", g.Number), ("enemy_space", g.Elite ? 0.8f : 1.2f),
                     ("indicator_time", 1.2f), ("spawn_delay", g.Delay), ("candy_drop_per_enemy", g.Elite ? MathF.Round(E * 4, 2) : candy),
-                    ("heart_drop_rate", g.Elite ? 0.3f : 0.01f), ("heart_luck_bonus", true), ("crate_drop_rate", g.Elite ? 0.2f : 0.002f),
+                    ("heart_drop_rate", g.Elite ? 0.3f : 0.02f), ("heart_luck_bonus", true), ("crate_drop_rate", g.Elite ? 0.2f : 0.002f),
                     ("crate_luck_bonus", false), ("rate_gold", 0.03f), ("rate_fragment", g.Elite ? 0.1f : 0.003f));
             }
             if (n == last)
@@ -299,6 +304,7 @@ internal static partial class ContentGenerator
 
         // Enemies of this map: health and damage grow with the difficulty, and there are more of them per map.
         var stats = new CsvTable(StatsHeader);
+        var lesson = LessonOf(m);
         var drops = new CsvTable("enemy_id", "item_drop_type", "rarity", "number");
         foreach (var e in Enemies.Where(e => m.Roster.Contains(e.Id) || e.Id == m.BossId))
         {
@@ -307,8 +313,8 @@ internal static partial class ContentGenerator
             {
                 StatRows(stats, e.Id, rarity, firstTier, new[]
                 {
-                    (StatType.Hp, StatValueType.Raw, MathF.Round(e.Hp * EnemyBaseHealth * (e.Boss ? BossHealth * Pow(BossGrowth, m.Index) * Ease(m, FirstBossEase) : 1f) * D * scale, 1)),
-                    (StatType.BaseDamage, StatValueType.Raw, MathF.Round(e.Damage * EnemyBaseDamage * MathF.Sqrt(Ease(m, FirstMapsEase)) * D * MathF.Sqrt(scale), 1)),
+                    (StatType.Hp, StatValueType.Raw, MathF.Round(e.Hp * EnemyBaseHealth * (e.Boss ? BossHealth * lesson.BossHealth : lesson.Health) * D * scale, 1)),
+                    (StatType.BaseDamage, StatValueType.Raw, MathF.Round(e.Damage * EnemyBaseDamage * (e.Boss ? lesson.BossDamage : lesson.Damage) * D * MathF.Sqrt(scale), 1)),
                     (StatType.MoveSpeed, StatValueType.Raw, SpeedStat(e.Speed)),
                     (StatType.Defense, StatValueType.Raw, e.Defense + m.Index / 3),
                     (StatType.Range, StatValueType.Raw, RangeStat(EnemyReach(e))),
@@ -391,10 +397,11 @@ internal static partial class ContentGenerator
     private sealed record SpawnGroup(int Kind, int Number, float Delay, float Distance, int Angle, bool Elite);
 
     /// <summary>
-    /// A wave's groups: one every <see cref="SpawnGap"/> seconds from its start to two seconds before its end, so
-    /// the field never empties; each group is larger than the one before it (up to 1 + <see cref="GroupGrowthInWave"/>
-    /// times the first) and every wave's groups larger than the last wave's, by more on every map
-    /// (<see cref="EnemyCountGrowth"/>). The kinds take turns through the map's roster; elites come twice in every
+    /// A wave's groups: one every few seconds (from <see cref="SpawnGapStart"/> in a map's first wave to
+    /// <see cref="SpawnGapEnd"/> in its last) from its start to two seconds before its end, so the field never
+    /// empties; each group is larger than the one before it (up to 1 + <see cref="GroupGrowthInWave"/> times the
+    /// first) and every wave's groups larger than the last wave's, climbing by <see cref="GroupRise"/> over the map and
+    /// more on every map (<see cref="EnemyCountGrowth"/>). The kinds take turns through the map's roster; elites come twice in every
     /// third wave from wave 3 on top of the rest. The boss wave's groups keep coming while the boss lives (its
     /// clock stands), the first ones cleared by its arrival.
     /// </summary>
@@ -402,17 +409,20 @@ internal static partial class ContentGenerator
     {
         var groups = new List<SpawnGroup>();
         int avail = Math.Min(m.Roster.Length, 2 + n);
-        float gap = SpawnGap(n);
-        // Every map's first wave meets the starting build alike; the crowd then rises faster wave by wave.
-        // The first maps' boss waves are eased more: a first map's build is a pistol and a few cards, and a long
-        // fight beside a full crowd ended nearly every such run.
-        float ease = n == m.Waves - 1 ? Ease(m, FirstBossEase) : Ease(m, FirstMapsEase);
-        float size = (GroupSizeBase + GroupSizePerWave * n * (1 + EnemyCountGrowth * m.Index)) * ease;
+        float step = (float)n / Math.Max(1, m.Waves - 1);
+        float gap = SpawnGapStart + (SpawnGapEnd - SpawnGapStart) * step;
+        // Every map starts from the first play's pistol, so every first wave meets that build alike; a later map
+        // climbs to a higher top over its waves. The first maps' boss waves are thinner: a first map's build is a
+        // pistol and a few cards, and a long fight beside a full crowd ended most such runs.
+        float share = n == m.Waves - 1 ? LessonOf(m).BossCrowd : LessonOf(m).Crowd;
+        float size = (GroupSizeBase + GroupRise * step * (1 + EnemyCountGrowth * m.Index)) * share;
         int k = 0;
         for (float delay = 0f; delay <= waveTime - 2f; delay += gap, k++)
         {
-            float number = size * (1 + GroupGrowthInWave * delay / waveTime);
-            groups.Add(new SpawnGroup(m.Roster[(n + k) % avail], Math.Max(1, R(number)), MathF.Round(delay, 1),
+            int kind = m.Roster[(n + k) % avail];
+            // Shooters come a few at a time behind the chasers: a field of them cannot be walked away from.
+            float number = size * (1 + GroupGrowthInWave * delay / waveTime) * (Shoots(kind) ? ShooterShare : 1f);
+            groups.Add(new SpawnGroup(kind, Math.Max(1, R(number)), MathF.Round(delay, 1),
                 6 + k % 4, (k * 137 + n * 37) % 360, false));
         }
         if (n >= 3 && n % 3 == 0)
@@ -421,11 +431,8 @@ internal static partial class ContentGenerator
         return groups;
     }
 
-    /// <summary>The share of the curve a campaign map takes by the table of eases (the first maps teach).</summary>
-    private static float Ease(MapSpec m, float[] eases) => m.Campaign && m.Index < eases.Length ? eases[m.Index] : 1f;
-
-    /// <summary>Seconds between two groups of a wave: shorter each wave, never below the floor.</summary>
-    private static float SpawnGap(int wave) => MathF.Max(SpawnGapFloor, SpawnGapStart - SpawnGapPerWave * wave);
+    /// <summary>The shares of the curve a campaign map takes (the first maps teach; the rest take it whole).</summary>
+    private static Lesson LessonOf(MapSpec m) => m.Campaign && m.Index < FirstMaps.Length ? FirstMaps[m.Index] : Unchanged;
 
     /// <summary>The crystals a wave is worth over its common enemies.</summary>
     private static float CrystalsPerWave(MapSpec m, int n) =>
@@ -479,6 +486,8 @@ internal static partial class ContentGenerator
         ActionType.Shoot or ActionType.ShootAround or ActionType.ShootDamageFilter or ActionType.Silence => e.Boss ? 5f : 4.2f,
         _ => e.Boss ? 1.5f : 1f,
     };
+
+    private static bool Shoots(int kind) => EnemyReach(Enemies.First(e => e.Id == kind)) > 1f;
 
     // Heavy and special weapons hit harder per slot, so they cost more; primitive ones are the cheap start.
     private static float WeaponPriceFactor(Weapon w) => w.Type switch

@@ -13,33 +13,33 @@ internal static partial class ContentGenerator
 {
     // Curves (see docs/balance.md).
     public const int CampaignMaps = 10;
-    public const float MapDifficultyGrowth = 1.03f;   // enemy health and damage per map
+    public const float MapDifficultyGrowth = 1.02f;   // enemy health and damage per map
     public const float EnemyBaseDamage = 0.8f;        // every enemy's roster damage, times this on map 0
     public const float EnemyBaseHealth = 1f;          // every enemy's roster health, times this on map 0
     public const float BossHealth = 30f;              // a boss's roster health, times this on top
-    public const float BossGrowth = 1.15f;            // ... and this per map on top of the difficulty
     public const float PickupRadius = 3.5f;           // the hero's pickup radius in world units
-    public const float EnemyCountGrowth = 0.5f;       // the crowd's rise per wave: half of map 0's steeper per map
+    public const float EnemyCountGrowth = 0.3f;       // a map's climb through its waves (and its crystals), this share steeper per map
     public const float EconomyGrowth = 1.12f;         // crystal drops and market prices per map
     public const float RewardGrowth = 1.25f;          // gold and gems out of a map
     public const float RarityStatStep = 1.75f;        // weapon and artifact power per rarity
     public const int BaseWaves = 10;                  // map 0's waves; later maps add one each
     public const float ArenaBaseSize = 36f;           // map 0's arena side
     public const float ArenaGrowth = 1.2f;            // arena side added per map
-    // Waves: a group comes every SpawnGap seconds through the whole wave (see WaveGroups).
-    public const float SpawnGapStart = 1.4f;          // seconds between groups in map 0's first wave
-    public const float SpawnGapPerWave = 0.03f;       // ... less with every wave
-    public const float SpawnGapFloor = 0.8f;
-    public const float GroupSizeBase = 6f;            // enemies in the first group of map 0's first wave
-    public const float GroupSizePerWave = 0.2f;       // ... more with every wave
+    // Waves: a group comes every few seconds through the whole wave (see WaveGroups).
+    public const float SpawnGapStart = 1.4f;          // seconds between groups in a map's first wave
+    public const float SpawnGapEnd = 1.15f;           // ... and in its last, the waves between in step
+    public const float GroupSizeBase = 6.5f;          // enemies in the first group of a map's first wave
+    public const float GroupRise = 1.5f;              // ... more in its last, the waves between in step
     public const float GroupGrowthInWave = 0.8f;      // the wave's last group is this much larger than its first
-    public const float CrystalsPerWaveBase = 12f;     // crystals the common enemies of map 0's first wave drop in all
+    public const float ShooterShare = 0.35f;          // a group of shooters, as a share of a group of chasers
+    public const float CrystalsPerWaveBase = 15f;     // crystals the common enemies of map 0's first wave drop in all
     public const float CrystalsPerWaveGrowth = 0.35f; // ... more with every wave
-    // The first maps teach: their crowds at this share of the curve (map 1, map 2) and their boss waves (the crowd
-    // and the boss's health) at the second, so a player who steers and takes cards wins them; the building the later
-    // maps ask for starts on map 3.
-    public static readonly float[] FirstMapsEase = { 0.5f, 0.75f };
-    public static readonly float[] FirstBossEase = { 0.3f, 0.6f };
+    // The first maps teach (map 1, map 2): a full field of weaker enemies rather than a thin one, so a player who
+    // steers and takes cards wins them while one who stands still is worn down; the building the later maps ask
+    // for starts on map 3. Each is a share of the curve.
+    public sealed record Lesson(float Crowd, float Health, float Damage, float BossCrowd, float BossHealth, float BossDamage);
+    public static readonly Lesson[] FirstMaps = { new(1.1f, 1f, 0.45f, 0.6f, 0.25f, 0.4f), new(1f, 1f, 0.8f, 0.8f, 0.5f, 0.7f) };
+    private static readonly Lesson Unchanged = new(1f, 1f, 1f, 1f, 1f, 1f);
     public const int BossWaveSeconds = 90;            // the boss wave's clock (it stands while the boss lives)
     public const float BossDelay = 3f;                // seconds into the boss wave before the boss is announced
 
@@ -241,13 +241,13 @@ internal static partial class ContentGenerator
     private sealed record Enemy(int Id, string Key, float Hp, float Damage, float Speed, float Defense, MoveType Move, ActionType Action, bool Boss = false);
     private static readonly Enemy[] Enemies =
     {
-        new(0, "slime", 8, 2, 2.2f, 0, MoveType.FollowTarget, ActionType.NormalAttack),
+        new(0, "slime", 8, 3, 2.2f, 0, MoveType.FollowTarget, ActionType.NormalAttack),
         new(1, "bat", 5, 2, 3.4f, 0, MoveType.FollowTarget, ActionType.NormalAttack),
-        new(2, "spitter", 7, 3, 1.8f, 0, MoveType.Escape, ActionType.ShootDamageFilter),
+        new(2, "spitter", 7, 2, 1.8f, 0, MoveType.Escape, ActionType.ShootDamageFilter),
         new(3, "brute", 20, 4, 1.6f, 1, MoveType.FollowTarget, ActionType.NormalAttack),
         new(4, "charger", 12, 4, 2.0f, 0, MoveType.FollowTarget, ActionType.NormalAttack),
         new(5, "bomber", 6, 8, 2.8f, 0, MoveType.Chasing, ActionType.NormalAttack),
-        new(6, "archer", 8, 3, 2.0f, 0, MoveType.Escape, ActionType.ShootDamageFilter),
+        new(6, "archer", 8, 2, 2.0f, 0, MoveType.Escape, ActionType.ShootDamageFilter),
         new(7, "shaman", 10, 2, 1.8f, 0, MoveType.Scouting, ActionType.ShootAround),
         new(8, "golem", 35, 5, 1.2f, 3, MoveType.FollowTarget, ActionType.NormalAttack),
         new(9, "wisp", 6, 3, 3.0f, 0, MoveType.FollowTargetKeepDistanceRotation, ActionType.ShootAround),
