@@ -56,6 +56,9 @@ public static class GameEvents
     public const string SelectCharacter = "SelectCharacter";
     public const string SelectWeapon = "SelectWeapon";
     public const string SelectArtifact = "SelectArtifact";
+    public const string SelectPet = "SelectPet";
+    /// <summary>A pet was granted by its unlock or a store purchase; the data is the pet's item.</summary>
+    public const string BuyPet = "BuyPet";
     /// <summary>A section of the inventory's weapon panel was pressed (the ascension hint is seen).</summary>
     public const string ClickAscend = "ClickAscend";
     public const string ChangeWeapon = "ChangeWeapon";

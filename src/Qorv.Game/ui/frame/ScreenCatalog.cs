@@ -96,7 +96,7 @@ public static class ScreenCatalog
         P(ScreenIds.SelectWeaponPanel, PanelPriority.PanelForceground),
         P(ScreenIds.SelectArtifactPanel, PanelPriority.PanelForceground),
         P(ScreenIds.SelectRelicPanel, PanelPriority.PanelForceground),
-        P(ScreenIds.SelectPetPanel, PanelPriority.PanelForceground),
+        P(ScreenIds.SelectPetPanel, PanelPriority.Package),
         P(ScreenIds.FirstPurchasePanel, PanelPriority.Package),
         P(ScreenIds.StarterPackPanel, PanelPriority.Package),
         P(ScreenIds.AllCharacterPackPanel, PanelPriority.Package),
