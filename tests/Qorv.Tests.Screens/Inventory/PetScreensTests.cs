@@ -1,5 +1,6 @@
 using Qorv.Engine.Events;
 using Qorv.Engine.Scene;
+using Qorv.Engine.UI;
 using Qorv.App;
 using Qorv.Data;
 using Qorv.Meta.Inventory;
@@ -76,7 +77,17 @@ public sealed class PetScreensTests : HubTest, IDisposable
         }
     }
 
-    private static void Tap(SelectPetScroller list, int pet) => Cells(list.transform).First(c => c.itemData?.id == pet).Select();
+    // A finger on the pet's icon, through the event system, as a player taps it.
+    private void Tap(SelectPetScroller list, int pet)
+    {
+        var cell = Cells(list.transform).First(c => c.itemData?.id == pet);
+        Span<System.Numerics.Vector2> corners = stackalloc System.Numerics.Vector2[4];
+        cell.itemView!.GetComponent<RectTransform>()!.GetScreenCorners(corners);
+        Host.Input.PointerDown((corners[0] + corners[2]) / 2f);
+        Host.Step();
+        Host.Input.PointerUp();
+        Host.Step();
+    }
 
     // Where, the pets owned, the pet tapped, the battle's pet after the tap.
     public static TheoryData<Where, int[], int, int> Taps => new()

@@ -268,7 +268,8 @@ public static class ItemCellBuild
         cell.imageSelected = UIBuild.Image("Selected", root.transform, 0f, -16f, CellSize + 22f, CellSize + 22f, UIPalette.Gold).gameObject;
         cell.itemView = WidgetTemplates.Icon<ItemView>("Item", root.transform, CellSize);
         cell.itemView.GetComponent<RectTransform>()!.anchoredPosition = new Vector2(0f, -16f);
-        cell.itemView.buttonClick!.interactable = false;
+        // Off, not only not interactable: a disabled button would still take the tap meant for the cell.
+        cell.itemView.buttonClick!.enabled = false;
         cell.buttonSelect = root.gameObject.AddComponent<BaseButton>();
         root.gameObject.AddComponent<Image>().color = UIPalette.Clear;
         cell.panelLock = UIBuild.Image("Lock", cell.itemView.transform, 0f, 0f, CellSize, CellSize, UIPalette.Dim).gameObject;

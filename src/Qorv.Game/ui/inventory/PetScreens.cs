@@ -395,7 +395,7 @@ public static class PetScreens
         var t = card.transform;
         icon = WidgetTemplates.Icon<ItemView>("Item", t, 200f);
         icon.GetComponent<RectTransform>()!.anchoredPosition = new Vector2(-380f, -230f);
-        if (icon.buttonClick is not null) icon.buttonClick.interactable = false;
+        if (icon.buttonClick is not null) icon.buttonClick.enabled = false;
         var statsRect = UIBuild.Rect("Stats", t, -(ColumnWidth / 2f + 10f), 170f, ColumnWidth, 420f);
         info = statsRect.gameObject.AddComponent<InfoPet>();
         info.container = statsRect;
