@@ -19,6 +19,8 @@ public sealed class PetScreensTests : HubTest, IDisposable
     private readonly List<ItemResource[]> popups = new();
     private readonly List<string> toasts = new();
     private readonly List<ItemResource> picks = new();
+    // The game manager a grant makes narrows the log to exceptions when it starts.
+    private readonly Qorv.Engine.Diagnostics.LogLevel logLevel = Qorv.Engine.Diagnostics.Log.MinLevel;
 
     public PetScreensTests()
     {
@@ -35,6 +37,7 @@ public sealed class PetScreensTests : HubTest, IDisposable
     void IDisposable.Dispose()
     {
         ManagerSingletons.ResetAll();
+        Qorv.Engine.Diagnostics.Log.MinLevel = logLevel;
         Dispose();
         DataPlayer.ReInit();
         GameManager.ForgetRecords();

@@ -336,6 +336,20 @@ public class SelectPetScreen : Component
     }
 }
 
+/// <summary>
+/// A pet's figure in the loadout preview: the rig its table row's skin names, the same rig the battle draws it with.
+/// </summary>
+public sealed class PetSkinMapping
+{
+    public int id;
+    public string skeletonDataAsset = "";
+
+    /// <summary>One row per pet of the pet table, in table order.</summary>
+    public static List<PetSkinMapping> FromTable() =>
+        (LoadResourceController.GetPetPurchaseCollection()?.dataGroups ?? [])
+        .Select(static row => new PetSkinMapping { id = row.id, skeletonDataAsset = row.skinName }).ToList();
+}
+
 /// <summary>The loadout's pet panel: it only hosts its screen.</summary>
 public sealed class SelectPetPanel : APanelController
 {
