@@ -65,6 +65,8 @@ public static class GameEvents
     public const string SelectSetup = "SelectSetup";
     /// <summary>The tower loadout was confirmed.</summary>
     public const string SetupComplete = "SetupComplete";
+    /// <summary>A pet was granted by its unlock or a store purchase; the data is the pet's item.</summary>
+    public const string BuyPet = "BuyPet";
     /// <summary>A section of the inventory's weapon panel was pressed (the ascension hint is seen).</summary>
     public const string ClickAscend = "ClickAscend";
     public const string ChangeWeapon = "ChangeWeapon";

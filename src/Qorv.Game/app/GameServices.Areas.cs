@@ -56,9 +56,13 @@ public sealed partial class GameServices
     /// <summary>The tower: its loadout set-up being edited.</summary>
     public TowerState Tower { get; private set; }
 
+    /// <summary>The pets' unlocks and purchases.</summary>
+    public PetState Pets { get; private set; }
+
     [MemberNotNull(nameof(Shop), nameof(Offers), nameof(EventSale), nameof(PremiumVersion), nameof(PremiumCard),
         nameof(PiggyBank), nameof(IdleRewards), nameof(Quests), nameof(Publisher), nameof(Tutorial), nameof(Inventory), nameof(Account),
-        nameof(TalentTree), nameof(SkillRelics), nameof(Unlocks), nameof(TrialMode), nameof(MiniChallenges), nameof(Tower))]
+        nameof(TalentTree), nameof(SkillRelics), nameof(Unlocks), nameof(TrialMode), nameof(MiniChallenges), nameof(Tower),
+        nameof(Pets))]
     private void RenewAreas()
     {
         Shop = new();
@@ -79,5 +83,6 @@ public sealed partial class GameServices
         TrialMode = new();
         MiniChallenges = new();
         Tower = new();
+        Pets = new();
     }
 }

@@ -118,7 +118,8 @@ public sealed partial class GameServices
 
     /// <summary>Real-money purchases: the sandbox store on this desktop build.</summary>
     public IStore Store { get; set; } = new SandboxStore()
-        .Granting(ResourceType.Character, static p => Current.Inventory.GrantPurchasedHero(p.Id, p.ProductId));
+        .Granting(ResourceType.Character, static p => Current.Inventory.GrantPurchasedHero(p.Id, p.ProductId))
+        .Granting(ResourceType.Pet, static p => Current.Pets.GrantPurchasedPet(p.Id));
 
     /// <summary>The device's time zone; the server's GMT date is read in it.</summary>
     public TimeZoneInfo DeviceTimeZone { get; set; } = TimeZoneInfo.Local;

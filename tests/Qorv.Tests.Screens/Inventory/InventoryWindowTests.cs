@@ -29,6 +29,7 @@ public sealed class InventoryWindowTests : IDisposable
         Icons.Atlas = null!;
         LoadResourceController.Source = previousSource;
         LoadResourceController.ClearCache();
+        ManagerSingletons.ResetAll();
         GameServices.Reset();
         EngineRuntime.Reset();
     }
@@ -40,27 +41,34 @@ public sealed class InventoryWindowTests : IDisposable
         return (InventoryWindow)hub.Frame!.windowLayer!.GetScreen(ScreenIds.InventoryWindow)!;
     }
 
-    [Fact]
-    public void TheWeaponTabListsEveryWeaponOwnedFirstAndUpgradesTheFirstWithCopiesAndGold()
+    // The packaged tables over an empty store, errors collected, the hub started.
+    private static UIController Start(List<string> errors, out Action<Qorv.Engine.Diagnostics.LogLevel, string> sink)
     {
-        using var screen = new SoftwareScreen();
         Icons.Atlas = null!;
         Prefs.Install(new MemoryPreferenceStore());
         DataPlayer.ReInit();
         LoadResourceController.Source = new FolderAssetSource(Path.Combine(AppContext.BaseDirectory, "assets"));
         LoadResourceController.ClearCache();
-        var errors = new List<string>();
-        var sink = Qorv.Engine.Diagnostics.Log.Sink;
+        sink = Qorv.Engine.Diagnostics.Log.Sink;
         Qorv.Engine.Diagnostics.Log.Sink = (level, line) => { if (level >= Qorv.Engine.Diagnostics.LogLevel.Error) errors.Add(line); };
+        var hub = new GameObject("UIController").AddComponent<UIController>();
+        hub.Initialize();
+        hub.CloseAllWindow();
+        return hub;
+    }
+
+    [Fact]
+    public void TheWeaponTabListsEveryWeaponOwnedFirstAndUpgradesTheFirstWithCopiesAndGold()
+    {
+        using var screen = new SoftwareScreen();
+        var errors = new List<string>();
+        var hub = Start(errors, out var sink);
 
         // Three copies of the rifle and enough gold for one level.
         var owned = DataPlayer.GetModule<PlayerInventory>();
         InventoryService.AddItemNewbie();
         owned.AddItem(ResourceType.Weapon, 2, 3, "test", "", false);
         DataPlayer.GetModule<PlayerMoney>().SetOne(MoneyType.Gold, 1000);
-        var hub = new GameObject("UIController").AddComponent<UIController>();
-        hub.Initialize();
-        hub.CloseAllWindow();
 
         var window = Open(hub, screen, TabInventory.Weapon);
         var list = window.weaponList!;
@@ -106,6 +114,47 @@ public sealed class InventoryWindowTests : IDisposable
         hub.ShowLevelUpAccount(2, 3, [new Reward(ResourceType.Money, (int)MoneyType.Gold, 300), new Reward(ResourceType.Money, (int)MoneyType.Gem, 16), new Reward(ResourceType.Money, (int)MoneyType.SkillPoint, 1)]);
         screen.RunFrames(60);
         using (screen.Shot("account-level-up.png")) { }
+        Qorv.Engine.Diagnostics.Log.Sink = sink;
+        Assert.Empty(errors);
+    }
+
+    // The pet tab with the pup owned and the owl shown (out/inventory-pet.png, in German out/inventory-pet-de.png),
+    // and the loadout's pet panel on the store's drake (out/select-pet.png).
+    [Fact]
+    public void ThePetTabAndThePetPanelShowThePetTheirStatsAndSkill()
+    {
+        using var screen = new SoftwareScreen();
+        var errors = new List<string>();
+        var hub = Start(errors, out var sink);
+        ShellTemplates.RegisterManagers();
+        DataPlayer.GetModule<PlayerInventory>().AddItem(ResourceType.Pet, 0, 0, "test", "", false);
+
+        var window = Open(hub, screen, TabInventory.Pet);
+        window.petScreen!.petList!.SelectItem(new ItemResource(ResourceType.Pet, 1, 0, Rarity.Common));
+        screen.RunFrames(2);
+        Assert.True(window.petScreen.buttonBuy!.gameObject.activeSelf);
+        Assert.Equal("Clear world 1 map 5", window.petScreen.textPrice!.text);
+        using (screen.Shot("inventory-pet.png")) { }
+
+        LanguageSettings.Choose(SystemLanguage.German);
+        screen.Text.Language = Qorv.Localization.Localization.Current.localCultureInfo.Name;
+        hub.CloseAllWindow();
+        window = Open(hub, screen, TabInventory.Pet);
+        window.petScreen!.petList!.SelectItem(new ItemResource(ResourceType.Pet, 1, 0, Rarity.Common));
+        screen.RunFrames(2);
+        using (screen.Shot("inventory-pet-de.png")) { }
+        Assert.Equal(0, screen.Text.Missing.Count);
+
+        LanguageSettings.Choose(SystemLanguage.English);
+        screen.Text.Language = Qorv.Localization.Localization.Current.localCultureInfo.Name;
+        hub.CloseAllWindow();
+        hub.ShowSelectPetPanel();
+        screen.RunFrames(40);
+        var panel = (SelectPetPanel)hub.Frame!.panelLayer!.GetScreen(ScreenIds.SelectPetPanel)!;
+        panel.screen!.petList!.SelectItem(new ItemResource(ResourceType.Pet, 2, 0, Rarity.Common));
+        screen.RunFrames(2);
+        Assert.True(panel.screen.panelLock!.activeSelf);
+        using (screen.Shot("select-pet.png")) { }
         Qorv.Engine.Diagnostics.Log.Sink = sink;
         Assert.Empty(errors);
     }

@@ -40,6 +40,14 @@ public class BattleArtTests
         Assert.Equal(effects.Effects.Select(e => e.Name), EffectLibraryData.Parse(Assets.ReadText(EffectLibraryData.DefaultPath)!).Effects.Select(e => e.Name));
     }
 
+    [Fact]
+    public void EveryPetsSkinNamesTheFigureTheLoadoutPreviewShows()
+    {
+        var skins = Qorv.UI.PetSkinMapping.FromTable();
+        Assert.Equal(Ids("pet_purchase_collection.csv"), skins.Select(s => s.id.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+        Assert.All(skins, s => Assert.NotNull(Rigs.Value.Get(s.skeletonDataAsset)));
+    }
+
     /// <summary>The first column of a table: the ids of its rows.</summary>
     private static IEnumerable<string> Ids(string table) =>
         Assets.ReadText("Configs/" + table)!.Split('\n').Skip(1).Select(l => l.Split(',')[0].Trim()).Where(id => id.Length > 0).Distinct();

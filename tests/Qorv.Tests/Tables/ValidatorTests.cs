@@ -253,4 +253,26 @@ public sealed class ValidatorTests : IDisposable
         var errors = new TableValidator(source).Run().Select(e => e.ToString()).ToArray();
         Assert.Equal([table + error], errors);
     }
+
+    // A hero's or pet's map is a campaign map's stage id; a pet is free, earned by a map or sold with its price.
+    public static TheoryData<string, string, int, string> BadUnlocks => new()
+    {
+        { "Configs/pet_purchase_collection.csv", "1,1,pet_name_owl,pet_1,Map,4,,", 6, "pet 1 unlocks with map 4, which is no campaign map's stage id" },
+        { "Configs/pet_purchase_collection.csv", "1,1,pet_name_owl,pet_1,Map,10000,,", 6, "pet 1 unlocks with map 10000," },
+        { "Configs/pet_purchase_collection.csv", "1,1,pet_name_owl,pet_1,Map,4002,,", 6, "pet 1 unlocks with map 4002," },
+        { "Configs/pet_purchase_collection.csv", "1,1,pet_name_owl,pet_1,WatchAds,3,,", 5, "pet 1 cannot unlock by WatchAds" },
+        { "Configs/pet_purchase_collection.csv", "1,1,pet_name_owl,pet_1,PurchaseByIAP,0,pet_owl,", 7, "pet 1 is sold in the store but has no product id or price text" },
+        { "Configs/character_purchase_collection.csv", "1,1,hero_name_brawler,hero_1,Map,3,,", 6, "hero 1 unlocks with map 3," },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadUnlocks))]
+    public void AnUnlockThatNoScreenCanReadIsRefusedAtItsCell(string file, string row, int column, string message)
+    {
+        var lines = new FolderAssetSource(Shipped).ReadText(file)!.Split('\n');
+        lines[2] = row;
+        var errors = new TableValidator(new PackagedWithReplacedFiles((file, string.Join('\n', lines)))).Run().Select(e => e.ToString()).ToArray();
+        var error = Assert.Single(errors);
+        Assert.StartsWith(file + ":3:" + column + ": " + message, error, StringComparison.Ordinal);
+    }
 }

@@ -487,7 +487,15 @@ internal static partial class ContentGenerator
         {
             for (int r = 0; r < Rarities.Length; r++)
                 StatRows(petStats, p, Rarities[r], r == 0, new[] { (StatType.BaseDamage, StatValueType.Raw, 3f * (p + 1) * (1 + 0.5f * r)), (StatType.MoveSpeed, StatValueType.Raw, SpeedStat(5.5f)) });
-            petPurchase.Row(("id", p), ("order", p), ("name", "pet_name_" + pets[p]), ("skin_name", "pet_" + p), ("unlock_type", p == 0 ? UnlockType.Free : UnlockType.Map), ("unlock_value", p * 4));
+            // The pup comes free, the owl with the fifth map (its stage id, read as a map hero's is), the drake from the store.
+            var (petUnlock, petValue, product, price) = p switch
+            {
+                0 => (UnlockType.Free, 0, "", ""),
+                1 => (UnlockType.Map, 4 * 1000, "", ""),
+                _ => (UnlockType.PurchaseByIAP, 0, "pet_" + pets[p], "$2.99"),
+            };
+            petPurchase.Row(("id", p), ("order", p), ("name", "pet_name_" + pets[p]), ("skin_name", "pet_" + p), ("unlock_type", petUnlock),
+                ("unlock_value", petValue), ("product_id", product), ("price_text", price));
             // A pet fires a heavy shot of its base damage at its target, more often for the rarer pets.
             ActionRows(petActions, p, MoveType.FollowTarget, DetectedType.Assign, TargetType.AtkFirst, ActionType.ShootDamageFilter,
                 new[] { (EnumBase.ActionParam.Cooldown, 3f - 0.5f * p), (EnumBase.ActionParam.StatDamageAffect, (float)StatType.BaseDamage), (EnumBase.ActionParam.Percent, 100f), (EnumBase.ActionParam.Damage, 1f) });

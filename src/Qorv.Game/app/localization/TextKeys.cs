@@ -159,6 +159,9 @@ public static class TextKeys
         public const string Relics = "relics";
         public const string Pets = "pets";
         public const string FirstClearReward = "first_clear_reward";
+        /// <summary>The pet screens: the pick button and the skill header.</summary>
+        public const string Equip = "equip";
+        public const string Skill = "skill";
 
         private static readonly string[] nameCrate = RarityKeys("name_crate_");
         private static readonly string[] rarityName = RarityKeys("rarity_");
@@ -216,6 +219,13 @@ public static class TextKeys
     {
         public const string Category = "skill";
         public const string Immortal = "immortal";
+
+        /// <summary>A skill parameter's name: "action_param_" and the parameter in lower snake case.</summary>
+        public static string ActionParam(EnumBase.ActionParam param) => "action_param_" + Utils.ToUnderScoreCase(param.ToString());
+
+        /// <summary>What a skill kind does: "desc_relic_" and the kind's number; the relic kinds start at 200.</summary>
+        public static string DescRelic(ActionType type) =>
+            "desc_relic_" + ((int)type % 200).ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
     public static class TrialMode

@@ -71,6 +71,11 @@ public static partial class TextTableCheck
         {
             yield return (localize, row.name);
             yield return (TextKeys.Pet.Category, row.name);
+            // The pet screens tell what its first skill does, parameter by parameter.
+            var actions = InfoManager.GetActionConfig(CharacterType.Pet, row.id, GameMode.Campaign);
+            if (actions.Length == 0) continue;
+            yield return (TextKeys.Skill.Category, TextKeys.Skill.DescRelic(actions[0].actionType));
+            foreach (var line in InfoManager.GetActionParamPet(row.id)) yield return (TextKeys.Skill.Category, TextKeys.Skill.ActionParam(line.actionParam));
         }
         // Every effect the player reads about has its line's text.
         foreach (var row in LoadResourceController.GetEffectsCollection()?.dataGroups ?? [])

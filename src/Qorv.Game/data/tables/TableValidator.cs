@@ -73,6 +73,7 @@ public sealed partial class TableValidator
         CheckFeatureUnlocks();
         foreach (var mode in Enum.GetValues<GameMode>()) CheckMode(mode);
         CheckModeTables();
+        CheckPurchaseUnlocks();
         var effectNames = _read.GetValueOrDefault("Configs/effects_collection") as EffectsCollection;
         foreach (var table in _read.Values)
         {

@@ -1,5 +1,6 @@
 using Qorv.App;
 using Qorv.Data;
+using Qorv.Localization;
 
 namespace Qorv.Meta.Inventory;
 
@@ -45,6 +46,10 @@ public sealed class SkillRelicState
 public static class SkillRelicService
 {
     public static Stat[]? GetMainStat(int skillId, Rarity rarity) => GameServices.Current.SkillRelics.GetMainStat(skillId, rarity);
+
+    /// <summary>What a skill kind does, as the pet screens tell it.</summary>
+    public static string GetDescLocalize(ActionType actionType) =>
+        GameServices.Current.Localize(TextKeys.Skill.Category, TextKeys.Skill.DescRelic(actionType));
 
     public static Stat[]? GetUpgradeStat(ItemResource relic) => GameServices.Current.SkillRelics.GetUpgradeStat(relic);
 

@@ -40,6 +40,7 @@ public class InventoryWindow : AWindowController<InventoryProperties>
     public SelectCharacterScroller? heroList;
     public SelectWeaponScroller? weaponList;
     public SelectArtifactScroller? artifactList;
+    public PetScreen? petScreen;
 
     public GameObject? heroPanel;
     public UIText? heroName;
@@ -125,6 +126,7 @@ public class InventoryWindow : AWindowController<InventoryProperties>
             TabInventory.Weapon => (ItemScroller?)weaponList,
             TabInventory.Artifact => artifactList,
             TabInventory.Character => heroList,
+            TabInventory.Pet => petScreen?.petList,
             _ => null,
         };
         if (list?.currentData is { } item) list.onSelected?.Invoke(item);
@@ -267,8 +269,9 @@ public static class InventoryScreens
         w.artifactList = ItemScrollerBuild.Build<SelectArtifactScroller, UIArtifactCellView>("ListArtifact", tabsArea.transform, 0f, listY, Width, listHeight, PerRow);
         w.heroList = ItemScrollerBuild.Build<SelectCharacterScroller, UICharacterCellView>("ListCharacter", tabsArea.transform, 0f, listY, Width, listHeight, PerRow);
         var relics = UIBuild.Rect("PanelSkill", tabsArea.transform, 0f, listY, Width, listHeight).gameObject;
-        var pets = UIBuild.Rect("PanelPet", tabsArea.transform, 0f, listY, Width, listHeight).gameObject;
-        GameObject[] pages = [w.weaponList.gameObject, w.artifactList.gameObject, w.heroList.gameObject, relics, pets];
+        w.petScreen = PetScreens.BuildPage(tabsArea.transform, listY, listHeight);
+        w.petScreen.tabs = w.tabs;
+        GameObject[] pages = [w.weaponList.gameObject, w.artifactList.gameObject, w.heroList.gameObject, relics, w.petScreen.gameObject];
         for (int i = 0; i < TabKeys.Length; i++)
         {
             var tab = Tab("Tab" + i, tabsArea.transform, (i - 2) * 208f, -770f, 200f, 86f, TabKeys[i], group);

@@ -276,8 +276,8 @@ public static class ItemCellBuild
         cell.iconLock = UIBuild.Image("IconLock", cell.itemView.transform, 0f, 0f, CellSize * 0.4f, CellSize * 0.4f,
             sprite: Icons.Get("glyph_lock")).gameObject;
         cell.panelLock.GetComponent<Image>()!.raycastTarget = false;
-        if (cell is UICharacterCellView hero)
-            hero.textName = UIBuild.Text("Name", root.transform, 0f, CellSize / 2f + 6f, CellSize + 20f, 44f, UIType.Fine);
+        if (cell is UICharacterCellView hero) hero.textName = NameText(root);
+        if (cell is UIPetCellView pet) pet.textName = NameText(root);
         if (cell is UIOwnedItemCellView owned)
         {
             var bar = UIBuild.Bar("Exp", root.transform, new Vector2(CellSize, 34f), out var fill);
@@ -301,6 +301,9 @@ public static class ItemCellBuild
         cell.imageSelected.SetActive(false);
         return cell;
     }
+
+    private static UIText NameText(RectTransform cell) =>
+        UIBuild.Text("Name", cell.transform, 0f, CellSize / 2f + 6f, CellSize + 20f, 44f, UIType.Fine);
 
     /// <summary>A row template of <paramref name="perRow"/> cells across <paramref name="width"/>.</summary>
     public static UIItemRowCellView Row<T>(string name, Transform parent, float width, int perRow) where T : UIItemCellView, new()

@@ -114,6 +114,10 @@ public abstract class RowPanel : Component
 
     protected void Begin() => cursor = 0f;
 
+    /// <summary>A pool of rows as wide as the panel, in its container; none without a container.</summary>
+    protected RowPool<T>? Rows<T>(Func<Transform, float, T> build) where T : Component =>
+        container is null ? null : new RowPool<T>(container.transform, c => build(c, rowWidth));
+
     protected void Place(Component row, float height)
     {
         var rt = row.gameObject.GetComponent<RectTransform>()!;

@@ -36,8 +36,10 @@ public class ToggleContainer : Component
             mapping.toggle?.onValueChanged.AddListener(on => OnToggle(captured, on));
         }
         if (_toggleMappings.Count == 0 || _toggleMappings[0].toggle is not { } first) return;
-        // A first toggle already on in the template would not notify: show its page directly.
-        if (first.isOn) OnToggle(_toggleMappings[0], true);
+        // A toggle already on (in the template, or switched on before this start, as a window opened on another
+        // tab does) would not notify: show its page directly.
+        var on = _toggleMappings.Find(m => m.toggle is { isOn: true });
+        if (on is not null) OnToggle(on, true);
         else first.isOn = true;
     }
 
