@@ -69,18 +69,19 @@ public class BotRunTests
         Assert.Equal(fresh, again);
     }
 
-    // A seed the hero wins with health to spare: seed 5 won on 1% of it, so any change of contact order tipped it.
+    // A seed the hero wins with health to spare (its lowest is 90%): a seed won on a sliver of health tips with any
+    // change of contact order or of the first map's tables.
     [Fact]
     public void TheFirstPlaysLoadoutArmsTheHeroWhichKillsAndWins()
     {
-        using var session = new BotSession(seed: 8);
+        using var session = new BotSession(seed: 14);
         List<(int, Rarity)>? carried = null;
         Action<object?> onWave = _ => carried ??= ModeBaseManager.Instance!.HeroMain!.weapons.Select(w => (w.id, w.rarity)).ToList();
         EventBus.AddListener(ModeBaseManager.CreateWaveEvent, onWave);
         BattleReport report;
         try
         {
-            report = session.Play(new BotOptions { MapId = 0, HeroId = 0, WeaponId = 3, Seed = 8 });
+            report = session.Play(new BotOptions { MapId = 0, HeroId = 0, WeaponId = 3, Seed = 14 });
         }
         finally
         {
