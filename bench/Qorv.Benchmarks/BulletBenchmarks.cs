@@ -7,6 +7,8 @@ using Qorv.App;
 using Qorv.Battle.Flow;
 using Qorv.Battle.Units;
 
+using Qorv.Tools.Bot;
+
 namespace Qorv.Benchmarks;
 
 /// <summary>
@@ -29,22 +31,9 @@ public class BulletBenchmarks
         host = new HeadlessHost(1f / 60f);
         Physics2D.Reset();
         BattleScene.Enter(new BattleEntry { Stage = BattleStage.Bare, Seed = 7 });
-        template = StraightBullet(0.2f, 12f);
+        template = BattleScaleCrowd.StraightBullet(0.2f, 12f);
         shooter = new GameObject("shooter").AddComponent<UnitBenchmarks.BenchUnit>();
         for (int i = 0; i < Bullets; i++) live.Add(Fire(i));
-    }
-
-    /// <summary>A hero's straight bullet that flies until it is sent back to its pool.</summary>
-    public static GameObject StraightBullet(float radius, float speed)
-    {
-        var go = new GameObject("bullet") { layer = Layers.PlayerAttack };
-        go.AddComponent<AutoDisableObject>().time = 1000f;
-        var hit = go.AddComponent<CircleCollider2D>();
-        hit.radius = radius;
-        hit.isTrigger = true;
-        go.AddComponent<BulletLinearMovement>().speed = speed;
-        go.SetActive(false);
-        return go;
     }
 
     private BulletLinearMovement Fire(int i)

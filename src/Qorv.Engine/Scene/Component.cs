@@ -30,6 +30,8 @@ public abstract class Component : EngineObject
     internal bool on;
     internal HookSet hooks = null!;
     internal List<Coroutine>? coroutines;
+    /// <summary>Moves on each time this component's routines are stopped (its kept timers watch it).</summary>
+    internal int routineEpoch;
     private List<IDisposable>? _untilDestroyed;
     private List<IDisposable>? _untilDisabled;
     private CancellationTokenSource? _destroyCts;

@@ -57,6 +57,17 @@ public sealed class Coroutine
 public static class CoroutineRunner
 {
     private static readonly StableSet<Coroutine> Running = new();
+    private static readonly StableSet<RoutineTimer> Waiting = new();
+
+    internal static void Add(RoutineTimer timer)
+    {
+        Waiting.Remove(timer);
+        Waiting.Add(timer);
+    }
+
+    internal static void Remove(RoutineTimer timer) => Waiting.Remove(timer);
+
+    internal static bool IsRunning(RoutineTimer timer) => Waiting.Contains(timer) && timer.OwnerLive;
 
     internal static Coroutine Start(Component owner, IEnumerator routine)
     {
@@ -90,6 +101,8 @@ public static class CoroutineRunner
 
     internal static void StopAll(Component owner)
     {
+        // Its kept timers see this and stop at their next look.
+        owner.routineEpoch++;
         var list = owner.coroutines;
         if (list is null || list.Count == 0) return;
         owner.coroutines = null;
@@ -117,11 +130,34 @@ public static class CoroutineRunner
             if (co is null || co.isDone || !Ready(co)) continue;
             Step(co);
         }
+        // Kept timers after the routines; one started during this pass waits for the next.
+        count = Waiting.SlotCount;
+        for (var i = 0; i < count; i++)
+        {
+            var timer = Waiting[i];
+            if (timer is null) continue;
+            if (!timer.OwnerLive)
+            {
+                Waiting.Remove(timer);
+                continue;
+            }
+            if (!timer.Ready) continue;
+            Waiting.Remove(timer);
+            timer.Fire();
+        }
     }
 
-    internal static void Compact() => Running.Compact();
+    internal static void Compact()
+    {
+        Running.Compact();
+        Waiting.Compact();
+    }
 
-    internal static void Reset() => Running.Clear();
+    internal static void Reset()
+    {
+        Running.Clear();
+        Waiting.Clear();
+    }
 
     private static bool Ready(Coroutine co)
     {

@@ -95,6 +95,17 @@ public static class Timers
         return handle.AddTo(owner, binding);
     }
 
+    /// <summary>
+    /// A timer made once and started again as often as needed without allocating: <see cref="KeptTimer.After"/> and
+    /// <see cref="KeptTimer.Every"/> fire at the same clock times as a new <see cref="After"/> or <see cref="Every"/>
+    /// started then. Its owner stops it (at its disable, say).
+    /// </summary>
+    public static KeptTimer Kept(TimerClock clock, Action action)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        return new KeptTimer(GameClocks.Get(clock).CreateTimer(static s => ((Action)s!)(), action, Timeout.InfiniteTimeSpan, Timeout.InfiniteTimeSpan));
+    }
+
     private sealed class TimerHandle : IDisposable, IEndedHandle
     {
         public IDisposable? Inner;
@@ -110,6 +121,23 @@ public static class Timers
             inner?.Dispose();
         }
     }
+}
+
+/// <summary>A timer of <see cref="Timers.Kept"/>: started, stopped and started again on its clock.</summary>
+public sealed class KeptTimer(ITimer timer)
+{
+    /// <summary>Once, <paramref name="seconds"/> from now; replaces a running start.</summary>
+    public void After(float seconds) => timer.Change(TimeSpan.FromSeconds(Math.Max(0, seconds)), Timeout.InfiniteTimeSpan);
+
+    /// <summary>Every <paramref name="period"/> seconds from now, first after one period; replaces a running start.</summary>
+    public void Every(float period)
+    {
+        if (!(period > 0)) throw new ArgumentOutOfRangeException(nameof(period), "A repeating timer needs a positive period.");
+        var span = TimeSpan.FromSeconds(period);
+        timer.Change(span, span);
+    }
+
+    public void Stop() => timer.Change(Timeout.InfiniteTimeSpan, Timeout.InfiniteTimeSpan);
 }
 
 public static class OwnerBindingExtensions

@@ -43,10 +43,73 @@ public sealed class UIText : Graphic
         get => _text;
         set
         {
+            _glyphCount = 0;
             value ??= string.Empty;
             if (ReferenceEquals(value, _text) || value == _text) return;
             _text = value;
             if (_block is not null) _block.Text = value;
+        }
+    }
+
+    // A short run of characters (a damage number) shown from the engine's cached layouts of each character
+    // alone, so a number that changes every hit makes no text and no layout. Kerning and wrapping do not apply.
+    private char[]? _glyphs;
+    private int _glyphCount;
+    private static readonly string?[] SingleCharacters = new string?[128];
+
+    /// <summary>The characters set by <see cref="SetCharacters"/>; empty while the label shows <see cref="text"/>.</summary>
+    public ReadOnlySpan<char> characters => _glyphs.AsSpan(0, _glyphCount);
+
+    /// <summary>Shows these characters (ASCII, at most 32) instead of <see cref="text"/>, keeping no string of them.</summary>
+    public void SetCharacters(ReadOnlySpan<char> chars)
+    {
+        if (chars.Length > 32) throw new ArgumentException("At most 32 characters", nameof(chars));
+        _glyphs ??= new char[32];
+        for (var i = 0; i < chars.Length; i++)
+            if (chars[i] >= 128) throw new ArgumentException("Only ASCII characters", nameof(chars));
+        chars.CopyTo(_glyphs);
+        _glyphCount = chars.Length;
+        if (_text.Length == 0) return;
+        _text = string.Empty;
+        if (_block is not null) _block.Text = string.Empty;
+    }
+
+    private static string Single(char c) => SingleCharacters[c] ??= c.ToString();
+
+    private TextStyle GlyphStyle => style with { Align = HorizontalAlign.Left, Wrap = false, MinScale = 1f };
+
+    // Each character's layout in a box as high as the rect, and the width of the run.
+    private float GlyphsWidth(TextEngine e, in TextStyle s, float height)
+    {
+        float width = 0f;
+        for (var i = 0; i < _glyphCount; i++) width += e.Layout(Single(_glyphs![i]), s, new Vector2(0f, height)).Size.X;
+        return width;
+    }
+
+    private void DrawGlyphs(IRenderer renderer, TextEngine e, RectF r, in Matrix3x2 world, float fade)
+    {
+        var s = GlyphStyle;
+        float width = GlyphsWidth(e, s, r.H);
+        float left = r.X + _align switch
+        {
+            HorizontalAlign.Center => (r.W - width) / 2f,
+            HorizontalAlign.Right => r.W - width,
+            _ => 0f,
+        };
+        // Every outline under every glyph, then the glyphs, as a laid-out text draws.
+        for (var pass = 0; pass < 3; pass++)
+        {
+            if (pass == 0 && !(shadowOffset > 0f) || pass == 1 && !(outlineWidth > 0f)) continue;
+            float x = left;
+            for (var i = 0; i < _glyphCount; i++)
+            {
+                var l = e.Layout(Single(_glyphs![i]), s, new Vector2(0f, r.H));
+                var at = new RectF(x, r.Y, r.W, r.H);
+                if (pass == 0) DrawRing(renderer, l.Quads, at, world, fade, 0f, shadowOffset, 1);
+                else if (pass == 1) DrawRing(renderer, l.Quads, at, world, fade, outlineWidth, 0f, 8);
+                else DrawQuads(renderer, l.Quads, at, world, fade);
+                x += l.Size.X;
+            }
         }
     }
 
@@ -84,7 +147,14 @@ public sealed class UIText : Graphic
     /// <summary>Makes the layout now if it is due; the engine that made it, or null when there is nothing to draw.</summary>
     internal TextEngine? PrepareLayout()
     {
-        if (_text.Length == 0 || color.A == 0) return null;
+        if (color.A == 0) return null;
+        if (_glyphCount > 0)
+        {
+            if (engine is not { } e) return null;
+            GlyphsWidth(e, GlyphStyle, rectTransform.rect.H);
+            return e;
+        }
+        if (_text.Length == 0) return null;
         return layout is null ? null : engine;
     }
 
@@ -99,6 +169,11 @@ public sealed class UIText : Graphic
     public override Vector2 GetPreferredSize(float width)
     {
         var e = engine;
+        if (e is not null && _glyphCount > 0)
+        {
+            var g = GlyphStyle;
+            return new Vector2(GlyphsWidth(e, g, 0f), e.Layout(Single(_glyphs![0]), g, Vector2.Zero).Size.Y);
+        }
         if (e is null || _text.Length == 0) return Vector2.Zero;
         var s = style with { Align = HorizontalAlign.Left, VerticalAlign = VerticalAlign.Top, Wrap = _wrap && width > 0 };
         return e.Layout(_text, s, new Vector2(width > 0 ? width : 0f, 0f)).Size;
@@ -106,16 +181,27 @@ public sealed class UIText : Graphic
 
     internal override void Draw(IRenderer renderer, RectTransform rt, in Matrix3x2 world, float alpha)
     {
+        if (_glyphCount > 0)
+        {
+            var glyphFade = color.A / 255f * alpha;
+            if (glyphFade > 0f && engine is { } e) DrawGlyphs(renderer, e, rt.rect, world, glyphFade);
+            return;
+        }
         if (_text.Length == 0) return;
         var l = layout;
         if (l is null) return;
         var fade = color.A / 255f * alpha;
         if (fade <= 0f) return;
-        var state = stateTint;
         var r = rt.rect;
         var quads = l.Quads;
         if (shadowOffset > 0f) DrawRing(renderer, quads, r, world, fade, 0f, shadowOffset, 1);
         if (outlineWidth > 0f) DrawRing(renderer, quads, r, world, fade, outlineWidth, 0f, 8);
+        DrawQuads(renderer, quads, r, world, fade);
+    }
+
+    private void DrawQuads(IRenderer renderer, ReadOnlySpan<GlyphQuad> quads, RectF r, in Matrix3x2 world, float fade)
+    {
+        var state = stateTint;
         for (var i = 0; i < quads.Length; i++)
         {
             ref readonly var q = ref quads[i];
@@ -146,5 +232,6 @@ public sealed class UIText : Graphic
     {
         base.OnCloned(context);
         _block = null;
+        _glyphs = _glyphs is null ? null : (char[])_glyphs.Clone();
     }
 }

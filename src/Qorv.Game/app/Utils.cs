@@ -104,16 +104,34 @@ public static partial class Utils
     /// <summary>Compact text with one decimal: 12.3K, 123.5M; below 10000 the value's default text.</summary>
     public static string FormatNumber(float value, RoundingType isRounding)
     {
+        Span<char> text = stackalloc char[NumberChars];
+        return new string(text[..FormatNumber(value, isRounding, text)]);
+    }
+
+    /// <summary>Room for any text of <see cref="FormatNumber(float, RoundingType, Span{char})"/>.</summary>
+    public const int NumberChars = 32;
+
+    /// <summary>The same text written into <paramref name="into"/> (at least <see cref="NumberChars"/> long), making no string; its length.</summary>
+    public static int FormatNumber(float value, RoundingType isRounding, Span<char> into)
+    {
         if (isRounding == RoundingType.Rounding) value = MathF.Round(value, MidpointRounding.ToEven);
-        if (value < 10000f) return FloatText(value);
+        int length;
+        if (value < 10000f)
+        {
+            // A float's default text: up to 7 significant digits, a point only for a fraction.
+            value.TryFormat(into, out length, "G7", CultureInfo.InvariantCulture);
+            return length;
+        }
 
         float q;
-        string suffix;
-        if (value >= 1000000000f) { q = value / 1000000000f; suffix = "B"; }
-        else if (value >= 1000000f) { q = value / 1000000f; suffix = "M"; }
-        else { q = value / 1000f; suffix = "K"; }
+        char suffix;
+        if (value >= 1000000000f) { q = value / 1000000000f; suffix = 'B'; }
+        else if (value >= 1000000f) { q = value / 1000000f; suffix = 'M'; }
+        else { q = value / 1000f; suffix = 'K'; }
         var rounded = Math.Round((double)q * 10, MidpointRounding.ToEven) / 10;
-        return rounded.ToString(CultureInfo.InvariantCulture) + suffix;
+        rounded.TryFormat(into, out length, default, CultureInfo.InvariantCulture);
+        into[length] = suffix;
+        return length + 1;
     }
 
     // A float's default text: up to 7 significant digits, a point only for a fraction.

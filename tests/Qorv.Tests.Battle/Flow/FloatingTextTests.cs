@@ -38,7 +38,12 @@ public sealed class FloatingTextTests : IDisposable
 
     private AnimateTextDamage[] Live() => Enumerable.Range(0, FloatingTextLayer.Capacity).Select(layer.Entry).Where(e => e.gameObject.activeSelf).ToArray();
 
-    private static string Shown(AnimateTextDamage e) => e.isCritical ? e.textCritical!.text : e.textNormal!.text;
+    // A number is drawn from its label's characters, a text from its text.
+    private static string Shown(AnimateTextDamage e)
+    {
+        var label = e.isCritical ? e.textCritical! : e.textNormal!;
+        return label.characters.Length > 0 ? new string(label.characters) : label.text;
+    }
 
     private void Run(float seconds)
     {
@@ -81,6 +86,21 @@ public sealed class FloatingTextTests : IDisposable
         Assert.Equal(0, layer.LiveCount);
     }
 
+    [Theory]
+    [InlineData(10.5f, "10")]
+    [InlineData(11.5f, "12")]
+    [InlineData(9999.4f, "9999")]
+    [InlineData(9999.6f, "10K")]
+    [InlineData(12345f, "12.3K")]
+    [InlineData(2500000f, "2.5M")]
+    [InlineData(3.4e9f, "3.4B")]
+    public void A_damage_number_reads_as_the_compact_text_of_its_amount_rounded_half_to_even(float damage, string shown)
+    {
+        layer.ShowDamage(unitA, Vector3.Zero, damage, TextColor.Default, false);
+        Assert.Equal(shown, Shown(Assert.Single(Live())));
+        Assert.Equal(shown, CharacterVisualEffect.DamageText(damage));
+    }
+
     [Fact]
     public void A_critical_hit_shows_only_the_critical_look_in_its_own_colour_and_turns_a_merged_number_critical()
     {
@@ -89,8 +109,8 @@ public sealed class FloatingTextTests : IDisposable
         var e = Assert.Single(Live());
         Assert.True(e.critical!.activeSelf);
         Assert.False(e.normal!.activeSelf);
-        Assert.Equal("40", e.textCritical!.text);
-        Assert.Equal(AnimateTextDamage.CriticalColor with { A = 0 }, e.textCritical.color with { A = 0 });
+        Assert.Equal("40", Shown(e));
+        Assert.Equal(AnimateTextDamage.CriticalColor with { A = 0 }, e.textCritical!.color with { A = 0 });
 
         layer.Show(Vector3.Zero, "+7", TextColor.Critical, false);
         var heal = Live().Single(x => x != e);

@@ -25,7 +25,7 @@ public abstract class SingletonMonoDontDestroy<T> : Component where T : Singleto
     public string GetClassName() => className;
 
     /// <summary>Asset path of the manager template of T.</summary>
-    public static string TemplatePath => TemplateFolder + typeof(T).Name;
+    public static string TemplatePath { get; } = TemplateFolder + typeof(T).Name;
 
     /// <summary>The manager, made on first use; none after quitting or when its template is missing.</summary>
     public static T? Instance
@@ -46,6 +46,9 @@ public abstract class SingletonMonoDontDestroy<T> : Component where T : Singleto
             }
         }
     }
+
+    /// <summary>The manager when one was made and still lives, without looking for or making one (hot paths).</summary>
+    public static T? Existing => !applicationIsQuitting && _instance.IsLive() ? _instance : null;
 
     /// <summary>Makes sure the manager exists, loading its template asynchronously when it must be made.
     /// Fails when there is no template to copy.</summary>

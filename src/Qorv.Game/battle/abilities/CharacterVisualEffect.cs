@@ -163,8 +163,8 @@ public class CharacterVisualEffect
     /// <summary>A damage amount as the numbers show it: rounded half to even.</summary>
     public static string DamageText(float damage) => Utils.FormatNumber(MathF.Round(damage, MidpointRounding.ToEven), RoundingType.Rounding);
 
-    // The player's settings switch; on when no game manager is running (tests, the developer arena).
-    private static bool IsShowTextDamage() => GameManager.Instance?.isShowTextDamage ?? true;
+    // The player's settings switch; on when no game manager is running (tests, the developer arena, the bot).
+    private static bool IsShowTextDamage() => GameManager.Existing?.isShowTextDamage ?? true;
 }
 
 /// <summary>

@@ -33,7 +33,7 @@ public sealed class Generator : Component
 
     private readonly Dictionary<int, Enemy?> cacheEnemy = new();
     private readonly Dictionary<int, Tree?> cacheTree = new();
-    private readonly Dictionary<string, Indicator> cacheIndicator = new(StringComparer.Ordinal);
+    private readonly Dictionary<(EnumBase.BulletSpecial, CharacterType, int), Indicator> cacheIndicator = new();
     private readonly Dictionary<string, GameObject?> cacheCommon = new(StringComparer.Ordinal);
     private SpawnPoint? templateSpawnPoint;
     private readonly List<SpawnEnemyData> adjusted = new();
@@ -198,14 +198,15 @@ public sealed class Generator : Component
     /// <summary>A warning indicator: the specific one of this attacker, else the kind's generic one.</summary>
     public Indicator? GenIndicator(EnumBase.BulletSpecial special, CharacterType type, int id)
     {
-        var specific = string.Format(CultureInfo.InvariantCulture, "indicator_{0}_{1}_{2}", LoadResourceController.SnakeLower(type), id,
-            LoadResourceController.SnakeLower(special)).ToLowerInvariant();
-        if (!cacheIndicator.TryGetValue(specific, out var template))
+        // Kept by kind, so a warning makes no path text once its template was found.
+        if (!cacheIndicator.TryGetValue((special, type, id), out var template))
         {
+            var specific = string.Format(CultureInfo.InvariantCulture, "indicator_{0}_{1}_{2}", LoadResourceController.SnakeLower(type), id,
+                LoadResourceController.SnakeLower(special)).ToLowerInvariant();
             var fallback = special == EnumBase.BulletSpecial.None ? "indicator" : "indicator_" + LoadResourceController.SnakeLower(special);
             template = IndicatorTemplate(specific) ?? IndicatorTemplate(fallback);
             if (template is null) return null;
-            cacheIndicator[specific] = template;
+            cacheIndicator[(special, type, id)] = template;
         }
         return PoolManager.Spawn(template.gameObject).GetComponent<Indicator>();
     }
@@ -266,7 +267,9 @@ public sealed class Generator : Component
 
     // ---- skill objects, special bullets, charge effects ----
 
-    private readonly Dictionary<string, GameObject?> cacheSkill = new(StringComparer.Ordinal);
+    // The templates of the attackers' objects by what asks for them, so a cast makes no path text once warm.
+    private enum ObjectFamily { Skill, Charge, Lob, Parabol }
+    private readonly Dictionary<(ObjectFamily, EnumBase.BulletSpecial, CharacterType, int), GameObject?> cacheSkill = new();
 
     /// <summary>The pooled skill object of that kind for the attacker (its own template, else the kind's), or none.</summary>
     public BaseSkillActive? GetSkillSpecial(EnumBase.BulletSpecial kind, CharacterType type, int id) =>
@@ -274,26 +277,36 @@ public sealed class Generator : Component
 
     /// <summary>The pooled special object of that kind for the attacker (a flame, a skill object), or none.</summary>
     public GameObject? GenBulletSpecialObj(EnumBase.BulletSpecial kind, CharacterType type, int id) =>
-        SpawnCached(SkillObjectTemplates.PathOf(kind, type, id), SkillObjectTemplates.PathOf(kind));
+        SpawnCached(ObjectFamily.Skill, kind, type, id);
 
     /// <summary>The dash effect of a charging unit, or none.</summary>
     public Transform? GenFxCharger(CharacterType type, int id) =>
-        SpawnCached(SkillObjectTemplates.ChargePathOf(type, id), SkillObjectTemplates.ChargePath)?.transform;
+        SpawnCached(ObjectFamily.Charge, EnumBase.BulletSpecial.None, type, id)?.transform;
 
     /// <summary>A pooled lobbed bullet of the attacker (its own, else the common lob); it joins the live bullets when it wakes.</summary>
     public BulletBezierMovement? GenBulletBezier(CharacterType type, int id) =>
-        SpawnCached(BulletSpawner.TemplatePath(type, id) + "_lob", BulletTemplates.LobPath)?.GetComponent<BulletBezierMovement>();
+        SpawnCached(ObjectFamily.Lob, EnumBase.BulletSpecial.None, type, id)?.GetComponent<BulletBezierMovement>();
 
     /// <summary>A pooled standing bullet of the attacker (its own, else the common one).</summary>
     public BulletParabolaMovement? GenBulletParabol(CharacterType type, int id) =>
-        SpawnCached(BulletSpawner.TemplatePath(type, id) + "_parabol", BulletTemplates.ParabolPath)?.GetComponent<BulletParabolaMovement>();
+        SpawnCached(ObjectFamily.Parabol, EnumBase.BulletSpecial.None, type, id)?.GetComponent<BulletParabolaMovement>();
 
-    private GameObject? SpawnCached(string specific, string fallback)
+    private static (string Specific, string Fallback) PathsOf(ObjectFamily family, EnumBase.BulletSpecial kind, CharacterType type, int id) => family switch
     {
-        if (!cacheSkill.TryGetValue(specific, out var template))
+        ObjectFamily.Skill => (SkillObjectTemplates.PathOf(kind, type, id), SkillObjectTemplates.PathOf(kind)),
+        ObjectFamily.Charge => (SkillObjectTemplates.ChargePathOf(type, id), SkillObjectTemplates.ChargePath),
+        ObjectFamily.Lob => (BulletSpawner.TemplatePath(type, id) + "_lob", BulletTemplates.LobPath),
+        _ => (BulletSpawner.TemplatePath(type, id) + "_parabol", BulletTemplates.ParabolPath),
+    };
+
+    private GameObject? SpawnCached(ObjectFamily family, EnumBase.BulletSpecial kind, CharacterType type, int id)
+    {
+        var key = (family, kind, type, id);
+        if (!cacheSkill.TryGetValue(key, out var template))
         {
+            var (specific, fallback) = PathsOf(family, kind, type, id);
             template = Templates.Exists(specific) ? Templates.Load(specific) : Templates.Exists(fallback) ? Templates.Load(fallback) : null;
-            cacheSkill[specific] = template;
+            cacheSkill[key] = template;
         }
         return template is null ? null : PoolManager.Spawn(template);
     }

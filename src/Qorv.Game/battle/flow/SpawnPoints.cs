@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Qorv.Engine.Drawing;
 using Qorv.Engine.Events;
@@ -148,15 +147,16 @@ public sealed class Indicator : Component
     public SpriteFlicker? spriteFlicker;
     public Component? lerpSprite;
     private Action? callback;
-    private IDisposable? timer;
-    private Action? fire;
+    // Kept across uses: a pooled warning is shown again and again in a battle.
+    private KeptTimer? timer;
+
+    protected override void OnCloned(CloneContext context) => timer = null;
 
     protected override void OnEnable() => GamePlayControllerExtension.AddIndicator(this);
 
     protected override void OnDisable()
     {
-        timer?.Dispose();
-        timer = null;
+        timer?.Stop();
         callback = null;
         StopAllCoroutines();
         GamePlayControllerExtension.RemoveIndicator(this);
@@ -165,16 +165,13 @@ public sealed class Indicator : Component
     public void SetData(float seconds, Action? then)
     {
         callback = then;
-        fire ??= Fire;
-        timer?.Dispose();
-        timer = Timers.After(this, seconds, fire, TimerClock.Scaled, OwnerBinding.UntilDisabled);
+        if (isActiveAndEnabled) (timer ??= Timers.Kept(TimerClock.Scaled, Fire)).After(seconds);
         spriteFlicker?.SetData(seconds);
     }
 
     public void StopThread()
     {
-        timer?.Dispose();
-        timer = null;
+        timer?.Stop();
         callback = null;
         StopAllCoroutines();
         if (gameObject.activeSelf) PoolManager.Despawn(gameObject, 0f);
@@ -182,7 +179,6 @@ public sealed class Indicator : Component
 
     private void Fire()
     {
-        timer = null;
         var then = callback;
         callback = null;
         then?.Invoke();
@@ -200,22 +196,30 @@ public sealed class SpriteFlicker : BattleStepComponent
 
     public SpriteRenderer? portal;
     public float timeFlicker = 0.3f;
-    private IDisposable? speedUp;
-    private readonly WaitForSeconds wait = new(0.3f);
+    // Kept across uses, as the warning that carries it is.
+    private KeptTimer? speedUp;
+    private RoutineTimer? blink;
+    private bool hidden;
+
+    protected override void OnCloned(CloneContext context)
+    {
+        speedUp = null;
+        blink = null;
+    }
 
     protected override void OnEnable()
     {
         base.OnEnable();
         timeFlicker = 0.4f;
-        StartCoroutine(Blink());
+        hidden = false;
+        (blink ??= new RoutineTimer(this, Blink)).Start(timeFlicker);
     }
 
     protected override void OnDisable()
     {
         base.OnDisable();
-        speedUp?.Dispose();
-        speedUp = null;
-        StopAllCoroutines();
+        speedUp?.Stop();
+        blink?.Stop();
         if (portal is not null) portal.color = portal.color with { A = 255 };
     }
 
@@ -228,23 +232,20 @@ public sealed class SpriteFlicker : BattleStepComponent
 
     public void SetData(float seconds)
     {
-        speedUp?.Dispose();
-        if (seconds > 0.5f) speedUp = Timers.After(this, seconds - 0.5f, () => ModifierTimeFlicker(0.1f), TimerClock.Scaled, OwnerBinding.UntilDisabled);
-        else ModifierTimeFlicker(0.1f);
+        speedUp?.Stop();
+        if (seconds > 0.5f && isActiveAndEnabled) (speedUp ??= Timers.Kept(TimerClock.Scaled, SpeedUp)).After(seconds - 0.5f);
+        else if (seconds <= 0.5f) SpeedUp();
     }
+
+    private void SpeedUp() => ModifierTimeFlicker(0.1f);
 
     public void ModifierTimeFlicker(float seconds) => timeFlicker = seconds;
 
-    private IEnumerator Blink()
+    // Hidden, then shown, each for the flicker's time as it is then.
+    private void Blink()
     {
-        while (true)
-        {
-            wait.seconds = timeFlicker;
-            yield return wait;
-            if (portal is not null) portal.color = portal.color with { A = 0 };
-            wait.seconds = timeFlicker;
-            yield return wait;
-            if (portal is not null) portal.color = portal.color with { A = 255 };
-        }
+        hidden = !hidden;
+        if (portal is not null) portal.color = portal.color with { A = (byte)(hidden ? 0 : 255) };
+        blink!.Start(timeFlicker);
     }
 }

@@ -95,7 +95,7 @@ public sealed class FloatingTextLayer : BattleStepComponent, IFloatingTextSink
             {
                 e.value += damage;
                 e.world = worldPosition;
-                e.InitData(CharacterVisualEffect.DamageText(e.value), isCritical || e.isCritical, ColorOf(isCritical ? TextColor.Critical : color));
+                e.InitNumber(e.value, isCritical || e.isCritical, ColorOf(isCritical ? TextColor.Critical : color));
                 e.Pulse();
                 Place(e);
                 return;
@@ -105,7 +105,7 @@ public sealed class FloatingTextLayer : BattleStepComponent, IFloatingTextSink
         var fresh = entries[taken];
         fresh.value = damage;
         merging[target] = taken;
-        fresh.InitData(CharacterVisualEffect.DamageText(damage), isCritical, ColorOf(color));
+        fresh.InitNumber(damage, isCritical, ColorOf(color));
     }
 
     private int Take(object? owner, Vector3 worldPosition)
@@ -218,18 +218,29 @@ public sealed class AnimateTextDamage : Component
     /// <summary>A critical hit shows only the critical look in its own colour; otherwise the normal look in <paramref name="color"/>.</summary>
     public void InitData(string content, bool isCrit, Color32 color)
     {
+        if (Look(isCrit, color) is { } label) label.text = content;
+    }
+
+    private char[] digits = new char[Utils.NumberChars];
+
+    protected override void OnCloned(CloneContext context) => digits = new char[Utils.NumberChars];
+
+    /// <summary>A damage amount as the numbers show it (rounded half to even), drawn from the label's glyphs without a text.</summary>
+    public void InitNumber(float damage, bool isCrit, Color32 color)
+    {
+        if (Look(isCrit, color) is not { } label) return;
+        int length = Utils.FormatNumber(MathF.Round(damage, MidpointRounding.ToEven), RoundingType.Rounding, digits);
+        label.SetCharacters(digits.AsSpan(0, length));
+    }
+
+    private UIText? Look(bool isCrit, Color32 color)
+    {
         isCritical = isCrit;
         critical?.SetActive(isCrit);
         normal?.SetActive(!isCrit);
-        if (isCrit)
-        {
-            if (textCritical is not null) textCritical.text = content;
-        }
-        else if (textNormal is not null)
-        {
-            textNormal.text = content;
-            textNormal.color = color;
-        }
+        if (isCrit) return textCritical;
+        if (textNormal is not null) textNormal.color = color;
+        return textNormal;
     }
 
     internal void Begin()

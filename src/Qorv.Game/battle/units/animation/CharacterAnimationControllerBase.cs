@@ -1,4 +1,3 @@
-using System.Collections;
 using Qorv.Engine.Animation;
 using Qorv.Engine.Rendering;
 using Qorv.Engine.Scene;
@@ -321,7 +320,14 @@ public sealed class CharacterGetHurt : Component
     public Color32 defaultColor = Color32.White;
     public const string colorProperty = "_Color";
     public const string blackTintProperty = "_Black";
-    private Coroutine? tint;
+    private RoutineTimer? tint;
+    private RigRenderer? tinted;
+
+    protected override void OnCloned(CloneContext context)
+    {
+        tint = null;
+        tinted = null;
+    }
 
     protected override void Start()
     {
@@ -331,23 +337,21 @@ public sealed class CharacterGetHurt : Component
 
     public void GetHurtColor()
     {
-        StopCoroutine(tint);
-        tint = null;
-        if (isActiveAndEnabled) tint = StartCoroutine(AnimHurtColor());
+        tint?.Stop();
+        if (!isActiveAndEnabled) return;
+        // The rig renderer has one fill tint; the two-colour set-up shows its light colour as the fill.
+        tinted = meshRenderer;
+        if (tinted is not null)
+        {
+            tinted.fillColor = getHurtColor;
+            tinted.fillAlpha = 1f;
+        }
+        (tint ??= new RoutineTimer(this, EndTint)).Start(0.1f);
     }
 
-    private IEnumerator AnimHurtColor()
+    private void EndTint()
     {
-        // The rig renderer has one fill tint; the two-colour set-up shows its light colour as the fill.
-        var target = meshRenderer;
-        if (target is not null)
-        {
-            target.fillColor = getHurtColor;
-            target.fillAlpha = 1f;
-        }
-        yield return new WaitForSeconds(0.1f);
-        if (target is not null) target.fillAlpha = 0f;
-        tint = null;
+        if (tinted is not null) tinted.fillAlpha = 0f;
     }
 }
 

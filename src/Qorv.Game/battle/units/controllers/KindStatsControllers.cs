@@ -276,7 +276,8 @@ public class HeroStatsController : CharacterStatsController
     public bool isLoadData;
     public bool isRunResetHit;
     public IDisposable? lifeStealRoutine;
-    public IDisposable? hitRoutine;
+    // The rest after five quick hits, kept: the hero is hit all battle long.
+    private KeptTimer? hitRest;
     public IDisposable? hpRegenRoutine;
 
     private readonly float[] healthData = new float[2];
@@ -291,7 +292,11 @@ public class HeroStatsController : CharacterStatsController
     {
         onCreateWave = _ => OnCreateWave();
         onWaveClear = _ => StopWaveTimers();
-        onDisable = StopListening;
+        onDisable = () =>
+        {
+            hitRest?.Stop();
+            StopListening();
+        };
     }
 
     public override void InitStat()
@@ -398,7 +403,7 @@ public class HeroStatsController : CharacterStatsController
             if (!isRunResetHit)
             {
                 isRunResetHit = true;
-                hitRoutine = Timers.After(myCharacter, 0.5f, EndHitRest, TimerClock.Scaled, OwnerBinding.UntilDisabled);
+                (hitRest ??= Timers.Kept(TimerClock.Scaled, EndHitRest)).After(0.5f);
             }
             return;
         }
@@ -425,7 +430,6 @@ public class HeroStatsController : CharacterStatsController
         var hitBox = myCharacter.CharacterTransformContainer?.hitBox;
         if (hitBox is not null) hitBox.enabled = true;
         isRunResetHit = false;
-        hitRoutine = null;
     }
 
     public override void AddHealth(float value)

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Qorv.Engine.Events;
 using Qorv.Engine.Tasks;
@@ -334,13 +333,18 @@ public sealed class MoveFollowTargetKeepDistanceRotation : MoveBase
     private float tweenFrom, tweenTo;
     private double tweenStart = double.NegativeInfinity;
     private const float TweenTime = 1f;
-    private Coroutine? directionRoutine, speedRoutine;
+    // Direction changes and speed checks on kept timers of the unit's routine pass.
+    private RoutineTimer? directionTimer, speedTimer;
+    private float longWait, shortWait, speedWait;
 
     public MoveFollowTargetKeepDistanceRotation() => type = MoveType.FollowTargetKeepDistanceRotation;
 
     public override void SetCharacter(Character unit)
     {
         base.SetCharacter(unit);
+        directionTimer?.Stop();
+        speedTimer?.Stop();
+        directionTimer = speedTimer = null;
         var random = Utils.RandomSource;
         moveSpeedOriginal = MoveSpeed = random.Range(5.4f, 6.6f);
         distance = random.Range(1.8f, 2.2f);
@@ -364,41 +368,38 @@ public sealed class MoveFollowTargetKeepDistanceRotation : MoveBase
     private void StartRoutines()
     {
         var unit = myCharacter!;
-        unit.StopCoroutine(directionRoutine);
-        unit.StopCoroutine(speedRoutine);
-        directionRoutine = speedRoutine = null;
+        directionTimer?.Stop();
+        speedTimer?.Stop();
         if (!unit.isActiveAndEnabled) return;
-        directionRoutine = unit.StartCoroutine(ChangeDirectionTimeDelay());
-        speedRoutine = unit.StartCoroutine(ChangeMoveSpeedRuntime());
-    }
-
-    private IEnumerator ChangeDirectionTimeDelay()
-    {
         var random = Utils.RandomSource;
-        var longWait = new WaitForSeconds(random.Range(3f, 5f));
-        var shortWait = new WaitForSeconds(random.Range(0.1f, 0.5f));
-        while (true)
-        {
-            changeDirection = false;
-            yield return longWait;
-            changeDirection = true;
-            yield return shortWait;
-        }
+        longWait = random.Range(3f, 5f);
+        shortWait = random.Range(0.1f, 0.5f);
+        changeDirection = false;
+        (directionTimer ??= new RoutineTimer(unit, ToggleDirection)).Start(longWait);
+        speedWait = random.Range(0.5f, 1f);
+        CheckSpeed();
+        (speedTimer ??= new RoutineTimer(unit, NextSpeedCheck)).Start(speedWait);
     }
 
-    private IEnumerator ChangeMoveSpeedRuntime()
+    // A long stretch on its course, then a short one turning.
+    private void ToggleDirection()
     {
-        var wait = new WaitForSeconds(Utils.RandomSource.Range(0.5f, 1f));
-        while (true)
-        {
-            if (target is not null && myCharacter is not null)
-            {
-                var d = target.transform.position - myCharacter.transform.position;
-                float planar = new Vector2(d.X, d.Y).Length();
-                StartSpeedTween(planar > 2f * distance ? 2f * moveSpeedOriginal : moveSpeedOriginal);
-            }
-            yield return wait;
-        }
+        changeDirection = !changeDirection;
+        directionTimer!.Start(changeDirection ? shortWait : longWait);
+    }
+
+    private void NextSpeedCheck()
+    {
+        CheckSpeed();
+        speedTimer!.Start(speedWait);
+    }
+
+    private void CheckSpeed()
+    {
+        if (target is null || myCharacter is null) return;
+        var d = target.transform.position - myCharacter.transform.position;
+        float planar = new Vector2(d.X, d.Y).Length();
+        StartSpeedTween(planar > 2f * distance ? 2f * moveSpeedOriginal : moveSpeedOriginal);
     }
 
     private void StartSpeedTween(float to)

@@ -120,12 +120,22 @@ public sealed class BulletLinearMovement : BaseBulletMovement, IAbilityBullet, I
     private float fadeAt = -1f;
     private Action<IAbilityUnit?, IAbilityBullet>? abilityContact;
     private Action<Collider2D?, BaseBulletMovement>? abilityRelay;
+    // The staged shot this bullet flies; kept, since a pooled bullet flies one shot at a time.
+    private AttackBase? attack;
 
     protected override void Awake()
     {
         base.Awake();
         hitBox ??= GetComponent<Collider2D>();
         sprite ??= GetComponent<SpriteRenderer>();
+    }
+
+    protected override void OnCloned(CloneContext context)
+    {
+        base.OnCloned(context);
+        attack = null;
+        abilityContact = null;
+        abilityRelay = null;
     }
 
     public void SetData(float x, float y, float z, Character? shooter, Action<Collider2D?, BaseBulletMovement>? hit, Action? perFrame = null)
@@ -222,7 +232,7 @@ public sealed class BulletLinearMovement : BaseBulletMovement, IAbilityBullet, I
 
     public void LaunchProjectile(IAbilityUnit target, IAbilityUnit shooter, Vector3 towards, int ricochet, int bouncing, int piercing)
     {
-        var attack = AttackTypeFactory.Get(AttackID.Normal);
+        attack ??= AttackTypeFactory.Get(AttackID.Normal);
         if (attack is null) return;
         attack.SetData(this, Unwrap(target), Unwrap(shooter), towards, ricochet, bouncing, piercing);
         attack.Execute();

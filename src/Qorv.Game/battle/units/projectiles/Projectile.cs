@@ -32,11 +32,13 @@ public abstract class AttackBase : DataWithOption<AttackID>
 /// <summary>
 /// A staged shot: one straight bullet that runs through a straight stage and then the shooter's ricochet,
 /// bouncing and piercing stages in that order; each enemy hit moves it to the next stage, on the same bullet
-/// from where it is, and the bullet returns to its pool when the stages are used up.
+/// from where it is, and the bullet returns to its pool when the stages are used up. The stage objects are
+/// kept by kind and set up again for the next shot, so firing makes none.
 /// </summary>
 public sealed class Projectile : AttackBase
 {
     public readonly List<ProjectileMoveBase> list = new(4);
+    private readonly List<ProjectileMoveBase>?[] made = new List<ProjectileMoveBase>?[4];
     private Action? onStageDone;
 
     public Projectile() => type = AttackID.Normal;
@@ -54,8 +56,17 @@ public sealed class Projectile : AttackBase
 
     private void Add(ProjectileMoveType kind, int count)
     {
+        if (count <= 0) return;
+        var kept = made[(int)kind] ??= new List<ProjectileMoveBase>(count);
         for (int i = 0; i < count; i++)
-            if (ProjectileMoveTypeFactory.Get(kind) is { } stage) list.Add(stage);
+        {
+            if (i == kept.Count)
+            {
+                if (ProjectileMoveTypeFactory.Get(kind) is not { } stage) return;
+                kept.Add(stage);
+            }
+            list.Add(kept[i]);
+        }
     }
 
     public override void Execute()
@@ -108,7 +119,16 @@ public abstract class ProjectileMoveBase : DataWithOption<ProjectileMoveType>
         mySource = source;
         projectileDirection = direction;
         distance = float.MaxValue;
+        // A kept stage starts each shot as a new one would.
+        moveComplete = null;
+        finished = false;
+        isStop = false;
+        projectileSpeed = 0f;
+        Reset();
     }
+
+    /// <summary>What a kind keeps from one shot to the next, put back for a new shot.</summary>
+    protected virtual void Reset() { }
 
     /// <summary>Starts the stage; <paramref name="callBack"/> runs when it is done. Without a bullet or a target
     /// the stage never advances and the bullet ends by its own timers.</summary>
@@ -168,6 +188,12 @@ public sealed class ProjectileRicochet : ProjectileMoveBase
     private readonly List<Character> candidates = new(10);
 
     public ProjectileRicochet() => type = ProjectileMoveType.Ricochet;
+
+    protected override void Reset()
+    {
+        nextTarget = prevTarget = null;
+        candidates.Clear();
+    }
 
     public override void Execute(Action callBack)
     {

@@ -157,9 +157,9 @@ public sealed class CharacterRadar : Component
     public float rangeTarget = 5f;
     public string tagTarget = "";
     public Character? myCharacter;
-    public IDisposable? ITarget;
+    // The 0.1 s refresh, kept across disable and enable so a pooled unit's radar makes no timer when it comes back.
+    private KeptTimer? refresh;
     private List<Character> found = new(10);
-    private Action? findTarget;
     /// <summary>Moves on with every change of <see cref="characterDetected"/>.</summary>
     public int version;
 
@@ -167,8 +167,7 @@ public sealed class CharacterRadar : Component
     {
         characterDetected = new List<Character?>();
         found = new List<Character>(10);
-        findTarget = null;
-        ITarget = null;
+        refresh = null;
     }
 
     public void SetCharacter(Character unit)
@@ -179,17 +178,11 @@ public sealed class CharacterRadar : Component
 
     public float Range => myCharacter?.CharacterStatController.Range ?? rangeTarget;
 
-    protected override void OnEnable()
-    {
-        ITarget?.Dispose();
-        findTarget ??= FindTarget;
-        ITarget = Timers.Every(this, 0.1f, findTarget, TimerClock.Unscaled, OwnerBinding.UntilDisabled);
-    }
+    protected override void OnEnable() => (refresh ??= Timers.Kept(TimerClock.Unscaled, FindTarget)).Every(0.1f);
 
     protected override void OnDisable()
     {
-        ITarget?.Dispose();
-        ITarget = null;
+        refresh?.Stop();
         characterDetected.Clear();
         version++;
     }
