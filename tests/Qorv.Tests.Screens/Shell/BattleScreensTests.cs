@@ -100,6 +100,18 @@ public sealed class BattleScreensTests : ShellTestBase
         Assert.Equal("", hud.textWaveClear.text);
     }
 
+    [Theory]
+    [InlineData(100f, 100f, "100/100")]
+    [InlineData(1234.7f, 2000f, "1,234/2000")]
+    [InlineData(0f, 35f, "0/35")]
+    public void The_health_bar_reads_the_whole_health_over_the_maximum(float current, float maximum, string shown)
+    {
+        IntoBattle();
+        var hud = GameObject.FindFirstObjectByType<BattlePanel>()!;
+        hud.UpdateHealthPlayer(current, maximum);
+        Assert.Equal(shown, new string(hud.textHealth!.characters));
+    }
+
     [Fact]
     public void A_hit_flashes_the_screen_edges_stronger_at_low_health_and_the_flash_fades_on_real_time()
     {

@@ -35,6 +35,9 @@ public sealed class BattleScaleCrowd : IDisposable
         for (int i = 0; i < 400 && battle.currentWave < 0; i++) Host.Step();
         battle.PauseTimeGame();
         battle.StopSpawnEnemy();
+        // Trees come on the wave's clock too: with the clock stopped they would pile up past any wave's count.
+        battle.ITreeSpawn?.Dispose();
+        battle.ITreeSpawn = null;
         hero = battle.mainCharacter ?? throw new InvalidOperationException("The battle has no hero");
         Toughen(hero);
 

@@ -16,16 +16,26 @@ namespace Qorv.Battle.Abilities;
 public class CharacterEffectController
 {
     public readonly Dictionary<EffectID, List<EffectBase>> effectDict = new();
-    public readonly Dictionary<TriggerType, List<EffectData>> groupEffectDict = new();
+    public readonly Dictionary<TriggerType, List<EffectData>> groupEffectDict = new(TriggerCount);
     public readonly Dictionary<string, List<EffectBase>> cacheEffectItem = new(StringComparer.Ordinal);
     public IAbilityUnit myCharacter;
 
     // The trigger lists in the order their triggers were first used ("table order").
-    private readonly List<List<EffectData>> triggerOrder = new();
+    private readonly List<List<EffectData>> triggerOrder = new(TriggerCount);
+    // One list per trigger, made with the unit and reused by every life: a trigger's first use in battle makes nothing.
+    private readonly List<EffectData>[] ownTriggerLists = NewTriggerLists();
     // Instance lists of ids dropped by RemoveAllEffect, kept for the unit's next life.
     private readonly Stack<List<EffectBase>> spareLists = new();
 
     private static readonly EffectID[] AllIds = Enum.GetValues<EffectID>().OrderBy(static e => (int)e).ToArray();
+    private static readonly int TriggerCount = Enum.GetValues<TriggerType>().Max(static t => (int)t) + 1;
+
+    private static List<EffectData>[] NewTriggerLists()
+    {
+        var lists = new List<EffectData>[TriggerCount];
+        for (int i = 0; i < lists.Length; i++) lists[i] = new List<EffectData>();
+        return lists;
+    }
 
     public CharacterEffectController(Character unit) : this(CharacterAbilityUnit.Of(unit)) { }
 
@@ -64,7 +74,8 @@ public class CharacterEffectController
     public List<EffectData> CreateOrGetEffectTrigger(TriggerType trigger)
     {
         if (groupEffectDict.TryGetValue(trigger, out var list)) return list;
-        list = new List<EffectData>();
+        list = ownTriggerLists[(int)trigger];
+        list.Clear();
         groupEffectDict.Add(trigger, list);
         triggerOrder.Add(list);
         return list;

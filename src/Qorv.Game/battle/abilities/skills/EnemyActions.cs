@@ -262,7 +262,8 @@ public sealed class BuffShieldAoeAction : CharacterAction
     public EffectData reduceDamage = new();
     public IAbilityBullet? bullet;
     private SkillCooldown delay;
-    private readonly List<Character> found = new(16);
+    // One list for every caster, sized once: the pass steps one action at a time and the list is emptied after.
+    private static readonly List<Character> Found = new(MaxTargets);
 
     public BuffShieldAoeAction() => type = ActionType.BuffShieldAoe;
 
@@ -299,13 +300,13 @@ public sealed class BuffShieldAoeAction : CharacterAction
     {
         if (!delay.Step(unscaledDelta) || Unit is not { } unit) return;
         var centre = bullet?.Position ?? unit.Position;
-        Utils.GetTargets(centre, radius, unit.CharacterTargetController.Layer, MaxTargets, found);
-        foreach (var ally in found)
+        Utils.GetTargets(centre, radius, unit.CharacterTargetController.Layer, MaxTargets, Found);
+        foreach (var ally in Found)
         {
             if (ally.id == unit.id || ally is Tree) continue;
             ally.CharacterEffectController.Execute(reduceDamage, unit, true);
         }
-        found.Clear();
+        Found.Clear();
     }
 
     public override void StopRoutines() => delay.Stop();

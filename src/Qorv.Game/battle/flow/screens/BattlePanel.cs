@@ -132,10 +132,22 @@ public sealed class BattlePanel : APanelController
     public void UpdateHealthPlayer(float current, float maximum)
     {
         float h = MathF.Floor(current), m = MathF.Floor(maximum);
-        if (textHealth is not null) textHealth.text = string.Format(CultureInfo.InvariantCulture, "{0:N0}/{1}", h, m);
+        if (textHealth is not null) ShowHealth(textHealth, h, m);
         float p = HealthFraction(current, maximum);
         SetWidth(fillHealth, p * (backgroundHealth?.sizeDelta.X ?? 0f));
         UpdateScreenGetHurt(p);
+    }
+
+    // "1,234/2000" written into a span and shown from the cached glyphs, so a hit on the hero makes no string.
+    private static void ShowHealth(UIText label, float current, float maximum)
+    {
+        Span<char> chars = stackalloc char[96];
+        current.TryFormat(chars, out int length, "N0", CultureInfo.InvariantCulture);
+        chars[length++] = '/';
+        maximum.TryFormat(chars[length..], out int rest, default, CultureInfo.InvariantCulture);
+        length += rest;
+        if (length <= 32) label.SetCharacters(chars[..length]);
+        else label.text = new string(chars[..length]);
     }
 
     /// <summary>A hit (health lower than last shown) flashes the edges, the stronger the lower the health; a heal or

@@ -187,6 +187,8 @@ public class Character : Component, IPositionedUnit
         CharacterMoveController.BindEvents();
 
         CharacterTransformContainer?.LoadData();
+        // Made as the unit comes, not on its first hit mid-battle.
+        _ = CharacterTakeDamageController;
         CharacterDetectedController.LoadData();
         CharacterTargetController.LoadData();
         var move = CharacterMoveController;

@@ -25,12 +25,14 @@ public class Enemy : Character, ITriggerListener2D
     // Pooled copies start as member copies of their template: per-copy objects are made again in OnCloned.
     protected UnitTimers timers = new();
     private FlyBack flyBack;
-    private Action? rearm;
+    // Made with the copy, not on its first touch, so a touch in battle makes nothing.
+    private Action rearm;
 
     public Enemy()
     {
         type = CharacterType.Enemy;
         flyBack = new FlyBack(this);
+        rearm = Rearm;
     }
 
     protected override CharacterStatsController NewStatsController() => new EnemyStatsController(this);
@@ -43,7 +45,7 @@ public class Enemy : Character, ITriggerListener2D
     protected override void OnCloned(CloneContext context)
     {
         base.OnCloned(context);
-        rearm = null;
+        rearm = Rearm;
         timers = new UnitTimers();
         flyBack = new FlyBack(this);
     }
@@ -113,10 +115,11 @@ public class Enemy : Character, ITriggerListener2D
         if (BaseBulletMovement.UnitOf(other) is not { } unit) return;
         canCollision = false;
         timers.Clear();
-        rearm ??= () => canCollision = true;
         timers.After(delayTimeCollision, rearm);
         unit.TakeDame(this, 1f);
     }
+
+    private void Rearm() => canCollision = true;
 
     // ---- death ----
 
