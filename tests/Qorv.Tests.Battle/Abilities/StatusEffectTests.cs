@@ -172,6 +172,22 @@ public class StatusEffectTests : AbilityFixture
         Assert.False(victim.Held);
     }
 
+    // A unit stunned again and again all battle keeps the instances it had running at once, not one per stun.
+    [Fact]
+    public void AnIndependentStunThatEndedTakesTheNextStun()
+    {
+        var (victim, attacker) = Pair(Record(EffectID.Stun, TriggerType.Hit, true, (P.Duration, 0.2f)));
+        for (int i = 0; i < 5; i++)
+        {
+            victim.EffectController.RunHitFrom(attacker);
+            Frames(1, 0.1f);
+            Assert.True(victim.Held);
+            Frames(3, 0.1f);
+            Assert.False(victim.Held);
+        }
+        Assert.Single(victim.EffectController.GetListEffect(EffectID.Stun)!);
+    }
+
     [Fact]
     public void ADisabledUnitLetsGoAndDropsItsVisuals()
     {

@@ -13,4 +13,16 @@ public class BattleFrameAllocationTests
         using var crowd = new BusiestWaveCrowd(warmUpFrames: 20000);
         Assert.Equal(0, Allocations.Steady(crowd.Host.Step, stepsPerRound: 240, rounds: 3));
     }
+
+    // The whole battle at scale: the last wave's kinds with their AI, skills and contact damage, the hero's six
+    // weapons and the bullet cloud, once the crowd stands on the hero. It still finds about 900 B in the quietest
+    // 240 frames, so it waits, strict, for the last of them to go.
+    [Theory(Skip = "Still allocates once warm: an enemy's first chain lightning from the hero's weapons makes its effect instance and list, " +
+        "the enemies' bullet pool grows when more shots overlap than before, and the fixed steps of a frame whose contact hits the hero make a few hundred bytes not yet traced")]
+    [InlineData(1000, 2000, 1500)]
+    public void BattleAtScaleFrameAllocatesNothingOnceWarm(int enemies, int bullets, int warmUpFrames)
+    {
+        using var crowd = new BattleScaleCrowd(enemies, bullets, warmUpFrames);
+        Assert.Equal(0, Allocations.Steady(crowd.Frame, stepsPerRound: 240, rounds: 3));
+    }
 }

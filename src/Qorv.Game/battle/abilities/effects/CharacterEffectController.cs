@@ -153,8 +153,18 @@ public class CharacterEffectController
         }
         EffectBase? instance = null;
         if (!data.isIndependent)
+        {
             foreach (var held in list)
                 if (ReferenceEquals(held.owner, myCharacter)) { instance = held; break; }
+        }
+        else
+        {
+            // An independent record's timed run that has ended takes the next one, so a unit stunned all battle
+            // keeps as many instances as it ever had running at once instead of one per stun.
+            foreach (var held in list)
+                if (held.duration > 0f && !held.update && held.data is { isIndependent: true }) { instance = held; break; }
+            if (instance is not null && source is null) instance.myAttacker = null;
+        }
         if (instance is null)
         {
             instance = Make(list, data, source);
