@@ -138,7 +138,7 @@ internal static partial class ContentGenerator
             ],
             "lantern_queen" =>
             [
-                (ActionType.LanternProtection, Ps(P(cd, 14f), P(EnumBase.ActionParam.Number, 3f), P(EnumBase.ActionParam.AngleSpread, 120f), P(EnumBase.ActionParam.Count, 4f), P(EnumBase.ActionParam.Radius, 4f),
+                (ActionType.LanternProtection, Ps(P(cd, 20f), P(EnumBase.ActionParam.Number, 2f), P(EnumBase.ActionParam.AngleSpread, 180f), P(EnumBase.ActionParam.Count, 4f), P(EnumBase.ActionParam.Radius, 2.5f),
                     P(EnumBase.ActionParam.BonusStatTypeFirst, (float)StatType.BaseDamage), P(EnumBase.ActionParam.StatValueFirst, 4f),
                     P(EnumBase.ActionParam.BonusStatTypeSecond, (float)StatType.MoveSpeed), P(EnumBase.ActionParam.StatValueSecond, 10f)), null),
                 (ActionType.GhostLantern, Ps(P(cd, 5f), P(EnumBase.ActionParam.Duration, 4f), P(EnumBase.ActionParam.Percent, -40f), P(EnumBase.ActionParam.Radius, 2f),
