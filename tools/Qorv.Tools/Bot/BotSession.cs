@@ -455,6 +455,20 @@ public sealed class BotSession : HeadlessBattle
         return null;
     }
 
+    /// <summary>The first offer's buy button whose item is not a melee weapon: the bot keeps enemies beyond melee reach,
+    /// so such a weapon would take a slot and never hit.</summary>
+    private static Engine.UI.Button? UsableOffer(IReadOnlyList<Engine.UI.Button> buttons)
+    {
+        for (int i = 0; i < buttons.Count; i++)
+        {
+            if (buttons[i].gameObject.name != ItemOfferView.ButtonBuy) continue;
+            var item = buttons[i].transform.parent?.gameObject.GetComponent<ItemOfferView>()?.data;
+            if (item is { type: ResourceType.Weapon } && InfoManager.GetWeaponClass(item.id) == WeaponClass.Melee) continue;
+            return buttons[i];
+        }
+        return null;
+    }
+
     private Engine.UI.Button? Choose(IWindowController window, IReadOnlyList<Engine.UI.Button> buttons, Random rng, int taps,
         BotOptions options, ModeBaseManager battle)
     {
@@ -469,8 +483,8 @@ public sealed class BotSession : HeadlessBattle
         if (screenId == ScreenIds.MarketWindow)
         {
             if (!options.Buys) return BotPlayer.Nth(buttons, "buttonGo", 0);
-            // Whatever is affordable, in offer order (a bought offer hides, so the next tap finds the next),
-            // one paid reroll when nothing is and the wallet holds three of its price, then the next wave.
+            // Whatever is affordable and fires from where it stands, in offer order (a bought offer hides, so the
+            // next tap finds the next), one paid reroll when nothing is and the wallet holds three of its price, then the next wave.
             // Two equal weapons held: the held weapon's cell opens its popup, whose merge frees a slot and
             // raises the rarity. The grid shows the held weapons in order, so the pair's cell is found by its place;
             // a popup that offered no merge is not opened twice in one phase.
@@ -479,7 +493,7 @@ public sealed class BotSession : HeadlessBattle
                 mergeCursor++;
                 return cell;
             }
-            if (BotPlayer.Nth(buttons, "buttonBuy", 0) is { } buy) return buy;
+            if (UsableOffer(buttons) is { } buy) return buy;
             if (window is MarketWindow market && market.countReroll == 0 && battle.tradeItem is { } trade
                 && DataPlayer.GetModule<PlayerMoneyBattle>().GetMoney(MoneyType.Crystal).number >= 3L * trade.GetPriceReroll(0)
                 && BotPlayer.Nth(buttons, "buttonReroll", 0) is { } reroll) return reroll;

@@ -136,9 +136,11 @@ internal static partial class ContentGenerator
                 (ActionType.BulletHell, Ps(P(cd, 9f), P(EnumBase.ActionParam.Number, 4f), P(EnumBase.ActionParam.Count, 6f), P(EnumBase.ActionParam.Speed, 7f), P(EnumBase.ActionParam.AngleSpread, 90f),
                     P(EnumBase.ActionParam.Delta, 15f), P(EnumBase.ActionParam.Time, 0.35f), P(EnumBase.ActionParam.Damage, 5f), P(EnumBase.ActionParam.StatDamageAffect, SprayStat)), halfHealth),
             ],
+            // Two lanterns close to her, raised every 20 s: three far out every 14 s kept her immortal through a
+            // whole fight while the hero's weapons shot the crowd.
             "lantern_queen" =>
             [
-                (ActionType.LanternProtection, Ps(P(cd, 14f), P(EnumBase.ActionParam.Number, 3f), P(EnumBase.ActionParam.AngleSpread, 120f), P(EnumBase.ActionParam.Count, 4f), P(EnumBase.ActionParam.Radius, 4f),
+                (ActionType.LanternProtection, Ps(P(cd, 20f), P(EnumBase.ActionParam.Number, 2f), P(EnumBase.ActionParam.AngleSpread, 180f), P(EnumBase.ActionParam.Count, 4f), P(EnumBase.ActionParam.Radius, 2.5f),
                     P(EnumBase.ActionParam.BonusStatTypeFirst, (float)StatType.BaseDamage), P(EnumBase.ActionParam.StatValueFirst, 4f),
                     P(EnumBase.ActionParam.BonusStatTypeSecond, (float)StatType.MoveSpeed), P(EnumBase.ActionParam.StatValueSecond, 10f)), null),
                 (ActionType.GhostLantern, Ps(P(cd, 5f), P(EnumBase.ActionParam.Duration, 4f), P(EnumBase.ActionParam.Percent, -40f), P(EnumBase.ActionParam.Radius, 2f),
