@@ -23,8 +23,6 @@ namespace Qorv.Engine.Scene;
 public abstract class Component : EngineObject
 {
     private GameObject? _gameObject;
-    // The owner's transform, kept beside it: the battle reads a unit's position many times a frame, one load fewer each.
-    private Transform? _transform;
     private bool _enabled = true;
     internal bool awoken;
     internal bool started;
@@ -39,7 +37,7 @@ public abstract class Component : EngineObject
     private CancellationTokenSource? _destroyCts;
 
     public GameObject gameObject => _gameObject!;
-    public Transform transform => _transform!;
+    public Transform transform => _gameObject!.transform;
 
     public override string name
     {
@@ -105,7 +103,6 @@ public abstract class Component : EngineObject
     internal void Bind(GameObject owner)
     {
         _gameObject = owner;
-        _transform = owner.transform;
         hooks = HookSet.For(GetType());
     }
 
@@ -114,7 +111,6 @@ public abstract class Component : EngineObject
         var copy = (Component)MemberwiseClone();
         copy.NewIdentity();
         copy._gameObject = owner;
-        copy._transform = owner.transform;
         copy.awoken = false;
         copy.started = false;
         copy.on = false;
