@@ -18,6 +18,12 @@ public static class Program
             BattleScaleBenchmarks.Run(args[1], int.Parse(args[2]));
             return;
         }
+        // The units' frame by hand, split into the engine step and the battle's pass (--unit-frames 1000 600).
+        if (args.Length > 2 && args[0] == "--unit-frames")
+        {
+            UnitBenchmarks.Run(int.Parse(args[1]), int.Parse(args[2]));
+            return;
+        }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
     }
 }

@@ -108,10 +108,36 @@ public class UnitBenchmarks
     [Benchmark]
     public void Frame_Units() => Frame();
 
+    /// <summary>
+    /// Frames stepped by hand after the set-up: the mean time of a frame, of its engine step and of the battle's pass,
+    /// and each per unit, so sizes side by side show which part stops growing with the crowd.
+    /// </summary>
+    public static void Run(int units, int frames)
+    {
+        var bench = new UnitBenchmarks { Units = units };
+        bench.Setup();
+        long step = 0, pass = 0;
+        for (int i = 0; i < frames; i++) bench.Frame(ref step, ref pass);
+        double Ms(long ticks) => ticks * 1000.0 / System.Diagnostics.Stopwatch.Frequency / frames;
+        Console.WriteLine($"{units} units: {Ms(step + pass):F3} ms per frame, engine step {Ms(step):F3} ms ({Ms(step) * 1000 / units:F2} us a unit), "
+            + $"battle pass {Ms(pass):F3} ms ({Ms(pass) * 1000 / units:F2} us a unit) over {frames} frames");
+        bench.Cleanup();
+    }
+
     private void Frame()
     {
+        long step = 0, pass = 0;
+        Frame(ref step, ref pass);
+    }
+
+    private void Frame(ref long step, ref long pass)
+    {
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
         host.Step();
+        long stepped = System.Diagnostics.Stopwatch.GetTimestamp();
         GamePlayControllerExtension.RunFrame();
+        step += stepped - start;
+        pass += System.Diagnostics.Stopwatch.GetTimestamp() - stepped;
         // Ten modifiers, each on its own unit, go on and off in turn: each change re-caches its stat.
         int k = frame % haste.Length;
         var stats = units[k * 37 % Units].CharacterStatController;
