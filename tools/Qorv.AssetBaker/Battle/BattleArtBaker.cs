@@ -124,7 +124,11 @@ internal static partial class BattleArtBaker
             {
                 canvas.Clear(SKColors.Transparent);
                 foreach (var r in rects.Where(r => r.Page == p))
-                    canvas.DrawBitmap(entries[r.Index].Bitmap, r.X, r.Y, SKSamplingOptions.Default, null);
+                {
+                    var bitmap = entries[r.Index].Bitmap;
+                    canvas.DrawBitmap(bitmap, r.X, r.Y, SKSamplingOptions.Default, null);
+                    Extrude(canvas, bitmap, r.X, r.Y, recipe.Padding / 2);
+                }
             }
             using var data = page.Encode(SKEncodedImageFormat.Png, 100);
             File.WriteAllBytes(Path.Combine(outDir, PageFile(p)), data.ToArray());
@@ -142,6 +146,30 @@ internal static partial class BattleArtBaker
         }
         File.WriteAllText(Path.Combine(outDir, ManifestFile), manifest.ToJson());
         return manifest;
+    }
+
+    // A filtered draw samples half a texel past a sprite's edge: with clear padding there, tiles that meet show a dark
+    // seam. Each sprite's edge pixels are repeated into its half of the padding (clear edges stay clear).
+    private static void Extrude(SKCanvas canvas, SKBitmap bitmap, int x, int y, int by)
+    {
+        int w = bitmap.Width, h = bitmap.Height;
+        using var image = SKImage.FromBitmap(bitmap);
+        void Copy(SKRect from, SKRect to) => canvas.DrawImage(image, from, to, SKSamplingOptions.Default, null);
+        for (var i = 1; i <= by; i++)
+        {
+            Copy(new SKRect(0, 0, 1, h), new SKRect(x - i, y, x - i + 1, y + h));
+            Copy(new SKRect(w - 1, 0, w, h), new SKRect(x + w + i - 1, y, x + w + i, y + h));
+            Copy(new SKRect(0, 0, w, 1), new SKRect(x, y - i, x + w, y - i + 1));
+            Copy(new SKRect(0, h - 1, w, h), new SKRect(x, y + h + i - 1, x + w, y + h + i));
+            // Corners from the corner pixels.
+            for (var j = 1; j <= by; j++)
+            {
+                Copy(new SKRect(0, 0, 1, 1), new SKRect(x - i, y - j, x - i + 1, y - j + 1));
+                Copy(new SKRect(w - 1, 0, w, 1), new SKRect(x + w + i - 1, y - j, x + w + i, y - j + 1));
+                Copy(new SKRect(0, h - 1, 1, h), new SKRect(x - i, y + h + j - 1, x - i + 1, y + h + j));
+                Copy(new SKRect(w - 1, h - 1, w, h), new SKRect(x + w + i - 1, y + h + j - 1, x + w + i, y + h + j));
+            }
+        }
     }
 
     private static RigDefinition ToDefinition(RigDef r, float ppu) => new()
