@@ -40,6 +40,29 @@ public class BattleArtTests
         Assert.Equal(effects.Effects.Select(e => e.Name), EffectLibraryData.Parse(Assets.ReadText(EffectLibraryData.DefaultPath)!).Effects.Select(e => e.Name));
     }
 
+    // Filtered tiles sample half a texel past their edge: clear padding there drew a dark seam where tiles meet.
+    [Theory]
+    [InlineData("tile_grass_0")]
+    [InlineData("tile_stone_1")]
+    [InlineData("tile_snow_0")]
+    public void ATilesEdgePixelsRunOnIntoItsPadding(string tile)
+    {
+        var manifest = AtlasManifest.Parse(Assets.ReadText("Graphics/" + BattleArtBaker.ManifestFile)!);
+        var sprite = manifest.Sprites.Single(s => s.Name == tile);
+        using var page = SkiaSharp.SKBitmap.Decode(Path.Combine(AppContext.BaseDirectory, "assets", manifest.Pages[sprite.Page].File));
+        for (int i = 0; i < sprite.H; i += 7)
+        {
+            Assert.Equal(page.GetPixel(sprite.X, sprite.Y + i), page.GetPixel(sprite.X - 1, sprite.Y + i));
+            Assert.Equal(page.GetPixel(sprite.X + sprite.W - 1, sprite.Y + i), page.GetPixel(sprite.X + sprite.W, sprite.Y + i));
+        }
+        for (int i = 0; i < sprite.W; i += 7)
+        {
+            Assert.Equal(page.GetPixel(sprite.X + i, sprite.Y), page.GetPixel(sprite.X + i, sprite.Y - 1));
+            Assert.Equal(page.GetPixel(sprite.X + i, sprite.Y + sprite.H - 1), page.GetPixel(sprite.X + i, sprite.Y + sprite.H));
+        }
+        Assert.NotEqual(0, page.GetPixel(sprite.X - 1, sprite.Y).Alpha);
+    }
+
     [Fact]
     public void EveryPetsSkinNamesTheFigureTheLoadoutPreviewShows()
     {
