@@ -18,17 +18,11 @@ namespace Qorv.Tests.Inventory;
 /// </summary>
 public sealed class InventoryWindowTests : IDisposable
 {
-    private readonly IPreferenceStore previousStore = Prefs.Store;
-    private readonly IAssetSource previousSource = LoadResourceController.Source;
+    private readonly Qorv.Tests.UI.ScreenState state = new();
 
     public void Dispose()
     {
-        Qorv.Localization.Localization.Current.localCultureInfo = Locale.DefaultCultureInfo;
-        Prefs.Install(previousStore);
-        UIText.defaultEngine = null;
-        Icons.Atlas = null!;
-        LoadResourceController.Source = previousSource;
-        LoadResourceController.ClearCache();
+        state.Restore();
         ManagerSingletons.ResetAll();
         GameServices.Reset();
         EngineRuntime.Reset();

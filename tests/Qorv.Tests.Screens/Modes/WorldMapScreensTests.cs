@@ -24,8 +24,7 @@ namespace Qorv.Tests.Modes;
 /// </summary>
 public sealed class WorldMapScreensTests : IDisposable
 {
-    private readonly IPreferenceStore previousStore = Prefs.Store;
-    private readonly IAssetSource previousSource = LoadResourceController.Source;
+    private readonly Qorv.Tests.UI.ScreenState state = new();
     private readonly ITestOutputHelper output;
     private readonly SoftwareScreen screen;
     private readonly UIController hub;
@@ -49,12 +48,7 @@ public sealed class WorldMapScreensTests : IDisposable
 
     public void Dispose()
     {
-        Qorv.Localization.Localization.Current.localCultureInfo = Locale.DefaultCultureInfo;
-        Prefs.Install(previousStore);
-        UIText.defaultEngine = null;
-        Icons.Atlas = null!;
-        LoadResourceController.Source = previousSource;
-        LoadResourceController.ClearCache();
+        state.Restore();
         screen.Dispose();
         GameServices.Reset();
         EngineRuntime.Reset();

@@ -25,7 +25,7 @@ public abstract class SingletonMonoDontDestroy<T> : Component where T : Singleto
     public string GetClassName() => className;
 
     /// <summary>Asset path of the manager template of T.</summary>
-    public static string TemplatePath { get; } = TemplateFolder + typeof(T).Name;
+    public static readonly string TemplatePath = TemplateFolder + typeof(T).Name;
 
     /// <summary>The manager, made on first use; none after quitting or when its template is missing.</summary>
     public static T? Instance
