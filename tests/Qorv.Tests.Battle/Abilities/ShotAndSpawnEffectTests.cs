@@ -96,9 +96,14 @@ public class ShotAndSpawnEffectTests : AbilityFixture
             Assert.Equal((EnumBase.BulletSpecial.Spike, new Vector3(-3, 0, 0), true), (spike.Kind, spike.Position, spike.EndsOnContact));
             Assert.Equal(1f, spike.Direction.Length(), 3);
         }
-        var struck = new FakeUnit(CharacterType.Enemy);
+        var struck = new FakeUnit(CharacterType.Enemy) { Side = weapon };
         bullets.Made[0].Touch(struck);
         Assert.Equal(new[] { "fixed 12" }, struck.Hits);
+        // Its own side is never hurt: a spike that meets the hero flies on.
+        bullets.Made[1].Touch(hero);
+        bullets.Made[2].Touch(weapon);
+        Assert.Empty(hero.Hits);
+        Assert.Empty(weapon.Hits);
     }
 
     [Fact]

@@ -171,7 +171,7 @@ public sealed class EffectThrowSpike : EffectBase
         var bullets = CharacterAction.BulletSource;
         if (bullets is null) return;
         spikeDamage = (thrower.Parent ?? thrower).GetCacheStat(damageType);
-        onContact ??= (unit, _) => unit?.TakeDame(spikeDamage);
+        onContact ??= OnContact;
         var start = thrower.Position;
         for (int i = 0; i < number; i++)
         {
@@ -182,6 +182,12 @@ public sealed class EffectThrowSpike : EffectBase
             var d = aim - start;
             spike.Launch(d.LengthSquared() > 0f ? Vector3.Normalize(d) : Vector3.Zero, thrower, onContact);
         }
+    }
+
+    // A spike flies through its own side: the hero it was thrown for is never hurt by it.
+    private void OnContact(IAbilityUnit? unit, IAbilityBullet bullet)
+    {
+        if (unit is not null && myAttacker is { } thrower && thrower.IsEnemy(unit)) unit.TakeDame(spikeDamage);
     }
 
     /// <summary>A point on the circle around the unit struck, at a whole angle drawn from 0 to 359 degrees.</summary>
