@@ -136,15 +136,19 @@ public sealed class BattleScreensTests : ShellTestBase
     }
 
     [Fact]
-    public void The_hud_starts_each_battle_with_an_empty_level_bar()
+    public void The_hud_starts_each_battle_with_an_empty_level_bar_at_level_one()
     {
         IntoBattle();
         var hud = GameObject.FindFirstObjectByType<BattlePanel>()!;
+        // The battle stores its first level as 0; the player counts from 1.
         hud.UpdateLevelPlayer([5, 10, 3]);
         Assert.True(hud.levelBarFill!.sizeDelta.X > 0f);
+        Assert.Equal("4", hud.textLevel!.characters.ToString());
         hud.ResetUI();
         Assert.Equal(0f, hud.levelBarFill.sizeDelta.X);
-        Assert.Equal("0", hud.textLevel!.text);
+        Assert.Equal("1", hud.textLevel!.text);
+        hud.UpdateLevelPlayer([1, 12, 0]);
+        Assert.Equal("1", hud.textLevel.characters.ToString());
         // A level-up before any experience of the new battle reads nothing of the last one.
         Qorv.Engine.Events.EventBus.Emit(Hero.PlayerLevelUpEvent);
         Assert.Equal(0f, hud.levelBarFill.sizeDelta.X);

@@ -101,7 +101,7 @@ public sealed class BattlePanel : APanelController
     public void ResetUI()
     {
         if (textLevelTitle is not null) textLevelTitle.text = "Lv. ";
-        if (textLevel is not null) textLevel.text = "0";
+        if (textLevel is not null) textLevel.text = "1";
         if (textNumberLevelUp is not null) textNumberLevelUp.text = "x0";
         if (textNumberCrate is not null) textNumberCrate.text = "x0";
         if (textNumberCandy is not null) textNumberCandy.text = "0";
@@ -184,7 +184,17 @@ public sealed class BattlePanel : APanelController
         float fraction = exp[1] <= 0 ? 0f : Math.Clamp((float)exp[0] / exp[1], 0f, 1f);
         SetWidth(levelBarFill, fraction * (levelBarArea?.sizeDelta.X ?? 0f));
         if (textLevelTitle is not null) textLevelTitle.text = "Lv. ";
-        if (textLevel is not null) textLevel.text = exp[2].ToString(CultureInfo.InvariantCulture);
+        if (textLevel is not null) ShowLevel(textLevel, exp[2]);
+    }
+
+    /// <summary>The level as a player counts it: the battle's first level is stored as 0 and reads 1.</summary>
+    public static int ShownLevel(int storedLevel) => storedLevel + 1;
+
+    private static void ShowLevel(UIText label, int storedLevel)
+    {
+        Span<char> chars = stackalloc char[12];
+        ShownLevel(storedLevel).TryFormat(chars, out int length, default, CultureInfo.InvariantCulture);
+        label.SetCharacters(chars[..length]);
     }
 
     public void UpdateNumberLevelUp()
