@@ -87,6 +87,33 @@ public sealed class FloatingTextTests : IDisposable
     }
 
     [Theory]
+    [InlineData(2, 0f)]
+    [InlineData(5, 0.3f)]
+    [InlineData(8, 0.1f)]
+    [InlineData(8, 0f)]
+    public void Numbers_of_neighbours_hit_at_once_stand_apart_and_a_lone_one_stays_on_its_unit(int neighbours, float spacing)
+    {
+        var units = Enumerable.Range(0, neighbours).Select(_ => new object()).ToArray();
+        for (int i = 0; i < neighbours; i++)
+            layer.ShowDamage(units[i], new Vector3(i * spacing, 0f, 0f), 3f, TextColor.Default, false);
+        var live = Live();
+        Assert.Equal(neighbours, live.Length);
+        for (int i = 0; i < live.Length; i++)
+            for (int j = i + 1; j < live.Length; j++)
+            {
+                var a = live[i].Shown;
+                var b = live[j].Shown;
+                Assert.False(MathF.Abs(a.X - b.X) < FloatingTextLayer.SpotWidth && MathF.Abs(a.Y - b.Y) < FloatingTextLayer.SpotHeight,
+                    $"numbers {i} and {j} lie over each other at {a} and {b}");
+            }
+
+        Run(FloatingTextLayer.Life + Frame);
+        var far = new Vector3(20f, 20f, 0f);
+        layer.ShowDamage(unitA, far, 3f, TextColor.Default, false);
+        Assert.Equal(far, Assert.Single(Live()).Shown);
+    }
+
+    [Theory]
     [InlineData(10.5f, "10")]
     [InlineData(11.5f, "12")]
     [InlineData(9999.4f, "9999")]

@@ -15,7 +15,8 @@ namespace Qorv.Battle.Flow;
 /// Floating texts over units (damage numbers, heals, dodges) on a canvas drawn over the battle but under every
 /// screen, so the windows' dimmer covers them. A fixed set of damage numbers is reused oldest first; each pops in,
 /// rises and fades fast on game time at the spot the camera shows its unit. Hits on one unit within
-/// <see cref="MergeWindow"/> add up in one number instead of stacking new ones.
+/// <see cref="MergeWindow"/> add up in one number instead of stacking new ones; a new number whose spot a live one
+/// nearby covers (neighbours of a crowd hit at once) moves to the first free spot above or beside it.
 /// </summary>
 public sealed class FloatingTextLayer : BattleStepComponent, IFloatingTextSink
 {
@@ -29,6 +30,14 @@ public sealed class FloatingTextLayer : BattleStepComponent, IFloatingTextSink
     /// <summary>Under every screen (the UI frame draws at order 0 and above) and over the battle.</summary>
     public const int SortingOrder = -5;
     private const float Width = 360f, Height = 90f;
+    /// <summary>World units a number covers at the battle camera's zoom, when a new one looks for a free spot.</summary>
+    public const float SpotWidth = 0.8f, SpotHeight = 0.42f;
+    // Where a new number may go, in spots from its unit's: its own, above, up to either side, higher, farther out.
+    private static readonly Vector2[] Spots =
+    [
+        new(0f, 0f), new(0f, 1f), new(1f, 0.5f), new(-1f, 0.5f), new(0f, 2f), new(1f, 1.5f), new(-1f, 1.5f),
+        new(0f, 3f), new(1f, 2.5f), new(-1f, 2.5f), new(2f, 1f), new(-2f, 1f),
+    ];
 
     private readonly AnimateTextDamage[] entries = new AnimateTextDamage[Capacity];
     /// <summary>The number each unit's hits are adding to now.</summary>
@@ -116,9 +125,35 @@ public sealed class FloatingTextLayer : BattleStepComponent, IFloatingTextSink
         Release(e);
         e.owner = owner;
         e.world = worldPosition;
+        e.shift = FreeShift(worldPosition, e);
         e.Begin();
         Place(e);
         return taken;
+    }
+
+    /// <summary>The first spot by <see cref="Spots"/> that no other live number covers; the last when all are taken.
+    /// The set is fixed and small, so looking through it is bounded.</summary>
+    private Vector3 FreeShift(Vector3 at, AnimateTextDamage self)
+    {
+        var shift = Vector3.Zero;
+        foreach (var spot in Spots)
+        {
+            shift = new Vector3(spot.X * SpotWidth, spot.Y * SpotHeight, 0f);
+            if (!Covered(at + shift, self)) return shift;
+        }
+        return shift;
+    }
+
+    private bool Covered(Vector3 at, AnimateTextDamage self)
+    {
+        for (int i = 0; i < Capacity; i++)
+        {
+            var e = entries[i];
+            if (!e.live || ReferenceEquals(e, self)) continue;
+            var shown = e.Shown;
+            if (MathF.Abs(shown.X - at.X) < SpotWidth && MathF.Abs(shown.Y - at.Y) < SpotHeight) return true;
+        }
+        return false;
     }
 
     private void Release(AnimateTextDamage e)
@@ -152,7 +187,7 @@ public sealed class FloatingTextLayer : BattleStepComponent, IFloatingTextSink
         e.SetAlpha(fade * fade);
         var camera = Camera2D.main;
         if (camera is null) return;
-        var screen = camera.WorldToScreenPoint(e.world + new Vector3(0f, e.Rise, 0f));
+        var screen = camera.WorldToScreenPoint(e.Shown);
         UIBuild.Rect(e.gameObject).SetTopLeftRect(screen.X - Width / 2f, screen.Y - Height / 2f, Width, Height);
     }
 }
@@ -177,11 +212,16 @@ public sealed class AnimateTextDamage : Component
     // The layer's book-keeping of this number.
     internal object? owner;
     internal Vector3 world;
+    /// <summary>Where it stands from its unit's spot, away from the numbers that were there first.</summary>
+    internal Vector3 shift;
     internal float value;
     internal bool live;
     private float popFrom = 0.4f, popElapsed;
 
     public float age => timeElapsed;
+
+    /// <summary>Where it shows now in the world: its unit's spot, its shift and how far it has risen.</summary>
+    public Vector3 Shown => world + shift + new Vector3(0f, Rise, 0f);
 
     /// <summary>How far it has risen now, out-quad over its move time.</summary>
     public float Rise
