@@ -93,6 +93,13 @@ public sealed class InventoryWindowTests : IDisposable
         window.heroList.SelectItem(gemHero);
         Assert.True(window.buttonBuy!.interactable);
         Assert.True(window.heroCostIcon!.gameObject.activeSelf);
+        // Every hero's rows, its premium ones included, stay inside the hero panel, above the heroes' cells.
+        foreach (var hero in heroes)
+        {
+            window.heroList.SelectItem(hero);
+            foreach (var rows in new RowPanel[] { window.heroSpecialStats!, window.heroMainStats! })
+                Assert.True(rows.RowsHeight <= rows.container!.sizeDelta.Y, $"hero {hero.id}: rows {rows.RowsHeight} tall in a panel of {rows.container.sizeDelta.Y}");
+        }
         window.heroList.SelectItem(heroes[0]);
         using (screen.Shot("inventory-hero.png")) { }
 

@@ -242,6 +242,9 @@ public class InventoryWindow : AWindowController<InventoryProperties>
 public static class InventoryScreens
 {
     private const float Width = 1040f;
+    // The hero card runs from under the tabs to the heroes' list; its stat rows fill what its header leaves.
+    private const float HeroCardTop = -730f, HeroListTop = 430f, HeroCardHeight = HeroListTop - 30f - HeroCardTop;
+    private const float HeroRowsTop = -390f;
     private const int PerRow = 5;
 
 #pragma warning disable CA2255
@@ -267,7 +270,10 @@ public static class InventoryScreens
         float listTop = 120f, listHeight = 800f, listY = listTop + listHeight / 2f - 20f;
         w.weaponList = ItemScrollerBuild.Build<SelectWeaponScroller, UIWeaponCellView>("ListWeapon", tabsArea.transform, 0f, listY, Width, listHeight, PerRow);
         w.artifactList = ItemScrollerBuild.Build<SelectArtifactScroller, UIArtifactCellView>("ListArtifact", tabsArea.transform, 0f, listY, Width, listHeight, PerRow);
-        w.heroList = ItemScrollerBuild.Build<SelectCharacterScroller, UICharacterCellView>("ListCharacter", tabsArea.transform, 0f, listY, Width, listHeight, PerRow);
+        // The hero panel is taller than the item panels (its own, premium and effect rows), so the heroes' list,
+        // two rows of cells, starts lower.
+        w.heroList = ItemScrollerBuild.Build<SelectCharacterScroller, UICharacterCellView>("ListCharacter", tabsArea.transform, 0f,
+            HeroListTop + (listTop + listHeight - HeroListTop) / 2f - 20f, Width, listTop + listHeight - HeroListTop, PerRow);
         var relics = UIBuild.Rect("PanelSkill", tabsArea.transform, 0f, listY, Width, listHeight).gameObject;
         w.petScreen = PetScreens.BuildPage(tabsArea.transform, listY, listHeight);
         w.petScreen.tabs = w.tabs;
@@ -351,32 +357,36 @@ public static class InventoryScreens
 
     private static void BuildHeroPanel(Transform body, InventoryWindow w)
     {
-        var card = UIBuild.Card("PanelCharacter", body, 0f, -330f, Width, 800f, PanelStyle.Inset);
+        float center = HeroCardTop + HeroCardHeight / 2f;
+        var card = UIBuild.Card("PanelCharacter", body, 0f, center, Width, HeroCardHeight, PanelStyle.Inset);
         var t = card.transform;
         w.heroPanel = card.gameObject;
-        w.heroName = UIBuild.Text("Name", t, -100f, -330f, 780f, 70f, UIType.Heading, HorizontalAlign.Left);
+        // Placed in the body's terms, from the card's top down.
+        float Y(float bodyY) => bodyY - center;
+        w.heroName = UIBuild.Text("Name", t, -100f, Y(-660f), 780f, 70f, UIType.Heading, HorizontalAlign.Left);
         w.heroCostIcon = WidgetTemplates.Icon("CostIcon", t, 64f);
-        w.heroCostIcon.GetComponent<RectTransform>()!.anchoredPosition = new Vector2(-430f, -240f);
-        w.heroCost = UIBuild.Text("Cost", t, -180f, -240f, 440f, 60f, UIType.Body, HorizontalAlign.Left);
-        w.buttonBuy = UIBuild.KeyedButton("ButtonBuy", t, 340f, -240f, 320f, 110f, "localize", "unlock", ButtonStyle.Primary, UIType.Small);
+        w.heroCostIcon.GetComponent<RectTransform>()!.anchoredPosition = new Vector2(-430f, Y(-570f));
+        w.heroCost = UIBuild.Text("Cost", t, -180f, Y(-570f), 440f, 60f, UIType.Body, HorizontalAlign.Left);
+        w.buttonBuy = UIBuild.KeyedButton("ButtonBuy", t, 340f, Y(-570f), 320f, 110f, "localize", "unlock", ButtonStyle.Primary, UIType.Small);
         w.iconAds = UIBuild.Image("IconAds", w.buttonBuy.transform, -120f, 0f, 50f, 50f, sprite: Icons.Get("glyph_ad")).gameObject;
-        w.buttonCoupon = WidgetTemplates.Coupon("ButtonCoupon", t, 340f, -240f, MoneyType.SkipVideo, "use_ticket");
+        w.buttonCoupon = WidgetTemplates.Coupon("ButtonCoupon", t, 340f, Y(-570f), MoneyType.SkipVideo, "use_ticket");
         // The video request spends the ticket itself: the button only shows it, so one video costs one ticket.
         w.buttonCoupon.isSubCurrency = false;
-        var sections = UIBuild.Rect("Sections", t, 0f, 0f, Width, 800f);
+        var sections = UIBuild.Rect("Sections", t, 0f, 0f, Width, HeroCardHeight);
         w.heroSections = sections.gameObject.AddComponent<ToggleContainer>();
         var group = sections.gameObject.AddComponent<ToggleGroup>();
-        var mainRect = UIBuild.Rect("PanelStatMain", sections.transform, 0f, 190f, Width - 60f, 500f);
+        float rowsHeight = HeroCardTop + HeroCardHeight - 20f - HeroRowsTop, rowsY = Y(HeroRowsTop + rowsHeight / 2f);
+        var mainRect = UIBuild.Rect("PanelStatMain", sections.transform, 0f, rowsY, Width - 60f, rowsHeight);
         w.heroMainStats = mainRect.gameObject.AddComponent<PanelStatMain>();
         w.heroMainStats.container = mainRect;
         w.heroMainStats.rowWidth = Width - 80f;
-        var specialRect = UIBuild.Rect("PanelStatSpecial", sections.transform, 0f, 190f, Width - 60f, 500f);
+        var specialRect = UIBuild.Rect("PanelStatSpecial", sections.transform, 0f, rowsY, Width - 60f, rowsHeight);
         w.heroSpecialStats = specialRect.gameObject.AddComponent<PanelStatSpecial>();
         w.heroSpecialStats.container = specialRect;
         w.heroSpecialStats.rowWidth = Width - 80f;
         w.heroSpecialStats.iconPremiumLock = UIBuild.Image("PremiumLock", specialRect.transform, 440f, -220f, 44f, 44f, sprite: Icons.Get("glyph_lock")).gameObject;
-        var special = Tab("SectionSpecial", sections.transform, -130f, -110f, 250f, 66f, "hero", group);
-        var main = Tab("SectionMain", sections.transform, 130f, -110f, 250f, 66f, "stats", group);
+        var special = Tab("SectionSpecial", sections.transform, -130f, Y(-440f), 250f, 66f, "hero", group);
+        var main = Tab("SectionMain", sections.transform, 130f, Y(-440f), 250f, 66f, "stats", group);
         mainRect.gameObject.SetActive(false);
         specialRect.gameObject.SetActive(false);
         w.heroSections._toggleMappings.Add(new ToggleMapping { index = 0, toggle = special, panel = specialRect.gameObject });

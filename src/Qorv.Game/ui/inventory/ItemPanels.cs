@@ -114,6 +114,9 @@ public abstract class RowPanel : Component
 
     protected void Begin() => cursor = 0f;
 
+    /// <summary>How tall the rows placed since the last start are.</summary>
+    public float RowsHeight => cursor;
+
     /// <summary>A pool of rows as wide as the panel, in its container; none without a container.</summary>
     protected RowPool<T>? Rows<T>(Func<Transform, float, T> build) where T : Component =>
         container is null ? null : new RowPool<T>(container.transform, c => build(c, rowWidth));
