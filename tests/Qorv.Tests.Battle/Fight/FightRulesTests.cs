@@ -123,7 +123,7 @@ public sealed class FightRulesTests : Records.RecordsTestBase
     }
 
     [Fact]
-    public void A_homing_shot_of_two_hops_touches_two_units_and_one_of_none_ends_at_once()
+    public void A_homing_shot_of_two_hops_touches_two_foes_passes_its_own_side_and_one_of_none_ends_at_once()
     {
         using var run = new ArenaRun(1);
         run.Battle();
@@ -136,6 +136,8 @@ public sealed class FightRulesTests : Records.RecordsTestBase
         var touched = new List<Character?>();
         homing.SetData(hero, 2, (contact, _) => touched.Add(BaseBulletMovement.UnitOf(contact)));
         Assert.Same(a, homing.target);
+        // Flying through its own shooter is no hop and no hit.
+        homing.OnTriggerEnter2D(HitBox(hero));
         homing.OnTriggerEnter2D(HitBox(a));
         homing.OnTriggerEnter2D(HitBox(a));
         Assert.Same(b, homing.target);

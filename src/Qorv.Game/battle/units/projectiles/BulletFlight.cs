@@ -388,7 +388,8 @@ public sealed class BulletRicochetMovement : BaseBulletMovement, IAbilityRicoche
     {
         if (source is null) return;
         var unit = UnitOf(other);
-        if (unit is null || listRicocheted.Contains(unit)) return;
+        // It hops between its shooter's foes only and flies on through its own side.
+        if (unit is null || listRicocheted.Contains(unit) || !source.CharacterTargetController.IsEnemy(unit)) return;
         if (numberRicochet <= 0)
         {
             FinishMove(other);
