@@ -74,6 +74,10 @@ public sealed class PhysicsWorld2D
 
     private Rigidbody2D?[] _bodies = new Rigidbody2D?[64];
     private int _bodyCount;
+    // The crowd's pushes of one step by slot, and the slots pushed.
+    private Vector2[] _pushes = new Vector2[256];
+    private int[] _pushed = new int[64];
+    private int _pushedCount;
 
     public PhysicsWorld2D(float cellSize = DefaultCellSize)
     {
@@ -89,6 +93,11 @@ public sealed class PhysicsWorld2D
     public int contactCount => _contactCount;
     /// <summary>Layers colliding with "Wall" a dynamic body is pushed out of.</summary>
     public int solidMask { get; set; } = Layers.GetMask("Wall");
+    /// <summary>Layers whose solid circles keep out of each other where the layer meets itself: a crowd spreads
+    /// instead of standing on one spot.</summary>
+    public int crowdMask { get; set; } = Layers.GetMask("EnemyBody");
+    /// <summary>Share of an overlap undone per step: a crowd parts over a few steps instead of jumping apart.</summary>
+    public const float CrowdSoftness = 0.5f;
 
     // ---- layers ----------------------------------------------------------------------------------
 
@@ -126,6 +135,7 @@ public sealed class PhysicsWorld2D
             {
                 Array.Resize(ref _proxies, _proxies.Length * 2);
                 Array.Resize(ref _shapes, _proxies.Length);
+                Array.Resize(ref _pushes, _proxies.Length);
             }
             slot = _proxyHighWater++;
         }
@@ -549,11 +559,13 @@ public sealed class PhysicsWorld2D
 
     // ---- the step --------------------------------------------------------------------------------
 
-    /// <summary>One physics step: bodies move, dynamic bodies leave the walls, contacts update, callbacks run.</summary>
+    /// <summary>One physics step: bodies move, crowds part, dynamic bodies leave the walls, contacts update, callbacks run.</summary>
     public void Step(float dt)
     {
         if (_dispatching) return;
         MoveBodies(dt);
+        SyncTransforms();
+        SeparateCrowds();
         SyncTransforms();
         SeparateFromWalls();
         SyncTransforms();
@@ -586,6 +598,93 @@ public sealed class PhysicsWorld2D
             var w = body.angularVelocity;
             if (w != 0f && (body.constraints & RigidbodyConstraints2D.FreezeRotation) == 0) t.angleZ += w * dt;
         }
+    }
+
+    /// <summary>
+    /// Solid circles of a crowd layer that overlap are pushed apart along the line between their centres, each by
+    /// the other's share of their areas (a big unit gives way less), by <see cref="CrowdSoftness"/> of the overlap.
+    /// Only their dynamic bodies move, on the axes they have free; a circle without such a body (a stunned unit's
+    /// frozen one, a static one) stands and the other takes the whole push. Pushes add up over the step and
+    /// apply after it, so the result does not hang on the scan's order. Solid pairs make no contacts.
+    /// </summary>
+    private void SeparateCrowds()
+    {
+        for (var layers = crowdMask & _gridLayers; layers != 0; layers &= layers - 1)
+        {
+            var layer = BitOperations.TrailingZeroCount(layers);
+            if ((_layerMasks[layer] & (1 << layer)) == 0) continue;
+            var grid = _grids[layer]!;
+            for (var i = 0; i < grid.count; i++) PushApart(grid.members[i], grid.cells);
+        }
+        for (var i = 0; i < _pushedCount; i++)
+        {
+            var slot = _pushed[i];
+            var push = _pushes[slot];
+            _pushes[slot] = Vector2.Zero;
+            var body = _proxies[slot].collider?.attachedRigidbody;
+            if (body is null) continue;
+            push = body.Mask(push);
+            var t = body.transform;
+            var pos = t.position;
+            t.position = new Vector3(pos.X + push.X, pos.Y + push.Y, pos.Z);
+        }
+        _pushedCount = 0;
+    }
+
+    // Each pair once, from the lower slot, in the first cell the two share.
+    private void PushApart(int slot, CellTable cells)
+    {
+        var a = _shapes[slot];
+        if (a.trigger || !a.circle) return;
+        ref var p = ref _proxies[slot];
+        var shapes = _shapes;
+        for (var y = a.minY; y <= p.maxY; y++)
+        for (var x = a.minX; x <= p.maxX; x++)
+        {
+            var cell = cells.Find(x, y);
+            if (cell is null) continue;
+            var items = cell.items;
+            var checkX = x > a.minX;
+            var checkY = y > a.minY;
+            for (var k = 0; k < cell.count; k++)
+            {
+                var slotB = items[k];
+                if (slotB <= slot) continue;
+                ref var b = ref shapes[slotB];
+                if (b.trigger || !b.circle || (checkX && b.minX < x) || (checkY && b.minY < y)) continue;
+                var reach = a.extents.X + b.extents.X;
+                var delta = a.center - b.center;
+                var distSq = delta.LengthSquared();
+                if (distSq >= reach * reach) continue;
+                PushPair(slot, slotB, a.extents.X, b.extents.X, delta, distSq, reach);
+            }
+        }
+    }
+
+    private void PushPair(int slotA, int slotB, float ra, float rb, Vector2 delta, float distSq, float reach)
+    {
+        ref var pa = ref _proxies[slotA];
+        ref var pb = ref _proxies[slotB];
+        if (pa.body != 0 && pa.body == pb.body) return;
+        var movesA = Moves(pa.collider!);
+        var movesB = Moves(pb.collider!);
+        if (!movesA && !movesB) return;
+        var dist = MathF.Sqrt(distSq);
+        // Two units on one spot part in a direction of their own, the same on every run.
+        var n = dist > 1e-5f ? delta / dist : new Vector2(MathF.Cos(slotA * 2.39996f), MathF.Sin(slotA * 2.39996f));
+        var gap = (reach - dist) * CrowdSoftness;
+        var shareA = !movesB ? 1f : !movesA ? 0f : rb * rb / (ra * ra + rb * rb);
+        if (shareA > 0f) AddPush(slotA, n * (gap * shareA));
+        if (shareA < 1f) AddPush(slotB, n * (-gap * (1f - shareA)));
+    }
+
+    private static bool Moves(Collider2D collider) => collider.attachedRigidbody is { bodyType: RigidbodyType2D.Dynamic } body
+        && body.isActiveAndEnabled && (body.constraints & RigidbodyConstraints2D.FreezePosition) != RigidbodyConstraints2D.FreezePosition;
+
+    private void AddPush(int slot, Vector2 push)
+    {
+        if (_pushes[slot] == Vector2.Zero) Push(ref _pushed, ref _pushedCount, slot);
+        _pushes[slot] += push;
     }
 
     private void SeparateFromWalls()

@@ -69,19 +69,19 @@ public class BotRunTests
         Assert.Equal(fresh, again);
     }
 
-    // A seed the hero wins with health to spare (its lowest is 92%): a seed won on a sliver of health tips with any
+    // A seed the hero wins with health to spare (its lowest is 96%): a seed won on a sliver of health tips with any
     // change of contact order or of the first map's tables.
     [Fact]
     public void TheFirstPlaysLoadoutArmsTheHeroWhichKillsAndWins()
     {
-        using var session = new BotSession(seed: 16);
+        using var session = new BotSession(seed: 2);
         List<(int, Rarity)>? carried = null;
         Action<object?> onWave = _ => carried ??= ModeBaseManager.Instance!.HeroMain!.weapons.Select(w => (w.id, w.rarity)).ToList();
         EventBus.AddListener(ModeBaseManager.CreateWaveEvent, onWave);
         BattleReport report;
         try
         {
-            report = session.Play(new BotOptions { MapId = 0, HeroId = 0, WeaponId = 3, Seed = 16 });
+            report = session.Play(new BotOptions { MapId = 0, HeroId = 0, WeaponId = 3, Seed = 2 });
         }
         finally
         {

@@ -378,6 +378,89 @@ public class PhysicsTests : HeadlessTest
     }
 }
 
+/// <summary>The enemies' crowd: solid circles on "EnemyBody" whose dynamic bodies push each other apart.</summary>
+public class CrowdPushTests : HeadlessTest
+{
+    private static CircleCollider2D Unit(string name, float x, float y, int layer, string body, bool trigger = false)
+    {
+        var go = new GameObject(name) { layer = Layers.Enemy };
+        go.transform.position = new Vector3(x, y, 0);
+        switch (body)
+        {
+            case "free": go.AddComponent<Rigidbody2D>().constraints = RigidbodyConstraints2D.FreezeRotation; break;
+            case "stunned": go.AddComponent<Rigidbody2D>().constraints = RigidbodyConstraints2D.FreezeAll; break;
+            case "no y": go.AddComponent<Rigidbody2D>().constraints = RigidbodyConstraints2D.FreezePositionY; break;
+            case "kinematic": go.AddComponent<Rigidbody2D>().bodyType = RigidbodyType2D.Kinematic; break;
+        }
+        // The solid circle on a child, as an enemy's template has it.
+        var solid = new GameObject(name + "body") { layer = layer };
+        solid.transform.SetParent(go.transform, false);
+        var circle = solid.AddComponent<CircleCollider2D>();
+        circle.radius = 0.5f;
+        circle.isTrigger = trigger;
+        go.AddComponent<ContactJournal>();
+        solid.AddComponent<ContactJournal>();
+        return circle;
+    }
+
+    // "a" at the origin with a free body; "b" at (bx, by) as the case says. Moved: which of the two moved.
+    [Theory]
+    [InlineData("free", 0.6f, 0f, "EnemyBody", false, "a b", true)]
+    [InlineData("free", 0f, 0f, "EnemyBody", false, "a b", true)]
+    [InlineData("stunned", 0.6f, 0.2f, "EnemyBody", false, "a", true)]
+    [InlineData("kinematic", 0.6f, 0f, "EnemyBody", false, "a", true)]
+    [InlineData("none", 0.6f, 0f, "EnemyBody", false, "a", true)]
+    [InlineData("no y", 0f, 0.6f, "EnemyBody", false, "a", true)]
+    [InlineData("no y", 0.6f, 0.6f, "EnemyBody", false, "a b", true)]
+    [InlineData("free", 0.6f, 0f, "Player", false, "", false)]
+    [InlineData("free", 0.6f, 0f, "EnemyBody", true, "", false)]
+    [InlineData("free", 1.2f, 0f, "EnemyBody", false, "", true)]
+    public void OverlappingBodiesOfTheCrowdPartWithoutContacts(string body, float bx, float by, string layer, bool trigger,
+        string moved, bool apart)
+    {
+        Qorv.Battle.Flow.BattleScene.SeparateLikeKinds(Physics2D.world);
+        var journal = new List<string>();
+        var a = Unit("a", 0, 0, Layers.EnemyBody, "free");
+        var b = Unit("b", bx, by, Layers.NameToLayer(layer), body, trigger);
+        foreach (var listener in new[] { a, b }.SelectMany(c => new[] { c.gameObject, c.transform.parent!.gameObject }))
+            listener.GetComponent<ContactJournal>()!.journal = journal;
+        var startA = a.transform.position;
+        var startB = b.transform.position;
+
+        for (var i = 0; i < 30; i++) Host.Step(0.02f);
+
+        var movedNow = string.Join(" ", new[] { ("a", a, startA), ("b", b, startB) }
+            .Where(u => Vector3.Distance(u.Item2.transform.position, u.Item3) > 1e-4f).Select(u => u.Item1));
+        Assert.Equal(moved, movedNow);
+        var distance = Vector3.Distance(a.transform.position, b.transform.position);
+        Assert.Equal(apart, distance >= 1f - 1e-3f);
+        // A frozen axis keeps its value.
+        if (body == "no y") Assert.Equal(startB.Y, b.transform.position.Y);
+        // Solid pairs make no contacts; a trigger meets the solid one as any trigger does.
+        Assert.Equal(trigger, journal.Count > 0);
+    }
+
+    [Fact]
+    public void AStackedCrowdSpreadsAndTheBiggerOneGivesWayLess()
+    {
+        var units = new List<CircleCollider2D>();
+        // Twelve on nearly one spot (a small spiral), as a crowd that closed in on the hero.
+        for (var i = 0; i < 12; i++) units.Add(Unit("u" + i, 0.01f * i * MathF.Cos(i), 0.01f * i * MathF.Sin(i), Layers.EnemyBody, "free"));
+        var big = Unit("big", 30f, 0, Layers.EnemyBody, "free");
+        big.radius = 1.5f;
+        var small = Unit("small", 31.5f, 0, Layers.EnemyBody, "free");
+
+        for (var i = 0; i < 300; i++) Host.Step(0.02f);
+
+        for (var i = 0; i < units.Count; i++)
+        for (var j = i + 1; j < units.Count; j++)
+            Assert.True(Vector3.Distance(units[i].transform.position, units[j].transform.position) >= 0.99f, $"u{i} and u{j} overlap");
+        // An overlap of 0.5 shared by area: the big one (nine times the small one's) takes a tenth.
+        Assert.Equal(30f - 0.05f, big.transform.position.X, 2);
+        Assert.Equal(31.5f + 0.45f, small.transform.position.X, 2);
+    }
+}
+
 internal sealed class UnitMarker : Component, IPositionedUnit
 {
     public Vector3 Position => transform.position;

@@ -200,8 +200,9 @@ public class Character : Component, IPositionedUnit
         state.ResetState();
         hub.OnCharacterEnable?.Invoke();
         GamePlayControllerExtension.AddCharacter(this);
-        var hitBox = CharacterTransformContainer?.hitBox;
-        if (hitBox is not null) hitBox.enabled = true;
+        var parts = CharacterTransformContainer;
+        if (parts?.hitBox is { } hitBox) hitBox.enabled = true;
+        if (parts?.solidBody is { } solid) solid.enabled = true;
         gameObject.SetActive(true);
     }
 
@@ -215,8 +216,10 @@ public class Character : Component, IPositionedUnit
     public virtual void Die()
     {
         CharacterAnimationControllerBase.Die();
-        var hitBox = CharacterTransformContainer?.hitBox;
-        if (hitBox is not null) hitBox.enabled = false;
+        var parts = CharacterTransformContainer;
+        if (parts?.hitBox is { } hitBox) hitBox.enabled = false;
+        // The fallen stop pushing the living.
+        if (parts?.solidBody is { } solid) solid.enabled = false;
     }
 
     protected static bool IsFinishGame => ModeBaseManager.Instance?.isFinishGame == true;

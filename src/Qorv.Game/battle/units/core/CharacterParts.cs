@@ -85,6 +85,8 @@ public class CharacterTransformContainer : Component
     public Transform? locationTextDamage;
     public Transform? muzzle;
     public Collider2D? hitBox;
+    /// <summary>An enemy's solid circle among the crowd (on "EnemyBody"); it lives while the unit does.</summary>
+    public Collider2D? solidBody;
     public Transform? childModel;
     public Transform? directionModel;
     public SkeletonAnimation? skeletonAnimation;
@@ -109,9 +111,9 @@ public class CharacterTransformContainer : Component
         if (skeletonGhost is not null) skeletonGhost.enabled = on;
     }
 
-    /// <summary>Freezes vertical position and rotation (the default constraints, 6).</summary>
+    /// <summary>Frees a held unit's body again: it turns by no push, and moves on both axes, as a top-down unit does.</summary>
     public void FreezeConstraintDefault()
     {
-        if (rigid is not null) rigid.constraints = (RigidbodyConstraints2D)6;
+        if (rigid is not null) rigid.constraints = RigidbodyConstraints2D.FreezeRotation;
     }
 }

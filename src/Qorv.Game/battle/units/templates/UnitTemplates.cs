@@ -129,11 +129,29 @@ public static class UnitTemplates
             hitBox.radius = type == CharacterType.Enemy ? 0.45f * scale : 0.45f;
             hitBox.isTrigger = true;
             container.hitBox = hitBox;
+            if (type == CharacterType.Enemy) AddCrowdBody(go, container, hitBox.radius);
         }
         var model = go.AddComponent<UnitModel>();
         model.rigName = rig;
         model.controllerName = controller;
         model.drawScale = scale;
         return go;
+    }
+
+    /// <summary>
+    /// An enemy's body: a dynamic rigid body free on both axes, and a solid circle of its hit box's size on its own
+    /// layer, which meets only the other enemies' (they push each other apart; the hero, bullets and queries never
+    /// see it). The hit box stays the trigger everything else meets.
+    /// </summary>
+    private static void AddCrowdBody(GameObject go, CharacterTransformContainer container, float radius)
+    {
+        var body = go.AddComponent<Rigidbody2D>();
+        body.constraints = RigidbodyConstraints2D.FreezeRotation;
+        container.rigid = body;
+        var solid = new GameObject("Body") { layer = Layers.EnemyBody };
+        solid.transform.SetParent(go.transform, false);
+        var circle = solid.AddComponent<CircleCollider2D>();
+        circle.radius = radius;
+        container.solidBody = circle;
     }
 }
