@@ -236,6 +236,28 @@ public class BalanceTableTests
         Assert.Contains("| - |", BalanceCommand.FeelTable([b]));
     }
 
+    [Fact]
+    public void EveryHitOnTheHeroIsBookedToAnEnemyAndTheHurtTableSumsThemPerMap()
+    {
+        // A hero who stands still through two waves is touched and shot; nothing of its own side hurts it.
+        using var session = new BotSession(seed: 5);
+        var report = session.Play(new BotOptions { Style = BotStyle.Idle, MapId = 0, Seed = 5, StopAtWave = 2 });
+        Assert.Empty(session.Errors);
+        Assert.Contains(report.HurtBy, p => p.Key.Source == HurtSource.Touch && p.Value.Hits > 0);
+        var enemyKinds = new[] { "slime", "bat", "spitter", "-" };
+        Assert.All(report.HurtBy.Keys, key => Assert.Contains(key.Kind, enemyKinds));
+        Assert.All(report.HurtBy.Values, hurt => Assert.True(hurt.Health >= hurt.Hits, "a hit takes at least 1"));
+
+        var a = BalanceCommand.Summarise(0, 0, [report]) with { Player = BotStyle.Idle };
+        var b = BalanceCommand.Summarise(0, 1, [report]) with { Player = BotStyle.Idle };
+        var (top, hurt) = report.HurtBy.MaxBy(p => p.Value.Health);
+        float total = report.HurtBy.Values.Sum(h => h.Health);
+        var line = BalanceCommand.HurtTable([a, b]).Split('\n').Single(l => l.StartsWith("| idle | 1 |", StringComparison.Ordinal));
+        // Two rows of the same runs: per run the same as one, the largest share first.
+        Assert.Contains(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"| {total:0} | {top.Kind} {top.Source.ToString().ToLowerInvariant()} {hurt.Health / total * 100:0}% ({hurt.Hits:0.#}, {hurt.Health / hurt.Hits:0.#})"), line);
+    }
+
     [Theory]
     [InlineData(null, new[] { BotStyle.Full })]
     [InlineData("idle", new[] { BotStyle.Idle })]

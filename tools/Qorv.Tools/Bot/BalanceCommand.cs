@@ -25,6 +25,8 @@ public static class BalanceCommand
         /// <summary>Per run, the hero's lowest health as a share of its maximum.</summary>
         public IReadOnlyList<float> LowestHealth { get; init; } = [];
         public IReadOnlyList<float> BossSeconds { get; init; } = [];
+        /// <summary>Over every run, the hero's lost health by enemy kind and source.</summary>
+        public IReadOnlyDictionary<(string Kind, HurtSource Source), Hurt> HurtBy { get; init; } = new Dictionary<(string, HurtSource), Hurt>();
     }
 
     public static int Run(string[] args)
@@ -67,7 +69,7 @@ public static class BalanceCommand
             }
         }
 
-        string table = Table(rows) + Environment.NewLine + FeelTable(rows);
+        string table = Table(rows) + Environment.NewLine + FeelTable(rows) + Environment.NewLine + HurtTable(rows);
         Console.Write(table);
         Directory.CreateDirectory(outDir);
         File.WriteAllText(Path.Combine(outDir, "balance.md"), table);
@@ -152,6 +154,7 @@ public static class BalanceCommand
             OnScreen = onScreen,
             LowestHealth = reports.Select(r => r.LowestHealth).ToArray(),
             BossSeconds = reports.SelectMany(r => r.BossSeconds).ToArray(),
+            HurtBy = SumHurt(reports.Select(r => r.HurtBy)),
         };
     }
 
@@ -180,6 +183,38 @@ public static class BalanceCommand
             string boss = m.BossSeconds.Count == 0 ? "-" : string.Create(CultureInfo.InvariantCulture, $"{m.BossSeconds.Min():0} s, {Median(m.BossSeconds):0} s");
             text.AppendLine(string.Create(CultureInfo.InvariantCulture,
                 $"| {Name(group.Key.Player)} | {group.Key.Map + 1} | {m.WinRate * 100:0}% | {Median(m.First):0} | {Median(m.Last):0} | {m.Full * 100:0}% | {Median(m.Lowest) * 100:0}%, {m.Lowest.DefaultIfEmpty(1f).Min() * 100:0}% | {boss} |"));
+        }
+        return text.ToString();
+    }
+
+    private static Dictionary<(string, HurtSource), Hurt> SumHurt(IEnumerable<IReadOnlyDictionary<(string Kind, HurtSource Source), Hurt>> parts)
+    {
+        var sum = new Dictionary<(string, HurtSource), Hurt>();
+        foreach (var part in parts)
+            foreach (var (key, hurt) in part)
+            {
+                var had = sum.GetValueOrDefault(key);
+                sum[key] = new Hurt(had.Hits + hurt.Hits, had.Health + hurt.Health);
+            }
+        return sum;
+    }
+
+    /// <summary>Per player and map over every hero, where the hero's health went: the share of the lost health and
+    /// the hits of each enemy kind and source, the largest first ("-": a hit that names no attacker).</summary>
+    public static string HurtTable(IReadOnlyList<Row> rows, int top = 6)
+    {
+        var text = new StringBuilder();
+        text.AppendLine("| player | map | health lost per run | where it went (share, hits per run, health per hit) |");
+        text.AppendLine("|:-------|----:|--------------------:|:----------------------------------------------------|");
+        foreach (var group in rows.GroupBy(r => (r.Player, r.Map)).OrderBy(g => g.Key.Player).ThenBy(g => g.Key.Map))
+        {
+            int runs = group.Sum(r => r.Runs);
+            var sum = SumHurt(group.Select(r => r.HurtBy));
+            float total = sum.Values.Sum(h => h.Health);
+            var parts = sum.OrderByDescending(p => p.Value.Health).Take(top).Select(p => string.Create(CultureInfo.InvariantCulture,
+                $"{p.Key.Item1} {p.Key.Item2.ToString().ToLowerInvariant()} {p.Value.Health / MathF.Max(1f, total) * 100:0}% ({p.Value.Hits / (double)runs:0.#}, {p.Value.Health / p.Value.Hits:0.#})"));
+            text.AppendLine(string.Create(CultureInfo.InvariantCulture,
+                $"| {Name(group.Key.Player)} | {group.Key.Map + 1} | {total / runs:0} | {string.Join("; ", parts)} |"));
         }
         return text.ToString();
     }

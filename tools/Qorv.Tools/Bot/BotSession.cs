@@ -30,6 +30,13 @@ public enum BotStyle
     Full,
 }
 
+/// <summary>How a hit reached the hero: an enemy's touch, its shot or skill from range, or a hit that names no attacker
+/// (the spitter's and the boss's single shots, a bomber's blast).</summary>
+public enum HurtSource { Touch, Shot, Unnamed }
+
+/// <summary>Hits on the hero and the health they took.</summary>
+public record struct Hurt(int Hits, float Health);
+
 /// <summary>How one bot battle is played.</summary>
 public sealed record BotOptions
 {
@@ -84,6 +91,9 @@ public sealed class BattleReport
     public float LowestHealth = 1f;
     /// <summary>Game seconds from each boss's arrival on the field to its death (a boss still alive at the end is not counted).</summary>
     public readonly List<float> BossSeconds = new();
+    /// <summary>The hero's lost health by who took it and how: per enemy kind, a touch, a shot or skill from range, or a
+    /// hit with no attacker named.</summary>
+    public readonly Dictionary<(string Kind, HurtSource Source), Hurt> HurtBy = new();
     /// <summary>The battle's turning points in order, with the frame they came in: the replay check compares them.</summary>
     public readonly List<string> Events = new();
 }
@@ -363,6 +373,7 @@ public sealed class BotSession : HeadlessBattle
                 wave = battle.currentWave;
                 waveStarted = clock;
                 watch.WaveStarted();
+            if (battle.mainCharacter is Hero hooked) watch.Watch(hooked);
             }
             watch.Frame(battle);
             Answer(battle, bot, options, report, clock - waveStarted, clock);
@@ -388,6 +399,7 @@ public sealed class BotSession : HeadlessBattle
         report.GameSeconds = clock;
         report.Frames = frame;
 
+        watch.Detach();
         EventBus.RemoveListener(ModeBaseManager.PassedMapEvent, onPassed);
         EventBus.RemoveListener(ModeBaseManager.BossDeadEvent, onBossDead);
         EventBus.RemoveListener(GameManager.PauseGameEvent, onOpened);
@@ -560,12 +572,62 @@ public sealed class BotSession : HeadlessBattle
 internal sealed class FeelWatch(BattleReport report)
 {
     private const float SampleSeconds = 0.1f;
+    // A touch lands within the enemy's hit reach plus both bodies; shots and skills come from farther.
+    private const float TouchReach = 2f;
     private float nextSample = float.MaxValue, bossSince = -1f;
+    private Hero? watched;
+    private float health = -1f;
+    private Action? onHit;
 
     public void WaveStarted()
     {
         nextSample = Time.time + BotSession.SettleSeconds;
         report.OnScreen.Add(new List<int>());
+    }
+
+    /// <summary>
+    /// Books the health lost since the last look to the hero's last attacker, which is then forgotten: a hit's
+    /// opening (before it names its attacker) books the one before it, and every frame books the last. An attacker
+    /// that touched has its touch cooling and stands close.
+    /// </summary>
+    private void Book()
+    {
+        if (watched is not { } hero) return;
+        var take = hero.CharacterTakeDamageController;
+        float now = hero.CharacterStatController.Health.StatCurrentValue;
+        float lost = health - now;
+        health = now;
+        var attacker = take.characterAttacker;
+        take.characterAttacker = null;
+        if (lost <= 0f) return;
+        string kind = attacker is null ? "-" : EnemyName(attacker);
+        var source = attacker is null ? HurtSource.Unnamed
+            : attacker is Enemy { canCollision: false } && Vector3.Distance(attacker.Position, hero.Position) <= TouchReach ? HurtSource.Touch
+            : HurtSource.Shot;
+        var sum = report.HurtBy.GetValueOrDefault((kind, source));
+        report.HurtBy[(kind, source)] = new Hurt(sum.Hits + 1, sum.Health + lost);
+    }
+
+    private static string EnemyName(Character unit) =>
+        unit is Enemy { isBoss: true } ? "boss " + unit.id
+        : unit.type == CharacterType.Enemy ? Qorv.Tools.Content.ContentGenerator.EnemyKey(unit.id) ?? "enemy " + unit.id
+        : unit.type.ToString().ToLowerInvariant();
+
+    public void Watch(Hero hero)
+    {
+        onHit ??= Book;
+        // A hero's loading clears its handlers, so the hook is put back on every look.
+        hero.CharacterEventController.OnTakeDamage -= onHit;
+        hero.CharacterEventController.OnTakeDamage += onHit;
+        if (watched == hero) return;
+        watched = hero;
+        health = hero.CharacterStatController.Health.StatCurrentValue;
+    }
+
+    public void Detach()
+    {
+        if (watched is not null && onHit is not null) watched.CharacterEventController.OnTakeDamage -= onHit;
+        watched = null;
     }
 
     public void BossDead()
@@ -576,6 +638,11 @@ internal sealed class FeelWatch(BattleReport report)
 
     public void Frame(ModeBaseManager battle)
     {
+        if (battle.mainCharacter is Hero h)
+        {
+            if (watched == h) Book();
+            else Watch(h);
+        }
         if (battle.isFinishGame || battle.currentWave < 0 || battle.mainCharacter is not { } hero) return;
         float now = Time.time;
         var health = hero.CharacterStatController.Health;

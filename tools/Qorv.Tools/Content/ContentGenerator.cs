@@ -258,6 +258,9 @@ internal static partial class ContentGenerator
         new(102, "lantern_queen", 950, 12, 1.7f, 5, MoveType.FollowTargetKeepDistanceRotation, ActionType.ShootAround, true),
     };
 
+    /// <summary>An enemy kind's name in the rosters, for the bot's tables.</summary>
+    public static string? EnemyKey(int id) => Array.Find(Enemies, e => e.Id == id)?.Key;
+
     // Enemy rarities: normal, elite and the two boss tiers.
     private static readonly (Rarity Rarity, float Scale)[] EnemyTiers =
         { (Rarity.Common, 1f), (Rarity.Uncommon, 1.8f), (Rarity.Rare, 3f), (Rarity.Unique, 1f), (Rarity.Legend, 1f) };
