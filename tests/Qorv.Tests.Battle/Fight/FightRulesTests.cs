@@ -226,25 +226,26 @@ public sealed class FightRulesTests : Records.RecordsTestBase
     }
 
     [Fact]
-    public void An_enemy_touches_the_hero_at_most_once_per_second()
+    public void An_enemy_touches_the_hero_at_most_once_per_touch_pause()
     {
         using var run = new ArenaRun(1);
         run.Battle();
         var hero = Shooter();
         var enemy = UnitArena.SpawnEnemy(0, Rarity.Common, hero.Position);
+        float half = enemy.delayTimeCollision / 2f;
         int hits = 0;
         hero.CharacterEventController.OnTakeDamage += () => hits++;
         enemy.Touch(HitBox(hero));
         enemy.Touch(HitBox(hero));
         Assert.Equal(1, hits);
-        AbilityRunner.Frame.Step(0.5f, 0.5f);
+        AbilityRunner.Frame.Step(half, half);
         enemy.Touch(HitBox(hero));
         Assert.Equal(1, hits);
-        AbilityRunner.Frame.Step(0.5f, 0.5f);
+        AbilityRunner.Frame.Step(half, half);
         enemy.Touch(HitBox(hero));
         Assert.Equal(2, hits);
         enemy.state.isDead = true;
-        AbilityRunner.Frame.Step(1f, 1f);
+        AbilityRunner.Frame.Step(2 * half, 2 * half);
         enemy.Touch(HitBox(hero));
         Assert.Equal(2, hits);
     }
@@ -257,16 +258,17 @@ public sealed class FightRulesTests : Records.RecordsTestBase
         var hero = Shooter();
         var one = UnitArena.SpawnEnemy(0, Rarity.Common, hero.Position);
         var two = UnitArena.SpawnEnemy(0, Rarity.Common, hero.Position);
+        float half = one.delayTimeCollision / 2f;
         int hits = 0;
         hero.CharacterEventController.OnTakeDamage += () => hits++;
         one.Touch(HitBox(hero));
-        AbilityRunner.Frame.Step(0.5f, 0.5f);
+        AbilityRunner.Frame.Step(half, half);
         two.Touch(HitBox(hero));
-        AbilityRunner.Frame.Step(0.5f, 0.5f);
+        AbilityRunner.Frame.Step(half, half);
         one.Touch(HitBox(hero));
         two.Touch(HitBox(hero));
         Assert.Equal(3, hits);
-        AbilityRunner.Frame.Step(0.5f, 0.5f);
+        AbilityRunner.Frame.Step(half, half);
         two.Touch(HitBox(hero));
         Assert.Equal(4, hits);
     }

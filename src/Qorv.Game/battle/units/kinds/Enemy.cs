@@ -18,7 +18,8 @@ public class Enemy : Character, ITriggerListener2D
 {
     public const float FlyBackSeconds = 0.5f, FlyBackDistance = 2.5f;
 
-    public float delayTimeCollision = 1f;
+    // Seconds between two touches of one enemy: a crowd around the hero hurts by how many touch it, each hit at least 1.
+    public float delayTimeCollision = 1.5f;
     public bool canCollision = true;
     public bool isBoss;
 
