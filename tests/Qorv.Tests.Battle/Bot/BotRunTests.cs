@@ -156,7 +156,7 @@ public class BotModeRunTests
         Assert.Equal(TrialModeServiceMap(1), trial.MapId);
         foreach (var report in new[] { tower, trial })
         {
-            Assert.Contains(report.End, new[] { "won", "lost" });
+            Assert.True(report.End is "won" or "lost", $"{report.Mode} ended {report.End} at wave {report.WaveReached} of {report.TotalWaves}");
             Assert.Equal(0, report.StuckWindows);
         }
         // The floor screen's set-up saved the loadout the battle fought with.

@@ -373,7 +373,7 @@ public sealed class BotSession : HeadlessBattle
                 wave = battle.currentWave;
                 waveStarted = clock;
                 watch.WaveStarted();
-            if (battle.mainCharacter is Hero hooked) watch.Watch(hooked);
+                if (battle.mainCharacter is Hero hooked) watch.Watch(hooked);
             }
             watch.Frame(battle);
             Answer(battle, bot, options, report, clock - waveStarted, clock);
@@ -588,7 +588,8 @@ internal sealed class FeelWatch(BattleReport report)
     /// <summary>
     /// Books the health lost since the last look to the hero's last attacker, which is then forgotten: a hit's
     /// opening (before it names its attacker) books the one before it, and every frame books the last. An attacker
-    /// that touched has its touch cooling and stands close.
+    /// that touched has its touch cooling and stands close. Only a hit itself reads the hero's last attacker (for its
+    /// knock-back), so forgetting it between hits changes nothing in the battle.
     /// </summary>
     private void Book()
     {

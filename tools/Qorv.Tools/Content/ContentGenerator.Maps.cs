@@ -102,7 +102,8 @@ internal static partial class ContentGenerator
             "slime" => [(ActionType.NormalAttack, Ps(P(cd, 2f)), null)],
             // The bat latches on: from its first bite it chases the hero for good.
             "bat" => [(ActionType.Knocker, Ps(P(cd, 2f)), null)],
-            "spitter" => [(ActionType.ShootDamageFilter, Ps(P(cd, 2.5f), P(EnumBase.ActionParam.StatDamageAffect, (float)StatType.BaseDamage), P(EnumBase.ActionParam.Percent, 100f), P(EnumBase.ActionParam.Damage, 0f)), null)],
+            // A spitter spits every 4 s: a field of them behind the chasers wears a hero down, never pins it.
+            "spitter" => [(ActionType.ShootDamageFilter, Ps(P(cd, 4f), P(EnumBase.ActionParam.StatDamageAffect, (float)StatType.BaseDamage), P(EnumBase.ActionParam.Percent, 100f), P(EnumBase.ActionParam.Damage, 0f)), null)],
             "brute" => [(ActionType.TapAoe, Ps(P(cd, 6f), P(EnumBase.ActionParam.IndicatorTime, 0.8f), P(EnumBase.ActionParam.Number, 1f), P(EnumBase.ActionParam.Force, 12f)), null)],
             "charger" => [(ActionType.Charger, Ps(P(cd, 3.5f), P(EnumBase.ActionParam.Force, 14f)), null)],
             "bomber" => [(ActionType.Exploder, Ps(P(cd, 1f), P(EnumBase.ActionParam.IndicatorTime, 1.2f), P(EnumBase.ActionParam.Radius, 2.2f), P(EnumBase.ActionParam.Damage, 10f)), null)],
@@ -136,11 +137,11 @@ internal static partial class ContentGenerator
                 (ActionType.BulletHell, Ps(P(cd, 9f), P(EnumBase.ActionParam.Number, 4f), P(EnumBase.ActionParam.Count, 6f), P(EnumBase.ActionParam.Speed, 7f), P(EnumBase.ActionParam.AngleSpread, 90f),
                     P(EnumBase.ActionParam.Delta, 15f), P(EnumBase.ActionParam.Time, 0.35f), P(EnumBase.ActionParam.Damage, 5f), P(EnumBase.ActionParam.StatDamageAffect, SprayStat)), halfHealth),
             ],
-            // Two lanterns close to her, raised every 20 s: three far out every 14 s kept her immortal through a
-            // whole fight while the hero's weapons shot the crowd.
+            // One lantern close to her, raised every 30 s: more and sooner kept her immortal through a whole fight
+            // while the hero's weapons shot the fuller crowd around her.
             "lantern_queen" =>
             [
-                (ActionType.LanternProtection, Ps(P(cd, 20f), P(EnumBase.ActionParam.Number, 2f), P(EnumBase.ActionParam.AngleSpread, 180f), P(EnumBase.ActionParam.Count, 4f), P(EnumBase.ActionParam.Radius, 2.5f),
+                (ActionType.LanternProtection, Ps(P(cd, 30f), P(EnumBase.ActionParam.Number, 1f), P(EnumBase.ActionParam.AngleSpread, 180f), P(EnumBase.ActionParam.Count, 4f), P(EnumBase.ActionParam.Radius, 2.5f),
                     P(EnumBase.ActionParam.BonusStatTypeFirst, (float)StatType.BaseDamage), P(EnumBase.ActionParam.StatValueFirst, 4f),
                     P(EnumBase.ActionParam.BonusStatTypeSecond, (float)StatType.MoveSpeed), P(EnumBase.ActionParam.StatValueSecond, 10f)), null),
                 (ActionType.GhostLantern, Ps(P(cd, 5f), P(EnumBase.ActionParam.Duration, 4f), P(EnumBase.ActionParam.Percent, -40f), P(EnumBase.ActionParam.Radius, 2f),
@@ -433,8 +434,11 @@ internal static partial class ContentGenerator
         return groups;
     }
 
-    /// <summary>The shares of the curve a campaign map takes (the first maps teach; the rest take it whole).</summary>
-    private static Lesson LessonOf(MapSpec m) => m.Campaign && m.Index < FirstMaps.Length ? FirstMaps[m.Index] : Unchanged;
+    /// <summary>The shares of the curve a campaign map takes (the first maps teach; the rest take it whole). A shorter
+    /// mode's boss has the share of the boss health its waves are of a first map's: five waves build less than ten.</summary>
+    private static Lesson LessonOf(MapSpec m) =>
+        m.Campaign ? (m.Index < FirstMaps.Length ? FirstMaps[m.Index] : Unchanged)
+        : Unchanged with { BossHealth = MathF.Min(1f, m.Waves / (float)BaseWaves) };
 
     /// <summary>The crystals a wave is worth over its common enemies.</summary>
     private static float CrystalsPerWave(MapSpec m, int n) =>

@@ -13,12 +13,12 @@ internal static partial class ContentGenerator
 {
     // Curves (see docs/balance.md).
     public const int CampaignMaps = 10;
-    public const float MapDifficultyGrowth = 1.035f;   // enemy health and damage per map
+    public const float MapDifficultyGrowth = 1.14f;   // enemy health and damage per map
     public const float EnemyBaseDamage = 0.8f;        // every enemy's roster damage, times this on map 0
     public const float EnemyBaseHealth = 1f;          // every enemy's roster health, times this on map 0
     public const float BossHealth = 30f;              // a boss's roster health, times this on top
     public const float PickupRadius = 3.5f;           // the hero's pickup radius in world units
-    public const float EnemyCountGrowth = 0.3f;       // a map's climb through its waves (and its crystals), this share steeper per map
+    public const float EnemyCountGrowth = 0.5f;       // a map's climb through its waves (and its crystals), this share steeper per map
     public const float EconomyGrowth = 1.12f;         // crystal drops and market prices per map
     public const float RewardGrowth = 1.25f;          // gold and gems out of a map
     public const float RarityStatStep = 1.75f;        // weapon and artifact power per rarity
@@ -28,8 +28,8 @@ internal static partial class ContentGenerator
     // Waves: a group comes every few seconds through the whole wave (see WaveGroups).
     public const float SpawnGapStart = 1.4f;          // seconds between groups in a map's first wave
     public const float SpawnGapEnd = 1.15f;           // ... and in its last, the waves between in step
-    public const float GroupSizeBase = 6.5f;          // enemies in the first group of a map's first wave
-    public const float GroupRise = 1.5f;              // ... more in its last, the waves between in step
+    public const float GroupSizeBase = 8f;          // enemies in the first group of a map's first wave
+    public const float GroupRise = 3f;              // ... more in its last, the waves between in step
     public const float GroupGrowthInWave = 0.8f;      // the wave's last group is this much larger than its first
     public const float ShooterShare = 0.35f;          // a group of shooters, as a share of a group of chasers
     public const float CrystalsPerWaveBase = 15f;     // crystals the common enemies of map 0's first wave drop in all
@@ -38,7 +38,7 @@ internal static partial class ContentGenerator
     // steers and takes cards wins them while one who stands still is worn down; the building the later maps ask
     // for starts on map 3. Each is a share of the curve.
     public sealed record Lesson(float Crowd, float Health, float Damage, float BossCrowd, float BossHealth, float BossDamage);
-    public static readonly Lesson[] FirstMaps = { new(1.1f, 1f, 0.45f, 0.6f, 0.25f, 0.4f), new(1f, 1f, 0.8f, 0.8f, 0.7f, 0.7f) };
+    public static readonly Lesson[] FirstMaps = { new(0.95f, 1f, 0.45f, 0.55f, 0.3f, 0.4f), new(1f, 1f, 0.9f, 0.8f, 0.7f, 0.7f) };
     private static readonly Lesson Unchanged = new(1f, 1f, 1f, 1f, 1f, 1f);
     public const int BossWaveSeconds = 90;            // the boss wave's clock (it stands while the boss lives)
     public const float BossDelay = 3f;                // seconds into the boss wave before the boss is announced
@@ -255,7 +255,7 @@ internal static partial class ContentGenerator
         new(11, "hexer", 12, 3, 1.9f, 1, MoveType.Escape, ActionType.Silence),
         new(100, "stone_king", 400, 8, 1.6f, 3, MoveType.FollowTarget, ActionType.ShootAround, true),
         new(101, "storm_lord", 650, 10, 1.8f, 4, MoveType.Chasing, ActionType.ShootDamageFilter, true),
-        new(102, "lantern_queen", 950, 12, 1.7f, 5, MoveType.FollowTargetKeepDistanceRotation, ActionType.ShootAround, true),
+        new(102, "lantern_queen", 700, 12, 1.7f, 5, MoveType.FollowTargetKeepDistanceRotation, ActionType.ShootAround, true),
     };
 
     /// <summary>An enemy kind's name in the rosters, for the bot's tables.</summary>
