@@ -147,11 +147,11 @@ public sealed class BattleScreensTests : ShellTestBase
         hud.ResetUI();
         Assert.Equal(0f, hud.levelBarFill.sizeDelta.X);
         Assert.Equal("1", hud.textLevel!.text);
-        hud.UpdateLevelPlayer([1, 12, 0]);
-        Assert.Equal("1", hud.textLevel.characters.ToString());
         // A level-up before any experience of the new battle reads nothing of the last one.
         Qorv.Engine.Events.EventBus.Emit(Hero.PlayerLevelUpEvent);
         Assert.Equal(0f, hud.levelBarFill.sizeDelta.X);
+        hud.UpdateLevelPlayer([1, 12, 0]);
+        Assert.Equal("1", hud.textLevel.characters.ToString());
     }
 
     [Theory]
