@@ -205,6 +205,12 @@ public sealed class BattleShotDriver : Component
             foreach (var id in shot.Weapons) hero.SpawnWeapon(id, Rarity.Uncommon);
         }
         hero.CharacterStatController.RecoverFullHealth();
+        // A crate picked up on the way opens its window over the field; the shot is of the field.
+        if (UIController.Instance.CurrentWindow is TakeCrateWindow crate)
+        {
+            UIController.Instance.CloseWindow(crate.ScreenId);
+            return;
+        }
         int target = shot.Wave >= 0 ? shot.Wave : (ModeManager.CurrentMap?.MaxWave ?? 1) - 1;
         if (battle.currentWave < target)
         {
