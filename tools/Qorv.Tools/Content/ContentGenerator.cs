@@ -13,7 +13,7 @@ internal static partial class ContentGenerator
 {
     // Curves (see docs/balance.md).
     public const int CampaignMaps = 10;
-    public const float MapDifficultyGrowth = 1.14f;   // enemy health and damage per map
+    public const float MapDifficultyGrowth = 1.16f;   // enemy health and damage per map
     public const float EnemyBaseDamage = 0.8f;        // every enemy's roster damage, times this on map 0
     public const float EnemyBaseHealth = 1f;          // every enemy's roster health, times this on map 0
     public const float BossHealth = 30f;              // a boss's roster health, times this on top
@@ -255,7 +255,7 @@ internal static partial class ContentGenerator
         new(11, "hexer", 12, 3, 1.9f, 1, MoveType.Escape, ActionType.Silence),
         new(100, "stone_king", 400, 8, 1.6f, 3, MoveType.FollowTarget, ActionType.ShootAround, true),
         new(101, "storm_lord", 650, 10, 1.8f, 4, MoveType.Chasing, ActionType.ShootDamageFilter, true),
-        new(102, "lantern_queen", 700, 12, 1.7f, 5, MoveType.FollowTargetKeepDistanceRotation, ActionType.ShootAround, true),
+        new(102, "lantern_queen", 550, 12, 1.7f, 5, MoveType.FollowTargetKeepDistanceRotation, ActionType.ShootAround, true),
     };
 
     /// <summary>An enemy kind's name in the rosters, for the bot's tables.</summary>
