@@ -1,11 +1,14 @@
 using System.Diagnostics;
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Configs;
 using Qorv.Desktop;
 using Qorv.Engine.Drawing;
 using Qorv.Engine.Hosting;
+using Qorv.Engine.Input;
 using Qorv.Engine.Rendering;
 using Qorv.Engine.Scene;
+using Qorv.Engine.Timing;
 using Raylib_cs;
 
 namespace Qorv.Benchmarks;
@@ -19,8 +22,12 @@ namespace Qorv.Benchmarks;
 /// frame waits for the GL work it queued (software GL would otherwise bill one frame's pixels to the next).
 /// The sprites cover 4 x 4 design units so that Mesa's pixel filling stays small; the CPU side alone is
 /// what <c>-- --sprite-submit</c> measures (<see cref="MeasureSubmit"/>).
+/// The moving pair moves every sprite every frame: the engine's through a component each and a whole
+/// engine frame (update, the frame's bookkeeping, the draw pass), the bare loop's in plain arrays.
 /// </summary>
 [MemoryDiagnoser]
+[GroupBenchmarksBy(BenchmarkLogicalGroupRule.ByCategory)]
+[CategoriesColumn]
 public class SpriteDrawBenchmarks
 {
     private const int Count = 3_000;
@@ -40,10 +47,22 @@ public class SpriteDrawBenchmarks
     private readonly Rectangle[] _src = new Rectangle[Count];
     private readonly Rectangle[] _dst = new Rectangle[Count];
     private readonly SpriteRenderer[] _sprites = new SpriteRenderer[Count];
+    // The bare loop's moving sprites: world positions and velocities, as the engine's drifters hold them.
+    private readonly Vector2[] _position = new Vector2[Count];
+    private readonly Vector2[] _velocity = new Vector2[Count];
+    private Vector2 _screenCentre;
+    private float _unitScale;
+    private GameLoop _loop = null!;
     private int _frame;
 
-    [GlobalSetup]
-    public void Setup()
+    [GlobalSetup(Targets = [nameof(Bare), nameof(Engine), nameof(EngineWithToggle)])]
+    public void Setup() => Open(moving: false, static r => r);
+
+    [GlobalSetup(Targets = [nameof(BareMoving), nameof(EngineMoving)])]
+    public void SetupMoving() => Open(moving: true, static r => r);
+
+    /// <summary>The engine's frames draw through <paramref name="wrap"/> of the desktop renderer (a timer, or itself).</summary>
+    private void Open(bool moving, Func<RaylibRenderer, IRenderer> wrap)
     {
         _host = new HeadlessHost();
         _renderer = new RaylibRenderer();
@@ -64,6 +83,8 @@ public class SpriteDrawBenchmarks
         _page = _renderer.CreateTexture(Page, Page, pixels);
         _renderer.TryGet(_page, out _bareTexture);
         _bareTarget = Raylib.LoadRenderTexture(1080, 1920);
+        _loop = new GameLoop(new HostServices(wrap(_renderer), new ScriptedInputBackend(), IsWindowReady: true));
+        _loop.InstallContext();
 
         var camera = new GameObject("camera").AddComponent<Qorv.Engine.Drawing.Camera2D>();
         camera.transform.position = Vector3.Zero;
@@ -83,13 +104,65 @@ public class SpriteDrawBenchmarks
             _src[i] = new Rectangle(frame.rect.X, frame.rect.Y, Cell, Cell);
             var screen = camera.WorldToScreenPoint(go.transform.position);
             _dst[i] = new Rectangle(screen.X, screen.Y, OnScreen, OnScreen);
+            _position[i] = world;
+            _velocity[i] = new Vector2(random.NextSingle() * 2f - 1f, random.NextSingle() * 2f - 1f);
+            if (moving) go.AddComponent<Drifter>().velocity = _velocity[i];
         }
+        _screenCentre = camera.WorldToScreenPoint(Vector3.Zero);
+        _unitScale = camera.pixelsPerWorldUnit;
         // Start the renderers as a frame would, so switching them on and off is a live renderer's switch.
-        _host.RunFrames(2);
+        for (var i = 0; i < 2; i++) _loop.RunFrame(1f / 60f);
         for (var i = 0; i < 30; i++)
         {
+            if (moving)
+            {
+                EngineMoving();
+                BareMoving();
+                continue;
+            }
             Engine();
             Bare();
+        }
+    }
+
+    /// <summary>Drifts inside the field of sprites, turning back at its edges.</summary>
+    private sealed class Drifter : Component
+    {
+        public Vector2 velocity;
+
+        protected override void Update()
+        {
+            var t = transform;
+            var p = t.position;
+            var next = Drift(new Vector2(p.X, p.Y), ref velocity, Time.deltaTime);
+            t.position = new Vector3(next, p.Z);
+        }
+    }
+
+    private static Vector2 Drift(Vector2 p, ref Vector2 velocity, float dt)
+    {
+        var next = p + velocity * dt;
+        if (next.X is < -5f or > 5f) velocity.X = -velocity.X;
+        if (next.Y is < -9f or > 9f) velocity.Y = -velocity.Y;
+        return next;
+    }
+
+    // One frame of the bare loop's sprites: move in the arrays, then hand each to Raylib.
+    private void SubmitBareMoving()
+    {
+        const float dt = 1f / 60f;
+        Raylib.BeginTextureMode(_bareTarget);
+        Raylib.ClearBackground(Color.Black);
+        Raylib.BeginBlendMode(BlendMode.Alpha);
+        var origin = new Vector2(OnScreen / 2f, OnScreen / 2f);
+        var unit = _unitScale;
+        var centre = _screenCentre;
+        for (var i = 0; i < Count; i++)
+        {
+            var p = Drift(_position[i], ref _velocity[i], dt);
+            _position[i] = p;
+            var dst = new Rectangle(centre.X + p.X * unit, centre.Y - p.Y * unit, OnScreen, OnScreen);
+            Raylib.DrawTexturePro(_bareTexture, _src[i], dst, origin, 0f, Color.White);
         }
     }
 
@@ -99,8 +172,14 @@ public class SpriteDrawBenchmarks
     /// </summary>
     public static void MeasureSubmit(int frames = 3000)
     {
+        MeasureStill(frames);
+        MeasureMoving(frames);
+    }
+
+    private static void MeasureStill(int frames)
+    {
         var bench = new SpriteDrawBenchmarks();
-        bench.Setup();
+        bench.Open(moving: false, static r => r);
         var timing = new SubmitTimer(bench._renderer);
         var watch = new Stopwatch();
         double bare = 0;
@@ -124,11 +203,44 @@ public class SpriteDrawBenchmarks
             Raylib.EndTextureMode();
             glFinish();
             timing.Start();
-            bench._host.Loop.Draw.Run(timing);
+            bench._loop.Draw.Run(timing);
             glFinish();
             counted++;
         }
-        Console.WriteLine($"{Count} sprites, CPU side per frame: bare loop {bare / counted * 1000:F0} us, engine {timing.Total / counted * 1000:F0} us, ratio {timing.Total / bare:F2}");
+        Console.WriteLine($"{Count} still sprites, CPU side per frame: bare loop {bare / counted * 1000:F0} us, engine draw pass {timing.Total / counted * 1000:F0} us, ratio {timing.Total / bare:F2}");
+        bench.Cleanup();
+    }
+
+    /// <summary>The moving pair's CPU side: the bare loop's moves and submits against the engine's whole frame up to the
+    /// last sprite handed to Raylib.</summary>
+    private static void MeasureMoving(int frames)
+    {
+        SubmitTimer timing = null!;
+        var bench = new SpriteDrawBenchmarks();
+        bench.Open(moving: true, r => timing = new SubmitTimer(r));
+        var watch = new Stopwatch();
+        double bare = 0;
+        var counted = 0;
+        for (var f = 0; f < frames; f++)
+        {
+            if (f == frames / 4)
+            {
+                bare = 0;
+                timing.Total = 0;
+                counted = 0;
+            }
+            watch.Restart();
+            bench.SubmitBareMoving();
+            bare += watch.Elapsed.TotalMilliseconds;
+            Raylib.EndBlendMode();
+            Raylib.EndTextureMode();
+            glFinish();
+            timing.Start();
+            bench._loop.RunFrame(1f / 60f);
+            glFinish();
+            counted++;
+        }
+        Console.WriteLine($"{Count} moving sprites, CPU side per frame: bare loop {bare / counted * 1000:F0} us, engine frame {timing.Total / counted * 1000:F0} us, ratio {timing.Total / bare:F2}");
         bench.Cleanup();
     }
 
@@ -169,7 +281,7 @@ public class SpriteDrawBenchmarks
         _host.Dispose();
     }
 
-    [Benchmark(Baseline = true)]
+    [Benchmark(Baseline = true), BenchmarkCategory("still")]
     public void Bare()
     {
         Raylib.BeginTextureMode(_bareTarget);
@@ -182,21 +294,37 @@ public class SpriteDrawBenchmarks
         glFinish();
     }
 
-    [Benchmark]
+    [Benchmark, BenchmarkCategory("still")]
     public void Engine()
     {
-        _host.Loop.Draw.Run(_renderer);
+        _loop.Draw.Run(_renderer);
         glFinish();
     }
 
     /// <summary>The same with one sprite switched off and on again every frame (a bullet leaving, another coming).</summary>
-    [Benchmark]
+    [Benchmark, BenchmarkCategory("still")]
     public void EngineWithToggle()
     {
         var r = _sprites[_frame++ % Count];
         r.enabled = false;
         r.enabled = true;
-        _host.Loop.Draw.Run(_renderer);
+        _loop.Draw.Run(_renderer);
+        glFinish();
+    }
+
+    [Benchmark(Baseline = true), BenchmarkCategory("moving")]
+    public void BareMoving()
+    {
+        SubmitBareMoving();
+        Raylib.EndBlendMode();
+        Raylib.EndTextureMode();
+        glFinish();
+    }
+
+    [Benchmark, BenchmarkCategory("moving")]
+    public void EngineMoving()
+    {
+        _loop.RunFrame(1f / 60f);
         glFinish();
     }
 }
