@@ -151,8 +151,10 @@ public unsafe class SpriteDrawBenchmarks
         bench.Open(moving: true, cpuSide: true);
         var watch = new Stopwatch();
         double bare = 0, engine = 0;
-        for (var f = 0; f < frames; f++)
+        // The first half lets the code reach its last tier, as a benchmark's warm-up does.
+        for (var f = -frames; f < frames; f++)
         {
+            if (f == 0) bare = engine = 0;
             watch.Restart();
             bench.BareMoving();
             bare += watch.Elapsed.TotalMilliseconds;
