@@ -1,5 +1,6 @@
 using System.Numerics;
 using Qorv.Engine.Rendering;
+using Qorv.Engine.Scene;
 
 namespace Qorv.Engine.Drawing;
 
@@ -42,6 +43,9 @@ internal struct DrawRecord
     /// <summary>Clockwise on screen.</summary>
     public float Degrees;
     public Color32 Color;
+    /// <summary>The transform a plain record's placement was read from, and its version then.</summary>
+    public Transform? Follow;
+    public int Version;
     /// <summary>Drawn from this record; otherwise the renderer draws itself.</summary>
     public bool Plain;
     public bool Visible;
@@ -58,7 +62,6 @@ internal static class RendererRegistry
     private static readonly Dictionary<long, RenderBucket> ByKey = new();
     private static readonly List<Camera2D> Cameras = new();
     private static readonly List<IDrawOverlay> Overlays = new();
-    private static readonly List<Renderer2D> Moved = new();
     private static long s_sequence;
     private static int s_count;
 
@@ -106,25 +109,6 @@ internal static class RendererRegistry
         s_count++;
     }
 
-    /// <summary>A drawn renderer's transform changed: its record is refilled before the next draw.</summary>
-    public static void QueueMove(Renderer2D r)
-    {
-        if (r.queuedMove || !r.inBucket) return;
-        r.queuedMove = true;
-        Moved.Add(r);
-    }
-
-    public static void RefillMoved()
-    {
-        for (var i = 0; i < Moved.Count; i++)
-        {
-            var r = Moved[i];
-            r.queuedMove = false;
-            if (r.inBucket) r.bucket!.Refill(r.bucketSlot);
-        }
-        Moved.Clear();
-    }
-
     public static void AddCamera(Camera2D c)
     {
         if (!Cameras.Contains(c)) Cameras.Add(c);
@@ -139,8 +123,6 @@ internal static class RendererRegistry
         ByKey.Clear();
         Cameras.Clear();
         Overlays.Clear();
-        foreach (var r in Moved) r.queuedMove = false;
-        Moved.Clear();
         s_count = 0;
     }
 }
@@ -298,7 +280,6 @@ public sealed class DrawPass
     internal void Run(IRenderer renderer)
     {
         var camera = Camera2D.main;
-        RendererRegistry.RefillMoved();
         renderer.BeginFrame(camera?.backgroundColor ?? Color32.Black);
         var submitted = 0;
         if (camera is not null)
@@ -318,6 +299,9 @@ public sealed class DrawPass
                     var r = bucket[i];
                     if (r is null) continue;
                     ref var record = ref bucket.RecordAt(i);
+                    // A plain sprite whose transform changed since its record was filled is refilled here, in the
+                    // walk that draws it, so a move queues nothing.
+                    if (record.Plain && record.Follow!.placementVersion != record.Version) r.FillRecord(ref record);
                     var seen = record.Plain ? DrawPlain(renderer, context, record) : r.Draw(renderer, context);
                     record.Visible = seen;
                     if (seen) submitted++;

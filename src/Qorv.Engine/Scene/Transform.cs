@@ -29,10 +29,11 @@ public sealed class Transform
     private bool _dirty;
     private Transform? _parent;
     internal readonly List<Transform> children = new(0);
-    /// <summary>Told when this transform's world placement changes: the physics colliders on the object, and
-    /// the sprites whose draw records hold the placement.</summary>
+    /// <summary>Told when this transform's world placement changes: the physics colliders on the object.</summary>
     internal ITransformWatcher? watcher;
-    internal ITransformWatcher? drawWatcher;
+    /// <summary>Moves on whenever the world placement changes after it was last read: a sprite's draw record holds
+    /// the placement with the number it was read at, and is refilled when the numbers differ.</summary>
+    internal int placementVersion;
 
     internal Transform(GameObject owner) => gameObject = owner;
 
@@ -221,8 +222,8 @@ public sealed class Transform
     {
         if (_dirty) return;
         _dirty = true;
+        placementVersion++;
         watcher?.TransformChanged();
-        drawWatcher?.TransformChanged();
         for (var i = 0; i < children.Count; i++) children[i].MarkDirty();
     }
 
