@@ -144,11 +144,19 @@ public unsafe class SpriteDrawBenchmarks
         }
     }
 
-    /// <summary>The moving pair by hand (--sprite-frames): bare and engine frames in turns, the CPU side of each timed.</summary>
+    /// <summary>The CPU-side pairs by hand (--sprite-frames): bare and engine frames in turns, each timed.</summary>
     public static void Run(int frames)
     {
+        Run(frames, moving: false);
+        Run(frames, moving: true);
+    }
+
+    private static void Run(int frames, bool moving)
+    {
         var bench = new SpriteDrawBenchmarks();
-        bench.Open(moving: true, cpuSide: true);
+        bench.Open(moving, cpuSide: true);
+        Action bareFrame = moving ? bench.BareMoving : bench.BareSubmit;
+        Action engineFrame = moving ? bench.EngineMoving : bench.EngineSubmit;
         var watch = new Stopwatch();
         double bare = 0, engine = 0;
         // The first half lets the code reach its last tier, as a benchmark's warm-up does.
@@ -156,13 +164,14 @@ public unsafe class SpriteDrawBenchmarks
         {
             if (f == 0) bare = engine = 0;
             watch.Restart();
-            bench.BareMoving();
+            bareFrame();
             bare += watch.Elapsed.TotalMilliseconds;
             watch.Restart();
-            bench.EngineMoving();
+            engineFrame();
             engine += watch.Elapsed.TotalMilliseconds;
         }
-        Console.WriteLine($"{Count} moving sprites, CPU side per frame: bare loop {bare / frames * 1000:F0} us, engine {engine / frames * 1000:F0} us, ratio {engine / bare:F2}");
+        var what = moving ? "moving sprites, whole engine frame" : "still sprites, draw pass";
+        Console.WriteLine($"{Count} {what}, CPU side per frame: bare loop {bare / frames * 1000:F0} us, engine {engine / frames * 1000:F0} us, ratio {engine / bare:F2}");
         bench.Cleanup();
     }
 

@@ -27,14 +27,22 @@ internal readonly struct DrawContext(Matrix3x2 worldToScreen, float unitScale, R
         && screen.Y + radius >= View.Y && screen.Y - radius <= View.Bottom;
 }
 
-/// <summary>What the pass needs to draw a plain sprite without touching its objects, kept beside it in its bucket.</summary>
+/// <summary>What the pass needs to draw a plain sprite without touching its objects, kept beside it in its bucket.
+/// The sprite's own numbers stay until the sprite changes; the placement is read again from <see cref="Follow"/>
+/// whenever that transform's version moved on (<see cref="ReadPlacement"/>), without the renderer.</summary>
 internal struct DrawRecord
 {
+    /// <summary>The transform a plain record's placement was read from, and its version then.</summary>
+    public Transform? Follow;
+    public int Version;
     public TextureHandle Texture;
-    /// <summary>Texture rectangle, negative sizes where flipped.</summary>
+    /// <summary>Texture rectangle, unflipped.</summary>
     public RectF Source;
     /// <summary>World position of the pivot.</summary>
     public Vector2 Position;
+    /// <summary>The sprite's size and its distance from the pivot to the farthest corner, unscaled.</summary>
+    public Vector2 BaseSize;
+    public float BaseReach;
     /// <summary>World size, scale applied.</summary>
     public Vector2 Size;
     public Vector2 Pivot;
@@ -43,12 +51,27 @@ internal struct DrawRecord
     /// <summary>Clockwise on screen.</summary>
     public float Degrees;
     public Color32 Color;
-    /// <summary>The transform a plain record's placement was read from, and its version then.</summary>
-    public Transform? Follow;
-    public int Version;
+    public bool FlipX, FlipY;
+    /// <summary>The source drawn mirrored: the flip against the sign of the world scale.</summary>
+    public bool MirrorX, MirrorY;
     /// <summary>Drawn from this record; otherwise the renderer draws itself.</summary>
     public bool Plain;
     public bool Visible;
+
+    public void ReadPlacement()
+    {
+        var follow = Follow!;
+        follow.GetPlacement(out var p, out var s, out var angle);
+        Version = follow.placementVersion;
+        var ax = MathF.Abs(s.X);
+        var ay = MathF.Abs(s.Y);
+        MirrorX = FlipX ^ (s.X < 0);
+        MirrorY = FlipY ^ (s.Y < 0);
+        Position = new Vector2(p.X, p.Y);
+        Size = new Vector2(BaseSize.X * ax, BaseSize.Y * ay);
+        Reach = BaseReach * MathF.Max(ax, ay);
+        Degrees = -angle;
+    }
 }
 
 /// <summary>
@@ -301,7 +324,7 @@ public sealed class DrawPass
                     ref var record = ref bucket.RecordAt(i);
                     // A plain sprite whose transform changed since its record was filled is refilled here, in the
                     // walk that draws it, so a move queues nothing.
-                    if (record.Plain && record.Follow!.placementVersion != record.Version) r.FillRecord(ref record);
+                    if (record.Plain && record.Follow!.placementVersion != record.Version) record.ReadPlacement();
                     var seen = record.Plain ? DrawPlain(renderer, context, record) : r.Draw(renderer, context);
                     record.Visible = seen;
                     if (seen) submitted++;
@@ -325,7 +348,11 @@ public sealed class DrawPass
         var w = record.Size.X * unit;
         var h = record.Size.Y * unit;
         var origin = new Vector2(record.Pivot.X * w, (1f - record.Pivot.Y) * h);
-        renderer.DrawSprite(record.Texture, record.Source, new RectF(screen.X - origin.X, screen.Y - origin.Y, w, h), origin, record.Degrees, record.Color);
+        var src = record.Source;
+        // A negative source size mirrors the texture region.
+        if (record.MirrorX) src = src with { W = -src.W };
+        if (record.MirrorY) src = src with { H = -src.H };
+        renderer.DrawSprite(record.Texture, src, new RectF(screen.X - origin.X, screen.Y - origin.Y, w, h), origin, record.Degrees, record.Color);
         return true;
     }
 }

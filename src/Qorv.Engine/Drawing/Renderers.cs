@@ -251,23 +251,16 @@ public sealed class SpriteRenderer : Renderer2D
             record.Plain = false;
             return;
         }
-        var follow = placement!;
-        follow.GetPlacement(out var p, out var s, out var angle);
-        var ax = MathF.Abs(s.X);
-        var ay = MathF.Abs(s.Y);
-        var src = _rect;
-        if (_flipX ^ (s.X < 0)) src = src with { W = -src.W };
-        if (_flipY ^ (s.Y < 0)) src = src with { H = -src.H };
         record.Plain = true;
-        record.Follow = follow;
-        record.Version = follow.placementVersion;
+        record.Follow = placement!;
         record.Texture = _texture;
-        record.Source = src;
-        record.Position = new Vector2(p.X, p.Y);
-        record.Size = new Vector2(_size.X * ax, _size.Y * ay);
+        record.Source = _rect;
+        record.BaseSize = _size;
+        record.BaseReach = _reach;
         record.Pivot = _pivot;
-        record.Reach = _reach * MathF.Max(ax, ay);
-        record.Degrees = -angle;
+        record.FlipX = _flipX;
+        record.FlipY = _flipY;
+        record.ReadPlacement();
         record.Color = color;
     }
 
