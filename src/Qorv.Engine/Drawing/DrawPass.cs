@@ -171,6 +171,22 @@ internal sealed class RenderBucket(int layer, int order)
     public ref DrawRecord RecordAt(int slot) => ref _records[slot];
     public bool VisibleAt(int slot) => _records[slot].Visible;
 
+    /// <summary>
+    /// Read again the placement of each plain record whose transform moved on since it was read, so a move queues
+    /// nothing. One tight loop before the bucket is drawn: the transforms' loads overlap, where between two draw
+    /// calls each would wait alone.
+    /// </summary>
+    public void ReadMovedPlacements()
+    {
+        var records = _records;
+        var slots = _slots;
+        for (var i = 0; i < slots; i++)
+        {
+            ref var record = ref records[i];
+            if (record.Plain && record.Follow!.placementVersion != record.Version) record.ReadPlacement();
+        }
+    }
+
     public void Refill(int slot)
     {
         ref var record = ref _records[slot];
@@ -316,15 +332,13 @@ public sealed class DrawPass
             {
                 var bucket = buckets[b];
                 bucket.CompactIfSparse();
+                bucket.ReadMovedPlacements();
                 var slots = bucket.SlotCount;
                 for (var i = 0; i < slots; i++)
                 {
                     var r = bucket[i];
                     if (r is null) continue;
                     ref var record = ref bucket.RecordAt(i);
-                    // A plain sprite whose transform changed since its record was filled is refilled here, in the
-                    // walk that draws it, so a move queues nothing.
-                    if (record.Plain && record.Follow!.placementVersion != record.Version) record.ReadPlacement();
                     var seen = record.Plain ? DrawPlain(renderer, context, record) : r.Draw(renderer, context);
                     record.Visible = seen;
                     if (seen) submitted++;

@@ -175,10 +175,9 @@ public sealed class Transform
 
     private void Recompute()
     {
-        var local = LocalMatrix();
         if (_parent is null)
         {
-            _world = local;
+            LocalMatrix(out _world);
             _worldRotation = _localRotation;
             _lossyScale = _localScale;
         }
@@ -186,6 +185,7 @@ public sealed class Transform
         {
             var parent = _parent;
             if (parent._dirty) parent.Recompute();
+            LocalMatrix(out var local);
             _world = local * parent._world;
             _worldRotation = Quaternion.Normalize(Quaternion.Concatenate(_localRotation, parent._worldRotation));
             _lossyScale = _localScale * parent._lossyScale;
@@ -195,11 +195,10 @@ public sealed class Transform
     }
 
     // Scale, rotation and translation written out at once: most objects have no rotation at all.
-    private Matrix4x4 LocalMatrix()
+    private void LocalMatrix(out Matrix4x4 m)
     {
         var s = _localScale;
         var q = _localRotation;
-        Matrix4x4 m;
         if (q.X == 0f && q.Y == 0f && q.Z == 0f)
         {
             m = new Matrix4x4(s.X, 0, 0, 0, 0, s.Y, 0, 0, 0, 0, s.Z, 0, 0, 0, 0, 1);
@@ -214,7 +213,6 @@ public sealed class Transform
         m.M41 = _localPosition.X;
         m.M42 = _localPosition.Y;
         m.M43 = _localPosition.Z;
-        return m;
     }
 
     // Children of a dirty transform are dirty already, so the walk stops at the first dirty one.
