@@ -144,19 +144,19 @@ public unsafe class SpriteDrawBenchmarks
         }
     }
 
-    /// <summary>The CPU-side pairs by hand (--sprite-frames): bare and engine frames in turns, each timed.</summary>
+    /// <summary>The CPU-side pairs by hand (--sprite-frames), in one window: bare and engine frames in turns, each
+    /// timed, the still pair first (its frames move nothing), then the moving pair.</summary>
     public static void Run(int frames)
     {
-        Run(frames, moving: false);
-        Run(frames, moving: true);
+        var bench = new SpriteDrawBenchmarks();
+        bench.Open(moving: true, cpuSide: true);
+        Measure(frames, "still sprites, draw pass", bench.BareSubmit, bench.EngineSubmit);
+        Measure(frames, "moving sprites, whole engine frame", bench.BareMoving, bench.EngineMoving);
+        bench.Cleanup();
     }
 
-    private static void Run(int frames, bool moving)
+    private static void Measure(int frames, string what, Action bareFrame, Action engineFrame)
     {
-        var bench = new SpriteDrawBenchmarks();
-        bench.Open(moving, cpuSide: true);
-        Action bareFrame = moving ? bench.BareMoving : bench.BareSubmit;
-        Action engineFrame = moving ? bench.EngineMoving : bench.EngineSubmit;
         var watch = new Stopwatch();
         double bare = 0, engine = 0;
         // The first half lets the code reach its last tier, as a benchmark's warm-up does.
@@ -170,9 +170,7 @@ public unsafe class SpriteDrawBenchmarks
             engineFrame();
             engine += watch.Elapsed.TotalMilliseconds;
         }
-        var what = moving ? "moving sprites, whole engine frame" : "still sprites, draw pass";
         Console.WriteLine($"{Count} {what}, CPU side per frame: bare loop {bare / frames * 1000:F0} us, engine {engine / frames * 1000:F0} us, ratio {engine / bare:F2}");
-        bench.Cleanup();
     }
 
     /// <summary>Drifts inside the field of sprites, turning back at its edges.</summary>
