@@ -93,9 +93,12 @@ public sealed class PhysicsWorld2D
     public int contactCount => _contactCount;
     /// <summary>Layers colliding with "Wall" a dynamic body is pushed out of.</summary>
     public int solidMask { get; set; } = Layers.GetMask("Wall");
-    /// <summary>Layers whose solid circles keep out of each other where the layer meets itself: a crowd spreads
-    /// instead of standing on one spot.</summary>
-    public int crowdMask { get; set; } = Layers.GetMask("EnemyBody");
+    /// <summary>
+    /// Layers whose bodies keep out of each other: a circle collider attached to a rigid body on one of them is pushed
+    /// out of the others' there, trigger or not, whether or not the layer meets itself in contacts (it does not in
+    /// the battle: a crowd parts without a contact between its members).
+    /// </summary>
+    public int crowdMask { get; set; } = Layers.GetMask("Enemy");
     /// <summary>Share of an overlap undone per step: a crowd parts over a few steps instead of jumping apart.</summary>
     public const float CrowdSoftness = 0.5f;
 
@@ -243,6 +246,7 @@ public sealed class PhysicsWorld2D
         shape.extents = p.extents;
         shape.circle = p.circle;
         shape.trigger = trigger;
+        shape.crowd = p.circle && body != 0;
         var minX = Floor(p.center.X - p.extents.X);
         var minY = Floor(p.center.Y - p.extents.Y);
         var maxX = Floor(p.center.X + p.extents.X);
@@ -601,19 +605,17 @@ public sealed class PhysicsWorld2D
     }
 
     /// <summary>
-    /// Solid circles of a crowd layer that overlap are pushed apart along the line between their centres, each by
-    /// the other's share of their areas (a big unit gives way less), by <see cref="CrowdSoftness"/> of the overlap.
-    /// Only their dynamic bodies move, on the axes they have free; a circle without such a body (a stunned unit's
-    /// frozen one, a static one) stands and the other takes the whole push. Pushes add up over the step and
-    /// apply after it, so the result does not hang on the scan's order. Solid pairs make no contacts.
+    /// Circles of bodies on a crowd layer that overlap are pushed apart along the line between their centres, each
+    /// by the other's share of their areas (a big unit gives way less), by <see cref="CrowdSoftness"/> of the overlap.
+    /// Only dynamic bodies move, on the axes they have free; a body frozen in place (a stunned unit) or kinematic
+    /// stands and the other takes the whole push. A circle without a body is no part of the crowd. Pushes add up
+    /// over the step and apply after it, so the result does not hang on the scan's order. No contact comes of it.
     /// </summary>
     private void SeparateCrowds()
     {
         for (var layers = crowdMask & _gridLayers; layers != 0; layers &= layers - 1)
         {
-            var layer = BitOperations.TrailingZeroCount(layers);
-            if ((_layerMasks[layer] & (1 << layer)) == 0) continue;
-            var grid = _grids[layer]!;
+            var grid = _grids[BitOperations.TrailingZeroCount(layers)]!;
             for (var i = 0; i < grid.count; i++) PushApart(grid.members[i], grid.cells);
         }
         for (var i = 0; i < _pushedCount; i++)
@@ -635,7 +637,7 @@ public sealed class PhysicsWorld2D
     private void PushApart(int slot, CellTable cells)
     {
         var a = _shapes[slot];
-        if (a.trigger || !a.circle) return;
+        if (!a.crowd) return;
         ref var p = ref _proxies[slot];
         var shapes = _shapes;
         for (var y = a.minY; y <= p.maxY; y++)
@@ -651,7 +653,7 @@ public sealed class PhysicsWorld2D
                 var slotB = items[k];
                 if (slotB <= slot) continue;
                 ref var b = ref shapes[slotB];
-                if (b.trigger || !b.circle || (checkX && b.minX < x) || (checkY && b.minY < y)) continue;
+                if (!b.crowd || (checkX && b.minX < x) || (checkY && b.minY < y)) continue;
                 var reach = a.extents.X + b.extents.X;
                 var delta = a.center - b.center;
                 var distSq = delta.LengthSquared();
@@ -665,7 +667,7 @@ public sealed class PhysicsWorld2D
     {
         ref var pa = ref _proxies[slotA];
         ref var pb = ref _proxies[slotB];
-        if (pa.body != 0 && pa.body == pb.body) return;
+        if (pa.body == pb.body) return;
         var movesA = Moves(pa.collider!);
         var movesB = Moves(pb.collider!);
         if (!movesA && !movesB) return;
@@ -1193,6 +1195,8 @@ public sealed class PhysicsWorld2D
         public int minX, minY;
         public bool circle;
         public bool trigger;
+        // A circle with a body: on a crowd layer, one of the crowd.
+        public bool crowd;
         // Set by a scan from one of its partners: the scan's visit and the contact they share.
         public int mark;
         public int markContact;

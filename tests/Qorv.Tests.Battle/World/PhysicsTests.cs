@@ -378,12 +378,12 @@ public class PhysicsTests : HeadlessTest
     }
 }
 
-/// <summary>The enemies' crowd: solid circles on "EnemyBody" whose dynamic bodies push each other apart.</summary>
+/// <summary>The enemies' crowd: the circles of bodies on "Enemy" push each other apart, without a contact.</summary>
 public class CrowdPushTests : HeadlessTest
 {
-    private static CircleCollider2D Unit(string name, float x, float y, int layer, string body, bool trigger = false)
+    private static CircleCollider2D Unit(string name, float x, float y, int layer, string body, bool trigger = true)
     {
-        var go = new GameObject(name) { layer = Layers.Enemy };
+        var go = new GameObject(name) { layer = layer };
         go.transform.position = new Vector3(x, y, 0);
         switch (body)
         {
@@ -392,38 +392,35 @@ public class CrowdPushTests : HeadlessTest
             case "no y": go.AddComponent<Rigidbody2D>().constraints = RigidbodyConstraints2D.FreezePositionY; break;
             case "kinematic": go.AddComponent<Rigidbody2D>().bodyType = RigidbodyType2D.Kinematic; break;
         }
-        // The solid circle on a child, as an enemy's template has it.
-        var solid = new GameObject(name + "body") { layer = layer };
-        solid.transform.SetParent(go.transform, false);
-        var circle = solid.AddComponent<CircleCollider2D>();
+        var circle = go.AddComponent<CircleCollider2D>();
         circle.radius = 0.5f;
         circle.isTrigger = trigger;
         go.AddComponent<ContactJournal>();
-        solid.AddComponent<ContactJournal>();
         return circle;
     }
 
-    // "a" at the origin with a free body; "b" at (bx, by) as the case says. Moved: which of the two moved.
+    // "a" at the origin, a free body with a trigger hit box as an enemy's; "b" at (bx, by) as the case says.
+    // Moved: which of the two moved.
     [Theory]
-    [InlineData("free", 0.6f, 0f, "EnemyBody", false, "a b", true)]
-    [InlineData("free", 0f, 0f, "EnemyBody", false, "a b", true)]
-    [InlineData("stunned", 0.6f, 0.2f, "EnemyBody", false, "a", true)]
-    [InlineData("kinematic", 0.6f, 0f, "EnemyBody", false, "a", true)]
-    [InlineData("none", 0.6f, 0f, "EnemyBody", false, "a", true)]
-    [InlineData("no y", 0f, 0.6f, "EnemyBody", false, "a", true)]
-    [InlineData("no y", 0.6f, 0.6f, "EnemyBody", false, "a b", true)]
-    [InlineData("free", 0.6f, 0f, "Player", false, "", false)]
-    [InlineData("free", 0.6f, 0f, "EnemyBody", true, "", false)]
-    [InlineData("free", 1.2f, 0f, "EnemyBody", false, "", true)]
+    [InlineData("free", 0.6f, 0f, "Enemy", true, "a b", true)]
+    [InlineData("free", 0.6f, 0f, "Enemy", false, "a b", true)]
+    [InlineData("free", 0f, 0f, "Enemy", true, "a b", true)]
+    [InlineData("stunned", 0.6f, 0.2f, "Enemy", true, "a", true)]
+    [InlineData("kinematic", 0.6f, 0f, "Enemy", true, "a", true)]
+    [InlineData("no y", 0f, 0.6f, "Enemy", true, "a", true)]
+    [InlineData("no y", 0.6f, 0.6f, "Enemy", true, "a b", true)]
+    [InlineData("none", 0.6f, 0f, "Enemy", true, "", false)]
+    [InlineData("free", 0.6f, 0f, "Player", true, "", false)]
+    [InlineData("free", 1.2f, 0f, "Enemy", true, "", true)]
     public void OverlappingBodiesOfTheCrowdPartWithoutContacts(string body, float bx, float by, string layer, bool trigger,
         string moved, bool apart)
     {
         Qorv.Battle.Flow.BattleScene.SeparateLikeKinds(Physics2D.world);
         var journal = new List<string>();
-        var a = Unit("a", 0, 0, Layers.EnemyBody, "free");
+        var a = Unit("a", 0, 0, Layers.Enemy, "free");
         var b = Unit("b", bx, by, Layers.NameToLayer(layer), body, trigger);
-        foreach (var listener in new[] { a, b }.SelectMany(c => new[] { c.gameObject, c.transform.parent!.gameObject }))
-            listener.GetComponent<ContactJournal>()!.journal = journal;
+        a.GetComponent<ContactJournal>()!.journal = journal;
+        b.GetComponent<ContactJournal>()!.journal = journal;
         var startA = a.transform.position;
         var startB = b.transform.position;
 
@@ -432,12 +429,11 @@ public class CrowdPushTests : HeadlessTest
         var movedNow = string.Join(" ", new[] { ("a", a, startA), ("b", b, startB) }
             .Where(u => Vector3.Distance(u.Item2.transform.position, u.Item3) > 1e-4f).Select(u => u.Item1));
         Assert.Equal(moved, movedNow);
-        var distance = Vector3.Distance(a.transform.position, b.transform.position);
-        Assert.Equal(apart, distance >= 1f - 1e-3f);
+        Assert.Equal(apart, Vector3.Distance(a.transform.position, b.transform.position) >= 1f - 1e-3f);
         // A frozen axis keeps its value.
         if (body == "no y") Assert.Equal(startB.Y, b.transform.position.Y);
-        // Solid pairs make no contacts; a trigger meets the solid one as any trigger does.
-        Assert.Equal(trigger, journal.Count > 0);
+        // Enemies do not meet enemies: parting makes no contact; the hero meets them as before.
+        Assert.Equal(layer == "Player" ? "a+b b+a" : "", string.Join(" ", journal.Where(e => e.Contains('+')).Order()));
     }
 
     [Fact]
@@ -445,10 +441,10 @@ public class CrowdPushTests : HeadlessTest
     {
         var units = new List<CircleCollider2D>();
         // Twelve on nearly one spot (a small spiral), as a crowd that closed in on the hero.
-        for (var i = 0; i < 12; i++) units.Add(Unit("u" + i, 0.01f * i * MathF.Cos(i), 0.01f * i * MathF.Sin(i), Layers.EnemyBody, "free"));
-        var big = Unit("big", 30f, 0, Layers.EnemyBody, "free");
+        for (var i = 0; i < 12; i++) units.Add(Unit("u" + i, 0.01f * i * MathF.Cos(i), 0.01f * i * MathF.Sin(i), Layers.Enemy, "free"));
+        var big = Unit("big", 30f, 0, Layers.Enemy, "free");
         big.radius = 1.5f;
-        var small = Unit("small", 31.5f, 0, Layers.EnemyBody, "free");
+        var small = Unit("small", 31.5f, 0, Layers.Enemy, "free");
 
         for (var i = 0; i < 300; i++) Host.Step(0.02f);
 
