@@ -238,9 +238,11 @@ public sealed class PhysicsWorld2D
         p.trigger = trigger;
         p.owner = c.gameObject.GetInstanceID();
         // Contacts were made for the body it had: one that now shares a body with it must not go on.
-        var body = c.attachedRigidbody?.GetInstanceID() ?? 0;
+        var rigidbody = c.attachedRigidbody;
+        var body = rigidbody?.GetInstanceID() ?? 0;
         if (body != p.body) EndContacts(slot);
         p.body = body;
+        p.rigidbody = rigidbody;
         ref var shape = ref _shapes[slot];
         shape.center = p.center;
         shape.extents = p.extents;
@@ -616,6 +618,12 @@ public sealed class PhysicsWorld2D
         for (var layers = crowdMask & _gridLayers; layers != 0; layers &= layers - 1)
         {
             var grid = _grids[BitOperations.TrailingZeroCount(layers)]!;
+            // Whether each may move, asked of its body once here rather than in every pair it is part of.
+            for (var i = 0; i < grid.count; i++)
+            {
+                var slot = grid.members[i];
+                if (_shapes[slot].crowd) _shapes[slot].moves = Moves(_proxies[slot].rigidbody);
+            }
             for (var i = 0; i < grid.count; i++) PushApart(grid.members[i], grid.cells);
         }
         for (var i = 0; i < _pushedCount; i++)
@@ -623,7 +631,7 @@ public sealed class PhysicsWorld2D
             var slot = _pushed[i];
             var push = _pushes[slot];
             _pushes[slot] = Vector2.Zero;
-            var body = _proxies[slot].collider?.attachedRigidbody;
+            var body = _proxies[slot].rigidbody;
             if (body is null) continue;
             push = body.Mask(push);
             var t = body.transform;
@@ -658,30 +666,29 @@ public sealed class PhysicsWorld2D
                 var delta = a.center - b.center;
                 var distSq = delta.LengthSquared();
                 if (distSq >= reach * reach) continue;
-                PushPair(slot, slotB, a.extents.X, b.extents.X, delta, distSq, reach);
+                PushPair(slot, slotB, ref a, ref b, delta, distSq, reach);
             }
         }
     }
 
-    private void PushPair(int slotA, int slotB, float ra, float rb, Vector2 delta, float distSq, float reach)
+    private void PushPair(int slotA, int slotB, ref Shape a, ref Shape b, Vector2 delta, float distSq, float reach)
     {
-        ref var pa = ref _proxies[slotA];
-        ref var pb = ref _proxies[slotB];
-        if (pa.body == pb.body) return;
-        var movesA = Moves(pa.collider!);
-        var movesB = Moves(pb.collider!);
-        if (!movesA && !movesB) return;
+        if (!a.moves && !b.moves) return;
+        if (_proxies[slotA].body == _proxies[slotB].body) return;
+        var ra = a.extents.X;
+        var rb = b.extents.X;
         var dist = MathF.Sqrt(distSq);
         // Two units on one spot part in a direction of their own, the same on every run.
         var n = dist > 1e-5f ? delta / dist : new Vector2(MathF.Cos(slotA * 2.39996f), MathF.Sin(slotA * 2.39996f));
         var gap = (reach - dist) * CrowdSoftness;
-        var shareA = !movesB ? 1f : !movesA ? 0f : rb * rb / (ra * ra + rb * rb);
+        var shareA = !b.moves ? 1f : !a.moves ? 0f : rb * rb / (ra * ra + rb * rb);
         if (shareA > 0f) AddPush(slotA, n * (gap * shareA));
         if (shareA < 1f) AddPush(slotB, n * (-gap * (1f - shareA)));
     }
 
-    private static bool Moves(Collider2D collider) => collider.attachedRigidbody is { bodyType: RigidbodyType2D.Dynamic } body
-        && body.isActiveAndEnabled && (body.constraints & RigidbodyConstraints2D.FreezePosition) != RigidbodyConstraints2D.FreezePosition;
+    // In the world's bodies (enabled on an active object), dynamic, and not held in place.
+    private static bool Moves(Rigidbody2D? body) => body is { slot: >= 0, bodyType: RigidbodyType2D.Dynamic }
+        && (body.constraints & RigidbodyConstraints2D.FreezePosition) != RigidbodyConstraints2D.FreezePosition;
 
     private void AddPush(int slot, Vector2 push)
     {
@@ -1185,6 +1192,7 @@ public sealed class PhysicsWorld2D
         // Instance ids of its object and its rigid body (0 without one): colliders of one never meet.
         public int owner;
         public int body;
+        public Rigidbody2D? rigidbody;
         public int firstContact;
     }
 
@@ -1195,8 +1203,9 @@ public sealed class PhysicsWorld2D
         public int minX, minY;
         public bool circle;
         public bool trigger;
-        // A circle with a body: on a crowd layer, one of the crowd.
+        // A circle with a body: on a crowd layer, one of the crowd; whether its body may move, as of this step.
         public bool crowd;
+        public bool moves;
         // Set by a scan from one of its partners: the scan's visit and the contact they share.
         public int mark;
         public int markContact;
