@@ -63,13 +63,19 @@ public abstract class Collider2D : Component, ITransformWatcher
 
     private protected void ShapeChanged()
     {
-        if (proxy >= 0) Physics2D.world.MarkMoved(proxy);
+        if (proxy >= 0) Physics2D.world.MarkChanged(proxy);
     }
 
     void ITransformWatcher.TransformChanged()
     {
         for (var c = this; c is not null; c = c.nextWatcher)
             if (c.proxy >= 0) Physics2D.world.MarkMoved(c.proxy);
+    }
+
+    void ITransformWatcher.LayerChanged()
+    {
+        for (var c = this; c is not null; c = c.nextWatcher)
+            if (c.proxy >= 0) Physics2D.world.MarkChanged(c.proxy);
     }
 
     void ITransformWatcher.HierarchyChanged()
@@ -116,7 +122,7 @@ public abstract class Collider2D : Component, ITransformWatcher
     {
         attachedRigidbody = FindBody();
         // The grid keeps which body a collider belongs to.
-        if (proxy >= 0) Physics2D.world.MarkMoved(proxy);
+        if (proxy >= 0) Physics2D.world.MarkChanged(proxy);
     }
 
     private Rigidbody2D? FindBody()

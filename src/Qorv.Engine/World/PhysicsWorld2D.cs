@@ -145,6 +145,7 @@ public sealed class PhysicsWorld2D
         ref var p = ref _proxies[slot];
         p = default;
         p.collider = collider;
+        p.transform = collider.transform;
         p.livePos = _liveCount;
         p.largePos = -1;
         p.firstContact = -1;
@@ -165,6 +166,8 @@ public sealed class PhysicsWorld2D
         _proxies[last].livePos = p.livePos;
         EndContacts(slot);
         p.collider = null;
+        p.transform = null;
+        p.rigidbody = null;
         p.queued = false;
         Push(ref _free, ref _freeCount, slot);
     }
@@ -187,6 +190,13 @@ public sealed class PhysicsWorld2D
     {
         Remove(collider);
         Add(collider);
+    }
+
+    /// <summary>The collider itself changed (shape, layer, body): the next look reads all of it again.</summary>
+    internal void MarkChanged(int slot)
+    {
+        _proxies[slot].changed = true;
+        MarkMoved(slot);
     }
 
     internal void MarkMoved(int slot)
@@ -221,34 +231,15 @@ public sealed class PhysicsWorld2D
     private void Refresh(int slot)
     {
         ref var p = ref _proxies[slot];
-        var c = p.collider!;
-        var t = c.transform;
+        var t = p.transform!;
         var pos = t.position;
         var s = t.lossyScale;
-        var off = c.offset;
-        p.center = new Vector2(pos.X + off.X * s.X, pos.Y + off.Y * s.Y);
-        p.extents = c.WorldExtents(s);
-        p.circle = c.isCircle;
-        // A new layer moves to that layer's grid.
-        var layer = c.gameObject.layer;
-        var trigger = c.isTrigger;
-        if ((layer != p.layer || trigger != p.trigger) && p.placed) Unplace(slot, ref p);
-        if (layer != p.layer) _listening++;
-        p.layer = layer;
-        p.trigger = trigger;
-        p.owner = c.gameObject.GetInstanceID();
-        // Contacts were made for the body it had: one that now shares a body with it must not go on.
-        var rigidbody = c.attachedRigidbody;
-        var body = rigidbody?.GetInstanceID() ?? 0;
-        if (body != p.body) EndContacts(slot);
-        p.body = body;
-        p.rigidbody = rigidbody;
+        // A move alone reads only the transform: the collider is looked at again after a change of its own, of its
+        // layer or body, or of the scale.
+        if (p.changed || !p.placed || s != p.scale) Describe(slot, ref p, s);
+        p.center = new Vector2(pos.X + p.offset.X * s.X, pos.Y + p.offset.Y * s.Y);
         ref var shape = ref _shapes[slot];
         shape.center = p.center;
-        shape.extents = p.extents;
-        shape.circle = p.circle;
-        shape.trigger = trigger;
-        shape.crowd = p.circle && body != 0;
         var minX = Floor(p.center.X - p.extents.X);
         var minY = Floor(p.center.Y - p.extents.Y);
         var maxX = Floor(p.center.X + p.extents.X);
@@ -277,12 +268,42 @@ public sealed class PhysicsWorld2D
             return;
         }
         GrowUsed(minX, minY, maxX, maxY);
-        var grid = _grids[layer] ??= new LayerGrid();
+        var grid = _grids[p.layer] ??= new LayerGrid();
         grid.Join(slot, ref p);
-        _gridLayers |= 1 << layer;
+        _gridLayers |= 1 << p.layer;
         for (var y = minY; y <= maxY; y++)
         for (var x = minX; x <= maxX; x++)
             grid.cells.Add(x, y, slot);
+    }
+
+    /// <summary>What the grid keeps of the collider beside its centre: size, shape, layer, flag, object and body.</summary>
+    private void Describe(int slot, ref Proxy p, Vector3 s)
+    {
+        var c = p.collider!;
+        p.changed = false;
+        p.scale = s;
+        p.offset = c.offset;
+        p.extents = c.WorldExtents(s);
+        p.circle = c.isCircle;
+        // A new layer moves to that layer's grid.
+        var layer = c.gameObject.layer;
+        var trigger = c.isTrigger;
+        if ((layer != p.layer || trigger != p.trigger) && p.placed) Unplace(slot, ref p);
+        if (layer != p.layer) _listening++;
+        p.layer = layer;
+        p.trigger = trigger;
+        p.owner = c.gameObject.GetInstanceID();
+        // Contacts were made for the body it had: one that now shares a body with it must not go on.
+        var rigidbody = c.attachedRigidbody;
+        var body = rigidbody?.GetInstanceID() ?? 0;
+        if (body != p.body) EndContacts(slot);
+        p.body = body;
+        p.rigidbody = rigidbody;
+        ref var shape = ref _shapes[slot];
+        shape.extents = p.extents;
+        shape.circle = p.circle;
+        shape.trigger = trigger;
+        shape.crowd = p.circle && body != 0;
     }
 
     /// <summary>A collider that crossed a cell edge leaves only the cells it no longer covers and enters only the
@@ -1175,6 +1196,11 @@ public sealed class PhysicsWorld2D
     private struct Proxy
     {
         public Collider2D? collider;
+        public Transform? transform;
+        // Read of the collider when last described, and the object's scale then.
+        public Vector2 offset;
+        public Vector3 scale;
+        public bool changed;
         public Vector2 center;
         public Vector2 extents;
         public int layer;

@@ -100,6 +100,13 @@ public class PhysicsTests : HeadlessTest
         parent.position = new Vector3(-40, 0, 0);
         Assert.Equal(0, Overlap(far, 0.2f, mask, 10));
         Assert.Equal(1, Overlap(new Vector2(-20, 19.2f), 0.2f, mask, 10));
+        // The parent's scale carries and grows the circle: twice its local place (0, 38.4), twice its radius.
+        parent.localScale = new Vector3(2, 2, 1);
+        Assert.Equal(1, Overlap(new Vector2(0, 38.4f + 1.9f), 0.2f, mask, 10));
+        Assert.Equal(0, Overlap(new Vector2(0, 38.4f + 2.3f), 0.2f, mask, 10));
+        parent.localScale = Vector3.One;
+        Assert.Equal(0, Overlap(new Vector2(0, 38.4f + 1.9f), 0.2f, mask, 10));
+        Assert.Equal(1, Overlap(new Vector2(-20, 19.2f), 0.2f, mask, 10));
 
         enemy.gameObject.layer = Layers.Player;
         Assert.Equal(0, Overlap(new Vector2(-20, 19.2f), 0.2f, mask, 10));
