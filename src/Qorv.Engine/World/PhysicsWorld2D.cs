@@ -19,7 +19,8 @@ namespace Qorv.Engine.World;
 /// exits of colliders disabled or destroyed since the last step, then enters and stays in scan order (layer
 /// pairs from the lowest, the scanning layer's colliders in their order, cells row by row), then exits of pairs
 /// that stopped touching. A stay is queued only for an object with a listener for it that hears the other's
-/// layer (<see cref="StaysFromAttribute"/>). Callbacks may add, remove, enable or disable colliders: a removal
+/// layer (<see cref="StaysFromAttribute"/>), and the exit of a pair that stopped touching only where a side has a
+/// listener for exits (a bullet leaving an enemy is heard by neither). Callbacks may add, remove, enable or disable colliders: a removal
 /// queues its exits for the next step; anything added joins the next step.</para>
 /// </summary>
 public sealed class PhysicsWorld2D
@@ -288,8 +289,9 @@ public sealed class PhysicsWorld2D
         // A new layer moves to that layer's grid.
         var layer = c.gameObject.layer;
         var trigger = c.isTrigger;
+        // Only a move between layers changes what other colliders' contacts hear; a new collider has none yet.
+        if (layer != p.layer && p.placed) _listening++;
         if ((layer != p.layer || trigger != p.trigger) && p.placed) Unplace(slot, ref p);
-        if (layer != p.layer) _listening++;
         p.layer = layer;
         p.trigger = trigger;
         p.owner = c.gameObject.GetInstanceID();
@@ -835,7 +837,8 @@ public sealed class PhysicsWorld2D
                 i++;
                 continue;
             }
-            QueueEvent(Exit, c.a, c.b);
+            if (c.listening != _listening) Listen(ref c);
+            if (c.exits) QueueEvent(Exit, c.a, c.b);
             RemoveContactAt(i);
         }
     }
@@ -944,11 +947,7 @@ public sealed class PhysicsWorld2D
         {
             ref var contact = ref _contacts[mark.markContact];
             contact.seen = stamp;
-            if (contact.listening != _listening)
-            {
-                contact.listening = _listening;
-                contact.stays = HearsStay(contact.a, _proxies[contact.slotB].layer) || HearsStay(contact.b, _proxies[contact.slotA].layer);
-            }
+            if (contact.listening != _listening) Listen(ref contact);
             if (contact.stays) QueueEvent(Stay, contact.a, contact.b);
             return;
         }
@@ -969,6 +968,14 @@ public sealed class PhysicsWorld2D
         a.firstContact = index;
         b.firstContact = index;
         QueueEvent(Enter, ca, cb);
+    }
+
+    /// <summary>Asks again whether either side hears the pair's stays and its exit.</summary>
+    private void Listen(ref Contact contact)
+    {
+        contact.listening = _listening;
+        contact.stays = HearsStay(contact.a, _proxies[contact.slotB].layer) || HearsStay(contact.b, _proxies[contact.slotA].layer);
+        contact.exits = Hears(contact.a, Exit) || Hears(contact.b, Exit);
     }
 
     private bool Joins(int ci, int slotA, int slotB)
@@ -1070,6 +1077,18 @@ public sealed class PhysicsWorld2D
         go = body.gameObject;
         go.TriggerListeners(out kinds);
         return (kinds & (1 << Stay)) != 0 && (go.triggerStayLayers & (1 << otherLayer)) != 0;
+    }
+
+    /// <summary>Whether the collider's object (or its body's) has a listener for contacts of the kind.</summary>
+    private static bool Hears(Collider2D self, byte kind)
+    {
+        var go = self.gameObject;
+        go.TriggerListeners(out var kinds);
+        if ((kinds & (1 << kind)) != 0) return true;
+        var body = self.attachedRigidbody;
+        if (body is null || body.IsDestroyed || body.gameObject == go) return false;
+        body.gameObject.TriggerListeners(out kinds);
+        return (kinds & (1 << kind)) != 0;
     }
 
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, Listening> s_listening = new();
@@ -1242,8 +1261,9 @@ public sealed class PhysicsWorld2D
         public Collider2D a, b;
         public int slotA, slotB;
         public int seen;
-        // Whether either side hears its stays, as of the world's listening count it was asked at.
+        // Whether either side hears its stays and its exit, as of the world's listening count they were asked at.
         public bool stays;
+        public bool exits;
         public int listening;
         // Neighbours in the contact lists of slotA and of slotB.
         public int prevA, nextA, prevB, nextB;

@@ -206,9 +206,10 @@ public class PhysicsTests : HeadlessTest
         Assert.Equal("b+u", string.Join(" ", journal));
     }
 
-    // Stays go only to objects with a listener of their own for them, and a listener added later is heard from its next step.
+    // Stays and exits go only to objects with a listener of their own for them, and a listener added later is heard
+    // from its next step.
     [Fact]
-    public void StaysReachOnlyTheObjectsThatListenForThem()
+    public void StaysAndExitsReachOnlyTheObjectsThatListenForThem()
     {
         var journal = new List<string>();
         var enemy = Circle("e", 0, 0, 0.5f, Layers.Enemy, trigger: true);
@@ -223,6 +224,11 @@ public class PhysicsTests : HeadlessTest
         bullet.gameObject.AddComponent<ContactJournal>().journal = journal;
         Host.Step(Step);
         Assert.Equal("b=e", string.Join(" ", journal));
+        // So are exits: the pair's exit was heard by neither side when it began, and is by the bullet now.
+        journal.Clear();
+        bullet.transform.position = new Vector3(5, 0, 0);
+        Host.Step(Step);
+        Assert.Equal("b-e", string.Join(" ", journal));
     }
 
     // The battle keeps enemies apart from each other and attacks apart from attacks, and only them: an enemy's
