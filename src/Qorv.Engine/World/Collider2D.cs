@@ -16,8 +16,8 @@ public abstract class Collider2D : Component, ITransformWatcher
     internal int proxy = -1;
     internal Collider2D? nextWatcher;
 
-    /// <summary>Triggers report contacts and are never pushed out of walls (a crowd's circles part either way);
-    /// switching the flag starts its contacts anew.</summary>
+    /// <summary>Triggers report contacts and are not pushed, but for a crowd's circles (they part and keep out of
+    /// walls either way); switching the flag starts its contacts anew.</summary>
     public bool isTrigger
     {
         get => _isTrigger;

@@ -727,7 +727,8 @@ public sealed class PhysicsWorld2D
             var body = _bodies[i]!;
             if (body.bodyType != RigidbodyType2D.Dynamic) continue;
             var collider = body.gameObject.GetComponent<CircleCollider2D>();
-            if (collider is null || collider.isTrigger || collider.proxy < 0) continue;
+            // A crowd's circles are kept inside the walls too, or a crowd pressing on one would push its members through.
+            if (collider is null || collider.proxy < 0 || (collider.isTrigger && (crowdMask & (1 << collider.gameObject.layer)) == 0)) continue;
             ref var me = ref _proxies[collider.proxy];
             var push = Vector2.Zero;
             var visit = ++_visit;
@@ -749,6 +750,8 @@ public sealed class PhysicsWorld2D
                     }
                 }
             }
+            // A frozen axis holds even against a wall.
+            push = body.Mask(push);
             if (push == Vector2.Zero) continue;
             var t = body.transform;
             var pos = t.position;

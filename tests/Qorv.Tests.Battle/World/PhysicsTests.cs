@@ -449,6 +449,31 @@ public class CrowdPushTests : HeadlessTest
         Assert.Equal(layer == "Player" ? "a+b b+a" : "", string.Join(" ", journal.Where(e => e.Contains('+')).Order()));
     }
 
+    // Units walking into a wall, the second pressing on the first: the first stays out of it, hit box or not, and
+    // the second keeps off the first but for what a step of walking brings back.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ACrowdPressingOnAWallStaysOutsideIt(bool trigger)
+    {
+        var wall = new GameObject("wall") { layer = Layers.Wall };
+        wall.transform.position = new Vector3(3, 0, 0);
+        wall.AddComponent<BoxCollider2D>().size = new Vector2(2, 10);
+        var first = Unit("first", 1.6f, 0, Layers.Enemy, "free", trigger);
+        var second = Unit("second", 1.0f, 0, Layers.Enemy, "free", trigger);
+
+        for (var i = 0; i < 60; i++)
+        {
+            // Both keep walking into the wall, as a crowd closing in on a hero against it does.
+            first.transform.position += new Vector3(0.05f, 0, 0);
+            second.transform.position += new Vector3(0.05f, 0, 0);
+            Host.Step(0.02f);
+        }
+
+        Assert.InRange(first.transform.position.X, 0f, 1.5f + 1e-3f);
+        Assert.InRange(first.transform.position.X - second.transform.position.X, 0.75f, 1f);
+    }
+
     [Fact]
     public void AStackedCrowdSpreadsAndTheBiggerOneGivesWayLess()
     {
