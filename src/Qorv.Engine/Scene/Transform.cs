@@ -7,6 +7,9 @@ internal interface ITransformWatcher
 {
     void TransformChanged();
 
+    /// <summary>The object moved to another layer.</summary>
+    void LayerChanged() => TransformChanged();
+
     /// <summary>The transform or a parent moved to another parent.</summary>
     void HierarchyChanged() { }
 }
