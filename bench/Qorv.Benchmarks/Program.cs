@@ -6,10 +6,10 @@ public static class Program
 {
     public static void Main(string[] args)
     {
-        // The CPU side of sprite drawing, which a whole-frame benchmark cannot separate from GL's work.
-        if (args.Length > 0 && args[0] == "--sprite-submit")
+        // 3,000 moving sprites against a bare Raylib loop, stepped by hand for a profiler (--sprite-frames 3000; under Xvfb).
+        if (args.Length > 1 && args[0] == "--sprite-frames")
         {
-            SpriteDrawBenchmarks.MeasureSubmit();
+            SpriteDrawBenchmarks.Run(int.Parse(args[1]));
             return;
         }
         // The whole battle frame stepped by hand, for a profiler to watch (--battle-frames 1000+2000 600).

@@ -108,7 +108,7 @@ public sealed class RigRenderer : Renderer2D
         var reach = _reach * MathF.Max(MathF.Abs(s.X), MathF.Abs(s.Y)) * context.UnitScale;
         if (!context.InView(context.ToScreen(t.position), reach)) return false;
         var tint = Tint();
-        if (tint.A == 0) return true;
+        if (tint.A == 0 || renderer.DrawsNothing) return true;
         ComputeWorld(_world, _alpha);
         var flash = fillAlpha > 0f;
         var light = Black() is { } black && (black.R | black.G | black.B) != 0 ? black : default;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Qorv.Engine.Rendering;
+using Qorv.Engine.Scene;
 
 namespace Qorv.Engine.Drawing;
 
@@ -26,14 +27,22 @@ internal readonly struct DrawContext(Matrix3x2 worldToScreen, float unitScale, R
         && screen.Y + radius >= View.Y && screen.Y - radius <= View.Bottom;
 }
 
-/// <summary>What the pass needs to draw a plain sprite without touching its objects, kept beside it in its bucket.</summary>
+/// <summary>What the pass needs to draw a plain sprite without touching its objects, kept beside it in its bucket.
+/// The sprite's own numbers stay until the sprite changes; the placement is read again from <see cref="Follow"/>
+/// whenever that transform's version moved on (<see cref="ReadPlacement"/>), without the renderer.</summary>
 internal struct DrawRecord
 {
+    /// <summary>The transform a plain record's placement was read from, and its version then.</summary>
+    public Transform? Follow;
+    public int Version;
     public TextureHandle Texture;
-    /// <summary>Texture rectangle, negative sizes where flipped.</summary>
+    /// <summary>Texture rectangle, unflipped.</summary>
     public RectF Source;
     /// <summary>World position of the pivot.</summary>
     public Vector2 Position;
+    /// <summary>The sprite's size and its distance from the pivot to the farthest corner, unscaled.</summary>
+    public Vector2 BaseSize;
+    public float BaseReach;
     /// <summary>World size, scale applied.</summary>
     public Vector2 Size;
     public Vector2 Pivot;
@@ -42,9 +51,27 @@ internal struct DrawRecord
     /// <summary>Clockwise on screen.</summary>
     public float Degrees;
     public Color32 Color;
+    public bool FlipX, FlipY;
+    /// <summary>The source drawn mirrored: the flip against the sign of the world scale.</summary>
+    public bool MirrorX, MirrorY;
     /// <summary>Drawn from this record; otherwise the renderer draws itself.</summary>
     public bool Plain;
     public bool Visible;
+
+    public void ReadPlacement()
+    {
+        var follow = Follow!;
+        follow.GetPlacement(out var p, out var s, out var angle);
+        Version = follow.placementVersion;
+        var ax = MathF.Abs(s.X);
+        var ay = MathF.Abs(s.Y);
+        MirrorX = FlipX ^ (s.X < 0);
+        MirrorY = FlipY ^ (s.Y < 0);
+        Position = new Vector2(p.X, p.Y);
+        Size = new Vector2(BaseSize.X * ax, BaseSize.Y * ay);
+        Reach = BaseReach * MathF.Max(ax, ay);
+        Degrees = -angle;
+    }
 }
 
 /// <summary>
@@ -58,7 +85,6 @@ internal static class RendererRegistry
     private static readonly Dictionary<long, RenderBucket> ByKey = new();
     private static readonly List<Camera2D> Cameras = new();
     private static readonly List<IDrawOverlay> Overlays = new();
-    private static readonly List<Renderer2D> Moved = new();
     private static long s_sequence;
     private static int s_count;
 
@@ -106,25 +132,6 @@ internal static class RendererRegistry
         s_count++;
     }
 
-    /// <summary>A drawn renderer's transform changed: its record is refilled before the next draw.</summary>
-    public static void QueueMove(Renderer2D r)
-    {
-        if (r.queuedMove || !r.inBucket) return;
-        r.queuedMove = true;
-        Moved.Add(r);
-    }
-
-    public static void RefillMoved()
-    {
-        for (var i = 0; i < Moved.Count; i++)
-        {
-            var r = Moved[i];
-            r.queuedMove = false;
-            if (r.inBucket) r.bucket!.Refill(r.bucketSlot);
-        }
-        Moved.Clear();
-    }
-
     public static void AddCamera(Camera2D c)
     {
         if (!Cameras.Contains(c)) Cameras.Add(c);
@@ -139,8 +146,6 @@ internal static class RendererRegistry
         ByKey.Clear();
         Cameras.Clear();
         Overlays.Clear();
-        foreach (var r in Moved) r.queuedMove = false;
-        Moved.Clear();
         s_count = 0;
     }
 }
@@ -165,6 +170,22 @@ internal sealed class RenderBucket(int layer, int order)
     public Renderer2D? this[int slot] => _items[slot];
     public ref DrawRecord RecordAt(int slot) => ref _records[slot];
     public bool VisibleAt(int slot) => _records[slot].Visible;
+
+    /// <summary>
+    /// Read again the placement of each plain record whose transform moved on since it was read, so a move queues
+    /// nothing. One tight loop before the bucket is drawn: the transforms' loads overlap, where between two draw
+    /// calls each would wait alone.
+    /// </summary>
+    public void ReadMovedPlacements()
+    {
+        var records = _records;
+        var slots = _slots;
+        for (var i = 0; i < slots; i++)
+        {
+            ref var record = ref records[i];
+            if (record.Plain && record.Follow!.placementVersion != record.Version) record.ReadPlacement();
+        }
+    }
 
     public void Refill(int slot)
     {
@@ -298,7 +319,6 @@ public sealed class DrawPass
     internal void Run(IRenderer renderer)
     {
         var camera = Camera2D.main;
-        RendererRegistry.RefillMoved();
         renderer.BeginFrame(camera?.backgroundColor ?? Color32.Black);
         var submitted = 0;
         if (camera is not null)
@@ -312,6 +332,7 @@ public sealed class DrawPass
             {
                 var bucket = buckets[b];
                 bucket.CompactIfSparse();
+                bucket.ReadMovedPlacements();
                 var slots = bucket.SlotCount;
                 for (var i = 0; i < slots; i++)
                 {
@@ -341,7 +362,11 @@ public sealed class DrawPass
         var w = record.Size.X * unit;
         var h = record.Size.Y * unit;
         var origin = new Vector2(record.Pivot.X * w, (1f - record.Pivot.Y) * h);
-        renderer.DrawSprite(record.Texture, record.Source, new RectF(screen.X - origin.X, screen.Y - origin.Y, w, h), origin, record.Degrees, record.Color);
+        var src = record.Source;
+        // A negative source size mirrors the texture region.
+        if (record.MirrorX) src = src with { W = -src.W };
+        if (record.MirrorY) src = src with { H = -src.H };
+        renderer.DrawSprite(record.Texture, src, new RectF(screen.X - origin.X, screen.Y - origin.Y, w, h), origin, record.Degrees, record.Color);
         return true;
     }
 }

@@ -117,27 +117,10 @@ public abstract class Renderer2D : Component
     protected override void OnEnable()
     {
         placement = transform;
-        queuedMove = false;
         RendererRegistry.Add(this);
     }
 
     protected override void OnDisable() => RendererRegistry.Remove(this);
-
-    // ---- placement watch: only renderers drawn from their record need it ----------------------
-
-    internal bool queuedMove;
-
-    private protected void WatchPlacement()
-    {
-        var t = placement!;
-        if (t.drawWatcher is DrawWatch watch) watch.Add(this);
-        else t.drawWatcher = new DrawWatch(this);
-    }
-
-    private protected void UnwatchPlacement()
-    {
-        if (placement?.drawWatcher is DrawWatch watch) watch.Remove(this);
-    }
 
     /// <summary>Draw if in view; true when the renderer is in the camera's view. A renderer that does not test
     /// its own bounds draws through the overload below whenever it is live, and counts as seen.</summary>
@@ -187,41 +170,6 @@ public abstract class Renderer2D : Component
         var cross = (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X);
         if (cross > 0) (b, c) = (c, b);
         renderer.FillTriangle(a, b, c, color);
-    }
-}
-
-/// <summary>Keeps the draw records of the sprites on one transform in step with it.</summary>
-internal sealed class DrawWatch : ITransformWatcher
-{
-    private Renderer2D? _first;
-    private List<Renderer2D>? _more;
-
-    public DrawWatch(Renderer2D renderer) => _first = renderer;
-
-    public void Add(Renderer2D renderer)
-    {
-        if (_first is null) _first = renderer;
-        else (_more ??= new List<Renderer2D>(2)).Add(renderer);
-    }
-
-    public void Remove(Renderer2D renderer)
-    {
-        if (_first != renderer)
-        {
-            _more?.Remove(renderer);
-            return;
-        }
-        _first = null;
-        if (_more is not { Count: > 0 }) return;
-        _first = _more[^1];
-        _more.RemoveAt(_more.Count - 1);
-    }
-
-    public void TransformChanged()
-    {
-        if (_first is not null) RendererRegistry.QueueMove(_first);
-        if (_more is null) return;
-        for (var i = 0; i < _more.Count; i++) RendererRegistry.QueueMove(_more[i]);
     }
 }
 
@@ -294,20 +242,8 @@ public sealed class SpriteRenderer : Renderer2D
     // Design units per world unit of this sprite in the frame being drawn.
     private float _unit;
 
-    protected override void OnEnable()
-    {
-        base.OnEnable();
-        WatchPlacement();
-    }
-
-    protected override void OnDisable()
-    {
-        UnwatchPlacement();
-        base.OnDisable();
-    }
-
     // Most sprites are plain (no material or overrides, their own size, on the ground): the pass draws
-    // them from the record alone, which holds the placement as of the transform's last change.
+    // them from the record alone, which holds the placement as read at the transform's version it keeps.
     internal override void FillRecord(ref DrawRecord record)
     {
         if (!_texture.IsValid || block is not null || material is not null || _drawMode != SpriteDrawMode.Simple || _height > 0f)
@@ -315,20 +251,16 @@ public sealed class SpriteRenderer : Renderer2D
             record.Plain = false;
             return;
         }
-        placement!.GetPlacement(out var p, out var s, out var angle);
-        var ax = MathF.Abs(s.X);
-        var ay = MathF.Abs(s.Y);
-        var src = _rect;
-        if (_flipX ^ (s.X < 0)) src = src with { W = -src.W };
-        if (_flipY ^ (s.Y < 0)) src = src with { H = -src.H };
         record.Plain = true;
+        record.Follow = placement!;
         record.Texture = _texture;
-        record.Source = src;
-        record.Position = new Vector2(p.X, p.Y);
-        record.Size = new Vector2(_size.X * ax, _size.Y * ay);
+        record.Source = _rect;
+        record.BaseSize = _size;
+        record.BaseReach = _reach;
         record.Pivot = _pivot;
-        record.Reach = _reach * MathF.Max(ax, ay);
-        record.Degrees = -angle;
+        record.FlipX = _flipX;
+        record.FlipY = _flipY;
+        record.ReadPlacement();
         record.Color = color;
     }
 

@@ -1,3 +1,4 @@
+using Qorv.Engine.Diagnostics;
 using Qorv.Engine.Drawing;
 using Qorv.Engine.Scene;
 using Qorv.Engine.Tasks;
@@ -112,20 +113,28 @@ public sealed class GameLoop
         }
     }
 
+    // One try around the whole pass rather than one per component: a hook that throws is logged and the pass goes
+    // on with the next component.
     private static void RunList(StableSet<Component> list, HookKind kind)
     {
         var count = list.SlotCount;
-        if (kind == HookKind.Update)
+        var i = 0;
+        while (i < count)
         {
-            for (var i = 0; i < count; i++) list[i]?.RunUpdate();
-        }
-        else if (kind == HookKind.LateUpdate)
-        {
-            for (var i = 0; i < count; i++) list[i]?.RunLateUpdate();
-        }
-        else
-        {
-            for (var i = 0; i < count; i++) list[i]?.RunFixedUpdate();
+            try
+            {
+                if (kind == HookKind.Update)
+                    for (; i < count; i++) list[i]?.InvokeUpdate();
+                else if (kind == HookKind.LateUpdate)
+                    for (; i < count; i++) list[i]?.InvokeLateUpdate();
+                else
+                    for (; i < count; i++) list[i]?.InvokeFixedUpdate();
+            }
+            catch (Exception ex)
+            {
+                Log.Exception(ex);
+                i++;
+            }
         }
     }
 

@@ -94,6 +94,10 @@ public interface IRenderer
     /// <summary>Restrict drawing to a rectangle (nested clips intersect).</summary>
     void PushClip(in RectF rect);
     void PopClip();
+
+    /// <summary>Whether nothing given to it is ever shown (headless): a drawer may skip work only a picture needs,
+    /// but still says what is in view.</summary>
+    bool DrawsNothing => false;
 }
 
 /// <summary>Draws nothing; the headless host and tests use it.</summary>
@@ -116,4 +120,5 @@ public sealed class NullRenderer : IRenderer
     public void FillTriangle(Vector2 a, Vector2 b, Vector2 c, Color32 color) { }
     public void PushClip(in RectF rect) { }
     public void PopClip() { }
+    public bool DrawsNothing => true;
 }

@@ -171,10 +171,10 @@ public abstract class Component : EngineObject
         }
     }
 
-    // Hot loop entry points: no switch, no wrapper allocations.
-    internal void RunUpdate() { try { Update(); } catch (Exception ex) { Log.Exception(ex); } }
-    internal void RunFixedUpdate() { try { FixedUpdate(); } catch (Exception ex) { Log.Exception(ex); } }
-    internal void RunLateUpdate() { try { LateUpdate(); } catch (Exception ex) { Log.Exception(ex); } }
+    // The frame passes' entry points, without a try of their own: the pass catches, logs and goes on.
+    internal void InvokeUpdate() => Update();
+    internal void InvokeFixedUpdate() => FixedUpdate();
+    internal void InvokeLateUpdate() => LateUpdate();
 
     internal override void DestroyNow()
     {

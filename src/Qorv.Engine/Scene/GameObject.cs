@@ -23,7 +23,7 @@ public sealed class GameObject : EngineObject
         {
             if (_layer == value) return;
             _layer = value;
-            transform.watcher?.TransformChanged();
+            transform.watcher?.LayerChanged();
         }
     }
     public string tag { get; set; } = "Untagged";

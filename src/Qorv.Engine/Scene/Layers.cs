@@ -11,8 +11,6 @@ public static class Layers
     public const int EnemyAttack = 11;
     public const int Wall = 12;
     public const int ItemDrop = 13;
-    /// <summary>The solid circles enemies keep out of each other with; it meets nothing else in the battle.</summary>
-    public const int EnemyBody = 14;
 
     private static readonly string[] Names = BuildNames();
 
@@ -28,7 +26,6 @@ public static class Layers
         names[EnemyAttack] = "EnemyAttack";
         names[Wall] = "Wall";
         names[ItemDrop] = "ItemDrop";
-        names[EnemyBody] = "EnemyBody";
         return names;
     }
 

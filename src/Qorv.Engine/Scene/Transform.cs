@@ -7,6 +7,9 @@ internal interface ITransformWatcher
 {
     void TransformChanged();
 
+    /// <summary>The object moved to another layer.</summary>
+    void LayerChanged() => TransformChanged();
+
     /// <summary>The transform or a parent moved to another parent.</summary>
     void HierarchyChanged() { }
 }
@@ -29,10 +32,11 @@ public sealed class Transform
     private bool _dirty;
     private Transform? _parent;
     internal readonly List<Transform> children = new(0);
-    /// <summary>Told when this transform's world placement changes: the physics colliders on the object, and
-    /// the sprites whose draw records hold the placement.</summary>
+    /// <summary>Told when this transform's world placement changes: the physics colliders on the object.</summary>
     internal ITransformWatcher? watcher;
-    internal ITransformWatcher? drawWatcher;
+    /// <summary>Moves on whenever the world placement changes after it was last read: a sprite's draw record holds
+    /// the placement with the number it was read at, and is refilled when the numbers differ.</summary>
+    internal int placementVersion;
 
     internal Transform(GameObject owner) => gameObject = owner;
 
@@ -174,10 +178,9 @@ public sealed class Transform
 
     private void Recompute()
     {
-        var local = LocalMatrix();
         if (_parent is null)
         {
-            _world = local;
+            LocalMatrix(out _world);
             _worldRotation = _localRotation;
             _lossyScale = _localScale;
         }
@@ -185,6 +188,7 @@ public sealed class Transform
         {
             var parent = _parent;
             if (parent._dirty) parent.Recompute();
+            LocalMatrix(out var local);
             _world = local * parent._world;
             _worldRotation = Quaternion.Normalize(Quaternion.Concatenate(_localRotation, parent._worldRotation));
             _lossyScale = _localScale * parent._lossyScale;
@@ -194,11 +198,10 @@ public sealed class Transform
     }
 
     // Scale, rotation and translation written out at once: most objects have no rotation at all.
-    private Matrix4x4 LocalMatrix()
+    private void LocalMatrix(out Matrix4x4 m)
     {
         var s = _localScale;
         var q = _localRotation;
-        Matrix4x4 m;
         if (q.X == 0f && q.Y == 0f && q.Z == 0f)
         {
             m = new Matrix4x4(s.X, 0, 0, 0, 0, s.Y, 0, 0, 0, 0, s.Z, 0, 0, 0, 0, 1);
@@ -213,7 +216,6 @@ public sealed class Transform
         m.M41 = _localPosition.X;
         m.M42 = _localPosition.Y;
         m.M43 = _localPosition.Z;
-        return m;
     }
 
     // Children of a dirty transform are dirty already, so the walk stops at the first dirty one.
@@ -221,8 +223,8 @@ public sealed class Transform
     {
         if (_dirty) return;
         _dirty = true;
+        placementVersion++;
         watcher?.TransformChanged();
-        drawWatcher?.TransformChanged();
         for (var i = 0; i < children.Count; i++) children[i].MarkDirty();
     }
 

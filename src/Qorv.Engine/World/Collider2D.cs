@@ -16,7 +16,8 @@ public abstract class Collider2D : Component, ITransformWatcher
     internal int proxy = -1;
     internal Collider2D? nextWatcher;
 
-    /// <summary>Triggers report contacts and are never pushed; switching the flag starts its contacts anew.</summary>
+    /// <summary>Triggers report contacts and are not pushed, but for a crowd's circles (they part and keep out of
+    /// walls either way); switching the flag starts its contacts anew.</summary>
     public bool isTrigger
     {
         get => _isTrigger;
@@ -62,13 +63,19 @@ public abstract class Collider2D : Component, ITransformWatcher
 
     private protected void ShapeChanged()
     {
-        if (proxy >= 0) Physics2D.world.MarkMoved(proxy);
+        if (proxy >= 0) Physics2D.world.MarkChanged(proxy);
     }
 
     void ITransformWatcher.TransformChanged()
     {
         for (var c = this; c is not null; c = c.nextWatcher)
             if (c.proxy >= 0) Physics2D.world.MarkMoved(c.proxy);
+    }
+
+    void ITransformWatcher.LayerChanged()
+    {
+        for (var c = this; c is not null; c = c.nextWatcher)
+            if (c.proxy >= 0) Physics2D.world.MarkChanged(c.proxy);
     }
 
     void ITransformWatcher.HierarchyChanged()
@@ -115,7 +122,7 @@ public abstract class Collider2D : Component, ITransformWatcher
     {
         attachedRigidbody = FindBody();
         // The grid keeps which body a collider belongs to.
-        if (proxy >= 0) Physics2D.world.MarkMoved(proxy);
+        if (proxy >= 0) Physics2D.world.MarkChanged(proxy);
     }
 
     private Rigidbody2D? FindBody()

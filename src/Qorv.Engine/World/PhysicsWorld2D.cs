@@ -19,7 +19,8 @@ namespace Qorv.Engine.World;
 /// exits of colliders disabled or destroyed since the last step, then enters and stays in scan order (layer
 /// pairs from the lowest, the scanning layer's colliders in their order, cells row by row), then exits of pairs
 /// that stopped touching. A stay is queued only for an object with a listener for it that hears the other's
-/// layer (<see cref="StaysFromAttribute"/>). Callbacks may add, remove, enable or disable colliders: a removal
+/// layer (<see cref="StaysFromAttribute"/>), and the exit of a pair that stopped touching only where a side has a
+/// listener for exits (a bullet leaving an enemy is heard by neither). Callbacks may add, remove, enable or disable colliders: a removal
 /// queues its exits for the next step; anything added joins the next step.</para>
 /// </summary>
 public sealed class PhysicsWorld2D
@@ -93,9 +94,12 @@ public sealed class PhysicsWorld2D
     public int contactCount => _contactCount;
     /// <summary>Layers colliding with "Wall" a dynamic body is pushed out of.</summary>
     public int solidMask { get; set; } = Layers.GetMask("Wall");
-    /// <summary>Layers whose solid circles keep out of each other where the layer meets itself: a crowd spreads
-    /// instead of standing on one spot.</summary>
-    public int crowdMask { get; set; } = Layers.GetMask("EnemyBody");
+    /// <summary>
+    /// Layers whose bodies keep out of each other: a circle collider attached to a rigid body on one of them is pushed
+    /// out of the others' there, trigger or not, whether or not the layer meets itself in contacts (it does not in
+    /// the battle: a crowd parts without a contact between its members).
+    /// </summary>
+    public int crowdMask { get; set; } = Layers.GetMask("Enemy");
     /// <summary>Share of an overlap undone per step: a crowd parts over a few steps instead of jumping apart.</summary>
     public const float CrowdSoftness = 0.5f;
 
@@ -142,6 +146,7 @@ public sealed class PhysicsWorld2D
         ref var p = ref _proxies[slot];
         p = default;
         p.collider = collider;
+        p.transform = collider.transform;
         p.livePos = _liveCount;
         p.largePos = -1;
         p.firstContact = -1;
@@ -162,6 +167,8 @@ public sealed class PhysicsWorld2D
         _proxies[last].livePos = p.livePos;
         EndContacts(slot);
         p.collider = null;
+        p.transform = null;
+        p.rigidbody = null;
         p.queued = false;
         Push(ref _free, ref _freeCount, slot);
     }
@@ -184,6 +191,13 @@ public sealed class PhysicsWorld2D
     {
         Remove(collider);
         Add(collider);
+    }
+
+    /// <summary>The collider itself changed (shape, layer, body): the next look reads all of it again.</summary>
+    internal void MarkChanged(int slot)
+    {
+        _proxies[slot].changed = true;
+        MarkMoved(slot);
     }
 
     internal void MarkMoved(int slot)
@@ -218,31 +232,15 @@ public sealed class PhysicsWorld2D
     private void Refresh(int slot)
     {
         ref var p = ref _proxies[slot];
-        var c = p.collider!;
-        var t = c.transform;
+        var t = p.transform!;
         var pos = t.position;
         var s = t.lossyScale;
-        var off = c.offset;
-        p.center = new Vector2(pos.X + off.X * s.X, pos.Y + off.Y * s.Y);
-        p.extents = c.WorldExtents(s);
-        p.circle = c.isCircle;
-        // A new layer moves to that layer's grid.
-        var layer = c.gameObject.layer;
-        var trigger = c.isTrigger;
-        if ((layer != p.layer || trigger != p.trigger) && p.placed) Unplace(slot, ref p);
-        if (layer != p.layer) _listening++;
-        p.layer = layer;
-        p.trigger = trigger;
-        p.owner = c.gameObject.GetInstanceID();
-        // Contacts were made for the body it had: one that now shares a body with it must not go on.
-        var body = c.attachedRigidbody?.GetInstanceID() ?? 0;
-        if (body != p.body) EndContacts(slot);
-        p.body = body;
+        // A move alone reads only the transform: the collider is looked at again after a change of its own, of its
+        // layer or body, or of the scale.
+        if (p.changed || !p.placed || s != p.scale) Describe(slot, ref p, s);
+        p.center = new Vector2(pos.X + p.offset.X * s.X, pos.Y + p.offset.Y * s.Y);
         ref var shape = ref _shapes[slot];
         shape.center = p.center;
-        shape.extents = p.extents;
-        shape.circle = p.circle;
-        shape.trigger = trigger;
         var minX = Floor(p.center.X - p.extents.X);
         var minY = Floor(p.center.Y - p.extents.Y);
         var maxX = Floor(p.center.X + p.extents.X);
@@ -271,12 +269,43 @@ public sealed class PhysicsWorld2D
             return;
         }
         GrowUsed(minX, minY, maxX, maxY);
-        var grid = _grids[layer] ??= new LayerGrid();
+        var grid = _grids[p.layer] ??= new LayerGrid();
         grid.Join(slot, ref p);
-        _gridLayers |= 1 << layer;
+        _gridLayers |= 1 << p.layer;
         for (var y = minY; y <= maxY; y++)
         for (var x = minX; x <= maxX; x++)
             grid.cells.Add(x, y, slot);
+    }
+
+    /// <summary>What the grid keeps of the collider beside its centre: size, shape, layer, flag, object and body.</summary>
+    private void Describe(int slot, ref Proxy p, Vector3 s)
+    {
+        var c = p.collider!;
+        p.changed = false;
+        p.scale = s;
+        p.offset = c.offset;
+        p.extents = c.WorldExtents(s);
+        p.circle = c.isCircle;
+        // A new layer moves to that layer's grid.
+        var layer = c.gameObject.layer;
+        var trigger = c.isTrigger;
+        // Only a move between layers changes what other colliders' contacts hear; a new collider has none yet.
+        if (layer != p.layer && p.placed) _listening++;
+        if ((layer != p.layer || trigger != p.trigger) && p.placed) Unplace(slot, ref p);
+        p.layer = layer;
+        p.trigger = trigger;
+        p.owner = c.gameObject.GetInstanceID();
+        // Contacts were made for the body it had: one that now shares a body with it must not go on.
+        var rigidbody = c.attachedRigidbody;
+        var body = rigidbody?.GetInstanceID() ?? 0;
+        if (body != p.body) EndContacts(slot);
+        p.body = body;
+        p.rigidbody = rigidbody;
+        ref var shape = ref _shapes[slot];
+        shape.extents = p.extents;
+        shape.circle = p.circle;
+        shape.trigger = trigger;
+        shape.crowd = p.circle && body != 0;
     }
 
     /// <summary>A collider that crossed a cell edge leaves only the cells it no longer covers and enters only the
@@ -601,19 +630,23 @@ public sealed class PhysicsWorld2D
     }
 
     /// <summary>
-    /// Solid circles of a crowd layer that overlap are pushed apart along the line between their centres, each by
-    /// the other's share of their areas (a big unit gives way less), by <see cref="CrowdSoftness"/> of the overlap.
-    /// Only their dynamic bodies move, on the axes they have free; a circle without such a body (a stunned unit's
-    /// frozen one, a static one) stands and the other takes the whole push. Pushes add up over the step and
-    /// apply after it, so the result does not hang on the scan's order. Solid pairs make no contacts.
+    /// Circles of bodies on a crowd layer that overlap are pushed apart along the line between their centres, each
+    /// by the other's share of their areas (a big unit gives way less), by <see cref="CrowdSoftness"/> of the overlap.
+    /// Only dynamic bodies move, on the axes they have free; a body frozen in place (a stunned unit) or kinematic
+    /// stands and the other takes the whole push. A circle without a body is no part of the crowd. Pushes add up
+    /// over the step and apply after it, so the result does not hang on the scan's order. No contact comes of it.
     /// </summary>
     private void SeparateCrowds()
     {
         for (var layers = crowdMask & _gridLayers; layers != 0; layers &= layers - 1)
         {
-            var layer = BitOperations.TrailingZeroCount(layers);
-            if ((_layerMasks[layer] & (1 << layer)) == 0) continue;
-            var grid = _grids[layer]!;
+            var grid = _grids[BitOperations.TrailingZeroCount(layers)]!;
+            // Whether each may move, asked of its body once here rather than in every pair it is part of.
+            for (var i = 0; i < grid.count; i++)
+            {
+                var slot = grid.members[i];
+                if (_shapes[slot].crowd) _shapes[slot].moves = Moves(_proxies[slot].rigidbody);
+            }
             for (var i = 0; i < grid.count; i++) PushApart(grid.members[i], grid.cells);
         }
         for (var i = 0; i < _pushedCount; i++)
@@ -621,7 +654,7 @@ public sealed class PhysicsWorld2D
             var slot = _pushed[i];
             var push = _pushes[slot];
             _pushes[slot] = Vector2.Zero;
-            var body = _proxies[slot].collider?.attachedRigidbody;
+            var body = _proxies[slot].rigidbody;
             if (body is null) continue;
             push = body.Mask(push);
             var t = body.transform;
@@ -635,7 +668,7 @@ public sealed class PhysicsWorld2D
     private void PushApart(int slot, CellTable cells)
     {
         var a = _shapes[slot];
-        if (a.trigger || !a.circle) return;
+        if (!a.crowd) return;
         ref var p = ref _proxies[slot];
         var shapes = _shapes;
         for (var y = a.minY; y <= p.maxY; y++)
@@ -651,35 +684,34 @@ public sealed class PhysicsWorld2D
                 var slotB = items[k];
                 if (slotB <= slot) continue;
                 ref var b = ref shapes[slotB];
-                if (b.trigger || !b.circle || (checkX && b.minX < x) || (checkY && b.minY < y)) continue;
+                if (!b.crowd || (checkX && b.minX < x) || (checkY && b.minY < y)) continue;
                 var reach = a.extents.X + b.extents.X;
                 var delta = a.center - b.center;
                 var distSq = delta.LengthSquared();
                 if (distSq >= reach * reach) continue;
-                PushPair(slot, slotB, a.extents.X, b.extents.X, delta, distSq, reach);
+                PushPair(slot, slotB, ref a, ref b, delta, distSq, reach);
             }
         }
     }
 
-    private void PushPair(int slotA, int slotB, float ra, float rb, Vector2 delta, float distSq, float reach)
+    private void PushPair(int slotA, int slotB, ref Shape a, ref Shape b, Vector2 delta, float distSq, float reach)
     {
-        ref var pa = ref _proxies[slotA];
-        ref var pb = ref _proxies[slotB];
-        if (pa.body != 0 && pa.body == pb.body) return;
-        var movesA = Moves(pa.collider!);
-        var movesB = Moves(pb.collider!);
-        if (!movesA && !movesB) return;
+        if (!a.moves && !b.moves) return;
+        if (_proxies[slotA].body == _proxies[slotB].body) return;
+        var ra = a.extents.X;
+        var rb = b.extents.X;
         var dist = MathF.Sqrt(distSq);
         // Two units on one spot part in a direction of their own, the same on every run.
         var n = dist > 1e-5f ? delta / dist : new Vector2(MathF.Cos(slotA * 2.39996f), MathF.Sin(slotA * 2.39996f));
         var gap = (reach - dist) * CrowdSoftness;
-        var shareA = !movesB ? 1f : !movesA ? 0f : rb * rb / (ra * ra + rb * rb);
+        var shareA = !b.moves ? 1f : !a.moves ? 0f : rb * rb / (ra * ra + rb * rb);
         if (shareA > 0f) AddPush(slotA, n * (gap * shareA));
         if (shareA < 1f) AddPush(slotB, n * (-gap * (1f - shareA)));
     }
 
-    private static bool Moves(Collider2D collider) => collider.attachedRigidbody is { bodyType: RigidbodyType2D.Dynamic } body
-        && body.isActiveAndEnabled && (body.constraints & RigidbodyConstraints2D.FreezePosition) != RigidbodyConstraints2D.FreezePosition;
+    // In the world's bodies (enabled on an active object), dynamic, and not held in place.
+    private static bool Moves(Rigidbody2D? body) => body is { slot: >= 0, bodyType: RigidbodyType2D.Dynamic }
+        && (body.constraints & RigidbodyConstraints2D.FreezePosition) != RigidbodyConstraints2D.FreezePosition;
 
     private void AddPush(int slot, Vector2 push)
     {
@@ -695,7 +727,8 @@ public sealed class PhysicsWorld2D
             var body = _bodies[i]!;
             if (body.bodyType != RigidbodyType2D.Dynamic) continue;
             var collider = body.gameObject.GetComponent<CircleCollider2D>();
-            if (collider is null || collider.isTrigger || collider.proxy < 0) continue;
+            // A crowd's circles are kept inside the walls too, or a crowd pressing on one would push its members through.
+            if (collider is null || collider.proxy < 0 || (collider.isTrigger && (crowdMask & (1 << collider.gameObject.layer)) == 0)) continue;
             ref var me = ref _proxies[collider.proxy];
             var push = Vector2.Zero;
             var visit = ++_visit;
@@ -717,6 +750,8 @@ public sealed class PhysicsWorld2D
                     }
                 }
             }
+            // A frozen axis holds even against a wall.
+            push = body.Mask(push);
             if (push == Vector2.Zero) continue;
             var t = body.transform;
             var pos = t.position;
@@ -805,7 +840,8 @@ public sealed class PhysicsWorld2D
                 i++;
                 continue;
             }
-            QueueEvent(Exit, c.a, c.b);
+            if (c.listening != _listening) Listen(ref c);
+            if (c.exits) QueueEvent(Exit, c.a, c.b);
             RemoveContactAt(i);
         }
     }
@@ -914,11 +950,7 @@ public sealed class PhysicsWorld2D
         {
             ref var contact = ref _contacts[mark.markContact];
             contact.seen = stamp;
-            if (contact.listening != _listening)
-            {
-                contact.listening = _listening;
-                contact.stays = HearsStay(contact.a, _proxies[contact.slotB].layer) || HearsStay(contact.b, _proxies[contact.slotA].layer);
-            }
+            if (contact.listening != _listening) Listen(ref contact);
             if (contact.stays) QueueEvent(Stay, contact.a, contact.b);
             return;
         }
@@ -939,6 +971,14 @@ public sealed class PhysicsWorld2D
         a.firstContact = index;
         b.firstContact = index;
         QueueEvent(Enter, ca, cb);
+    }
+
+    /// <summary>Asks again whether either side hears the pair's stays and its exit.</summary>
+    private void Listen(ref Contact contact)
+    {
+        contact.listening = _listening;
+        contact.stays = HearsStay(contact.a, _proxies[contact.slotB].layer) || HearsStay(contact.b, _proxies[contact.slotA].layer);
+        contact.exits = Hears(contact.a, Exit) || Hears(contact.b, Exit);
     }
 
     private bool Joins(int ci, int slotA, int slotB)
@@ -1040,6 +1080,18 @@ public sealed class PhysicsWorld2D
         go = body.gameObject;
         go.TriggerListeners(out kinds);
         return (kinds & (1 << Stay)) != 0 && (go.triggerStayLayers & (1 << otherLayer)) != 0;
+    }
+
+    /// <summary>Whether the collider's object (or its body's) has a listener for contacts of the kind.</summary>
+    private static bool Hears(Collider2D self, byte kind)
+    {
+        var go = self.gameObject;
+        go.TriggerListeners(out var kinds);
+        if ((kinds & (1 << kind)) != 0) return true;
+        var body = self.attachedRigidbody;
+        if (body is null || body.IsDestroyed || body.gameObject == go) return false;
+        body.gameObject.TriggerListeners(out kinds);
+        return (kinds & (1 << kind)) != 0;
     }
 
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, Listening> s_listening = new();
@@ -1166,6 +1218,11 @@ public sealed class PhysicsWorld2D
     private struct Proxy
     {
         public Collider2D? collider;
+        public Transform? transform;
+        // Read of the collider when last described, and the object's scale then.
+        public Vector2 offset;
+        public Vector3 scale;
+        public bool changed;
         public Vector2 center;
         public Vector2 extents;
         public int layer;
@@ -1183,6 +1240,7 @@ public sealed class PhysicsWorld2D
         // Instance ids of its object and its rigid body (0 without one): colliders of one never meet.
         public int owner;
         public int body;
+        public Rigidbody2D? rigidbody;
         public int firstContact;
     }
 
@@ -1193,6 +1251,9 @@ public sealed class PhysicsWorld2D
         public int minX, minY;
         public bool circle;
         public bool trigger;
+        // A circle with a body: on a crowd layer, one of the crowd; whether its body may move, as of this step.
+        public bool crowd;
+        public bool moves;
         // Set by a scan from one of its partners: the scan's visit and the contact they share.
         public int mark;
         public int markContact;
@@ -1203,8 +1264,9 @@ public sealed class PhysicsWorld2D
         public Collider2D a, b;
         public int slotA, slotB;
         public int seen;
-        // Whether either side hears its stays, as of the world's listening count it was asked at.
+        // Whether either side hears its stays and its exit, as of the world's listening count they were asked at.
         public bool stays;
+        public bool exits;
         public int listening;
         // Neighbours in the contact lists of slotA and of slotB.
         public int prevA, nextA, prevB, nextB;

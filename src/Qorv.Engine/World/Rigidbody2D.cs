@@ -20,7 +20,8 @@ public enum RigidbodyConstraints2D
 /// <summary>
 /// Moves its object by <see cref="velocity"/> and <see cref="angularVelocity"/> on each physics step.
 /// A dynamic body with a solid circle collider is pushed out of the solid colliders on the "Wall" layer, and one
-/// whose solid circle sits on a crowd layer ("EnemyBody") out of the others there; nothing else is solved. Kinematic bodies move only by velocity or by their object being placed.
+/// with a circle on a crowd layer ("Enemy") out of the other bodies' circles there and out of the walls, trigger or
+/// not; frozen axes hold against both. Nothing else is solved. Kinematic bodies move only by velocity or by their object being placed.
 /// </summary>
 public sealed class Rigidbody2D : Component
 {

@@ -172,6 +172,108 @@ public class DrawingTests : HeadlessTest
         Assert.Equal(200f, drawn.Dst.W);
     }
 
+    // A plain sprite is drawn from its record, refilled in the draw walk when its transform's version moved on: each
+    // way a placement can change (and be read in between by someone else) must reach the next drawn frame.
+    private static readonly Dictionary<string, Action<SpriteRenderer, Transform, Action>> Changes = new()
+    {
+        ["moved"] = (s, _, _) => s.transform.position = new Vector3(1, 2, 0),
+        ["moved, read by another, moved again"] = (s, _, _) =>
+        {
+            s.transform.position = new Vector3(1, 0, 0);
+            _ = s.transform.position;
+            s.transform.position = new Vector3(1, 2, 0);
+        },
+        ["moved, then read by another"] = (s, _, _) =>
+        {
+            s.transform.position = new Vector3(-2, 1, 0);
+            _ = s.transform.localToWorldMatrix;
+        },
+        ["moved while switched off"] = (s, _, _) =>
+        {
+            s.enabled = false;
+            s.transform.position = new Vector3(3, -1, 0);
+            s.enabled = true;
+        },
+        ["moved while its object is off"] = (s, _, draw) =>
+        {
+            s.gameObject.SetActive(false);
+            draw();
+            s.transform.position = new Vector3(3, 1, 0);
+            s.gameObject.SetActive(true);
+        },
+        ["put under a moved parent"] = (s, parent, _) =>
+        {
+            parent.position = new Vector3(2, 1, 0);
+            s.transform.SetParent(parent, false);
+        },
+        ["its parent moves after a draw"] = (s, parent, draw) =>
+        {
+            s.transform.SetParent(parent, false);
+            draw();
+            parent.position = new Vector3(-1, 3, 0);
+        },
+        ["its grandparent turns and scales after a draw"] = (s, parent, draw) =>
+        {
+            var grand = new GameObject("grand").transform;
+            parent.SetParent(grand, false);
+            s.transform.SetParent(parent, false);
+            s.transform.localPosition = new Vector3(1, 0, 0);
+            draw();
+            grand.angleZ = 90f;
+            grand.localScale = new Vector3(2, 2, 1);
+        },
+        ["mirrored by a negative scale"] = (s, _, _) => s.transform.localScale = new Vector3(-2, 1, 1),
+        ["moved, then sorted into another bucket"] = (s, _, _) =>
+        {
+            s.transform.position = new Vector3(0, -3, 0);
+            s.sortingOrder = 4;
+        },
+    };
+
+    public static TheoryData<string> ChangeNames => new(Changes.Keys);
+
+    [Theory]
+    [MemberData(nameof(ChangeNames))]
+    public void APlainSpriteIsDrawnWhereItsTransformIsAfterAnyChange(string change)
+    {
+        var sprite = At(0, 0, 1);
+        var parent = new GameObject("parent").transform;
+        Draw();
+        Changes[change](sprite, parent, Draw);
+        Draw();
+        var drawn = Assert.Single(_log.Sprites);
+        var t = sprite.transform;
+        var expected = _camera.WorldToScreenPoint(t.position);
+        Assert.Equal(expected.X, Centre(0).X, 3);
+        Assert.Equal(expected.Y, Centre(0).Y, 3);
+        Assert.Equal(100f * MathF.Abs(t.lossyScale.X), drawn.Dst.W, 3);
+        Assert.Equal(t.lossyScale.X < 0, drawn.Src.W < 0);
+        Assert.True(sprite.isVisible);
+    }
+
+    // Holes closed under the records move them to other slots: each keeps its transform and version, and the order
+    // stays the enable order.
+    [Fact]
+    public void SpritesMovedAcrossTogglesKeepTheirPlacesAndOrder()
+    {
+        var crowd = Enumerable.Range(0, 40).Select(i => At(i * 0.1f - 2f, 0, (byte)i)).ToList();
+        Draw();
+        var off = crowd.Where((_, i) => i % 4 != 1).ToList();
+        foreach (var r in off) r.enabled = false;
+        for (var i = 0; i < crowd.Count; i += 2) crowd[i].transform.position = new Vector3(i * 0.1f - 2f, 1f, 0);
+        Draw();
+        foreach (var r in off.Where((_, i) => i % 2 == 0)) r.enabled = true;
+        for (var i = 1; i < crowd.Count; i += 2) crowd[i].transform.position = new Vector3(i * 0.1f - 2f, -1f, 0);
+        Draw();
+        var expected = crowd.Where((_, i) => i % 4 == 1).Concat(off.Where((_, i) => i % 2 == 0)).ToList();
+        Assert.Equal(expected.Select(r => r.color.R), Order());
+        for (var i = 0; i < expected.Count; i++)
+        {
+            var at = _camera.WorldToScreenPoint(expected[i].transform.position);
+            Assert.Equal(new Vector2(at.X, at.Y), Centre(i));
+        }
+    }
+
     private Vector2 Centre(int i)
     {
         var d = _log.Sprites[i].Dst;

@@ -100,6 +100,13 @@ public class PhysicsTests : HeadlessTest
         parent.position = new Vector3(-40, 0, 0);
         Assert.Equal(0, Overlap(far, 0.2f, mask, 10));
         Assert.Equal(1, Overlap(new Vector2(-20, 19.2f), 0.2f, mask, 10));
+        // The parent's scale carries and grows the circle: twice its local place (0, 38.4), twice its radius.
+        parent.localScale = new Vector3(2, 2, 1);
+        Assert.Equal(1, Overlap(new Vector2(0, 38.4f + 1.9f), 0.2f, mask, 10));
+        Assert.Equal(0, Overlap(new Vector2(0, 38.4f + 2.3f), 0.2f, mask, 10));
+        parent.localScale = Vector3.One;
+        Assert.Equal(0, Overlap(new Vector2(0, 38.4f + 1.9f), 0.2f, mask, 10));
+        Assert.Equal(1, Overlap(new Vector2(-20, 19.2f), 0.2f, mask, 10));
 
         enemy.gameObject.layer = Layers.Player;
         Assert.Equal(0, Overlap(new Vector2(-20, 19.2f), 0.2f, mask, 10));
@@ -199,9 +206,10 @@ public class PhysicsTests : HeadlessTest
         Assert.Equal("b+u", string.Join(" ", journal));
     }
 
-    // Stays go only to objects with a listener of their own for them, and a listener added later is heard from its next step.
+    // Stays and exits go only to objects with a listener of their own for them, and a listener added later is heard
+    // from its next step.
     [Fact]
-    public void StaysReachOnlyTheObjectsThatListenForThem()
+    public void StaysAndExitsReachOnlyTheObjectsThatListenForThem()
     {
         var journal = new List<string>();
         var enemy = Circle("e", 0, 0, 0.5f, Layers.Enemy, trigger: true);
@@ -216,6 +224,11 @@ public class PhysicsTests : HeadlessTest
         bullet.gameObject.AddComponent<ContactJournal>().journal = journal;
         Host.Step(Step);
         Assert.Equal("b=e", string.Join(" ", journal));
+        // So are exits: the pair's exit was heard by neither side when it began, and is by the bullet now.
+        journal.Clear();
+        bullet.transform.position = new Vector3(5, 0, 0);
+        Host.Step(Step);
+        Assert.Equal("b-e", string.Join(" ", journal));
     }
 
     // The battle keeps enemies apart from each other and attacks apart from attacks, and only them: an enemy's
@@ -378,12 +391,12 @@ public class PhysicsTests : HeadlessTest
     }
 }
 
-/// <summary>The enemies' crowd: solid circles on "EnemyBody" whose dynamic bodies push each other apart.</summary>
+/// <summary>The enemies' crowd: the circles of bodies on "Enemy" push each other apart, without a contact.</summary>
 public class CrowdPushTests : HeadlessTest
 {
-    private static CircleCollider2D Unit(string name, float x, float y, int layer, string body, bool trigger = false)
+    private static CircleCollider2D Unit(string name, float x, float y, int layer, string body, bool trigger = true)
     {
-        var go = new GameObject(name) { layer = Layers.Enemy };
+        var go = new GameObject(name) { layer = layer };
         go.transform.position = new Vector3(x, y, 0);
         switch (body)
         {
@@ -392,38 +405,35 @@ public class CrowdPushTests : HeadlessTest
             case "no y": go.AddComponent<Rigidbody2D>().constraints = RigidbodyConstraints2D.FreezePositionY; break;
             case "kinematic": go.AddComponent<Rigidbody2D>().bodyType = RigidbodyType2D.Kinematic; break;
         }
-        // The solid circle on a child, as an enemy's template has it.
-        var solid = new GameObject(name + "body") { layer = layer };
-        solid.transform.SetParent(go.transform, false);
-        var circle = solid.AddComponent<CircleCollider2D>();
+        var circle = go.AddComponent<CircleCollider2D>();
         circle.radius = 0.5f;
         circle.isTrigger = trigger;
         go.AddComponent<ContactJournal>();
-        solid.AddComponent<ContactJournal>();
         return circle;
     }
 
-    // "a" at the origin with a free body; "b" at (bx, by) as the case says. Moved: which of the two moved.
+    // "a" at the origin, a free body with a trigger hit box as an enemy's; "b" at (bx, by) as the case says.
+    // Moved: which of the two moved.
     [Theory]
-    [InlineData("free", 0.6f, 0f, "EnemyBody", false, "a b", true)]
-    [InlineData("free", 0f, 0f, "EnemyBody", false, "a b", true)]
-    [InlineData("stunned", 0.6f, 0.2f, "EnemyBody", false, "a", true)]
-    [InlineData("kinematic", 0.6f, 0f, "EnemyBody", false, "a", true)]
-    [InlineData("none", 0.6f, 0f, "EnemyBody", false, "a", true)]
-    [InlineData("no y", 0f, 0.6f, "EnemyBody", false, "a", true)]
-    [InlineData("no y", 0.6f, 0.6f, "EnemyBody", false, "a b", true)]
-    [InlineData("free", 0.6f, 0f, "Player", false, "", false)]
-    [InlineData("free", 0.6f, 0f, "EnemyBody", true, "", false)]
-    [InlineData("free", 1.2f, 0f, "EnemyBody", false, "", true)]
+    [InlineData("free", 0.6f, 0f, "Enemy", true, "a b", true)]
+    [InlineData("free", 0.6f, 0f, "Enemy", false, "a b", true)]
+    [InlineData("free", 0f, 0f, "Enemy", true, "a b", true)]
+    [InlineData("stunned", 0.6f, 0.2f, "Enemy", true, "a", true)]
+    [InlineData("kinematic", 0.6f, 0f, "Enemy", true, "a", true)]
+    [InlineData("no y", 0f, 0.6f, "Enemy", true, "a", true)]
+    [InlineData("no y", 0.6f, 0.6f, "Enemy", true, "a b", true)]
+    [InlineData("none", 0.6f, 0f, "Enemy", true, "", false)]
+    [InlineData("free", 0.6f, 0f, "Player", true, "", false)]
+    [InlineData("free", 1.2f, 0f, "Enemy", true, "", true)]
     public void OverlappingBodiesOfTheCrowdPartWithoutContacts(string body, float bx, float by, string layer, bool trigger,
         string moved, bool apart)
     {
         Qorv.Battle.Flow.BattleScene.SeparateLikeKinds(Physics2D.world);
         var journal = new List<string>();
-        var a = Unit("a", 0, 0, Layers.EnemyBody, "free");
+        var a = Unit("a", 0, 0, Layers.Enemy, "free");
         var b = Unit("b", bx, by, Layers.NameToLayer(layer), body, trigger);
-        foreach (var listener in new[] { a, b }.SelectMany(c => new[] { c.gameObject, c.transform.parent!.gameObject }))
-            listener.GetComponent<ContactJournal>()!.journal = journal;
+        a.GetComponent<ContactJournal>()!.journal = journal;
+        b.GetComponent<ContactJournal>()!.journal = journal;
         var startA = a.transform.position;
         var startB = b.transform.position;
 
@@ -432,12 +442,36 @@ public class CrowdPushTests : HeadlessTest
         var movedNow = string.Join(" ", new[] { ("a", a, startA), ("b", b, startB) }
             .Where(u => Vector3.Distance(u.Item2.transform.position, u.Item3) > 1e-4f).Select(u => u.Item1));
         Assert.Equal(moved, movedNow);
-        var distance = Vector3.Distance(a.transform.position, b.transform.position);
-        Assert.Equal(apart, distance >= 1f - 1e-3f);
+        Assert.Equal(apart, Vector3.Distance(a.transform.position, b.transform.position) >= 1f - 1e-3f);
         // A frozen axis keeps its value.
         if (body == "no y") Assert.Equal(startB.Y, b.transform.position.Y);
-        // Solid pairs make no contacts; a trigger meets the solid one as any trigger does.
-        Assert.Equal(trigger, journal.Count > 0);
+        // Enemies do not meet enemies: parting makes no contact; the hero meets them as before.
+        Assert.Equal(layer == "Player" ? "a+b b+a" : "", string.Join(" ", journal.Where(e => e.Contains('+')).Order()));
+    }
+
+    // Units walking into a wall, the second pressing on the first: the first stays out of it, hit box or not, and
+    // the second keeps off the first but for what a step of walking brings back.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ACrowdPressingOnAWallStaysOutsideIt(bool trigger)
+    {
+        var wall = new GameObject("wall") { layer = Layers.Wall };
+        wall.transform.position = new Vector3(3, 0, 0);
+        wall.AddComponent<BoxCollider2D>().size = new Vector2(2, 10);
+        var first = Unit("first", 1.6f, 0, Layers.Enemy, "free", trigger);
+        var second = Unit("second", 1.0f, 0, Layers.Enemy, "free", trigger);
+
+        for (var i = 0; i < 60; i++)
+        {
+            // Both keep walking into the wall, as a crowd closing in on a hero against it does.
+            first.transform.position += new Vector3(0.05f, 0, 0);
+            second.transform.position += new Vector3(0.05f, 0, 0);
+            Host.Step(0.02f);
+        }
+
+        Assert.InRange(first.transform.position.X, 0f, 1.5f + 1e-3f);
+        Assert.InRange(first.transform.position.X - second.transform.position.X, 0.75f, 1f);
     }
 
     [Fact]
@@ -445,10 +479,10 @@ public class CrowdPushTests : HeadlessTest
     {
         var units = new List<CircleCollider2D>();
         // Twelve on nearly one spot (a small spiral), as a crowd that closed in on the hero.
-        for (var i = 0; i < 12; i++) units.Add(Unit("u" + i, 0.01f * i * MathF.Cos(i), 0.01f * i * MathF.Sin(i), Layers.EnemyBody, "free"));
-        var big = Unit("big", 30f, 0, Layers.EnemyBody, "free");
+        for (var i = 0; i < 12; i++) units.Add(Unit("u" + i, 0.01f * i * MathF.Cos(i), 0.01f * i * MathF.Sin(i), Layers.Enemy, "free"));
+        var big = Unit("big", 30f, 0, Layers.Enemy, "free");
         big.radius = 1.5f;
-        var small = Unit("small", 31.5f, 0, Layers.EnemyBody, "free");
+        var small = Unit("small", 31.5f, 0, Layers.Enemy, "free");
 
         for (var i = 0; i < 300; i++) Host.Step(0.02f);
 

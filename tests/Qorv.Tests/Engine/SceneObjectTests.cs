@@ -190,6 +190,51 @@ public class SceneObjectTests : HeadlessTest
         }
     }
 
+    private sealed class FailingHook : Component
+    {
+        public string? failIn;
+        public int updates, fixedUpdates, lateUpdates;
+
+        protected override void Update() => Hit("Update", ref updates);
+        protected override void FixedUpdate() => Hit("FixedUpdate", ref fixedUpdates);
+        protected override void LateUpdate() => Hit("LateUpdate", ref lateUpdates);
+
+        private void Hit(string hook, ref int count)
+        {
+            count++;
+            if (failIn == hook) throw new InvalidOperationException(name + " fails in " + hook);
+        }
+
+        public int Calls(string hook) => hook switch { "Update" => updates, "FixedUpdate" => fixedUpdates, _ => lateUpdates };
+    }
+
+    // The frame passes share one try: after a throw the pass must pick up at the next component, never skip or
+    // repeat one, whether the throwers come first, side by side or last.
+    [Theory]
+    [InlineData("Update")]
+    [InlineData("FixedUpdate")]
+    [InlineData("LateUpdate")]
+    public void AThrowingHookIsLoggedWithItsStackAndThePassGoesOn(string hook)
+    {
+        const string pattern = "xx.x..xx.x";
+        var probes = pattern.Select((c, i) =>
+        {
+            var p = new GameObject("probe" + i).AddComponent<FailingHook>();
+            p.failIn = c == 'x' ? hook : null;
+            return p;
+        }).ToList();
+        Host.ExpectLoggedErrors<InvalidOperationException>("fails in " + hook);
+        using var log = new LogCapture();
+        Host.RunFrames(4);
+        var calls = probes[2].Calls(hook);
+        Assert.True(calls > 0);
+        Assert.All(probes, p => Assert.Equal(calls, p.Calls(hook)));
+        var failures = log.Lines.Where(l => l.Contains("fails in " + hook)).ToList();
+        Assert.Equal(pattern.Count(c => c == 'x') * calls, failures.Count);
+        // The stack comes with each line.
+        Assert.All(failures, l => Assert.Contains("FailingHook.Hit", l));
+    }
+
     [Fact]
     public void AnExceptionInAHookDoesNotStopTheFrame()
     {

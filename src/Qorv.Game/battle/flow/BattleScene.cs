@@ -113,8 +113,7 @@ public static class BattleScene
     /// <summary>
     /// Enemies touching enemies answer nothing (an enemy hurts only the hero), and neither do attacks touching
     /// attacks (a bullet is for units and walls; ending, bouncing or flashing on another bullet was never meant),
-    /// so those layers do not meet: a crowd's hit boxes and a cloud of bullets never scan each other. Enemies keep
-    /// apart by their solid bodies instead, which meet nothing but each other.
+    /// so those layers do not meet: a crowd's hit boxes and a cloud of bullets never scan each other.
     /// </summary>
     public static void SeparateLikeKinds(PhysicsWorld2D world)
     {
@@ -122,9 +121,6 @@ public static class BattleScene
         world.SetLayerCollision(Layers.PlayerAttack, Layers.PlayerAttack, false);
         world.SetLayerCollision(Layers.EnemyAttack, Layers.EnemyAttack, false);
         world.SetLayerCollision(Layers.PlayerAttack, Layers.EnemyAttack, false);
-        // The enemies' solid bodies only push each other.
-        for (var layer = 0; layer < 32; layer++)
-            if (layer != Layers.EnemyBody) world.SetLayerCollision(Layers.EnemyBody, layer, false);
     }
 
     /// <summary>The mode, map and loadout of an entry, and a clear run, as the home's Play leaves them.</summary>

@@ -200,9 +200,8 @@ public class Character : Component, IPositionedUnit
         state.ResetState();
         hub.OnCharacterEnable?.Invoke();
         GamePlayControllerExtension.AddCharacter(this);
-        var parts = CharacterTransformContainer;
-        if (parts?.hitBox is { } hitBox) hitBox.enabled = true;
-        if (parts?.solidBody is { } solid) solid.enabled = true;
+        var hitBox = CharacterTransformContainer?.hitBox;
+        if (hitBox is not null) hitBox.enabled = true;
         gameObject.SetActive(true);
     }
 
@@ -216,10 +215,8 @@ public class Character : Component, IPositionedUnit
     public virtual void Die()
     {
         CharacterAnimationControllerBase.Die();
-        var parts = CharacterTransformContainer;
-        if (parts?.hitBox is { } hitBox) hitBox.enabled = false;
-        // The fallen stop pushing the living.
-        if (parts?.solidBody is { } solid) solid.enabled = false;
+        var hitBox = CharacterTransformContainer?.hitBox;
+        if (hitBox is not null) hitBox.enabled = false;
     }
 
     protected static bool IsFinishGame => ModeBaseManager.Instance?.isFinishGame == true;

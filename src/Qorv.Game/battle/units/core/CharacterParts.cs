@@ -85,8 +85,6 @@ public class CharacterTransformContainer : Component
     public Transform? locationTextDamage;
     public Transform? muzzle;
     public Collider2D? hitBox;
-    /// <summary>An enemy's solid circle among the crowd (on "EnemyBody"); it lives while the unit does.</summary>
-    public Collider2D? solidBody;
     public Transform? childModel;
     public Transform? directionModel;
     public SkeletonAnimation? skeletonAnimation;

@@ -129,7 +129,7 @@ public static class UnitTemplates
             hitBox.radius = type == CharacterType.Enemy ? 0.45f * scale : 0.45f;
             hitBox.isTrigger = true;
             container.hitBox = hitBox;
-            if (type == CharacterType.Enemy) AddCrowdBody(go, container, hitBox.radius);
+            if (type == CharacterType.Enemy) AddCrowdBody(go, container);
         }
         var model = go.AddComponent<UnitModel>();
         model.rigName = rig;
@@ -139,19 +139,13 @@ public static class UnitTemplates
     }
 
     /// <summary>
-    /// An enemy's body: a dynamic rigid body free on both axes, and a solid circle of its hit box's size on its own
-    /// layer, which meets only the other enemies' (they push each other apart; the hero, bullets and queries never
-    /// see it). The hit box stays the trigger everything else meets.
+    /// An enemy's dynamic rigid body, free on both axes: its hit box keeps it out of the other enemies' (they push
+    /// each other apart without a contact) while the hero and the bullets meet the hit box as before.
     /// </summary>
-    private static void AddCrowdBody(GameObject go, CharacterTransformContainer container, float radius)
+    private static void AddCrowdBody(GameObject go, CharacterTransformContainer container)
     {
         var body = go.AddComponent<Rigidbody2D>();
         body.constraints = RigidbodyConstraints2D.FreezeRotation;
         container.rigid = body;
-        var solid = new GameObject("Body") { layer = Layers.EnemyBody };
-        solid.transform.SetParent(go.transform, false);
-        var circle = solid.AddComponent<CircleCollider2D>();
-        circle.radius = radius;
-        container.solidBody = circle;
     }
 }
