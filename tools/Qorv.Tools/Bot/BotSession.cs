@@ -348,7 +348,7 @@ public sealed class BotSession : HeadlessBattle
         {
             if (clock > MaxBattleSeconds)
                 throw new InvalidOperationException(
-                    $"map {options.MapId + 1} stalled at wave {battle.currentWave + 1}: between waves {battle.isFinishGame}, hero dead {battle.mainCharacter?.state.isDead}, window {UIController.Instance.CurrentWindow?.ScreenId ?? "none"}, time scale {Qorv.Engine.Timing.Time.timeScale}");
+                    $"{options.Mode} map {options.MapId + 1} stalled at wave {battle.currentWave + 1}: between waves {battle.isFinishGame}, hero dead {battle.mainCharacter?.state.isDead}, window {UIController.Instance.CurrentWindow?.ScreenId ?? "none"}, time scale {Qorv.Engine.Timing.Time.timeScale}");
             if (!stickLooked && battle.currentWave >= 0)
             {
                 // The HUD comes up with the battle; the bot finds its stick once the first wave runs.

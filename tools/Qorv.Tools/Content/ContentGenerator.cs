@@ -13,7 +13,7 @@ internal static partial class ContentGenerator
 {
     // Curves (see docs/balance.md).
     public const int CampaignMaps = 10;
-    public const float MapDifficultyGrowth = 1.16f;   // enemy health and damage per map
+    public const float MapDifficultyGrowth = 1.14f;   // enemy health and damage per map
     public const float EnemyBaseDamage = 0.8f;        // every enemy's roster damage, times this on map 0
     public const float EnemyBaseHealth = 1f;          // every enemy's roster health, times this on map 0
     public const float BossHealth = 30f;              // a boss's roster health, times this on top
