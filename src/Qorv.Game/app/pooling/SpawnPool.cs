@@ -41,6 +41,42 @@ public static class SpawnPool
     /// <summary>Copies of this template waiting for a spawn (destroyed ones not yet dropped included).</summary>
     public static int CountIdle(GameObject template) => Pools.TryGetValue(template, out var p) ? p.Idle.Count : 0;
 
+    /// <summary>
+    /// Copies made ahead until the pool holds <paramref name="quantity"/> of the template (idle and handed out).
+    /// A copy made here is cloned on an inactive shelf and set down inactive, so it has run no hook: its first
+    /// spawn wakes it as a fresh copy would wake, only the cloning is done before the battle needs it.
+    /// </summary>
+    public static void Preload(GameObject template, int quantity)
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        if (!Pools.TryGetValue(template, out var pool)) Pools[template] = pool = new Pool(template);
+        DropDestroyed(pool.Idle);
+        int missing = quantity - pool.Idle.Count - pool.Spawned.Count;
+        if (missing <= 0) return;
+        var shelf = new GameObject("(pool) shelf");
+        shelf.SetActive(false);
+        for (int i = 0; i < missing; i++)
+        {
+            var copy = EngineObject.Instantiate(template, shelf.transform, false);
+            copy.SetActive(false);
+            copy.transform.SetParent(null, false);
+            var marker = copy.GetComponent<PooledCopy>() ?? copy.AddComponent<PooledCopy>();
+            marker.Pool = pool;
+            pool.Idle.Push(marker);
+        }
+        EngineObject.Destroy(shelf);
+    }
+
+    // Copies that went with the last battle's scene are counted out (and let go) before a pre-warm counts.
+    private static void DropDestroyed(Stack<PooledCopy> idle)
+    {
+        if (idle.Count == 0) return;
+        var live = new List<PooledCopy>(idle.Count);
+        while (idle.TryPop(out var copy))
+            if (copy.IsLive()) live.Add(copy);
+        for (int i = live.Count - 1; i >= 0; i--) idle.Push(live[i]);
+    }
+
     public static GameObject Spawn(GameObject template, Transform? parent, bool worldPositionStays) =>
         Take(template, parent, worldPositionStays, null, default).gameObject;
 
