@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Qorv.Engine.Diagnostics;
 using Qorv.Engine.World;
 using Qorv.App;
@@ -8,16 +9,18 @@ using Qorv.Data;
 namespace Qorv.Battle.Abilities;
 
 /// <summary>
-/// A battle unit (<see cref="Character"/>) as its skills and effects see it. One per unit object, made with the
-/// object (not on its first hit mid-battle) and kept for its life, so identity checks between a unit's controllers hold.
+/// A battle unit (<see cref="Character"/>) as its skills and effects see it. One per unit object, made on first
+/// use and kept for the object's life, so identity checks between a unit's controllers hold.
 /// </summary>
 public sealed class CharacterAbilityUnit : IAbilityUnit
 {
+    private static readonly ConditionalWeakTable<Character, CharacterAbilityUnit> Units = new();
+
     public readonly Character character;
 
     private CharacterAbilityUnit(Character character) => this.character = character;
 
-    public static CharacterAbilityUnit Of(Character character) => character.abilityUnit ??= new CharacterAbilityUnit(character);
+    public static CharacterAbilityUnit Of(Character character) => Units.GetValue(character, static c => new CharacterAbilityUnit(c));
 
     public CharacterType UnitType => character.type;
     public int UnitId => character.id;

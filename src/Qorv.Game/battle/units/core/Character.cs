@@ -126,20 +126,12 @@ public class Character : Component, IPositionedUnit
 
     protected override void OnCloned(CloneContext context)
     {
-        abilityUnit = null;
         state = new CharacterState();
         containerLooked = false;
         characterTransformContainer = null;
     }
 
-    protected override void Awake()
-    {
-        CharacterAbilityUnit.Of(this);
-        OnInit();
-    }
-
-    /// <summary>This unit as its skills and effects see it (<see cref="CharacterAbilityUnit.Of"/>); a copy makes its own.</summary>
-    internal CharacterAbilityUnit? abilityUnit;
+    protected override void Awake() => OnInit();
 
     /// <summary>The creation hook; empty in the base.</summary>
     protected virtual void OnInit() { }
