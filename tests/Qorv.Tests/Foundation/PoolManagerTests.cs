@@ -126,13 +126,15 @@ public sealed class PoolManagerTests : PoolTest
         Load("A");
         var handedOut = PoolManager.Spawn(Bullet);
         PoolManager.Preload(3, Bullet);
-        Assert.Equal(2, SpawnPool.CountIdle(Bullet));
         PoolManager.Preload(3, Bullet);
-        Assert.Equal(2, SpawnPool.CountIdle(Bullet));
+        Assert.Equal(2, SpawnPool.CountPrepared(Bullet));
 
+        // A returned copy goes out first, then the ones made ahead, then new ones.
+        PoolManager.Despawn(handedOut, 0f);
+        Assert.Same(handedOut, PoolManager.Spawn(Bullet));
         var first = PoolManager.Spawn(Bullet);
         Assert.NotSame(handedOut, first);
-        Assert.Equal(1, SpawnPool.CountIdle(Bullet));
+        Assert.Equal(1, SpawnPool.CountPrepared(Bullet));
         var probe = first.GetComponent<PoolProbe>()!;
         Assert.True(first.activeInHierarchy);
         Assert.Null(first.transform.parent);
@@ -140,11 +142,13 @@ public sealed class PoolManagerTests : PoolTest
         var waiting = PoolManager.Spawn(Bullet).GetComponent<PoolProbe>()!;
         PoolManager.Despawn(waiting.gameObject, 0f);
         Assert.Equal((1, 1, 1), (waiting.awakes, waiting.enables, waiting.disables));
+        Assert.Equal((0, 1, 2), (SpawnPool.CountPrepared(Bullet), SpawnPool.CountIdle(Bullet), SpawnPool.CountSpawned(Bullet)));
 
         // The copies went with their scene: the next battle's preload makes its own.
+        PoolManager.Preload(4, Bullet);
         Load("B");
         PoolManager.Preload(2, Bullet);
-        Assert.Equal(2, SpawnPool.CountIdle(Bullet));
+        Assert.Equal(2, SpawnPool.CountPrepared(Bullet));
         Assert.True(PoolManager.Spawn(Bullet).IsLive());
     }
 

@@ -24,6 +24,8 @@ public static class SpawnPool
     private readonly record struct PendingDespawn(PooledCopy Copy, int Serial);
 
     private static readonly Dictionary<GameObject, Pool> Pools = new();
+    // Copies made ahead by Preload, by template, until a spawn finds no returned copy.
+    private static readonly Dictionary<GameObject, Stack<PooledCopy>> Prepared = new();
     private static readonly PriorityQueue<PendingDespawn, double> Pending = new();
     private static DelayRunner? s_runner;
 
@@ -41,40 +43,48 @@ public static class SpawnPool
     /// <summary>Copies of this template waiting for a spawn (destroyed ones not yet dropped included).</summary>
     public static int CountIdle(GameObject template) => Pools.TryGetValue(template, out var p) ? p.Idle.Count : 0;
 
+    /// <summary>Copies of this template made ahead and not yet spawned (destroyed ones not yet dropped included).</summary>
+    public static int CountPrepared(GameObject template) => Prepared.TryGetValue(template, out var ready) ? ready.Count : 0;
+
     /// <summary>
-    /// Copies made ahead until the pool holds <paramref name="quantity"/> of the template (idle and handed out).
-    /// A copy made here is cloned on an inactive shelf and set down inactive, so it has run no hook: its first
-    /// spawn wakes it as a fresh copy would wake, only the cloning is done before the battle needs it.
+    /// Copies made ahead until the template has <paramref name="quantity"/> (made ahead, idle and handed out). A copy
+    /// made here is cloned on an inactive shelf and set down inactive, so it has run no hook: a spawn that finds no
+    /// returned copy wakes it as a fresh copy would wake, only the cloning is done before the battle needs it. The
+    /// copies wait beside the pools, not in them: a pool still comes to be at its template's first spawn, so the
+    /// order in which <see cref="DespawnAll"/> returns copies (and the next battle meets them) stays as it was.
     /// </summary>
     public static void Preload(GameObject template, int quantity)
     {
         ArgumentNullException.ThrowIfNull(template);
-        if (!Pools.TryGetValue(template, out var pool)) Pools[template] = pool = new Pool(template);
-        DropDestroyed(pool.Idle);
-        int missing = quantity - pool.Idle.Count - pool.Spawned.Count;
-        if (missing <= 0) return;
+        if (!Prepared.TryGetValue(template, out var ready)) Prepared[template] = ready = new Stack<PooledCopy>();
+        DropDestroyed(ready);
+        int held = ready.Count;
+        if (Pools.TryGetValue(template, out var pool))
+        {
+            DropDestroyed(pool.Idle);
+            held += pool.Idle.Count + pool.Spawned.Count;
+        }
+        if (held >= quantity) return;
         var shelf = new GameObject("(pool) shelf");
         shelf.SetActive(false);
-        for (int i = 0; i < missing; i++)
+        for (int i = held; i < quantity; i++)
         {
             var copy = EngineObject.Instantiate(template, shelf.transform, false);
             copy.SetActive(false);
             copy.transform.SetParent(null, false);
-            var marker = copy.GetComponent<PooledCopy>() ?? copy.AddComponent<PooledCopy>();
-            marker.Pool = pool;
-            pool.Idle.Push(marker);
+            ready.Push(copy.GetComponent<PooledCopy>() ?? copy.AddComponent<PooledCopy>());
         }
         EngineObject.Destroy(shelf);
     }
 
     // Copies that went with the last battle's scene are counted out (and let go) before a pre-warm counts.
-    private static void DropDestroyed(Stack<PooledCopy> idle)
+    private static void DropDestroyed(Stack<PooledCopy> copies)
     {
-        if (idle.Count == 0) return;
-        var live = new List<PooledCopy>(idle.Count);
-        while (idle.TryPop(out var copy))
+        if (copies.Count == 0) return;
+        var live = new List<PooledCopy>(copies.Count);
+        while (copies.TryPop(out var copy))
             if (copy.IsLive()) live.Add(copy);
-        for (int i = live.Count - 1; i >= 0; i--) idle.Push(live[i]);
+        for (int i = live.Count - 1; i >= 0; i--) copies.Push(live[i]);
     }
 
     public static GameObject Spawn(GameObject template, Transform? parent, bool worldPositionStays) =>
@@ -112,13 +122,14 @@ public static class SpawnPool
         if (!Pools.TryGetValue(template, out var pool)) Pools[template] = pool = new Pool(template);
         if (parent is not null && !parent.gameObject.IsLive()) parent = null;
         while (pool.Idle.TryPop(out var idle))
-        {
-            if (!idle.IsLive()) continue;
-            Place(idle.transform, template.transform, parent, worldPositionStays, position, rotation);
-            MarkSpawned(pool, idle);
-            idle.gameObject.SetActive(true);
-            return idle;
-        }
+            if (idle.IsLive()) return Wake(pool, idle, template, parent, worldPositionStays, position, rotation);
+        if (Prepared.TryGetValue(template, out var ready))
+            while (ready.TryPop(out var made))
+                if (made.IsLive())
+                {
+                    made.Pool = pool;
+                    return Wake(pool, made, template, parent, worldPositionStays, position, rotation);
+                }
         var copy = position is { } at
             ? EngineObject.Instantiate(template, at, rotation, parent)
             : EngineObject.Instantiate(template, parent, worldPositionStays);
@@ -127,6 +138,16 @@ public static class SpawnPool
         MarkSpawned(pool, marker);
         if (!copy.activeSelf) copy.SetActive(true);
         return marker;
+    }
+
+    // An inactive copy handed out: placed as a fresh copy would be, then woken.
+    private static PooledCopy Wake(Pool pool, PooledCopy copy, GameObject template, Transform? parent, bool worldPositionStays,
+        Vector3? position, Quaternion rotation)
+    {
+        Place(copy.transform, template.transform, parent, worldPositionStays, position, rotation);
+        MarkSpawned(pool, copy);
+        copy.gameObject.SetActive(true);
+        return copy;
     }
 
     private static void MarkSpawned(Pool pool, PooledCopy copy)
@@ -235,6 +256,7 @@ public static class SpawnPool
         // A new engine (a restart, a test) left the old books pointing at forgotten objects.
         Pending.Clear();
         foreach (var template in Pools.Keys.Where(t => !t.IsLive()).ToList()) Pools.Remove(template);
+        foreach (var template in Prepared.Keys.Where(t => !t.IsLive()).ToList()) Prepared.Remove(template);
         var go = new GameObject("(pool) delayed despawns");
         s_runner = go.AddComponent<DelayRunner>();
         EngineObject.DontDestroyOnLoad(go);
