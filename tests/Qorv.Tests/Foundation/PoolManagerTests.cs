@@ -144,8 +144,12 @@ public sealed class PoolManagerTests : PoolTest
         Assert.Equal((1, 1, 1), (waiting.awakes, waiting.enables, waiting.disables));
         Assert.Equal((0, 1, 2), (SpawnPool.CountPrepared(Bullet), SpawnPool.CountIdle(Bullet), SpawnPool.CountSpawned(Bullet)));
 
-        // The copies went with their scene: the next battle's preload makes its own.
+        // The way out lets go of what was made ahead; the copies go with their scene, and the next battle's preload
+        // makes its own.
         PoolManager.Preload(4, Bullet);
+        Assert.Equal(1, SpawnPool.CountPrepared(Bullet));
+        PoolManager.DespawnAll();
+        Assert.Equal(0, SpawnPool.CountPrepared(Bullet));
         Load("B");
         PoolManager.Preload(2, Bullet);
         Assert.Equal(2, SpawnPool.CountPrepared(Bullet));

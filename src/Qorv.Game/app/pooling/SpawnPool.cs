@@ -201,8 +201,10 @@ public static class SpawnPool
         Return(copy);
     }
 
+    /// <summary>Every handed-out copy back; the copies made ahead for the battle are let go (they go with its scene).</summary>
     public static void DespawnAll()
     {
+        Prepared.Clear();
         // A snapshot: a deactivation hook may spawn a template the pool has not seen yet.
         foreach (var pool in Pools.Values.ToArray())
             for (var i = pool.Spawned.Count - 1; i >= 0; i--)
