@@ -7,7 +7,8 @@ namespace Qorv.Tests.Foundation;
 /// <summary>Counts what a pooled copy learns through its own hooks.</summary>
 public sealed class PoolProbe : Component
 {
-    public int enables, disables;
+    public int awakes, enables, disables;
+    protected override void Awake() => awakes++;
     protected override void OnEnable() => enables++;
     protected override void OnDisable() => disables++;
 }

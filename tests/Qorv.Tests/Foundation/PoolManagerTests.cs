@@ -121,6 +121,42 @@ public sealed class PoolManagerTests : PoolTest
     }
 
     [Fact]
+    public void A_preloaded_copy_runs_no_hook_until_its_spawn_and_a_preload_counts_only_live_copies()
+    {
+        Load("A");
+        var handedOut = PoolManager.Spawn(Bullet);
+        PoolManager.Preload(3, Bullet);
+        PoolManager.Preload(3, Bullet);
+        Assert.Equal(2, SpawnPool.CountPrepared(Bullet));
+
+        // A returned copy goes out first, then the ones made ahead, then new ones.
+        PoolManager.Despawn(handedOut, 0f);
+        Assert.Same(handedOut, PoolManager.Spawn(Bullet));
+        var first = PoolManager.Spawn(Bullet);
+        Assert.NotSame(handedOut, first);
+        Assert.Equal(1, SpawnPool.CountPrepared(Bullet));
+        var probe = first.GetComponent<PoolProbe>()!;
+        Assert.True(first.activeInHierarchy);
+        Assert.Null(first.transform.parent);
+        Assert.Equal((1, 1, 0), (probe.awakes, probe.enables, probe.disables));
+        var waiting = PoolManager.Spawn(Bullet).GetComponent<PoolProbe>()!;
+        PoolManager.Despawn(waiting.gameObject, 0f);
+        Assert.Equal((1, 1, 1), (waiting.awakes, waiting.enables, waiting.disables));
+        Assert.Equal((0, 1, 2), (SpawnPool.CountPrepared(Bullet), SpawnPool.CountIdle(Bullet), SpawnPool.CountSpawned(Bullet)));
+
+        // The way out lets go of what was made ahead; the copies go with their scene, and the next battle's preload
+        // makes its own.
+        PoolManager.Preload(4, Bullet);
+        Assert.Equal(1, SpawnPool.CountPrepared(Bullet));
+        PoolManager.DespawnAll();
+        Assert.Equal(0, SpawnPool.CountPrepared(Bullet));
+        Load("B");
+        PoolManager.Preload(2, Bullet);
+        Assert.Equal(2, SpawnPool.CountPrepared(Bullet));
+        Assert.True(PoolManager.Spawn(Bullet).IsLive());
+    }
+
+    [Fact]
     public void An_object_no_pool_made_is_only_deactivated()
     {
         using var log = new Qorv.Tests.App.LogCapture();

@@ -6,7 +6,7 @@ namespace Qorv.App;
 /// <summary>The installed backend: a thin mapping onto <see cref="SpawnPool"/>.</summary>
 public sealed class PoolPackageAdapter : IPooling
 {
-    public void Preload(int quantity, GameObject template) { }
+    public void Preload(int quantity, GameObject template) => SpawnPool.Preload(template, quantity);
     public T Spawn<T>(T template) where T : Component => SpawnPool.Spawn(template, null);
     public T Spawn<T>(T template, Transform? parent, GameObject obj) where T : Component => SpawnPool.Spawn(template, parent);
     public GameObject Spawn(GameObject template, Transform? parent, bool worldPositionStays) =>

@@ -24,6 +24,8 @@ public static class SpawnPool
     private readonly record struct PendingDespawn(PooledCopy Copy, int Serial);
 
     private static readonly Dictionary<GameObject, Pool> Pools = new();
+    // Copies made ahead by Preload, by template, until a spawn finds no returned copy.
+    private static readonly Dictionary<GameObject, Stack<PooledCopy>> Prepared = new();
     private static readonly PriorityQueue<PendingDespawn, double> Pending = new();
     private static DelayRunner? s_runner;
 
@@ -40,6 +42,50 @@ public static class SpawnPool
 
     /// <summary>Copies of this template waiting for a spawn (destroyed ones not yet dropped included).</summary>
     public static int CountIdle(GameObject template) => Pools.TryGetValue(template, out var p) ? p.Idle.Count : 0;
+
+    /// <summary>Copies of this template made ahead and not yet spawned (destroyed ones not yet dropped included).</summary>
+    public static int CountPrepared(GameObject template) => Prepared.TryGetValue(template, out var ready) ? ready.Count : 0;
+
+    /// <summary>
+    /// Copies made ahead until the template has <paramref name="quantity"/> (made ahead, idle and handed out). A copy
+    /// made here is cloned on an inactive shelf and set down inactive, so it has run no hook: a spawn that finds no
+    /// returned copy wakes it as a fresh copy would wake, only the cloning is done before the battle needs it. The
+    /// copies wait beside the pools, not in them: a pool still comes to be at its template's first spawn, so the
+    /// order in which <see cref="DespawnAll"/> returns copies (and the next battle meets them) stays as it was.
+    /// </summary>
+    public static void Preload(GameObject template, int quantity)
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        if (!Prepared.TryGetValue(template, out var ready)) Prepared[template] = ready = new Stack<PooledCopy>();
+        DropDestroyed(ready);
+        int held = ready.Count;
+        if (Pools.TryGetValue(template, out var pool))
+        {
+            DropDestroyed(pool.Idle);
+            held += pool.Idle.Count + pool.Spawned.Count;
+        }
+        if (held >= quantity) return;
+        var shelf = new GameObject("(pool) shelf");
+        shelf.SetActive(false);
+        for (int i = held; i < quantity; i++)
+        {
+            var copy = EngineObject.Instantiate(template, shelf.transform, false);
+            copy.SetActive(false);
+            copy.transform.SetParent(null, false);
+            ready.Push(copy.GetComponent<PooledCopy>() ?? copy.AddComponent<PooledCopy>());
+        }
+        EngineObject.Destroy(shelf);
+    }
+
+    // Copies that went with the last battle's scene are counted out (and let go) before a pre-warm counts.
+    private static void DropDestroyed(Stack<PooledCopy> copies)
+    {
+        if (copies.Count == 0) return;
+        var live = new List<PooledCopy>(copies.Count);
+        while (copies.TryPop(out var copy))
+            if (copy.IsLive()) live.Add(copy);
+        for (int i = live.Count - 1; i >= 0; i--) copies.Push(live[i]);
+    }
 
     public static GameObject Spawn(GameObject template, Transform? parent, bool worldPositionStays) =>
         Take(template, parent, worldPositionStays, null, default).gameObject;
@@ -76,13 +122,14 @@ public static class SpawnPool
         if (!Pools.TryGetValue(template, out var pool)) Pools[template] = pool = new Pool(template);
         if (parent is not null && !parent.gameObject.IsLive()) parent = null;
         while (pool.Idle.TryPop(out var idle))
-        {
-            if (!idle.IsLive()) continue;
-            Place(idle.transform, template.transform, parent, worldPositionStays, position, rotation);
-            MarkSpawned(pool, idle);
-            idle.gameObject.SetActive(true);
-            return idle;
-        }
+            if (idle.IsLive()) return Wake(pool, idle, template, parent, worldPositionStays, position, rotation);
+        if (Prepared.TryGetValue(template, out var ready))
+            while (ready.TryPop(out var made))
+                if (made.IsLive())
+                {
+                    made.Pool = pool;
+                    return Wake(pool, made, template, parent, worldPositionStays, position, rotation);
+                }
         var copy = position is { } at
             ? EngineObject.Instantiate(template, at, rotation, parent)
             : EngineObject.Instantiate(template, parent, worldPositionStays);
@@ -91,6 +138,16 @@ public static class SpawnPool
         MarkSpawned(pool, marker);
         if (!copy.activeSelf) copy.SetActive(true);
         return marker;
+    }
+
+    // An inactive copy handed out: placed as a fresh copy would be, then woken.
+    private static PooledCopy Wake(Pool pool, PooledCopy copy, GameObject template, Transform? parent, bool worldPositionStays,
+        Vector3? position, Quaternion rotation)
+    {
+        Place(copy.transform, template.transform, parent, worldPositionStays, position, rotation);
+        MarkSpawned(pool, copy);
+        copy.gameObject.SetActive(true);
+        return copy;
     }
 
     private static void MarkSpawned(Pool pool, PooledCopy copy)
@@ -144,8 +201,10 @@ public static class SpawnPool
         Return(copy);
     }
 
+    /// <summary>Every handed-out copy back; the copies made ahead for the battle are let go (they go with its scene).</summary>
     public static void DespawnAll()
     {
+        Prepared.Clear();
         // A snapshot: a deactivation hook may spawn a template the pool has not seen yet.
         foreach (var pool in Pools.Values.ToArray())
             for (var i = pool.Spawned.Count - 1; i >= 0; i--)
@@ -199,6 +258,7 @@ public static class SpawnPool
         // A new engine (a restart, a test) left the old books pointing at forgotten objects.
         Pending.Clear();
         foreach (var template in Pools.Keys.Where(t => !t.IsLive()).ToList()) Pools.Remove(template);
+        foreach (var template in Prepared.Keys.Where(t => !t.IsLive()).ToList()) Prepared.Remove(template);
         var go = new GameObject("(pool) delayed despawns");
         s_runner = go.AddComponent<DelayRunner>();
         EngineObject.DontDestroyOnLoad(go);

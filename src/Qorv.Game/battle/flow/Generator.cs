@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Qorv.Engine.Diagnostics;
 using Qorv.Engine.Events;
 using Qorv.Engine.Scene;
 using Qorv.App;
@@ -126,6 +127,45 @@ public sealed class Generator : Component
             cacheEnemy[id] = template;
         }
         return template;
+    }
+
+    /// <summary>
+    /// At the battle's start, before any wave: the pools of the enemy kinds the map's waves name get as many copies
+    /// as the busiest wave spawns of each kind (bosses included), and the skill objects their actions spawn one per
+    /// such enemy, so a wave's spawns and casts take copies instead of cloning templates mid-wave.
+    /// </summary>
+    public void PrewarmPools(MapModelData map)
+    {
+        int waves = map.MapData?.totalWave ?? 0;
+        var most = new Dictionary<int, int>();
+        var inWave = new Dictionary<int, int>();
+        for (int n = 0; n < waves; n++)
+        {
+            if (map.GetSpawnData(n) is not { } spawn) continue;
+            inWave.Clear();
+            foreach (var row in spawn.dataGroups) inWave[row.enemyId] = inWave.GetValueOrDefault(row.enemyId) + Math.Max(0, row.spawnNumber);
+            foreach (var (id, count) in inWave) most[id] = Math.Max(most.GetValueOrDefault(id), count);
+        }
+        var paths = new HashSet<string>(StringComparer.Ordinal);
+        var skillObjects = new Dictionary<string, int>(StringComparer.Ordinal);
+        foreach (var (id, count) in most.OrderBy(static p => p.Key))
+        {
+            if (EnemyTemplate(id) is not { } template) continue;
+            PoolManager.Preload(count, template.gameObject);
+            paths.Clear();
+            try
+            {
+                SkillObjectTemplates.PooledPathsOf(InfoManager.GetActionConfig(CharacterType.Enemy, id, ModeManager.gameMode), paths);
+            }
+            catch (InvalidOperationException ex)
+            {
+                // The enemy casts nothing (its own spawn says so too); its skill objects are not needed.
+                Log.Error(ex.Message + "; no skill objects made ahead for it");
+            }
+            foreach (var path in paths) skillObjects[path] = skillObjects.GetValueOrDefault(path) + count;
+        }
+        foreach (var (path, count) in skillObjects.OrderBy(static p => p.Key, StringComparer.Ordinal))
+            if (Templates.Exists(path) && Templates.Load(path) is { } template) PoolManager.Preload(count, template);
     }
 
     public Enemy? GenEnemy(int enemyId, Rarity rarity, Vector3 position, bool isClone)

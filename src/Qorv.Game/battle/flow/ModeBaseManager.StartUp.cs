@@ -97,6 +97,7 @@ public partial class ModeBaseManager
         rateCalculator?.GenHeo();
         generator?.GenMap();
         Physics2D.world.PrewarmCells();
+        if (ModeManager.CurrentMap is { } prewarmed) generator?.PrewarmPools(prewarmed);
         yield return null;
 
         InitMap();

@@ -1,0 +1,41 @@
+using Qorv.Engine.Scene;
+using Qorv.Tools.Bot;
+using Qorv.App;
+using Qorv.Battle.Flow;
+using Qorv.Data;
+
+namespace Qorv.Tests.Flow;
+
+/// <summary>The battle's start fills the pools of the enemy kinds its waves name, before the first wave spawns.</summary>
+public class PoolPrewarmTests
+{
+    [Theory]
+    [InlineData(0)]
+    [InlineData(9)]
+    public void EveryEnemyKindOfTheWavesHasItsBusiestWaveReadyAtTheStart(int mapId)
+    {
+        using var session = new BotSession(seed: 1);
+        BattleTemplates.RegisterAll();
+        var battle = session.Enter(new BattleEntry { MapId = mapId, Seed = 7, Loadout = new BattleLoadout(0, 3) }).Manager!;
+        var map = ModeManager.GetMapData(0, mapId)!;
+        var busiest = new Dictionary<int, int>();
+        for (int n = 0; n < map.MapData!.totalWave; n++)
+            foreach (var group in map.GetSpawnData(n)!.dataGroups.GroupBy(r => r.enemyId))
+                busiest[group.Key] = Math.Max(busiest.GetValueOrDefault(group.Key), group.Sum(r => r.spawnNumber));
+        Assert.NotEmpty(busiest);
+        // Up to the first wave's start: nothing has spawned an enemy yet.
+        for (int i = 0; i < 400 && battle.currentWave < 0; i++)
+        {
+            session.Host.Step();
+            if (busiest.Keys.Any(id => SpawnPool.CountPrepared(Template(id)) > 0)) break;
+        }
+        foreach (var (id, count) in busiest)
+        {
+            var template = Template(id);
+            Assert.Equal((id, count), (id, SpawnPool.CountPrepared(template) + SpawnPool.CountIdle(template) + SpawnPool.CountSpawned(template)));
+        }
+        Assert.Empty(session.Errors);
+    }
+
+    private static GameObject Template(int enemyId) => Templates.Load(Generator.CharacterTemplatePath(CharacterType.Enemy, enemyId))!;
+}
