@@ -306,6 +306,7 @@ public sealed class PhysicsWorld2D
         shape.circle = p.circle;
         shape.trigger = trigger;
         shape.crowd = p.circle && body != 0;
+        shape.body = body;
     }
 
     /// <summary>A collider that crossed a cell edge leaves only the cells it no longer covers and enters only the
@@ -664,15 +665,17 @@ public sealed class PhysicsWorld2D
         _pushedCount = 0;
     }
 
-    // Each pair once, from the lower slot, in the first cell the two share.
+    // Each pair once, from the lower slot, in the first cell the two share. The shapes alone answer it: the far
+    // corner's cell is worked out again as the refresh did, and the proxies are not read.
     private void PushApart(int slot, CellTable cells)
     {
         var a = _shapes[slot];
         if (!a.crowd) return;
-        ref var p = ref _proxies[slot];
+        var maxX = Floor(a.center.X + a.extents.X);
+        var maxY = Floor(a.center.Y + a.extents.Y);
         var shapes = _shapes;
-        for (var y = a.minY; y <= p.maxY; y++)
-        for (var x = a.minX; x <= p.maxX; x++)
+        for (var y = a.minY; y <= maxY; y++)
+        for (var x = a.minX; x <= maxX; x++)
         {
             var cell = cells.Find(x, y);
             if (cell is null) continue;
@@ -697,7 +700,7 @@ public sealed class PhysicsWorld2D
     private void PushPair(int slotA, int slotB, ref Shape a, ref Shape b, Vector2 delta, float distSq, float reach)
     {
         if (!a.moves && !b.moves) return;
-        if (_proxies[slotA].body == _proxies[slotB].body) return;
+        if (a.body == b.body) return;
         var ra = a.extents.X;
         var rb = b.extents.X;
         var dist = MathF.Sqrt(distSq);
@@ -1254,6 +1257,8 @@ public sealed class PhysicsWorld2D
         // A circle with a body: on a crowd layer, one of the crowd; whether its body may move, as of this step.
         public bool crowd;
         public bool moves;
+        // The body's instance id, 0 without one: two circles of one body do not push each other.
+        public int body;
         // Set by a scan from one of its partners: the scan's visit and the contact they share.
         public int mark;
         public int markContact;

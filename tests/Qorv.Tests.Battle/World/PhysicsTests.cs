@@ -493,6 +493,22 @@ public class CrowdPushTests : HeadlessTest
         Assert.Equal(30f - 0.05f, big.transform.position.X, 2);
         Assert.Equal(31.5f + 0.45f, small.transform.position.X, 2);
     }
+
+    // A unit whose child carries a bigger second circle of its body: were the two to push each other, the shares
+    // by area would not cancel and the unit would walk off on its own.
+    [Fact]
+    public void CirclesOfOneBodyDoNotPushEachOther()
+    {
+        var unit = Unit("unit", 0, 0, Layers.Enemy, "free");
+        var child = new GameObject("part") { layer = Layers.Enemy };
+        child.transform.SetParent(unit.transform, false);
+        child.transform.localPosition = new Vector3(0.3f, 0, 0);
+        child.AddComponent<CircleCollider2D>().radius = 1f;
+
+        for (var i = 0; i < 30; i++) Host.Step(0.02f);
+
+        Assert.Equal(Vector3.Zero, unit.transform.position);
+    }
 }
 
 internal sealed class UnitMarker : Component, IPositionedUnit
