@@ -729,7 +729,7 @@ public sealed class PhysicsWorld2D
         {
             var body = _bodies[i]!;
             if (body.bodyType != RigidbodyType2D.Dynamic) continue;
-            var collider = body.gameObject.GetComponent<CircleCollider2D>();
+            var collider = body.Circle();
             // A crowd's circles are kept inside the walls too, or a crowd pressing on one would push its members through.
             if (collider is null || collider.proxy < 0 || (collider.isTrigger && (crowdMask & (1 << collider.gameObject.layer)) == 0)) continue;
             ref var me = ref _proxies[collider.proxy];

@@ -474,6 +474,31 @@ public class CrowdPushTests : HeadlessTest
         Assert.InRange(first.transform.position.X - second.transform.position.X, 0.75f, 1f);
     }
 
+    // The wall finds a body's circle by its object's components: one added late, or put in place of a destroyed one
+    // that reached less far, is the one kept out.
+    [Fact]
+    public void AWallKeepsOutTheCircleABodyHasNow()
+    {
+        var wall = new GameObject("wall") { layer = Layers.Wall };
+        wall.transform.position = new Vector3(3, 0, 0);
+        wall.AddComponent<BoxCollider2D>().size = new Vector2(2, 10);
+        var unit = new GameObject("unit") { layer = Layers.Enemy };
+        unit.transform.position = new Vector3(1.95f, 0, 0);
+        unit.AddComponent<Rigidbody2D>();
+        Host.Step(0.02f);
+        Assert.Equal(1.95f, unit.transform.position.X);
+
+        var small = unit.AddComponent<CircleCollider2D>();
+        small.radius = 0.1f;
+        Host.Step(0.02f);
+        Assert.Equal(1.9f, unit.transform.position.X, 3);
+
+        EngineObject.DestroyImmediate(small);
+        unit.AddComponent<CircleCollider2D>().radius = 0.5f;
+        Host.Step(0.02f);
+        Assert.Equal(1.5f, unit.transform.position.X, 3);
+    }
+
     [Fact]
     public void AStackedCrowdSpreadsAndTheBiggerOneGivesWayLess()
     {
