@@ -39,6 +39,8 @@ public sealed class PhysicsWorld2D
     private Proxy[] _proxies = new Proxy[256];
     // Beside each proxy, what the contact scan reads of it, packed tight: most of the cells' items it walks are no pair.
     private Shape[] _shapes = new Shape[256];
+    // The body of each proxy, apart from it: the crowd's steps read the bodies of a thousand units and nothing else of their proxies.
+    private Rigidbody2D?[] _rigidbodies = new Rigidbody2D?[256];
     private int _proxyHighWater;
     private int[] _free = new int[64];
     private int _freeCount;
@@ -139,6 +141,7 @@ public sealed class PhysicsWorld2D
             {
                 Array.Resize(ref _proxies, _proxies.Length * 2);
                 Array.Resize(ref _shapes, _proxies.Length);
+                Array.Resize(ref _rigidbodies, _proxies.Length);
                 Array.Resize(ref _pushes, _proxies.Length);
             }
             slot = _proxyHighWater++;
@@ -168,7 +171,7 @@ public sealed class PhysicsWorld2D
         EndContacts(slot);
         p.collider = null;
         p.transform = null;
-        p.rigidbody = null;
+        _rigidbodies[slot] = null;
         p.queued = false;
         Push(ref _free, ref _freeCount, slot);
     }
@@ -300,7 +303,7 @@ public sealed class PhysicsWorld2D
         var body = rigidbody?.GetInstanceID() ?? 0;
         if (body != p.body) EndContacts(slot);
         p.body = body;
-        p.rigidbody = rigidbody;
+        _rigidbodies[slot] = rigidbody;
         ref var shape = ref _shapes[slot];
         shape.extents = p.extents;
         shape.circle = p.circle;
@@ -646,7 +649,7 @@ public sealed class PhysicsWorld2D
             for (var i = 0; i < grid.count; i++)
             {
                 var slot = grid.members[i];
-                if (_shapes[slot].crowd) _shapes[slot].moves = Moves(_proxies[slot].rigidbody);
+                if (_shapes[slot].crowd) _shapes[slot].moves = Moves(_rigidbodies[slot]);
             }
             for (var i = 0; i < grid.count; i++) PushApart(grid.members[i], grid.cells);
         }
@@ -655,7 +658,7 @@ public sealed class PhysicsWorld2D
             var slot = _pushed[i];
             var push = _pushes[slot];
             _pushes[slot] = Vector2.Zero;
-            var body = _proxies[slot].rigidbody;
+            var body = _rigidbodies[slot];
             if (body is null) continue;
             push = body.Mask(push);
             var t = body.transform;
@@ -1243,7 +1246,6 @@ public sealed class PhysicsWorld2D
         // Instance ids of its object and its rigid body (0 without one): colliders of one never meet.
         public int owner;
         public int body;
-        public Rigidbody2D? rigidbody;
         public int firstContact;
     }
 
