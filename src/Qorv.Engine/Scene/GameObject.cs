@@ -139,9 +139,13 @@ public sealed class GameObject : EngineObject
         ListenersChanged();
     }
 
+    /// <summary>Moves on whenever a component joins or leaves, so a look-up kept by its answer knows it still holds.</summary>
+    internal int componentsVersion { get; private set; }
+
     // A contact keeps whether its stays are heard until the world hears that some object's listeners changed.
     private void ListenersChanged()
     {
+        componentsVersion++;
         if (_triggerListeners is null) return;
         _triggerListeners = null;
         World.Physics2D.world.ListenersChanged();

@@ -39,6 +39,8 @@ public sealed class PhysicsWorld2D
     private Proxy[] _proxies = new Proxy[256];
     // Beside each proxy, what the contact scan reads of it, packed tight: most of the cells' items it walks are no pair.
     private Shape[] _shapes = new Shape[256];
+    // The body of each proxy, apart from it: the crowd's steps read the bodies of a thousand units and nothing else of their proxies.
+    private Rigidbody2D?[] _rigidbodies = new Rigidbody2D?[256];
     private int _proxyHighWater;
     private int[] _free = new int[64];
     private int _freeCount;
@@ -139,6 +141,7 @@ public sealed class PhysicsWorld2D
             {
                 Array.Resize(ref _proxies, _proxies.Length * 2);
                 Array.Resize(ref _shapes, _proxies.Length);
+                Array.Resize(ref _rigidbodies, _proxies.Length);
                 Array.Resize(ref _pushes, _proxies.Length);
             }
             slot = _proxyHighWater++;
@@ -168,7 +171,7 @@ public sealed class PhysicsWorld2D
         EndContacts(slot);
         p.collider = null;
         p.transform = null;
-        p.rigidbody = null;
+        _rigidbodies[slot] = null;
         p.queued = false;
         Push(ref _free, ref _freeCount, slot);
     }
@@ -300,12 +303,13 @@ public sealed class PhysicsWorld2D
         var body = rigidbody?.GetInstanceID() ?? 0;
         if (body != p.body) EndContacts(slot);
         p.body = body;
-        p.rigidbody = rigidbody;
+        _rigidbodies[slot] = rigidbody;
         ref var shape = ref _shapes[slot];
         shape.extents = p.extents;
         shape.circle = p.circle;
         shape.trigger = trigger;
         shape.crowd = p.circle && body != 0;
+        shape.body = body;
     }
 
     /// <summary>A collider that crossed a cell edge leaves only the cells it no longer covers and enters only the
@@ -645,7 +649,7 @@ public sealed class PhysicsWorld2D
             for (var i = 0; i < grid.count; i++)
             {
                 var slot = grid.members[i];
-                if (_shapes[slot].crowd) _shapes[slot].moves = Moves(_proxies[slot].rigidbody);
+                if (_shapes[slot].crowd) _shapes[slot].moves = Moves(_rigidbodies[slot]);
             }
             for (var i = 0; i < grid.count; i++) PushApart(grid.members[i], grid.cells);
         }
@@ -654,7 +658,7 @@ public sealed class PhysicsWorld2D
             var slot = _pushed[i];
             var push = _pushes[slot];
             _pushes[slot] = Vector2.Zero;
-            var body = _proxies[slot].rigidbody;
+            var body = _rigidbodies[slot];
             if (body is null) continue;
             push = body.Mask(push);
             var t = body.transform;
@@ -664,15 +668,17 @@ public sealed class PhysicsWorld2D
         _pushedCount = 0;
     }
 
-    // Each pair once, from the lower slot, in the first cell the two share.
+    // Each pair once, from the lower slot, in the first cell the two share. The shapes alone answer it: the far
+    // corner's cell is worked out again as the refresh did, and the proxies are not read.
     private void PushApart(int slot, CellTable cells)
     {
         var a = _shapes[slot];
         if (!a.crowd) return;
-        ref var p = ref _proxies[slot];
+        var maxX = Floor(a.center.X + a.extents.X);
+        var maxY = Floor(a.center.Y + a.extents.Y);
         var shapes = _shapes;
-        for (var y = a.minY; y <= p.maxY; y++)
-        for (var x = a.minX; x <= p.maxX; x++)
+        for (var y = a.minY; y <= maxY; y++)
+        for (var x = a.minX; x <= maxX; x++)
         {
             var cell = cells.Find(x, y);
             if (cell is null) continue;
@@ -697,7 +703,7 @@ public sealed class PhysicsWorld2D
     private void PushPair(int slotA, int slotB, ref Shape a, ref Shape b, Vector2 delta, float distSq, float reach)
     {
         if (!a.moves && !b.moves) return;
-        if (_proxies[slotA].body == _proxies[slotB].body) return;
+        if (a.body == b.body) return;
         var ra = a.extents.X;
         var rb = b.extents.X;
         var dist = MathF.Sqrt(distSq);
@@ -726,7 +732,7 @@ public sealed class PhysicsWorld2D
         {
             var body = _bodies[i]!;
             if (body.bodyType != RigidbodyType2D.Dynamic) continue;
-            var collider = body.gameObject.GetComponent<CircleCollider2D>();
+            var collider = body.Circle();
             // A crowd's circles are kept inside the walls too, or a crowd pressing on one would push its members through.
             if (collider is null || collider.proxy < 0 || (collider.isTrigger && (crowdMask & (1 << collider.gameObject.layer)) == 0)) continue;
             ref var me = ref _proxies[collider.proxy];
@@ -1240,7 +1246,6 @@ public sealed class PhysicsWorld2D
         // Instance ids of its object and its rigid body (0 without one): colliders of one never meet.
         public int owner;
         public int body;
-        public Rigidbody2D? rigidbody;
         public int firstContact;
     }
 
@@ -1254,6 +1259,8 @@ public sealed class PhysicsWorld2D
         // A circle with a body: on a crowd layer, one of the crowd; whether its body may move, as of this step.
         public bool crowd;
         public bool moves;
+        // The body's instance id, 0 without one: two circles of one body do not push each other.
+        public int body;
         // Set by a scan from one of its partners: the scan's visit and the contact they share.
         public int mark;
         public int markContact;

@@ -29,6 +29,18 @@ public sealed class Rigidbody2D : Component
     private RigidbodyConstraints2D _constraints;
     internal int slot = -1;
     internal Vector2? pendingMove;
+    private CircleCollider2D? _circle;
+    private int _circleVersion = -1;
+
+    /// <summary>The object's first circle, as <c>GetComponent</c> finds it, looked up again only after its components changed.</summary>
+    internal CircleCollider2D? Circle()
+    {
+        var go = gameObject;
+        if (go.componentsVersion == _circleVersion && _circle is not { IsDestroyed: true }) return _circle;
+        _circle = go.GetComponent<CircleCollider2D>();
+        _circleVersion = go.componentsVersion;
+        return _circle;
+    }
 
     public RigidbodyType2D bodyType { get; set; } = RigidbodyType2D.Dynamic;
     public bool isKinematic

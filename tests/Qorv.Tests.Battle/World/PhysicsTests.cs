@@ -474,6 +474,31 @@ public class CrowdPushTests : HeadlessTest
         Assert.InRange(first.transform.position.X - second.transform.position.X, 0.75f, 1f);
     }
 
+    // The wall finds a body's circle by its object's components: one added late, or put in place of a destroyed one
+    // that reached less far, is the one kept out.
+    [Fact]
+    public void AWallKeepsOutTheCircleABodyHasNow()
+    {
+        var wall = new GameObject("wall") { layer = Layers.Wall };
+        wall.transform.position = new Vector3(3, 0, 0);
+        wall.AddComponent<BoxCollider2D>().size = new Vector2(2, 10);
+        var unit = new GameObject("unit") { layer = Layers.Enemy };
+        unit.transform.position = new Vector3(1.95f, 0, 0);
+        unit.AddComponent<Rigidbody2D>();
+        Host.Step(0.02f);
+        Assert.Equal(1.95f, unit.transform.position.X);
+
+        var small = unit.AddComponent<CircleCollider2D>();
+        small.radius = 0.1f;
+        Host.Step(0.02f);
+        Assert.Equal(1.9f, unit.transform.position.X, 3);
+
+        EngineObject.DestroyImmediate(small);
+        unit.AddComponent<CircleCollider2D>().radius = 0.5f;
+        Host.Step(0.02f);
+        Assert.Equal(1.5f, unit.transform.position.X, 3);
+    }
+
     [Fact]
     public void AStackedCrowdSpreadsAndTheBiggerOneGivesWayLess()
     {
@@ -492,6 +517,22 @@ public class CrowdPushTests : HeadlessTest
         // An overlap of 0.5 shared by area: the big one (nine times the small one's) takes a tenth.
         Assert.Equal(30f - 0.05f, big.transform.position.X, 2);
         Assert.Equal(31.5f + 0.45f, small.transform.position.X, 2);
+    }
+
+    // A unit whose child carries a bigger second circle of its body: were the two to push each other, the shares
+    // by area would not cancel and the unit would walk off on its own.
+    [Fact]
+    public void CirclesOfOneBodyDoNotPushEachOther()
+    {
+        var unit = Unit("unit", 0, 0, Layers.Enemy, "free");
+        var child = new GameObject("part") { layer = Layers.Enemy };
+        child.transform.SetParent(unit.transform, false);
+        child.transform.localPosition = new Vector3(0.3f, 0, 0);
+        child.AddComponent<CircleCollider2D>().radius = 1f;
+
+        for (var i = 0; i < 30; i++) Host.Step(0.02f);
+
+        Assert.Equal(Vector3.Zero, unit.transform.position);
     }
 }
 
