@@ -320,6 +320,36 @@ public sealed class BattleScreensTests : ShellTestBase
     }
 
     [Fact]
+    public void Level_up_windows_left_queued_by_the_next_wave_and_shown_by_a_revive_hold_the_battle_only_while_shown()
+    {
+        var battle = IntoBattle();
+        var pause = GameServices.Current.Battle.Pause;
+        // The next wave closes the phase with a level-up window still queued behind the first.
+        UI.ShowLevelUpWindow();
+        UI.ShowLevelUpWindow();
+        Assert.True(RunUntil(() => UI.CurrentWindow is LevelUpWindow));
+        UI.CloseAllWindow();
+        Assert.True(RunUntil(() => UI.CurrentWindow is null));
+        Assert.False(pause.IsHeld);
+
+        DataPlayer.GetModule<PlayerMoney>().AddOne(MoneyType.SkipVideo, 1, "test", "", false);
+        KillHero(battle);
+        ((ReviveWindow)UI.CurrentWindow!).buttonCouponAds!.Click();
+        // The revive's close brings the queued window up: it holds the battle, the revive let go of its own hold.
+        Assert.False(battle.HeroMain!.state.isDead);
+        Assert.IsType<LevelUpWindow>(UI.CurrentWindow);
+        Assert.Equal(0f, Time.timeScale);
+
+        UI.CloseCurrentWindow();
+        Assert.True(RunUntil(() => UI.CurrentWindow is null));
+        Assert.False(pause.IsHeld);
+        Assert.True(Time.timeScale > 0f);
+        // The wave's end check runs on the battle's time: the shopping phase opens.
+        battle.EndWave();
+        Assert.True(RunUntil(() => UI.CurrentWindow is LevelUpWindow or MarketWindow, wallSeconds: 20));
+    }
+
+    [Fact]
     public void Without_a_ticket_the_video_is_the_five_second_advertisement_and_an_early_close_loses()
     {
         var battle = IntoBattle();

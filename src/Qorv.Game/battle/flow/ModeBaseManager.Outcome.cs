@@ -58,8 +58,8 @@ public partial class ModeBaseManager
     public bool StartNextWave()
     {
         if (!isFinishGame || IFinishGame is not null || !IsValidateWave(currentWave + 1) || mainCharacter is { state.isDead: true }) return false;
+        // The windows let the battle go as they close.
         UIController.Instance.CloseAllWindow();
-        EventBus.Emit(GameManager.ResumeGameEvent);
         modeBaseTracking?.TrackingWaveEnd(1);
         CreateWave();
         return true;
@@ -79,10 +79,13 @@ public partial class ModeBaseManager
         isWin = win;
         if (!win && !isRevive)
         {
-            EventBus.Emit(GameManager.PauseGameEvent);
+            // The death holds the battle in the battle's own name until a revive or the end: the revive
+            // window may wait behind another window, whose close must not let the battle run.
+            EventBus.Emit(GameManager.PauseGameEvent, this);
             UIController.Instance.ShowReviveWindow();
             return;
         }
+        EventBus.Emit(GameManager.ResumeGameEvent, this);
         waveEndDeferred = false;
         battleEnded = true;
         isFinishGame = true;
@@ -107,7 +110,7 @@ public partial class ModeBaseManager
     /// <summary>The hero stands up again; a wave whose end waited on the death ends now.</summary>
     public void Revive()
     {
-        EventBus.Emit(GameManager.ResumeGameEvent);
+        EventBus.Emit(GameManager.ResumeGameEvent, this);
         isFinishGame = false;
         reviveCount++;
         mainCharacter?.CharacterStatController.RecoverFullHealth();

@@ -288,7 +288,6 @@ public class TowerNextWaveWindow : AWindowController
 
     protected override void OnPropertiesSet()
     {
-        EventBus.Emit(GameManager.ResumeGameEvent);
         if (isActiveAndEnabled) StartCountdown();
     }
 

@@ -147,7 +147,6 @@ public sealed class ReviveWindow : AWindowController
         ads.ShowRewardedVideo(() =>
         {
             CloseQuietly();
-            EventBus.Emit(GameManager.ResumeGameEvent);
             if (ModeBaseManager.Instance is { } battle)
             {
                 if (endsOffers) battle.isRevive = true;
@@ -169,7 +168,6 @@ public sealed class ReviveWindow : AWindowController
             battle.isRevive = true;
             battle.Dispose();
         }
-        EventBus.Emit(GameManager.ResumeGameEvent);
         EventBus.Emit(ModeBaseManager.FinishGameEvent, false);
         CloseQuietly();
     }
@@ -187,7 +185,6 @@ public sealed class ReviveWindow : AWindowController
         ITimeCountDown?.Dispose();
         ITimeCountDown = null;
         if (ModeBaseManager.Instance is { } battle) battle.isRevive = true;
-        EventBus.Emit(GameManager.ResumeGameEvent);
         EventBus.Emit(ModeBaseManager.FinishGameEvent, false);
     }
 }

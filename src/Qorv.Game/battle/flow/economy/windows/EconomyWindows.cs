@@ -97,8 +97,11 @@ public sealed class LevelUpWindow : AWindowController
         panelStats?.SetData(Shop.Battle?.mainCharacter);
         countReroll = 0;
         LevelUpRandom();
-        EventBus.Emit(GameManager.PauseGameEvent);
+        EventBus.Emit(GameManager.PauseGameEvent, this);
     }
+
+    // Each window holds the battle in its own name while shown, so no other window's close lets it go.
+    protected override void WhileHiding() => EventBus.Emit(GameManager.ResumeGameEvent, this);
 
     public int RerollPrice => Shop.Trade?.GetPriceReroll(countReroll) ?? 0;
 
@@ -181,11 +184,15 @@ public sealed class TakeCrateWindow : AWindowController<TakeCrateProperties>
         CrateRandom();
         ListenCrates(true);
         TutorialContainer.CheckTutorial(Location.OpenCrate);
-        EventBus.Emit(GameManager.PauseGameEvent);
+        EventBus.Emit(GameManager.PauseGameEvent, this);
     }
 
     // The crate counter listens only while the window is shown: the hub keeps the window between battles.
-    protected override void WhileHiding() => ListenCrates(false);
+    protected override void WhileHiding()
+    {
+        ListenCrates(false);
+        EventBus.Emit(GameManager.ResumeGameEvent, this);
+    }
 
     protected override void RemoveListeners() => ListenCrates(false);
 
@@ -254,7 +261,6 @@ public sealed class TakeCrateWindow : AWindowController<TakeCrateProperties>
         trade.BuyItem(item, true, false);
         if (Shop.Battle?.modeBaseTracking is { } tracking) tracking.cardId = "card_" + item.id.ToString(CultureInfo.InvariantCulture);
         Shop.Inventory.RemoveItem(ResourceType.Item, TradeItemInBattle.CrateId, 1, Properties.rarity);
-        EventBus.Emit(GameManager.ResumeGameEvent);
         UI_Close();
         trade.SaveCrystal();
     }
@@ -411,7 +417,7 @@ public sealed class MarketWindow : AWindowController<MarketProperties>
     protected override void OnPropertiesSet()
     {
         Wire();
-        EventBus.Emit(GameManager.PauseGameEvent);
+        EventBus.Emit(GameManager.PauseGameEvent, this);
         if (canReload)
         {
             canReload = false;
@@ -454,6 +460,7 @@ public sealed class MarketWindow : AWindowController<MarketProperties>
         Listen(false);
         countReroll = 0;
         canReload = true;
+        EventBus.Emit(GameManager.ResumeGameEvent, this);
     }
 
     protected override void OnDestroy()
@@ -647,10 +654,9 @@ public sealed class MarketWindow : AWindowController<MarketProperties>
         return true;
     }
 
-    /// <summary>Resumes the battle, starts the next wave, closes and opens one crate window per crate held.</summary>
+    /// <summary>Starts the next wave, closes (the battle runs again) and opens one crate window per crate held.</summary>
     public void Go()
     {
-        EventBus.Emit(GameManager.ResumeGameEvent);
         var battle = Shop.Battle;
         battle?.modeBaseTracking?.TrackingWaveEnd(1);
         battle?.CreateWave();
