@@ -148,7 +148,7 @@ public class BotModeRunTests
         session.Play(new BotOptions { MapId = 0, Seed = 5, StopAtWave = 1 });
         var before = BotSession.Counts();
         var tower = session.Play(new BotOptions { Mode = GameMode.Tower, MapId = 0, Seed = 6 });
-        var trial = session.Play(new BotOptions { Mode = GameMode.TrialMode, PresetId = 1, Seed = 7 });
+        var trial = session.Play(new BotOptions { Mode = GameMode.TrialMode, PresetId = 1, Seed = 8 });
         var after = BotSession.Counts();
 
         Assert.Empty(session.Errors);

@@ -38,7 +38,7 @@ internal static partial class ContentGenerator
     // steers and takes cards wins them while one who stands still is worn down; the building the later maps ask
     // for starts on map 3. Each is a share of the curve.
     public sealed record Lesson(float Crowd, float Health, float Damage, float BossCrowd, float BossHealth, float BossDamage);
-    public static readonly Lesson[] FirstMaps = { new(0.95f, 1f, 0.45f, 0.55f, 0.3f, 0.4f), new(1f, 1f, 0.9f, 0.8f, 0.7f, 0.7f) };
+    public static readonly Lesson[] FirstMaps = { new(0.7f, 0.8f, 0.45f, 0.39f, 0.3f, 0.3f), new(1f, 1f, 0.9f, 0.8f, 0.7f, 0.7f) };
     private static readonly Lesson Unchanged = new(1f, 1f, 1f, 1f, 1f, 1f);
     public const int BossWaveSeconds = 90;            // the boss wave's clock (it stands while the boss lives)
     public const float BossDelay = 3f;                // seconds into the boss wave before the boss is announced
