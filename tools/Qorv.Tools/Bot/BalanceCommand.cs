@@ -43,8 +43,8 @@ public static class BalanceCommand
         var rows = new List<Row>();
         int errors = 0;
 
-        using (var session = new BotSession(Options.String(args, "--assets"), seed))
         {
+            string? assets = Options.String(args, "--assets");
             var heroes = Options.IntList(args, "--heroes") ?? BotSession.Heroes();
             var maps = Options.IntList(args, "--maps") is { } only ? only.Select(m => m - 1).ToArray() : BotSession.MapsOf(world);
             // A map or hero the world does not have is a typing slip, not a battle that cannot start.
@@ -59,12 +59,16 @@ public static class BalanceCommand
             {
                 var reports = new List<BattleReport>();
                 for (int run = 0; run < runs; run++)
+                {
+                    // Every battle starts from a new player's records: a run's figures are its seed's alone, whatever
+                    // was played before it or beside it in another process.
+                    using var session = new BotSession(assets, seed);
                     reports.Add(session.Play(new BotOptions { Style = player, WorldId = world, MapId = map, HeroId = hero, Seed = seed + run * 7919 + map * 104729 }));
+                    errors += session.Errors.Count;
+                    foreach (var error in session.Errors) Console.Error.WriteLine($"balance: map {map} hero {hero} logged: {error}");
+                }
                 foreach (var report in reports)
                     if (report.StuckWindows > 0) Console.Error.WriteLine($"balance: map {map + 1} hero {hero} seed {report.Seed}: windows stuck: {string.Join(", ", report.StuckWindowIds)}");
-                errors += session.Errors.Count;
-                foreach (var error in session.Errors) Console.Error.WriteLine($"balance: map {map} hero {hero} logged: {error}");
-                session.Errors.Clear();
                 rows.Add(Summarise(map, hero, reports) with { Player = player });
             }
         }
