@@ -158,19 +158,30 @@ public unsafe class SpriteDrawBenchmarks
     private static void Measure(int frames, string what, Action bareFrame, Action engineFrame)
     {
         var watch = new Stopwatch();
-        double bare = 0, engine = 0;
+        var bare = new double[frames];
+        var engine = new double[frames];
         // The first half lets the code reach its last tier, as a benchmark's warm-up does.
         for (var f = -frames; f < frames; f++)
         {
-            if (f == 0) bare = engine = 0;
             watch.Restart();
             bareFrame();
-            bare += watch.Elapsed.TotalMilliseconds;
+            var b = watch.Elapsed.TotalMilliseconds;
             watch.Restart();
             engineFrame();
-            engine += watch.Elapsed.TotalMilliseconds;
+            var e = watch.Elapsed.TotalMilliseconds;
+            if (f < 0) continue;
+            bare[f] = b;
+            engine[f] = e;
         }
-        Console.WriteLine($"{Count} {what}, CPU side per frame: bare loop {bare / frames * 1000:F0} us, engine {engine / frames * 1000:F0} us, ratio {engine / bare:F2}");
+        // Medians as well as means: on a shared machine a burst of other work lands on a few frames of either side.
+        Console.WriteLine($"{Count} {what}, CPU side per frame: bare loop {bare.Average() * 1000:F0} us, engine {engine.Average() * 1000:F0} us, ratio {engine.Average() / bare.Average():F2}; medians {Median(bare) * 1000:F0} us and {Median(engine) * 1000:F0} us, ratio {Median(engine) / Median(bare):F2}");
+    }
+
+    private static double Median(double[] values)
+    {
+        var sorted = (double[])values.Clone();
+        Array.Sort(sorted);
+        return sorted[sorted.Length / 2];
     }
 
     /// <summary>Drifts inside the field of sprites, turning back at its edges.</summary>

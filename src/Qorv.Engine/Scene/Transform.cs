@@ -29,6 +29,10 @@ public sealed class Transform
     private Quaternion _worldRotation = Quaternion.Identity;
     private Vector3 _lossyScale = Vector3.One;
     private float _angleZ;
+    // Two marks: _stale says the cached world values above need working out; _dirty says a change has been told
+    // (placement version, watcher, children) and no one has read the placement since. A root's position and
+    // placement are its local values, so reading them clears _dirty without building the matrix.
+    private bool _stale;
     private bool _dirty;
     private Transform? _parent;
     internal readonly List<Transform> children = new(0);
@@ -90,7 +94,7 @@ public sealed class Transform
     {
         get
         {
-            if (_dirty) Recompute();
+            if (_stale) Recompute();
             return _world;
         }
     }
@@ -101,7 +105,12 @@ public sealed class Transform
     {
         get
         {
-            if (_dirty) Recompute();
+            if (_parent is null)
+            {
+                _dirty = false;
+                return _localPosition;
+            }
+            if (_stale) Recompute();
             return _world.Translation;
         }
         set
@@ -115,7 +124,7 @@ public sealed class Transform
     {
         get
         {
-            if (_dirty) Recompute();
+            if (_stale) Recompute();
             return _worldRotation;
         }
         set
@@ -131,7 +140,7 @@ public sealed class Transform
     {
         get
         {
-            if (_dirty) Recompute();
+            if (_stale) Recompute();
             return _lossyScale;
         }
     }
@@ -148,7 +157,7 @@ public sealed class Transform
     /// inverting the matrix (exact when no rotated parent scales unevenly, as <see cref="lossyScale"/>).</summary>
     public Vector3 InverseTransformPoint(Vector3 world)
     {
-        if (_dirty) Recompute();
+        if (_stale) Recompute();
         var d = Vector3.Transform(world - _world.Translation, Quaternion.Conjugate(_worldRotation));
         return new Vector3(Div(d.X, _lossyScale.X), Div(d.Y, _lossyScale.Y), Div(d.Z, _lossyScale.Z));
     }
@@ -157,7 +166,15 @@ public sealed class Transform
     /// <summary>World position, scale and z angle at once (the draw pass reads all three of every sprite).</summary>
     internal void GetPlacement(out Vector3 worldPosition, out Vector3 worldScale, out float worldAngleZ)
     {
-        if (_dirty) Recompute();
+        if (_parent is null)
+        {
+            _dirty = false;
+            worldPosition = _localPosition;
+            worldScale = _localScale;
+            worldAngleZ = AngleOf(_localRotation);
+            return;
+        }
+        if (_stale) Recompute();
         worldPosition = _world.Translation;
         worldScale = _lossyScale;
         worldAngleZ = _angleZ;
@@ -168,11 +185,13 @@ public sealed class Transform
     {
         get
         {
-            if (_dirty) Recompute();
+            if (_stale) Recompute();
             return _angleZ;
         }
         set => rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, value * (MathF.PI / 180f));
     }
+
+    private static float AngleOf(Quaternion q) => q.X == 0f && q.Y == 0f && q.Z == 0f ? 0f : AngleZ(q);
 
     internal static float AngleZ(Quaternion q) => 2f * MathF.Atan2(q.Z, q.W) * (180f / MathF.PI);
 
@@ -187,13 +206,14 @@ public sealed class Transform
         else
         {
             var parent = _parent;
-            if (parent._dirty) parent.Recompute();
+            if (parent._stale) parent.Recompute();
             LocalMatrix(out var local);
             _world = local * parent._world;
             _worldRotation = Quaternion.Normalize(Quaternion.Concatenate(_localRotation, parent._worldRotation));
             _lossyScale = _localScale * parent._lossyScale;
         }
-        _angleZ = _worldRotation.X == 0f && _worldRotation.Y == 0f && _worldRotation.Z == 0f ? 0f : AngleZ(_worldRotation);
+        _angleZ = AngleOf(_worldRotation);
+        _stale = false;
         _dirty = false;
     }
 
@@ -223,6 +243,7 @@ public sealed class Transform
     {
         if (_dirty) return;
         _dirty = true;
+        _stale = true;
         placementVersion++;
         watcher?.TransformChanged();
         for (var i = 0; i < children.Count; i++) children[i].MarkDirty();

@@ -9,7 +9,7 @@ namespace Qorv.Tests.World;
 /// <summary>Keeps every world draw call of a frame, with the blend it was drawn under.</summary>
 internal sealed class DrawLog : IRenderer
 {
-    public readonly List<(TextureHandle Texture, RectF Src, RectF Dst, Color32 Tint, BlendKind Blend)> Sprites = new();
+    public readonly List<(TextureHandle Texture, RectF Src, RectF Dst, Color32 Tint, BlendKind Blend, float Degrees)> Sprites = new();
     public readonly List<(Vector2 A, Vector2 UvA, BlendKind Blend)> Triangles = new();
     public readonly List<(Vector2 Centre, float Radius)> Circles = new();
     public readonly List<(Vector2 From, Vector2 To)> Lines = new();
@@ -32,7 +32,7 @@ internal sealed class DrawLog : IRenderer
     public void EndFrame() { }
     public void SetTransform(in Matrix3x2 transform) { }
     public void DrawSprite(TextureHandle texture, in RectF source, in RectF destination, Vector2 origin, float rotationDegrees, Color32 tint)
-        => Sprites.Add((texture, source, destination, tint, _blend));
+        => Sprites.Add((texture, source, destination, tint, _blend, rotationDegrees));
     public void FillRect(in RectF rect, Color32 color) { }
     public void DrawRectLines(in RectF rect, float thickness, Color32 color) { }
     public void FillCircle(Vector2 center, float radius, Color32 color) => Circles.Add((center, radius));
@@ -222,6 +222,28 @@ public class DrawingTests : HeadlessTest
             grand.angleZ = 90f;
             grand.localScale = new Vector3(2, 2, 1);
         },
+        ["its parent moved, read by another, moved again after a draw"] = (s, parent, draw) =>
+        {
+            s.transform.SetParent(parent, false);
+            draw();
+            parent.position = new Vector3(1, 0, 0);
+            _ = parent.position;
+            parent.position = new Vector3(-2, 1, 0);
+        },
+        ["taken from under a moved parent, which moves on"] = (s, parent, draw) =>
+        {
+            s.transform.SetParent(parent, false);
+            parent.position = new Vector3(2, 2, 0);
+            draw();
+            s.transform.SetParent(null, true);
+            parent.position = new Vector3(-3, 0, 0);
+        },
+        ["turned, read by another, turned again"] = (s, _, _) =>
+        {
+            s.transform.angleZ = 30f;
+            _ = s.transform.position;
+            s.transform.angleZ = 60f;
+        },
         ["mirrored by a negative scale"] = (s, _, _) => s.transform.localScale = new Vector3(-2, 1, 1),
         ["moved, then sorted into another bucket"] = (s, _, _) =>
         {
@@ -248,6 +270,7 @@ public class DrawingTests : HeadlessTest
         Assert.Equal(expected.Y, Centre(0).Y, 3);
         Assert.Equal(100f * MathF.Abs(t.lossyScale.X), drawn.Dst.W, 3);
         Assert.Equal(t.lossyScale.X < 0, drawn.Src.W < 0);
+        Assert.Equal(-t.angleZ, drawn.Degrees, 3);
         Assert.True(sprite.isVisible);
     }
 

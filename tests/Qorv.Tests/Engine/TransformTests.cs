@@ -33,6 +33,49 @@ public class TransformTests : HeadlessTest
         Near(child.position, parent.TransformPoint(child.localPosition));
     }
 
+    // A root answers its position from its local values without working out its matrix: whatever was read in
+    // between, every world value of it and of its child must follow each change.
+    [Theory]
+    [InlineData("position")]
+    [InlineData("matrix")]
+    [InlineData("child")]
+    [InlineData("nothing")]
+    public void WorldValuesFollowEveryChangeWhateverWasReadBetween(string read)
+    {
+        var root = new GameObject("r").transform;
+        var child = new GameObject("c").transform;
+        child.SetParent(root, false);
+        child.localPosition = new Vector3(1, 0, 0);
+        var steps = new Action[]
+        {
+            () => root.position = new Vector3(3, 4, 0),
+            () => root.localRotation = Z(90),
+            () => root.localScale = new Vector3(2, 3, 1),
+            () => root.SetLocalPositionAndRotation(new Vector3(-1, 2, 0), Z(45)),
+            () => root.position = new Vector3(0, -5, 0),
+        };
+        foreach (var step in steps)
+        {
+            step();
+            _ = read switch
+            {
+                "position" => root.position,
+                "matrix" => root.localToWorldMatrix.Translation,
+                "child" => child.position,
+                _ => default,
+            };
+            var expected = Matrix4x4.CreateScale(root.localScale) * Matrix4x4.CreateFromQuaternion(root.localRotation)
+                * Matrix4x4.CreateTranslation(root.localPosition);
+            Near(root.localPosition, root.position);
+            Near(expected.Translation, root.localToWorldMatrix.Translation);
+            Near(Vector3.Transform(new Vector3(1, 0, 0), expected), child.position);
+            Near(root.localScale, root.lossyScale);
+            Near(root.localScale, child.lossyScale);
+            Assert.Equal(Transform.AngleZ(root.localRotation), root.angleZ, 3);
+            Assert.Equal(root.angleZ, child.angleZ, 3);
+        }
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]

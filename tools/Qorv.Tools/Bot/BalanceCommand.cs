@@ -42,6 +42,9 @@ public static class BalanceCommand
         }
         var rows = new List<Row>();
         int errors = 0;
+        var wall = System.Diagnostics.Stopwatch.StartNew();
+        double played = 0, playing = 0;
+        int battles = 0;
 
         {
             string? assets = Options.String(args, "--assets");
@@ -68,6 +71,12 @@ public static class BalanceCommand
                     foreach (var error in session.Errors) Console.Error.WriteLine($"balance: map {map} hero {hero} logged: {error}");
                 }
                 foreach (var report in reports)
+                {
+                    battles++;
+                    played += report.GameSeconds;
+                    playing += report.PlaySeconds;
+                }
+                foreach (var report in reports)
                     if (report.StuckWindows > 0) Console.Error.WriteLine($"balance: map {map + 1} hero {hero} seed {report.Seed}: windows stuck: {string.Join(", ", report.StuckWindowIds)}");
                 rows.Add(Summarise(map, hero, reports) with { Player = player });
             }
@@ -80,6 +89,7 @@ public static class BalanceCommand
         string plot = Path.Combine(outDir, "balance.png");
         BalancePlot.Save(rows, world, plot);
         Console.WriteLine($"wrote {Path.Combine(outDir, "balance.md")} and {plot}");
+        Console.WriteLine($"{battles} battles, " + SoakCommand.Speed(played, wall.Elapsed.TotalSeconds, playing));
         return errors == 0 ? 0 : 1;
     }
 

@@ -78,6 +78,8 @@ public sealed class BattleReport
     public readonly List<string> StuckWindowIds = new();
     public long CrystalsEarned, CrystalsSpent;
     public float GameSeconds;
+    /// <summary>Wall seconds of the battle's frames alone, from its first frame to its end (no set-up, no way out).</summary>
+    public double PlaySeconds;
     /// <summary>How far the hero walked, in world units.</summary>
     public float HeroPath;
     /// <summary>The most enemies standing at once.</summary>
@@ -344,6 +346,7 @@ public sealed class BotSession : HeadlessBattle
         var watch = new FeelWatch(report);
         Action<object?> onBossDead = _ => watch.BossDead();
         EventBus.AddListener(ModeBaseManager.BossDeadEvent, onBossDead);
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
         while (passed == 0)
         {
             if (clock > MaxBattleSeconds)
@@ -390,6 +393,7 @@ public sealed class BotSession : HeadlessBattle
             frame++;
             clock += FrameSeconds;
         }
+        report.PlaySeconds = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalSeconds;
         report.WaveSeconds.Add(clock - waveStarted);
         report.Win = battle.isWin;
         report.End = battle.isWin ? "won" : report.End == "" ? "lost" : report.End;

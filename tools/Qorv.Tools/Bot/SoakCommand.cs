@@ -32,6 +32,7 @@ public static class SoakCommand
         var failures = new List<string>();
         var wall = Stopwatch.StartNew();
         float played = 0f;
+        double playing = 0;
         int battles = 0, wins = 0;
         var memory = new List<long>();
 
@@ -65,6 +66,7 @@ public static class SoakCommand
                 battles++;
                 if (report.Win) wins++;
                 played += report.GameSeconds;
+                playing += report.PlaySeconds;
                 foreach (var error in session.Errors) failures.Add($"battle {battles} (map {map}) logged: {error}");
                 session.Errors.Clear();
 
@@ -100,12 +102,14 @@ public static class SoakCommand
         }
         else Console.WriteLine($"managed memory: {battles} battles are too few for a slope (it takes {2 * MinSlopeSamples})");
 
-        double speed = played / Math.Max(wall.Elapsed.TotalSeconds, 1e-3);
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{battles} battles, {wins} won, {played / 60f:0.0} minutes of game time in {wall.Elapsed.TotalSeconds:0.0} s ({speed:0}x real time)"));
+        Console.WriteLine($"{battles} battles, {wins} won, " + Speed(played, wall.Elapsed.TotalSeconds, playing));
         foreach (var failure in failures) Console.Error.WriteLine("soak: " + failure);
         return failures.Count == 0 ? 0 : 1;
     }
+
+    /// <summary>How fast the run played against its battles' own frames: what the set-ups, ways out and checks cost.</summary>
+    public static string Speed(double gameSeconds, double wallSeconds, double playSeconds) => string.Create(CultureInfo.InvariantCulture,
+        $"{gameSeconds / 60:0.0} minutes of game time in {wallSeconds:0.0} s ({gameSeconds / Math.Max(wallSeconds, 1e-3):0}x real time; the battles' frames alone {gameSeconds / Math.Max(playSeconds, 1e-3):0}x)");
 
     private static long SettledMemory()
     {
