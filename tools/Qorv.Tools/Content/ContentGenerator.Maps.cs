@@ -415,10 +415,11 @@ internal static partial class ContentGenerator
         float step = (float)n / Math.Max(1, m.Waves - 1);
         float gap = SpawnGapStart + (SpawnGapEnd - SpawnGapStart) * step;
         // Every map starts from the first play's pistol, so every first wave meets that build alike; a later map
-        // climbs to a higher top over its waves. The first maps' boss waves are thinner: a first map's build is a
-        // pistol and a few cards, and a long fight beside a full crowd ended most such runs.
-        float share = n == m.Waves - 1 ? LessonOf(m).BossCrowd : LessonOf(m).Crowd;
-        float size = (GroupSizeBase + GroupRise * step * (1 + EnemyCountGrowth * m.Index)) * share;
+        // climbs to a higher top over its waves. Map 1's boss wave is a trickle of adds: its build is a pistol and
+        // a few cards, which shot at the crowd around the boss and gave up beside it.
+        var lesson = LessonOf(m);
+        float share = n == m.Waves - 1 ? lesson.BossCrowd : lesson.Crowd;
+        float size = (GroupSizeBase + GroupRise * lesson.Rise * step * (1 + EnemyCountGrowth * m.Index)) * share;
         int k = 0;
         for (float delay = 0f; delay <= waveTime - 2f; delay += gap, k++)
         {

@@ -36,10 +36,12 @@ internal static partial class ContentGenerator
     public const float CrystalsPerWaveGrowth = 0.35f; // ... more with every wave
     // The first maps teach (map 1, map 2): a full field of weaker enemies rather than a thin one, so a player who
     // steers and takes cards wins them while one who stands still is worn down; the building the later maps ask
-    // for starts on map 3. Each is a share of the curve.
-    public sealed record Lesson(float Crowd, float Health, float Damage, float BossCrowd, float BossHealth, float BossDamage);
-    public static readonly Lesson[] FirstMaps = { new(0.7f, 0.8f, 0.45f, 0.39f, 0.3f, 0.3f), new(1f, 1f, 0.9f, 0.8f, 0.7f, 0.7f) };
-    private static readonly Lesson Unchanged = new(1f, 1f, 1f, 1f, 1f, 1f);
+    // for starts on map 3. Each is a share of the curve; the rise is of the climb through the map's waves (map 1
+    // keeps its first wave's groups: a full first wave, and no denser late waves than a pistol and some cards hold
+    // off), and its boss wave sends a trickle of adds beside the boss, so the pistol shoots at the boss.
+    public sealed record Lesson(float Crowd, float Rise, float Health, float Damage, float BossCrowd, float BossHealth, float BossDamage);
+    public static readonly Lesson[] FirstMaps = { new(1f, 0f, 0.9f, 0.45f, 0.05f, 0.4f, 0.3f), new(1.1f, 1f, 1.12f, 0.9f, 1.2f, 0.65f, 0.6f) };
+    private static readonly Lesson Unchanged = new(1f, 1f, 1f, 1f, 1f, 1f, 1f);
     public const int BossWaveSeconds = 90;            // the boss wave's clock (it stands while the boss lives)
     public const float BossDelay = 3f;                // seconds into the boss wave before the boss is announced
 
