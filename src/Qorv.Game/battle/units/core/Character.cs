@@ -243,13 +243,13 @@ public class Character : Component, IPositionedUnit
     {
         var targeting = CharacterTargetController;
         var skills = CharacterSkillController;
-        bool hasTarget = targeting.HasTarget();
-        bool inRange = targeting.IsInRangeAttack();
+        // One pick answers both the target and the range test; the skill check runs either way (it may turn its queue).
         var first = targeting.GetFirstTarget();
+        bool inRange = targeting.IsInRangeAttack(first);
         bool finished = IsFinishGame;
         bool skillReady = skills.CanAttack();
-        if (!hasTarget || !inRange) return false;
-        if (finished || first is null || first.state.isDead || !skillReady) return false;
+        if (first is null || !inRange) return false;
+        if (finished || first.state.isDead || !skillReady) return false;
 
         var move = CharacterMoveController;
         move.IsLockMove = true;

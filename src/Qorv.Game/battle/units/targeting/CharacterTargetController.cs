@@ -45,7 +45,10 @@ public class CharacterTargetController
 
     public Character? GetFirstTarget() => iTarget?.GetFirstTarget();
 
-    public bool IsInRangeAttack() => iTarget is not null && iTarget.IsInAttackRange(GetFirstTarget());
+    public bool IsInRangeAttack() => IsInRangeAttack(GetFirstTarget());
+
+    /// <summary>The range test against a target already picked in this turn.</summary>
+    public bool IsInRangeAttack(Character? target) => iTarget is not null && iTarget.IsInAttackRange(target);
 
     public bool IsLockRotate
     {

@@ -105,9 +105,10 @@ public sealed class DetectedAssign : DetectedBase
         characters.Add(target);
     }
 
+    // Asked several times in a unit's turn: the list is written again only when it no longer holds the target alone.
     public override List<Character?> GetListDetected()
     {
-        Setup();
+        if (characters.Count != 1 || !ReferenceEquals(characters[0], target)) Setup();
         return characters;
     }
 }
