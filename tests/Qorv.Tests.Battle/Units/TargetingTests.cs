@@ -89,6 +89,11 @@ public sealed class TargetingTests : IDisposable
         Assert.Same(near, targeting.GetFirstTarget());
         battle.NextUnitTurn();
         Assert.Same(far, targeting.GetFirstTarget());
+        // A pick that dies within the turn is made again at once.
+        far.state.isDead = true;
+        Assert.Same(near, targeting.GetFirstTarget());
+        Assert.True(targeting.HasTarget());
+        far.state.isDead = false;
 
         near.transform.position = new Vector3(0.5f, 0f, 0f);
         var radar = ((Qorv.Battle.Units.DetectedRadar)chooser.CharacterDetectedController.iDetected!).radar!;

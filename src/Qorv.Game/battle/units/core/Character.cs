@@ -206,7 +206,10 @@ public class Character : Component, IPositionedUnit
     }
 
     /// <summary>One frame of the unit's behaviour.</summary>
-    public virtual void BatchUpdate() => CharacterEventController.OnUpdate?.Invoke();
+    public virtual void BatchUpdate() => turnHook?.Invoke();
+
+    /// <summary>What <see cref="CharacterEventController.OnUpdate"/> holds.</summary>
+    internal Action? turnHook;
 
     public virtual void Idle() => CharacterAnimationControllerBase.Idle();
 

@@ -42,7 +42,13 @@ public sealed class CharacterEventController
     public Action? OnEndAttack;
     public Action? OnEndDie;
     public Action? OnTakeDamage;
-    public Action? OnUpdate;
+    /// <summary>Raised at the start of the unit's turn; kept on the unit, so a turn nobody listens to reads nothing here.</summary>
+    public Action? OnUpdate
+    {
+        get => myCharacter.turnHook;
+        set => myCharacter.turnHook = value;
+    }
+
     public Action<object>? OnContactEnter;
 
     public CharacterEventController(Character character) => myCharacter = character;

@@ -20,38 +20,50 @@ public abstract class TargetBase : DataWithOption<TargetType>, ITarget
     public int count = 1;
     public float range;
 
-    public virtual void SetCharacter(Character unit) => myCharacter = unit;
+    public virtual void SetCharacter(Character unit)
+    {
+        myCharacter = unit;
+        detector = null;
+    }
 
     private int pickedTurn = -1, pickedVersion;
     private List<Character?>? pickedFrom;
+    // The unit's detector, held here so a turn's queries go straight to it; it stays the unit's for its whole life.
+    private IDetected? detector;
+
+    // The head of the last pick, so the turn's later queries read no list.
+    private Character? first;
 
     public List<Character> GetTargetList()
     {
-        var detection = myCharacter?.CharacterDetectedController;
-        var candidates = detection?.GetDetected();
-        int version = detection?.DetectedVersion ?? 0;
+        Pick();
+        return _targets;
+    }
+
+    private Character? Pick()
+    {
+        var detected = detector ??= myCharacter?.CharacterDetectedController.iDetected;
+        var candidates = detected?.GetListDetected();
+        int version = detected?.Version ?? 0;
         int turn = GameServices.Current.Battle.UnitTurn;
         if (turn >= 0 && turn == pickedTurn && version == pickedVersion && ReferenceEquals(candidates, pickedFrom)
-            && (_targets.Count == 0 || !_targets[0].state.isDead))
-            return _targets;
+            && (first is null || !first.state.isDead))
+            return first;
         _targets.Clear();
         count = 1;
         if (candidates is { Count: > 0 }) AfterUpdateTarget(candidates, _targets, count);
+        first = _targets.Count > 0 ? _targets[0] : null;
         pickedTurn = turn;
         pickedVersion = version;
         pickedFrom = candidates;
-        return _targets;
+        return first;
     }
 
     public List<Character> GetCacheTargetList() => _targets;
 
-    public Character? GetFirstTarget()
-    {
-        var list = GetTargetList();
-        return list.Count > 0 ? list[0] : null;
-    }
+    public Character? GetFirstTarget() => Pick();
 
-    public bool HasTarget() => GetTargetList().Count > 0;
+    public bool HasTarget() => Pick() is not null;
 
     protected virtual void AfterUpdateTarget(List<Character?> candidates, List<Character> targets, int number)
     {
