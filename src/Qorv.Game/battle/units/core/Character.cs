@@ -21,7 +21,7 @@ public class Character : Component, IPositionedUnit
     public int id;
     public Rarity rarity;
     public bool isClone;
-    public CharacterState state = new();
+    public CharacterState state;
 
     protected Character? _characterParent;
     protected CharacterAnimationControllerBase? characterAnimation;
@@ -39,7 +39,10 @@ public class Character : Component, IPositionedUnit
     private bool containerLooked;
 
 
-    public Vector3 Position => transform.position;
+    // The object's transform held on the unit: a pick reads ten units' positions, and each saves a load.
+    private Transform? placement;
+
+    public Vector3 Position => (placement ??= transform).position;
 
     // ---- getters ----
 
@@ -126,7 +129,8 @@ public class Character : Component, IPositionedUnit
 
     protected override void OnCloned(CloneContext context)
     {
-        state = new CharacterState();
+        state = default;
+        placement = null;
         containerLooked = false;
         characterTransformContainer = null;
     }
@@ -136,7 +140,7 @@ public class Character : Component, IPositionedUnit
     /// <summary>The creation hook; empty in the base.</summary>
     protected virtual void OnInit() { }
 
-    protected override void Start() => state = new CharacterState();
+    protected override void Start() => state = default;
 
     protected override void OnEnable() => this.Listen(GameEvents.InitializeGameplay, static (self, _) => self.OnCreate());
 

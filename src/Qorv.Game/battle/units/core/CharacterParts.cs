@@ -8,8 +8,8 @@ namespace Qorv.Battle.Units;
 /// <summary>The last decision of a unit's per-frame checks. Die is never set.</summary>
 public enum CharacterStatus { Idle = 0, Move = 1, Attack = 2, Die = 4 }
 
-/// <summary>A unit's four flags.</summary>
-public sealed class CharacterState
+/// <summary>A unit's four flags, kept inside the unit: a pick reads many units' death flags.</summary>
+public struct CharacterState
 {
     public bool isDead;
     public bool isImmortal;

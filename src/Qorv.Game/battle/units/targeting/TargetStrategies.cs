@@ -92,7 +92,7 @@ public abstract class TargetBase : DataWithOption<TargetType>, ITarget
         {
             var c = candidates[i];
             if (c is null || c.state.isDead) continue;
-            float d = Vector3.DistanceSquared(c.transform.position, from);
+            float d = Vector3.DistanceSquared(c.Position, from);
             if (farthest ? d > best : d < best)
             {
                 index = i;
