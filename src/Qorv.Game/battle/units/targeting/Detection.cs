@@ -201,13 +201,24 @@ public sealed class CharacterRadar : Component
 
     public void AddCharacter(Character? unit)
     {
-        if (unit is null || !unit.gameObject.activeInHierarchy || characterDetected.Contains(unit)) return;
+        if (unit is null || !unit.gameObject.activeInHierarchy || IndexOf(unit) >= 0) return;
         characterDetected.Add(unit);
         version++;
     }
 
     public void RemoveCharacter(Character? unit)
     {
-        if (unit is not null && characterDetected.Remove(unit)) version++;
+        int index = unit is null ? -1 : IndexOf(unit);
+        if (index < 0) return;
+        characterDetected.RemoveAt(index);
+        version++;
+    }
+
+    // By reference: the list's own search would ask every unit already found for its Equals.
+    private int IndexOf(Character unit)
+    {
+        for (int i = 0; i < characterDetected.Count; i++)
+            if (ReferenceEquals(characterDetected[i], unit)) return i;
+        return -1;
     }
 }
