@@ -112,6 +112,20 @@ public sealed class TargetingTests : IDisposable
     }
 
     [Fact]
+    public void Copies_of_a_template_whose_place_was_read_pick_by_their_own_places()
+    {
+        var template = world.Template<TestUnit>(u => u.stats[StatType.Hp] = 10f);
+        template.transform.position = new Vector3(50f, 0f, 0f);
+        Assert.Equal(new Vector3(50f, 0f, 0f), template.GetComponent<TestUnit>()!.Position);
+        var chooser = Chooser(TargetType.AtkClosest, 1000f);
+        var far = world.Spawn<TestUnit>(template, new Vector3(4f, 0f, 0f));
+        var near = world.Spawn<TestUnit>(template, new Vector3(-2f, 0f, 0f));
+        Assert.Same(far.transform, far.Placement);
+        world.Frames(6);
+        Assert.Same(near, chooser.CharacterTargetController.GetFirstTarget());
+    }
+
+    [Fact]
     public void Locking_detection_empties_the_list_and_the_radar_leaves_it_empty()
     {
         var chooser = Chooser(TargetType.AtkClosest, 1000f);

@@ -39,10 +39,13 @@ public class Character : Component, IPositionedUnit
     private bool containerLooked;
 
 
-    // The object's transform held on the unit: a pick reads ten units' positions, and each saves a load.
+    // The object's transform held on the unit (a copy's is remapped to its own): a pick reads ten units' positions, and each saves a load.
     private Transform? placement;
 
-    public Vector3 Position => (placement ??= transform).position;
+    /// <summary>The object's transform, read without going through the object.</summary>
+    public Transform Placement => placement ??= transform;
+
+    public Vector3 Position => Placement.position;
 
     // ---- getters ----
 
@@ -130,7 +133,6 @@ public class Character : Component, IPositionedUnit
     protected override void OnCloned(CloneContext context)
     {
         state = default;
-        placement = null;
         containerLooked = false;
         characterTransformContainer = null;
     }

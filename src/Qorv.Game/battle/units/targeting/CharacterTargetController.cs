@@ -64,7 +64,7 @@ public class CharacterTargetController
     }
 
     public static Vector3 BodyOf(Character unit) =>
-        (unit.CharacterTransformContainer?.body ?? unit.transform).position;
+        (unit.CharacterTransformContainer?.body ?? unit.Placement).position;
 
     /// <summary>The vector made unit length, or zero when it is too short to have a direction.</summary>
     public static Vector3 Normalized(Vector3 v)

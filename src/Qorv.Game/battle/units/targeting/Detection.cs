@@ -193,7 +193,7 @@ public sealed class CharacterRadar : Component
         var unit = myCharacter;
         if (unit is null || unit.CharacterDetectedController.isLockDetected || Utils.Physics is null) return;
         characterDetected.Clear();
-        Utils.GetTargets(unit.transform.position, Range, unit.CharacterTargetController.LayerTarget, 10, found);
+        Utils.GetTargets(unit.Position, Range, unit.CharacterTargetController.LayerTarget, 10, found);
         for (int i = 0; i < found.Count; i++) AddCharacter(found[i]);
         found.Clear();
         version++;

@@ -75,7 +75,7 @@ public abstract class TargetBase : DataWithOption<TargetType>, ITarget
     {
         if (unit is null || myCharacter is null) return false;
         range = myCharacter.CharacterStatController.Range;
-        return Vector3.Distance(myCharacter.transform.position, CharacterTargetController.BodyOf(unit)) <= range - 1f;
+        return Vector3.Distance(myCharacter.Placement.position, CharacterTargetController.BodyOf(unit)) <= range - 1f;
     }
 
     /// <summary>
@@ -122,7 +122,7 @@ public sealed class TargetAttackFirst : TargetBase
     public override bool IsInAttackRange(Character? unit)
     {
         if (unit is null || myCharacter is null) return false;
-        return Vector3.Distance(myCharacter.transform.position, unit.transform.position) <= range;
+        return Vector3.Distance(myCharacter.Placement.position, unit.Placement.position) <= range;
     }
 }
 
