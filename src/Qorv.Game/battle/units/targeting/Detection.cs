@@ -55,8 +55,6 @@ public class CharacterDetectedController
 
     public List<Character?>? GetDetected() => iDetected?.GetListDetected();
 
-    public int DetectedVersion => iDetected?.Version ?? 0;
-
     public void SetTarget(Character? unit) => iDetected?.SetTarget(unit);
 }
 
