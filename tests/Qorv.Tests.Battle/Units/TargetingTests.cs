@@ -112,6 +112,30 @@ public sealed class TargetingTests : IDisposable
     }
 
     [Fact]
+    public void An_assigned_target_stays_the_pick_from_turn_to_turn_dead_or_moved_until_another_is_assigned()
+    {
+        var chooser = Chooser(TargetType.AtkClosest, 1000f, DetectedType.Assign);
+        var a = Foe(2f);
+        var b = Foe(3f);
+        var targeting = chooser.CharacterTargetController;
+        var battle = GameServices.Current.Battle;
+        chooser.CharacterDetectedController.SetTarget(a);
+
+        battle.NextUnitTurn();
+        Assert.Same(a, targeting.GetFirstTarget());
+        a.state.isDead = true;
+        a.transform.position = new Vector3(40f, 0f, 0f);
+        battle.NextUnitTurn();
+        Assert.Same(a, targeting.GetFirstTarget());
+        chooser.CharacterDetectedController.SetTarget(b);
+        Assert.Same(b, targeting.GetFirstTarget());
+        battle.NextUnitTurn();
+        Assert.Same(b, targeting.GetFirstTarget());
+        battle.EndUnitTurns();
+        Assert.Same(b, targeting.GetFirstTarget());
+    }
+
+    [Fact]
     public void Copies_of_a_template_whose_place_was_read_pick_by_their_own_places()
     {
         var template = world.Template<TestUnit>(u => u.stats[StatType.Hp] = 10f);

@@ -11,7 +11,9 @@ public sealed class TargetFactory : FactoryGeneric<TargetType, TargetBase> { }
 /// A target strategy: selects from the detected candidates and tests the attack range. The pick is made once in a
 /// unit's turn of the battle's pass and reused by every query of that turn (its attack checks, its movement, its
 /// skills), unless the candidates changed since (a radar refresh, an assigned target) or the pick died. Outside the
-/// pass, where other units may have moved in between, every query picks again.
+/// pass, where other units may have moved in between, every query picks again. A pick made in the pass from a lone
+/// candidate (an assigned target) holds from turn to turn until the detector's version moves: a lone candidate is
+/// picked whatever the places and whether it lives, so the turn reads neither the list nor the candidate.
 /// </summary>
 public abstract class TargetBase : DataWithOption<TargetType>, ITarget
 {
@@ -24,9 +26,12 @@ public abstract class TargetBase : DataWithOption<TargetType>, ITarget
     {
         myCharacter = unit;
         detector = null;
+        pickedTurn = -1;
+        pickedLone = false;
     }
 
     private int pickedTurn = -1, pickedVersion;
+    private bool pickedLone;
     private List<Character?>? pickedFrom;
     // The unit's detector, held here so a turn's queries go straight to it; it stays the unit's for its whole life.
     private IDetected? detector;
@@ -43,9 +48,14 @@ public abstract class TargetBase : DataWithOption<TargetType>, ITarget
     private Character? Pick()
     {
         var detected = detector ??= myCharacter?.CharacterDetectedController.iDetected;
+        int turn = GameServices.Current.Battle.UnitTurn;
+        if (turn >= 0 && pickedLone && pickedTurn >= 0 && detected is not null && detected.Version == pickedVersion)
+        {
+            pickedTurn = turn;
+            return first;
+        }
         var candidates = detected?.GetListDetected();
         int version = detected?.Version ?? 0;
-        int turn = GameServices.Current.Battle.UnitTurn;
         if (turn >= 0 && turn == pickedTurn && version == pickedVersion && ReferenceEquals(candidates, pickedFrom)
             && (first is null || !first.state.isDead))
             return first;
@@ -56,6 +66,7 @@ public abstract class TargetBase : DataWithOption<TargetType>, ITarget
         pickedTurn = turn;
         pickedVersion = version;
         pickedFrom = candidates;
+        pickedLone = candidates is { Count: 1 };
         return first;
     }
 
