@@ -89,6 +89,11 @@ public sealed class TargetingTests : IDisposable
         Assert.Same(near, targeting.GetFirstTarget());
         battle.NextUnitTurn();
         Assert.Same(far, targeting.GetFirstTarget());
+        // A pick that dies within the turn is made again at once.
+        far.state.isDead = true;
+        Assert.Same(near, targeting.GetFirstTarget());
+        Assert.True(targeting.HasTarget());
+        far.state.isDead = false;
 
         near.transform.position = new Vector3(0.5f, 0f, 0f);
         var radar = ((Qorv.Battle.Units.DetectedRadar)chooser.CharacterDetectedController.iDetected!).radar!;
@@ -104,6 +109,44 @@ public sealed class TargetingTests : IDisposable
         Assert.Same(near, targeting.GetFirstTarget());
         near.transform.position = new Vector3(7f, 0f, 0f);
         Assert.Same(far, targeting.GetFirstTarget());
+    }
+
+    [Fact]
+    public void An_assigned_target_stays_the_pick_from_turn_to_turn_dead_or_moved_until_another_is_assigned()
+    {
+        var chooser = Chooser(TargetType.AtkClosest, 1000f, DetectedType.Assign);
+        var a = Foe(2f);
+        var b = Foe(3f);
+        var targeting = chooser.CharacterTargetController;
+        var battle = GameServices.Current.Battle;
+        chooser.CharacterDetectedController.SetTarget(a);
+
+        battle.NextUnitTurn();
+        Assert.Same(a, targeting.GetFirstTarget());
+        a.state.isDead = true;
+        a.transform.position = new Vector3(40f, 0f, 0f);
+        battle.NextUnitTurn();
+        Assert.Same(a, targeting.GetFirstTarget());
+        chooser.CharacterDetectedController.SetTarget(b);
+        Assert.Same(b, targeting.GetFirstTarget());
+        battle.NextUnitTurn();
+        Assert.Same(b, targeting.GetFirstTarget());
+        battle.EndUnitTurns();
+        Assert.Same(b, targeting.GetFirstTarget());
+    }
+
+    [Fact]
+    public void Copies_of_a_template_whose_place_was_read_pick_by_their_own_places()
+    {
+        var template = world.Template<TestUnit>(u => u.stats[StatType.Hp] = 10f);
+        template.transform.position = new Vector3(50f, 0f, 0f);
+        Assert.Equal(new Vector3(50f, 0f, 0f), template.GetComponent<TestUnit>()!.Position);
+        var chooser = Chooser(TargetType.AtkClosest, 1000f);
+        var far = world.Spawn<TestUnit>(template, new Vector3(4f, 0f, 0f));
+        var near = world.Spawn<TestUnit>(template, new Vector3(-2f, 0f, 0f));
+        Assert.Same(far.transform, far.Placement);
+        world.Frames(6);
+        Assert.Same(near, chooser.CharacterTargetController.GetFirstTarget());
     }
 
     [Fact]

@@ -21,7 +21,7 @@ public class Character : Component, IPositionedUnit
     public int id;
     public Rarity rarity;
     public bool isClone;
-    public CharacterState state = new();
+    public CharacterState state;
 
     protected Character? _characterParent;
     protected CharacterAnimationControllerBase? characterAnimation;
@@ -39,7 +39,13 @@ public class Character : Component, IPositionedUnit
     private bool containerLooked;
 
 
-    public Vector3 Position => transform.position;
+    // The object's transform held on the unit (a copy's is remapped to its own): a pick reads ten units' positions, and each saves a load.
+    private Transform? placement;
+
+    /// <summary>The object's transform, read without going through the object.</summary>
+    public Transform Placement => placement ??= transform;
+
+    public Vector3 Position => Placement.position;
 
     // ---- getters ----
 
@@ -126,7 +132,7 @@ public class Character : Component, IPositionedUnit
 
     protected override void OnCloned(CloneContext context)
     {
-        state = new CharacterState();
+        state = default;
         containerLooked = false;
         characterTransformContainer = null;
     }
@@ -136,7 +142,7 @@ public class Character : Component, IPositionedUnit
     /// <summary>The creation hook; empty in the base.</summary>
     protected virtual void OnInit() { }
 
-    protected override void Start() => state = new CharacterState();
+    protected override void Start() => state = default;
 
     protected override void OnEnable() => this.Listen(GameEvents.InitializeGameplay, static (self, _) => self.OnCreate());
 
@@ -206,7 +212,10 @@ public class Character : Component, IPositionedUnit
     }
 
     /// <summary>One frame of the unit's behaviour.</summary>
-    public virtual void BatchUpdate() => CharacterEventController.OnUpdate?.Invoke();
+    public virtual void BatchUpdate() => turnHook?.Invoke();
+
+    /// <summary>What <see cref="CharacterEventController.OnUpdate"/> holds.</summary>
+    internal Action? turnHook;
 
     public virtual void Idle() => CharacterAnimationControllerBase.Idle();
 
@@ -243,13 +252,13 @@ public class Character : Component, IPositionedUnit
     {
         var targeting = CharacterTargetController;
         var skills = CharacterSkillController;
-        bool hasTarget = targeting.HasTarget();
-        bool inRange = targeting.IsInRangeAttack();
+        // One pick answers both the target and the range test; the skill check runs either way (it may turn its queue).
         var first = targeting.GetFirstTarget();
+        bool inRange = targeting.IsInRangeAttack(first);
         bool finished = IsFinishGame;
         bool skillReady = skills.CanAttack();
-        if (!hasTarget || !inRange) return false;
-        if (finished || first is null || first.state.isDead || !skillReady) return false;
+        if (first is null || !inRange) return false;
+        if (finished || first.state.isDead || !skillReady) return false;
 
         var move = CharacterMoveController;
         move.IsLockMove = true;

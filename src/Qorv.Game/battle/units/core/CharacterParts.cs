@@ -8,8 +8,8 @@ namespace Qorv.Battle.Units;
 /// <summary>The last decision of a unit's per-frame checks. Die is never set.</summary>
 public enum CharacterStatus { Idle = 0, Move = 1, Attack = 2, Die = 4 }
 
-/// <summary>A unit's four flags.</summary>
-public sealed class CharacterState
+/// <summary>A unit's four flags, kept inside the unit: a pick reads many units' death flags.</summary>
+public struct CharacterState
 {
     public bool isDead;
     public bool isImmortal;
@@ -42,7 +42,13 @@ public sealed class CharacterEventController
     public Action? OnEndAttack;
     public Action? OnEndDie;
     public Action? OnTakeDamage;
-    public Action? OnUpdate;
+    /// <summary>Raised at the start of the unit's turn; kept on the unit, so a turn nobody listens to reads nothing here.</summary>
+    public Action? OnUpdate
+    {
+        get => myCharacter.turnHook;
+        set => myCharacter.turnHook = value;
+    }
+
     public Action<object>? OnContactEnter;
 
     public CharacterEventController(Character character) => myCharacter = character;

@@ -106,9 +106,9 @@ public class Weapon : Character, ITriggerListener2D
         skills.isLockAttack = false;
 
         var targeting = CharacterTargetController;
-        bool hasTarget = targeting.HasTarget();
-        bool outOfRange = WeaponClass == WeaponClass.Range && !targeting.IsInRangeAttack();
         var first = targeting.GetFirstTarget();
+        bool hasTarget = first is not null;
+        bool outOfRange = WeaponClass == WeaponClass.Range && !targeting.IsInRangeAttack(first);
         bool finished = IsFinishGame;
         bool ready = skills.CanAttack();
         if (!hasTarget) return false;

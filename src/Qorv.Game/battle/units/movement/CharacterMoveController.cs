@@ -74,7 +74,7 @@ public class CharacterMoveController
 
     public static Vector3 ForwardOf(Character unit)
     {
-        var model = unit.CharacterTransformContainer?.directionModel ?? unit.transform;
+        var model = unit.CharacterTransformContainer?.directionModel ?? unit.Placement;
         return Vector3.Transform(Vector3.UnitX, model.rotation);
     }
 
@@ -123,7 +123,7 @@ public class CharacterMoveController
         {
             var attacker = myCharacter.CharacterTakeDamageController.characterAttacker;
             directionKnockBack = attacker is not null
-                ? force * CharacterTargetController.Normalized(myCharacter.transform.position - attacker.transform.position)
+                ? force * CharacterTargetController.Normalized(myCharacter.Placement.position - attacker.Placement.position)
                 : force * CharacterTargetController.Normalized(-Forward);
         }
         if (isUpdateKnockBack) return;
@@ -150,7 +150,7 @@ public class CharacterMoveController
         }
         float dt = Time.deltaTime;
         float h = FinalSize - offsetSize;
-        var t = myCharacter.transform;
+        var t = myCharacter.Placement;
         var p = t.position + directionKnockBack * dt;
         p.X = Math.Clamp(p.X, -h, h);
         p.Y = Math.Clamp(p.Y, -h, h);

@@ -85,7 +85,7 @@ public abstract class MoveBase : DataWithOption<MoveType>, IMove
         if (myCharacter is null || moveDirection.LengthSquared() < 1e-10f) return;
         float dt = Time.deltaTime;
         float h = FinalSize;
-        var p = myCharacter.transform.position;
+        var p = myCharacter.Placement.position;
         if (MathF.Abs(p.X + moveDirection.X * dt) > h) moveDirection.X = 0f;
         if (MathF.Abs(p.Y + moveDirection.Y * dt) > h) moveDirection.Y = 0f;
     }
@@ -94,7 +94,7 @@ public abstract class MoveBase : DataWithOption<MoveType>, IMove
     protected void ClampedStep()
     {
         var unit = myCharacter!;
-        var t = unit.transform;
+        var t = unit.Placement;
         var p = t.position + Forward * (unit.CharacterStatController.MoveSpeed * Time.deltaTime);
         float h = FinalSize - offsetSize;
         p.X = Math.Clamp(p.X, -h, h);
@@ -162,7 +162,7 @@ public sealed class MoveFollowTarget : MoveBase
     {
         var target = FirstTarget;
         return target is not null
-               && Vector3.Distance(target.transform.position, myCharacter!.transform.position) >= 1f
+               && Vector3.Distance(target.Placement.position, myCharacter!.Placement.position) >= 1f
                && !IsLocked;
     }
 
@@ -184,7 +184,7 @@ public sealed class MoveChasing : MoveBase
     {
         var unit = myCharacter!;
         var target = FirstTarget;
-        float distance = target is null ? 0f : Vector3.Distance(target.transform.position, unit.transform.position);
+        float distance = target is null ? 0f : Vector3.Distance(target.Placement.position, unit.Placement.position);
         return distance >= unit.CharacterStatController.Range && !IsLocked;
     }
 
@@ -196,8 +196,8 @@ public sealed class MoveChasing : MoveBase
         var unit = myCharacter!;
         unit.CharacterAnimationControllerBase.Move();
         unit.CharacterTargetController.SetRotate();
-        var t = unit.transform;
-        moveDirection = target.transform.position - t.position;
+        var t = unit.Placement;
+        moveDirection = target.Placement.position - t.position;
         t.position += Forward * (unit.CharacterStatController.MoveSpeed * Time.deltaTime);
     }
 }
@@ -221,7 +221,7 @@ public sealed class MoveEscape : MoveBase
     {
         var hero = Hero;
         if (hero is null) return false;
-        distance = Vector3.Distance(hero.transform.position, myCharacter!.transform.position);
+        distance = Vector3.Distance(hero.Placement.position, myCharacter!.Placement.position);
         if (distance > RangeStopPositive && distance < RangeStopNegative) return false;
         return !IsLocked;
     }
@@ -291,7 +291,7 @@ public sealed class MoveScouting : MoveBase
 
     public override bool CanMove()
     {
-        if (Vector3.Distance(myCharacter!.transform.position, destination) < 1f)
+        if (Vector3.Distance(myCharacter!.Placement.position, destination) < 1f)
         {
             RandomDestination();
             return false;
@@ -303,7 +303,7 @@ public sealed class MoveScouting : MoveBase
     {
         var unit = myCharacter!;
         unit.CharacterAnimationControllerBase.Move();
-        var t = unit.transform;
+        var t = unit.Placement;
         moveDirection = destination - t.position;
         unit.CharacterTargetController.SetRotate(moveDirection);
         t.position += CharacterTargetController.Normalized(moveDirection) * (unit.CharacterStatController.MoveSpeed * Time.deltaTime);
@@ -397,7 +397,7 @@ public sealed class MoveFollowTargetKeepDistanceRotation : MoveBase
     private void CheckSpeed()
     {
         if (target is null || myCharacter is null) return;
-        var d = target.transform.position - myCharacter.transform.position;
+        var d = target.Placement.position - myCharacter.Placement.position;
         float planar = new Vector2(d.X, d.Y).Length();
         StartSpeedTween(planar > 2f * distance ? 2f * moveSpeedOriginal : moveSpeedOriginal);
     }
@@ -433,13 +433,13 @@ public sealed class MoveFollowTargetKeepDistanceRotation : MoveBase
             target = FirstTarget;
             initialDirection = target is null
                 ? Vector3.Zero
-                : CharacterTargetController.Normalized(target.transform.position - unit.transform.position);
+                : CharacterTargetController.Normalized(target.Placement.position - unit.Placement.position);
             isInit = true;
         }
         if (target is null || !target.gameObject.activeInHierarchy) return;
         StepSpeedTween();
-        var t = unit.transform;
-        var toTarget = target.transform.position - t.position;
+        var t = unit.Placement;
+        var toTarget = target.Placement.position - t.position;
         unit.CharacterTargetController.SetRotate(toTarget);
         if (changeDirection)
         {
@@ -449,9 +449,9 @@ public sealed class MoveFollowTargetKeepDistanceRotation : MoveBase
         float dt = Time.deltaTime;
         var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, rotation * rotationDirection * dt * (MathF.PI / 180f));
         var rotated = Vector3.Transform(initialDirection, turn);
-        var desired = target.transform.position + rotated * distance;
+        var desired = target.Placement.position + rotated * distance;
         t.position = MoveTowards(t.position, desired, MoveSpeed * dt);
-        initialDirection = CharacterTargetController.Normalized(desired - target.transform.position);
+        initialDirection = CharacterTargetController.Normalized(desired - target.Placement.position);
     }
 
     private static Vector3 MoveTowards(Vector3 from, Vector3 to, float maxStep)

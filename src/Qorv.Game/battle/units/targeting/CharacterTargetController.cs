@@ -45,7 +45,10 @@ public class CharacterTargetController
 
     public Character? GetFirstTarget() => iTarget?.GetFirstTarget();
 
-    public bool IsInRangeAttack() => iTarget is not null && iTarget.IsInAttackRange(GetFirstTarget());
+    public bool IsInRangeAttack() => IsInRangeAttack(GetFirstTarget());
+
+    /// <summary>The range test against a target already picked in this turn.</summary>
+    public bool IsInRangeAttack(Character? target) => iTarget is not null && iTarget.IsInAttackRange(target);
 
     public bool IsLockRotate
     {
@@ -61,7 +64,7 @@ public class CharacterTargetController
     }
 
     public static Vector3 BodyOf(Character unit) =>
-        (unit.CharacterTransformContainer?.body ?? unit.transform).position;
+        (unit.CharacterTransformContainer?.body ?? unit.Placement).position;
 
     /// <summary>The vector made unit length, or zero when it is too short to have a direction.</summary>
     public static Vector3 Normalized(Vector3 v)

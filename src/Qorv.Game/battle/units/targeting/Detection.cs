@@ -55,8 +55,6 @@ public class CharacterDetectedController
 
     public List<Character?>? GetDetected() => iDetected?.GetListDetected();
 
-    public int DetectedVersion => iDetected?.Version ?? 0;
-
     public void SetTarget(Character? unit) => iDetected?.SetTarget(unit);
 }
 
@@ -105,9 +103,10 @@ public sealed class DetectedAssign : DetectedBase
         characters.Add(target);
     }
 
+    // Asked several times in a unit's turn: the list is written again only when it no longer holds the target alone.
     public override List<Character?> GetListDetected()
     {
-        Setup();
+        if (characters.Count != 1 || !ReferenceEquals(characters[0], target)) Setup();
         return characters;
     }
 }
@@ -192,7 +191,7 @@ public sealed class CharacterRadar : Component
         var unit = myCharacter;
         if (unit is null || unit.CharacterDetectedController.isLockDetected || Utils.Physics is null) return;
         characterDetected.Clear();
-        Utils.GetTargets(unit.transform.position, Range, unit.CharacterTargetController.LayerTarget, 10, found);
+        Utils.GetTargets(unit.Position, Range, unit.CharacterTargetController.LayerTarget, 10, found);
         for (int i = 0; i < found.Count; i++) AddCharacter(found[i]);
         found.Clear();
         version++;
@@ -200,13 +199,24 @@ public sealed class CharacterRadar : Component
 
     public void AddCharacter(Character? unit)
     {
-        if (unit is null || !unit.gameObject.activeInHierarchy || characterDetected.Contains(unit)) return;
+        if (unit is null || !unit.gameObject.activeInHierarchy || IndexOf(unit) >= 0) return;
         characterDetected.Add(unit);
         version++;
     }
 
     public void RemoveCharacter(Character? unit)
     {
-        if (unit is not null && characterDetected.Remove(unit)) version++;
+        int index = unit is null ? -1 : IndexOf(unit);
+        if (index < 0) return;
+        characterDetected.RemoveAt(index);
+        version++;
+    }
+
+    // By reference: the list's own search would ask every unit already found for its Equals.
+    private int IndexOf(Character unit)
+    {
+        for (int i = 0; i < characterDetected.Count; i++)
+            if (ReferenceEquals(characterDetected[i], unit)) return i;
+        return -1;
     }
 }

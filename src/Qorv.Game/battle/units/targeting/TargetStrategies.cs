@@ -11,7 +11,9 @@ public sealed class TargetFactory : FactoryGeneric<TargetType, TargetBase> { }
 /// A target strategy: selects from the detected candidates and tests the attack range. The pick is made once in a
 /// unit's turn of the battle's pass and reused by every query of that turn (its attack checks, its movement, its
 /// skills), unless the candidates changed since (a radar refresh, an assigned target) or the pick died. Outside the
-/// pass, where other units may have moved in between, every query picks again.
+/// pass, where other units may have moved in between, every query picks again. A pick made in the pass from a lone
+/// candidate (an assigned target) holds from turn to turn until the detector's version moves: a lone candidate is
+/// picked whatever the places and whether it lives, so the turn reads neither the list nor the candidate.
 /// </summary>
 public abstract class TargetBase : DataWithOption<TargetType>, ITarget
 {
@@ -20,38 +22,59 @@ public abstract class TargetBase : DataWithOption<TargetType>, ITarget
     public int count = 1;
     public float range;
 
-    public virtual void SetCharacter(Character unit) => myCharacter = unit;
+    public virtual void SetCharacter(Character unit)
+    {
+        myCharacter = unit;
+        detector = null;
+        pickedTurn = -1;
+        pickedLone = false;
+    }
 
     private int pickedTurn = -1, pickedVersion;
+    private bool pickedLone;
     private List<Character?>? pickedFrom;
+    // The unit's detector, held here so a turn's queries go straight to it; it stays the unit's for its whole life.
+    private IDetected? detector;
+
+    // The head of the last pick, so the turn's later queries read no list.
+    private Character? first;
 
     public List<Character> GetTargetList()
     {
-        var detection = myCharacter?.CharacterDetectedController;
-        var candidates = detection?.GetDetected();
-        int version = detection?.DetectedVersion ?? 0;
+        Pick();
+        return _targets;
+    }
+
+    private Character? Pick()
+    {
+        var detected = detector ??= myCharacter?.CharacterDetectedController.iDetected;
         int turn = GameServices.Current.Battle.UnitTurn;
+        if (turn >= 0 && pickedLone && pickedTurn >= 0 && detected is not null && detected.Version == pickedVersion)
+        {
+            pickedTurn = turn;
+            return first;
+        }
+        var candidates = detected?.GetListDetected();
+        int version = detected?.Version ?? 0;
         if (turn >= 0 && turn == pickedTurn && version == pickedVersion && ReferenceEquals(candidates, pickedFrom)
-            && (_targets.Count == 0 || !_targets[0].state.isDead))
-            return _targets;
+            && (first is null || !first.state.isDead))
+            return first;
         _targets.Clear();
         count = 1;
         if (candidates is { Count: > 0 }) AfterUpdateTarget(candidates, _targets, count);
+        first = _targets.Count > 0 ? _targets[0] : null;
         pickedTurn = turn;
         pickedVersion = version;
         pickedFrom = candidates;
-        return _targets;
+        pickedLone = candidates is { Count: 1 };
+        return first;
     }
 
     public List<Character> GetCacheTargetList() => _targets;
 
-    public Character? GetFirstTarget()
-    {
-        var list = GetTargetList();
-        return list.Count > 0 ? list[0] : null;
-    }
+    public Character? GetFirstTarget() => Pick();
 
-    public bool HasTarget() => GetTargetList().Count > 0;
+    public bool HasTarget() => Pick() is not null;
 
     protected virtual void AfterUpdateTarget(List<Character?> candidates, List<Character> targets, int number)
     {
@@ -63,7 +86,7 @@ public abstract class TargetBase : DataWithOption<TargetType>, ITarget
     {
         if (unit is null || myCharacter is null) return false;
         range = myCharacter.CharacterStatController.Range;
-        return Vector3.Distance(myCharacter.transform.position, CharacterTargetController.BodyOf(unit)) <= range - 1f;
+        return Vector3.Distance(myCharacter.Placement.position, CharacterTargetController.BodyOf(unit)) <= range - 1f;
     }
 
     /// <summary>
@@ -80,7 +103,7 @@ public abstract class TargetBase : DataWithOption<TargetType>, ITarget
         {
             var c = candidates[i];
             if (c is null || c.state.isDead) continue;
-            float d = Vector3.DistanceSquared(c.transform.position, from);
+            float d = Vector3.DistanceSquared(c.Position, from);
             if (farthest ? d > best : d < best)
             {
                 index = i;
@@ -110,7 +133,7 @@ public sealed class TargetAttackFirst : TargetBase
     public override bool IsInAttackRange(Character? unit)
     {
         if (unit is null || myCharacter is null) return false;
-        return Vector3.Distance(myCharacter.transform.position, unit.transform.position) <= range;
+        return Vector3.Distance(myCharacter.Placement.position, unit.Placement.position) <= range;
     }
 }
 
