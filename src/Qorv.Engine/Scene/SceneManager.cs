@@ -69,11 +69,13 @@ public static class SceneManager
     }
 
     /// <summary>Run the loads requested in earlier frames.</summary>
-    internal static void ProcessPendingLoads()
+    /// <summary>Runs the loads that are due; true when one ran.</summary>
+    internal static bool ProcessPendingLoads()
     {
-        if (Pending.Count == 0) return;
+        if (Pending.Count == 0) return false;
         var frame = Time.frameCount;
         var i = 0;
+        var loaded = false;
         while (i < Pending.Count)
         {
             var load = Pending[i];
@@ -84,7 +86,9 @@ public static class SceneManager
             }
             Pending.RemoveAt(i);
             RunLoad(load);
+            loaded = true;
         }
+        return loaded;
     }
 
     private static void RunLoad(PendingLoad load)
