@@ -27,15 +27,9 @@ public static class Time
 
     /// <summary>Scaled seconds since start (at the current fixed step inside FixedUpdate).</summary>
     public static float time => (float)(InFixedStep ? fixedTimeAsDouble : timeAsDouble);
-    public static double timeAsDouble => s_timeTicks / (double)TimeSpan.TicksPerSecond;
+    public static double timeAsDouble { get; private set; }
     public static float unscaledTime => (float)unscaledTimeAsDouble;
-    public static double unscaledTimeAsDouble => s_unscaledTicks / (double)TimeSpan.TicksPerSecond;
-
-    // The times add up whole ticks, as the clocks do: a span of frames is the same number of seconds whenever it
-    // starts, so a wait of n frames ends on the same frame an hour into the process as at its start.
-    private static long s_timeTicks, s_unscaledTicks, s_fixedTicks;
-
-    private static long Ticks(double seconds) => (long)Math.Round(seconds * TimeSpan.TicksPerSecond);
+    public static double unscaledTimeAsDouble { get; private set; }
 
     /// <summary>Real seconds since start, as reported by the host.</summary>
     public static float realtimeSinceStartup => (float)realtimeSinceStartupAsDouble;
@@ -52,7 +46,7 @@ public static class Time
     }
 
     public static float fixedTime => (float)fixedTimeAsDouble;
-    public static double fixedTimeAsDouble => s_fixedTicks / (double)TimeSpan.TicksPerSecond;
+    public static double fixedTimeAsDouble { get; private set; }
 
     /// <summary>A frame never advances scaled time by more than this (a long hitch is cut here).</summary>
     public static float maximumDeltaTime { get; internal set; } = 1f / 3f;
@@ -66,13 +60,13 @@ public static class Time
         frameCount++;
         realtimeSinceStartupAsDouble += realDelta;
         unscaledDeltaTime = (float)realDelta;
-        s_unscaledTicks += Ticks(unscaledDeltaTime);
+        unscaledTimeAsDouble += realDelta;
         var clamped = Math.Min(realDelta, maximumDeltaTime);
         s_frameDelta = (float)(clamped * s_timeScale);
-        s_timeTicks += Ticks(s_frameDelta);
+        timeAsDouble += clamped * s_timeScale;
     }
 
-    internal static void AdvanceFixed(double step) => s_fixedTicks += Ticks(step);
+    internal static void AdvanceFixed(double step) => fixedTimeAsDouble += step;
 
     internal static void Reset()
     {
@@ -81,10 +75,10 @@ public static class Time
         s_frameDelta = 0f;
         InFixedStep = false;
         unscaledDeltaTime = 0f;
-        s_timeTicks = 0;
-        s_unscaledTicks = 0;
+        timeAsDouble = 0;
+        unscaledTimeAsDouble = 0;
         realtimeSinceStartupAsDouble = 0;
-        s_fixedTicks = 0;
+        fixedTimeAsDouble = 0;
         frameCount = 0;
         maximumDeltaTime = 1f / 3f;
         targetFrameRate = -1;
