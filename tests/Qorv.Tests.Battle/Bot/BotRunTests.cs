@@ -33,17 +33,19 @@ public class BotRunTests
 
     /// <summary>
     /// A battle plays event for event as it does in a fresh session after another battle in the same one, as a player
-    /// plays battle after battle in one process: the campaign's records carry, but no clock reading, fixed-step phase or
-    /// physics slot order left by the first battle does. The seeds are the balance command's.
+    /// plays battle after battle in one process: the records carry, but no fixed-step phase, landing time, physics
+    /// slot order or single weapon pick left by the first battle or its screens does. The seeds are the balance command's.
     /// </summary>
-    [Fact]
-    public void ABattleAfterAnotherInTheSameSessionPlaysAsInAFreshOne()
+    [Theory]
+    [InlineData(GameMode.Campaign)]
+    [InlineData(GameMode.Tower)]
+    public void ABattleAfterAnotherInTheSameSessionPlaysAsInAFreshOne(GameMode before)
     {
         var second = new BotOptions { MapId = 1, Seed = 1 + 104729 };
         BattleReport alone;
         using (var fresh = new BotSession(seed: 1)) alone = fresh.Play(second);
         using var session = new BotSession(seed: 1);
-        session.Play(new BotOptions { MapId = 0, Seed = 1 });
+        session.Play(new BotOptions { Mode = before, MapId = 0, Seed = 1 });
         var after = session.Play(second);
 
         Assert.Empty(session.Errors);

@@ -132,6 +132,9 @@ public static class BattleScene
         if (DataSceneManager.Instance is { } carrier)
         {
             carrier.ResetData();
+            // The entry names every pick: the single weapon a selection screen left (the tower's set-up, the
+            // inventory) is not this battle's, or its weapon bonus would follow whatever was tapped before.
+            carrier.weaponId = -1;
             carrier.heroId = loadout.HeroId;
             foreach (var weapon in loadout.WeaponIds) carrier.AddDataWeapon(new ItemResource(ResourceType.Weapon, weapon, 1));
         }
