@@ -39,6 +39,7 @@ public class BotRunTests
     [Theory]
     [InlineData(GameMode.Campaign)]
     [InlineData(GameMode.Tower)]
+    [InlineData(GameMode.TrialMode)]
     public void ABattleAfterAnotherInTheSameSessionPlaysAsInAFreshOne(GameMode before)
     {
         var second = new BotOptions { MapId = 1, Seed = 1 + 104729 };
