@@ -68,8 +68,7 @@ public static class SceneManager
         return op;
     }
 
-    /// <summary>Run the loads requested in earlier frames.</summary>
-    /// <summary>Runs the loads that are due; true when one ran.</summary>
+    /// <summary>Runs the loads requested in earlier frames; true when one ran.</summary>
     internal static bool ProcessPendingLoads()
     {
         if (Pending.Count == 0) return false;
