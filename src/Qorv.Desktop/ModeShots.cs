@@ -83,6 +83,10 @@ public sealed class ModeShotDriver : Component
                 step = 4;
                 stepAt = now;
                 break;
+            case 4 when ui.CurrentWindow is LevelUpWindow cards:
+                // The window waits behind the wave's level-ups: a card each, as the player takes them.
+                cards.Choose(0);
+                break;
             case 4 when ui.CurrentWindow is TowerNextWaveWindow:
                 // It starts the next wave by itself a second after it opens: the shot comes before.
                 step = 5;

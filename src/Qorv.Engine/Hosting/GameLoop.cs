@@ -72,7 +72,9 @@ public sealed class GameLoop
             GameClocks.Unscaled.Advance(Time.unscaledDeltaTime);
             GameClocks.Scaled.Advance(Time.deltaTime);
             GameClocks.Frame.Run();
-            SceneManager.ProcessPendingLoads();
+            // A scene loaded this frame starts its fixed steps afresh: their place among the frames is the scene's
+            // own, not left from however many frames the process ran before it.
+            if (SceneManager.ProcessPendingLoads()) _fixedAccumulator = 0;
             Context.Pump();
 
             RunStarts();

@@ -68,12 +68,13 @@ public static class SceneManager
         return op;
     }
 
-    /// <summary>Run the loads requested in earlier frames.</summary>
-    internal static void ProcessPendingLoads()
+    /// <summary>Runs the loads requested in earlier frames; true when one ran.</summary>
+    internal static bool ProcessPendingLoads()
     {
-        if (Pending.Count == 0) return;
+        if (Pending.Count == 0) return false;
         var frame = Time.frameCount;
         var i = 0;
+        var loaded = false;
         while (i < Pending.Count)
         {
             var load = Pending[i];
@@ -84,7 +85,9 @@ public static class SceneManager
             }
             Pending.RemoveAt(i);
             RunLoad(load);
+            loaded = true;
         }
+        return loaded;
     }
 
     private static void RunLoad(PendingLoad load)

@@ -174,6 +174,9 @@ public sealed class PhysicsWorld2D
         _rigidbodies[slot] = null;
         p.queued = false;
         Push(ref _free, ref _freeCount, slot);
+        // The last collider gone: slots are handed out from the first again, as in a new world, so the order in
+        // which a battle's colliders left does not become the next battle's contact order.
+        if (_liveCount == 0) _freeCount = _proxyHighWater = 0;
     }
 
     /// <summary>The collider's contacts end now and exit at the next step.</summary>

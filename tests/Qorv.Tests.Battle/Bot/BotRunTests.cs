@@ -31,6 +31,29 @@ public class BotRunTests
         Assert.Equal(first.WaveSeconds, second.WaveSeconds);
     }
 
+    /// <summary>
+    /// A battle plays event for event as it does in a fresh session after another battle in the same one, as a player
+    /// plays battle after battle in one process: the records carry, but no fixed-step phase, landing time, physics
+    /// slot order or single weapon pick left by the first battle or its screens does. The seeds are the balance command's.
+    /// </summary>
+    [Theory]
+    [InlineData(GameMode.Campaign)]
+    [InlineData(GameMode.Tower)]
+    [InlineData(GameMode.TrialMode)]
+    public void ABattleAfterAnotherInTheSameSessionPlaysAsInAFreshOne(GameMode before)
+    {
+        var second = new BotOptions { MapId = 1, Seed = 1 + 104729 };
+        BattleReport alone;
+        using (var fresh = new BotSession(seed: 1)) alone = fresh.Play(second);
+        using var session = new BotSession(seed: 1);
+        session.Play(new BotOptions { Mode = before, MapId = 0, Seed = 1 });
+        var after = session.Play(second);
+
+        Assert.Empty(session.Errors);
+        Assert.Equal(alone.Events, after.Events);
+        Assert.Equal(alone.Frames, after.Frames);
+    }
+
     /// <summary>What the hero carries when the first wave starts: weapons, artifacts, crystals and stats.</summary>
     private static string StartOfBattle(BotSession session, BotOptions options, out BattleReport report)
     {

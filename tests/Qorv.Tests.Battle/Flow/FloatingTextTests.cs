@@ -113,6 +113,38 @@ public sealed class FloatingTextTests : IDisposable
         Assert.Equal(far, Assert.Single(Live()).Shown);
     }
 
+    /// <summary>Rounds of hits over three seconds: at no frame do two live numbers lie over each other, however the
+    /// older ones rise and fade beside the newer.</summary>
+    [Theory]
+    [InlineData(1, 0.35f, 0f)] // one unit hit just after each merge window: its new number rises under the fading one
+    [InlineData(6, 0.1f, 0.2f)] // a close crowd hit again and again
+    [InlineData(20, 0.32f, 0f)] // more units on one spot than there are spots
+    public void Numbers_never_lie_over_each_other_as_they_rise_and_fade(int count, float every, float spacing)
+    {
+        var units = Enumerable.Range(0, count).Select(_ => new object()).ToArray();
+        float sinceRound = every;
+        for (float t = 0f; t < 3f; t += Frame)
+        {
+            if (sinceRound >= every - 1e-4f)
+            {
+                sinceRound = 0f;
+                for (int i = 0; i < count; i++) layer.ShowDamage(units[i], new Vector3(i * spacing, 0f, 0f), 3f, TextColor.Default, false);
+            }
+            var live = Live();
+            for (int i = 0; i < live.Length; i++)
+                for (int j = i + 1; j < live.Length; j++)
+                {
+                    var a = live[i].Shown;
+                    var b = live[j].Shown;
+                    // Spots a number's size apart touch; the float steps of their rises may bring them a hair closer.
+                    Assert.False(MathF.Abs(a.X - b.X) < FloatingTextLayer.SpotWidth - 1e-3f && MathF.Abs(a.Y - b.Y) < FloatingTextLayer.SpotHeight - 1e-3f,
+                        $"at {t:0.00} s two numbers lie over each other at {a} and {b}");
+                }
+            Step();
+            sinceRound += Frame;
+        }
+    }
+
     [Theory]
     [InlineData(10.5f, "10")]
     [InlineData(11.5f, "12")]

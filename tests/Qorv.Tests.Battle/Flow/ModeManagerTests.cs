@@ -21,6 +21,16 @@ public class ModeManagerTests
         return world;
     }
 
+    /// <summary>The mode's battle with no window over it: the game manager's loading window goes, as the loading's
+    /// end takes it down in the game, so the battle's own windows open as they would.</summary>
+    internal static ModeBaseManager StartMode(BattleWorld world, GameMode mode)
+    {
+        var battle = world.Start(Entry(mode));
+        Qorv.UI.UIController.Instance.CloseAllWindow();
+        Assert.Null(Qorv.UI.UIController.Instance.CurrentWindow);
+        return battle;
+    }
+
     internal static BattleEntry Entry(GameMode mode) => new() { Mode = mode, Loadout = new BattleLoadout(0, 3), Seed = 5 };
 
     private static PlayerSaveMapBattle ContinueSave => DataPlayer.GetModule<PlayerSaveMapBattle>();
@@ -49,7 +59,7 @@ public class ModeManagerTests
     public void ATowerWaveStartsWithTheHealthTheLastWaveLeftAndGoStartsTheNextWave()
     {
         using var world = ModeWorld();
-        var battle = world.Start(Entry(GameMode.Tower));
+        var battle = StartMode(world, GameMode.Tower);
         var stats = battle.mainCharacter!.CharacterStatController;
         stats.SubHealth(stats.GetTotalValue(StatType.Hp) * 0.6f);
         float left = stats.Health.StatCurrentValue;

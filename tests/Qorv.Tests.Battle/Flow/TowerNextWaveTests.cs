@@ -16,7 +16,7 @@ public class TowerNextWaveTests
     public void TheNextWaveStartsOneRealSecondAfterTheWindowOpens(float gameSpeed)
     {
         using var world = ModeManagerTests.ModeWorld();
-        var battle = world.Start(ModeManagerTests.Entry(GameMode.Tower));
+        var battle = ModeManagerTests.StartMode(world, GameMode.Tower);
         Assert.True(world.RunUntil(() => UIController.Instance.CurrentWindow is TowerNextWaveWindow, 200));
         Assert.False(GameServices.Current.Battle.Pause.IsHeld);
         Time.timeScale = gameSpeed;
@@ -33,7 +33,7 @@ public class TowerNextWaveTests
     public void GoStartsTheNextWaveAtOnce()
     {
         using var world = ModeManagerTests.ModeWorld();
-        var battle = world.Start(ModeManagerTests.Entry(GameMode.Tower));
+        var battle = ModeManagerTests.StartMode(world, GameMode.Tower);
         Assert.True(world.RunUntil(() => UIController.Instance.CurrentWindow is TowerNextWaveWindow, 200));
         ((TowerNextWaveWindow)UIController.Instance.CurrentWindow!).buttonGo!.onClick.Invoke();
         Assert.Equal(1, battle.currentWave);

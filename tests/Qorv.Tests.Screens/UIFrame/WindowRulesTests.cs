@@ -113,6 +113,26 @@ public class WindowRulesTests : FrameTest
     }
 
     [Fact]
+    public void DroppingAQueuedWindowTakesOnlyItsEntriesAndKeepsTheOrderOfTheRest()
+    {
+        AddWindow("A");
+        AddWindow("Q1", enqueue: true);
+        AddWindow("Q2", enqueue: true);
+        Frame.OpenWindow("A");
+        Frame.OpenWindow("Q1");
+        Frame.OpenWindow("Q2");
+        Frame.OpenWindow("Q1");
+        Frame.DropQueuedWindow("Q1");
+        Assert.Equal(new[] { "Q2" }, Frame.windowLayer!.Queue.Select(e => e.Screen.ScreenId));
+        Assert.Equal("A", Current);
+
+        Frame.CloseCurrentWindow();
+        Assert.Equal("Q2", Current);
+        Frame.CloseCurrentWindow();
+        Assert.Null(Current);
+    }
+
+    [Fact]
     public void PopupDimsAndLeavesTheWindowUnderItVisible()
     {
         AddWindow("A");

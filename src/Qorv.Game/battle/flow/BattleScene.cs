@@ -132,6 +132,9 @@ public static class BattleScene
         if (DataSceneManager.Instance is { } carrier)
         {
             carrier.ResetData();
+            // The entry names every pick: the single weapon a selection screen left (the tower's set-up, the
+            // inventory) is not this battle's, or its weapon bonus would follow whatever was tapped before.
+            carrier.weaponId = -1;
             carrier.heroId = loadout.HeroId;
             foreach (var weapon in loadout.WeaponIds) carrier.AddDataWeapon(new ItemResource(ResourceType.Weapon, weapon, 1));
         }
@@ -212,7 +215,9 @@ public sealed class HeroEntrance : BattleStepComponent
     public float timeDelayCamera;
 
     private Vector3 from;
-    private float fallStarted = -1f, squashStarted = -1f;
+    // Read against the double times, not the float ones: a float an hour into the process is too coarse for the
+    // landing to fall on the same frame as in the first battle.
+    private double fallStarted = -1d, squashStarted = -1d;
     private bool begun;
 
     protected override void OnEnable()
@@ -239,20 +244,20 @@ public sealed class HeroEntrance : BattleStepComponent
     private void StartFall()
     {
         from = Hero?.position ?? Vector3.Zero;
-        fallStarted = Time.time;
-        squashStarted = Time.unscaledTime + timeDelayScale;
+        fallStarted = Time.timeAsDouble;
+        squashStarted = Time.unscaledTimeAsDouble + timeDelayScale;
     }
 
     public override void BattleStep()
     {
-        if (fallStarted < 0f) return;
+        if (fallStarted < 0d) return;
         var hero = Hero;
-        float t = timeFall <= 0f ? 1f : Math.Clamp((Time.time - fallStarted) / timeFall, 0f, 1f);
+        float t = timeFall <= 0f ? 1f : Math.Clamp((float)(Time.timeAsDouble - fallStarted) / timeFall, 0f, 1f);
         if (hero is not null) hero.position = Vector3.Lerp(from, Vector3.Zero, t);
         UpdateCamera();
 
         // The squash on real time: out to the squash scale and back, one leg each way.
-        float squash = Time.unscaledTime - squashStarted;
+        float squash = (float)(Time.unscaledTimeAsDouble - squashStarted);
         if (squash < 0f) return;
         float legs = durationScale <= 0f ? 2f : squash / durationScale;
         if (hero is not null && legs < 2f)
@@ -264,7 +269,7 @@ public sealed class HeroEntrance : BattleStepComponent
         if (hero is not null) hero.localScale = Vector3.One;
         if (t < 1f || begun) return;
         begun = true;
-        fallStarted = -1f;
+        fallStarted = -1d;
         SetCameraSize(sizeEnd);
         FollowHero(hero);
         GameObject.FindFirstObjectByType<ShowAppearPanel>()?.PlayBanner();
@@ -283,7 +288,7 @@ public sealed class HeroEntrance : BattleStepComponent
 
     private void UpdateCamera()
     {
-        float since = Time.time - fallStarted - timeDelayCamera;
+        float since = (float)(Time.timeAsDouble - fallStarted) - timeDelayCamera;
         if (since < 0f) return;
         float k = durationChangeSize <= 0f ? 1f : Math.Clamp(since / durationChangeSize, 0f, 1f);
         SetCameraSize(sizeStart + (sizeEnd - sizeStart) * k);

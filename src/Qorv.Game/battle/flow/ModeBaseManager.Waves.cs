@@ -42,6 +42,7 @@ public partial class ModeBaseManager
         tradeItem?.UpdateNumberCrystal();
         DataPlayer.GetModule<PlayerCampaign>().SetBattleCount();
         currentWave++;
+        DropShoppingPhase();
         if (modeBaseTracking is not null)
         {
             modeBaseTracking.currentWave = currentWave;
@@ -63,6 +64,20 @@ public partial class ModeBaseManager
         ITreeSpawn = row.treeFrequency > 0f ? Timers.Every(this, row.treeFrequency, treeStep) : null;
         EventBus.Emit(CreateWaveEvent, currentWave);
         BackUp();
+    }
+
+    /// <summary>The shopping phase's windows, in the order the phase opens them.</summary>
+    public static readonly string[] ShoppingPhaseWindows = [ScreenIds.LevelUpWindow, ScreenIds.MarketWindow, ScreenIds.TowerNextWaveWindow];
+
+    /// <summary>
+    /// Levels are cashed in between waves only: a window of the phase still waiting when a wave starts (the phase cut
+    /// short by a close-all, which keeps the queue) would open mid-wave at the next close. Its level stays unspent and
+    /// the next wave's end offers it.
+    /// </summary>
+    private static void DropShoppingPhase()
+    {
+        if (UIController.IsNull) return;
+        foreach (var id in ShoppingPhaseWindows) UIController.Instance.DropQueuedWindow(id);
     }
 
     private void CountWaveTime()

@@ -64,7 +64,7 @@ public static class ScreenCatalog
         W(ScreenIds.UnlockFeatureWindow, typeof(UnlockFeatureProperties), popup: true, enqueue: true),
         W(ScreenIds.IdleRewardWindow, popup: true),
         W(ScreenIds.PopupSkillInfoWindow, ScreenRecordTypes.PopupSkillInfo, popup: true),
-        W(ScreenIds.TowerNextWaveWindow, popup: true, cantBack: true),
+        W(ScreenIds.TowerNextWaveWindow, popup: true, enqueue: true, cantBack: true),
         W(ScreenIds.TowerModeWindow),
         W(ScreenIds.OfferPackWindow),
         P(ScreenIds.HomePanel),

@@ -125,6 +125,8 @@ public sealed partial class UIController : SingletonMono<UIController>
     public void CheckCloseAllPanel() => Ready?.CheckCloseAllPanel();
     public void CloseCurrentWindow() => Ready?.CloseCurrentWindow();
     public void CloseAllWindow() => Ready?.CloseAllWindows(true);
+    /// <summary>The window's entries still waiting in the queue are dropped; a close-all leaves them.</summary>
+    public void DropQueuedWindow(string screenId) => Ready?.DropQueuedWindow(screenId);
     public bool IsPanelOpen(string screenId) => Ready?.IsPanelOpen(screenId) ?? false;
 
     /// <summary>Opens any window by id (the developer screen uses it; game code calls the named operations).</summary>

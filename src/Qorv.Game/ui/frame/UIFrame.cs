@@ -116,6 +116,8 @@ public sealed class UIFrame : Component
 
     public void CloseAllWindows(bool animate = true) => windowLayer?.HideAll(animate);
 
+    public void DropQueuedWindow(string screenId) => windowLayer?.DropQueued(screenId);
+
     public void HideAllPanels(bool animate = true) => panelLayer?.HideAll(animate);
 
     public void HideAll(bool animate = true)

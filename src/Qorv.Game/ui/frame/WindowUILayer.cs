@@ -88,6 +88,16 @@ public sealed class WindowUILayer : AUILayer<IWindowController>
         windowHistory.Clear();
     }
 
+    /// <summary>Takes the waiting entries of that window out of the queue, which a close-all keeps.</summary>
+    public void DropQueued(string screenId)
+    {
+        for (int i = windowQueue.Count; i > 0; i--)
+        {
+            var entry = windowQueue.Dequeue();
+            if (entry.Screen.ScreenId != screenId) windowQueue.Enqueue(entry);
+        }
+    }
+
     public override void ReparentScreen(IUIScreenController controller, Transform screenTransform)
     {
         if (controller is not IWindowController window)

@@ -35,6 +35,9 @@ public static class BattleExit
         {
             var ui = UIController.Instance;
             ui.CloseAllWindow();
+            // Nothing of this battle waits in the queue for the screens that follow.
+            foreach (var id in ModeBaseManager.ShoppingPhaseWindows) ui.DropQueuedWindow(id);
+            ui.DropQueuedWindow(ScreenIds.TakeCrateWindow);
             ui.HideBattlePanel();
         }
         BattleRecords.ClearRun(clearSavedRun: true);

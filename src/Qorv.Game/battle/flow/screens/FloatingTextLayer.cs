@@ -15,8 +15,9 @@ namespace Qorv.Battle.Flow;
 /// Floating texts over units (damage numbers, heals, dodges) on a canvas drawn over the battle but under every
 /// screen, so the windows' dimmer covers them. A fixed set of damage numbers is reused oldest first; each pops in,
 /// rises and fades fast on game time at the spot the camera shows its unit. Hits on one unit within
-/// <see cref="MergeWindow"/> add up in one number instead of stacking new ones; a new number whose spot a live one
-/// nearby covers (neighbours of a crowd hit at once) moves to the first free spot above or beside it.
+/// <see cref="MergeWindow"/> add up in one number instead of stacking new ones; a new number whose rise a live one
+/// nearby would meet (neighbours of a crowd hit at once, the fading number of its own unit) moves to the first spot
+/// above or beside it where nothing will, so numbers never pile up or pass through each other.
 /// </summary>
 public sealed class FloatingTextLayer : BattleStepComponent, IFloatingTextSink
 {
@@ -131,29 +132,45 @@ public sealed class FloatingTextLayer : BattleStepComponent, IFloatingTextSink
         return taken;
     }
 
-    /// <summary>The first spot by <see cref="Spots"/> that no other live number covers; the last when all are taken.
-    /// The set is fixed and small, so looking through it is bounded.</summary>
+    /// <summary>
+    /// The first spot by <see cref="Spots"/> where the new number stays clear of every live number for as long as both
+    /// show, so no two ever pass through each other; with every spot taken, its unit's own spot, and the
+    /// numbers in its way end early rather than pile up. The set is fixed and small, so looking through it is bounded.
+    /// </summary>
     private Vector3 FreeShift(Vector3 at, AnimateTextDamage self)
     {
-        var shift = Vector3.Zero;
         foreach (var spot in Spots)
         {
-            shift = new Vector3(spot.X * SpotWidth, spot.Y * SpotHeight, 0f);
-            if (!Covered(at + shift, self)) return shift;
+            var shift = new Vector3(spot.X * SpotWidth, spot.Y * SpotHeight, 0f);
+            if (!InTheWay(at + shift, self, endThem: false)) return shift;
         }
-        return shift;
+        InTheWay(at, self, endThem: true);
+        return Vector3.Zero;
     }
 
-    private bool Covered(Vector3 at, AnimateTextDamage self)
+    /// <summary>Whether a live number comes within a number's size of a new one rising from <paramref name="from"/>
+    /// while both show; with <paramref name="endThem"/> those numbers end.</summary>
+    private bool InTheWay(Vector3 from, AnimateTextDamage self, bool endThem)
     {
+        bool found = false;
         for (int i = 0; i < Capacity; i++)
         {
             var e = entries[i];
             if (!e.live || ReferenceEquals(e, self)) continue;
             var shown = e.Shown;
-            if (MathF.Abs(shown.X - at.X) < SpotWidth && MathF.Abs(shown.Y - at.Y) < SpotHeight) return true;
+            if (MathF.Abs(shown.X - from.X) >= SpotWidth) continue;
+            // Every number rises on the same slowing curve, so a newer one only gains height on an older: it is clear
+            // when it starts a number's height above, or is still one below when the older one goes.
+            float left = MathF.Max(Life - e.age, 0f);
+            float now = from.Y - shown.Y;
+            float then = from.Y + self.RiseAt(left) - (shown.Y - e.Rise + e.RiseAt(e.age + left));
+            if (now >= SpotHeight || then <= -SpotHeight) continue;
+            if (!endThem) return true;
+            found = true;
+            Release(e);
+            e.End();
         }
-        return false;
+        return found;
     }
 
     private void Release(AnimateTextDamage e)
@@ -224,13 +241,13 @@ public sealed class AnimateTextDamage : Component
     public Vector3 Shown => world + shift + new Vector3(0f, Rise, 0f);
 
     /// <summary>How far it has risen now, out-quad over its move time.</summary>
-    public float Rise
+    public float Rise => RiseAt(timeElapsed);
+
+    /// <summary>How far it has risen at that age.</summary>
+    public float RiseAt(float age)
     {
-        get
-        {
-            float t = Math.Clamp(timeElapsed / timeMove, 0f, 1f);
-            return distance * (1f - (1f - t) * (1f - t));
-        }
+        float t = Math.Clamp(age / timeMove, 0f, 1f);
+        return distance * (1f - (1f - t) * (1f - t));
     }
 
     public static readonly Color32 CriticalColor = UIPalette.Gold;
