@@ -1391,7 +1391,12 @@ public sealed class PhysicsWorld2D
             var cell = _window[at];
             if (cell is null) return;
             cell.Remove(slot);
-            if (cell.count > 0) return;
+            if (cell.count > 0)
+            {
+                // A crowded cell the crowd has left gives its room back for the next one to fill.
+                if (cell.count * 4 <= cell.items.Length && cell.items.Length > Cell.FirstRoom) pool.TradeDown(cell);
+                return;
+            }
             _window[at] = null;
             pool.Give(cell);
         }
@@ -1508,6 +1513,19 @@ public sealed class PhysicsWorld2D
             if (roomier == 0) return;
             var spare = Pop(BitOperations.TrailingZeroCount(roomier));
             spare.TradeRoom(full);
+            Give(spare);
+        }
+
+        /// <summary>Gives a cell at most a quarter full the array of a pooled cell with half its room or less, down to twice its items, if the pool has one.</summary>
+        public void TradeDown(Cell sparse)
+        {
+            var size = SizeOf(sparse);
+            var least = 0;
+            while ((Cell.FirstRoom << least) < sparse.count * 2) least++;
+            var smaller = _sizes & ((1 << size) - 1) & (-1 << least);
+            if (smaller == 0) return;
+            var spare = Pop(31 - BitOperations.LeadingZeroCount((uint)smaller));
+            spare.TradeRoom(sparse);
             Give(spare);
         }
 

@@ -213,8 +213,10 @@ public class CharacterEffectController
         readyInstances[at] = EffectFactory.Get(id);
         if (readyInstances[at] is null) return;
         readyLists[at] ??= spareLists.Count > 0 ? spareLists.Pop() : new List<EffectBase>(4);
-        // The instance table's room too: its entries keep their order whatever its size.
+        // The instance table's room too (its entries keep their order whatever its size), and the spare lists' for
+        // when the unit's death hands every list back.
         effectDict.EnsureCapacity(effectDict.Count + ++readyCount);
+        spareLists.EnsureCapacity(effectDict.Count + readyCount);
     }
 
     public List<EffectData> GetAllEffectDatas()
