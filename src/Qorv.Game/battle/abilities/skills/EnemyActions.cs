@@ -51,6 +51,7 @@ public sealed class ChargerAction : CharacterAction
     {
         base.SetupInfo(owner, paramConfigs);
         force = GetParamValue(EnumBase.ActionParam.Force);
+        ActionVisuals.ReserveDash(Unit);
     }
 
     public override void DoAction()
@@ -350,6 +351,7 @@ public class TapAction : CharacterAction
     public override void SetupInfo(IAbilityUnit owner, ActionParamConfig[]? paramConfigs)
     {
         base.SetupInfo(owner, paramConfigs);
+        ActionVisuals.ReserveDash(Unit);
         indicatorTime = GetParamValue(EnumBase.ActionParam.IndicatorTime);
         numberTap = GetParamInt(EnumBase.ActionParam.Number);
         force = GetParamValue(EnumBase.ActionParam.Force);
@@ -569,6 +571,14 @@ public sealed class ThrowMaterialAction : CharacterAction
 internal static class ActionVisuals
 {
     /// <summary>The unit's dash effect on its body, turned to the dash.</summary>
+    /// <summary>Room on the unit's body, made as the unit loads, for the dash visual its first dash puts there.</summary>
+    public static void ReserveDash(Character? unit)
+    {
+        if (unit is null) return;
+        var body = unit.CharacterTransformContainer?.body ?? unit.transform;
+        body.ReserveChildren(body.childCount + 1);
+    }
+
     public static void ShowDash(ref Transform? fx, Character unit, Vector3 direction)
     {
         if (fx is null && ModeBaseManager.Instance?.generator?.GenFxCharger(unit.type, unit.id) is { } made)
