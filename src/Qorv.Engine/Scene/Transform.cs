@@ -48,6 +48,9 @@ public sealed class Transform
     public string name { get => gameObject.name; set => gameObject.name = value; }
     public Transform? parent => _parent;
     public int childCount => children.Count;
+
+    /// <summary>Room for <paramref name="count"/> children now, so a child joining later grows no list.</summary>
+    public void ReserveChildren(int count) => children.EnsureCapacity(count);
     public Transform GetChild(int index) => children[index];
 
     public Transform root

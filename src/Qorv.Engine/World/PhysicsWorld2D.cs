@@ -56,6 +56,8 @@ public sealed class PhysicsWorld2D
 
     // One grid per layer, so a scan for one layer never walks another's colliders.
     private readonly LayerGrid?[] _grids = new LayerGrid?[32];
+    // Empty cells of every layer's grid, ready for the next cell a collider enters.
+    private readonly CellPool _cellPool = new();
     // Layers with colliders in their grid, as a mask.
     private int _gridLayers;
 
@@ -275,7 +277,7 @@ public sealed class PhysicsWorld2D
             return;
         }
         GrowUsed(minX, minY, maxX, maxY);
-        var grid = _grids[p.layer] ??= new LayerGrid();
+        var grid = _grids[p.layer] ??= new LayerGrid(_cellPool);
         grid.Join(slot, ref p);
         _gridLayers |= 1 << p.layer;
         for (var y = minY; y <= maxY; y++)
@@ -322,7 +324,7 @@ public sealed class PhysicsWorld2D
         var cells = _grids[p.layer]!.cells;
         for (var y = p.minY; y <= p.maxY; y++)
         for (var x = p.minX; x <= p.maxX; x++)
-            if (x < minX || x > maxX || y < minY || y > maxY) cells.Find(x, y)?.Remove(slot);
+            if (x < minX || x > maxX || y < minY || y > maxY) cells.Remove(x, y, slot);
         for (var y = minY; y <= maxY; y++)
         for (var x = minX; x <= maxX; x++)
             if (x < p.minX || x > p.maxX || y < p.minY || y > p.maxY) cells.Add(x, y, slot);
@@ -358,15 +360,15 @@ public sealed class PhysicsWorld2D
         var grid = _grids[p.layer]!;
         for (var y = p.minY; y <= p.maxY; y++)
         for (var x = p.minX; x <= p.maxX; x++)
-            grid.cells.Find(x, y)?.Remove(slot);
+            grid.cells.Remove(x, y, slot);
         var moved = grid.Leave(ref p);
         if (moved >= 0) _proxies[moved].memberPos = p.memberPos;
         if (grid.count == 0) _gridLayers &= ~(1 << p.layer);
     }
 
     /// <summary>
-    /// Makes the grid's cells inside the walls (the bounds of the large colliders) now, for every named layer, so
-    /// units first reaching a corner of the arena mid-battle find their cells made.
+    /// Makes now as many empty cells as the walls (the bounds of the large colliders) enclose, so the crowd
+    /// spreading over the arena mid-battle takes cells made ahead instead of new ones.
     /// </summary>
     public void PrewarmCells()
     {
@@ -381,8 +383,7 @@ public sealed class PhysicsWorld2D
             maxX = Math.Max(maxX, p.maxX);
             maxY = Math.Max(maxY, p.maxY);
         }
-        for (var layer = 0; layer < 32; layer++)
-            if (Layers.LayerToName(layer).Length > 0) (_grids[layer] ??= new LayerGrid()).cells.Prewarm(minX, minY, maxX, maxY);
+        _cellPool.Fill((int)Math.Min((long)(maxX - minX + 1) * (maxY - minY + 1), CellPool.MostMadeAhead));
     }
 
     // ---- queries ---------------------------------------------------------------------------------
@@ -1283,9 +1284,9 @@ public sealed class PhysicsWorld2D
     }
 
     /// <summary>The colliders of one layer in the grid: its cells and its members in a flat list.</summary>
-    private sealed class LayerGrid
+    private sealed class LayerGrid(CellPool pool)
     {
-        public readonly CellTable cells = new();
+        public readonly CellTable cells = new(pool);
         public int[] members = new int[64];
         public int count;
         public int triggers;
@@ -1323,11 +1324,13 @@ public sealed class PhysicsWorld2D
 
     /// <summary>
     /// Cells by coordinates. The 256 x 256 cells around the origin (the arena and far beyond) sit in a plain
-    /// array, so a query walks rows of neighbours in memory order; cells outside it go to a hash table with
-    /// open addressing and linear probing, without removal: cells left empty stay until the table would
-    /// grow, when they are dropped instead (a bullet's path far away is forgotten), and only then does it double.
+    /// array, so a query walks rows of neighbours in memory order; a cell there that empties goes back to the
+    /// world's pool, so the cells made follow how many are in use, not how far the colliders have roamed. Cells
+    /// outside it go to a hash table with open addressing and linear probing, without removal: cells left empty
+    /// stay until the table would grow, when they are dropped instead (a bullet's path far away is forgotten), and
+    /// only then does it double.
     /// </summary>
-    private sealed class CellTable
+    private sealed class CellTable(CellPool pool)
     {
         private const int Window = 256;
         private const int WindowOrigin = -Window / 2;
@@ -1337,7 +1340,6 @@ public sealed class PhysicsWorld2D
         private long[] _spareKeys = [];
         private Cell?[] _spareCells = [];
         private int _used;
-        private readonly Stack<Cell> _pool = new();
 
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
         private static int Hash(int x, int y)
@@ -1367,43 +1369,46 @@ public sealed class PhysicsWorld2D
             }
         }
 
-        /// <summary>The cells of the range that fall inside the window, made empty.</summary>
-        public void Prewarm(int minX, int minY, int maxX, int maxY)
-        {
-            minX = Math.Max(minX, WindowOrigin);
-            minY = Math.Max(minY, WindowOrigin);
-            maxX = Math.Min(maxX, WindowOrigin + Window - 1);
-            maxY = Math.Min(maxY, WindowOrigin + Window - 1);
-            for (var y = minY; y <= maxY; y++)
-            for (var x = minX; x <= maxX; x++)
-                _window[(y - WindowOrigin) * Window + (x - WindowOrigin)] ??= new Cell();
-        }
-
         /// <summary>
-        /// Adds a slot to the cell at x, y. A full cell first trades its arrays for the roomier ones of an empty
-        /// pooled cell: far cells come back from the pool in any order, so without the trade a crowd landing in a
-        /// recycled cell would grow it again and again while bigger arrays sit idle in the pool.
+        /// Adds a slot to the cell at x, y. A full cell first trades its array for a roomier one of an empty pooled
+        /// cell, so a crowd landing in a fresh cell grows no array while bigger ones sit idle in the pool.
         /// </summary>
         public void Add(int x, int y, int slot)
         {
             var cell = GetOrAdd(x, y);
-            if (cell.count == cell.items.Length && _pool.Count > 0) BorrowRoom(cell);
+            if (cell.count == cell.items.Length) pool.TradeUp(cell);
             cell.Add(slot);
         }
 
-        private void BorrowRoom(Cell cell)
-        {
-            Cell? roomiest = null;
-            foreach (var spare in _pool)
-                if (spare.items.Length > (roomiest ?? cell).items.Length) roomiest = spare;
-            roomiest?.TradeRoom(cell);
-        }
-
-        public Cell GetOrAdd(int x, int y)
+        /// <summary>Takes the slot out of the cell at x, y; a cell of the window left empty goes back to the pool.</summary>
+        public void Remove(int x, int y, int slot)
         {
             var wx = (uint)(x - WindowOrigin);
             var wy = (uint)(y - WindowOrigin);
-            if (wx < Window && wy < Window) return _window[wy * Window + wx] ??= new Cell();
+            if (wx >= Window || wy >= Window)
+            {
+                FindFar(x, y)?.Remove(slot);
+                return;
+            }
+            var at = wy * Window + wx;
+            var cell = _window[at];
+            if (cell is null) return;
+            cell.Remove(slot);
+            if (cell.count > 0)
+            {
+                // A crowded cell the crowd has left gives its room back for the next one to fill.
+                if (cell.count * 4 <= cell.items.Length && cell.items.Length > Cell.FirstRoom) pool.TradeDown(cell);
+                return;
+            }
+            _window[at] = null;
+            pool.Give(cell);
+        }
+
+        private Cell GetOrAdd(int x, int y)
+        {
+            var wx = (uint)(x - WindowOrigin);
+            var wy = (uint)(y - WindowOrigin);
+            if (wx < Window && wy < Window) return _window[wy * Window + wx] ??= pool.Take();
             var found = FindFar(x, y);
             if (found is not null) return found;
             if ((_used + 1) * 2 > _keys.Length) Rebuild();
@@ -1411,7 +1416,7 @@ public sealed class PhysicsWorld2D
             var mask = _keys.Length - 1;
             var i = Hash(x, y) & mask;
             while (_cells[i] is not null) i = (i + 1) & mask;
-            var cell = _pool.Count > 0 ? _pool.Pop() : new Cell();
+            var cell = pool.Take();
             _keys[i] = key;
             _cells[i] = cell;
             _used++;
@@ -1446,7 +1451,7 @@ public sealed class PhysicsWorld2D
                 if (cell is null) continue;
                 if (cell.count == 0)
                 {
-                    _pool.Push(cell);
+                    pool.Give(cell);
                     continue;
                 }
                 var key = keys[i];
@@ -1462,10 +1467,87 @@ public sealed class PhysicsWorld2D
         }
     }
 
+    /// <summary>
+    /// Empty cells kept by the size of their arrays (16, 32, 64, ... items), shared by every layer's grid: a new
+    /// cell takes one of the smallest, a full cell trades for the next roomier one, in constant time either way.
+    /// </summary>
+    private sealed class CellPool
+    {
+        /// <summary>The most cells the walls' area makes ahead (a 384-unit square arena has fewer).</summary>
+        public const int MostMadeAhead = 1 << 16;
+
+        private readonly Stack<Cell>[] _bySize = new Stack<Cell>[26];
+        // Sizes with a cell in the pool, as a mask.
+        private int _sizes;
+        private int _count;
+
+        public CellPool()
+        {
+            for (var i = 0; i < _bySize.Length; i++) _bySize[i] = new Stack<Cell>();
+        }
+
+        private static int SizeOf(Cell cell) => BitOperations.Log2((uint)cell.items.Length / Cell.FirstRoom);
+
+        public void Fill(int count)
+        {
+            while (_count < count) Give(new Cell());
+        }
+
+        public Cell Take()
+        {
+            if (_sizes == 0) return new Cell();
+            var size = BitOperations.TrailingZeroCount(_sizes);
+            return Pop(size);
+        }
+
+        public void Give(Cell cell)
+        {
+            var size = SizeOf(cell);
+            _bySize[size].Push(cell);
+            _sizes |= 1 << size;
+            _count++;
+        }
+
+        /// <summary>Gives the full cell the array of a pooled cell with more room, if the pool has one.</summary>
+        public void TradeUp(Cell full)
+        {
+            var size = SizeOf(full);
+            var roomier = _sizes & (-2 << size);
+            if (roomier == 0) return;
+            var spare = Pop(BitOperations.TrailingZeroCount(roomier));
+            spare.TradeRoom(full);
+            Give(spare);
+        }
+
+        /// <summary>Gives a cell at most a quarter full the array of a pooled cell with half its room or less, down to twice its items, if the pool has one.</summary>
+        public void TradeDown(Cell sparse)
+        {
+            var size = SizeOf(sparse);
+            var least = 0;
+            while ((Cell.FirstRoom << least) < sparse.count * 2) least++;
+            var smaller = _sizes & ((1 << size) - 1) & (-1 << least);
+            if (smaller == 0) return;
+            var spare = Pop(31 - BitOperations.LeadingZeroCount((uint)smaller));
+            spare.TradeRoom(sparse);
+            Give(spare);
+        }
+
+        private Cell Pop(int size)
+        {
+            var stack = _bySize[size];
+            var cell = stack.Pop();
+            if (stack.Count == 0) _sizes &= ~(1 << size);
+            _count--;
+            return cell;
+        }
+    }
+
     // Cells are pooled with their arrays, so a crowded cell grows once and keeps its room.
     private sealed class Cell
     {
-        public int[] items = new int[16];
+        public const int FirstRoom = 16;
+
+        public int[] items = new int[FirstRoom];
         public int count;
 
         public void Add(int slot)

@@ -15,11 +15,8 @@ public class BattleFrameAllocationTests
     }
 
     // The whole battle at scale: the last wave's kinds with their AI, skills and contact damage, the hero's six
-    // weapons and the bullet cloud, once the crowd stands on the hero. It still finds bytes in the quietest 240 frames,
-    // so it waits, strict, for the last of them to go.
-    [Theory(Skip = "Still allocates once warm, about 5.6 KB in the quietest 240 frames after 1,500 (the pushed-apart crowd keeps finding new " +
-        "grid cells: the pickup query's sync makes their arrays); an enemy's first effect of an id from the hero's weapons (chain lightning) makes " +
-        "its instance and list; first uses in the enemies' skill hooks and the damage-reduction effect's hook; an animator's list growing late")]
+    // weapons and the bullet cloud, once the crowd stands on the hero.
+    [Theory]
     [InlineData(1000, 2000, 1500)]
     public void BattleAtScaleFrameAllocatesNothingOnceWarm(int enemies, int bullets, int warmUpFrames)
     {

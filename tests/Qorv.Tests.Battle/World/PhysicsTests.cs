@@ -52,6 +52,29 @@ public class PhysicsTests : HeadlessTest
         return b;
     }
 
+    // A squad crossing fresh ground enters new cells every step: cells it left empty are taken again, so once as
+    // many exist as it covers at once, the crossing makes none (and no contact is lost on the way).
+    [Fact]
+    public void ASquadCrossingNewGroundMakesNoCellsOnceWarm()
+    {
+        var squad = new List<Transform>();
+        for (var i = 0; i < 24; i++)
+        {
+            var layer = i % 2 == 0 ? Layers.Enemy : Layers.PlayerAttack;
+            squad.Add(Circle("s" + i, -150f + i % 6 * 0.7f, i / 6 * 0.7f, 0.4f, layer, trigger: true).transform);
+        }
+        void Cross()
+        {
+            foreach (var t in squad) t.position += new Vector3(0.3f, 0f, 0f);
+            Host.Step(0.02f);
+        }
+        for (var i = 0; i < 20; i++) Cross();
+        var contacts = Physics2D.world.contactCount;
+        Assert.True(contacts > 0);
+        Assert.Equal(0, Qorv.Tests.Animation.Allocations.Steady(Cross, stepsPerRound: 200, rounds: 3));
+        Assert.Equal(contacts, Physics2D.world.contactCount);
+    }
+
     private int Overlap(Vector2 at, float radius, int mask, int cap)
     {
         var buffer = new Collider2D?[cap];

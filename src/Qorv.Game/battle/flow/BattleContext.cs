@@ -7,6 +7,7 @@ using Qorv.Engine.World;
 using Qorv.App;
 using Qorv.Battle.Abilities;
 using Qorv.Battle.Units;
+using Qorv.Data;
 
 namespace Qorv.Battle.Flow;
 
@@ -132,6 +133,32 @@ public sealed class BattleContext : IDisposable
     public readonly HashSet<Component> candies = new();
     /// <summary>Live skill objects.</summary>
     public readonly HashSet<BaseSkillActive> skills = new();
+
+    // ---- effects made ahead ----
+
+    // The effect ids some unit of the battle has taken, in the order first taken.
+    private readonly List<EffectID> effectsTaken = new();
+
+    /// <summary>
+    /// The battle's first use of an effect id: every live unit makes its instance ahead now, and units that come
+    /// later make it as they load, so no unit's first hit by that effect makes one mid-battle.
+    /// </summary>
+    public void EffectTaken(EffectID id)
+    {
+        if (!IsRunning || effectsTaken.Contains(id)) return;
+        effectsTaken.Add(id);
+        foreach (var enemy in enemies) enemy.CharacterEffectController.Ready(id);
+        foreach (var unit in heroes) unit.CharacterEffectController.Ready(id);
+        foreach (var unit in summonUnits) unit.CharacterEffectController.Ready(id);
+        foreach (var unit in pets) unit.CharacterEffectController.Ready(id);
+        foreach (var unit in npc) unit.CharacterEffectController.Ready(id);
+    }
+
+    /// <summary>A unit loading into the battle makes ahead every effect the battle has used.</summary>
+    public void ReadyEffects(CharacterEffectController effects)
+    {
+        for (int i = 0; i < effectsTaken.Count; i++) effects.Ready(effectsTaken[i]);
+    }
 
     internal HashSet<Character> SetOf(CharacterType type) => type switch
     {

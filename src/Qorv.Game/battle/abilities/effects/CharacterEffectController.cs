@@ -26,14 +26,20 @@ public class CharacterEffectController
     private readonly List<EffectData>[] ownTriggerLists = NewTriggerLists();
     // Instance lists of ids dropped by RemoveAllEffect, kept for the unit's next life.
     private readonly Stack<List<EffectBase>> spareLists = new();
+    // By id, what this unit's first application of an id the battle has used makes, made ahead (Ready).
+    private readonly EffectBase?[] readyInstances = new EffectBase?[IdCount];
+    private readonly List<EffectBase>?[] readyLists = new List<EffectBase>?[IdCount];
+    private int readyCount;
 
     private static readonly EffectID[] AllIds = Enum.GetValues<EffectID>().OrderBy(static e => (int)e).ToArray();
     private static readonly int TriggerCount = Enum.GetValues<TriggerType>().Max(static t => (int)t) + 1;
+    private static readonly int IdCount = (int)AllIds[^1] + 1;
 
     private static List<EffectData>[] NewTriggerLists()
     {
         var lists = new List<EffectData>[TriggerCount];
-        for (int i = 0; i < lists.Length; i++) lists[i] = new List<EffectData>();
+        // Room for an ally's shields cached beside the unit's own records.
+        for (int i = 0; i < lists.Length; i++) lists[i] = new List<EffectData>(4);
         return lists;
     }
 
@@ -45,6 +51,7 @@ public class CharacterEffectController
     public virtual void LoadData()
     {
         RemoveAllDataEffect();
+        GameServices.Current.Battle.ReadyEffects(this);
         InitGroupEffect(InfoManager.GetMainEffectCharacter(myCharacter.UnitType, myCharacter.UnitId, myCharacter.UnitRarity));
     }
 
@@ -147,7 +154,8 @@ public class CharacterEffectController
         var id = data.effectId;
         if (!effectDict.TryGetValue(id, out var list))
         {
-            list = spareLists.Count > 0 ? spareLists.Pop() : new List<EffectBase>();
+            list = readyLists[(int)id] ?? (spareLists.Count > 0 ? spareLists.Pop() : new List<EffectBase>());
+            readyLists[(int)id] = null;
             effectDict.Add(id, list);
             return Make(list, data, source);
         }
@@ -177,12 +185,38 @@ public class CharacterEffectController
 
     private EffectBase? Make(List<EffectBase> list, EffectData data, IAbilityUnit? source)
     {
-        var instance = EffectFactory.Get(data.effectId);
-        if (instance is null) return null;
+        var id = data.effectId;
+        var instance = readyInstances[(int)id];
+        readyInstances[(int)id] = null;
+        if (instance is not null) readyCount--;
+        else
+        {
+            instance = EffectFactory.Get(id);
+            if (instance is null) return null;
+            // The battle's first use of the id makes one ahead for every other unit.
+            GameServices.Current.Battle.EffectTaken(id);
+        }
         if (source is not null) instance.SetEffectData(myCharacter, data, source);
         else instance.SetEffectData(myCharacter, data);
         list.Add(instance);
         return instance;
+    }
+
+    /// <summary>
+    /// Makes ahead what this unit's first application of the id makes (its instance, the list it is held in), so
+    /// that application makes nothing mid-battle. A fresh instance either way: nothing of it is kept across lives.
+    /// </summary>
+    public void Ready(EffectID id)
+    {
+        var at = (int)id;
+        if (readyInstances[at] is not null || effectDict.ContainsKey(id)) return;
+        readyInstances[at] = EffectFactory.Get(id);
+        if (readyInstances[at] is null) return;
+        readyLists[at] ??= spareLists.Count > 0 ? spareLists.Pop() : new List<EffectBase>(4);
+        // The instance table's room too (its entries keep their order whatever its size), and the spare lists' for
+        // when the unit's death hands every list back.
+        effectDict.EnsureCapacity(effectDict.Count + ++readyCount);
+        spareLists.EnsureCapacity(effectDict.Count + readyCount);
     }
 
     public List<EffectData> GetAllEffectDatas()

@@ -22,12 +22,14 @@ public abstract class WeaponShotBonus : EffectBase
 
     private readonly StatType stat;
     private IAbilityUnit? holder;
-    private Action<object?>? onRecycle;
+    private readonly Action<object?> onRecycle;
 
     protected WeaponShotBonus(EffectID id, StatType stat)
     {
         type = id;
         this.stat = stat;
+        // Made with the instance, not at its first use mid-battle.
+        onRecycle = Recycled;
     }
 
     protected int Number { get; private set; }
@@ -38,7 +40,6 @@ public abstract class WeaponShotBonus : EffectBase
         isGlobal = GetParamInt(P.Global) == 1;
         if (isInit) return;
         isInit = true;
-        onRecycle ??= Recycled;
         ListenBus(GameEvents.RecycleWeapon, onRecycle);
     }
 
@@ -105,9 +106,14 @@ public sealed class EffectChainLightning : EffectBase
     public float percent;
 
     private IAbilityUnit? striker;
-    private Action<IAbilityUnit?>? onHop;
+    private readonly Action<IAbilityUnit?> onHop;
 
-    public EffectChainLightning() => type = EffectID.ChainLightning;
+    public EffectChainLightning()
+    {
+        type = EffectID.ChainLightning;
+        // Made with the instance, not at its first use mid-battle.
+        onHop = HandleCallBack;
+    }
 
     protected override void OnSetEffectData()
     {
@@ -127,7 +133,6 @@ public sealed class EffectChainLightning : EffectBase
         chain.Position = source.Position;
         chain.AddListRicocheted(owner);
         chain.SetDisableFinishMove(true);
-        onHop ??= HandleCallBack;
         chain.SetData(source, numberBounceTarget, onHop);
     }
 
@@ -146,9 +151,14 @@ public sealed class EffectThrowSpike : EffectBase
     public StatType damageType;
 
     private float spikeDamage;
-    private Action<IAbilityUnit?, IAbilityBullet>? onContact;
+    private readonly Action<IAbilityUnit?, IAbilityBullet> onContact;
 
-    public EffectThrowSpike() => type = EffectID.ThrowSpike;
+    public EffectThrowSpike()
+    {
+        type = EffectID.ThrowSpike;
+        // Made with the instance, not at its first use mid-battle.
+        onContact = OnContact;
+    }
 
     protected override void OnSetEffectData()
     {
@@ -171,7 +181,6 @@ public sealed class EffectThrowSpike : EffectBase
         var bullets = CharacterAction.BulletSource;
         if (bullets is null) return;
         spikeDamage = (thrower.Parent ?? thrower).GetCacheStat(damageType);
-        onContact ??= OnContact;
         var start = thrower.Position;
         for (int i = 0; i < number; i++)
         {

@@ -86,9 +86,14 @@ public sealed class EffectFireBulletWhenEnemyDie : EffectBase
     public const float AimSpread = 2f;
     public StatType statType;
 
-    private Action<IAbilityUnit?, IAbilityBullet>? onContact;
+    private readonly Action<IAbilityUnit?, IAbilityBullet> onContact;
 
-    public EffectFireBulletWhenEnemyDie() => type = EffectID.FireBulletWhenEnemyDie;
+    public EffectFireBulletWhenEnemyDie()
+    {
+        type = EffectID.FireBulletWhenEnemyDie;
+        // Made with the instance, not at its first use mid-battle.
+        onContact = HandleCallBack;
+    }
 
     protected override void OnSetEffectData() => statType = (StatType)GetParamInt(P.StatType);
 
@@ -105,7 +110,6 @@ public sealed class EffectFireBulletWhenEnemyDie : EffectBase
         var d = aim - from;
         bullet.Position = from;
         bullet.SetDisableFinishMove(true);
-        onContact ??= HandleCallBack;
         bullet.Launch(d.LengthSquared() > 0f ? Vector3.Normalize(d) : Vector3.Zero, owner, onContact);
     }
 

@@ -122,11 +122,16 @@ public class CharacterSkillController : IAbilityTick
     }
 
     /// <summary>Silences the unit for that many real seconds, replacing what was left of an earlier silence.</summary>
+    private SkillSilence? lastSilence;
+
     public void ApplySilence(float seconds)
     {
         ISilence.Stop();
         myCharacter.IsSilence = true;
-        EventBus.Emit(EventSilence, new SkillSilence(myCharacter, seconds));
+        // The same unit silenced for the same time again tells it with the same (immutable) news.
+        if (lastSilence is not { } news || !ReferenceEquals(news.Unit, myCharacter) || news.Seconds != seconds)
+            lastSilence = news = new SkillSilence(myCharacter, seconds);
+        EventBus.Emit(EventSilence, news);
         ISilence.Start(seconds);
     }
 

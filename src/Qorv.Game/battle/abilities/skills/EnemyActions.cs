@@ -51,6 +51,7 @@ public sealed class ChargerAction : CharacterAction
     {
         base.SetupInfo(owner, paramConfigs);
         force = GetParamValue(EnumBase.ActionParam.Force);
+        ActionVisuals.ReserveDash(Unit);
     }
 
     public override void DoAction()
@@ -117,9 +118,14 @@ public sealed class KnockerAction : CharacterAction
     public Character? target;
     public StatModifier? mod;
     public bool isRunning, isInit;
-    private Action? end;
+    private readonly Action end;
 
-    public KnockerAction() => type = ActionType.Knocker;
+    public KnockerAction()
+    {
+        type = ActionType.Knocker;
+        // Made with the instance, not at its first use mid-battle.
+        end = EndAction;
+    }
 
     public override void SetupInfo(IAbilityUnit owner, ActionParamConfig[]? paramConfigs)
     {
@@ -134,7 +140,6 @@ public sealed class KnockerAction : CharacterAction
         if (!isInit)
         {
             isInit = true;
-            end ??= EndAction;
             unit.CharacterEventController.OnDie += end;
             unit.CharacterEventController.OnCharacterDisable += end;
         }
@@ -331,12 +336,14 @@ public class TapAction : CharacterAction
     public Transform? fxDash;
     private bool dashing;
     private Indicator? mark;
-    private Action? startDash;
+    private readonly Action startDash;
 
     public TapAction()
     {
         type = ActionType.Tap;
         floorSize = Generator.SizeMap / 2f - offsetSize;
+        // Made with the instance, not at its first use mid-battle.
+        startDash = StartDash;
     }
 
     public bool IsDashing => dashing;
@@ -344,6 +351,7 @@ public class TapAction : CharacterAction
     public override void SetupInfo(IAbilityUnit owner, ActionParamConfig[]? paramConfigs)
     {
         base.SetupInfo(owner, paramConfigs);
+        ActionVisuals.ReserveDash(Unit);
         indicatorTime = GetParamValue(EnumBase.ActionParam.IndicatorTime);
         numberTap = GetParamInt(EnumBase.ActionParam.Number);
         force = GetParamValue(EnumBase.ActionParam.Force);
@@ -378,7 +386,6 @@ public class TapAction : CharacterAction
             indicator.transform.position = unit.Position;
             indicator.transform.angleZ = ShootMath.Degrees(direction);
             if (indicator.lerpSprite is LerpSizeSprite line) line.SetDistance(new Vector2(direction.X, direction.Y).Length(), MarkGrowSeconds);
-            startDash ??= StartDash;
             indicator.SetData(indicatorTime, startDash);
             return;
         }
@@ -473,10 +480,15 @@ public sealed class ThrowBombAction : CharacterAction
     public EffectData stunEffect = new();
     public Indicator? indicator;
     public BulletBezierMovement? bullet;
-    private Action<Collider2D?, BaseBulletMovement>? explode;
+    private readonly Action<Collider2D?, BaseBulletMovement> explode;
     private readonly List<Character> found = new(MaxTargets);
 
-    public ThrowBombAction() => type = ActionType.ThrowBomb;
+    public ThrowBombAction()
+    {
+        type = ActionType.ThrowBomb;
+        // Made with the instance, not at its first use mid-battle.
+        explode = Explode;
+    }
 
     public override void SetupInfo(IAbilityUnit owner, ActionParamConfig[]? paramConfigs)
     {
@@ -499,7 +511,6 @@ public sealed class ThrowBombAction : CharacterAction
             if (indicator is not null) indicator.transform.position = target.Position;
             var from = unit.CharacterTransformContainer?.muzzle ?? unit.transform;
             bomb.transform.position = from.position;
-            explode ??= Explode;
             bomb.SetData(from, target.transform, speed, explode);
         }
         EndAction();
@@ -560,6 +571,14 @@ public sealed class ThrowMaterialAction : CharacterAction
 internal static class ActionVisuals
 {
     /// <summary>The unit's dash effect on its body, turned to the dash.</summary>
+    /// <summary>Room on the unit's body, made as the unit loads, for the dash visual its first dash puts there.</summary>
+    public static void ReserveDash(Character? unit)
+    {
+        if (unit is null) return;
+        var body = unit.CharacterTransformContainer?.body ?? unit.transform;
+        body.ReserveChildren(body.childCount + 1);
+    }
+
     public static void ShowDash(ref Transform? fx, Character unit, Vector3 direction)
     {
         if (fx is null && ModeBaseManager.Instance?.generator?.GenFxCharger(unit.type, unit.id) is { } made)

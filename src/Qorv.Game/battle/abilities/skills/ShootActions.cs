@@ -122,9 +122,14 @@ public sealed class ShootAroundAction : CharacterAction
 
     // Waits of the running sweeps; a new cast starts another, and all step the same count.
     private readonly List<float> routines = new(2);
-    private Action<IAbilityUnit?, IAbilityBullet>? onContact;
+    private readonly Action<IAbilityUnit?, IAbilityBullet> onContact;
 
-    public ShootAroundAction() => type = ActionType.ShootAround;
+    public ShootAroundAction()
+    {
+        type = ActionType.ShootAround;
+        // Made with the instance, not at its first use mid-battle.
+        onContact = OnContact;
+    }
 
     public override void SetupInfo(IAbilityUnit owner, ActionParamConfig[]? paramConfigs)
     {
@@ -173,7 +178,6 @@ public sealed class ShootAroundAction : CharacterAction
         if (bullet is null) return;
         float start = -bulletSpread * (numberBullet - 1) / 2f;
         var direction = ShootMath.Rotate(owner.RootRight, start + bulletSpread * count);
-        onContact ??= OnContact;
         bullet.Launch(direction, owner, onContact);
     }
 
@@ -195,9 +199,14 @@ public sealed class ShootDamageFilterAction : CharacterAction
     public float damage;
     public IAbilityBullet? currentBullet;
 
-    private Action<IAbilityUnit?, IAbilityBullet>? onContact;
+    private readonly Action<IAbilityUnit?, IAbilityBullet> onContact;
 
-    public ShootDamageFilterAction() => type = ActionType.ShootDamageFilter;
+    public ShootDamageFilterAction()
+    {
+        type = ActionType.ShootDamageFilter;
+        // Made with the instance, not at its first use mid-battle.
+        onContact = OnContact;
+    }
 
     public override void SetupInfo(IAbilityUnit owner, ActionParamConfig[]? paramConfigs)
     {
@@ -221,7 +230,6 @@ public sealed class ShootDamageFilterAction : CharacterAction
                 var target = owner.GetFirstTarget();
                 // Without a target the forward (depth) axis: no planar motion.
                 var direction = target is null ? Vector3.UnitZ : ShootMath.Toward(owner.Position, target.Position);
-                onContact ??= OnContact;
                 bullet.Launch(direction, owner, onContact);
             }
         }
@@ -243,9 +251,14 @@ public sealed class SilenceAction : CharacterAction
     public float damage;
     public StatType statDamageAffect;
 
-    private Action<IAbilityUnit?, IAbilityBullet>? onContact;
+    private readonly Action<IAbilityUnit?, IAbilityBullet> onContact;
 
-    public SilenceAction() => type = ActionType.Silence;
+    public SilenceAction()
+    {
+        type = ActionType.Silence;
+        // Made with the instance, not at its first use mid-battle.
+        onContact = OnContact;
+    }
 
     public override void SetupInfo(IAbilityUnit owner, ActionParamConfig[]? paramConfigs)
     {
@@ -261,7 +274,6 @@ public sealed class SilenceAction : CharacterAction
         var target = owner?.GetFirstTarget();
         if (owner is not null && target is not null && GetVfxMainAttack() is { } bullet)
         {
-            onContact ??= OnContact;
             bullet.Launch(ShootMath.Toward(owner.Position, target.Position), owner, onContact);
         }
         EndAction();

@@ -269,6 +269,8 @@ public sealed class AnimateTextDamage : Component
         var text = UIBuild.Outline(UIBuild.Text(name, parent, 0f, 0f, w, h, size, color: color), outline);
         text.fontWeight = FontWeight.Bold;
         text.wrap = false;
+        // The glyph buffer made with the template, so every copy brings its own instead of making it at its first number.
+        text.SetCharacters(default);
         return text;
     }
 

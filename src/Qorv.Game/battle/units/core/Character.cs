@@ -195,6 +195,7 @@ public class Character : Component, IPositionedUnit
         CharacterTransformContainer?.LoadData();
         // Made as the unit comes, not on its first hit mid-battle.
         _ = CharacterTakeDamageController;
+        _ = CharacterVisualEffect;
         CharacterDetectedController.LoadData();
         CharacterTargetController.LoadData();
         var move = CharacterMoveController;

@@ -28,12 +28,16 @@ public class Enemy : Character, ITriggerListener2D
     private FlyBack flyBack;
     // Made with the copy, not on its first touch, so a touch in battle makes nothing.
     private Action rearm;
+    // The return to the pool after the fly-back, with the delay of the death that started it.
+    private Action returnAfterFlyBack;
+    private float returnDelay;
 
     public Enemy()
     {
         type = CharacterType.Enemy;
         flyBack = new FlyBack(this);
         rearm = Rearm;
+        returnAfterFlyBack = ReturnAfterFlyBack;
     }
 
     protected override CharacterStatsController NewStatsController() => new EnemyStatsController(this);
@@ -47,6 +51,7 @@ public class Enemy : Character, ITriggerListener2D
     {
         base.OnCloned(context);
         rearm = Rearm;
+        returnAfterFlyBack = ReturnAfterFlyBack;
         timers = new UnitTimers();
         flyBack = new FlyBack(this);
     }
@@ -144,8 +149,11 @@ public class Enemy : Character, ITriggerListener2D
     public override void DoReturnPool(float delay)
     {
         var direction = CharacterTakeDamageController.GetDirectionSourceDamage();
-        AnimationDie(direction, () => base.DoReturnPool(delay));
+        returnDelay = delay;
+        AnimationDie(direction, returnAfterFlyBack);
     }
+
+    private void ReturnAfterFlyBack() => base.DoReturnPool(returnDelay);
 
     /// <summary>Shrinks, turns once and flies back 2.5 units against the direction in 0.5 s of real time.</summary>
     public virtual void AnimationDie(Vector3 direction, Action callback) => flyBack.Start(direction, callback);

@@ -133,9 +133,32 @@ public class CharacterMoveController
         knockBackEnd = Time.timeAsDouble + time;
         knockBackCallBack = callBack;
         GamePlayControllerExtension.AddEventUpdate(updateKnockBack);
-        var hub = myCharacter.CharacterEventController;
+        JoinDie(myCharacter.CharacterEventController);
+    }
+
+    // The death hooks as last seen without and with the push's own at their end. Delegates never change, so a push on
+    // a unit whose other death hooks stayed the same sets the list it had then instead of making an equal one.
+    private Action? dieWithout, dieWith;
+
+    private void JoinDie(CharacterEventController hub)
+    {
+        var now = hub.OnDie;
+        if (now is not null && ReferenceEquals(now, dieWith)) return;
+        if (ReferenceEquals(now, dieWithout) && dieWith is not null)
+        {
+            hub.OnDie = dieWith;
+            return;
+        }
         hub.OnDie -= onDieKnockBack;
+        dieWithout = hub.OnDie;
         hub.OnDie += onDieKnockBack;
+        dieWith = hub.OnDie;
+    }
+
+    private void LeaveDie(CharacterEventController hub)
+    {
+        if (hub.OnDie is { } now && ReferenceEquals(now, dieWith)) hub.OnDie = dieWithout;
+        else hub.OnDie -= onDieKnockBack;
     }
 
     // Runs in the battle's per-frame callbacks; ends itself when its game time is up.
@@ -169,7 +192,7 @@ public class CharacterMoveController
         IsLockMove = false;
         knockBackCallBack = null;
         GamePlayControllerExtension.RemoveEventUpdate(updateKnockBack);
-        myCharacter.CharacterEventController.OnDie -= onDieKnockBack;
+        LeaveDie(myCharacter.CharacterEventController);
     }
 
     /// <summary>Ends a running knock-back without its callback (the unit leaves play), so the next life can be pushed.</summary>
