@@ -172,22 +172,6 @@ internal sealed class RenderBucket(int layer, int order)
     public Span<DrawRecord> Records => _records.AsSpan(0, _slots);
     public bool VisibleAt(int slot) => _records[slot].Visible;
 
-    /// <summary>
-    /// Read again the placement of each plain record whose transform moved on since it was read, so a move queues
-    /// nothing. One tight loop before the bucket is drawn: the transforms' loads overlap, where between two draw
-    /// calls each would wait alone.
-    /// </summary>
-    public void ReadMovedPlacements()
-    {
-        var records = _records;
-        var slots = _slots;
-        for (var i = 0; i < slots; i++)
-        {
-            ref var record = ref records[i];
-            if (record.Plain && record.Follow!.placementVersion != record.Version) record.ReadPlacement();
-        }
-    }
-
     public void Refill(int slot)
     {
         ref var record = ref _records[slot];
@@ -338,7 +322,6 @@ public sealed class DrawPass
             {
                 var bucket = buckets[b];
                 bucket.CompactIfSparse();
-                bucket.ReadMovedPlacements();
                 submitted += DrawBucket(renderer, context, bucket);
             }
             renderer.PopClip();
@@ -351,8 +334,10 @@ public sealed class DrawPass
     }
 
     /// <summary>
-    /// One bucket in order: its plain sprites are culled and packed from their records alone and handed over a run
-    /// at a time; a renderer that draws itself first sends the run before it, so the order stays the bucket's.
+    /// One bucket in order: a plain sprite's record reads its placement again when its transform's version moved on,
+    /// then is culled and packed without the renderer, and the packed sprites go over a run at a time; a renderer
+    /// that draws itself first sends the run before it, so the order stays the bucket's. The loop makes no call but
+    /// for a moved record, so the loads of the transforms' versions overlap.
     /// </summary>
     private int DrawBucket(IRenderer renderer, in DrawContext context, RenderBucket bucket)
     {
@@ -378,6 +363,7 @@ public sealed class DrawPass
                 if (drawn) submitted++;
                 continue;
             }
+            if (record.Follow!.placementVersion != record.Version) record.ReadPlacement();
             var screen = Vector2.Transform(record.Position, toScreen);
             var reach = record.Reach * unit;
             var seen = context.InView(screen, reach);
