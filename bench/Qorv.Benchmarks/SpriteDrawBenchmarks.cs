@@ -238,6 +238,7 @@ public unsafe class SpriteDrawBenchmarks
         public void SetTransform(in Matrix3x2 transform) => inner.SetTransform(transform);
         public void DrawSprite(TextureHandle texture, in RectF source, in RectF destination, Vector2 origin, float rotationDegrees, Color32 tint)
             => inner.DrawSprite(texture, source, destination, origin, rotationDegrees, tint);
+        public void DrawSprites(ReadOnlySpan<SpriteDraw> sprites) => inner.DrawSprites(sprites);
         public void FillRect(in RectF rect, Color32 color) => inner.FillRect(rect, color);
         public void DrawRectLines(in RectF rect, float thickness, Color32 color) => inner.DrawRectLines(rect, thickness, color);
         public void FillCircle(Vector2 center, float radius, Color32 color) => inner.FillCircle(center, radius, color);

@@ -272,6 +272,25 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             origin, rotationDegrees, ToColor(tint));
     }
 
+    public void DrawSprites(ReadOnlySpan<SpriteDraw> sprites)
+    {
+        // A run mostly keeps one texture page: look it up again only when it changes.
+        var handle = TextureHandle.None;
+        Texture2D tex = default;
+        var found = false;
+        foreach (ref readonly var s in sprites)
+        {
+            if (s.Texture != handle)
+            {
+                handle = s.Texture;
+                found = TryGet(handle, out tex);
+            }
+            if (!found) continue;
+            Raylib.DrawTexturePro(tex, new Rectangle(s.Source.X, s.Source.Y, s.Source.W, s.Source.H),
+                new Rectangle(s.Pivot.X, s.Pivot.Y, s.Size.X, s.Size.Y), s.Origin, s.Degrees, ToColor(s.Tint));
+        }
+    }
+
     public void FillRect(in RectF rect, Color32 color) =>
         Raylib.DrawRectangleRec(new Rectangle(rect.X, rect.Y, rect.W, rect.H), ToColor(color));
 

@@ -168,24 +168,9 @@ internal sealed class RenderBucket(int layer, int order)
     /// <summary>Room for slots before the arrays grow (tests watch it stay put).</summary>
     internal int Capacity => _items.Length;
     public Renderer2D? this[int slot] => _items[slot];
-    public ref DrawRecord RecordAt(int slot) => ref _records[slot];
+    /// <summary>The records of every slot, holes included (a hole's record is not plain).</summary>
+    public Span<DrawRecord> Records => _records.AsSpan(0, _slots);
     public bool VisibleAt(int slot) => _records[slot].Visible;
-
-    /// <summary>
-    /// Read again the placement of each plain record whose transform moved on since it was read, so a move queues
-    /// nothing. One tight loop before the bucket is drawn: the transforms' loads overlap, where between two draw
-    /// calls each would wait alone.
-    /// </summary>
-    public void ReadMovedPlacements()
-    {
-        var records = _records;
-        var slots = _slots;
-        for (var i = 0; i < slots; i++)
-        {
-            ref var record = ref records[i];
-            if (record.Plain && record.Follow!.placementVersion != record.Version) record.ReadPlacement();
-        }
-    }
 
     public void Refill(int slot)
     {
@@ -316,6 +301,11 @@ public sealed class DrawPass
     /// <summary>Live renderers in the last frame, in view or not.</summary>
     public int LastLive { get; private set; }
 
+    // A run of plain sprites goes to the renderer in pieces of this many: one call per piece, and the piece stays
+    // in the first cache between the pass writing it and the backend reading it.
+    private const int RunLength = 128;
+    private readonly SpriteDraw[] _run = new SpriteDraw[RunLength];
+
     internal void Run(IRenderer renderer)
     {
         var camera = Camera2D.main;
@@ -332,17 +322,7 @@ public sealed class DrawPass
             {
                 var bucket = buckets[b];
                 bucket.CompactIfSparse();
-                bucket.ReadMovedPlacements();
-                var slots = bucket.SlotCount;
-                for (var i = 0; i < slots; i++)
-                {
-                    var r = bucket[i];
-                    if (r is null) continue;
-                    ref var record = ref bucket.RecordAt(i);
-                    var seen = record.Plain ? DrawPlain(renderer, context, record) : r.Draw(renderer, context);
-                    record.Visible = seen;
-                    if (seen) submitted++;
-                }
+                submitted += DrawBucket(renderer, context, bucket);
             }
             renderer.PopClip();
         }
@@ -353,20 +333,65 @@ public sealed class DrawPass
         LastLive = RendererRegistry.Count;
     }
 
-    private static bool DrawPlain(IRenderer renderer, in DrawContext context, in DrawRecord record)
+    /// <summary>
+    /// One bucket in order: a plain sprite's record reads its placement again when its transform's version moved on,
+    /// then is culled and packed without the renderer, and the packed sprites go over a run at a time; a renderer
+    /// that draws itself first sends the run before it, so the order stays the bucket's. The loop makes no call but
+    /// for a moved record, so the loads of the transforms' versions overlap.
+    /// </summary>
+    private int DrawBucket(IRenderer renderer, in DrawContext context, RenderBucket bucket)
     {
+        var records = bucket.Records;
+        var run = _run;
+        var packing = !renderer.DrawsNothing;
+        var toScreen = context.WorldToScreen;
         var unit = context.UnitScale;
-        var screen = Vector2.Transform(record.Position, context.WorldToScreen);
-        if (!context.InView(screen, record.Reach * unit)) return false;
-        if (record.Color.A == 0) return true;
-        var w = record.Size.X * unit;
-        var h = record.Size.Y * unit;
-        var origin = new Vector2(record.Pivot.X * w, (1f - record.Pivot.Y) * h);
-        var src = record.Source;
-        // A negative source size mirrors the texture region.
-        if (record.MirrorX) src = src with { W = -src.W };
-        if (record.MirrorY) src = src with { H = -src.H };
-        renderer.DrawSprite(record.Texture, src, new RectF(screen.X - origin.X, screen.Y - origin.Y, w, h), origin, record.Degrees, record.Color);
-        return true;
+        var n = 0;
+        var submitted = 0;
+        for (var i = 0; i < records.Length; i++)
+        {
+            ref var record = ref records[i];
+            if (!record.Plain)
+            {
+                // A hole, or a renderer that draws itself.
+                var r = bucket[i];
+                if (r is null) continue;
+                if (n > 0) renderer.DrawSprites(run.AsSpan(0, n));
+                n = 0;
+                var drawn = r.Draw(renderer, context);
+                record.Visible = drawn;
+                if (drawn) submitted++;
+                continue;
+            }
+            if (record.Follow!.placementVersion != record.Version) record.ReadPlacement();
+            var screen = Vector2.Transform(record.Position, toScreen);
+            var reach = record.Reach * unit;
+            var seen = context.InView(screen, reach);
+            record.Visible = seen;
+            if (!seen) continue;
+            submitted++;
+            if (record.Color.A == 0 || !packing) continue;
+            ref var draw = ref run[n];
+            var w = record.Size.X * unit;
+            var h = record.Size.Y * unit;
+            var src = record.Source;
+            // A negative source size mirrors the texture region.
+            if (record.MirrorX) src = src with { W = -src.W };
+            if (record.MirrorY) src = src with { H = -src.H };
+            draw.Source = src;
+            draw.Pivot = screen;
+            draw.Size = new Vector2(w, h);
+            draw.Origin = new Vector2(record.Pivot.X * w, (1f - record.Pivot.Y) * h);
+            draw.Degrees = record.Degrees;
+            draw.Tint = record.Color;
+            draw.Texture = record.Texture;
+            if (++n == RunLength)
+            {
+                renderer.DrawSprites(run);
+                n = 0;
+            }
+        }
+        if (n > 0) renderer.DrawSprites(run.AsSpan(0, n));
+        return submitted;
     }
 }

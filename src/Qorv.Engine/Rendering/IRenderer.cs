@@ -51,6 +51,23 @@ public readonly record struct Color32(byte R, byte G, byte B, byte A = 255)
     public Color32 WithAlpha(float alpha) => this with { A = (byte)Math.Clamp(MathF.Round(A * alpha), 0, 255) };
 }
 
+/// <summary>One sprite of <see cref="IRenderer.DrawSprites"/>: the arguments of <see cref="IRenderer.DrawSprite"/>, except
+/// that the destination is placed by its pivot (<see cref="Pivot"/>, on screen) rather than by its corner.</summary>
+public struct SpriteDraw
+{
+    public RectF Source;
+    public Vector2 Pivot;
+    public Vector2 Size;
+    /// <summary>The pivot inside the destination, in destination units.</summary>
+    public Vector2 Origin;
+    public float Degrees;
+    public Color32 Tint;
+    public TextureHandle Texture;
+
+    /// <summary>The destination as <see cref="IRenderer.DrawSprite"/> takes it, placed by its corner.</summary>
+    public readonly RectF Destination => new(Pivot.X - Origin.X, Pivot.Y - Origin.Y, Size.X, Size.Y);
+}
+
 /// <summary>How a draw mixes with what is under it: plain alpha blending, or added light (glows and flashes).</summary>
 public enum BlendKind { Alpha, Additive }
 
@@ -77,6 +94,14 @@ public interface IRenderer
 
     /// <summary>Draw a region of a texture. Origin is the pivot inside dst (in dst units); rotation in degrees.</summary>
     void DrawSprite(TextureHandle texture, in RectF source, in RectF destination, Vector2 origin, float rotationDegrees, Color32 tint);
+
+    /// <summary>Sprites in order, as many <see cref="DrawSprite"/> calls: the draw pass hands over a run of plain
+    /// sprites at once, so a backend pays for the hop once per run and loops over them itself.</summary>
+    void DrawSprites(ReadOnlySpan<SpriteDraw> sprites)
+    {
+        foreach (ref readonly var s in sprites)
+            DrawSprite(s.Texture, s.Source, s.Destination, s.Origin, s.Degrees, s.Tint);
+    }
 
     void FillRect(in RectF rect, Color32 color);
     void DrawRectLines(in RectF rect, float thickness, Color32 color);
@@ -113,6 +138,7 @@ public sealed class NullRenderer : IRenderer
     public void EndFrame() => FramesDrawn++;
     public void SetTransform(in Matrix3x2 transform) { }
     public void DrawSprite(TextureHandle texture, in RectF source, in RectF destination, Vector2 origin, float rotationDegrees, Color32 tint) { }
+    public void DrawSprites(ReadOnlySpan<SpriteDraw> sprites) { }
     public void FillRect(in RectF rect, Color32 color) { }
     public void DrawRectLines(in RectF rect, float thickness, Color32 color) { }
     public void FillCircle(Vector2 center, float radius, Color32 color) { }

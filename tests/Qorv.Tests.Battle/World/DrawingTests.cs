@@ -13,7 +13,10 @@ internal sealed class DrawLog : IRenderer
     public readonly List<(Vector2 A, Vector2 UvA, BlendKind Blend)> Triangles = new();
     public readonly List<(Vector2 Centre, float Radius)> Circles = new();
     public readonly List<(Vector2 From, Vector2 To)> Lines = new();
+    /// <summary>Per sprite drawn, whether it came in a run of plain sprites.</summary>
+    public readonly List<bool> InRun = new();
     private BlendKind _blend;
+    private bool _inRun;
 
     public Vector2 DesignSize => new(1080, 1920);
     public TextureHandle CreateTexture(int width, int height, ReadOnlySpan<byte> rgba) => new(1);
@@ -26,13 +29,25 @@ internal sealed class DrawLog : IRenderer
         Triangles.Clear();
         Circles.Clear();
         Lines.Clear();
+        InRun.Clear();
         _blend = BlendKind.Alpha;
     }
 
     public void EndFrame() { }
     public void SetTransform(in Matrix3x2 transform) { }
     public void DrawSprite(TextureHandle texture, in RectF source, in RectF destination, Vector2 origin, float rotationDegrees, Color32 tint)
-        => Sprites.Add((texture, source, destination, tint, _blend, rotationDegrees));
+    {
+        Sprites.Add((texture, source, destination, tint, _blend, rotationDegrees));
+        InRun.Add(_inRun);
+    }
+
+    public void DrawSprites(ReadOnlySpan<SpriteDraw> sprites)
+    {
+        _inRun = true;
+        foreach (ref readonly var s in sprites) DrawSprite(s.Texture, s.Source, s.Destination, s.Origin, s.Degrees, s.Tint);
+        _inRun = false;
+    }
+
     public void FillRect(in RectF rect, Color32 color) { }
     public void DrawRectLines(in RectF rect, float thickness, Color32 color) { }
     public void FillCircle(Vector2 center, float radius, Color32 color) => Circles.Add((center, radius));
@@ -107,6 +122,41 @@ public class DrawingTests : HeadlessTest
         expected.AddRange(crowd.Where((_, i) => i % 3 == 0).Select(r => r.color.R));
         Assert.Equal(expected, Order());
         Assert.Equal(d.color.R, _log.Sprites[2].Tint.R);
+    }
+
+    // A sprite that draws itself sends the run before it, and a run longer than one hand-over is split, so none is
+    // lost or drawn out of the bucket's order; headless, nothing is packed but the view is still told.
+    [Fact]
+    public void PlainSpritesGoOverInRunsInTheirBucketsOrder()
+    {
+        var crowd = Enumerable.Range(0, 300).Select(i =>
+        {
+            var r = At(i % 30 * 0.3f - 4.5f, i / 30 * 0.3f - 1.5f);
+            r.color = new Color32((byte)(i % 256), (byte)(i / 256), 0);
+            return r;
+        }).ToList();
+        var plainTint = new SpriteMaterial("Plain");
+        plainTint.SetColor("_Color", Color32.White);
+        int[] drawsItself = [0, 5, 200, 299];
+        foreach (var i in drawsItself) crowd[i].material = plainTint;
+        crowd[50].enabled = false;
+        crowd[100].transform.position = new Vector3(20, 0, 0);
+        Draw();
+
+        var expected = Enumerable.Range(0, 300).Where(i => i is not (50 or 100)).ToList();
+        Assert.Equal(expected, _log.Sprites.Select(s => s.Tint.R + s.Tint.G * 256));
+        Assert.Equal(expected.Select(i => !drawsItself.Contains(i)), _log.InRun);
+        for (var k = 0; k < expected.Count; k += 37)
+        {
+            var at = _camera.WorldToScreenPoint(crowd[expected[k]].transform.position);
+            Assert.Equal(new Vector2(at.X, at.Y), Centre(k));
+        }
+        Assert.Equal(expected.Count, Host.Loop.Draw.LastSubmitted);
+
+        Host.Loop.Draw.Run(new NullRenderer());
+        Assert.Equal(expected.Count, Host.Loop.Draw.LastSubmitted);
+        Assert.False(crowd[100].isVisible);
+        Assert.True(crowd[101].isVisible);
     }
 
     // Holes close before anything grows: one sprite switched off and on every frame allocates nothing.
