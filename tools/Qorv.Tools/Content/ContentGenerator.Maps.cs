@@ -435,10 +435,10 @@ internal static partial class ContentGenerator
         return groups;
     }
 
-    /// <summary>The shares of the curve a campaign map takes (the first maps teach; the rest take it whole). A shorter
+    /// <summary>The shares of the curve a campaign map takes (the first maps teach, the later ones have their own). A shorter
     /// mode's boss has the share of the boss health its waves are of a first map's: five waves build less than ten.</summary>
     private static Lesson LessonOf(MapSpec m) =>
-        m.Campaign ? (m.Index < FirstMaps.Length ? FirstMaps[m.Index] : Unchanged)
+        m.Campaign ? (m.Index < FirstMaps.Length ? FirstMaps[m.Index] : LaterMaps[m.Index - FirstMaps.Length])
         : Unchanged with { BossHealth = MathF.Min(1f, m.Waves / (float)BaseWaves) };
 
     /// <summary>The crystals a wave is worth over its common enemies.</summary>
