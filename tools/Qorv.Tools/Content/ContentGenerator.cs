@@ -40,7 +40,7 @@ internal static partial class ContentGenerator
     // keeps its first wave's groups: a full first wave, and no denser late waves than a pistol and some cards hold
     // off), and its boss wave sends a trickle of adds beside the boss, so the pistol shoots at the boss.
     public sealed record Lesson(float Crowd, float Rise, float Health, float Damage, float BossCrowd, float BossHealth, float BossDamage);
-    public static readonly Lesson[] FirstMaps = { new(1f, 0f, 0.9f, 0.45f, 0.05f, 0.4f, 0.3f), new(1.1f, 1f, 1.12f, 0.9f, 1.2f, 0.65f, 0.6f) };
+    public static readonly Lesson[] FirstMaps = { new(1f, 0f, 0.9f, 0.45f, 0.05f, 0.4f, 0.3f), new(1.1f, 1f, 1.08f, 0.9f, 1.2f, 0.7f, 0.7f) };
     private static readonly Lesson Unchanged = new(1f, 1f, 1f, 1f, 1f, 1f, 1f);
     // Maps 3 to 10 take shares of their own, so the first maps' tables stay as they are. From map 5 the boss wave
     // sends half again its crowd or more: the screen stays full beside the boss, and the adds take the fire that
@@ -49,14 +49,14 @@ internal static partial class ContentGenerator
     // crowd hits and lasts a little more, its builds having outgrown the curve.
     public static readonly Lesson[] LaterMaps =
     {
-        Unchanged,
+        new(1f, 1f, 1.05f, 1.1f, 1f, 1f, 1f),
         Unchanged,
         new(1f, 1f, 1f, 0.6f, 1.55f, 0.75f, 1f),
         new(1f, 1f, 1f, 0.8f, 1.5f, 1f, 1f),
         new(1f, 1f, 1f, 0.8f, 1.6f, 0.8f, 1f),
-        new(1f, 1f, 1.1f, 1.1f, 1.7f, 1.1f, 1f),
+        new(1f, 1f, 1.13f, 1.15f, 1.7f, 1.1f, 1f),
         new(1f, 1f, 1f, 0.9f, 1.5f, 1.3f, 1f),
-        new(1f, 1f, 0.9f, 0.85f, 1.6f, 1.7f, 1f),
+        new(1f, 1f, 0.97f, 0.9f, 1.6f, 1.8f, 1f),
     };
     public const int BossWaveSeconds = 90;            // the boss wave's clock (it stands while the boss lives)
     public const float BossDelay = 3f;                // seconds into the boss wave before the boss is announced
