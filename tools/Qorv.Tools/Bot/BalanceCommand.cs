@@ -46,40 +46,37 @@ public static class BalanceCommand
         double played = 0, playing = 0;
         int battles = 0;
 
+        string? assets = Options.String(args, "--assets");
+        var heroes = Options.IntList(args, "--heroes") ?? BotSession.Heroes();
+        var maps = Options.IntList(args, "--maps") is { } only ? only.Select(m => m - 1).ToArray() : BotSession.MapsOf(world);
+        // A map or hero the world does not have is a typing slip, not a battle that cannot start.
+        var known = BotSession.MapsOf(world);
+        if (maps.Where(m => !known.Contains(m)).Select(m => (int?)m).FirstOrDefault() is int badMap)
+            throw new ToolOptionException($"world {world} has no map {badMap + 1} (maps are 1 to {known.Count})");
+        if (heroes.Where(h => !BotSession.Heroes().Contains(h)).Select(h => (int?)h).FirstOrDefault() is int badHero)
+            throw new ToolOptionException($"there is no hero {badHero}");
+        foreach (var player in players)
+        foreach (int map in maps)
+        foreach (int hero in heroes)
         {
-            string? assets = Options.String(args, "--assets");
-            var heroes = Options.IntList(args, "--heroes") ?? BotSession.Heroes();
-            var maps = Options.IntList(args, "--maps") is { } only ? only.Select(m => m - 1).ToArray() : BotSession.MapsOf(world);
-            // A map or hero the world does not have is a typing slip, not a battle that cannot start.
-            var known = BotSession.MapsOf(world);
-            if (maps.Where(m => !known.Contains(m)).Select(m => (int?)m).FirstOrDefault() is int badMap)
-                throw new ToolOptionException($"world {world} has no map {badMap + 1} (maps are 1 to {known.Count})");
-            if (heroes.Where(h => !BotSession.Heroes().Contains(h)).Select(h => (int?)h).FirstOrDefault() is int badHero)
-                throw new ToolOptionException($"there is no hero {badHero}");
-            foreach (var player in players)
-            foreach (int map in maps)
-            foreach (int hero in heroes)
+            var reports = new List<BattleReport>();
+            for (int run = 0; run < runs; run++)
             {
-                var reports = new List<BattleReport>();
-                for (int run = 0; run < runs; run++)
-                {
-                    // Every battle starts from a new player's records: a run's figures are its seed's alone, whatever
-                    // was played before it or beside it in another process.
-                    using var session = new BotSession(assets, seed);
-                    reports.Add(session.Play(new BotOptions { Style = player, WorldId = world, MapId = map, HeroId = hero, Seed = seed + run * 7919 + map * 104729 }));
-                    errors += session.Errors.Count;
-                    foreach (var error in session.Errors) Console.Error.WriteLine($"balance: map {map} hero {hero} logged: {error}");
-                }
-                foreach (var report in reports)
-                {
-                    battles++;
-                    played += report.GameSeconds;
-                    playing += report.PlaySeconds;
-                }
-                foreach (var report in reports)
-                    if (report.StuckWindows > 0) Console.Error.WriteLine($"balance: map {map + 1} hero {hero} seed {report.Seed}: windows stuck: {string.Join(", ", report.StuckWindowIds)}");
-                rows.Add(Summarise(map, hero, reports) with { Player = player });
+                // Every battle starts from a new player's records: a run's figures are its seed's alone, whatever
+                // was played before it or beside it in another process.
+                using var session = new BotSession(assets, seed);
+                reports.Add(session.Play(new BotOptions { Style = player, WorldId = world, MapId = map, HeroId = hero, Seed = seed + run * 7919 + map * 104729 }));
+                errors += session.Errors.Count;
+                foreach (var error in session.Errors) Console.Error.WriteLine($"balance: map {map + 1} hero {hero} logged: {error}");
             }
+            foreach (var report in reports)
+            {
+                battles++;
+                played += report.GameSeconds;
+                playing += report.PlaySeconds;
+                if (report.StuckWindows > 0) Console.Error.WriteLine($"balance: map {map + 1} hero {hero} seed {report.Seed}: windows stuck: {string.Join(", ", report.StuckWindowIds)}");
+            }
+            rows.Add(Summarise(map, hero, reports) with { Player = player });
         }
 
         string table = Table(rows) + Environment.NewLine + FeelTable(rows) + Environment.NewLine + HurtTable(rows);
