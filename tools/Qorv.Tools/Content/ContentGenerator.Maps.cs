@@ -318,7 +318,7 @@ internal static partial class ContentGenerator
                 {
                     (StatType.Hp, StatValueType.Raw, MathF.Round(e.Hp * EnemyBaseHealth * (e.Boss ? BossHealth * lesson.BossHealth : lesson.Health) * D * scale, 1)),
                     (StatType.BaseDamage, StatValueType.Raw, MathF.Round(e.Damage * EnemyBaseDamage * (e.Boss ? lesson.BossDamage : lesson.Damage) * D * MathF.Sqrt(scale), 1)),
-                    (StatType.MoveSpeed, StatValueType.Raw, SpeedStat(e.Speed)),
+                    (StatType.MoveSpeed, StatValueType.Raw, SpeedStat(e.Speed * (e.Boss ? 1f : lesson.Speed))),
                     (StatType.Defense, StatValueType.Raw, e.Defense + m.Index / 3),
                     (StatType.Range, StatValueType.Raw, RangeStat(EnemyReach(e))),
                 });

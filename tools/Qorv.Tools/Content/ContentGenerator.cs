@@ -36,11 +36,12 @@ internal static partial class ContentGenerator
     public const float CrystalsPerWaveGrowth = 0.35f; // ... more with every wave
     // The first maps teach (map 1, map 2): a full field of weaker enemies rather than a thin one, so a player who
     // steers and takes cards wins them while one who stands still is worn down; the building the later maps ask
-    // for starts on map 3. Each is a share of the curve; the rise is of the climb through the map's waves (map 1
-    // keeps its first wave's groups: a full first wave, and no denser late waves than a pistol and some cards hold
-    // off), and its boss wave sends a trickle of adds beside the boss, so the pistol shoots at the boss.
-    public sealed record Lesson(float Crowd, float Rise, float Health, float Damage, float BossCrowd, float BossHealth, float BossDamage);
-    public static readonly Lesson[] FirstMaps = { new(1f, 0f, 0.9f, 0.45f, 0.05f, 0.4f, 0.3f), new(1.1f, 1f, 1.08f, 0.9f, 1.2f, 0.7f, 0.7f) };
+    // for starts on map 3. Each is a share of the curve; the rise is of the climb through the map's waves, the speed
+    // of the common enemies' pace. Map 1 sends a larger crowd of softer, slower enemies: they stay on screen longer
+    // and a player who walks keeps out of their reach (a touch hurts by how many touch, not by how hard), its late
+    // waves climb a little, and its boss wave sends small groups of adds beside a boss the pistol can finish.
+    public sealed record Lesson(float Crowd, float Rise, float Health, float Damage, float BossCrowd, float BossHealth, float BossDamage, float Speed = 1f);
+    public static readonly Lesson[] FirstMaps = { new(1.4f, 0.2f, 0.65f, 0.45f, 0.25f, 0.3f, 0.3f, 0.75f), new(1.1f, 1f, 1.08f, 1.05f, 1.2f, 0.7f, 0.7f) };
     private static readonly Lesson Unchanged = new(1f, 1f, 1f, 1f, 1f, 1f, 1f);
     // Maps 3 to 10 take shares of their own, so the first maps' tables stay as they are. From map 5 the boss wave
     // sends half again its crowd or more: the screen stays full beside the boss, and the adds take the fire that
@@ -49,12 +50,12 @@ internal static partial class ContentGenerator
     // crowd hits and lasts a little more, its builds having outgrown the curve.
     public static readonly Lesson[] LaterMaps =
     {
-        new(1f, 1f, 1.05f, 1.1f, 1f, 1f, 1f),
+        new(1f, 1f, 1.05f, 1.15f, 1f, 1f, 1f),
         Unchanged,
-        new(1f, 1f, 1f, 0.6f, 1.55f, 0.75f, 1f),
+        new(1f, 1f, 1f, 0.6f, 1.8f, 0.7f, 1f),
         new(1f, 1f, 1f, 0.8f, 1.5f, 1f, 1f),
         new(1f, 1f, 1f, 0.8f, 1.6f, 0.8f, 1f),
-        new(1f, 1f, 1.13f, 1.15f, 1.7f, 1.1f, 1f),
+        new(1f, 1f, 1.08f, 1.1f, 1.7f, 1.1f, 1f),
         new(1f, 1f, 1f, 0.9f, 1.5f, 1.3f, 1f),
         new(1f, 1f, 0.97f, 0.9f, 1.6f, 1.8f, 1f),
     };
