@@ -255,7 +255,7 @@ public class BalanceTableTests
         Assert.Equal(45.0, BalanceCommand.Median(feel.Last));
         // Five of seven samples show five or more enemies.
         Assert.Equal(5.0 / 7, feel.Full, 6);
-        Assert.Contains("| steer | 1 | 50% | 8 | 45 | 71% | 20%, 0% | 30 s, 30 s |", BalanceCommand.FeelTable([a, b]));
+        Assert.Contains("| steer | 1 | 50% | 8 | 45 | 71.4% | 20%, 0% | 30.0 s, 30.0 s |", BalanceCommand.FeelTable([a, b]));
         Assert.Contains("| - |", BalanceCommand.FeelTable([b]));
     }
 

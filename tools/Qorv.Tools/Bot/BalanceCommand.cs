@@ -191,9 +191,9 @@ public static class BalanceCommand
         foreach (var group in rows.GroupBy(r => (r.Player, r.Map)).OrderBy(g => g.Key.Player).ThenBy(g => g.Key.Map))
         {
             var m = Merge(group.ToArray());
-            string boss = m.BossSeconds.Count == 0 ? "-" : string.Create(CultureInfo.InvariantCulture, $"{m.BossSeconds.Min():0} s, {Median(m.BossSeconds):0} s");
+            string boss = m.BossSeconds.Count == 0 ? "-" : string.Create(CultureInfo.InvariantCulture, $"{m.BossSeconds.Min():0.0} s, {Median(m.BossSeconds):0.0} s");
             text.AppendLine(string.Create(CultureInfo.InvariantCulture,
-                $"| {Name(group.Key.Player)} | {group.Key.Map + 1} | {m.WinRate * 100:0}% | {Median(m.First):0} | {Median(m.Last):0} | {m.Full * 100:0}% | {Median(m.Lowest) * 100:0}%, {m.Lowest.DefaultIfEmpty(1f).Min() * 100:0}% | {boss} |"));
+                $"| {Name(group.Key.Player)} | {group.Key.Map + 1} | {m.WinRate * 100:0}% | {Median(m.First):0} | {Median(m.Last):0} | {m.Full * 100:0.0}% | {Median(m.Lowest) * 100:0}%, {m.Lowest.DefaultIfEmpty(1f).Min() * 100:0}% | {boss} |"));
         }
         return text.ToString();
     }
