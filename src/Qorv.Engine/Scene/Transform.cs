@@ -138,6 +138,15 @@ public sealed class Transform
         }
     }
 
+    /// <summary>Sets the world rotation and answers what reading it back would, without working out the matrix
+    /// (a unit that turns and then steps along its new facing).</summary>
+    public Quaternion SetRotation(Quaternion value)
+    {
+        rotation = value;
+        // The setter brought the parent up to date; these are the sums a read would make.
+        return _parent is null ? _localRotation : Quaternion.Normalize(Quaternion.Concatenate(_localRotation, _parent._worldRotation));
+    }
+
     /// <summary>World scale as far as a matrix without shear can tell (exact when no parent is rotated against a non-uniform scale).</summary>
     public Vector3 lossyScale
     {
