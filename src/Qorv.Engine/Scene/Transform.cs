@@ -110,7 +110,8 @@ public sealed class Transform
         {
             if (_parent is null)
             {
-                _dirty = false;
+                // Stored only when set: the battle's picks read many cold units' positions, and a store would dirty each line.
+                if (_dirty) _dirty = false;
                 return _localPosition;
             }
             if (_stale) Recompute();
