@@ -110,7 +110,8 @@ public sealed class Transform
         {
             if (_parent is null)
             {
-                _dirty = false;
+                // Stored only when set: the battle's picks read many cold units' positions, and a store would dirty each line.
+                if (_dirty) _dirty = false;
                 return _localPosition;
             }
             if (_stale) Recompute();
@@ -136,6 +137,15 @@ public sealed class Transform
             _localRotation = _parent is null ? r : Quaternion.Normalize(Quaternion.Concatenate(r, Quaternion.Inverse(_parent.rotation)));
             MarkDirty();
         }
+    }
+
+    /// <summary>Sets the world rotation and answers what reading it back would, without working out the matrix
+    /// (a unit that turns and then steps along its new facing).</summary>
+    public Quaternion SetRotation(Quaternion value)
+    {
+        rotation = value;
+        // The setter brought the parent up to date; these are the sums a read would make.
+        return _parent is null ? _localRotation : Quaternion.Normalize(Quaternion.Concatenate(_localRotation, _parent._worldRotation));
     }
 
     /// <summary>World scale as far as a matrix without shear can tell (exact when no parent is rotated against a non-uniform scale).</summary>

@@ -98,6 +98,31 @@ public class TransformTests : HeadlessTest
         }
     }
 
+    // A turn steps along the rotation it set without reading it back: the answer must be the read's to the bit,
+    // under a stale or fresh, turned, scaled or missing parent.
+    [Theory]
+    [InlineData(0f, 1f, false, false)]
+    [InlineData(0f, 1f, true, false)]
+    [InlineData(33f, 1f, true, false)]
+    [InlineData(-127f, 2.5f, true, true)]
+    [InlineData(90f, 0.5f, true, true)]
+    public void SetRotationAnswersWhatAReadBackGives(float parentDegrees, float parentScale, bool parented, bool parentMoved)
+    {
+        var parent = new GameObject("p").transform;
+        parent.localRotation = Z(parentDegrees);
+        parent.localScale = new Vector3(parentScale, parentScale, 1f);
+        var child = new GameObject("c").transform;
+        if (parented) child.SetParent(parent, false);
+        _ = child.rotation;
+        if (parentMoved) parent.position = new Vector3(3f, -2f, 0f);
+        foreach (float degrees in new[] { 0f, 17.3f, 181f, -45.5f })
+        {
+            var wanted = Quaternion.Slerp(child.rotation, Z(degrees), 0.37f);
+            var answered = child.SetRotation(wanted);
+            Assert.Equal(child.rotation, answered);
+        }
+    }
+
     [Fact]
     public void SiblingIndexAndCyclesAreHandled()
     {

@@ -81,6 +81,24 @@ public abstract class CharacterAction : DataWithOption<ActionType>, IAction
     /// <summary>One frame of the action's own routines (game time); the owner's skill controller steps it while the unit is live.</summary>
     public virtual void Step(float scaledDelta) { }
 
+    private static readonly Dictionary<Type, bool> SteppingKinds = new();
+
+    /// <summary>False for a kind that keeps neither step: its controller need not open it every frame.</summary>
+    public bool Steps
+    {
+        get
+        {
+            var kind = GetType();
+            if (!SteppingKinds.TryGetValue(kind, out bool steps))
+            {
+                steps = kind.GetMethod(nameof(Step), [typeof(float)])!.DeclaringType != typeof(CharacterAction)
+                        || kind.GetMethod(nameof(Step), [typeof(float), typeof(float)])!.DeclaringType != typeof(CharacterAction);
+                SteppingKinds[kind] = steps;
+            }
+            return steps;
+        }
+    }
+
     /// <summary>One frame with both clocks; the relic skills' buffs count real time here.</summary>
     public virtual void Step(float scaledDelta, float unscaledDelta) => Step(scaledDelta);
 

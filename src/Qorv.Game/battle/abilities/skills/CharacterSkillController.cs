@@ -31,6 +31,8 @@ public class CharacterSkillController : IAbilityTick
 
     // Every configured runtime in table order: their cooldowns are stepped and stopped here.
     protected readonly List<SkillActiveRuntime> allSkills = new();
+    // The same runtimes in an array the frame's tick walks: one object fewer to reach on every unit's tick.
+    private SkillActiveRuntime[] ticked = [];
     private readonly Action<SkillActiveRuntime> addQueue;
     private readonly Action onDisable;
     private bool disabledSinceLoad;
@@ -63,6 +65,7 @@ public class CharacterSkillController : IAbilityTick
             ownerSkillActive.Add(runtime);
             EnterFirstTime(runtime);
         }
+        ticked = allSkills.ToArray();
     }
 
     /// <summary>How a configured skill first enters the queue: at once for the base controller.</summary>
@@ -137,12 +140,13 @@ public class CharacterSkillController : IAbilityTick
 
     public void Tick(float scaledDelta, float unscaledDelta)
     {
-        // Indexed: a completion may queue but never adds runtimes.
-        for (int i = 0; i < allSkills.Count; i++)
+        // A completion may queue but never adds runtimes.
+        var skills = ticked;
+        for (int i = 0; i < skills.Length; i++)
         {
-            var runtime = allSkills[i];
+            var runtime = skills[i];
             if (runtime.cooldownRoutine.Step(scaledDelta)) runtime.ForceCooldownComplete();
-            runtime.action?.Step(scaledDelta, unscaledDelta);
+            runtime.steppedAction?.Step(scaledDelta, unscaledDelta);
         }
         if (ISilence.Step(unscaledDelta)) myCharacter.IsSilence = false;
     }

@@ -13,6 +13,8 @@ public class SkillActiveRuntime
 {
     public ActionType actionType;
     public CharacterAction? action;
+    /// <summary>The action when its kind has a step of its own, else none: the controller steps only these.</summary>
+    public CharacterAction? steppedAction;
     public IAbilityUnit? myCharacter;
     public Action<SkillActiveRuntime>? onCompleteCooldown;
     public ActionParamConfig[] configs = Array.Empty<ActionParamConfig>();
@@ -43,6 +45,7 @@ public class SkillActiveRuntime
                 action?.SetupInfo(owner, configs);
             }
         }
+        steppedAction = action is { Steps: true } ? action : null;
         onCompleteCooldown = callback;
         SetupConditions(owner);
 

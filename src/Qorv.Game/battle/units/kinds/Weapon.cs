@@ -170,6 +170,7 @@ public class WeaponTargetController(Weapon weapon) : CharacterTargetController(w
     {
         base.SetRotate(direction);
         Rotation(direction);
+        ForgetTurn();
     }
 
     /// <summary>Turns the model to the direction's angle at once, even while turning is locked.</summary>

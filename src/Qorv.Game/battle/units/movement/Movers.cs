@@ -91,11 +91,14 @@ public abstract class MoveBase : DataWithOption<MoveType>, IMove
     }
 
     /// <summary>One step along <see cref="Forward"/> at the unit's speed, held inside the arena less the margin.</summary>
-    protected void ClampedStep()
+    protected void ClampedStep() => ClampedStep(Forward);
+
+    /// <summary>One step along that direction at the unit's speed, held inside the arena less the margin.</summary>
+    protected void ClampedStep(Vector3 forward)
     {
         var unit = myCharacter!;
         var t = unit.Placement;
-        var p = t.position + Forward * (unit.CharacterStatController.MoveSpeed * Time.deltaTime);
+        var p = t.position + forward * (unit.CharacterStatController.MoveSpeed * Time.deltaTime);
         float h = FinalSize - offsetSize;
         p.X = Math.Clamp(p.X, -h, h);
         p.Y = Math.Clamp(p.Y, -h, h);
@@ -170,8 +173,7 @@ public sealed class MoveFollowTarget : MoveBase
     {
         LockVelocity();
         if (FirstTarget is null) return;
-        myCharacter!.CharacterTargetController.SetRotate();
-        ClampedStep();
+        ClampedStep(myCharacter!.CharacterTargetController.TurnToTarget());
     }
 }
 
@@ -195,10 +197,10 @@ public sealed class MoveChasing : MoveBase
         if (target is null) return;
         var unit = myCharacter!;
         unit.CharacterAnimationControllerBase.Move();
-        unit.CharacterTargetController.SetRotate();
+        var forward = unit.CharacterTargetController.TurnToTarget();
         var t = unit.Placement;
         moveDirection = target.Placement.position - t.position;
-        t.position += Forward * (unit.CharacterStatController.MoveSpeed * Time.deltaTime);
+        t.position += forward * (unit.CharacterStatController.MoveSpeed * Time.deltaTime);
     }
 }
 

@@ -88,8 +88,28 @@ public class CharacterTargetController
         if (model is null) return;
         var wanted = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.Atan2(direction.Y, direction.X));
         float t = Math.Clamp(turnRate * Time.deltaTime, 0f, 1f);
-        model.rotation = Quaternion.Slerp(model.rotation, wanted, t);
+        facing = model.SetRotation(Quaternion.Slerp(model.rotation, wanted, t));
+        turned = true;
     }
+
+    // The direction model's world rotation as the last turn left it, for a step right after the turn.
+    private Quaternion facing;
+    private bool turned;
+
+    /// <summary>Turns towards the first target and answers the direction the unit then faces: the turn's own
+    /// rotation when it turned the direction model (a second read of the model would work it out again), else the
+    /// model's as it stands.</summary>
+    public Vector3 TurnToTarget()
+    {
+        turned = false;
+        SetRotate();
+        if (!turned) return CharacterMoveController.ForwardOf(myCharacter);
+        turned = false;
+        return Vector3.Transform(Vector3.UnitX, facing);
+    }
+
+    /// <summary>A kind that turns the direction model again after the turn says so: its facing is read from the model.</summary>
+    protected void ForgetTurn() => turned = false;
 
     public virtual void FlipCharacter(Vector3 direction)
     {
