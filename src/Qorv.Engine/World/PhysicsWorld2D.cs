@@ -42,7 +42,7 @@ public sealed class PhysicsWorld2D
     // The body of each proxy, apart from it: the crowd's steps read the bodies of a thousand units and nothing else of their proxies.
     private Rigidbody2D?[] _rigidbodies = new Rigidbody2D?[256];
     private int _proxyHighWater;
-    private int[] _free = new int[64];
+    private int[] _free = new int[256];
     private int _freeCount;
     private int[] _live = new int[256];
     private int _liveCount;
@@ -65,10 +65,10 @@ public sealed class PhysicsWorld2D
     private int _contactCount;
     private int _stepStamp;
     // Exits of contacts whose collider left since the last step, delivered first at the next.
-    private Event[] _departed = new Event[64];
+    private Event[] _departed = new Event[256];
     private int _departedCount;
 
-    private Event[] _events = new Event[256];
+    private Event[] _events = new Event[768];
     private int _eventCount;
     private bool _dispatching;
     // Moves on whenever an object's trigger listeners or a collider's layer change: a contact's cached answer to
@@ -81,7 +81,7 @@ public sealed class PhysicsWorld2D
     private int _bodyCount;
     // The crowd's pushes of one step by slot, and the slots pushed.
     private Vector2[] _pushes = new Vector2[256];
-    private int[] _pushed = new int[64];
+    private int[] _pushed = new int[256];
     private int _pushedCount;
 
     public PhysicsWorld2D(float cellSize = DefaultCellSize)
@@ -145,6 +145,9 @@ public sealed class PhysicsWorld2D
                 Array.Resize(ref _shapes, _proxies.Length);
                 Array.Resize(ref _rigidbodies, _proxies.Length);
                 Array.Resize(ref _pushes, _proxies.Length);
+                // Lists that never hold more slots than there are proxies grow with them, not on a later step.
+                Array.Resize(ref _free, _proxies.Length);
+                Array.Resize(ref _pushed, _proxies.Length);
             }
             slot = _proxyHighWater++;
         }
@@ -969,7 +972,13 @@ public sealed class PhysicsWorld2D
         if (a.owner == b.owner || (a.body != 0 && a.body == b.body)) return;
         var ca = a.collider!;
         var cb = b.collider!;
-        if (_contactCount == _contacts.Length) Array.Resize(ref _contacts, _contacts.Length * 2);
+        if (_contactCount == _contacts.Length)
+        {
+            Array.Resize(ref _contacts, _contacts.Length * 2);
+            // A step's exits of departed colliders are at most its contacts, its events about three for each.
+            if (_departed.Length < _contacts.Length) Array.Resize(ref _departed, _contacts.Length);
+            if (_events.Length < _contacts.Length * 3) Array.Resize(ref _events, _contacts.Length * 3);
+        }
         var index = _contactCount++;
         _contacts[index] = new Contact
         {
