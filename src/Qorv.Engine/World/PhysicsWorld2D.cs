@@ -41,6 +41,9 @@ public sealed class PhysicsWorld2D
     private Shape[] _shapes = new Shape[256];
     // The body of each proxy, apart from it: the crowd's steps read the bodies of a thousand units and nothing else of their proxies.
     private Rigidbody2D?[] _rigidbodies = new Rigidbody2D?[256];
+    // The head of each proxy's contact list (-1 without one), apart from it: a contact's end relinks its neighbours
+    // through these and the contacts alone.
+    private int[] _firstContact = new int[256];
     private int _proxyHighWater;
     private int[] _free = new int[256];
     private int _freeCount;
@@ -144,6 +147,7 @@ public sealed class PhysicsWorld2D
                 Array.Resize(ref _proxies, _proxies.Length * 2);
                 Array.Resize(ref _shapes, _proxies.Length);
                 Array.Resize(ref _rigidbodies, _proxies.Length);
+                Array.Resize(ref _firstContact, _proxies.Length);
                 Array.Resize(ref _pushes, _proxies.Length);
                 // Lists that never hold more slots than there are proxies grow with them, not on a later step.
                 Array.Resize(ref _free, _proxies.Length);
@@ -157,7 +161,7 @@ public sealed class PhysicsWorld2D
         p.transform = collider.transform;
         p.livePos = _liveCount;
         p.largePos = -1;
-        p.firstContact = -1;
+        _firstContact[slot] = -1;
         Push(ref _live, ref _liveCount, slot);
         collider.proxy = slot;
         Refresh(slot);
@@ -187,10 +191,9 @@ public sealed class PhysicsWorld2D
     /// <summary>The collider's contacts end now and exit at the next step.</summary>
     private void EndContacts(int slot)
     {
-        ref var p = ref _proxies[slot];
-        while (p.firstContact >= 0)
+        while (_firstContact[slot] >= 0)
         {
-            var ci = p.firstContact;
+            var ci = _firstContact[slot];
             if (_departedCount == _departed.Length) Array.Resize(ref _departed, _departed.Length * 2);
             _departed[_departedCount++] = new Event { kind = Exit, a = _contacts[ci].a, b = _contacts[ci].b };
             RemoveContactAt(ci);
@@ -245,7 +248,8 @@ public sealed class PhysicsWorld2D
         ref var p = ref _proxies[slot];
         var t = p.transform!;
         var pos = t.position;
-        var s = t.lossyScale;
+        // An object without a parent has its own scale as its world scale: read so, its matrix stays unbuilt.
+        var s = t.parent is null ? t.localScale : t.lossyScale;
         // A move alone reads only the transform: the collider is looked at again after a change of its own, of its
         // layer or body, or of the scale.
         if (p.changed || !p.placed || s != p.scale) Describe(slot, ref p, s);
@@ -741,8 +745,9 @@ public sealed class PhysicsWorld2D
             if (body.bodyType != RigidbodyType2D.Dynamic) continue;
             var collider = body.Circle();
             // A crowd's circles are kept inside the walls too, or a crowd pressing on one would push its members through.
-            if (collider is null || collider.proxy < 0 || (collider.isTrigger && (crowdMask & (1 << collider.gameObject.layer)) == 0)) continue;
+            if (collider is null || collider.proxy < 0) continue;
             ref var me = ref _proxies[collider.proxy];
+            if (me.trigger && (crowdMask & (1 << me.layer)) == 0) continue;
             var push = Vector2.Zero;
             var visit = ++_visit;
             for (var k = 0; k < _largeCount; k++) push += PushOut(ref me, _large[k]);
@@ -839,7 +844,7 @@ public sealed class PhysicsWorld2D
                 for (var i = 0; i < scanner.count; i++)
                 {
                     var slot = scanner.members[i];
-                    if (other.triggers == 0 && !_proxies[slot].trigger) continue;
+                    if (other.triggers == 0 && !_shapes[slot].trigger) continue;
                     ScanCells(slot, other, same, stamp);
                 }
             }
@@ -866,7 +871,7 @@ public sealed class PhysicsWorld2D
         var visit = ++_visit;
         ref var p = ref _proxies[slot];
         p.stamp = visit;
-        for (var ci = p.firstContact; ci >= 0;)
+        for (var ci = _firstContact[slot]; ci >= 0;)
         {
             ref var c = ref _contacts[ci];
             var mine = c.slotA == slot;
@@ -881,11 +886,11 @@ public sealed class PhysicsWorld2D
     private void ScanCells(int slot, LayerGrid other, bool same, int stamp)
     {
         var visit = BeginScan(slot);
-        ref var p = ref _proxies[slot];
-        // The scanner's shape in locals: the walk below reads it for every item.
+        // The scanner's shape in locals: the walk below reads it for every item. Its far cell is worked out again
+        // as the refresh did, not read from the proxy.
         var a = _shapes[slot];
-        var maxX = p.maxX;
-        var maxY = p.maxY;
+        var maxX = Floor(a.center.X + a.extents.X);
+        var maxY = Floor(a.center.Y + a.extents.Y);
         var cells = other.cells;
         var shapes = _shapes;
         for (var y = a.minY; y <= maxY; y++)
@@ -983,12 +988,12 @@ public sealed class PhysicsWorld2D
         _contacts[index] = new Contact
         {
             a = ca, b = cb, slotA = slotA, slotB = slotB, seen = stamp,
-            prevA = -1, nextA = a.firstContact, prevB = -1, nextB = b.firstContact,
+            prevA = -1, nextA = _firstContact[slotA], prevB = -1, nextB = _firstContact[slotB],
         };
-        if (a.firstContact >= 0) PrevOf(a.firstContact, slotA) = index;
-        if (b.firstContact >= 0) PrevOf(b.firstContact, slotB) = index;
-        a.firstContact = index;
-        b.firstContact = index;
+        if (_firstContact[slotA] >= 0) PrevOf(_firstContact[slotA], slotA) = index;
+        if (_firstContact[slotB] >= 0) PrevOf(_firstContact[slotB], slotB) = index;
+        _firstContact[slotA] = index;
+        _firstContact[slotB] = index;
         QueueEvent(Enter, ca, cb);
     }
 
@@ -1039,7 +1044,7 @@ public sealed class PhysicsWorld2D
         var prev = PrevOf(ci, slot);
         var next = NextOf(ci, slot);
         if (prev >= 0) NextOf(prev, slot) = next;
-        else _proxies[slot].firstContact = next;
+        else _firstContact[slot] = next;
         if (next >= 0) PrevOf(next, slot) = prev;
     }
 
@@ -1049,7 +1054,7 @@ public sealed class PhysicsWorld2D
         var prev = PrevOf(ci, slot);
         var next = NextOf(ci, slot);
         if (prev >= 0) NextOf(prev, slot) = ci;
-        else _proxies[slot].firstContact = ci;
+        else _firstContact[slot] = ci;
         if (next >= 0) PrevOf(next, slot) = ci;
     }
 
@@ -1259,7 +1264,6 @@ public sealed class PhysicsWorld2D
         // Instance ids of its object and its rigid body (0 without one): colliders of one never meet.
         public int owner;
         public int body;
-        public int firstContact;
     }
 
     private struct Shape
