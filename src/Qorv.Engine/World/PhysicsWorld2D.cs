@@ -44,6 +44,9 @@ public sealed class PhysicsWorld2D
     // The head of each proxy's contact list (-1 without one), apart from it: a contact's end relinks its neighbours
     // through these and the contacts alone.
     private int[] _firstContact = new int[256];
+    // Each proxy's collider, and what its side of a contact hears, apart from the proxies: a new contact reads only these.
+    private Collider2D?[] _colliders = new Collider2D?[256];
+    private Hearing[] _hearing = new Hearing[256];
     private int _proxyHighWater;
     private int[] _free = new int[256];
     private int _freeCount;
@@ -148,6 +151,8 @@ public sealed class PhysicsWorld2D
                 Array.Resize(ref _shapes, _proxies.Length);
                 Array.Resize(ref _rigidbodies, _proxies.Length);
                 Array.Resize(ref _firstContact, _proxies.Length);
+                Array.Resize(ref _colliders, _proxies.Length);
+                Array.Resize(ref _hearing, _proxies.Length);
                 Array.Resize(ref _pushes, _proxies.Length);
                 // Lists that never hold more slots than there are proxies grow with them, not on a later step.
                 Array.Resize(ref _free, _proxies.Length);
@@ -162,6 +167,8 @@ public sealed class PhysicsWorld2D
         p.livePos = _liveCount;
         p.largePos = -1;
         _firstContact[slot] = -1;
+        _colliders[slot] = collider;
+        _hearing[slot] = default;
         Push(ref _live, ref _liveCount, slot);
         collider.proxy = slot;
         Refresh(slot);
@@ -181,6 +188,7 @@ public sealed class PhysicsWorld2D
         p.collider = null;
         p.transform = null;
         _rigidbodies[slot] = null;
+        _colliders[slot] = null;
         p.queued = false;
         Push(ref _free, ref _freeCount, slot);
         // The last collider gone: slots are handed out from the first again, as in a new world, so the order in
@@ -313,8 +321,14 @@ public sealed class PhysicsWorld2D
         // Contacts were made for the body it had: one that now shares a body with it must not go on.
         var rigidbody = c.attachedRigidbody;
         var body = rigidbody?.GetInstanceID() ?? 0;
-        if (body != p.body) EndContacts(slot);
+        if (body != p.body)
+        {
+            EndContacts(slot);
+            // What its side hears includes its body's object.
+            _hearing[slot].version = 0;
+        }
         p.body = body;
+        _hearing[slot].layer = layer;
         _rigidbodies[slot] = rigidbody;
         ref var shape = ref _shapes[slot];
         shape.extents = p.extents;
@@ -322,6 +336,7 @@ public sealed class PhysicsWorld2D
         shape.trigger = trigger;
         shape.crowd = p.circle && body != 0;
         shape.body = body;
+        shape.owner = p.owner;
     }
 
     /// <summary>A collider that crossed a cell edge leaves only the cells it no longer covers and enters only the
@@ -972,11 +987,10 @@ public sealed class PhysicsWorld2D
             if (contact.stays) QueueEvent(Stay, contact.a, contact.b);
             return;
         }
-        ref var a = ref _proxies[slotA];
-        ref var b = ref _proxies[slotB];
-        if (a.owner == b.owner || (a.body != 0 && a.body == b.body)) return;
-        var ca = a.collider!;
-        var cb = b.collider!;
+        ref var a = ref _shapes[slotA];
+        if (a.owner == mark.owner || (a.body != 0 && a.body == mark.body)) return;
+        var ca = _colliders[slotA]!;
+        var cb = _colliders[slotB]!;
         if (_contactCount == _contacts.Length)
         {
             Array.Resize(ref _contacts, _contacts.Length * 2);
@@ -1001,8 +1015,21 @@ public sealed class PhysicsWorld2D
     private void Listen(ref Contact contact)
     {
         contact.listening = _listening;
-        contact.stays = HearsStay(contact.a, _proxies[contact.slotB].layer) || HearsStay(contact.b, _proxies[contact.slotA].layer);
-        contact.exits = Hears(contact.a, Exit) || Hears(contact.b, Exit);
+        ref var a = ref HearingOf(contact.slotA, contact.a);
+        ref var b = ref HearingOf(contact.slotB, contact.b);
+        contact.stays = (a.stayLayers & (1 << b.layer)) != 0 || (b.stayLayers & (1 << a.layer)) != 0;
+        contact.exits = a.exits || b.exits;
+    }
+
+    // Asked once per collider while the listeners stay the same, not once per contact it is in.
+    private ref Hearing HearingOf(int slot, Collider2D collider)
+    {
+        ref var h = ref _hearing[slot];
+        if (h.version == _listening) return ref h;
+        h.version = _listening;
+        h.stayLayers = StayLayersOf(collider);
+        h.exits = Hears(collider, Exit);
+        return ref h;
     }
 
     private bool Joins(int ci, int slotA, int slotB)
@@ -1093,17 +1120,17 @@ public sealed class PhysicsWorld2D
         if (body is not null && !body.IsDestroyed && body.gameObject != go) Send(body.gameObject, kind, other);
     }
 
-    /// <summary>Whether the collider's object (or its body's) has a listener for stays with a collider on <paramref name="otherLayer"/>.</summary>
-    private static bool HearsStay(Collider2D self, int otherLayer)
+    /// <summary>The layers whose stays a listener on the collider's object (or its body's) hears, as a mask.</summary>
+    private static int StayLayersOf(Collider2D self)
     {
         var go = self.gameObject;
         go.TriggerListeners(out var kinds);
-        if ((kinds & (1 << Stay)) != 0 && (go.triggerStayLayers & (1 << otherLayer)) != 0) return true;
+        var layers = (kinds & (1 << Stay)) != 0 ? go.triggerStayLayers : 0;
         var body = self.attachedRigidbody;
-        if (body is null || body.IsDestroyed || body.gameObject == go) return false;
+        if (body is null || body.IsDestroyed || body.gameObject == go) return layers;
         go = body.gameObject;
         go.TriggerListeners(out kinds);
-        return (kinds & (1 << Stay)) != 0 && (go.triggerStayLayers & (1 << otherLayer)) != 0;
+        return (kinds & (1 << Stay)) != 0 ? layers | go.triggerStayLayers : layers;
     }
 
     /// <summary>Whether the collider's object (or its body's) has a listener for contacts of the kind.</summary>
@@ -1276,8 +1303,10 @@ public sealed class PhysicsWorld2D
         // A circle with a body: on a crowd layer, one of the crowd; whether its body may move, as of this step.
         public bool crowd;
         public bool moves;
-        // The body's instance id, 0 without one: two circles of one body do not push each other.
+        // Instance ids of its body (0 without one) and its object: two circles of one body do not push each other,
+        // colliders of one object or one body never meet.
         public int body;
+        public int owner;
         // Set by a scan from one of its partners: the scan's visit and the contact they share.
         public int mark;
         public int markContact;
@@ -1320,6 +1349,15 @@ public sealed class PhysicsWorld2D
             members[p.memberPos] = last;
             return last;
         }
+    }
+
+    /// <summary>What one side of a contact hears, as of the world's listening count <see cref="version"/>, and its layer.</summary>
+    private struct Hearing
+    {
+        public int version;
+        public int stayLayers;
+        public bool exits;
+        public int layer;
     }
 
     private struct Event
