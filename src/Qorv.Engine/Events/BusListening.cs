@@ -38,7 +38,8 @@ public static class BusListening
     }
 
     // The handles are only held by their owner's binding list, which disposes each once, so they are
-    // pooled: an enable and disable round of a pooled unit allocates nothing.
+    // pooled: an enable and disable round of a pooled unit allocates nothing. The spare stacks make room for a
+    // handle as it is made, so a crowd disabled at once grows nothing.
 
     private sealed class Plain : IDisposable
     {
@@ -48,7 +49,15 @@ public static class BusListening
 
         public static Plain Rent(string name, Action<object?> handler)
         {
-            var p = Spare.Count > 0 ? Spare.Pop() : new Plain();
+            if (Spare.Count > 0) return Fill(Spare.Pop(), name, handler);
+            Spare.EnsureCapacity(++s_made);
+            return Fill(new Plain(), name, handler);
+        }
+
+        private static int s_made;
+
+        private static Plain Fill(Plain p, string name, Action<object?> handler)
+        {
             p.name = name;
             p.handler = handler;
             return p;
@@ -79,7 +88,15 @@ public static class BusListening
 
         public static Relay<T> Rent(T owner, string name, Action<T, object?> handler)
         {
-            var r = Spare.Count > 0 ? Spare.Pop() : new Relay<T>();
+            if (Spare.Count > 0) return Fill(Spare.Pop(), owner, name, handler);
+            Spare.EnsureCapacity(++s_made);
+            return Fill(new Relay<T>(), owner, name, handler);
+        }
+
+        private static int s_made;
+
+        private static Relay<T> Fill(Relay<T> r, T owner, string name, Action<T, object?> handler)
+        {
             r.owner = owner;
             r.name = name;
             r.handler = handler;

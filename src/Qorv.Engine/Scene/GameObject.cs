@@ -165,22 +165,26 @@ public sealed class GameObject : EngineObject
     {
         if (_triggerListeners is null)
         {
-            var found = new List<Component>(1);
-            var stays = new List<int>(1);
+            // Counted first, so a copy's first contact makes its two arrays and nothing else.
+            var count = 0;
+            for (var i = 0; i < components.Count; i++)
+                if (components[i] is World.ITriggerListener2D) count++;
+            var found = count == 0 ? [] : new Component[count];
+            var stays = count == 0 ? [] : new int[count];
             _triggerKinds = 0;
             triggerStayLayers = 0;
-            for (var i = 0; i < components.Count; i++)
+            for (int i = 0, n = 0; i < components.Count; i++)
             {
                 if (components[i] is not World.ITriggerListener2D) continue;
-                found.Add(components[i]);
+                found[n] = components[i];
                 var listening = World.PhysicsWorld2D.ListeningOf(components[i].GetType());
                 _triggerKinds |= listening.kinds;
                 var stayLayers = (listening.kinds & (1 << World.PhysicsWorld2D.Stay)) != 0 ? listening.stayLayers : 0;
-                stays.Add(stayLayers);
+                stays[n++] = stayLayers;
                 triggerStayLayers |= stayLayers;
             }
-            _triggerListeners = found.Count == 0 ? [] : found.ToArray();
-            listenerStayLayers = stays.ToArray();
+            _triggerListeners = found;
+            listenerStayLayers = stays;
         }
         kinds = _triggerKinds;
         return _triggerListeners;

@@ -41,8 +41,14 @@ public sealed class PhysicsWorld2D
     private Shape[] _shapes = new Shape[256];
     // The body of each proxy, apart from it: the crowd's steps read the bodies of a thousand units and nothing else of their proxies.
     private Rigidbody2D?[] _rigidbodies = new Rigidbody2D?[256];
+    // The head of each proxy's contact list (-1 without one), apart from it: a contact's end relinks its neighbours
+    // through these and the contacts alone.
+    private int[] _firstContact = new int[256];
+    // Each proxy's collider, and what its side of a contact hears, apart from the proxies: a new contact reads only these.
+    private Collider2D?[] _colliders = new Collider2D?[256];
+    private Hearing[] _hearing = new Hearing[256];
     private int _proxyHighWater;
-    private int[] _free = new int[64];
+    private int[] _free = new int[256];
     private int _freeCount;
     private int[] _live = new int[256];
     private int _liveCount;
@@ -65,10 +71,10 @@ public sealed class PhysicsWorld2D
     private int _contactCount;
     private int _stepStamp;
     // Exits of contacts whose collider left since the last step, delivered first at the next.
-    private Event[] _departed = new Event[64];
+    private Event[] _departed = new Event[256];
     private int _departedCount;
 
-    private Event[] _events = new Event[256];
+    private Event[] _events = new Event[768];
     private int _eventCount;
     private bool _dispatching;
     // Moves on whenever an object's trigger listeners or a collider's layer change: a contact's cached answer to
@@ -81,7 +87,7 @@ public sealed class PhysicsWorld2D
     private int _bodyCount;
     // The crowd's pushes of one step by slot, and the slots pushed.
     private Vector2[] _pushes = new Vector2[256];
-    private int[] _pushed = new int[64];
+    private int[] _pushed = new int[256];
     private int _pushedCount;
 
     public PhysicsWorld2D(float cellSize = DefaultCellSize)
@@ -144,7 +150,13 @@ public sealed class PhysicsWorld2D
                 Array.Resize(ref _proxies, _proxies.Length * 2);
                 Array.Resize(ref _shapes, _proxies.Length);
                 Array.Resize(ref _rigidbodies, _proxies.Length);
+                Array.Resize(ref _firstContact, _proxies.Length);
+                Array.Resize(ref _colliders, _proxies.Length);
+                Array.Resize(ref _hearing, _proxies.Length);
                 Array.Resize(ref _pushes, _proxies.Length);
+                // Lists that never hold more slots than there are proxies grow with them, not on a later step.
+                Array.Resize(ref _free, _proxies.Length);
+                Array.Resize(ref _pushed, _proxies.Length);
             }
             slot = _proxyHighWater++;
         }
@@ -154,7 +166,9 @@ public sealed class PhysicsWorld2D
         p.transform = collider.transform;
         p.livePos = _liveCount;
         p.largePos = -1;
-        p.firstContact = -1;
+        _firstContact[slot] = -1;
+        _colliders[slot] = collider;
+        _hearing[slot] = default;
         Push(ref _live, ref _liveCount, slot);
         collider.proxy = slot;
         Refresh(slot);
@@ -174,6 +188,7 @@ public sealed class PhysicsWorld2D
         p.collider = null;
         p.transform = null;
         _rigidbodies[slot] = null;
+        _colliders[slot] = null;
         p.queued = false;
         Push(ref _free, ref _freeCount, slot);
         // The last collider gone: slots are handed out from the first again, as in a new world, so the order in
@@ -184,10 +199,9 @@ public sealed class PhysicsWorld2D
     /// <summary>The collider's contacts end now and exit at the next step.</summary>
     private void EndContacts(int slot)
     {
-        ref var p = ref _proxies[slot];
-        while (p.firstContact >= 0)
+        while (_firstContact[slot] >= 0)
         {
-            var ci = p.firstContact;
+            var ci = _firstContact[slot];
             if (_departedCount == _departed.Length) Array.Resize(ref _departed, _departed.Length * 2);
             _departed[_departedCount++] = new Event { kind = Exit, a = _contacts[ci].a, b = _contacts[ci].b };
             RemoveContactAt(ci);
@@ -242,7 +256,8 @@ public sealed class PhysicsWorld2D
         ref var p = ref _proxies[slot];
         var t = p.transform!;
         var pos = t.position;
-        var s = t.lossyScale;
+        // An object without a parent has its own scale as its world scale: read so, its matrix stays unbuilt.
+        var s = t.parent is null ? t.localScale : t.lossyScale;
         // A move alone reads only the transform: the collider is looked at again after a change of its own, of its
         // layer or body, or of the scale.
         if (p.changed || !p.placed || s != p.scale) Describe(slot, ref p, s);
@@ -306,8 +321,14 @@ public sealed class PhysicsWorld2D
         // Contacts were made for the body it had: one that now shares a body with it must not go on.
         var rigidbody = c.attachedRigidbody;
         var body = rigidbody?.GetInstanceID() ?? 0;
-        if (body != p.body) EndContacts(slot);
+        if (body != p.body)
+        {
+            EndContacts(slot);
+            // What its side hears includes its body's object.
+            _hearing[slot].version = 0;
+        }
         p.body = body;
+        _hearing[slot].layer = layer;
         _rigidbodies[slot] = rigidbody;
         ref var shape = ref _shapes[slot];
         shape.extents = p.extents;
@@ -315,6 +336,7 @@ public sealed class PhysicsWorld2D
         shape.trigger = trigger;
         shape.crowd = p.circle && body != 0;
         shape.body = body;
+        shape.owner = p.owner;
     }
 
     /// <summary>A collider that crossed a cell edge leaves only the cells it no longer covers and enters only the
@@ -738,8 +760,9 @@ public sealed class PhysicsWorld2D
             if (body.bodyType != RigidbodyType2D.Dynamic) continue;
             var collider = body.Circle();
             // A crowd's circles are kept inside the walls too, or a crowd pressing on one would push its members through.
-            if (collider is null || collider.proxy < 0 || (collider.isTrigger && (crowdMask & (1 << collider.gameObject.layer)) == 0)) continue;
+            if (collider is null || collider.proxy < 0) continue;
             ref var me = ref _proxies[collider.proxy];
+            if (me.trigger && (crowdMask & (1 << me.layer)) == 0) continue;
             var push = Vector2.Zero;
             var visit = ++_visit;
             for (var k = 0; k < _largeCount; k++) push += PushOut(ref me, _large[k]);
@@ -836,7 +859,7 @@ public sealed class PhysicsWorld2D
                 for (var i = 0; i < scanner.count; i++)
                 {
                     var slot = scanner.members[i];
-                    if (other.triggers == 0 && !_proxies[slot].trigger) continue;
+                    if (other.triggers == 0 && !_shapes[slot].trigger) continue;
                     ScanCells(slot, other, same, stamp);
                 }
             }
@@ -863,7 +886,7 @@ public sealed class PhysicsWorld2D
         var visit = ++_visit;
         ref var p = ref _proxies[slot];
         p.stamp = visit;
-        for (var ci = p.firstContact; ci >= 0;)
+        for (var ci = _firstContact[slot]; ci >= 0;)
         {
             ref var c = ref _contacts[ci];
             var mine = c.slotA == slot;
@@ -878,11 +901,11 @@ public sealed class PhysicsWorld2D
     private void ScanCells(int slot, LayerGrid other, bool same, int stamp)
     {
         var visit = BeginScan(slot);
-        ref var p = ref _proxies[slot];
-        // The scanner's shape in locals: the walk below reads it for every item.
+        // The scanner's shape in locals: the walk below reads it for every item. Its far cell is worked out again
+        // as the refresh did, not read from the proxy.
         var a = _shapes[slot];
-        var maxX = p.maxX;
-        var maxY = p.maxY;
+        var maxX = Floor(a.center.X + a.extents.X);
+        var maxY = Floor(a.center.Y + a.extents.Y);
         var cells = other.cells;
         var shapes = _shapes;
         for (var y = a.minY; y <= maxY; y++)
@@ -964,22 +987,27 @@ public sealed class PhysicsWorld2D
             if (contact.stays) QueueEvent(Stay, contact.a, contact.b);
             return;
         }
-        ref var a = ref _proxies[slotA];
-        ref var b = ref _proxies[slotB];
-        if (a.owner == b.owner || (a.body != 0 && a.body == b.body)) return;
-        var ca = a.collider!;
-        var cb = b.collider!;
-        if (_contactCount == _contacts.Length) Array.Resize(ref _contacts, _contacts.Length * 2);
+        ref var a = ref _shapes[slotA];
+        if (a.owner == mark.owner || (a.body != 0 && a.body == mark.body)) return;
+        var ca = _colliders[slotA]!;
+        var cb = _colliders[slotB]!;
+        if (_contactCount == _contacts.Length)
+        {
+            Array.Resize(ref _contacts, _contacts.Length * 2);
+            // A step's exits of departed colliders are at most its contacts, its events about three for each.
+            if (_departed.Length < _contacts.Length) Array.Resize(ref _departed, _contacts.Length);
+            if (_events.Length < _contacts.Length * 3) Array.Resize(ref _events, _contacts.Length * 3);
+        }
         var index = _contactCount++;
         _contacts[index] = new Contact
         {
             a = ca, b = cb, slotA = slotA, slotB = slotB, seen = stamp,
-            prevA = -1, nextA = a.firstContact, prevB = -1, nextB = b.firstContact,
+            prevA = -1, nextA = _firstContact[slotA], prevB = -1, nextB = _firstContact[slotB],
         };
-        if (a.firstContact >= 0) PrevOf(a.firstContact, slotA) = index;
-        if (b.firstContact >= 0) PrevOf(b.firstContact, slotB) = index;
-        a.firstContact = index;
-        b.firstContact = index;
+        if (_firstContact[slotA] >= 0) PrevOf(_firstContact[slotA], slotA) = index;
+        if (_firstContact[slotB] >= 0) PrevOf(_firstContact[slotB], slotB) = index;
+        _firstContact[slotA] = index;
+        _firstContact[slotB] = index;
         QueueEvent(Enter, ca, cb);
     }
 
@@ -987,8 +1015,21 @@ public sealed class PhysicsWorld2D
     private void Listen(ref Contact contact)
     {
         contact.listening = _listening;
-        contact.stays = HearsStay(contact.a, _proxies[contact.slotB].layer) || HearsStay(contact.b, _proxies[contact.slotA].layer);
-        contact.exits = Hears(contact.a, Exit) || Hears(contact.b, Exit);
+        ref var a = ref HearingOf(contact.slotA, contact.a);
+        ref var b = ref HearingOf(contact.slotB, contact.b);
+        contact.stays = (a.stayLayers & (1 << b.layer)) != 0 || (b.stayLayers & (1 << a.layer)) != 0;
+        contact.exits = a.exits || b.exits;
+    }
+
+    // Asked once per collider while the listeners stay the same, not once per contact it is in.
+    private ref Hearing HearingOf(int slot, Collider2D collider)
+    {
+        ref var h = ref _hearing[slot];
+        if (h.version == _listening) return ref h;
+        h.version = _listening;
+        h.stayLayers = StayLayersOf(collider);
+        h.exits = Hears(collider, Exit);
+        return ref h;
     }
 
     private bool Joins(int ci, int slotA, int slotB)
@@ -1030,7 +1071,7 @@ public sealed class PhysicsWorld2D
         var prev = PrevOf(ci, slot);
         var next = NextOf(ci, slot);
         if (prev >= 0) NextOf(prev, slot) = next;
-        else _proxies[slot].firstContact = next;
+        else _firstContact[slot] = next;
         if (next >= 0) PrevOf(next, slot) = prev;
     }
 
@@ -1040,7 +1081,7 @@ public sealed class PhysicsWorld2D
         var prev = PrevOf(ci, slot);
         var next = NextOf(ci, slot);
         if (prev >= 0) NextOf(prev, slot) = ci;
-        else _proxies[slot].firstContact = ci;
+        else _firstContact[slot] = ci;
         if (next >= 0) PrevOf(next, slot) = ci;
     }
 
@@ -1079,17 +1120,17 @@ public sealed class PhysicsWorld2D
         if (body is not null && !body.IsDestroyed && body.gameObject != go) Send(body.gameObject, kind, other);
     }
 
-    /// <summary>Whether the collider's object (or its body's) has a listener for stays with a collider on <paramref name="otherLayer"/>.</summary>
-    private static bool HearsStay(Collider2D self, int otherLayer)
+    /// <summary>The layers whose stays a listener on the collider's object (or its body's) hears, as a mask.</summary>
+    private static int StayLayersOf(Collider2D self)
     {
         var go = self.gameObject;
         go.TriggerListeners(out var kinds);
-        if ((kinds & (1 << Stay)) != 0 && (go.triggerStayLayers & (1 << otherLayer)) != 0) return true;
+        var layers = (kinds & (1 << Stay)) != 0 ? go.triggerStayLayers : 0;
         var body = self.attachedRigidbody;
-        if (body is null || body.IsDestroyed || body.gameObject == go) return false;
+        if (body is null || body.IsDestroyed || body.gameObject == go) return layers;
         go = body.gameObject;
         go.TriggerListeners(out kinds);
-        return (kinds & (1 << Stay)) != 0 && (go.triggerStayLayers & (1 << otherLayer)) != 0;
+        return (kinds & (1 << Stay)) != 0 ? layers | go.triggerStayLayers : layers;
     }
 
     /// <summary>Whether the collider's object (or its body's) has a listener for contacts of the kind.</summary>
@@ -1250,7 +1291,6 @@ public sealed class PhysicsWorld2D
         // Instance ids of its object and its rigid body (0 without one): colliders of one never meet.
         public int owner;
         public int body;
-        public int firstContact;
     }
 
     private struct Shape
@@ -1263,8 +1303,10 @@ public sealed class PhysicsWorld2D
         // A circle with a body: on a crowd layer, one of the crowd; whether its body may move, as of this step.
         public bool crowd;
         public bool moves;
-        // The body's instance id, 0 without one: two circles of one body do not push each other.
+        // Instance ids of its body (0 without one) and its object: two circles of one body do not push each other,
+        // colliders of one object or one body never meet.
         public int body;
+        public int owner;
         // Set by a scan from one of its partners: the scan's visit and the contact they share.
         public int mark;
         public int markContact;
@@ -1307,6 +1349,15 @@ public sealed class PhysicsWorld2D
             members[p.memberPos] = last;
             return last;
         }
+    }
+
+    /// <summary>What one side of a contact hears, as of the world's listening count <see cref="version"/>, and its layer.</summary>
+    private struct Hearing
+    {
+        public int version;
+        public int stayLayers;
+        public bool exits;
+        public int layer;
     }
 
     private struct Event

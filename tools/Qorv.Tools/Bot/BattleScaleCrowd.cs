@@ -44,6 +44,10 @@ public sealed class BattleScaleCrowd : IDisposable
         var map = ModeManager.GetMapData(0, 9)!;
         var kinds = map.GetSpawnData(map.MapData!.totalWave - 1)!.dataGroups.Where(g => !g.isBoss).ToArray();
         var random = new Random(5);
+        // The crowd is a wave of its own: its kinds' skill objects and shots made ahead for it, as a map's waves get theirs.
+        var crowd = new Dictionary<int, int>();
+        for (int i = 0; i < enemies; i++) crowd[kinds[i % kinds.Length].enemyId] = crowd.GetValueOrDefault(kinds[i % kinds.Length].enemyId) + 1;
+        battle.generator!.PrewarmPools(crowd);
         for (int i = 0; i < enemies; i++)
         {
             float a = random.NextSingle() * MathF.Tau, d = 4f + random.NextSingle() * 16f;

@@ -31,13 +31,17 @@ public class AutoDisableObject : Component
         // A zero period would tick without end inside one step; the shortest period is one physics step.
         var seconds = time > 0f ? time : Time.fixedDeltaTime;
         var period = TimeSpan.FromSeconds(seconds);
-        if (IReturnPool is null)
-        {
-            IReturnPool = GameClocks.FixedStep.CreateTimer(static s => ((AutoDisableObject)s!).Tick(), this, period, period);
-            IReturnPool.AddTo(this);
-        }
-        else IReturnPool.Change(period, period);
+        if (IReturnPool is null) MakeTimer();
+        IReturnPool!.Change(period, period);
         _running = true;
+    }
+
+    // Unscheduled until an activation schedules it: the clock orders timers by when they were scheduled, so one made
+    // ahead fires as one made at that activation would.
+    private void MakeTimer()
+    {
+        IReturnPool = GameClocks.FixedStep.CreateTimer(static s => ((AutoDisableObject)s!).Tick(), this, Timeout.InfiniteTimeSpan, Timeout.InfiniteTimeSpan);
+        IReturnPool.AddTo(this);
     }
 
     private void Tick()
@@ -80,11 +84,11 @@ public class AutoDisableObject : Component
         StopTimer();
     }
 
-    // A copy starts without a timer of its own.
+    // A copy makes a timer of its own as it is made (a copy made ahead, before the battle), not at its first wake mid-wave.
     protected override void OnCloned(CloneContext context)
     {
-        IReturnPool = null;
         _running = false;
+        MakeTimer();
     }
 
     /// <summary>The object's floating text, when it has one.</summary>

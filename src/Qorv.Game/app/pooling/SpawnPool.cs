@@ -119,7 +119,14 @@ public static class SpawnPool
     private static PooledCopy Take(GameObject template, Transform? parent, bool worldPositionStays, Vector3? position, Quaternion rotation)
     {
         ArgumentNullException.ThrowIfNull(template);
-        if (!Pools.TryGetValue(template, out var pool)) Pools[template] = pool = new Pool(template);
+        if (!Pools.TryGetValue(template, out var pool))
+        {
+            Pools[template] = pool = new Pool(template);
+            // Room for every copy made ahead, so their returns grow no list mid-wave.
+            var ahead = CountPrepared(template);
+            pool.Idle.EnsureCapacity(ahead);
+            pool.Spawned.EnsureCapacity(ahead);
+        }
         if (parent is not null && !parent.gameObject.IsLive()) parent = null;
         while (pool.Idle.TryPop(out var idle))
             if (idle.IsLive()) return Wake(pool, idle, template, parent, worldPositionStays, position, rotation);
@@ -135,6 +142,8 @@ public static class SpawnPool
             : EngineObject.Instantiate(template, parent, worldPositionStays);
         var marker = copy.GetComponent<PooledCopy>() ?? copy.AddComponent<PooledCopy>();
         marker.Pool = pool;
+        // The idle stack grows with the copies, as this one is made, not when a crowd of them comes back at once.
+        pool.Idle.EnsureCapacity(pool.Idle.Count + pool.Spawned.Count + 1);
         MarkSpawned(pool, marker);
         if (!copy.activeSelf) copy.SetActive(true);
         return marker;

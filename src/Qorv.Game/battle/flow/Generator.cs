@@ -131,8 +131,8 @@ public sealed class Generator : Component
 
     /// <summary>
     /// At the battle's start, before any wave: the pools of the enemy kinds the map's waves name get as many copies
-    /// as the busiest wave spawns of each kind (bosses included), and the skill objects their actions spawn one per
-    /// such enemy, so a wave's spawns and casts take copies instead of cloning templates mid-wave.
+    /// as the busiest wave spawns of each kind (bosses included), so a wave's spawns and casts take copies instead
+    /// of cloning templates mid-wave.
     /// </summary>
     public void PrewarmPools(MapModelData map)
     {
@@ -146,16 +146,30 @@ public sealed class Generator : Component
             foreach (var row in spawn.dataGroups) inWave[row.enemyId] = inWave.GetValueOrDefault(row.enemyId) + Math.Max(0, row.spawnNumber);
             foreach (var (id, count) in inWave) most[id] = Math.Max(most.GetValueOrDefault(id), count);
         }
+        PrewarmPools(most);
+    }
+
+    /// <summary>
+    /// Copies made ahead for this many enemies of each kind (by id) at once: the enemies themselves, the skill
+    /// objects their actions spawn (one each per enemy) and their own straight bullets (a volley's worth per
+    /// enemy); a pool already holding that many makes none.
+    /// </summary>
+    public void PrewarmPools(IReadOnlyDictionary<int, int> enemies)
+    {
         var paths = new HashSet<string>(StringComparer.Ordinal);
         var skillObjects = new Dictionary<string, int>(StringComparer.Ordinal);
-        foreach (var (id, count) in most.OrderBy(static p => p.Key))
+        foreach (var (id, count) in enemies.OrderBy(static p => p.Key))
         {
             if (EnemyTemplate(id) is not { } template) continue;
             PoolManager.Preload(count, template.gameObject);
             paths.Clear();
+            var volley = 1;
             try
             {
-                SkillObjectTemplates.PooledPathsOf(InfoManager.GetActionConfig(CharacterType.Enemy, id, ModeManager.gameMode), paths);
+                var rows = InfoManager.GetActionConfig(CharacterType.Enemy, id, ModeManager.gameMode);
+                SkillObjectTemplates.PooledPathsOf(rows, paths);
+                foreach (var row in rows ?? [])
+                    if (row.actionType == ActionType.ShootAround) volley = Math.Max(volley, (int)row.GetParamValue(EnumBase.ActionParam.Count));
             }
             catch (InvalidOperationException ex)
             {
@@ -163,6 +177,9 @@ public sealed class Generator : Component
                 Log.Error(ex.Message + "; no skill objects made ahead for it");
             }
             foreach (var path in paths) skillObjects[path] = skillObjects.GetValueOrDefault(path) + count;
+            // Its own straight shots: a volley's worth each.
+            var shot = BulletSpawner.TemplatePath(CharacterType.Enemy, id);
+            skillObjects[shot] = skillObjects.GetValueOrDefault(shot) + count * volley;
         }
         foreach (var (path, count) in skillObjects.OrderBy(static p => p.Key, StringComparer.Ordinal))
             if (Templates.Exists(path) && Templates.Load(path) is { } template) PoolManager.Preload(count, template);

@@ -119,6 +119,8 @@ public sealed class KnockerAction : CharacterAction
     public StatModifier? mod;
     public bool isRunning, isInit;
     private readonly Action end;
+    // The one modifier of every run: a run's end takes it back out.
+    private readonly StatModTotalAdd inRange = new(AlwaysInRange);
 
     public KnockerAction()
     {
@@ -145,7 +147,7 @@ public sealed class KnockerAction : CharacterAction
         }
         if (isRunning) return;
         isRunning = true;
-        mod = new StatModTotalAdd(AlwaysInRange);
+        mod = inRange;
         unit.CharacterStatController.AddStatModifier(StatType.Range, mod, false, true);
     }
 

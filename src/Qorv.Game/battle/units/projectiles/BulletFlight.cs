@@ -135,7 +135,8 @@ public sealed class BulletLinearMovement : BaseBulletMovement, IAbilityBullet, I
         base.OnCloned(context);
         attack = null;
         abilityContact = null;
-        abilityRelay = null;
+        // Made with the copy, not at its first shot mid-wave.
+        abilityRelay = RelayContact;
     }
 
     public void SetData(float x, float y, float z, Character? shooter, Action<Collider2D?, BaseBulletMovement>? hit, Action? perFrame = null)
@@ -226,9 +227,12 @@ public sealed class BulletLinearMovement : BaseBulletMovement, IAbilityBullet, I
     public void Launch(Vector3 towards, IAbilityUnit shooter, Action<IAbilityUnit?, IAbilityBullet> onContact)
     {
         abilityContact = onContact;
-        abilityRelay ??= (contact, bullet) => abilityContact?.Invoke(UnitOf(contact) is { } unit ? CharacterAbilityUnit.Of(unit) : null, this);
+        abilityRelay ??= RelayContact;
         SetData(towards, Unwrap(shooter), abilityRelay);
     }
+
+    private void RelayContact(Collider2D? contact, BaseBulletMovement bullet) =>
+        abilityContact?.Invoke(UnitOf(contact) is { } unit ? CharacterAbilityUnit.Of(unit) : null, this);
 
     public void LaunchProjectile(IAbilityUnit target, IAbilityUnit shooter, Vector3 towards, int ricochet, int bouncing, int piercing)
     {
