@@ -116,11 +116,11 @@ public sealed class GameLoop
     }
 
     // The slot whose hook runs now: a hook that throws is logged and the pass goes on after it.
-    private static int s_running;
+    private int _running;
 
     // One try around the whole pass rather than one per component, and the walk itself in a method of its own, so
     // its index and list stay in registers instead of living where the handler can read them.
-    private static void RunList(StableSet<Component> list, HookKind kind)
+    private void RunList(StableSet<Component> list, HookKind kind)
     {
         var count = list.SlotCount;
         var from = 0;
@@ -134,12 +134,12 @@ public sealed class GameLoop
             catch (Exception ex)
             {
                 Log.Exception(ex);
-                from = s_running + 1;
+                from = _running + 1;
             }
         }
     }
 
-    private static void Walk(StableSet<Component> list, int from, int count, HookKind kind)
+    private void Walk(StableSet<Component> list, int from, int count, HookKind kind)
     {
         if (kind == HookKind.Update)
         {
@@ -147,7 +147,7 @@ public sealed class GameLoop
             {
                 var c = list[i];
                 if (c is null) continue;
-                s_running = i;
+                _running = i;
                 c.InvokeUpdate();
             }
         }
@@ -157,7 +157,7 @@ public sealed class GameLoop
             {
                 var c = list[i];
                 if (c is null) continue;
-                s_running = i;
+                _running = i;
                 c.InvokeLateUpdate();
             }
         }
@@ -167,7 +167,7 @@ public sealed class GameLoop
             {
                 var c = list[i];
                 if (c is null) continue;
-                s_running = i;
+                _running = i;
                 c.InvokeFixedUpdate();
             }
         }
