@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Qorv.Engine.Diagnostics;
 using Qorv.Engine.Rendering;
 using Raylib_cs;
@@ -286,10 +287,17 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
                 found = TryGet(handle, out tex);
             }
             if (!found) continue;
-            Raylib.DrawTexturePro(tex, new Rectangle(s.Source.X, s.Source.Y, s.Source.W, s.Source.H),
-                new Rectangle(s.Pivot.X, s.Pivot.Y, s.Size.X, s.Size.Y), s.Origin, s.Degrees, ToColor(s.Tint));
+            // Read as Raylib's own structs straight from the record: built field by field, they went through the
+            // stack in pieces and each sprite waited on loads wider than the stores before them.
+            Raylib.DrawTexturePro(tex, As<RectF, Rectangle>(s.Source), As<Vector2, Rectangle>(s.Pivot), s.Origin,
+                s.Degrees, As<Color32, Color>(s.Tint));
         }
     }
+
+    // Same fields in the same order: RectF and Rectangle, Color32 and Color, and a SpriteDraw's Pivot and Size
+    // together as a rectangle.
+    private static ref readonly TTo As<TFrom, TTo>(in TFrom from) where TFrom : struct where TTo : struct =>
+        ref Unsafe.As<TFrom, TTo>(ref Unsafe.AsRef(in from));
 
     public void FillRect(in RectF rect, Color32 color) =>
         Raylib.DrawRectangleRec(new Rectangle(rect.X, rect.Y, rect.W, rect.H), ToColor(color));

@@ -115,27 +115,60 @@ public sealed class GameLoop
         }
     }
 
-    // One try around the whole pass rather than one per component: a hook that throws is logged and the pass goes
-    // on with the next component.
-    private static void RunList(StableSet<Component> list, HookKind kind)
+    // The slot whose hook runs now: a hook that throws is logged and the pass goes on after it.
+    private int _running;
+
+    // One try around the whole pass rather than one per component, and the walk itself in a method of its own, so
+    // its index and list stay in registers instead of living where the handler can read them.
+    private void RunList(StableSet<Component> list, HookKind kind)
     {
         var count = list.SlotCount;
-        var i = 0;
-        while (i < count)
+        var from = 0;
+        while (from < count)
         {
             try
             {
-                if (kind == HookKind.Update)
-                    for (; i < count; i++) list[i]?.InvokeUpdate();
-                else if (kind == HookKind.LateUpdate)
-                    for (; i < count; i++) list[i]?.InvokeLateUpdate();
-                else
-                    for (; i < count; i++) list[i]?.InvokeFixedUpdate();
+                Walk(list, from, count, kind);
+                return;
             }
             catch (Exception ex)
             {
                 Log.Exception(ex);
-                i++;
+                from = _running + 1;
+            }
+        }
+    }
+
+    private void Walk(StableSet<Component> list, int from, int count, HookKind kind)
+    {
+        if (kind == HookKind.Update)
+        {
+            for (var i = from; i < count; i++)
+            {
+                var c = list[i];
+                if (c is null) continue;
+                _running = i;
+                c.InvokeUpdate();
+            }
+        }
+        else if (kind == HookKind.LateUpdate)
+        {
+            for (var i = from; i < count; i++)
+            {
+                var c = list[i];
+                if (c is null) continue;
+                _running = i;
+                c.InvokeLateUpdate();
+            }
+        }
+        else
+        {
+            for (var i = from; i < count; i++)
+            {
+                var c = list[i];
+                if (c is null) continue;
+                _running = i;
+                c.InvokeFixedUpdate();
             }
         }
     }

@@ -56,6 +56,7 @@ public readonly record struct Color32(byte R, byte G, byte B, byte A = 255)
 public struct SpriteDraw
 {
     public RectF Source;
+    // Pivot and Size side by side: a backend may read the two as one rectangle.
     public Vector2 Pivot;
     public Vector2 Size;
     /// <summary>The pivot inside the destination, in destination units.</summary>

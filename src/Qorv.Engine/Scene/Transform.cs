@@ -34,6 +34,8 @@ public sealed class Transform
     // placement are its local values, so reading them clears _dirty without building the matrix.
     private bool _stale;
     private bool _dirty;
+    // Kept beside the marks so a leaf's move does not open its (empty) list of children.
+    private bool _hasChildren;
     private Transform? _parent;
     internal readonly List<Transform> children = new(0);
     /// <summary>Told when this transform's world placement changes: the physics colliders on the object.</summary>
@@ -259,6 +261,7 @@ public sealed class Transform
         _stale = true;
         placementVersion++;
         watcher?.TransformChanged();
+        if (!_hasChildren) return;
         for (var i = 0; i < children.Count; i++) children[i].MarkDirty();
     }
 
@@ -286,13 +289,13 @@ public sealed class Transform
         }
 
         var go = gameObject;
-        if (_parent is not null) _parent.children.Remove(this);
+        if (_parent is not null) _parent.RemoveChild(this);
         else go.sceneRef?.RemoveRoot(go);
 
         _parent = newParent;
         if (newParent is not null)
         {
-            newParent.children.Add(this);
+            newParent.AddChild(this);
             go.SetSceneRecursive(newParent.gameObject.sceneRef);
         }
         else
@@ -319,13 +322,25 @@ public sealed class Transform
         for (var i = 0; i < children.Count; i++) children[i].TellHierarchyChanged();
     }
 
+    private void AddChild(Transform child)
+    {
+        children.Add(child);
+        _hasChildren = true;
+    }
+
+    private void RemoveChild(Transform child)
+    {
+        children.Remove(child);
+        _hasChildren = children.Count > 0;
+    }
+
     private static float Div(float a, float b) => b == 0 ? a : a / b;
 
     /// <summary>Raw placement used by the cloner: no scene bookkeeping, no hooks.</summary>
     internal void AdoptRaw(Transform? newParent)
     {
         _parent = newParent;
-        newParent?.children.Add(this);
+        newParent?.AddChild(this);
         _dirty = false;
         MarkDirty();
     }
@@ -343,7 +358,7 @@ public sealed class Transform
     {
         if (_parent is not null)
         {
-            if (!_parent.gameObject.IsDestroyed) _parent.children.Remove(this);
+            if (!_parent.gameObject.IsDestroyed) _parent.RemoveChild(this);
             _parent = null;
         }
         else

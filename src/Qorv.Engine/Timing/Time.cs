@@ -13,7 +13,12 @@ public static class Time
     internal static bool InFixedStep;
 
     /// <summary>Scaled seconds of this frame (the fixed step inside FixedUpdate).</summary>
-    public static float deltaTime => InFixedStep ? s_fixedDeltaTime * (s_timeScale > 0 ? 1f : 0f) : s_frameDelta;
+    public static float deltaTime
+    {
+        // Read by every moving thing's update: inlined, so the hook's values stay in registers around it.
+        [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+        get => InFixedStep ? s_fixedDeltaTime * (s_timeScale > 0 ? 1f : 0f) : s_frameDelta;
+    }
 
     /// <summary>Real seconds of this frame, whatever the time scale.</summary>
     public static float unscaledDeltaTime { get; private set; }

@@ -54,6 +54,38 @@ public class BotRunTests
         Assert.Equal(alone.Frames, after.Frames);
     }
 
+    /// <summary>
+    /// A new session reads the packaged tables as an earlier session parsed them (the balance command's session per
+    /// battle): a battle after sessions that played other modes plays event for event as one whose tables were all
+    /// parsed afresh.
+    /// </summary>
+    [Fact]
+    public void ABattleInALaterSessionPlaysAsOneWithItsTablesParsedAfresh()
+    {
+        var options = new BotOptions { MapId = 1, Seed = 1 + 104729 };
+        LoadResourceController.ClearCache();
+        BattleReport afresh;
+        object? parsed;
+        using (var first = new BotSession(seed: 1))
+        {
+            afresh = first.Play(options);
+            parsed = ModeManager.GetMapData(0, 1)?.WaveManagement;
+        }
+        using (var between = new BotSession(seed: 1))
+        {
+            between.Play(new BotOptions { Mode = GameMode.Tower, MapId = 0, Seed = 1, StopAtWave = 1 });
+            between.Play(new BotOptions { Mode = GameMode.TrialMode, PresetId = 0, Seed = 1, StopAtWave = 1 });
+        }
+        using var later = new BotSession(seed: 1);
+        var after = later.Play(options);
+
+        Assert.NotNull(parsed);
+        Assert.Same(parsed, ModeManager.GetMapData(0, 1)?.WaveManagement);
+        Assert.Empty(later.Errors);
+        Assert.Equal(afresh.Events, after.Events);
+        Assert.Equal(afresh.Frames, after.Frames);
+    }
+
     /// <summary>What the hero carries when the first wave starts: weapons, artifacts, crystals and stats.</summary>
     private static string StartOfBattle(BotSession session, BotOptions options, out BattleReport report)
     {

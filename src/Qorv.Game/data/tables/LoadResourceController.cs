@@ -29,30 +29,49 @@ public static partial class LoadResourceController
     private static Dictionary<string, object?> resourceCache = new(StringComparer.Ordinal);
     private static Dictionary<string, object[]> resourcesCache = new(StringComparer.Ordinal);
     private static readonly Dictionary<Type, Func<IAssetSource, string, object?>> Kinds = new();
+    // The packaged folder's tables as parsed, misses included, kept across the game's reset: the folder does not
+    // change while the process runs and nothing writes into a loaded table, so a headless session (a balance
+    // battle, a test) reads them as parsed by the one before instead of parsing them again.
+    private static readonly Dictionary<(Type, string), TableAsset?> PackagedTables = new();
+    private static bool onPackaged = true;
 
     /// <summary>The packaged-asset store; by default the "assets" folder next to the executable.</summary>
     public static IAssetSource Source
     {
         get => _source ??= new FolderAssetSource();
-        set { _source = value; ClearCache(); }
+        set
+        {
+            _source = value;
+            onPackaged = false;
+            StartCaches();
+        }
     }
 
-    /// <summary>Back to the packaged "assets" folder next to the executable, with empty caches (the game's reset).</summary>
+    /// <summary>Back to the packaged "assets" folder next to the executable, with empty caches (the game's reset); its
+    /// tables parsed so far are kept.</summary>
     public static void UsePackagedAssets()
     {
         _source = null;
-        ClearCache();
+        onPackaged = true;
+        StartCaches();
     }
 
-    /// <summary>How many times the store was asked; tests use it to see that misses are remembered.</summary>
+    /// <summary>How many times an asset was looked for in the store; tests use it to see that misses are remembered.</summary>
     public static int StoreRequests { get; private set; }
 
     /// <summary>Lets another area of the game say how an asset kind (sprite, template...) is read from the store.</summary>
     public static void RegisterKind<T>(Func<IAssetSource, string, T?> load) where T : class =>
         Kinds[typeof(T)] = (s, p) => load(s, p);
 
-    /// <summary>Only for a new asset store (tests, tools): the cache otherwise lives for the process.</summary>
+    /// <summary>Only for a new asset store (tests, tools): the cache otherwise lives for the process. On the packaged
+    /// store the tables kept across resets go too, so the next session parses them again.</summary>
     public static void ClearCache()
+    {
+        if (onPackaged) PackagedTables.Clear();
+        StartCaches();
+    }
+
+    private static void StartCaches()
     {
         resourceCache = new Dictionary<string, object?>(StringComparer.Ordinal);
         resourcesCache = new Dictionary<string, object[]>(StringComparer.Ordinal);
@@ -119,15 +138,26 @@ public static partial class LoadResourceController
         if (Kinds.TryGetValue(type, out var kind)) return kind(source, key);
         if (typeof(TableAsset).IsAssignableFrom(type) && !type.IsAbstract)
         {
-            var file = key + ".csv";
-            var text = source.ReadText(file);
-            if (text is null) return null;
-            var table = (TableAsset)Activator.CreateInstance(type)!;
-            table.Fill(text, file, null);
-            table.AssetPath = key;
-            return table;
+            if (!onPackaged) return ReadTable(source, type, key);
+            if (!PackagedTables.TryGetValue((type, key), out var shared))
+            {
+                shared = ReadTable(source, type, key);
+                PackagedTables[(type, key)] = shared;
+            }
+            return shared;
         }
         return null;
+    }
+
+    private static TableAsset? ReadTable(IAssetSource source, Type type, string key)
+    {
+        var file = key + ".csv";
+        var text = source.ReadText(file);
+        if (text is null) return null;
+        var table = (TableAsset)Activator.CreateInstance(type)!;
+        table.Fill(text, file, null);
+        table.AssetPath = key;
+        return table;
     }
 
     /// <summary>"_" before every upper-case letter but the first, then lower case: SummonUnit gives summon_unit.</summary>
