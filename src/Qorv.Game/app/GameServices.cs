@@ -42,7 +42,7 @@ public sealed partial class GameServices
     /// <summary>
     /// The one reset: every setting, hook, area and battle of the game back to its default, with the process-wide
     /// caches and records that hang off them (the selected mode, the stat assembly, the table caches, the kept
-    /// managers, the player records over the current store). The headless host's engine reset runs it, at its
+    /// managers, the player records over the current store, the texts' language). The headless host's engine reset runs it, at its
     /// start and its end, so every test and tool starts from here; nothing else needs a reset list of its own.
     /// </summary>
     public static void Reset()
@@ -57,6 +57,7 @@ public sealed partial class GameServices
         CardRandomService.ClearCache();
         LoadResourceController.UsePackagedAssets();
         DataPlayer.ReInit();
+        Localization.Localization.ResetCulture();
     }
 
     // The engine runs the game's reset with its own (headless hosts).

@@ -57,6 +57,16 @@ public sealed class LanguageSettingsTests
     }
 
     [Fact]
+    public void The_one_reset_puts_a_chosen_language_back_to_the_default()
+    {
+        // A language chosen in one session (a test, a tool's battle) must not carry into the next.
+        using var scope = new LanguageScope(Tables());
+        LanguageSettings.Choose(SystemLanguage.Thai);
+        GameServices.Reset();
+        Assert.Equal(Locale.DefaultCultureInfo, scope.Texts.localCultureInfo);
+    }
+
+    [Fact]
     public void Choosing_the_stored_language_only_fixes_the_culture()
     {
         using var scope = new LanguageScope(Tables());

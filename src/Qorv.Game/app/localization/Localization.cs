@@ -40,6 +40,15 @@ public sealed class Localization
         return created;
     }
 
+    /// <summary>The one reset's part: the live lookup back in the default culture (a chosen language is a
+    /// session's, not the process's), without making a lookup where none was made.</summary>
+    public static void ResetCulture()
+    {
+        Localization? live;
+        lock (InstanceLock) live = _instance;
+        if (live is not null) live.localCultureInfo = Locale.DefaultCultureInfo;
+    }
+
     public event EventHandler? CultureInfoChanged
     {
         add { lock (cultureInfoLock) cultureInfoChanged += value; }
