@@ -35,12 +35,10 @@ public sealed class InventoryWindowTests : IDisposable
         return (InventoryWindow)hub.Frame!.windowLayer!.GetScreen(ScreenIds.InventoryWindow)!;
     }
 
-    // The packaged tables over an empty store in the default language (the texts are checked in English), errors
-    // collected, the hub started.
+    // The packaged tables over an empty store, errors collected, the hub started.
     private static UIController Start(List<string> errors, out Action<Qorv.Engine.Diagnostics.LogLevel, string> sink)
     {
         Icons.Atlas = null!;
-        Qorv.Localization.Localization.Current.localCultureInfo = Locale.DefaultCultureInfo;
         Prefs.Install(new MemoryPreferenceStore());
         DataPlayer.ReInit();
         LoadResourceController.Source = new FolderAssetSource(Path.Combine(AppContext.BaseDirectory, "assets"));
