@@ -161,6 +161,15 @@ public sealed class GameObject : EngineObject
     /// <summary>Beside each of <see cref="TriggerListeners"/>, the layers it hears stays from.</summary>
     internal int[] listenerStayLayers { get; private set; } = [];
 
+    /// <summary>Builds the trigger listener lists of this object and every object below it now (a copy made ahead
+    /// of a battle), so their first contact makes none; a component joining or leaving later makes them again.</summary>
+    public void PrepareTriggerListeners()
+    {
+        TriggerListeners(out _);
+        var t = transform;
+        for (int i = 0; i < t.childCount; i++) t.GetChild(i).gameObject.PrepareTriggerListeners();
+    }
+
     internal Component[] TriggerListeners(out int kinds)
     {
         if (_triggerListeners is null)

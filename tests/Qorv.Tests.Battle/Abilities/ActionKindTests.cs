@@ -143,6 +143,36 @@ public sealed class ActionKindTests : Records.RecordsTestBase
         Assert.Empty(run.Errors);
     }
 
+    [Fact]
+    public void A_knocker_joins_its_end_to_its_units_death_and_disable_once_a_life_however_often_it_runs()
+    {
+        var (run, _, hero) = Arena(20f, new Vector3(4f, 0f, 0f));
+        using var _run = run;
+        var knocker = UnitArena.SpawnEnemy(1, Rarity.Common, Vector3.Zero);
+        knocker.CharacterDetectedController.SetTarget(hero);
+        var stats = knocker.CharacterStatController;
+        float range = stats.GetCacheStat(StatType.Range);
+        var action = Cast<KnockerAction>(knocker, Row(ActionType.Knocker));
+        var hub = knocker.CharacterEventController;
+        int deathHooks = hub.OnDie!.GetInvocationList().Length;
+        int disableHooks = hub.OnCharacterDisable!.GetInvocationList().Length;
+        for (int i = 0; i < 3; i++)
+        {
+            Assert.True(stats.GetCacheStat(StatType.Range) > range, "a run reaches its target from anywhere");
+            action.EndAction();
+            Assert.Equal(range, stats.GetCacheStat(StatType.Range));
+            action.DoAction();
+        }
+        Assert.Equal(deathHooks, hub.OnDie!.GetInvocationList().Length);
+        Assert.Equal(disableHooks, hub.OnCharacterDisable!.GetInvocationList().Length);
+
+        stats.SubHealth(1e9f);
+        Assert.Equal(range, stats.GetCacheStat(StatType.Range));
+        Assert.False(knocker.CharacterSkillController.isCastSkill);
+        Assert.False(action.isRunning);
+        Assert.Empty(run.Errors);
+    }
+
     // ---- where charges and dashes end ----
 
     [Theory]

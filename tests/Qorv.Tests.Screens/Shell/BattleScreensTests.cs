@@ -100,6 +100,34 @@ public sealed class BattleScreensTests : ShellTestBase
         Assert.Equal("", hud.textWaveClear.text);
     }
 
+    [Fact]
+    public void A_cleared_wave_types_its_line_a_letter_at_a_time_and_the_next_clear_shows_the_same_texts()
+    {
+        IntoBattle();
+        var hud = GameObject.FindFirstObjectByType<BattlePanel>()!;
+        string line = GameServices.Current.Localize(BattlePanel.TextCategory, Qorv.Localization.TextKeys.Battle.WaveClear);
+        var frames = (int)((line.Length * BattlePanel.TypeStep + BattlePanel.TypeHold) * 60f) + 30;
+
+        List<string> Typed()
+        {
+            var seen = new List<string>();
+            hud.WaveClear();
+            seen.Add(hud.textWaveClear!.text);
+            for (int i = 0; i < frames; i++)
+            {
+                Host.RunFrames(1);
+                if (!ReferenceEquals(seen[^1], hud.textWaveClear.text)) seen.Add(hud.textWaveClear.text);
+            }
+            return seen;
+        }
+
+        var first = Typed();
+        Assert.Equal(Enumerable.Range(1, line.Length).Select(n => line[..n]).Append(""), first);
+        var again = Typed();
+        Assert.Equal(first.Count, again.Count);
+        for (int i = 0; i < first.Count; i++) Assert.Same(first[i], again[i]);
+    }
+
     [Theory]
     [InlineData(100f, 100f, "100/100")]
     [InlineData(1234.7f, 2000f, "1,234/2000")]

@@ -73,6 +73,7 @@ public static class SpawnPool
             copy.SetActive(false);
             copy.transform.SetParent(null, false);
             ready.Push(copy.GetComponent<PooledCopy>() ?? copy.AddComponent<PooledCopy>());
+            copy.PrepareTriggerListeners();
         }
         EngineObject.Destroy(shelf);
     }

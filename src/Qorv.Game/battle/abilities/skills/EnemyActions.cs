@@ -117,7 +117,10 @@ public sealed class KnockerAction : CharacterAction
     public float speed;
     public Character? target;
     public StatModifier? mod;
-    public bool isRunning, isInit;
+    public bool isRunning;
+    // Joined to the unit's death and disable hooks for this life; the hub's load empties them, and the unit is
+    // always disabled before its next life.
+    public bool isInit;
     private readonly Action end;
     // The one modifier of every run: a run's end takes it back out.
     private readonly StatModTotalAdd inRange = new(AlwaysInRange);
@@ -126,7 +129,7 @@ public sealed class KnockerAction : CharacterAction
     {
         type = ActionType.Knocker;
         // Made with the instance, not at its first use mid-battle.
-        end = EndAction;
+        end = EndLife;
     }
 
     public override void SetupInfo(IAbilityUnit owner, ActionParamConfig[]? paramConfigs)
@@ -134,6 +137,7 @@ public sealed class KnockerAction : CharacterAction
         base.SetupInfo(owner, paramConfigs);
         speed = owner.GetCacheStat(StatType.MoveSpeed);
         isRunning = false;
+        Unit?.CharacterStatController.ReserveStatModifier(StatType.Range);
     }
 
     public override void DoAction()
@@ -168,6 +172,13 @@ public sealed class KnockerAction : CharacterAction
         if (Unit is { } unit && mod is not null) unit.CharacterStatController.RemoveStatModifier(StatType.Range, mod, true);
         mod = null;
         isRunning = false;
+    }
+
+    // Once per life: a run's end leaves the hooks joined, so the next run joins no second copy (a second call
+    // of the end at a death or disable only wrote the same two flags again).
+    private void EndLife()
+    {
+        EndAction();
         isInit = false;
     }
 

@@ -58,7 +58,6 @@ public sealed class BattlePanel : APanelController
     private bool crystalHintShown;
 
     private readonly int[] lastExp = new int[3];
-    private IDisposable? typing;
     private bool wired;
 
     protected override void OnEnable()
@@ -85,9 +84,9 @@ public sealed class BattlePanel : APanelController
 
     protected override void OnDisable()
     {
-        typing?.Dispose();
+        typing?.Stop();
         healthBossRoutine?.Dispose();
-        typing = healthBossRoutine = null;
+        healthBossRoutine = null;
     }
 
     protected override void Start()
@@ -218,8 +217,7 @@ public sealed class BattlePanel : APanelController
 
     public void CreateWave(int wave)
     {
-        typing?.Dispose();
-        typing = null;
+        typing?.Stop();
         if (textWaveClear is not null) textWaveClear.text = "";
         int mapId = ModeBaseManager.Instance?.mapId ?? ModeManager.mapId;
         if (textWave is not null)
@@ -300,23 +298,38 @@ public sealed class BattlePanel : APanelController
     public void TypeSentence(string sentence)
     {
         if (string.IsNullOrEmpty(sentence) || textWaveClear is null) return;
-        typing?.Dispose();
-        int shown = 1;
-        textWaveClear.text = sentence[..1];
-        Action step = null!;
-        step = () =>
+        typing?.Stop();
+        typedLines ??= new Dictionary<string, string[]>();
+        if (!typedLines.TryGetValue(sentence, out var shownParts))
         {
-            if (shown < sentence.Length)
-            {
-                shown++;
-                textWaveClear.text = sentence[..shown];
-                typing = Timers.After(this, shown < sentence.Length ? TypeStep : TypeHold, step);
-                return;
-            }
-            textWaveClear.text = "";
-            typing = null;
-        };
-        typing = Timers.After(this, sentence.Length > 1 ? TypeStep : TypeHold, step);
+            shownParts = new string[sentence.Length];
+            for (int i = 0; i < shownParts.Length; i++) shownParts[i] = sentence[..(i + 1)];
+            typedLines.Add(sentence, shownParts);
+        }
+        typedParts = shownParts;
+        typedShown = 1;
+        textWaveClear.text = shownParts[0];
+        typing ??= Timers.Kept(TimerClock.Scaled, TypeNext);
+        typing.After(shownParts.Length > 1 ? TypeStep : TypeHold);
+    }
+
+    // One kept timer and each line's shown parts made at its first typing, so typing a line again makes nothing
+    // (made then, so a copy of the panel shares none of them).
+    private Dictionary<string, string[]>? typedLines;
+    private string[]? typedParts;
+    private int typedShown;
+    private KeptTimer? typing;
+
+    private void TypeNext()
+    {
+        if (textWaveClear is null || typedParts is null) return;
+        if (typedShown < typedParts.Length)
+        {
+            textWaveClear.text = typedParts[typedShown++];
+            typing!.After(typedShown < typedParts.Length ? TypeStep : TypeHold);
+            return;
+        }
+        textWaveClear.text = "";
     }
 
     public void LeaveGamePlay()

@@ -126,6 +126,9 @@ public class CharacterStatsController
         EventBus.Emit(GameEvents.UpdatePanelStat);
     }
 
+    /// <summary>Room for a modifier the unit will add mid-battle, made while it loads; nothing before its table is set up.</summary>
+    public void ReserveStatModifier(StatType target) => statsCollectionRuntime?.ReserveStatModifier(target);
+
     public virtual void RemoveStatModifier(StatType target, StatModifier mod, bool isUpdate)
     {
         Table.RemoveStatModifier(target, mod, isUpdate);

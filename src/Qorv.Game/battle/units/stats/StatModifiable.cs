@@ -24,6 +24,9 @@ public class StatModifiable : BaseStat, IStatModifiable, IStatValueChange
 
     public virtual void RemoveModifier(StatModifier mod) => statMods.Remove(mod);
 
+    /// <summary>Makes room for one more modifier now, so adding it later grows nothing.</summary>
+    public void ReserveModifier() => statMods.Items.EnsureCapacity(statMods.Items.Count + 1);
+
     /// <summary>Keeps the old total until the next <see cref="UpdateModifiers"/>.</summary>
     public virtual void ClearModifiers() => statMods.Clear();
 

@@ -62,6 +62,9 @@ public class StatsCollectionRuntime
         if (update) stat.UpdateModifiers();
     }
 
+    /// <summary>Room for one more modifier on that stat, when it is held and takes modifiers.</summary>
+    public void ReserveStatModifier(StatType target) => GetStat<StatModifiable>(target)?.ReserveModifier();
+
     public void RemoveStatModifier(StatType target, StatModifier mod, bool update = false)
     {
         if (!TryGetAbility(target, out IStatModifiable? stat,
