@@ -287,6 +287,14 @@ internal sealed class RenderBucket(int layer, int order)
 /// and marked unseen), then the overlays.</summary>
 public sealed class DrawPass
 {
+    /// <summary>
+    /// Whether the world's renderers are walked. A headless session nobody looks at (the bot's battles, the battle
+    /// benchmarks) turns it off: then no renderer is tested against the view, <see cref="Renderer2D.isVisible"/>
+    /// keeps what the last walk said and nothing is submitted. The overlays are drawn either way, since the canvases
+    /// lay out their texts and place their hit areas as they are walked.
+    /// </summary>
+    public bool DrawsWorld { get; set; } = true;
+
     /// <summary>Add something drawn over the world each frame, in the order added.</summary>
     public static void AddOverlay(IDrawOverlay overlay)
     {
@@ -311,7 +319,7 @@ public sealed class DrawPass
         var camera = Camera2D.main;
         renderer.BeginFrame(camera?.backgroundColor ?? Color32.Black);
         var submitted = 0;
-        if (camera is not null)
+        if (camera is not null && DrawsWorld)
         {
             renderer.SetTransform(Matrix3x2.Identity);
             var viewport = camera.viewport;

@@ -84,6 +84,34 @@ public class InputRoutingTests : UITest
         Assert.Equal(1, clicks);
     }
 
+    [Fact]
+    public void AHostThatDoesNotWalkTheWorldStillPlacesTheCanvasesHitAreas()
+    {
+        Host.Loop.Draw.DrawsWorld = false;
+        new GameObject("camera").AddComponent<Qorv.Engine.Drawing.Camera2D>();
+        var shape = new GameObject("shape").AddComponent<Qorv.Engine.Drawing.ShapeRenderer>();
+        var clicks = 0;
+        var button = MakeButton("ok", Root, 100, 100, 100, 100, () => clicks++);
+        Frame();
+        Tap(Center);
+        Assert.Equal(1, clicks);
+
+        // The hit area follows a move: the canvas lays out as it is walked, and it still is.
+        button.rectTransform.anchoredPosition += new Vector2(400, 0);
+        Frame();
+        Tap(Center);
+        Assert.Equal(1, clicks);
+        Tap(Center + new Vector2(400, 0));
+        Assert.Equal(2, clicks);
+        Assert.Equal(0, Host.Loop.Draw.LastSubmitted);
+        Assert.False(shape.isVisible);
+
+        Host.Loop.Draw.DrawsWorld = true;
+        Frame();
+        Assert.Equal(1, Host.Loop.Draw.LastSubmitted);
+        Assert.True(shape.isVisible);
+    }
+
     public static TheoryData<string, Action<Qorv.Engine.Input.ScriptedInputBackend>, int> QuickPresses => new()
     {
         // Press and release both between two frames (a quick click, a touchpad tap).

@@ -151,8 +151,10 @@ public sealed class BotSession : HeadlessBattle
                 return go;
             });
         _ = AdsManager.Instance;
-        // Units draw nothing headless: their rigs without an atlas.
+        // Units draw nothing headless: their rigs without an atlas. Nobody looks at the bot's battles, so the world's
+        // renderers are not walked at all; the canvases still are, for their layout and hit areas.
         UnitArena.Install(RigLibrary.Load(LoadResourceController.Source), SpriteAtlas.Empty);
+        Host.Loop.Draw.DrawsWorld = false;
         Host.Step();
     }
 

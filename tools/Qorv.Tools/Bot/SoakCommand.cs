@@ -111,11 +111,12 @@ public static class SoakCommand
     public static string Speed(double gameSeconds, double wallSeconds, double playSeconds) => string.Create(CultureInfo.InvariantCulture,
         $"{gameSeconds / 60:0.0} minutes of game time in {wallSeconds:0.0} s ({gameSeconds / Math.Max(wallSeconds, 1e-3):0}x real time; the battles' frames alone {gameSeconds / Math.Max(playSeconds, 1e-3):0}x)");
 
-    // The second collection takes what the finalizers let go; a forced reading after it would only collect again
-    // (about a fifth of a short battle's own time) and read the same.
+    // The finalizers owed by the battle's own collections run first, so one full collection takes what they let go.
+    // Nothing of the game's is finalized per battle (only the runtime's own pool trimmers and the abilities' weak
+    // table as it grows), and a second collection after it read the same within a few KB either way, at about a
+    // third of the reading's time.
     private static long SettledMemory()
     {
-        GC.Collect();
         GC.WaitForPendingFinalizers();
         GC.Collect();
         return GC.GetTotalMemory(false);
