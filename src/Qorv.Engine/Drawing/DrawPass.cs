@@ -288,8 +288,8 @@ internal sealed class RenderBucket(int layer, int order)
 public sealed class DrawPass
 {
     /// <summary>
-    /// Whether the world's renderers are walked. A headless session nobody looks at (the bot's battles, the battle
-    /// benchmarks) turns it off: then no renderer is tested against the view, <see cref="Renderer2D.isVisible"/>
+    /// Whether the world's renderers are walked. A headless session nobody looks at (the bot's battles, the battle at
+    /// scale) turns it off: then no renderer is tested against the view, <see cref="Renderer2D.isVisible"/>
     /// keeps what the last walk said and nothing is submitted. The overlays are drawn either way, since the canvases
     /// lay out their texts and place their hit areas as they are walked.
     /// </summary>
