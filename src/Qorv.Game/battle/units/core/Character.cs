@@ -212,6 +212,27 @@ public class Character : Component, IPositionedUnit
         gameObject.SetActive(true);
     }
 
+    /// <summary>Starts loading the parts a turn reads (the pass calls it a few units ahead, the unit itself loaded
+    /// further ahead still), so their cache misses overlap instead of coming one by one. A part not made yet is skipped.</summary>
+    internal void PrefetchTurn()
+    {
+        Prefetch.Lines(placement);
+        Prefetch.Head(turnHook);
+        Prefetch.Lines(characterTargetController);
+        Prefetch.Lines(characterMoveManager);
+        Prefetch.Lines(characterSkillController);
+        Prefetch.Lines(characterAnimation);
+        Prefetch.Lines(characterStatController);
+        Prefetch.Lines(characterTransformContainer);
+    }
+
+    /// <summary>The next step down, once the parts above have come: the target strategy and the mover.</summary>
+    internal void PrefetchTurnDeeper()
+    {
+        Prefetch.Lines(characterTargetController?.iTarget);
+        Prefetch.Lines(characterMoveManager?.move);
+    }
+
     /// <summary>One frame of the unit's behaviour.</summary>
     public virtual void BatchUpdate() => turnHook?.Invoke();
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Qorv.Engine.Scene;
 using Qorv.App;
 using Qorv.Data;
 
@@ -95,6 +96,9 @@ public abstract class TargetBase : DataWithOption<TargetType>, ITarget
     /// </summary>
     protected void PickByDistance(List<Character?> candidates, List<Character> targets, bool farthest)
     {
+        // The candidates are other units, likely cold: their objects start loading together, then their transforms.
+        for (int i = 0; i < candidates.Count; i++) Prefetch.Head(candidates[i]);
+        for (int i = 0; i < candidates.Count; i++) Prefetch.Lines(candidates[i]?.Placement);
         var from = CharacterTargetController.BodyOf(myCharacter!);
         // Squared distances order the candidates as the distances do.
         float best = farthest ? float.MinValue : float.MaxValue;
