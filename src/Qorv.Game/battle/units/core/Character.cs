@@ -226,11 +226,18 @@ public class Character : Component, IPositionedUnit
         Prefetch.Lines(characterTransformContainer);
     }
 
-    /// <summary>The next step down, once the parts above have come: the target strategy and the mover.</summary>
+    /// <summary>The next step down, once the parts above have come: the target strategy, the mover, and the
+    /// transforms and art a turn faces and flips.</summary>
     internal void PrefetchTurnDeeper()
     {
         Prefetch.Lines(characterTargetController?.iTarget);
         Prefetch.Lines(characterMoveManager?.move);
+        if (characterTransformContainer is { } parts)
+        {
+            Prefetch.Lines(parts.directionModel);
+            Prefetch.Lines(parts.body);
+            Prefetch.Lines(parts.spriteCharacter);
+        }
     }
 
     /// <summary>One frame of the unit's behaviour.</summary>
