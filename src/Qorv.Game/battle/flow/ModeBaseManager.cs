@@ -177,12 +177,13 @@ public partial class ModeBaseManager : Component
     // pass starts loading, and the parts of one nearer ahead (its own fields loaded by then), so each turn finds them warm.
     private static void PrefetchAhead<T>(List<T> pass, int i) where T : Character
     {
-        if (i + UnitAhead < pass.Count) Prefetch.Lines(pass[i + UnitAhead]);
-        if (i + PartsAhead < pass.Count) pass[i + PartsAhead].PrefetchTurn();
-        if (i + 1 < pass.Count) pass[i + 1].PrefetchTurnDeeper();
+        if (i + 4 < pass.Count) Prefetch.Lines(pass[i + 4]);
+        if (i + 3 < pass.Count) pass[i + 3].PrefetchTurn();
+        if (i + 2 < pass.Count) pass[i + 2].PrefetchTurnDeeper();
+        if (i + 1 < pass.Count) pass[i + 1].PrefetchPick();
     }
 
-    private const int UnitAhead = 4, PartsAhead = 2;
+    private const int UnitAhead = 4;
 
     /// <summary>Stops the wave timers and the task delays and empties the frame hooks. Harmless when repeated.</summary>
     public void Dispose()

@@ -241,6 +241,9 @@ public class Character : Component, IPositionedUnit
         }
     }
 
+    /// <summary>The last step, a turn ahead: what the pick reads first.</summary>
+    internal void PrefetchPick() => (characterTargetController?.iTarget as TargetBase)?.PrefetchPick();
+
     /// <summary>One frame of the unit's behaviour.</summary>
     public virtual void BatchUpdate() => turnHook?.Invoke();
 

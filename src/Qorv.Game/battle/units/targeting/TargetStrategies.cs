@@ -40,6 +40,13 @@ public abstract class TargetBase : DataWithOption<TargetType>, ITarget
     // The head of the last pick, so the turn's later queries read no list.
     private Character? first;
 
+    /// <summary>Starts loading the detector and the candidate list the next pick reads (the pass calls it a turn ahead).</summary>
+    internal void PrefetchPick()
+    {
+        Prefetch.Lines(detector);
+        Prefetch.Lines(pickedFrom);
+    }
+
     public List<Character> GetTargetList()
     {
         Pick();
