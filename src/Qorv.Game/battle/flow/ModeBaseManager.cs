@@ -173,8 +173,9 @@ public partial class ModeBaseManager : Component
         unitPass.Clear();
     }
 
-    // The units sit scattered in memory and a turn reads a dozen of each one's objects: a unit further ahead in the
-    // pass starts loading, and the parts of one nearer ahead (its own fields loaded by then), so each turn finds them warm.
+    // The units sit scattered in memory and a turn reads a dozen of each one's objects, one leading to the next: each
+    // step nearer the turn loads the level below the one loaded a step before (the unit, its parts, their parts, the
+    // pick's list), so each turn finds them warm.
     private static void PrefetchAhead<T>(List<T> pass, int i) where T : Character
     {
         if (i + 4 < pass.Count) Prefetch.Lines(pass[i + 4]);
