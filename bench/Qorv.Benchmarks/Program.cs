@@ -18,10 +18,11 @@ public static class Program
             BattleScaleBenchmarks.Run(args[1], int.Parse(args[2]));
             return;
         }
-        // The units' frame by hand, split into the engine step and the battle's pass (--unit-frames 1000 600).
+        // The units' frame by hand, split into the engine step and the battle's pass (--unit-frames 1000 600, and
+        // "spread" after them for the arena grown with the crowd).
         if (args.Length > 2 && args[0] == "--unit-frames")
         {
-            UnitBenchmarks.Run(int.Parse(args[1]), int.Parse(args[2]));
+            UnitBenchmarks.Run(int.Parse(args[1]), int.Parse(args[2]), args.Length > 3 && args[3] == "spread");
             return;
         }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

@@ -11,7 +11,9 @@ using Qorv.Data;
 namespace Qorv.Benchmarks;
 
 /// <summary>
-/// One steady battle frame of 500, 1,000 or 2,000 units on the same arena, half on each side: every unit has a radar refreshing every 0.1 s, picks the
+/// One steady battle frame of 500, 1,000 or 2,000 units, half on each side, on the same 40-wide arena (so the crowd
+/// grows denser with its size) or on one that grows with the crowd (<see cref="Spread"/>: every size as dense as 500
+/// units on 40): every unit has a radar refreshing every 0.1 s, picks the
 /// closest foe on every check, and moves (chasers close in to their range, scouts wander the arena); ten stat
 /// modifiers come and go each frame, re-caching their stats. The frame is the engine step (physics grid and timers
 /// included) plus the battle's walk over the live units.
@@ -21,6 +23,12 @@ public class UnitBenchmarks
 {
     [Params(500, 1000, 2000)]
     public int Units = 500;
+
+    /// <summary>The arena grows with the crowd, so each unit meets as many neighbours at every size.</summary>
+    [Params(false, true)]
+    public bool Spread;
+
+    private float Arena => Spread ? 40f * MathF.Sqrt(Units / 500f) : 40f;
 
     private HeadlessHost host = null!;
     private readonly List<Character> units = new();
@@ -76,13 +84,15 @@ public class UnitBenchmarks
         Physics2D.Reset();
         GameServices.Current.Physics = EnginePhysicsQuery.Shared;
         BattleScene.Enter(new BattleEntry { Stage = BattleStage.Bare, Seed = 7 });
-        GameServices.Current.Battle.MapSize = 40f;
+        float arena = Arena;
+        GameServices.Current.Battle.MapSize = arena;
+        float spawn = arena - 4f;
         var random = new Random(3);
         for (int i = 0; i < Units; i++)
         {
             var go = new GameObject("unit");
             go.layer = i % 2 == 0 ? Layers.Player : Layers.Enemy;
-            go.transform.position = new Vector3(random.NextSingle() * 36f - 18f, random.NextSingle() * 36f - 18f, 0f);
+            go.transform.position = new Vector3(random.NextSingle() * spawn - spawn / 2f, random.NextSingle() * spawn - spawn / 2f, 0f);
             var unit = go.AddComponent<BenchUnit>();
             unit.moveType = i % 4 < 2 ? MoveType.Chasing : MoveType.Scouting;
             var hitBox = go.AddComponent<CircleCollider2D>();
@@ -90,7 +100,7 @@ public class UnitBenchmarks
             hitBox.isTrigger = true;
             go.AddComponent<CharacterTransformContainer>().hitBox = hitBox;
             unit.LoadData();
-            ((MoveBase)unit.CharacterMoveController.move!).SetArena(40f);
+            ((MoveBase)unit.CharacterMoveController.move!).SetArena(arena);
             units.Add(unit);
         }
         for (int i = 0; i < haste.Length; i++) haste[i] = new StatModTotalPercent(20f);
@@ -112,14 +122,14 @@ public class UnitBenchmarks
     /// Frames stepped by hand after the set-up: the mean time of a frame, of its engine step and of the battle's pass,
     /// and each per unit, so sizes side by side show which part stops growing with the crowd.
     /// </summary>
-    public static void Run(int units, int frames)
+    public static void Run(int units, int frames, bool spread)
     {
-        var bench = new UnitBenchmarks { Units = units };
+        var bench = new UnitBenchmarks { Units = units, Spread = spread };
         bench.Setup();
         long step = 0, pass = 0;
         for (int i = 0; i < frames; i++) bench.Frame(ref step, ref pass);
         double Ms(long ticks) => ticks * 1000.0 / System.Diagnostics.Stopwatch.Frequency / frames;
-        Console.WriteLine($"{units} units: {Ms(step + pass):F3} ms per frame, engine step {Ms(step):F3} ms ({Ms(step) * 1000 / units:F2} us a unit), "
+        Console.WriteLine($"{units} units on {bench.Arena:F1}: {Ms(step + pass):F3} ms per frame, engine step {Ms(step):F3} ms ({Ms(step) * 1000 / units:F2} us a unit), "
             + $"battle pass {Ms(pass):F3} ms ({Ms(pass) * 1000 / units:F2} us a unit) over {frames} frames");
         bench.Cleanup();
     }

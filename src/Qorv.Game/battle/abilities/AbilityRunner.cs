@@ -1,4 +1,5 @@
 using Qorv.Engine.Diagnostics;
+using Qorv.Engine.Scene;
 using Qorv.App;
 
 namespace Qorv.Battle.Abilities;
@@ -67,6 +68,8 @@ public sealed class AbilityRunner
         }
     }
 
+    private const int HookAhead = 4;
+
     public void Step(float scaledDelta, float unscaledDelta)
     {
         running = true;
@@ -75,6 +78,8 @@ public sealed class AbilityRunner
             int end = count;
             for (int i = 0; i < end; i++)
             {
+                // The hooks belong to units scattered in memory: one a few slots ahead starts loading.
+                if (i + HookAhead < end) Prefetch.Lines(slots[i + HookAhead]);
                 // One hook that throws is logged and the others still run.
                 try { slots[i]?.Tick(scaledDelta, unscaledDelta); }
                 catch (Exception ex) { Log.Exception(ex); }

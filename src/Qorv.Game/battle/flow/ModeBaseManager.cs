@@ -122,7 +122,11 @@ public partial class ModeBaseManager : Component
         Context.Movers.Step(Time.deltaTime);
         bulletPass.Clear();
         foreach (var b in listBullet) bulletPass.Add(b);
-        for (int i = 0; i < bulletPass.Count; i++) bulletPass[i].BatchUpdate();
+        for (int i = 0; i < bulletPass.Count; i++)
+        {
+            if (i + UnitAhead < bulletPass.Count) Prefetch.Lines(bulletPass[i + UnitAhead]);
+            bulletPass[i].BatchUpdate();
+        }
         bulletPass.Clear();
 
         if (!isPauseAllEnemy)
@@ -131,6 +135,7 @@ public partial class ModeBaseManager : Component
             foreach (var e in enemies) enemyPass.Add(e);
             for (int i = 0; i < enemyPass.Count; i++)
             {
+                PrefetchAhead(enemyPass, i);
                 Context.NextUnitTurn();
                 enemyPass[i].BatchUpdate();
             }
@@ -160,12 +165,26 @@ public partial class ModeBaseManager : Component
         foreach (var unit in set) unitPass.Add(unit);
         for (int i = 0; i < unitPass.Count; i++)
         {
+            PrefetchAhead(unitPass, i);
             Context.NextUnitTurn();
             unitPass[i].BatchUpdate();
         }
         Context.EndUnitTurns();
         unitPass.Clear();
     }
+
+    // The units sit scattered in memory and a turn reads a dozen of each one's objects, one leading to the next: each
+    // step nearer the turn loads the level below the one loaded a step before (the unit, its parts, their parts, the
+    // pick's list), so each turn finds them warm.
+    private static void PrefetchAhead<T>(List<T> pass, int i) where T : Character
+    {
+        if (i + 4 < pass.Count) Prefetch.Lines(pass[i + 4]);
+        if (i + 3 < pass.Count) pass[i + 3].PrefetchTurn();
+        if (i + 2 < pass.Count) pass[i + 2].PrefetchTurnDeeper();
+        if (i + 1 < pass.Count) pass[i + 1].PrefetchPick();
+    }
+
+    private const int UnitAhead = 4;
 
     /// <summary>Stops the wave timers and the task delays and empties the frame hooks. Harmless when repeated.</summary>
     public void Dispose()

@@ -10,9 +10,10 @@ namespace Qorv.Battle.Units;
 
 /// <summary>
 /// The base of every battle unit. A unit object comes from a template and cycles between its pool and play;
-/// its controllers are made on first use by virtual getters (so a kind chooses its own classes) and stay with
-/// the object across pool reuses. The battle drives live units through <see cref="BatchUpdate"/>; units have no
-/// frame hook of their own.
+/// its controllers are made on first use by the getters, through the kind's <c>New...</c> factories (so a kind
+/// chooses its own classes), and stay with the object across pool reuses. Only the target controller's getter is
+/// virtual (a weapon answers its holder's); the others are plain, as a turn calls them a dozen times. The battle
+/// drives live units through <see cref="BatchUpdate"/>; units have no frame hook of their own.
 /// </summary>
 public class Character : Component, IPositionedUnit
 {
@@ -55,7 +56,7 @@ public class Character : Component, IPositionedUnit
         set => _characterParent = value;
     }
 
-    public virtual CharacterAnimationControllerBase CharacterAnimationControllerBase
+    public CharacterAnimationControllerBase CharacterAnimationControllerBase
     {
         get
         {
@@ -72,22 +73,22 @@ public class Character : Component, IPositionedUnit
     public virtual CharacterTargetController CharacterTargetController =>
         characterTargetController ??= new CharacterTargetController(this);
 
-    public virtual CharacterDetectedController CharacterDetectedController =>
+    public CharacterDetectedController CharacterDetectedController =>
         characterDetectedController ??= new CharacterDetectedController(this);
 
-    public virtual CharacterMoveController CharacterMoveController => characterMoveManager ??= NewMoveController();
+    public CharacterMoveController CharacterMoveController => characterMoveManager ??= NewMoveController();
 
-    public virtual CharacterStatsController CharacterStatController => characterStatController ??= NewStatsController();
+    public CharacterStatsController CharacterStatController => characterStatController ??= NewStatsController();
 
-    public virtual CharacterEffectController CharacterEffectController => characterEffectController ??= NewEffectController();
+    public CharacterEffectController CharacterEffectController => characterEffectController ??= NewEffectController();
 
-    public virtual CharacterEventController CharacterEventController =>
+    public CharacterEventController CharacterEventController =>
         characterEventController ??= new CharacterEventController(this);
 
-    public virtual CharacterVisualEffect CharacterVisualEffect => characterVisualEffect ??=
+    public CharacterVisualEffect CharacterVisualEffect => characterVisualEffect ??=
         new CharacterVisualEffect(this, CharacterTransformContainer?.body, CharacterTransformContainer?.locationTextDamage);
 
-    public virtual TakeDamageBase CharacterTakeDamageController
+    public TakeDamageBase CharacterTakeDamageController
     {
         get
         {
@@ -100,7 +101,7 @@ public class Character : Component, IPositionedUnit
         }
     }
 
-    public virtual CharacterSkillController CharacterSkillController => characterSkillController ??= NewSkillController();
+    public CharacterSkillController CharacterSkillController => characterSkillController ??= NewSkillController();
 
     public CharacterPhysicsController CharacterPhysicsController =>
         _characterPhysicsController ??= new CharacterPhysicsController(this);
@@ -211,6 +212,37 @@ public class Character : Component, IPositionedUnit
         if (hitBox is not null) hitBox.enabled = true;
         gameObject.SetActive(true);
     }
+
+    /// <summary>Starts loading the parts a turn reads (the pass calls it a few units ahead, the unit itself loaded
+    /// further ahead still), so their cache misses overlap instead of coming one by one. A part not made yet is skipped.</summary>
+    internal void PrefetchTurn()
+    {
+        Prefetch.Lines(placement);
+        Prefetch.Head(turnHook);
+        Prefetch.Lines(characterTargetController);
+        Prefetch.Lines(characterMoveManager);
+        Prefetch.Lines(characterSkillController);
+        Prefetch.Lines(characterAnimation);
+        Prefetch.Lines(characterStatController);
+        Prefetch.Lines(characterTransformContainer);
+    }
+
+    /// <summary>The next step down, once the parts above have come: the target strategy, the mover, and the
+    /// transforms and art a turn faces and flips.</summary>
+    internal void PrefetchTurnDeeper()
+    {
+        Prefetch.Lines(characterTargetController?.iTarget);
+        Prefetch.Lines(characterMoveManager?.move);
+        if (characterTransformContainer is { } parts)
+        {
+            Prefetch.Lines(parts.directionModel);
+            Prefetch.Lines(parts.body);
+            Prefetch.Lines(parts.spriteCharacter);
+        }
+    }
+
+    /// <summary>The last step, a turn ahead: what the pick reads first.</summary>
+    internal void PrefetchPick() => (characterTargetController?.iTarget as TargetBase)?.PrefetchPick();
 
     /// <summary>One frame of the unit's behaviour.</summary>
     public virtual void BatchUpdate() => turnHook?.Invoke();

@@ -192,6 +192,8 @@ public sealed class CharacterRadar : Component
         if (unit is null || unit.CharacterDetectedController.isLockDetected || Utils.Physics is null) return;
         characterDetected.Clear();
         Utils.GetTargets(unit.Position, Range, unit.CharacterTargetController.LayerTarget, 10, found);
+        // Each find is asked whether its object is active: the finds' objects start loading together.
+        for (int i = 0; i < found.Count; i++) Prefetch.Lines(found[i].gameObject);
         for (int i = 0; i < found.Count; i++) AddCharacter(found[i]);
         found.Clear();
         version++;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Qorv.Engine.Scene;
 using Qorv.App;
 using Qorv.Data;
 
@@ -38,6 +39,13 @@ public abstract class TargetBase : DataWithOption<TargetType>, ITarget
 
     // The head of the last pick, so the turn's later queries read no list.
     private Character? first;
+
+    /// <summary>Starts loading the detector and the candidate list the next pick reads (the pass calls it a turn ahead).</summary>
+    internal void PrefetchPick()
+    {
+        Prefetch.Lines(detector);
+        Prefetch.Lines(pickedFrom);
+    }
 
     public List<Character> GetTargetList()
     {
@@ -95,6 +103,9 @@ public abstract class TargetBase : DataWithOption<TargetType>, ITarget
     /// </summary>
     protected void PickByDistance(List<Character?> candidates, List<Character> targets, bool farthest)
     {
+        // The candidates are other units, likely cold: their objects start loading together, then their transforms.
+        for (int i = 0; i < candidates.Count; i++) Prefetch.Head(candidates[i]);
+        for (int i = 0; i < candidates.Count; i++) Prefetch.Lines(candidates[i]?.Placement);
         var from = CharacterTargetController.BodyOf(myCharacter!);
         // Squared distances order the candidates as the distances do.
         float best = farthest ? float.MinValue : float.MaxValue;

@@ -1,0 +1,31 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics.X86;
+
+namespace Qorv.Engine.Scene;
+
+/// <summary>
+/// Asks the processor to start loading an object's first cache lines, so a pass over scattered objects
+/// (the battle's units) waits for several at once instead of one after another. Only a hint: it changes no value,
+/// a stale address (the collector moved the object since) only loads a line for nothing, and where the
+/// processor has no such instruction it does nothing.
+/// </summary>
+public static class Prefetch
+{
+    /// <summary>The line holding the object's header and first fields.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static unsafe void Head(object? o)
+    {
+        if (!Sse.IsSupported || o is null) return;
+        Sse.Prefetch0((void*)Unsafe.As<object, nint>(ref o));
+    }
+
+    /// <summary>The object's first two lines (most of a component's fields).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static unsafe void Lines(object? o)
+    {
+        if (!Sse.IsSupported || o is null) return;
+        byte* p = (byte*)Unsafe.As<object, nint>(ref o);
+        Sse.Prefetch0(p);
+        Sse.Prefetch0(p + 64);
+    }
+}
