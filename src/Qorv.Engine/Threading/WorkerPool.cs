@@ -13,19 +13,22 @@ public interface IRangeWork
 /// <summary>
 /// A few threads of our own that share a step's read-only scans. They start at the first run that needs them and
 /// then wait parked between runs. <see cref="Run"/> hands the ranges out one at a time to whichever thread is free,
-/// the caller included, and returns once all are done, so the caller merges the ranges' outputs in their order
-/// whoever ran them. Nothing is allocated per run. An exception in a range stops the ranges not yet started and is
-/// thrown again on the caller with the stack it was thrown with.
+/// the caller included, and returns once every range is done, so the caller merges the ranges' outputs in their
+/// order whoever ran them; a thread woken too late for any range is not waited for, only the next run waits until
+/// it is back. Nothing is allocated per run. An exception in a range stops the ranges not yet started and is thrown
+/// again on the caller with the stack it was thrown with.
 /// </summary>
 public sealed class WorkerPool : IDisposable
 {
     private readonly int _threads;
     private Thread[]? _workers;
-    private readonly ManualResetEventSlim[] _go;
-    private readonly ManualResetEventSlim _done = new(false);
+    private readonly Signal[] _go;
+    private readonly Signal _done = new();
     private IRangeWork? _work;
     private int _ranges;
     private int _next;
+    // Ranges of the run not done yet, and pool threads not yet back from it.
+    private int _left;
     private int _running;
     private ExceptionDispatchInfo? _fault;
     private volatile bool _stopping;
@@ -34,8 +37,8 @@ public sealed class WorkerPool : IDisposable
     public WorkerPool(int threads)
     {
         _threads = Math.Max(1, threads);
-        _go = new ManualResetEventSlim[_threads - 1];
-        for (var i = 0; i < _go.Length; i++) _go[i] = new ManualResetEventSlim(false);
+        _go = new Signal[_threads - 1];
+        for (var i = 0; i < _go.Length; i++) _go[i] = new Signal();
     }
 
     /// <summary>Threads that share a run, the caller included.</summary>
@@ -52,15 +55,17 @@ public sealed class WorkerPool : IDisposable
             return;
         }
         _workers ??= Start();
+        var spin = new SpinWait();
+        while (Volatile.Read(ref _running) != 0) spin.SpinOnce();
         _work = work;
         _ranges = ranges;
+        _left = ranges;
         _next = 0;
         _running = _go.Length;
         _done.Reset();
         for (var i = 0; i < _go.Length; i++) _go[i].Set();
         Take(0);
         _done.Wait();
-        _work = null;
         var fault = _fault;
         _fault = null;
         fault?.Throw();
@@ -89,23 +94,28 @@ public sealed class WorkerPool : IDisposable
             go.Reset();
             if (_stopping) return;
             Take(thread);
-            if (Interlocked.Decrement(ref _running) == 0) _done.Set();
+            Interlocked.Decrement(ref _running);
         }
     }
 
     private void Take(int thread)
     {
-        try
+        var work = _work!;
+        for (var r = Interlocked.Increment(ref _next) - 1; r < _ranges; r = Interlocked.Increment(ref _next) - 1)
         {
-            var work = _work!;
-            for (var r = Interlocked.Increment(ref _next) - 1; r < _ranges; r = Interlocked.Increment(ref _next) - 1)
+            var done = 1;
+            try
+            {
                 work.Run(r, thread);
-        }
-        catch (Exception ex)
-        {
-            // Carried to the caller, which throws it; the first one wins and no further range starts.
-            Interlocked.CompareExchange(ref _fault, ExceptionDispatchInfo.Capture(ex), null);
-            Interlocked.Exchange(ref _next, _ranges);
+            }
+            catch (Exception ex)
+            {
+                // Carried to the caller, which throws it; the first one wins. No further range starts: those left
+                // count as done with this one.
+                Interlocked.CompareExchange(ref _fault, ExceptionDispatchInfo.Capture(ex), null);
+                done += Math.Max(0, _ranges - Interlocked.Exchange(ref _next, _ranges));
+            }
+            if (Interlocked.Add(ref _left, -done) == 0) _done.Set();
         }
     }
 
@@ -116,7 +126,33 @@ public sealed class WorkerPool : IDisposable
         foreach (var go in _go) go.Set();
         if (_workers is not null)
             foreach (var worker in _workers) worker.Join();
-        foreach (var go in _go) go.Dispose();
-        _done.Dispose();
+    }
+
+    /// <summary>A flag a thread waits for: it spins a little, then sleeps on a gate made with the flag, so no wait
+    /// allocates (an event's lock made at its first sleep would, mid-battle).</summary>
+    private sealed class Signal
+    {
+        private readonly object _gate = new();
+        private volatile bool _set;
+
+        public void Set()
+        {
+            lock (_gate)
+            {
+                _set = true;
+                Monitor.PulseAll(_gate);
+            }
+        }
+
+        public void Reset() => _set = false;
+
+        public void Wait()
+        {
+            var spin = new SpinWait();
+            while (!_set && !spin.NextSpinWillYield) spin.SpinOnce();
+            if (_set) return;
+            lock (_gate)
+                while (!_set) Monitor.Wait(_gate);
+        }
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Qorv.Engine.Diagnostics;
 using Qorv.Engine.Scene;
 using Qorv.Engine.Threading;
@@ -1474,6 +1475,7 @@ public sealed class PhysicsWorld2D
         public int[] mark = new int[slots];
         public int[] markContact = new int[slots];
         public int visit;
+        public LinePad pad = default;
 
         public void Grow(int slots)
         {
@@ -1490,6 +1492,7 @@ public sealed class PhysicsWorld2D
         public int pairCount;
         public Nudge[] nudges = new Nudge[64];
         public int nudgeCount;
+        public LinePad pad = default;
 
         public void Pair(int slotA, int slotB, int contact)
         {
@@ -1503,6 +1506,11 @@ public sealed class PhysicsWorld2D
             nudges[nudgeCount++] = new Nudge { slot = slot, push = push };
         }
     }
+
+    /// <summary>Room after what one thread writes as it scans, so the next thread's scratch or findings, made
+    /// right after it, never share its cache line.</summary>
+    [StructLayout(LayoutKind.Explicit, Size = 128)]
+    private struct LinePad;
 
     private struct FoundPair
     {
