@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Runtime.ExceptionServices;
 
 namespace Qorv.Engine.Threading;
@@ -11,25 +12,31 @@ public interface IRangeWork
 }
 
 /// <summary>
-/// A few threads of our own that share a step's read-only scans. They start at the first run that needs them and
-/// then wait parked between runs. <see cref="Run"/> hands the ranges out one at a time to whichever thread is free,
-/// the caller included, and returns once every range is done, so the caller merges the ranges' outputs in their
-/// order whoever ran them; a thread woken too late for any range is not waited for, only the next run waits until
-/// it is back. Nothing is allocated per run. An exception in a range stops the ranges not yet started and is thrown
-/// again on the caller with the stack it was thrown with.
+/// A few threads of our own that share a step's read-only scans. They start at the first run that needs them;
+/// between runs each spins a short while (the next scan of the same step is near) and then waits parked.
+/// <see cref="Run"/> hands the ranges out one at a time to whichever thread is free, the caller included, and
+/// returns once every range is done, so the caller merges the ranges' outputs in their order whoever ran them; a
+/// thread woken too late for any range is not waited for. Nothing is allocated per run. An exception in a range
+/// stops the ranges not yet started and is thrown again on the caller with the stack it was thrown with.
 /// </summary>
 public sealed class WorkerPool : IDisposable
 {
+    // How long a thread spins for the next run before it parks.
+    private static readonly long SpinTicks = Stopwatch.Frequency / 2000;
+
+    // The run's number, its ranges and the next range to hand out, in one word, so a thread that reads it late
+    // can never take a range of one run with the count of another.
+    private const int IndexBits = 24;
+    private const long IndexMask = (1L << IndexBits) - 1;
+
     private readonly int _threads;
     private Thread[]? _workers;
     private readonly Signal[] _go;
     private readonly Signal _done = new();
     private IRangeWork? _work;
-    private int _ranges;
-    private int _next;
-    // Ranges of the run not done yet, and pool threads not yet back from it.
+    private long _cursor;
+    // Ranges of the run not done yet.
     private int _left;
-    private int _running;
     private ExceptionDispatchInfo? _fault;
     private volatile bool _stopping;
 
@@ -44,6 +51,13 @@ public sealed class WorkerPool : IDisposable
     /// <summary>Threads that share a run, the caller included.</summary>
     public int threads => _threads;
 
+    /// <summary>Wakes the parked threads to spin for a run about to come, so it does not wait for them to wake.</summary>
+    public void Rouse()
+    {
+        if (_workers is null || _stopping) return;
+        for (var i = 0; i < _go.Length; i++) _go[i].Set();
+    }
+
     /// <summary>Runs ranges 0 to <paramref name="ranges"/> - 1 of the work and returns when all have run.</summary>
     public void Run(IRangeWork work, int ranges)
     {
@@ -54,15 +68,13 @@ public sealed class WorkerPool : IDisposable
             for (var r = 0; r < ranges; r++) work.Run(r, 0);
             return;
         }
+        if (ranges > IndexMask) throw new ArgumentOutOfRangeException(nameof(ranges), "Too many ranges for one run");
         _workers ??= Start();
-        var spin = new SpinWait();
-        while (Volatile.Read(ref _running) != 0) spin.SpinOnce();
         _work = work;
-        _ranges = ranges;
         _left = ranges;
-        _next = 0;
-        _running = _go.Length;
         _done.Reset();
+        var run = (_cursor >> (2 * IndexBits)) + 1;
+        Volatile.Write(ref _cursor, (run << (2 * IndexBits)) | ((long)ranges << IndexBits));
         for (var i = 0; i < _go.Length; i++) _go[i].Set();
         Take(0);
         _done.Wait();
@@ -87,35 +99,67 @@ public sealed class WorkerPool : IDisposable
     {
         var thread = (int)state!;
         var go = _go[thread - 1];
-        while (true)
+        var seen = 0L;
+        var since = Stopwatch.GetTimestamp();
+        while (!_stopping)
         {
-            go.Wait();
-            // Set again only after this thread has counted itself done below.
+            var run = Volatile.Read(ref _cursor) >> (2 * IndexBits);
+            if (run != seen)
+            {
+                seen = run;
+                Take(thread);
+                since = Stopwatch.GetTimestamp();
+                continue;
+            }
+            if (Stopwatch.GetTimestamp() - since < SpinTicks)
+            {
+                Thread.SpinWait(32);
+                continue;
+            }
+            // Reset, then the run number read once more, so a run posted meanwhile is either seen or wakes it.
             go.Reset();
-            if (_stopping) return;
-            Take(thread);
-            Interlocked.Decrement(ref _running);
+            Interlocked.MemoryBarrier();
+            if (Volatile.Read(ref _cursor) >> (2 * IndexBits) == seen && !_stopping) go.Wait();
+            since = Stopwatch.GetTimestamp();
         }
     }
 
     private void Take(int thread)
     {
-        var work = _work!;
-        for (var r = Interlocked.Increment(ref _next) - 1; r < _ranges; r = Interlocked.Increment(ref _next) - 1)
+        while (true)
         {
+            var cursor = Volatile.Read(ref _cursor);
+            var index = (int)(cursor & IndexMask);
+            var ranges = (int)((cursor >> IndexBits) & IndexMask);
+            if (index >= ranges) return;
+            if (Interlocked.CompareExchange(ref _cursor, cursor + 1, cursor) != cursor) continue;
+            // The run cannot end, nor its work change, before this range is counted done.
             var done = 1;
             try
             {
-                work.Run(r, thread);
+                _work!.Run(index, thread);
             }
             catch (Exception ex)
             {
                 // Carried to the caller, which throws it; the first one wins. No further range starts: those left
                 // count as done with this one.
                 Interlocked.CompareExchange(ref _fault, ExceptionDispatchInfo.Capture(ex), null);
-                done += Math.Max(0, _ranges - Interlocked.Exchange(ref _next, _ranges));
+                done += Close();
             }
             if (Interlocked.Add(ref _left, -done) == 0) _done.Set();
+        }
+    }
+
+    /// <summary>Hands out no further range of the run; returns how many were left.</summary>
+    private int Close()
+    {
+        while (true)
+        {
+            var cursor = Volatile.Read(ref _cursor);
+            var index = (int)(cursor & IndexMask);
+            var ranges = (int)((cursor >> IndexBits) & IndexMask);
+            if (index >= ranges) return 0;
+            if (Interlocked.CompareExchange(ref _cursor, cursor + (ranges - index), cursor) == cursor) return ranges - index;
         }
     }
 

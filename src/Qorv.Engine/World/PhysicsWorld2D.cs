@@ -110,6 +110,7 @@ public sealed class PhysicsWorld2D
     private ScanJob[] _jobs = new ScanJob[256];
     private int _jobCount;
     private int _rangeCount;
+    private bool _shared;
     private int _stamp;
     private readonly ContactScan _contactScan;
     private readonly CrowdScan _crowdScan;
@@ -666,6 +667,9 @@ public sealed class PhysicsWorld2D
     public void Step(float dt)
     {
         if (_dispatching) return;
+        // After a step whose scans were shared, the threads are woken now, so they are up when this one's are cut.
+        if (_shared) _pool!.Rouse();
+        _shared = false;
         MoveBodies(dt);
         SyncTransforms();
         SeparateCrowds();
@@ -955,8 +959,13 @@ public sealed class PhysicsWorld2D
     {
         var threads = _pool?.threads ?? 1;
         _rangeCount = threads > 1 && _jobCount >= splitFrom && _jobCount > 1 ? Math.Min(_jobCount, _findings.Length) : 1;
-        if (_rangeCount == 1) work.Run(0, 0);
-        else _pool!.Run(work, _rangeCount);
+        if (_rangeCount == 1)
+        {
+            work.Run(0, 0);
+            return;
+        }
+        _shared = true;
+        _pool!.Run(work, _rangeCount);
     }
 
     private int RangeStart(int range) => (int)((long)range * _jobCount / _rangeCount);
