@@ -966,6 +966,20 @@ public sealed class PhysicsWorld2D
         }
         _shared = true;
         _pool!.Run(work, _rangeCount);
+        MakeRoom();
+    }
+
+    /// <summary>Every range gets room for twice the most any range found, here on the stepping thread, so a next
+    /// scan whose ranges fall differently grows nothing on a pool thread once the crowd has stopped growing.</summary>
+    private void MakeRoom()
+    {
+        int pairs = 0, nudges = 0;
+        for (var r = 0; r < _rangeCount; r++)
+        {
+            pairs = Math.Max(pairs, _findings[r].pairCount);
+            nudges = Math.Max(nudges, _findings[r].nudgeCount);
+        }
+        foreach (var found in _findings) found.MakeRoom(pairs * 2, nudges * 2);
     }
 
     private int RangeStart(int range) => (int)((long)range * _jobCount / _rangeCount);
@@ -1502,6 +1516,12 @@ public sealed class PhysicsWorld2D
         public Nudge[] nudges = new Nudge[64];
         public int nudgeCount;
         public LinePad pad = default;
+
+        public void MakeRoom(int pairRoom, int nudgeRoom)
+        {
+            if (pairs.Length < pairRoom) Array.Resize(ref pairs, (int)BitOperations.RoundUpToPowerOf2((uint)pairRoom));
+            if (nudges.Length < nudgeRoom) Array.Resize(ref nudges, (int)BitOperations.RoundUpToPowerOf2((uint)nudgeRoom));
+        }
 
         public void Pair(int slotA, int slotB, int contact)
         {
