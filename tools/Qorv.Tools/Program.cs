@@ -19,6 +19,8 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        // The bot's runs go many processes at once: each steps on its own thread rather than all fighting for the cores.
+        Qorv.Engine.World.Physics2D.workers = 1;
         if (args.Length == 0 || !Commands.TryGetValue(args[0], out var command))
         {
             if (args.Length > 0) Console.Error.WriteLine("unknown command " + args[0]);

@@ -1,7 +1,9 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Qorv.Engine.Diagnostics;
 using Qorv.Engine.Scene;
+using Qorv.Engine.Threading;
 
 namespace Qorv.Engine.World;
 
@@ -22,6 +24,11 @@ namespace Qorv.Engine.World;
 /// layer (<see cref="StaysFromAttribute"/>), and the exit of a pair that stopped touching only where a side has a
 /// listener for exits (a bullet leaving an enemy is heard by neither). Callbacks may add, remove, enable or disable colliders: a removal
 /// queues its exits for the next step; anything added joins the next step.</para>
+/// <para>Threads: a big step's scans (the crowd's overlaps and pushes, the trigger contacts' cell walks and shape
+/// tests) are cut into ranges of scanners that the pool's threads run at once, reading the grid and writing only
+/// their range's findings; the stepping thread then applies the findings range by range, in the order the scan met
+/// them, so the contacts, events, pushes and their sums are the same bit for bit whatever the number of threads.
+/// A step with fewer scanners than <see cref="SplitFrom"/> scans on the stepping thread alone.</para>
 /// </summary>
 public sealed class PhysicsWorld2D
 {
@@ -29,6 +36,11 @@ public sealed class PhysicsWorld2D
     public const float DefaultCellSize = 1.5f;
     /// <summary>Colliders covering more cells than this are kept out of the grid.</summary>
     public const int LargeCells = 256;
+
+    /// <summary>Scanners in a step's scan from which it is shared out between the pool's threads.</summary>
+    public const int SplitFrom = 256;
+    // Ranges a shared scan is cut into per thread: a thread done with a sparse range takes another.
+    private const int RangesPerThread = 4;
 
     internal const byte Enter = 0, Stay = 1, Exit = 2;
 
@@ -90,11 +102,43 @@ public sealed class PhysicsWorld2D
     private int[] _pushed = new int[256];
     private int _pushedCount;
 
-    public PhysicsWorld2D(float cellSize = DefaultCellSize)
+    private WorkerPool? _pool;
+    // What each thread keeps of its own while it scans, and what each range of a scan found, merged in range order.
+    private ThreadScratch[] _scratch = [];
+    private RangeFindings[] _findings = [];
+    // The scanners of the scan under way, in the order the serial scan would take them, and the ranges they are cut into.
+    private ScanJob[] _jobs = new ScanJob[256];
+    private int _jobCount;
+    private int _rangeCount;
+    private bool _shared;
+    private int _stamp;
+    private readonly ContactScan _contactScan;
+    private readonly CrowdScan _crowdScan;
+
+    /// <param name="cellSize">The grid's cell side in world units.</param>
+    /// <param name="pool">Threads that share big steps' scans; none scans on the stepping thread alone.</param>
+    public PhysicsWorld2D(float cellSize = DefaultCellSize, WorkerPool? pool = null)
     {
         _cellSize = cellSize > 0 ? cellSize : DefaultCellSize;
         _inverseCell = 1f / _cellSize;
         Array.Fill(_layerMasks, -1);
+        _contactScan = new ContactScan(this);
+        _crowdScan = new CrowdScan(this);
+        Use(pool);
+    }
+
+    /// <summary>Scanners from which a step's scan is shared out; tests lower it to share out small worlds' scans.</summary>
+    internal int splitFrom { get; set; } = SplitFrom;
+
+    /// <summary>Shares the next steps' scans between the pool's threads (none: the stepping thread alone).</summary>
+    internal void Use(WorkerPool? pool)
+    {
+        _pool = pool;
+        var threads = pool?.threads ?? 1;
+        _scratch = new ThreadScratch[threads];
+        for (var i = 0; i < threads; i++) _scratch[i] = new ThreadScratch(_proxies.Length);
+        _findings = new RangeFindings[threads == 1 ? 1 : threads * RangesPerThread];
+        for (var i = 0; i < _findings.Length; i++) _findings[i] = new RangeFindings();
     }
 
     public float cellSize => _cellSize;
@@ -157,6 +201,7 @@ public sealed class PhysicsWorld2D
                 // Lists that never hold more slots than there are proxies grow with them, not on a later step.
                 Array.Resize(ref _free, _proxies.Length);
                 Array.Resize(ref _pushed, _proxies.Length);
+                foreach (var scratch in _scratch) scratch.Grow(_proxies.Length);
             }
             slot = _proxyHighWater++;
         }
@@ -622,6 +667,9 @@ public sealed class PhysicsWorld2D
     public void Step(float dt)
     {
         if (_dispatching) return;
+        // After a step whose scans were shared, the threads are woken now, so they are up when this one's are cut.
+        if (_shared) _pool!.Rouse();
+        _shared = false;
         MoveBodies(dt);
         SyncTransforms();
         SeparateCrowds();
@@ -668,16 +716,26 @@ public sealed class PhysicsWorld2D
     /// </summary>
     private void SeparateCrowds()
     {
+        _jobCount = 0;
         for (var layers = crowdMask & _gridLayers; layers != 0; layers &= layers - 1)
         {
-            var grid = _grids[BitOperations.TrailingZeroCount(layers)]!;
+            var layer = BitOperations.TrailingZeroCount(layers);
+            var grid = _grids[layer]!;
             // Whether each may move, asked of its body once here rather than in every pair it is part of.
             for (var i = 0; i < grid.count; i++)
             {
                 var slot = grid.members[i];
-                if (_shapes[slot].crowd) _shapes[slot].moves = Moves(_rigidbodies[slot]);
+                if (!_shapes[slot].crowd) continue;
+                _shapes[slot].moves = Moves(_rigidbodies[slot]);
+                AddJob(slot, layer, true);
             }
-            for (var i = 0; i < grid.count; i++) PushApart(grid.members[i], grid.cells);
+        }
+        Scan(_crowdScan);
+        // The pushes in the order the scan met them, so each unit's sum is added up as on one thread.
+        for (var r = 0; r < _rangeCount; r++)
+        {
+            var found = _findings[r];
+            for (var i = 0; i < found.nudgeCount; i++) AddPush(found.nudges[i].slot, found.nudges[i].push);
         }
         for (var i = 0; i < _pushedCount; i++)
         {
@@ -696,10 +754,9 @@ public sealed class PhysicsWorld2D
 
     // Each pair once, from the lower slot, in the first cell the two share. The shapes alone answer it: the far
     // corner's cell is worked out again as the refresh did, and the proxies are not read.
-    private void PushApart(int slot, CellTable cells)
+    private void PushApart(int slot, CellTable cells, RangeFindings found)
     {
         var a = _shapes[slot];
-        if (!a.crowd) return;
         var maxX = Floor(a.center.X + a.extents.X);
         var maxY = Floor(a.center.Y + a.extents.Y);
         var shapes = _shapes;
@@ -721,12 +778,12 @@ public sealed class PhysicsWorld2D
                 var delta = a.center - b.center;
                 var distSq = delta.LengthSquared();
                 if (distSq >= reach * reach) continue;
-                PushPair(slot, slotB, ref a, ref b, delta, distSq, reach);
+                PushPair(slot, slotB, ref a, ref b, delta, distSq, reach, found);
             }
         }
     }
 
-    private void PushPair(int slotA, int slotB, ref Shape a, ref Shape b, Vector2 delta, float distSq, float reach)
+    private static void PushPair(int slotA, int slotB, ref Shape a, ref Shape b, Vector2 delta, float distSq, float reach, RangeFindings found)
     {
         if (!a.moves && !b.moves) return;
         if (a.body == b.body) return;
@@ -737,8 +794,8 @@ public sealed class PhysicsWorld2D
         var n = dist > 1e-5f ? delta / dist : new Vector2(MathF.Cos(slotA * 2.39996f), MathF.Sin(slotA * 2.39996f));
         var gap = (reach - dist) * CrowdSoftness;
         var shareA = !b.moves ? 1f : !a.moves ? 0f : rb * rb / (ra * ra + rb * rb);
-        if (shareA > 0f) AddPush(slotA, n * (gap * shareA));
-        if (shareA < 1f) AddPush(slotB, n * (-gap * (1f - shareA)));
+        if (shareA > 0f) found.Nudge(slotA, n * (gap * shareA));
+        if (shareA < 1f) found.Nudge(slotB, n * (-gap * (1f - shareA)));
     }
 
     // In the world's bodies (enabled on an active object), dynamic, and not held in place.
@@ -845,6 +902,7 @@ public sealed class PhysicsWorld2D
 
         // Each pair of layers that meet is scanned once, from the side with fewer colliders; two layers without
         // a trigger between them are never scanned.
+        _jobCount = 0;
         for (var first = _gridLayers; first != 0; first &= first - 1)
         {
             var a = BitOperations.TrailingZeroCount(first);
@@ -854,14 +912,24 @@ public sealed class PhysicsWorld2D
                 var b = BitOperations.TrailingZeroCount(second);
                 var gridB = _grids[b]!;
                 if (gridA.triggers == 0 && gridB.triggers == 0) continue;
-                var (scanner, other) = gridA.count <= gridB.count ? (gridA, gridB) : (gridB, gridA);
-                var same = a == b;
+                var (scanner, other, otherLayer) = gridA.count <= gridB.count ? (gridA, gridB, b) : (gridB, gridA, a);
                 for (var i = 0; i < scanner.count; i++)
                 {
                     var slot = scanner.members[i];
                     if (other.triggers == 0 && !_shapes[slot].trigger) continue;
-                    ScanCells(slot, other, same, stamp);
+                    AddJob(slot, otherLayer, a == b);
                 }
+            }
+        }
+        _stamp = stamp;
+        Scan(_contactScan);
+        for (var r = 0; r < _rangeCount; r++)
+        {
+            var found = _findings[r];
+            for (var i = 0; i < found.pairCount; i++)
+            {
+                ref var pair = ref found.pairs[i];
+                Met(pair.slotA, pair.slotB, stamp, pair.contact);
             }
         }
         for (var i = 0; i < _largeCount; i++) ScanFromLarge(i, stamp);
@@ -879,28 +947,75 @@ public sealed class PhysicsWorld2D
         }
     }
 
-    /// <summary>Starts a scan from one collider: its partners are marked with the contact they share, so a pair
-    /// found again needs no look-up.</summary>
-    private int BeginScan(int slot)
+    private void AddJob(int slot, int layer, bool same)
     {
-        var visit = ++_visit;
-        ref var p = ref _proxies[slot];
-        p.stamp = visit;
+        if (_jobCount == _jobs.Length) Array.Resize(ref _jobs, _jobs.Length * 2);
+        _jobs[_jobCount++] = new ScanJob { slot = slot, layer = layer, same = same };
+    }
+
+    /// <summary>Runs the scan over the jobs: on the stepping thread alone below <see cref="splitFrom"/> scanners,
+    /// else cut into ranges that the pool's threads share.</summary>
+    private void Scan(IRangeWork work)
+    {
+        var threads = _pool?.threads ?? 1;
+        _rangeCount = threads > 1 && _jobCount >= splitFrom && _jobCount > 1 ? Math.Min(_jobCount, _findings.Length) : 1;
+        if (_rangeCount == 1)
+        {
+            work.Run(0, 0);
+            return;
+        }
+        _shared = true;
+        _pool!.Run(work, _rangeCount);
+        MakeRoom();
+    }
+
+    /// <summary>Every range gets room for twice the most any range found, here on the stepping thread, so a next
+    /// scan whose ranges fall differently grows nothing on a pool thread once the crowd has stopped growing.</summary>
+    private void MakeRoom()
+    {
+        int pairs = 0, nudges = 0;
+        for (var r = 0; r < _rangeCount; r++)
+        {
+            pairs = Math.Max(pairs, _findings[r].pairCount);
+            nudges = Math.Max(nudges, _findings[r].nudgeCount);
+        }
+        foreach (var found in _findings) found.MakeRoom(pairs * 2, nudges * 2);
+    }
+
+    private int RangeStart(int range) => (int)((long)range * _jobCount / _rangeCount);
+
+    /// <summary>Starts a scan from one collider: its partners are marked, in the scanning thread's own marks, with
+    /// the contact they share, so a pair found again needs no look-up.</summary>
+    private int BeginScan(int slot, ThreadScratch scratch)
+    {
+        var visit = ++scratch.visit;
+        var mark = scratch.mark;
+        var markContact = scratch.markContact;
         for (var ci = _firstContact[slot]; ci >= 0;)
         {
             ref var c = ref _contacts[ci];
             var mine = c.slotA == slot;
-            ref var partner = ref _shapes[mine ? c.slotB : c.slotA];
-            partner.mark = visit;
-            partner.markContact = ci;
+            var partner = mine ? c.slotB : c.slotA;
+            mark[partner] = visit;
+            markContact[partner] = ci;
             ci = mine ? c.nextA : c.nextB;
         }
         return visit;
     }
 
-    private void ScanCells(int slot, LayerGrid other, bool same, int stamp)
+    /// <summary>The contact the pair already is, from the marks of the scan begun at <paramref name="visit"/>, or -1.
+    /// The mark is checked against the contact too, as visits wrap around after long enough.</summary>
+    private int ContactOf(int slotA, int slotB, ThreadScratch scratch, int visit)
+        => scratch.mark[slotB] == visit && Joins(scratch.markContact[slotB], slotA, slotB) ? scratch.markContact[slotB] : -1;
+
+    /// <summary>
+    /// One scanner's walk of the other layer's cells. It reads the grid, shapes and contacts and writes only its
+    /// thread's marks, its range's findings and the seen stamp of contacts it is in (each pair is met once a step):
+    /// a touching pair goes to the findings, in the order met, unless it is an old contact with no stay to queue.
+    /// </summary>
+    private void ScanCells(int slot, LayerGrid other, bool same, int stamp, ThreadScratch scratch, RangeFindings found)
     {
-        var visit = BeginScan(slot);
+        var visit = BeginScan(slot, scratch);
         // The scanner's shape in locals: the walk below reads it for every item. Its far cell is worked out again
         // as the refresh did, not read from the proxy.
         var a = _shapes[slot];
@@ -926,7 +1041,16 @@ public sealed class PhysicsWorld2D
                 if (same && slotB <= slot) continue;
                 ref var b = ref shapes[slotB];
                 if ((checkX && b.minX < x) || (checkY && b.minY < y)) continue;
-                if ((a.trigger || b.trigger) && Touch(ref a, ref b)) Met(slot, slotB, stamp, visit);
+                if (!(a.trigger || b.trigger) || !Touch(ref a, ref b)) continue;
+                var ci = ContactOf(slot, slotB, scratch, visit);
+                if (ci >= 0)
+                {
+                    ref var contact = ref _contacts[ci];
+                    contact.seen = stamp;
+                    if (contact.listening == _listening && !contact.stays) continue;
+                }
+                else if (a.owner == b.owner || (a.body != 0 && a.body == b.body)) continue;
+                found.Pair(slot, slotB, ci);
             }
         }
     }
@@ -936,13 +1060,16 @@ public sealed class PhysicsWorld2D
     private void ScanFromLarge(int index, int stamp)
     {
         var slot = _large[index];
-        var visit = BeginScan(slot);
+        var visit = ++_visit;
         ref var a = ref _proxies[slot];
+        a.stamp = visit;
+        var scratch = _scratch[0];
+        var marks = BeginScan(slot, scratch);
         var mask = _layerMasks[a.layer];
         for (var k = index + 1; k < _largeCount; k++)
         {
             var slotB = _large[k];
-            if ((mask & (1 << _proxies[slotB].layer)) != 0) TryPair(slot, slotB, stamp, visit);
+            if ((mask & (1 << _proxies[slotB].layer)) != 0) TryPair(slot, slotB, stamp, visit, scratch, marks);
         }
         var cells = (long)(a.maxX - a.minX + 1) * (a.maxY - a.minY + 1);
         for (var layers = mask & _gridLayers; layers != 0; layers &= layers - 1)
@@ -951,7 +1078,7 @@ public sealed class PhysicsWorld2D
             if (!a.trigger && grid.triggers == 0) continue;
             if (grid.count <= cells)
             {
-                for (var k = 0; k < grid.count; k++) TryPair(slot, grid.members[k], stamp, visit);
+                for (var k = 0; k < grid.count; k++) TryPair(slot, grid.members[k], stamp, visit, scratch, marks);
                 continue;
             }
             for (var y = a.minY; y <= a.maxY; y++)
@@ -959,35 +1086,35 @@ public sealed class PhysicsWorld2D
             {
                 var cell = grid.cells.Find(x, y);
                 if (cell is null) continue;
-                for (var k = 0; k < cell.count; k++) TryPair(slot, cell.items[k], stamp, visit);
+                for (var k = 0; k < cell.count; k++) TryPair(slot, cell.items[k], stamp, visit, scratch, marks);
             }
         }
     }
 
-    private void TryPair(int slotA, int slotB, int stamp, int visit)
+    private void TryPair(int slotA, int slotB, int stamp, int visit, ThreadScratch scratch, int marks)
     {
         ref var b = ref _proxies[slotB];
         if (b.stamp == visit) return;
         b.stamp = visit;
         ref var sa = ref _shapes[slotA];
         ref var sb = ref _shapes[slotB];
-        if ((sa.trigger || sb.trigger) && Touch(ref sa, ref sb)) Met(slotA, slotB, stamp, visit);
+        if ((sa.trigger || sb.trigger) && Touch(ref sa, ref sb)) Met(slotA, slotB, stamp, ContactOf(slotA, slotB, scratch, marks));
     }
 
-    /// <summary>Two shapes touch: an old contact is seen again, a new one enters (not two colliders of one object or one body).</summary>
-    private void Met(int slotA, int slotB, int stamp, int visit)
+    /// <summary>Two shapes touch: an old contact (<paramref name="old"/>, -1 for none) is seen again, a new one
+    /// enters (not two colliders of one object or one body).</summary>
+    private void Met(int slotA, int slotB, int stamp, int old)
     {
-        // An old pair first: the mark is checked against the contact too, as visits wrap around after long enough.
-        ref var mark = ref _shapes[slotB];
-        if (mark.mark == visit && Joins(mark.markContact, slotA, slotB))
+        if (old >= 0)
         {
-            ref var contact = ref _contacts[mark.markContact];
+            ref var contact = ref _contacts[old];
             contact.seen = stamp;
             if (contact.listening != _listening) Listen(ref contact);
             if (contact.stays) QueueEvent(Stay, contact.a, contact.b);
             return;
         }
         ref var a = ref _shapes[slotA];
+        ref var mark = ref _shapes[slotB];
         if (a.owner == mark.owner || (a.body != 0 && a.body == mark.body)) return;
         var ca = _colliders[slotA]!;
         var cb = _colliders[slotB]!;
@@ -1307,9 +1434,6 @@ public sealed class PhysicsWorld2D
         // colliders of one object or one body never meet.
         public int body;
         public int owner;
-        // Set by a scan from one of its partners: the scan's visit and the contact they share.
-        public int mark;
-        public int markContact;
     }
 
     private struct Contact
@@ -1358,6 +1482,105 @@ public sealed class PhysicsWorld2D
         public int stayLayers;
         public bool exits;
         public int layer;
+    }
+
+    private struct ScanJob
+    {
+        public int slot;
+        // The layer whose cells it walks, and whether that is its own.
+        public int layer;
+        public bool same;
+    }
+
+    /// <summary>What one thread keeps while it scans: the marks its scanners put on their partners, by slot.</summary>
+    private sealed class ThreadScratch(int slots)
+    {
+        public int[] mark = new int[slots];
+        public int[] markContact = new int[slots];
+        public int visit;
+        public LinePad pad = default;
+
+        public void Grow(int slots)
+        {
+            Array.Resize(ref mark, slots);
+            Array.Resize(ref markContact, slots);
+        }
+    }
+
+    /// <summary>What one range of a scan found, in the order met: touching pairs with the contact each already is
+    /// (-1 for a new one), the crowd's pushes by slot.</summary>
+    private sealed class RangeFindings
+    {
+        public FoundPair[] pairs = new FoundPair[64];
+        public int pairCount;
+        public Nudge[] nudges = new Nudge[64];
+        public int nudgeCount;
+        public LinePad pad = default;
+
+        public void MakeRoom(int pairRoom, int nudgeRoom)
+        {
+            if (pairs.Length < pairRoom) Array.Resize(ref pairs, (int)BitOperations.RoundUpToPowerOf2((uint)pairRoom));
+            if (nudges.Length < nudgeRoom) Array.Resize(ref nudges, (int)BitOperations.RoundUpToPowerOf2((uint)nudgeRoom));
+        }
+
+        public void Pair(int slotA, int slotB, int contact)
+        {
+            if (pairCount == pairs.Length) Array.Resize(ref pairs, pairs.Length * 2);
+            pairs[pairCount++] = new FoundPair { slotA = slotA, slotB = slotB, contact = contact };
+        }
+
+        public void Nudge(int slot, Vector2 push)
+        {
+            if (nudgeCount == nudges.Length) Array.Resize(ref nudges, nudges.Length * 2);
+            nudges[nudgeCount++] = new Nudge { slot = slot, push = push };
+        }
+    }
+
+    /// <summary>Room after what one thread writes as it scans, so the next thread's scratch or findings, made
+    /// right after it, never share its cache line.</summary>
+    [StructLayout(LayoutKind.Explicit, Size = 128)]
+    private struct LinePad;
+
+    private struct FoundPair
+    {
+        public int slotA, slotB, contact;
+    }
+
+    private struct Nudge
+    {
+        public int slot;
+        public Vector2 push;
+    }
+
+    /// <summary>The trigger contacts' walks of one range of scanners.</summary>
+    private sealed class ContactScan(PhysicsWorld2D world) : IRangeWork
+    {
+        public void Run(int range, int thread)
+        {
+            var found = world._findings[range];
+            found.pairCount = 0;
+            var scratch = world._scratch[thread];
+            var jobs = world._jobs;
+            var stamp = world._stamp;
+            for (int i = world.RangeStart(range), end = world.RangeStart(range + 1); i < end; i++)
+            {
+                ref var job = ref jobs[i];
+                world.ScanCells(job.slot, world._grids[job.layer]!, job.same, stamp, scratch, found);
+            }
+        }
+    }
+
+    /// <summary>The crowd's overlaps and pushes of one range of its members.</summary>
+    private sealed class CrowdScan(PhysicsWorld2D world) : IRangeWork
+    {
+        public void Run(int range, int thread)
+        {
+            var found = world._findings[range];
+            found.nudgeCount = 0;
+            var jobs = world._jobs;
+            for (int i = world.RangeStart(range), end = world.RangeStart(range + 1); i < end; i++)
+                world.PushApart(jobs[i].slot, world._grids[jobs[i].layer]!.cells, found);
+        }
     }
 
     private struct Event

@@ -27,20 +27,44 @@ internal sealed class ContactLedger : Component, ITriggerListener2D
 /// A crowd moved, switched, re-layered and re-flagged at random for many steps: after every step the contacts its
 /// objects heard entered and not yet exited are exactly the touching pairs a brute-force check finds, and the
 /// world keeps no more. The cases put the larger crowd on either side of a pair of layers (so either side scans),
-/// a layer that meets itself, and a wall too large for the grid with few and with many colliders around it.
+/// a layer that meets itself, and a wall too large for the grid with few and with many colliders around it; each
+/// on the stepping thread alone and with every scan shared between threads.
 /// </summary>
 public class ContactTableTests : HeadlessTest
 {
     private const float Step = 0.02f;
 
-    [Theory]
-    [InlineData(1, 12, 60, 0, 0f)]
-    [InlineData(2, 60, 12, 0, 0f)]
-    [InlineData(3, 20, 20, 30, 0f)]
-    [InlineData(4, 6, 6, 4, 400f)]
-    [InlineData(5, 100, 200, 20, 400f)]
-    public void TheContactsHeardAreTheTouchingPairs(int seed, int enemies, int bullets, int heroes, float wall)
+    private static readonly (int seed, int enemies, int bullets, int heroes, float wall)[] Crowds =
+    [
+        (1, 12, 60, 0, 0f),
+        (2, 60, 12, 0, 0f),
+        (3, 20, 20, 30, 0f),
+        (4, 6, 6, 4, 400f),
+        (5, 100, 200, 20, 400f),
+    ];
+
+    public static TheoryData<int, int, int, int, float, int> CrowdsOnThreads()
     {
+        var data = new TheoryData<int, int, int, int, float, int>();
+        foreach (var threads in new[] { 1, 4 })
+            foreach (var (seed, enemies, bullets, heroes, wall) in Crowds) data.Add(seed, enemies, bullets, heroes, wall, threads);
+        return data;
+    }
+
+    private readonly int _workers = Physics2D.workers;
+
+    public override void Dispose()
+    {
+        Physics2D.workers = _workers;
+        base.Dispose();
+    }
+
+    [Theory]
+    [MemberData(nameof(CrowdsOnThreads))]
+    public void TheContactsHeardAreTheTouchingPairs(int seed, int enemies, int bullets, int heroes, float wall, int threads)
+    {
+        Physics2D.workers = threads;
+        Physics2D.world.splitFrom = 0;
         Qorv.Battle.Flow.BattleScene.SeparateLikeKinds(Physics2D.world);
         var random = new RandomSource(seed);
         var live = new HashSet<(string, string)>();
@@ -77,18 +101,7 @@ public class ContactTableTests : HeadlessTest
 
         for (var step = 0; step < 120; step++)
         {
-            foreach (var c in colliders)
-            {
-                if (c is BoxCollider2D) continue;
-                var roll = random.Range(0, 100);
-                var t = c.transform;
-                if (roll < 50) t.position += new Vector3(random.Range(-0.4f, 0.4f), random.Range(-0.4f, 0.4f), 0f);
-                else if (roll < 53) t.position = new Vector3(random.Range(-8f, 8f), random.Range(-8f, 8f), 0f);
-                else if (roll < 57) c.enabled = !c.enabled;
-                else if (roll < 58) c.isTrigger = !c.isTrigger;
-                else if (roll < 59 && c.gameObject.layer is Layers.Enemy or Layers.Player)
-                    c.gameObject.layer = c.gameObject.layer == Layers.Enemy ? Layers.Player : Layers.Enemy;
-            }
+            MoveAtRandom(colliders, random);
             Host.Step(Step);
 
             var expected = new HashSet<(string, string)>();
@@ -102,6 +115,23 @@ public class ContactTableTests : HeadlessTest
             Assert.Empty(faults);
             Assert.Equal(expected.OrderBy(p => p), live.OrderBy(p => p));
             Assert.Equal(expected.Count / 2, Physics2D.world.contactCount);
+        }
+    }
+
+    /// <summary>Each circle moves a little, jumps, switches, flips its trigger flag or changes layer, or stays, at random.</summary>
+    internal static void MoveAtRandom(List<Collider2D> colliders, RandomSource random)
+    {
+        foreach (var c in colliders)
+        {
+            if (c is BoxCollider2D) continue;
+            var roll = random.Range(0, 100);
+            var t = c.transform;
+            if (roll < 50) t.position += new Vector3(random.Range(-0.4f, 0.4f), random.Range(-0.4f, 0.4f), 0f);
+            else if (roll < 53) t.position = new Vector3(random.Range(-8f, 8f), random.Range(-8f, 8f), 0f);
+            else if (roll < 57) c.enabled = !c.enabled;
+            else if (roll < 58) c.isTrigger = !c.isTrigger;
+            else if (roll < 59 && c.gameObject.layer is Layers.Enemy or Layers.Player)
+                c.gameObject.layer = c.gameObject.layer == Layers.Enemy ? Layers.Player : Layers.Enemy;
         }
     }
 

@@ -43,7 +43,7 @@ public abstract class HeadlessTest : IDisposable
 
     protected HeadlessTest() => HookProbe.Journal.Clear();
 
-    public void Dispose() => Host.Dispose();
+    public virtual void Dispose() => Host.Dispose();
 }
 
 /// <summary>Collects log lines while alive instead of writing them out.</summary>

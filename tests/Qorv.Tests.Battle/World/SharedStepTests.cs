@@ -1,0 +1,75 @@
+using System.Numerics;
+using Qorv.Engine.Hosting;
+using Qorv.Engine.Scene;
+using Qorv.Engine.World;
+
+namespace Qorv.Tests.World;
+
+/// <summary>
+/// A step's scans shared between threads come out as on one: a crowd of bodies parting, bullets and heroes fed
+/// the same random moves, switches, trigger flips and layer changes give the same events in the same order and
+/// the same positions bit for bit, whatever the number of threads. Every scan is shared out, however small.
+/// </summary>
+public class SharedStepTests
+{
+    [Theory]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(8)]
+    [InlineData(15)]
+    public void SharedScansGiveTheSameEventsAndPositionsAsOneThread(int threads)
+    {
+        var alone = Record(1);
+        var shared = Record(threads);
+        // The run has pairs that begin, stay and end.
+        Assert.True(alone.Count(e => e.Contains('+')) > 500);
+        Assert.True(alone.Count(e => e.Contains('=')) > 500);
+        Assert.True(alone.Count(e => !e.Contains(' ') && e.Contains('-')) > 500);
+        Assert.Equal(alone, shared);
+    }
+
+    private static List<string> Record(int threads)
+    {
+        var journal = new List<string>();
+        var before = Physics2D.workers;
+        try
+        {
+            using var host = new HeadlessHost();
+            Physics2D.workers = threads;
+            Physics2D.world.splitFrom = 0;
+            Qorv.Battle.Flow.BattleScene.SeparateLikeKinds(Physics2D.world);
+            var random = new RandomSource(7);
+            var colliders = new List<Collider2D>();
+            void Add(string name, int layer, bool trigger, float radius, bool body)
+            {
+                var go = new GameObject(name) { layer = layer };
+                go.transform.position = new Vector3(random.Range(-5f, 5f), random.Range(-5f, 5f), 0f);
+                if (body) go.AddComponent<Rigidbody2D>();
+                var circle = go.AddComponent<CircleCollider2D>();
+                circle.radius = radius;
+                circle.isTrigger = trigger;
+                go.AddComponent<ContactJournal>().journal = journal;
+                colliders.Add(circle);
+            }
+            for (var i = 0; i < 150; i++) Add("e" + i, Layers.Enemy, true, random.Range(0.3f, 1f), body: true);
+            for (var i = 0; i < 200; i++) Add("b" + i, i % 3 == 0 ? Layers.EnemyAttack : Layers.PlayerAttack, true, random.Range(0.1f, 0.6f), body: false);
+            for (var i = 0; i < 12; i++) Add("h" + i, Layers.Player, i % 2 == 0, random.Range(0.3f, 0.8f), body: i % 3 == 0);
+
+            for (var step = 0; step < 80; step++)
+            {
+                ContactTableTests.MoveAtRandom(colliders, random);
+                host.Step(0.02f);
+                foreach (var c in colliders)
+                {
+                    var p = c.transform.position;
+                    journal.Add($"{c.name} {BitConverter.SingleToInt32Bits(p.X)} {BitConverter.SingleToInt32Bits(p.Y)}");
+                }
+            }
+            return journal;
+        }
+        finally
+        {
+            Physics2D.workers = before;
+        }
+    }
+}
