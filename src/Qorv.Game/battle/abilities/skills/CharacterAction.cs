@@ -118,6 +118,9 @@ public abstract class CharacterAction : DataWithOption<ActionType>, IAction
 
     /// <summary>The owner is disabled: its routines die with it.</summary>
     public virtual void StopRoutines() { }
+
+    /// <summary>The owner's load, after its hub was emptied: an action that hears the unit's hooks joins them here.</summary>
+    public virtual void LoadLife() { }
 }
 
 /// <summary>Action classes by type. An unregistered type gives null.</summary>
