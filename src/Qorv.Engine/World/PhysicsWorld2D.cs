@@ -389,22 +389,24 @@ public sealed class PhysicsWorld2D
     }
 
     /// <summary>
-    /// Makes now as many empty cells as the walls (the bounds of the large colliders) enclose, so the crowd
-    /// spreading over the arena mid-battle takes cells made ahead instead of new ones.
+    /// Makes now as many empty cells as the walls (the bounds of the large colliders and of those on the solid
+    /// layers: an arena's thin walls are not large) enclose, so the crowd spreading over the arena mid-battle
+    /// takes cells made ahead instead of new ones.
     /// </summary>
     public void PrewarmCells()
     {
         SyncTransforms();
-        if (_largeCount == 0) return;
         int minX = int.MaxValue, minY = int.MaxValue, maxX = int.MinValue, maxY = int.MinValue;
-        for (var k = 0; k < _largeCount; k++)
+        for (var k = 0; k < _liveCount; k++)
         {
-            ref var p = ref _proxies[_large[k]];
+            ref var p = ref _proxies[_live[k]];
+            if (!p.placed || (!p.large && ((1 << p.layer) & solidMask) == 0)) continue;
             minX = Math.Min(minX, p.minX);
             minY = Math.Min(minY, p.minY);
             maxX = Math.Max(maxX, p.maxX);
             maxY = Math.Max(maxY, p.maxY);
         }
+        if (minX > maxX) return;
         _cellPool.Fill((int)Math.Min((long)(maxX - minX + 1) * (maxY - minY + 1), CellPool.MostMadeAhead));
     }
 
