@@ -169,7 +169,11 @@ public sealed class Generator : Component
                 var rows = InfoManager.GetActionConfig(CharacterType.Enemy, id, ModeManager.gameMode);
                 SkillObjectTemplates.PooledPathsOf(rows, paths);
                 foreach (var row in rows ?? [])
+                {
                     if (row.actionType == ActionType.ShootAround) volley = Math.Max(volley, (int)row.GetParamValue(EnumBase.ActionParam.Count));
+                    // What its skills land on others is made ahead now, not at the first such unit's spawn mid-wave.
+                    if (ActionFactory.Get(row.actionType)?.LandsOnOthers is { } landed) GameServices.Current.Battle.EffectTaken(landed);
+                }
             }
             catch (InvalidOperationException ex)
             {

@@ -121,6 +121,9 @@ public abstract class CharacterAction : DataWithOption<ActionType>, IAction
 
     /// <summary>The owner's load, after its hub was emptied: an action that hears the unit's hooks joins them here.</summary>
     public virtual void LoadLife() { }
+
+    /// <summary>The effect this action lands on other units (its set-up builds the record), or none.</summary>
+    public virtual EffectID? LandsOnOthers => null;
 }
 
 /// <summary>Action classes by type. An unregistered type gives null.</summary>

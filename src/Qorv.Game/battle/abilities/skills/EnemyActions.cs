@@ -290,6 +290,8 @@ public sealed class BuffShieldAoeAction : CharacterAction
 
     public BuffShieldAoeAction() => type = ActionType.BuffShieldAoe;
 
+    public override EffectID? LandsOnOthers => EffectID.ReduceDamage;
+
     public override void SetupInfo(IAbilityUnit owner, ActionParamConfig[]? paramConfigs)
     {
         base.SetupInfo(owner, paramConfigs);
@@ -507,6 +509,8 @@ public sealed class ThrowBombAction : CharacterAction
         // Made with the instance, not at its first use mid-battle.
         explode = Explode;
     }
+
+    public override EffectID? LandsOnOthers => EffectID.Stun;
 
     public override void SetupInfo(IAbilityUnit owner, ActionParamConfig[]? paramConfigs)
     {
