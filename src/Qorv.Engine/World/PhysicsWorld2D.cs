@@ -389,9 +389,10 @@ public sealed class PhysicsWorld2D
     }
 
     /// <summary>
-    /// Makes now as many empty cells as the walls (the bounds of the large colliders and of those on the solid
-    /// layers: an arena's thin walls are not large) enclose, so the crowd spreading over the arena mid-battle
-    /// takes cells made ahead instead of new ones.
+    /// Makes now empty cells for what the walls (the bounds of the large colliders and of those on the solid layers: an
+    /// arena's thin walls are not large) enclose, so the crowd spreading over the arena mid-battle takes cells made
+    /// ahead instead of new ones. The pool serves every layer, and about four spread over the arena at once (the
+    /// crowd, the hero's bullets, the enemies' shots, the pickups), so it is filled for four times the area.
     /// </summary>
     public void PrewarmCells()
     {
@@ -407,7 +408,7 @@ public sealed class PhysicsWorld2D
             maxY = Math.Max(maxY, p.maxY);
         }
         if (minX > maxX) return;
-        _cellPool.Fill((int)Math.Min((long)(maxX - minX + 1) * (maxY - minY + 1), CellPool.MostMadeAhead));
+        _cellPool.Fill((int)Math.Min((long)(maxX - minX + 1) * (maxY - minY + 1) * 4, CellPool.MostMadeAhead));
     }
 
     // ---- queries ---------------------------------------------------------------------------------
@@ -1544,6 +1545,10 @@ public sealed class PhysicsWorld2D
         public void Fill(int count)
         {
             while (_count < count) Give(new Cell());
+            // Roomier ones too, a quarter as many at each doubling: where the crowd or the bullets bunch a cell outgrows
+            // its room, and with none roomier pooled to trade with it grew its own array mid-wave.
+            for (int size = 1, wanted = count / 16; size < 5 && wanted > 0; size++, wanted /= 4)
+                for (var i = _bySize[size].Count; i < wanted; i++) Give(new Cell(Cell.FirstRoom << size));
         }
 
         public Cell Take()
@@ -1600,8 +1605,10 @@ public sealed class PhysicsWorld2D
     {
         public const int FirstRoom = 16;
 
-        public int[] items = new int[FirstRoom];
+        public int[] items;
         public int count;
+
+        public Cell(int room = FirstRoom) => items = new int[room];
 
         public void Add(int slot)
         {
