@@ -434,23 +434,26 @@ public sealed class PhysicsWorld2D
     }
 
     /// <summary>
-    /// Makes now as many empty cells as the walls (the bounds of the large colliders) enclose, so the crowd
-    /// spreading over the arena mid-battle takes cells made ahead instead of new ones.
+    /// Makes now empty cells for what the walls (the bounds of the large colliders and of those on the solid layers: an
+    /// arena's thin walls are not large) enclose, so the crowd spreading over the arena mid-battle takes cells made
+    /// ahead instead of new ones. The pool serves every layer, and about four spread over the arena at once (the
+    /// crowd, the hero's bullets, the enemies' shots, the pickups), so it is filled for four times the area.
     /// </summary>
     public void PrewarmCells()
     {
         SyncTransforms();
-        if (_largeCount == 0) return;
         int minX = int.MaxValue, minY = int.MaxValue, maxX = int.MinValue, maxY = int.MinValue;
-        for (var k = 0; k < _largeCount; k++)
+        for (var k = 0; k < _liveCount; k++)
         {
-            ref var p = ref _proxies[_large[k]];
+            ref var p = ref _proxies[_live[k]];
+            if (!p.placed || (!p.large && ((1 << p.layer) & solidMask) == 0)) continue;
             minX = Math.Min(minX, p.minX);
             minY = Math.Min(minY, p.minY);
             maxX = Math.Max(maxX, p.maxX);
             maxY = Math.Max(maxY, p.maxY);
         }
-        _cellPool.Fill((int)Math.Min((long)(maxX - minX + 1) * (maxY - minY + 1), CellPool.MostMadeAhead));
+        if (minX > maxX) return;
+        _cellPool.Fill((int)Math.Min((long)(maxX - minX + 1) * (maxY - minY + 1) * 4, CellPool.MostMadeAhead));
     }
 
     // ---- queries ---------------------------------------------------------------------------------
@@ -1765,6 +1768,10 @@ public sealed class PhysicsWorld2D
         public void Fill(int count)
         {
             while (_count < count) Give(new Cell());
+            // Roomier ones too, a quarter as many at each doubling: where the crowd or the bullets bunch a cell outgrows
+            // its room, and with none roomier pooled to trade with it grew its own array mid-wave.
+            for (int size = 1, wanted = count / 16; size < 5 && wanted > 0; size++, wanted /= 4)
+                for (var i = _bySize[size].Count; i < wanted; i++) Give(new Cell(Cell.FirstRoom << size));
         }
 
         public Cell Take()
@@ -1821,8 +1828,10 @@ public sealed class PhysicsWorld2D
     {
         public const int FirstRoom = 16;
 
-        public int[] items = new int[FirstRoom];
+        public int[] items;
         public int count;
+
+        public Cell(int room = FirstRoom) => items = new int[room];
 
         public void Add(int slot)
         {

@@ -173,6 +173,24 @@ public sealed class ActionKindTests : Records.RecordsTestBase
         Assert.Empty(run.Errors);
     }
 
+    [Fact]
+    public void A_life_without_a_knocker_run_or_a_push_passes_through_the_ends_its_load_joined()
+    {
+        var (run, _, _) = Arena(20f, new Vector3(4f, 0f, 0f));
+        using var _run = run;
+        var knocker = UnitArena.SpawnEnemy(1, Rarity.Common, Vector3.Zero);
+        var stats = knocker.CharacterStatController;
+        float range = stats.GetCacheStat(StatType.Range);
+        // What a run's end and a push's end clear, set as another cast would leave them.
+        knocker.CharacterSkillController.isCastSkill = true;
+        knocker.CharacterMoveController.IsLockMove = true;
+        stats.SubHealth(1e9f);
+        Assert.True(knocker.CharacterSkillController.isCastSkill);
+        Assert.True(knocker.CharacterMoveController.IsLockMove);
+        Assert.Equal(range, stats.GetCacheStat(StatType.Range));
+        Assert.Empty(run.Errors);
+    }
+
     // ---- where charges and dashes end ----
 
     [Theory]

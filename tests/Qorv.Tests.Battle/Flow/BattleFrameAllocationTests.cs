@@ -18,6 +18,9 @@ public class BattleFrameAllocationTests
     // weapons and the bullet cloud, once the crowd stands on the hero.
     [Theory]
     [InlineData(1000, 2000, 1500)]
+    // The bigger crowd after only the benchmark's warm-up: its knockers' and knock-backs' hooks, the stuns' effects
+    // and the chain lightning's templates are made before its first frame, not at their first use.
+    [InlineData(2000, 10000, 200)]
     public void BattleAtScaleFrameAllocatesNothingOnceWarm(int enemies, int bullets, int warmUpFrames)
     {
         using var crowd = new BattleScaleCrowd(enemies, bullets, warmUpFrames);

@@ -37,5 +37,20 @@ public class PoolPrewarmTests
         Assert.Empty(session.Errors);
     }
 
+    // Map 10's waves bring bombers, whose bombs stun: every unit's stun is made at the battle's start, not when the
+    // first bomber comes mid-wave (nor at its first landing, when every live unit made its own in that frame).
+    [Fact]
+    public void WhatTheWavesSkillsLandOnOthersIsMadeAheadBeforeAnyEnemyComes()
+    {
+        using var session = new BotSession(seed: 1);
+        BattleTemplates.RegisterAll();
+        var battle = session.Enter(new BattleEntry { MapId = 9, Seed = 7, Loadout = new BattleLoadout(0, 3) }).Manager!;
+        var context = GameServices.Current.Battle;
+        for (int i = 0; i < 400 && !context.HasTaken(EffectID.Stun) && battle.currentWave < 0; i++) session.Host.Step();
+        Assert.True(context.HasTaken(EffectID.Stun));
+        Assert.Empty(battle.enemies);
+        Assert.Empty(session.Errors);
+    }
+
     private static GameObject Template(int enemyId) => Templates.Load(Generator.CharacterTemplatePath(CharacterType.Enemy, enemyId))!;
 }

@@ -107,27 +107,28 @@ public sealed class MovementTests : IDisposable
         Assert.Equal(after, pushed.Position);
     }
 
-    // Each push joins its death hook and each end leaves it: pushes over and over keep the unit's other hooks, the
-    // ones added between pushes too, in their order and once each.
+    // The push's death hook is joined once, as the unit loads: pushes over and over keep the unit's other hooks, the
+    // ones added between pushes too, in their order and once each, and a death during a push still frees the unit.
     [Fact]
-    public void Pushes_over_and_over_leave_the_death_hooks_as_one_push_does()
+    public void Pushes_over_and_over_leave_the_death_hooks_as_the_load_set_them()
     {
         var pushed = Mover(MoveType.FollowTarget, new Vector3(3f, 0f, 0f));
         var move = pushed.CharacterMoveController;
         var hub = pushed.CharacterEventController;
         var heard = new List<string>();
         hub.OnDie += () => heard.Add("first");
+        int hooks = hub.OnDie!.GetInvocationList().Length;
         for (var i = 0; i < 3; i++)
         {
             move.KnockBack(1f, new Vector3(10f, 0f, 0f), 0.1f, null);
             world.Frames(12);
             Assert.False(move.isUpdateKnockBack);
         }
-        Assert.Single(hub.OnDie!.GetInvocationList());
+        Assert.Equal(hooks, hub.OnDie!.GetInvocationList().Length);
         hub.OnDie += () => heard.Add("second");
         move.KnockBack(1f, new Vector3(10f, 0f, 0f), 5f, null);
         move.KnockBack(1f, new Vector3(0f, 10f, 0f), 5f, null);
-        Assert.Equal(3, hub.OnDie!.GetInvocationList().Length);
+        Assert.Equal(hooks + 1, hub.OnDie!.GetInvocationList().Length);
         hub.OnDie!.Invoke();
         Assert.Equal(new[] { "first", "second" }, heard);
         // The push's own hook heard the death too: the unit may move again.

@@ -157,6 +157,33 @@ public sealed class PoolManagerTests : PoolTest
     }
 
     [Fact]
+    public void A_template_made_ahead_finds_its_pools_books_made_at_its_first_spawn()
+    {
+        Load("A");
+        Templates.Register("Templates/Test/Shell", () =>
+        {
+            var go = new GameObject("Shell");
+            go.AddComponent<PoolProbe>();
+            return go;
+        });
+        var shell = Templates.Load("Templates/Test/Shell")!;
+        const int Count = 64;
+        var copies = new GameObject[Count];
+        // The scene's own lists grown by a first crowd of another template, so the count below is the pool's alone.
+        PoolManager.Preload(Count, Bullet);
+        for (int i = 0; i < Count; i++) copies[i] = PoolManager.Spawn(Bullet);
+        for (int i = 0; i < Count; i++) PoolManager.Despawn(copies[i], 0f);
+        Host.Step();
+        PoolManager.Preload(Count, shell);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < Count; i++) copies[i] = PoolManager.Spawn(shell);
+        for (int i = 0; i < Count; i++) PoolManager.Despawn(copies[i], 0f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal((0, Count, 0), (SpawnPool.CountPrepared(shell), SpawnPool.CountIdle(shell), SpawnPool.CountSpawned(shell)));
+    }
+
+    [Fact]
     public void An_object_no_pool_made_is_only_deactivated()
     {
         using var log = new Qorv.Tests.App.LogCapture();

@@ -26,6 +26,8 @@ public static class SpawnPool
     private static readonly Dictionary<GameObject, Pool> Pools = new();
     // Copies made ahead by Preload, by template, until a spawn finds no returned copy.
     private static readonly Dictionary<GameObject, Stack<PooledCopy>> Prepared = new();
+    // The books of a template's pool, made by Preload with room for its copies; the pool joins Pools at its first spawn.
+    private static readonly Dictionary<GameObject, Pool> Waiting = new();
     private static readonly PriorityQueue<PendingDespawn, double> Pending = new();
     private static DelayRunner? s_runner;
 
@@ -65,6 +67,14 @@ public static class SpawnPool
             held += pool.Idle.Count + pool.Spawned.Count;
         }
         if (held >= quantity) return;
+        if (pool is null)
+        {
+            if (!Waiting.TryGetValue(template, out var waiting)) Waiting[template] = waiting = new Pool(template);
+            waiting.Idle.EnsureCapacity(quantity);
+            waiting.Spawned.EnsureCapacity(quantity);
+            // Its entry too: a dictionary keeps its entries' order whatever its size.
+            Pools.EnsureCapacity(Pools.Count + Waiting.Count);
+        }
         var shelf = new GameObject("(pool) shelf");
         shelf.SetActive(false);
         for (int i = held; i < quantity; i++)
@@ -122,11 +132,10 @@ public static class SpawnPool
         ArgumentNullException.ThrowIfNull(template);
         if (!Pools.TryGetValue(template, out var pool))
         {
-            Pools[template] = pool = new Pool(template);
-            // Room for every copy made ahead, so their returns grow no list mid-wave.
-            var ahead = CountPrepared(template);
-            pool.Idle.EnsureCapacity(ahead);
-            pool.Spawned.EnsureCapacity(ahead);
+            // A pool made ahead has room for every copy made ahead, so their returns grow no list mid-wave.
+            if (Waiting.Remove(template, out var waiting)) pool = waiting;
+            else pool = new Pool(template);
+            Pools[template] = pool;
         }
         if (parent is not null && !parent.gameObject.IsLive()) parent = null;
         while (pool.Idle.TryPop(out var idle))
@@ -215,6 +224,7 @@ public static class SpawnPool
     public static void DespawnAll()
     {
         Prepared.Clear();
+        Waiting.Clear();
         // A snapshot: a deactivation hook may spawn a template the pool has not seen yet.
         foreach (var pool in Pools.Values.ToArray())
             for (var i = pool.Spawned.Count - 1; i >= 0; i--)
@@ -269,6 +279,7 @@ public static class SpawnPool
         Pending.Clear();
         foreach (var template in Pools.Keys.Where(t => !t.IsLive()).ToList()) Pools.Remove(template);
         foreach (var template in Prepared.Keys.Where(t => !t.IsLive()).ToList()) Prepared.Remove(template);
+        foreach (var template in Waiting.Keys.Where(t => !t.IsLive()).ToList()) Waiting.Remove(template);
         var go = new GameObject("(pool) delayed despawns");
         s_runner = go.AddComponent<DelayRunner>();
         EngineObject.DontDestroyOnLoad(go);

@@ -141,4 +141,7 @@ public interface IAbilityBulletSource
     /// <summary>A special bullet (lightning, spike, mine...) of the shooter: its own template, else the kind's
     /// common one; null when neither exists.</summary>
     IAbilityPooledBullet? GenBulletSpecial(EnumBase.BulletSpecial special, CharacterType type, int id) => null;
+
+    /// <summary>Looks up ahead every special bullet of a kind, so its first use makes nothing.</summary>
+    void PrepareSpecials(CharacterType type, int id) { }
 }

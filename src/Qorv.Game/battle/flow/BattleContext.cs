@@ -154,6 +154,9 @@ public sealed class BattleContext : IDisposable
         foreach (var unit in npc) unit.CharacterEffectController.Ready(id);
     }
 
+    /// <summary>Whether some unit has taken the id, or it was made ahead for every unit.</summary>
+    public bool HasTaken(EffectID id) => effectsTaken.Contains(id);
+
     /// <summary>A unit loading into the battle makes ahead every effect the battle has used.</summary>
     public void ReadyEffects(CharacterEffectController effects)
     {

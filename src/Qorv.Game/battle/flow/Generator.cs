@@ -169,7 +169,11 @@ public sealed class Generator : Component
                 var rows = InfoManager.GetActionConfig(CharacterType.Enemy, id, ModeManager.gameMode);
                 SkillObjectTemplates.PooledPathsOf(rows, paths);
                 foreach (var row in rows ?? [])
+                {
                     if (row.actionType == ActionType.ShootAround) volley = Math.Max(volley, (int)row.GetParamValue(EnumBase.ActionParam.Count));
+                    // What its skills land on others is made ahead now, not at the first such unit's spawn mid-wave.
+                    if (ActionFactory.Get(row.actionType)?.LandsOnOthers is { } landed) GameServices.Current.Battle.EffectTaken(landed);
+                }
             }
             catch (InvalidOperationException ex)
             {
@@ -177,13 +181,22 @@ public sealed class Generator : Component
                 Log.Error(ex.Message + "; no skill objects made ahead for it");
             }
             foreach (var path in paths) skillObjects[path] = skillObjects.GetValueOrDefault(path) + count;
+            GameServices.Current.Battle.BulletSource?.PrepareSpecials(CharacterType.Enemy, id);
             // Its own straight shots: a volley's worth each.
             var shot = BulletSpawner.TemplatePath(CharacterType.Enemy, id);
             skillObjects[shot] = skillObjects.GetValueOrDefault(shot) + count * volley;
         }
         foreach (var (path, count) in skillObjects.OrderBy(static p => p.Key, StringComparer.Ordinal))
-            if (Templates.Exists(path) && Templates.Load(path) is { } template) PoolManager.Preload(count, template);
+        {
+            if (!Templates.Exists(path) || Templates.Load(path) is not { } template) continue;
+            PoolManager.Preload(count, template);
+            // A common object (a tap's blow) is asked for by name: its entry is made here, not at its first use.
+            if (path.StartsWith(CommonRoot, StringComparison.Ordinal) && path.IndexOf('/', CommonRoot.Length) < 0)
+                cacheCommon.TryAdd(path[CommonRoot.Length..], template);
+        }
     }
+
+    private const string CommonRoot = LoadResourceController.TemplateRoot + "/Gameplay/";
 
     public Enemy? GenEnemy(int enemyId, Rarity rarity, Vector3 position, bool isClone)
     {
@@ -276,7 +289,7 @@ public sealed class Generator : Component
     {
         if (!cacheCommon.TryGetValue(name, out var template))
         {
-            var path = LoadResourceController.TemplateRoot + "/Gameplay/" + name;
+            var path = CommonRoot + name;
             template = Templates.Exists(path) ? Templates.Load(path) : null;
             cacheCommon[name] = template;
         }

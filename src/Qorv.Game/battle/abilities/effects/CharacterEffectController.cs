@@ -70,6 +70,9 @@ public class CharacterEffectController
                     if (held.effectId == clone.effectId) { existing = held; break; }
             if (existing is not null) EffectManager.StackByPosition(existing, clone);
             else list.Add(clone);
+            // A hit record acts on the unit's victims: the battle makes their instances ahead as the record joins
+            // (the hero's load, a card bought between waves), not at its first hit mid-wave.
+            if (record.triggerType == TriggerType.Hit) GameServices.Current.Battle.EffectTaken(record.effectId);
             // The clone runs with its own values; the live instance takes it as its record.
             if (record.triggerType is TriggerType.Start or TriggerType.Time) Execute(clone, false);
         }

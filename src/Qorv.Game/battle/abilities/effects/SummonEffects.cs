@@ -156,7 +156,7 @@ public sealed class EffectSummonSpike : PeriodicSpawnEffect
         radius = GetParamValue(P.Radius);
         time = GetParamValue(P.Time);
         cap = GetParamValue(P.Cap);
-        slowEffect = new EffectData
+        slowEffect = RelicEffects.ForVictims(new EffectData
         {
             effectId = EffectID.Slow,
             triggerType = TriggerType.Start,
@@ -166,7 +166,7 @@ public sealed class EffectSummonSpike : PeriodicSpawnEffect
                 new EffectParamConfig { param = P.Number, value = cap },
                 new EffectParamConfig { param = P.Cap, value = -40f },
             ],
-        };
+        });
     }
 
     protected override void Spawn()

@@ -231,6 +231,8 @@ public sealed class SummonPillarAction : BossAction
 
     public SummonPillarAction() => type = ActionType.SummonPillar;
 
+    public override EffectID? LandsOnOthers => EffectID.Stun;
+
     public override void SetupInfo(IAbilityUnit owner, ActionParamConfig[]? paramConfigs)
     {
         base.SetupInfo(owner, paramConfigs);

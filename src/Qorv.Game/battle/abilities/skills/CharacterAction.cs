@@ -118,6 +118,12 @@ public abstract class CharacterAction : DataWithOption<ActionType>, IAction
 
     /// <summary>The owner is disabled: its routines die with it.</summary>
     public virtual void StopRoutines() { }
+
+    /// <summary>The owner's load, after its hub was emptied: an action that hears the unit's hooks joins them here.</summary>
+    public virtual void LoadLife() { }
+
+    /// <summary>The effect this action lands on other units (its set-up builds the record), or none.</summary>
+    public virtual EffectID? LandsOnOthers => null;
 }
 
 /// <summary>Action classes by type. An unregistered type gives null.</summary>

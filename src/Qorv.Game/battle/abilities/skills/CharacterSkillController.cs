@@ -82,6 +82,8 @@ public class CharacterSkillController : IAbilityTick
         }
         myCharacter.OnCharacterDisable -= onDisable;
         myCharacter.OnCharacterDisable += onDisable;
+        var skills = ticked;
+        for (int i = 0; i < skills.Length; i++) skills[i].action?.LoadLife();
         AbilityRunner.Frame.Add(this);
         ForceCooldownComplete();
     }

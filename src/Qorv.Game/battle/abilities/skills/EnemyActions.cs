@@ -118,9 +118,8 @@ public sealed class KnockerAction : CharacterAction
     public Character? target;
     public StatModifier? mod;
     public bool isRunning;
-    // Joined to the unit's death and disable hooks for this life; the hub's load empties them, and the unit is
-    // always disabled before its next life.
-    public bool isInit;
+    // Ran in this life: the end joined at the unit's load acts only then, so a life without a run passes through it.
+    private bool ranThisLife;
     private readonly Action end;
     // The one modifier of every run: a run's end takes it back out.
     private readonly StatModTotalAdd inRange = new(AlwaysInRange);
@@ -140,15 +139,22 @@ public sealed class KnockerAction : CharacterAction
         Unit?.CharacterStatController.ReserveStatModifier(StatType.Range);
     }
 
+    // Joined once a life as the unit loads, not at its first run mid-wave.
+    public override void LoadLife()
+    {
+        ranThisLife = false;
+        if (Unit is not { } unit) return;
+        var hub = unit.CharacterEventController;
+        hub.OnDie -= end;
+        hub.OnDie += end;
+        hub.OnCharacterDisable -= end;
+        hub.OnCharacterDisable += end;
+    }
+
     public override void DoAction()
     {
         if (Unit is not { } unit) return;
-        if (!isInit)
-        {
-            isInit = true;
-            unit.CharacterEventController.OnDie += end;
-            unit.CharacterEventController.OnCharacterDisable += end;
-        }
+        ranThisLife = true;
         if (isRunning) return;
         isRunning = true;
         mod = inRange;
@@ -174,12 +180,11 @@ public sealed class KnockerAction : CharacterAction
         isRunning = false;
     }
 
-    // Once per life: a run's end leaves the hooks joined, so the next run joins no second copy (a second call
-    // of the end at a death or disable only wrote the same two flags again).
+    // A death after a run ends it, and the disable after that ends it again, as when the end was joined at the
+    // life's first run.
     private void EndLife()
     {
-        EndAction();
-        isInit = false;
+        if (ranThisLife) EndAction();
     }
 
     public override void StopRoutines() => isRunning = false;
@@ -285,6 +290,8 @@ public sealed class BuffShieldAoeAction : CharacterAction
 
     public BuffShieldAoeAction() => type = ActionType.BuffShieldAoe;
 
+    public override EffectID? LandsOnOthers => EffectID.ReduceDamage;
+
     public override void SetupInfo(IAbilityUnit owner, ActionParamConfig[]? paramConfigs)
     {
         base.SetupInfo(owner, paramConfigs);
@@ -293,7 +300,7 @@ public sealed class BuffShieldAoeAction : CharacterAction
         percent = GetParamValue(EnumBase.ActionParam.Percent);
         time = GetParamValue(EnumBase.ActionParam.Time);
         tick = GetParamValue(EnumBase.ActionParam.Tick);
-        reduceDamage = new EffectData
+        reduceDamage = RelicEffects.ForVictims(new EffectData
         {
             effectId = EffectID.ReduceDamage,
             triggerType = TriggerType.Start,
@@ -303,7 +310,7 @@ public sealed class BuffShieldAoeAction : CharacterAction
                 new EffectParamConfig { param = EnumBase.EffectParam.Duration, value = duration },
                 new EffectParamConfig { param = EnumBase.EffectParam.Percent, value = percent },
             ],
-        };
+        });
     }
 
     public override void DoAction()
@@ -503,6 +510,8 @@ public sealed class ThrowBombAction : CharacterAction
         explode = Explode;
     }
 
+    public override EffectID? LandsOnOthers => EffectID.Stun;
+
     public override void SetupInfo(IAbilityUnit owner, ActionParamConfig[]? paramConfigs)
     {
         base.SetupInfo(owner, paramConfigs);
@@ -623,11 +632,21 @@ internal static class ActionVisuals
 /// <summary>The effect records the actions build for their victims.</summary>
 internal static class RelicEffects
 {
-    public static EffectData Stun(float seconds) => new()
+    public static EffectData Stun(float seconds) => ForVictims(new()
     {
         effectId = EffectID.Stun,
         triggerType = TriggerType.Start,
         isIndependent = true,
         effectParamConfigs = [new EffectParamConfig { param = EnumBase.EffectParam.Duration, value = seconds }],
-    };
+    });
+
+    /// <summary>
+    /// A record a skill applies to other units: the battle makes its instances ahead as the skill is set up (the
+    /// unit's first load), not at its first landing, when every live unit would make its own in that frame.
+    /// </summary>
+    public static EffectData ForVictims(EffectData record)
+    {
+        GameServices.Current.Battle.EffectTaken(record.effectId);
+        return record;
+    }
 }

@@ -238,6 +238,8 @@ public sealed class KnockBackAction : RelicAction
 
     public KnockBackAction() => type = ActionType.KnockBack;
 
+    public override EffectID? LandsOnOthers => EffectID.Stun;
+
     public override void SetupInfo(IAbilityUnit owner, ActionParamConfig[]? paramConfigs)
     {
         base.SetupInfo(owner, paramConfigs);

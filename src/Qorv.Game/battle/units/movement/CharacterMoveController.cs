@@ -57,7 +57,12 @@ public class CharacterMoveController
     }
 
     /// <summary>Called after the unit's load emptied its event hub: the mover follows the unit again.</summary>
-    public void BindEvents() => Mover?.BindHub();
+    public void BindEvents()
+    {
+        Mover?.BindHub();
+        // Joined as the unit loads, not at its first push mid-wave; it acts only while a push runs.
+        myCharacter.CharacterEventController.OnDie += onDieKnockBack;
+    }
 
     public bool CanMove => move?.CanMove() ?? false;
 
@@ -133,32 +138,6 @@ public class CharacterMoveController
         knockBackEnd = Time.timeAsDouble + time;
         knockBackCallBack = callBack;
         GamePlayControllerExtension.AddEventUpdate(updateKnockBack);
-        JoinDie(myCharacter.CharacterEventController);
-    }
-
-    // The death hooks as last seen without and with the push's own at their end. Delegates never change, so a push on
-    // a unit whose other death hooks stayed the same sets the list it had then instead of making an equal one.
-    private Action? dieWithout, dieWith;
-
-    private void JoinDie(CharacterEventController hub)
-    {
-        var now = hub.OnDie;
-        if (now is not null && ReferenceEquals(now, dieWith)) return;
-        if (ReferenceEquals(now, dieWithout) && dieWith is not null)
-        {
-            hub.OnDie = dieWith;
-            return;
-        }
-        hub.OnDie -= onDieKnockBack;
-        dieWithout = hub.OnDie;
-        hub.OnDie += onDieKnockBack;
-        dieWith = hub.OnDie;
-    }
-
-    private void LeaveDie(CharacterEventController hub)
-    {
-        if (hub.OnDie is { } now && ReferenceEquals(now, dieWith)) hub.OnDie = dieWithout;
-        else hub.OnDie -= onDieKnockBack;
     }
 
     // Runs in the battle's per-frame callbacks; ends itself when its game time is up.
@@ -182,6 +161,7 @@ public class CharacterMoveController
 
     private void OnDieDuringKnockBack()
     {
+        if (!isUpdateKnockBack) return;
         IsLockMove = false;
         GamePlayControllerExtension.RemoveEventUpdate(updateKnockBack);
     }
@@ -192,7 +172,6 @@ public class CharacterMoveController
         IsLockMove = false;
         knockBackCallBack = null;
         GamePlayControllerExtension.RemoveEventUpdate(updateKnockBack);
-        LeaveDie(myCharacter.CharacterEventController);
     }
 
     /// <summary>Ends a running knock-back without its callback (the unit leaves play), so the next life can be pushed.</summary>

@@ -41,6 +41,12 @@ public sealed class BulletSpawner : IAbilityBulletSource
 
     public IAbilityPooledBullet? GenBulletSpecial(EnumBase.BulletSpecial special, CharacterType type, int id)
     {
+        var template = SpecialOf(special, type, id);
+        return template is null ? null : PoolManager.Spawn(template).GetComponent<BaseBulletMovement>() as IAbilityPooledBullet;
+    }
+
+    private GameObject? SpecialOf(EnumBase.BulletSpecial special, CharacterType type, int id)
+    {
         if (!specials.TryGetValue((special, type, id), out var template))
         {
             var own = SpecialPath(special, type, id);
@@ -48,6 +54,18 @@ public sealed class BulletSpawner : IAbilityBulletSource
             template = Templates.Exists(own) ? Templates.Load(own) : Templates.Exists(common) ? Templates.Load(common) : null;
             specials[(special, type, id)] = template;
         }
-        return template is null ? null : PoolManager.Spawn(template).GetComponent<BaseBulletMovement>() as IAbilityPooledBullet;
+        return template;
+    }
+
+    private static readonly EnumBase.BulletSpecial[] Specials = Enum.GetValues<EnumBase.BulletSpecial>();
+
+    /// <summary>
+    /// Every special bullet of a kind looked up ahead: a chain lightning takes its struck unit's kind, so without
+    /// this the first chain off each kind of the wave made its template paths mid-wave.
+    /// </summary>
+    public void PrepareSpecials(CharacterType type, int id)
+    {
+        foreach (var special in Specials)
+            if (special != EnumBase.BulletSpecial.None) SpecialOf(special, type, id);
     }
 }
