@@ -6,6 +6,13 @@ public static class Program
 {
     public static void Main(string[] args)
     {
+        // "--workers N" first: the threads sharing a big physics step's scans (1 steps on one thread), to compare
+        // the hand runs below with and without them.
+        if (args.Length > 1 && args[0] == "--workers")
+        {
+            Qorv.Engine.World.Physics2D.workers = int.Parse(args[1]);
+            args = args[2..];
+        }
         // 3,000 moving sprites against a bare Raylib loop, stepped by hand for a profiler (--sprite-frames 3000; under Xvfb).
         if (args.Length > 1 && args[0] == "--sprite-frames")
         {
