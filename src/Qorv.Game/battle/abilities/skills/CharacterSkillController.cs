@@ -31,8 +31,10 @@ public class CharacterSkillController : IAbilityTick
 
     // Every configured runtime in table order: their cooldowns are stepped and stopped here.
     protected readonly List<SkillActiveRuntime> allSkills = new();
-    // The same runtimes in an array the frame's tick walks: one object fewer to reach on every unit's tick.
+    // The same runtimes in an array, and beside it their cooldowns and stepped actions: the frame's tick walks the
+    // slots and reaches a runtime only when its cooldown runs out.
     private SkillActiveRuntime[] ticked = [];
+    private SkillTickSlot[] slots = [];
     private readonly Action<SkillActiveRuntime> addQueue;
     private readonly Action onDisable;
     private bool disabledSinceLoad;
@@ -66,6 +68,12 @@ public class CharacterSkillController : IAbilityTick
             EnterFirstTime(runtime);
         }
         ticked = allSkills.ToArray();
+        slots = new SkillTickSlot[ticked.Length];
+        for (int i = 0; i < ticked.Length; i++)
+        {
+            ticked[i].BindCooldown(slots, i);
+            slots[i].stepped = ticked[i].steppedAction;
+        }
     }
 
     /// <summary>How a configured skill first enters the queue: at once for the base controller.</summary>
@@ -143,12 +151,12 @@ public class CharacterSkillController : IAbilityTick
     public void Tick(float scaledDelta, float unscaledDelta)
     {
         // A completion may queue but never adds runtimes.
-        var skills = ticked;
-        for (int i = 0; i < skills.Length; i++)
+        var due = slots;
+        for (int i = 0; i < due.Length; i++)
         {
-            var runtime = skills[i];
-            if (runtime.cooldownRoutine.Step(scaledDelta)) runtime.ForceCooldownComplete();
-            runtime.steppedAction?.Step(scaledDelta, unscaledDelta);
+            ref var slot = ref due[i];
+            if (slot.cooldown.Step(scaledDelta)) ticked[i].ForceCooldownComplete();
+            slot.stepped?.Step(scaledDelta, unscaledDelta);
         }
         if (ISilence.Step(unscaledDelta)) myCharacter.IsSilence = false;
     }
