@@ -31,9 +31,8 @@ public class CharacterSkillController : IAbilityTick
 
     // Every configured runtime in table order: their cooldowns are stepped and stopped here.
     protected readonly List<SkillActiveRuntime> allSkills = new();
-    // The same runtimes in an array, and beside it their cooldowns and stepped actions: the frame's tick walks the
-    // slots and reaches a runtime only when its cooldown runs out.
-    private SkillActiveRuntime[] ticked = [];
+    // Their cooldowns and stepped actions side by side, in the same order: the frame's tick walks these and reaches
+    // a runtime only when its cooldown runs out.
     private SkillTickSlot[] slots = [];
     private readonly Action<SkillActiveRuntime> addQueue;
     private readonly Action onDisable;
@@ -65,15 +64,15 @@ public class CharacterSkillController : IAbilityTick
             allSkills.Add(runtime);
             ownerSkillActive.Clear();
             ownerSkillActive.Add(runtime);
-            EnterFirstTime(runtime);
         }
-        ticked = allSkills.ToArray();
-        slots = new SkillTickSlot[ticked.Length];
-        for (int i = 0; i < ticked.Length; i++)
+        // Every cooldown gets its slot before the first one starts.
+        slots = new SkillTickSlot[allSkills.Count];
+        for (int i = 0; i < slots.Length; i++)
         {
-            ticked[i].BindCooldown(slots, i);
-            slots[i].stepped = ticked[i].steppedAction;
+            allSkills[i].BindCooldown(slots, i);
+            slots[i].stepped = allSkills[i].steppedAction;
         }
+        foreach (var runtime in allSkills) EnterFirstTime(runtime);
     }
 
     /// <summary>How a configured skill first enters the queue: at once for the base controller.</summary>
@@ -90,8 +89,7 @@ public class CharacterSkillController : IAbilityTick
         }
         myCharacter.OnCharacterDisable -= onDisable;
         myCharacter.OnCharacterDisable += onDisable;
-        var skills = ticked;
-        for (int i = 0; i < skills.Length; i++) skills[i].action?.LoadLife();
+        foreach (var runtime in allSkills) runtime.action?.LoadLife();
         AbilityRunner.Frame.Add(this);
         ForceCooldownComplete();
     }
@@ -155,7 +153,7 @@ public class CharacterSkillController : IAbilityTick
         for (int i = 0; i < due.Length; i++)
         {
             ref var slot = ref due[i];
-            if (slot.cooldown.Step(scaledDelta)) ticked[i].ForceCooldownComplete();
+            if (slot.cooldown.Step(scaledDelta)) allSkills[i].ForceCooldownComplete();
             slot.stepped?.Step(scaledDelta, unscaledDelta);
         }
         if (ISilence.Step(unscaledDelta)) myCharacter.IsSilence = false;

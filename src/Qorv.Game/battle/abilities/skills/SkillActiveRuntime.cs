@@ -26,7 +26,7 @@ public class SkillActiveRuntime
     /// (<see cref="BindCooldown"/>), so the frame's tick counts it down without reaching this object.</summary>
     public ref SkillCooldown cooldownRoutine => ref cooldownSlots[cooldownSlot].cooldown;
 
-    private SkillTickSlot[] cooldownSlots = new SkillTickSlot[1];
+    private SkillTickSlot[] cooldownSlots = [];
     private int cooldownSlot;
 
     // Conditions keep no state between checks, so one object per row is reused rather than a fresh one each frame.
@@ -131,10 +131,9 @@ public class SkillActiveRuntime
         return 1f;
     }
 
-    /// <summary>Moves the cooldown, as it stands, into slot <paramref name="slot"/> of the controller's array.</summary>
+    /// <summary>Gives the cooldown its slot in the controller's array, before anything starts it.</summary>
     internal void BindCooldown(SkillTickSlot[] slots, int slot)
     {
-        slots[slot].cooldown = cooldownRoutine;
         cooldownSlots = slots;
         cooldownSlot = slot;
     }
