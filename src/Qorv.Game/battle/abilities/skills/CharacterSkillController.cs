@@ -31,8 +31,9 @@ public class CharacterSkillController : IAbilityTick
 
     // Every configured runtime in table order: their cooldowns are stepped and stopped here.
     protected readonly List<SkillActiveRuntime> allSkills = new();
-    // The same runtimes in an array the frame's tick walks: one object fewer to reach on every unit's tick.
-    private SkillActiveRuntime[] ticked = [];
+    // Their cooldowns and stepped actions side by side, in the same order: the frame's tick walks these and reaches
+    // a runtime only when its cooldown runs out.
+    private SkillTickSlot[] slots = [];
     private readonly Action<SkillActiveRuntime> addQueue;
     private readonly Action onDisable;
     private bool disabledSinceLoad;
@@ -63,9 +64,15 @@ public class CharacterSkillController : IAbilityTick
             allSkills.Add(runtime);
             ownerSkillActive.Clear();
             ownerSkillActive.Add(runtime);
-            EnterFirstTime(runtime);
         }
-        ticked = allSkills.ToArray();
+        // Every cooldown gets its slot before the first one starts.
+        slots = new SkillTickSlot[allSkills.Count];
+        for (int i = 0; i < slots.Length; i++)
+        {
+            allSkills[i].BindCooldown(slots, i);
+            slots[i].stepped = allSkills[i].steppedAction;
+        }
+        foreach (var runtime in allSkills) EnterFirstTime(runtime);
     }
 
     /// <summary>How a configured skill first enters the queue: at once for the base controller.</summary>
@@ -82,8 +89,7 @@ public class CharacterSkillController : IAbilityTick
         }
         myCharacter.OnCharacterDisable -= onDisable;
         myCharacter.OnCharacterDisable += onDisable;
-        var skills = ticked;
-        for (int i = 0; i < skills.Length; i++) skills[i].action?.LoadLife();
+        foreach (var runtime in allSkills) runtime.action?.LoadLife();
         AbilityRunner.Frame.Add(this);
         ForceCooldownComplete();
     }
@@ -143,12 +149,12 @@ public class CharacterSkillController : IAbilityTick
     public void Tick(float scaledDelta, float unscaledDelta)
     {
         // A completion may queue but never adds runtimes.
-        var skills = ticked;
-        for (int i = 0; i < skills.Length; i++)
+        var due = slots;
+        for (int i = 0; i < due.Length; i++)
         {
-            var runtime = skills[i];
-            if (runtime.cooldownRoutine.Step(scaledDelta)) runtime.ForceCooldownComplete();
-            runtime.steppedAction?.Step(scaledDelta, unscaledDelta);
+            ref var slot = ref due[i];
+            if (slot.cooldown.Step(scaledDelta)) allSkills[i].ForceCooldownComplete();
+            slot.stepped?.Step(scaledDelta, unscaledDelta);
         }
         if (ISilence.Step(unscaledDelta)) myCharacter.IsSilence = false;
     }

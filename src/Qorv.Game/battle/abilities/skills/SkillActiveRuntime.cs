@@ -22,8 +22,12 @@ public class SkillActiveRuntime
     public float cooldownTime;
     public bool isCooldownStat;
 
-    /// <summary>The running cooldown: seconds of game time left, or none.</summary>
-    public SkillCooldown cooldownRoutine;
+    /// <summary>The running cooldown: seconds of game time left, or none. It sits in its controller's tick array
+    /// (<see cref="BindCooldown"/>), so the frame's tick counts it down without reaching this object.</summary>
+    public ref SkillCooldown cooldownRoutine => ref cooldownSlots[cooldownSlot].cooldown;
+
+    private SkillTickSlot[] cooldownSlots = [];
+    private int cooldownSlot;
 
     // Conditions keep no state between checks, so one object per row is reused rather than a fresh one each frame.
     private ConditionActionExecuteBase?[] conditions = Array.Empty<ConditionActionExecuteBase?>();
@@ -127,6 +131,13 @@ public class SkillActiveRuntime
         return 1f;
     }
 
+    /// <summary>Gives the cooldown its slot in the controller's array, before anything starts it.</summary>
+    internal void BindCooldown(SkillTickSlot[] slots, int slot)
+    {
+        cooldownSlots = slots;
+        cooldownSlot = slot;
+    }
+
     /// <summary>Ends the cooldown and queues the skill: when it has run out, or forced now.</summary>
     public void ForceCooldownComplete()
     {
@@ -134,6 +145,13 @@ public class SkillActiveRuntime
         if (myCharacter is not null) myCharacter.IsBlockKnockBack = false;
         onCompleteCooldown?.Invoke(this);
     }
+}
+
+/// <summary>What the frame's tick needs of one skill, side by side with the unit's other skills.</summary>
+public struct SkillTickSlot
+{
+    public SkillCooldown cooldown;
+    public CharacterAction? stepped;
 }
 
 /// <summary>A countdown of game or real seconds stepped by its owner; no allocation.</summary>
