@@ -248,7 +248,7 @@ public sealed class PhysicsWorld2D
         {
             var ci = _firstContact[slot];
             if (_departedCount == _departed.Length) Array.Resize(ref _departed, _departed.Length * 2);
-            _departed[_departedCount++] = new Event { kind = Exit, a = _contacts[ci].a, b = _contacts[ci].b };
+            _departed[_departedCount++] = new Event { kind = Exit, a = _colliders[_contacts[ci].slotA]!, b = _colliders[_contacts[ci].slotB]! };
             RemoveContactAt(ci);
         }
     }
@@ -945,7 +945,7 @@ public sealed class PhysicsWorld2D
                 continue;
             }
             if (c.listening != _listening) Listen(ref c);
-            if (c.exits) QueueEvent(Exit, c.a, c.b);
+            if (c.exits) QueueEvent(Exit, _colliders[c.slotA]!, _colliders[c.slotB]!);
             RemoveContactAt(i);
         }
     }
@@ -1113,7 +1113,7 @@ public sealed class PhysicsWorld2D
             ref var contact = ref _contacts[old];
             contact.seen = stamp;
             if (contact.listening != _listening) Listen(ref contact);
-            if (contact.stays) QueueEvent(Stay, contact.a, contact.b);
+            if (contact.stays) QueueEvent(Stay, _colliders[contact.slotA]!, _colliders[contact.slotB]!);
             return;
         }
         ref var a = ref _shapes[slotA];
@@ -1131,7 +1131,7 @@ public sealed class PhysicsWorld2D
         var index = _contactCount++;
         _contacts[index] = new Contact
         {
-            a = ca, b = cb, slotA = slotA, slotB = slotB, seen = stamp,
+            slotA = slotA, slotB = slotB, seen = stamp,
             prevA = -1, nextA = _firstContact[slotA], prevB = -1, nextB = _firstContact[slotB],
         };
         if (_firstContact[slotA] >= 0) PrevOf(_firstContact[slotA], slotA) = index;
@@ -1145,17 +1145,18 @@ public sealed class PhysicsWorld2D
     private void Listen(ref Contact contact)
     {
         contact.listening = _listening;
-        ref var a = ref HearingOf(contact.slotA, contact.a);
-        ref var b = ref HearingOf(contact.slotB, contact.b);
+        ref var a = ref HearingOf(contact.slotA);
+        ref var b = ref HearingOf(contact.slotB);
         contact.stays = (a.stayLayers & (1 << b.layer)) != 0 || (b.stayLayers & (1 << a.layer)) != 0;
         contact.exits = a.exits || b.exits;
     }
 
     // Asked once per collider while the listeners stay the same, not once per contact it is in.
-    private ref Hearing HearingOf(int slot, Collider2D collider)
+    private ref Hearing HearingOf(int slot)
     {
         ref var h = ref _hearing[slot];
         if (h.version == _listening) return ref h;
+        var collider = _colliders[slot]!;
         h.version = _listening;
         h.stayLayers = StayLayersOf(collider);
         h.exits = Hears(collider, Exit);
@@ -1193,7 +1194,6 @@ public sealed class PhysicsWorld2D
             Relink(i, _contacts[i].slotA);
             Relink(i, _contacts[i].slotB);
         }
-        _contacts[last] = default;
     }
 
     private void Unlink(int ci, int slot)
@@ -1439,9 +1439,10 @@ public sealed class PhysicsWorld2D
         public int owner;
     }
 
+    // No references: a contact's colliders are its slots' while it lives (a collider that leaves ends its contacts
+    // first), so moving one into a hole is a plain copy the collector never looks at.
     private struct Contact
     {
-        public Collider2D a, b;
         public int slotA, slotB;
         public int seen;
         // Whether either side hears its stays and its exit, as of the world's listening count they were asked at.
