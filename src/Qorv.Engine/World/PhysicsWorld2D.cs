@@ -936,18 +936,37 @@ public sealed class PhysicsWorld2D
             }
         }
         for (var i = 0; i < _largeCount; i++) ScanFromLarge(i, stamp);
-        for (var i = 0; i < _contactCount;)
+        // A hole is filled from the back, and an ended contact found there exits before the hole moves on, as
+        // when each ended contact's place took the last one in turn: the exits and the survivors keep that order.
+        var live = _contactCount;
+        for (var i = 0; i < live; i++)
         {
-            ref var c = ref _contacts[i];
-            if (c.seen == stamp)
+            if (_contacts[i].seen == stamp) continue;
+            EndContact(i);
+            while (--live > i)
             {
-                i++;
-                continue;
+                if (_contacts[live].seen != stamp)
+                {
+                    EndContact(live);
+                    continue;
+                }
+                _contacts[i] = _contacts[live];
+                Relink(i, _contacts[i].slotA);
+                Relink(i, _contacts[i].slotB);
+                break;
             }
-            if (c.listening != _listening) Listen(ref c);
-            if (c.exits) QueueEvent(Exit, _colliders[c.slotA]!, _colliders[c.slotB]!);
-            RemoveContactAt(i);
         }
+        _contactCount = live;
+    }
+
+    // A contact not met this step: its exit is queued where a side hears it, and it leaves both lists.
+    private void EndContact(int i)
+    {
+        ref var c = ref _contacts[i];
+        if (c.listening != _listening) Listen(ref c);
+        if (c.exits) QueueEvent(Exit, _colliders[c.slotA]!, _colliders[c.slotB]!);
+        Unlink(i, c.slotA);
+        Unlink(i, c.slotB);
     }
 
     private void AddJob(int slot, int layer, bool same)
@@ -1144,11 +1163,9 @@ public sealed class PhysicsWorld2D
     /// <summary>Asks again whether either side hears the pair's stays and its exit.</summary>
     private void Listen(ref Contact contact)
     {
-        contact.listening = _listening;
         ref var a = ref HearingOf(contact.slotA);
         ref var b = ref HearingOf(contact.slotB);
-        contact.stays = (a.stayLayers & (1 << b.layer)) != 0 || (b.stayLayers & (1 << a.layer)) != 0;
-        contact.exits = a.exits || b.exits;
+        contact.Heard(_listening, (a.stayLayers & (1 << b.layer)) != 0 || (b.stayLayers & (1 << a.layer)) != 0, a.exits || b.exits);
     }
 
     // Asked once per collider while the listeners stay the same, not once per contact it is in.
@@ -1445,12 +1462,17 @@ public sealed class PhysicsWorld2D
     {
         public int slotA, slotB;
         public int seen;
-        // Whether either side hears its stays and its exit, as of the world's listening count they were asked at.
-        public bool stays;
-        public bool exits;
-        public int listening;
+        // The world's listening count its hearing was asked at, times four, with whether either side hears its
+        // stays and its exit in the two low bits: eight numbers, two contacts to a cache line.
+        private int _heard;
         // Neighbours in the contact lists of slotA and of slotB.
         public int prevA, nextA, prevB, nextB;
+
+        public readonly int listening => _heard >> 2;
+        public readonly bool stays => (_heard & 1) != 0;
+        public readonly bool exits => (_heard & 2) != 0;
+
+        public void Heard(int listening, bool stays, bool exits) => _heard = listening << 2 | (stays ? 1 : 0) | (exits ? 2 : 0);
     }
 
     /// <summary>The colliders of one layer in the grid: its cells and its members in a flat list.</summary>
