@@ -1246,6 +1246,7 @@ public sealed class PhysicsWorld2D
             // Index loop over a queue that callbacks never grow: removals wait for the next step.
             for (var i = 0; i < _eventCount; i++)
             {
+                LoadAhead(i);
                 var e = _events[i];
                 _events[i] = default;
                 Deliver(e.kind, e.a, e.b);
@@ -1256,6 +1257,27 @@ public sealed class PhysicsWorld2D
         {
             _eventCount = 0;
             _dispatching = false;
+        }
+    }
+
+    // Events a few ahead start loading what their delivery reads: the colliders of the one far ahead, then the
+    // objects of one nearer, whose colliders have arrived by then. Thousands of bullets entering the crowd are
+    // delivered to scattered objects, and each waited for its own otherwise.
+    private const int ColliderAhead = 8, ObjectAhead = 4;
+
+    private void LoadAhead(int i)
+    {
+        if (i + ColliderAhead < _eventCount)
+        {
+            ref var far = ref _events[i + ColliderAhead];
+            Prefetch.Head(far.a);
+            Prefetch.Head(far.b);
+        }
+        if (i + ObjectAhead < _eventCount)
+        {
+            ref var near = ref _events[i + ObjectAhead];
+            Prefetch.Lines(near.a.gameObject);
+            Prefetch.Lines(near.b.gameObject);
         }
     }
 
@@ -1326,11 +1348,12 @@ public sealed class PhysicsWorld2D
         if (go.IsDestroyed || !go.activeInHierarchy) return;
         var listeners = go.TriggerListeners(out var kinds);
         if ((kinds & (1 << kind)) == 0) return;
-        var stayLayers = go.listenerStayLayers;
-        var otherBit = 1 << other.gameObject.layer;
+        // The other's object is read only for a stay's layer test: an enter or exit leaves it to the listeners.
+        var stayLayers = kind == Stay ? go.listenerStayLayers : null;
+        var otherBit = kind == Stay ? 1 << other.gameObject.layer : 0;
         for (var i = 0; i < listeners.Length; i++)
         {
-            if (!listeners[i].isActiveAndEnabled || (kind == Stay && (stayLayers[i] & otherBit) == 0)) continue;
+            if (!listeners[i].isActiveAndEnabled || (stayLayers is not null && (stayLayers[i] & otherBit) == 0)) continue;
             var listener = (ITriggerListener2D)listeners[i];
             try
             {
