@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics.X86;
 using Qorv.Engine.Diagnostics;
 using Qorv.Engine.Scene;
 using Qorv.Engine.Threading;
@@ -931,6 +932,7 @@ public sealed class PhysicsWorld2D
             var found = _findings[r];
             for (var i = 0; i < found.pairCount; i++)
             {
+                LoadAhead(found, i);
                 ref var pair = ref found.pairs[i];
                 Met(pair.slotA, pair.slotB, stamp, pair.contact);
             }
@@ -941,6 +943,7 @@ public sealed class PhysicsWorld2D
         var live = _contactCount;
         for (var i = 0; i < live; i++)
         {
+            if (i + EndAhead < live) LoadNeighbours(i + EndAhead, stamp);
             if (_contacts[i].seen == stamp) continue;
             EndContact(i);
             while (--live > i)
@@ -957,6 +960,56 @@ public sealed class PhysicsWorld2D
             }
         }
         _contactCount = live;
+    }
+
+    // A pair found some way ahead starts loading what making or seeing its contact reads: an old contact's record,
+    // or a new one's colliders and list heads; the contact a list head names, which the new one links before, once
+    // the head has arrived. The pairs are scattered over the slots and the contacts, and each waited for its own.
+    private const int PairAhead = 8, HeadAhead = 4;
+
+    private void LoadAhead(RangeFindings found, int i)
+    {
+        if (i + PairAhead < found.pairCount)
+        {
+            ref var far = ref found.pairs[i + PairAhead];
+            if (far.contact >= 0) Load(ref _contacts[far.contact]);
+            else
+            {
+                Load(ref _firstContact[far.slotA]);
+                Load(ref _firstContact[far.slotB]);
+                Load(ref _colliders[far.slotA]);
+                Load(ref _colliders[far.slotB]);
+            }
+        }
+        if (i + HeadAhead < found.pairCount)
+        {
+            ref var near = ref found.pairs[i + HeadAhead];
+            if (near.contact >= 0) return;
+            var head = _firstContact[near.slotA];
+            if (head >= 0) Load(ref _contacts[head]);
+            head = _firstContact[near.slotB];
+            if (head >= 0) Load(ref _contacts[head]);
+        }
+    }
+
+    // A contact some way ahead that will end starts loading its neighbours in both lists, which its end relinks.
+    private const int EndAhead = 8;
+
+    private void LoadNeighbours(int ci, int stamp)
+    {
+        ref var c = ref _contacts[ci];
+        if (c.seen == stamp) return;
+        if (c.prevA >= 0) Load(ref _contacts[c.prevA]);
+        if (c.nextA >= 0) Load(ref _contacts[c.nextA]);
+        if (c.prevB >= 0) Load(ref _contacts[c.prevB]);
+        if (c.nextB >= 0) Load(ref _contacts[c.nextB]);
+    }
+
+    /// <summary>Only a hint to the processor: the line holding the entry starts loading; no value changes.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static unsafe void Load<T>(ref T entry)
+    {
+        if (Sse.IsSupported) Sse.Prefetch0(Unsafe.AsPointer(ref entry));
     }
 
     // A contact not met this step: its exit is queued where a side hears it, and it leaves both lists.
