@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics.X86;
 using Qorv.Engine.Diagnostics;
 using Qorv.Engine.Scene;
 using Qorv.Engine.Threading;
@@ -248,7 +249,7 @@ public sealed class PhysicsWorld2D
         {
             var ci = _firstContact[slot];
             if (_departedCount == _departed.Length) Array.Resize(ref _departed, _departed.Length * 2);
-            _departed[_departedCount++] = new Event { kind = Exit, a = _contacts[ci].a, b = _contacts[ci].b };
+            _departed[_departedCount++] = new Event { kind = Exit, a = _colliders[_contacts[ci].slotA]!, b = _colliders[_contacts[ci].slotB]! };
             RemoveContactAt(ci);
         }
     }
@@ -931,23 +932,94 @@ public sealed class PhysicsWorld2D
             var found = _findings[r];
             for (var i = 0; i < found.pairCount; i++)
             {
+                LoadAhead(found, i);
                 ref var pair = ref found.pairs[i];
                 Met(pair.slotA, pair.slotB, stamp, pair.contact);
             }
         }
         for (var i = 0; i < _largeCount; i++) ScanFromLarge(i, stamp);
-        for (var i = 0; i < _contactCount;)
+        // A hole is filled from the back, and an ended contact found there exits before the hole moves on, as
+        // when each ended contact's place took the last one in turn: the exits and the survivors keep that order.
+        var live = _contactCount;
+        for (var i = 0; i < live; i++)
         {
-            ref var c = ref _contacts[i];
-            if (c.seen == stamp)
+            if (i + EndAhead < live) LoadNeighbours(i + EndAhead, stamp);
+            if (_contacts[i].seen == stamp) continue;
+            EndContact(i);
+            while (--live > i)
             {
-                i++;
-                continue;
+                if (_contacts[live].seen != stamp)
+                {
+                    EndContact(live);
+                    continue;
+                }
+                _contacts[i] = _contacts[live];
+                Relink(i, _contacts[i].slotA);
+                Relink(i, _contacts[i].slotB);
+                break;
             }
-            if (c.listening != _listening) Listen(ref c);
-            if (c.exits) QueueEvent(Exit, c.a, c.b);
-            RemoveContactAt(i);
         }
+        _contactCount = live;
+    }
+
+    // A pair found some way ahead starts loading what making or seeing its contact reads: an old contact's record,
+    // or a new one's colliders and list heads; the contact a list head names, which the new one links before, once
+    // the head has arrived. The pairs are scattered over the slots and the contacts, and each waited for its own.
+    private const int PairAhead = 8, HeadAhead = 4;
+
+    private void LoadAhead(RangeFindings found, int i)
+    {
+        if (i + PairAhead < found.pairCount)
+        {
+            ref var far = ref found.pairs[i + PairAhead];
+            if (far.contact >= 0) Load(ref _contacts[far.contact]);
+            else
+            {
+                Load(ref _firstContact[far.slotA]);
+                Load(ref _firstContact[far.slotB]);
+                Load(ref _colliders[far.slotA]);
+                Load(ref _colliders[far.slotB]);
+            }
+        }
+        if (i + HeadAhead < found.pairCount)
+        {
+            ref var near = ref found.pairs[i + HeadAhead];
+            if (near.contact >= 0) return;
+            var head = _firstContact[near.slotA];
+            if (head >= 0) Load(ref _contacts[head]);
+            head = _firstContact[near.slotB];
+            if (head >= 0) Load(ref _contacts[head]);
+        }
+    }
+
+    // A contact some way ahead that will end starts loading its neighbours in both lists, which its end relinks.
+    private const int EndAhead = 8;
+
+    private void LoadNeighbours(int ci, int stamp)
+    {
+        ref var c = ref _contacts[ci];
+        if (c.seen == stamp) return;
+        if (c.prevA >= 0) Load(ref _contacts[c.prevA]);
+        if (c.nextA >= 0) Load(ref _contacts[c.nextA]);
+        if (c.prevB >= 0) Load(ref _contacts[c.prevB]);
+        if (c.nextB >= 0) Load(ref _contacts[c.nextB]);
+    }
+
+    /// <summary>Only a hint to the processor: the line holding the entry starts loading; no value changes.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static unsafe void Load<T>(ref T entry)
+    {
+        if (Sse.IsSupported) Sse.Prefetch0(Unsafe.AsPointer(ref entry));
+    }
+
+    // A contact not met this step: its exit is queued where a side hears it, and it leaves both lists.
+    private void EndContact(int i)
+    {
+        ref var c = ref _contacts[i];
+        if (c.listening != _listening) Listen(ref c);
+        if (c.exits) QueueEvent(Exit, _colliders[c.slotA]!, _colliders[c.slotB]!);
+        Unlink(i, c.slotA);
+        Unlink(i, c.slotB);
     }
 
     private void AddJob(int slot, int layer, bool same)
@@ -1113,7 +1185,7 @@ public sealed class PhysicsWorld2D
             ref var contact = ref _contacts[old];
             contact.seen = stamp;
             if (contact.listening != _listening) Listen(ref contact);
-            if (contact.stays) QueueEvent(Stay, contact.a, contact.b);
+            if (contact.stays) QueueEvent(Stay, _colliders[contact.slotA]!, _colliders[contact.slotB]!);
             return;
         }
         ref var a = ref _shapes[slotA];
@@ -1131,7 +1203,7 @@ public sealed class PhysicsWorld2D
         var index = _contactCount++;
         _contacts[index] = new Contact
         {
-            a = ca, b = cb, slotA = slotA, slotB = slotB, seen = stamp,
+            slotA = slotA, slotB = slotB, seen = stamp,
             prevA = -1, nextA = _firstContact[slotA], prevB = -1, nextB = _firstContact[slotB],
         };
         if (_firstContact[slotA] >= 0) PrevOf(_firstContact[slotA], slotA) = index;
@@ -1144,18 +1216,17 @@ public sealed class PhysicsWorld2D
     /// <summary>Asks again whether either side hears the pair's stays and its exit.</summary>
     private void Listen(ref Contact contact)
     {
-        contact.listening = _listening;
-        ref var a = ref HearingOf(contact.slotA, contact.a);
-        ref var b = ref HearingOf(contact.slotB, contact.b);
-        contact.stays = (a.stayLayers & (1 << b.layer)) != 0 || (b.stayLayers & (1 << a.layer)) != 0;
-        contact.exits = a.exits || b.exits;
+        ref var a = ref HearingOf(contact.slotA);
+        ref var b = ref HearingOf(contact.slotB);
+        contact.Heard(_listening, (a.stayLayers & (1 << b.layer)) != 0 || (b.stayLayers & (1 << a.layer)) != 0, a.exits || b.exits);
     }
 
     // Asked once per collider while the listeners stay the same, not once per contact it is in.
-    private ref Hearing HearingOf(int slot, Collider2D collider)
+    private ref Hearing HearingOf(int slot)
     {
         ref var h = ref _hearing[slot];
         if (h.version == _listening) return ref h;
+        var collider = _colliders[slot]!;
         h.version = _listening;
         h.stayLayers = StayLayersOf(collider);
         h.exits = Hears(collider, Exit);
@@ -1193,7 +1264,6 @@ public sealed class PhysicsWorld2D
             Relink(i, _contacts[i].slotA);
             Relink(i, _contacts[i].slotB);
         }
-        _contacts[last] = default;
     }
 
     private void Unlink(int ci, int slot)
@@ -1229,6 +1299,7 @@ public sealed class PhysicsWorld2D
             // Index loop over a queue that callbacks never grow: removals wait for the next step.
             for (var i = 0; i < _eventCount; i++)
             {
+                LoadAhead(i);
                 var e = _events[i];
                 _events[i] = default;
                 Deliver(e.kind, e.a, e.b);
@@ -1239,6 +1310,27 @@ public sealed class PhysicsWorld2D
         {
             _eventCount = 0;
             _dispatching = false;
+        }
+    }
+
+    // Events a few ahead start loading what their delivery reads: the colliders of the one far ahead, then the
+    // objects of one nearer, whose colliders have arrived by then. Thousands of bullets entering the crowd are
+    // delivered to scattered objects, and each waited for its own otherwise.
+    private const int ColliderAhead = 8, ObjectAhead = 4;
+
+    private void LoadAhead(int i)
+    {
+        if (i + ColliderAhead < _eventCount)
+        {
+            ref var far = ref _events[i + ColliderAhead];
+            Prefetch.Head(far.a);
+            Prefetch.Head(far.b);
+        }
+        if (i + ObjectAhead < _eventCount)
+        {
+            ref var near = ref _events[i + ObjectAhead];
+            Prefetch.Lines(near.a.gameObject);
+            Prefetch.Lines(near.b.gameObject);
         }
     }
 
@@ -1309,11 +1401,12 @@ public sealed class PhysicsWorld2D
         if (go.IsDestroyed || !go.activeInHierarchy) return;
         var listeners = go.TriggerListeners(out var kinds);
         if ((kinds & (1 << kind)) == 0) return;
-        var stayLayers = go.listenerStayLayers;
-        var otherBit = 1 << other.gameObject.layer;
+        // The other's object is read only for a stay's layer test: an enter or exit leaves it to the listeners.
+        var stayLayers = kind == Stay ? go.listenerStayLayers : null;
+        var otherBit = kind == Stay ? 1 << other.gameObject.layer : 0;
         for (var i = 0; i < listeners.Length; i++)
         {
-            if (!listeners[i].isActiveAndEnabled || (kind == Stay && (stayLayers[i] & otherBit) == 0)) continue;
+            if (!listeners[i].isActiveAndEnabled || (stayLayers is not null && (stayLayers[i] & otherBit) == 0)) continue;
             var listener = (ITriggerListener2D)listeners[i];
             try
             {
@@ -1439,17 +1532,23 @@ public sealed class PhysicsWorld2D
         public int owner;
     }
 
+    // No references: a contact's colliders are its slots' while it lives (a collider that leaves ends its contacts
+    // first), so moving one into a hole is a plain copy the collector never looks at.
     private struct Contact
     {
-        public Collider2D a, b;
         public int slotA, slotB;
         public int seen;
-        // Whether either side hears its stays and its exit, as of the world's listening count they were asked at.
-        public bool stays;
-        public bool exits;
-        public int listening;
+        // The world's listening count its hearing was asked at, times four, with whether either side hears its
+        // stays and its exit in the two low bits: eight numbers, two contacts to a cache line.
+        private int _heard;
         // Neighbours in the contact lists of slotA and of slotB.
         public int prevA, nextA, prevB, nextB;
+
+        public readonly int listening => _heard >> 2;
+        public readonly bool stays => (_heard & 1) != 0;
+        public readonly bool exits => (_heard & 2) != 0;
+
+        public void Heard(int listening, bool stays, bool exits) => _heard = listening << 2 | (stays ? 1 : 0) | (exits ? 2 : 0);
     }
 
     /// <summary>The colliders of one layer in the grid: its cells and its members in a flat list.</summary>

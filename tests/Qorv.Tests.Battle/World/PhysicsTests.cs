@@ -312,6 +312,33 @@ public class PhysicsTests : HeadlessTest
         Assert.False(Physics2D.world.GetLayerCollision(Layers.EnemyAttack, Layers.Enemy));
     }
 
+    // The contacts sit in the order they began; an ended one's place takes the last, which exits next if it ended
+    // too. The exits of one step, and the order the survivors exit in later, follow that.
+    [Fact]
+    public void ContactsEndingInOneStepExitInTheOrderTheirPlacesAreFilledFromTheBack()
+    {
+        var journal = new List<string>();
+        Circle("e", 0, 0, 0.5f, Layers.Enemy, trigger: true).gameObject.AddComponent<ContactJournal>().journal = journal;
+        // Apart from each other, so the enemy's are the only contacts.
+        var bullets = Enumerable.Range(0, 6).Select(i => Circle("b" + i, 0.05f + 0.08f * i, 0, 0.03f, Layers.PlayerAttack, trigger: true)).ToList();
+        void Away(params int[] which)
+        {
+            foreach (var i in which) bullets[i].transform.position = new Vector3(20f + i, 0, 0);
+            journal.Clear();
+            Host.Step(Step);
+        }
+
+        Host.Step(Step);
+        Assert.Equal(Enumerable.Range(0, 6).Select(i => "e+b" + i), journal);
+
+        Away(0, 4, 5);
+        Assert.Equal(["e-b0", "e-b5", "e-b4"], journal.Where(j => j.Contains('-')));
+
+        Away(1, 3);
+        Assert.Equal(["e-b3", "e-b1"], journal.Where(j => j.Contains('-')));
+        Assert.Equal(1, Physics2D.world.contactCount);
+    }
+
     [Fact]
     public void CollidersAddedOrRemovedInsideContactCallbacksAreSafe()
     {
