@@ -12,8 +12,8 @@ internal static class SceneRegistry
     public static readonly StableSet<Component> FixedUpdates = new();
     public static readonly StableSet<Component> LateUpdates = new();
     public static readonly List<EngineObject> PendingDestroy = new();
-    private static readonly Dictionary<Type, StableSet<Component>> ByType = new();
-    private static readonly Dictionary<string, StableSet<GameObject>> ByName = new(StringComparer.Ordinal);
+    private static readonly Dictionary<Type, FindSet<Component>> ByType = new();
+    private static readonly Dictionary<string, FindSet<GameObject>> ByName = new(StringComparer.Ordinal);
 
     /// <summary>Above zero while a template is being built: new objects go outside every scene.</summary>
     internal static int BuildingTemplate;
@@ -47,15 +47,20 @@ internal static class SceneRegistry
 
     public static void RegisterComponent(Component c)
     {
-        foreach (var t in c.hooks.Lineage)
+        var lineage = c.hooks.Lineage;
+        c.findSlots ??= new int[lineage.Length];
+        for (var i = 0; i < lineage.Length; i++)
         {
-            if (!ByType.TryGetValue(t, out var set)) ByType[t] = set = new StableSet<Component>();
+            // A type's level counts its bases below Component, the same in every lineage it is part of.
+            var t = lineage[i];
+            if (!ByType.TryGetValue(t, out var set)) ByType[t] = set = new FindSet<Component>(lineage.Length - 1 - i);
             set.Add(c);
         }
     }
 
     public static void UnregisterComponent(Component c)
     {
+        if (c.findSlots is null) return;
         foreach (var t in c.hooks.Lineage)
             if (ByType.TryGetValue(t, out var set)) set.Remove(c);
     }
@@ -74,7 +79,7 @@ internal static class SceneRegistry
 
     public static void RegisterName(GameObject go)
     {
-        if (!ByName.TryGetValue(go.name, out var set)) ByName[go.name] = set = new StableSet<GameObject>();
+        if (!ByName.TryGetValue(go.name, out var set)) ByName[go.name] = set = new FindSet<GameObject>(0);
         set.Add(go);
     }
 
