@@ -297,6 +297,10 @@ internal sealed class HookSet
     public bool LateUpdate { get; private init; }
     /// <summary>The type and its bases up to Component: the keys of the find-by-type registry.</summary>
     public Type[] Lineage { get; private init; } = Array.Empty<Type>();
+    /// <summary>The find registry's sets of <see cref="Lineage"/>, in its order, as of the registry's reset
+    /// <see cref="findSetsEpoch"/>.</summary>
+    internal FindSet<Component>[]? findSets;
+    internal int findSetsEpoch;
 
     public static HookSet For(Type type)
     {

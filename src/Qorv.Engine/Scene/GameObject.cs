@@ -138,7 +138,10 @@ public sealed class GameObject : EngineObject, IFindEntry
 
     internal void DetachComponent(Component component)
     {
-        components.Remove(component);
+        // From the end: a destroy takes the components last first.
+        var i = components.Count - 1;
+        while (i >= 0 && !ReferenceEquals(components[i], component)) i--;
+        if (i >= 0) components.RemoveAt(i);
         ListenersChanged();
     }
 

@@ -47,22 +47,35 @@ internal static class SceneRegistry
 
     public static void RegisterComponent(Component c)
     {
-        var lineage = c.hooks.Lineage;
-        c.findSlots ??= new int[lineage.Length];
-        for (var i = 0; i < lineage.Length; i++)
-        {
-            // A type's level counts its bases below Component, the same in every lineage it is part of.
-            var t = lineage[i];
-            if (!ByType.TryGetValue(t, out var set)) ByType[t] = set = new FindSet<Component>(lineage.Length - 1 - i);
-            set.Add(c);
-        }
+        var sets = SetsOf(c.hooks);
+        c.findSlots ??= new int[sets.Length];
+        foreach (var set in sets) set.Add(c);
     }
 
     public static void UnregisterComponent(Component c)
     {
         if (c.findSlots is null) return;
-        foreach (var t in c.hooks.Lineage)
-            if (ByType.TryGetValue(t, out var set)) set.Remove(c);
+        foreach (var set in SetsOf(c.hooks)) set.Remove(c);
+    }
+
+    // The find sets of a type's lineage, kept on its hook set until the next reset.
+    private static int s_setsEpoch = 1;
+
+    private static FindSet<Component>[] SetsOf(HookSet hooks)
+    {
+        if (hooks.findSetsEpoch == s_setsEpoch) return hooks.findSets!;
+        var lineage = hooks.Lineage;
+        var sets = new FindSet<Component>[lineage.Length];
+        for (var i = 0; i < lineage.Length; i++)
+        {
+            // A type's level counts its bases below Component, the same in every lineage it is part of.
+            var t = lineage[i];
+            if (!ByType.TryGetValue(t, out var set)) ByType[t] = set = new FindSet<Component>(lineage.Length - 1 - i);
+            sets[i] = set;
+        }
+        hooks.findSets = sets;
+        hooks.findSetsEpoch = s_setsEpoch;
+        return sets;
     }
 
     public static Component? FindFirstByType(Type type, bool includeInactive)
@@ -135,6 +148,7 @@ internal static class SceneRegistry
         LateUpdates.Clear();
         PendingDestroy.Clear();
         ByType.Clear();
+        s_setsEpoch++;
         ByName.Clear();
         BuildingTemplate = 0;
     }
