@@ -20,7 +20,7 @@ namespace Qorv.Engine.Scene;
 /// </list>
 /// An exception in a hook is logged and the frame goes on.
 /// </summary>
-public abstract class Component : EngineObject
+public abstract class Component : EngineObject, IFindEntry
 {
     private GameObject? _gameObject;
     private bool _enabled = true;
@@ -29,6 +29,8 @@ public abstract class Component : EngineObject
     /// <summary>Enabled on an active object: in the frame lists.</summary>
     internal bool on;
     internal HookSet hooks = null!;
+    /// <summary>Its slots in the find sets of its lineage, by level below Component; made as it first registers.</summary>
+    internal int[]? findSlots;
     internal List<Coroutine>? coroutines;
     /// <summary>Moves on each time this component's routines are stopped (its kept timers watch it).</summary>
     internal int routineEpoch;
@@ -110,6 +112,7 @@ public abstract class Component : EngineObject
     {
         var copy = (Component)MemberwiseClone();
         copy.NewIdentity();
+        copy.findSlots = null;
         copy._gameObject = owner;
         copy.awoken = false;
         copy.started = false;
@@ -175,6 +178,8 @@ public abstract class Component : EngineObject
     internal void InvokeUpdate() => Update();
     internal void InvokeFixedUpdate() => FixedUpdate();
     internal void InvokeLateUpdate() => LateUpdate();
+
+    ref int IFindEntry.FindSlot(int level) => ref findSlots![level];
 
     internal override void DestroyNow()
     {
@@ -292,6 +297,10 @@ internal sealed class HookSet
     public bool LateUpdate { get; private init; }
     /// <summary>The type and its bases up to Component: the keys of the find-by-type registry.</summary>
     public Type[] Lineage { get; private init; } = Array.Empty<Type>();
+    /// <summary>The find registry's sets of <see cref="Lineage"/>, in its order, as of the registry's reset
+    /// <see cref="findSetsEpoch"/>.</summary>
+    internal FindSet<Component>[]? findSets;
+    internal int findSetsEpoch;
 
     public static HookSet For(Type type)
     {

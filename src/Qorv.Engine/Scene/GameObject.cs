@@ -6,7 +6,7 @@ namespace Qorv.Engine.Scene;
 /// A scene object: a name, layer, tag, active flag, a <see cref="Transform"/> and components.
 /// Made while a template is being built it belongs to no scene and never runs hooks.
 /// </summary>
-public sealed class GameObject : EngineObject
+public sealed class GameObject : EngineObject, IFindEntry
 {
     private string _name;
     private bool _activeSelf = true;
@@ -14,6 +14,7 @@ public sealed class GameObject : EngineObject
     private int _layer;
     internal readonly List<Component> components = new(4);
     internal GameScene? sceneRef;
+    private int _nameSlot;
 
     public Transform transform { get; }
     public int layer
@@ -66,6 +67,8 @@ public sealed class GameObject : EngineObject
             if (registered) SceneRegistry.RegisterName(this);
         }
     }
+
+    ref int IFindEntry.FindSlot(int level) => ref _nameSlot;
 
     public bool activeSelf => _activeSelf;
 
@@ -135,7 +138,10 @@ public sealed class GameObject : EngineObject
 
     internal void DetachComponent(Component component)
     {
-        components.Remove(component);
+        // From the end: a destroy takes the components last first.
+        var i = components.Count - 1;
+        while (i >= 0 && !ReferenceEquals(components[i], component)) i--;
+        if (i >= 0) components.RemoveAt(i);
         ListenersChanged();
     }
 

@@ -12,8 +12,8 @@ internal static class SceneRegistry
     public static readonly StableSet<Component> FixedUpdates = new();
     public static readonly StableSet<Component> LateUpdates = new();
     public static readonly List<EngineObject> PendingDestroy = new();
-    private static readonly Dictionary<Type, StableSet<Component>> ByType = new();
-    private static readonly Dictionary<string, StableSet<GameObject>> ByName = new(StringComparer.Ordinal);
+    private static readonly Dictionary<Type, FindSet<Component>> ByType = new();
+    private static readonly Dictionary<string, FindSet<GameObject>> ByName = new(StringComparer.Ordinal);
 
     /// <summary>Above zero while a template is being built: new objects go outside every scene.</summary>
     internal static int BuildingTemplate;
@@ -47,17 +47,35 @@ internal static class SceneRegistry
 
     public static void RegisterComponent(Component c)
     {
-        foreach (var t in c.hooks.Lineage)
-        {
-            if (!ByType.TryGetValue(t, out var set)) ByType[t] = set = new StableSet<Component>();
-            set.Add(c);
-        }
+        var sets = SetsOf(c.hooks);
+        c.findSlots ??= new int[sets.Length];
+        foreach (var set in sets) set.Add(c);
     }
 
     public static void UnregisterComponent(Component c)
     {
-        foreach (var t in c.hooks.Lineage)
-            if (ByType.TryGetValue(t, out var set)) set.Remove(c);
+        if (c.findSlots is null) return;
+        foreach (var set in SetsOf(c.hooks)) set.Remove(c);
+    }
+
+    // The find sets of a type's lineage, kept on its hook set until the next reset.
+    private static int s_setsEpoch = 1;
+
+    private static FindSet<Component>[] SetsOf(HookSet hooks)
+    {
+        if (hooks.findSetsEpoch == s_setsEpoch) return hooks.findSets!;
+        var lineage = hooks.Lineage;
+        var sets = new FindSet<Component>[lineage.Length];
+        for (var i = 0; i < lineage.Length; i++)
+        {
+            // A type's level counts its bases below Component, the same in every lineage it is part of.
+            var t = lineage[i];
+            if (!ByType.TryGetValue(t, out var set)) ByType[t] = set = new FindSet<Component>(lineage.Length - 1 - i);
+            sets[i] = set;
+        }
+        hooks.findSets = sets;
+        hooks.findSetsEpoch = s_setsEpoch;
+        return sets;
     }
 
     public static Component? FindFirstByType(Type type, bool includeInactive)
@@ -74,7 +92,7 @@ internal static class SceneRegistry
 
     public static void RegisterName(GameObject go)
     {
-        if (!ByName.TryGetValue(go.name, out var set)) ByName[go.name] = set = new StableSet<GameObject>();
+        if (!ByName.TryGetValue(go.name, out var set)) ByName[go.name] = set = new FindSet<GameObject>(0);
         set.Add(go);
     }
 
@@ -130,6 +148,7 @@ internal static class SceneRegistry
         LateUpdates.Clear();
         PendingDestroy.Clear();
         ByType.Clear();
+        s_setsEpoch++;
         ByName.Clear();
         BuildingTemplate = 0;
     }

@@ -41,21 +41,13 @@ internal sealed class StableSet<T> where T : class
     public void Compact()
     {
         if (_holes == 0) return;
-        var write = 0;
-        for (var read = 0; read < _slots; read++)
-        {
-            var item = _items[read];
-            if (item is null) continue;
-            if (write != read)
-            {
-                _items[write] = item;
-                _index[item] = write;
-            }
-            write++;
-        }
-        Array.Clear(_items, write, _slots - write);
-        _slots = write;
+        _slots = SlotArray.CloseHoles(_items, _slots, new Reindex(_index));
         _holes = 0;
+    }
+
+    private readonly struct Reindex(Dictionary<T, int> index) : SlotArray.IMoved<T>
+    {
+        public void Moved(T item, int slot) => index[item] = slot;
     }
 
     public void Clear()
@@ -64,5 +56,34 @@ internal sealed class StableSet<T> where T : class
         _index.Clear();
         _slots = 0;
         _holes = 0;
+    }
+}
+
+/// <summary>Closing the holes of a slot array, for the sets that keep their items' slots each their own way.</summary>
+internal static class SlotArray
+{
+    public interface IMoved<in T>
+    {
+        void Moved(T item, int slot);
+    }
+
+    /// <summary>Moves the items down over the holes, keeping order, tells <paramref name="moved"/> each moved item's
+    /// new slot and clears the tail; the slots in use after it.</summary>
+    public static int CloseHoles<T, TMoved>(T?[] items, int slots, TMoved moved) where T : class where TMoved : struct, IMoved<T>
+    {
+        var write = 0;
+        for (var read = 0; read < slots; read++)
+        {
+            var item = items[read];
+            if (item is null) continue;
+            if (write != read)
+            {
+                items[write] = item;
+                moved.Moved(item, write);
+            }
+            write++;
+        }
+        Array.Clear(items, write, slots - write);
+        return write;
     }
 }

@@ -41,6 +41,55 @@ public class SceneLoadTests : HeadlessTest
         Assert.Equal(2, callbacks);
     }
 
+    /// <summary>Finds from its own destroy, as a screen asking for another on its way out.</summary>
+    private class Asker : Component
+    {
+        public static readonly List<string> Seen = new();
+        public GameObject? keptDup;
+
+        protected override void OnDestroy() => Seen.Add(
+            $"{GameObject.FindFirstObjectByType<Asker>(includeInactive: true)?.name} {GameObject.FindFirstObjectByType<LateAsker>(includeInactive: true)?.name} "
+            + (GameObject.Find("dup") == keptDup ? "kept" : "gone"));
+    }
+
+    private sealed class LateAsker : Asker;
+
+    [Fact]
+    public void FindsAnswerTheSameObjectsInTheSameOrderDuringAndAfterASingleLoad()
+    {
+        GameObject? made = null;
+        SceneManager.Register("Next", () => made = new GameObject("dup").AddComponent<LateAsker>().gameObject);
+        var goneA = new GameObject("gone-a").AddComponent<Asker>();
+        var keptA = new GameObject("keep-a").AddComponent<LateAsker>();
+        new GameObject("dup");
+        var dupKept = new GameObject("dup");
+        var goneB = new GameObject("gone-b").AddComponent<LateAsker>();
+        var keptB = new GameObject("keep-b").AddComponent<Asker>();
+        foreach (var kept in new[] { keptA.gameObject, dupKept, keptB.gameObject }) EngineObject.DontDestroyOnLoad(kept);
+        goneA.keptDup = goneB.keptDup = dupKept;
+        Asker.Seen.Clear();
+
+        SceneManager.LoadSceneAsync("Next");
+        Host.Step();
+
+        // Each one asks before it is marked destroyed, so the first sees itself; the second sees only what stays.
+        Assert.Equal(new[] { "gone-a keep-a gone", "keep-a keep-a kept" }, Asker.Seen);
+        Assert.Same(keptA, GameObject.FindFirstObjectByType<Asker>());
+        Assert.Same(dupKept, GameObject.Find("dup"));
+        EngineObject.DestroyImmediate(keptA.gameObject);
+        Assert.Same(keptB, GameObject.FindFirstObjectByType<Asker>());
+        Assert.Same(made, GameObject.FindFirstObjectByType<LateAsker>()!.gameObject);
+        EngineObject.DestroyImmediate(dupKept);
+        Assert.Same(made, GameObject.Find("dup"));
+
+        // A second load goes through sets the first one swept.
+        SceneManager.LoadSceneAsync("Next");
+        Host.Step();
+        Assert.Same(keptB, GameObject.FindFirstObjectByType<Asker>());
+        Assert.Same(made, GameObject.Find("dup"));
+        Assert.Same(made, GameObject.FindFirstObjectByType<LateAsker>()!.gameObject);
+    }
+
     [Fact]
     public void UnknownSceneIsReportedNotFaked()
     {

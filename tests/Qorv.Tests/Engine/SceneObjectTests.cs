@@ -136,6 +136,30 @@ public class SceneObjectTests : HeadlessTest
     }
 
     [Fact]
+    public void FindsKeepTheJoiningOrderThroughTheRegistriesCompaction()
+    {
+        var probes = new List<HookProbe>();
+        for (var i = 0; i < 40; i++) probes.Add(new GameObject("same").AddComponent<HookProbe>());
+        // Enough holes for the sets to close them within the next 64 frames.
+        foreach (var gone in probes.Where((_, i) => i % 4 != 3).ToList())
+        {
+            EngineObject.DestroyImmediate(gone.gameObject);
+            probes.Remove(gone);
+        }
+        Host.RunFrames(64);
+        probes.Add(new GameObject("same").AddComponent<HookProbe>());
+
+        foreach (var expected in probes)
+        {
+            Assert.Same(expected, GameObject.FindFirstObjectByType<HookProbe>());
+            Assert.Same(expected.gameObject, GameObject.Find("same"));
+            EngineObject.DestroyImmediate(expected.gameObject);
+        }
+        Assert.Null(GameObject.FindFirstObjectByType<HookProbe>());
+        Assert.Null(GameObject.Find("same"));
+    }
+
+    [Fact]
     public void FindByTypeAndNameSeeOnlyLiveActiveObjectsOfLoadedScenes()
     {
         Assert.Null(GameObject.FindFirstObjectByType<HookProbe>());
