@@ -30,22 +30,27 @@ public class WorkerPoolTests
         Assert.All(work.runs, n => Assert.Equal(100, n));
     }
 
-    // The caller's first range waits until a pool thread has taken one, so a worker's throw is a worker's.
+    // The caller and a pool thread each wait at their first range until the other has one, so both kinds of
+    // thread are running ranges when the first range of the chosen kind throws, whatever the wake-up order.
     private sealed class Throwing(bool onWorker) : IRangeWork
     {
         private readonly ManualResetEventSlim _workerStarted = new(false);
+        private readonly ManualResetEventSlim _callerStarted = new(false);
+        private int _thrown;
         public int finished;
 
         public void Run(int range, int thread)
         {
-            if (thread != 0) _workerStarted.Set();
-            else if (!_workerStarted.Wait(TimeSpan.FromSeconds(10))) throw new TimeoutException("no pool thread took a range");
-            if (range == 1 && (thread != 0) == onWorker) FailDeepInTheScan(thread);
+            var (mine, other) = thread == 0 ? (_callerStarted, _workerStarted) : (_workerStarted, _callerStarted);
+            mine.Set();
+            if (!other.Wait(TimeSpan.FromSeconds(10))) throw new TimeoutException("the other kind of thread took no range");
+            if ((thread != 0) == onWorker && Interlocked.Exchange(ref _thrown, 1) == 0) FailDeepInTheScan(range, thread);
             Thread.Sleep(1);
             Interlocked.Increment(ref finished);
         }
 
-        public static void FailDeepInTheScan(int thread) => throw new InvalidOperationException("range 1 failed on thread " + thread);
+        public static void FailDeepInTheScan(int range, int thread) =>
+            throw new InvalidOperationException($"range {range} failed on thread {thread}");
     }
 
     [Theory]
@@ -54,28 +59,15 @@ public class WorkerPoolTests
     public void ARangesExceptionReachesTheCallerWithItsStack(bool onWorker)
     {
         using var pool = new WorkerPool(4);
-        for (var attempt = 0; attempt < 20; attempt++)
-        {
-            var work = new Throwing(onWorker);
-            // Range 1 may fall to a thread of the other kind: then nothing throws and the run is tried again.
-            try
-            {
-                pool.Run(work, 40);
-                continue;
-            }
-            catch (InvalidOperationException ex)
-            {
-                Assert.Contains(onWorker ? "range 1 failed on thread " : "range 1 failed on thread 0", ex.Message);
-                if (onWorker) Assert.DoesNotContain("thread 0", ex.Message);
-                Assert.Contains(nameof(Throwing.FailDeepInTheScan), ex.StackTrace);
-                Assert.True(work.finished < 39, "no further range starts after the throw");
-            }
-            // The pool goes on working after a fault.
-            var counting = new Counting(30);
-            pool.Run(counting, 30);
-            Assert.All(counting.runs, n => Assert.Equal(1, n));
-            return;
-        }
-        Assert.Fail("range 1 never fell to the thread it was meant to fail on");
+        var work = new Throwing(onWorker);
+        var ex = Assert.Throws<InvalidOperationException>(() => pool.Run(work, 40));
+        if (onWorker) Assert.DoesNotContain("on thread 0", ex.Message);
+        else Assert.EndsWith("on thread 0", ex.Message);
+        Assert.Contains(nameof(Throwing.FailDeepInTheScan), ex.StackTrace);
+        Assert.True(work.finished < 39, "no further range starts after the throw");
+        // The pool goes on working after a fault.
+        var counting = new Counting(30);
+        pool.Run(counting, 30);
+        Assert.All(counting.runs, n => Assert.Equal(1, n));
     }
 }
