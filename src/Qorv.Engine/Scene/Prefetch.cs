@@ -28,4 +28,11 @@ public static class Prefetch
         Sse.Prefetch0(p);
         Sse.Prefetch0(p + 64);
     }
+
+    /// <summary>The line holding an array entry (a contact record, a list head).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static unsafe void Entry<T>(ref T entry)
+    {
+        if (Sse.IsSupported) Sse.Prefetch0(Unsafe.AsPointer(ref entry));
+    }
 }

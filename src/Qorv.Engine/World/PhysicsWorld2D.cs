@@ -1,7 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
-using System.Runtime.Intrinsics.X86;
 using Qorv.Engine.Diagnostics;
 using Qorv.Engine.Scene;
 using Qorv.Engine.Threading;
@@ -972,13 +971,13 @@ public sealed class PhysicsWorld2D
         if (i + PairAhead < found.pairCount)
         {
             ref var far = ref found.pairs[i + PairAhead];
-            if (far.contact >= 0) Load(ref _contacts[far.contact]);
+            if (far.contact >= 0) Prefetch.Entry(ref _contacts[far.contact]);
             else
             {
-                Load(ref _firstContact[far.slotA]);
-                Load(ref _firstContact[far.slotB]);
-                Load(ref _colliders[far.slotA]);
-                Load(ref _colliders[far.slotB]);
+                Prefetch.Entry(ref _firstContact[far.slotA]);
+                Prefetch.Entry(ref _firstContact[far.slotB]);
+                Prefetch.Entry(ref _colliders[far.slotA]);
+                Prefetch.Entry(ref _colliders[far.slotB]);
             }
         }
         if (i + HeadAhead < found.pairCount)
@@ -986,9 +985,9 @@ public sealed class PhysicsWorld2D
             ref var near = ref found.pairs[i + HeadAhead];
             if (near.contact >= 0) return;
             var head = _firstContact[near.slotA];
-            if (head >= 0) Load(ref _contacts[head]);
+            if (head >= 0) Prefetch.Entry(ref _contacts[head]);
             head = _firstContact[near.slotB];
-            if (head >= 0) Load(ref _contacts[head]);
+            if (head >= 0) Prefetch.Entry(ref _contacts[head]);
         }
     }
 
@@ -999,17 +998,10 @@ public sealed class PhysicsWorld2D
     {
         ref var c = ref _contacts[ci];
         if (c.seen == stamp) return;
-        if (c.prevA >= 0) Load(ref _contacts[c.prevA]);
-        if (c.nextA >= 0) Load(ref _contacts[c.nextA]);
-        if (c.prevB >= 0) Load(ref _contacts[c.prevB]);
-        if (c.nextB >= 0) Load(ref _contacts[c.nextB]);
-    }
-
-    /// <summary>Only a hint to the processor: the line holding the entry starts loading; no value changes.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static unsafe void Load<T>(ref T entry)
-    {
-        if (Sse.IsSupported) Sse.Prefetch0(Unsafe.AsPointer(ref entry));
+        if (c.prevA >= 0) Prefetch.Entry(ref _contacts[c.prevA]);
+        if (c.nextA >= 0) Prefetch.Entry(ref _contacts[c.nextA]);
+        if (c.prevB >= 0) Prefetch.Entry(ref _contacts[c.prevB]);
+        if (c.nextB >= 0) Prefetch.Entry(ref _contacts[c.nextB]);
     }
 
     // A contact not met this step: its exit is queued where a side hears it, and it leaves both lists.

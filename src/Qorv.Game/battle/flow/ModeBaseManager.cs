@@ -178,12 +178,13 @@ public partial class ModeBaseManager : Component
     // pick's list), so each turn finds them warm.
     private static void PrefetchAhead<T>(List<T> pass, int i) where T : Character
     {
-        if (i + 4 < pass.Count) Prefetch.Lines(pass[i + 4]);
-        if (i + 3 < pass.Count) pass[i + 3].PrefetchTurn();
-        if (i + 2 < pass.Count) pass[i + 2].PrefetchTurnDeeper();
+        if (i + UnitAhead < pass.Count) Prefetch.Lines(pass[i + UnitAhead]);
+        if (i + UnitAhead - 1 < pass.Count) pass[i + UnitAhead - 1].PrefetchTurn();
+        if (i + UnitAhead - 2 < pass.Count) pass[i + UnitAhead - 2].PrefetchTurnDeeper();
         if (i + 1 < pass.Count) pass[i + 1].PrefetchPick();
     }
 
+    // How many turns ahead a unit or a bullet starts loading; its parts follow a step nearer each turn.
     private const int UnitAhead = 4;
 
     /// <summary>Stops the wave timers and the task delays and empties the frame hooks. Harmless when repeated.</summary>
