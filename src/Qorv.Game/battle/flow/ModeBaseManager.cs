@@ -76,10 +76,15 @@ public partial class ModeBaseManager : Component
     public IDisposable? IWaveEnd, IUpdateWaveTime, IFinishGame, ITreeSpawn;
     public bool isKillFirstEnemy;
 
-    // Reused snapshots: members may join or leave the sets during a pass without a new array each frame.
-    private readonly List<ILiveBullet> bulletPass = new();
-    private readonly List<Enemy> enemyPass = new();
-    private readonly List<Character> unitPass = new();
+    // Reused snapshots: members may join or leave the sets during a pass without a new array each frame. Each member
+    // sits in a struct: a store into an array of a class with subclasses, or of an interface, checks the stored
+    // object's type, reading every member's header before the pass has loaded it ahead.
+    private readonly List<BulletSlot> bulletPass = new();
+    private readonly List<UnitSlot> enemyPass = new();
+    private readonly List<UnitSlot> unitPass = new();
+
+    private readonly record struct BulletSlot(ILiveBullet Bullet);
+    private readonly record struct UnitSlot(Character Unit);
     internal bool Attached { get; private set; }
 
     public Hero? HeroMain => mainCharacter as Hero;
@@ -121,23 +126,23 @@ public partial class ModeBaseManager : Component
         Context.Frame.Step(Time.deltaTime, Time.unscaledDeltaTime);
         Context.Movers.Step(Time.deltaTime);
         bulletPass.Clear();
-        foreach (var b in listBullet) bulletPass.Add(b);
+        foreach (var b in listBullet) bulletPass.Add(new(b));
         for (int i = 0; i < bulletPass.Count; i++)
         {
-            if (i + UnitAhead < bulletPass.Count) Prefetch.Lines(bulletPass[i + UnitAhead]);
-            bulletPass[i].BatchUpdate();
+            if (i + UnitAhead < bulletPass.Count) Prefetch.Lines(bulletPass[i + UnitAhead].Bullet);
+            bulletPass[i].Bullet.BatchUpdate();
         }
         bulletPass.Clear();
 
         if (!isPauseAllEnemy)
         {
             enemyPass.Clear();
-            foreach (var e in enemies) enemyPass.Add(e);
+            foreach (var e in enemies) enemyPass.Add(new(e));
             for (int i = 0; i < enemyPass.Count; i++)
             {
                 PrefetchAhead(enemyPass, i);
                 Context.NextUnitTurn();
-                enemyPass[i].BatchUpdate();
+                enemyPass[i].Unit.BatchUpdate();
             }
             Context.EndUnitTurns();
             enemyPass.Clear();
@@ -162,12 +167,12 @@ public partial class ModeBaseManager : Component
     private void Step(HashSet<Character> set)
     {
         unitPass.Clear();
-        foreach (var unit in set) unitPass.Add(unit);
+        foreach (var unit in set) unitPass.Add(new(unit));
         for (int i = 0; i < unitPass.Count; i++)
         {
             PrefetchAhead(unitPass, i);
             Context.NextUnitTurn();
-            unitPass[i].BatchUpdate();
+            unitPass[i].Unit.BatchUpdate();
         }
         Context.EndUnitTurns();
         unitPass.Clear();
@@ -176,12 +181,12 @@ public partial class ModeBaseManager : Component
     // The units sit scattered in memory and a turn reads a dozen of each one's objects, one leading to the next: each
     // step nearer the turn loads the level below the one loaded a step before (the unit, its parts, their parts, the
     // pick's list), so each turn finds them warm.
-    private static void PrefetchAhead<T>(List<T> pass, int i) where T : Character
+    private static void PrefetchAhead(List<UnitSlot> pass, int i)
     {
-        if (i + UnitAhead < pass.Count) Prefetch.Lines(pass[i + UnitAhead]);
-        if (i + UnitAhead - 1 < pass.Count) pass[i + UnitAhead - 1].PrefetchTurn();
-        if (i + UnitAhead - 2 < pass.Count) pass[i + UnitAhead - 2].PrefetchTurnDeeper();
-        if (i + 1 < pass.Count) pass[i + 1].PrefetchPick();
+        if (i + UnitAhead < pass.Count) Prefetch.Lines(pass[i + UnitAhead].Unit);
+        if (i + UnitAhead - 1 < pass.Count) pass[i + UnitAhead - 1].Unit.PrefetchTurn();
+        if (i + UnitAhead - 2 < pass.Count) pass[i + UnitAhead - 2].Unit.PrefetchTurnDeeper();
+        if (i + 1 < pass.Count) pass[i + 1].Unit.PrefetchPick();
     }
 
     // How many turns ahead a unit or a bullet starts loading; its parts follow a step nearer each turn.

@@ -283,15 +283,13 @@ public class Character : Component, IPositionedUnit
 
     public virtual bool CanAttack()
     {
-        var targeting = CharacterTargetController;
+        // The skill check first: it may turn its queue, so it runs on every turn, and it turns most of them down
+        // (the skills cooling down, a cast under way) before the pick and the range test read other units.
         var skills = CharacterSkillController;
-        // One pick answers both the target and the range test; the skill check runs either way (it may turn its queue).
+        if (!skills.CanAttack()) return false;
+        var targeting = CharacterTargetController;
         var first = targeting.GetFirstTarget();
-        bool inRange = targeting.IsInRangeAttack(first);
-        bool finished = IsFinishGame;
-        bool skillReady = skills.CanAttack();
-        if (first is null || !inRange) return false;
-        if (finished || first.state.isDead || !skillReady) return false;
+        if (first is null || first.state.isDead || IsFinishGame || !targeting.IsInRangeAttack(first)) return false;
 
         var move = CharacterMoveController;
         move.IsLockMove = true;

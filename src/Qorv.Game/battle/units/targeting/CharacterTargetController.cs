@@ -11,8 +11,6 @@ namespace Qorv.Battle.Units;
 public interface ITarget
 {
     void SetCharacter(Character unit);
-    List<Character> GetTargetList();
-    List<Character> GetCacheTargetList();
     Character? GetFirstTarget();
     bool IsInAttackRange(Character? unit);
     bool HasTarget();

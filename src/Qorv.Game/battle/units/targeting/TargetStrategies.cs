@@ -47,12 +47,6 @@ public abstract class TargetBase : DataWithOption<TargetType>, ITarget
         Prefetch.Lines(pickedFrom);
     }
 
-    public List<Character> GetTargetList()
-    {
-        Pick();
-        return _targets;
-    }
-
     private Character? Pick()
     {
         var detected = detector ??= myCharacter?.CharacterDetectedController.iDetected;
@@ -77,8 +71,6 @@ public abstract class TargetBase : DataWithOption<TargetType>, ITarget
         pickedLone = candidates is { Count: 1 };
         return first;
     }
-
-    public List<Character> GetCacheTargetList() => _targets;
 
     public Character? GetFirstTarget() => Pick();
 
