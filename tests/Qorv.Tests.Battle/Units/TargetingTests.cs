@@ -1,6 +1,7 @@
 using System.Numerics;
 using Qorv.Engine.Drawing;
 using Qorv.Engine.Scene;
+using Qorv.Engine.Timing;
 using Qorv.App;
 using Qorv.Data;
 
@@ -208,5 +209,52 @@ public sealed class TargetingTests : IDisposable
         unit.CharacterTargetController.SetRotate(new Vector3(-1f, 0f, 0f));
         Assert.False(sprite.flipX);
         Assert.Equal(180f, MathF.Abs(model.transform.angleZ), 2);
+    }
+    // A turn works the model's world rotation out itself; it must land bit for bit where the transform's own
+    // world rotation read and write would, with the parents turned between the turns.
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void A_turn_lands_where_the_transforms_own_rotation_would(int parents)
+    {
+        var unit = world.Spawn(Vector3.Zero, Layers.Player, u => u.stats[StatType.Hp] = 1f);
+        var turned = Chain(parents, unit.transform);
+        var reference = Chain(parents, parents > 0 ? new GameObject("reference").transform : null);
+        unit.CharacterTransformContainer!.directionModel = turned[^1];
+        var targeting = unit.CharacterTargetController;
+        targeting.turnRate = 3f;
+        world.Frames(1);
+        float t = Math.Clamp(targeting.turnRate * Time.deltaTime, 0f, 1f);
+        var directions = new[] { new Vector3(0f, 1f, 0f), new Vector3(-1f, 0.3f, 0f), new Vector3(0.2f, -1f, 0f), new Vector3(1f, 1f, 0f) };
+        for (int i = 0; i < directions.Length; i++)
+        {
+            for (int k = 0; k < turned.Length - 1; k++)
+            {
+                var spin = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.7f * (i + 1) + k);
+                turned[k].localRotation = spin;
+                reference[k].localRotation = spin;
+            }
+            targeting.SetRotate(directions[i]);
+            var model = reference[^1];
+            var d = directions[i];
+            var wanted = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.Atan2(d.Y, d.X));
+            model.SetRotation(Quaternion.Slerp(model.rotation, wanted, t));
+            Assert.Equal(model.localRotation, turned[^1].localRotation);
+            Assert.Equal(model.rotation, turned[^1].rotation);
+        }
+    }
+
+    // The model under the given number of parts, the first of them under the root given; none: the model stands alone.
+    private static Transform[] Chain(int parents, Transform? root)
+    {
+        var chain = new Transform[parents + 1];
+        for (int i = 0; i <= parents; i++)
+        {
+            chain[i] = new GameObject("part" + i).transform;
+            var up = i > 0 ? chain[i - 1] : parents > 0 ? root : null;
+            if (up is not null) chain[i].SetParent(up, false);
+        }
+        return chain;
     }
 }
