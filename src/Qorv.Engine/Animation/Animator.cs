@@ -9,6 +9,9 @@ namespace Qorv.Engine.Animation;
 /// at an exit time, a speed, and clip events that call handlers bound by name
 /// (<see cref="BindEvent"/>). Parameters are addressed by name or by <see cref="StringToHash"/>.
 /// Transitions are checked before and after each step, so a trigger set this frame shows this frame.
+/// A step reads only the animator itself in the common case: the state playing keeps its clip, speeds, events and
+/// the transitions that can leave it in fields; a state's transitions on parameters alone are looked at again only
+/// after a parameter was written or a state entered; and the pose is worked out when the renderer reads it.
 /// </summary>
 public sealed class Animator : Component
 {
@@ -22,6 +25,10 @@ public sealed class Animator : Component
         public bool Loop;
         public float Speed = 1f;
         public int SpeedParameter = -1;
+        /// <summary>The transitions that can leave this state, in the set-up's order.</summary>
+        public Transition[] Exits = Array.Empty<Transition>();
+        /// <summary>Some exit waits for an exit time, so the state's time can set it off.</summary>
+        public bool TimedExit;
     }
 
     private readonly struct Condition(int parameter, int mode, float threshold)
@@ -51,6 +58,19 @@ public sealed class Animator : Component
     private readonly Dictionary<string, Action?> _handlers = new(StringComparer.Ordinal);
     private int _current = -1;
     private float _time;
+    // The state playing, unpacked so a step touches nothing else when its clip has no events.
+    private AnimationClip? _clip;
+    private float _duration;
+    private bool _loop;
+    private float _stateSpeed = 1f;
+    private int _speedParameter = -1;
+    private AnimationEvent[] _events = Array.Empty<AnimationEvent>();
+    private Transition[] _exits = Array.Empty<Transition>();
+    private bool _timedExit;
+    // A parameter was written or a state entered since the transitions last found nothing.
+    private bool _unsettled;
+    /// <summary>The renderer holds this animator as the one whose pose it has to catch up with.</summary>
+    internal bool poseOwed;
 
     public float speed { get; set; } = 1f;
     public bool useUnscaledTime { get; set; }
@@ -60,7 +80,7 @@ public sealed class Animator : Component
 
     public string currentStateName => _current >= 0 ? _states[_current].Name : "";
     /// <summary>Time in the current state as a share of its clip (1 at its first end; grows on when looping).</summary>
-    public float normalizedTime => _current >= 0 && _states[_current].Clip is { Duration: > 0 } c ? _time / c.Duration : 1f;
+    public float normalizedTime => _current >= 0 && _duration > 0f ? _time / _duration : 1f;
 
     /// <summary>Stable id of a parameter or state name (32-bit FNV-1a), for callers that keep ids in statics.</summary>
     public static int StringToHash(string name)
@@ -125,6 +145,13 @@ public sealed class Animator : Component
                 c.Mode switch { "if" => 0, "ifNot" => 1, "greater" => 2, "less" => 3, _ => throw new InvalidDataException($"animator '{data.Name}': unknown condition '{c.Mode}'") },
                 c.Threshold)).ToArray(),
         }).ToArray();
+        for (var s = 0; s < _states.Length; s++)
+        {
+            // What the check would skip from this state: another state's transitions, and an any-state one into it.
+            var exits = _transitions.Where(t => t.From == s || (t.From < 0 && t.To != s)).ToArray();
+            _states[s].Exits = exits;
+            _states[s].TimedExit = exits.Any(t => t.ExitTime >= 0f);
+        }
         Rebind();
     }
 
@@ -146,7 +173,12 @@ public sealed class Animator : Component
     }
 
     public void SetFloat(string name, float value) => SetFloat(StringToHash(name), value);
-    public void SetFloat(int id, float value) { if (ParamIndex(id) is var i and >= 0) _values[i] = value; }
+    public void SetFloat(int id, float value)
+    {
+        if (ParamIndex(id) is not (var i and >= 0)) return;
+        _values[i] = value;
+        _unsettled = true;
+    }
     public float GetFloat(string name) => GetFloat(StringToHash(name));
     public float GetFloat(int id) => ParamIndex(id) is var i and >= 0 ? _values[i] : 0f;
     public void SetBool(string name, bool value) => SetFloat(StringToHash(name), value ? 1f : 0f);
@@ -171,46 +203,45 @@ public sealed class Animator : Component
     {
         if (_current < 0) return;
         CheckTransitions();
-        var state = _states[_current];
-        var rate = speed * state.Speed * (state.SpeedParameter >= 0 ? _values[state.SpeedParameter] : 1f);
+        var rate = speed * _stateSpeed * (_speedParameter >= 0 ? _values[_speedParameter] : 1f);
         var dt = MathF.Max(0f, delta * rate);
         var entered = _current;
-        if (state.Clip is { } clip && dt > 0f) Advance(state, clip, dt);
+        if (_clip is not null && dt > 0f) Advance(dt);
         if (_current == entered) CheckTransitions();
         Pose();
     }
 
     protected override void Update() => Step(useUnscaledTime ? Time.unscaledDeltaTime : Time.deltaTime);
 
-    private void Advance(State state, AnimationClip clip, float dt)
+    private void Advance(float dt)
     {
-        var d = clip.Duration;
+        var d = _duration;
         var from = _time;
         var to = from + dt;
         var entered = _current;
-        if (d <= 0f) { _time = to; return; }
-        if (!state.Loop)
+        _time = to;
+        // Without events the passes below only fire nothing.
+        if (d <= 0f || _events.Length == 0) return;
+        if (!_loop)
         {
-            _time = to;
-            if (from < d) Fire(clip, from, MathF.Min(to, d), to >= d, entered);
+            if (from < d) Fire(from, MathF.Min(to, d), to >= d, entered);
             return;
         }
         var cycleStart = MathF.Floor(from / d) * d;
-        _time = to;
         for (var pass = 0; pass < 64 && _current == entered; pass++)
         {
             var b = MathF.Min(to - cycleStart, d);
-            Fire(clip, from - cycleStart, b, b >= d, entered);
+            Fire(from - cycleStart, b, b >= d, entered);
             if (to - cycleStart < d) return;
             cycleStart += d;
             from = cycleStart;
         }
     }
 
-    private void Fire(AnimationClip clip, float a, float b, bool includeEnd, int entered)
+    private void Fire(float a, float b, bool includeEnd, int entered)
     {
-        var events = clip.Events;
-        for (var i = 0; i < events.Count; i++)
+        var events = _events;
+        for (var i = 0; i < events.Length; i++)
         {
             var e = events[i];
             if (e.Time < a) continue;
@@ -223,12 +254,14 @@ public sealed class Animator : Component
 
     private void CheckTransitions()
     {
-        for (var i = 0; i < _transitions.Length; i++)
+        var exits = _exits;
+        if (exits.Length == 0) return;
+        // Conditions on parameters alone hold now as they did at the last look unless a parameter or the state changed.
+        if (!_timedExit && !_unsettled) return;
+        _unsettled = false;
+        for (var i = 0; i < exits.Length; i++)
         {
-            var t = _transitions[i];
-            if (t.From >= 0 && t.From != _current) continue;
-            // An any-state transition does not restart the state it leads to.
-            if (t.From < 0 && t.To == _current) continue;
+            var t = exits[i];
             if (t.ExitTime >= 0f && normalizedTime < t.ExitTime) continue;
             if (!Holds(t)) continue;
             foreach (var c in t.Conditions)
@@ -253,18 +286,34 @@ public sealed class Animator : Component
     {
         _current = state;
         _time = 0f;
+        _unsettled = true;
+        var s = state >= 0 ? _states[state] : null;
+        _clip = s?.Clip;
+        _duration = _clip?.Duration ?? 0f;
+        _loop = s?.Loop ?? false;
+        _stateSpeed = s?.Speed ?? 1f;
+        _speedParameter = s?.SpeedParameter ?? -1;
+        _events = _clip?.EventArray ?? Array.Empty<AnimationEvent>();
+        _exits = s?.Exits ?? Array.Empty<Transition>();
+        _timedExit = s?.TimedExit ?? false;
         Pose();
     }
 
+    // The pose follows the state and its time alone, so it is worked out when the renderer reads it.
     private void Pose()
     {
-        var r = rigRenderer;
-        if (r?.rig is null) return;
-        r.rig.ResetPose(r.pose);
-        if (_current < 0 || _states[_current].Clip is not { } clip) return;
-        var d = clip.Duration;
-        var t = d <= 0f ? 0f : _states[_current].Loop ? _time % d : MathF.Min(_time, d);
-        clip.Apply(t, r.pose);
+        if (!poseOwed) rigRenderer?.OwePose(this);
+    }
+
+    /// <summary>Writes the pose of the state and time as they are now.</summary>
+    internal void PoseInto(Rig rig, Span<PartPose> pose)
+    {
+        poseOwed = false;
+        rig.ResetPose(pose);
+        if (_current < 0 || _clip is not { } clip) return;
+        var d = _duration;
+        var t = d <= 0f ? 0f : _loop ? _time % d : MathF.Min(_time, d);
+        clip.Apply(t, pose);
     }
 
     private int ParamIndex(int hash) => _paramByHash.TryGetValue(hash, out var i) ? i : -1;

@@ -47,12 +47,13 @@ public sealed class AnimationClip
         }
         _partOf = parts.ToArray();
         _keys = keys.ToArray();
-        Events = data.Events.OrderBy(e => e.T).Select(e => new AnimationEvent(Math.Clamp(e.T, 0f, Duration), e.Name, e.Text)).ToArray();
+        EventArray = data.Events.OrderBy(e => e.T).Select(e => new AnimationEvent(Math.Clamp(e.T, 0f, Duration), e.Name, e.Text)).ToArray();
     }
 
     public string Name { get; }
     public float Duration { get; }
-    public IReadOnlyList<AnimationEvent> Events { get; }
+    public IReadOnlyList<AnimationEvent> Events => EventArray;
+    internal AnimationEvent[] EventArray { get; }
 
     /// <summary>Adds this clip's keyed offsets at <paramref name="time"/> onto the pose (offsets add, scales and alpha multiply).</summary>
     public void Apply(float time, Span<PartPose> pose)

@@ -23,6 +23,8 @@ public sealed class RigRenderer : Renderer2D
     private float[] _alpha = Array.Empty<float>();
     // World units from the rig's origin that its setup pose reaches, with room for the clips' swings.
     private float _reach;
+    // The animator whose state the pose has not caught up with yet.
+    private Animator? _owedBy;
 
     public Rig? rig { get; private set; }
     public float pixelsPerUnit { get; private set; } = 100f;
@@ -32,12 +34,43 @@ public sealed class RigRenderer : Renderer2D
     public float fillAlpha { get; set; }
 
     /// <summary>The pose drivers write; the setup pose after <see cref="SetRig"/>.</summary>
-    public Span<PartPose> pose => _pose;
+    public Span<PartPose> pose
+    {
+        get
+        {
+            CatchUpPose();
+            return _pose;
+        }
+    }
+
+    /// <summary>The animator changed its state or time: the pose is its to write when next read.</summary>
+    internal void OwePose(Animator animator)
+    {
+        if (rig is null) return;
+        Forgive();
+        _owedBy = animator;
+        animator.poseOwed = true;
+    }
+
+    // A second driver writing the pose, or a new rig, drops what the first one owed.
+    private void Forgive()
+    {
+        if (_owedBy is { } animator) animator.poseOwed = false;
+        _owedBy = null;
+    }
+
+    private void CatchUpPose()
+    {
+        if (_owedBy is not { } animator) return;
+        _owedBy = null;
+        animator.PoseInto(rig!, _pose);
+    }
 
     /// <summary>Binds a rig and looks its sprites up once; parts whose sprite the atlas lacks are not drawn.</summary>
     public void SetRig(Rig value, SpriteAtlas atlas, float unitPixels = 100f)
     {
         rig = value ?? throw new ArgumentNullException(nameof(value));
+        Forgive();
         pixelsPerUnit = unitPixels > 0 ? unitPixels : 100f;
         var n = value.PartCount;
         _pose = new PartPose[n];
@@ -82,6 +115,7 @@ public sealed class RigRenderer : Renderer2D
     {
         var r = rig;
         if (r is null) return;
+        CatchUpPose();
         var t = transform;
         var p = t.position;
         var s = t.lossyScale;

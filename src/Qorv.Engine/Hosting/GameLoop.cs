@@ -139,12 +139,17 @@ public sealed class GameLoop
         }
     }
 
+    // The components sit scattered in memory: each one a few ahead starts loading while this one runs, so the walk
+    // waits for several at once. A hook that adds to the list may grow its array, so every read goes through the set.
+    private const int LoadAhead = 4;
+
     private void Walk(StableSet<Component> list, int from, int count, HookKind kind)
     {
         if (kind == HookKind.Update)
         {
             for (var i = from; i < count; i++)
             {
+                if (i + LoadAhead < count) Prefetch.Lines(list[i + LoadAhead]);
                 var c = list[i];
                 if (c is null) continue;
                 _running = i;
@@ -155,6 +160,7 @@ public sealed class GameLoop
         {
             for (var i = from; i < count; i++)
             {
+                if (i + LoadAhead < count) Prefetch.Lines(list[i + LoadAhead]);
                 var c = list[i];
                 if (c is null) continue;
                 _running = i;
@@ -165,6 +171,7 @@ public sealed class GameLoop
         {
             for (var i = from; i < count; i++)
             {
+                if (i + LoadAhead < count) Prefetch.Lines(list[i + LoadAhead]);
                 var c = list[i];
                 if (c is null) continue;
                 _running = i;

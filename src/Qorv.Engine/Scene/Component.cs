@@ -174,6 +174,23 @@ public abstract class Component : EngineObject, IFindEntry
         }
     }
 
+    /// <summary>
+    /// Leaves the Update pass while Update has nothing to do: a component whose work comes from a call (a fade started,
+    /// a flash set) rests and is woken by that call (<see cref="WakeUpdate"/>), instead of asking every frame. It keeps
+    /// its place in the pass: woken, it runs where it ran before, this frame still if the pass has not reached it.
+    /// Disabling it ends the rest; enabled again, it updates as any newly enabled component.
+    /// </summary>
+    protected void RestUpdate()
+    {
+        if (on) SceneRegistry.Updates.Park(this);
+    }
+
+    /// <summary>Back into the Update pass after <see cref="RestUpdate"/>; nothing when it does not rest.</summary>
+    protected void WakeUpdate()
+    {
+        if (on) SceneRegistry.Updates.Unpark(this);
+    }
+
     // The frame passes' entry points, without a try of their own: the pass catches, logs and goes on.
     internal void InvokeUpdate() => Update();
     internal void InvokeFixedUpdate() => FixedUpdate();

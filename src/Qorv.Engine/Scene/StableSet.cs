@@ -3,10 +3,14 @@ namespace Qorv.Engine.Scene;
 /// <summary>
 /// Insertion-ordered set with O(1) add and remove. A removed slot becomes a hole (null) so a loop
 /// over the slots can go on while items leave; <see cref="Compact"/> closes the holes between frames.
+/// An item can rest in its slot (<see cref="Park"/>): a loop sees the slot empty without touching the item, and
+/// the item comes back to the same place in the order (<see cref="Unpark"/>); it is still in the set.
 /// </summary>
 internal sealed class StableSet<T> where T : class
 {
     private T?[] _items = new T?[16];
+    // The resting items, in the slots they keep; beside _items so both move together.
+    private T?[] _parked = new T?[16];
     private readonly Dictionary<T, int> _index = new(ReferenceEqualityComparer.Instance);
     private int _slots;
     private int _holes;
@@ -24,7 +28,11 @@ internal sealed class StableSet<T> where T : class
     public bool Add(T item)
     {
         if (!_index.TryAdd(item, _slots)) return false;
-        if (_slots == _items.Length) Array.Resize(ref _items, _slots * 2);
+        if (_slots == _items.Length)
+        {
+            Array.Resize(ref _items, _slots * 2);
+            Array.Resize(ref _parked, _slots * 2);
+        }
         _items[_slots++] = item;
         return true;
     }
@@ -33,26 +41,58 @@ internal sealed class StableSet<T> where T : class
     {
         if (!_index.Remove(item, out var slot)) return false;
         _items[slot] = null;
+        _parked[slot] = null;
         _holes++;
         return true;
     }
 
-    /// <summary>Close the holes, keeping order. Never call while a loop over the slots runs.</summary>
+    /// <summary>Empties the item's slot for loops until <see cref="Unpark"/>; false when it is not in the set or already rests.</summary>
+    public bool Park(T item)
+    {
+        if (!_index.TryGetValue(item, out var slot) || _items[slot] is null) return false;
+        _parked[slot] = item;
+        _items[slot] = null;
+        return true;
+    }
+
+    /// <summary>Puts a resting item back in its slot; false when it does not rest.</summary>
+    public bool Unpark(T item)
+    {
+        if (!_index.TryGetValue(item, out var slot) || _parked[slot] is null) return false;
+        _items[slot] = item;
+        _parked[slot] = null;
+        return true;
+    }
+
+    /// <summary>Close the holes, keeping order; a resting item keeps resting in its moved slot. Never call while a loop
+    /// over the slots runs.</summary>
     public void Compact()
     {
         if (_holes == 0) return;
-        _slots = SlotArray.CloseHoles(_items, _slots, new Reindex(_index));
+        var write = 0;
+        for (var read = 0; read < _slots; read++)
+        {
+            var item = _items[read];
+            var parked = _parked[read];
+            if ((item ?? parked) is not { } kept) continue;
+            if (write != read)
+            {
+                _items[write] = item;
+                _parked[write] = parked;
+                _index[kept] = write;
+            }
+            write++;
+        }
+        Array.Clear(_items, write, _slots - write);
+        Array.Clear(_parked, write, _slots - write);
+        _slots = write;
         _holes = 0;
-    }
-
-    private readonly struct Reindex(Dictionary<T, int> index) : SlotArray.IMoved<T>
-    {
-        public void Moved(T item, int slot) => index[item] = slot;
     }
 
     public void Clear()
     {
         Array.Clear(_items, 0, _slots);
+        Array.Clear(_parked, 0, _slots);
         _index.Clear();
         _slots = 0;
         _holes = 0;

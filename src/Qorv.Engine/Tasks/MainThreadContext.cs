@@ -11,6 +11,8 @@ public sealed class MainThreadContext : SynchronizationContext
     private readonly object _gate = new();
     private Queue<(SendOrPostCallback Callback, object? State)> _pending = new();
     private Queue<(SendOrPostCallback Callback, object? State)> _running = new();
+    // Posts waiting, read without the lock so a frame with nothing posted takes none.
+    private volatile int _posted;
 
     public MainThreadContext() => MainThreadId = Environment.CurrentManagedThreadId;
 
@@ -22,7 +24,11 @@ public sealed class MainThreadContext : SynchronizationContext
 
     public override void Post(SendOrPostCallback d, object? state)
     {
-        lock (_gate) _pending.Enqueue((d, state));
+        lock (_gate)
+        {
+            _pending.Enqueue((d, state));
+            _posted = _pending.Count;
+        }
     }
 
     public override void Send(SendOrPostCallback d, object? state)
@@ -51,10 +57,13 @@ public sealed class MainThreadContext : SynchronizationContext
     {
         for (var pass = 0; pass < passes; pass++)
         {
+            // A post racing this read is run by the next pump, as it would be had it come a moment later.
+            if (_posted == 0) return;
             lock (_gate)
             {
                 if (_pending.Count == 0) return;
                 (_pending, _running) = (_running, _pending);
+                _posted = 0;
             }
             while (_running.TryDequeue(out var item))
             {
@@ -70,6 +79,7 @@ public sealed class MainThreadContext : SynchronizationContext
         {
             _pending.Clear();
             _running.Clear();
+            _posted = 0;
         }
     }
 }

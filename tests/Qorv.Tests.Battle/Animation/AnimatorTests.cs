@@ -109,4 +109,43 @@ public class AnimatorTests : HeadlessTest
         _animator.SetTrigger("Attack");
         Assert.Equal("Idle attack first late", Step(1.05f));
     }
+    [Theory]
+    // The idle state rests between looks at its parameter-only transitions; any write wakes the next look.
+    [InlineData("MoveSpeed", "Run")]
+    [InlineData("Attack", "Atk attack")]
+    [InlineData("Dead", "Die end_death")]
+    // Written by a clip's handler inside the step: the look after the step's advance sees it.
+    [InlineData("step", "Atk")]
+    public void AParameterWrittenWhileTheTransitionsRestSetsThemOff(string write, string expected)
+    {
+        Assert.Equal("Idle", Step(0.05f, 0.05f, 0.05f));
+        switch (write)
+        {
+            case "MoveSpeed": _animator.SetFloat(write, 2f); break;
+            case "Attack": _animator.SetTrigger(write); break;
+            case "Dead": _animator.SetBool(write, true); break;
+            default: _animator.BindEvent(write, () => _animator.SetTrigger("Attack")); break;
+        }
+        Assert.Equal(expected, Step(write == "step" ? 0.2f : 0.6f));
+    }
+
+    [Fact]
+    public void ThePoseReadFollowsTheLatestStateAndRig()
+    {
+        _animator.Play("Atk");
+        _animator.Step(0.25f);
+        // The attack slides the body halfway by a quarter second.
+        Assert.Equal(0.5f, _renderer.pose[0].X, 3);
+        _animator.Step(0.5f);
+        _animator.Play("Idle");
+        Assert.Equal(0f, _renderer.pose[0].X, 3);
+        _animator.Play("Atk");
+        _animator.Step(0.5f);
+        // A rig bound after the step starts from its setup pose, as the step had posed the old one.
+        _renderer.SetRig(AnimationFixtures.Rig(), SpriteAtlas.Empty);
+        Assert.Equal(0f, _renderer.pose[0].X, 3);
+        Assert.Equal(1f, _renderer.pose[0].Sy, 3);
+        _animator.Step(0.01f);
+        Assert.Equal(1f, _renderer.pose[0].X, 3);
+    }
 }

@@ -161,6 +161,11 @@ public sealed class BattleScreensTests : ShellTestBase
         Assert.All(hud.screenGetHurt, edge => Assert.False(edge.enabled));
         hud.UpdateHealthPlayer(60f, 100f);
         Assert.Equal(0f, hud.HurtAlpha);
+        // The panel rested once the flash was gone: the next hit's flash fades all the same.
+        hud.UpdateHealthPlayer(30f, 100f);
+        Assert.True(hud.HurtAlpha > 0f);
+        Host.RunFrames((int)MathF.Ceiling(BattlePanel.HurtFlashSeconds * 60f) + 2);
+        Assert.Equal(0f, hud.HurtAlpha);
     }
 
     [Fact]

@@ -272,4 +272,80 @@ public class SceneObjectTests : HeadlessTest
         Assert.Equal(2, good.updates);
         Assert.Contains(logged, m => m.Contains("boom"));
     }
+    private sealed class Rester : Component
+    {
+        public static readonly List<string> Journal = new();
+        public Action? onUpdate;
+        public bool restNow;
+
+        protected override void Update()
+        {
+            Journal.Add(name);
+            onUpdate?.Invoke();
+            if (restNow)
+            {
+                restNow = false;
+                RestUpdate();
+            }
+        }
+
+        public void Wake() => WakeUpdate();
+    }
+
+    // B rests from its own Update; what happens next decides where and when it runs again. Two frames after, by names.
+    [Theory]
+    [InlineData("C wakes B", "A C|A B C")]
+    [InlineData("A wakes B", "A B C|A B C")]
+    [InlineData("wake B between frames", "A B C|A B C")]
+    [InlineData("nobody", "A C|A C")]
+    // Enabled again it joins the pass's end, as any component enabled again does.
+    [InlineData("disable and enable B", "A C B|A C B")]
+    [InlineData("disable B, wake B", "A C|A C")]
+    [InlineData("destroy B, wake B", "A C|A C")]
+    // The holes close around a resting component, which still comes back in its place.
+    [InlineData("destroy A, wake B after a frame", "C|B C")]
+    [InlineData("destroy A, C wakes B after a frame", "C|C")]
+    public void AComponentRestingFromUpdateComesBackInItsPlace(string what, string expected)
+    {
+        Rester.Journal.Clear();
+        var probes = new[] { "A", "B", "C" }.Select(n => new GameObject(n).AddComponent<Rester>()).ToArray();
+        var (a, b, c) = (probes[0], probes[1], probes[2]);
+        Host.Step();
+        b.restNow = true;
+        Host.Step();
+        Assert.Equal("A B C A B C", string.Join(' ', Rester.Journal));
+        Rester.Journal.Clear();
+        Action? between = null;
+        switch (what)
+        {
+            case "C wakes B": c.onUpdate = () => { b.Wake(); c.onUpdate = null; }; break;
+            case "A wakes B": a.onUpdate = () => { b.Wake(); a.onUpdate = null; }; break;
+            case "wake B between frames": b.Wake(); break;
+            case "disable and enable B":
+                b.enabled = false;
+                b.enabled = true;
+                break;
+            case "disable B, wake B":
+                b.enabled = false;
+                b.Wake();
+                break;
+            case "destroy B, wake B":
+                EngineObject.DestroyImmediate(b);
+                b.Wake();
+                break;
+            case "destroy A, wake B after a frame":
+                EngineObject.DestroyImmediate(a.gameObject);
+                between = b.Wake;
+                break;
+            case "destroy A, C wakes B after a frame":
+                EngineObject.DestroyImmediate(a.gameObject);
+                between = () => c.onUpdate = () => { b.Wake(); c.onUpdate = null; };
+                break;
+        }
+        Host.Step();
+        Rester.Journal.Add("|");
+        between?.Invoke();
+        Host.Step();
+        Assert.Equal(expected, string.Join(' ', Rester.Journal).Replace(" | ", "|"));
+    }
 }

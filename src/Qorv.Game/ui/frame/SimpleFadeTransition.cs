@@ -37,11 +37,17 @@ public sealed class SimpleFadeTransition : ATransitionComponent
         canvasGroup.alpha = startValue;
         currentAction = callWhenFinished;
         if (fadeDuration <= 0f || !isActiveAndEnabled) Finish();
+        else WakeUpdate();
     }
 
+    // Between fades it rests: only a new fade gives it work.
     protected override void Update()
     {
-        if (currentAction is null || canvasGroup is null) return;
+        if (currentAction is null || canvasGroup is null)
+        {
+            RestUpdate();
+            return;
+        }
         timer -= Time.unscaledDeltaTime;
         if (timer > 0f)
         {

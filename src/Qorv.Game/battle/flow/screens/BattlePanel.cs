@@ -168,12 +168,18 @@ public sealed class BattlePanel : APanelController
             edge.color = color;
             edge.enabled = HurtAlpha > 0f;
         }
+        if (HurtAlpha > 0f) WakeUpdate();
     }
 
-    // The flash fades on real time, so a window holding the battle does not leave it on screen.
+    // The flash fades on real time, so a window holding the battle does not leave it on screen; with no flash
+    // the panel rests until the next one.
     protected override void Update()
     {
-        if (HurtAlpha <= 0f) return;
+        if (HurtAlpha <= 0f)
+        {
+            RestUpdate();
+            return;
+        }
         SetAlphaHurt(HurtAlpha - Time.unscaledDeltaTime / HurtFlashSeconds);
     }
 
