@@ -68,6 +68,10 @@ public sealed class PhysicsWorld2D
     private int _largeCount;
     private int[] _moved = new int[256];
     private int _movedCount;
+    // Whether each slot holds a collider and whether it waits in the moved list, apart from the proxies: a move marks
+    // its slot reading this alone.
+    private byte[] _moveMarks = new byte[256];
+    private const byte Free = 0, Live = 1, Queued = 2;
     private int _visit;
     // Cells ever used, grown and never shrunk: a ray stops stepping once it leaves them.
     private int _usedMinX = int.MaxValue, _usedMinY = int.MaxValue, _usedMaxX = int.MinValue, _usedMaxY = int.MinValue;
@@ -197,6 +201,7 @@ public sealed class PhysicsWorld2D
                 Array.Resize(ref _firstContact, _proxies.Length);
                 Array.Resize(ref _colliders, _proxies.Length);
                 Array.Resize(ref _hearing, _proxies.Length);
+                Array.Resize(ref _moveMarks, _proxies.Length);
                 Array.Resize(ref _pushes, _proxies.Length);
                 // Lists that never hold more slots than there are proxies grow with them, not on a later step.
                 Array.Resize(ref _free, _proxies.Length);
@@ -214,6 +219,7 @@ public sealed class PhysicsWorld2D
         _firstContact[slot] = -1;
         _colliders[slot] = collider;
         _hearing[slot] = default;
+        _moveMarks[slot] = Live;
         Push(ref _live, ref _liveCount, slot);
         collider.proxy = slot;
         Refresh(slot);
@@ -234,7 +240,7 @@ public sealed class PhysicsWorld2D
         p.transform = null;
         _rigidbodies[slot] = null;
         _colliders[slot] = null;
-        p.queued = false;
+        _moveMarks[slot] = Free;
         Push(ref _free, ref _freeCount, slot);
         // The last collider gone: slots are handed out from the first again, as in a new world, so the order in
         // which a battle's colliders left does not become the next battle's contact order.
@@ -269,9 +275,9 @@ public sealed class PhysicsWorld2D
 
     internal void MarkMoved(int slot)
     {
-        ref var p = ref _proxies[slot];
-        if (p.queued || p.collider is null) return;
-        p.queued = true;
+        ref var mark = ref _moveMarks[slot];
+        if (mark != Live) return;
+        mark = Queued;
         Push(ref _moved, ref _movedCount, slot);
     }
 
@@ -287,13 +293,29 @@ public sealed class PhysicsWorld2D
         // Index loop: refreshing reads transforms, which never queue more.
         for (var i = 0; i < _movedCount; i++)
         {
+            LoadMovedAhead(i);
             var slot = _moved[i];
-            ref var p = ref _proxies[slot];
-            if (!p.queued) continue;
-            p.queued = false;
+            ref var mark = ref _moveMarks[slot];
+            if (mark != Queued) continue;
+            mark = Live;
             Refresh(slot);
         }
         _movedCount = 0;
+    }
+
+    // The moved colliders' proxies are scattered over the slots and their transforms over the heap: a proxy some way
+    // ahead starts loading, and the transform of one nearer, whose proxy has arrived by then.
+    private const int ProxyAhead = 8, TransformAhead = 4;
+
+    private void LoadMovedAhead(int i)
+    {
+        if (i + ProxyAhead < _movedCount)
+        {
+            ref var far = ref _proxies[_moved[i + ProxyAhead]];
+            Prefetch.Entry(ref far);
+            Prefetch.Entry(ref Unsafe.AddByteOffset(ref far, 64));
+        }
+        if (i + TransformAhead < _movedCount) Prefetch.Lines(_proxies[_moved[i + TransformAhead]].transform);
     }
 
     private void Refresh(int slot)
@@ -1496,7 +1518,6 @@ public sealed class PhysicsWorld2D
         public bool circle;
         public bool large;
         public bool placed;
-        public bool queued;
         public int minX, minY, maxX, maxY;
         public int livePos;
         public int largePos;
