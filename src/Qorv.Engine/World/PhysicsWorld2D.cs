@@ -1954,18 +1954,16 @@ public sealed class PhysicsWorld2D
         /// <summary>Gives this empty cell's array to <paramref name="full"/> with its items, taking its smaller one.</summary>
         public void TradeRoom(Cell full)
         {
-            Array.Copy(full.items, items, full.count);
+            // A span copy: the untyped array copy's checks cost more than a cell's few items.
+            full.items.AsSpan(0, full.count).CopyTo(items);
             (items, full.items) = (full.items, items);
         }
 
         public void Remove(int slot)
         {
-            for (var i = 0; i < count; i++)
-            {
-                if (items[i] != slot) continue;
-                items[i] = items[--count];
-                return;
-            }
+            // A vector search: a cell of the bullets' cloud holds dozens.
+            var i = items.AsSpan(0, count).IndexOf(slot);
+            if (i >= 0) items[i] = items[--count];
         }
     }
 }
