@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics.X86;
 using Qorv.Engine.Diagnostics;
 using Qorv.Engine.Scene;
 using Qorv.Engine.Threading;
@@ -309,13 +310,17 @@ public sealed class PhysicsWorld2D
 
     private void LoadMovedAhead(int i)
     {
-        if (i + ProxyAhead < _movedCount)
-        {
-            ref var far = ref _proxies[_moved[i + ProxyAhead]];
-            Prefetch.Entry(ref far);
-            Prefetch.Entry(ref Unsafe.AddByteOffset(ref far, 64));
-        }
+        if (i + ProxyAhead < _movedCount) LoadLines(ref _proxies[_moved[i + ProxyAhead]]);
         if (i + TransformAhead < _movedCount) Prefetch.Lines(_proxies[_moved[i + TransformAhead]].transform);
+    }
+
+    // A proxy spans two lines; the second is reached by a plain address, never a reference past the proxy's end.
+    private static unsafe void LoadLines(ref Proxy proxy)
+    {
+        if (!Sse.IsSupported) return;
+        var at = (byte*)Unsafe.AsPointer(ref proxy);
+        Sse.Prefetch0(at);
+        Sse.Prefetch0(at + 64);
     }
 
     private void Refresh(int slot)
