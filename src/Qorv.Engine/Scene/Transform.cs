@@ -1,4 +1,5 @@
 using System.Numerics;
+using Qorv.Engine.World;
 
 namespace Qorv.Engine.Scene;
 
@@ -40,6 +41,9 @@ public sealed class Transform
     internal readonly List<Transform> children = new(0);
     /// <summary>Told when this transform's world placement changes: the physics colliders on the object.</summary>
     internal ITransformWatcher? watcher;
+    /// <summary>The grid slot of the object's collider while it has exactly one (-1 otherwise): a move marks it in the
+    /// physics grid without reaching the collider; with several, or none, the watchers are told.</summary>
+    internal int colliderSlot = -1;
     /// <summary>Moves on whenever the world placement changes after it was last read: a sprite's draw record holds
     /// the placement with the number it was read at, and is refilled when the numbers differ.</summary>
     internal int placementVersion;
@@ -260,7 +264,8 @@ public sealed class Transform
         _dirty = true;
         _stale = true;
         placementVersion++;
-        watcher?.TransformChanged();
+        if (colliderSlot >= 0) Physics2D.world.MarkMoved(colliderSlot);
+        else watcher?.TransformChanged();
         if (!_hasChildren) return;
         for (var i = 0; i < children.Count; i++) children[i].MarkDirty();
     }

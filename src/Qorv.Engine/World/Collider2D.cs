@@ -25,7 +25,9 @@ public abstract class Collider2D : Component, ITransformWatcher
         {
             if (_isTrigger == value) return;
             _isTrigger = value;
-            if (proxy >= 0) Physics2D.world.Recreate(this);
+            if (proxy < 0) return;
+            Physics2D.world.Recreate(this);
+            TellTransform(transform);
         }
     }
 
@@ -91,6 +93,7 @@ public abstract class Collider2D : Component, ITransformWatcher
         nextWatcher = t.watcher as Collider2D;
         t.watcher = this;
         Physics2D.world.Add(this);
+        TellTransform(t);
     }
 
     protected override void OnDisable()
@@ -108,7 +111,12 @@ public abstract class Collider2D : Component, ITransformWatcher
             }
         }
         nextWatcher = null;
+        TellTransform(t);
     }
+
+    // The transform marks a lone collider's slot itself; a second collider (or none) sends it back to the watchers.
+    private static void TellTransform(Transform t)
+        => t.colliderSlot = t.watcher is Collider2D { nextWatcher: null } only ? only.proxy : -1;
 
     protected internal override void OnCloned(CloneContext context)
     {

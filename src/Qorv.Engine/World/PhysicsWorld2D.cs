@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics.X86;
 using Qorv.Engine.Diagnostics;
 using Qorv.Engine.Scene;
 using Qorv.Engine.Threading;
@@ -68,6 +69,10 @@ public sealed class PhysicsWorld2D
     private int _largeCount;
     private int[] _moved = new int[256];
     private int _movedCount;
+    // Whether each slot holds a collider and whether it waits in the moved list, apart from the proxies: a move marks
+    // its slot reading this alone.
+    private byte[] _moveMarks = new byte[256];
+    private const byte Free = 0, Live = 1, Queued = 2;
     private int _visit;
     // Cells ever used, grown and never shrunk: a ray stops stepping once it leaves them.
     private int _usedMinX = int.MaxValue, _usedMinY = int.MaxValue, _usedMaxX = int.MinValue, _usedMaxY = int.MinValue;
@@ -197,6 +202,7 @@ public sealed class PhysicsWorld2D
                 Array.Resize(ref _firstContact, _proxies.Length);
                 Array.Resize(ref _colliders, _proxies.Length);
                 Array.Resize(ref _hearing, _proxies.Length);
+                Array.Resize(ref _moveMarks, _proxies.Length);
                 Array.Resize(ref _pushes, _proxies.Length);
                 // Lists that never hold more slots than there are proxies grow with them, not on a later step.
                 Array.Resize(ref _free, _proxies.Length);
@@ -214,6 +220,7 @@ public sealed class PhysicsWorld2D
         _firstContact[slot] = -1;
         _colliders[slot] = collider;
         _hearing[slot] = default;
+        _moveMarks[slot] = Live;
         Push(ref _live, ref _liveCount, slot);
         collider.proxy = slot;
         Refresh(slot);
@@ -234,7 +241,7 @@ public sealed class PhysicsWorld2D
         p.transform = null;
         _rigidbodies[slot] = null;
         _colliders[slot] = null;
-        p.queued = false;
+        _moveMarks[slot] = Free;
         Push(ref _free, ref _freeCount, slot);
         // The last collider gone: slots are handed out from the first again, as in a new world, so the order in
         // which a battle's colliders left does not become the next battle's contact order.
@@ -269,9 +276,9 @@ public sealed class PhysicsWorld2D
 
     internal void MarkMoved(int slot)
     {
-        ref var p = ref _proxies[slot];
-        if (p.queued || p.collider is null) return;
-        p.queued = true;
+        ref var mark = ref _moveMarks[slot];
+        if (mark != Live) return;
+        mark = Queued;
         Push(ref _moved, ref _movedCount, slot);
     }
 
@@ -287,13 +294,33 @@ public sealed class PhysicsWorld2D
         // Index loop: refreshing reads transforms, which never queue more.
         for (var i = 0; i < _movedCount; i++)
         {
+            LoadMovedAhead(i);
             var slot = _moved[i];
-            ref var p = ref _proxies[slot];
-            if (!p.queued) continue;
-            p.queued = false;
+            ref var mark = ref _moveMarks[slot];
+            if (mark != Queued) continue;
+            mark = Live;
             Refresh(slot);
         }
         _movedCount = 0;
+    }
+
+    // The moved colliders' proxies are scattered over the slots and their transforms over the heap: a proxy some way
+    // ahead starts loading, and the transform of one nearer, whose proxy has arrived by then.
+    private const int ProxyAhead = 8, TransformAhead = 4;
+
+    private void LoadMovedAhead(int i)
+    {
+        if (i + ProxyAhead < _movedCount) LoadLines(ref _proxies[_moved[i + ProxyAhead]]);
+        if (i + TransformAhead < _movedCount) Prefetch.Lines(_proxies[_moved[i + TransformAhead]].transform);
+    }
+
+    // A proxy spans two lines; the second is reached by a plain address, never a reference past the proxy's end.
+    private static unsafe void LoadLines(ref Proxy proxy)
+    {
+        if (!Sse.IsSupported) return;
+        var at = (byte*)Unsafe.AsPointer(ref proxy);
+        Sse.Prefetch0(at);
+        Sse.Prefetch0(at + 64);
     }
 
     private void Refresh(int slot)
@@ -1496,7 +1523,6 @@ public sealed class PhysicsWorld2D
         public bool circle;
         public bool large;
         public bool placed;
-        public bool queued;
         public int minX, minY, maxX, maxY;
         public int livePos;
         public int largePos;
@@ -1933,18 +1959,16 @@ public sealed class PhysicsWorld2D
         /// <summary>Gives this empty cell's array to <paramref name="full"/> with its items, taking its smaller one.</summary>
         public void TradeRoom(Cell full)
         {
-            Array.Copy(full.items, items, full.count);
+            // A span copy: the untyped array copy's checks cost more than a cell's few items.
+            full.items.AsSpan(0, full.count).CopyTo(items);
             (items, full.items) = (full.items, items);
         }
 
         public void Remove(int slot)
         {
-            for (var i = 0; i < count; i++)
-            {
-                if (items[i] != slot) continue;
-                items[i] = items[--count];
-                return;
-            }
+            // A vector search: a cell of the bullets' cloud holds dozens.
+            var i = items.AsSpan(0, count).IndexOf(slot);
+            if (i >= 0) items[i] = items[--count];
         }
     }
 }

@@ -142,6 +142,71 @@ public class PhysicsTests : HeadlessTest
         Assert.Equal(0, Overlap(new Vector2(-20, 19.2f), 0.2f, mask, 10));
     }
 
+    // A move reaches the grid straight from the transform while its object has one collider, through the colliders
+    // while it has several. Script words: "move" shifts object a across cells, "second" gives it a second collider,
+    // "off1"/"on1" and "off2" switch its colliders, "flip" and "flip2" switch the first's or the second's trigger
+    // flag (the last collider in the world starts over in the first slot),
+    // "kill" destroys b at once, "new" adds an object in the slot freed last, "parent"/"carry" put a under a parent
+    // and move that, "batch" steps a in a mover batch. After each word every enabled collider is where its
+    // transform says, in the cells there.
+    [Theory]
+    [InlineData("move move")]
+    [InlineData("second move off1 move on1 move")]
+    [InlineData("second off2 move flip move")]
+    [InlineData("off1 new move on1 move")]
+    [InlineData("flip move kill new move batch")]
+    [InlineData("second flip move off1 flip move off2 move")]
+    [InlineData("parent carry batch move")]
+    [InlineData("second parent carry off1 carry batch")]
+    [InlineData("second kill off1 flip2 move")]
+    public void MovedCollidersAreFoundWhereTheirTransformsWent(string script)
+    {
+        var first = Circle("a", 0, 0, 0.4f, Layers.Enemy, trigger: true);
+        var a = first.gameObject;
+        var b = Circle("b", 10, 0, 0.4f, Layers.Enemy);
+        CircleCollider2D? second = null;
+        var colliders = new List<Collider2D> { first, b };
+        var parent = new GameObject("parent").transform;
+        var batch = new MoverBatch();
+        batch.Add(a.transform, new Vector2(0, 2.5f));
+        var buffer = new Collider2D?[8];
+        foreach (var word in script.Split(' '))
+        {
+            switch (word)
+            {
+                case "move": a.transform.position += new Vector3(3.1f, 0.2f, 0); break;
+                case "second":
+                    second = a.AddComponent<CircleCollider2D>();
+                    second.radius = 0.3f;
+                    second.offset = new Vector2(0, 2);
+                    colliders.Add(second);
+                    break;
+                case "off1": first.enabled = false; break;
+                case "on1": first.enabled = true; break;
+                case "off2": second!.enabled = false; break;
+                case "flip": first.isTrigger = !first.isTrigger; break;
+                case "flip2": second!.isTrigger = !second.isTrigger; break;
+                case "kill":
+                    EngineObject.DestroyImmediate(b.gameObject);
+                    colliders.Remove(b);
+                    break;
+                case "new": colliders.Add(Circle("n", -7, 4, 0.4f, Layers.Enemy)); break;
+                case "parent": a.transform.SetParent(parent, true); break;
+                case "carry": parent.position += new Vector3(-2.7f, 1.6f, 0); break;
+                case "batch": batch.Step(1f); break;
+                default: throw new ArgumentException(word);
+            }
+            foreach (var c in colliders)
+            {
+                if (!c.isActiveAndEnabled) continue;
+                var center = c.Center();
+                Assert.Equal(center, c.worldCenter);
+                var found = Physics2D.OverlapCircle(center, 0.01f, Layers.GetMask("Enemy"), buffer);
+                Assert.Contains(c, buffer.Take(found));
+            }
+        }
+    }
+
     // A notation for contact scripts: "s" one physics step, "apart" moves the bullet away, "near" back,
     // "off"/"on" switch the bullet's collider, "hide"/"show" its object, "kill" destroys it (at the end of
     // the frame, after that frame's step), "flip" switches
