@@ -154,6 +154,27 @@ public sealed class Transform
         return _parent is null ? _localRotation : Quaternion.Normalize(Quaternion.Concatenate(_localRotation, _parent._worldRotation));
     }
 
+    /// <summary>Turns the world rotation the share <paramref name="t"/> of the way to <paramref name="target"/> and answers
+    /// the rotation it then has: the same as <c>SetRotation(Quaternion.Slerp(rotation, target, t))</c>, bit for bit, but
+    /// worked out from the local rotations up to the root, so neither this matrix nor its parents' is built (a unit's
+    /// turn reads nothing else of them).</summary>
+    public Quaternion TurnTowards(Quaternion target, float t)
+    {
+        if (_parent is null)
+        {
+            localRotation = Quaternion.Slerp(_localRotation, target, t);
+            return _localRotation;
+        }
+        var above = _parent.RotationFromLocals();
+        var turned = Quaternion.Normalize(Quaternion.Slerp(Quaternion.Normalize(Quaternion.Concatenate(_localRotation, above)), target, t));
+        localRotation = Quaternion.Concatenate(turned, Quaternion.Inverse(above));
+        return Quaternion.Normalize(Quaternion.Concatenate(_localRotation, above));
+    }
+
+    // The world rotation by the sums the placement makes, from the root down.
+    private Quaternion RotationFromLocals() =>
+        _parent is { } up ? Quaternion.Normalize(Quaternion.Concatenate(_localRotation, up.RotationFromLocals())) : _localRotation;
+
     /// <summary>World scale as far as a matrix without shear can tell (exact when no parent is rotated against a non-uniform scale).</summary>
     public Vector3 lossyScale
     {

@@ -86,30 +86,9 @@ public class CharacterTargetController
         if (model is null) return;
         var wanted = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.Atan2(direction.Y, direction.X));
         float t = Math.Clamp(turnRate * Time.deltaTime, 0f, 1f);
-        // The world rotations are worked out from the local ones by the transform's own sums, so the turn builds
-        // neither the model's matrix nor its parents' (nothing else in the turn reads them).
-        var parent = model.parent;
-        if (parent is null)
-        {
-            model.localRotation = Quaternion.Slerp(model.localRotation, wanted, t);
-            facing = model.localRotation;
-        }
-        else
-        {
-            var above = WorldRotation(parent);
-            var current = Quaternion.Normalize(Quaternion.Concatenate(model.localRotation, above));
-            var turnedTo = Quaternion.Normalize(Quaternion.Slerp(current, wanted, t));
-            // The setter normalizes what it is given, as the world rotation's setter does its local rotation.
-            model.localRotation = Quaternion.Concatenate(turnedTo, Quaternion.Inverse(above));
-            facing = Quaternion.Normalize(Quaternion.Concatenate(model.localRotation, above));
-        }
+        facing = model.TurnTowards(wanted, t);
         turned = true;
     }
-
-    // What the transform's world rotation works out to, from the root down.
-    private static Quaternion WorldRotation(Transform t) => t.parent is { } up
-        ? Quaternion.Normalize(Quaternion.Concatenate(t.localRotation, WorldRotation(up)))
-        : t.localRotation;
 
     // The direction model's world rotation as the last turn left it, for a step right after the turn.
     private Quaternion facing;
