@@ -2,6 +2,7 @@ using System.Numerics;
 using Qorv.Engine.Scene;
 using Qorv.Tests.Units;
 using Qorv.App;
+using Qorv.Battle.Abilities;
 using Qorv.Battle.Flow;
 using Qorv.Battle.Units;
 using Qorv.Data;
@@ -100,6 +101,48 @@ public class BattleRegistryTests
         GamePlayControllerExtension.RunPhysicsStep();
         Assert.Empty(calls);
         Assert.Equal(0, fixedSteps);
+    }
+
+    // "b:+d,-a" means: during the first pass, b adds d and then removes a. "*" clears.
+    [Theory]
+    [InlineData("abc", "b:+d", "abcd")]
+    [InlineData("abc", "b:-c", "ab")]
+    [InlineData("abc", "b:-a", "bc")]
+    [InlineData("abc", "b:-b", "ac")]
+    [InlineData("abc", "a:-b,+d", "acd")]
+    [InlineData("abc", "c:+d,-d,+e", "abce")]
+    [InlineData("abc", "b:*", "")]
+    [InlineData("abc", "b:*,+d", "d")]
+    [InlineData("aba", "b:-a", "ab")]
+    public void HooksChangedDuringAPassRunThatPassAsItBeganAndTheNextAsChanged(string start, string changes, string nextPass)
+    {
+        var runner = new AbilityRunner();
+        var hooks = new ActionHooks(runner);
+        var calls = new System.Text.StringBuilder();
+        var byName = new Dictionary<char, Action>();
+        var (who, ops) = (changes[0], changes[2..].Split(','));
+        bool changed = false;
+        Action Hook(char name) => byName.TryGetValue(name, out var known) ? known : byName[name] = () =>
+        {
+            calls.Append(name);
+            if (name != who || changed) return;
+            changed = true;
+            foreach (var op in ops)
+            {
+                if (op == "*") hooks.Clear();
+                else if (op[0] == '+') hooks.Add(Hook(op[1]));
+                else hooks.RemoveLast(Hook(op[1]));
+            }
+        };
+        foreach (var name in start) hooks.Add(Hook(name));
+
+        runner.Step(0.1f, 0.1f);
+        Assert.Equal(start, calls.ToString());
+        calls.Clear();
+        runner.Step(0.1f, 0.1f);
+        Assert.Equal(nextPass, calls.ToString());
+        Assert.Equal(nextPass.Length, hooks.Count);
+        Assert.Equal(nextPass.Length > 0 ? 1 : 0, runner.Count);
     }
 
     [Fact]

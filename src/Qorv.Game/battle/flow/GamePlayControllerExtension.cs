@@ -127,11 +127,15 @@ public static class GamePlayControllerExtension
 /// <summary>
 /// Plain callbacks stepped as one hook of an <see cref="AbilityRunner"/>: in registration order, one added or
 /// removed during a pass counts from the next pass. Registered with its runner only while it holds any.
+/// A pass walks the list as it stands; the first change during the pass moves the callbacks to the spare list
+/// and changes that, so the walked list stays as the pass began and nothing is copied while none changes.
 /// </summary>
 public sealed class ActionHooks(AbilityRunner runner) : IAbilityTick
 {
-    private readonly List<Action> callbacks = new();
-    private readonly List<Action> pass = new();
+    private List<Action> callbacks = new();
+    private List<Action> spare = new();
+    // The list the running pass walks, or none.
+    private List<Action>? walked;
 
     public int TickSlot { get; set; } = -1;
 
@@ -139,28 +143,46 @@ public sealed class ActionHooks(AbilityRunner runner) : IAbilityTick
 
     public void Add(Action callback)
     {
-        callbacks.Add(callback);
+        Changing().Add(callback);
         runner.Add(this);
     }
 
     public void RemoveLast(Action callback)
     {
-        int i = callbacks.LastIndexOf(callback);
-        if (i >= 0) callbacks.RemoveAt(i);
-        if (callbacks.Count == 0) runner.Remove(this);
+        var list = Changing();
+        int i = list.LastIndexOf(callback);
+        if (i >= 0) list.RemoveAt(i);
+        if (list.Count == 0) runner.Remove(this);
     }
 
     public void Clear()
     {
-        callbacks.Clear();
+        Changing().Clear();
         runner.Remove(this);
+    }
+
+    private List<Action> Changing()
+    {
+        if (walked is null || !ReferenceEquals(walked, callbacks)) return callbacks;
+        spare.Clear();
+        spare.AddRange(callbacks);
+        (callbacks, spare) = (spare, callbacks);
+        return callbacks;
     }
 
     public void Tick(float scaledDelta, float unscaledDelta)
     {
-        pass.Clear();
-        pass.AddRange(callbacks);
-        for (int i = 0; i < pass.Count; i++) pass[i]();
-        pass.Clear();
+        var pass = callbacks;
+        walked = pass;
+        try
+        {
+            for (int i = 0; i < pass.Count; i++) pass[i]();
+        }
+        finally
+        {
+            walked = null;
+            // Changed during the pass: the walked list is the spare now and lets go of its callbacks.
+            if (!ReferenceEquals(pass, callbacks)) pass.Clear();
+        }
     }
 }
