@@ -13,16 +13,23 @@ public interface IRangeWork
 
 /// <summary>
 /// A few threads of our own that share a step's read-only scans. They start at the first run that needs them;
-/// between runs each spins a short while (the next scan of the same step is near) and then waits parked.
-/// <see cref="Run"/> hands the ranges out one at a time to whichever thread is free, the caller included, and
+/// between runs each spins a short while on the run number (the next scan of the same step is near) and then
+/// parks. <see cref="Run"/> hands the ranges out one at a time to whichever thread is free, the caller included, and
 /// returns once every range is done, so the caller merges the ranges' outputs in their order whoever ran them; a
-/// thread woken too late for any range is not waited for. Nothing is allocated per run. An exception in a range
-/// stops the ranges not yet started and is thrown again on the caller with the stack it was thrown with.
+/// thread woken too late for any range is not waited for. Posting a run or a rouse takes no lock unless a thread is
+/// parked, and the caller spins on the count of ranges left before it parks in its turn, so a step whose threads are
+/// all awake hands off through plain memory. Nothing is allocated per run. An exception in a range stops the
+/// ranges not yet started and is thrown again on the caller with the stack it was thrown with.
 /// </summary>
 public sealed class WorkerPool : IDisposable
 {
-    // How long a thread spins for the next run before it parks.
+    // How long a thread spins for the next run before it parks: long enough to span the gap between one step's
+    // scans (the crowd's merge and the wall push), short enough that a game which stops stepping, or whose steps
+    // stop sharing, leaves its threads parked half a millisecond later.
     private static readonly long SpinTicks = Stopwatch.Frequency / 2000;
+    // How long the caller spins for the last ranges before it parks: a range of a big step takes a tenth of a
+    // millisecond or so; past this one is stuck (a thread descheduled) and the caller gives up its core.
+    private static readonly long DoneSpinTicks = Stopwatch.Frequency / 2000;
 
     // The run's number, its ranges and the next range to hand out, in one word, so a thread that reads it late
     // can never take a range of one run with the count of another.
@@ -31,21 +38,32 @@ public sealed class WorkerPool : IDisposable
 
     private readonly int _threads;
     private Thread[]? _workers;
-    private readonly Signal[] _go;
-    private readonly Signal _done = new();
     private IRangeWork? _work;
     private long _cursor;
-    // Ranges of the run not done yet.
+    // Moves on at each rouse: a thread parked or spinning starts its spin afresh.
+    private int _rouses;
+    // The pool's threads park on this gate; those parked or about to park are counted first, so a waker that reads
+    // none skips the lock.
+    private readonly object _gate = new();
+    private int _parked;
+    // Ranges of the run not done yet; the caller parks on its gate, and says so first, once it has spun long enough.
     private int _left;
+    private readonly object _doneGate = new();
+    private int _callerParked;
     private ExceptionDispatchInfo? _fault;
     private volatile bool _stopping;
+
+    /// <summary>Called by a thread about to park (0 the caller), before and after it says so: tests hold a thread
+    /// there to post work at that very moment.</summary>
+    internal Action<int, bool>? parking;
+
+    /// <summary>Ranges of the run under way not done yet, for tests that wait for the last to finish.</summary>
+    internal int rangesLeft => Volatile.Read(ref _left);
 
     /// <param name="threads">Threads that share a run, the caller included; 1 or less runs every range on the caller.</param>
     public WorkerPool(int threads)
     {
         _threads = Math.Max(1, threads);
-        _go = new Signal[_threads - 1];
-        for (var i = 0; i < _go.Length; i++) _go[i] = new Signal();
     }
 
     /// <summary>Threads that share a run, the caller included.</summary>
@@ -55,7 +73,8 @@ public sealed class WorkerPool : IDisposable
     public void Rouse()
     {
         if (_workers is null || _stopping) return;
-        for (var i = 0; i < _go.Length; i++) _go[i].Set();
+        Interlocked.Increment(ref _rouses);
+        WakeParked();
     }
 
     /// <summary>Runs ranges 0 to <paramref name="ranges"/> - 1 of the work and returns when all have run.</summary>
@@ -72,12 +91,12 @@ public sealed class WorkerPool : IDisposable
         _workers ??= Start();
         _work = work;
         _left = ranges;
-        _done.Reset();
         var run = (_cursor >> (2 * IndexBits)) + 1;
-        Volatile.Write(ref _cursor, (run << (2 * IndexBits)) | ((long)ranges << IndexBits));
-        for (var i = 0; i < _go.Length; i++) _go[i].Set();
+        // A full fence: the run is posted before the parked count is read (the parking side counts itself first).
+        Interlocked.Exchange(ref _cursor, (run << (2 * IndexBits)) | ((long)ranges << IndexBits));
+        WakeParked();
         Take(0);
-        _done.Wait();
+        WaitDone();
         var fault = _fault;
         _fault = null;
         fault?.Throw();
@@ -85,7 +104,7 @@ public sealed class WorkerPool : IDisposable
 
     private Thread[] Start()
     {
-        var workers = new Thread[_go.Length];
+        var workers = new Thread[_threads - 1];
         for (var i = 0; i < workers.Length; i++)
         {
             // Background threads: a process that never disposes its pool still exits.
@@ -95,11 +114,17 @@ public sealed class WorkerPool : IDisposable
         return workers;
     }
 
+    private void WakeParked()
+    {
+        if (Volatile.Read(ref _parked) == 0) return;
+        lock (_gate) Monitor.PulseAll(_gate);
+    }
+
     private void Loop(object? state)
     {
         var thread = (int)state!;
-        var go = _go[thread - 1];
         var seen = 0L;
+        var roused = 0;
         var since = Stopwatch.GetTimestamp();
         while (!_stopping)
         {
@@ -111,16 +136,57 @@ public sealed class WorkerPool : IDisposable
                 since = Stopwatch.GetTimestamp();
                 continue;
             }
+            var rouses = Volatile.Read(ref _rouses);
+            if (rouses != roused)
+            {
+                roused = rouses;
+                since = Stopwatch.GetTimestamp();
+                continue;
+            }
             if (Stopwatch.GetTimestamp() - since < SpinTicks)
             {
                 Thread.SpinWait(32);
                 continue;
             }
-            // Reset, then the run number read once more, so a run posted meanwhile is either seen or wakes it.
-            go.Reset();
-            Interlocked.MemoryBarrier();
-            if (Volatile.Read(ref _cursor) >> (2 * IndexBits) == seen && !_stopping) go.Wait();
+            Park(thread, seen, roused);
             since = Stopwatch.GetTimestamp();
+        }
+    }
+
+    // Counted parked before the run number and the rouses are read again under the gate: a waker either sees the
+    // count and pulses, or posted before the count and so before the reads, which then see its post.
+    private void Park(int thread, long seen, int roused)
+    {
+        parking?.Invoke(thread, false);
+        Interlocked.Increment(ref _parked);
+        parking?.Invoke(thread, true);
+        lock (_gate)
+        {
+            while (!_stopping && Volatile.Read(ref _cursor) >> (2 * IndexBits) == seen && Volatile.Read(ref _rouses) == roused)
+                Monitor.Wait(_gate);
+        }
+        Interlocked.Decrement(ref _parked);
+    }
+
+    private void WaitDone()
+    {
+        var since = Stopwatch.GetTimestamp();
+        while (Volatile.Read(ref _left) != 0)
+        {
+            if (Stopwatch.GetTimestamp() - since < DoneSpinTicks)
+            {
+                Thread.SpinWait(8);
+                continue;
+            }
+            // As with the pool's threads: said parked before the count is read again under the gate.
+            parking?.Invoke(0, false);
+            Interlocked.Exchange(ref _callerParked, 1);
+            parking?.Invoke(0, true);
+            lock (_doneGate)
+            {
+                while (Volatile.Read(ref _left) != 0) Monitor.Wait(_doneGate);
+            }
+            Volatile.Write(ref _callerParked, 0);
         }
     }
 
@@ -146,7 +212,9 @@ public sealed class WorkerPool : IDisposable
                 Interlocked.CompareExchange(ref _fault, ExceptionDispatchInfo.Capture(ex), null);
                 done += Close();
             }
-            if (Interlocked.Add(ref _left, -done) == 0) _done.Set();
+            // The count is a full fence before the caller's flag is read (the caller sets its flag first).
+            if (Interlocked.Add(ref _left, -done) == 0 && Volatile.Read(ref _callerParked) != 0)
+                lock (_doneGate) Monitor.PulseAll(_doneGate);
         }
     }
 
@@ -167,36 +235,8 @@ public sealed class WorkerPool : IDisposable
     {
         if (_stopping) return;
         _stopping = true;
-        foreach (var go in _go) go.Set();
+        lock (_gate) Monitor.PulseAll(_gate);
         if (_workers is not null)
             foreach (var worker in _workers) worker.Join();
-    }
-
-    /// <summary>A flag a thread waits for: it spins a little, then sleeps on a gate made with the flag, so no wait
-    /// allocates (an event's lock made at its first sleep would, mid-battle).</summary>
-    private sealed class Signal
-    {
-        private readonly object _gate = new();
-        private volatile bool _set;
-
-        public void Set()
-        {
-            lock (_gate)
-            {
-                _set = true;
-                Monitor.PulseAll(_gate);
-            }
-        }
-
-        public void Reset() => _set = false;
-
-        public void Wait()
-        {
-            var spin = new SpinWait();
-            while (!_set && !spin.NextSpinWillYield) spin.SpinOnce();
-            if (_set) return;
-            lock (_gate)
-                while (!_set) Monitor.Wait(_gate);
-        }
     }
 }

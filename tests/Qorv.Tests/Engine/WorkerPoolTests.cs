@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Qorv.Engine.Threading;
 
 namespace Qorv.Tests.Engine;
@@ -69,5 +70,86 @@ public class WorkerPoolTests
         var counting = new Counting(30);
         pool.Run(counting, 30);
         Assert.All(counting.runs, n => Assert.Equal(1, n));
+    }
+
+    // A pool thread held where it parks, before or after it counts itself parked, while a run is posted: the run's
+    // caller holds range 0 until range 1 has run on the pool thread, which it can only do if the post woke it.
+    private sealed class NeedsWorker(ManualResetEventSlim release) : IRangeWork
+    {
+        private readonly ManualResetEventSlim _workerRan = new(false);
+
+        public void Run(int range, int thread)
+        {
+            if (thread != 0)
+            {
+                _workerRan.Set();
+                return;
+            }
+            release.Set();
+            if (!_workerRan.Wait(TimeSpan.FromSeconds(10))) throw new TimeoutException("the parked thread missed the run");
+        }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ARunPostedAsAThreadParksWakesIt(bool counted)
+    {
+        using var pool = new WorkerPool(2);
+        var held = 0;
+        using var reached = new ManualResetEventSlim(false);
+        using var release = new ManualResetEventSlim(false);
+        pool.parking = (thread, isCounted) =>
+        {
+            if (thread != 1 || isCounted != counted || Interlocked.Exchange(ref held, 1) != 0) return;
+            reached.Set();
+            release.Wait(TimeSpan.FromSeconds(10));
+        };
+        pool.Run(new Counting(2), 2);
+        Assert.True(reached.Wait(TimeSpan.FromSeconds(10)), "the pool thread never came to park");
+        pool.Run(new NeedsWorker(release), 2);
+    }
+
+    // The caller held where it parks for the last range, before or after it says so, until that range, running on
+    // the pool thread, is counted done: the caller must see the count and return.
+    private sealed class LastOnWorker(ManualResetEventSlim callerHeld) : IRangeWork
+    {
+        private readonly ManualResetEventSlim _workerStarted = new(false);
+
+        public void Run(int range, int thread)
+        {
+            if (thread == 0)
+            {
+                if (!_workerStarted.Wait(TimeSpan.FromSeconds(10))) throw new TimeoutException("the pool thread took no range");
+                return;
+            }
+            _workerStarted.Set();
+            if (!callerHeld.Wait(TimeSpan.FromSeconds(10))) throw new TimeoutException("the caller never came to park");
+        }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task ARunEndingAsTheCallerParksReturns(bool flagged)
+    {
+        using var pool = new WorkerPool(2);
+        pool.Run(new Counting(2), 2);
+        using var callerHeld = new ManualResetEventSlim(false);
+        var held = 0;
+        pool.parking = (thread, isFlagged) =>
+        {
+            if (thread != 0 || isFlagged != flagged || Interlocked.Exchange(ref held, 1) != 0) return;
+            callerHeld.Set();
+            var waited = Stopwatch.StartNew();
+            while (pool.rangesLeft != 0)
+            {
+                if (waited.Elapsed > TimeSpan.FromSeconds(10)) throw new TimeoutException("the last range never finished");
+                Thread.Yield();
+            }
+        };
+        // A caller that missed the end would wait for good: the run is given ten seconds.
+        await Task.Run(() => pool.Run(new LastOnWorker(callerHeld), 2)).WaitAsync(TimeSpan.FromSeconds(10));
+        Assert.Equal(1, held);
     }
 }
