@@ -13,8 +13,9 @@ public interface IRangeWork
 
 /// <summary>
 /// A few threads of our own that share a step's read-only scans. They start at the first run that needs them;
-/// between runs each spins a short while on the run number (the next scan of the same step is near) and then
-/// parks. <see cref="Run"/> hands the ranges out one at a time to whichever thread is free, the caller included, and
+/// between runs each spins a short while on the run number and then parks. A caller that knows more says so: after
+/// <see cref="Rouse"/> (a step's scans are coming) they spin through the gaps between its scans, after
+/// <see cref="Rest"/> (none until the next rouse) they park at once. <see cref="Run"/> hands the ranges out one at a time to whichever thread is free, the caller included, and
 /// returns once every range is done, so the caller merges the ranges' outputs in their order whoever ran them; a
 /// thread woken too late for any range is not waited for. Posting a run or a rouse takes no lock unless a thread is
 /// parked, and the caller spins on the count of ranges left before it parks in its turn, so a step whose threads are
@@ -23,10 +24,13 @@ public interface IRangeWork
 /// </summary>
 public sealed class WorkerPool : IDisposable
 {
-    // How long a thread spins for the next run before it parks: long enough to span the gap between one step's
-    // scans (the crowd's merge and the wall push), short enough that a game which stops stepping, or whose steps
-    // stop sharing, leaves its threads parked half a millisecond later.
+    // How long a thread spins for the next run before it parks, unless roused: half a millisecond, as the next
+    // scan is near if it comes at all.
     private static readonly long SpinTicks = Stopwatch.Frequency / 2000;
+    // How long a roused thread spins without a run: a step's scans lie up to 2 ms apart at 1,000 enemies and
+    // 2,000 bullets and up to 4.5 ms at 2,000 and 10,000 (the crowd's pushes applied, the walls, the colliders
+    // moved); past this the step has ended without its rest (it threw) and the threads park.
+    private static readonly long HoldTicks = Stopwatch.Frequency / 200;
     // How long the caller spins for the last ranges before it parks: a range of a big step takes a tenth of a
     // millisecond or so; past this one is stuck (a thread descheduled) and the caller gives up its core.
     private static readonly long DoneSpinTicks = Stopwatch.Frequency / 2000;
@@ -42,10 +46,10 @@ public sealed class WorkerPool : IDisposable
     private long _cursor;
     // Moves on at each rouse: a thread parked or spinning starts its spin afresh.
     private int _rouses;
-    // The pool's threads park on this gate; those parked or about to park are counted first, so a waker that reads
-    // none skips the lock.
-    private readonly object _gate = new();
-    private int _parked;
+    private volatile int _hold = Free;
+    private const int Free = 0, Held = 1, Resting = 2;
+    // Where each pool thread parks.
+    private readonly Sleeper[] _sleepers;
     // Ranges of the run not done yet; the caller parks on its gate, and says so first, once it has spun long enough.
     private int _left;
     private readonly object _doneGate = new();
@@ -64,17 +68,27 @@ public sealed class WorkerPool : IDisposable
     public WorkerPool(int threads)
     {
         _threads = Math.Max(1, threads);
+        _sleepers = new Sleeper[_threads - 1];
+        for (var i = 0; i < _sleepers.Length; i++) _sleepers[i] = new Sleeper();
     }
 
     /// <summary>Threads that share a run, the caller included.</summary>
     public int threads => _threads;
 
-    /// <summary>Wakes the parked threads to spin for a run about to come, so it does not wait for them to wake.</summary>
+    /// <summary>Wakes the parked threads to spin for the runs about to come, so they do not wait for them to wake,
+    /// and keeps them spinning between those runs until <see cref="Rest"/>.</summary>
     public void Rouse()
     {
         if (_workers is null || _stopping) return;
+        _hold = Held;
         Interlocked.Increment(ref _rouses);
         WakeParked();
+    }
+
+    /// <summary>No run comes before the next <see cref="Rouse"/>: the threads park as soon as they are free.</summary>
+    public void Rest()
+    {
+        if (_workers is not null) _hold = Resting;
     }
 
     /// <summary>Runs ranges 0 to <paramref name="ranges"/> - 1 of the work and returns when all have run.</summary>
@@ -114,10 +128,17 @@ public sealed class WorkerPool : IDisposable
         return workers;
     }
 
+    // The caller wakes one parked thread, which wakes the rest as it leaves its gate: one wake at most on the
+    // caller's side however many are parked, and none for a thread already being woken.
     private void WakeParked()
     {
-        if (Volatile.Read(ref _parked) == 0) return;
-        lock (_gate) Monitor.PulseAll(_gate);
+        foreach (var sleeper in _sleepers)
+            if (sleeper.Wake()) return;
+    }
+
+    private void WakeRest()
+    {
+        foreach (var sleeper in _sleepers) sleeper.Wake();
     }
 
     private void Loop(object? state)
@@ -143,7 +164,8 @@ public sealed class WorkerPool : IDisposable
                 since = Stopwatch.GetTimestamp();
                 continue;
             }
-            if (Stopwatch.GetTimestamp() - since < SpinTicks)
+            var hold = _hold;
+            if (hold != Resting && Stopwatch.GetTimestamp() - since < (hold == Held ? HoldTicks : SpinTicks))
             {
                 Thread.SpinWait(32);
                 continue;
@@ -153,19 +175,22 @@ public sealed class WorkerPool : IDisposable
         }
     }
 
-    // Counted parked before the run number and the rouses are read again under the gate: a waker either sees the
-    // count and pulses, or posted before the count and so before the reads, which then see its post.
+    // Said asleep before the run number and the rouses are read again under the gate: a waker either sees the
+    // flag and pulses, or posted before the flag and so before the reads, which then see its post. A thread
+    // leaves only for a post, which the others asleep are waiting for too.
     private void Park(int thread, long seen, int roused)
     {
+        var me = _sleepers[thread - 1];
         parking?.Invoke(thread, false);
-        Interlocked.Increment(ref _parked);
+        Interlocked.Exchange(ref me.asleep, 1);
         parking?.Invoke(thread, true);
-        lock (_gate)
+        lock (me.gate)
         {
             while (!_stopping && Volatile.Read(ref _cursor) >> (2 * IndexBits) == seen && Volatile.Read(ref _rouses) == roused)
-                Monitor.Wait(_gate);
+                Monitor.Wait(me.gate);
         }
-        Interlocked.Decrement(ref _parked);
+        Volatile.Write(ref me.asleep, 0);
+        WakeRest();
     }
 
     private void WaitDone()
@@ -235,8 +260,24 @@ public sealed class WorkerPool : IDisposable
     {
         if (_stopping) return;
         _stopping = true;
-        lock (_gate) Monitor.PulseAll(_gate);
+        foreach (var sleeper in _sleepers)
+            lock (sleeper.gate) Monitor.Pulse(sleeper.gate);
         if (_workers is not null)
             foreach (var worker in _workers) worker.Join();
+    }
+
+    /// <summary>A pool thread's gate, and whether it is asleep there: a waker takes the flag before it pulses, so
+    /// a thread is woken once however many wakers find it.</summary>
+    private sealed class Sleeper
+    {
+        public readonly object gate = new();
+        public int asleep;
+
+        public bool Wake()
+        {
+            if (Volatile.Read(ref asleep) == 0 || Interlocked.Exchange(ref asleep, 0) == 0) return false;
+            lock (gate) Monitor.Pulse(gate);
+            return true;
+        }
     }
 }
