@@ -165,9 +165,12 @@ public sealed class WorkerPool : IDisposable
                 continue;
             }
             var hold = _hold;
-            if (hold != Resting && Stopwatch.GetTimestamp() - since < (hold == Held ? HoldTicks : SpinTicks))
+            var idle = Stopwatch.GetTimestamp() - since;
+            if (hold != Resting && idle < (hold == Held ? HoldTicks : SpinTicks))
             {
-                Thread.SpinWait(32);
+                // Past the first half millisecond a held thread lets anything else waiting for its core run.
+                if (idle < SpinTicks) Thread.SpinWait(32);
+                else Thread.Yield();
                 continue;
             }
             Park(thread, seen, roused);

@@ -152,4 +152,36 @@ public class WorkerPoolTests
         await Task.Run(() => pool.Run(new LastOnWorker(callerHeld), 2)).WaitAsync(TimeSpan.FromSeconds(10));
         Assert.Equal(1, held);
     }
+
+    // Every thread holds its range until each has one, so the run ends only if every parked thread was woken.
+    private sealed class EveryThreadJoins(int threads) : IRangeWork
+    {
+        private int _joined;
+
+        public void Run(int range, int thread)
+        {
+            Interlocked.Or(ref _joined, 1 << thread);
+            var waited = Stopwatch.StartNew();
+            while (Volatile.Read(ref _joined) != (1 << threads) - 1)
+            {
+                if (waited.Elapsed > TimeSpan.FromSeconds(10)) throw new TimeoutException("a parked thread was never woken");
+                Thread.Yield();
+            }
+        }
+    }
+
+    [Fact]
+    public void ARunWakesEveryParkedThread()
+    {
+        using var pool = new WorkerPool(4);
+        var parked = 0;
+        using var allParked = new ManualResetEventSlim(false);
+        pool.parking = (thread, counted) =>
+        {
+            if (thread != 0 && counted && Interlocked.Or(ref parked, 1 << thread) == 0b1110 - (1 << thread)) allParked.Set();
+        };
+        pool.Run(new Counting(4), 4);
+        Assert.True(allParked.Wait(TimeSpan.FromSeconds(10)), "the pool threads never came to park");
+        pool.Run(new EveryThreadJoins(4), 4);
+    }
 }
