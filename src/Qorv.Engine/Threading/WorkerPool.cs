@@ -190,9 +190,14 @@ public sealed class WorkerPool : IDisposable
         lock (me.gate)
         {
             while (!_stopping && Volatile.Read(ref _cursor) >> (2 * IndexBits) == seen && Volatile.Read(ref _rouses) == roused)
+            {
                 Monitor.Wait(me.gate);
+                // A thread leaving late for an older post may have taken the flag of one that had seen that post
+                // already: said asleep again before looking, or the next post would find no flag to wake it by.
+                Interlocked.Exchange(ref me.asleep, 1);
+            }
         }
-        Volatile.Write(ref me.asleep, 0);
+        Interlocked.Exchange(ref me.asleep, 0);
         WakeRest();
     }
 
