@@ -57,9 +57,12 @@ public sealed class WorkerPool : IDisposable
     private ExceptionDispatchInfo? _fault;
     private volatile bool _stopping;
 
-    /// <summary>Called by a thread about to park (0 the caller), before and after it says so: tests hold a thread
-    /// there to post work at that very moment.</summary>
-    internal Action<int, bool>? parking;
+    /// <summary>Where a thread that parks is, for tests that hold it there to post work at that very moment.</summary>
+    internal enum ParkStep { Parking, Asleep, Leaving }
+
+    /// <summary>Called by a thread that parks (0 the caller) at each <see cref="ParkStep"/>; the caller has no
+    /// leaving step.</summary>
+    internal Action<int, ParkStep>? parking;
 
     /// <summary>Ranges of the run under way not done yet, for tests that wait for the last to finish.</summary>
     internal int rangesLeft => Volatile.Read(ref _left);
@@ -106,7 +109,7 @@ public sealed class WorkerPool : IDisposable
         _work = work;
         _left = ranges;
         var run = (_cursor >> (2 * IndexBits)) + 1;
-        // A full fence: the run is posted before the parked count is read (the parking side counts itself first).
+        // A full fence: the run is posted before the asleep flags are read (a parking thread sets its flag first).
         Interlocked.Exchange(ref _cursor, (run << (2 * IndexBits)) | ((long)ranges << IndexBits));
         WakeParked();
         Take(0);
@@ -184,20 +187,22 @@ public sealed class WorkerPool : IDisposable
     private void Park(int thread, long seen, int roused)
     {
         var me = _sleepers[thread - 1];
-        parking?.Invoke(thread, false);
+        parking?.Invoke(thread, ParkStep.Parking);
         Interlocked.Exchange(ref me.asleep, 1);
-        parking?.Invoke(thread, true);
+        parking?.Invoke(thread, ParkStep.Asleep);
         lock (me.gate)
         {
-            while (!_stopping && Volatile.Read(ref _cursor) >> (2 * IndexBits) == seen && Volatile.Read(ref _rouses) == roused)
+            while (true)
             {
-                Monitor.Wait(me.gate);
-                // A thread leaving late for an older post may have taken the flag of one that had seen that post
-                // already: said asleep again before looking, or the next post would find no flag to wake it by.
+                // Said again under the gate before every look: a thread leaving late for an older post may have
+                // taken the flag for a post this one had seen already, and the next post would find none to wake.
                 Interlocked.Exchange(ref me.asleep, 1);
+                if (_stopping || Volatile.Read(ref _cursor) >> (2 * IndexBits) != seen || Volatile.Read(ref _rouses) != roused) break;
+                Monitor.Wait(me.gate);
             }
         }
         Interlocked.Exchange(ref me.asleep, 0);
+        parking?.Invoke(thread, ParkStep.Leaving);
         WakeRest();
     }
 
@@ -212,9 +217,9 @@ public sealed class WorkerPool : IDisposable
                 continue;
             }
             // As with the pool's threads: said parked before the count is read again under the gate.
-            parking?.Invoke(0, false);
+            parking?.Invoke(0, ParkStep.Parking);
             Interlocked.Exchange(ref _callerParked, 1);
-            parking?.Invoke(0, true);
+            parking?.Invoke(0, ParkStep.Asleep);
             lock (_doneGate)
             {
                 while (Volatile.Read(ref _left) != 0) Monitor.Wait(_doneGate);

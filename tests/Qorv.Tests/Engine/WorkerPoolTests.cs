@@ -99,9 +99,10 @@ public class WorkerPoolTests
         var held = 0;
         using var reached = new ManualResetEventSlim(false);
         using var release = new ManualResetEventSlim(false);
-        pool.parking = (thread, isCounted) =>
+        var step = counted ? WorkerPool.ParkStep.Asleep : WorkerPool.ParkStep.Parking;
+        pool.parking = (thread, at) =>
         {
-            if (thread != 1 || isCounted != counted || Interlocked.Exchange(ref held, 1) != 0) return;
+            if (thread != 1 || at != step || Interlocked.Exchange(ref held, 1) != 0) return;
             reached.Set();
             release.Wait(TimeSpan.FromSeconds(10));
         };
@@ -137,9 +138,10 @@ public class WorkerPoolTests
         pool.Run(new Counting(2), 2);
         using var callerHeld = new ManualResetEventSlim(false);
         var held = 0;
-        pool.parking = (thread, isFlagged) =>
+        var step = flagged ? WorkerPool.ParkStep.Asleep : WorkerPool.ParkStep.Parking;
+        pool.parking = (thread, at) =>
         {
-            if (thread != 0 || isFlagged != flagged || Interlocked.Exchange(ref held, 1) != 0) return;
+            if (thread != 0 || at != step || Interlocked.Exchange(ref held, 1) != 0) return;
             callerHeld.Set();
             var waited = Stopwatch.StartNew();
             while (pool.rangesLeft != 0)
@@ -176,12 +178,57 @@ public class WorkerPoolTests
         using var pool = new WorkerPool(4);
         var parked = 0;
         using var allParked = new ManualResetEventSlim(false);
-        pool.parking = (thread, counted) =>
+        pool.parking = (thread, at) =>
         {
-            if (thread != 0 && counted && Interlocked.Or(ref parked, 1 << thread) == 0b1110 - (1 << thread)) allParked.Set();
+            if (thread != 0 && at == WorkerPool.ParkStep.Asleep && Interlocked.Or(ref parked, 1 << thread) == 0b1110 - (1 << thread)) allParked.Set();
         };
         pool.Run(new Counting(4), 4);
         Assert.True(allParked.Wait(TimeSpan.FromSeconds(10)), "the pool threads never came to park");
         pool.Run(new EveryThreadJoins(4), 4);
+    }
+
+    // Thread 1, woken by a rouse, is held as it leaves; thread 2, held before it said it was asleep, sees the rouse
+    // itself and parks again. Thread 1 then wakes the rest for a rouse thread 2 has seen: the next run must still
+    // find thread 2 asleep and wake it.
+    [Fact]
+    public void AThreadWokenForAPostItHadSeenWakesForTheNext()
+    {
+        using var pool = new WorkerPool(3);
+        var wait = TimeSpan.FromSeconds(10);
+        using var twoHeld = new ManualResetEventSlim(false);
+        using var releaseTwo = new ManualResetEventSlim(false);
+        using var oneAsleep = new ManualResetEventSlim(false);
+        using var oneLeaving = new ManualResetEventSlim(false);
+        using var releaseOne = new ManualResetEventSlim(false);
+        using var twoAsleepAgain = new ManualResetEventSlim(false);
+        int twoParkings = 0, oneAsleeps = 0, oneLeavings = 0, twoAsleeps = 0;
+        pool.parking = (thread, at) =>
+        {
+            switch (thread, at)
+            {
+                case (2, WorkerPool.ParkStep.Parking) when Interlocked.Increment(ref twoParkings) == 1:
+                    twoHeld.Set();
+                    releaseTwo.Wait(wait);
+                    break;
+                case (2, WorkerPool.ParkStep.Asleep) when Interlocked.Increment(ref twoAsleeps) == 2:
+                    twoAsleepAgain.Set();
+                    break;
+                case (1, WorkerPool.ParkStep.Asleep) when Interlocked.Increment(ref oneAsleeps) == 1:
+                    oneAsleep.Set();
+                    break;
+                case (1, WorkerPool.ParkStep.Leaving) when Interlocked.Increment(ref oneLeavings) == 1:
+                    oneLeaving.Set();
+                    releaseOne.Wait(wait);
+                    break;
+            }
+        };
+        pool.Run(new Counting(3), 3);
+        Assert.True(twoHeld.Wait(wait) && oneAsleep.Wait(wait), "the pool threads never came to park");
+        pool.Rouse();
+        Assert.True(oneLeaving.Wait(wait), "the rouse woke no thread");
+        releaseTwo.Set();
+        Assert.True(twoAsleepAgain.Wait(wait), "thread 2 never parked again");
+        releaseOne.Set();
+        pool.Run(new EveryThreadJoins(3), 3);
     }
 }
