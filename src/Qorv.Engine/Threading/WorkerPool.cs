@@ -13,14 +13,15 @@ public interface IRangeWork
 
 /// <summary>
 /// A few threads of our own that share a step's read-only scans. They start at the first run that needs them;
-/// between runs each spins a short while on the run number and then parks. A caller that knows more says so: after
-/// <see cref="Rouse"/> (a step's scans are coming) they spin through the gaps between its scans, after
-/// <see cref="Rest"/> (none until the next rouse) they park at once. <see cref="Run"/> hands the ranges out one at a time to whichever thread is free, the caller included, and
-/// returns once every range is done, so the caller merges the ranges' outputs in their order whoever ran them; a
-/// thread woken too late for any range is not waited for. Posting a run or a rouse takes no lock unless a thread is
-/// parked, and the caller spins on the count of ranges left before it parks in its turn, so a step whose threads are
-/// all awake hands off through plain memory. Nothing is allocated per run. An exception in a range stops the
-/// ranges not yet started and is thrown again on the caller with the stack it was thrown with.
+/// between runs each spins a short while on the run number and then parks. A caller that knows more says so:
+/// after <see cref="Rouse"/> (a step's scans are coming) they spin through the gaps between its scans, after
+/// <see cref="Rest"/> (none until the next rouse) they park at once. <see cref="Run"/> hands the ranges out one at
+/// a time to whichever thread is free, the caller included, and returns once every range is done, so the caller
+/// merges the ranges' outputs in their order whoever ran them; a thread woken too late for any range is not waited
+/// for. Posting a run or a rouse takes no lock unless a thread is parked, and the caller spins on the count of
+/// ranges left before it parks in its turn, so a step whose threads are all awake hands off through plain memory.
+/// Nothing is allocated per run. An exception in a range stops the ranges not yet started and is thrown again on
+/// the caller with the stack it was thrown with.
 /// </summary>
 public sealed class WorkerPool : IDisposable
 {
