@@ -697,7 +697,8 @@ public sealed class PhysicsWorld2D
     public void Step(float dt)
     {
         if (_dispatching) return;
-        // After a step whose scans were shared, the threads are woken now, so they are up when this one's are cut.
+        // After a step whose scans were shared, the threads are woken now, so they are up when this one's are cut,
+        // and they spin between its scans until its last is done.
         if (_shared) _pool!.Rouse();
         _shared = false;
         MoveBodies(dt);
@@ -707,6 +708,7 @@ public sealed class PhysicsWorld2D
         SeparateFromWalls();
         SyncTransforms();
         UpdateContacts();
+        _pool?.Rest();
         Dispatch();
     }
 
