@@ -3,6 +3,7 @@ using Qorv.Engine.Drawing;
 using Qorv.Engine.Scene;
 using Qorv.Engine.Timing;
 using Qorv.App;
+using Qorv.Battle.Units;
 using Qorv.Data;
 
 namespace Qorv.Tests.Units;
@@ -242,6 +243,31 @@ public sealed class TargetingTests : IDisposable
             model.SetRotation(Quaternion.Slerp(model.rotation, wanted, t));
             Assert.Equal(model.localRotation, turned[^1].localRotation);
             Assert.Equal(model.rotation, turned[^1].rotation);
+        }
+    }
+
+    // The body's position is worked out from its parent's matrix; it must be bit for bit the anchor's own read,
+    // with the unit turned, scaled and moved between reads.
+    [Theory]
+    [InlineData(0f, 1f, 0.61f)]
+    [InlineData(0.9f, 1f, 1.37f)]
+    [InlineData(2.3f, 0.7f, 0.83f)]
+    [InlineData(-1.1f, 1.9f, 2.29f)]
+    public void The_body_lands_where_its_own_read_would(float turn, float scale, float height)
+    {
+        var unit = world.Spawn(new Vector3(3.7f, -2.1f, 0f), Layers.Player, u => u.stats[StatType.Hp] = 1f);
+        var body = new GameObject("body").transform;
+        body.SetParent(unit.transform, false);
+        body.localPosition = new Vector3(0.13f, height, 0f);
+        unit.CharacterTransformContainer!.body = body;
+        world.Frames(1);
+        for (int i = 0; i < 4; i++)
+        {
+            unit.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, turn * (i + 1));
+            unit.transform.localScale = new Vector3(scale, scale * 1.1f, 1f);
+            unit.transform.position += new Vector3(0.337f * i, -0.171f, 0f);
+            var worked = CharacterTargetController.BodyOf(unit);
+            Assert.Equal(body.position, worked);
         }
     }
 

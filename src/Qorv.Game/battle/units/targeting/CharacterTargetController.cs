@@ -61,8 +61,14 @@ public class CharacterTargetController
         return target is null ? Vector3.Zero : BodyOf(target) - BodyOf(myCharacter);
     }
 
-    public static Vector3 BodyOf(Character unit) =>
-        (unit.CharacterTransformContainer?.body ?? unit.Placement).position;
+    /// <summary>The body anchor's world position: its local point through its parent's matrix, the very sum the
+    /// anchor's own read would make, without building the anchor's matrix (nothing else reads it each frame).</summary>
+    public static Vector3 BodyOf(Character unit)
+    {
+        var body = unit.CharacterTransformContainer?.body;
+        if (body is null) return unit.Placement.position;
+        return body.parent is { } up ? up.TransformPoint(body.localPosition) : body.position;
+    }
 
     /// <summary>The vector made unit length, or zero when it is too short to have a direction.</summary>
     public static Vector3 Normalized(Vector3 v)
