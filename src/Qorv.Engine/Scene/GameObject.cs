@@ -159,7 +159,8 @@ public sealed class GameObject : EngineObject, IFindEntry
 
     // The components that hear trigger contacts and the kinds of contact any of them hears (bits by kind), kept
     // until the component list changes, so a contact never tests every component.
-    private Component[]? _triggerListeners;
+    // Held as the interface, so a delivery calls each without a cast.
+    private World.ITriggerListener2D[]? _triggerListeners;
     private int _triggerKinds;
 
     /// <summary>The layers any listener here hears stays from, as of the last <see cref="TriggerListeners"/>.</summary>
@@ -176,7 +177,10 @@ public sealed class GameObject : EngineObject, IFindEntry
         for (int i = 0; i < t.childCount; i++) t.GetChild(i).gameObject.PrepareTriggerListeners();
     }
 
-    internal Component[] TriggerListeners(out int kinds)
+    /// <summary>The trigger listener list as built, or null until the next <see cref="TriggerListeners"/> makes it.</summary>
+    internal World.ITriggerListener2D[]? builtTriggerListeners => _triggerListeners;
+
+    internal World.ITriggerListener2D[] TriggerListeners(out int kinds)
     {
         if (_triggerListeners is null)
         {
@@ -184,14 +188,14 @@ public sealed class GameObject : EngineObject, IFindEntry
             var count = 0;
             for (var i = 0; i < components.Count; i++)
                 if (components[i] is World.ITriggerListener2D) count++;
-            var found = count == 0 ? [] : new Component[count];
+            var found = count == 0 ? [] : new World.ITriggerListener2D[count];
             var stays = count == 0 ? [] : new int[count];
             _triggerKinds = 0;
             triggerStayLayers = 0;
             for (int i = 0, n = 0; i < components.Count; i++)
             {
-                if (components[i] is not World.ITriggerListener2D) continue;
-                found[n] = components[i];
+                if (components[i] is not World.ITriggerListener2D listener) continue;
+                found[n] = listener;
                 var listening = World.PhysicsWorld2D.ListeningOf(components[i].GetType());
                 _triggerKinds |= listening.kinds;
                 var stayLayers = (listening.kinds & (1 << World.PhysicsWorld2D.Stay)) != 0 ? listening.stayLayers : 0;

@@ -1334,10 +1334,11 @@ public sealed class PhysicsWorld2D
         }
     }
 
-    // Events a few ahead start loading what their delivery reads: the colliders of the one far ahead, then the
-    // objects of one nearer, whose colliders have arrived by then. Thousands of bullets entering the crowd are
-    // delivered to scattered objects, and each waited for its own otherwise.
-    private const int ColliderAhead = 8, ObjectAhead = 4;
+    // Events a few ahead start loading what their delivery reads, one link of the chain per distance: the colliders
+    // of the one far ahead, the objects of one nearer, then their listener lists and the first listener, each read
+    // from what the step before brought in. Thousands of bullets entering the crowd are delivered to scattered
+    // objects, and each waited for its own otherwise.
+    private const int ColliderAhead = 8, ObjectAhead = 4, ListAhead = 2, ListenerAhead = 1;
 
     private void LoadAhead(int i)
     {
@@ -1353,7 +1354,22 @@ public sealed class PhysicsWorld2D
             Prefetch.Lines(near.a.gameObject);
             Prefetch.Lines(near.b.gameObject);
         }
+        if (i + ListAhead < _eventCount)
+        {
+            ref var next = ref _events[i + ListAhead];
+            Prefetch.Head(next.a.gameObject.builtTriggerListeners);
+            Prefetch.Head(next.b.gameObject.builtTriggerListeners);
+        }
+        if (i + ListenerAhead < _eventCount)
+        {
+            ref var next = ref _events[i + ListenerAhead];
+            Prefetch.Head(FirstListener(next.a.gameObject));
+            Prefetch.Head(FirstListener(next.b.gameObject));
+        }
     }
+
+    private static ITriggerListener2D? FirstListener(GameObject go) =>
+        go.builtTriggerListeners is [var first, ..] ? first : null;
 
     private static void Deliver(byte kind, Collider2D self, Collider2D other)
     {
@@ -1427,8 +1443,9 @@ public sealed class PhysicsWorld2D
         var otherBit = kind == Stay ? 1 << other.gameObject.layer : 0;
         for (var i = 0; i < listeners.Length; i++)
         {
-            if (!listeners[i].isActiveAndEnabled || (stayLayers is not null && (stayLayers[i] & otherBit) == 0)) continue;
-            var listener = (ITriggerListener2D)listeners[i];
+            var listener = listeners[i];
+            // Every listener on the list is one of the object's components.
+            if (!Unsafe.As<Component>(listener).isActiveAndEnabled || (stayLayers is not null && (stayLayers[i] & otherBit) == 0)) continue;
             try
             {
                 switch (kind)

@@ -433,6 +433,36 @@ public class PhysicsTests : HeadlessTest
         Assert.Equal(0, Physics2D.world.contactCount);
     }
 
+    // A listener joining or leaving inside a delivery is heard, or not, from the next contact on: the delivery under
+    // way keeps the list it began with, skipping one destroyed on it. Counts are how often each bullet's enter was
+    // heard, in the order the bullets were met.
+    [Theory]
+    [InlineData("join", "1 2")]
+    [InlineData("leave", "1 1")]
+    public void ListenersChangedInsideADeliveryHearFromTheNextContact(string change, string expected)
+    {
+        var journal = new List<string>();
+        var enemy = Circle("e", 0, 0, 0.5f, Layers.Enemy, trigger: true);
+        var listener = enemy.gameObject.AddComponent<ContactJournal>();
+        listener.journal = journal;
+        var second = change == "leave" ? enemy.gameObject.AddComponent<EnterJournal>() : null;
+        if (second is not null) second.journal = journal;
+        Circle("b0", 0.2f, 0, 0.2f, Layers.PlayerAttack, trigger: true);
+        Circle("b1", -0.2f, 0, 0.2f, Layers.PlayerAttack, trigger: true);
+        var met = new List<string>();
+        listener.onEnter = other =>
+        {
+            met.Add(other.name);
+            if (met.Count > 1) return;
+            if (second is null) enemy.gameObject.AddComponent<EnterJournal>().journal = journal;
+            else EngineObject.DestroyImmediate(second);
+        };
+
+        Host.Step(Step);
+
+        Assert.Equal(expected, string.Join(" ", met.Select(b => journal.Count(j => j == "e+" + b))));
+    }
+
     // A wall box from (2, -1) to (4, 1), a circle of radius 1 at (0, 5) and an arena wall along y = -10
     // too long for the grid's cells (it sits in the large list).
     [Theory]
