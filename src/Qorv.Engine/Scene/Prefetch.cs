@@ -35,4 +35,15 @@ public static class Prefetch
     {
         if (Sse.IsSupported) Sse.Prefetch0(Unsafe.AsPointer(ref entry));
     }
+
+    /// <summary>The two lines from an array entry on (a record wider than a line); the second is reached by a plain
+    /// address, never by a reference past the entry's end.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static unsafe void EntryLines<T>(ref T entry)
+    {
+        if (!Sse.IsSupported) return;
+        var at = (byte*)Unsafe.AsPointer(ref entry);
+        Sse.Prefetch0(at);
+        Sse.Prefetch0(at + 64);
+    }
 }

@@ -1,7 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
-using System.Runtime.Intrinsics.X86;
 using Qorv.Engine.Diagnostics;
 using Qorv.Engine.Scene;
 using Qorv.Engine.Threading;
@@ -310,17 +309,9 @@ public sealed class PhysicsWorld2D
 
     private void LoadMovedAhead(int i)
     {
-        if (i + ProxyAhead < _movedCount) LoadLines(ref _proxies[_moved[i + ProxyAhead]]);
+        // A proxy spans two lines.
+        if (i + ProxyAhead < _movedCount) Prefetch.EntryLines(ref _proxies[_moved[i + ProxyAhead]]);
         if (i + TransformAhead < _movedCount) Prefetch.Lines(_proxies[_moved[i + TransformAhead]].transform);
-    }
-
-    // A proxy spans two lines; the second is reached by a plain address, never a reference past the proxy's end.
-    private static unsafe void LoadLines(ref Proxy proxy)
-    {
-        if (!Sse.IsSupported) return;
-        var at = (byte*)Unsafe.AsPointer(ref proxy);
-        Sse.Prefetch0(at);
-        Sse.Prefetch0(at + 64);
     }
 
     private void Refresh(int slot)
