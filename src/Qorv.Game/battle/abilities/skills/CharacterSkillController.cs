@@ -24,7 +24,7 @@ public class CharacterSkillController : IAbilityTick
 
     /// <summary>Runtimes the forced completion handles: only the last configured skill (set-up empties it before each add).</summary>
     public readonly List<SkillActiveRuntime> ownerSkillActive = new();
-    public readonly Queue<SkillActiveRuntime> queueSkill = new();
+    public SkillQueue queueSkill;
 
     /// <summary>The running silence: real seconds left, or none.</summary>
     public SkillCooldown ISilence;
@@ -97,10 +97,14 @@ public class CharacterSkillController : IAbilityTick
     /// <summary>True when a skill is ready and the unit is free and not silenced. A head whose conditions fail goes to the back first.</summary>
     public virtual bool CanAttack()
     {
-        if (queueSkill.Count > 0 && !queueSkill.Peek().IsValidCondition())
-            queueSkill.Enqueue(queueSkill.Dequeue());
+        if (queueSkill.Count > 0 && !queueSkill.Peek().IsValidCondition()) queueSkill.TurnHead();
         return queueSkill.Count > 0 && !isLockAttack && !isCastSkill && !myCharacter.IsSilence;
     }
+
+    /// <summary>The unit's turn loading ahead: the queue's head entry a turn before the skill it names.</summary>
+    internal void PrefetchQueueHead() => queueSkill.PrefetchHead();
+
+    internal void PrefetchQueuedSkill() => queueSkill.PrefetchHeadSkill();
 
     public virtual float GetAnimationSpeedNextAction() => queueSkill.Count > 0 ? queueSkill.Peek().GetAnimationSpeed() : 1f;
 

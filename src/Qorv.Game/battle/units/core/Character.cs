@@ -227,12 +227,13 @@ public class Character : Component, IPositionedUnit
         Prefetch.Lines(characterTransformContainer);
     }
 
-    /// <summary>The next step down, once the parts above have come: the target strategy, the mover, and the
-    /// transforms and art a turn faces and flips.</summary>
+    /// <summary>The next step down, once the parts above have come: the target strategy, the mover, the skill
+    /// queue's head, and the transforms and art a turn faces and flips.</summary>
     internal void PrefetchTurnDeeper()
     {
         Prefetch.Lines(characterTargetController?.iTarget);
         Prefetch.Lines(characterMoveManager?.move);
+        characterSkillController?.PrefetchQueueHead();
         if (characterTransformContainer is { } parts)
         {
             Prefetch.Lines(parts.directionModel);
@@ -241,8 +242,12 @@ public class Character : Component, IPositionedUnit
         }
     }
 
-    /// <summary>The last step, a turn ahead: what the pick reads first.</summary>
-    internal void PrefetchPick() => (characterTargetController?.iTarget as TargetBase)?.PrefetchPick();
+    /// <summary>The last step, a turn ahead: what the pick and the attack check read first.</summary>
+    internal void PrefetchPick()
+    {
+        (characterTargetController?.iTarget as TargetBase)?.PrefetchPick();
+        characterSkillController?.PrefetchQueuedSkill();
+    }
 
     /// <summary>One frame of the unit's behaviour.</summary>
     public virtual void BatchUpdate() => turnHook?.Invoke();
