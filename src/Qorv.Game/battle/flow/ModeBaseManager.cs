@@ -179,11 +179,12 @@ public partial class ModeBaseManager : Component
     }
 
     // The units sit scattered in memory and a turn reads a dozen of each one's objects, one leading to the next: each
-    // step nearer the turn loads the level below the one loaded a step before (the unit, its parts, their parts, the
-    // pick's list), so each turn finds them warm.
+    // step nearer the turn loads the level below the one loaded a step before (the unit's head, its fields, its
+    // parts, their parts, the pick's list), so each turn finds them warm.
     private static void PrefetchAhead(List<UnitSlot> pass, int i)
     {
-        if (i + UnitAhead < pass.Count) Prefetch.Lines(pass[i + UnitAhead].Unit);
+        if (i + UnitAhead + 1 < pass.Count) Prefetch.Lines(pass[i + UnitAhead + 1].Unit);
+        if (i + UnitAhead < pass.Count) pass[i + UnitAhead].Unit.PrefetchFields();
         if (i + UnitAhead - 1 < pass.Count) pass[i + UnitAhead - 1].Unit.PrefetchTurn();
         if (i + UnitAhead - 2 < pass.Count) pass[i + UnitAhead - 2].Unit.PrefetchTurnDeeper();
         if (i + 1 < pass.Count) pass[i + 1].Unit.PrefetchPick();

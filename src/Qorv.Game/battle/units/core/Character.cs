@@ -24,24 +24,27 @@ public class Character : Component, IPositionedUnit
     public bool isClone;
     public CharacterState state;
 
-    protected Character? _characterParent;
-    protected CharacterAnimationControllerBase? characterAnimation;
-    protected CharacterTargetController? characterTargetController;
-    protected CharacterDetectedController? characterDetectedController;
+    // What a turn reads comes first: the references lie in the order declared, so these share one or two lines
+    // that the pass loads ahead (PrefetchFields), and the rest of the unit is not read in a turn.
+    // The object's transform held on the unit (a copy's is remapped to its own): a pick reads ten units' positions, and each saves a load.
+    private Transform? placement;
+    /// <summary>What <see cref="CharacterEventController.OnUpdate"/> holds.</summary>
+    internal Action? turnHook;
+    protected CharacterSkillController? characterSkillController;
     protected CharacterMoveController? characterMoveManager;
+    protected CharacterTargetController? characterTargetController;
+    protected CharacterAnimationControllerBase? characterAnimation;
     protected CharacterStatsController? characterStatController;
+    protected CharacterTransformContainer? characterTransformContainer;
+
+    protected Character? _characterParent;
+    protected CharacterDetectedController? characterDetectedController;
     protected CharacterEffectController? characterEffectController;
     protected CharacterEventController? characterEventController;
     protected CharacterVisualEffect? characterVisualEffect;
     protected TakeDamageBase? takeDameBase;
-    protected CharacterSkillController? characterSkillController;
-    protected CharacterTransformContainer? characterTransformContainer;
     protected CharacterPhysicsController? _characterPhysicsController;
     private bool containerLooked;
-
-
-    // The object's transform held on the unit (a copy's is remapped to its own): a pick reads ten units' positions, and each saves a load.
-    private Transform? placement;
 
     /// <summary>The object's transform, read without going through the object.</summary>
     public Transform Placement => placement ??= transform;
@@ -213,6 +216,15 @@ public class Character : Component, IPositionedUnit
         gameObject.SetActive(true);
     }
 
+    /// <summary>Starts loading the lines of the unit's own fields a turn reads (its references and its state), the
+    /// unit's head having been asked for a turn before: the fields lie past the lines that load brings.</summary>
+    internal void PrefetchFields()
+    {
+        Prefetch.Entry(ref placement);
+        Prefetch.Entry(ref characterTransformContainer);
+        Prefetch.Entry(ref state);
+    }
+
     /// <summary>Starts loading the parts a turn reads (the pass calls it a few units ahead, the unit itself loaded
     /// further ahead still), so their cache misses overlap instead of coming one by one. A part not made yet is skipped.</summary>
     internal void PrefetchTurn()
@@ -227,18 +239,22 @@ public class Character : Component, IPositionedUnit
         Prefetch.Lines(characterTransformContainer);
     }
 
-    /// <summary>The next step down, once the parts above have come: the target strategy, the mover, the skill
-    /// queue's head, and the transforms and art a turn faces and flips.</summary>
+    /// <summary>The next step down, once the parts above have come: the target strategy, the mover, the stats'
+    /// values, the skill queue's head, the transforms and art a turn faces and flips, and the children its move marks.</summary>
     internal void PrefetchTurnDeeper()
     {
         Prefetch.Lines(characterTargetController?.iTarget);
         Prefetch.Lines(characterMoveManager?.move);
+        Prefetch.Lines(characterStatController?.cacheStat);
         characterSkillController?.PrefetchQueueHead();
         if (characterTransformContainer is { } parts)
         {
             Prefetch.Lines(parts.directionModel);
             Prefetch.Lines(parts.body);
             Prefetch.Lines(parts.spriteCharacter);
+            // A move marks the unit's children, which no turn reads otherwise.
+            Prefetch.Lines(parts.model);
+            Prefetch.Lines(parts.locationTextDamage);
         }
     }
 
@@ -251,9 +267,6 @@ public class Character : Component, IPositionedUnit
 
     /// <summary>One frame of the unit's behaviour.</summary>
     public virtual void BatchUpdate() => turnHook?.Invoke();
-
-    /// <summary>What <see cref="CharacterEventController.OnUpdate"/> holds.</summary>
-    internal Action? turnHook;
 
     public virtual void Idle() => CharacterAnimationControllerBase.Idle();
 
