@@ -203,4 +203,54 @@ public class SkillQueueTests : AbilityFixture
         Assert.Contains(Errors, e => e.Contains("Enemy 7") && e.Contains("999"));
         Errors.Clear();
     }
+
+    [Theory]
+    // e: a new skill joins, d: the head leaves, t: the head goes to the back, c: cleared; checked against a queue after each
+    [InlineData("eeee")]                       // full at its first room
+    [InlineData("eeeee")]                      // grows from an empty start
+    [InlineData("eeeddeeeee")]                 // grows while it wraps round
+    [InlineData("eeeettttdeett")]              // turns while full and while wrapped
+    [InlineData("eeddeeceeeeedeeeeeeeee")]     // cleared after wrapping, then grows twice
+    [InlineData("ededededed")]
+    public void RingKeepsTheOrderOfAQueue(string steps)
+    {
+        var ring = new SkillQueue();
+        var model = new Queue<SkillActiveRuntime>();
+        foreach (char step in steps)
+        {
+            switch (step)
+            {
+                case 'e':
+                    var skill = new SkillActiveRuntime();
+                    ring.Enqueue(skill);
+                    model.Enqueue(skill);
+                    break;
+                case 'd':
+                    Assert.Same(model.Dequeue(), ring.Dequeue());
+                    break;
+                case 't':
+                    ring.TurnHead();
+                    model.Enqueue(model.Dequeue());
+                    break;
+                case 'c':
+                    ring.Clear();
+                    model.Clear();
+                    break;
+            }
+            Assert.Equal(model.Count, ring.Count);
+            Assert.Equal<SkillActiveRuntime>(model, ring);
+            if (model.Count > 0) Assert.Same(model.Peek(), ring.Peek());
+        }
+    }
+
+    [Fact]
+    public void EmptyRingHasNoHead()
+    {
+        var ring = new SkillQueue();
+        Assert.Throws<InvalidOperationException>(() => ring.Peek());
+        ring.Enqueue(new SkillActiveRuntime());
+        ring.Dequeue();
+        Assert.Throws<InvalidOperationException>(() => ring.Dequeue());
+        Assert.Empty(ring);
+    }
 }
