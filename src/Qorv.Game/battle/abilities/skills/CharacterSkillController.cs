@@ -24,6 +24,7 @@ public class CharacterSkillController : IAbilityTick
 
     /// <summary>Runtimes the forced completion handles: only the last configured skill (set-up empties it before each add).</summary>
     public readonly List<SkillActiveRuntime> ownerSkillActive = new();
+    /// <summary>The skills ready to cast; a struct held here, so it is changed through this field, never a copy.</summary>
     public SkillQueue queueSkill;
 
     /// <summary>The running silence: real seconds left, or none.</summary>
