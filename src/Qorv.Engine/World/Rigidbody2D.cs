@@ -35,11 +35,19 @@ public sealed class Rigidbody2D : Component
     /// <summary>The object's first circle, as <c>GetComponent</c> finds it, looked up again only after its components changed.</summary>
     internal CircleCollider2D? Circle()
     {
+        if (KnownCircle(out var circle)) return circle;
         var go = gameObject;
-        if (go.componentsVersion == _circleVersion && _circle is not { IsDestroyed: true }) return _circle;
         _circle = go.GetComponent<CircleCollider2D>();
         _circleVersion = go.componentsVersion;
         return _circle;
+    }
+
+    /// <summary>The circle <see cref="Circle"/> would answer, when it needs no look-up: a read alone, so the
+    /// pool's threads may ask it.</summary>
+    internal bool KnownCircle(out CircleCollider2D? circle)
+    {
+        circle = _circle;
+        return gameObject.componentsVersion == _circleVersion && circle is not { IsDestroyed: true };
     }
 
     public RigidbodyType2D bodyType { get; set; } = RigidbodyType2D.Dynamic;
