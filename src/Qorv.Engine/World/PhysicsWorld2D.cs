@@ -706,6 +706,7 @@ public sealed partial class PhysicsWorld2D
 
     private void MoveBodies(float dt)
     {
+        if (_stirringBodies == 0) return;
         for (var i = 0; i < _bodyCount; i++)
         {
             var body = _bodies[i]!;
@@ -1477,6 +1478,7 @@ public sealed partial class PhysicsWorld2D
         if (_bodyCount == _bodies.Length) Array.Resize(ref _bodies, _bodies.Length * 2);
         body.slot = _bodyCount;
         _bodies[_bodyCount++] = body;
+        if (body.stirs) _stirringBodies++;
     }
 
     internal void RemoveBody(Rigidbody2D body)
@@ -1488,6 +1490,7 @@ public sealed partial class PhysicsWorld2D
         last.slot = slot;
         _bodies[_bodyCount] = null;
         body.slot = -1;
+        if (body.stirs) _stirringBodies--;
     }
 
     // ---- shapes ----------------------------------------------------------------------------------

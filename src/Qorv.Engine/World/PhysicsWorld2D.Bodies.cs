@@ -8,6 +8,10 @@ public sealed partial class PhysicsWorld2D
     // Each body's push out of the walls this step, by its place among the bodies.
     private WallPush[] _wallPushes = new WallPush[64];
     private readonly WallScan _wallScan;
+    // Bodies with a velocity, a turn or a move to make (Rigidbody2D.stirs).
+    private int _stirringBodies;
+
+    internal void BodyStirred(bool stirs) => _stirringBodies += stirs ? 1 : -1;
 
     private struct WallPush
     {
