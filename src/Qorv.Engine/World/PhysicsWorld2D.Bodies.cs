@@ -1,4 +1,5 @@
 using System.Numerics;
+using Qorv.Engine.Scene;
 using Qorv.Engine.Threading;
 
 namespace Qorv.Engine.World;
@@ -12,6 +13,20 @@ public sealed partial class PhysicsWorld2D
     private int _stirringBodies;
 
     internal void BodyStirred(bool stirs) => _stirringBodies += stirs ? 1 : -1;
+
+    // The crowd's bodies are scattered over the heap: asking whether each may move loads the body some way ahead.
+    private const int MemberAhead = 8;
+
+    // The pushed units' bodies too, and each reaches its transform through its object: the body some way ahead
+    // starts loading, the object of one nearer and the transform of one nearer still.
+    private const int PushedBodyAhead = 12, PushedObjectAhead = 8, PushedTransformAhead = 4;
+
+    private void LoadPushedAhead(int i)
+    {
+        if (i + PushedBodyAhead < _pushedCount) Prefetch.Lines(_rigidbodies[_pushed[i + PushedBodyAhead]]);
+        if (i + PushedObjectAhead < _pushedCount) Prefetch.Lines(_rigidbodies[_pushed[i + PushedObjectAhead]]?.gameObject);
+        if (i + PushedTransformAhead < _pushedCount) Prefetch.Lines(_rigidbodies[_pushed[i + PushedTransformAhead]]?.transform);
+    }
 
     private struct WallPush
     {

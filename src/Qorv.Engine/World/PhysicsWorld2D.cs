@@ -749,6 +749,7 @@ public sealed partial class PhysicsWorld2D
             // Whether each may move, asked of its body once here rather than in every pair it is part of.
             for (var i = 0; i < grid.count; i++)
             {
+                if (i + MemberAhead < grid.count) Prefetch.Lines(_rigidbodies[grid.members[i + MemberAhead]]);
                 var slot = grid.members[i];
                 if (!_shapes[slot].crowd) continue;
                 _shapes[slot].moves = Moves(_rigidbodies[slot]);
@@ -764,6 +765,7 @@ public sealed partial class PhysicsWorld2D
         }
         for (var i = 0; i < _pushedCount; i++)
         {
+            LoadPushedAhead(i);
             var slot = _pushed[i];
             var push = _pushes[slot];
             _pushes[slot] = Vector2.Zero;
