@@ -37,6 +37,9 @@ public sealed class Transform
     private bool _dirty;
     // Kept beside the marks so a leaf's move does not open its (empty) list of children.
     private bool _hasChildren;
+    // Every child has been told of a change since any of them was last read (a child's recompute clears it), so a
+    // unit moved again, by its turn and then by the crowd's push, stops at itself instead of opening each part.
+    private bool _childrenTold;
     private Transform? _parent;
     internal readonly List<Transform> children = new(0);
     /// <summary>Told when this transform's world placement changes: the physics colliders on the object.</summary>
@@ -247,6 +250,7 @@ public sealed class Transform
         {
             var parent = _parent;
             if (parent._stale) parent.Recompute();
+            if (parent._childrenTold) parent._childrenTold = false;
             LocalMatrix(out var local);
             _world = local * parent._world;
             _worldRotation = Quaternion.Normalize(Quaternion.Concatenate(_localRotation, parent._worldRotation));
@@ -287,7 +291,8 @@ public sealed class Transform
         placementVersion++;
         if (colliderSlot >= 0) Physics2D.world.MarkMoved(colliderSlot);
         else watcher?.TransformChanged();
-        if (!_hasChildren) return;
+        if (!_hasChildren || _childrenTold) return;
+        _childrenTold = true;
         for (var i = 0; i < children.Count; i++) children[i].MarkDirty();
     }
 

@@ -30,7 +30,7 @@ namespace Qorv.Engine.World;
 /// them, so the contacts, events, pushes and their sums are the same bit for bit whatever the number of threads.
 /// A step with fewer scanners than <see cref="SplitFrom"/> scans on the stepping thread alone.</para>
 /// </summary>
-public sealed class PhysicsWorld2D
+public sealed partial class PhysicsWorld2D
 {
     /// <summary>About twice a common enemy's radius.</summary>
     public const float DefaultCellSize = 1.5f;
@@ -128,6 +128,7 @@ public sealed class PhysicsWorld2D
         Array.Fill(_layerMasks, -1);
         _contactScan = new ContactScan(this);
         _crowdScan = new CrowdScan(this);
+        _wallScan = new WallScan(this);
         Use(pool);
     }
 
@@ -705,6 +706,7 @@ public sealed class PhysicsWorld2D
 
     private void MoveBodies(float dt)
     {
+        if (_stirringBodies == 0) return;
         for (var i = 0; i < _bodyCount; i++)
         {
             var body = _bodies[i]!;
@@ -747,6 +749,7 @@ public sealed class PhysicsWorld2D
             // Whether each may move, asked of its body once here rather than in every pair it is part of.
             for (var i = 0; i < grid.count; i++)
             {
+                if (i + MemberAhead < grid.count) Prefetch.Lines(_rigidbodies[grid.members[i + MemberAhead]]);
                 var slot = grid.members[i];
                 if (!_shapes[slot].crowd) continue;
                 _shapes[slot].moves = Moves(_rigidbodies[slot]);
@@ -762,6 +765,7 @@ public sealed class PhysicsWorld2D
         }
         for (var i = 0; i < _pushedCount; i++)
         {
+            LoadPushedAhead(i);
             var slot = _pushed[i];
             var push = _pushes[slot];
             _pushes[slot] = Vector2.Zero;
@@ -831,40 +835,23 @@ public sealed class PhysicsWorld2D
         _pushes[slot] += push;
     }
 
+    /// <summary>
+    /// Dynamic bodies are pushed out of the solid colliders they overlap. Each body's push reads only its own proxy
+    /// and the walls', which no push changes before the refresh after it, so the pushes are worked out first (in
+    /// ranges on the pool's threads from <see cref="splitFrom"/> bodies up) and then applied in the bodies' order.
+    /// </summary>
     private void SeparateFromWalls()
     {
         if (solidMask == 0) return;
+        if (_wallPushes.Length < _bodyCount) Array.Resize(ref _wallPushes, _bodies.Length);
+        _jobCount = _bodyCount;
+        Scan(_wallScan);
         for (var i = 0; i < _bodyCount; i++)
         {
+            var found = _wallPushes[i];
+            if (found.kind == WallPush.None) continue;
             var body = _bodies[i]!;
-            if (body.bodyType != RigidbodyType2D.Dynamic) continue;
-            var collider = body.Circle();
-            // A crowd's circles are kept inside the walls too, or a crowd pressing on one would push its members through.
-            if (collider is null || collider.proxy < 0) continue;
-            ref var me = ref _proxies[collider.proxy];
-            if (me.trigger && (crowdMask & (1 << me.layer)) == 0) continue;
-            var push = Vector2.Zero;
-            var visit = ++_visit;
-            for (var k = 0; k < _largeCount; k++) push += PushOut(ref me, _large[k]);
-            for (var layers = solidMask & _layerMasks[me.layer] & _gridLayers; layers != 0 && !me.large; layers &= layers - 1)
-            {
-                var grid = _grids[BitOperations.TrailingZeroCount(layers)]!;
-                for (var y = me.minY; y <= me.maxY; y++)
-                for (var x = me.minX; x <= me.maxX; x++)
-                {
-                    var cell = grid.cells.Find(x, y);
-                    if (cell is null) continue;
-                    for (var k = 0; k < cell.count; k++)
-                    {
-                        var other = cell.items[k];
-                        if (_proxies[other].stamp == visit) continue;
-                        _proxies[other].stamp = visit;
-                        push += PushOut(ref me, other);
-                    }
-                }
-            }
-            // A frozen axis holds even against a wall.
-            push = body.Mask(push);
+            var push = found.kind == WallPush.Pushed ? found.push : PushFromWalls(body, body.Circle(), _scratch[0]);
             if (push == Vector2.Zero) continue;
             var t = body.transform;
             var pos = t.position;
@@ -873,6 +860,38 @@ public sealed class PhysicsWorld2D
             var into = Vector2.Dot(body.velocity, n);
             if (into < 0f) body.velocity -= n * into;
         }
+    }
+
+    /// <summary>The body's push out of the walls its circle overlaps, its frozen axes held; zero for none.</summary>
+    private Vector2 PushFromWalls(Rigidbody2D body, CircleCollider2D? collider, ThreadScratch scratch)
+    {
+        // A crowd's circles are kept inside the walls too, or a crowd pressing on one would push its members through.
+        if (collider is null || collider.proxy < 0) return Vector2.Zero;
+        ref var me = ref _proxies[collider.proxy];
+        if (me.trigger && (crowdMask & (1 << me.layer)) == 0) return Vector2.Zero;
+        var push = Vector2.Zero;
+        var visit = ++scratch.visit;
+        var mark = scratch.mark;
+        for (var k = 0; k < _largeCount; k++) push += PushOut(ref me, _large[k]);
+        for (var layers = solidMask & _layerMasks[me.layer] & _gridLayers; layers != 0 && !me.large; layers &= layers - 1)
+        {
+            var grid = _grids[BitOperations.TrailingZeroCount(layers)]!;
+            for (var y = me.minY; y <= me.maxY; y++)
+            for (var x = me.minX; x <= me.maxX; x++)
+            {
+                var cell = grid.cells.Find(x, y);
+                if (cell is null) continue;
+                for (var k = 0; k < cell.count; k++)
+                {
+                    var other = cell.items[k];
+                    if (mark[other] == visit) continue;
+                    mark[other] = visit;
+                    push += PushOut(ref me, other);
+                }
+            }
+        }
+        // A frozen axis holds even against a wall.
+        return body.Mask(push);
     }
 
     private Vector2 PushOut(ref Proxy me, int slot)
@@ -1461,6 +1480,7 @@ public sealed class PhysicsWorld2D
         if (_bodyCount == _bodies.Length) Array.Resize(ref _bodies, _bodies.Length * 2);
         body.slot = _bodyCount;
         _bodies[_bodyCount++] = body;
+        if (body.stirs) _stirringBodies++;
     }
 
     internal void RemoveBody(Rigidbody2D body)
@@ -1472,6 +1492,7 @@ public sealed class PhysicsWorld2D
         last.slot = slot;
         _bodies[_bodyCount] = null;
         body.slot = -1;
+        if (body.stirs) _stirringBodies--;
     }
 
     // ---- shapes ----------------------------------------------------------------------------------

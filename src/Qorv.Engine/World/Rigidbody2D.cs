@@ -28,18 +28,27 @@ public sealed class Rigidbody2D : Component
     private Vector2 _velocity;
     private RigidbodyConstraints2D _constraints;
     internal int slot = -1;
-    internal Vector2? pendingMove;
+    private Vector2? _pendingMove;
+    private float _angularVelocity;
     private CircleCollider2D? _circle;
     private int _circleVersion = -1;
 
     /// <summary>The object's first circle, as <c>GetComponent</c> finds it, looked up again only after its components changed.</summary>
     internal CircleCollider2D? Circle()
     {
+        if (KnownCircle(out var circle)) return circle;
         var go = gameObject;
-        if (go.componentsVersion == _circleVersion && _circle is not { IsDestroyed: true }) return _circle;
         _circle = go.GetComponent<CircleCollider2D>();
         _circleVersion = go.componentsVersion;
         return _circle;
+    }
+
+    /// <summary>The circle <see cref="Circle"/> would answer, when it needs no look-up: a read alone, so the
+    /// pool's threads may ask it.</summary>
+    internal bool KnownCircle(out CircleCollider2D? circle)
+    {
+        circle = _circle;
+        return gameObject.componentsVersion == _circleVersion && circle is not { IsDestroyed: true };
     }
 
     public RigidbodyType2D bodyType { get; set; } = RigidbodyType2D.Dynamic;
@@ -53,11 +62,45 @@ public sealed class Rigidbody2D : Component
     public Vector2 velocity
     {
         get => _velocity;
-        set => _velocity = Mask(value);
+        set
+        {
+            _velocity = Mask(value);
+            Stirred();
+        }
     }
 
     /// <summary>Degrees per second, counter-clockwise.</summary>
-    public float angularVelocity { get; set; }
+    public float angularVelocity
+    {
+        get => _angularVelocity;
+        set
+        {
+            _angularVelocity = value;
+            Stirred();
+        }
+    }
+
+    internal Vector2? pendingMove
+    {
+        get => _pendingMove;
+        set
+        {
+            _pendingMove = value;
+            Stirred();
+        }
+    }
+
+    /// <summary>Whether a step has anything to move it by: the world counts such bodies, and a step without any
+    /// looks at none of them (the battle's units move their objects themselves).</summary>
+    internal bool stirs { get; private set; }
+
+    private void Stirred()
+    {
+        var now = _pendingMove.HasValue || _velocity != Vector2.Zero || _angularVelocity != 0f;
+        if (now == stirs) return;
+        stirs = now;
+        if (slot >= 0) Physics2D.world.BodyStirred(now);
+    }
 
     public RigidbodyConstraints2D constraints
     {
@@ -66,7 +109,8 @@ public sealed class Rigidbody2D : Component
         {
             _constraints = value;
             _velocity = Mask(_velocity);
-            if ((value & RigidbodyConstraints2D.FreezeRotation) != 0) angularVelocity = 0f;
+            if ((value & RigidbodyConstraints2D.FreezeRotation) != 0) _angularVelocity = 0f;
+            Stirred();
         }
     }
 

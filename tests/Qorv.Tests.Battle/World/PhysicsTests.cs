@@ -534,6 +534,63 @@ public class PhysicsTests : HeadlessTest
         for (var i = 0; i < 5; i++) Host.Step(Step);
         Assert.Equal(2.5f, unit.transform.position.X, 3);
     }
+
+    // A step looks at the bodies only while one of them has a motion of its own: whichever way a body got its motion
+    // (before or after it joined, a move to a place, a turn, freed again), it moves, and one whose motion is taken
+    // away, or that leaves, does not stop the other.
+    [Theory]
+    [InlineData("velocity while away", 0.2f, 0f)]
+    [InlineData("velocity", 0.2f, 0f)]
+    [InlineData("move to", 3f, 0f)]
+    [InlineData("turn", 0f, 1.8f)]
+    [InlineData("away and back", 0.2f, 0f)]
+    [InlineData("other stops", 0.2f, 0f)]
+    [InlineData("other leaves", 0.2f, 0f)]
+    [InlineData("frozen and freed", 0.2f, 0f)]
+    public void ABodyMovesByWhateverMotionItWasGiven(string how, float x, float angle)
+    {
+        var body = new GameObject("unit").AddComponent<Rigidbody2D>();
+        var other = new GameObject("other").AddComponent<Rigidbody2D>();
+        if (how is "other stops" or "other leaves") other.velocity = new Vector2(0, 5);
+        switch (how)
+        {
+            case "velocity while away":
+                body.enabled = false;
+                body.velocity = new Vector2(10, 0);
+                body.enabled = true;
+                break;
+            case "velocity": body.velocity = new Vector2(10, 0); break;
+            case "move to": body.MovePosition(new Vector2(3, 0)); break;
+            case "turn": body.angularVelocity = 90f; break;
+            case "away and back":
+                body.velocity = new Vector2(10, 0);
+                body.enabled = false;
+                body.enabled = true;
+                break;
+            case "other stops":
+                body.velocity = new Vector2(10, 0);
+                other.velocity = Vector2.Zero;
+                break;
+            case "other leaves":
+                body.velocity = new Vector2(10, 0);
+                other.enabled = false;
+                break;
+            case "frozen and freed":
+                body.velocity = new Vector2(10, 0);
+                body.constraints = RigidbodyConstraints2D.FreezePosition;
+                Host.Step(Step);
+                body.constraints = RigidbodyConstraints2D.None;
+                body.velocity = new Vector2(10, 0);
+                break;
+        }
+        Host.Step(Step);
+        Host.Step(Step);
+        // Two steps: a move to a place is made once and the body stays there.
+        var moved = how == "move to" ? x : x * 2;
+        Assert.Equal(moved, body.transform.position.X, 4);
+        Assert.Equal(angle * 2, body.transform.angleZ, 3);
+        Assert.Equal(0f, other.transform.position.Y);
+    }
 }
 
 /// <summary>The enemies' crowd: the circles of bodies on "Enemy" push each other apart, without a contact.</summary>

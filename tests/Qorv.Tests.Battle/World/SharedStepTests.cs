@@ -7,8 +7,9 @@ namespace Qorv.Tests.World;
 
 /// <summary>
 /// A step's scans shared between threads come out as on one: a crowd of bodies parting, bullets and heroes fed
-/// the same random moves, switches, trigger flips and layer changes give the same events in the same order and
-/// the same positions bit for bit, whatever the number of threads. Every scan is shared out, however small.
+/// the same random moves, switches, trigger flips and layer changes, among walls that push the bodies out, give the
+/// same events in the same order and the same positions bit for bit, whatever the number of threads. Every scan is
+/// shared out, however small.
 /// </summary>
 public class SharedStepTests
 {
@@ -54,6 +55,18 @@ public class SharedStepTests
             for (var i = 0; i < 150; i++) Add("e" + i, Layers.Enemy, true, random.Range(0.3f, 1f), body: true);
             for (var i = 0; i < 200; i++) Add("b" + i, i % 3 == 0 ? Layers.EnemyAttack : Layers.PlayerAttack, true, random.Range(0.1f, 0.6f), body: false);
             for (var i = 0; i < 12; i++) Add("h" + i, Layers.Player, i % 2 == 0, random.Range(0.3f, 0.8f), body: i % 3 == 0);
+            // Walls the bodies are pushed out of: thin boxes and a post in the grid, and one box too large for it.
+            void Wall(float x, float y, Vector2 size, bool post = false)
+            {
+                var go = new GameObject("wall") { layer = Layers.Wall };
+                go.transform.position = new Vector3(x, y, 0f);
+                if (post) go.AddComponent<CircleCollider2D>().radius = size.X;
+                else go.AddComponent<BoxCollider2D>().size = size;
+            }
+            Wall(0f, 3f, new Vector2(8f, 0.5f));
+            Wall(-3f, 0f, new Vector2(0.5f, 6f));
+            Wall(1f, -1f, new Vector2(1.2f, 0f), post: true);
+            Wall(20f, 0f, new Vector2(30f, 30f));
 
             for (var step = 0; step < 80; step++)
             {

@@ -76,6 +76,43 @@ public class TransformTests : HeadlessTest
         }
     }
 
+    // A move tells a part only when something read it since the last move: whichever part was read between two
+    // moves of the root, the second still reaches a grandchild's collider.
+    [Theory]
+    [InlineData("nothing")]
+    [InlineData("root")]
+    [InlineData("child")]
+    [InlineData("grandchild")]
+    [InlineData("grandchild's collider")]
+    public void AMoveReachesEveryPartReadSinceTheLast(string read)
+    {
+        var root = new GameObject("r").transform;
+        var child = new GameObject("c").transform;
+        child.SetParent(root, false);
+        child.localPosition = new Vector3(1, 0, 0);
+        var grandchild = new GameObject("g").transform;
+        grandchild.SetParent(child, false);
+        grandchild.localPosition = new Vector3(0, 1, 0);
+        var collider = grandchild.gameObject.AddComponent<Qorv.Engine.World.CircleCollider2D>();
+        for (var i = 1; i <= 4; i++)
+        {
+            root.position = new Vector3(i, 0, 0);
+            _ = read switch
+            {
+                "root" => root.position,
+                "child" => child.position,
+                "grandchild" => grandchild.position,
+                "grandchild's collider" => new Vector3(collider.worldCenter, 0),
+                _ => default,
+            };
+            root.position = new Vector3(i * 10, 0, 0);
+            if (i % 2 == 0) child.localRotation = Z(90);
+            var expected = root.position + Vector3.Transform(new Vector3(0, 1, 0), child.localRotation) + new Vector3(1, 0, 0);
+            Near(expected, new Vector3(collider.worldCenter, 0));
+            Near(expected, grandchild.position);
+        }
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
