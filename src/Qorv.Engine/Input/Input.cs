@@ -64,25 +64,37 @@ public sealed class InputFrame
 
     internal void CopyFrom(InputFrame other)
     {
-        PointerPosition = other.PointerPosition;
-        PointerHeld = other.PointerHeld;
+        CopyHeldFrom(other);
         PointerPresses = other.PointerPresses;
         Scroll = other.Scroll;
-        Array.Copy(other.KeysHeld, KeysHeld, KeysHeld.Length);
-        Array.Copy(other.KeysPressed, KeysPressed, KeysPressed.Length);
+        other.KeysPressed.AsSpan().CopyTo(KeysPressed);
         ClearTyped();
         AddTyped(other.Typed);
+    }
+
+    /// <summary>The pointer and the keys held, all a frame keeps of the one before it.</summary>
+    internal void CopyHeldFrom(InputFrame other)
+    {
+        PointerPosition = other.PointerPosition;
+        PointerHeld = other.PointerHeld;
+        other.KeysHeld.AsSpan().CopyTo(KeysHeld);
+    }
+
+    /// <summary>Forgets what lasts one frame: the typed text, the presses and the wheel.</summary>
+    internal void ClearFrameOnly()
+    {
+        ClearTyped();
+        PointerPresses = 0;
+        Scroll = 0f;
+        KeysPressed.AsSpan().Clear();
     }
 
     internal void Clear()
     {
         PointerPosition = default;
         PointerHeld = false;
-        PointerPresses = 0;
-        Scroll = 0f;
-        Array.Clear(KeysHeld);
-        Array.Clear(KeysPressed);
-        ClearTyped();
+        KeysHeld.AsSpan().Clear();
+        ClearFrameOnly();
     }
 }
 
@@ -140,10 +152,7 @@ public sealed class ScriptedInputBackend : IInputBackend
     public void Poll(InputFrame frame)
     {
         frame.CopyFrom(_state);
-        _state.ClearTyped();
-        _state.PointerPresses = 0;
-        _state.Scroll = 0f;
-        Array.Clear(_state.KeysPressed);
+        _state.ClearFrameOnly();
     }
 }
 
@@ -206,12 +215,10 @@ public static class Input
     /// <summary>Take this frame's state from the backend (the game loop calls it once per frame).</summary>
     internal static void Poll(IInputBackend backend)
     {
-        Previous.CopyFrom(Current);
+        // Only what the held state's changes are read from: the last frame's presses, wheel and text are never read.
+        Previous.CopyHeldFrom(Current);
         // Typed text lasts one frame whatever the backend does.
-        Current.ClearTyped();
-        Current.PointerPresses = 0;
-        Current.Scroll = 0f;
-        Array.Clear(Current.KeysPressed);
+        Current.ClearFrameOnly();
         backend.Poll(Current);
         KeepQuickPresses();
         KeepQuickKeyPresses();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Qorv.Engine.Drawing;
 using Qorv.Engine.Rendering;
 using Qorv.Engine.Scene;
@@ -121,11 +122,37 @@ public sealed class UICanvas : UIBehaviour
     /// group state and clip, in draw order. Allocates nothing once the lists have grown.</summary>
     internal void Walk()
     {
+        LoadAhead();
         _entries.Clear();
         _walkFrame = Time.frameCount;
         _ = rectTransform;
         Visit(transform, null, ScreenMatrix, 1f, true, true, default, false);
         lastElements = _entries.Count;
+    }
+
+    /// <summary>
+    /// The elements and their parts lie scattered in memory, and a battle's frame leaves none of them in the cache, so
+    /// a walk reading them one after another waits for each in turn. The last walk's elements (nearly always this
+    /// one's) start loading first, in three sweeps whose loads are in flight together: the elements, then their
+    /// objects, then the objects' transforms and component lists. Only hints: nothing is changed, and an element gone
+    /// since costs a load.
+    /// </summary>
+    private void LoadAhead()
+    {
+        var entries = CollectionsMarshal.AsSpan(_entries);
+        for (var i = 0; i < entries.Length; i++) Prefetch.Lines(entries[i].Rect);
+        for (var i = 0; i < entries.Length; i++)
+        {
+            var rt = entries[i].Rect;
+            Prefetch.Lines(rt.gameObject);
+            Prefetch.Head(rt.graphic);
+        }
+        for (var i = 0; i < entries.Length; i++)
+        {
+            var go = entries[i].Rect.gameObject;
+            Prefetch.Lines(go.transform);
+            Prefetch.Head(go.components);
+        }
     }
 
     private void Visit(Transform t, RectTransform? parent, in Matrix3x2 parentWorld, float alpha, bool interactable, bool blocks,

@@ -13,9 +13,10 @@ public abstract class SingletonMonoDontDestroy<T> : Component where T : Singleto
     public const string TemplateFolder = "Templates/Managers/";
     public const string NamePrefix = "(singleton) ";
 
-    private static T? _instance;
+    // Read without the lock once made; the lock only guards finding or making one.
+    private static volatile T? _instance;
     private static readonly object _lock = new();
-    private static bool applicationIsQuitting;
+    private static volatile bool applicationIsQuitting;
 
     // Set when this base made the object and kept it across scene loads: only such a manager ends with the app.
     private bool _keptByBase;
@@ -32,6 +33,7 @@ public abstract class SingletonMonoDontDestroy<T> : Component where T : Singleto
     {
         get
         {
+            if (Existing is { } made) return made;
             lock (_lock)
             {
                 if (applicationIsQuitting) return null;
@@ -48,7 +50,14 @@ public abstract class SingletonMonoDontDestroy<T> : Component where T : Singleto
     }
 
     /// <summary>The manager when one was made and still lives, without looking for or making one (hot paths).</summary>
-    public static T? Existing => !applicationIsQuitting && _instance.IsLive() ? _instance : null;
+    public static T? Existing
+    {
+        get
+        {
+            var instance = _instance;
+            return !applicationIsQuitting && instance.IsLive() ? instance : null;
+        }
+    }
 
     /// <summary>Makes sure the manager exists, loading its template asynchronously when it must be made.
     /// Fails when there is no template to copy.</summary>
