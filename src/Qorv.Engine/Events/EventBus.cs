@@ -63,7 +63,12 @@ public static class EventBus
         private Action<object?>?[] items = new Action<object?>?[4];
         private int count;
         private int depth;
-        private bool holes;
+        private int holes;
+        // Where each handler sits, so a removal from a long list (a crowd's units each listening while they live)
+        // finds its slot without reading every handler before it. A list that once holds a handler twice goes
+        // back to searching from the end, which is what removes the last registration.
+        private readonly Dictionary<Action<object?>, int> slots = new();
+        private bool twice;
 
         public int Live { get; private set; }
 
@@ -83,23 +88,32 @@ public static class EventBus
         public void Add(Action<object?> handler)
         {
             if (count == items.Length) Array.Resize(ref items, count * 2);
+            if (!twice && !slots.TryAdd(handler, count))
+            {
+                twice = true;
+                slots.Clear();
+            }
             items[count++] = handler;
             Live++;
         }
 
         public void Remove(Action<object?> handler)
         {
+            var i = twice ? LastIndexOf(handler) : slots.Remove(handler, out var slot) ? slot : -1;
+            if (i < 0) return;
+            items[i] = null;
+            Live--;
+            holes++;
+            // Holes are skipped by an emit; closing them waits until they are half the list, so a crowd leaving
+            // one by one does not move the list once per leaver.
+            if (depth == 0 && holes * 2 >= count) Compact();
+        }
+
+        private int LastIndexOf(Action<object?> handler)
+        {
             for (int i = count - 1; i >= 0; i--)
-            {
-                if (items[i] is { } h && h.Equals(handler))
-                {
-                    items[i] = null;
-                    Live--;
-                    holes = true;
-                    if (depth == 0) Compact();
-                    return;
-                }
-            }
+                if (items[i] is { } h && h.Equals(handler)) return i;
+            return -1;
         }
 
         public void Invoke(object? data)
@@ -120,7 +134,7 @@ public static class EventBus
             }
             finally
             {
-                if (--depth == 0 && holes) Compact();
+                if (--depth == 0 && holes > 0 && holes * 2 >= count) Compact();
             }
         }
 
@@ -128,10 +142,14 @@ public static class EventBus
         {
             int w = 0;
             for (int r = 0; r < count; r++)
-                if (items[r] is { } h) items[w++] = h;
+            {
+                if (items[r] is not { } h) continue;
+                if (!twice && w != r) slots[h] = w;
+                items[w++] = h;
+            }
             Array.Clear(items, w, count - w);
             count = w;
-            holes = false;
+            holes = 0;
         }
     }
 }

@@ -55,6 +55,19 @@ public sealed class FightRulesTests : Records.RecordsTestBase
     private static void Fire(BulletLinearMovement bullet, Character target, Character shooter, int ricochet, int bouncing, int piercing) =>
         bullet.LaunchProjectile(CharacterAbilityUnit.Of(target), CharacterAbilityUnit.Of(shooter), Vector3.UnitX, ricochet, bouncing, piercing);
 
+    [Fact]
+    public void ACopyOfAUnitIsItsOwnAbilityUnit()
+    {
+        var original = Target(Vector3.Zero);
+        var seen = CharacterAbilityUnit.Of(original);
+        var copy = EngineObject.Instantiate(original.gameObject).GetComponent<FactorEnemy>()!;
+
+        Assert.Same(seen, CharacterAbilityUnit.Of(original));
+        Assert.NotSame(seen, CharacterAbilityUnit.Of(copy));
+        Assert.Same(copy, CharacterAbilityUnit.Of(copy).character);
+        Assert.Same(CharacterAbilityUnit.Of(copy), CharacterAbilityUnit.Of(copy));
+    }
+
     [Theory]
     [InlineData(0, new[] { 1f })]
     [InlineData(2, new[] { 1f, 1.5f, 1.5f })]

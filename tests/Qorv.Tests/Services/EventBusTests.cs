@@ -99,6 +99,55 @@ public sealed class EventBusTests : IDisposable
         Assert.Equal(new[] { "h", "g" }, calls);
     }
 
+    // A long list against a plain model: removals in any order, adds between them, removals while an emit runs
+    // (by the last listener, after the removed were called), and with a handler registered twice the fallback
+    // that removes the last registration.
+    [Theory]
+    [InlineData(3, false)]
+    [InlineData(11, true)]
+    public void ALongListCallsTheLivingInTheOrderTheyCame(int seed, bool oneTwice)
+    {
+        var random = new Random(seed);
+        var heard = new List<int>();
+        var handlers = new List<Action<object?>>();
+        for (var id = 0; id < 300; id++)
+        {
+            var mine = id;
+            handlers.Add(_ => heard.Add(mine));
+        }
+        var model = new List<int>();
+        void Add(int id)
+        {
+            EventBus.AddListener("E", handlers[id]);
+            model.Add(id);
+        }
+        void Remove(int id)
+        {
+            EventBus.RemoveListener("E", handlers[id]);
+            var last = model.LastIndexOf(id);
+            if (last >= 0) model.RemoveAt(last);
+        }
+        for (var id = 0; id < 200; id++) Add(id);
+        if (oneTwice) Add(50);
+        Action<object?> remover = _ => { Remove(random.Next(300)); Remove(random.Next(300)); };
+
+        for (var round = 0; round < 40; round++)
+        {
+            for (var k = 0; k < 6; k++) Remove(random.Next(300));
+            if (random.Next(2) == 0) Add(200 + random.Next(100));
+            EventBus.AddListener("E", remover);
+            var expected = new List<int>(model);
+            heard.Clear();
+            EventBus.Emit("E");
+            EventBus.RemoveListener("E", remover);
+            Assert.Equal(expected, heard);
+            Assert.Equal(model.Count, EventBus.ListenerCount("E"));
+        }
+        heard.Clear();
+        EventBus.Emit("E");
+        Assert.Equal(model, heard);
+    }
+
     [Fact]
     public void SteadyStateEmitDoesNotAllocate()
     {

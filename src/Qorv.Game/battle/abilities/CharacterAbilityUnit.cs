@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Qorv.Engine.Diagnostics;
 using Qorv.Engine.World;
 using Qorv.App;
@@ -14,13 +13,12 @@ namespace Qorv.Battle.Abilities;
 /// </summary>
 public sealed class CharacterAbilityUnit : IAbilityUnit
 {
-    private static readonly ConditionalWeakTable<Character, CharacterAbilityUnit> Units = new();
-
     public readonly Character character;
 
     private CharacterAbilityUnit(Character character) => this.character = character;
 
-    public static CharacterAbilityUnit Of(Character character) => Units.GetValue(character, static c => new CharacterAbilityUnit(c));
+    // Kept on the unit itself: a bullet's hit asks for it, and a weak table's look-up took a lock each time.
+    public static CharacterAbilityUnit Of(Character character) => character.abilityUnit ??= new CharacterAbilityUnit(character);
 
     public CharacterType UnitType => character.type;
     public int UnitId => character.id;

@@ -139,6 +139,7 @@ public class Character : Component, IPositionedUnit
         state = default;
         containerLooked = false;
         characterTransformContainer = null;
+        abilityUnit = null;
     }
 
     protected override void Awake() => OnInit();
@@ -149,6 +150,10 @@ public class Character : Component, IPositionedUnit
     protected override void Start() => state = default;
 
     protected override void OnEnable() => this.Listen(GameEvents.InitializeGameplay, static (self, _) => self.OnCreate());
+
+    /// <summary>The unit as its skills and effects see it, made on first use (<see cref="CharacterAbilityUnit.Of"/>);
+    /// a copy makes its own.</summary>
+    internal CharacterAbilityUnit? abilityUnit;
 
     /// <summary>Rows the unit casts instead of its table's for this life (the developer arena's picker, tests); none by default.</summary>
     public ActionCharacterElementConfig[]? actionOverride;
