@@ -973,11 +973,13 @@ public sealed class PhysicsWorld2D
         var live = _contactCount;
         for (var i = 0; i < live; i++)
         {
-            if (i + EndAhead < live) LoadNeighbours(i + EndAhead, stamp);
+            if (i + EndAhead < live && _contacts[i + EndAhead].seen != stamp) LoadNeighbours(i + EndAhead);
             if (_contacts[i].seen == stamp) continue;
             EndContact(i);
             while (--live > i)
             {
+                // From the back, every contact either ends or moves into a hole: both rewrite its neighbours.
+                if (live - EndAhead > i) LoadNeighbours(live - EndAhead);
                 if (_contacts[live].seen != stamp)
                 {
                     EndContact(live);
@@ -1022,13 +1024,13 @@ public sealed class PhysicsWorld2D
         }
     }
 
-    // A contact some way ahead that will end starts loading its neighbours in both lists, which its end relinks.
+    // A contact some way ahead that will end or move starts loading its neighbours in both lists, which its end or
+    // move relinks.
     private const int EndAhead = 8;
 
-    private void LoadNeighbours(int ci, int stamp)
+    private void LoadNeighbours(int ci)
     {
         ref var c = ref _contacts[ci];
-        if (c.seen == stamp) return;
         if (c.prevA >= 0) Prefetch.Entry(ref _contacts[c.prevA]);
         if (c.nextA >= 0) Prefetch.Entry(ref _contacts[c.nextA]);
         if (c.prevB >= 0) Prefetch.Entry(ref _contacts[c.prevB]);
