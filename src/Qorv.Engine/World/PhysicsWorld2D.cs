@@ -961,7 +961,9 @@ public sealed class PhysicsWorld2D
             {
                 LoadAhead(found, i);
                 ref var pair = ref found.pairs[i];
-                Met(pair.slotA, pair.slotB, stamp, pair.contact, pair.heard);
+                // The scan has left out the pairs of one object or one body.
+                if (pair.contact >= 0) SeenAgain(pair.contact, stamp);
+                else Begin(pair.slotA, pair.slotB, stamp, pair.heard);
             }
         }
     }
@@ -1219,25 +1221,36 @@ public sealed class PhysicsWorld2D
         b.stamp = visit;
         ref var sa = ref _shapes[slotA];
         ref var sb = ref _shapes[slotB];
-        if ((sa.trigger || sb.trigger) && Touch(ref sa, ref sb)) Met(slotA, slotB, stamp, ContactOf(slotA, slotB, scratch, marks), 0);
+        if ((sa.trigger || sb.trigger) && Touch(ref sa, ref sb)) Met(slotA, slotB, stamp, ContactOf(slotA, slotB, scratch, marks));
     }
 
     /// <summary>Two shapes touch: an old contact (<paramref name="old"/>, -1 for none) is seen again, a new one
-    /// enters (not two colliders of one object or one body) with what it hears, if the scan found that out
-    /// (<paramref name="heard"/>, 0 for not yet).</summary>
-    private void Met(int slotA, int slotB, int stamp, int old, int heard)
+    /// enters (not two colliders of one object or one body).</summary>
+    private void Met(int slotA, int slotB, int stamp, int old)
     {
         if (old >= 0)
         {
-            ref var contact = ref _contacts[old];
-            contact.seen = stamp;
-            if (contact.listening != _listening) Listen(ref contact);
-            if (contact.stays) QueueEvent(Stay, _colliders[contact.slotA]!, _colliders[contact.slotB]!);
+            SeenAgain(old, stamp);
             return;
         }
         ref var a = ref _shapes[slotA];
         ref var mark = ref _shapes[slotB];
         if (a.owner == mark.owner || (a.body != 0 && a.body == mark.body)) return;
+        Begin(slotA, slotB, stamp, 0);
+    }
+
+    private void SeenAgain(int ci, int stamp)
+    {
+        ref var contact = ref _contacts[ci];
+        contact.seen = stamp;
+        if (contact.listening != _listening) Listen(ref contact);
+        if (contact.stays) QueueEvent(Stay, _colliders[contact.slotA]!, _colliders[contact.slotB]!);
+    }
+
+    /// <summary>A new contact enters, with what it hears if the scan found that out (<paramref name="heard"/>, 0 for
+    /// not yet).</summary>
+    private void Begin(int slotA, int slotB, int stamp, int heard)
+    {
         var ca = _colliders[slotA]!;
         var cb = _colliders[slotB]!;
         if (_contactCount == _contacts.Length)
@@ -1373,14 +1386,14 @@ public sealed class PhysicsWorld2D
         if (i + ColliderAhead < _eventCount)
         {
             ref var far = ref _events[i + ColliderAhead];
-            LoadFirstBytes(far.a);
-            LoadFirstBytes(far.b);
+            Prefetch.FirstBytes(far.a);
+            Prefetch.FirstBytes(far.b);
         }
         if (i + ObjectAhead < _eventCount)
         {
             ref var near = ref _events[i + ObjectAhead];
-            LoadFirstBytes(near.a.gameObject);
-            LoadFirstBytes(near.b.gameObject);
+            Prefetch.FirstBytes(near.a.gameObject);
+            Prefetch.FirstBytes(near.b.gameObject);
             Prefetch.Lines(near.a.attachedRigidbody);
             Prefetch.Lines(near.b.attachedRigidbody);
         }
@@ -1393,20 +1406,9 @@ public sealed class PhysicsWorld2D
         if (i + ListenerAhead < _eventCount)
         {
             ref var next = ref _events[i + ListenerAhead];
-            LoadFirstBytes(FirstListener(next.a.gameObject));
-            LoadFirstBytes(FirstListener(next.b.gameObject));
+            Prefetch.FirstBytes(FirstListener(next.a.gameObject));
+            Prefetch.FirstBytes(FirstListener(next.b.gameObject));
         }
-    }
-
-    /// <summary>The lines holding an object's first 128 bytes (three lines, as the object need not start one).</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static unsafe void LoadFirstBytes(object? o)
-    {
-        if (!System.Runtime.Intrinsics.X86.Sse.IsSupported || o is null) return;
-        var at = (byte*)Unsafe.As<object, nint>(ref o);
-        System.Runtime.Intrinsics.X86.Sse.Prefetch0(at);
-        System.Runtime.Intrinsics.X86.Sse.Prefetch0(at + 64);
-        System.Runtime.Intrinsics.X86.Sse.Prefetch0(at + 127);
     }
 
     private static ITriggerListener2D? FirstListener(GameObject go) =>
