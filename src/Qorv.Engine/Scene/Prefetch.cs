@@ -34,11 +34,8 @@ public static class Prefetch
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static unsafe void FirstBytes(object? o)
     {
-        if (!Sse.IsSupported || o is null) return;
-        byte* p = (byte*)Unsafe.As<object, nint>(ref o);
-        Sse.Prefetch0(p);
-        Sse.Prefetch0(p + 64);
-        Sse.Prefetch0(p + 127);
+        Lines(o);
+        if (Sse.IsSupported && o is not null) Sse.Prefetch0((byte*)Unsafe.As<object, nint>(ref o) + 127);
     }
 
     /// <summary>The line holding an array entry (a contact record, a list head).</summary>

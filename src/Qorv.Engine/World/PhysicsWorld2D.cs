@@ -1154,6 +1154,8 @@ public sealed class PhysicsWorld2D
     [MethodImpl(MethodImplOptions.NoInlining)]
     private void Touching(int slot, int slotB, int owner, int body, ref Shape b, int visit, int stamp, ThreadScratch scratch, RangeFindings found)
     {
+        // The partner's hearing starts loading while its marks and contact are read.
+        Prefetch.Entry(ref _hearing[slotB]);
         var listening = _listening;
         var ci = ContactOf(slot, slotB, scratch, visit);
         if (ci >= 0)
