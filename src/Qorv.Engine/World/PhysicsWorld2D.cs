@@ -1381,7 +1381,7 @@ public sealed class PhysicsWorld2D
     // scattered objects, and each waited for its own otherwise. What delivery reads of a collider (its object and
     // body), an object (its flags and lists) and a listener (its enabled flag and, for a bullet, its shooter and
     // hit callback) lies within their first 128 bytes.
-    private const int ColliderAhead = 8, ObjectAhead = 4, ListAhead = 2, ListenerAhead = 1;
+    private const int ColliderAhead = 16, ObjectAhead = 8, ListAhead = 4, ListenerAhead = 2;
 
     private void LoadAhead(int i)
     {
