@@ -1111,9 +1111,10 @@ public sealed class PhysicsWorld2D
         => scratch.mark[slotB] == visit && Joins(scratch.markContact[slotB], slotA, slotB) ? scratch.markContact[slotB] : -1;
 
     /// <summary>
-    /// One scanner's walk of the other layer's cells. It reads the grid, shapes and contacts and writes only its
-    /// thread's marks, its range's findings and the seen stamp of contacts it is in (each pair is met once a step):
-    /// a touching pair goes to the findings, in the order met, unless it is an old contact with no stay to queue.
+    /// One scanner's walk of the other layer's cells. It reads the grid, shapes, hearings and contacts and writes only
+    /// its thread's marks, its range's findings and the seen stamp and hearing of contacts it is in (each pair is met
+    /// once a step): a touching pair goes to the findings, in the order met, unless it is an old contact with no stay
+    /// to queue.
     /// </summary>
     private void ScanCells(int slot, LayerGrid other, bool same, int stamp, ThreadScratch scratch, RangeFindings found)
     {
