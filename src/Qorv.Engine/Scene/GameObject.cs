@@ -182,31 +182,34 @@ public sealed class GameObject : EngineObject, IFindEntry
 
     internal World.ITriggerListener2D[] TriggerListeners(out int kinds)
     {
-        if (_triggerListeners is null)
-        {
-            // Counted first, so a copy's first contact makes its two arrays and nothing else.
-            var count = 0;
-            for (var i = 0; i < components.Count; i++)
-                if (components[i] is World.ITriggerListener2D) count++;
-            var found = count == 0 ? [] : new World.ITriggerListener2D[count];
-            var stays = count == 0 ? [] : new int[count];
-            _triggerKinds = 0;
-            triggerStayLayers = 0;
-            for (int i = 0, n = 0; i < components.Count; i++)
-            {
-                if (components[i] is not World.ITriggerListener2D listener) continue;
-                found[n] = listener;
-                var listening = World.PhysicsWorld2D.ListeningOf(components[i].GetType());
-                _triggerKinds |= listening.kinds;
-                var stayLayers = (listening.kinds & (1 << World.PhysicsWorld2D.Stay)) != 0 ? listening.stayLayers : 0;
-                stays[n++] = stayLayers;
-                triggerStayLayers |= stayLayers;
-            }
-            _triggerListeners = found;
-            listenerStayLayers = stays;
-        }
+        // The building apart, so every event's look at a built list is inlined into the delivery.
+        if (_triggerListeners is null) BuildTriggerListeners();
         kinds = _triggerKinds;
-        return _triggerListeners;
+        return _triggerListeners!;
+    }
+
+    private void BuildTriggerListeners()
+    {
+        // Counted first, so a copy's first contact makes its two arrays and nothing else.
+        var count = 0;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is World.ITriggerListener2D) count++;
+        var found = count == 0 ? [] : new World.ITriggerListener2D[count];
+        var stays = count == 0 ? [] : new int[count];
+        _triggerKinds = 0;
+        triggerStayLayers = 0;
+        for (int i = 0, n = 0; i < components.Count; i++)
+        {
+            if (components[i] is not World.ITriggerListener2D listener) continue;
+            found[n] = listener;
+            var listening = World.PhysicsWorld2D.ListeningOf(components[i].GetType());
+            _triggerKinds |= listening.kinds;
+            var stayLayers = (listening.kinds & (1 << World.PhysicsWorld2D.Stay)) != 0 ? listening.stayLayers : 0;
+            stays[n++] = stayLayers;
+            triggerStayLayers |= stayLayers;
+        }
+        _triggerListeners = found;
+        listenerStayLayers = stays;
     }
 
     /// <summary>The first live component of type T on this object, or null.</summary>

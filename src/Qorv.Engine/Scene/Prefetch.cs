@@ -29,6 +29,15 @@ public static class Prefetch
         Sse.Prefetch0(p + 64);
     }
 
+    /// <summary>The lines holding the object's first 128 bytes, wherever it starts in a line: a component's own
+    /// fields begin past its base's, most of a line in.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static unsafe void FirstBytes(object? o)
+    {
+        Lines(o);
+        if (Sse.IsSupported && o is not null) Sse.Prefetch0((byte*)Unsafe.As<object, nint>(ref o) + 127);
+    }
+
     /// <summary>The line holding an array entry (a contact record, a list head).</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static unsafe void Entry<T>(ref T entry)

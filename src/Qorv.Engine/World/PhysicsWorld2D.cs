@@ -965,6 +965,14 @@ public sealed partial class PhysicsWorld2D
         }
         _stamp = stamp;
         Scan(_contactScan);
+        ApplyFindings(stamp);
+        for (var i = 0; i < _largeCount; i++) ScanFromLarge(i, stamp);
+        EndUnmet(stamp);
+    }
+
+    // The scan's pairs, range by range in the order met.
+    private void ApplyFindings(int stamp)
+    {
         for (var r = 0; r < _rangeCount; r++)
         {
             var found = _findings[r];
@@ -972,20 +980,27 @@ public sealed partial class PhysicsWorld2D
             {
                 LoadAhead(found, i);
                 ref var pair = ref found.pairs[i];
-                Met(pair.slotA, pair.slotB, stamp, pair.contact);
+                // The scan has left out the pairs of one object or one body.
+                if (pair.contact >= 0) SeenAgain(pair.contact, stamp);
+                else Begin(pair.slotA, pair.slotB, stamp, pair.heard);
             }
         }
-        for (var i = 0; i < _largeCount; i++) ScanFromLarge(i, stamp);
-        // A hole is filled from the back, and an ended contact found there exits before the hole moves on, as
-        // when each ended contact's place took the last one in turn: the exits and the survivors keep that order.
+    }
+
+    // A hole is filled from the back, and an ended contact found there exits before the hole moves on, as when
+    // each ended contact's place took the last one in turn: the exits and the survivors keep that order.
+    private void EndUnmet(int stamp)
+    {
         var live = _contactCount;
         for (var i = 0; i < live; i++)
         {
-            if (i + EndAhead < live) LoadNeighbours(i + EndAhead, stamp);
+            if (i + EndAhead < live && _contacts[i + EndAhead].seen != stamp) LoadNeighbours(i + EndAhead);
             if (_contacts[i].seen == stamp) continue;
             EndContact(i);
             while (--live > i)
             {
+                // From the back, every contact either ends or moves into a hole: both rewrite its neighbours.
+                if (live - EndAhead > i) LoadNeighbours(live - EndAhead);
                 if (_contacts[live].seen != stamp)
                 {
                     EndContact(live);
@@ -1030,13 +1045,13 @@ public sealed partial class PhysicsWorld2D
         }
     }
 
-    // A contact some way ahead that will end starts loading its neighbours in both lists, which its end relinks.
+    // A contact some way ahead that will end or move starts loading its neighbours in both lists, which its end or
+    // move relinks.
     private const int EndAhead = 8;
 
-    private void LoadNeighbours(int ci, int stamp)
+    private void LoadNeighbours(int ci)
     {
         ref var c = ref _contacts[ci];
-        if (c.seen == stamp) return;
         if (c.prevA >= 0) Prefetch.Entry(ref _contacts[c.prevA]);
         if (c.nextA >= 0) Prefetch.Entry(ref _contacts[c.nextA]);
         if (c.prevB >= 0) Prefetch.Entry(ref _contacts[c.prevB]);
@@ -1115,9 +1130,10 @@ public sealed partial class PhysicsWorld2D
         => scratch.mark[slotB] == visit && Joins(scratch.markContact[slotB], slotA, slotB) ? scratch.markContact[slotB] : -1;
 
     /// <summary>
-    /// One scanner's walk of the other layer's cells. It reads the grid, shapes and contacts and writes only its
-    /// thread's marks, its range's findings and the seen stamp of contacts it is in (each pair is met once a step):
-    /// a touching pair goes to the findings, in the order met, unless it is an old contact with no stay to queue.
+    /// One scanner's walk of the other layer's cells. It reads the grid, shapes, hearings and contacts and writes only
+    /// its thread's marks, its range's findings and the seen stamp and hearing of contacts it is in (each pair is met
+    /// once a step): a touching pair goes to the findings, in the order met, unless it is an old contact with no stay
+    /// to queue.
     /// </summary>
     private void ScanCells(int slot, LayerGrid other, bool same, int stamp, ThreadScratch scratch, RangeFindings found)
     {
@@ -1147,18 +1163,41 @@ public sealed partial class PhysicsWorld2D
                 if (same && slotB <= slot) continue;
                 ref var b = ref shapes[slotB];
                 if ((checkX && b.minX < x) || (checkY && b.minY < y)) continue;
-                if (!(a.trigger || b.trigger) || !Touch(ref a, ref b)) continue;
-                var ci = ContactOf(slot, slotB, scratch, visit);
-                if (ci >= 0)
-                {
-                    ref var contact = ref _contacts[ci];
-                    contact.seen = stamp;
-                    if (contact.listening == _listening && !contact.stays) continue;
-                }
-                else if (a.owner == b.owner || (a.body != 0 && a.body == b.body)) continue;
-                found.Pair(slot, slotB, ci);
+                if ((a.trigger || b.trigger) && Touch(ref a, ref b)) Touching(slot, slotB, a.owner, a.body, ref b, visit, stamp, scratch, found);
             }
         }
+    }
+
+    /// <summary>A touching pair of a scan: an old contact is seen, and goes to the findings only with a stay to queue
+    /// or a hearing to ask; a new one goes with what it hears where the scan can tell. Kept out of the cells' walk,
+    /// which most items leave without touching.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void Touching(int slot, int slotB, int owner, int body, ref Shape b, int visit, int stamp, ThreadScratch scratch, RangeFindings found)
+    {
+        // The partner's hearing starts loading while its marks and contact are read.
+        Prefetch.Entry(ref _hearing[slotB]);
+        var listening = _listening;
+        var ci = ContactOf(slot, slotB, scratch, visit);
+        if (ci >= 0)
+        {
+            ref var contact = ref _contacts[ci];
+            contact.seen = stamp;
+            if (contact.listening != listening && HeardNow(slot, slotB, listening) is var heard and not 0) contact.heard = heard;
+            if (contact.listening != listening || contact.stays) found.Pair(slot, slotB, ci, 0);
+            return;
+        }
+        if (owner == b.owner || (body != 0 && body == b.body)) return;
+        found.Pair(slot, slotB, -1, HeardNow(slot, slotB, listening));
+    }
+
+    /// <summary>What the pair hears, from the answers both sides already have at this listening count (then the same
+    /// as the serial part's would be whenever it asks within the count), or 0 where one is still to be asked: a scan
+    /// thread reads them and never asks.</summary>
+    private int HeardNow(int slotA, int slotB, int listening)
+    {
+        ref var a = ref _hearing[slotA];
+        ref var b = ref _hearing[slotB];
+        return a.version == listening && b.version == listening ? Contact.Pack(listening, in a, in b) : 0;
     }
 
     // A large collider meets the other large ones after it and each layer it meets, through its cells or
@@ -1213,15 +1252,27 @@ public sealed partial class PhysicsWorld2D
     {
         if (old >= 0)
         {
-            ref var contact = ref _contacts[old];
-            contact.seen = stamp;
-            if (contact.listening != _listening) Listen(ref contact);
-            if (contact.stays) QueueEvent(Stay, _colliders[contact.slotA]!, _colliders[contact.slotB]!);
+            SeenAgain(old, stamp);
             return;
         }
         ref var a = ref _shapes[slotA];
         ref var mark = ref _shapes[slotB];
         if (a.owner == mark.owner || (a.body != 0 && a.body == mark.body)) return;
+        Begin(slotA, slotB, stamp, 0);
+    }
+
+    private void SeenAgain(int ci, int stamp)
+    {
+        ref var contact = ref _contacts[ci];
+        contact.seen = stamp;
+        if (contact.listening != _listening) Listen(ref contact);
+        if (contact.stays) QueueEvent(Stay, _colliders[contact.slotA]!, _colliders[contact.slotB]!);
+    }
+
+    /// <summary>A new contact enters, with what it hears if the scan found that out (<paramref name="heard"/>, 0 for
+    /// not yet).</summary>
+    private void Begin(int slotA, int slotB, int stamp, int heard)
+    {
         var ca = _colliders[slotA]!;
         var cb = _colliders[slotB]!;
         if (_contactCount == _contacts.Length)
@@ -1234,7 +1285,7 @@ public sealed partial class PhysicsWorld2D
         var index = _contactCount++;
         _contacts[index] = new Contact
         {
-            slotA = slotA, slotB = slotB, seen = stamp,
+            slotA = slotA, slotB = slotB, seen = stamp, heard = heard,
             prevA = -1, nextA = _firstContact[slotA], prevB = -1, nextB = _firstContact[slotB],
         };
         if (_firstContact[slotA] >= 0) PrevOf(_firstContact[slotA], slotA) = index;
@@ -1249,7 +1300,7 @@ public sealed partial class PhysicsWorld2D
     {
         ref var a = ref HearingOf(contact.slotA);
         ref var b = ref HearingOf(contact.slotB);
-        contact.Heard(_listening, (a.stayLayers & (1 << b.layer)) != 0 || (b.stayLayers & (1 << a.layer)) != 0, a.exits || b.exits);
+        contact.heard = Contact.Pack(_listening, in a, in b);
     }
 
     // Asked once per collider while the listeners stay the same, not once per contact it is in.
@@ -1345,24 +1396,28 @@ public sealed partial class PhysicsWorld2D
     }
 
     // Events a few ahead start loading what their delivery reads, one link of the chain per distance: the colliders
-    // of the one far ahead, the objects of one nearer, then their listener lists and the first listener, each read
-    // from what the step before brought in. Thousands of bullets entering the crowd are delivered to scattered
-    // objects, and each waited for its own otherwise.
-    private const int ColliderAhead = 8, ObjectAhead = 4, ListAhead = 2, ListenerAhead = 1;
+    // of the one far ahead, the objects and bodies of one nearer, then their listener lists and the first listener,
+    // each read from what the step before brought in. Thousands of bullets entering the crowd are delivered to
+    // scattered objects, and each waited for its own otherwise. What delivery reads of a collider (its object and
+    // body), an object (its flags and lists) and a listener (its enabled flag and, for a bullet, its shooter and
+    // hit callback) lies within their first 128 bytes.
+    private const int ColliderAhead = 16, ObjectAhead = 8, ListAhead = 4, ListenerAhead = 2;
 
     private void LoadAhead(int i)
     {
         if (i + ColliderAhead < _eventCount)
         {
             ref var far = ref _events[i + ColliderAhead];
-            Prefetch.Head(far.a);
-            Prefetch.Head(far.b);
+            Prefetch.FirstBytes(far.a);
+            Prefetch.FirstBytes(far.b);
         }
         if (i + ObjectAhead < _eventCount)
         {
             ref var near = ref _events[i + ObjectAhead];
-            Prefetch.Lines(near.a.gameObject);
-            Prefetch.Lines(near.b.gameObject);
+            Prefetch.FirstBytes(near.a.gameObject);
+            Prefetch.FirstBytes(near.b.gameObject);
+            Prefetch.Lines(near.a.attachedRigidbody);
+            Prefetch.Lines(near.b.attachedRigidbody);
         }
         if (i + ListAhead < _eventCount)
         {
@@ -1373,8 +1428,8 @@ public sealed partial class PhysicsWorld2D
         if (i + ListenerAhead < _eventCount)
         {
             ref var next = ref _events[i + ListenerAhead];
-            Prefetch.Head(FirstListener(next.a.gameObject));
-            Prefetch.Head(FirstListener(next.b.gameObject));
+            Prefetch.FirstBytes(FirstListener(next.a.gameObject));
+            Prefetch.FirstBytes(FirstListener(next.b.gameObject));
         }
     }
 
@@ -1588,16 +1643,18 @@ public sealed partial class PhysicsWorld2D
         public int slotA, slotB;
         public int seen;
         // The world's listening count its hearing was asked at, times four, with whether either side hears its
-        // stays and its exit in the two low bits: eight numbers, two contacts to a cache line.
-        private int _heard;
+        // stays and its exit in the two low bits (0: not asked yet): eight numbers, two contacts to a cache line.
+        public int heard;
         // Neighbours in the contact lists of slotA and of slotB.
         public int prevA, nextA, prevB, nextB;
 
-        public readonly int listening => _heard >> 2;
-        public readonly bool stays => (_heard & 1) != 0;
-        public readonly bool exits => (_heard & 2) != 0;
+        public readonly int listening => heard >> 2;
+        public readonly bool stays => (heard & 1) != 0;
+        public readonly bool exits => (heard & 2) != 0;
 
-        public void Heard(int listening, bool stays, bool exits) => _heard = listening << 2 | (stays ? 1 : 0) | (exits ? 2 : 0);
+        public static int Pack(int listening, in Hearing a, in Hearing b) => listening << 2
+            | ((a.stayLayers & (1 << b.layer)) != 0 || (b.stayLayers & (1 << a.layer)) != 0 ? 1 : 0)
+            | (a.exits || b.exits ? 2 : 0);
     }
 
     /// <summary>The colliders of one layer in the grid: its cells and its members in a flat list.</summary>
@@ -1674,10 +1731,10 @@ public sealed partial class PhysicsWorld2D
             if (nudges.Length < nudgeRoom) Array.Resize(ref nudges, (int)BitOperations.RoundUpToPowerOf2((uint)nudgeRoom));
         }
 
-        public void Pair(int slotA, int slotB, int contact)
+        public void Pair(int slotA, int slotB, int contact, int heard)
         {
             if (pairCount == pairs.Length) Array.Resize(ref pairs, pairs.Length * 2);
-            pairs[pairCount++] = new FoundPair { slotA = slotA, slotB = slotB, contact = contact };
+            pairs[pairCount++] = new FoundPair { slotA = slotA, slotB = slotB, link = contact >= 0 ? contact : -1 - heard };
         }
 
         public void Nudge(int slot, Vector2 push)
@@ -1694,7 +1751,13 @@ public sealed partial class PhysicsWorld2D
 
     private struct FoundPair
     {
-        public int slotA, slotB, contact;
+        public int slotA, slotB;
+        // The contact the pair already is, else minus one minus what the new one hears (0 where the scan could not
+        // tell): twelve bytes a finding, as many as the contact alone took.
+        public int link;
+
+        public readonly int contact => link >= 0 ? link : -1;
+        public readonly int heard => link >= 0 ? 0 : -1 - link;
     }
 
     private struct Nudge

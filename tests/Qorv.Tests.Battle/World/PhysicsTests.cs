@@ -319,6 +319,30 @@ public class PhysicsTests : HeadlessTest
         Assert.Equal("b-e", string.Join(" ", journal));
     }
 
+    // A pair begun beside contacts whose sides were asked what they hear already: the newcomer's own answer is
+    // still to be asked, and its stays are heard from its second step, whichever side scans.
+    [Theory]
+    [InlineData(1)] // the enemies' layer is the smaller: the old enemy scans into the newcomer
+    [InlineData(3)] // the bullets' layer is the smaller: the newcomer scans into the old enemy
+    public void ANewcomerBesideOldContactsHearsItsStays(int enemies)
+    {
+        var journal = new List<string>();
+        var enemy = Circle("e", 0, 0, 0.5f, Layers.Enemy, trigger: true);
+        enemy.gameObject.AddComponent<EnterJournal>().journal = journal;
+        for (var i = 1; i < enemies; i++) Circle("far" + i, 10 * i, 10, 0.5f, Layers.Enemy, trigger: true);
+        Circle("old", 0.6f, 0, 0.2f, Layers.PlayerAttack, trigger: true).gameObject.AddComponent<EnterJournal>().journal = journal;
+        Host.Step(Step);
+        Host.Step(Step);
+        journal.Clear();
+        var bullet = Circle("b", -0.6f, 0, 0.2f, Layers.PlayerAttack, trigger: true);
+        bullet.gameObject.AddComponent<ContactJournal>().journal = journal;
+        Host.Step(Step);
+        Assert.Equal(new[] { "b+e", "e+b" }, journal.Order());
+        journal.Clear();
+        Host.Step(Step);
+        Assert.Equal("b=e", string.Join(" ", journal));
+    }
+
     // The battle keeps enemies apart from each other and attacks apart from attacks, and only them: an enemy's
     // attack still meets enemies (a boss dashing into its own pillar breaks it).
     [Theory]
