@@ -1090,17 +1090,19 @@ public sealed partial class PhysicsWorld2D
         MakeRoom();
     }
 
-    /// <summary>Every range gets room for twice the most any range found, here on the stepping thread, so a next
-    /// scan whose ranges fall differently grows nothing on a pool thread once the crowd has stopped growing.</summary>
+    /// <summary>Every range gets room for as many findings as the whole scan made, here on the stepping thread: a
+    /// range can only outgrow that if it alone finds more than all of them did a step before, so a scan whose
+    /// ranges fall differently, or a crowd still packing tighter, grows nothing on a pool thread. (Room for twice
+    /// the most any range found still grew every range once while the bigger crowds packed.)</summary>
     private void MakeRoom()
     {
         int pairs = 0, nudges = 0;
         for (var r = 0; r < _rangeCount; r++)
         {
-            pairs = Math.Max(pairs, _findings[r].pairCount);
-            nudges = Math.Max(nudges, _findings[r].nudgeCount);
+            pairs += _findings[r].pairCount;
+            nudges += _findings[r].nudgeCount;
         }
-        foreach (var found in _findings) found.MakeRoom(pairs * 2, nudges * 2);
+        foreach (var found in _findings) found.MakeRoom(pairs, nudges);
     }
 
     private int RangeStart(int range) => (int)((long)range * _jobCount / _rangeCount);
