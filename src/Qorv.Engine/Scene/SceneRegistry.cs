@@ -7,7 +7,7 @@ namespace Qorv.Engine.Scene;
 /// </summary>
 internal static class SceneRegistry
 {
-    // Each component keeps its slot in these four (Component.FrameSlots), so an enable or disable hashes nothing.
+    // Each component keeps its own slot in these four, so an enable or disable hashes nothing.
     public static readonly StableSet<Component> PendingStart = new(0);
     public static readonly StableSet<Component> Updates = new(1);
     public static readonly StableSet<Component> FixedUpdates = new(2);
