@@ -20,7 +20,7 @@ namespace Qorv.Engine.Scene;
 /// </list>
 /// An exception in a hook is logged and the frame goes on.
 /// </summary>
-public abstract class Component : EngineObject, IFindEntry
+public abstract class Component : EngineObject, IFindEntry, IStableEntry
 {
     private GameObject? _gameObject;
     private bool _enabled = true;
@@ -31,6 +31,8 @@ public abstract class Component : EngineObject, IFindEntry
     internal HookSet hooks = null!;
     /// <summary>Its slots in the find sets of its lineage, by level below Component; made as it first registers.</summary>
     internal int[]? findSlots;
+    /// <summary>Its slots in the frame lists (start, update, fixed, late), kept here so joining and leaving are stores.</summary>
+    private FrameSlots _frameSlots;
     internal List<Coroutine>? coroutines;
     /// <summary>Moves on each time this component's routines are stopped (its kept timers watch it).</summary>
     internal int routineEpoch;
@@ -113,6 +115,7 @@ public abstract class Component : EngineObject, IFindEntry
         var copy = (Component)MemberwiseClone();
         copy.NewIdentity();
         copy.findSlots = null;
+        copy._frameSlots = default;
         copy._gameObject = owner;
         copy.awoken = false;
         copy.started = false;
@@ -140,7 +143,8 @@ public abstract class Component : EngineObject, IFindEntry
         on = want;
         if (want)
         {
-            Call(HookKind.OnEnable);
+            // A kind without the hook of its own skips the call: pooled copies wake and sleep many plain components.
+            if (hooks.OnEnable) Call(HookKind.OnEnable);
             if (on) SceneRegistry.Enlist(this);
         }
         else
@@ -148,7 +152,7 @@ public abstract class Component : EngineObject, IFindEntry
             SceneRegistry.Delist(this);
             CoroutineRunner.StopAll(this);
             DisposeAll(ref _untilDisabled);
-            Call(HookKind.OnDisable);
+            if (hooks.OnDisable) Call(HookKind.OnDisable);
         }
     }
 
@@ -197,6 +201,14 @@ public abstract class Component : EngineObject, IFindEntry
     internal void InvokeLateUpdate() => LateUpdate();
 
     ref int IFindEntry.FindSlot(int level) => ref findSlots![level];
+
+    ref int IStableEntry.StableSlot(int set) => ref _frameSlots[set];
+
+    [System.Runtime.CompilerServices.InlineArray(4)]
+    private struct FrameSlots
+    {
+        private int _slot;
+    }
 
     internal override void DestroyNow()
     {
@@ -312,6 +324,8 @@ internal sealed class HookSet
     public bool Update { get; private init; }
     public bool FixedUpdate { get; private init; }
     public bool LateUpdate { get; private init; }
+    public bool OnEnable { get; private init; }
+    public bool OnDisable { get; private init; }
     /// <summary>The type and its bases up to Component: the keys of the find-by-type registry.</summary>
     public Type[] Lineage { get; private init; } = Array.Empty<Type>();
     /// <summary>The find registry's sets of <see cref="Lineage"/>, in its order, as of the registry's reset
@@ -331,6 +345,8 @@ internal sealed class HookSet
                 Update = Overrides(type, "Update"),
                 FixedUpdate = Overrides(type, "FixedUpdate"),
                 LateUpdate = Overrides(type, "LateUpdate"),
+                OnEnable = Overrides(type, "OnEnable"),
+                OnDisable = Overrides(type, "OnDisable"),
                 Lineage = lineage.ToArray(),
             };
             Cache[type] = set;

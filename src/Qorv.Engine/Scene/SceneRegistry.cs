@@ -7,10 +7,11 @@ namespace Qorv.Engine.Scene;
 /// </summary>
 internal static class SceneRegistry
 {
-    public static readonly StableSet<Component> PendingStart = new();
-    public static readonly StableSet<Component> Updates = new();
-    public static readonly StableSet<Component> FixedUpdates = new();
-    public static readonly StableSet<Component> LateUpdates = new();
+    // Each component keeps its own slot in these four, so an enable or disable hashes nothing.
+    public static readonly StableSet<Component> PendingStart = new(0);
+    public static readonly StableSet<Component> Updates = new(1);
+    public static readonly StableSet<Component> FixedUpdates = new(2);
+    public static readonly StableSet<Component> LateUpdates = new(3);
     public static readonly List<EngineObject> PendingDestroy = new();
     private static readonly Dictionary<Type, FindSet<Component>> ByType = new();
     private static readonly Dictionary<string, FindSet<GameObject>> ByName = new(StringComparer.Ordinal);

@@ -123,6 +123,8 @@ public abstract class Collider2D : Component, ITransformWatcher
         proxy = -1;
         nextWatcher = null;
         attachedRigidbody = null;
+        _ownBody = null;
+        _ownBodyVersion = -1;
         unit = null;
     }
 
@@ -135,12 +137,28 @@ public abstract class Collider2D : Component, ITransformWatcher
 
     private Rigidbody2D? FindBody()
     {
-        for (var t = transform; t is not null; t = t.parent)
+        var own = OwnBody();
+        if (own is not null && own.isActiveAndEnabled) return own;
+        for (var t = transform.parent; t is not null; t = t.parent)
         {
             var body = t.gameObject.GetComponent<Rigidbody2D>();
             if (body is not null && body.isActiveAndEnabled) return body;
         }
         return null;
+    }
+
+    // The first body on this object as GetComponent finds it, looked up again only after the object's components
+    // changed: a pooled bullet or unit asks at every enable.
+    private Rigidbody2D? _ownBody;
+    private int _ownBodyVersion = -1;
+
+    private Rigidbody2D? OwnBody()
+    {
+        var go = gameObject;
+        if (go.componentsVersion == _ownBodyVersion && _ownBody is not { IsDestroyed: true }) return _ownBody;
+        _ownBody = go.GetComponent<Rigidbody2D>();
+        _ownBodyVersion = go.componentsVersion;
+        return _ownBody;
     }
 }
 

@@ -528,6 +528,57 @@ public class PhysicsTests : HeadlessTest
         Assert.Equal(new Vector2(ox, oy) + Vector2.Normalize(new Vector2(dx, dy)) * hit.distance, hit.point);
     }
 
+    // What a collider finds as its body after its object's components changed while it was off, and in a copy's
+    // second life: by the name of the body's object, "none" without one.
+    [Theory]
+    [InlineData("a body joins while off", "unit")]
+    [InlineData("the body leaves while off", "none")]
+    [InlineData("the body leaves and another joins while off", "unit")]
+    [InlineData("the own body is off, the parent's is on", "parent")]
+    [InlineData("a copy put away and taken again", "unit(copy)")]
+    public void AColliderFindsItsBodyAfterItsObjectChangedWhileOff(string what, string expected)
+    {
+        var parent = new GameObject("parent");
+        var parentBody = parent.AddComponent<Rigidbody2D>();
+        parentBody.enabled = false;
+        var collider = Circle("unit", 0, 0, 0.5f, Layers.Player);
+        var unit = collider.gameObject;
+        unit.transform.SetParent(parent.transform, false);
+        Rigidbody2D? body = what == "a body joins while off" ? null : unit.AddComponent<Rigidbody2D>();
+        Host.Step(Step);
+        unit.SetActive(false);
+        switch (what)
+        {
+            case "a body joins while off":
+                unit.AddComponent<Rigidbody2D>();
+                break;
+            case "the body leaves while off":
+                EngineObject.DestroyImmediate(body!);
+                break;
+            case "the body leaves and another joins while off":
+                EngineObject.DestroyImmediate(body!);
+                unit.AddComponent<Rigidbody2D>();
+                break;
+            case "the own body is off, the parent's is on":
+                body!.enabled = false;
+                parentBody.enabled = true;
+                break;
+            case "a copy put away and taken again":
+                unit.SetActive(true);
+                var copy = EngineObject.Instantiate(unit, parent.transform, false);
+                copy.name = "unit(copy)";
+                copy.SetActive(false);
+                unit = copy;
+                collider = copy.GetComponent<CircleCollider2D>()!;
+                break;
+        }
+        unit.SetActive(true);
+        Host.Step(Step);
+        Assert.Equal(expected, collider.attachedRigidbody?.gameObject.name ?? "none");
+        Assert.Same(unit.GetComponent<Rigidbody2D>() is { isActiveAndEnabled: true } own ? own
+            : parentBody.isActiveAndEnabled ? parentBody : null, collider.attachedRigidbody);
+    }
+
     [Fact]
     public void BodiesMoveOnTheStepKeepTheirConstraintsAndStayOutOfWalls()
     {

@@ -277,10 +277,11 @@ public class SceneObjectTests : HeadlessTest
         public static readonly List<string> Journal = new();
         public Action? onUpdate;
         public bool restNow;
+        public string? label;
 
         protected override void Update()
         {
-            Journal.Add(name);
+            Journal.Add(label ?? name);
             onUpdate?.Invoke();
             if (restNow)
             {
@@ -307,10 +308,7 @@ public class SceneObjectTests : HeadlessTest
     [InlineData("destroy A, C wakes B after a frame", "C|C")]
     public void AComponentRestingFromUpdateComesBackInItsPlace(string what, string expected)
     {
-        Rester.Journal.Clear();
-        var probes = new[] { "A", "B", "C" }.Select(n => new GameObject(n).AddComponent<Rester>()).ToArray();
-        var (a, b, c) = (probes[0], probes[1], probes[2]);
-        Host.Step();
+        var (a, b, c) = ThreeResters();
         b.restNow = true;
         Host.Step();
         Assert.Equal("A B C A B C", string.Join(' ', Rester.Journal));
@@ -342,6 +340,76 @@ public class SceneObjectTests : HeadlessTest
                 between = () => c.onUpdate = () => { b.Wake(); c.onUpdate = null; };
                 break;
         }
+        AssertTwoFrames(between, expected);
+    }
+
+    // The frame lists' slots live on the components: an object switched twice in one frame, a component joining or
+    // leaving an inactive object, and a copy of a running component each keep one place in the pass. Two frames after.
+    [Theory]
+    [InlineData("B off and on between frames", "A C B|A C B")]
+    [InlineData("B off and on in A's update", "A C|A C B")]
+    [InlineData("B on and off in A's update", "A C|A C B")]
+    [InlineData("a component joins B while it is off", "A C B B2|A C B B2")]
+    [InlineData("B's component leaves while it is off", "A C|A C")]
+    [InlineData("a copy of B", "A B C D|A B C D")]
+    [InlineData("a copy of B, put away and taken again", "A B C|A B C D")]
+    public void AnObjectSwitchedOrChangedWhileOffKeepsOnePlaceInThePass(string what, string expected)
+    {
+        var (a, b, _) = ThreeResters();
+        var bObject = b.gameObject;
+        Rester.Journal.Clear();
+        Action? between = null;
+        switch (what)
+        {
+            case "B off and on between frames":
+                bObject.SetActive(false);
+                bObject.SetActive(true);
+                break;
+            case "B off and on in A's update":
+                a.onUpdate = () => { bObject.SetActive(false); bObject.SetActive(true); a.onUpdate = null; };
+                break;
+            case "B on and off in A's update":
+                bObject.SetActive(false);
+                Host.Step();
+                Rester.Journal.Clear();
+                a.onUpdate = () => { bObject.SetActive(true); bObject.SetActive(false); a.onUpdate = null; };
+                between = () => bObject.SetActive(true);
+                break;
+            case "a component joins B while it is off":
+                bObject.SetActive(false);
+                bObject.AddComponent<Rester>().label = "B2";
+                bObject.SetActive(true);
+                break;
+            case "B's component leaves while it is off":
+                bObject.SetActive(false);
+                EngineObject.DestroyImmediate(b);
+                bObject.SetActive(true);
+                break;
+            case "a copy of B":
+                EngineObject.Instantiate(bObject).name = "D";
+                break;
+            case "a copy of B, put away and taken again":
+                var copy = EngineObject.Instantiate(bObject);
+                copy.name = "D";
+                copy.SetActive(false);
+                between = () => copy.SetActive(true);
+                break;
+        }
+        AssertTwoFrames(between, expected);
+    }
+
+    // Three resters A, B, C that have run one frame.
+    private (Rester, Rester, Rester) ThreeResters()
+    {
+        Rester.Journal.Clear();
+        var probes = new[] { "A", "B", "C" }.Select(n => new GameObject(n).AddComponent<Rester>()).ToArray();
+        Host.Step();
+        return (probes[0], probes[1], probes[2]);
+    }
+
+    // The next two frames' updates by name, "|" between them; between runs before the second.
+    private void AssertTwoFrames(Action? between, string expected)
+    {
         Host.Step();
         Rester.Journal.Add("|");
         between?.Invoke();
