@@ -1422,9 +1422,9 @@ public sealed partial class PhysicsWorld2D
     // Events a few ahead start loading what their delivery reads, one link of the chain per distance: the objects,
     // bodies and colliders the record holds, then their listener lists and the first listener, each read from what
     // the step before brought in. Thousands of bullets entering the crowd are delivered to
-    // scattered objects, and each waited for its own otherwise. What delivery reads of a collider (its object and
-    // body), an object (its flags and lists) and a listener (its enabled flag and, for a bullet, its shooter and
-    // hit callback) lies within their first 128 bytes.
+    // scattered objects, and each waited for its own otherwise. What delivery reads of an object (its flags and
+    // lists) and a listener (its enabled flag and, for a bullet, its shooter and hit callback) lies within their
+    // first 128 bytes; the colliders are loaded for the listeners, which read the other side's.
     private const int ObjectAhead = 8, ListAhead = 4, ListenerAhead = 2;
 
     private void LoadAhead(int i)
