@@ -58,8 +58,6 @@ public sealed partial class PhysicsWorld2D
     private int[] _firstContact = new int[256];
     // Each proxy's collider, and what its side of a contact hears, apart from the proxies: a new contact reads only these.
     private Collider2D?[] _colliders = new Collider2D?[256];
-    // Each collider's object by slot, so an event is recorded with what its delivery reads without opening the colliders.
-    private GameObject?[] _objects = new GameObject?[256];
     private Hearing[] _hearing = new Hearing[256];
     private int _proxyHighWater;
     private int[] _free = new int[256];
@@ -95,10 +93,6 @@ public sealed partial class PhysicsWorld2D
     private Event[] _events = new Event[768];
     private int _eventCount;
     private bool _dispatching;
-    // Moves on whenever a collider's body may have changed; the events queued since it last stood at _recordsFrom
-    // hold their colliders' bodies as they are, and otherwise delivery asks the colliders again.
-    private int _bodyChanges;
-    private int _recordsFrom;
     // Moves on whenever an object's trigger listeners or a collider's layer change: a contact's cached answer to
     // whether a stay is heard holds while it stays the same.
     private int _listening = 1;
@@ -196,8 +190,6 @@ public sealed partial class PhysicsWorld2D
     internal void Add(Collider2D collider)
     {
         if (collider.proxy >= 0) return;
-        // It may be one that left with events waiting and comes back under another body.
-        if (_eventCount > 0 || _departedCount > 0) _bodyChanges++;
         int slot;
         if (_freeCount > 0) slot = _free[--_freeCount];
         else
@@ -209,7 +201,6 @@ public sealed partial class PhysicsWorld2D
                 Array.Resize(ref _rigidbodies, _proxies.Length);
                 Array.Resize(ref _firstContact, _proxies.Length);
                 Array.Resize(ref _colliders, _proxies.Length);
-                Array.Resize(ref _objects, _proxies.Length);
                 Array.Resize(ref _hearing, _proxies.Length);
                 Array.Resize(ref _moveMarks, _proxies.Length);
                 Array.Resize(ref _pushes, _proxies.Length);
@@ -228,7 +219,6 @@ public sealed partial class PhysicsWorld2D
         p.largePos = -1;
         _firstContact[slot] = -1;
         _colliders[slot] = collider;
-        _objects[slot] = collider.gameObject;
         _hearing[slot] = default;
         _moveMarks[slot] = Live;
         Push(ref _live, ref _liveCount, slot);
@@ -251,7 +241,6 @@ public sealed partial class PhysicsWorld2D
         p.transform = null;
         _rigidbodies[slot] = null;
         _colliders[slot] = null;
-        _objects[slot] = null;
         _moveMarks[slot] = Free;
         Push(ref _free, ref _freeCount, slot);
         // The last collider gone: slots are handed out from the first again, as in a new world, so the order in
@@ -266,15 +255,7 @@ public sealed partial class PhysicsWorld2D
         {
             var ci = _firstContact[slot];
             if (_departedCount == _departed.Length) Array.Resize(ref _departed, _departed.Length * 2);
-            // Read from the colliders: a body change may wait for the next look at either slot.
-            var a = _colliders[_contacts[ci].slotA]!;
-            var b = _colliders[_contacts[ci].slotB]!;
-            if (_eventCount == 0 && _departedCount == 0) _recordsFrom = _bodyChanges;
-            _departed[_departedCount++] = new Event
-            {
-                kind = Exit, a = a, b = b, objectA = a.gameObject, objectB = b.gameObject,
-                bodyA = a.attachedRigidbody, bodyB = b.attachedRigidbody,
-            };
+            _departed[_departedCount++] = new Event { kind = Exit, a = _colliders[_contacts[ci].slotA]!, b = _colliders[_contacts[ci].slotB]! };
             RemoveContactAt(ci);
         }
     }
@@ -290,7 +271,6 @@ public sealed partial class PhysicsWorld2D
     internal void MarkChanged(int slot)
     {
         _proxies[slot].changed = true;
-        if (_colliders[slot]!.attachedRigidbody != _rigidbodies[slot]) _bodyChanges++;
         MarkMoved(slot);
     }
 
@@ -956,9 +936,9 @@ public sealed partial class PhysicsWorld2D
         // Colliders that left since the last step.
         for (var i = 0; i < _departedCount; i++)
         {
-            if (_eventCount == _events.Length) Array.Resize(ref _events, _events.Length * 2);
-            _events[_eventCount++] = _departed[i];
+            var e = _departed[i];
             _departed[i] = default;
+            QueueEvent(e.kind, e.a, e.b);
         }
         _departedCount = 0;
 
@@ -1083,7 +1063,7 @@ public sealed partial class PhysicsWorld2D
     {
         ref var c = ref _contacts[i];
         if (c.listening != _listening) Listen(ref c);
-        if (c.exits) QueueEvent(Exit, c.slotA, c.slotB);
+        if (c.exits) QueueEvent(Exit, _colliders[c.slotA]!, _colliders[c.slotB]!);
         Unlink(i, c.slotA);
         Unlink(i, c.slotB);
     }
@@ -1286,13 +1266,15 @@ public sealed partial class PhysicsWorld2D
         ref var contact = ref _contacts[ci];
         contact.seen = stamp;
         if (contact.listening != _listening) Listen(ref contact);
-        if (contact.stays) QueueEvent(Stay, contact.slotA, contact.slotB);
+        if (contact.stays) QueueEvent(Stay, _colliders[contact.slotA]!, _colliders[contact.slotB]!);
     }
 
     /// <summary>A new contact enters, with what it hears if the scan found that out (<paramref name="heard"/>, 0 for
     /// not yet).</summary>
     private void Begin(int slotA, int slotB, int stamp, int heard)
     {
+        var ca = _colliders[slotA]!;
+        var cb = _colliders[slotB]!;
         if (_contactCount == _contacts.Length)
         {
             Array.Resize(ref _contacts, _contacts.Length * 2);
@@ -1310,7 +1292,7 @@ public sealed partial class PhysicsWorld2D
         if (_firstContact[slotB] >= 0) PrevOf(_firstContact[slotB], slotB) = index;
         _firstContact[slotA] = index;
         _firstContact[slotB] = index;
-        QueueEvent(Enter, slotA, slotB);
+        QueueEvent(Enter, ca, cb);
     }
 
     /// <summary>Asks again whether either side hears the pair's stays and its exit.</summary>
@@ -1385,16 +1367,10 @@ public sealed partial class PhysicsWorld2D
         if (next >= 0) PrevOf(next, slot) = ci;
     }
 
-    // Every slot was looked at since its last change (the step brought them up to date), so its body is the collider's.
-    private void QueueEvent(byte kind, int slotA, int slotB)
+    private void QueueEvent(byte kind, Collider2D a, Collider2D b)
     {
         if (_eventCount == _events.Length) Array.Resize(ref _events, _events.Length * 2);
-        if (_eventCount == 0 && _departedCount == 0) _recordsFrom = _bodyChanges;
-        _events[_eventCount++] = new Event
-        {
-            kind = kind, a = _colliders[slotA]!, b = _colliders[slotB]!, objectA = _objects[slotA]!, objectB = _objects[slotB]!,
-            bodyA = _rigidbodies[slotA], bodyB = _rigidbodies[slotB],
-        };
+        _events[_eventCount++] = new Event { kind = kind, a = a, b = b };
     }
 
     private void Dispatch()
@@ -1408,8 +1384,8 @@ public sealed partial class PhysicsWorld2D
                 LoadAhead(i);
                 var e = _events[i];
                 _events[i] = default;
-                Deliver(e.kind, e.objectA, e.a, e.bodyA, e.b, e.objectB);
-                Deliver(e.kind, e.objectB, e.b, e.bodyB, e.a, e.objectA);
+                Deliver(e.kind, e.a, e.b);
+                Deliver(e.kind, e.b, e.a);
             }
         }
         finally
@@ -1419,49 +1395,53 @@ public sealed partial class PhysicsWorld2D
         }
     }
 
-    // Events a few ahead start loading what their delivery reads, one link of the chain per distance: the objects,
-    // bodies and colliders the record holds, then their listener lists and the first listener, each read from what
-    // the step before brought in. Thousands of bullets entering the crowd are delivered to
-    // scattered objects, and each waited for its own otherwise. What delivery reads of an object (its flags and
-    // lists) and a listener (its enabled flag and, for a bullet, its shooter and hit callback) lies within their
-    // first 128 bytes; the colliders are loaded for the listeners, which read the other side's.
-    private const int ObjectAhead = 8, ListAhead = 4, ListenerAhead = 2;
+    // Events a few ahead start loading what their delivery reads, one link of the chain per distance: the colliders
+    // of the one far ahead, the objects and bodies of one nearer, then their listener lists and the first listener,
+    // each read from what the step before brought in. Thousands of bullets entering the crowd are delivered to
+    // scattered objects, and each waited for its own otherwise. What delivery reads of a collider (its object and
+    // body), an object (its flags and lists) and a listener (its enabled flag and, for a bullet, its shooter and
+    // hit callback) lies within their first 128 bytes.
+    private const int ColliderAhead = 16, ObjectAhead = 8, ListAhead = 4, ListenerAhead = 2;
 
     private void LoadAhead(int i)
     {
+        if (i + ColliderAhead < _eventCount)
+        {
+            ref var far = ref _events[i + ColliderAhead];
+            Prefetch.FirstBytes(far.a);
+            Prefetch.FirstBytes(far.b);
+        }
         if (i + ObjectAhead < _eventCount)
         {
             ref var near = ref _events[i + ObjectAhead];
-            Prefetch.FirstBytes(near.objectA);
-            Prefetch.FirstBytes(near.objectB);
-            Prefetch.Lines(near.bodyA);
-            Prefetch.Lines(near.bodyB);
-            Prefetch.FirstBytes(near.a);
-            Prefetch.FirstBytes(near.b);
+            Prefetch.FirstBytes(near.a.gameObject);
+            Prefetch.FirstBytes(near.b.gameObject);
+            Prefetch.Lines(near.a.attachedRigidbody);
+            Prefetch.Lines(near.b.attachedRigidbody);
         }
         if (i + ListAhead < _eventCount)
         {
             ref var next = ref _events[i + ListAhead];
-            Prefetch.Head(next.objectA.builtTriggerListeners);
-            Prefetch.Head(next.objectB.builtTriggerListeners);
+            Prefetch.Head(next.a.gameObject.builtTriggerListeners);
+            Prefetch.Head(next.b.gameObject.builtTriggerListeners);
         }
         if (i + ListenerAhead < _eventCount)
         {
             ref var next = ref _events[i + ListenerAhead];
-            Prefetch.FirstBytes(FirstListener(next.objectA));
-            Prefetch.FirstBytes(FirstListener(next.objectB));
+            Prefetch.FirstBytes(FirstListener(next.a.gameObject));
+            Prefetch.FirstBytes(FirstListener(next.b.gameObject));
         }
     }
 
     private static ITriggerListener2D? FirstListener(GameObject go) =>
         go.builtTriggerListeners is [var first, ..] ? first : null;
 
-    // The body is the recorded one unless some collider's body may have changed since, even in a listener just called.
-    private void Deliver(byte kind, GameObject go, Collider2D self, Rigidbody2D? recorded, Collider2D other, GameObject otherObject)
+    private static void Deliver(byte kind, Collider2D self, Collider2D other)
     {
-        Send(go, kind, other, otherObject);
-        var body = _bodyChanges == _recordsFrom ? recorded : self.attachedRigidbody;
-        if (body is not null && !body.IsDestroyed && body.gameObject != go) Send(body.gameObject, kind, other, otherObject);
+        var go = self.gameObject;
+        Send(go, kind, other);
+        var body = self.attachedRigidbody;
+        if (body is not null && !body.IsDestroyed && body.gameObject != go) Send(body.gameObject, kind, other);
     }
 
     /// <summary>The layers whose stays a listener on the collider's object (or its body's) hears, as a mask.</summary>
@@ -1518,14 +1498,14 @@ public sealed partial class PhysicsWorld2D
 
     internal readonly record struct Listening(int kinds, int stayLayers);
 
-    private static void Send(GameObject go, byte kind, Collider2D other, GameObject otherObject)
+    private static void Send(GameObject go, byte kind, Collider2D other)
     {
         if (go.IsDestroyed || !go.activeInHierarchy) return;
         var listeners = go.TriggerListeners(out var kinds);
         if ((kinds & (1 << kind)) == 0) return;
         // The other's object is read only for a stay's layer test: an enter or exit leaves it to the listeners.
         var stayLayers = kind == Stay ? go.listenerStayLayers : null;
-        var otherBit = kind == Stay ? 1 << otherObject.layer : 0;
+        var otherBit = kind == Stay ? 1 << other.gameObject.layer : 0;
         for (var i = 0; i < listeners.Length; i++)
         {
             var listener = listeners[i];
@@ -1817,13 +1797,10 @@ public sealed partial class PhysicsWorld2D
         }
     }
 
-    // What delivery reads, so it goes down the queue in order instead of through each collider.
     private struct Event
     {
         public byte kind;
         public Collider2D a, b;
-        public GameObject objectA, objectB;
-        public Rigidbody2D? bodyA, bodyB;
     }
 
     private struct RayBest
