@@ -385,6 +385,70 @@ public class PhysicsTests : HeadlessTest
         Assert.Same(unit.GetComponent<Rigidbody2D>(), hitBox.attachedRigidbody);
     }
 
+    // Delivery goes to the body a collider has when its event is delivered, however it came by it: moved under another
+    // body, its body destroyed, or gone and back (its slot perhaps taken by another collider meanwhile), whether
+    // between steps or inside a delivery of the same step. Two bullets touch a hit box on the first unit.
+    [Theory]
+    [InlineData("between steps", "moved", "u1+b1 u1+b0 | u2-b0 u2-b1 u2+b1 u2+b0")]
+    [InlineData("between steps", "body gone", "u1+b1 u1+b0 | ")]
+    [InlineData("between steps", "gone and back", "u1+b1 u1+b0 | u2-b0 u2-b1 u2+b1 u2+b0")]
+    [InlineData("between steps", "slot taken", "u1+b1 u1+b0 | u1-b0 u1-b1 u2+b1 u2+b0")]
+    [InlineData("in a delivery", "moved", "u1+b1 u2+b0 | u2-b0 u2-b1 u2+b1 u2+b0")]
+    [InlineData("in a delivery", "body gone", "u1+b1 | ")]
+    [InlineData("in a delivery", "gone and back", "u1+b1 u2+b0 | u2-b0 u2-b1 u2+b1 u2+b0")]
+    [InlineData("in a delivery", "slot taken", "u1+b1 u1+b0 | u1-b0 u1-b1 u2+b1 u2+b0")]
+    public void EventsReachTheBodyTheColliderHasWhenDelivered(string when, string change, string expected)
+    {
+        var journal = new List<string>();
+        GameObject Unit(string name)
+        {
+            var unit = new GameObject(name) { layer = Layers.Enemy };
+            unit.AddComponent<Rigidbody2D>().bodyType = RigidbodyType2D.Kinematic;
+            unit.AddComponent<ContactJournal>().journal = journal;
+            return unit;
+        }
+        var u1 = Unit("u1");
+        var u2 = Unit("u2");
+        var hitBox = Circle("hitbox", 0, 0, 0.5f, Layers.Enemy, trigger: true);
+        hitBox.transform.SetParent(u1.transform, false);
+        Circle("b0", 0.2f, 0, 0.2f, Layers.PlayerAttack, trigger: true);
+        Circle("b1", -0.2f, 0, 0.2f, Layers.PlayerAttack, trigger: true);
+        void Change()
+        {
+            switch (change)
+            {
+                case "moved": hitBox.transform.SetParent(u2.transform, false); break;
+                case "body gone": EngineObject.DestroyImmediate(u1.GetComponent<Rigidbody2D>()!); break;
+                case "gone and back":
+                    hitBox.enabled = false;
+                    hitBox.transform.SetParent(u2.transform, false);
+                    hitBox.enabled = true;
+                    break;
+                default:
+                    // The hit box leaves for good and a new one on the second unit takes its place in the world.
+                    hitBox.enabled = false;
+                    Circle("hitbox2", 0, 0, 0.5f, Layers.Enemy, trigger: true).transform.SetParent(u2.transform, false);
+                    break;
+            }
+        }
+        var changed = false;
+        if (when == "in a delivery")
+            u1.GetComponent<ContactJournal>()!.onEnter = _ =>
+            {
+                if (changed) return;
+                changed = true;
+                Change();
+            };
+
+        Host.Step(Step);
+        var first = string.Join(" ", journal);
+        journal.Clear();
+        if (when == "between steps") Change();
+        Host.Step(Step);
+
+        Assert.Equal(expected, first + " | " + string.Join(" ", journal.Where(j => j[2] != '=')));
+    }
+
     [Fact]
     public void LayersThatDoNotCollideNeverMeet()
     {
