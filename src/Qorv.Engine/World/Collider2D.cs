@@ -123,8 +123,7 @@ public abstract class Collider2D : Component, ITransformWatcher
         proxy = -1;
         nextWatcher = null;
         attachedRigidbody = null;
-        _ownBody = null;
-        _ownBodyVersion = -1;
+        _ownBody = default;
         unit = null;
     }
 
@@ -137,7 +136,7 @@ public abstract class Collider2D : Component, ITransformWatcher
 
     private Rigidbody2D? FindBody()
     {
-        var own = OwnBody();
+        var own = _ownBody.Get(gameObject);
         if (own is not null && own.isActiveAndEnabled) return own;
         for (var t = transform.parent; t is not null; t = t.parent)
         {
@@ -147,19 +146,8 @@ public abstract class Collider2D : Component, ITransformWatcher
         return null;
     }
 
-    // The first body on this object as GetComponent finds it, looked up again only after the object's components
-    // changed: a pooled bullet or unit asks at every enable.
-    private Rigidbody2D? _ownBody;
-    private int _ownBodyVersion = -1;
-
-    private Rigidbody2D? OwnBody()
-    {
-        var go = gameObject;
-        if (go.componentsVersion == _ownBodyVersion && _ownBody is not { IsDestroyed: true }) return _ownBody;
-        _ownBody = go.GetComponent<Rigidbody2D>();
-        _ownBodyVersion = go.componentsVersion;
-        return _ownBody;
-    }
+    // The body on this object, kept: a pooled bullet or unit asks at every enable.
+    private KeptComponent<Rigidbody2D> _ownBody;
 }
 
 /// <summary>A circle; its radius scales with the larger of the object's x and y scale.</summary>

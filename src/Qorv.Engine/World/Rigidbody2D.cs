@@ -30,26 +30,14 @@ public sealed class Rigidbody2D : Component
     internal int slot = -1;
     private Vector2? _pendingMove;
     private float _angularVelocity;
-    private CircleCollider2D? _circle;
-    private int _circleVersion = -1;
+    private KeptComponent<CircleCollider2D> _circle;
 
     /// <summary>The object's first circle, as <c>GetComponent</c> finds it, looked up again only after its components changed.</summary>
-    internal CircleCollider2D? Circle()
-    {
-        if (KnownCircle(out var circle)) return circle;
-        var go = gameObject;
-        _circle = go.GetComponent<CircleCollider2D>();
-        _circleVersion = go.componentsVersion;
-        return _circle;
-    }
+    internal CircleCollider2D? Circle() => _circle.Get(gameObject);
 
     /// <summary>The circle <see cref="Circle"/> would answer, when it needs no look-up: a read alone, so the
     /// pool's threads may ask it.</summary>
-    internal bool KnownCircle(out CircleCollider2D? circle)
-    {
-        circle = _circle;
-        return gameObject.componentsVersion == _circleVersion && circle is not { IsDestroyed: true };
-    }
+    internal bool KnownCircle(out CircleCollider2D? circle) => _circle.Known(gameObject, out circle);
 
     public RigidbodyType2D bodyType { get; set; } = RigidbodyType2D.Dynamic;
     public bool isKinematic
@@ -157,5 +145,7 @@ public sealed class Rigidbody2D : Component
     {
         slot = -1;
         pendingMove = null;
+        // The original's circle is not the copy's.
+        _circle = default;
     }
 }

@@ -674,6 +674,23 @@ public class PhysicsTests : HeadlessTest
         Assert.Equal(2.5f, unit.transform.position.X, 3);
     }
 
+    // A copy of a body that has already been pushed out of a wall is pushed by its own circle, not its original's.
+    [Fact]
+    public void ACopyOfABodyIsPushedOutOfAWallByItsOwnCircle()
+    {
+        Box("wall", 3, 0, 2, 2);
+        var unit = Circle("unit", 1.8f, 0, 0.5f, Layers.Player);
+        unit.gameObject.AddComponent<Rigidbody2D>();
+        Host.Step(Step);
+        Assert.Equal(1.5f, unit.transform.position.X, 3);
+
+        var copy = EngineObject.Instantiate(unit.gameObject);
+        copy.transform.position = new Vector3(1.8f, 0, 0);
+        Host.Step(Step);
+        Assert.Equal(1.5f, copy.transform.position.X, 3);
+        Assert.Equal(1.5f, unit.transform.position.X, 3);
+    }
+
     // A step looks at the bodies only while one of them has a motion of its own: whichever way a body got its motion
     // (before or after it joined, a move to a place, a turn, freed again), it moves, and one whose motion is taken
     // away, or that leaves, does not stop the other.
