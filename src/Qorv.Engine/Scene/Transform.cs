@@ -286,14 +286,44 @@ public sealed class Transform
     private void MarkDirty()
     {
         if (_dirty) return;
-        _dirty = true;
-        _stale = true;
-        placementVersion++;
+        MarkOwn();
         if (colliderSlot >= 0) Physics2D.world.MarkMoved(colliderSlot);
         else watcher?.TransformChanged();
         if (!_hasChildren || _childrenTold) return;
         _childrenTold = true;
         for (var i = 0; i < children.Count; i++) children[i].MarkDirty();
+    }
+
+    private void MarkOwn()
+    {
+        _dirty = true;
+        _stale = true;
+        placementVersion++;
+    }
+
+    /// <summary>What <see cref="SetPositionUntold"/> leaves to tell when it is not a collider slot to mark moved.</summary>
+    internal const int NothingToTell = -1, TellWatcher = -2;
+
+    /// <summary>A root without children: setting its position writes to it alone and tells only its collider or
+    /// watcher, so a range of a shared step may set it off the stepping thread.</summary>
+    internal bool movesAlone => _parent is null && !_hasChildren;
+
+    /// <summary>Sets the position of a transform that <see cref="movesAlone"/> with its own marks, as reading the
+    /// position and then setting it does (the read clears the mark that a change was told), but tells no one: answers
+    /// what <see cref="Tell"/> must tell afterwards on the stepping thread, in the order the setter would have.</summary>
+    internal int SetPositionUntold(Vector3 value)
+    {
+        _localPosition = value;
+        MarkOwn();
+        return colliderSlot >= 0 ? colliderSlot : watcher is null ? NothingToTell : TellWatcher;
+    }
+
+    /// <summary>Tells what a move by <see cref="SetPositionUntold"/> left to tell; static, so a collider slot is
+    /// marked without opening the transform.</summary>
+    internal static void Tell(Transform transform, int told)
+    {
+        if (told >= 0) Physics2D.world.MarkMoved(told);
+        else if (told == TellWatcher) transform.watcher?.TransformChanged();
     }
 
     // ---- hierarchy --------------------------------------------------------------------------

@@ -14,6 +14,10 @@ public static class Physics2D
 
     public static PhysicsWorld2D world { get; private set; } = new(PhysicsWorld2D.DefaultCellSize, s_pool);
 
+    /// <summary>The threads the grid's steps share, lent between steps to other work of the stepping thread (the
+    /// bullets' flight).</summary>
+    internal static WorkerPool pool => s_pool;
+
     /// <summary>
     /// How many threads share a big step's scans, the stepping thread included; 0 or 1 steps on it alone. The one
     /// place this is set, at start-up (tools running many processes at once, tests comparing counts); a step's
