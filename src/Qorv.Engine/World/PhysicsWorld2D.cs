@@ -59,8 +59,10 @@ public sealed partial class PhysicsWorld2D
     // runs it was in.
     private int[] _linkStart = new int[256];
     private int[] _linkCount = new int[256];
-    // Where each run's newest links go while the links are made anew.
+    // Each run's contacts begun and ended in the step, then where its new links go while the links are made anew.
     private int[] _linkFill = new int[256];
+    private int[] _linkEnded = new int[256];
+    private int[] _linkNext = new int[256];
     private Link[] _links = new Link[512];
     private Link[] _spareLinks = new Link[512];
     // Each proxy's collider, and what its side of a contact hears, apart from the proxies: a new contact reads only these.
@@ -140,6 +142,7 @@ public sealed partial class PhysicsWorld2D
         Array.Fill(_layerMasks, -1);
         _contactScan = new ContactScan(this);
         _crowdScan = new CrowdScan(this);
+        _relistWork = new RelistWork(this);
         _wallScan = new WallScan(this);
         Use(pool);
     }
@@ -214,6 +217,8 @@ public sealed partial class PhysicsWorld2D
                 Array.Resize(ref _linkStart, _proxies.Length);
                 Array.Resize(ref _linkCount, _proxies.Length);
                 Array.Resize(ref _linkFill, _proxies.Length);
+                Array.Resize(ref _linkEnded, _proxies.Length);
+                Array.Resize(ref _linkNext, _proxies.Length);
                 Array.Resize(ref _colliders, _proxies.Length);
                 Array.Resize(ref _hearing, _proxies.Length);
                 Array.Resize(ref _moveMarks, _proxies.Length);
@@ -981,6 +986,8 @@ public sealed partial class PhysicsWorld2D
         Scan(_contactScan);
         var before = _contactCount;
         _begunCount = 0;
+        _linkFill.AsSpan(0, _proxyHighWater).Clear();
+        _linkEnded.AsSpan(0, _proxyHighWater).Clear();
         ApplyFindings(stamp);
         for (var i = 0; i < _largeCount; i++) ScanFromLarge(i, stamp);
         EndUnmet(stamp);
@@ -1037,47 +1044,74 @@ public sealed partial class PhysicsWorld2D
 
     /// <summary>The links made anew after the sweep: in each run the contacts begun in the step, newest first, then
     /// the older ones that go on in the order they had, so every run lists its contacts newest first as it did when
-    /// each contact was put at its head as it began. <paramref name="before"/>: the contacts the step began with.</summary>
+    /// each contact was put at its head as it began. The runs' places follow from the counts of contacts begun and
+    /// ended, worked out here; the runs themselves are written in ranges of slots, on the pool's threads after a
+    /// shared scan. <paramref name="before"/>: the contacts the step began with.</summary>
     private void Relist(int before)
     {
         var slots = _proxyHighWater;
-        var fill = _linkFill.AsSpan(0, slots);
-        fill.Clear();
-        var begun = _begun;
-        for (var k = 0; k < _begunCount; k++) fill[begun[k]]++;
         if (_spareLinks.Length < _contactCount * 2) _spareLinks = new Link[BitOperations.RoundUpToPowerOf2((uint)_contactCount * 2)];
+        var counts = _linkCount;
+        var fill = _linkFill;
+        var ended = _linkEnded;
+        var next = _linkNext;
+        for (int slot = 0, at = 0; slot < slots; slot++)
+        {
+            next[slot] = at;
+            at += counts[slot] - ended[slot] + fill[slot];
+        }
+        _relistBefore = before;
+        // One range a thread: every range reads all the contacts begun.
+        if (_rangeCount > 1) _pool!.Run(_relistWork, _pool.threads);
+        else RelistRange(0, 1);
+        (_links, _spareLinks) = (_spareLinks, _links);
+    }
+
+    private int _relistBefore;
+    private readonly RelistWork _relistWork;
+
+    /// <summary>The runs of slots in range <paramref name="range"/> of <paramref name="ranges"/>, written into the
+    /// spare links: each range writes only its own slots' runs and reads what no range writes.</summary>
+    private void RelistRange(int range, int ranges)
+    {
+        var slots = _proxyHighWater;
+        var first = (int)((long)range * slots / ranges);
+        var end = (int)((long)(range + 1) * slots / ranges);
         var links = _links;
         var spare = _spareLinks;
         var movedTo = _movedTo;
         var starts = _linkStart;
         var counts = _linkCount;
-        var next = 0;
-        for (var slot = 0; slot < slots; slot++)
+        var fill = _linkFill;
+        var next = _linkNext;
+        for (var slot = first; slot < end; slot++)
         {
-            var from = starts[slot];
-            var end = from + counts[slot];
-            var start = next;
-            next += fill[slot];
-            fill[slot] = next;
-            for (var k = from; k < end; k++)
+            var start = next[slot];
+            var at = start + fill[slot];
+            fill[slot] = at;
+            for (int k = starts[slot], last = k + counts[slot]; k < last; k++)
             {
                 var to = movedTo[links[k].contact];
-                if (to >= 0) spare[next++] = new Link { contact = to, partner = links[k].partner };
+                if (to >= 0) spare[at++] = new Link { contact = to, partner = links[k].partner };
             }
             starts[slot] = start;
-            counts[slot] = next - start;
+            counts[slot] = at - start;
         }
         // Begun contacts were added at the back in the order begun; the last begun goes first.
+        var begun = _begun;
+        var before = _relistBefore;
+        var width = (uint)(end - first);
         for (var k = 0; k < _begunCount; k += 2)
         {
-            var ci = movedTo[before + (k >> 1)];
             var slotA = begun[k];
             var slotB = begun[k + 1];
-            spare[--fill[slotA]] = new Link { contact = ci, partner = slotB };
-            spare[--fill[slotB]] = new Link { contact = ci, partner = slotA };
+            var inA = (uint)(slotA - first) < width;
+            var inB = (uint)(slotB - first) < width;
+            if (!inA && !inB) continue;
+            var ci = movedTo[before + (k >> 1)];
+            if (inA) spare[--fill[slotA]] = new Link { contact = ci, partner = slotB };
+            if (inB) spare[--fill[slotB]] = new Link { contact = ci, partner = slotA };
         }
-        _spareLinks = links;
-        _links = spare;
     }
 
     // A pair found some way ahead starts loading what making or seeing its contact reads: an old contact's record,
@@ -1102,6 +1136,8 @@ public sealed partial class PhysicsWorld2D
         ref var c = ref _contacts[i];
         if (c.listening != _listening) Listen(ref c);
         if (c.exits) QueueEvent(Exit, _colliders[c.slotA]!, _colliders[c.slotB]!);
+        _linkEnded[c.slotA]++;
+        _linkEnded[c.slotB]++;
     }
 
     private void AddJob(int slot, int layer, bool same)
@@ -1323,6 +1359,8 @@ public sealed partial class PhysicsWorld2D
         if (_begunCount + 2 > _begun.Length) Array.Resize(ref _begun, _begun.Length * 2);
         _begun[_begunCount++] = slotA;
         _begun[_begunCount++] = slotB;
+        _linkFill[slotA]++;
+        _linkFill[slotB]++;
         QueueEvent(Enter, ca, cb);
     }
 
@@ -1807,6 +1845,12 @@ public sealed partial class PhysicsWorld2D
                 world.ScanCells(job.slot, world._grids[job.layer]!, job.same, stamp, scratch, found);
             }
         }
+    }
+
+    /// <summary>The contact links of one range of slots.</summary>
+    private sealed class RelistWork(PhysicsWorld2D world) : IRangeWork
+    {
+        public void Run(int range, int thread) => world.RelistRange(range, world._pool!.threads);
     }
 
     /// <summary>The crowd's overlaps and pushes of one range of its members.</summary>
