@@ -15,7 +15,7 @@ namespace Qorv.Engine.World;
 /// walls) sit in a short list every query checks instead. Queries answer layer by layer, each in grid order.
 /// <para>Contacts: each pair of layers that meet is scanned once per step, from the layer with fewer colliders
 /// into the other's cells (a layer with itself from the lower slot), and only where one of the two may be a
-/// trigger; large colliders scan last. A contact sits in one flat array and in the lists of both its colliders,
+/// trigger; large colliders scan last. A contact sits in one flat array and in the runs of both its colliders,
 /// so a pair met again is found by a mark its partner got when the scan began, never by a look-up. A collider
 /// that leaves takes its contacts with it at once. Events are delivered after the bookkeeping, in this order:
 /// exits of colliders disabled or destroyed since the last step, then enters and stays in scan order (layer
