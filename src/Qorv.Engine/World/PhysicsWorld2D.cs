@@ -15,7 +15,7 @@ namespace Qorv.Engine.World;
 /// walls) sit in a short list every query checks instead. Queries answer layer by layer, each in grid order.
 /// <para>Contacts: each pair of layers that meet is scanned once per step, from the layer with fewer colliders
 /// into the other's cells (a layer with itself from the lower slot), and only where one of the two may be a
-/// trigger; large colliders scan last. A contact sits in one flat array and in the lists of both its colliders,
+/// trigger; large colliders scan last. A contact sits in one flat array and in the runs of both its colliders,
 /// so a pair met again is found by a mark its partner got when the scan began, never by a look-up. A collider
 /// that leaves takes its contacts with it at once. Events are delivered after the bookkeeping, in this order:
 /// exits of colliders disabled or destroyed since the last step, then enters and stays in scan order (layer
@@ -53,9 +53,18 @@ public sealed partial class PhysicsWorld2D
     private Shape[] _shapes = new Shape[256];
     // The body of each proxy, apart from it: the crowd's steps read the bodies of a thousand units and nothing else of their proxies.
     private Rigidbody2D?[] _rigidbodies = new Rigidbody2D?[256];
-    // The head of each proxy's contact list (-1 without one), apart from it: a contact's end relinks its neighbours
-    // through these and the contacts alone.
-    private int[] _firstContact = new int[256];
+    // Each proxy's contacts, newest first, as a run of links (start and count by slot) in one flat array made anew
+    // after each step's contacts: a step's ends and moves rewrite no list, and a scan reads its scanner's partners
+    // in a row instead of chasing them from contact to contact. A collider that leaves between steps closes up the
+    // runs it was in.
+    private int[] _linkStart = new int[256];
+    private int[] _linkCount = new int[256];
+    // Each run's contacts begun and ended in the step, then where its new links go while the links are made anew.
+    private int[] _linkFill = new int[256];
+    private int[] _linkEnded = new int[256];
+    private int[] _linkNext = new int[256];
+    private Link[] _links = new Link[512];
+    private Link[] _spareLinks = new Link[512];
     // Each proxy's collider, and what its side of a contact hears, apart from the proxies: a new contact reads only these.
     private Collider2D?[] _colliders = new Collider2D?[256];
     private Hearing[] _hearing = new Hearing[256];
@@ -85,6 +94,11 @@ public sealed partial class PhysicsWorld2D
 
     private Contact[] _contacts = new Contact[256];
     private int _contactCount;
+    // Where each contact of the step's sweep went (-1: ended), and the slots of the contacts begun in the step, in
+    // the order begun: the links are made anew from these.
+    private int[] _movedTo = new int[256];
+    private int[] _begun = new int[512];
+    private int _begunCount;
     private int _stepStamp;
     // Exits of contacts whose collider left since the last step, delivered first at the next.
     private Event[] _departed = new Event[256];
@@ -128,6 +142,7 @@ public sealed partial class PhysicsWorld2D
         Array.Fill(_layerMasks, -1);
         _contactScan = new ContactScan(this);
         _crowdScan = new CrowdScan(this);
+        _relistWork = new RelistWork(this);
         _wallScan = new WallScan(this);
         Use(pool);
     }
@@ -199,7 +214,11 @@ public sealed partial class PhysicsWorld2D
                 Array.Resize(ref _proxies, _proxies.Length * 2);
                 Array.Resize(ref _shapes, _proxies.Length);
                 Array.Resize(ref _rigidbodies, _proxies.Length);
-                Array.Resize(ref _firstContact, _proxies.Length);
+                Array.Resize(ref _linkStart, _proxies.Length);
+                Array.Resize(ref _linkCount, _proxies.Length);
+                Array.Resize(ref _linkFill, _proxies.Length);
+                Array.Resize(ref _linkEnded, _proxies.Length);
+                Array.Resize(ref _linkNext, _proxies.Length);
                 Array.Resize(ref _colliders, _proxies.Length);
                 Array.Resize(ref _hearing, _proxies.Length);
                 Array.Resize(ref _moveMarks, _proxies.Length);
@@ -217,7 +236,7 @@ public sealed partial class PhysicsWorld2D
         p.transform = collider.transform;
         p.livePos = _liveCount;
         p.largePos = -1;
-        _firstContact[slot] = -1;
+        _linkCount[slot] = 0;
         _colliders[slot] = collider;
         _hearing[slot] = default;
         _moveMarks[slot] = Live;
@@ -251,9 +270,9 @@ public sealed partial class PhysicsWorld2D
     /// <summary>The collider's contacts end now and exit at the next step.</summary>
     private void EndContacts(int slot)
     {
-        while (_firstContact[slot] >= 0)
+        while (_linkCount[slot] > 0)
         {
-            var ci = _firstContact[slot];
+            var ci = _links[_linkStart[slot]].contact;
             if (_departedCount == _departed.Length) Array.Resize(ref _departed, _departed.Length * 2);
             _departed[_departedCount++] = new Event { kind = Exit, a = _colliders[_contacts[ci].slotA]!, b = _colliders[_contacts[ci].slotB]! };
             RemoveContactAt(ci);
@@ -965,9 +984,14 @@ public sealed partial class PhysicsWorld2D
         }
         _stamp = stamp;
         Scan(_contactScan);
+        var before = _contactCount;
+        _begunCount = 0;
+        _linkFill.AsSpan(0, _proxyHighWater).Clear();
+        _linkEnded.AsSpan(0, _proxyHighWater).Clear();
         ApplyFindings(stamp);
         for (var i = 0; i < _largeCount; i++) ScanFromLarge(i, stamp);
         EndUnmet(stamp);
+        Relist(before);
     }
 
     // The scan's pairs, range by range in the order met.
@@ -992,80 +1016,128 @@ public sealed partial class PhysicsWorld2D
     private void EndUnmet(int stamp)
     {
         var live = _contactCount;
+        var movedTo = _movedTo;
         for (var i = 0; i < live; i++)
         {
-            if (i + EndAhead < live && _contacts[i + EndAhead].seen != stamp) LoadNeighbours(i + EndAhead);
-            if (_contacts[i].seen == stamp) continue;
+            if (_contacts[i].seen == stamp)
+            {
+                movedTo[i] = i;
+                continue;
+            }
             EndContact(i);
+            movedTo[i] = -1;
             while (--live > i)
             {
-                // From the back, every contact either ends or moves into a hole: both rewrite its neighbours.
-                if (live - EndAhead > i) LoadNeighbours(live - EndAhead);
                 if (_contacts[live].seen != stamp)
                 {
                     EndContact(live);
+                    movedTo[live] = -1;
                     continue;
                 }
                 _contacts[i] = _contacts[live];
-                Relink(i, _contacts[i].slotA);
-                Relink(i, _contacts[i].slotB);
+                movedTo[live] = i;
                 break;
             }
         }
         _contactCount = live;
     }
 
+    /// <summary>The links made anew after the sweep: in each run the contacts begun in the step, newest first, then
+    /// the older ones that go on in the order they had, so every run lists its contacts newest first as it did when
+    /// each contact was put at its head as it began. The runs' places follow from the counts of contacts begun and
+    /// ended, worked out here; the runs themselves are written in ranges of slots, on the pool's threads after a
+    /// shared scan. <paramref name="before"/>: the contacts the step began with.</summary>
+    private void Relist(int before)
+    {
+        var slots = _proxyHighWater;
+        if (_spareLinks.Length < _contactCount * 2) _spareLinks = new Link[BitOperations.RoundUpToPowerOf2((uint)_contactCount * 2)];
+        var counts = _linkCount;
+        var fill = _linkFill;
+        var ended = _linkEnded;
+        var next = _linkNext;
+        for (int slot = 0, at = 0; slot < slots; slot++)
+        {
+            next[slot] = at;
+            at += counts[slot] - ended[slot] + fill[slot];
+        }
+        _relistBefore = before;
+        // One range a thread: every range reads all the contacts begun.
+        if (_rangeCount > 1) _pool!.Run(_relistWork, _pool.threads);
+        else RelistRange(0, 1);
+        (_links, _spareLinks) = (_spareLinks, _links);
+    }
+
+    private int _relistBefore;
+    private readonly RelistWork _relistWork;
+
+    /// <summary>The runs of slots in range <paramref name="range"/> of <paramref name="ranges"/>, written into the
+    /// spare links: each range writes only its own slots' runs and reads what no range writes.</summary>
+    private void RelistRange(int range, int ranges)
+    {
+        var slots = _proxyHighWater;
+        var first = (int)((long)range * slots / ranges);
+        var end = (int)((long)(range + 1) * slots / ranges);
+        var links = _links;
+        var spare = _spareLinks;
+        var movedTo = _movedTo;
+        var starts = _linkStart;
+        var counts = _linkCount;
+        var fill = _linkFill;
+        var next = _linkNext;
+        for (var slot = first; slot < end; slot++)
+        {
+            var start = next[slot];
+            var at = start + fill[slot];
+            fill[slot] = at;
+            for (int k = starts[slot], last = k + counts[slot]; k < last; k++)
+            {
+                var to = movedTo[links[k].contact];
+                if (to >= 0) spare[at++] = new Link { contact = to, partner = links[k].partner };
+            }
+            starts[slot] = start;
+            counts[slot] = at - start;
+        }
+        // Begun contacts were added at the back in the order begun; the last begun goes first.
+        var begun = _begun;
+        var before = _relistBefore;
+        var width = (uint)(end - first);
+        for (var k = 0; k < _begunCount; k += 2)
+        {
+            var slotA = begun[k];
+            var slotB = begun[k + 1];
+            var inA = (uint)(slotA - first) < width;
+            var inB = (uint)(slotB - first) < width;
+            if (!inA && !inB) continue;
+            var ci = movedTo[before + (k >> 1)];
+            if (inA) spare[--fill[slotA]] = new Link { contact = ci, partner = slotB };
+            if (inB) spare[--fill[slotB]] = new Link { contact = ci, partner = slotA };
+        }
+    }
+
     // A pair found some way ahead starts loading what making or seeing its contact reads: an old contact's record,
-    // or a new one's colliders and list heads; the contact a list head names, which the new one links before, once
-    // the head has arrived. The pairs are scattered over the slots and the contacts, and each waited for its own.
-    private const int PairAhead = 8, HeadAhead = 4;
+    // or a new one's colliders. The pairs are scattered over the slots and the contacts, and each waited for its own.
+    private const int PairAhead = 8;
 
     private void LoadAhead(RangeFindings found, int i)
     {
-        if (i + PairAhead < found.pairCount)
+        if (i + PairAhead >= found.pairCount) return;
+        ref var far = ref found.pairs[i + PairAhead];
+        if (far.contact >= 0) Prefetch.Entry(ref _contacts[far.contact]);
+        else
         {
-            ref var far = ref found.pairs[i + PairAhead];
-            if (far.contact >= 0) Prefetch.Entry(ref _contacts[far.contact]);
-            else
-            {
-                Prefetch.Entry(ref _firstContact[far.slotA]);
-                Prefetch.Entry(ref _firstContact[far.slotB]);
-                Prefetch.Entry(ref _colliders[far.slotA]);
-                Prefetch.Entry(ref _colliders[far.slotB]);
-            }
-        }
-        if (i + HeadAhead < found.pairCount)
-        {
-            ref var near = ref found.pairs[i + HeadAhead];
-            if (near.contact >= 0) return;
-            var head = _firstContact[near.slotA];
-            if (head >= 0) Prefetch.Entry(ref _contacts[head]);
-            head = _firstContact[near.slotB];
-            if (head >= 0) Prefetch.Entry(ref _contacts[head]);
+            Prefetch.Entry(ref _colliders[far.slotA]);
+            Prefetch.Entry(ref _colliders[far.slotB]);
         }
     }
 
-    // A contact some way ahead that will end or move starts loading its neighbours in both lists, which its end or
-    // move relinks.
-    private const int EndAhead = 8;
-
-    private void LoadNeighbours(int ci)
-    {
-        ref var c = ref _contacts[ci];
-        if (c.prevA >= 0) Prefetch.Entry(ref _contacts[c.prevA]);
-        if (c.nextA >= 0) Prefetch.Entry(ref _contacts[c.nextA]);
-        if (c.prevB >= 0) Prefetch.Entry(ref _contacts[c.prevB]);
-        if (c.nextB >= 0) Prefetch.Entry(ref _contacts[c.nextB]);
-    }
-
-    // A contact not met this step: its exit is queued where a side hears it, and it leaves both lists.
+    // A contact not met this step: its exit is queued where a side hears it. Its links go when the links are made anew.
     private void EndContact(int i)
     {
         ref var c = ref _contacts[i];
         if (c.listening != _listening) Listen(ref c);
         if (c.exits) QueueEvent(Exit, _colliders[c.slotA]!, _colliders[c.slotB]!);
-        Unlink(i, c.slotA);
-        Unlink(i, c.slotB);
+        _linkEnded[c.slotA]++;
+        _linkEnded[c.slotB]++;
     }
 
     private void AddJob(int slot, int layer, bool same)
@@ -1114,14 +1186,12 @@ public sealed partial class PhysicsWorld2D
         var visit = ++scratch.visit;
         var mark = scratch.mark;
         var markContact = scratch.markContact;
-        for (var ci = _firstContact[slot]; ci >= 0;)
+        var links = _links.AsSpan(_linkStart[slot], _linkCount[slot]);
+        for (var k = 0; k < links.Length; k++)
         {
-            ref var c = ref _contacts[ci];
-            var mine = c.slotA == slot;
-            var partner = mine ? c.slotB : c.slotA;
+            var partner = links[k].partner;
             mark[partner] = visit;
-            markContact[partner] = ci;
-            ci = mine ? c.nextA : c.nextB;
+            markContact[partner] = links[k].contact;
         }
         return visit;
     }
@@ -1280,20 +1350,17 @@ public sealed partial class PhysicsWorld2D
         if (_contactCount == _contacts.Length)
         {
             Array.Resize(ref _contacts, _contacts.Length * 2);
+            Array.Resize(ref _movedTo, _contacts.Length);
             // A step's exits of departed colliders are at most its contacts, its events about three for each.
             if (_departed.Length < _contacts.Length) Array.Resize(ref _departed, _contacts.Length);
             if (_events.Length < _contacts.Length * 3) Array.Resize(ref _events, _contacts.Length * 3);
         }
-        var index = _contactCount++;
-        _contacts[index] = new Contact
-        {
-            slotA = slotA, slotB = slotB, seen = stamp, heard = heard,
-            prevA = -1, nextA = _firstContact[slotA], prevB = -1, nextB = _firstContact[slotB],
-        };
-        if (_firstContact[slotA] >= 0) PrevOf(_firstContact[slotA], slotA) = index;
-        if (_firstContact[slotB] >= 0) PrevOf(_firstContact[slotB], slotB) = index;
-        _firstContact[slotA] = index;
-        _firstContact[slotB] = index;
+        _contacts[_contactCount++] = new Contact { slotA = slotA, slotB = slotB, seen = stamp, heard = heard };
+        if (_begunCount + 2 > _begun.Length) Array.Resize(ref _begun, _begun.Length * 2);
+        _begun[_begunCount++] = slotA;
+        _begun[_begunCount++] = slotB;
+        _linkFill[slotA]++;
+        _linkFill[slotB]++;
         QueueEvent(Enter, ca, cb);
     }
 
@@ -1324,19 +1391,8 @@ public sealed partial class PhysicsWorld2D
         return (c.slotA == slotA && c.slotB == slotB) || (c.slotA == slotB && c.slotB == slotA);
     }
 
-    private ref int PrevOf(int ci, int slot)
-    {
-        ref var c = ref _contacts[ci];
-        return ref c.slotA == slot ? ref c.prevA : ref c.prevB;
-    }
-
-    private ref int NextOf(int ci, int slot)
-    {
-        ref var c = ref _contacts[ci];
-        return ref c.slotA == slot ? ref c.nextA : ref c.nextB;
-    }
-
-    // Contacts sit in one flat array, each in the lists of both its colliders; the last one fills a hole.
+    // Contacts sit in one flat array, each in the runs of both its colliders; the last one fills a hole. Between
+    // steps only: within one, the runs are made anew after the sweep.
     private void RemoveContactAt(int i)
     {
         Unlink(i, _contacts[i].slotA);
@@ -1345,28 +1401,28 @@ public sealed partial class PhysicsWorld2D
         if (i != last)
         {
             _contacts[i] = _contacts[last];
-            Relink(i, _contacts[i].slotA);
-            Relink(i, _contacts[i].slotB);
+            Relink(last, i, _contacts[i].slotA);
+            Relink(last, i, _contacts[i].slotB);
         }
     }
 
+    // The run closes up behind the contact, keeping its order.
     private void Unlink(int ci, int slot)
     {
-        var prev = PrevOf(ci, slot);
-        var next = NextOf(ci, slot);
-        if (prev >= 0) NextOf(prev, slot) = next;
-        else _firstContact[slot] = next;
-        if (next >= 0) PrevOf(next, slot) = prev;
+        var run = _links.AsSpan(_linkStart[slot], _linkCount[slot]);
+        var k = 0;
+        while (run[k].contact != ci) k++;
+        run[(k + 1)..].CopyTo(run[k..]);
+        _linkCount[slot]--;
     }
 
-    // The neighbours of a contact moved to index ci point at its new place.
-    private void Relink(int ci, int slot)
+    // The contact moved from index from to index to.
+    private void Relink(int from, int to, int slot)
     {
-        var prev = PrevOf(ci, slot);
-        var next = NextOf(ci, slot);
-        if (prev >= 0) NextOf(prev, slot) = ci;
-        else _firstContact[slot] = ci;
-        if (next >= 0) PrevOf(next, slot) = ci;
+        var run = _links.AsSpan(_linkStart[slot], _linkCount[slot]);
+        var k = 0;
+        while (run[k].contact != from) k++;
+        run[k].contact = to;
     }
 
     private void QueueEvent(byte kind, Collider2D a, Collider2D b)
@@ -1645,10 +1701,8 @@ public sealed partial class PhysicsWorld2D
         public int slotA, slotB;
         public int seen;
         // The world's listening count its hearing was asked at, times four, with whether either side hears its
-        // stays and its exit in the two low bits (0: not asked yet): eight numbers, two contacts to a cache line.
+        // stays and its exit in the two low bits (0: not asked yet): four numbers, four contacts to a cache line.
         public int heard;
-        // Neighbours in the contact lists of slotA and of slotB.
-        public int prevA, nextA, prevB, nextB;
 
         public readonly int listening => heard >> 2;
         public readonly bool stays => (heard & 1) != 0;
@@ -1692,6 +1746,13 @@ public sealed partial class PhysicsWorld2D
         public int stayLayers;
         public bool exits;
         public int layer;
+    }
+
+    /// <summary>One of a collider's contacts, with its partner's slot, so a scan marks the partners reading no contact.</summary>
+    private struct Link
+    {
+        public int contact;
+        public int partner;
     }
 
     private struct ScanJob
@@ -1784,6 +1845,12 @@ public sealed partial class PhysicsWorld2D
                 world.ScanCells(job.slot, world._grids[job.layer]!, job.same, stamp, scratch, found);
             }
         }
+    }
+
+    /// <summary>The contact links of one range of slots.</summary>
+    private sealed class RelistWork(PhysicsWorld2D world) : IRangeWork
+    {
+        public void Run(int range, int thread) => world.RelistRange(range, world._pool!.threads);
     }
 
     /// <summary>The crowd's overlaps and pushes of one range of its members.</summary>

@@ -492,6 +492,53 @@ public class PhysicsTests : HeadlessTest
         Assert.Equal(1, Physics2D.world.contactCount);
     }
 
+    // A collider that leaves exits its contacts newest first, and the contacts whose places its own left take keep
+    // the order the next sweep ends them in: begun over three steps, ended in between, left by one enemy, then
+    // the other's ended together.
+    [Fact]
+    public void AColliderThatLeavesExitsItsContactsNewestFirstAndTheRestKeepTheirPlaces()
+    {
+        var journal = new List<string>();
+        var e = Circle("e", 0, 0, 0.5f, Layers.Enemy, trigger: true);
+        var f = Circle("f", 0.95f, 0, 0.42f, Layers.Enemy, trigger: true);
+        e.gameObject.AddComponent<ContactJournal>().journal = journal;
+        f.gameObject.AddComponent<ContactJournal>().journal = journal;
+        // Bullets at x 0.5 touch both enemies, the others only e.
+        var spots = new (float x, float y)[] { (-0.3f, 0), (0.5f, -0.1f), (-0.2f, 0.2f), (0.5f, 0), (0.5f, 0.1f), (0.5f, 0.2f), (-0.1f, -0.3f) };
+        var bullets = new List<CircleCollider2D>();
+        List<string> Exits()
+        {
+            var exits = journal.Where(j => j.Contains('-')).ToList();
+            journal.Clear();
+            return exits;
+        }
+        void Add(params int[] which)
+        {
+            foreach (var i in which) bullets.Add(Circle("b" + i, spots[i].x, spots[i].y, 0.05f, Layers.PlayerAttack, trigger: true));
+        }
+        void Away(params int[] which)
+        {
+            foreach (var i in which) bullets[i].transform.position = new Vector3(20f + i, 0, 0);
+        }
+
+        Add(0, 1);
+        Host.Step(Step);
+        Add(2, 3, 4);
+        Host.Step(Step);
+        Add(5, 6);
+        Away(0);
+        Host.Step(Step);
+        Assert.Equal("e-b0", string.Join(" ", Exits()));
+
+        e.enabled = false;
+        Host.Step(Step);
+        Assert.Equal("e-b5 e-b6 e-b4 e-b2 e-b3 e-b1", string.Join(" ", Exits()));
+
+        Away(1, 3, 4, 5);
+        Host.Step(Step);
+        Assert.Equal("f-b4 f-b1 f-b3", string.Join(" ", Exits()));
+    }
+
     [Fact]
     public void CollidersAddedOrRemovedInsideContactCallbacksAreSafe()
     {
