@@ -7,7 +7,7 @@ namespace Qorv.Tests.World;
 /// <summary>
 /// The moved colliders' refresh shared between threads leaves the grid as one thread does: every slot's mark, centre
 /// and cells, the cells' items in order, the members and the large list, bit for bit, after random moves and
-/// teleports, scale changes (a collider grown past the grid into the large list and back), switches, objects with
+/// teleports, layer changes, scale changes (a collider grown past the grid into the large list and back), switches, objects with
 /// two colliders, children moved with their parents and re-parented, queries in the middle of a frame, and slots
 /// listed twice (a collider moved, switched off and on, and moved again before a refresh). Every refresh is shared
 /// out, however small.
@@ -92,6 +92,7 @@ public class SharedRefreshTests
                     _ => new Vector3(30f, 30f, 1f),
                 };
                 else if (roll < 70) c.enabled = !c.enabled;
+                else if (roll < 71) c.gameObject.layer = c.gameObject.layer == Layers.Enemy ? Layers.PlayerAttack : Layers.Enemy;
                 else if (roll < 72 && c.enabled)
                 {
                     // Listed twice: queued by the first move, again by the second after the switch gave its slot back.
