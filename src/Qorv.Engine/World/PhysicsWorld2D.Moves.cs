@@ -35,16 +35,16 @@ public sealed partial class PhysicsWorld2D
     {
         var threads = _pool?.threads ?? 1;
         if (threads > 1 && _movedCount >= splitFrom && _movedCount > 1) RefreshShared();
-        else RefreshQueued(0, _movedCount);
+        else RefreshQueued();
         _movedCount = 0;
     }
 
-    private void RefreshQueued(int start, int end)
+    private void RefreshQueued()
     {
         // Index loop: refreshing reads transforms, which never queue more.
-        for (var i = start; i < end; i++)
+        for (var i = 0; i < _movedCount; i++)
         {
-            LoadMovedAhead(i, end);
+            LoadMovedAhead(i, _movedCount);
             var slot = _moved[i];
             ref var mark = ref _moveMarks[slot];
             if (mark != Queued) continue;
