@@ -148,13 +148,19 @@ public sealed partial class PhysicsWorld2D
     }
 
     // The moved colliders' proxies are scattered over the slots and their transforms over the heap: a proxy some way
-    // ahead starts loading, and the transform of one nearer, whose proxy has arrived by then.
+    // ahead starts loading, with the packed shape its centre is written to, and the transform of one nearer, whose
+    // proxy has arrived by then.
     private const int ProxyAhead = 8, TransformAhead = 4;
 
     private void LoadMovedAhead(int i, int end)
     {
-        // A proxy spans two lines.
-        if (i + ProxyAhead < end) Prefetch.EntryLines(ref _proxies[_moved[i + ProxyAhead]]);
+        if (i + ProxyAhead < end)
+        {
+            var slot = _moved[i + ProxyAhead];
+            // A proxy spans two lines.
+            Prefetch.EntryLines(ref _proxies[slot]);
+            Prefetch.Entry(ref _shapes[slot]);
+        }
         if (i + TransformAhead < end) Prefetch.Lines(_proxies[_moved[i + TransformAhead]].transform);
     }
 
