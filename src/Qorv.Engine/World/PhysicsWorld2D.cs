@@ -159,6 +159,7 @@ public sealed partial class PhysicsWorld2D
         for (var i = 0; i < threads; i++) _scratch[i] = new ThreadScratch(_proxies.Length);
         _findings = new RangeFindings[threads == 1 ? 1 : threads * RangesPerThread];
         for (var i = 0; i < _findings.Length; i++) _findings[i] = new RangeFindings();
+        UseMoves(threads);
     }
 
     public float cellSize => _cellSize;
@@ -307,82 +308,6 @@ public sealed partial class PhysicsWorld2D
         return _proxies[slot].center;
     }
 
-    /// <summary>Bring every moved collider up to date (queries and steps do it themselves).</summary>
-    public void SyncTransforms()
-    {
-        // Index loop: refreshing reads transforms, which never queue more.
-        for (var i = 0; i < _movedCount; i++)
-        {
-            LoadMovedAhead(i);
-            var slot = _moved[i];
-            ref var mark = ref _moveMarks[slot];
-            if (mark != Queued) continue;
-            mark = Live;
-            Refresh(slot);
-        }
-        _movedCount = 0;
-    }
-
-    // The moved colliders' proxies are scattered over the slots and their transforms over the heap: a proxy some way
-    // ahead starts loading, and the transform of one nearer, whose proxy has arrived by then.
-    private const int ProxyAhead = 8, TransformAhead = 4;
-
-    private void LoadMovedAhead(int i)
-    {
-        // A proxy spans two lines.
-        if (i + ProxyAhead < _movedCount) Prefetch.EntryLines(ref _proxies[_moved[i + ProxyAhead]]);
-        if (i + TransformAhead < _movedCount) Prefetch.Lines(_proxies[_moved[i + TransformAhead]].transform);
-    }
-
-    private void Refresh(int slot)
-    {
-        ref var p = ref _proxies[slot];
-        var t = p.transform!;
-        var pos = t.position;
-        // An object without a parent has its own scale as its world scale: read so, its matrix stays unbuilt.
-        var s = t.parent is null ? t.localScale : t.lossyScale;
-        // A move alone reads only the transform: the collider is looked at again after a change of its own, of its
-        // layer or body, or of the scale.
-        if (p.changed || !p.placed || s != p.scale) Describe(slot, ref p, s);
-        p.center = new Vector2(pos.X + p.offset.X * s.X, pos.Y + p.offset.Y * s.Y);
-        ref var shape = ref _shapes[slot];
-        shape.center = p.center;
-        var minX = Floor(p.center.X - p.extents.X);
-        var minY = Floor(p.center.Y - p.extents.Y);
-        var maxX = Floor(p.center.X + p.extents.X);
-        var maxY = Floor(p.center.Y + p.extents.Y);
-        var large = (long)(maxX - minX + 1) * (maxY - minY + 1) > LargeCells;
-        if (p.placed && !p.large && !large)
-        {
-            if (minX == p.minX && minY == p.minY && maxX == p.maxX && maxY == p.maxY) return;
-            Rebucket(slot, ref p, minX, minY, maxX, maxY);
-            return;
-        }
-        if (p.placed && p.large && large) return;
-        Unplace(slot, ref p);
-        p.minX = minX;
-        p.minY = minY;
-        p.maxX = maxX;
-        p.maxY = maxY;
-        shape.minX = minX;
-        shape.minY = minY;
-        p.large = large;
-        p.placed = true;
-        if (large)
-        {
-            p.largePos = _largeCount;
-            Push(ref _large, ref _largeCount, slot);
-            return;
-        }
-        GrowUsed(minX, minY, maxX, maxY);
-        var grid = _grids[p.layer] ??= new LayerGrid(_cellPool);
-        grid.Join(slot, ref p);
-        _gridLayers |= 1 << p.layer;
-        for (var y = minY; y <= maxY; y++)
-        for (var x = minX; x <= maxX; x++)
-            grid.cells.Add(x, y, slot);
-    }
-
     /// <summary>What the grid keeps of the collider beside its centre: size, shape, layer, flag, object and body.</summary>
     private void Describe(int slot, ref Proxy p, Vector3 s)
     {
@@ -420,26 +345,6 @@ public sealed partial class PhysicsWorld2D
         shape.crowd = p.circle && body != 0;
         shape.body = body;
         shape.owner = p.owner;
-    }
-
-    /// <summary>A collider that crossed a cell edge leaves only the cells it no longer covers and enters only the
-    /// new ones; it keeps its place among its layer's members.</summary>
-    private void Rebucket(int slot, ref Proxy p, int minX, int minY, int maxX, int maxY)
-    {
-        var cells = _grids[p.layer]!.cells;
-        for (var y = p.minY; y <= p.maxY; y++)
-        for (var x = p.minX; x <= p.maxX; x++)
-            if (x < minX || x > maxX || y < minY || y > maxY) cells.Remove(x, y, slot);
-        for (var y = minY; y <= maxY; y++)
-        for (var x = minX; x <= maxX; x++)
-            if (x < p.minX || x > p.maxX || y < p.minY || y > p.maxY) cells.Add(x, y, slot);
-        p.minX = minX;
-        p.minY = minY;
-        p.maxX = maxX;
-        p.maxY = maxY;
-        _shapes[slot].minX = minX;
-        _shapes[slot].minY = minY;
-        GrowUsed(minX, minY, maxX, maxY);
     }
 
     private void GrowUsed(int minX, int minY, int maxX, int maxY)
@@ -1935,6 +1840,27 @@ public sealed partial class PhysicsWorld2D
             var cell = GetOrAdd(x, y);
             if (cell.count == cell.items.Length) pool.TradeUp(cell);
             cell.Add(slot);
+        }
+
+        /// <summary>Starts loading the window's entry for the cell at x, y (a hint; cells outside the window are not loaded).</summary>
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public void LoadEntry(int x, int y)
+        {
+            var wx = (uint)(x - WindowOrigin);
+            var wy = (uint)(y - WindowOrigin);
+            if (wx < Window && wy < Window) Prefetch.Entry(ref _window[wy * Window + wx]);
+        }
+
+        /// <summary>Starts loading the cell at x, y and, once the cell has arrived, its items (loaded ahead with
+        /// <see cref="LoadEntry"/> first, so reading the entry does not wait).</summary>
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public void LoadCell(int x, int y, bool items)
+        {
+            var wx = (uint)(x - WindowOrigin);
+            var wy = (uint)(y - WindowOrigin);
+            if (wx >= Window || wy >= Window || _window[wy * Window + wx] is not { } cell) return;
+            if (items) Prefetch.Head(cell.items);
+            else Prefetch.Head(cell);
         }
 
         /// <summary>Takes the slot out of the cell at x, y; a cell of the window left empty goes back to the pool.</summary>
