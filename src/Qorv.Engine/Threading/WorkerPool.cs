@@ -89,6 +89,17 @@ public sealed class WorkerPool : IDisposable
         WakeParked();
     }
 
+    /// <summary>A single run comes soon (not a step's scans): the parked threads wake and spin for it as after any
+    /// run, half a millisecond at most, and park again if it does not come. Waking takes longer than a small run, so
+    /// a caller that sees one coming says so a little ahead.</summary>
+    public void Expect()
+    {
+        if (_workers is null || _stopping) return;
+        if (_hold == Resting) _hold = Free;
+        Interlocked.Increment(ref _rouses);
+        WakeParked();
+    }
+
     /// <summary>No run comes before the next <see cref="Rouse"/>: the threads park as soon as they are free.</summary>
     public void Rest()
     {

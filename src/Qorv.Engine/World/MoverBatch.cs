@@ -122,6 +122,14 @@ public sealed class MoverBatch
     /// <summary>Whether the last step was shared out between the pool's threads.</summary>
     internal bool shared { get; private set; }
 
+    /// <summary>The next step comes soon: when it will be shared out, the pool's parked threads start waking for it
+    /// now rather than when it is posted.</summary>
+    public void ExpectStep()
+    {
+        var pool = Physics2D.pool;
+        if (pool.threads > 1 && _count >= SplitFrom) pool.Expect();
+    }
+
     /// <summary>Move every mover by its velocity times <paramref name="dt"/>.</summary>
     public void Step(float dt)
     {

@@ -30,6 +30,13 @@ public sealed partial class PhysicsWorld2D
         for (var i = 0; i < _moveRanges.Length; i++) _moveRanges[i] = new MoveRange();
     }
 
+    /// <summary>A query comes soon: when enough colliders have moved for its refresh to be shared out, the pool's
+    /// parked threads start waking for it now rather than when it is posted.</summary>
+    public void ExpectQuery()
+    {
+        if (_pool is { threads: > 1 } pool && _movedCount >= splitFrom) pool.Expect();
+    }
+
     /// <summary>Bring every moved collider up to date (queries and steps do it themselves).</summary>
     public void SyncTransforms()
     {

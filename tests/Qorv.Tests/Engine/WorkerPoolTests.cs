@@ -187,6 +187,40 @@ public class WorkerPoolTests
         pool.Run(new EveryThreadJoins(4), 4);
     }
 
+    // After a rest the threads park at once; an expected run wakes them all, and with none coming they park again
+    // by themselves, and the next run still finds every one. Each thread's steps are followed from the rest on: a park
+    // begun after it, then (once expected) a leaving and a park after that.
+    [Fact]
+    public void AnExpectedRunWakesTheRestingThreadsWhichParkAgainWithoutIt()
+    {
+        using var pool = new WorkerPool(4);
+        pool.Run(new Counting(4), 4);
+        var phase = 0;
+        var steps = new int[4];
+        pool.parking = (thread, at) =>
+        {
+            if (thread == 0) return;
+            ref var step = ref steps[thread];
+            switch (Volatile.Read(ref phase), at, Volatile.Read(ref step))
+            {
+                case (1, WorkerPool.ParkStep.Parking, 0): Volatile.Write(ref step, 1); break;
+                case (1, WorkerPool.ParkStep.Asleep, 1): Volatile.Write(ref step, 2); break;
+                case (1, WorkerPool.ParkStep.Leaving, _): Volatile.Write(ref step, 0); break;
+                case (2, WorkerPool.ParkStep.Leaving, 2): Volatile.Write(ref step, 3); break;
+                case (2, WorkerPool.ParkStep.Asleep, 3): Volatile.Write(ref step, 4); break;
+            }
+        };
+        bool All(int step) => SpinWait.SpinUntil(() => steps.Skip(1).All(s => Volatile.Read(ref s) == step), TimeSpan.FromSeconds(10));
+        Volatile.Write(ref phase, 1);
+        pool.Rouse();
+        pool.Rest();
+        Assert.True(All(2), "the resting threads never came to park");
+        Volatile.Write(ref phase, 2);
+        pool.Expect();
+        Assert.True(All(4), "the expected run did not wake every thread, or they never parked again");
+        pool.Run(new EveryThreadJoins(4), 4);
+    }
+
     // Thread 1, woken by a rouse, is held as it leaves; thread 2, held before it said it was asleep, sees the rouse
     // itself and parks again. Thread 1 then wakes the rest for a rouse thread 2 has seen: the next run must still
     // find thread 2 asleep and wake it.

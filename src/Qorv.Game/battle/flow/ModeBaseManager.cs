@@ -5,6 +5,7 @@ using Qorv.Engine.Drawing;
 using Qorv.Engine.Events;
 using Qorv.Engine.Scene;
 using Qorv.Engine.Timing;
+using Qorv.Engine.World;
 using Qorv.App;
 using Qorv.Battle.Abilities;
 using Qorv.Battle.Units;
@@ -123,6 +124,9 @@ public partial class ModeBaseManager : Component
     /// no step. A member that joins during a pass is stepped from the next frame on.</summary>
     public void BatchUpdateAll()
     {
+        // The bullets' flight and the hero's pickup query may be shared on the physics threads, which wake slower
+        // than those runs take: each is announced a little ahead.
+        Context.Movers.ExpectStep();
         Context.Frame.Step(Time.deltaTime, Time.unscaledDeltaTime);
         Context.Movers.Step(Time.deltaTime);
         bulletPass.Clear();
@@ -138,8 +142,10 @@ public partial class ModeBaseManager : Component
         {
             enemyPass.Clear();
             foreach (var e in enemies) enemyPass.Add(new(e));
+            int expectAt = Math.Max(0, enemyPass.Count - QueryAhead);
             for (int i = 0; i < enemyPass.Count; i++)
             {
+                if (i == expectAt) Physics2D.world.ExpectQuery();
                 PrefetchAhead(enemyPass, i);
                 Context.NextUnitTurn();
                 enemyPass[i].Unit.BatchUpdate();
@@ -189,6 +195,9 @@ public partial class ModeBaseManager : Component
         if (i + UnitAhead - 2 < pass.Count) pass[i + UnitAhead - 2].Unit.PrefetchTurnDeeper();
         if (i + 1 < pass.Count) pass[i + 1].Unit.PrefetchPick();
     }
+
+    // How many enemies' turns before the pass ends the pickup query is announced: about a tenth of a millisecond.
+    private const int QueryAhead = 64;
 
     // How many turns ahead a unit or a bullet starts loading; its parts follow a step nearer each turn.
     private const int UnitAhead = 4;
