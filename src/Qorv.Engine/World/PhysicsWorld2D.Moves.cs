@@ -138,11 +138,8 @@ public sealed partial class PhysicsWorld2D
                 continue;
             }
             var center = CenterAt(ref p, t.position, s);
-            var minX = Floor(center.X - p.extents.X);
-            var minY = Floor(center.Y - p.extents.Y);
-            var maxX = Floor(center.X + p.extents.X);
-            var maxY = Floor(center.Y + p.extents.Y);
-            if ((long)(maxX - minX + 1) * (maxY - minY + 1) > LargeCells)
+            var (minX, minY, maxX, maxY) = CellsAt(center, p.extents);
+            if (Large(minX, minY, maxX, maxY))
             {
                 found.Whole(slot);
                 continue;
@@ -174,6 +171,12 @@ public sealed partial class PhysicsWorld2D
     private static Vector2 CenterAt(ref Proxy p, Vector3 pos, Vector3 s)
         => new(pos.X + p.offset.X * s.X, pos.Y + p.offset.Y * s.Y);
 
+    // The cells a shape at this centre covers; the shared and the serial refresh must agree on them to the bit.
+    private (int minX, int minY, int maxX, int maxY) CellsAt(Vector2 center, Vector2 extents)
+        => (Floor(center.X - extents.X), Floor(center.Y - extents.Y), Floor(center.X + extents.X), Floor(center.Y + extents.Y));
+
+    private static bool Large(int minX, int minY, int maxX, int maxY) => (long)(maxX - minX + 1) * (maxY - minY + 1) > LargeCells;
+
     private void Refresh(int slot)
     {
         ref var p = ref _proxies[slot];
@@ -187,11 +190,8 @@ public sealed partial class PhysicsWorld2D
         p.center = CenterAt(ref p, pos, s);
         ref var shape = ref _shapes[slot];
         shape.center = p.center;
-        var minX = Floor(p.center.X - p.extents.X);
-        var minY = Floor(p.center.Y - p.extents.Y);
-        var maxX = Floor(p.center.X + p.extents.X);
-        var maxY = Floor(p.center.Y + p.extents.Y);
-        var large = (long)(maxX - minX + 1) * (maxY - minY + 1) > LargeCells;
+        var (minX, minY, maxX, maxY) = CellsAt(p.center, p.extents);
+        var large = Large(minX, minY, maxX, maxY);
         if (p.placed && !p.large && !large)
         {
             if (minX == p.minX && minY == p.minY && maxX == p.maxX && maxY == p.maxY) return;

@@ -36,7 +36,7 @@ public class SharedMoverStepTests
     }
 
     [Fact]
-    public void BelowTheSizeTheStepStaysOnTheSteppingThread() => OnThreads(4, () =>
+    public void BelowTheSizeTheStepStaysOnTheSteppingThread() => SharedStepTests.OnThreads(4, _ =>
     {
         var batch = new MoverBatch();
         var handles = new List<long>();
@@ -55,24 +55,7 @@ public class SharedMoverStepTests
         return 0;
     });
 
-    /// <summary>Runs <paramref name="body"/> in a fresh headless engine whose pool has <paramref name="threads"/>
-    /// threads, and puts the pool back as it was.</summary>
-    private static T OnThreads<T>(int threads, Func<T> body)
-    {
-        var before = Physics2D.workers;
-        try
-        {
-            using var _ = new HeadlessHost();
-            Physics2D.workers = threads;
-            return body();
-        }
-        finally
-        {
-            Physics2D.workers = before;
-        }
-    }
-
-    private static List<string> Record(int threads) => OnThreads(threads, () =>
+    private static List<string> Record(int threads) => SharedStepTests.OnThreads(threads, _ =>
     {
         var journal = new List<string>();
         var world = Physics2D.world;

@@ -31,17 +31,24 @@ public class SharedStepTests
 
     /// <summary>A run recorded in a fresh headless world on the threads given, with every step's scans and every
     /// refresh shared out, however small; the thread count is put back after.</summary>
-    internal static List<string> OnThreads(int threads, Action<HeadlessHost, List<string>> run)
+    internal static List<string> OnThreads(int threads, Action<HeadlessHost, List<string>> run) => OnThreads(threads, host =>
     {
         var journal = new List<string>();
+        Physics2D.world.splitFrom = 0;
+        run(host, journal);
+        return journal;
+    });
+
+    /// <summary>Runs <paramref name="body"/> in a fresh headless engine whose pool has <paramref name="threads"/>
+    /// threads, and puts the pool back as it was.</summary>
+    internal static T OnThreads<T>(int threads, Func<HeadlessHost, T> body)
+    {
         var before = Physics2D.workers;
         try
         {
             using var host = new HeadlessHost();
             Physics2D.workers = threads;
-            Physics2D.world.splitFrom = 0;
-            run(host, journal);
-            return journal;
+            return body(host);
         }
         finally
         {
