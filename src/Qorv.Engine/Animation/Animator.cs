@@ -64,6 +64,10 @@ public sealed class Animator : Component
     private bool _loop;
     private float _stateSpeed = 1f;
     private int _speedParameter = -1;
+    // The speed parameter's value and whether the clip has events, kept beside the fields a step reads: the
+    // parameters' and events' arrays are objects of their own, and a step would wait for each.
+    private float _speedValue = 1f;
+    private bool _hasEvents;
     private AnimationEvent[] _events = Array.Empty<AnimationEvent>();
     private Transition[] _exits = Array.Empty<Transition>();
     private bool _timedExit;
@@ -177,6 +181,7 @@ public sealed class Animator : Component
     {
         if (ParamIndex(id) is not (var i and >= 0)) return;
         _values[i] = value;
+        if (i == _speedParameter) _speedValue = value;
         _unsettled = true;
     }
     public float GetFloat(string name) => GetFloat(StringToHash(name));
@@ -203,7 +208,7 @@ public sealed class Animator : Component
     {
         if (_current < 0) return;
         CheckTransitions();
-        var rate = speed * _stateSpeed * (_speedParameter >= 0 ? _values[_speedParameter] : 1f);
+        var rate = speed * _stateSpeed * _speedValue;
         var dt = MathF.Max(0f, delta * rate);
         var entered = _current;
         if (_clip is not null && dt > 0f) Advance(dt);
@@ -221,7 +226,7 @@ public sealed class Animator : Component
         var entered = _current;
         _time = to;
         // Without events the passes below only fire nothing.
-        if (d <= 0f || _events.Length == 0) return;
+        if (d <= 0f || !_hasEvents) return;
         if (!_loop)
         {
             if (from < d) Fire(from, MathF.Min(to, d), to >= d, entered);
@@ -254,10 +259,11 @@ public sealed class Animator : Component
 
     private void CheckTransitions()
     {
+        // Conditions on parameters alone hold now as they did at the last look unless a parameter or the state changed
+        // (asked first: the exits' array is an object of its own).
+        if (!_timedExit && !_unsettled) return;
         var exits = _exits;
         if (exits.Length == 0) return;
-        // Conditions on parameters alone hold now as they did at the last look unless a parameter or the state changed.
-        if (!_timedExit && !_unsettled) return;
         _unsettled = false;
         for (var i = 0; i < exits.Length; i++)
         {
@@ -266,6 +272,7 @@ public sealed class Animator : Component
             if (!Holds(t)) continue;
             foreach (var c in t.Conditions)
                 if (_kinds[c.Parameter] == ParamKind.Trigger) _values[c.Parameter] = 0f;
+            // Enter reads the speed parameter again.
             Enter(t.To);
             return;
         }
@@ -293,7 +300,9 @@ public sealed class Animator : Component
         _loop = s?.Loop ?? false;
         _stateSpeed = s?.Speed ?? 1f;
         _speedParameter = s?.SpeedParameter ?? -1;
+        _speedValue = _speedParameter >= 0 ? _values[_speedParameter] : 1f;
         _events = _clip?.EventArray ?? Array.Empty<AnimationEvent>();
+        _hasEvents = _events.Length > 0;
         _exits = s?.Exits ?? Array.Empty<Transition>();
         _timedExit = s?.TimedExit ?? false;
         Pose();

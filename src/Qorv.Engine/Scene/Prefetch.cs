@@ -38,6 +38,17 @@ public static class Prefetch
         if (Sse.IsSupported && o is not null) Sse.Prefetch0((byte*)Unsafe.As<object, nint>(ref o) + 127);
     }
 
+    /// <summary>Every line of the object's first <paramref name="bytes"/> bytes, wherever it starts in a line: a
+    /// component whose own fields lie past its bases', three or four lines in.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static unsafe void Bytes(object? o, int bytes)
+    {
+        if (!Sse.IsSupported || o is null) return;
+        byte* p = (byte*)Unsafe.As<object, nint>(ref o);
+        for (var at = 0; at < bytes; at += 64) Sse.Prefetch0(p + at);
+        Sse.Prefetch0(p + bytes - 1);
+    }
+
     /// <summary>The line holding an array entry (a contact record, a list head).</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static unsafe void Entry<T>(ref T entry)

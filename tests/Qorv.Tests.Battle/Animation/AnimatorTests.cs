@@ -73,6 +73,24 @@ public class AnimatorTests : HeadlessTest
     }
 
     [Fact]
+    public void ASpeedParameterWrittenWhileItsStatePlaysCountsFromTheNextStep()
+    {
+        _animator.SetFloat("MoveSpeed", 2f);
+        Step(0.01f);
+        var before = _animator.normalizedTime;
+        // The step keeps the parameter's value beside the state: a write must reach it.
+        _animator.SetFloat("MoveSpeed", 4f);
+        Step(0.05f);
+        Assert.Equal(before + 0.5f, _animator.normalizedTime, 3);
+        _animator.Rebind();
+        _animator.SetFloat("MoveSpeed", 2f);
+        Step(0.01f);
+        before = _animator.normalizedTime;
+        Step(0.1f);
+        Assert.Equal(before + 0.5f, _animator.normalizedTime, 3);
+    }
+
+    [Fact]
     public void RebindGoesBackToTheDefaultStateAndParameters()
     {
         _animator.SetFloat("MoveSpeed", 3f);

@@ -78,8 +78,11 @@ public sealed class AbilityRunner
             int end = count;
             for (int i = 0; i < end; i++)
             {
-                // The hooks belong to units scattered in memory: one a few slots ahead starts loading.
+                // The hooks belong to units scattered in memory: one a few slots ahead starts loading, and a unit's
+                // skills load their cooldowns, then their stepped actions, a step nearer each turn.
                 if (i + HookAhead < end) Prefetch.Lines(slots[i + HookAhead]);
+                if (i + HookAhead / 2 < end && slots[i + HookAhead / 2] is CharacterSkillController near) near.PrefetchSlots();
+                if (i + 1 < end && slots[i + 1] is CharacterSkillController next) next.PrefetchStepped();
                 // One hook that throws is logged and the others still run.
                 try { slots[i]?.Tick(scaledDelta, unscaledDelta); }
                 catch (Exception ex) { Log.Exception(ex); }

@@ -133,7 +133,7 @@ public partial class ModeBaseManager : Component
         foreach (var b in listBullet) bulletPass.Add(new(b));
         for (int i = 0; i < bulletPass.Count; i++)
         {
-            if (i + UnitAhead < bulletPass.Count) Prefetch.Lines(bulletPass[i + UnitAhead].Bullet);
+            PrefetchBulletAhead(bulletPass, i);
             bulletPass[i].Bullet.BatchUpdate();
         }
         bulletPass.Clear();
@@ -195,6 +195,20 @@ public partial class ModeBaseManager : Component
         if (i + UnitAhead - 2 < pass.Count) pass[i + UnitAhead - 2].Unit.PrefetchTurnDeeper();
         if (i + 1 < pass.Count) pass[i + 1].Unit.PrefetchPick();
     }
+
+    // A bullet's frame reads the bullet, then its object, then its transform: each loaded from the one before, a
+    // step nearer its turn.
+    private static void PrefetchBulletAhead(List<BulletSlot> pass, int i)
+    {
+        if (i + BulletAhead < pass.Count) Prefetch.Bytes(pass[i + BulletAhead].Bullet, BulletBytes);
+        if (i + BulletAhead / 2 < pass.Count && pass[i + BulletAhead / 2].Bullet is Component near) Prefetch.Head(near.gameObject);
+        if (i + 3 < pass.Count && pass[i + 3].Bullet is Component next) Prefetch.Lines(next.gameObject.transform);
+    }
+
+    private const int BulletAhead = 12;
+
+    // A straight bullet's frame reads its fields up to about 220 bytes in.
+    private const int BulletBytes = 240;
 
     // How many enemies' turns before the pass ends the pickup query is announced: about a tenth of a millisecond.
     private const int QueryAhead = 64;

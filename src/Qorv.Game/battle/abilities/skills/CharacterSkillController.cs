@@ -1,3 +1,4 @@
+using Qorv.Engine.Scene;
 using Qorv.Engine.Events;
 using Qorv.App;
 using Qorv.Battle.Units;
@@ -104,6 +105,16 @@ public class CharacterSkillController : IAbilityTick
 
     /// <summary>The unit's turn loading ahead: the queue's head entry a turn before the skill it names.</summary>
     internal void PrefetchQueueHead() => queueSkill.PrefetchHead();
+
+    /// <summary>The cooldowns' array a tick walks first.</summary>
+    internal void PrefetchSlots() => Prefetch.Head(slots);
+
+    /// <summary>The actions a tick steps, once the cooldowns' array has come.</summary>
+    internal void PrefetchStepped()
+    {
+        var due = slots;
+        for (int i = 0; i < due.Length; i++) Prefetch.Head(due[i].stepped);
+    }
 
     internal void PrefetchQueuedSkill() => queueSkill.PrefetchHeadSkill();
 
