@@ -46,6 +46,11 @@ public class BattleScaleBenchmarks
     /// <summary>Frames stepped by hand after the set-up, with the mean time and bytes of a frame.</summary>
     public static void Run(string crowd, int frames)
     {
+        var settling = new BattleScaleBenchmarks { Crowd = crowd };
+        settling.Setup();
+        int settled = Tiering.Settle(settling.BattleFrame);
+        settling.Cleanup();
+        Console.WriteLine($"{crowd}: compiled code settled after {settled} frames of a throwaway crowd");
         var bench = new BattleScaleBenchmarks { Crowd = crowd };
         bench.Setup();
         long bytes = GC.GetAllocatedBytesForCurrentThread();

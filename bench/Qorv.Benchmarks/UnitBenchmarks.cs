@@ -124,6 +124,11 @@ public class UnitBenchmarks
     /// </summary>
     public static void Run(int units, int frames, bool spread)
     {
+        var settling = new UnitBenchmarks { Units = units, Spread = spread };
+        settling.Setup();
+        int settled = Tiering.Settle(settling.Frame);
+        settling.Cleanup();
+        Console.WriteLine($"{units} units: compiled code settled after {settled} frames of a throwaway crowd");
         var bench = new UnitBenchmarks { Units = units, Spread = spread };
         bench.Setup();
         long step = 0, pass = 0;
