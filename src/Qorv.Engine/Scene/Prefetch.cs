@@ -49,6 +49,26 @@ public static class Prefetch
         Sse.Prefetch0(p + bytes - 1);
     }
 
+    /// <summary>The line holding a slot of an array of references, worked out from the array's address alone:
+    /// <c>ref array[index]</c> checks the index and, on an array of a class with subclasses, the array's type, both
+    /// reading its header, which for a cold array is the very wait the load ahead was to spare. A wrong index only
+    /// loads a line for nothing.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static unsafe void Element<T>(T[]? array, int index) where T : class?
+    {
+        if (!Sse.IsSupported || array is null) return;
+        Sse.Prefetch0((byte*)Unsafe.As<T[], nint>(ref array) + s_arrayData + (nint)index * sizeof(nint));
+    }
+
+    // Where an array's items start from its address (its type and length come first); the same for every array.
+    private static readonly nint s_arrayData = ArrayData();
+
+    private static unsafe nint ArrayData()
+    {
+        var probe = new byte[1];
+        fixed (byte* first = probe) return (nint)first - Unsafe.As<byte[], nint>(ref probe);
+    }
+
     /// <summary>The line holding an array entry (a contact record, a list head).</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static unsafe void Entry<T>(ref T entry)

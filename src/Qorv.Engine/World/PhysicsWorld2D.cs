@@ -1030,8 +1030,8 @@ public sealed partial class PhysicsWorld2D
         if (far.contact >= 0) Prefetch.Entry(ref _contacts[far.contact]);
         else
         {
-            Prefetch.Entry(ref _colliders[far.slotA]);
-            Prefetch.Entry(ref _colliders[far.slotB]);
+            Prefetch.Element(_colliders, far.slotA);
+            Prefetch.Element(_colliders, far.slotB);
         }
     }
 

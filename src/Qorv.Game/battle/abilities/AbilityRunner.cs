@@ -25,6 +25,9 @@ public interface IAbilityTick
 public sealed class AbilityRunner
 {
     private IAbilityTick?[] slots = new IAbilityTick?[64];
+    // What each slot holds, for the loading ahead: told once as a hook joins, so only a hook of a kind that loads its
+    // parts is asked its type every frame.
+    private byte[] kinds = new byte[64];
     private int count;
     private int holes;
     private bool running;
@@ -42,8 +45,13 @@ public sealed class AbilityRunner
         // A copy of a registered object carries its original's slot: only a slot that holds this hook counts.
         int known = tick.TickSlot;
         if (known >= 0 && known < count && ReferenceEquals(slots[known], tick)) return;
-        if (count == slots.Length) Array.Resize(ref slots, slots.Length * 2);
+        if (count == slots.Length)
+        {
+            Array.Resize(ref slots, slots.Length * 2);
+            Array.Resize(ref kinds, slots.Length);
+        }
         tick.TickSlot = count;
+        kinds[count] = tick switch { CharacterSkillController => SkillKind, EffectBase => EffectKind, _ => OtherKind };
         slots[count++] = tick;
     }
 
@@ -56,6 +64,7 @@ public sealed class AbilityRunner
         {
             // The step walks the slots in order; a hole keeps the others in place until it ends.
             slots[slot] = null;
+            kinds[slot] = OtherKind;
             holes++;
             return;
         }
@@ -64,11 +73,34 @@ public sealed class AbilityRunner
         if (slot < count)
         {
             slots[slot] = last;
+            kinds[slot] = kinds[count];
             last!.TickSlot = slot;
         }
+        kinds[count] = OtherKind;
     }
 
     private const int HookAhead = 4;
+
+    private const byte OtherKind = 0, SkillKind = 1, EffectKind = 2;
+
+    // A unit's skills load their cooldowns' array, an effect its owner, two hooks ahead; then (deeper) the skills'
+    // stepped actions and the owner's state (whether it is dead) a hook ahead, each read from what the step before brought.
+    private void LoadAhead(int i, bool deeper)
+    {
+        var tick = slots[i];
+        if (tick is null) return;
+        switch (kinds[i])
+        {
+            case SkillKind when tick is CharacterSkillController skills:
+                if (deeper) skills.PrefetchStepped();
+                else skills.PrefetchSlots();
+                break;
+            case EffectKind when tick is EffectBase effect:
+                if (deeper) effect.PrefetchOwnerState();
+                else effect.PrefetchOwner();
+                break;
+        }
+    }
 
     public void Step(float scaledDelta, float unscaledDelta)
     {
@@ -78,11 +110,11 @@ public sealed class AbilityRunner
             int end = count;
             for (int i = 0; i < end; i++)
             {
-                // The hooks belong to units scattered in memory: one a few slots ahead starts loading, and a unit's
-                // skills load their cooldowns, then their stepped actions, a step nearer each turn.
+                // The hooks belong to units scattered in memory: one a few slots ahead starts loading, and its parts
+                // a step nearer each turn.
                 if (i + HookAhead < end) Prefetch.Lines(slots[i + HookAhead]);
-                if (i + HookAhead / 2 < end && slots[i + HookAhead / 2] is CharacterSkillController near) near.PrefetchSlots();
-                if (i + 1 < end && slots[i + 1] is CharacterSkillController next) next.PrefetchStepped();
+                if (i + HookAhead / 2 < end) LoadAhead(i + HookAhead / 2, deeper: false);
+                if (i + 1 < end) LoadAhead(i + 1, deeper: true);
                 // One hook that throws is logged and the others still run.
                 try { slots[i]?.Tick(scaledDelta, unscaledDelta); }
                 catch (Exception ex) { Log.Exception(ex); }
@@ -103,9 +135,11 @@ public sealed class AbilityRunner
             var t = slots[read];
             if (t is null) continue;
             t.TickSlot = write;
+            kinds[write] = kinds[read];
             slots[write++] = t;
         }
         Array.Clear(slots, write, count - write);
+        Array.Clear(kinds, write, count - write);
         count = write;
         holes = 0;
     }
@@ -116,6 +150,7 @@ public sealed class AbilityRunner
         for (int i = 0; i < count; i++)
             if (slots[i] is { } t) t.TickSlot = -1;
         Array.Clear(slots, 0, count);
+        Array.Clear(kinds, 0, count);
         count = 0;
         holes = 0;
     }

@@ -1,3 +1,4 @@
+using Qorv.Engine.Scene;
 using Qorv.Engine.Events;
 using Qorv.App;
 using Qorv.Battle.Units;
@@ -155,6 +156,15 @@ public abstract class EffectBase : DataWithOption<EffectID>, IAbilityTick
         if (owner is null) { StopRun(); return; }
         var delta = scaledDelta == 0f ? unscaledDelta : scaledDelta;
         Update(owner, ref runStarted, ref runTime, ref runSource, delta);
+    }
+
+    /// <summary>The owner a tick reads first (the runner loads it two hooks ahead).</summary>
+    internal void PrefetchOwner() => Prefetch.Head(owner);
+
+    /// <summary>The owner's state a tick reads next, once the owner has come.</summary>
+    internal void PrefetchOwnerState()
+    {
+        if (owner is CharacterAbilityUnit unit) unit.character.PrefetchState();
     }
 
     private void StopRun()

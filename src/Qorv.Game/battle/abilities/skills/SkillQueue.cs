@@ -56,7 +56,7 @@ public struct SkillQueue : IEnumerable<SkillActiveRuntime>
     /// <summary>Starts loading the array's line that holds the head.</summary>
     internal readonly void PrefetchHead()
     {
-        if (count > 0) Prefetch.Entry(ref items[head]);
+        if (count > 0) Prefetch.Element(items, head);
     }
 
     /// <summary>Starts loading the head skill itself (a turn after <see cref="PrefetchHead"/>).</summary>

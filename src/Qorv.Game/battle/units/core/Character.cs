@@ -230,6 +230,9 @@ public class Character : Component, IPositionedUnit
         Prefetch.Entry(ref state);
     }
 
+    /// <summary>The line of the unit's state (whether it is dead), for an effect's tick loading ahead.</summary>
+    internal void PrefetchState() => Prefetch.Entry(ref state);
+
     /// <summary>Starts loading the parts a turn reads (the pass calls it a few units ahead, the unit itself loaded
     /// further ahead still), so their cache misses overlap instead of coming one by one. A part not made yet is skipped.</summary>
     internal void PrefetchTurn()
