@@ -100,6 +100,11 @@ public sealed class BattleScaleCrowd : IDisposable
         Host.Step();
         for (int i = 0; i < bullets.Count; i++)
         {
+            // The check reads each bullet, its object and then its transform: a few ahead start loading, as the battle's
+            // own pass over its bullets does, or the check would cost the frame more than the bullets' own steps.
+            if (i + 2 * CheckAhead < bullets.Count) Prefetch.Head(bullets[i + 2 * CheckAhead]);
+            if (i + CheckAhead < bullets.Count) Prefetch.Head(bullets[i + CheckAhead].gameObject);
+            if (i + CheckAhead / 2 < bullets.Count) Prefetch.Lines(bullets[i + CheckAhead / 2].gameObject.transform);
             var bullet = bullets[i];
             // A bullet ends on its first hit or far out; its slot fires a new one from the hero.
             if (bullet.gameObject.activeSelf)
@@ -110,6 +115,8 @@ public sealed class BattleScaleCrowd : IDisposable
             bullets[i] = Fire(i, 0f);
         }
     }
+
+    private const int CheckAhead = 8;
 
     public void Dispose() => session.Dispose();
 }
