@@ -21,10 +21,7 @@ public class SharedMoverStepTests
         ?? throw new MissingFieldException(nameof(PhysicsWorld2D), "_movedCount");
 
     [Theory]
-    [InlineData(2)]
-    [InlineData(3)]
-    [InlineData(8)]
-    [InlineData(15)]
+    [MemberData(nameof(SharedStepTests.Threads), MemberType = typeof(SharedStepTests))]
     public void SharedStepGivesWhatTheSerialStepGives(int threads)
     {
         var alone = Record(1);

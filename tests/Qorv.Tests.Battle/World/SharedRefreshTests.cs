@@ -15,10 +15,7 @@ namespace Qorv.Tests.World;
 public class SharedRefreshTests
 {
     [Theory]
-    [InlineData(2)]
-    [InlineData(3)]
-    [InlineData(8)]
-    [InlineData(15)]
+    [MemberData(nameof(SharedStepTests.Threads), MemberType = typeof(SharedStepTests))]
     public void SharedRefreshLeavesTheGridAsOneThread(int threads)
     {
         var alone = Record(1);

@@ -13,11 +13,11 @@ namespace Qorv.Tests.World;
 /// </summary>
 public class SharedStepTests
 {
+    /// <summary>The thread counts every shared run is checked on against one: few and many, odd and even.</summary>
+    public static TheoryData<int> Threads => new() { 2, 3, 8, 15 };
+
     [Theory]
-    [InlineData(2)]
-    [InlineData(3)]
-    [InlineData(8)]
-    [InlineData(15)]
+    [MemberData(nameof(Threads))]
     public void SharedScansGiveTheSameEventsAndPositionsAsOneThread(int threads)
     {
         var alone = Record(1);
