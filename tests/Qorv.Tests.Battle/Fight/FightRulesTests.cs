@@ -88,6 +88,33 @@ public sealed class FightRulesTests : Records.RecordsTestBase
     }
 
     [Fact]
+    public void A_straight_bullet_faces_its_flight_after_an_outside_turn_and_a_new_aim()
+    {
+        using var run = new ArenaRun(1);
+        run.Battle();
+        var hero = Shooter();
+        var bullet = Bullet(Vector3.Zero);
+        // What setting the angle straight on the transform gives, bit for bit.
+        var plain = new GameObject("plain").transform;
+        Quaternion Facing(float x, float y)
+        {
+            plain.angleZ = MathF.Atan2(y, x) * (180f / MathF.PI);
+            return plain.rotation;
+        }
+
+        bullet.SetData(0.3f, 1f, 0f, hero, null);
+        bullet.BatchUpdate();
+        Assert.Equal(Facing(0.3f, 1f), bullet.transform.rotation);
+        // A skill turns it between frames: the next frame faces the flight again.
+        bullet.RotationDegrees = 10f;
+        bullet.BatchUpdate();
+        Assert.Equal(Facing(0.3f, 1f), bullet.transform.rotation);
+        bullet.SetData(-1f, -0.2f, 0f, hero, null);
+        bullet.BatchUpdate();
+        Assert.Equal(Facing(-1f, -0.2f), bullet.transform.rotation);
+    }
+
+    [Fact]
     public void A_bouncing_stage_heads_for_its_target_and_leaves_the_bullet_to_the_next_stage_after_its_hit()
     {
         using var run = new ArenaRun(1);

@@ -207,8 +207,8 @@ public partial class ModeBaseManager : Component
 
     private const int BulletAhead = 12;
 
-    // A straight bullet's frame reads its fields up to about 220 bytes in.
-    private const int BulletBytes = 240;
+    // A straight bullet's frame reads its fields up to its facing, about 250 bytes in.
+    private const int BulletBytes = 248;
 
     // How many enemies' turns before the pass ends the pickup query is announced: about a tenth of a millisecond.
     private const int QueryAhead = 64;

@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
 using Qorv.Engine.Drawing;
 using Qorv.Engine.Scene;
 using Qorv.Engine.Timing;
@@ -122,6 +124,7 @@ public sealed class BulletLinearMovement : BaseBulletMovement, IAbilityBullet, I
     private Action<Collider2D?, BaseBulletMovement>? abilityRelay;
     // The staged shot this bullet flies; kept, since a pooled bullet flies one shot at a time.
     private AttackBase? attack;
+    private BulletFacing facing;
 
     protected override void Awake()
     {
@@ -180,8 +183,7 @@ public sealed class BulletLinearMovement : BaseBulletMovement, IAbilityBullet, I
             else timeCount += Time.deltaTime;
         }
         if (fadeAt >= 0f && sprite is not null) Fade();
-        if (isRotate && (direction.X != 0f || direction.Y != 0f))
-            transform.angleZ = MathF.Atan2(direction.Y, direction.X) * (180f / MathF.PI);
+        if (isRotate && (direction.X != 0f || direction.Y != 0f)) facing.Face(transform, direction.X, direction.Y);
         CheckView();
     }
 
@@ -259,6 +261,7 @@ public sealed class BulletBezierMovement : BaseBulletMovement
     private Vector2 p0, p1, p2;
     private float elapsed;
     private bool flying;
+    private BulletFacing facing;
 
     public void SetData(Transform? start, Transform? target, float flightSpeed, Action<Collider2D?, BaseBulletMovement>? hit)
     {
@@ -289,7 +292,7 @@ public sealed class BulletBezierMovement : BaseBulletMovement
             float t = elapsed / totalTime, s = 1f - t;
             var p = s * s * p0 + 2f * s * t * p1 + t * t * p2;
             transform.position = new Vector3(p.X, p.Y, 0f);
-            transform.angleZ = MathF.Atan2(p2.Y - p1.Y, p2.X - p1.X) * (180f / MathF.PI);
+            facing.Face(transform, p2.X - p1.X, p2.Y - p1.Y);
             return;
         }
         flying = false;
@@ -421,4 +424,28 @@ public sealed class BulletRicochetMovement : BaseBulletMovement, IAbilityRicoche
 public sealed class BulletParabolaMovement : BaseBulletMovement
 {
     public override void BatchUpdate() { }
+}
+
+/// <summary>
+/// A bullet's turn to face its flight, worked out again only when the way changes or something else turned it:
+/// the angle's arc tangent and the rotation's sine and cosine, every frame for every bullet, were a few percent of a
+/// crowded frame, and setting the same rotation again changes nothing but marks the move once more.
+/// </summary>
+internal struct BulletFacing
+{
+    private Vector2 way;
+    // The transform's own rotation right after it last faced the way.
+    private Quaternion faced;
+
+    public void Face(Transform t, float x, float y)
+    {
+        // Compared bit for bit: a signed zero changes the arc tangent, and a rotation turned by anyone else, even
+        // to a signed zero, is faced again.
+        var at = new Vector2(x, y);
+        if (Unsafe.BitCast<Vector2, ulong>(at) == Unsafe.BitCast<Vector2, ulong>(way) && t.parent is null
+            && t.localRotation.AsVector128().AsInt32() == faced.AsVector128().AsInt32()) return;
+        t.angleZ = MathF.Atan2(y, x) * (180f / MathF.PI);
+        way = at;
+        faced = t.localRotation;
+    }
 }
