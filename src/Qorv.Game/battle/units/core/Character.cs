@@ -227,10 +227,10 @@ public class Character : Component, IPositionedUnit
     {
         Prefetch.Entry(ref placement);
         Prefetch.Entry(ref characterTransformContainer);
-        Prefetch.Entry(ref state);
+        PrefetchState();
     }
 
-    /// <summary>The line of the unit's state (whether it is dead), for an effect's tick loading ahead.</summary>
+    /// <summary>The line of the unit's state (whether it is dead): a turn's loading ahead, and an effect's tick's.</summary>
     internal void PrefetchState() => Prefetch.Entry(ref state);
 
     /// <summary>Starts loading the parts a turn reads (the pass calls it a few units ahead, the unit itself loaded
