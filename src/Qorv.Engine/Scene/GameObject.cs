@@ -167,6 +167,12 @@ public sealed class GameObject : EngineObject, IFindEntry
     internal int triggerStayLayers { get; private set; }
     /// <summary>Beside each of <see cref="TriggerListeners"/>, the layers it hears stays from.</summary>
     internal int[] listenerStayLayers { get; private set; } = [];
+    /// <summary>The layers any listener here hears enters from, as of the last <see cref="TriggerListeners"/>.</summary>
+    internal int triggerEnterLayers { get; private set; }
+    /// <summary>Beside each of <see cref="TriggerListeners"/>, the layers it hears enters from.</summary>
+    internal int[] listenerEnterLayers { get; private set; } = [];
+    /// <summary>Whether a listener here hears enters from some layers only.</summary>
+    internal bool filtersEnters { get; private set; }
 
     /// <summary>Builds the trigger listener lists of this object and every object below it now (a copy made ahead
     /// of a battle), so their first contact makes none; a component joining or leaving later makes them again.</summary>
@@ -190,14 +196,17 @@ public sealed class GameObject : EngineObject, IFindEntry
 
     private void BuildTriggerListeners()
     {
-        // Counted first, so a copy's first contact makes its two arrays and nothing else.
+        // Counted first, so a copy's first contact makes its three arrays and nothing else.
         var count = 0;
         for (var i = 0; i < components.Count; i++)
             if (components[i] is World.ITriggerListener2D) count++;
         var found = count == 0 ? [] : new World.ITriggerListener2D[count];
         var stays = count == 0 ? [] : new int[count];
+        var enters = count == 0 ? [] : new int[count];
         _triggerKinds = 0;
         triggerStayLayers = 0;
+        triggerEnterLayers = 0;
+        filtersEnters = false;
         for (int i = 0, n = 0; i < components.Count; i++)
         {
             if (components[i] is not World.ITriggerListener2D listener) continue;
@@ -205,11 +214,16 @@ public sealed class GameObject : EngineObject, IFindEntry
             var listening = World.PhysicsWorld2D.ListeningOf(components[i].GetType());
             _triggerKinds |= listening.kinds;
             var stayLayers = (listening.kinds & (1 << World.PhysicsWorld2D.Stay)) != 0 ? listening.stayLayers : 0;
+            var enterLayers = (listening.kinds & (1 << World.PhysicsWorld2D.Enter)) != 0 ? listening.enterLayers : 0;
+            enters[n] = enterLayers;
+            triggerEnterLayers |= enterLayers;
+            filtersEnters |= enterLayers is not (0 or -1);
             stays[n++] = stayLayers;
             triggerStayLayers |= stayLayers;
         }
         _triggerListeners = found;
         listenerStayLayers = stays;
+        listenerEnterLayers = enters;
     }
 
     /// <summary>The first live component of type T on this object, or null.</summary>

@@ -204,6 +204,17 @@ public sealed class StaysFromAttribute(params int[] layers) : Attribute
     internal int mask { get; } = layers.Aggregate(0, static (m, layer) => m | 1 << layer);
 }
 
+/// <summary>
+/// On an <see cref="ITriggerListener2D.OnTriggerEnter2D"/>: the layers whose colliders' enters it hears. A side none
+/// of whose listeners hears the other's layer is left out of that enter's delivery, so bullets crossing a crowd do
+/// not load each enemy they pass to be told of it.
+/// </summary>
+[AttributeUsage(AttributeTargets.Method)]
+public sealed class EntersFromAttribute(params int[] layers) : Attribute
+{
+    internal int mask { get; } = layers.Aggregate(0, static (m, layer) => m | 1 << layer);
+}
+
 /// <summary>The first thing a ray met.</summary>
 public readonly record struct RaycastHit2D(Collider2D? collider, Vector2 point, Vector2 normal, float distance)
 {

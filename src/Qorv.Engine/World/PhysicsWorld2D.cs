@@ -21,8 +21,9 @@ namespace Qorv.Engine.World;
 /// exits of colliders disabled or destroyed since the last step, then enters and stays in scan order (layer
 /// pairs from the lowest, the scanning layer's colliders in their order, cells row by row), then exits of pairs
 /// that stopped touching. A stay is queued only for an object with a listener for it that hears the other's
-/// layer (<see cref="StaysFromAttribute"/>), and the exit of a pair that stopped touching only where a side has a
-/// listener for exits (a bullet leaving an enemy is heard by neither). Callbacks may add, remove, enable or disable colliders: a removal
+/// layer (<see cref="StaysFromAttribute"/>), an enter goes only to the sides with a listener for it that hears the
+/// other's layer (<see cref="EntersFromAttribute"/>), and the exit of a pair that stopped touching only where a side
+/// has a listener for exits (a bullet leaving an enemy is heard by neither). Callbacks may add, remove, enable or disable colliders: a removal
 /// queues its exits for the next step; anything added joins the next step.</para>
 /// <para>Threads: a big step's scans (the crowd's overlaps and pushes, the trigger contacts' cell walks and shape
 /// tests) are cut into ranges of scanners that the pool's threads run at once, reading the grid and writing only
@@ -1266,7 +1267,11 @@ public sealed partial class PhysicsWorld2D
         _begun[_begunCount++] = slotB;
         _linkFill[slotA]++;
         _linkFill[slotB]++;
-        QueueEvent(Enter, ca, cb);
+        // Queued even where neither side hears it: a listener that joins during the delivery still gets it.
+        ref var ha = ref HearingOf(slotA);
+        ref var hb = ref HearingOf(slotB);
+        var sides = ((ha.enterLayers >> hb.layer) & 1) | (((hb.enterLayers >> ha.layer) & 1) << 1);
+        QueueEvent(Enter, ca, cb, (byte)sides);
     }
 
     /// <summary>Asks again whether either side hears the pair's stays and its exit.</summary>
@@ -1285,6 +1290,7 @@ public sealed partial class PhysicsWorld2D
         var collider = _colliders[slot]!;
         h.version = _listening;
         h.stayLayers = StayLayersOf(collider);
+        h.enterLayers = EnterLayersOf(collider);
         h.exits = Hears(collider, Exit);
         return ref h;
     }
@@ -1330,15 +1336,21 @@ public sealed partial class PhysicsWorld2D
         run[k].contact = to;
     }
 
-    private void QueueEvent(byte kind, Collider2D a, Collider2D b)
+    // Sides: 1 for a, 2 for b.
+    private const byte BothSides = 3;
+
+    private void QueueEvent(byte kind, Collider2D a, Collider2D b, byte sides = BothSides)
     {
         if (_eventCount == _events.Length) Array.Resize(ref _events, _events.Length * 2);
-        _events[_eventCount++] = new Event { kind = kind, a = a, b = b };
+        _events[_eventCount++] = new Event { kind = kind, sides = sides, a = a, b = b };
     }
 
     private void Dispatch()
     {
         _dispatching = true;
+        // The sides an enter was queued for were asked of the listeners as they were: once a callback changes them,
+        // the rest go to both sides, whose listeners say for themselves what they hear.
+        var listening = _listening;
         try
         {
             // Index loop over a queue that callbacks never grow: removals wait for the next step.
@@ -1347,8 +1359,9 @@ public sealed partial class PhysicsWorld2D
                 LoadAhead(i);
                 var e = _events[i];
                 _events[i] = default;
-                Deliver(e.kind, e.a, e.b);
-                Deliver(e.kind, e.b, e.a);
+                var sides = listening == _listening ? e.sides : BothSides;
+                if ((sides & 1) != 0) Deliver(e.kind, e.a, e.b);
+                if ((sides & 2) != 0) Deliver(e.kind, e.b, e.a);
             }
         }
         finally
@@ -1368,32 +1381,37 @@ public sealed partial class PhysicsWorld2D
 
     private void LoadAhead(int i)
     {
+        // Only the sides an event goes to: a bullet crossing a crowd never loads the enemies that do not hear it.
         if (i + ColliderAhead < _eventCount)
         {
             ref var far = ref _events[i + ColliderAhead];
-            Prefetch.FirstBytes(far.a);
-            Prefetch.FirstBytes(far.b);
+            if ((far.sides & 1) != 0) Prefetch.FirstBytes(far.a);
+            if ((far.sides & 2) != 0) Prefetch.FirstBytes(far.b);
         }
         if (i + ObjectAhead < _eventCount)
         {
             ref var near = ref _events[i + ObjectAhead];
-            Prefetch.FirstBytes(near.a.gameObject);
-            Prefetch.FirstBytes(near.b.gameObject);
-            Prefetch.Lines(near.a.attachedRigidbody);
-            Prefetch.Lines(near.b.attachedRigidbody);
+            if ((near.sides & 1) != 0) LoadObjectAhead(near.a);
+            if ((near.sides & 2) != 0) LoadObjectAhead(near.b);
         }
         if (i + ListAhead < _eventCount)
         {
             ref var next = ref _events[i + ListAhead];
-            Prefetch.Head(next.a.gameObject.builtTriggerListeners);
-            Prefetch.Head(next.b.gameObject.builtTriggerListeners);
+            if ((next.sides & 1) != 0) Prefetch.Head(next.a.gameObject.builtTriggerListeners);
+            if ((next.sides & 2) != 0) Prefetch.Head(next.b.gameObject.builtTriggerListeners);
         }
         if (i + ListenerAhead < _eventCount)
         {
             ref var next = ref _events[i + ListenerAhead];
-            Prefetch.FirstBytes(FirstListener(next.a.gameObject));
-            Prefetch.FirstBytes(FirstListener(next.b.gameObject));
+            if ((next.sides & 1) != 0) Prefetch.FirstBytes(FirstListener(next.a.gameObject));
+            if ((next.sides & 2) != 0) Prefetch.FirstBytes(FirstListener(next.b.gameObject));
         }
+    }
+
+    private static void LoadObjectAhead(Collider2D c)
+    {
+        Prefetch.FirstBytes(c.gameObject);
+        Prefetch.Lines(c.attachedRigidbody);
     }
 
     private static ITriggerListener2D? FirstListener(GameObject go) =>
@@ -1420,6 +1438,18 @@ public sealed partial class PhysicsWorld2D
         return (kinds & (1 << Stay)) != 0 ? layers | go.triggerStayLayers : layers;
     }
 
+    /// <summary>The layers whose enters a listener on the collider's object (or its body's) hears, as a mask.</summary>
+    private static int EnterLayersOf(Collider2D self)
+    {
+        var go = self.gameObject;
+        go.TriggerListeners(out _);
+        var layers = go.triggerEnterLayers;
+        var body = self.attachedRigidbody;
+        if (body is null || body.IsDestroyed || body.gameObject == go) return layers;
+        body.gameObject.TriggerListeners(out _);
+        return layers | body.gameObject.triggerEnterLayers;
+    }
+
     /// <summary>Whether the collider's object (or its body's) has a listener for contacts of the kind.</summary>
     private static bool Hears(Collider2D self, byte kind)
     {
@@ -1442,13 +1472,17 @@ public sealed partial class PhysicsWorld2D
         var map = t.GetInterfaceMap(typeof(ITriggerListener2D));
         var kinds = 0;
         var stayLayers = -1;
+        var enterLayers = -1;
         for (var i = 0; i < map.TargetMethods.Length; i++)
         {
             var method = map.TargetMethods[i];
             if (method.DeclaringType == typeof(ITriggerListener2D)) continue;
             switch (map.InterfaceMethods[i].Name)
             {
-                case nameof(ITriggerListener2D.OnTriggerEnter2D): kinds |= 1 << Enter; break;
+                case nameof(ITriggerListener2D.OnTriggerEnter2D):
+                    kinds |= 1 << Enter;
+                    if (method.GetCustomAttributes(typeof(EntersFromAttribute), true) is [EntersFromAttribute enters, ..]) enterLayers = enters.mask;
+                    break;
                 case nameof(ITriggerListener2D.OnTriggerStay2D):
                     kinds |= 1 << Stay;
                     if (method.GetCustomAttributes(typeof(StaysFromAttribute), true) is [StaysFromAttribute from, ..]) stayLayers = from.mask;
@@ -1456,24 +1490,24 @@ public sealed partial class PhysicsWorld2D
                 default: kinds |= 1 << Exit; break;
             }
         }
-        return new Listening(kinds, stayLayers);
+        return new Listening(kinds, stayLayers, enterLayers);
     });
 
-    internal readonly record struct Listening(int kinds, int stayLayers);
+    internal readonly record struct Listening(int kinds, int stayLayers, int enterLayers);
 
     private static void Send(GameObject go, byte kind, Collider2D other)
     {
         if (go.IsDestroyed || !go.activeInHierarchy) return;
         var listeners = go.TriggerListeners(out var kinds);
         if ((kinds & (1 << kind)) == 0) return;
-        // The other's object is read only for a stay's layer test: an enter or exit leaves it to the listeners.
-        var stayLayers = kind == Stay ? go.listenerStayLayers : null;
-        var otherBit = kind == Stay ? 1 << other.gameObject.layer : 0;
+        // The other's object is read only for a layer test: a stay's, or an enter's where a listener names its layers.
+        var fromLayers = kind == Stay ? go.listenerStayLayers : kind == Enter && go.filtersEnters ? go.listenerEnterLayers : null;
+        var otherBit = fromLayers is not null ? 1 << other.gameObject.layer : 0;
         for (var i = 0; i < listeners.Length; i++)
         {
             var listener = listeners[i];
             // Every listener on the list is one of the object's components.
-            if (!Unsafe.As<Component>(listener).isActiveAndEnabled || (stayLayers is not null && (stayLayers[i] & otherBit) == 0)) continue;
+            if (!Unsafe.As<Component>(listener).isActiveAndEnabled || (fromLayers is not null && (fromLayers[i] & otherBit) == 0)) continue;
             try
             {
                 switch (kind)
@@ -1649,6 +1683,7 @@ public sealed partial class PhysicsWorld2D
     {
         public int version;
         public int stayLayers;
+        public int enterLayers;
         public bool exits;
         public int layer;
     }
@@ -1774,6 +1809,7 @@ public sealed partial class PhysicsWorld2D
     private struct Event
     {
         public byte kind;
+        public byte sides;
         public Collider2D a, b;
     }
 

@@ -29,6 +29,15 @@ internal sealed class EnterJournal : Component, ITriggerListener2D
     public void OnTriggerEnter2D(Collider2D other) => journal?.Add($"{name}+{other.name}");
 }
 
+/// <summary>Hears the start of a contact with the hero's layer only, as "name*other".</summary>
+internal sealed class HeroEnterJournal : Component, ITriggerListener2D
+{
+    public List<string>? journal;
+
+    [EntersFrom(Layers.Player)]
+    public void OnTriggerEnter2D(Collider2D other) => journal?.Add($"{name}*{other.name}");
+}
+
 public class PhysicsTests : HeadlessTest
 {
     private const float Step = 0.02f;
@@ -317,6 +326,41 @@ public class PhysicsTests : HeadlessTest
         bullet.transform.position = new Vector3(5, 0, 0);
         Host.Step(Step);
         Assert.Equal("b-e", string.Join(" ", journal));
+    }
+
+    // An enter goes to the listeners that hear the other's layer: "e" hears only the hero, so the bullet's enter
+    // reaches the bullet alone; "e2" has a listener for every layer beside it, and each hears its own.
+    [Fact]
+    public void AnEnterReachesOnlyTheListenersThatHearTheOthersLayer()
+    {
+        Physics2D.SetLayerCollision(Layers.Enemy, Layers.Enemy, false);
+        Physics2D.SetLayerCollision(Layers.Player, Layers.PlayerAttack, false);
+        var journal = new List<string>();
+        var enemy = Circle("e", 0, 0, 0.5f, Layers.Enemy, trigger: true);
+        enemy.gameObject.AddComponent<HeroEnterJournal>().journal = journal;
+        var second = Circle("e2", 0.1f, 0, 0.5f, Layers.Enemy, trigger: true);
+        second.gameObject.AddComponent<HeroEnterJournal>().journal = journal;
+        second.gameObject.AddComponent<EnterJournal>().journal = journal;
+        Circle("b", 0.3f, 0, 0.2f, Layers.PlayerAttack, trigger: true).gameObject.AddComponent<EnterJournal>().journal = journal;
+        Circle("h", -0.3f, 0, 0.2f, Layers.Player, trigger: true).gameObject.AddComponent<EnterJournal>().journal = journal;
+        Host.Step(Step);
+        Assert.Equal(new[] { "b+e", "b+e2", "e*h", "e2*h", "e2+b", "e2+h", "h+e", "h+e2" }, journal.Order());
+    }
+
+    // A listener that joins during a delivery hears the enters after it in the same step, as if nothing had been
+    // sorted out ahead: the first bullet's enter gives the enemy an ear for every layer, which then hears the second.
+    [Fact]
+    public void AListenerJoiningDuringTheDeliveryHearsTheEntersAfterIt()
+    {
+        var journal = new List<string>();
+        var enemy = Circle("e", 0, 0, 0.5f, Layers.Enemy, trigger: true);
+        enemy.gameObject.AddComponent<HeroEnterJournal>().journal = journal;
+        var first = Circle("b1", -0.3f, 0, 0.2f, Layers.PlayerAttack, trigger: true).gameObject.AddComponent<ContactJournal>();
+        first.journal = journal;
+        first.onEnter = _ => enemy.gameObject.AddComponent<EnterJournal>().journal = journal;
+        Circle("b2", 0.3f, 0, 0.2f, Layers.PlayerAttack, trigger: true).gameObject.AddComponent<EnterJournal>().journal = journal;
+        Host.Step(Step);
+        Assert.Equal(new[] { "b1+e", "b2+e", "e+b2" }, journal.Order());
     }
 
     // A pair begun beside contacts whose sides were asked what they hear already: the newcomer's own answer is

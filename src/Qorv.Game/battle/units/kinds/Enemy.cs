@@ -108,10 +108,11 @@ public class Enemy : Character, ITriggerListener2D
 
     // ---- touch ----
 
-    // Only the hero (tagged "Player", on its layer) is touched, so stays with anything else are never sent.
+    // Only the hero (tagged "Player", on its layer) is touched, so enters and stays with anything else are never sent.
     [StaysFrom(Layers.Player)]
     public void OnTriggerStay2D(Collider2D other) => Touch(other);
 
+    [EntersFrom(Layers.Player)]
     public void OnTriggerEnter2D(Collider2D other) => Touch(other);
 
     /// <summary>One touch of another collider: a unit tagged "Player" takes the enemy's full hit, once per pause.</summary>
