@@ -94,7 +94,7 @@ public sealed class BattleScaleCrowd : IDisposable
         return bullet;
     }
 
-    /// <summary>One battle frame, then every bullet that hit or left fires again from the hero.</summary>
+    /// <summary>One battle frame, then every bullet that left the crowd's circle (or was put away) fires again from the hero.</summary>
     public void Frame()
     {
         Host.Step();
@@ -106,7 +106,8 @@ public sealed class BattleScaleCrowd : IDisposable
             if (i + CheckAhead < bullets.Count) Prefetch.Head(bullets[i + CheckAhead].gameObject);
             if (i + CheckAhead / 2 < bullets.Count) Prefetch.Lines(bullets[i + CheckAhead / 2].gameObject.transform);
             var bullet = bullets[i];
-            // A bullet ends on its first hit or far out; its slot fires a new one from the hero.
+            // The bullets have no hit of their own: each passes through the enemies in its way, an enter with each,
+            // and ends far out, where its slot fires a new one from the hero.
             if (bullet.gameObject.activeSelf)
             {
                 if (bullet.transform.position.LengthSquared() < 625f) continue;
