@@ -214,10 +214,11 @@ public sealed class GameObject : EngineObject, IFindEntry
             var listening = World.PhysicsWorld2D.ListeningOf(components[i].GetType());
             _triggerKinds |= listening.kinds;
             var stayLayers = (listening.kinds & (1 << World.PhysicsWorld2D.Stay)) != 0 ? listening.stayLayers : 0;
-            var enterLayers = (listening.kinds & (1 << World.PhysicsWorld2D.Enter)) != 0 ? listening.enterLayers : 0;
+            var hearsEnters = (listening.kinds & (1 << World.PhysicsWorld2D.Enter)) != 0;
+            var enterLayers = hearsEnters ? listening.enterLayers : 0;
             enters[n] = enterLayers;
             triggerEnterLayers |= enterLayers;
-            filtersEnters |= enterLayers is not (0 or -1);
+            filtersEnters |= hearsEnters && enterLayers != -1;
             stays[n++] = stayLayers;
             triggerStayLayers |= stayLayers;
         }
