@@ -348,7 +348,8 @@ public class PhysicsTests : HeadlessTest
     }
 
     // A listener that joins during a delivery hears the enters after it in the same step, as if nothing had been
-    // sorted out ahead: the first bullet's enter gives the enemy an ear for every layer, which then hears the second.
+    // sorted out ahead: the first bullet's enter (its cell is scanned first) gives the enemy an ear for every layer,
+    // which then hears the second.
     [Fact]
     public void AListenerJoiningDuringTheDeliveryHearsTheEntersAfterIt()
     {
