@@ -1289,8 +1289,8 @@ public sealed partial class PhysicsWorld2D
         if (h.version == _listening) return ref h;
         var collider = _colliders[slot]!;
         h.version = _listening;
-        h.stayLayers = StayLayersOf(collider);
-        h.enterLayers = EnterLayersOf(collider);
+        h.stayLayers = LayersHeard(collider, Stay);
+        h.enterLayers = LayersHeard(collider, Enter);
         h.exits = Hears(collider, Exit);
         return ref h;
     }
@@ -1425,29 +1425,22 @@ public sealed partial class PhysicsWorld2D
         if (body is not null && !body.IsDestroyed && body.gameObject != go) Send(body.gameObject, kind, other);
     }
 
-    /// <summary>The layers whose stays a listener on the collider's object (or its body's) hears, as a mask.</summary>
-    private static int StayLayersOf(Collider2D self)
+    /// <summary>The layers whose stays or enters (<paramref name="kind"/>) a listener on the collider's object (or its
+    /// body's) hears, as a mask.</summary>
+    private static int LayersHeard(Collider2D self, byte kind)
     {
         var go = self.gameObject;
-        go.TriggerListeners(out var kinds);
-        var layers = (kinds & (1 << Stay)) != 0 ? go.triggerStayLayers : 0;
+        var layers = LayersHeard(go, kind);
         var body = self.attachedRigidbody;
         if (body is null || body.IsDestroyed || body.gameObject == go) return layers;
-        go = body.gameObject;
-        go.TriggerListeners(out kinds);
-        return (kinds & (1 << Stay)) != 0 ? layers | go.triggerStayLayers : layers;
+        return layers | LayersHeard(body.gameObject, kind);
     }
 
-    /// <summary>The layers whose enters a listener on the collider's object (or its body's) hears, as a mask.</summary>
-    private static int EnterLayersOf(Collider2D self)
+    // A listener without the kind adds no layer to the object's mask.
+    private static int LayersHeard(GameObject go, byte kind)
     {
-        var go = self.gameObject;
         go.TriggerListeners(out _);
-        var layers = go.triggerEnterLayers;
-        var body = self.attachedRigidbody;
-        if (body is null || body.IsDestroyed || body.gameObject == go) return layers;
-        body.gameObject.TriggerListeners(out _);
-        return layers | body.gameObject.triggerEnterLayers;
+        return kind == Stay ? go.triggerStayLayers : go.triggerEnterLayers;
     }
 
     /// <summary>Whether the collider's object (or its body's) has a listener for contacts of the kind.</summary>
