@@ -129,7 +129,10 @@ public abstract class Collider2D : Component, ITransformWatcher
 
     internal void RefreshBody()
     {
+        var had = attachedRigidbody;
         attachedRigidbody = FindBody();
+        // Its side's listeners include its body's object: enters queued for it as it was go to both sides' lists.
+        if (had != attachedRigidbody) Physics2D.world.ListenersChanged();
         // The grid keeps which body a collider belongs to.
         if (proxy >= 0) Physics2D.world.MarkChanged(proxy);
     }

@@ -262,6 +262,8 @@ public sealed partial class PhysicsWorld2D
         p.transform = null;
         _rigidbodies[slot] = null;
         _colliders[slot] = null;
+        // Its listener is not kept alive by a free slot.
+        _hearing[slot].soleEnter = null;
         _moveMarks[slot] = Free;
         Push(ref _free, ref _freeCount, slot);
         // The last collider gone: slots are handed out from the first again, as in a new world, so the order in
@@ -1271,7 +1273,12 @@ public sealed partial class PhysicsWorld2D
         ref var ha = ref HearingOf(slotA);
         ref var hb = ref HearingOf(slotB);
         var sides = ((ha.enterLayers >> hb.layer) & 1) | (((hb.enterLayers >> ha.layer) & 1) << 1);
-        QueueEvent(Enter, ca, cb, (byte)sides);
+        if (_eventCount == _events.Length) Array.Resize(ref _events, _events.Length * 2);
+        ref var e = ref _events[_eventCount++];
+        e = new Event { kind = Enter, sides = (byte)sides, a = ca, b = cb };
+        // One side told straight at most: a bullet's enter into a crowd is heard by the bullet alone.
+        if ((sides & 1) != 0 && ha.soleEnter is { } soleA) (e.sole, e.soleSide) = (soleA, 1);
+        else if ((sides & 2) != 0 && hb.soleEnter is { } soleB) (e.sole, e.soleSide) = (soleB, 2);
     }
 
     /// <summary>Asks again whether either side hears the pair's stays and its exit.</summary>
@@ -1292,6 +1299,7 @@ public sealed partial class PhysicsWorld2D
         h.stayLayers = LayersHeard(collider, Stay);
         h.enterLayers = LayersHeard(collider, Enter);
         h.exits = Hears(collider, Exit);
+        h.soleEnter = SoleEnterListener(collider);
         return ref h;
     }
 
@@ -1359,9 +1367,22 @@ public sealed partial class PhysicsWorld2D
                 LoadAhead(i);
                 var e = _events[i];
                 _events[i] = default;
-                var sides = listening == _listening ? e.sides : BothSides;
-                if ((sides & 1) != 0) Deliver(e.kind, e.a, e.b);
-                if ((sides & 2) != 0) Deliver(e.kind, e.b, e.a);
+                if (listening != _listening)
+                {
+                    Deliver(e.kind, e.a, e.b);
+                    Deliver(e.kind, e.b, e.a);
+                    continue;
+                }
+                if ((e.sides & 1) != 0)
+                {
+                    if (e.soleSide == 1) SendEnter(e.sole!, e.b);
+                    else Deliver(e.kind, e.a, e.b);
+                }
+                if ((e.sides & 2) != 0)
+                {
+                    if (e.soleSide == 2) SendEnter(e.sole!, e.a);
+                    else Deliver(e.kind, e.b, e.a);
+                }
             }
         }
         finally
@@ -1385,33 +1406,50 @@ public sealed partial class PhysicsWorld2D
         if (i + ColliderAhead < _eventCount)
         {
             ref var far = ref _events[i + ColliderAhead];
-            if ((far.sides & 1) != 0) Prefetch.FirstBytes(far.a);
-            if ((far.sides & 2) != 0) Prefetch.FirstBytes(far.b);
+            if ((far.sides & 1) != 0) Prefetch.FirstBytes(far.soleSide == 1 ? far.sole : far.a);
+            if ((far.sides & 2) != 0) Prefetch.FirstBytes(far.soleSide == 2 ? far.sole : far.b);
         }
         if (i + ObjectAhead < _eventCount)
         {
             ref var near = ref _events[i + ObjectAhead];
-            if ((near.sides & 1) != 0) LoadObjectAhead(near.a);
-            if ((near.sides & 2) != 0) LoadObjectAhead(near.b);
+            if ((near.sides & 1) != 0 && near.soleSide != 1) LoadObjectAhead(near.a);
+            if ((near.sides & 2) != 0 && near.soleSide != 2) LoadObjectAhead(near.b);
         }
         if (i + ListAhead < _eventCount)
         {
             ref var next = ref _events[i + ListAhead];
-            if ((next.sides & 1) != 0) Prefetch.Head(next.a.gameObject.builtTriggerListeners);
-            if ((next.sides & 2) != 0) Prefetch.Head(next.b.gameObject.builtTriggerListeners);
+            if ((next.sides & 1) != 0 && next.soleSide != 1) Prefetch.Head(next.a.gameObject.builtTriggerListeners);
+            if ((next.sides & 2) != 0 && next.soleSide != 2) Prefetch.Head(next.b.gameObject.builtTriggerListeners);
         }
         if (i + ListenerAhead < _eventCount)
         {
             ref var next = ref _events[i + ListenerAhead];
-            if ((next.sides & 1) != 0) Prefetch.FirstBytes(FirstListener(next.a.gameObject));
-            if ((next.sides & 2) != 0) Prefetch.FirstBytes(FirstListener(next.b.gameObject));
+            if ((next.sides & 1) != 0 && next.soleSide != 1) Prefetch.FirstBytes(FirstListener(next.a.gameObject));
+            if ((next.sides & 2) != 0 && next.soleSide != 2) Prefetch.FirstBytes(FirstListener(next.b.gameObject));
         }
+    }
+
+    // What Send would do for an object whose only listener it is: enabled on an active object is all it asks.
+    private static void SendEnter(ITriggerListener2D listener, Collider2D other)
+    {
+        if (!Unsafe.As<Component>(listener).isActiveAndEnabled) return;
+        try { listener.OnTriggerEnter2D(other); }
+        catch (Exception ex) { Log.Exception(ex); }
     }
 
     private static void LoadObjectAhead(Collider2D c)
     {
         Prefetch.FirstBytes(c.gameObject);
         Prefetch.Lines(c.attachedRigidbody);
+    }
+
+    private static ITriggerListener2D? SoleEnterListener(Collider2D self)
+    {
+        var go = self.gameObject;
+        var listeners = go.TriggerListeners(out _);
+        var body = self.attachedRigidbody;
+        if (body is not null && !body.IsDestroyed && body.gameObject != go) return null;
+        return listeners is [var only] && go.listenerEnterLayers[0] == -1 ? only : null;
     }
 
     private static ITriggerListener2D? FirstListener(GameObject go) =>
@@ -1679,6 +1717,9 @@ public sealed partial class PhysicsWorld2D
         public int enterLayers;
         public bool exits;
         public int layer;
+        // The collider's one listener where an enter needs no other: its object's sole listener, hearing enters from
+        // every layer, with no body elsewhere. Its enters skip the collider, the object and the list.
+        public ITriggerListener2D? soleEnter;
     }
 
     /// <summary>One of a collider's contacts, with its partner's slot, so a scan marks the partners reading no contact.</summary>
@@ -1803,7 +1844,11 @@ public sealed partial class PhysicsWorld2D
     {
         public byte kind;
         public byte sides;
+        // On an enter, the side (1: a, 2: b) told straight through its sole listener (see Hearing.soleEnter), as the
+        // hearing stood when it was queued; 0: none.
+        public byte soleSide;
         public Collider2D a, b;
+        public ITriggerListener2D? sole;
     }
 
     private struct RayBest

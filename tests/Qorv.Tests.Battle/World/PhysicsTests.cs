@@ -413,13 +413,20 @@ public class PhysicsTests : HeadlessTest
         Assert.Equal(meet ? "x+y y+x" : "", string.Join(" ", journal));
     }
 
+    // A unit's object: a kinematic body whose journal hears what its hit boxes meet.
+    private static GameObject JournalledUnit(string name, List<string> journal)
+    {
+        var unit = new GameObject(name) { layer = Layers.Enemy };
+        unit.AddComponent<Rigidbody2D>().bodyType = RigidbodyType2D.Kinematic;
+        unit.AddComponent<ContactJournal>().journal = journal;
+        return unit;
+    }
+
     [Fact]
     public void AHitBoxOnAChildReportsToItsBodysObjectToo()
     {
         var journal = new List<string>();
-        var unit = new GameObject("unit") { layer = Layers.Enemy };
-        unit.AddComponent<Rigidbody2D>().bodyType = RigidbodyType2D.Kinematic;
-        unit.AddComponent<ContactJournal>().journal = journal;
+        var unit = JournalledUnit("unit", journal);
         var hitBox = Circle("hitbox", 0, 0, 0.5f, Layers.Enemy, trigger: true);
         hitBox.transform.SetParent(unit.transform, false);
         Circle("b", 0.3f, 0, 0.2f, Layers.PlayerAttack);
@@ -445,15 +452,8 @@ public class PhysicsTests : HeadlessTest
     public void EventsReachTheBodyTheColliderHasWhenDelivered(string when, string change, string expected)
     {
         var journal = new List<string>();
-        GameObject Unit(string name)
-        {
-            var unit = new GameObject(name) { layer = Layers.Enemy };
-            unit.AddComponent<Rigidbody2D>().bodyType = RigidbodyType2D.Kinematic;
-            unit.AddComponent<ContactJournal>().journal = journal;
-            return unit;
-        }
-        var u1 = Unit("u1");
-        var u2 = Unit("u2");
+        var u1 = JournalledUnit("u1", journal);
+        var u2 = JournalledUnit("u2", journal);
         var hitBox = Circle("hitbox", 0, 0, 0.5f, Layers.Enemy, trigger: true);
         hitBox.transform.SetParent(u1.transform, false);
         Circle("b0", 0.2f, 0, 0.2f, Layers.PlayerAttack, trigger: true);
@@ -641,6 +641,54 @@ public class PhysicsTests : HeadlessTest
         Host.Step(Step);
 
         Assert.Equal(expected, string.Join(" ", met.Select(b => journal.Count(j => j == "e+" + b))));
+    }
+
+    // An object whose one listener hears every enter is told straight, without its list: it still hears nothing once
+    // an earlier enter of the same step turned it off, or its object off or away.
+    [Theory]
+    [InlineData("listener off")]
+    [InlineData("object off")]
+    [InlineData("object destroyed")]
+    public void AListenerTurnedOffInADeliveryHearsNoMoreEnters(string change)
+    {
+        var journal = new List<string>();
+        var enemy = Circle("e", 0, 0, 0.5f, Layers.Enemy, trigger: true);
+        var listener = enemy.gameObject.AddComponent<ContactJournal>();
+        listener.journal = journal;
+        Circle("b0", 0.2f, 0, 0.2f, Layers.PlayerAttack, trigger: true);
+        Circle("b1", -0.2f, 0, 0.2f, Layers.PlayerAttack, trigger: true);
+        listener.onEnter = _ =>
+        {
+            switch (change)
+            {
+                case "listener off": listener.enabled = false; break;
+                case "object off": enemy.gameObject.SetActive(false); break;
+                default: EngineObject.DestroyImmediate(enemy.gameObject); break;
+            }
+        };
+
+        Host.Step(Step);
+
+        Assert.Single(journal);
+    }
+
+    // A collider told straight has no body elsewhere: one it comes by inside a delivery (moved under a unit) hears the
+    // enters after it, as well as the collider's own listener.
+    [Fact]
+    public void AColliderMovedUnderABodyInADeliveryTellsTheBodyTheEntersAfterIt()
+    {
+        var journal = new List<string>();
+        var unit = JournalledUnit("u", journal);
+        var hitBox = Circle("h", 0, 0, 0.5f, Layers.Enemy, trigger: true);
+        var own = hitBox.gameObject.AddComponent<ContactJournal>();
+        own.journal = journal;
+        own.onEnter = _ => hitBox.transform.SetParent(unit.transform, true);
+        Circle("b0", 0.2f, 0, 0.2f, Layers.PlayerAttack, trigger: true);
+        Circle("b1", -0.2f, 0, 0.2f, Layers.PlayerAttack, trigger: true);
+
+        Host.Step(Step);
+
+        Assert.Equal("h+b1 h+b0 u+b0", string.Join(" ", journal));
     }
 
     // A wall box from (2, -1) to (4, 1), a circle of radius 1 at (0, 5) and an arena wall along y = -10
