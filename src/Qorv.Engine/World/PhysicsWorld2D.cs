@@ -1347,10 +1347,11 @@ public sealed partial class PhysicsWorld2D
     // Sides: 1 for a, 2 for b.
     private const byte BothSides = 3;
 
-    private void QueueEvent(byte kind, Collider2D a, Collider2D b, byte sides = BothSides)
+    // A stay or an exit, for both sides: each side's listeners say for themselves what they hear.
+    private void QueueEvent(byte kind, Collider2D a, Collider2D b)
     {
         if (_eventCount == _events.Length) Array.Resize(ref _events, _events.Length * 2);
-        _events[_eventCount++] = new Event { kind = kind, sides = sides, a = a, b = b };
+        _events[_eventCount++] = new Event { kind = kind, sides = BothSides, a = a, b = b };
     }
 
     private void Dispatch()
