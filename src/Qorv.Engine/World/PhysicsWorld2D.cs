@@ -1033,8 +1033,13 @@ public sealed partial class PhysicsWorld2D
         if (far.contact >= 0) Prefetch.Entry(ref _contacts[far.contact]);
         else
         {
+            // A new pair reads both sides' colliders, hearings and link counts.
             Prefetch.Element(_colliders, far.slotA);
             Prefetch.Element(_colliders, far.slotB);
+            Prefetch.Entry(ref _hearing[far.slotA]);
+            Prefetch.Entry(ref _hearing[far.slotB]);
+            Prefetch.Entry(ref _linkFill[far.slotA]);
+            Prefetch.Entry(ref _linkFill[far.slotB]);
         }
     }
 
