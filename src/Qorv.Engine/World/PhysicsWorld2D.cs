@@ -1453,8 +1453,7 @@ public sealed partial class PhysicsWorld2D
     {
         var go = self.gameObject;
         var listeners = go.TriggerListeners(out _);
-        var body = self.attachedRigidbody;
-        if (body is not null && !body.IsDestroyed && body.gameObject != go) return null;
+        if (BodyObjectElsewhere(self, go) is not null) return null;
         return listeners is [var only] && go.listenerEnterLayers[0] == -1 ? only : null;
     }
 
@@ -1465,8 +1464,16 @@ public sealed partial class PhysicsWorld2D
     {
         var go = self.gameObject;
         Send(go, kind, other);
+        if (BodyObjectElsewhere(self, go) is { } bodyObject) Send(bodyObject, kind, other);
+    }
+
+    /// <summary>The object of the collider's live body where that is not the collider's own object (a hit box on a
+    /// child of its unit): its listeners hear the collider's contacts too.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static GameObject? BodyObjectElsewhere(Collider2D self, GameObject go)
+    {
         var body = self.attachedRigidbody;
-        if (body is not null && !body.IsDestroyed && body.gameObject != go) Send(body.gameObject, kind, other);
+        return body is not null && !body.IsDestroyed && body.gameObject != go ? body.gameObject : null;
     }
 
     /// <summary>The layers whose stays or enters (<paramref name="kind"/>) a listener on the collider's object (or its
@@ -1475,9 +1482,7 @@ public sealed partial class PhysicsWorld2D
     {
         var go = self.gameObject;
         var layers = LayersHeard(go, kind);
-        var body = self.attachedRigidbody;
-        if (body is null || body.IsDestroyed || body.gameObject == go) return layers;
-        return layers | LayersHeard(body.gameObject, kind);
+        return BodyObjectElsewhere(self, go) is { } bodyObject ? layers | LayersHeard(bodyObject, kind) : layers;
     }
 
     // A listener without the kind adds no layer to the object's mask.
@@ -1493,9 +1498,8 @@ public sealed partial class PhysicsWorld2D
         var go = self.gameObject;
         go.TriggerListeners(out var kinds);
         if ((kinds & (1 << kind)) != 0) return true;
-        var body = self.attachedRigidbody;
-        if (body is null || body.IsDestroyed || body.gameObject == go) return false;
-        body.gameObject.TriggerListeners(out kinds);
+        if (BodyObjectElsewhere(self, go) is not { } bodyObject) return false;
+        bodyObject.TriggerListeners(out kinds);
         return (kinds & (1 << kind)) != 0;
     }
 
